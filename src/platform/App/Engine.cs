@@ -1,0 +1,119 @@
+namespace Voskar.Platform;
+
+/// <summary>
+/// The engine: clock, input, settings, random numbers, display requests, adverts and the active scene.
+/// One call of <see cref="Step"/> is one frame: starts, per-frame steps, timed routines and repeating
+/// calls, physics with its triggers, navigation, animation, and finally any scene load requested during
+/// the frame.
+/// </summary>
+public sealed class Engine
+{
+    private readonly Dictionary<string, Action<Scene>> _scenes = new(StringComparer.Ordinal);
+    private string? _pendingLoad;
+
+    public Engine(SettingsStore settings, GameRandom? random = null, AdvertServices? adverts = null)
+    {
+        Settings = settings;
+        Random = random ?? new GameRandom();
+        Adverts = adverts ?? new AdvertServices(enabled: false);
+        Adverts.Attach(this);
+    }
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public SettingsStore Settings { get; }
+    public GameRandom Random { get; }
+    public CosmeticRandom Cosmetic { get; } = new();
+    public Display Display { get; } = new();
+    public AdvertServices Adverts { get; }
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised after a new scene has been built, before its first frame.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public IEnumerable<string> SceneNames => _scenes.Keys;
+
+    /// <summary>Registers a scene by name; <paramref name="build"/> fills an empty scene with its objects.</summary>
+    public void RegisterScene(string name, Action<Scene> build) => _scenes[name] = build;
+
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>
+    /// Asks for a scene; it replaces the current one at the end of this frame (at once when no scene is
+    /// running). An unknown name is refused here, where the caller can see it, rather than mid-frame.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name))
+            throw new ArgumentException($"no scene is registered under the name '{name}' (known: {string.Join(", ", _scenes.Keys)})", nameof(name));
+        _pendingLoad = name;
+        if (ActiveScene is null) ApplyPendingLoad();
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time.</summary>
+    public void Step(float deltaSeconds)
+    {
+        if (deltaSeconds < 0 || float.IsNaN(deltaSeconds)) throw new ArgumentOutOfRangeException(nameof(deltaSeconds));
+        Time.Advance(deltaSeconds);
+        Input.BeginFrame();
+        var scene = ActiveScene;
+        if (scene is not null)
+        {
+            scene.RunPendingStarts();
+            scene.UI.Dispatch(Input);
+            scene.Physics.Step(Time.DeltaTime);
+            if (ActiveScene == scene) scene.RunUpdates();
+            if (ActiveScene == scene) scene.Routines.Resume();
+            if (ActiveScene == scene) scene.Invokes.Run();
+            if (ActiveScene == scene) scene.Navigation.Step(Time.DeltaTime);
+            if (ActiveScene == scene) scene.Animation.Step(Time.DeltaTime);
+            if (ActiveScene == scene) scene.Audio.Step(Time.UnscaledDeltaTime);
+        }
+        Adverts.Step(Time.UnscaledDeltaTime, Input);
+        Input.EndFrame();
+        ApplyPendingLoad();
+    }
+
+    private void ApplyPendingLoad()
+    {
+        if (_pendingLoad is null) return;
+        var name = _pendingLoad;
+        _pendingLoad = null;
+        ActiveScene?.Audio.StopAll();
+        var scene = new Scene(this, name);
+        ActiveScene = scene;
+        _scenes[name](scene);
+        SceneLoaded?.Invoke(scene);
+    }
+}
+
+/// <summary>What the game asks of the display; the front end carries it out.</summary>
+public sealed class Display
+{
+    /// <summary>The resolution the game last asked for, or null when it never did.</summary>
+    public (int Width, int Height, bool FullScreen)? RequestedResolution { get; private set; }
+
+    /// <summary>Bumped on every resolution request so the front end applies each one once.</summary>
+    public int ResolutionRequests { get; private set; }
+
+    /// <summary>Graphics quality level: 0 low, 1 medium, 2 high.</summary>
+    public int QualityLevel { get; private set; } = 1;
+
+    /// <summary>Size of the window or screen the game is drawn into, pixels (set by the front end).</summary>
+    public (int Width, int Height) Size { get; set; } = (1280, 720);
+
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        RequestedResolution = (width, height, fullScreen);
+        ResolutionRequests++;
+    }
+
+    public void SetQualityLevel(int level) => QualityLevel = Math.Clamp(level, 0, 2);
+}

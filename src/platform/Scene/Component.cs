@@ -1,0 +1,77 @@
+namespace Voskar.Platform;
+
+/// <summary>
+/// A behaviour attached to a scene object. The engine calls <see cref="Start"/> once before the
+/// component's first frame (the level-start step), <see cref="Update"/> every frame, and
+/// <see cref="OnTriggerEnter"/> when a collider enters a trigger volume on the same object.
+/// Nothing runs while the component is disabled or its object is inactive in the hierarchy.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public Scene Scene => GameObject.Scene;
+    public Engine Engine => GameObject.Scene.Engine;
+
+    /// <summary>Disabled components take no level-start, per-frame or trigger steps.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// Level-start steps run in ascending order of this number; ties keep the order in which the
+    /// components were added. Only components whose order matters override it.
+    /// </summary>
+    public virtual int StartOrder => 0;
+
+    internal bool Started;
+
+    /// <summary>Called right after the component is attached, before the scene runs.</summary>
+    protected internal virtual void OnAttached() { }
+
+    protected internal virtual void OnEnabledChanged() { }
+
+    /// <summary>The level-start step.</summary>
+    protected internal virtual void Start() { }
+
+    /// <summary>The per-frame step.</summary>
+    protected internal virtual void Update() { }
+
+    /// <summary>A collider entered a trigger volume on this object.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>
+    /// Starts a timed routine. Its first step runs inside this call; every value it yields is a wait in
+    /// seconds of game time, after which the next step runs (after the per-frame steps of the first frame
+    /// whose wait has elapsed).
+    /// </summary>
+    public Routine StartRoutine(IEnumerable<float> steps) => Scene.Routines.Start(this, steps);
+
+    /// <summary>Calls the named method (public or private, no arguments) once after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string method, float delay) => Scene.Invokes.Schedule(this, method, delay, -1f);
+
+    /// <summary>Calls the named method after <paramref name="delay"/> seconds and then every <paramref name="interval"/> seconds of game time.</summary>
+    public void InvokeRepeating(string method, float delay, float interval)
+    {
+        if (interval <= 0) throw new ArgumentOutOfRangeException(nameof(interval), "interval must be positive");
+        Scene.Invokes.Schedule(this, method, delay, interval);
+    }
+
+    /// <summary>Cancels every pending call of this component scheduled by <see cref="Invoke"/> or <see cref="InvokeRepeating"/>.</summary>
+    public void CancelInvoke() => Scene.Invokes.CancelAll(this);
+
+    public bool IsInvoking(string method) => Scene.Invokes.IsPending(this, method);
+
+    public override string ToString() => $"{GameObject?.Name}:{GetType().Name}";
+}

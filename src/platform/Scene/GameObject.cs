@@ -1,0 +1,168 @@
+using System.Reflection;
+
+namespace Voskar.Platform;
+
+/// <summary>
+/// An object of a scene: a name (exact, case-sensitive), a transform, a layer, a tag,
+/// an activation flag and its components. An inactive object, or one below an inactive
+/// parent, takes no part in per-frame steps, physics queries, triggers or drawing.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private int _layer;
+
+    internal GameObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public Scene Scene { get; }
+    public Transform Transform { get; }
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Merged into shared static meshes by the renderer; must not move after the scene is built.</summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>Collision layer, 0 to 31 (see <see cref="Layers"/>).</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
+            _layer = value;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when this object and every object above it are active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Bumped whenever the activation of this object or of one above it may have changed.</summary>
+    internal static int ActivationEpoch;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        ActivationEpoch++;
+        Scene.OnActivationChanged(this);
+    }
+
+    internal void OnHierarchyChanged() => ActivationEpoch++;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>Attaches a component made elsewhere (for components whose constructor takes arguments).</summary>
+    public T Attach<T>(T component) where T : Component
+    {
+        if (component.GameObject is not null) throw new InvalidOperationException("component already attached");
+        component.GameObject = this;
+        _components.Add(component);
+        Scene.Register(component);
+        component.OnAttached();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public T GetRequired<T>() where T : class =>
+        GetComponent<T>() ?? throw new InvalidOperationException($"'{Name}' has no {typeof(T).Name}");
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> GetComponentsInChildren<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) yield return t;
+        foreach (var child in Transform.Children)
+            foreach (var t in child.GameObject.GetComponentsInChildren<T>())
+                yield return t;
+    }
+
+    /// <summary>
+    /// Calls the method of that name (public or private, no arguments) on every enabled component of this
+    /// object, the way animation events reach their handlers. Returns how many methods ran.
+    /// </summary>
+    public int SendMessage(string method)
+    {
+        int n = 0;
+        foreach (var c in _components.ToArray())
+        {
+            if (!c.Enabled) continue;
+            var m = MethodCache.Find(c.GetType(), method);
+            if (m is null) continue;
+            m.Invoke(c, null);
+            n++;
+        }
+        return n;
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Looks up parameterless instance methods by name, once per type.</summary>
+internal static class MethodCache
+{
+    private static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
+
+    public static MethodInfo? Find(Type type, string name)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue((type, name), out var m)) return m;
+            for (var t = type; t is not null && m is null; t = t.BaseType)
+                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            Cache[(type, name)] = m;
+            return m;
+        }
+    }
+}

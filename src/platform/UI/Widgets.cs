@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace Voskar.Platform;
+
+/// <summary>A font asset by name ("englishfont", "koreanfont"); the front end maps names to font files.</summary>
+public sealed record FontAsset(string Name);
+
+/// <summary>A 2D picture by name ("interactimg", "runimg" ...); the front end draws each by code.</summary>
+public sealed record Picture(string Name);
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>
+/// Layout of an interface object in the reference resolution (<see cref="UISystem.ReferenceSize"/>, pixels):
+/// anchors are fractions of the parent's rectangle (the canvas when there is no parent rectangle), the
+/// pivot is a fraction of this rectangle, and <see cref="Position"/> offsets the pivot from the anchor point.
+/// </summary>
+public sealed class UIRect : Component
+{
+    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Position { get; set; }
+    public Vector2 Size { get; set; } = new(100, 100);
+
+    /// <summary>Stretch to the parent's full rectangle (position and size then ignored).</summary>
+    public bool Stretch { get; set; }
+}
+
+/// <summary>A layer of the interface; disabling it hides every widget below it at once.</summary>
+public sealed class Canvas : Component
+{
+    /// <summary>Drawing order among canvases: higher is on top.</summary>
+    public int SortOrder { get; set; }
+}
+
+/// <summary>Base of drawn widgets: colour (linear RGBA 0 to 1) and the enabled flag that shows or hides it.</summary>
+public abstract class Graphic : Component
+{
+    public Vector4 Color { get; set; } = Vector4.One;
+}
+
+public sealed class Label : Graphic
+{
+    public string Text { get; set; } = "";
+    public FontAsset? Font { get; set; }
+
+    /// <summary>Size in reference-resolution pixels.</summary>
+    public int FontSize { get; set; } = 40;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>Vertical placement within the rectangle: 0 top, 0.5 middle, 1 bottom.</summary>
+    public float VerticalAlign { get; set; } = 0.5f;
+}
+
+public sealed class Image : Graphic
+{
+    /// <summary>The picture; null draws a plain rectangle in <see cref="Graphic.Color"/>.</summary>
+    public Picture? Picture { get; set; }
+
+    /// <summary>Rounded corners, reference pixels.</summary>
+    public float CornerRadius { get; set; }
+}
+
+/// <summary>
+/// A pressable control. A press calls <see cref="OnClick"/> in order. It can only be pressed while visible:
+/// its object active, its canvas enabled and its image (if any) enabled.
+/// </summary>
+public sealed class Button : Component
+{
+    /// <summary>The image drawn for the button; its picture is the button's picture.</summary>
+    public Image? TargetGraphic { get; set; }
+
+    public List<Action> OnClick { get; } = new();
+    public List<Action> OnPointerDown { get; } = new();
+    public List<Action> OnPointerUp { get; } = new();
+
+    /// <summary>Name of the control a key or gamepad button stands for ("interact", "drop", "sprint" ...), or null.</summary>
+    public string? Control { get; set; }
+
+    public bool Interactable { get; set; } = true;
+
+    public Picture? Picture
+    {
+        get => TargetGraphic?.Picture;
+        set { if (TargetGraphic is not null) TargetGraphic.Picture = value; }
+    }
+
+    /// <summary>True while a pointer or key holds it down.</summary>
+    public bool IsHeld { get; internal set; }
+
+    /// <summary>Runs every bound operation in order, as a tap does.</summary>
+    public void Press()
+    {
+        foreach (var a in OnClick.ToArray()) a();
+    }
+}
+
+/// <summary>A value between <see cref="Min"/> and <see cref="Max"/>; changing it notifies <see cref="OnValueChanged"/>.</summary>
+public sealed class Slider : Graphic
+{
+    private float _min, _max = 1, _value;
+
+    public List<Action<float>> OnValueChanged { get; } = new();
+    public bool Interactable { get; set; } = true;
+    public Vector4 FillColor { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);
+
+    public float Min { get => _min; set { _min = value; Value = _value; } }
+    public float Max { get => _max; set { _max = value; Value = _value; } }
+
+    /// <summary>The value, always kept within min and max; a change notifies.</summary>
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            float v = Math.Clamp(value, Math.Min(_min, _max), Math.Max(_min, _max));
+            if (v == _value) return;
+            _value = v;
+            foreach (var a in OnValueChanged.ToArray()) a(v);
+        }
+    }
+
+    public void SetValueWithoutNotify(float value) => _value = Math.Clamp(value, Math.Min(_min, _max), Math.Max(_min, _max));
+
+    /// <summary>Fraction 0 to 1 of the way from min to max.</summary>
+    public float Normalized => _max == _min ? 0 : (_value - _min) / (_max - _min);
+}
+
+/// <summary>An on/off switch; changing it notifies <see cref="OnValueChanged"/>.</summary>
+public sealed class Toggle : Graphic
+{
+    private bool _isOn;
+
+    public List<Action<bool>> OnValueChanged { get; } = new();
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value) return;
+            _isOn = value;
+            foreach (var a in OnValueChanged.ToArray()) a(value);
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => _isOn = value;
+}
+
+/// <summary>The on-screen movement stick: drag from its centre; <see cref="Value"/> is x right, y forward, length up to 1.</summary>
+public sealed class Joystick : Graphic
+{
+    public Vector2 Value { get; internal set; }
+}
+
+/// <summary>The on-screen look area: a drag over it turns the view. <see cref="Delta"/> is this frame's drag in reference pixels.</summary>
+public sealed class LookPad : Graphic
+{
+    public Vector2 Delta { get; internal set; }
+}
+
+/// <summary>The interface of one scene: layout, hit-testing and delivery of taps, drags and control presses.</summary>
+public sealed class UISystem
+{
+    private readonly Scene _scene;
+
+    /// <summary>The reference resolution every layout is written in, pixels; the canvas is scaled to the window by its height.</summary>
+    public static readonly Vector2 ReferenceSize = new(1920, 1080);
+
+    internal UISystem(Scene scene) => _scene = scene;
+
+    internal void Register(Component c) { _ = _scene; _ = c; }
+
+    internal void Dispatch(InputState input) { _ = input; }
+}
