@@ -13,7 +13,7 @@ public sealed partial class DataController : Component
     // ---- Advert handle ----
 
     /// <summary>The interstitial requested when the level begins.</summary>
-    private Interstitial? interstitial_ad;
+    internal Interstitial? interstitial_ad { get; private set; }
 
     // ---- Button pictures ----
 
