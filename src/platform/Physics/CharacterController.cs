@@ -107,11 +107,13 @@ public sealed class CharacterController : Collider
         bool walking = horizontal.LengthSquared() > 1e-12f;
         float stepUp = walking && wasGrounded ? MathF.Max(0f, StepOffset) : 0f;
 
-        var end = Attempt(world, center, horizontal, motion.Y, stepUp, wasGrounded, out bool grounded, out bool steepLanding);
-        if (steepLanding && stepUp > 0f && end.Y > startCenter.Y + 1e-3f)
+        var end = Attempt(world, center, horizontal, motion.Y, stepUp, wasGrounded, out bool grounded, out bool steepLanding, out float groundY);
+        float feet = startCenter.Y - _height * 0.5f;
+        bool tooHigh = grounded && groundY > feet + StepOffset + 2f * Skin;
+        if (stepUp > 0f && (steepLanding || tooHigh) && end.Y > startCenter.Y + 1e-3f)
         {
-            // Stepping put it on ground too steep to stand on: walk it again without the step.
-            end = Attempt(world, center, horizontal, motion.Y, 0f, wasGrounded, out grounded, out _);
+            // The step put it on ground too steep, or perched it on a ledge higher than a step: walk it again without stepping.
+            end = Attempt(world, center, horizontal, motion.Y, 0f, wasGrounded, out grounded, out _, out _);
         }
 
         var final = end - Center;
@@ -123,10 +125,11 @@ public sealed class CharacterController : Collider
 
     /// <summary>One up–across–down pass from <paramref name="center"/>; returns the new capsule centre.</summary>
     private Vector3 Attempt(PhysicsWorld world, Vector3 center, Vector3 horizontal, float vertical, float stepUp,
-        bool wasGrounded, out bool grounded, out bool steepLanding)
+        bool wasGrounded, out bool grounded, out bool steepLanding, out float groundY)
     {
         grounded = false;
         steepLanding = false;
+        groundY = float.NegativeInfinity;
         float minWalkY = MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * MathF.PI / 180f) - 1e-4f;
 
         // Up: the step height (and any upward motion), as far as the ceiling allows.
@@ -157,7 +160,10 @@ public sealed class CharacterController : Collider
             {
                 var toAxis = new Vector3(center.X - point.X, 0f, center.Z - point.Z);
                 var inward = toAxis.LengthSquared() > 1e-10f ? Vector3.Normalize(toAxis) * 0.01f : Vector3.Zero;
-                if (PhysicsWorld.SurfaceNormalBelow(shape, point + inward + new Vector3(0f, 0.05f, 0f), out var face)) ground = face;
+                var above = point + new Vector3(0f, 0.05f, 0f);
+                // Either side of an edge may be the face it stands on (walking up onto it, or down off it).
+                if (PhysicsWorld.SurfaceNormalBelow(shape, above + inward, out var face) && face.Y >= minWalkY) ground = face;
+                else if (PhysicsWorld.SurfaceNormalBelow(shape, above - inward, out face) && face.Y >= minWalkY) ground = face;
             }
             bool walkable = ground.Y >= minWalkY;
             if (walkable || land <= down)
@@ -165,6 +171,7 @@ public sealed class CharacterController : Collider
                 center.Y -= MathF.Min(land, walkable ? probe : down);
                 grounded = walkable;
                 steepLanding = !walkable;
+                groundY = point.Y;
             }
             else center.Y -= down;
         }
