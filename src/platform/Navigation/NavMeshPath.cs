@@ -54,7 +54,12 @@ public sealed partial class NavMesh
         return true;
     }
 
-    /// <summary>A* over polygons; a polygon's position is the middle of the portal it was entered through. Fills the search buffers' corridor.</summary>
+    /// <summary>
+    /// A* over polygons. A polygon's position is where it was entered: the point of the portal on the straight
+    /// line from the previous position toward the goal, or the portal's nearer end when that line misses it.
+    /// Costs then follow the taut walk much better than portal middles do, so on finely cut floors the
+    /// corridor hugs the straight line instead of zig-zagging. Fills the search buffers' corridor.
+    /// </summary>
     private bool FindCorridor(int s, Vector3 sp, int e, Vector3 ep)
     {
         var b = _search;
@@ -81,7 +86,7 @@ public sealed partial class NavMesh
                 ref readonly var link = ref _links[l];
                 int m = link.Neighbour;
                 if (b.Closed[m] == gen) continue;
-                var mid = (link.Left + link.Right) * 0.5f;
+                var mid = EntryPoint(b.Pos[n], ep, link.Right, link.Left);
                 float g = b.G[n] + Vector3.Distance(b.Pos[n], mid);
                 float h = Vector3.Distance(mid, ep);
                 if (m == e) { g += h; h = 0; }
@@ -204,6 +209,25 @@ public sealed partial class NavMesh
             pulled.Add(p);
             pulledAt.Add(at);
         }
+    }
+
+    /// <summary>Where the line from <paramref name="at"/> toward <paramref name="goal"/> crosses portal r→l seen from above, clamped to the portal.</summary>
+    private static Vector3 EntryPoint(Vector3 at, Vector3 goal, Vector3 r, Vector3 l)
+    {
+        var d = new Vector2(goal.X - at.X, goal.Z - at.Z);
+        var e = new Vector2(l.X - r.X, l.Z - r.Z);
+        float den = Cross(d, e);
+        float u;
+        if (MathF.Abs(den) < 1e-9f)
+        {
+            // Parallel to the portal: its point nearest to where we are.
+            u = Vector2.Dot(new Vector2(at.X - r.X, at.Z - r.Z), e) / MathF.Max(e.LengthSquared(), 1e-12f);
+        }
+        else
+        {
+            u = Cross(new Vector2(r.X - at.X, r.Z - at.Z), d) / den;
+        }
+        return Vector3.Lerp(r, l, Math.Clamp(u, 0f, 1f));
     }
 
     /// <summary>Twice the signed area of triangle a, b, c seen from above; positive when c lies clockwise of a→b.</summary>
