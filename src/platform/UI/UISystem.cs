@@ -29,6 +29,9 @@ public sealed class UISystem
     private readonly HashSet<int> _seen = new();
     private readonly List<LookPad> _pads = new();
     private readonly List<Joystick> _sticks = new();
+    private readonly List<Canvas> _canvases = new();
+    private List<Component> _ordered = new();
+    private (int Epoch, int Objects, int Widgets, int Sorts) _orderedFor = (-1, -1, -1, 0);
 
     /// <summary>The reference resolution every layout is written in, pixels; the canvas is scaled to the window by its height.</summary>
     public static readonly Vector2 ReferenceSize = new(1920, 1080);
@@ -55,6 +58,9 @@ public sealed class UISystem
                 break;
             case CursorPanel panel:
                 _panels.Add(panel);
+                break;
+            case Canvas canvas:
+                _canvases.Add(canvas);
                 break;
         }
     }
@@ -124,9 +130,17 @@ public sealed class UISystem
     /// <summary>True while a visible <see cref="CursorPanel"/> is open: the front end then frees the mouse pointer.</summary>
     public bool WantsCursor => _panels.Any(p => IsVisible(p));
 
-    /// <summary>Every widget (visible or not) in drawing order.</summary>
+    /// <summary>Every widget (visible or not) in drawing order; rebuilt only when objects, parents or canvas sort orders change.</summary>
     private List<Component> Ordered()
     {
+        int sorts = 17;
+        foreach (var c in _canvases) sorts = sorts * 31 + c.SortOrder;
+        var key = (GameObject.ActivationEpoch, _scene.Objects.Count, _widgets.Count, sorts);
+        if (key == _orderedFor) return _ordered;
+        _roots.Clear();
+        var all = _scene.Objects;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Transform.Parent is null) _roots[all[i]] = i;
         var keyed = new List<(int Sort, List<int> Path, int Index, Component W)>(_widgets.Count);
         for (int i = 0; i < _widgets.Count; i++)
         {
@@ -141,8 +155,12 @@ public sealed class UISystem
             c = ComparePaths(a.Path, b.Path);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
-        return keyed.Select(k => k.W).ToList();
+        _ordered = keyed.Select(k => k.W).ToList();
+        _orderedFor = key;
+        return _ordered;
     }
+
+    private readonly Dictionary<GameObject, int> _roots = new();
 
     /// <summary>Sibling indices from the top of the hierarchy down to the transform (top-level objects by creation order).</summary>
     private List<int> PathOf(Transform t)
@@ -157,12 +175,7 @@ public sealed class UISystem
         return path;
     }
 
-    private int IndexOfRoot(GameObject go)
-    {
-        var all = _scene.Objects;
-        for (int i = 0; i < all.Count; i++) if (all[i] == go) return i;
-        return int.MaxValue;
-    }
+    private int IndexOfRoot(GameObject go) => _roots.TryGetValue(go, out int i) ? i : int.MaxValue;
 
     private static int IndexOf(IReadOnlyList<Transform> list, Transform t)
     {
