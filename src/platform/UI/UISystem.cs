@@ -241,6 +241,18 @@ public sealed class UISystem
     {
         foreach (var p in _pads) p.Delta = Vector2.Zero;
 
+        // A full-screen advert covers the whole interface: whatever was held lets go, and nothing reaches a widget.
+        if (_scene.Engine.Adverts.Showing is not null)
+        {
+            foreach (var id in _captures.Keys.ToArray()) Release(id, _captures[id].Last, cancelled: true);
+            foreach (var (name, b) in _keyHeld.ToArray())
+            {
+                _keyHeld.Remove(name);
+                Unhold(b);
+            }
+            return;
+        }
+
         _seen.Clear();
         foreach (var p in input.Pointers.ToArray())
         {
@@ -271,9 +283,9 @@ public sealed class UISystem
         {
             var b = ButtonFor(name);
             if (b is null) continue;
-            Invoke(b.OnPointerDown);
+            Hold(b);
             b.Press();
-            Invoke(b.OnPointerUp);
+            Unhold(b);
         }
 
         // Held controls: down while the key is held and the button shows; up when either stops.
@@ -281,8 +293,7 @@ public sealed class UISystem
         {
             if (input.ControlsHeld.Contains(name) && IsVisible(b) && b.Interactable && b.Control == name) continue;
             _keyHeld.Remove(name);
-            b.IsHeld = HeldByPointer(b);
-            Invoke(b.OnPointerUp);
+            Unhold(b);
         }
         foreach (var name in input.ControlsHeld.ToArray())
         {
@@ -290,8 +301,7 @@ public sealed class UISystem
             var b = ButtonFor(name);
             if (b is null) continue;
             _keyHeld[name] = b;
-            b.IsHeld = true;
-            Invoke(b.OnPointerDown);
+            Hold(b);
         }
     }
 
@@ -307,7 +317,29 @@ public sealed class UISystem
         return best;
     }
 
-    private bool HeldByPointer(Button b) => _captures.Values.Any(c => c.Target == b);
+    /// <summary>
+    /// A button held by several pointers and keys at once is one press: pointer down when the first takes hold, pointer up
+    /// when the last lets go.
+    /// </summary>
+    private void Hold(Button b)
+    {
+        _holders.TryGetValue(b, out int n);
+        _holders[b] = n + 1;
+        if (n > 0) return;
+        b.IsHeld = true;
+        Invoke(b.OnPointerDown);
+    }
+
+    private void Unhold(Button b)
+    {
+        if (!_holders.TryGetValue(b, out int n)) return;
+        if (n > 1) { _holders[b] = n - 1; return; }
+        _holders.Remove(b);
+        b.IsHeld = false;
+        Invoke(b.OnPointerUp);
+    }
+
+    private readonly Dictionary<Button, int> _holders = new();
 
     private void Begin(Pointer p)
     {
@@ -317,8 +349,7 @@ public sealed class UISystem
         switch (target)
         {
             case Button b:
-                b.IsHeld = true;
-                Invoke(b.OnPointerDown);
+                Hold(b);
                 break;
             case Slider s:
                 SetSlider(s, p.Position);
@@ -354,10 +385,9 @@ public sealed class UISystem
         switch (cap.Target)
         {
             case Button b:
-                b.IsHeld = _keyHeld.ContainsValue(b) || HeldByPointer(b);
                 bool click = !cancelled && IsVisible(b) && b.Interactable && RectOf(b).Contains(pos);
                 if (click) b.Press();
-                Invoke(b.OnPointerUp);
+                Unhold(b);
                 break;
             case Toggle t:
                 if (!cancelled && IsVisible(t) && t.Interactable && RectOf(t).Contains(pos)) t.IsOn = !t.IsOn;

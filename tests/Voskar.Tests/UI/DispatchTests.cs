@@ -288,4 +288,26 @@ public class DispatchTests
         Assert.Equal(6, f.Log.Count);
         Assert.Equal("resume click", f.Log[4]);
     }
+
+    [Fact]
+    public void A_full_screen_advert_lets_held_buttons_go_and_keeps_taps_and_keys_from_the_interface()
+    {
+        var f = new UIFixture();
+        f.Button("run", At, control: "sprint");
+        f.Button("interact", new Vector2(900, 300), control: "interact");
+        f.Down(1, At);
+        f.Input.ControlsHeld.Add("sprint");
+        f.Host.Step();
+        f.Engine.Adverts.Show(new HouseAdvert("video", "Voskar", "advert"));
+        f.Host.Step();
+        Assert.Equal(["run down", "run up"], f.Log);
+
+        f.Log.Clear();
+        f.Press("interact");
+        f.Tap(new Vector2(900, 300));
+        Assert.Empty(f.Log);
+        f.Engine.Adverts.Close();
+        f.Press("interact");
+        Assert.Equal(["interact down", "interact click", "interact up"], f.Log.Where(l => l.StartsWith("interact")));
+    }
 }
