@@ -270,7 +270,8 @@ public sealed class UISystem
                     if (_captures.ContainsKey(p.Id))
                     {
                         Drag(p.Id, p.Position);
-                        Release(p.Id, p.Position, cancelled: false);
+                        // The drag lets go by itself when the widget was hidden meanwhile.
+                        if (_captures.ContainsKey(p.Id)) Release(p.Id, p.Position, cancelled: false);
                     }
                     break;
             }

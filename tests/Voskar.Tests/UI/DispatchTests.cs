@@ -161,6 +161,13 @@ public class DispatchTests
         f.Up(1, At);
         Assert.Equal(["run down", "run up"], f.Log);
         Assert.False(run.IsHeld);
+
+        // Hidden between the press and the release, with no drag in between.
+        run.GameObject.SetActive(true);
+        f.Down(2, At);
+        run.TargetGraphic!.Enabled = false;
+        f.Up(2, At);
+        Assert.Equal(["run down", "run up", "run down", "run up"], f.Log);
     }
 
     [Fact]
