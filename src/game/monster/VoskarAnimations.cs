@@ -74,7 +74,7 @@ public static class VoskarAnimations
             [b.LeftKnee] = p => new Vector3(4f, 0, 0),
             [b.RightKnee] = p => new Vector3(4f, 0, 0),
         };
-        return Clip("idle", IdleSeconds, 8, b, s, p => -0.02f + 0.01f * Wave(p));
+        return Clip("idle", IdleSeconds, 8, b, s, p => 0.008f * Wave(p));
     }
 
     public static AnimationClip Walk(VoskarBody b)

@@ -101,7 +101,7 @@ public sealed class VoskarBody
         var neck = Pivot("VoskarNeck", spine, new Vector3(0, 0.82f, 0.05f), new Vector3(28f, 0, 0));
         Part("NeckSkin", neck, MeshShape.Capsule, new Vector3(0.08f, 0.24f, 0.08f), new Vector3(0, 0.1f, 0), Skin);
         var head = Pivot("VoskarHead", neck, new Vector3(0, 0.2f, 0), new Vector3(-30f, 0, 0));
-        Part("Skull", head, MeshShape.Sphere, new Vector3(0.24f, 0.4f, 0.27f), new Vector3(0, 0.18f, 0.01f), Skin);
+        Part("Skull", head, MeshShape.Sphere, new Vector3(0.24f, 0.36f, 0.27f), new Vector3(0, 0.16f, 0.01f), Skin);
         Part("BrowRidge", head, MeshShape.Box, new Vector3(0.2f, 0.03f, 0.05f), new Vector3(0, 0.25f, 0.11f), Bruise);
         Part("SunkenCheekLeft", head, MeshShape.Sphere, new Vector3(0.05f, 0.12f, 0.04f), new Vector3(-0.085f, 0.13f, 0.1f), Bruise);
         Part("SunkenCheekRight", head, MeshShape.Sphere, new Vector3(0.05f, 0.12f, 0.04f), new Vector3(0.085f, 0.13f, 0.1f), Bruise);
