@@ -14,6 +14,9 @@ public sealed class NavMeshAgent : Component
     /// <summary>How far above and below its object an agent looks for the surface it stands on, metres.</summary>
     public const float PlacementVerticalExtent = 2.0f;
 
+    /// <summary>An agent at rest counts as arrived this close to its stopping point, metres.</summary>
+    private const float ArrivalTolerance = 1e-3f;
+
     private readonly NavPath _path = new();
     private readonly List<int> _corridor = new();
     private Vector3 _destination;
@@ -226,6 +229,12 @@ public sealed class NavMeshAgent : Component
         var feet = Transform.Position - new Vector3(0, BaseOffset, 0);
         float remaining = Remaining(feet);
         float toStop = remaining - StoppingDistance;
+        if (toStop <= ArrivalTolerance && _speed <= 0)
+        {
+            // Standing at the stopping point: rounding must not creep it on.
+            Velocity = Vector3.Zero;
+            return;
+        }
         float accel = MathF.Max(0, Acceleration);
         float top = MathF.Max(0, Speed);
         if (toStop <= 0)
