@@ -41,7 +41,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>It stops this far short of the destination, metres (along the path).</summary>
     public float StoppingDistance { get; set; }
 
-    /// <summary>Body radius, metres. Informative: the mesh is walked as given, so it should already keep walkers off the walls.</summary>
+    /// <summary>Body radius, metres: its paths keep this far from the wall corners they turn round (door jambs, wall ends).</summary>
     public float Radius { get; set; } = 0.4f;
 
     /// <summary>Height of the object's origin above the mesh surface, metres.</summary>
@@ -134,7 +134,7 @@ public sealed class NavMeshAgent : Component
             path.Clear();
             return false;
         }
-        return _mesh.CalculatePath(Transform.Position - new Vector3(0, BaseOffset, 0), _poly, target, path, null);
+        return _mesh.CalculatePath(Transform.Position - new Vector3(0, BaseOffset, 0), _poly, target, path, null, Radius);
     }
 
     /// <summary>Forgets the path and the destination; the agent brakes to a stop where it is.</summary>
@@ -205,10 +205,10 @@ public sealed class NavMeshAgent : Component
         _corridorIdx = 0;
         if (_poly < 0 || !_hasDestination) return;
         var feet = Transform.Position - new Vector3(0, BaseOffset, 0);
-        if (mesh.CalculatePath(feet, _poly, _destination, _path, _corridor)) return;
+        if (mesh.CalculatePath(feet, _poly, _destination, _path, _corridor, Radius)) return;
         // Off the mesh or out of reach: head for the nearest point of the region the agent stands in.
-        if (!mesh.ClosestReachablePoint(feet, _destination, out var reachable)) return;
-        if (mesh.CalculatePath(feet, _poly, reachable, _path, _corridor)) _path.Status = NavPathStatus.Partial;
+        var reachable = mesh.ClosestPointInIslandOf(_poly, _destination);
+        if (mesh.CalculatePath(feet, _poly, reachable, _path, _corridor, Radius)) _path.Status = NavPathStatus.Partial;
     }
 
     internal void Step(float dt)
