@@ -245,15 +245,17 @@ public sealed class NavMeshAgent : Component
         }
         else
         {
-            // The speed from which braking at the acceleration just stops at the stopping point.
-            float brake = MathF.Sqrt(2f * accel * toStop);
+            // The speed from which braking at the acceleration, frame by frame, just stops at the stopping
+            // point: v with v² = 2·a·(s − v·dt), so the distance this frame is already counted.
+            float adt = accel * dt;
+            float brake = MathF.Sqrt(adt * adt + 2f * accel * toStop) - adt;
             float want = MathF.Min(top, brake);
             _speed = _speed < want ? MathF.Min(want, _speed + accel * dt) : MathF.Max(want, _speed - accel * dt);
         }
 
         float advance = _speed * dt;
         bool arrived = false;
-        if (advance >= toStop)
+        if (advance >= toStop - ArrivalTolerance)
         {
             advance = toStop;
             arrived = true;

@@ -26,7 +26,7 @@ public class NavMeshAgentTests
         Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
         float planned = agent.RemainingDistance;
 
-        float maxSpeed = 0, maxTurn = 0, yaw = Yaw(agent.Forward);
+        float maxSpeed = 0, maxTurn = 0, maxBrake = 0, last = 0, yaw = Yaw(agent.Forward);
         int frames = 0;
         bool moved = false;
         while (frames++ < 45 * 20 && !(moved && agent.Velocity == Vector3.Zero))
@@ -34,6 +34,8 @@ public class NavMeshAgentTests
             host.Step();
             moved |= agent.Velocity != Vector3.Zero;
             maxSpeed = MathF.Max(maxSpeed, agent.Velocity.Length());
+            maxBrake = MathF.Max(maxBrake, last - agent.Velocity.Length());
+            last = agent.Velocity.Length();
             float now = Yaw(agent.Forward);
             maxTurn = MathF.Max(maxTurn, MathF.Abs(Euler.DeltaAngle(yaw, now)));
             yaw = now;
@@ -46,6 +48,8 @@ public class NavMeshAgentTests
         Assert.InRange(Vector3.Distance(agent.Position, goal), 0.9f, 1.001f); // the last leg is straight
         Assert.Equal(3f, maxSpeed, 3);                                            // cruised at its speed, never faster
         Assert.True(maxTurn <= 120f / 45f + 1e-3f, $"turned {maxTurn}° in one frame");
+        // It brakes no harder than its acceleration allows, to the last frame.
+        Assert.True(maxBrake <= 6f / 45f + 1e-3f, $"lost {maxBrake} m/s in one frame");
         // Standing at the end, it faces the way it was walking (the last leg, from the doorway on).
         var lastLeg = goal - agent.PathCorners[^2];
         Assert.True(Vector3.Dot(Vector3.Normalize(lastLeg with { Y = 0 }), agent.Forward) > 0.999f, $"facing {agent.Forward}");
@@ -129,6 +133,37 @@ public class NavMeshAgentTests
         Assert.All(speeds.Skip(23).Take(close - 23), s => Assert.Equal(3f, s, 3));
         Assert.True(gaps[^1] < 1e-2f, $"stopped {gaps[^1]} m short");
         Assert.Equal(0f, speeds[^1]);
+    }
+
+    [Fact]
+    public void An_agent_placed_before_the_mesh_exists_stands_on_it_and_walks_once_it_does()
+    {
+        NavMeshAgent agent = null!;
+        var (_, host, scene) = TestEngine.WithScene(sc =>
+        {
+            var go = sc.CreateObject("walker");
+            go.Transform.Position = new Vector3(2, 0.7f, 2); // a little above the floor
+            agent = go.AddComponent<NavMeshAgent>();
+            agent.Destination = new Vector3(8, 0, 2);
+        });
+        Assert.False(agent.HasPath);
+        Assert.False(agent.CalculatePath(new Vector3(8, 0, 2), new NavPath()));
+        host.Step(5);
+        Assert.Equal(new Vector3(2, 0.7f, 2), agent.Position);
+
+        scene.Navigation.Mesh = Mesh();
+        Assert.True(agent.HasPath);
+        Assert.Equal(0f, agent.Position.Y); // stood onto the surface
+        Assert.True(host.RunUntil(() => agent.RemainingDistance < 1e-3f, 10f));
+        Assert.Equal(new Vector3(8, 0, 2), agent.Position);
+
+        // Moved by hand (a warp or a scene script): it finds the surface again and re-plans from there.
+        agent.Destination = new Vector3(2, 0, 2);
+        agent.Transform.Position = new Vector3(16, 9f, 15); // high above the ramp
+        host.Step();
+        Assert.True(OnSurface(scene.Navigation.Mesh, agent.Position), $"off the surface at {agent.Position}");
+        Assert.True(host.RunUntil(() => agent.RemainingDistance < 1e-3f, 20f));
+        Assert.Equal(new Vector3(2, 0, 2), agent.Position);
     }
 
     [Fact]
