@@ -64,6 +64,8 @@ public sealed class NavMeshAgent : Component
         get => _destination;
         set
         {
+            // The same point again (a chase that holds still) keeps the path it has.
+            if (_hasDestination && value == _destination && _path.Status != NavPathStatus.Invalid) return;
             _destination = value;
             _hasDestination = true;
             _replan = true;
