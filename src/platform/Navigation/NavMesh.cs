@@ -171,8 +171,44 @@ public sealed partial class NavMesh
         var (links, portals) = Connect(polys, vArr, yArr, grid);
         var island = new int[polys.Length];
         int islands = FloodIslands(polys, links, island);
-        return new NavMesh(source, polys, vArr, yArr, links, portals, island, islands, grid);
+        var mesh = new NavMesh(source, polys, vArr, yArr, links, portals, island, islands, grid);
+        mesh.MarkWallCorners();
+        return mesh;
     }
+
+    /// <summary>
+    /// Flags the portal ends that are corners of an obstacle (door jambs, wall ends): around such an end the mesh
+    /// covers clearly more than half, but not all, of a small circle (<see cref="WallProbe"/>) at its height.
+    /// </summary>
+    private void MarkWallCorners()
+    {
+        var cache = new Dictionary<Vector3, bool>();
+        for (int i = 0; i < _links.Length; i++)
+        {
+            var l = _links[i];
+            _links[i] = l with { RightAtWall = AtWall(l.Right), LeftAtWall = AtWall(l.Left) };
+        }
+
+        bool AtWall(Vector3 p)
+        {
+            if (cache.TryGetValue(p, out bool wall)) return wall;
+            int open = 0;
+            for (int k = 0; k < 16; k++)
+            {
+                float a = (k + 0.5f) * (MathF.PI / 8f);
+                var probe = p + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * WallProbe;
+                if (FindPolygon(probe, 0f, EdgeHeightTolerance, out _) >= 0) open++;
+            }
+            // Floor all round: open floor. About half: a straight stretch of outline, which a taut path never
+            // bends round. Floor on clearly more than half: the corner of an obstacle jutting into the floor.
+            wall = open is >= 10 and < 16;
+            cache[p] = wall;
+            return wall;
+        }
+    }
+
+    /// <summary>Radius of the circle probed around a portal's end to tell a wall corner from open floor, metres.</summary>
+    private const float WallProbe = 0.02f;
 
     /// <summary>Finds every pair of collinear, overlapping edges of different polygons and links them both ways.</summary>
     private static (Link[], NavPortal[]) Connect(Poly[] polys, Vector2[] verts, float[] vertY, Grid grid)
@@ -355,6 +391,13 @@ public sealed partial class NavMesh
         return Nearest(point, float.PositiveInfinity, _island[start], out reachable) >= 0;
     }
 
+    /// <summary>The nearest point to <paramref name="point"/> in the region of polygon <paramref name="from"/>.</summary>
+    internal Vector3 ClosestPointInIslandOf(int from, Vector3 point)
+    {
+        Nearest(point, float.PositiveInfinity, _island[from], out var q);
+        return q;
+    }
+
     /// <summary>Height (y) of a polygon's surface at (x, z), metres.</summary>
     public float HeightAt(int polygon, float x, float z) => HeightOn(polygon, new Vector2(x, z));
 
@@ -512,7 +555,12 @@ public sealed partial class NavMesh
     }
 
     /// <summary>One direction of a portal: seen from the polygon that owns it, walking into <see cref="Neighbour"/>.</summary>
-    private readonly record struct Link(int Neighbour, Vector3 Right, Vector3 Left);
+    /// <remarks>
+    /// <see cref="RightAtWall"/>/<see cref="LeftAtWall"/>: that end of the passage is the corner of an obstacle
+    /// (a door jamb, a wall's end), which walkers with a radius keep clear of; ends amid open floor or on a
+    /// straight stretch of wall are not.
+    /// </remarks>
+    private readonly record struct Link(int Neighbour, Vector3 Right, Vector3 Left, bool RightAtWall = false, bool LeftAtWall = false);
 
     /// <summary>A uniform grid over the polygons' bounds seen from above, for point location.</summary>
     private sealed class Grid

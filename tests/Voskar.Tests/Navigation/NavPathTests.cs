@@ -57,6 +57,25 @@ public class NavPathTests
         }
     }
 
+    [Theory]
+    [InlineData(0.4f, 5.6f)]
+    [InlineData(0.7f, 5.3f)]
+    [InlineData(1.5f, 5f)] // wider than the doorway allows: through its middle
+    public void A_walker_with_a_radius_keeps_clear_of_the_door_jambs(float clearance, float jambZ)
+    {
+        var mesh = Mesh();
+        var path = new NavPath();
+
+        Assert.True(mesh.CalculatePath(new Vector3(1, 0, 9.5f), new Vector3(20, 0, 9.5f), path, clearance));
+        Assert.Equal(4, path.Corners.Count);
+        AssertNear(new Vector3(10, 0, jambZ), path.Corners[1]);
+        AssertNear(new Vector3(11, 0, jambZ), path.Corners[2]);
+
+        // Where the split down room A meets the south wall the outline runs straight on: nothing narrows there.
+        Assert.True(mesh.CalculatePath(new Vector3(1, 0, 0.1f), new Vector3(9, 0, 0.1f), path, clearance));
+        Assert.Equal(new[] { new Vector3(1, 0, 0.1f), new Vector3(9, 0, 0.1f) }, path.Corners);
+    }
+
     [Fact]
     public void A_straight_walk_up_the_ramp_bends_only_where_the_slope_changes()
     {
@@ -124,6 +143,11 @@ public class NavPathTests
         // where portal middles alone would zig-zag across the cells.
         Assert.InRange(path.Length, Vector3.Distance(from, to), Vector3.Distance(from, to) + 0.5f);
         Assert.True(first.Length <= 6, $"{first.Length} corners");
+        // Inner corners of the cut are open floor: a walker's radius changes nothing but the turns at the wall.
+        Assert.True(mesh.CalculatePath(from, to, path, 0.4f));
+        Assert.InRange(path.Length, Vector3.Distance(from, to), Vector3.Distance(from, to) + 0.5f);
+        AssertLegsOnSurface(mesh, path.Corners);
+        Assert.True(mesh.CalculatePath(from, to, path));
 
         // Other queries in between leave no trace on the reused buffers.
         Assert.False(mesh.CalculatePath(from, new Vector3(80, 0, 0), path));
