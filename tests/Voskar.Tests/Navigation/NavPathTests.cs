@@ -77,6 +77,23 @@ public class NavPathTests
     }
 
     [Fact]
+    public void A_doorway_strip_laid_into_both_rooms_still_joins_them()
+    {
+        var polys = Polygons();
+        polys[Door] = Rect(9.8f, 4, 11.2f, 6, 0);
+        var mesh = NavMesh.Build(polys);
+        var path = new NavPath();
+
+        Assert.Contains(Door, mesh.NeighboursOf(A2));
+        Assert.Contains(B, mesh.NeighboursOf(Door));
+        Assert.True(mesh.CalculatePath(new Vector3(1, 0, 9.5f), new Vector3(20, 0, 9.5f), path));
+        AssertLegsOnSurface(mesh, path.Corners);
+        Assert.InRange(path.Length, 19f, 21f);
+        Assert.True(mesh.CalculatePath(new Vector3(20, 0, 0.5f), new Vector3(1, 0, 0.5f), path));
+        AssertLegsOnSurface(mesh, path.Corners);
+    }
+
+    [Fact]
     public void A_straight_walk_up_the_ramp_bends_only_where_the_slope_changes()
     {
         var mesh = Mesh();
