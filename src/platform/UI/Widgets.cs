@@ -11,9 +11,11 @@ public sealed record Picture(string Name);
 public enum TextAlign { Left, Center, Right }
 
 /// <summary>
-/// Layout of an interface object in the reference resolution (<see cref="UISystem.ReferenceSize"/>, pixels):
-/// anchors are fractions of the parent's rectangle (the canvas when there is no parent rectangle), the
-/// pivot is a fraction of this rectangle, and <see cref="Position"/> offsets the pivot from the anchor point.
+/// Layout of an interface object in reference pixels (the canvas is 1080 high, see <see cref="UISystem.ReferenceSize"/>),
+/// screen axes: x right, y down, (0, 0) the top-left corner. <see cref="Anchor"/> is a point of the parent's rectangle as
+/// fractions of it ((0, 0) top-left, (1, 1) bottom-right; the parent is the nearest ancestor with a UIRect, else the canvas),
+/// <see cref="Pivot"/> the matching point of this rectangle, and <see cref="Position"/> offsets the pivot from the anchor point.
+/// An object without a UIRect covers its parent's rectangle.
 /// </summary>
 public sealed class UIRect : Component
 {
@@ -37,10 +39,18 @@ public sealed class Canvas : Component
 public abstract class Graphic : Component
 {
     public Vector4 Color { get; set; } = Vector4.One;
+
+    /// <summary>
+    /// Whether a pointer landing on it stops there (and reaches the nearest button, slider or toggle at or above it) instead of
+    /// falling through to what lies below. Images, sliders, toggles, sticks and look pads catch pointers; labels let them through.
+    /// </summary>
+    public bool RaycastTarget { get; set; } = true;
 }
 
 public sealed class Label : Graphic
 {
+    public Label() => RaycastTarget = false;
+
     public string Text { get; set; } = "";
     public FontAsset? Font { get; set; }
 
@@ -74,10 +84,20 @@ public sealed class Button : Component
     public List<Action> OnPointerDown { get; } = new();
     public List<Action> OnPointerUp { get; } = new();
 
-    /// <summary>Name of the control a key or gamepad button stands for ("interact", "drop", "sprint" ...), or null.</summary>
+    /// <summary>
+    /// Name of the control a key or gamepad button stands for ("interact", "drop", "sprint" ...), or null. A key sent in
+    /// <see cref="InputState.ControlPresses"/> taps the button (down, click, up in one frame); one kept in
+    /// <see cref="InputState.ControlsHeld"/> holds it down until released (for buttons that act on pointer down and up).
+    /// </summary>
     public string? Control { get; set; }
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>
+    /// Which of several visible buttons bound to the same <see cref="Control"/> a key press reaches: the highest wins
+    /// (ties: the one drawn on top). Exactly one button acts per press.
+    /// </summary>
+    public int ControlPriority { get; set; }
 
     public Picture? Picture
     {
@@ -102,6 +122,10 @@ public sealed class Slider : Graphic
 
     public List<Action<float>> OnValueChanged { get; } = new();
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Values set by dragging are rounded to whole numbers.</summary>
+    public bool WholeNumbers { get; set; }
+
     public Vector4 FillColor { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);
 
     public float Min { get => _min; set { _min = value; Value = _value; } }
@@ -133,6 +157,8 @@ public sealed class Toggle : Graphic
 
     public List<Action<bool>> OnValueChanged { get; } = new();
 
+    public bool Interactable { get; set; } = true;
+
     public bool IsOn
     {
         get => _isOn;
@@ -147,29 +173,32 @@ public sealed class Toggle : Graphic
     public void SetIsOnWithoutNotify(bool value) => _isOn = value;
 }
 
-/// <summary>The on-screen movement stick: drag from its centre; <see cref="Value"/> is x right, y forward, length up to 1.</summary>
+/// <summary>
+/// The on-screen movement stick. A pointer that begins on it holds it until released; <see cref="Value"/> is the pointer's
+/// offset from the centre over <see cref="Radius"/>: x right, y forward (up on the screen), length up to 1; zero when released.
+/// </summary>
 public sealed class Joystick : Graphic
 {
     public Vector2 Value { get; internal set; }
+
+    /// <summary>Distance from the centre for full deflection, reference pixels; 0 means half the rectangle's smaller side.</summary>
+    public float Radius { get; set; }
+
+    /// <summary>The knob's offset from the centre for drawing, reference pixels (screen axes, y down).</summary>
+    public Vector2 KnobOffset { get; internal set; }
 }
 
-/// <summary>The on-screen look area: a drag over it turns the view. <see cref="Delta"/> is this frame's drag in reference pixels.</summary>
+/// <summary>
+/// The on-screen look area: a pointer that begins on it is held by it until released, and <see cref="Delta"/> is this frame's
+/// drag in reference pixels (screen axes: x right, y down), zero when nothing drags. Pointers go to the topmost widget, so put
+/// the pad below the buttons it lies under (earlier in the hierarchy or on a canvas of lower sort order).
+/// </summary>
 public sealed class LookPad : Graphic
 {
     public Vector2 Delta { get; internal set; }
 }
 
-/// <summary>The interface of one scene: layout, hit-testing and delivery of taps, drags and control presses.</summary>
-public sealed class UISystem
+/// <summary>Marks a menu, book or panel that needs the mouse: while one is visible the front end releases the cursor (<see cref="UISystem.WantsCursor"/>).</summary>
+public sealed class CursorPanel : Component
 {
-    private readonly Scene _scene;
-
-    /// <summary>The reference resolution every layout is written in, pixels; the canvas is scaled to the window by its height.</summary>
-    public static readonly Vector2 ReferenceSize = new(1920, 1080);
-
-    internal UISystem(Scene scene) => _scene = scene;
-
-    internal void Register(Component c) { _ = _scene; _ = c; }
-
-    internal void Dispatch(InputState input) { _ = input; }
 }
