@@ -161,4 +161,24 @@ public class VoskarControllerTests
         a.Host.RunSeconds(MonsterArena.TimeForNewPath + 0.1f);
         Assert.NotEqual(Vector3.Zero, a.Voskar.target);
     }
+
+    [Theory]
+    [InlineData(false, 1.5f, false, true, false)]  // standing, positive threshold: not walking
+    [InlineData(false, 0f, false, false, true)]    // threshold 0: "walking" even at rest
+    [InlineData(true, 0f, false, true, true)]      // rage drives "mad"; "walking" keeps its last value
+    [InlineData(true, 1.5f, false, true, false)]
+    [InlineData(false, 1.5f, true, false, true)]   // on his way at walking speed
+    public void Animation_parameter_follows_his_speed_against_the_threshold(bool mad, float threshold, bool moving, bool walkingBefore, bool expected)
+    {
+        var a = MonsterArena.Create(island: !moving, invisible: true);
+        a.Host.Step(); // the roaming start: no animation choice this frame
+        a.Dc.voskaranim.SetBool("walking", walkingBefore);
+        a.Dc.mad = mad;
+        a.Dc.walkspeed = threshold;
+        if (moving) Assert.True(a.Host.RunUntil(() => a.Agent.Velocity.Length() >= threshold, 10));
+        a.Host.Step();
+        Assert.Equal(expected, a.Dc.voskaranim.GetBool(mad ? "mad" : "walking"));
+        if (mad) Assert.Equal(walkingBefore, a.Dc.voskaranim.GetBool("walking"));
+        else Assert.False(a.Dc.voskaranim.GetBool("mad"));
+    }
 }
