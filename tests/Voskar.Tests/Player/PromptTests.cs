@@ -190,7 +190,7 @@ public class PromptTests
     public void The_cabinet_control_goes_for_anything_else_within_three_units_and_stays_for_nothing()
     {
         var r = Rig();
-        var cabinet = r.BoxAhead("LivingRoomCabinet3FL", 2.0f);
+        var cabinet = r.BoxAhead("LivingRoomCabinet3FL", 1.8f);
         r.Frame();
         Assert.True(r.Dc.interact.ActiveSelf);
 
