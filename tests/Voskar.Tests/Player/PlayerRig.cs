@@ -178,7 +178,7 @@ internal sealed class PlayerRig
         foreach (var f in typeof(DataController).GetFields(BindingFlags.Public | BindingFlags.Instance))
             if (f.FieldType == typeof(Animator))
                 f.SetValue(dc, scene.CreateObject(f.Name).AddComponent<Animator>());
-        foreach (var spec in Fixtures.Fixtures.Table) spec.Controller(dc).AddParameter(spec.Parameter);
+        foreach (var spec in global::Voskar.Fixtures.Fixtures.Table) spec.Controller(dc).AddParameter(spec.Parameter);
         dc.fuseanim.AddParameter("open");
         dc.fuseanim.AddParameter("on");
         dc.gateopenanim.AddParameter("on");
