@@ -15,8 +15,8 @@ namespace Voskar.Platform;
 /// may hit the next one along the ray). Only colliders whose object is on a layer in the query's mask count.
 /// </para>
 /// <para>
-/// Static colliders are bodies in Jitter's static set. A static collider whose object is not marked
-/// <see cref="GameObject.IsStatic"/> is watched: once its transform changes (a door swinging, a drawer
+/// Static colliders are bodies in Jitter's static set. Every collider's transform reports its changes to
+/// the world (nothing is polled): once a static collider's transform changes (a door swinging, a drawer
 /// sliding) it becomes a kinematic body that follows the transform at every step. Dynamic rigid bodies are
 /// simulated at <see cref="FixedStep"/> and write their pose back to their transform; the simulation only
 /// runs while a dynamic body is awake, so a level at rest costs next to nothing.
@@ -36,8 +36,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _rigidbodies = new();
 
-    /// <summary>Every body whose transform is watched for changes (moving static colliders, rigid bodies, controllers).</summary>
-    private readonly List<BodyRecord> _watched = new();
+    /// <summary>The bodies placed by each watched transform, and the watched transforms that changed since the last sync.</summary>
+    private readonly Dictionary<Transform, List<BodyRecord>> _bySource = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Transform> _moved = new();
     private readonly List<BodyRecord> _rigid = new();
     private readonly List<Collider> _triggers = new();
 
@@ -101,11 +102,11 @@ public sealed class PhysicsWorld
         /// <summary>The single collider of a static body or controller; null for a rigid body's body.</summary>
         public Collider? Own;
         public Rigidbody? Rb;
-        public Transform Source => Own?.Transform ?? Rb!.Transform;
+        /// <summary>The transform the body follows (or, when dynamic, writes back to).</summary>
+        public required Transform Source;
         public int PoseVersion;
         /// <summary>For a rigid body: the colliders whose shapes it carries, in build order.</summary>
         public readonly List<Collider> Colliders = new();
-        public bool IsController => Own is CharacterController;
     }
 
     internal void MarkDirty() => _dirty = true;
@@ -180,18 +181,41 @@ public sealed class PhysicsWorld
             if (rebuild) BuildRigidBody(rb, list);
         }
 
-        _watched.Clear();
+        foreach (var (t, recs) in _bySource)
+        {
+            t.PhysicsWatched = false;
+            recs.Clear();
+        }
         _rigid.Clear();
         foreach (var c in _colliders)
-            if (c.Body is { Own: not null } own && (own.IsController || !c.GameObject.IsStatic)) _watched.Add(own);
+            if (c.Body is { Own: not null } own) Watch(own);
         foreach (var rb in _rigidbodies)
-            if (rb.Body is { } rec) { _watched.Add(rec); _rigid.Add(rec); }
+            if (rb.Body is { } rec) { Watch(rec); _rigid.Add(rec); }
+        foreach (var (t, recs) in _bySource)
+            if (recs.Count == 0) _bySource.Remove(t);
+    }
+
+    /// <summary>Follows changes of the record's transform from now on (the transform reports them itself, so an idle scene costs nothing).</summary>
+    private void Watch(BodyRecord rec)
+    {
+        var t = rec.Source;
+        if (!_bySource.TryGetValue(t, out var recs)) _bySource[t] = recs = new List<BodyRecord>(1);
+        recs.Add(rec);
+        t.PhysicsWatched = true;
+        if (t.Version != rec.PoseVersion) QueueMoved(t);
+    }
+
+    internal void QueueMoved(Transform t)
+    {
+        if (t.PhysicsQueued) return;
+        t.PhysicsQueued = true;
+        _moved.Add(t);
     }
 
     private void CreateOwnBody(Collider c)
     {
         var body = _world.CreateRigidBody();
-        var rec = new BodyRecord { Body = body, Own = c };
+        var rec = new BodyRecord { Body = body, Own = c, Source = c.Transform };
         body.Tag = rec;
         body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
         body.AffectedByGravity = false;
@@ -236,7 +260,7 @@ public sealed class PhysicsWorld
         if (rec is null)
         {
             var body = _world.CreateRigidBody();
-            rec = new BodyRecord { Body = body, Rb = rb };
+            rec = new BodyRecord { Body = body, Rb = rb, Source = rb.Transform };
             body.Tag = rec;
             rb.Body = rec;
         }
@@ -388,40 +412,50 @@ public sealed class PhysicsWorld
         return false;
     }
 
-    /// <summary>Follows every watched transform that changed since the body was last placed.</summary>
+    /// <summary>Follows every watched transform that changed since its bodies were last placed.</summary>
     private void SyncPoses()
     {
-        foreach (var rec in _watched)
+        // Indexed: placing a body may queue more (a rebuilt rigid body reads its children).
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var t = rec.Source;
-            if (t.Version == rec.PoseVersion) continue;
-            if (rec.Own is { } c)
+            var moved = _moved[i];
+            moved.PhysicsQueued = false;
+            if (!_bySource.TryGetValue(moved, out var recs)) continue;
+            foreach (var rec in recs) SyncPose(rec);
+        }
+        _moved.Clear();
+    }
+
+    private void SyncPose(BodyRecord rec)
+    {
+        var t = rec.Source;
+        if (t.Version == rec.PoseVersion) return;
+        if (rec.Own is { } c)
+        {
+            if (c is not CharacterController && c.Transform.LossyScale != c.BuiltScale)
             {
-                if (c is not CharacterController && c.Transform.LossyScale != c.BuiltScale)
-                {
-                    RebuildOwnShape(rec, c);
-                }
-                else PlaceOwn(rec);
-                if (rec.Body.MotionType == MotionType.Static) rec.Body.MotionType = MotionType.Kinematic;
-                WakeDynamicNear(rec);
+                RebuildOwnShape(rec, c);
             }
-            else
+            else PlaceOwn(rec);
+            if (rec.Body.MotionType == MotionType.Static) rec.Body.MotionType = MotionType.Kinematic;
+            WakeDynamicNear(rec);
+        }
+        else
+        {
+            if (ScaleChanged(rec))
             {
-                if (ScaleChanged(rec))
-                {
-                    BuildRigidBody(rec.Rb!, rec.Colliders.ToList());
-                    continue;
-                }
-                rec.Body.Position = t.Position.ToJ();
-                rec.Body.Orientation = t.Rotation.ToJ();
-                rec.PoseVersion = t.Version;
-                if (rec.Body.MotionType == MotionType.Dynamic)
-                {
-                    rec.Body.SetActivationState(true);
-                    _wakePending = true;
-                }
-                else WakeDynamicNear(rec);
+                BuildRigidBody(rec.Rb!, rec.Colliders.ToList());
+                return;
             }
+            rec.Body.Position = t.Position.ToJ();
+            rec.Body.Orientation = t.Rotation.ToJ();
+            rec.PoseVersion = t.Version;
+            if (rec.Body.MotionType == MotionType.Dynamic)
+            {
+                rec.Body.SetActivationState(true);
+                _wakePending = true;
+            }
+            else WakeDynamicNear(rec);
         }
     }
 
