@@ -32,7 +32,10 @@ namespace Voskar.Platform;
 public sealed class PhysicsWorld
 {
     private readonly Scene _scene;
-    private readonly World _world;
+    private World? _jitter;
+
+    /// <summary>The Jitter world, made with the first collider: scenes without colliders (menus) carry none.</summary>
+    private World Jitter => _jitter ??= new World { Gravity = _gravity.ToJ() };
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _rigidbodies = new();
 
@@ -68,8 +71,6 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _world = new World();
-        _world.Gravity = Gravity.ToJ();
         _rayPre = proxy => proxy is IColliderShape cs && Layers.Contains(_rayMask, cs.Owner.GameObject.Layer);
         // A ray from inside a shape reports it at lambda 0 with a zero normal: that shape is skipped.
         _rayPost = result => result.Normal.LengthSquared() > 0f;
@@ -82,7 +83,7 @@ public sealed class PhysicsWorld
     public Vector3 Gravity
     {
         get => _gravity;
-        set { _gravity = value; if (_world is not null) _world.Gravity = value.ToJ(); }
+        set { _gravity = value; if (_jitter is not null) _jitter.Gravity = value.ToJ(); }
     }
     private Vector3 _gravity = new(0, -9.81f, 0);
 
@@ -214,7 +215,7 @@ public sealed class PhysicsWorld
 
     private void CreateOwnBody(Collider c)
     {
-        var body = _world.CreateRigidBody();
+        var body = Jitter.CreateRigidBody();
         var rec = new BodyRecord { Body = body, Own = c, Source = c.Transform };
         body.Tag = rec;
         body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
@@ -259,7 +260,7 @@ public sealed class PhysicsWorld
         var rec = rb.Body;
         if (rec is null)
         {
-            var body = _world.CreateRigidBody();
+            var body = Jitter.CreateRigidBody();
             rec = new BodyRecord { Body = body, Rb = rb, Source = rb.Transform };
             body.Tag = rec;
             rb.Body = rec;
@@ -325,7 +326,7 @@ public sealed class PhysicsWorld
         foreach (var c in rec.Colliders)
             if (c.Body == rec) { c.Body = null; c.Shape = null; }
         rec.Colliders.Clear();
-        _world.Remove(rec.Body);
+        Jitter.Remove(rec.Body);
         rb.Body = null;
     }
 
@@ -335,7 +336,7 @@ public sealed class PhysicsWorld
         if (rec is null) return;
         if (rec.Own is not null)
         {
-            _world.Remove(rec.Body);
+            Jitter.Remove(rec.Body);
             c.Body = null;
             c.Shape = null;
         }
@@ -397,7 +398,7 @@ public sealed class PhysicsWorld
         if (NeedsSimulation())
         {
             SimulatedLastFrame = true;
-            for (int i = 0; i < steps; i++) _world.Step(FixedStep, multiThread: false);
+            for (int i = 0; i < steps; i++) Jitter.Step(FixedStep, multiThread: false);
             WriteBackDynamicBodies();
         }
         _wakePending = false;
@@ -523,7 +524,7 @@ public sealed class PhysicsWorld
             var previous = trig.Overlaps ??= new HashSet<Collider>(ReferenceEqualityComparer.Instance);
             current.Clear();
             _candidates.Clear();
-            _world.DynamicTree.Query(_candidates, in box);
+            Jitter.DynamicTree.Query(_candidates, in box);
             var ownRb = trig.AttachedRigidbody;
             foreach (var proxy in _candidates)
             {
@@ -560,6 +561,7 @@ public sealed class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
         hit = default;
+        if (_colliders.Count == 0) return false;
         EnsureStructure();
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(len)) return false;
@@ -568,8 +570,8 @@ public sealed class PhysicsWorld
         var o = origin.ToJ();
         var dj = d.ToJ();
         bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(o, dj, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
-            : _world.DynamicTree.RayCast(o, dj, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+            ? Jitter.DynamicTree.RayCast(o, dj, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
+            : Jitter.DynamicTree.RayCast(o, dj, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
         if (!found || proxy is not IColliderShape cs) return false;
         hit = new RaycastHit(cs.Owner, origin + d * lambda, normal.ToNumerics(), lambda);
         return true;
@@ -605,7 +607,7 @@ public sealed class PhysicsWorld
         var dir = direction.ToJ();
         _sweeper = cc;
         _sweepDirection = dir;
-        bool hit = _world.DynamicTree.SweepCastCapsule(r, half, in ori, in pos, in dir, distance,
+        bool hit = Jitter.DynamicTree.SweepCastCapsule(r, half, in ori, in pos, in dir, distance,
             _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var n, out var lambda);
         _sweeper = null;
         if (!hit)
@@ -635,7 +637,7 @@ public sealed class PhysicsWorld
             var ext = new Vector3(r + margin, half + r + margin, r + margin);
             var box = JitterConvert.Box(center - ext, center + ext);
             _candidates.Clear();
-            _world.DynamicTree.Query(_candidates, in box);
+            Jitter.DynamicTree.Query(_candidates, in box);
             bool moved = false;
             foreach (var proxy in _candidates)
             {
