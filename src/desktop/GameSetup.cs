@@ -18,7 +18,6 @@ internal static class GameSetup
     {
         if (options.Language is { } lang) engine.Settings.SetInt("English", lang == "en" ? 1 : 0);
         if (options.Quality is { } q) engine.Display.SetQualityLevel(q);
-        VoskarGame.Register(engine);
-        engine.LoadScene(options.Scene ?? VoskarGame.Title);
+        VoskarGame.Start(engine, options.Mode, options.Scene);
     }
 }

@@ -1,4 +1,6 @@
+using Voskar.Flow;
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar;
 
@@ -10,18 +12,22 @@ public static class VoskarGame
     public const string Loading = "Loading";
     public const string Ending = "Ending1(Gate)";
 
-    /// <summary>Registers the four scenes and loads "Title".</summary>
-    public static void Start(Engine engine)
+    /// <summary>
+    /// Registers the four scenes and opens the first: "Title", or, with a mode, the play level exactly as
+    /// tapping that mode on the title would (its preset written, then "InGame").
+    /// </summary>
+    public static void Start(Engine engine, string? mode = null, string? scene = null)
     {
         Register(engine);
-        engine.LoadScene(Title);
+        engine.LoadScene(scene ?? Title);
+        if (mode is not null) TitleController.StartMode(engine, mode);
     }
 
     public static void Register(Engine engine)
     {
-        engine.RegisterScene(Title, _ => { });
-        engine.RegisterScene(InGame, _ => { });
-        engine.RegisterScene(Loading, _ => { });
-        engine.RegisterScene(Ending, _ => { });
+        engine.RegisterScene(Title, TitleScene.Build);
+        engine.RegisterScene(InGame, scene => InGameScene.Build(scene));
+        engine.RegisterScene(Loading, LoadingScene.Build);
+        engine.RegisterScene(Ending, EndingScene.Build);
     }
 }

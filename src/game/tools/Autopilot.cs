@@ -17,6 +17,7 @@ public sealed class Autopilot
     private readonly Engine _engine;
     private readonly string _mode;
     private readonly NavPath _path = new();
+    private readonly NavPath _scratch = new();
     private int _corner;
     private string? _goalKey;
     private Vector3 _lastPos;
@@ -46,6 +47,11 @@ public sealed class Autopilot
     public bool Finished => Outcome is not null && _engine.ActiveScene?.Name == VoskarGame.Title && _sawTitleAgain;
 
     private bool _sawTitleAgain;
+
+    /// <summary>Fill <see cref="Debug"/> with path details (for tracing a stuck run).</summary>
+    public bool Trace { get; set; }
+
+    public string Debug { get; private set; } = "";
 
     /// <summary>What it is doing, for logs.</summary>
     public string Status { get; private set; } = "";
@@ -211,26 +217,34 @@ public sealed class Autopilot
         if (_goalKey != goal.Key)
         {
             _goalKey = goal.Key;
+            _approach = goal.PressAtEnd ? ApproachPoint(scene, dc, mesh, cc.FootPosition, goal.Target, goal.Reach, _scratch) : null;
             Plan(mesh, cc.FootPosition, goal.Target);
             _lastPos = cc.FootPosition;
             _lastProgressAt = now;
             _stuckCount = 0;
         }
 
-        // Close enough to see it: look at it and press when the look ray meets it.
+        // Close enough to see it: look at it and press when the look ray meets it. A closed door of a
+        // cabinet or locker in front of it is opened first.
         float reach = goal.PressAtEnd ? goal.Reach : 0;
         float distance = Vector3.Distance(cam.Position, aim);
-        if (goal.PressAtEnd && distance < reach - 0.35f && HasLineOfSight(scene, cam.Position, goal.Target, reach))
+        if (goal.PressAtEnd && distance < reach - 0.35f)
         {
-            Status = $"press {goal.Target.Name}";
-            LookAt(input, fpsc, cam.Position, aim);
-            if (RayMeets(scene, cam, goal.Target, reach) && _pressCooldown == 0)
+            var blocker = SightBlocker(scene, cam.Position, goal.Target, reach);
+            GameObject? pressAt = blocker is null ? goal.Target
+                : IsClosedFixture(dc, blocker) && Vector3.Distance(cam.Position, AimPoint(blocker)) < 1.9f ? blocker : null;
+            if (pressAt is not null)
             {
-                input.ControlPresses.Add("interact");
-                _pressCooldown = 20;
-                _goalKey = null; // re-plan from wherever this leaves us
+                Status = $"press {pressAt.Name}";
+                LookAt(input, fpsc, cam.Position, AimPoint(pressAt));
+                if (RayMeets(scene, cam, pressAt, pressAt == goal.Target ? reach : 1.95f) && _pressCooldown == 0)
+                {
+                    input.ControlPresses.Add("interact");
+                    _pressCooldown = 20;
+                    _goalKey = null; // re-plan from wherever this leaves us
+                }
+                return;
             }
-            return;
         }
 
         // A closed door in the way: open it.
@@ -266,6 +280,12 @@ public sealed class Autopilot
         var foot = cc.FootPosition;
         while (_corner < _path.Corners.Count - 1 && Flat(_path.Corners[_corner] - foot).Length() < 0.35f) _corner++;
         var next = _path.Corners[_corner];
+        if (Trace)
+        {
+            scene.Physics.Raycast(cam.Position - new Vector3(0, 0.4f, 0), Vector3.Normalize(Flat(next - foot) + new Vector3(0, 1e-4f, 0)), out var ahead, 3f, Layers.AllExcept(Layers.NameToLayer("Player")));
+            scene.Physics.Raycast(cam.Position, Vector3.Normalize(aim - cam.Position), out var los, 4f, Layers.AllExcept(Layers.NameToLayer("Player")));
+            Debug = $"corner {_corner}/{_path.Corners.Count} {next} ahead {ahead.Collider?.GameObject.Name} {ahead.Distance:0.00} target {goal.Target.Transform.Position} parent {goal.Target.Transform.Parent?.GameObject.Name}/{goal.Target.Transform.Parent?.Parent?.GameObject.Name} los {los.Collider?.GameObject.Name} {los.Distance:0.00} of {Vector3.Distance(aim, cam.Position):0.00}";
+        }
         if (_corner == _path.Corners.Count - 1 && Flat(next - foot).Length() < 0.3f)
         {
             // At the end of the path but not yet in reach: step toward the thing itself.
@@ -293,10 +313,50 @@ public sealed class Autopilot
 
     private void Plan(NavMesh mesh, Vector3 from, GameObject target)
     {
-        var to = mesh.ClosestPoint(target.Transform.Position);
-        mesh.CalculatePath(mesh.ClosestPoint(from), to, _path, 0.3f);
+        var start = mesh.ClosestPoint(from);
+        var to = _approach ?? mesh.ClosestPoint(target.Transform.Position);
+        mesh.CalculatePath(start, to, _path, 0.3f);
         _corner = 0;
     }
+
+    private Vector3? _approach;
+
+    /// <summary>
+    /// A place to stand from which the target can be seen within reach (or only a closed door of a cabinet or
+    /// locker stands in front of it): the nearest by path of a ring of points around it.
+    /// </summary>
+    private static Vector3? ApproachPoint(Scene scene, DataController dc, NavMesh mesh, Vector3 from, GameObject target, float reach, NavPath scratch)
+    {
+        var aim = AimPoint(target);
+        Vector3? best = null;
+        float bestLength = float.MaxValue;
+        foreach (float radius in new[] { 0.7f, 1.1f, 1.5f })
+        {
+            for (int i = 0; i < 16; i++)
+            {
+                float a = i * MathF.Tau / 16;
+                var p = aim + new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius);
+                if (!mesh.SamplePosition(p with { Y = aim.Y - 0.5f }, 1.2f, out var stand)) continue;
+                if (Flat(stand - p).Length() > 0.3f) continue;
+                var eye = stand + new Vector3(0, EyeAboveFeet, 0);
+                if (Vector3.Distance(eye, aim) > reach - 0.4f) continue;
+                var blocker = SightBlocker(scene, eye, target, reach);
+                if (blocker is not null && !IsClosedFixture(dc, blocker)) continue;
+                if (!mesh.CalculatePath(mesh.ClosestPoint(from), stand, scratch, 0.3f)) continue;
+                float length = scratch.Length;
+                if (length < bestLength)
+                {
+                    bestLength = length;
+                    best = stand;
+                }
+            }
+            if (best is not null) return best;
+        }
+        return best;
+    }
+
+    /// <summary>The player's eye above the feet, metres (standing).</summary>
+    private const float EyeAboveFeet = 1.65f;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
@@ -310,9 +370,9 @@ public sealed class Autopilot
     {
         var d = point - eye;
         float yaw = MathF.Atan2(d.X, d.Z) * Euler.Rad2Deg;
-        float turn = Euler.DeltaAngle(fpsc.Yaw, yaw);
+        float turn = Euler.DeltaAngle(fpsc.Yaw + fpsc.LookIntent.X * fpsc.LookSensitivityX, yaw);
         float step = Math.Clamp(turn, -12f, 12f);
-        input.Look = new Vector2(step / MathF.Max(0.01f, fpsc.LookSensitivityX), -fpsc.Pitch / MathF.Max(0.01f, fpsc.LookSensitivityY) * 0.2f);
+        input.Look = new Vector2(step / MathF.Max(0.01f, fpsc.LookSensitivityX), -(fpsc.Pitch + fpsc.LookIntent.Y * fpsc.LookSensitivityY) / MathF.Max(0.01f, fpsc.LookSensitivityY) * 0.2f);
         input.Move = MathF.Abs(turn) > 40f ? Vector2.Zero : new Vector2(0, 1);
         _ = foot;
     }
@@ -322,8 +382,9 @@ public sealed class Autopilot
         var d = point - eye;
         float yaw = MathF.Atan2(d.X, d.Z) * Euler.Rad2Deg;
         float pitch = MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * Euler.Rad2Deg;
-        float dYaw = Math.Clamp(Euler.DeltaAngle(fpsc.Yaw, yaw), -15f, 15f);
-        float dPitch = Math.Clamp(pitch - fpsc.Pitch, -15f, 15f);
+        // The look given last frame is applied in the next one: count it as done.
+        float dYaw = Math.Clamp(Euler.DeltaAngle(fpsc.Yaw + fpsc.LookIntent.X * fpsc.LookSensitivityX, yaw), -15f, 15f);
+        float dPitch = Math.Clamp(pitch - (fpsc.Pitch + fpsc.LookIntent.Y * fpsc.LookSensitivityY), -15f, 15f);
         input.Look = new Vector2(dYaw / MathF.Max(0.01f, fpsc.LookSensitivityX), dPitch / MathF.Max(0.01f, fpsc.LookSensitivityY));
         input.Move = Vector2.Zero;
     }
@@ -332,13 +393,21 @@ public sealed class Autopilot
         scene.Physics.Raycast(cam.Position, cam.Forward, out var hit, reach, Layers.AllExcept(Layers.NameToLayer("Player")))
         && hit.Collider.GameObject == target;
 
-    private static bool HasLineOfSight(Scene scene, Vector3 eye, GameObject target, float reach)
+    /// <summary>What stands between the eye and the target, or null when the target is the first thing seen.</summary>
+    private static GameObject? SightBlocker(Scene scene, Vector3 eye, GameObject target, float reach)
     {
         var aim = AimPoint(target);
         var dir = aim - eye;
         if (!scene.Physics.Raycast(eye, Vector3.Normalize(dir), out var hit, reach, Layers.AllExcept(Layers.NameToLayer("Player"))))
-            return false;
-        return hit.Collider.GameObject == target || hit.Distance > dir.Length() - 0.05f;
+            return null;
+        return hit.Collider.GameObject == target || hit.Distance > dir.Length() - 0.05f ? null : hit.Collider.GameObject;
+    }
+
+    private static bool IsClosedFixture(DataController dc, GameObject go)
+    {
+        foreach (var f in Fixtures.Fixtures.Table)
+            if (f.ObjectName == go.Name) return !f.Controller(dc).GetBool(f.Parameter);
+        return false;
     }
 
     private static GameObject? DoorAhead(Scene scene, DataController dc, Transform cam)

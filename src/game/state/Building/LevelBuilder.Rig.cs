@@ -20,7 +20,7 @@ internal sealed partial class LevelBuilder
         var player = _kit.Empty("Player", null, PlayerStart, PlayerStartYaw);
         player.Tag = "Player";
         player.Layer = Layers.NameToLayer("Player");
-        // The body's origin is at its feet.
+        // The body's origin is the centre of its capsule; the feet are half the height below.
         var cc = player.AddComponent<CharacterController>();
         cc.Height = 1.8f;
         cc.Radius = 0.35f;
@@ -28,7 +28,8 @@ internal sealed partial class LevelBuilder
         fpsc.WalkSpeed = 6f;
         fpsc.Yaw = PlayerStartYaw;
 
-        var camObj = _kit.Empty("FPScam", player, new(0, EyeHeight, 0));
+        // Inside the capsule, so the look rays never meet the player's own body.
+        var camObj = _kit.Empty("FPScam", player, new(0, EyeHeight - cc.Height / 2, 0));
         var cam = camObj.AddComponent<Camera>();
         cam.Depth = 0;
         cam.FieldOfView = 68f;
