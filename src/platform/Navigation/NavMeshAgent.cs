@@ -14,6 +14,9 @@ public sealed class NavMeshAgent : Component
     /// <summary>How far above and below its object an agent looks for the surface it stands on, metres.</summary>
     public const float PlacementVerticalExtent = 2.0f;
 
+    /// <summary>An agent at rest counts as arrived this close to its stopping point, metres.</summary>
+    private const float ArrivalTolerance = 1e-3f;
+
     private readonly NavPath _path = new();
     private readonly List<int> _corridor = new();
     private Vector3 _destination;
@@ -38,7 +41,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>It stops this far short of the destination, metres (along the path).</summary>
     public float StoppingDistance { get; set; }
 
-    /// <summary>Body radius, metres. Informative: the mesh is walked as given, so it should already keep walkers off the walls.</summary>
+    /// <summary>Body radius, metres: its paths keep this far from the wall corners they turn round (door jambs, wall ends).</summary>
     public float Radius { get; set; } = 0.4f;
 
     /// <summary>Height of the object's origin above the mesh surface, metres.</summary>
@@ -61,6 +64,8 @@ public sealed class NavMeshAgent : Component
         get => _destination;
         set
         {
+            // The same point again (a chase that holds still) keeps the path it has.
+            if (_hasDestination && value == _destination && _path.Status != NavPathStatus.Invalid) return;
             _destination = value;
             _hasDestination = true;
             _replan = true;
@@ -131,10 +136,10 @@ public sealed class NavMeshAgent : Component
             path.Clear();
             return false;
         }
-        return _mesh.CalculatePath(Transform.Position - new Vector3(0, BaseOffset, 0), _poly, target, path, null);
+        return _mesh.CalculatePath(Transform.Position - new Vector3(0, BaseOffset, 0), _poly, target, path, null, Radius);
     }
 
-    /// <summary>Forgets the path and the destination; the agent brakes to a stop where it is.</summary>
+    /// <summary>Forgets the path and the destination; the agent stops where it is.</summary>
     public void ResetPath()
     {
         _hasDestination = false;
@@ -202,10 +207,10 @@ public sealed class NavMeshAgent : Component
         _corridorIdx = 0;
         if (_poly < 0 || !_hasDestination) return;
         var feet = Transform.Position - new Vector3(0, BaseOffset, 0);
-        if (mesh.CalculatePath(feet, _poly, _destination, _path, _corridor)) return;
+        if (mesh.CalculatePath(feet, _poly, _destination, _path, _corridor, Radius)) return;
         // Off the mesh or out of reach: head for the nearest point of the region the agent stands in.
-        if (!mesh.ClosestReachablePoint(feet, _destination, out var reachable)) return;
-        if (mesh.CalculatePath(feet, _poly, reachable, _path, _corridor)) _path.Status = NavPathStatus.Partial;
+        var reachable = mesh.ClosestPointInIslandOf(_poly, _destination);
+        if (mesh.CalculatePath(feet, _poly, reachable, _path, _corridor, Radius)) _path.Status = NavPathStatus.Partial;
     }
 
     internal void Step(float dt)
@@ -226,6 +231,12 @@ public sealed class NavMeshAgent : Component
         var feet = Transform.Position - new Vector3(0, BaseOffset, 0);
         float remaining = Remaining(feet);
         float toStop = remaining - StoppingDistance;
+        if (toStop <= ArrivalTolerance && _speed <= 0)
+        {
+            // Standing at the stopping point: rounding must not creep it on.
+            Velocity = Vector3.Zero;
+            return;
+        }
         float accel = MathF.Max(0, Acceleration);
         float top = MathF.Max(0, Speed);
         if (toStop <= 0)
@@ -236,15 +247,17 @@ public sealed class NavMeshAgent : Component
         }
         else
         {
-            // The speed from which braking at the acceleration just stops at the stopping point.
-            float brake = MathF.Sqrt(2f * accel * toStop);
+            // The speed from which braking at the acceleration, frame by frame, just stops at the stopping
+            // point: v with v² = 2·a·(s − v·dt), so the distance this frame is already counted.
+            float adt = accel * dt;
+            float brake = MathF.Sqrt(adt * adt + 2f * accel * toStop) - adt;
             float want = MathF.Min(top, brake);
             _speed = _speed < want ? MathF.Min(want, _speed + accel * dt) : MathF.Max(want, _speed - accel * dt);
         }
 
         float advance = _speed * dt;
         bool arrived = false;
-        if (advance >= toStop)
+        if (advance >= toStop - ArrivalTolerance)
         {
             advance = toStop;
             arrived = true;

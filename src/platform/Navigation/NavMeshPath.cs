@@ -14,10 +14,17 @@ public sealed partial class NavMesh
     /// polygon so each corner sits on the surface. True, with status Complete, on success; false, with status
     /// Invalid and no corners, when either end is off the mesh or the two lie in separate regions.
     /// </summary>
-    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path) => CalculatePath(from, to, path, 0f);
+
+    /// <summary>
+    /// As <see cref="CalculatePath(Vector3, Vector3, NavPath)"/>, for a walker of radius <paramref name="clearance"/>
+    /// metres: the path keeps that far from the wall corners it turns round (door jambs, the ends of walls). A
+    /// doorway narrower than twice the clearance is passed through its middle.
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path, float clearance)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return CalculatePath(from, -1, to, path, null);
+        return CalculatePath(from, -1, to, path, null, clearance);
     }
 
     /// <summary>
@@ -25,7 +32,7 @@ public sealed partial class NavMesh
     /// not −1 (an agent knows which polygon it stands on, which matters where floors are stacked), and filling
     /// <paramref name="corridor"/> with the polygons walked through, start first.
     /// </summary>
-    internal bool CalculatePath(Vector3 from, int startPolygon, Vector3 to, NavPath path, List<int>? corridor)
+    internal bool CalculatePath(Vector3 from, int startPolygon, Vector3 to, NavPath path, List<int>? corridor, float clearance)
     {
         path.Clear();
         corridor?.Clear();
@@ -49,7 +56,7 @@ public sealed partial class NavMesh
         var buf = _search;
         if (corridor is not null)
             for (int i = 0; i < buf.Corridor.Count; i++) corridor.Add(buf.Corridor[i]);
-        StringPull(sp, ep, path.Corners);
+        StringPull(sp, ep, path.Corners, MathF.Max(0, clearance));
         path.Status = NavPathStatus.Complete;
         return true;
     }
@@ -107,7 +114,7 @@ public sealed partial class NavMesh
     }
 
     /// <summary>The funnel pass over the corridor's portals, then the slope crossings; writes the corners.</summary>
-    private void StringPull(Vector3 sp, Vector3 ep, List<Vector3> corners)
+    private void StringPull(Vector3 sp, Vector3 ep, List<Vector3> corners, float clearance)
     {
         var b = _search;
         int k = b.CorridorLinks.Count;
@@ -118,8 +125,26 @@ public sealed partial class NavMesh
         b.Rights.Add(sp);
         foreach (int l in b.CorridorLinks)
         {
-            b.Lefts.Add(_links[l].Left);
-            b.Rights.Add(_links[l].Right);
+            ref readonly var link = ref _links[l];
+            var pr = link.Right;
+            var pl = link.Left;
+            float ir = link.RightAtWall ? clearance : 0f, il = link.LeftAtWall ? clearance : 0f;
+            if (ir + il > 0f)
+            {
+                // Narrow the passage at its wall ends; a passage too narrow for both shrinks to one point.
+                float width = Vector3.Distance(pr, pl);
+                if (ir + il > width)
+                {
+                    float share = width / (ir + il);
+                    ir *= share;
+                    il *= share;
+                }
+                var along = width > 1e-6f ? (pl - pr) / width : Vector3.Zero;
+                pr += along * ir;
+                pl -= along * il;
+            }
+            b.Lefts.Add(pl);
+            b.Rights.Add(pr);
         }
         b.Lefts.Add(ep);
         b.Rights.Add(ep);

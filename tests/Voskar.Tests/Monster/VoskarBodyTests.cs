@@ -122,4 +122,40 @@ public class VoskarBodyTests
                 Assert.False(shouts[i].Samples.AsSpan().SequenceEqual(shouts[j].Samples));
         Assert.True(Rms(VoskarSounds.JumpScare()) > shouts.Max(Rms));
     }
+
+    [Fact]
+    public void The_death_camera_lunges_at_his_face_each_time_it_is_switched_on()
+    {
+        JumpScare? scare = null;
+        VoskarBody? body = null;
+        var (_, host, _) = TestEngine.WithScene(scene =>
+        {
+            var model = scene.CreateObject("VoskarModel");
+            body = VoskarBody.Build(model);
+            var cam = scene.CreateObject("Deathcamera");
+            cam.AddComponent<Camera>();
+            scare = cam.AddComponent<JumpScare>();
+            scare.head = body.Head;
+            scare.model = model.Transform;
+            scare.maw = JumpScare.BuildMaw(body.Head);
+        });
+        float Distance() => Vector3.Distance(scare!.Transform.Position, body!.Head.TransformPoint(JumpScare.FaceInHead));
+        var near = new List<float>();
+        for (int run = 0; run < 2; run++)
+        {
+            host.Step();
+            float first = Distance();
+            host.RunSeconds(1f);
+            near.Add(Distance());
+            Assert.InRange(first, 0.8f, 1.2f);
+            Assert.True(scare!.maw.ActiveSelf);
+            // The camera looks into the face.
+            var toFace = Vector3.Normalize(body!.Head.TransformPoint(JumpScare.FaceInHead) - scare.Transform.Position);
+            Assert.True(Vector3.Dot(toFace, scare.Transform.Forward) > 0.95f);
+            scare.GameObject.SetActive(false);
+            host.Step(5);
+            scare.GameObject.SetActive(true);
+        }
+        Assert.All(near, d => Assert.InRange(d, 0.3f, 0.45f));
+    }
 }

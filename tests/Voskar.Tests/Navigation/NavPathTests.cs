@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Voskar.Platform;
 using static Voskar.Tests.Navigation.NavFixture;
 
@@ -55,6 +56,42 @@ public class NavPathTests
             float run = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
             Assert.True(MathF.Abs(d.Y) <= run * 0.4f + 1e-3f, $"leg {i} climbs {d.Y} m over {run} m");
         }
+    }
+
+    [Theory]
+    [InlineData(0.4f, 5.6f)]
+    [InlineData(0.7f, 5.3f)]
+    [InlineData(1.5f, 5f)] // wider than the doorway allows: through its middle
+    public void A_walker_with_a_radius_keeps_clear_of_the_door_jambs(float clearance, float jambZ)
+    {
+        var mesh = Mesh();
+        var path = new NavPath();
+
+        Assert.True(mesh.CalculatePath(new Vector3(1, 0, 9.5f), new Vector3(20, 0, 9.5f), path, clearance));
+        Assert.Equal(4, path.Corners.Count);
+        AssertNear(new Vector3(10, 0, jambZ), path.Corners[1]);
+        AssertNear(new Vector3(11, 0, jambZ), path.Corners[2]);
+
+        // Where the split down room A meets the south wall the outline runs straight on: nothing narrows there.
+        Assert.True(mesh.CalculatePath(new Vector3(1, 0, 0.1f), new Vector3(9, 0, 0.1f), path, clearance));
+        Assert.Equal(new[] { new Vector3(1, 0, 0.1f), new Vector3(9, 0, 0.1f) }, path.Corners);
+    }
+
+    [Fact]
+    public void A_doorway_strip_laid_into_both_rooms_still_joins_them()
+    {
+        var polys = Polygons();
+        polys[Door] = Rect(9.8f, 4, 11.2f, 6, 0);
+        var mesh = NavMesh.Build(polys);
+        var path = new NavPath();
+
+        Assert.Contains(Door, mesh.NeighboursOf(A2));
+        Assert.Contains(B, mesh.NeighboursOf(Door));
+        Assert.True(mesh.CalculatePath(new Vector3(1, 0, 9.5f), new Vector3(20, 0, 9.5f), path));
+        AssertLegsOnSurface(mesh, path.Corners);
+        Assert.InRange(path.Length, 19f, 21f);
+        Assert.True(mesh.CalculatePath(new Vector3(20, 0, 0.5f), new Vector3(1, 0, 0.5f), path));
+        AssertLegsOnSurface(mesh, path.Corners);
     }
 
     [Fact]
@@ -124,11 +161,44 @@ public class NavPathTests
         // where portal middles alone would zig-zag across the cells.
         Assert.InRange(path.Length, Vector3.Distance(from, to), Vector3.Distance(from, to) + 0.5f);
         Assert.True(first.Length <= 6, $"{first.Length} corners");
+        // Inner corners of the cut are open floor: a walker's radius changes nothing but the turns at the wall.
+        Assert.True(mesh.CalculatePath(from, to, path, 0.4f));
+        Assert.InRange(path.Length, Vector3.Distance(from, to), Vector3.Distance(from, to) + 0.5f);
+        AssertLegsOnSurface(mesh, path.Corners);
+        Assert.True(mesh.CalculatePath(from, to, path));
 
         // Other queries in between leave no trace on the reused buffers.
         Assert.False(mesh.CalculatePath(from, new Vector3(80, 0, 0), path));
         Assert.True(mesh.CalculatePath(to, from, path));
         Assert.True(mesh.CalculatePath(from, to, path));
         Assert.Equal(first, path.Corners);
+    }
+}
+
+public class NavPathPropertyTests
+{
+    [Fact]
+    public void Every_path_between_points_of_the_mesh_starts_and_ends_there_and_stays_on_the_surface()
+    {
+        var mesh = Mesh();
+        var polys = Polygons();
+        // A point of a polygon: a blend of its corners, so it lies on the surface (the ramp included).
+        var point = Gen.Select(Gen.Int[0, polys.Length - 1], Gen.Float[0f, 1f], Gen.Float[0f, 1f]).Select((p, u, v) =>
+        {
+            var c = polys[p].Vertices;
+            var a = Vector3.Lerp(c[0], c[1], u);
+            var b = Vector3.Lerp(c[3], c[2], u);
+            return (Polygon: p, Point: Vector3.Lerp(a, b, v));
+        });
+        Gen.Select(point, point, Gen.OneOf(0f, 0.4f)).Sample((from, to, clearance) =>
+        {
+            var path = new NavPath();
+            bool sameIsland = mesh.IslandOf(from.Polygon) == mesh.IslandOf(to.Polygon);
+            Assert.Equal(sameIsland, mesh.CalculatePath(from.Point, to.Point, path, clearance));
+            if (!sameIsland) return;
+            Assert.True(Vector3.Distance(from.Point, path.Corners[0]) < 1e-3f);
+            Assert.True(Vector3.Distance(to.Point, path.Corners[^1]) < 1e-3f);
+            AssertLegsOnSurface(mesh, path.Corners);
+        }, iter: 300, threads: 1);
     }
 }
