@@ -19,6 +19,9 @@ public static partial class InGameWiring
         // His body and the clips that move it, on the object that plays his animations.
         var body = VoskarBody.Build(level.VoskarModel);
         VoskarAnimations.Bind(dc.voskaranim, body);
+        var gait = level.VoskarModel.AddComponent<VoskarGait>();
+        gait.agent = dc.voskaragent;
+        gait.animator = dc.voskaranim;
 
         var sound = level.VoskarModel.AddComponent<VoskarSound>();
         sound.footleft = level.FootLeft;

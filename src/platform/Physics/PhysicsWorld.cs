@@ -15,8 +15,8 @@ namespace Voskar.Platform;
 /// may hit the next one along the ray). Only colliders whose object is on a layer in the query's mask count.
 /// </para>
 /// <para>
-/// Static colliders are bodies in Jitter's static set. A static collider whose object is not marked
-/// <see cref="GameObject.IsStatic"/> is watched: once its transform changes (a door swinging, a drawer
+/// Static colliders are bodies in Jitter's static set. Every collider's transform reports its changes to
+/// the world (nothing is polled): once a static collider's transform changes (a door swinging, a drawer
 /// sliding) it becomes a kinematic body that follows the transform at every step. Dynamic rigid bodies are
 /// simulated at <see cref="FixedStep"/> and write their pose back to their transform; the simulation only
 /// runs while a dynamic body is awake, so a level at rest costs next to nothing.
@@ -32,12 +32,16 @@ namespace Voskar.Platform;
 public sealed class PhysicsWorld
 {
     private readonly Scene _scene;
-    private readonly World _world;
+    private World? _jitter;
+
+    /// <summary>The Jitter world, made with the first collider: scenes without colliders (menus) carry none.</summary>
+    private World Jitter => _jitter ??= new World { Gravity = _gravity.ToJ() };
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _rigidbodies = new();
 
-    /// <summary>Every body whose transform is watched for changes (moving static colliders, rigid bodies, controllers).</summary>
-    private readonly List<BodyRecord> _watched = new();
+    /// <summary>The bodies placed by each watched transform, and the watched transforms that changed since the last sync.</summary>
+    private readonly Dictionary<Transform, List<BodyRecord>> _bySource = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Transform> _moved = new();
     private readonly List<BodyRecord> _rigid = new();
     private readonly List<Collider> _triggers = new();
 
@@ -67,8 +71,6 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _world = new World();
-        _world.Gravity = Gravity.ToJ();
         _rayPre = proxy => proxy is IColliderShape cs && Layers.Contains(_rayMask, cs.Owner.GameObject.Layer);
         // A ray from inside a shape reports it at lambda 0 with a zero normal: that shape is skipped.
         _rayPost = result => result.Normal.LengthSquared() > 0f;
@@ -81,7 +83,7 @@ public sealed class PhysicsWorld
     public Vector3 Gravity
     {
         get => _gravity;
-        set { _gravity = value; if (_world is not null) _world.Gravity = value.ToJ(); }
+        set { _gravity = value; if (_jitter is not null) _jitter.Gravity = value.ToJ(); }
     }
     private Vector3 _gravity = new(0, -9.81f, 0);
 
@@ -101,11 +103,11 @@ public sealed class PhysicsWorld
         /// <summary>The single collider of a static body or controller; null for a rigid body's body.</summary>
         public Collider? Own;
         public Rigidbody? Rb;
-        public Transform Source => Own?.Transform ?? Rb!.Transform;
+        /// <summary>The transform the body follows (or, when dynamic, writes back to).</summary>
+        public required Transform Source;
         public int PoseVersion;
         /// <summary>For a rigid body: the colliders whose shapes it carries, in build order.</summary>
         public readonly List<Collider> Colliders = new();
-        public bool IsController => Own is CharacterController;
     }
 
     internal void MarkDirty() => _dirty = true;
@@ -180,18 +182,41 @@ public sealed class PhysicsWorld
             if (rebuild) BuildRigidBody(rb, list);
         }
 
-        _watched.Clear();
+        foreach (var (t, recs) in _bySource)
+        {
+            t.PhysicsWatched = false;
+            recs.Clear();
+        }
         _rigid.Clear();
         foreach (var c in _colliders)
-            if (c.Body is { Own: not null } own && (own.IsController || !c.GameObject.IsStatic)) _watched.Add(own);
+            if (c.Body is { Own: not null } own) Watch(own);
         foreach (var rb in _rigidbodies)
-            if (rb.Body is { } rec) { _watched.Add(rec); _rigid.Add(rec); }
+            if (rb.Body is { } rec) { Watch(rec); _rigid.Add(rec); }
+        foreach (var (t, recs) in _bySource)
+            if (recs.Count == 0) _bySource.Remove(t);
+    }
+
+    /// <summary>Follows changes of the record's transform from now on (the transform reports them itself, so an idle scene costs nothing).</summary>
+    private void Watch(BodyRecord rec)
+    {
+        var t = rec.Source;
+        if (!_bySource.TryGetValue(t, out var recs)) _bySource[t] = recs = new List<BodyRecord>(1);
+        recs.Add(rec);
+        t.PhysicsWatched = true;
+        if (t.Version != rec.PoseVersion) QueueMoved(t);
+    }
+
+    internal void QueueMoved(Transform t)
+    {
+        if (t.PhysicsQueued) return;
+        t.PhysicsQueued = true;
+        _moved.Add(t);
     }
 
     private void CreateOwnBody(Collider c)
     {
-        var body = _world.CreateRigidBody();
-        var rec = new BodyRecord { Body = body, Own = c };
+        var body = Jitter.CreateRigidBody();
+        var rec = new BodyRecord { Body = body, Own = c, Source = c.Transform };
         body.Tag = rec;
         body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
         body.AffectedByGravity = false;
@@ -235,8 +260,8 @@ public sealed class PhysicsWorld
         var rec = rb.Body;
         if (rec is null)
         {
-            var body = _world.CreateRigidBody();
-            rec = new BodyRecord { Body = body, Rb = rb };
+            var body = Jitter.CreateRigidBody();
+            rec = new BodyRecord { Body = body, Rb = rb, Source = rb.Transform };
             body.Tag = rec;
             rb.Body = rec;
         }
@@ -301,7 +326,7 @@ public sealed class PhysicsWorld
         foreach (var c in rec.Colliders)
             if (c.Body == rec) { c.Body = null; c.Shape = null; }
         rec.Colliders.Clear();
-        _world.Remove(rec.Body);
+        Jitter.Remove(rec.Body);
         rb.Body = null;
     }
 
@@ -311,7 +336,7 @@ public sealed class PhysicsWorld
         if (rec is null) return;
         if (rec.Own is not null)
         {
-            _world.Remove(rec.Body);
+            Jitter.Remove(rec.Body);
             c.Body = null;
             c.Shape = null;
         }
@@ -373,7 +398,7 @@ public sealed class PhysicsWorld
         if (NeedsSimulation())
         {
             SimulatedLastFrame = true;
-            for (int i = 0; i < steps; i++) _world.Step(FixedStep, multiThread: false);
+            for (int i = 0; i < steps; i++) Jitter.Step(FixedStep, multiThread: false);
             WriteBackDynamicBodies();
         }
         _wakePending = false;
@@ -388,40 +413,50 @@ public sealed class PhysicsWorld
         return false;
     }
 
-    /// <summary>Follows every watched transform that changed since the body was last placed.</summary>
+    /// <summary>Follows every watched transform that changed since its bodies were last placed.</summary>
     private void SyncPoses()
     {
-        foreach (var rec in _watched)
+        // Indexed: placing a body may queue more (a rebuilt rigid body reads its children).
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var t = rec.Source;
-            if (t.Version == rec.PoseVersion) continue;
-            if (rec.Own is { } c)
+            var moved = _moved[i];
+            moved.PhysicsQueued = false;
+            if (!_bySource.TryGetValue(moved, out var recs)) continue;
+            foreach (var rec in recs) SyncPose(rec);
+        }
+        _moved.Clear();
+    }
+
+    private void SyncPose(BodyRecord rec)
+    {
+        var t = rec.Source;
+        if (t.Version == rec.PoseVersion) return;
+        if (rec.Own is { } c)
+        {
+            if (c is not CharacterController && c.Transform.LossyScale != c.BuiltScale)
             {
-                if (c is not CharacterController && c.Transform.LossyScale != c.BuiltScale)
-                {
-                    RebuildOwnShape(rec, c);
-                }
-                else PlaceOwn(rec);
-                if (rec.Body.MotionType == MotionType.Static) rec.Body.MotionType = MotionType.Kinematic;
-                WakeDynamicNear(rec);
+                RebuildOwnShape(rec, c);
             }
-            else
+            else PlaceOwn(rec);
+            if (rec.Body.MotionType == MotionType.Static) rec.Body.MotionType = MotionType.Kinematic;
+            WakeDynamicNear(rec);
+        }
+        else
+        {
+            if (ScaleChanged(rec))
             {
-                if (ScaleChanged(rec))
-                {
-                    BuildRigidBody(rec.Rb!, rec.Colliders.ToList());
-                    continue;
-                }
-                rec.Body.Position = t.Position.ToJ();
-                rec.Body.Orientation = t.Rotation.ToJ();
-                rec.PoseVersion = t.Version;
-                if (rec.Body.MotionType == MotionType.Dynamic)
-                {
-                    rec.Body.SetActivationState(true);
-                    _wakePending = true;
-                }
-                else WakeDynamicNear(rec);
+                BuildRigidBody(rec.Rb!, rec.Colliders.ToList());
+                return;
             }
+            rec.Body.Position = t.Position.ToJ();
+            rec.Body.Orientation = t.Rotation.ToJ();
+            rec.PoseVersion = t.Version;
+            if (rec.Body.MotionType == MotionType.Dynamic)
+            {
+                rec.Body.SetActivationState(true);
+                _wakePending = true;
+            }
+            else WakeDynamicNear(rec);
         }
     }
 
@@ -489,7 +524,7 @@ public sealed class PhysicsWorld
             var previous = trig.Overlaps ??= new HashSet<Collider>(ReferenceEqualityComparer.Instance);
             current.Clear();
             _candidates.Clear();
-            _world.DynamicTree.Query(_candidates, in box);
+            Jitter.DynamicTree.Query(_candidates, in box);
             var ownRb = trig.AttachedRigidbody;
             foreach (var proxy in _candidates)
             {
@@ -526,6 +561,7 @@ public sealed class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
         hit = default;
+        if (_colliders.Count == 0) return false;
         EnsureStructure();
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(len)) return false;
@@ -534,8 +570,8 @@ public sealed class PhysicsWorld
         var o = origin.ToJ();
         var dj = d.ToJ();
         bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(o, dj, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
-            : _world.DynamicTree.RayCast(o, dj, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+            ? Jitter.DynamicTree.RayCast(o, dj, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
+            : Jitter.DynamicTree.RayCast(o, dj, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
         if (!found || proxy is not IColliderShape cs) return false;
         hit = new RaycastHit(cs.Owner, origin + d * lambda, normal.ToNumerics(), lambda);
         return true;
@@ -571,7 +607,7 @@ public sealed class PhysicsWorld
         var dir = direction.ToJ();
         _sweeper = cc;
         _sweepDirection = dir;
-        bool hit = _world.DynamicTree.SweepCastCapsule(r, half, in ori, in pos, in dir, distance,
+        bool hit = Jitter.DynamicTree.SweepCastCapsule(r, half, in ori, in pos, in dir, distance,
             _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var n, out var lambda);
         _sweeper = null;
         if (!hit)
@@ -601,7 +637,7 @@ public sealed class PhysicsWorld
             var ext = new Vector3(r + margin, half + r + margin, r + margin);
             var box = JitterConvert.Box(center - ext, center + ext);
             _candidates.Clear();
-            _world.DynamicTree.Query(_candidates, in box);
+            Jitter.DynamicTree.Query(_candidates, in box);
             bool moved = false;
             foreach (var proxy in _candidates)
             {

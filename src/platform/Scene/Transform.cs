@@ -139,8 +139,13 @@ public sealed class Transform
     private static Vector3 Divide(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
 
+    /// <summary>Set by the physics world on transforms that place a collider; a change then queues the transform for its next sync.</summary>
+    internal bool PhysicsWatched;
+    internal bool PhysicsQueued;
+
     private void MarkDirty()
     {
+        if (PhysicsWatched && !PhysicsQueued) GameObject.Scene.Physics.QueueMoved(this);
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;

@@ -158,4 +158,21 @@ public class VoskarBodyTests
         }
         Assert.All(near, d => Assert.InRange(d, 0.3f, 0.45f));
     }
+
+    [Fact]
+    public void His_clips_are_paced_to_his_speed()
+    {
+        var a = MonsterArena.Create(walk: 1.5f, chase: 3f, invisible: true);
+        var model = a.Dc.voskaranim.GameObject;
+        VoskarAnimations.Bind(a.Dc.voskaranim, VoskarBody.Build(model));
+        var gait = model.AddComponent<VoskarGait>();
+        gait.agent = a.Agent;
+        gait.animator = a.Dc.voskaranim;
+        a.Host.RunSeconds(1);
+        Assert.Equal(1f, a.Dc.voskaranim.Speed); // standing, idle
+        a.Show();
+        a.Host.RunSeconds(2);
+        Assert.Equal("walking", a.Dc.voskaranim.CurrentLoop!.Parameter);
+        Assert.Equal(3f / VoskarGait.WalkClipSpeed, a.Dc.voskaranim.Speed, 0.05f);
+    }
 }

@@ -63,6 +63,23 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Sleeping_body_moved_by_its_transform_falls_where_it_was_put()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        f.Box("Shelf", new Vector3(4, 0.5f, 4), new Vector3(1, 1, 1));
+        var (rb, _) = Tape(f, new Vector3(0, 0.06f, 0));
+        Assert.True(f.Host.RunUntil(() => !f.World.SimulatedLastFrame, 10f));
+
+        rb.Transform.Position = new Vector3(4, 1.5f, 4); // placed by game code, above the shelf
+        f.RunSeconds(2f);
+        Assert.Equal(4f, rb.Transform.Position.X, 0.05f);
+        Assert.Equal(1.05f, rb.Transform.Position.Y, 0.02f);
+        Assert.True(f.World.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, out var left, 5f));
+        Assert.Equal("Floor", left.Name); // its collider went with it
+    }
+
+    [Fact]
     public void Body_without_gravity_floats_and_nothing_moves_while_time_is_stopped()
     {
         var f = new PhysicsFixture();
