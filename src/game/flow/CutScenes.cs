@@ -58,9 +58,10 @@ internal static class CutScenes
     }
 
     /// <summary>
-    /// The intro on "on" of <c>introanim</c>: <c>IntroCamera</c> flies in from the street, over the gate,
-    /// through the lobby and up to the player's view, where it hands over. <c>IntroStart</c> runs at its
-    /// first frame and <c>IntroEnd</c> at its last, on <paramref name="receiver"/>.
+    /// The intro on "on" of <c>introanim</c>: <c>IntroCamera</c> comes in from the street through the gate,
+    /// crosses the lobby, climbs to the first stair flight (the object "Stair1aRamp", when the level has
+    /// one), looks back down and settles into the player's view, where it hands over. <c>IntroStart</c> runs
+    /// at its first frame and <c>IntroEnd</c> at its last, on <paramref name="receiver"/>.
     /// </summary>
     public static AnimationClip BindIntro(InGameLevel level, GameObject receiver)
     {
@@ -68,25 +69,28 @@ internal static class CutScenes
         var cam = dc.IntroCamera.Transform;
         var eye = dc.FPScam.Transform.Position;
         var view = dc.FPScam.Transform.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, view);
         var gate = GateCentre(level);
         var outwards = Outwards(level, gate);
         var up = Vector3.UnitY;
 
-        var street = gate + outwards * 10f + up * 1.7f + Side(outwards) * 2.5f;
-        var overGate = gate + outwards * 1.2f + up * 3.1f;
-        var inside = Vector3.Lerp(gate, eye with { Y = gate.Y }, 0.45f) + up * 2.2f;
-        var stairs = Vector3.Lerp(inside, eye, 0.7f) + up * 0.4f;
-        var behind = eye - Vector3.Transform(Vector3.UnitZ, view) * 1.2f + up * 0.15f;
+        var street = gate + outwards * 7f + up * 1.7f + Side(outwards) * 2.5f;
+        var atGate = gate + outwards * 0.6f + up * 1.8f;
+        var lobby = Vector3.Lerp(gate, eye with { Y = gate.Y }, 0.5f) + up * 2.1f;
+        var stairs = level.Scene.Find("Stair1aRamp") is { } ramp
+            ? ramp.Transform.Position + up * 1.9f
+            : eye - forward * 4f + up * 1.2f;
+        var behind = eye - forward * 1.3f + up * 0.2f;
 
         var clip = new AnimationClip("Intro", IntroLength);
         var track = clip.Track(cam);
         track.Easing = Easing.Linear;
         track.Spline = true;
         Key(track, cam, 0f, street, LookAt(street, gate + up * 2.5f));
-        Key(track, cam, 2.4f, overGate, LookAt(overGate, inside));
-        Key(track, cam, 4.6f, inside, LookAt(inside, stairs));
-        Key(track, cam, 6.8f, stairs, LookAt(stairs, eye));
-        Key(track, cam, 8.2f, behind, view);
+        Key(track, cam, 1.9f, atGate, LookAt(atGate, lobby));
+        Key(track, cam, 3.7f, lobby, LookAt(lobby, stairs));
+        Key(track, cam, 5.9f, stairs, LookAt(stairs, eye));
+        Key(track, cam, 7.9f, behind, view);
         Key(track, cam, IntroLength, eye, view);
         clip.Event(0f, nameof(IntroController.IntroStart), receiver);
         clip.Event(IntroLength, nameof(IntroController.IntroEnd), receiver);
@@ -96,8 +100,9 @@ internal static class CutScenes
 
     /// <summary>
     /// The gate cut-scene on "on" of <c>gateopenanim</c>: the leaves swing out towards the street while
-    /// <c>gatecamera</c> watches from the yard, drifting closer; the last frame calls <c>플레이어켜기</c> on
-    /// <paramref name="receiver"/>.
+    /// <c>gatecamera</c> watches from inside, drifting closer; the last frame calls <c>플레이어켜기</c> on
+    /// <paramref name="receiver"/>. Leaves that the gate's animator already swings keep that motion, so no
+    /// transform is driven twice.
     /// </summary>
     public static AnimationClip BindGate(InGameLevel level, GameObject receiver)
     {
@@ -108,9 +113,11 @@ internal static class CutScenes
         var up = Vector3.UnitY;
 
         var clip = new AnimationClip("Gate Opening", GateLength);
+        var driven = dc.gateopenanim.Bindings.SelectMany(b => b.Clip.Tracks).Select(t => t.Target).ToHashSet();
         foreach (var leaf in level.GateLeaves)
         {
             var t = leaf.Transform;
+            if (driven.Contains(t)) continue;
             var closed = t.LocalRotation;
             var open = Quaternion.Concatenate(closed, Quaternion.CreateFromAxisAngle(up, SwingSign(leaf, outwards) * GateSwing * Euler.Deg2Rad));
             var track = clip.Track(t);

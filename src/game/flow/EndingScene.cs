@@ -27,6 +27,8 @@ public static class EndingScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Far = 120f;
+        cameraObject.AddComponent<AudioListener>();
+        NightAir.Play(scene, 0.6f);
         var block = new Vector3(0f, 8f, -5f);
         var street = new Vector3(0f, 1.6f, 30f);
         static Vector3 Look(Vector3 from, Vector3 at) => EulerOf(at - from);

@@ -1,3 +1,4 @@
+using Voskar.Platform;
 using Voskar.State;
 
 namespace Voskar.Flow;
@@ -41,8 +42,25 @@ internal static class PlayLevelFlow
         level.Fpsc.SetLookSensitivity(dc.sensitiveslider.Value);
         dc.bgm.Volume = dc.soundslider.Value;
 
+        KeepPauseMenuVisible(level);
+
         CutScenes.RankCameras(dc);
         CutScenes.BindIntro(level, manager);
         CutScenes.BindGate(level, manager);
+    }
+
+    /// <summary>
+    /// The cut-scenes switch the touch canvas off, but Escape opens the pause menu during them too and stops
+    /// time: on that canvas the menu would be open yet invisible, and its Resume could never be pressed. The
+    /// menu gets a canvas of its own, drawn above the touch controls.
+    /// </summary>
+    private static void KeepPauseMenuVisible(InGameLevel level)
+    {
+        var dc = level.Dc;
+        var menu = dc.pausemenu;
+        if (menu.GetComponentInParent<Canvas>() is not { } host) return;
+        var own = level.Scene.CreateObject("pausecanvas").AddComponent<Canvas>();
+        own.SortOrder = host.SortOrder + 10;
+        menu.Transform.SetParent(own.Transform, worldPositionStays: false);
     }
 }

@@ -13,6 +13,7 @@ public static class TitleScene
     {
         NightBlock.Build(scene, gateOpen: false);
         BuildCamera(scene);
+        NightAir.Play(scene, 0.5f);
 
         var canvasObject = MenuKit.Canvas(scene, "Title Canvas").GameObject;
         // Darkens the night a little more behind the text.
@@ -39,6 +40,7 @@ public static class TitleScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.Far = 120f;
+        cameraObject.AddComponent<AudioListener>();
         var look = new Vector3(0f, 8f, -4f);
         var a = new Vector3(-7f, 1.6f, 22f);
         var b = new Vector3(5f, 2.4f, 19.5f);

@@ -25,6 +25,7 @@ public class CutSceneTests
         Assert.False(dc.introend);
         Assert.Same(dc.IntroCamera, Camera.Current(f.Host.Scene));
         var firstPose = dc.IntroCamera.Transform.Position;
+        var playerEye = dc.FPScam.Transform.Position;
 
         f.Host.RunSeconds(CutScenes.IntroLength / 2);
         Assert.False(dc.introend);
@@ -38,7 +39,7 @@ public class CutSceneTests
         // The intro camera stays enabled, yet the player's camera renders, and the hand-over is seamless.
         Assert.True(dc.IntroCamera.IsActiveAndEnabled);
         Assert.Same(dc.FPScam, Camera.Current(f.Host.Scene));
-        Assert.True(Vector3.Distance(dc.FPScam.Transform.Position, dc.IntroCamera.Transform.Position) < 0.01f);
+        Assert.True(Vector3.Distance(playerEye, dc.IntroCamera.Transform.Position) < 0.01f);
     }
 
     [Fact]

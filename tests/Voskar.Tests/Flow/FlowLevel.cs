@@ -54,6 +54,14 @@ internal sealed class FlowLevel
 
     private static Button NewButton(Scene scene, string name) => scene.CreateObject(name).AddComponent<Button>();
 
+    private static Button MenuButton(Scene scene, GameObject menu, string name)
+    {
+        var go = scene.CreateObject(name, menu);
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = go.AddComponent<Image>();
+        return button;
+    }
+
     private static InGameLevel Build(Scene scene)
     {
         var manager = scene.CreateObject("Manager");
@@ -102,7 +110,8 @@ internal sealed class FlowLevel
         dc.bgm = scene.CreateObject("Bgm").AddComponent<AudioSource>();
         dc.bgm.Volume = 1f;
         dc.directlight = scene.CreateObject("Directional Light");
-        dc.pausemenu = scene.CreateObject("PauseMenu");
+        // As in the play level: the pause menu is built on the touch canvas.
+        dc.pausemenu = scene.CreateObject("PauseMenu", dc.canvas.GameObject);
         dc.pausemenu.SetActive(false);
         dc.englishfont = Art.EnglishFont;
         dc.koreanfont = Art.KoreanFont;
@@ -141,8 +150,8 @@ internal sealed class FlowLevel
             CabinetButton = NewButton(scene, "Cabinet"),
             DropButton = NewButton(scene, "Drop"),
             PauseButton = NewButton(scene, "Pause"),
-            ResumeButton = NewButton(scene, "Resume"),
-            QuitButton = NewButton(scene, "Quit"),
+            ResumeButton = MenuButton(scene, dc.pausemenu, "Resume"),
+            QuitButton = MenuButton(scene, dc.pausemenu, "Quit"),
             SandboxButton = NewButton(scene, "Sandbox"),
             SandboxCloseButton = NewButton(scene, "SandboxClose"),
             BookCloseButtons = [],

@@ -27,6 +27,9 @@ public class PauseTests
         f.Engine.Input.SetKey(Key.Escape, false);
         Assert.True(f.Dc.pausemenu.ActiveSelf);
         Assert.Equal(0f, f.Engine.Time.TimeScale);
+        // The intro has switched the touch canvas off, yet the menu shows and can be resumed.
+        Assert.False(f.Dc.canvas.Enabled);
+        Assert.True(UISystem.IsVisible(f.Level.ResumeButton));
 
         // The intro stands still while the menu is open.
         float t = f.Dc.introanim.Binding("on")!.Time;

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Voskar.Flow;
+using Voskar.Platform;
+using Voskar.State;
+
+namespace Voskar.Tests.Flow;
+
+/// <summary>The flow inside the real play level: its cameras, its gate, its trigger.</summary>
+public class BuiltLevelFlowTests
+{
+    private static (Engine Engine, HeadlessHost Host, InGameLevel Level) StartMedium()
+    {
+        var engine = FlowLevel.NewEngine();
+        InGameLevel? level = null;
+        FlowLevel.RegisterScenes(engine, scene => level = InGameScene.Build(scene));
+        TitleController.StartMode(engine, "Medium");
+        var host = new HeadlessHost(engine, TestEngine.Frame);
+        host.Step();
+        return (engine, host, level!);
+    }
+
+    [Fact]
+    public void Intro_and_gate_cut_scene_each_hand_the_view_back_to_the_players_camera()
+    {
+        var (engine, host, level) = StartMedium();
+        var dc = level.Dc;
+        Assert.Same(dc.IntroCamera, Camera.Current(engine.ActiveScene!));
+        Assert.True(host.RunUntil(() => dc.introend, CutScenes.IntroLength + 1f));
+        host.Step();
+        Assert.Same(dc.FPScam, Camera.Current(engine.ActiveScene!));
+
+        dc.gateopenanim.SetBool("on", true);
+        dc.gatecamera.SetActive(true);
+        dc.Player.SetActive(false);
+        dc.canvas.Enabled = false;
+        host.Step();
+        Assert.Same(dc.gatecamera.GetComponent<Camera>(), Camera.Current(engine.ActiveScene!));
+
+        host.RunSeconds(CutScenes.GateLength + 0.1f);
+        Assert.True(dc.Player.ActiveSelf);
+        Assert.True(dc.canvas.Enabled);
+        Assert.Same(dc.FPScam, Camera.Current(engine.ActiveScene!));
+    }
+
+    [Fact]
+    public void Walking_through_the_opened_gate_loads_the_ending()
+    {
+        var (engine, host, level) = StartMedium();
+        host.RunSeconds(CutScenes.IntroLength + 0.5f);
+        level.Dc.gateopenanim.SetBool("on", true);
+        host.RunSeconds(CutScenes.GateLength);
+
+        // Stand just inside the gate, then walk out into the street.
+        var gate = CutScenes.GateCentre(level);
+        var outwards = CutScenes.Outwards(level, gate);
+        level.Dc.Player.Transform.Position = gate - outwards * 1.5f + new Vector3(0, 0.1f, 0);
+        host.Step();
+        for (int i = 0; i < 200 && engine.ActiveScene!.Name == VoskarGame.InGame; i++)
+        {
+            level.Charc.Move(outwards * 0.1f);
+            host.Step();
+        }
+        Assert.Equal(VoskarGame.Ending, engine.ActiveScene!.Name);
+    }
+}
