@@ -74,14 +74,7 @@ internal sealed partial class LevelBuilder
         BuildHud();
         AssignFixtures();
 
-        try
-        {
-            _scene.Navigation.Mesh = NavMesh.Build(BuildingNav.Polygons());
-        }
-        catch (NotImplementedException)
-        {
-            // TEMPORARY: the navigation mesh builder has not landed on this branch yet; remove with the merge.
-        }
+        _scene.Navigation.Mesh = NavMesh.Build(BuildingNav.Polygons());
 
         // The first-person input reads the stick and the pad.
         var input = _player.AddComponent<FirstPersonInput>();
