@@ -29,11 +29,11 @@ public class BuildingNavTests
                 fpsc.Pitch = 0;
                 // Slow down near the point so as not to overshoot it.
                 float perFrame = MathF.Max(0.01f, fpsc.WalkSpeed * TestEngine.Frame);
-                fpsc.MoveIntent = new Vector2(0, MathF.Min(MathF.Min(1f, speedPerFrame / perFrame), d.Length() / perFrame));
+                level.Engine.Input.Move = new Vector2(0, MathF.Min(MathF.Min(1f, speedPerFrame / perFrame), d.Length() / perFrame));
                 level.Host.Step();
             }
         }
-        fpsc.MoveIntent = Vector2.Zero;
+        level.Engine.Input.Move = Vector2.Zero;
     }
 
     /// <summary>From landing <paramref name="floor"/> to the landing above: up the right flight, across, up the left flight.</summary>
@@ -74,7 +74,7 @@ public class BuildingNavTests
     }
 
     [Fact]
-    public void The_locked_doors_and_the_closed_gate_stop_the_player()
+    public void The_closed_gate_stops_the_player_and_the_opened_one_lets_him_out_to_the_ending()
     {
         var level = BuiltLevel.Load();
         level.Level.Voskar.SetActive(false);
@@ -83,17 +83,19 @@ public class BuildingNavTests
         level.Host.Step(3);
         // Straight at the gate for three seconds.
         fpsc.Yaw = 180;
-        fpsc.MoveIntent = new Vector2(0, 1);
+        level.Engine.Input.Move = new Vector2(0, 1);
         level.Host.RunSeconds(3f);
-        Assert.True(dc.Player.Transform.Position.Z > BuildingPlan.FrontZ, "walked through the closed gate");
+        Assert.InRange(dc.Player.Transform.Position.Z, BuildingPlan.FrontZ, BuildingPlan.FrontZ + 0.6f);
 
-        // Once it has swung open, the street is reachable.
+        // Once it has swung open, the street is reachable, and walking on into it reaches the gate's trigger.
         dc.gateopenanim.SetBool("on", true);
-        level.Host.RunSeconds(3f);
-        fpsc.MoveIntent = Vector2.Zero;
-        level.Host.Step();
-        Walk(level, dc, [new(0, 0, -13.5f)]);
-        Assert.True(dc.Player.Transform.Position.Z < -12f);
+        level.Engine.Input.Move = Vector2.Zero;
+        level.Host.RunSeconds(4.5f);
+        Walk(level, dc, [new(0, 0, -11f)]);
+        Assert.Equal("InGame", level.Engine.ActiveScene!.Name);
+        fpsc.Yaw = 180;
+        level.Engine.Input.Move = new Vector2(0, 1);
+        Assert.True(level.Host.RunUntil(() => level.Engine.ActiveScene!.Name == "Ending1(Gate)", 2f), "the gate's trigger never fired");
     }
 
     [Fact]

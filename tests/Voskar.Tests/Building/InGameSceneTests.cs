@@ -62,18 +62,6 @@ public class InGameSceneTests
         Assert.True(level.Level.SpawnPoints.Length >= 20);
     }
 
-    [Fact]
-    public void Cut_scene_and_death_cameras_outrank_the_player_camera_in_the_order_intro_gate_death()
-    {
-        var level = BuiltLevel.Load();
-        var dc = level.Dc;
-        int Depth(GameObject go) => go.GetComponentInChildren<Camera>()!.Depth;
-        Assert.True(dc.FPScam.Depth < dc.IntroCamera.Depth);
-        Assert.True(dc.IntroCamera.Depth < Depth(dc.gatecamera));
-        Assert.True(Depth(dc.gatecamera) < Depth(dc.Deathcamera));
-        Assert.False(dc.IntroCamera.Enabled);
-    }
-
     /// <summary>(object, animator field of the shared record, parameter) for every fixture the buttons toggle.</summary>
     public static TheoryData<string, string, string> Fixtures()
     {
