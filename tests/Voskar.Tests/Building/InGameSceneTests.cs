@@ -62,6 +62,19 @@ public class InGameSceneTests
         Assert.True(level.Level.SpawnPoints.Length >= 20);
     }
 
+    [Fact]
+    public void Nothing_that_an_animation_or_a_body_moves_is_merged_as_static()
+    {
+        var level = BuiltLevel.Load();
+        var moved = level.Scene.Animation.Animators.SelectMany(a => a.Bindings).SelectMany(b => b.Clip.Tracks).Select(t => t.Target.GameObject)
+            .Concat(level.Scene.ComponentsOf<Rigidbody>().Select(r => r.GameObject))
+            .ToList();
+        Assert.Contains(level.Only("EntranceDoor1FL"), moved);
+        static IEnumerable<GameObject> Below(GameObject go) => go.Transform.Children.SelectMany(c => Below(c.GameObject)).Prepend(go);
+        var frozen = moved.SelectMany(Below).Where(g => g.IsStatic).Select(g => g.Name).Distinct().ToList();
+        Assert.Empty(frozen);
+    }
+
     /// <summary>(object, animator field of the shared record, parameter) for every fixture the buttons toggle.</summary>
     public static TheoryData<string, string, string> Fixtures()
     {
