@@ -87,7 +87,7 @@ internal sealed partial class LevelBuilder
         float y = o.Y, a = o.Centre - o.Width / 2;
         var hinge = o.AlongX ? new Vector3(a, y, o.Coord) : new Vector3(o.Coord, y, a);
         pivot = _kit.Empty($"{name}Hinge", _fixtures, hinge, o.AlongX ? 0 : -90);
-        var leaf = _kit.Empty(name, pivot, Vector3.Zero);
+        var leaf = Moving(_kit.Empty(name, pivot, Vector3.Zero));
         var size = new Vector3(o.Width - 0.04f, o.Height - 0.02f, 0.05f);
         var centre = new Vector3(o.Width / 2, o.Height / 2, 0);
         var mr = leaf.AddComponent<MeshRenderer>();
@@ -115,7 +115,7 @@ internal sealed partial class LevelBuilder
         {
             // Left leaf hinged at −half pointing +x; right leaf hinged at +half pointing −x.
             var pivot = _kit.Empty(side < 0 ? "GateHingeLeft" : "GateHingeRight", gate, new(side * half, 0, 0), side < 0 ? 0 : 180);
-            var leaf = _kit.Empty(side < 0 ? "GateLeafLeft" : "GateLeafRight", pivot, Vector3.Zero);
+            var leaf = Moving(_kit.Empty(side < 0 ? "GateLeafLeft" : "GateLeafRight", pivot, Vector3.Zero));
             var box = leaf.AddComponent<BoxCollider>();
             box.Size = new(half - 0.02f, o.Height - 0.05f, 0.08f);
             box.Center = new(half / 2, o.Height / 2, 0);
@@ -164,7 +164,7 @@ internal sealed partial class LevelBuilder
         _kit.Box("SideboardSideR", body, new(w / 2 - 0.02f, h / 2, 0), new(0.04f, h, d), Finish.Wood);
         _kit.Box("SideboardBack", body, new(0, h / 2, -d / 2 + 0.02f), new(w, h, 0.04f), Finish.Wood);
 
-        var drawer = _kit.Empty(drawerName, body, new(0, 0.46f, 0));
+        var drawer = Moving(_kit.Empty(drawerName, body, new(0, 0.46f, 0)));
         var front = new Vector3(0, 0.14f, d / 2 - 0.015f);
         var frontSize = new Vector3(w - 0.1f, 0.28f, 0.03f);
         var mr = drawer.AddComponent<MeshRenderer>();
@@ -202,7 +202,7 @@ internal sealed partial class LevelBuilder
         _kit.Prop("LockerHeader", parent, new(0, h - 0.06f, d / 2 - 0.02f), new(w, 0.12f, 0.04f), mat);
 
         var pivot = _kit.Empty($"{doorName}Hinge", parent, new(-w / 2 + t, 0.05f, d / 2 - 0.01f));
-        var door = _kit.Empty(doorName, pivot, Vector3.Zero);
+        var door = Moving(_kit.Empty(doorName, pivot, Vector3.Zero));
         float dw = w - 2 * t, dh = h - 0.2f;
         var size = new Vector3(dw, dh, 0.03f);
         var centre = new Vector3(dw / 2, dh / 2, 0);
@@ -226,7 +226,7 @@ internal sealed partial class LevelBuilder
     /// <summary>A loose item (videotape or duct tape): a box collider on a dynamic body that starts kinematic without gravity.</summary>
     private (GameObject Item, Rigidbody Body) LooseItem(string name, Vector3 position, Vector3 size, Material material, MeshShape shape = MeshShape.Box)
     {
-        var go = _kit.Empty(name, null, position);
+        var go = Moving(_kit.Empty(name, null, position));
         var mr = go.AddComponent<MeshRenderer>();
         mr.Shape = shape;
         mr.Size = size;

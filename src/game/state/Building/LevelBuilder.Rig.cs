@@ -5,14 +5,17 @@ namespace Voskar.State;
 
 internal sealed partial class LevelBuilder
 {
-    /// <summary>Where the player starts: in the lobby, facing the gate and the case (yaw 180 looks along −z).</summary>
-    public static readonly Vector3 PlayerStart = new(0, 0, 1f);
+    /// <summary>Half the standing body's height: the player's origin is the middle of its capsule.</summary>
+    public const float BodyHalfHeight = 0.9f;
+
+    /// <summary>Where the player starts (the body's centre): in the lobby, facing the gate and the case (yaw 180 looks along −z).</summary>
+    public static readonly Vector3 PlayerStart = new(0, BodyHalfHeight + 0.02f, 1f);
     public const float PlayerStartYaw = 180f;
 
     /// <summary>Where Voskar starts: the right flat of floor 3, as far from the lobby as the block allows.</summary>
     public static readonly Vector3 VoskarStart = new(13f, BuildingPlan.FloorY(3), 7f);
 
-    /// <summary>Eye height of the player's camera above the feet, metres.</summary>
+    /// <summary>Eye height of the player's camera above the feet when standing, metres.</summary>
     public const float EyeHeight = 1.65f;
 
     private void BuildPlayer()
@@ -20,7 +23,7 @@ internal sealed partial class LevelBuilder
         var player = _kit.Empty("Player", null, PlayerStart, PlayerStartYaw);
         player.Tag = "Player";
         player.Layer = Layers.NameToLayer("Player");
-        // The body's origin is the centre of its capsule; the feet are half the height below.
+        // The origin is the capsule's centre, so the monster's sight line aims at the middle of the body.
         var cc = player.AddComponent<CharacterController>();
         cc.Height = 1.8f;
         cc.Radius = 0.35f;
@@ -28,8 +31,7 @@ internal sealed partial class LevelBuilder
         fpsc.WalkSpeed = 6f;
         fpsc.Yaw = PlayerStartYaw;
 
-        // Inside the capsule, so the look rays never meet the player's own body.
-        var camObj = _kit.Empty("FPScam", player, new(0, EyeHeight - cc.Height / 2, 0));
+        var camObj = _kit.Empty("FPScam", player, new(0, EyeHeight - BodyHalfHeight, 0));
         var cam = camObj.AddComponent<Camera>();
         cam.Depth = 0;
         cam.FieldOfView = 68f;

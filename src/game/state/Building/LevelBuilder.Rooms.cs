@@ -160,7 +160,7 @@ internal sealed partial class LevelBuilder
         {
             float left = -cw / 2 + (i - 1) * cw / 3;
             var pivot = _kit.Empty($"CabinetDoor1-{i}Hinge", cabinet, new(left + 0.02f, 0.1f, cd / 2));
-            var door = _kit.Empty($"CabinetDoor1-{i}", pivot, Vector3.Zero);
+            var door = Moving(_kit.Empty($"CabinetDoor1-{i}", pivot, Vector3.Zero));
             var size = new Vector3(cw / 3 - 0.04f, ch - 0.14f, 0.025f);
             var centre = new Vector3(size.X / 2, size.Y / 2, 0);
             var mr = door.AddComponent<MeshRenderer>();
@@ -201,20 +201,20 @@ internal sealed partial class LevelBuilder
 
         var broken = _kit.Box("BlueFuseBroken", box, new(-0.14f, 0.42f, 0.08f), new(0.07f, 0.2f, 0.07f), new(new(0.1f, 0.2f, 0.7f), Surface.Plain),
             isStatic: false, shape: MeshShape.Cylinder);
+        Moving(broken);
         _kit.Prop("FuseCrack", broken, new(0, 0.02f, 0.036f), new(0.08f, 0.015f, 0.005f), Finish.Black);
         var clean = _kit.Prop("CleanFuse", box, new(-0.14f, 0.42f, 0.08f), new(0.07f, 0.2f, 0.07f), new(new(0.1f, 0.2f, 0.7f), Surface.Plain),
             MeshShape.Cylinder);
-        clean.IsStatic = false;
+        Moving(clean);
         _kit.Prop("Tape", clean, new(0, 0, 0), new(0.075f, 0.06f, 0.075f), new(new(0.55f, 0.55f, 0.57f), Surface.Fabric), MeshShape.Cylinder);
         clean.SetActive(false);
 
         var sw = _kit.Box("FuseSwitch", box, new(0.14f, 0.4f, 0.06f), new(0.1f, 0.18f, 0.08f), Finish.Black, isStatic: false);
-        var lever = _kit.Empty("FuseLever", sw, new(0, 0, 0.04f));
+        var lever = Moving(_kit.Empty("FuseLever", sw, new(0, 0, 0.04f)));
         _kit.Prop("FuseLeverArm", lever, new(0, 0.07f, 0.02f), new(0.025f, 0.14f, 0.025f), Finish.Glow(0.8f, 0.1f, 0.05f, 0.3f));
-        lever.GetComponentInChildren<MeshRenderer>()!.GameObject.IsStatic = false;
 
         var pivot = _kit.Empty("FuseCoverHinge", box, new(-w / 2, 0, d + 0.012f));
-        var cover = _kit.Empty("FuseCover", pivot, Vector3.Zero);
+        var cover = Moving(_kit.Empty("FuseCover", pivot, Vector3.Zero));
         var size = new Vector3(w, h, 0.02f);
         var centre = new Vector3(w / 2, h / 2, 0);
         var mr = cover.AddComponent<MeshRenderer>();
@@ -246,16 +246,16 @@ internal sealed partial class LevelBuilder
         {
             var t = _kit.Prop($"tape{i + 1}", body, new(-0.21f + i * 0.14f, 0.062f, 0), new(0.105f, 0.03f, 0.19f), Finish.Black);
             t.SetActive(false);
+            Moving(t);
             tapes[i] = t;
         }
         _kit.Prop("CaseLining", body, new(0, 0.061f, 0), new(0.58f, 0.002f, 0.38f), new(new(0.3f, 0.02f, 0.03f), Surface.Fabric));
-        var lidHinge = _kit.Empty("CaseLidHinge", caseRoot, new(0, 0.12f, -0.21f));
+        var lidHinge = Moving(_kit.Empty("CaseLidHinge", caseRoot, new(0, 0.12f, -0.21f)));
         lidHinge.Transform.LocalRotation = Euler.ToQuaternion(-100, 0, 0);
-        var lid = _kit.Box("Case2", lidHinge, new(0, 0.015f, 0.21f), new(0.62f, 0.03f, 0.42f), new(new(0.12f, 0.1f, 0.09f), Surface.Fabric), isStatic: false);
+        _kit.Box("Case2", lidHinge, new(0, 0.015f, 0.21f), new(0.62f, 0.03f, 0.42f), new(new(0.12f, 0.1f, 0.09f), Surface.Fabric));
         _suitcaseAnim = caseRoot.AddComponent<Animator>();
         // Closing swings the lid back down over the tapes; nothing drives it yet.
         _suitcaseAnim.AddToggle("close", AnimationClip.Hinge(lidHinge.Transform, 100f, 1.0f, Vector3.UnitX));
-        _ = lid;
         _caseTapes = tapes;
 
         var vending = Frame("VendingFrame", CoreHalfWidth - HalfWall - 0.45f, 0, -3f, -90);

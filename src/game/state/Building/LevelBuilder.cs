@@ -27,6 +27,9 @@ internal sealed partial class LevelBuilder
     private readonly GameObject _fixtures;
     private readonly GameObject _furniture;
 
+    /// <summary>Objects that move or switch on and off: they and everything below them are never merged as static.</summary>
+    private readonly HashSet<GameObject> _moving = new();
+
     private readonly Dictionary<string, Animator> _cabinetAnims = new();
     private readonly Dictionary<string, Animator> _lockerAnims = new();
     private Animator _gateAnim = null!, _cabinet4Anim = null!, _fuseAnim = null!, _suitcaseAnim = null!;
@@ -74,14 +77,8 @@ internal sealed partial class LevelBuilder
         BuildHud();
         AssignFixtures();
 
-        try
-        {
-            _scene.Navigation.Mesh = NavMesh.Build(BuildingNav.Polygons());
-        }
-        catch (NotImplementedException)
-        {
-            // TEMPORARY: the navigation mesh builder has not landed on this branch yet; remove with the merge.
-        }
+        _scene.Navigation.Mesh = NavMesh.Build(BuildingNav.Polygons());
+        UnmarkMovingParts();
 
         // The first-person input reads the stick and the pad.
         var input = _player.AddComponent<FirstPersonInput>();
@@ -126,6 +123,23 @@ internal sealed partial class LevelBuilder
             QuitLabel = _quitLabel,
             HintLabel = _hint,
         };
+    }
+
+    private GameObject Moving(GameObject go)
+    {
+        _moving.Add(go);
+        return go;
+    }
+
+    /// <summary>Drawn parts of doors, drawers, the gate and the like ride on their moving part, so they must stay out of the static merge.</summary>
+    private void UnmarkMovingParts()
+    {
+        foreach (var go in _scene.Objects)
+        {
+            if (!go.IsStatic) continue;
+            for (var t = go.Transform; t is not null; t = t.Parent)
+                if (_moving.Contains(t.GameObject)) { go.IsStatic = false; break; }
+        }
     }
 
     /// <summary>Puts every fixture's animator into the shared record under its field.</summary>
