@@ -16,7 +16,8 @@ public readonly record struct NavPortal(int PolygonA, int PolygonB, Vector3 Star
 /// <summary>
 /// A navigation mesh built from convex walkable polygons (y up, metres). Two polygons are linked where
 /// their edges lie on one line and overlap: a fully shared edge (same two corners, in either order) or a
-/// partial overlap such as a corridor meeting a room along part of its wall. Queries map points to the
+/// partial overlap such as a corridor meeting a room along part of its wall. Polygons laid partly over one
+/// another at the same height are linked as well. Queries map points to the
 /// mesh with explicit extents and find paths with A* over the polygons and a funnel pass.
 /// A mesh is immutable once built; its queries reuse internal buffers, so one mesh serves one thread.
 /// </summary>
@@ -231,6 +232,7 @@ public sealed partial class NavMesh
                 if (qq.Min.X > pp.Max.X + EdgeTolerance || qq.Max.X < pp.Min.X - EdgeTolerance
                     || qq.Min.Y > pp.Max.Y + EdgeTolerance || qq.Max.Y < pp.Min.Y - EdgeTolerance) continue;
 
+                bool linked = false;
                 for (int i = 0; i < pp.VertCount; i++)
                 {
                     int ia = pp.FirstVert + i, ib = pp.FirstVert + (i + 1) % pp.VertCount;
@@ -243,7 +245,14 @@ public sealed partial class NavMesh
                         perPoly[p].Add(new Link(q, s, e));
                         perPoly[q].Add(new Link(p, e, s));
                         portals.Add(new NavPortal(p, q, s, e));
+                        linked = true;
                     }
+                }
+                if (!linked && Overlapping(polys, verts, p, q, out var os, out var oe))
+                {
+                    perPoly[p].Add(new Link(q, os, oe));
+                    perPoly[q].Add(new Link(p, oe, os));
+                    portals.Add(new NavPortal(p, q, os, oe));
                 }
             }
         }
@@ -291,6 +300,77 @@ public sealed partial class NavMesh
         s = new Vector3(p0.X, H1(t0), p0.Y);
         e = new Vector3(p1.X, H1(t1), p1.Y);
         return true;
+    }
+
+    /// <summary>
+    /// Polygons laid over one another at the same height (a doorway strip pushed a little into the rooms it
+    /// joins) are linked too: through the longest stretch of either's edge that lies inside the other, provided
+    /// both surfaces agree in height along it. From <paramref name="p"/>, <paramref name="s"/> is on the right.
+    /// </summary>
+    private static bool Overlapping(Poly[] polys, Vector2[] v, int p, int q, out Vector3 s, out Vector3 e)
+    {
+        s = e = default;
+        float best = MinPortalWidth;
+        bool found = false;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int owner = pass == 0 ? p : q, other = pass == 0 ? q : p;
+            ref readonly var po = ref polys[owner];
+            for (int i = 0; i < po.VertCount; i++)
+            {
+                var a = v[po.FirstVert + i];
+                var b = v[po.FirstVert + (i + 1) % po.VertCount];
+                if (!ClipToOutline(polys[other], v, a, b, out var t0, out var t1)) continue;
+                var u = Vector2.Lerp(a, b, t0);
+                var w = Vector2.Lerp(a, b, t1);
+                float len = Vector2.Distance(u, w);
+                if (len <= best) continue;
+                float hu = PlaneHeight(polys[owner], u), hw = PlaneHeight(polys[owner], w);
+                if (MathF.Abs(hu - PlaneHeight(polys[other], u)) > EdgeHeightTolerance
+                    || MathF.Abs(hw - PlaneHeight(polys[other], w)) > EdgeHeightTolerance) continue;
+                best = len;
+                found = true;
+                var u3 = new Vector3(u.X, hu, u.Y);
+                var w3 = new Vector3(w.X, hw, w.Y);
+                // Leaving p across p's own edge: its start is on the right. Entering q across q's edge: its end is.
+                (s, e) = pass == 0 ? (u3, w3) : (w3, u3);
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The part of segment a→b strictly inside a convex outline (by more than <see cref="EdgeTolerance"/>), as parameters t0 &lt; t1.</summary>
+    private static bool ClipToOutline(in Poly poly, Vector2[] v, Vector2 a, Vector2 b, out float t0, out float t1)
+    {
+        t0 = 0;
+        t1 = 1;
+        var d = b - a;
+        for (int i = 0; i < poly.VertCount; i++)
+        {
+            var c = v[poly.FirstVert + i];
+            var n = v[poly.FirstVert + (i + 1) % poly.VertCount] - c;
+            float len = n.Length();
+            if (len < 1e-9f) continue;
+            // Signed distance inside this edge's line, less the tolerance: collinear touching is the edge case, not this one.
+            float f0 = Cross(n, a - c) / len - EdgeTolerance;
+            float fd = Cross(n, d) / len;
+            if (MathF.Abs(fd) < 1e-9f)
+            {
+                if (f0 < 0) return false;
+                continue;
+            }
+            float t = -f0 / fd;
+            if (fd > 0) t0 = MathF.Max(t0, t);
+            else t1 = MathF.Min(t1, t);
+            if (t0 >= t1) return false;
+        }
+        return true;
+    }
+
+    private static float PlaneHeight(in Poly poly, Vector2 xz)
+    {
+        var n = poly.Normal;
+        return poly.Centre.Y - (n.X * (xz.X - poly.Centre.X) + n.Z * (xz.Y - poly.Centre.Z)) / n.Y;
     }
 
     private static int FloodIslands(Poly[] polys, Link[] links, int[] island)
@@ -502,12 +582,7 @@ public sealed partial class NavMesh
         return best;
     }
 
-    private float HeightOn(int poly, Vector2 xz)
-    {
-        ref readonly var pp = ref _polys[poly];
-        var n = pp.Normal;
-        return pp.Centre.Y - (n.X * (xz.X - pp.Centre.X) + n.Z * (xz.Y - pp.Centre.Z)) / n.Y;
-    }
+    private float HeightOn(int poly, Vector2 xz) => PlaneHeight(_polys[poly], xz);
 
     private Vector3 Corner(int v) => new(_verts[v].X, _vertY[v], _verts[v].Y);
 

@@ -139,7 +139,7 @@ public sealed class NavMeshAgent : Component
         return _mesh.CalculatePath(Transform.Position - new Vector3(0, BaseOffset, 0), _poly, target, path, null, Radius);
     }
 
-    /// <summary>Forgets the path and the destination; the agent brakes to a stop where it is.</summary>
+    /// <summary>Forgets the path and the destination; the agent stops where it is.</summary>
     public void ResetPath()
     {
         _hasDestination = false;

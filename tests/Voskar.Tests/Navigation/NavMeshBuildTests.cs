@@ -50,6 +50,8 @@ public class NavMeshBuildTests
         { "gap of 20 cm", Rect(1.2f, 0, 2, 1, 0), 0 },
         { "touching at a corner only", Rect(1, 1, 2, 2, 0), 0 },
         { "overlap of 2 cm", Rect(1, 0.98f, 2, 2, 0), 0 },
+        { "laid 10 cm over the edge", Rect(0.9f, 0.2f, 2, 0.8f, 0), 1 },
+        { "laid over the edge, 1 m higher", Rect(0.9f, 0.2f, 2, 0.8f, 1), 0 },
         { "same line, 0.5 m higher", Rect(1, 0, 2, 1, 0.5f), 0 },
         { "same line, 4 m higher", Rect(1, 0, 2, 1, 4), 0 },
     };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Voskar.Platform;
 using static Voskar.Tests.Navigation.NavFixture;
 
@@ -74,6 +75,23 @@ public class NavPathTests
         // Where the split down room A meets the south wall the outline runs straight on: nothing narrows there.
         Assert.True(mesh.CalculatePath(new Vector3(1, 0, 0.1f), new Vector3(9, 0, 0.1f), path, clearance));
         Assert.Equal(new[] { new Vector3(1, 0, 0.1f), new Vector3(9, 0, 0.1f) }, path.Corners);
+    }
+
+    [Fact]
+    public void A_doorway_strip_laid_into_both_rooms_still_joins_them()
+    {
+        var polys = Polygons();
+        polys[Door] = Rect(9.8f, 4, 11.2f, 6, 0);
+        var mesh = NavMesh.Build(polys);
+        var path = new NavPath();
+
+        Assert.Contains(Door, mesh.NeighboursOf(A2));
+        Assert.Contains(B, mesh.NeighboursOf(Door));
+        Assert.True(mesh.CalculatePath(new Vector3(1, 0, 9.5f), new Vector3(20, 0, 9.5f), path));
+        AssertLegsOnSurface(mesh, path.Corners);
+        Assert.InRange(path.Length, 19f, 21f);
+        Assert.True(mesh.CalculatePath(new Vector3(20, 0, 0.5f), new Vector3(1, 0, 0.5f), path));
+        AssertLegsOnSurface(mesh, path.Corners);
     }
 
     [Fact]
@@ -154,5 +172,33 @@ public class NavPathTests
         Assert.True(mesh.CalculatePath(to, from, path));
         Assert.True(mesh.CalculatePath(from, to, path));
         Assert.Equal(first, path.Corners);
+    }
+}
+
+public class NavPathPropertyTests
+{
+    [Fact]
+    public void Every_path_between_points_of_the_mesh_starts_and_ends_there_and_stays_on_the_surface()
+    {
+        var mesh = Mesh();
+        var polys = Polygons();
+        // A point of a polygon: a blend of its corners, so it lies on the surface (the ramp included).
+        var point = Gen.Select(Gen.Int[0, polys.Length - 1], Gen.Float[0f, 1f], Gen.Float[0f, 1f]).Select((p, u, v) =>
+        {
+            var c = polys[p].Vertices;
+            var a = Vector3.Lerp(c[0], c[1], u);
+            var b = Vector3.Lerp(c[3], c[2], u);
+            return (Polygon: p, Point: Vector3.Lerp(a, b, v));
+        });
+        Gen.Select(point, point, Gen.OneOf(0f, 0.4f)).Sample((from, to, clearance) =>
+        {
+            var path = new NavPath();
+            bool sameIsland = mesh.IslandOf(from.Polygon) == mesh.IslandOf(to.Polygon);
+            Assert.Equal(sameIsland, mesh.CalculatePath(from.Point, to.Point, path, clearance));
+            if (!sameIsland) return;
+            Assert.True(Vector3.Distance(from.Point, path.Corners[0]) < 1e-3f);
+            Assert.True(Vector3.Distance(to.Point, path.Corners[^1]) < 1e-3f);
+            AssertLegsOnSurface(mesh, path.Corners);
+        }, iter: 300, threads: 1);
     }
 }
