@@ -92,10 +92,32 @@ public sealed class AudioSystem
         if (c is AudioListener l) _listeners.Add(l);
     }
 
+    /// <summary>
+    /// How loud a source is heard now and from which side: non-spatial sources at their volume in the middle; spatial ones at
+    /// full volume up to <see cref="AudioSource.MinDistance"/> from the listener, falling off with distance to silence at
+    /// <see cref="AudioSource.MaxDistance"/>, panned −1 (left) to 1 (right) by the listener's right direction. Silent with no listener.
+    /// </summary>
+    public (float Gain, float Pan) Audibility(AudioSource source)
+    {
+        if (!source.Spatial) return (source.Volume, 0f);
+        var listener = ActiveListener;
+        if (listener is null) return (0f, 0f);
+        var offset = source.Transform.Position - listener.Transform.Position;
+        float d = offset.Length();
+        float min = Math.Max(1e-3f, source.MinDistance), max = Math.Max(min, source.MaxDistance);
+        if (d >= max) return (0f, 0f);
+        // Inverse distance (natural loudness) tapered linearly so it reaches silence exactly at the far limit.
+        float gain = d <= min ? 1f : min / d * (max - d) / (max - min);
+        float pan = d < 1e-4f ? 0f : Math.Clamp(System.Numerics.Vector3.Dot(offset / d, listener.Transform.Right), -1f, 1f);
+        return (source.Volume * gain, pan);
+    }
+
     internal void Step(float unscaledDt)
     {
         foreach (var s in _sources)
         {
+            // A source on an inactive object or disabled falls silent, as a hidden player's footsteps should.
+            if (s.IsPlaying && !s.IsActiveAndEnabled) { s.IsPlaying = false; s.Time = 0; }
             if (!s.IsPlaying || s.Clip is null) continue;
             s.Time += unscaledDt * s.Pitch;
             if (s.Time >= s.Clip.Length)

@@ -82,6 +82,9 @@ public static class Synth
     public static Func<float, float> Vibrato(Func<float, float> hzAt, float rateHz, float depthSemitones) =>
         t => hzAt(t) * MathF.Pow(2, depthSemitones * MathF.Sin(2 * MathF.PI * rateHz * t) / 12f);
 
+    /// <summary>Frequency of a MIDI note number in equal temperament (69 is A4 at 440 Hz, 60 middle C).</summary>
+    public static float NoteHz(float midiNote) => 440f * MathF.Pow(2, (midiNote - 69) / 12f);
+
     /// <summary>A fixed frequency as a function of time.</summary>
     public static Func<float, float> Constant(float hz) => _ => hz;
 
@@ -259,6 +262,24 @@ public static class Synth
         int a = Math.Min(o.Length, Samples(fadeIn)), b = Math.Min(o.Length, Samples(fadeOut));
         for (int i = 0; i < a; i++) o[i] *= i / (float)a;
         for (int i = 0; i < b; i++) o[o.Length - 1 - i] *= i / (float)b;
+        return o;
+    }
+
+    /// <summary>
+    /// Makes a buffer loop without a click: its last <paramref name="crossfadeSeconds"/> are faded into its beginning and cut off,
+    /// so playing it over and over runs on seamlessly (hums, drones, music beds). The result is shorter by the crossfade.
+    /// </summary>
+    public static float[] Loopable(float[] x, float crossfadeSeconds)
+    {
+        int n = Math.Min(Samples(crossfadeSeconds), x.Length / 2);
+        var o = new float[x.Length - n];
+        Array.Copy(x, o, o.Length);
+        for (int i = 0; i < n; i++)
+        {
+            float w = (i + 0.5f) / n;
+            // The tail continues where the start picks up: blend tail→start across the first n samples.
+            o[i] = x[o.Length + i] * (1 - w) + x[i] * w;
+        }
         return o;
     }
 

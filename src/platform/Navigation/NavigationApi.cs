@@ -3,6 +3,8 @@ using System.Numerics;
 namespace Voskar.Platform;
 
 /// <summary>A convex walkable polygon of the navigation mesh, its corners counter-clockwise seen from above.</summary>
+/// <param name="Vertices">Corners in world space, metres, y up.</param>
+/// <param name="Area">A free label for debugging ("floor 2 hall", "ramp 1-2").</param>
 public sealed record NavPolygon(IReadOnlyList<Vector3> Vertices, string Area = "");
 
 public enum NavPathStatus { Invalid, Partial, Complete }
@@ -12,6 +14,17 @@ public sealed class NavPath
 {
     public List<Vector3> Corners { get; } = new();
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
+
+    /// <summary>Length of the walk through the corners, metres (0 without corners).</summary>
+    public float Length
+    {
+        get
+        {
+            float sum = 0;
+            for (int i = 1; i < Corners.Count; i++) sum += Vector3.Distance(Corners[i - 1], Corners[i]);
+            return sum;
+        }
+    }
 
     public void Clear()
     {
@@ -24,48 +37,28 @@ public sealed class NavPath
 public sealed class NavigationSystem
 {
     private readonly Scene _scene;
+    private readonly List<NavMeshAgent> _agents = new();
 
     internal NavigationSystem(Scene scene) => _scene = scene;
 
-    /// <summary>The scene's mesh; null until the scene builds one.</summary>
+    /// <summary>The scene's mesh; null until the scene builds one. Agents find their place on a new mesh at their next step.</summary>
     public NavMesh? Mesh { get; set; }
 
-    internal void Register(Component c) { _ = _scene; _ = c; }
+    /// <summary>Every agent of the scene, active or not.</summary>
+    public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
-    internal void Step(float dt) { _ = dt; }
-}
+    internal Scene Scene => _scene;
 
-/// <summary>A navigation mesh built from convex polygons; edges shared by two polygons are portals.</summary>
-public sealed class NavMesh
-{
-    public static NavMesh Build(IReadOnlyList<NavPolygon> polygons) => throw new NotImplementedException();
-}
+    internal void Register(Component c)
+    {
+        if (c is NavMeshAgent agent) _agents.Add(agent);
+    }
 
-/// <summary>Walks its object over the scene's navigation mesh toward a destination.</summary>
-public sealed class NavMeshAgent : Component
-{
-    /// <summary>Top speed, metres per second.</summary>
-    public float Speed { get; set; } = 3.5f;
-
-    /// <summary>Metres per second squared.</summary>
-    public float Acceleration { get; set; } = 8f;
-
-    /// <summary>Turning speed, degrees per second.</summary>
-    public float AngularSpeed { get; set; } = 240f;
-
-    /// <summary>It stops this far short of the destination, metres.</summary>
-    public float StoppingDistance { get; set; }
-
-    public float Radius { get; set; } = 0.4f;
-
-    /// <summary>Current velocity, metres per second.</summary>
-    public Vector3 Velocity { get; internal set; }
-
-    public Vector3 Position => Transform.Position;
-    public Vector3 Forward => Transform.Forward;
-
-    public Vector3 Destination { get; set; }
-
-    /// <summary>Computes a path from the agent to <paramref name="target"/> into <paramref name="path"/>; true when a complete path was found.</summary>
-    public bool CalculatePath(Vector3 target, NavPath path) => throw new NotImplementedException();
+    /// <summary>Moves every active, enabled agent by <paramref name="dt"/> seconds of game time; nothing moves when it is 0.</summary>
+    internal void Step(float dt)
+    {
+        if (dt <= 0 || Mesh is null) return;
+        foreach (var agent in _agents)
+            if (agent.IsActiveAndEnabled) agent.Step(dt);
+    }
 }

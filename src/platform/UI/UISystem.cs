@@ -29,6 +29,9 @@ public sealed class UISystem
     private readonly HashSet<int> _seen = new();
     private readonly List<LookPad> _pads = new();
     private readonly List<Joystick> _sticks = new();
+    private readonly List<Canvas> _canvases = new();
+    private List<Component> _ordered = new();
+    private (int Epoch, int Objects, int Widgets, int Sorts) _orderedFor = (-1, -1, -1, 0);
 
     /// <summary>The reference resolution every layout is written in, pixels; the canvas is scaled to the window by its height.</summary>
     public static readonly Vector2 ReferenceSize = new(1920, 1080);
@@ -55,6 +58,9 @@ public sealed class UISystem
                 break;
             case CursorPanel panel:
                 _panels.Add(panel);
+                break;
+            case Canvas canvas:
+                _canvases.Add(canvas);
                 break;
         }
     }
@@ -124,9 +130,17 @@ public sealed class UISystem
     /// <summary>True while a visible <see cref="CursorPanel"/> is open: the front end then frees the mouse pointer.</summary>
     public bool WantsCursor => _panels.Any(p => IsVisible(p));
 
-    /// <summary>Every widget (visible or not) in drawing order.</summary>
+    /// <summary>Every widget (visible or not) in drawing order; rebuilt only when objects, parents or canvas sort orders change.</summary>
     private List<Component> Ordered()
     {
+        int sorts = 17;
+        foreach (var c in _canvases) sorts = sorts * 31 + c.SortOrder;
+        var key = (GameObject.ActivationEpoch, _scene.Objects.Count, _widgets.Count, sorts);
+        if (key == _orderedFor) return _ordered;
+        _roots.Clear();
+        var all = _scene.Objects;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Transform.Parent is null) _roots[all[i]] = i;
         var keyed = new List<(int Sort, List<int> Path, int Index, Component W)>(_widgets.Count);
         for (int i = 0; i < _widgets.Count; i++)
         {
@@ -141,8 +155,12 @@ public sealed class UISystem
             c = ComparePaths(a.Path, b.Path);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
-        return keyed.Select(k => k.W).ToList();
+        _ordered = keyed.Select(k => k.W).ToList();
+        _orderedFor = key;
+        return _ordered;
     }
+
+    private readonly Dictionary<GameObject, int> _roots = new();
 
     /// <summary>Sibling indices from the top of the hierarchy down to the transform (top-level objects by creation order).</summary>
     private List<int> PathOf(Transform t)
@@ -157,12 +175,7 @@ public sealed class UISystem
         return path;
     }
 
-    private int IndexOfRoot(GameObject go)
-    {
-        var all = _scene.Objects;
-        for (int i = 0; i < all.Count; i++) if (all[i] == go) return i;
-        return int.MaxValue;
-    }
+    private int IndexOfRoot(GameObject go) => _roots.TryGetValue(go, out int i) ? i : int.MaxValue;
 
     private static int IndexOf(IReadOnlyList<Transform> list, Transform t)
     {
@@ -228,6 +241,18 @@ public sealed class UISystem
     {
         foreach (var p in _pads) p.Delta = Vector2.Zero;
 
+        // A full-screen advert covers the whole interface: whatever was held lets go, and nothing reaches a widget.
+        if (_scene.Engine.Adverts.Showing is not null)
+        {
+            foreach (var id in _captures.Keys.ToArray()) Release(id, _captures[id].Last, cancelled: true);
+            foreach (var (name, b) in _keyHeld.ToArray())
+            {
+                _keyHeld.Remove(name);
+                Unhold(b);
+            }
+            return;
+        }
+
         _seen.Clear();
         foreach (var p in input.Pointers.ToArray())
         {
@@ -245,7 +270,8 @@ public sealed class UISystem
                     if (_captures.ContainsKey(p.Id))
                     {
                         Drag(p.Id, p.Position);
-                        Release(p.Id, p.Position, cancelled: false);
+                        // The drag lets go by itself when the widget was hidden meanwhile.
+                        if (_captures.ContainsKey(p.Id)) Release(p.Id, p.Position, cancelled: false);
                     }
                     break;
             }
@@ -258,9 +284,9 @@ public sealed class UISystem
         {
             var b = ButtonFor(name);
             if (b is null) continue;
-            Invoke(b.OnPointerDown);
+            Hold(b);
             b.Press();
-            Invoke(b.OnPointerUp);
+            Unhold(b);
         }
 
         // Held controls: down while the key is held and the button shows; up when either stops.
@@ -268,8 +294,7 @@ public sealed class UISystem
         {
             if (input.ControlsHeld.Contains(name) && IsVisible(b) && b.Interactable && b.Control == name) continue;
             _keyHeld.Remove(name);
-            b.IsHeld = HeldByPointer(b);
-            Invoke(b.OnPointerUp);
+            Unhold(b);
         }
         foreach (var name in input.ControlsHeld.ToArray())
         {
@@ -277,8 +302,7 @@ public sealed class UISystem
             var b = ButtonFor(name);
             if (b is null) continue;
             _keyHeld[name] = b;
-            b.IsHeld = true;
-            Invoke(b.OnPointerDown);
+            Hold(b);
         }
     }
 
@@ -294,7 +318,29 @@ public sealed class UISystem
         return best;
     }
 
-    private bool HeldByPointer(Button b) => _captures.Values.Any(c => c.Target == b);
+    /// <summary>
+    /// A button held by several pointers and keys at once is one press: pointer down when the first takes hold, pointer up
+    /// when the last lets go.
+    /// </summary>
+    private void Hold(Button b)
+    {
+        _holders.TryGetValue(b, out int n);
+        _holders[b] = n + 1;
+        if (n > 0) return;
+        b.IsHeld = true;
+        Invoke(b.OnPointerDown);
+    }
+
+    private void Unhold(Button b)
+    {
+        if (!_holders.TryGetValue(b, out int n)) return;
+        if (n > 1) { _holders[b] = n - 1; return; }
+        _holders.Remove(b);
+        b.IsHeld = false;
+        Invoke(b.OnPointerUp);
+    }
+
+    private readonly Dictionary<Button, int> _holders = new();
 
     private void Begin(Pointer p)
     {
@@ -304,8 +350,7 @@ public sealed class UISystem
         switch (target)
         {
             case Button b:
-                b.IsHeld = true;
-                Invoke(b.OnPointerDown);
+                Hold(b);
                 break;
             case Slider s:
                 SetSlider(s, p.Position);
@@ -341,10 +386,9 @@ public sealed class UISystem
         switch (cap.Target)
         {
             case Button b:
-                b.IsHeld = _keyHeld.ContainsValue(b) || HeldByPointer(b);
                 bool click = !cancelled && IsVisible(b) && b.Interactable && RectOf(b).Contains(pos);
                 if (click) b.Press();
-                Invoke(b.OnPointerUp);
+                Unhold(b);
                 break;
             case Toggle t:
                 if (!cancelled && IsVisible(t) && t.Interactable && RectOf(t).Contains(pos)) t.IsOn = !t.IsOn;

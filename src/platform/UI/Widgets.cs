@@ -84,7 +84,11 @@ public sealed class Button : Component
     public List<Action> OnPointerDown { get; } = new();
     public List<Action> OnPointerUp { get; } = new();
 
-    /// <summary>Name of the control a key or gamepad button stands for ("interact", "drop", "sprint" ...), or null.</summary>
+    /// <summary>
+    /// Name of the control a key or gamepad button stands for ("interact", "drop", "sprint" ...), or null. A key sent in
+    /// <see cref="InputState.ControlPresses"/> taps the button (down, click, up in one frame); one kept in
+    /// <see cref="InputState.ControlsHeld"/> holds it down until released (for buttons that act on pointer down and up).
+    /// </summary>
     public string? Control { get; set; }
 
     public bool Interactable { get; set; } = true;
@@ -186,7 +190,8 @@ public sealed class Joystick : Graphic
 
 /// <summary>
 /// The on-screen look area: a pointer that begins on it is held by it until released, and <see cref="Delta"/> is this frame's
-/// drag in reference pixels (screen axes: x right, y down), zero when nothing drags.
+/// drag in reference pixels (screen axes: x right, y down), zero when nothing drags. Pointers go to the topmost widget, so put
+/// the pad below the buttons it lies under (earlier in the hierarchy or on a canvas of lower sort order).
 /// </summary>
 public sealed class LookPad : Graphic
 {

@@ -1,3 +1,4 @@
+using CsCheck;
 using Voskar.Platform;
 
 namespace Voskar.Tests.Audio;
@@ -161,6 +162,23 @@ public class SynthTests
         // Twice as fast: half as long, every other sample; half as fast interpolates between them.
         Assert.Equal(new[] { 0f, 1f }, Synth.Resample(new[] { 0f, 0.5f, 1f, 1f }, 2f));
         Assert.Equal(new[] { 0f, 0.5f, 1f, 1f }, Synth.Resample(new[] { 0f, 1f }, 0.5f));
+    }
+
+    [Fact]
+    public void Filters_stay_stable_across_their_whole_range_even_when_swept()
+    {
+        var noise = Synth.Noise(NoiseColor.White, 0.3f, 5);
+        Gen.Select(Gen.Enum<Synth.FilterKind>(), Gen.Float[1f, 12000f], Gen.Float[1f, 12000f], Gen.Float[0.05f, 30f])
+            .Sample((kind, from, to, q) =>
+            {
+                var y = Synth.Biquad(noise, kind, Synth.Glide(from, to, 0.3f), q);
+                var lp = Synth.OnePoleLowPass(noise, from);
+                var hp = Synth.OnePoleHighPass(noise, to);
+                // Resonance may ring above full scale, but a stable filter never runs away.
+                return y.Length == noise.Length
+                    && y.All(v => float.IsFinite(v) && MathF.Abs(v) < 60f)
+                    && lp.All(v => MathF.Abs(v) <= 1f) && hp.All(v => MathF.Abs(v) <= 2f);
+            }, iter: 200);
     }
 
     private static float Rms(float[] x) => x.Length == 0 ? 0 : MathF.Sqrt(x.Sum(v => v * v) / x.Length);

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Voskar.Platform;
+
+namespace Voskar.Flow;
+
+/// <summary>
+/// The apartment block seen from the street at night, for the title's backdrop and the ending: six
+/// floors of dark windows with a few lit ones, the fenced yard with its gate, the street and its lamps.
+/// The block's front faces +z; its gate stands at <see cref="Gate"/>, the street runs along x in front of it.
+/// </summary>
+internal static class NightBlock
+{
+    public const float FloorHeight = 3f;
+    public const int Floors = 6;
+    public const float Width = 26f;
+    public const float Depth = 14f;
+
+    /// <summary>Centre of the gate's opening on the ground, metres.</summary>
+    public static readonly Vector3 Gate = new(0f, 0f, 7f);
+
+    /// <summary>Middle of the street, in front of the gate.</summary>
+    public static readonly Vector3 Street = new(0f, 0f, 13f);
+
+    private static readonly Material Concrete = new(new Vector3(0.34f, 0.34f, 0.36f), Surface.Concrete, 0.5f);
+    private static readonly Material Plaster = new(new Vector3(0.42f, 0.40f, 0.37f), Surface.Plaster, 0.4f);
+    private static readonly Material DarkGlass = new(new Vector3(0.05f, 0.06f, 0.08f), Surface.Glass);
+    private static readonly Material LitGlass = new(new Vector3(0.95f, 0.72f, 0.38f), Surface.Emissive, 1f, 0.9f);
+    private static readonly Material Asphalt = new(new Vector3(0.12f, 0.12f, 0.13f), Surface.Concrete, 0.25f);
+    private static readonly Material Pavement = new(new Vector3(0.30f, 0.29f, 0.28f), Surface.Tiles, 0.5f);
+    private static readonly Material Iron = new(new Vector3(0.16f, 0.17f, 0.18f), Surface.Metal);
+    private static readonly Material Bulb = new(new Vector3(1f, 0.78f, 0.45f), Surface.Emissive, 1f, 1f);
+
+    /// <summary>Builds the block, the yard, the street and the night's lights; returns the window that flickers.</summary>
+    public static WindowFlicker Build(Scene scene, bool gateOpen)
+    {
+        scene.AmbientLight = new Vector4(0.10f, 0.11f, 0.15f, 0f);
+        scene.ClearColor = new Vector3(0.015f, 0.02f, 0.04f);
+        scene.FogColor = new Vector3(0.02f, 0.025f, 0.045f);
+        scene.FogDistance = 60f;
+
+        var root = scene.CreateObject("Night Block");
+
+        var moon = scene.CreateObject("Moon", root).AddComponent<Light>();
+        moon.Kind = LightKind.Directional;
+        moon.Color = new Vector3(0.45f, 0.52f, 0.75f);
+        moon.Intensity = 0.35f;
+        moon.Transform.EulerAngles = new Vector3(35f, 200f, 0f);
+
+        Box(root, "Street", new Vector3(0, -0.05f, 14f), new Vector3(120f, 0.1f, 14f), Asphalt);
+        Box(root, "Pavement", new Vector3(0, 0.02f, 7.5f), new Vector3(120f, 0.1f, 2.2f), Pavement);
+        Box(root, "Yard", new Vector3(0, -0.04f, 3f), new Vector3(Width + 8f, 0.1f, 8f), Concrete);
+
+        // The block: one body with a parapet, windows on the front in two flats per floor.
+        Box(root, "Block", new Vector3(0, Floors * FloorHeight / 2f, -Depth / 2f), new Vector3(Width, Floors * FloorHeight, Depth), Plaster);
+        Box(root, "Parapet", new Vector3(0, Floors * FloorHeight + 0.4f, -Depth / 2f), new Vector3(Width + 0.4f, 0.8f, Depth + 0.4f), Concrete);
+        Box(root, "Entrance", new Vector3(0, 1.4f, 0.05f), new Vector3(2.4f, 2.8f, 0.12f), DarkGlass);
+        Box(root, "Canopy", new Vector3(0, 3f, 0.8f), new Vector3(3.4f, 0.15f, 1.6f), Concrete);
+
+        WindowFlicker? flicker = null;
+        float[] columns = [-10.5f, -7.5f, -4.5f, 4.5f, 7.5f, 10.5f];
+        for (int floor = 0; floor < Floors; floor++)
+        {
+            float y = floor * FloorHeight + 1.7f;
+            for (int c = 0; c < columns.Length; c++)
+            {
+                // A fixed pattern of lit flats: the block looks inhabited, but only just.
+                bool lit = (floor, c) is (1, 4) or (3, 1) or (4, 5) or (0, 0);
+                bool flickering = (floor, c) == (2, 2);
+                var window = Box(root, $"Window {floor}-{c}", new Vector3(columns[c], y, 0.03f), new Vector3(1.6f, 1.3f, 0.06f),
+                    lit || flickering ? LitGlass : DarkGlass);
+                Box(root, $"Sill {floor}-{c}", new Vector3(columns[c], y - 0.72f, 0.12f), new Vector3(1.8f, 0.1f, 0.24f), Concrete);
+                if (flickering)
+                {
+                    var lamp = scene.CreateObject("Window Lamp", root).AddComponent<Light>();
+                    lamp.Kind = LightKind.Point;
+                    lamp.Color = new Vector3(1f, 0.75f, 0.45f);
+                    lamp.Range = 6f;
+                    lamp.Intensity = 1.2f;
+                    lamp.Transform.Position = new Vector3(columns[c], y, 1.2f);
+                    flicker = window.GameObject.AddComponent<WindowFlicker>();
+                    flicker.window = window;
+                    flicker.lamp = lamp;
+                }
+            }
+        }
+
+        // The yard's fence with the gate in the middle of it.
+        Box(root, "Fence Left", new Vector3(-(Width / 2f + 4f + 1.6f) / 2f - 0.4f, 1.1f, Gate.Z), new Vector3(Width / 2f + 2.4f, 2.2f, 0.12f), Iron);
+        Box(root, "Fence Right", new Vector3((Width / 2f + 4f + 1.6f) / 2f + 0.4f, 1.1f, Gate.Z), new Vector3(Width / 2f + 2.4f, 2.2f, 0.12f), Iron);
+        Box(root, "Gate Post Left", new Vector3(-1.7f, 1.3f, Gate.Z), new Vector3(0.3f, 2.6f, 0.3f), Concrete);
+        Box(root, "Gate Post Right", new Vector3(1.7f, 1.3f, Gate.Z), new Vector3(0.3f, 2.6f, 0.3f), Concrete);
+        GateLeaf(root, "Gate Leaf Left", new Vector3(-1.55f, 0f, Gate.Z), 1f, gateOpen);
+        GateLeaf(root, "Gate Leaf Right", new Vector3(1.55f, 0f, Gate.Z), -1f, gateOpen);
+
+        for (int i = -2; i <= 2; i++) StreetLamp(root, new Vector3(i * 14f + 5f, 0, 8.9f), i == 0);
+        return flicker!;
+    }
+
+    private static void GateLeaf(GameObject root, string name, Vector3 hinge, float side, bool open)
+    {
+        var leaf = root.Scene.CreateObject(name, root);
+        leaf.Transform.LocalPosition = hinge;
+        // Swung outwards, towards the street.
+        if (open) leaf.Transform.LocalEulerAngles = new Vector3(0, side * -100f, 0);
+        var mr = leaf.AddComponent<MeshRenderer>();
+        mr.Shape = MeshShape.Box;
+        mr.Material = Iron;
+        mr.Offset = new Vector3(side * 0.7f, 1.1f, 0);
+        mr.Size = new Vector3(1.4f, 2.2f, 0.06f);
+    }
+
+    private static void StreetLamp(GameObject root, Vector3 foot, bool dim)
+    {
+        Box(root, "Lamp Pole", foot + new Vector3(0, 2.5f, 0), new Vector3(0.14f, 5f, 0.14f), Iron);
+        Box(root, "Lamp Arm", foot + new Vector3(0, 5f, 0.6f), new Vector3(0.1f, 0.1f, 1.3f), Iron);
+        Box(root, "Lamp Head", foot + new Vector3(0, 4.92f, 1.2f), new Vector3(0.35f, 0.12f, 0.5f), Bulb);
+        var light = root.Scene.CreateObject("Lamp Light", root).AddComponent<Light>();
+        light.Kind = LightKind.Spot;
+        light.Color = new Vector3(1f, 0.7f, 0.4f);
+        light.Intensity = dim ? 0.9f : 1.6f;
+        light.Range = 14f;
+        light.SpotAngle = 85f;
+        light.Flicker = dim ? 0.25f : 0f;
+        light.Transform.Position = foot + new Vector3(0, 4.8f, 1.2f);
+        light.Transform.EulerAngles = new Vector3(90f, 0, 0);
+    }
+
+    private static MeshRenderer Box(GameObject root, string name, Vector3 centre, Vector3 size, Material material)
+    {
+        var go = root.Scene.CreateObject(name, root);
+        go.IsStatic = true;
+        go.Transform.LocalPosition = centre;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.Shape = MeshShape.Box;
+        mr.Size = size;
+        mr.Material = material;
+        return mr;
+    }
+}
+
+/// <summary>A lit window whose lamp is failing: now and then it stutters off for a moment.</summary>
+internal sealed class WindowFlicker : Component
+{
+    public MeshRenderer window = null!;
+    public Light lamp = null!;
+
+    private Material _lit;
+    private float _next = 1.5f, _offFor;
+
+    protected override void Start() => _lit = window.Material;
+
+    protected override void Update()
+    {
+        float dt = Engine.Time.UnscaledDeltaTime;
+        if (_offFor > 0)
+        {
+            _offFor -= dt;
+            if (_offFor <= 0) Set(true);
+            return;
+        }
+        _next -= dt;
+        if (_next > 0) return;
+        _offFor = Engine.Cosmetic.Range(0.05f, 0.25f);
+        _next = Engine.Cosmetic.Range(0.3f, 3.5f);
+        Set(false);
+    }
+
+    private void Set(bool on)
+    {
+        window.Material = on ? _lit : _lit with { Emission = 0.05f, Color = _lit.Color * 0.25f };
+        lamp.Enabled = on;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Voskar.Monster;
+using Voskar.Platform;
+using MonsterController = Voskar.Monster.Voskar;
+
+namespace Voskar.State;
+
+public static partial class InGameWiring
+{
+    static partial void WireMonster(InGameLevel level)
+    {
+        var dc = level.Dc;
+
+        var voskar = level.Voskar.AddComponent<MonsterController>();
+        voskar.dc = dc;
+        voskar.timeForNewPath = level.TimeForNewPath;
+        voskar.jumps = level.Jumps;
+
+        // His body and the clips that move it, on the object that plays his animations.
+        var body = VoskarBody.Build(level.VoskarModel);
+        VoskarAnimations.Bind(dc.voskaranim, body);
+
+        var sound = level.VoskarModel.AddComponent<VoskarSound>();
+        sound.footleft = level.FootLeft;
+        sound.footright = level.FootRight;
+        Spatial(level.FootLeft, VoskarSounds.Footstep(left: true), 0.9f, 2f, 28f);
+        Spatial(level.FootRight, VoskarSounds.Footstep(left: false), 0.9f, 2f, 28f);
+
+        dc.voices = VoskarSounds.Shouts();
+        dc.voskarvoice.Spatial = true;
+        dc.voskarvoice.Volume = 1f;
+        dc.voskarvoice.MinDistance = 3f;
+        dc.voskarvoice.MaxDistance = 45f;
+
+        // The scream is right in the player's face: heard alike everywhere, at full volume.
+        level.Jumps.Clip = VoskarSounds.JumpScare();
+        level.Jumps.Spatial = false;
+        level.Jumps.Volume = 1f;
+
+        // The death camera rides on his model, so the view cuts straight to his face.
+        var maw = JumpScare.BuildMaw(body.Head);
+        var deathCam = dc.Deathcamera;
+        deathCam.Transform.SetParent(level.VoskarModel.Transform, worldPositionStays: false);
+        var scare = deathCam.AddComponent<JumpScare>();
+        scare.head = body.Head;
+        scare.model = level.VoskarModel.Transform;
+        scare.maw = maw;
+        var face = level.VoskarModel.Transform.InverseTransformPoint(body.Head.TransformPoint(JumpScare.FaceInHead));
+        var start = face + new Vector3(0, 0.03f, JumpScare.StartDistance);
+        deathCam.Transform.LocalPosition = start;
+        deathCam.Transform.LocalRotation = Euler.LookRotation(face - start);
+        // Above every other camera (the intro camera stays enabled after the intro).
+        var cam = deathCam.GetComponentInChildren<Camera>();
+        if (cam is not null) cam.Depth = Math.Max(cam.Depth, 100);
+    }
+
+    private static void Spatial(AudioSource source, AudioClip clip, float volume, float min, float max)
+    {
+        source.Clip = clip;
+        source.Volume = volume;
+        source.Spatial = true;
+        source.MinDistance = min;
+        source.MaxDistance = max;
+    }
+}

@@ -1,0 +1,16 @@
+using Voskar.Monster;
+using Voskar.Player;
+
+namespace Voskar.State;
+
+public static partial class InGameWiring
+{
+    static partial void WireSandbox(InGameLevel level)
+    {
+        var sandbox = level.Manager.AddComponent<SandboxController>();
+        sandbox.dc = level.Dc;
+        sandbox.psc = level.Scene.ComponentsOf<PlayerSprintController>().First();
+        // Attached after the sprint controller, so the hold has the last word on the walking speed each frame.
+        SandboxPanel.Bind(sandbox, level.Manager);
+    }
+}

@@ -1,0 +1,36 @@
+using Voskar.Platform;
+using Voskar.State;
+
+namespace Voskar.Player;
+
+/// <summary>
+/// The living-room cabinet prompt: a 3-unit look ray on the engine's default layers. While one of the six
+/// living-room cabinets is the first thing in reach it shows the cabinet control <c>interact</c>; anything
+/// else in reach hides it; nothing in reach changes nothing.
+/// </summary>
+public sealed class FurnitureController : Component
+{
+    /// <summary>The level's shared record.</summary>
+    public DataController dc = null!;
+
+    public static readonly IReadOnlySet<string> CabinetNames = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "LivingRoomCabinet1FL", "LivingRoomCabinet1FR", "LivingRoomCabinet2FL",
+        "LivingRoomCabinet2FR", "LivingRoomCabinet3FL", "LivingRoomCabinet3FR",
+    };
+
+    protected override void Update()
+    {
+        var name = LookRay.HitName(dc, LookRay.CabinetPromptReach, Layers.DefaultRaycastMask);
+        if (name is null) return;
+        if (CabinetNames.Contains(name))
+        {
+            dc.interact.SetActive(true);
+            dc.Interactbut.Picture = dc.interactimg;
+        }
+        else
+        {
+            dc.interact.SetActive(false);
+        }
+    }
+}

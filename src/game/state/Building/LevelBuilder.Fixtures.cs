@@ -1,0 +1,268 @@
+using System.Numerics;
+using Voskar.Platform;
+using static Voskar.State.BuildingPlan;
+
+namespace Voskar.State;
+
+internal sealed partial class LevelBuilder
+{
+    /// <summary>Seconds a door takes to swing open.</summary>
+    public const float DoorSeconds = 0.6f;
+
+    private readonly Dictionary<string, Animator> _doorAnimators = new();
+    private readonly Dictionary<string, GameObject> _doorLeaves = new();
+    private readonly List<GameObject> _spawnPoints = new();
+
+    /// <summary>The animator and parameter that drive each opening door, by the door's name.</summary>
+    public static (string Animator, string Parameter) DoorBinding(string doorName)
+    {
+        if (doorName == "LibraryDoor") return ("doors4flanim", "open");
+        if (doorName == "ManagementDoor") return ("doors4franim", "open");
+        // "EntranceDoor2FL" → floor 2, wing FL.
+        string wing = doorName[^2..];
+        int floor = doorName[^3] - '0';
+        string anim = $"doors{floor}{wing.ToLowerInvariant()}anim";
+        int slot = doorName.StartsWith("Entrance") ? 1 : doorName.StartsWith("Room1") ? 2 : doorName.StartsWith("Room2") ? 3 : 4;
+        if (floor == 1 && wing == "FL")
+            return (anim, slot switch { 1 => "entrancedooropen", 2 => "room1open", 3 => "room2open", _ => "bathroomopen" });
+        return (anim, $"open{slot}");
+    }
+
+    private Animator AnimatorNamed(string name)
+    {
+        if (_doorAnimators.TryGetValue(name, out var a)) return a;
+        a = _kit.Empty(name, _fixtures, Vector3.Zero).AddComponent<Animator>();
+        _doorAnimators[name] = a;
+        return a;
+    }
+
+    private void BuildDoors()
+    {
+        foreach (var o in Openings)
+        {
+            switch (o.Kind)
+            {
+                case OpeningKind.Door:
+                {
+                    var leaf = DoorLeaf(o, o.LeafName!, Finish.DoorWood, out var pivot);
+                    var (animName, parameter) = DoorBinding(o.LeafName!);
+                    float angle = SwingAngle(pivot.Transform.Rotation, o.Into, 90f);
+                    AnimatorNamed(animName).AddToggle(parameter, AnimationClip.Hinge(leaf.Transform, angle, DoorSeconds, Vector3.UnitY));
+                    _doorLeaves[o.LeafName!] = leaf;
+                    break;
+                }
+                case OpeningKind.Locked:
+                {
+                    var leaf = DoorLeaf(o, o.LeafName!, Finish.DarkWood, out _);
+                    leaf.IsStatic = true;
+                    // A chain and padlock across the leaf say at a glance that it stays shut.
+                    _kit.Prop($"{o.LeafName}Chain", leaf, new(o.Width / 2, 1.1f, 0.05f), new(o.Width * 0.8f, 0.04f, 0.03f), Finish.RustyMetal);
+                    _kit.Prop($"{o.LeafName}Padlock", leaf, new(o.Width / 2, 1.05f, 0.07f), new(0.08f, 0.1f, 0.04f), Finish.Metal);
+                    _kit.Prop($"{o.LeafName}Boards", leaf, new(o.Width / 2, 1.6f, -0.05f), new(o.Width, 0.15f, 0.03f), Finish.DarkWood);
+                    _doorLeaves[o.LeafName!] = leaf;
+                    break;
+                }
+                case OpeningKind.Gate:
+                    BuildGate(o);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The angle about y that swings a leaf lying along its pivot's +x towards <paramref name="into"/>.
+    /// </summary>
+    private static float SwingAngle(Quaternion pivot, Vector3 into, float degrees)
+    {
+        var turned = Vector3.Transform(Vector3.UnitX, Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Euler.Deg2Rad), pivot));
+        return Vector3.Dot(turned, into) > 0 ? degrees : -degrees;
+    }
+
+    /// <summary>
+    /// A door leaf in an opening: a pivot at the hinge side (its +x along the wall, across the opening) and the leaf
+    /// below it, whose origin is the hinge and whose collider and drawing are offset to fill the opening.
+    /// </summary>
+    private GameObject DoorLeaf(OpeningSpec o, string name, Material material, out GameObject pivot)
+    {
+        float y = o.Y, a = o.Centre - o.Width / 2;
+        var hinge = o.AlongX ? new Vector3(a, y, o.Coord) : new Vector3(o.Coord, y, a);
+        pivot = _kit.Empty($"{name}Hinge", _fixtures, hinge, o.AlongX ? 0 : -90);
+        var leaf = _kit.Empty(name, pivot, Vector3.Zero);
+        var size = new Vector3(o.Width - 0.04f, o.Height - 0.02f, 0.05f);
+        var centre = new Vector3(o.Width / 2, o.Height / 2, 0);
+        var mr = leaf.AddComponent<MeshRenderer>();
+        mr.Size = size;
+        mr.Offset = centre;
+        mr.Material = material;
+        var box = leaf.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+        // Knobs on both faces, on the free side.
+        _kit.Prop($"{name}Knob", leaf, new(o.Width - 0.12f, 1.0f, 0), new(0.06f, 0.06f, 0.14f), Finish.Metal, MeshShape.Sphere);
+        _kit.Prop($"{name}Panel", leaf, new(o.Width / 2, o.Height * 0.62f, 0), new(o.Width * 0.7f, o.Height * 0.45f, 0.065f), material);
+        return leaf;
+    }
+
+    /// <summary>The gate: two barred leaves that swing out to the street on "on" of <c>gateopenanim</c>; their colliders block until then.</summary>
+    private void BuildGate(OpeningSpec o)
+    {
+        var gate = _kit.Empty("Gate", _fixtures, new(o.Centre, o.Y, o.Coord));
+        _gateAnim = gate.AddComponent<Animator>();
+        var clip = new AnimationClip("gate open", 2.5f);
+        float half = o.Width / 2;
+        var leaves = new List<GameObject>();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // Left leaf hinged at −half pointing +x; right leaf hinged at +half pointing −x.
+            var pivot = _kit.Empty(side < 0 ? "GateHingeLeft" : "GateHingeRight", gate, new(side * half, 0, 0), side < 0 ? 0 : 180);
+            var leaf = _kit.Empty(side < 0 ? "GateLeafLeft" : "GateLeafRight", pivot, Vector3.Zero);
+            var box = leaf.AddComponent<BoxCollider>();
+            box.Size = new(half - 0.02f, o.Height - 0.05f, 0.08f);
+            box.Center = new(half / 2, o.Height / 2, 0);
+            for (int i = 0; i < 7; i++)
+                _kit.Prop($"GateBar{side}_{i}", leaf, new(0.1f + i * (half - 0.15f) / 6, o.Height / 2, 0), new(0.04f, o.Height - 0.05f, 0.04f),
+                    Finish.RustyMetal, MeshShape.Cylinder);
+            _kit.Prop($"GateRailTop{side}", leaf, new(half / 2, o.Height - 0.1f, 0), new(half, 0.08f, 0.06f), Finish.RustyMetal);
+            _kit.Prop($"GateRailLow{side}", leaf, new(half / 2, 0.3f, 0), new(half, 0.08f, 0.06f), Finish.RustyMetal);
+            _kit.Prop($"GateChain{side}", leaf, new(half - 0.1f, 1.2f, -0.06f), new(0.2f, 0.3f, 0.04f), Finish.Metal);
+            float angle = SwingAngle(pivot.Transform.Rotation, o.Into, 100f);
+            var hinge = AnimationClip.Hinge(leaf.Transform, angle, clip.Length, Vector3.UnitY);
+            clip.Tracks.AddRange(hinge.Tracks);
+            leaves.Add(leaf);
+        }
+        _gateAnim.AddToggle("on", clip);
+        _gateLeaves = leaves.ToArray();
+
+        // Beyond the gate: the trigger the ending waits on.
+        _gateTrigger = _kit.Empty("GateTrigger", _fixtures, new(0, 1.2f, -13.5f));
+        var trigger = _gateTrigger.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new(7f, 2.4f, 3f);
+        _gateTrigger.Layer = Layers.IgnoreRaycast;
+    }
+
+    // ---------------------------------------------------------------- items that move
+
+    private GameObject SpawnPoint(GameObject parent, Vector3 localPosition)
+    {
+        var p = _kit.Empty($"SpawnPoint{_spawnPoints.Count + 1}", parent, localPosition);
+        _spawnPoints.Add(p);
+        return p;
+    }
+
+    /// <summary>
+    /// The living-room sideboard: a static body and one drawer (the named moving part, its front panel the collider) that
+    /// slides out on "open" of its own animator. A spawn point lies on the drawer's bottom.
+    /// </summary>
+    private void BuildSideboard(GameObject parent, string drawerName, string animName, out Animator anim)
+    {
+        var body = parent;
+        const float w = 1.6f, d = 0.5f, h = 0.8f;
+        _kit.Box("SideboardTop", body, new(0, h - 0.02f, 0), new(w, 0.04f, d), Finish.Wood);
+        _kit.Box("SideboardBase", body, new(0, 0.22f, 0), new(w, 0.44f, d), Finish.Wood);
+        _kit.Box("SideboardSideL", body, new(-w / 2 + 0.02f, h / 2, 0), new(0.04f, h, d), Finish.Wood);
+        _kit.Box("SideboardSideR", body, new(w / 2 - 0.02f, h / 2, 0), new(0.04f, h, d), Finish.Wood);
+        _kit.Box("SideboardBack", body, new(0, h / 2, -d / 2 + 0.02f), new(w, h, 0.04f), Finish.Wood);
+
+        var drawer = _kit.Empty(drawerName, body, new(0, 0.46f, 0));
+        var front = new Vector3(0, 0.14f, d / 2 - 0.015f);
+        var frontSize = new Vector3(w - 0.1f, 0.28f, 0.03f);
+        var mr = drawer.AddComponent<MeshRenderer>();
+        mr.Size = frontSize;
+        mr.Offset = front;
+        mr.Material = Finish.DarkWood;
+        var box = drawer.AddComponent<BoxCollider>();
+        box.Size = frontSize;
+        box.Center = front;
+        _kit.Prop("DrawerBottom", drawer, new(0, 0.01f, 0), new(w - 0.14f, 0.02f, d - 0.06f), Finish.Wood);
+        _kit.Prop("DrawerSideL", drawer, new(-w / 2 + 0.08f, 0.1f, 0), new(0.02f, 0.2f, d - 0.06f), Finish.Wood);
+        _kit.Prop("DrawerSideR", drawer, new(w / 2 - 0.08f, 0.1f, 0), new(0.02f, 0.2f, d - 0.06f), Finish.Wood);
+        _kit.Prop("DrawerBack", drawer, new(0, 0.1f, -d / 2 + 0.04f), new(w - 0.14f, 0.2f, 0.02f), Finish.Wood);
+        _kit.Prop("DrawerHandle", drawer, new(0, 0.16f, d / 2 + 0.01f), new(0.3f, 0.03f, 0.03f), Finish.Metal);
+        SpawnPoint(drawer, new(0.35f, 0.035f, 0));
+
+        anim = _kit.Empty(animName, _fixtures, Vector3.Zero).AddComponent<Animator>();
+        var slide = AnimationClip.Slide(drawer.Transform, new(0, 0, 0.42f), 0.5f);
+        anim.AddToggle("open", slide);
+    }
+
+    /// <summary>
+    /// A tall steel locker the player can step into: 1 × 1 m inside and 2.1 m tall, closed on every side but the front,
+    /// where the named door (hinged on the left, "open" on its own animator) shuts it, hiding whoever stands inside.
+    /// </summary>
+    private void BuildLocker(GameObject parent, string doorName, string animName, out Animator anim)
+    {
+        const float w = 1.1f, d = 1.1f, h = 2.25f, t = 0.05f;
+        var mat = Finish.Metal;
+        _kit.Box("LockerBack", parent, new(0, h / 2, -d / 2 + t / 2), new(w, h, t), mat);
+        _kit.Box("LockerSideL", parent, new(-w / 2 + t / 2, h / 2, 0), new(t, h, d), mat);
+        _kit.Box("LockerSideR", parent, new(w / 2 - t / 2, h / 2, 0), new(t, h, d), mat);
+        _kit.Box("LockerTop", parent, new(0, h - t / 2, 0), new(w, t, d), mat);
+        _kit.Box("LockerFloor", parent, new(0, 0.02f, 0), new(w - 2 * t, 0.04f, d - t), Finish.DarkConcrete);
+        _kit.Prop("LockerHeader", parent, new(0, h - 0.06f, d / 2 - 0.02f), new(w, 0.12f, 0.04f), mat);
+
+        var pivot = _kit.Empty($"{doorName}Hinge", parent, new(-w / 2 + t, 0.05f, d / 2 - 0.01f));
+        var door = _kit.Empty(doorName, pivot, Vector3.Zero);
+        float dw = w - 2 * t, dh = h - 0.2f;
+        var size = new Vector3(dw, dh, 0.03f);
+        var centre = new Vector3(dw / 2, dh / 2, 0);
+        var mr = door.AddComponent<MeshRenderer>();
+        mr.Size = size;
+        mr.Offset = centre;
+        mr.Material = Finish.RustyMetal;
+        var box = door.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+        for (int i = 0; i < 4; i++)
+            _kit.Prop($"LockerVent{i}", door, new(dw / 2, dh - 0.25f - i * 0.06f, 0.02f), new(dw * 0.5f, 0.02f, 0.01f), Finish.Black);
+        _kit.Prop("LockerHandle", door, new(dw - 0.1f, 1.05f, 0.03f), new(0.03f, 0.18f, 0.03f), Finish.Metal);
+        SpawnPoint(parent, new(0.3f, 0.06f, -0.3f));
+
+        anim = _kit.Empty(animName, _fixtures, Vector3.Zero).AddComponent<Animator>();
+        // Outwards, towards the locker's front (+z of its frame).
+        anim.AddToggle("open", AnimationClip.Hinge(door.Transform, SwingAngle(pivot.Transform.LocalRotation, Vector3.UnitZ, 105f), DoorSeconds, Vector3.UnitY));
+    }
+
+    /// <summary>A loose item (videotape or duct tape): a box collider on a dynamic body that starts kinematic without gravity.</summary>
+    private (GameObject Item, Rigidbody Body) LooseItem(string name, Vector3 position, Vector3 size, Material material, MeshShape shape = MeshShape.Box)
+    {
+        var go = _kit.Empty(name, null, position);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.Shape = shape;
+        mr.Size = size;
+        mr.Material = material;
+        go.AddComponent<BoxCollider>().Size = size;
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 0.3f;
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        return (go, body);
+    }
+
+    private void BuildItems()
+    {
+        var tapeSize = new Vector3(0.19f, 0.03f, 0.105f);
+        var tapes = new GameObject[4];
+        var bodies = new Rigidbody[4];
+        for (int i = 0; i < 4; i++)
+        {
+            // Until the level start scatters them, the tapes wait at the first spawn points.
+            var at = _spawnPoints[i % _spawnPoints.Count].Transform.Position;
+            var (tape, body) = LooseItem($"SpawnVideoTape{i + 1}", at, tapeSize, Finish.Black);
+            _kit.Prop("Label", tape, new(0, 0.016f, 0.01f), new(0.12f, 0.002f, 0.05f), Finish.Paper);
+            tapes[i] = tape;
+            bodies[i] = body;
+        }
+        var (duct, ductBody) = LooseItem("DuctTape", _spawnPoints[4 % _spawnPoints.Count].Transform.Position, new(0.12f, 0.05f, 0.12f),
+            new(new(0.55f, 0.55f, 0.57f), Surface.Fabric), MeshShape.Cylinder);
+        _kit.Prop("Core", duct, new(0, 0.001f, 0), new(0.06f, 0.052f, 0.06f), Finish.Paper, MeshShape.Cylinder);
+
+        _dc.tapespawn = tapes;
+        _dc.tape1rigid = bodies[0];
+        _dc.tape2rigid = bodies[1];
+        _dc.tape3rigid = bodies[2];
+        _dc.tape4rigid = bodies[3];
+        _dc.ducttape = duct;
+        _dc.ducttaperigid = ductBody;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Voskar.Platform;
+
+namespace Voskar.State;
+
+internal sealed partial class LevelBuilder
+{
+    /// <summary>Where the player starts: in the lobby, facing the gate and the case (yaw 180 looks along −z).</summary>
+    public static readonly Vector3 PlayerStart = new(0, 0, 1f);
+    public const float PlayerStartYaw = 180f;
+
+    /// <summary>Where Voskar starts: the right flat of floor 3, as far from the lobby as the block allows.</summary>
+    public static readonly Vector3 VoskarStart = new(13f, BuildingPlan.FloorY(3), 7f);
+
+    /// <summary>Eye height of the player's camera above the feet, metres.</summary>
+    public const float EyeHeight = 1.65f;
+
+    private void BuildPlayer()
+    {
+        var player = _kit.Empty("Player", null, PlayerStart, PlayerStartYaw);
+        player.Tag = "Player";
+        player.Layer = Layers.NameToLayer("Player");
+        // The body's origin is at its feet.
+        var cc = player.AddComponent<CharacterController>();
+        cc.Height = 1.8f;
+        cc.Radius = 0.35f;
+        var fpsc = player.AddComponent<FirstPersonController>();
+        fpsc.WalkSpeed = 6f;
+        fpsc.Yaw = PlayerStartYaw;
+
+        var camObj = _kit.Empty("FPScam", player, new(0, EyeHeight, 0));
+        var cam = camObj.AddComponent<Camera>();
+        cam.Depth = 0;
+        cam.FieldOfView = 68f;
+        cam.Far = 60f;
+        camObj.AddComponent<AudioListener>();
+        fpsc.CameraTransform = camObj.Transform;
+
+        // Low and to the right of the view axis, so the look ray never meets what is carried.
+        var holder = _kit.Empty("playerequipingitem", camObj, new(0.35f, -0.3f, 0.55f));
+
+        var torch = _kit.Empty("flashlight", camObj, new(0.2f, -0.15f, 0.2f));
+        var spot = torch.AddComponent<Light>();
+        spot.Kind = LightKind.Spot;
+        spot.Color = new(1f, 0.95f, 0.82f);
+        spot.Intensity = 1.6f;
+        spot.Range = 16f;
+        spot.SpotAngle = 48f;
+        spot.CastShadows = true;
+        torch.SetActive(false);
+
+        _player = player;
+        _charc = cc;
+        _fpsc = fpsc;
+        _fpsCam = cam;
+        _holder = holder;
+        _flashlight = torch;
+    }
+
+    private void BuildVoskar()
+    {
+        var root = _kit.Empty("Voskar", null, VoskarStart, -90);
+        root.Layer = Layers.NameToLayer("Monster");
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.Speed = 0f;
+        agent.Acceleration = 8f;
+        agent.AngularSpeed = 360f;
+        agent.StoppingDistance = 0.3f;
+        agent.Radius = BuildingPlan.AgentClearance;
+        var trigger = root.AddComponent<CapsuleCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.55f;
+        trigger.Height = 2.6f;
+        trigger.Center = new(0, 1.3f, 0);
+
+        var sight = _kit.Empty("voskarsight", root, new(0, 2.3f, 0.15f));
+        var model = _kit.Empty("VoskarModel", root, Vector3.Zero);
+        var anim = model.AddComponent<Animator>();
+        anim.AddParameter("walking");
+        anim.AddParameter("mad");
+
+        var voice = root.AddComponent<AudioSource>();
+        voice.Spatial = true;
+        voice.MinDistance = 2f;
+        voice.MaxDistance = 30f;
+        var jumps = root.AddComponent<AudioSource>();
+        jumps.Spatial = false;
+        var footLeft = _kit.Empty("FootLeft", model, new(-0.2f, 0.05f, 0)).AddComponent<AudioSource>();
+        var footRight = _kit.Empty("FootRight", model, new(0.2f, 0.05f, 0)).AddComponent<AudioSource>();
+        foreach (var f in new[] { footLeft, footRight })
+        {
+            f.Spatial = true;
+            f.MinDistance = 1.5f;
+            f.MaxDistance = 18f;
+        }
+
+        // The jump scare looks up into his face from close in front.
+        var death = _kit.Empty("Deathcamera", root, new(0, 1.9f, 0.9f));
+        death.Transform.LocalRotation = Euler.YawPitch(180, -12);
+        var deathCam = death.AddComponent<Camera>();
+        deathCam.Depth = 30;
+        deathCam.FieldOfView = 60f;
+        death.SetActive(false);
+
+        _voskar = root;
+        _voskarModel = model;
+        _dc.voskaragent = agent;
+        _dc.voskarsight = sight;
+        _dc.voskaranim = anim;
+        _dc.voskarvoice = voice;
+        _dc.trigger = trigger;
+        _dc.Deathcamera = death;
+        _jumps = jumps;
+        _footLeft = footLeft;
+        _footRight = footRight;
+    }
+
+    private void BuildCamerasAndLight()
+    {
+        // The intro: a rig whose "on" the flow animates; its camera starts disabled and hears through its own listener.
+        var introRig = _kit.Empty("IntroRig", null, Vector3.Zero);
+        var introAnim = introRig.AddComponent<Animator>();
+        introAnim.AddParameter("on");
+        var introObj = _kit.Empty("IntroCamera", introRig, new(0, 1.8f, -16.5f));
+        introObj.Transform.LocalRotation = Euler.YawPitch(0, 8);
+        var introCam = introObj.AddComponent<Camera>();
+        introCam.Depth = 10;
+        introCam.Enabled = false;
+        var introListener = introObj.AddComponent<AudioListener>();
+        introListener.Enabled = false;
+
+        // The gate cut-scene looks at the gate from inside the lobby.
+        var gateObj = _kit.Empty("gatecamera", null, new(-2.8f, 2.4f, -5.5f));
+        gateObj.Transform.Rotation = Euler.LookRotation(new Vector3(0, 1.4f, -10f) - gateObj.Transform.Position);
+        gateObj.AddComponent<Camera>().Depth = 20;
+        gateObj.SetActive(false);
+
+        var sun = _kit.Empty("directlight", null, new(0, 30, 0));
+        var l = sun.AddComponent<Light>();
+        l.Kind = LightKind.Directional;
+        l.Color = new(0.55f, 0.6f, 0.8f);
+        l.Intensity = 0.35f;
+        l.CastShadows = true;
+        sun.Transform.EulerAngles = new(180, -90, -180);
+
+        _scene.AmbientLight = new(0.12f, 0.12f, 0.13f, 0f);
+        _scene.FogColor = new(0.01f, 0.01f, 0.015f);
+        _scene.FogDistance = 24f;
+        _scene.ClearColor = new(0.01f, 0.01f, 0.02f);
+
+        _dc.IntroCamera = introCam;
+        _dc.introlistener = introListener;
+        _dc.introanim = introAnim;
+        _dc.gatecamera = gateObj;
+        _dc.directlight = sun;
+    }
+
+    private void BuildMusic()
+    {
+        var go = _kit.Empty("bgm", _manager, Vector3.Zero);
+        var bgm = go.AddComponent<AudioSource>();
+        bgm.Clip = LevelMusic.Clip;
+        bgm.Loop = true;
+        bgm.Spatial = false;
+        bgm.Volume = 0.6f;
+        bgm.PlayOnStart = true;
+        _dc.bgm = bgm;
+    }
+}

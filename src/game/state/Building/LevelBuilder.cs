@@ -1,0 +1,166 @@
+using System.Numerics;
+using Voskar.Platform;
+
+namespace Voskar.State;
+
+/// <summary>Builds the play level "InGame": the apartment block, its fixtures, the player, Voskar, cameras, lights, music and interface.</summary>
+public static class InGameScene
+{
+    /// <summary>Seconds each of Voskar's wandering routines waits before it draws a new destination.</summary>
+    public const float TimeForNewPath = 4f;
+
+    /// <summary>Builds everything into <paramref name="scene"/>, wires the game's components to it and returns the level.</summary>
+    public static InGameLevel Build(Scene scene)
+    {
+        var level = new LevelBuilder(scene).Build();
+        InGameWiring.Wire(level);
+        return level;
+    }
+}
+
+internal sealed partial class LevelBuilder
+{
+    private readonly Scene _scene;
+    private readonly Kit _kit;
+    private readonly GameObject _manager;
+    private readonly DataController _dc;
+    private readonly GameObject _fixtures;
+    private readonly GameObject _furniture;
+
+    private readonly Dictionary<string, Animator> _cabinetAnims = new();
+    private readonly Dictionary<string, Animator> _lockerAnims = new();
+    private Animator _gateAnim = null!, _cabinet4Anim = null!, _fuseAnim = null!, _suitcaseAnim = null!;
+    private GameObject[] _gateLeaves = [];
+    private GameObject _gateTrigger = null!, _brokenFuse = null!, _cleanFuse = null!;
+    private GameObject[] _caseTapes = [];
+
+    private GameObject _player = null!, _holder = null!, _flashlight = null!;
+    private CharacterController _charc = null!;
+    private FirstPersonController _fpsc = null!;
+    private Camera _fpsCam = null!;
+    private GameObject _voskar = null!, _voskarModel = null!;
+    private AudioSource _jumps = null!, _footLeft = null!, _footRight = null!;
+
+    private Joystick _joystick = null!;
+    private LookPad _lookPad = null!;
+    private Button _cabinetButton = null!, _dropButton = null!, _pauseButton = null!, _resumeButton = null!, _quitButton = null!;
+    private Button _sandboxButton = null!, _sandboxClose = null!;
+    private Button[] _bookCloses = [];
+    private Label _pausedLabel = null!, _sensitivityLabel = null!, _bgmLabel = null!, _resumeLabel = null!, _quitLabel = null!, _hint = null!;
+
+    public LevelBuilder(Scene scene)
+    {
+        _scene = scene;
+        _kit = new Kit(scene);
+        _manager = _kit.Empty("GameManager", null, Vector3.Zero);
+        _dc = _manager.AddComponent<DataController>();
+        _fixtures = _kit.Empty("Fixtures", null, Vector3.Zero);
+        _furniture = _kit.Empty("Furniture", null, Vector3.Zero);
+    }
+
+    public InGameLevel Build()
+    {
+        BuildStructure();
+        BuildFlats();
+        BuildLibrary();
+        BuildManagementRoom();
+        BuildLobby();
+        BuildDoors();
+        BuildItems();
+        BuildPlayer();
+        BuildVoskar();
+        BuildCamerasAndLight();
+        BuildMusic();
+        BuildHud();
+        AssignFixtures();
+
+        try
+        {
+            _scene.Navigation.Mesh = NavMesh.Build(BuildingNav.Polygons());
+        }
+        catch (NotImplementedException)
+        {
+            // TEMPORARY: the navigation mesh builder has not landed on this branch yet; remove with the merge.
+        }
+
+        // The first-person input reads the stick and the pad.
+        var input = _player.AddComponent<FirstPersonInput>();
+        input.Controller = _fpsc;
+        input.Joystick = _joystick;
+        input.LookPad = _lookPad;
+
+        _dc.FPScam = _fpsCam;
+        _dc.Player = _player;
+        _dc.playerequipingitem = _holder;
+
+        return new InGameLevel
+        {
+            Scene = _scene,
+            Dc = _dc,
+            Manager = _manager,
+            Fpsc = _fpsc,
+            Charc = _charc,
+            Flashlight = _flashlight,
+            Voskar = _voskar,
+            VoskarModel = _voskarModel,
+            Jumps = _jumps,
+            FootLeft = _footLeft,
+            FootRight = _footRight,
+            TimeForNewPath = InGameScene.TimeForNewPath,
+            SpawnPoints = _spawnPoints.ToArray(),
+            SuitcaseAnim = _suitcaseAnim,
+            GateTrigger = _gateTrigger,
+            GateLeaves = _gateLeaves,
+            CabinetButton = _cabinetButton,
+            DropButton = _dropButton,
+            PauseButton = _pauseButton,
+            ResumeButton = _resumeButton,
+            QuitButton = _quitButton,
+            SandboxButton = _sandboxButton,
+            SandboxCloseButton = _sandboxClose,
+            BookCloseButtons = _bookCloses,
+            PausedLabel = _pausedLabel,
+            SensitivityLabel = _sensitivityLabel,
+            BgmLabel = _bgmLabel,
+            ResumeLabel = _resumeLabel,
+            QuitLabel = _quitLabel,
+            HintLabel = _hint,
+        };
+    }
+
+    /// <summary>Puts every fixture's animator into the shared record under its field.</summary>
+    private void AssignFixtures()
+    {
+        var dc = _dc;
+        dc.doors1flanim = _doorAnimators["doors1flanim"];
+        dc.doors1franim = _doorAnimators["doors1franim"];
+        dc.doors2flanim = _doorAnimators["doors2flanim"];
+        dc.doors2franim = _doorAnimators["doors2franim"];
+        dc.doors3flanim = _doorAnimators["doors3flanim"];
+        dc.doors3franim = _doorAnimators["doors3franim"];
+        dc.doors4flanim = _doorAnimators["doors4flanim"];
+        dc.doors4franim = _doorAnimators["doors4franim"];
+        dc.livingroom1flanim = _cabinetAnims["1fl"];
+        dc.livingroom1franim = _cabinetAnims["1fr"];
+        dc.livingroom2flanim = _cabinetAnims["2fl"];
+        dc.livingroom2franim = _cabinetAnims["2fr"];
+        dc.livingroom3flanim = _cabinetAnims["3fl"];
+        dc.livingroom3franim = _cabinetAnims["3fr"];
+        dc.locker1flanim = _lockerAnims["1fl"];
+        dc.locker1franim = _lockerAnims["1fr"];
+        dc.locker2flanim = _lockerAnims["2fl"];
+        dc.locker2franim = _lockerAnims["2fr"];
+        dc.locker3flanim = _lockerAnims["3fl"];
+        dc.locker3franim = _lockerAnims["3fr"];
+        dc.cabinet4fr1anim = _cabinet4Anim;
+        dc.fuseanim = _fuseAnim;
+        dc.brokenfuse = _brokenFuse;
+        dc.cleanfuse = _cleanFuse;
+        dc.gateopenanim = _gateAnim;
+        dc.tape1 = _caseTapes[0];
+        dc.tape2 = _caseTapes[1];
+        dc.tape3 = _caseTapes[2];
+        dc.tape4 = _caseTapes[3];
+        dc.voices = [];
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Voskar.Platform;
+using Voskar.State;
+
+namespace Voskar.Tools;
+
+/// <summary>
+/// A long run of play with random presses, moves and looks mixed into the autopilot's, through every mode in
+/// turn, checking <see cref="Invariants"/> on every frame. It stops at the first breach or exception and says
+/// which seed and frame reproduce it.
+/// </summary>
+public sealed class Soak
+{
+    private static readonly string[] Controls = ["interact", "drop", "crouch", "flashlight", "pause", "sandbox"];
+    private readonly Engine _engine;
+    private readonly HeadlessHost _host;
+    private readonly GameRandom _chaos;
+    private readonly Invariants _rules = new();
+    private Autopilot? _pilot;
+    private int _modeIndex;
+    private double _chaosUntil;
+    private Vector2 _chaosMove, _chaosLook;
+    private bool _tapPending;
+
+    public Soak(Engine engine, HeadlessHost host, ulong seed)
+    {
+        _engine = engine;
+        _host = host;
+        // Its own generator, seeded from the run's seed, so the inputs repeat with the game.
+        _chaos = new GameRandom(seed ^ 0x5EED_50A4UL);
+    }
+
+    public int Games { get; private set; }
+    public Dictionary<string, int> Outcomes { get; } = new();
+    public long Frames { get; private set; }
+
+    /// <summary>Runs for <paramref name="gameMinutes"/> of game time. Returns null when every frame kept the rules, else what broke, with the frame.</summary>
+    public string? Run(float gameMinutes)
+    {
+        double end = _engine.Time.Time + gameMinutes * 60.0;
+        while (_engine.Time.Time < end)
+        {
+            try
+            {
+                Drive();
+                _host.Step();
+                Frames++;
+                if (_engine.ActiveScene?.Name == VoskarGame.InGame)
+                {
+                    var dc = _engine.ActiveScene.ComponentsOf<DataController>().FirstOrDefault();
+                    if (dc is not null && _rules.Check(dc, _engine.Settings) is { } breach)
+                        return $"frame {_engine.Time.FrameCount} ({_engine.Time.Time:0.00} s): {breach}";
+                }
+            }
+            catch (Exception e)
+            {
+                return $"frame {_engine.Time.FrameCount} ({_engine.Time.Time:0.00} s): {e.GetType().Name}: {e.Message}\n{e.StackTrace}";
+            }
+            // When paused, game time stands still: count real time so a run always ends.
+            if (_engine.Time.TimeScale == 0) end -= _host.FrameSeconds;
+        }
+        return null;
+    }
+
+    private void Drive()
+    {
+        var scene = _engine.ActiveScene;
+        if (_pilot is null || (_pilot.Finished && scene?.Name == VoskarGame.Title))
+        {
+            if (_pilot?.Outcome is { } o)
+            {
+                Outcomes[o] = Outcomes.GetValueOrDefault(o) + 1;
+                Games++;
+            }
+            _pilot = new Autopilot(_engine, GameOptions.Modes[_modeIndex++ % GameOptions.Modes.Length]);
+        }
+        if (_tapPending)
+        {
+            var pointers = _engine.Input.Pointers;
+            for (int i = 0; i < pointers.Count; i++) pointers[i] = pointers[i] with { Phase = PointerPhase.Ended };
+            _tapPending = false;
+            return;
+        }
+        _pilot.BeforeFrame();
+        if (scene?.Name != VoskarGame.InGame) return;
+
+        var input = _engine.Input;
+        double now = _engine.Time.UnscaledTime;
+        // Now and then a burst of nonsense: random walking and looking for a moment.
+        if (now >= _chaosUntil && _chaos.Range(0, 400) == 0)
+        {
+            _chaosUntil = now + _chaos.Range(0.3f, 2.5f);
+            _chaosMove = new Vector2(_chaos.Range(-1f, 1f), _chaos.Range(-1f, 1f));
+            _chaosLook = new Vector2(_chaos.Range(-8f, 8f), _chaos.Range(-4f, 4f));
+        }
+        if (now < _chaosUntil)
+        {
+            input.Move = _chaosMove;
+            input.Look = _chaosLook;
+        }
+        // Random presses of every control, a sprint held now and then, Escape and its release.
+        if (_chaos.Range(0, 90) == 0) input.ControlPresses.Add(Controls[_chaos.Range(0, Controls.Length)]);
+        if (_chaos.Range(0, 200) == 0)
+        {
+            if (!input.ControlsHeld.Remove("sprint")) input.ControlsHeld.Add("sprint");
+        }
+        bool escape = input.GetKey(Key.Escape);
+        if (!escape && _chaos.Range(0, 1500) == 0) input.SetKey(Key.Escape, true);
+        else if (escape && _chaos.Range(0, 20) == 0) input.SetKey(Key.Escape, false);
+
+        // An open menu or book is closed again soon, the way a player would.
+        if (_chaos.Range(0, 60) == 0) CloseSomething(scene);
+    }
+
+    private void CloseSomething(Scene scene)
+    {
+        foreach (var b in scene.ComponentsOf<Button>())
+        {
+            if (!UISystem.IsVisible(b) || b.GameObject.GetComponentInParent<CursorPanel>() is null) continue;
+            var label = b.GameObject.GetComponentInChildren<Label>()?.Text ?? "";
+            bool closes = b.Picture == Art.Close || label is "Resume" or "게임으로";
+            if (!closes) continue;
+            // Tap it, as a player would.
+            _engine.Input.Pointers.Add(new Pointer(7, scene.UI.RectOf(b).Center, PointerPhase.Began));
+            _tapPending = true;
+            if (label is "Resume" or "게임으로") _engine.Input.SetKey(Key.Escape, false);
+            return;
+        }
+    }
+}
