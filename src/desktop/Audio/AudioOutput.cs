@@ -109,7 +109,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         int n = clip.Samples.Length;
         var wave = new Wave
         {
-            FrameCount = (uint)n,
+            SampleCount = (uint)n,
             SampleRate = (uint)Math.Max(1, clip.SampleRate),
             SampleSize = 16,
             Channels = 1,

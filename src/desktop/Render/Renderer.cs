@@ -25,7 +25,7 @@ internal sealed unsafe class Renderer : IDisposable
         public float SortKey;
     }
 
-    private readonly record struct DynKey(MeshShape Shape, Vector3 Size, Vector3 Offset, Material Material, Vector3 Scale);
+    private readonly record struct DynKey(MeshShape Shape, Vector3 Size, Vector3 Offset, Platform.Material Material, Vector3 Scale);
 
     private sealed class DynMesh
     {
@@ -231,54 +231,56 @@ internal sealed unsafe class Renderer : IDisposable
     // ------------------------------------------------------------------ drawing
 
     /// <summary>
-    /// Draws the current camera's view into the view texture at <paramref name="width"/> × <paramref name="height"/>, then
-    /// stretches it over <paramref name="outWidth"/> × <paramref name="outHeight"/> of the current target.
+    /// Draws the current camera's view into the view texture at <paramref name="width"/> × <paramref name="height"/> pixels.
+    /// Call outside any other texture mode; <see cref="Composite"/> then puts it on the target.
     /// </summary>
-    public void Draw(Scene scene, QualityProfile q, int width, int height, int outWidth, int outHeight, float time)
+    public void Render(Scene scene, QualityProfile q, int width, int height, float time)
     {
         Prepare(scene);
         EnsureView(width, height);
         var cam = PCamera.Current(scene);
         var clear = ToColor(scene.ClearColor);
         DrawCalls = 0;
-
-        if (cam is not null)
-        {
-            var ct = cam.Transform;
-            var eye = ct.Position;
-            var forward = Vector3.Normalize(ct.Forward);
-            var view = GlMath.View(eye, Vector3.Normalize(ct.Right), Vector3.Normalize(ct.Up), forward);
-            var proj = GlMath.Perspective(Math.Clamp(cam.FieldOfView, 5f, 170f), width / (float)height, Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.1f, cam.Far));
-            var vp = proj * view;
-            var frustum = Frustum.From(vp);
-
-            SetLights(scene, q, eye, forward, time, out bool shadows, out var lightVP, out var lightFrustum);
-            if (shadows) DrawShadowMap(scene, lightVP, lightFrustum);
-
-            Raylib.BeginTextureMode(_view);
-            Raylib.ClearBackground(clear);
-            Rlgl.EnableDepthTest();
-            Rlgl.SetMatrixProjection(proj);
-            Rlgl.SetMatrixModelView(view);
-            // The view mirrors the left-handed world, so outward faces reach the screen wound clockwise.
-            Rlgl.SetCullFace(0);
-            DrawOpaque(scene, frustum, eye);
-            DrawGlass();
-            Rlgl.SetCullFace(1);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
-            Raylib.EndTextureMode();
-        }
-        else
+        if (cam is null)
         {
             Raylib.BeginTextureMode(_view);
             Raylib.ClearBackground(clear);
             Raylib.EndTextureMode();
+            return;
         }
 
+        var ct = cam.Transform;
+        var eye = ct.Position;
+        var forward = Vector3.Normalize(ct.Forward);
+        var view = GlMath.View(eye, Vector3.Normalize(ct.Right), Vector3.Normalize(ct.Up), forward);
+        var proj = GlMath.Perspective(Math.Clamp(cam.FieldOfView, 5f, 170f), width / (float)height, Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.1f, cam.Far));
+        var frustum = Frustum.From(proj * view);
+
+        SetLights(scene, q, eye, forward, time, out bool shadows, out var lightVP, out var lightFrustum);
+        if (shadows) DrawShadowMap(scene, lightVP, lightFrustum);
+
+        Raylib.BeginTextureMode(_view);
+        Raylib.ClearBackground(clear);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        // The view mirrors the left-handed world, so outward faces reach the screen wound clockwise.
+        Rlgl.SetCullFace(0);
+        DrawOpaque(scene, frustum, eye);
+        DrawGlass();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Stretches the last rendered view over <paramref name="outWidth"/> × <paramref name="outHeight"/> of the current target.</summary>
+    public void Composite(QualityProfile q, int outWidth, int outHeight, float time)
+    {
+        if (_view.Id == 0) return;
+        int width = _view.Texture.Width, height = _view.Texture.Height;
         Raylib.BeginShaderMode(_composite);
-        var texel = new Vector2(1f / width, 1f / height);
-        Raylib.SetShaderValue(_composite, _uTexel, texel, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_composite, _uTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_composite, _uFxaa, q.Fxaa ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_composite, _uGrain, (float)(time % 97.0) * 13.7f, ShaderUniformDataType.Float);
         Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, outWidth, outHeight), Vector2.Zero, 0, RColor.White);

@@ -17,6 +17,9 @@ internal static class PictureArt
 
     private static Vector2 V(float x, float y) => new(x, y);
 
+    /// <summary>Name of the window icon (not one of the game's pictures).</summary>
+    public const string WindowIcon = "voskar-window-icon";
+
     /// <summary>Paints the picture called <paramref name="name"/>; an unknown name paints a plain marked square.</summary>
     public static PictureImage Draw(string name) => name switch
     {
@@ -42,6 +45,7 @@ internal static class PictureArt
         "loadingbackdrop" => Backdrop(title: false),
         "flag_en" => FlagEnglish(),
         "flag_ko" => FlagKorean(),
+        WindowIcon => WindowIconPicture(),
         _ => Icon(p => Box(p, V(0.5f, 0.5f), V(0.35f, 0.35f), 0.05f)),
     };
 
@@ -252,6 +256,23 @@ internal static class PictureArt
         // Ground fog.
         c.Paint(_ => -1, p => new Vector4(0.2f, 0.22f, 0.2f, Math.Clamp((p.Y / aspect - 0.8f) * 1.6f, 0, 0.35f)), 1f, 0, 0.75f, 1, 1);
         return new PictureImage(c.ToRgba8(), w, h);
+    }
+
+    /// <summary>A dark tower block on a square, one window lit red.</summary>
+    private static PictureImage WindowIconPicture()
+    {
+        const int size = 64;
+        var c = new PixelCanvas(size, size);
+        c.Fill(p => Box(p, V(0.5f, 0.5f), V(0.47f, 0.47f), 0.12f), new Vector4(0.1f, 0.11f, 0.1f, 1f));
+        c.Fill(p => Box(p, V(0.5f, 0.56f), V(0.24f, 0.34f), 0.01f), new Vector4(0.02f, 0.02f, 0.025f, 1f));
+        for (int f = 0; f < 4; f++)
+            for (int k = 0; k < 3; k++)
+            {
+                var col = f == 1 && k == 2 ? new Vector4(0.85f, 0.1f, 0.05f, 1f) : (f + k) % 3 == 0 ? new Vector4(0.7f, 0.58f, 0.3f, 1f) : new Vector4(0.12f, 0.12f, 0.12f, 1f);
+                var centre = V(0.36f + k * 0.14f, 0.34f + f * 0.15f);
+                c.Fill(p => Box(p, centre, V(0.04f, 0.045f)), col);
+            }
+        return new PictureImage(c.ToRgba8(), size, size);
     }
 
     private static PictureImage FlagEnglish()
