@@ -24,7 +24,7 @@ internal static class DisplayPlanner
             return new DisplayPlan(width, height, true, $"full screen at {width}x{height}");
 
         if (!monitorKnown) return new DisplayPlan(width, height, false, $"window of {width}x{height} (monitor size unknown)");
-        int roomW = Math.Max(1, monitorWidth - (windowedOnly || !fullScreen ? DecorationMargin : 0));
+        int roomW = Math.Max(1, monitorWidth - DecorationMargin);
         int roomH = Math.Max(1, monitorHeight - DecorationMargin);
         if (width <= roomW && height <= roomH)
         {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Voskar.Desktop.Input;
 
 /// <summary>Keys of the keyboard the front end listens to.</summary>
-internal enum DeviceKey
+public enum DeviceKey
 {
     W, A, S, D, Up, Down, Left, Right,
     E, Q, G, F, C, P, Tab, Escape, LeftShift, LeftControl,
@@ -11,7 +11,7 @@ internal enum DeviceKey
 }
 
 /// <summary>Buttons of a gamepad (positions as on an Xbox pad).</summary>
-internal enum PadButton { A, B, X, Y, LeftShoulder, Start }
+public enum PadButton { A, B, X, Y, LeftShoulder, Start }
 
 /// <summary>One frame of raw device state: what the keyboard, mouse, touch screen and first gamepad report.</summary>
 internal interface IInputDevice

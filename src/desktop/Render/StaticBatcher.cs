@@ -14,6 +14,9 @@ internal sealed class StaticChunk
     /// <summary>The renderers merged in, and whether each was shown when the mesh was built.</summary>
     public List<MeshRenderer> Members { get; } = new();
     public List<bool> Shown { get; } = new();
+
+    /// <summary>Vertices the members may add at most, kept under the 16-bit limit.</summary>
+    public int VertexBudget { get; set; }
 }
 
 /// <summary>
@@ -36,7 +39,8 @@ internal static class StaticBatcher
             if (!IsBatched(r)) continue;
             var cell = CellOf(r.Transform.TransformPoint(r.Offset));
             var key = (r.Material.Surface, r.CastShadows, cell.X, cell.Y, cell.Z);
-            if (!open.TryGetValue(key, out var chunk) || chunk.Mesh.VertexCount + ShapeBuilder.VertexBudget(r.Shape) > MeshData.MaxVertices)
+            int budget = ShapeBuilder.VertexBudget(r.Shape);
+            if (!open.TryGetValue(key, out var chunk) || chunk.VertexBudget + budget > MeshData.MaxVertices)
             {
                 chunk = new StaticChunk { Surface = key.Item1, CastShadows = key.Item2, Cell = cell };
                 open[key] = chunk;
@@ -44,6 +48,7 @@ internal static class StaticBatcher
             }
             chunk.Members.Add(r);
             chunk.Shown.Add(false);
+            chunk.VertexBudget += budget;
         }
         foreach (var c in chunks) Rebuild(c);
         return chunks;

@@ -37,6 +37,14 @@ internal sealed class GlyphSet
     /// <summary>Adds the characters of <paramref name="text"/> (line breaks and other control characters are not glyphs); true when any was new.</summary>
     public bool Add(string? text)
     {
+        if (!AddQuietly(text)) return false;
+        Version++;
+        _sorted = null;
+        return true;
+    }
+
+    private bool AddQuietly(string? text)
+    {
         if (string.IsNullOrEmpty(text)) return false;
         bool added = false;
         for (int i = 0; i < text.Length; i++)
@@ -51,11 +59,6 @@ internal sealed class GlyphSet
             if (cp < 32 || cp == 127 || (cp >= 0xD800 && cp <= 0xDFFF)) continue;
             if (_codepoints.Add(cp)) added = true;
         }
-        if (added)
-        {
-            Version++;
-            _sorted = null;
-        }
         return added;
     }
 
@@ -63,7 +66,12 @@ internal sealed class GlyphSet
     public bool AddScene(Scene scene)
     {
         bool added = false;
-        foreach (var label in scene.ComponentsOf<Label>()) added |= Add(label.Text);
+        foreach (var label in scene.ComponentsOf<Label>()) added |= AddQuietly(label.Text);
+        if (added)
+        {
+            Version++;
+            _sorted = null;
+        }
         return added;
     }
 
