@@ -78,7 +78,9 @@ internal static class DesktopHost
         private Label? _hintLabel;
         private bool _disposed;
 
-        /// <summary>Developer aid: VOSKAR_NO_UI=1 leaves the interface out, to look at the 3D view alone.</summary>
+        /// <summary>Developer aids: VOSKAR_NO_UI=1 leaves the interface out, to look at the 3D view alone; VOSKAR_SKIP_3D=1 leaves the 3D view out, to time an empty frame.</summary>
+        private long _renderTicks;
+        private static readonly bool Skip3D = Environment.GetEnvironmentVariable("VOSKAR_SKIP_3D") == "1";
         private static readonly bool HideInterface = Environment.GetEnvironmentVariable("VOSKAR_NO_UI") == "1";
 
         public Session(Engine engine, GameOptions options)
@@ -94,6 +96,7 @@ internal static class DesktopHost
         public int Loop()
         {
             int frames = 0;
+            var clock = new System.Diagnostics.Stopwatch();
             while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
             {
                 ApplyDisplayRequests();
@@ -119,15 +122,19 @@ internal static class DesktopHost
                 UpdateHintLabel();
 
                 var q = QualityProfile.For(_engine.Display.QualityLevel);
-                if (scene is not null)
+                if (scene is not null && !Skip3D)
                 {
                     var (vw, vh) = q.ViewSize(ww, wh);
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                     _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
+                    if (frames >= 10) _renderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
                 }
                 Raylib.BeginDrawing();
                 DrawFrame(scene, q, ww, wh);
                 Raylib.EndDrawing();
                 frames++;
+                // Benchmarks time the frames after the first few (shader warm-up, font atlases, batching).
+                if (frames == 10) clock.Start();
 
                 if (shot) SaveScreenshot(Path.Combine(ScreenshotFolder(), ScreenshotPaths.FileName(DateTime.Now)), 2, report: true);
                 if (_options.ScreenshotPath is { } path && frames >= _options.Frames)
@@ -135,6 +142,11 @@ internal static class DesktopHost
                     SaveScreenshot(path, 1, report: false);
                     break;
                 }
+            }
+            if (_options.Uncapped && frames > 10)
+            {
+                double s = clock.Elapsed.TotalSeconds;
+                Console.Error.WriteLine($"voskar: {frames - 10} frames in {s:0.00} s: {(frames - 10) / s:0.0} fps at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, quality {_engine.Display.QualityLevel}, {_renderer.DrawCalls} draw calls, {_renderer.StaticChunkCount} static meshes, {_renderer.MoverMeshCount} mover meshes, {_scene?.Renderers.Count} renderers, 3D submission {_renderTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / (frames - 10):0.00} ms/frame");
             }
             return 0;
         }

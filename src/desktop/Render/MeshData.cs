@@ -69,8 +69,8 @@ internal enum UvSpace
 /// <summary>Builds the primitive shapes (1 m across before size and scale) into a <see cref="MeshData"/>.</summary>
 internal static class ShapeBuilder
 {
-    public const int RoundSegments = 16;
-    public const int SphereRings = 10;
+    public const int RoundSegments = 10;
+    public const int SphereRings = 4;
 
     /// <summary>Vertices one shape adds at most, so a batch can start a new mesh before it overflows.</summary>
     public static int VertexBudget(MeshShape shape) => shape switch

@@ -53,6 +53,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly Comparison<GpuChunk> _byKey = (a, b) => a.SortKey.CompareTo(b.SortKey);
     private readonly Vector4[] _lampPos = new Vector4[Shaders.LampSlots];
     private readonly Vector3[] _lampColor = new Vector3[Shaders.LampSlots];
+    private readonly Vector4[] _lampDir = new Vector4[Shaders.LampSlots];
 
     private Scene? _scene;
     private int _staticRendererCount;
@@ -63,13 +64,14 @@ internal sealed unsafe class Renderer : IDisposable
 
     // Uniform locations.
     private readonly int _uViewPos, _uAmbient, _uSunDir, _uSunColor, _uShadowMode, _uLightVP, _uShadowTexel,
-        _uSpotPos, _uSpotDir, _uSpotColor, _uSpotCone, _uSpotRange, _uLampCount, _uLampPos, _uLampColor, _uFogColor, _uFogDistance,
+        _uSpotPos, _uSpotDir, _uSpotColor, _uSpotCone, _uSpotRange, _uLampCount, _uLampPos, _uLampColor, _uLampDir, _uFogColor, _uFogDistance,
         _uTexel, _uFxaa, _uGrain;
 
     /// <summary>Draw calls of the last frame's main pass (statics, movers and glass).</summary>
     public int DrawCalls { get; private set; }
 
     public int StaticChunkCount => _chunks.Count;
+    public int MoverMeshCount => _dynMeshes.Count;
 
     public Renderer()
     {
@@ -82,7 +84,7 @@ internal sealed unsafe class Renderer : IDisposable
         _uViewPos = L("viewPos"); _uAmbient = L("ambient"); _uSunDir = L("sunDir"); _uSunColor = L("sunColor");
         _uShadowMode = L("shadowMode"); _uLightVP = L("lightVP"); _uShadowTexel = L("shadowTexel");
         _uSpotPos = L("spotPos"); _uSpotDir = L("spotDir"); _uSpotColor = L("spotColor"); _uSpotCone = L("spotCone"); _uSpotRange = L("spotRange");
-        _uLampCount = L("lampCount"); _uLampPos = L("lampPos"); _uLampColor = L("lampColor");
+        _uLampCount = L("lampCount"); _uLampPos = L("lampPos"); _uLampColor = L("lampColor"); _uLampDir = L("lampDir");
         _uFogColor = L("fogColor"); _uFogDistance = L("fogDistance");
         _uTexel = Raylib.GetShaderLocation(_composite, "texel");
         _uFxaa = Raylib.GetShaderLocation(_composite, "fxaa");
@@ -344,17 +346,19 @@ internal sealed unsafe class Renderer : IDisposable
         PLight? sun = null, spot = null;
         _lampPick.Clear();
         var lights = scene.Lights;
+        float spotScore = float.MaxValue;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (!l.IsActiveAndEnabled || l.Intensity <= 0) continue;
-            switch (l.Kind)
-            {
-                case LightKind.Directional: sun ??= l; break;
-                case LightKind.Spot: spot ??= l; break;
-                default: _lampPick.Add(l); break;
-            }
+            if (l.Kind == LightKind.Directional) { sun ??= l; continue; }
+            _lampPick.Add(l);
+            if (l.Kind != LightKind.Spot) continue;
+            // The flashlight: the spot carried with the camera, else the one nearest to it.
+            float score = Vector3.DistanceSquared(l.Transform.Position, eye) + (CarriedByCamera(l, scene) ? -1e6f : 0f);
+            if (score < spotScore) { spotScore = score; spot = l; }
         }
+        if (spot is not null) _lampPick.Remove(spot);
 
         Set(_uViewPos, eye);
         var amb = scene.AmbientLight;
@@ -413,6 +417,9 @@ internal sealed unsafe class Renderer : IDisposable
             _lampPick.RemoveAt(best);
             _lampPos[count] = new Vector4(l.Transform.Position, Math.Max(0.1f, l.Range));
             _lampColor[count] = l.Color * l.Intensity * FlickerOf(l, time);
+            _lampDir[count] = l.Kind == LightKind.Spot
+                ? new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * MathF.PI / 360f))
+                : new Vector4(0, -1, 0, -2f);
             count++;
         }
         SetI(_uLampCount, count);
@@ -420,7 +427,18 @@ internal sealed unsafe class Renderer : IDisposable
         {
             Raylib.SetShaderValueV(_lit, _uLampPos, _lampPos, ShaderUniformDataType.Vec4, count);
             Raylib.SetShaderValueV(_lit, _uLampColor, _lampColor, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(_lit, _uLampDir, _lampDir, ShaderUniformDataType.Vec4, count);
         }
+    }
+
+    private static bool CarriedByCamera(PLight l, Scene scene)
+    {
+        var cam = PCamera.Current(scene);
+        if (cam is null) return false;
+        var camRoot = cam.Transform;
+        while (camRoot.Parent is not null) camRoot = camRoot.Parent;
+        for (var t = l.Transform; t is not null; t = t.Parent) if (t == camRoot) return true;
+        return false;
     }
 
     /// <summary>Brightness factor of a flickering light at <paramref name="time"/> seconds: a restless hum with rare drop-outs.</summary>

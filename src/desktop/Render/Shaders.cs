@@ -62,6 +62,7 @@ internal static class Shaders
         uniform int lampCount;
         uniform vec4 lampPos[LAMPS];   // xyz position, w range
         uniform vec3 lampColor[LAMPS];
+        uniform vec4 lampDir[LAMPS];   // spot lamps: xyz direction, w cosine of the cone's edge; w below −1 for round lamps
 
         uniform vec3 fogColor;
         uniform float fogDistance;
@@ -128,9 +129,11 @@ internal static class Shaders
                 float d = length(ll);
                 float range = lampPos[i].w;
                 if (d >= range) continue;
+                vec3 l = ll / max(d, 1e-4);
                 float fall = 1.0 - d / range;
-                float nl = max(dot(n, ll / max(d, 1e-4)), 0.0);
-                light += lampColor[i] * nl * fall * fall;
+                float cone = lampDir[i].w < -1.0 ? 1.0 : smoothstep(lampDir[i].w, mix(lampDir[i].w, 1.0, 0.35), dot(-l, lampDir[i].xyz));
+                float nl = max(dot(n, l), 0.0);
+                light += lampColor[i] * nl * fall * fall * cone;
             }
 
             vec3 col = albedo * (light + vec3(fragEmission)) + spec;

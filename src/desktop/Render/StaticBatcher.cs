@@ -25,8 +25,11 @@ internal sealed class StaticChunk
 /// </summary>
 internal static class StaticBatcher
 {
-    /// <summary>Size of a region, metres: a few flats across and three storeys high.</summary>
-    public static readonly Vector3 CellSize = new(16f, 9f, 16f);
+    /// <summary>
+    /// Size of a region, metres: the whole block fits in a handful. Each draw call costs far more than the vertices it
+    /// carries on a software rasteriser, so regions are kept large and culling coarse.
+    /// </summary>
+    public static readonly Vector3 CellSize = new(48f, 24f, 48f);
 
     public static bool IsBatched(MeshRenderer r) => r.GameObject.IsStatic;
 
