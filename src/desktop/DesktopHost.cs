@@ -28,7 +28,6 @@ internal static class DesktopHost
 
         var engine = GameSetup.CreateEngine(options);
         GameSetup.Begin(engine, options);
-        DevScenes.Apply(engine, options);
 
         var (w, h) = options.WindowSize ?? (1280, 720);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

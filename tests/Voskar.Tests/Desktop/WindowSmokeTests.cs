@@ -34,7 +34,6 @@ public class WindowSmokeTests
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Until the game registers its real scenes itself, the front end's developer switch opens them.
-        psi.Environment["VOSKAR_DEV_SCENES"] = "1";
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
