@@ -230,6 +230,7 @@ public sealed class Autopilot
             _approach = approach?.Point;
             _approachCrouch = approach?.Crouch ?? false;
             _pressStageSince = double.NaN;
+            _straight = false;
             Plan(mesh, cc.FootPosition, goal.Target);
             _lastPos = cc.FootPosition;
             _lastProgressAt = now;
@@ -322,6 +323,13 @@ public sealed class Autopilot
         var foot = cc.FootPosition;
         while (_corner < _path.Corners.Count - 1 && Flat(_path.Corners[_corner] - foot).Length() < 0.35f) _corner++;
         var next = _path.Corners[_corner];
+        // A place beyond the mesh (the street): once at the mesh's edge, walk straight in.
+        if (!goal.PressAtEnd && _corner == _path.Corners.Count - 1 && Flat(next - foot).Length() < 1.0f) _straight = true;
+        if (_straight)
+        {
+            Steer(input, fpsc, cam.Position, goal.Target.Transform.Position with { Y = cam.Position.Y }, foot);
+            return;
+        }
         if (Trace)
         {
             scene.Physics.Raycast(cam.Position - new Vector3(0, 0.4f, 0), Vector3.Normalize(Flat(next - foot) + new Vector3(0, 1e-4f, 0)), out var ahead, 3f, Layers.AllExcept(Layers.NameToLayer("Player")));
@@ -366,6 +374,7 @@ public sealed class Autopilot
     private bool _approachCrouch;
     private double _pressStageSince = double.NaN;
     private double _settleUntil;
+    private bool _straight;
 
     /// <summary>
     /// A place to stand from which the target can be seen within reach (or only a closed door of a cabinet or
@@ -424,8 +433,9 @@ public sealed class Autopilot
                 var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
                 if (scene.Physics.Raycast(feet + new Vector3(0, h, 0), dir, out _, 0.42f, mask)) return false;
             }
-        // Nothing above the head either (the inside of a cupboard).
-        return !scene.Physics.Raycast(feet + new Vector3(0, 0.45f, 0), Vector3.UnitY, out _, 1.4f, mask);
+        // Nothing over the spot: a ray from above the head down to the ankles meets no furniture (a ray that
+        // starts inside a box does not see it, so this is what finds a spot inside a locker's wall or a bed).
+        return !scene.Physics.Raycast(feet + new Vector3(0, 2.5f, 0), -Vector3.UnitY, out _, 2.4f, mask);
     }
 
     /// <summary>The player's eye above the feet, metres, standing and crouched.</summary>
