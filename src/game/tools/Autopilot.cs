@@ -303,6 +303,14 @@ public sealed class Autopilot
             return;
         }
 
+        // A few steps aside after getting stuck.
+        if (now < _detourUntil)
+        {
+            Status = "detour";
+            Steer(input, fpsc, cam.Position, cam.Position + _detour * 2f, cc.FootPosition);
+            return;
+        }
+
         // Walk the path.
         Status = $"walk to {goal.Target.Name}";
         if (_path.Status != NavPathStatus.Complete || _corner >= _path.Corners.Count)
@@ -353,13 +361,39 @@ public sealed class Autopilot
         }
         else if (now - _lastProgressAt > 1.5)
         {
-            // Stuck: side-step, then plan again, from somewhere else.
+            // Stuck: walk a few steps where the way is free, then try again; give the spot up after a few tries.
             _stuckCount++;
-            if (_approach is { } a) _banned.Add(a);
-            input.Move = new Vector2(_stuckCount % 2 == 0 ? 1 : -1, -0.3f);
+            if (_stuckCount % 3 == 0 && _approach is { } a)
+            {
+                _banned.Add(a);
+                _goalKey = null;
+            }
+            _detour = FreeDirection(scene, foot, _stuckCount);
+            _detourUntil = now + 0.9;
             _lastProgressAt = now;
-            _goalKey = null;
         }
+    }
+
+    /// <summary>The horizontal direction with the most room around the feet; <paramref name="salt"/> turns the choice between equals.</summary>
+    private static Vector3 FreeDirection(Scene scene, Vector3 foot, int salt)
+    {
+        int mask = Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.AllExcept(Layers.NameToLayer("Invisible"));
+        var best = Vector3.UnitZ;
+        float bestRoom = -1;
+        for (int i = 0; i < 12; i++)
+        {
+            float a = (i + salt * 5) * MathF.Tau / 12;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            float room = 3f;
+            foreach (float h in new[] { 0.45f, 1.2f })
+                if (scene.Physics.Raycast(foot + new Vector3(0, h, 0), dir, out var hit, 3f, mask)) room = MathF.Min(room, hit.Distance);
+            if (room > bestRoom + 0.3f)
+            {
+                bestRoom = room;
+                best = dir;
+            }
+        }
+        return best;
     }
 
     private void Plan(NavMesh mesh, Vector3 from, GameObject target)
@@ -375,6 +409,8 @@ public sealed class Autopilot
     private double _pressStageSince = double.NaN;
     private double _settleUntil;
     private bool _straight;
+    private Vector3 _detour;
+    private double _detourUntil;
 
     /// <summary>
     /// A place to stand from which the target can be seen within reach (or only a closed door of a cabinet or
