@@ -170,6 +170,11 @@ public sealed class Autopilot
         bool[] submitted = [dc.tape1submit, dc.tape2submit, dc.tape3submit, dc.tape4submit];
         for (int i = 0; i < 4; i++)
             if (got[i] && case1 is not null) return new Goal($"case{i}", case1, true, 2.0f);
+        // Holding the duct tape (picked up on the way, perhaps): use it before anything else.
+        if (dc.ducttapeget)
+            return dc.fuseopen
+                ? new Goal("fuse", scene.FindRequired("BlueFuseBroken"), true, 2.0f)
+                : new Goal("fusecover", scene.FindRequired("FuseCover"), true, 2.0f);
 
         var player = dc.Player.Transform.Position;
         Goal? best = null;
@@ -251,7 +256,7 @@ public sealed class Autopilot
         // cabinet or locker in front of it is opened first. A stance that gets nowhere is given up.
         float reach = goal.PressAtEnd ? goal.Reach : 0;
         float distance = Vector3.Distance(cam.Position, aim);
-        if (goal.PressAtEnd && distance < reach - 0.35f && (_approach is null || atApproach || !_approachCrouch))
+        if (goal.PressAtEnd && distance < reach - 0.35f && (_approach is null || atApproach))
         {
             if (double.IsNaN(_pressStageSince)) _pressStageSince = now;
             if (now - _pressStageSince > 3.0)
