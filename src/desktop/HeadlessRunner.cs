@@ -39,7 +39,6 @@ internal static class HeadlessRunner
             }
         }
         string outcome = pilot.Outcome ?? "unfinished";
-        if (trace) Console.Error.WriteLine(string.Join(", ", Autopilot.Rejections.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} {p.Value}")));
         Console.Out.WriteLine($"voskar: autopilot ({mode}) {outcome} after {pilot.OutcomeTime:0.0} s of game time (seed {engine.Random.Seed}; last: {pilot.Status})");
         return pilot.Outcome is null ? 1 : 0;
     }

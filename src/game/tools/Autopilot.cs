@@ -442,15 +442,15 @@ public sealed class Autopilot
             {
                 float a = i * MathF.Tau / 16;
                 var p = aim + new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius);
-                if (!mesh.SamplePosition(p with { Y = aim.Y - 0.5f }, 1.2f, out var stand)) { Why("mesh"); continue; }
-                if (Flat(stand - p).Length() > 0.3f) { Why("snap"); continue; }
+                if (!mesh.SamplePosition(p with { Y = aim.Y - 0.5f }, 1.2f, out var stand)) continue;
+                if (Flat(stand - p).Length() > 0.3f) continue;
                 var eye = stand + new Vector3(0, eyeHeight, 0);
-                if (Vector3.Distance(eye, aim) > reach - 0.4f) { Why("far"); continue; }
-                if (!HasRoom(scene, stand)) { Why("room"); continue; }
-                if (banned.Any(b => Vector3.Distance(b, stand) < 0.4f)) { Why("banned"); continue; }
+                if (Vector3.Distance(eye, aim) > reach - 0.4f) continue;
+                if (!HasRoom(scene, stand)) continue;
+                if (banned.Any(b => Vector3.Distance(b, stand) < 0.4f)) continue;
                 var blocker = SightBlocker(scene, eye, target, reach, fromElsewhere: true);
-                if (blocker is not null && !IsClosedFixture(dc, blocker)) { Why("sight:" + blocker.Name); continue; }
-                if (!mesh.CalculatePath(mesh.ClosestPoint(from), stand, scratch, 0.3f)) { Why("path"); continue; }
+                if (blocker is not null && !IsClosedFixture(dc, blocker)) continue;
+                if (!mesh.CalculatePath(mesh.ClosestPoint(from), stand, scratch, 0.3f)) continue;
                 float length = scratch.Length;
                 if (length < bestLength)
                 {
@@ -553,11 +553,6 @@ public sealed class Autopilot
             return null;
         return hit.Collider.GameObject == target || hit.Distance > dir.Length() - 0.05f ? null : hit.Collider.GameObject;
     }
-
-    /// <summary>Why approach points were turned down, for tracing.</summary>
-    public static readonly Dictionary<string, int> Rejections = new();
-
-    private static void Why(string reason) => Rejections[reason] = Rejections.GetValueOrDefault(reason) + 1;
 
     /// <summary>A videotape still to be put in the case, or the duct tape still to be used.</summary>
     private static bool IsLooseItem(DataController dc, GameObject go)
