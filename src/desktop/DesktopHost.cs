@@ -69,6 +69,7 @@ internal static class DesktopHost
         private readonly Renderer _renderer;
         private readonly FontCache _fonts;
         private readonly UiRenderer _ui;
+        private readonly DevHooks _dev;
         private int _appliedRequests;
         private int _fps = int.MinValue;
         private bool _captured;
@@ -85,6 +86,7 @@ internal static class DesktopHost
         public Session(Engine engine, GameOptions options)
         {
             _engine = engine;
+            _dev = new DevHooks(engine, options);
             _options = options;
             _loop = new FixedStepLoop(engine);
             _renderer = new Renderer();
@@ -94,6 +96,7 @@ internal static class DesktopHost
 
         public int Loop()
         {
+            _dev.FastForward();
             int frames = 0;
             var clock = new System.Diagnostics.Stopwatch();
             while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
@@ -112,6 +115,7 @@ internal static class DesktopHost
                 UpdateCursor(scene);
                 float dt = Raylib.GetFrameTime();
                 _mapper.Map(_device, _engine.Input, wh / UISystem.ReferenceHeight, dt);
+                _dev.BeforeSteps();
                 int steps = _loop.Advance(dt);
                 _mapper.AfterSteps(steps);
 

@@ -22,6 +22,11 @@ public sealed class GameOptions
     public string? Language { get; private set; }
     public string? Scene { get; private set; }
     public bool Uncapped { get; private set; }
+    public string? Show { get; private set; }
+    public string? ShotWhen { get; private set; }
+
+    /// <summary>Moments <c>--shot-when</c> can wait for before the screenshot's frames start counting.</summary>
+    public static readonly string[] Moments = ["play", "gate", "ending", "death", "advert", "loading"];
 
     public static readonly string[] Modes = ["Easy", "Medium", "Hard", "Sandbox"];
 
@@ -48,6 +53,10 @@ public sealed class GameOptions
           --autoplay             let the autopilot play a game from the title and print the outcome
           --soak MINUTES         play random inputs for MINUTES of game time, checking the rules every frame
           --uncapped             draw as fast as possible (benchmarks)
+          --shot-when MOMENT     with --screenshot: first play on fast (headless, the autopilot
+                                 with --autoplay) until play|gate|ending|death|advert|loading
+          --show NAME            with --screenshot: then open a panel (pausemenu, sandboxpanel,
+                                 humanfleshbook, cookingbook, dailybook, developerbook)
 
         """;
 
@@ -73,6 +82,11 @@ public sealed class GameOptions
                     case "--no-ads": o.NoAdverts = true; break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--uncapped": o.Uncapped = true; break;
+                    case "--show": o.Show = Next(); break;
+                    case "--shot-when":
+                        string moment = Next();
+                        o.ShotWhen = Moments.Contains(moment) ? moment : throw new FormatException($"--shot-when takes one of {string.Join(", ", Moments)}");
+                        break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--frames": o.Frames = PositiveInt(Next(), a); break;
                     case "--seconds": o.Seconds = PositiveFloat(Next(), a); break;
