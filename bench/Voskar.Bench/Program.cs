@@ -1,17 +1,33 @@
 using System.Diagnostics;
+using System.Globalization;
 using Voskar.Bench;
-using Voskar.Platform;
 
-foreach (bool c in new[] { true, false })
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+switch (args.FirstOrDefault())
 {
-var chase = Rig.Start(chase: c);
-chase.Run(2000);
-var prof = new FrameProfile();
-chase.Engine.Profile = prof;
-var sw = Stopwatch.StartNew();
-long alloc = GC.GetAllocatedBytesForCurrentThread();
-chase.Run(5000);
-alloc = GC.GetAllocatedBytesForCurrentThread() - alloc;
-Console.WriteLine($"chase={c} {5000 / sw.Elapsed.TotalSeconds:F0} fps closest {chase.ClosestApproach:F2} seen {chase.FramesSeen} alloc/frame {alloc / 5000}");
-foreach (var s in Enum.GetValues<FrameStage>()) Console.WriteLine($"  {s}: {prof.Seconds(s) * 1e6 / prof.Frames:F1} us");
+    case "--probe-startup":
+        Console.WriteLine(Probes.StartupProbe());
+        return 0;
+    case "--probe-memory":
+        Console.WriteLine(Probes.MemoryProbe(args.ElementAtOrDefault(1) ?? "chase",
+            double.Parse(args.ElementAtOrDefault(2) ?? "300", CultureInfo.InvariantCulture)).Format());
+        return 0;
+    case "--help" or "-h":
+        Console.WriteLine("""
+            Voskar.Bench: headless benchmarks of the play level.
+              (no options)   the full set; prints one markdown table
+              --quick        a short pass of every measurement (checks the harness, figures are rough)
+              --allocations  where the chase's steady garbage comes from (sampled by type)
+            """);
+        return 0;
+    case "--allocations":
+        Benchmarks.Allocations(Console.Out);
+        return 0;
 }
+
+bool quick = args.Contains("--quick");
+var table = Benchmarks.RunAll(quick, Console.Error);
+Console.WriteLine(table);
+return 0;
