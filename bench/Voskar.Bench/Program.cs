@@ -20,7 +20,11 @@ switch (args.FirstOrDefault())
               (no options)   the full set; prints one markdown table
               --quick        a short pass of every measurement (checks the harness, figures are rough)
               --allocations  where the chase's steady garbage comes from (sampled by type)
+              --startup-breakdown  where a cold mode press spends its time (fresh process)
             """);
+        return 0;
+    case "--startup-breakdown":
+        StartupBreakdown.Run(Console.Out);
         return 0;
     case "--allocations":
         Benchmarks.Allocations(Console.Out);
