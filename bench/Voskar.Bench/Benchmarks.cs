@@ -146,10 +146,10 @@ public static class Benchmarks
         return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
     }
 
-    /// <summary>Samples the steady chase's garbage by type and writes bytes per frame.</summary>
-    public static void Allocations(TextWriter output)
+    /// <summary>Samples the steady garbage of the chase (or the idle level) by type and writes bytes per frame.</summary>
+    public static void Allocations(bool chase, TextWriter output)
     {
-        var rig = Rig.Start(chase: true);
+        var rig = Rig.Start(chase);
         rig.Run(30_000);
         using var sampler = new AllocationSampler();
         Thread.Sleep(100);
@@ -158,7 +158,7 @@ public static class Benchmarks
         sampler.Start();
         rig.Run(frames);
         sampler.Stop();
-        output.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0.0} B/frame allocated over {frames:N0} chase frames; by the type that tipped each ~100 KB sample:");
+        output.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0.0} B/frame allocated over {frames:N0} {(chase ? "chase" : "idle")} frames; by the type that tipped each ~100 KB sample:");
         foreach (var (type, bytes) in sampler.Bytes.OrderByDescending(p => p.Value)) output.WriteLine($"  {bytes / (double)frames,8:0.0} B/frame  {type}");
     }
 }

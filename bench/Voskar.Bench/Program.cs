@@ -19,7 +19,7 @@ switch (args.FirstOrDefault())
             Voskar.Bench: headless benchmarks of the play level.
               (no options)   the full set; prints one markdown table
               --quick        a short pass of every measurement (checks the harness, figures are rough)
-              --allocations  where the chase's steady garbage comes from (sampled by type)
+              --allocations [idle]  where the chase's (or the idle level's) steady garbage comes from, by type
               --startup-breakdown  where a cold mode press spends its time (fresh process)
             """);
         return 0;
@@ -27,7 +27,7 @@ switch (args.FirstOrDefault())
         StartupBreakdown.Run(Console.Out);
         return 0;
     case "--allocations":
-        Benchmarks.Allocations(Console.Out);
+        Benchmarks.Allocations(chase: args.ElementAtOrDefault(1) != "idle", Console.Out);
         return 0;
 }
 

@@ -490,10 +490,21 @@ public sealed class Animator : Component
         bool any = false;
         for (int i = 0; i < events.Count && !any; i++) any = Crosses(events[i], from, to, includeStart);
         if (!any) return;
-        foreach (var e in events.ToArray())
+        int count = events.Count;
+        var snapshot = System.Buffers.ArrayPool<AnimationEvent>.Shared.Rent(count);
+        events.CopyTo(snapshot);
+        try
         {
-            if (!Crosses(e, from, to, includeStart)) continue;
-            (e.Receiver ?? GameObject).SendMessage(e.Method);
+            for (int i = 0; i < count; i++)
+            {
+                var e = snapshot[i];
+                if (!Crosses(e, from, to, includeStart)) continue;
+                (e.Receiver ?? GameObject).SendMessage(e.Method);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<AnimationEvent>.Shared.Return(snapshot, clearArray: true);
         }
     }
 

@@ -38,11 +38,23 @@ public static class LevelMusic
         ];
         var keys = Synth.Silence(Seconds);
         foreach (var (at, hz) in notes)
-            keys = Synth.Place(keys, Piano(hz), at, 0.32f);
+            keys = PlaceInto(keys, Piano(hz), at, 0.32f);
         keys = Synth.Reverb(keys, roomSize: 0.85f, damping: 0.45f, wet: 0.45f, tailSeconds: 0f);
 
         var mix = Synth.Fit(Synth.Mix(drone, wind, keys), Seconds);
         return Synth.ToClip("bgm", Synth.Fade(mix, 0.4f, 0.4f), normalizePeak: 0.8f);
+    }
+
+    /// <summary>
+    /// <see cref="Synth.Place"/> without the copy when the part fits: the same sums into the bed itself. Each copy
+    /// of the 32-second bed is a large-object allocation, and ten of them were half the cost of composing.
+    /// </summary>
+    private static float[] PlaceInto(float[] bed, float[] part, float atSeconds, float gain)
+    {
+        int start = Synth.Samples(atSeconds);
+        if (start + part.Length > bed.Length) return Synth.Place(bed, part, atSeconds, gain);
+        for (int i = 0; i < part.Length; i++) bed[start + i] += part[i] * gain;
+        return bed;
     }
 
     /// <summary>A struck note: a few harmonics that die away fast, the upper ones first.</summary>
