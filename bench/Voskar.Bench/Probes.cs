@@ -119,6 +119,10 @@ public static class Probes
             var rig = Rig.Start(chase: true);
             levels = 1;
             while (rig.Engine.Time.Time < gameSeconds) Frame(rig.Engine, () => rig.Run(1));
+            // The intro ran inside Start: count from the level's first frame instead.
+            inPlay0 = GC.CollectionCount(0) - rig.CollectionsAtLevelStart[0];
+            inPlay1 = GC.CollectionCount(1) - rig.CollectionsAtLevelStart[1];
+            inPlay2 = GC.CollectionCount(2) - rig.CollectionsAtLevelStart[2];
             outcome = rig.Dc.playerdeath ? "caught" : $"chasing ({rig.FramesSeen} of {rig.Frames} frames in sight, closest {rig.ClosestApproach:0.0} m)";
         }
         else

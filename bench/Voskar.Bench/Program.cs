@@ -24,7 +24,7 @@ switch (args.FirstOrDefault())
             """);
         return 0;
     case "--startup-breakdown":
-        StartupBreakdown.Run(Console.Out);
+        Console.WriteLine(StartupBreakdown.Run());
         return 0;
     case "--allocations":
         Benchmarks.Allocations(chase: args.ElementAtOrDefault(1) != "idle", Console.Out);

@@ -47,6 +47,9 @@ public sealed class Rig
     /// <summary>Closest Voskar came to the player during the measured frames, metres (horizontal).</summary>
     public float ClosestApproach { get; private set; } = float.MaxValue;
 
+    /// <summary>Garbage collections by generation (0, 1, 2) counted when the level's first frame had run.</summary>
+    public int[] CollectionsAtLevelStart { get; private set; } = [];
+
     /// <summary>Frames in which Voskar saw the player (chasing).</summary>
     public long FramesSeen { get; private set; }
 
@@ -67,6 +70,8 @@ public sealed class Rig
         }
         host.Step(); // the title's frame; "InGame" is built at its end
         var rig = new Rig(engine, host, chase);
+        host.Step(); // the level's first frame: its level-start steps
+        rig.CollectionsAtLevelStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
         rig.Dc = host.Scene.ComponentsOf<DataController>().Single();
         rig.Fpsc = rig.Dc.Player.GetComponent<FirstPersonController>()!;
         if (!host.RunUntil(() => rig.Dc.introend && rig.Dc.Player.ActiveInHierarchy, 60f))

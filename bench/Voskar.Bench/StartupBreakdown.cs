@@ -1,40 +1,37 @@
 using System.Diagnostics;
+using System.Globalization;
 using Voskar.Platform;
 using Voskar.State;
 
 namespace Voskar.Bench;
 
-/// <summary>Where a cold mode press spends its time: the level's parts built one by one in a fresh process.</summary>
+/// <summary>
+/// Where a cold mode press spends its time, in a fresh process: the level music (composed once per run, on
+/// the first build of the level), the rest of the click's frame with the building of "InGame", and the
+/// level's first frame (physics world, level-start steps). Each part runs once, in the order the press runs them.
+/// </summary>
 public static class StartupBreakdown
 {
-    public static void Run(TextWriter output)
+    public static string Run()
     {
-        var total = Stopwatch.StartNew();
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(3));
         var host = new HeadlessHost(engine);
         VoskarGame.Start(engine);
         host.Step();
-        output.WriteLine($"title built and stepped: {total.Elapsed.TotalMilliseconds:0} ms");
         var sw = Stopwatch.StartNew();
         _ = LevelMusic.Clip;
-        output.WriteLine($"level music composed: {sw.Elapsed.TotalMilliseconds:0} ms");
-        var compose = typeof(LevelMusic).GetMethod("Compose", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        double music = sw.Elapsed.TotalSeconds;
         sw.Restart();
-        compose.Invoke(null, null);
-        output.WriteLine($"level music composed again: {sw.Elapsed.TotalMilliseconds:0} ms");
-        sw.Restart();
-        _ = NavMesh.Build(BuildingNav.Polygons());
-        output.WriteLine($"navigation mesh built (alone): {sw.Elapsed.TotalMilliseconds:0} ms");
-        sw.Restart();
-        engine.Settings.SetFloat("introstart", 1);
-        Voskar.Flow.TitleController.StartMode(engine, "Medium");
+        Voskar.Flow.TitleController.StartMode(engine, "Medium"); // what the Medium button's click does
         host.Step();
-        output.WriteLine($"title frame + InGame built: {sw.Elapsed.TotalMilliseconds:0} ms ({engine.ActiveScene!.Objects.Count} objects)");
+        double build = sw.Elapsed.TotalSeconds;
+        int objects = engine.ActiveScene!.Objects.Count;
         sw.Restart();
         host.Step();
-        output.WriteLine($"first frame of the level: {sw.Elapsed.TotalMilliseconds:0} ms");
+        double first = sw.Elapsed.TotalSeconds;
         sw.Restart();
         host.Step();
-        output.WriteLine($"second frame: {sw.Elapsed.TotalMilliseconds:0.0} ms");
+        double second = sw.Elapsed.TotalSeconds;
+        return string.Create(CultureInfo.InvariantCulture, $"music={music:R} build={build:R} first={first:R} second={second:R} objects={objects}");
     }
 }
