@@ -12,6 +12,9 @@ public static class Benchmarks
     public const double TargetFps = 20_000;
 
     public const double TargetStartupSeconds = 0.5;
+
+    /// <summary>Real seconds between the title's taps in the paced start-up probe: a quick player's pace.</summary>
+    public const double TapPauseSeconds = 0.3;
     public const long TargetPeakBytes = 250L * 1024 * 1024;
 
     private sealed record Row(string Figure, string Measured, string Target, string Verdict);
@@ -59,11 +62,15 @@ public static class Benchmarks
 
         log.WriteLine("bench: mode press to level ready…");
         int cold = quick ? 1 : 5;
-        var colds = new List<double>();
-        for (int i = 0; i < cold; i++) colds.Add(double.Parse(Probes.Parse(Child("--probe-startup"))["startup"], CultureInfo.InvariantCulture));
-        double coldMedian = Median(colds);
-        rows.Add(new("Mode press → level ready, cold: first in a fresh process (s, median) ⁵", $"{coldMedian:0.000} ({cold} processes; min {colds.Min():0.000}, max {colds.Max():0.000})",
-            $"≤ {TargetStartupSeconds}", Verdict(coldMedian <= TargetStartupSeconds)));
+        foreach (var (pace, label) in new[] { (TapPauseSeconds, $"taps {TapPauseSeconds} s apart"), (0.0, "taps at once (worst case)") })
+        {
+            var colds = new List<double>();
+            for (int i = 0; i < cold; i++)
+                colds.Add(double.Parse(Probes.Parse(Child("--probe-startup", pace.ToString(CultureInfo.InvariantCulture)))["startup"], CultureInfo.InvariantCulture));
+            double coldMedian = Median(colds);
+            rows.Add(new($"Mode press → level ready, cold: first in a fresh process, {label} (s, median) ⁵", $"{coldMedian:0.000} ({cold} processes; min {colds.Min():0.000}, max {colds.Max():0.000})",
+                $"≤ {TargetStartupSeconds}", Verdict(coldMedian <= TargetStartupSeconds)));
+        }
         var parts = Probes.Parse(Child("--startup-breakdown"));
         string Ms(string key) => (double.Parse(parts[key], CultureInfo.InvariantCulture) * 1000).ToString("0", CultureInfo.InvariantCulture);
         rows.Add(new("  of which (one more cold process): level music / InGame built / its first frame (ms) ⁸", $"{Ms("music")} / {Ms("build")} / {Ms("first")} ({parts["objects"]} objects; the next frame {Ms("second")} ms)", "—", "—"));
@@ -104,10 +111,10 @@ public static class Benchmarks
         sb.AppendLine("² One further run with the engine's per-stage profile attached (Engine.Profile): time and bytes allocated in each stage of Engine.Step, per frame. Updates are the per-frame steps of the components (the player's controller with its capsule sweeps, Voskar's sight line and door ray, the look-ray prompts); routines include the chase routines he starts each frame he sees the player.");
         sb.AppendLine("³ The chase's remaining garbage is Voskar's own: every frame he sees the player he starts a timed chase routine (its iterator and Routine object, ~100 B), which ends 10 s later; at 45 frames/s that is ~5 KB/s, a gen0 collection every few minutes. The idle level allocates under 1 B per frame (nothing in most frames). `--allocations` samples the garbage by type.");
         sb.AppendLine("⁴ Same level with the player standing still on the layer \"Invisible\" (never seen), Voskar roaming the building on his own.");
-        sb.AppendLine("⁵ A fresh process builds the title, taps Play, Normal Mod and med through pointer input; timed from the frame in which the finger lifts off med (the click writes the preset and \"InGame\" is built at that frame's end) to the end of the level's first frame (its level-start steps). Cold includes the JIT of everything the level touches; warm repeats it in this process.");
+        sb.AppendLine("⁵ A fresh process builds the title, taps Play, Normal Mod and med through pointer input; timed from the frame in which the finger lifts off med (the click writes the preset and \"InGame\" is built at that frame's end) to the end of the level's first frame (its level-start steps). Paced, 0.3 s of real time pass before each of the three taps (a quick player; the autopilot waits as long in game time), long enough for the level music, which the game starts composing on a worker thread when it registers its scenes, to be ready; at once, the level's build waits for the music. Cold includes the JIT of everything the level touches; warm repeats it in this process.");
         sb.AppendLine("⁶ Each in a fresh process: the chase set-up, or the autopilot playing Medium from the title (a new game whenever one ends). Working set: the process's peak resident memory; GC heap: the largest heap size seen, sampled every 45 frames.");
         sb.AppendLine("⁷ \"In play\": collections after the level's first frame, the intro included (for the autopilot: inside frames of a level that had already started, not counting a frame that loads a scene).");
-        sb.AppendLine("⁸ The level music (32 s of synthesised audio, made on the first build of the level in a run) is timed apart, then the click's frame with the building of \"InGame\" (objects, colliders, navigation mesh, interface, wiring), then the level's first frame (the physics world and the level-start steps). Most of the build and first frame is the JIT compiling the level's code for the first time: warm, the whole press takes the figure in the next row.");
+        sb.AppendLine("⁸ Taps at once. The level music (32 s of synthesised audio, made once per run, ahead on a worker thread) is timed apart (here: waiting for it), then the click's frame with the building of \"InGame\" (objects, colliders, navigation mesh, interface, wiring), then the level's first frame (the physics world and the level-start steps). Most of the build and first frame is the JIT compiling the level's code for the first time: warm, the whole press takes the figure in the next row.");
         return sb.ToString();
     }
 

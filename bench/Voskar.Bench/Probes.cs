@@ -15,12 +15,12 @@ public static class Probes
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     /// <summary>Mode press to level ready, seconds: see <see cref="TimeModePress"/>.</summary>
-    public static string StartupProbe()
+    public static string StartupProbe(double tapPauseSeconds)
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(11));
         var host = new HeadlessHost(engine);
         VoskarGame.Start(engine);
-        double seconds = TimeModePress(engine, host, "Medium Button");
+        double seconds = TimeModePress(engine, host, "Medium Button", tapPauseSeconds);
         return string.Create(Inv, $"startup={seconds:R}");
     }
 
@@ -28,16 +28,19 @@ public static class Probes
     /// From the title, taps "Play Button", "Normal Mode Button" and then the given mode's button the way a
     /// player does, and times the last tap: from the frame in which the finger lifts (the click, the preset
     /// written, "InGame" built at the frame's end) to the end of the level's first frame (its level-start steps
-    /// run). Returns seconds.
+    /// run). <paramref name="tapPauseSeconds"/> of real time pass before each tap, as a player takes to read
+    /// and reach for the next button (the autopilot waits 0.3 s of game time). Returns seconds.
     /// </summary>
-    public static double TimeModePress(Engine engine, HeadlessHost host, string modeButton)
+    public static double TimeModePress(Engine engine, HeadlessHost host, string modeButton, double tapPauseSeconds = 0)
     {
         host.Step(); // the title's first frame
         foreach (var name in new[] { "Play Button", "Normal Mode Button" })
         {
+            Pause(tapPauseSeconds);
             Tap(engine, host, name);
             host.Step(); // the next panel shows
         }
+        Pause(tapPauseSeconds);
         PressDown(engine, modeButton);
         host.Step();
         Release(engine);
@@ -49,6 +52,11 @@ public static class Probes
         if (scene is null || scene.Name != VoskarGame.InGame || !scene.HasStarted)
             throw new InvalidOperationException($"the mode press did not start the level (scene '{scene?.Name}')");
         return seconds;
+    }
+
+    private static void Pause(double seconds)
+    {
+        if (seconds > 0) Thread.Sleep(TimeSpan.FromSeconds(seconds));
     }
 
     private static void Tap(Engine engine, HeadlessHost host, string buttonName)

@@ -18,9 +18,13 @@ public static class StartupBreakdown
         var host = new HeadlessHost(engine);
         VoskarGame.Start(engine);
         host.Step();
+        var pause0 = GC.GetTotalPauseDuration();
+        int gen2 = GC.CollectionCount(2);
         var sw = Stopwatch.StartNew();
         _ = LevelMusic.Clip;
         double music = sw.Elapsed.TotalSeconds;
+        var musicPause = GC.GetTotalPauseDuration() - pause0;
+        int musicGen2 = GC.CollectionCount(2) - gen2;
         sw.Restart();
         Voskar.Flow.TitleController.StartMode(engine, "Medium"); // what the Medium button's click does
         host.Step();
@@ -29,9 +33,11 @@ public static class StartupBreakdown
         sw.Restart();
         host.Step();
         double first = sw.Elapsed.TotalSeconds;
+        var pause = GC.GetTotalPauseDuration() - pause0;
+        gen2 = GC.CollectionCount(2) - gen2;
         sw.Restart();
         host.Step();
         double second = sw.Elapsed.TotalSeconds;
-        return string.Create(CultureInfo.InvariantCulture, $"music={music:R} build={build:R} first={first:R} second={second:R} objects={objects}");
+        return string.Create(CultureInfo.InvariantCulture, $"music={music:R} build={build:R} first={first:R} second={second:R} objects={objects} gcpause={pause.TotalSeconds:R} gen2={gen2} musicpause={musicPause.TotalSeconds:R} musicgen2={musicGen2}");
     }
 }

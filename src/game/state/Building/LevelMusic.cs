@@ -15,6 +15,21 @@ public static class LevelMusic
 
     public static AudioClip Clip => Made.Value;
 
+    /// <summary>
+    /// Starts composing on a worker thread (about 0.15 s of work), so the music is ready by the time the player
+    /// has chosen a mode on the title. The composition only makes samples; a level built before it is done waits
+    /// for it (<see cref="Clip"/>), and a failure shows there, on the game's thread.
+    /// </summary>
+    public static void ComposeAhead()
+    {
+        if (Made.IsValueCreated) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { _ = Made.Value; }
+            catch (Exception) { /* kept by the Lazy: the level's build meets it again */ }
+        }, null);
+    }
+
     private static AudioClip Compose()
     {
         // Two saws a fraction of a hertz apart beat slowly against each other under a sub sine.
