@@ -46,12 +46,12 @@ internal static class HeadlessRunner
     private static int Soak(Engine engine, HeadlessHost host, GameOptions options, float minutes)
     {
         VoskarGame.Start(engine);
-        var soak = new Soak(engine, host, engine.Random.Seed);
+        var soak = new Soak(engine, host, engine.Random.Seed, options.Mode);
         var breach = soak.Run(minutes);
         var outcomes = string.Join(", ", soak.Outcomes.Select(p => $"{p.Key} {p.Value}"));
         if (breach is null)
         {
-            Console.Out.WriteLine($"voskar: soak of {minutes} min of game time kept every rule over {soak.Frames} frames, {soak.Games} games ({outcomes}); seed {engine.Random.Seed}");
+            Console.Out.WriteLine($"voskar: soak ({options.Mode ?? "every mode"}) of {minutes} min of game time kept every rule over {soak.Frames} frames, {soak.Games} games ({outcomes}); seed {engine.Random.Seed}");
             return 0;
         }
         Console.Out.WriteLine($"voskar: soak broke a rule at {breach} (seed {engine.Random.Seed}; rerun with --soak {minutes} --seed {engine.Random.Seed})");

@@ -22,10 +22,17 @@ public sealed class Soak
     private Vector2 _chaosMove, _chaosLook;
     private bool _tapPending;
 
-    public Soak(Engine engine, HeadlessHost host, ulong seed)
+    private readonly string[] _modes;
+
+    /// <param name="engine">The engine it plays on.</param>
+    /// <param name="host">The host that steps it.</param>
+    /// <param name="seed">Seeds the random inputs, so a run repeats exactly with the game's own seed.</param>
+    /// <param name="mode">Play only this mode; null plays every mode in turn.</param>
+    public Soak(Engine engine, HeadlessHost host, ulong seed, string? mode = null)
     {
         _engine = engine;
         _host = host;
+        _modes = mode is null ? GameOptions.Modes : [mode];
         // Its own generator, seeded from the run's seed, so the inputs repeat with the game.
         _chaos = new GameRandom(seed ^ 0x5EED_50A4UL);
     }
@@ -72,7 +79,7 @@ public sealed class Soak
                 Outcomes[o] = Outcomes.GetValueOrDefault(o) + 1;
                 Games++;
             }
-            _pilot = new Autopilot(_engine, GameOptions.Modes[_modeIndex++ % GameOptions.Modes.Length]);
+            _pilot = new Autopilot(_engine, _modes[_modeIndex++ % _modes.Length]);
         }
         if (_tapPending)
         {

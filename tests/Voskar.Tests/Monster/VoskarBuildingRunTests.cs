@@ -7,7 +7,7 @@ using MonsterController = Voskar.Monster.Voskar;
 namespace Voskar.Tests.Monster;
 
 /// <summary>Voskar loose in the real building for a long stretch of game time, the player out of his reach.</summary>
-public class VoskarBuildingRunTests
+public class VoskarBuildingRunTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>What a run saw: destinations reached per floor, doors he opened, frames off the mesh.</summary>
     internal sealed record RunFigures(int Destinations, int Reached, IReadOnlyDictionary<int, int> ReachedPerFloor,
@@ -73,18 +73,18 @@ public class VoskarBuildingRunTests
     }
 
     /// <summary>
-    /// With the level's own wait he is sent somewhere new every few seconds and seldom arrives; with a longer
-    /// wait (the same rules) he arrives more often. Both runs must roam the building, open doors and never
-    /// leave the mesh.
+    /// With the level's own wait (and a longer one, the same rules) he roams the building, reaches random
+    /// destinations on at least four floors, opens doors and never leaves the mesh.
     /// </summary>
     [Theory]
-    [InlineData(null, 1)]
+    [InlineData(null, 4)]
     [InlineData(20f, 4)]
     public void Twenty_minutes_in_medium_he_roams_the_floors_opens_doors_and_stays_on_the_mesh(float? wait, int floorsReached)
     {
         var r = Run(20, seed: 2024, wait);
         string figures = $"floors visited {string.Join(",", r.FloorsVisited.Order())}; reached per floor {string.Join(", ", r.ReachedPerFloor.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value}"))}; " +
                          $"{r.Destinations} destinations, {r.Reached} reached, {r.DoorsOpened} doors opened, {r.Metres:0} m walked, {r.FramesOffMesh} frames off the mesh";
+        output.WriteLine(figures);
         Assert.True(r.FloorsVisited.Count(f => f is >= 1 and <= 4) >= 4, figures);
         Assert.True(r.ReachedPerFloor.Count >= floorsReached, figures);
         Assert.True(r.DoorsOpened >= 1, figures);

@@ -216,7 +216,10 @@ internal sealed partial class LevelBuilder
         for (int i = 0; i < 4; i++)
             _kit.Prop($"LockerVent{i}", door, new(dw / 2, dh - 0.25f - i * 0.06f, 0.02f), new(dw * 0.5f, 0.02f, 0.01f), Finish.Black);
         _kit.Prop("LockerHandle", door, new(dw - 0.1f, 1.05f, 0.03f), new(0.03f, 0.18f, 0.03f), Finish.Metal);
-        SpawnPoint(parent, new(0.3f, 0.06f, -0.3f));
+        // A narrow shelf at the back at chest height: what lies on it is in reach from the open door, and a
+        // player standing inside still fits in front of it.
+        _kit.Box("LockerShelf", parent, new(0, 1.3f, -d / 2 + t + 0.12f), new(w - 2 * t, 0.03f, 0.24f), mat);
+        SpawnPoint(parent, new(0.2f, 1.335f, -d / 2 + t + 0.12f));
 
         anim = _kit.Empty(animName, _fixtures, Vector3.Zero).AddComponent<Animator>();
         // Outwards, towards the locker's front (+z of its frame).

@@ -7,7 +7,7 @@ namespace Voskar.State;
 public static class InGameScene
 {
     /// <summary>Seconds each of Voskar's wandering routines waits before it draws a new destination.</summary>
-    public const float TimeForNewPath = 4f;
+    public const float TimeForNewPath = 12f;
 
     /// <summary>Builds everything into <paramref name="scene"/>, wires the game's components to it and returns the level.</summary>
     public static InGameLevel Build(Scene scene)

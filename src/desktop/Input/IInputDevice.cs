@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Voskar.Desktop.Input;
+
+/// <summary>Keys of the keyboard the front end listens to.</summary>
+public enum DeviceKey
+{
+    W, A, S, D, Up, Down, Left, Right,
+    E, Q, G, F, C, P, Tab, Escape, LeftShift, LeftControl,
+    LeftAlt, RightAlt, Enter, F11, F12,
+}
+
+/// <summary>Buttons of a gamepad (positions as on an Xbox pad).</summary>
+public enum PadButton { A, B, X, Y, LeftShoulder, Start }
+
+/// <summary>One frame of raw device state: what the keyboard, mouse, touch screen and first gamepad report.</summary>
+internal interface IInputDevice
+{
+    bool IsDown(DeviceKey key);
+
+    /// <summary>True only in the frame in which the key went down.</summary>
+    bool WentDown(DeviceKey key);
+
+    /// <summary>Mouse movement this frame, window pixels (y down).</summary>
+    Vector2 MouseDelta { get; }
+
+    /// <summary>Mouse position, window pixels.</summary>
+    Vector2 MousePosition { get; }
+
+    bool LeftButtonDown { get; }
+    bool LeftButtonWentDown { get; }
+
+    /// <summary>Number of touch points that are real touches (not the mouse standing in for one).</summary>
+    int TouchCount { get; }
+    (int Id, Vector2 Position) Touch(int index);
+
+    bool HasGamepad { get; }
+
+    /// <summary>Left and right sticks, each axis −1 to 1 as the pad reports it (y down), and the left trigger 0 to 1.</summary>
+    Vector2 LeftStick { get; }
+    Vector2 RightStick { get; }
+    float LeftTrigger { get; }
+    bool PadDown(PadButton button);
+    bool PadWentDown(PadButton button);
+
+    bool WindowFocused { get; }
+}

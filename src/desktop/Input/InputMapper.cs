@@ -1,0 +1,152 @@
+using System.Numerics;
+using Voskar.Platform;
+
+namespace Voskar.Desktop.Input;
+
+/// <summary>
+/// The one place where keys, mouse, touch and gamepad become the game's intents. Called once per drawn frame before the
+/// game steps; one-shot intents (look, presses, new pointers) wait until a game step has taken them, so nothing is lost
+/// when drawing runs faster than the game.
+/// </summary>
+internal sealed class InputMapper
+{
+    /// <summary>Degrees of look per window pixel of mouse movement.</summary>
+    public float MouseDegreesPerPixel { get; set; } = 0.12f;
+
+    /// <summary>Degrees per second of look at full right-stick deflection.</summary>
+    public float StickDegreesPerSecond { get; set; } = 160f;
+
+    public const float StickDeadZone = 0.18f;
+    public const int MousePointerId = 0;
+    public const int TouchPointerBase = 100;
+
+    private static readonly (DeviceKey Key, string Control)[] KeyControls =
+    [
+        (DeviceKey.E, "interact"), (DeviceKey.Q, "drop"), (DeviceKey.G, "drop"), (DeviceKey.C, "crouch"),
+        (DeviceKey.LeftControl, "crouch"), (DeviceKey.F, "flashlight"), (DeviceKey.P, "pause"), (DeviceKey.Tab, "sandbox"),
+    ];
+
+    private static readonly (PadButton Button, string Control)[] PadControls =
+    [
+        (PadButton.A, "interact"), (PadButton.B, "drop"), (PadButton.X, "flashlight"), (PadButton.Y, "crouch"),
+    ];
+
+    private readonly HashSet<int> _contacts = new();
+    private readonly List<int> _endNextFrame = new();
+    private bool _escapeLatched;
+
+    /// <summary>Whether the mouse is captured for looking this frame (decided by <see cref="WantsCapture"/>).</summary>
+    public bool CursorCaptured { get; set; }
+
+    /// <summary>The cursor is captured while playing: the window focused, a first-person controller in the scene, no menu, book or panel open and no advert showing.</summary>
+    public static bool WantsCapture(bool focused, bool hasFirstPersonInput, bool uiWantsCursor, bool advertShowing) =>
+        focused && hasFirstPersonInput && !uiWantsCursor && !advertShowing;
+
+    /// <summary>
+    /// Fills <paramref name="input"/> from <paramref name="device"/>. <paramref name="pixelsPerReference"/> is the window's
+    /// pixels per reference-resolution pixel; <paramref name="frameSeconds"/> the real time of this drawn frame.
+    /// </summary>
+    public void Map(IInputDevice device, InputState input, float pixelsPerReference, float frameSeconds)
+    {
+        var move = new Vector2(Axis(device, DeviceKey.D, DeviceKey.Right) - Axis(device, DeviceKey.A, DeviceKey.Left),
+                               Axis(device, DeviceKey.W, DeviceKey.Up) - Axis(device, DeviceKey.S, DeviceKey.Down));
+        var look = Vector2.Zero;
+        if (CursorCaptured)
+            look += new Vector2(device.MouseDelta.X, -device.MouseDelta.Y) * MouseDegreesPerPixel;
+
+        bool sprint = device.IsDown(DeviceKey.LeftShift);
+        bool escape = device.IsDown(DeviceKey.Escape);
+        if (device.HasGamepad)
+        {
+            var ls = DeadZone(device.LeftStick);
+            move += new Vector2(ls.X, -ls.Y);
+            var rs = DeadZone(device.RightStick);
+            look += new Vector2(rs.X, -rs.Y) * StickDegreesPerSecond * frameSeconds;
+            sprint |= device.LeftTrigger > 0.5f || device.PadDown(PadButton.LeftShoulder);
+            escape |= device.PadDown(PadButton.Start);
+            foreach (var (button, control) in PadControls)
+                if (device.PadWentDown(button)) input.ControlPresses.Add(control);
+        }
+        if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
+        input.Move = move;
+        input.Look += look;
+
+        // Alt+Enter toggles full screen; it must not also press anything.
+        bool alt = device.IsDown(DeviceKey.LeftAlt) || device.IsDown(DeviceKey.RightAlt);
+        foreach (var (key, control) in KeyControls)
+            if (device.WentDown(key)) input.ControlPresses.Add(control);
+        if (CursorCaptured && device.LeftButtonWentDown && !alt) input.ControlPresses.Add("interact");
+
+        input.ControlsHeld.Clear();
+        if (sprint) input.ControlsHeld.Add("sprint");
+
+        // A tap of Escape shorter than one game step still reaches the game as a key that went down.
+        if (device.WentDown(DeviceKey.Escape) || (device.HasGamepad && device.PadWentDown(PadButton.Start))) _escapeLatched = true;
+        input.SetKey(Key.Escape, escape || _escapeLatched);
+
+        MapPointers(device, input, pixelsPerReference);
+    }
+
+    /// <summary>Tells the mapper that <paramref name="steps"/> game steps ran since the last <see cref="Map"/>.</summary>
+    public void AfterSteps(int steps)
+    {
+        if (steps > 0) _escapeLatched = false;
+    }
+
+    private void MapPointers(IInputDevice device, InputState input, float scale)
+    {
+        float k = scale > 0 ? 1f / scale : 1f;
+        var pointers = input.Pointers;
+
+        // Pointers that began and ended before any step saw them end one frame later, so the press is not lost.
+        foreach (int id in _endNextFrame)
+        {
+            int i = IndexOf(pointers, id);
+            if (i >= 0 && pointers[i].Phase != PointerPhase.Began) pointers[i] = pointers[i] with { Phase = PointerPhase.Ended };
+        }
+        _endNextFrame.RemoveAll(id => IndexOf(pointers, id) is int i && (i < 0 || pointers[i].Phase == PointerPhase.Ended));
+
+        _contacts.Clear();
+        if (!CursorCaptured && device.LeftButtonDown) Contact(pointers, MousePointerId, device.MousePosition * k);
+        for (int t = 0; t < device.TouchCount; t++)
+        {
+            var (id, pos) = device.Touch(t);
+            Contact(pointers, TouchPointerBase + id, pos * k);
+        }
+        for (int i = 0; i < pointers.Count; i++)
+        {
+            var p = pointers[i];
+            if (_contacts.Contains(p.Id) || p.Phase == PointerPhase.Ended) continue;
+            if (p.Phase == PointerPhase.Began)
+            {
+                if (!_endNextFrame.Contains(p.Id)) _endNextFrame.Add(p.Id);
+            }
+            else pointers[i] = p with { Phase = PointerPhase.Ended };
+        }
+    }
+
+    private void Contact(List<Pointer> pointers, int id, Vector2 position)
+    {
+        _contacts.Add(id);
+        int i = IndexOf(pointers, id);
+        if (i < 0) pointers.Add(new Pointer(id, position, PointerPhase.Began));
+        else if (pointers[i].Phase == PointerPhase.Ended) return; // lifted and pressed again before a step: keep the release
+        else pointers[i] = pointers[i] with { Position = position };
+    }
+
+    private static int IndexOf(List<Pointer> pointers, int id)
+    {
+        for (int i = 0; i < pointers.Count; i++) if (pointers[i].Id == id) return i;
+        return -1;
+    }
+
+    private static float Axis(IInputDevice d, DeviceKey a, DeviceKey b) => d.IsDown(a) || d.IsDown(b) ? 1f : 0f;
+
+    private static Vector2 DeadZone(Vector2 v)
+    {
+        float len = v.Length();
+        if (len < StickDeadZone) return Vector2.Zero;
+        float scaled = Math.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
+        return v / len * scaled;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Voskar.Desktop.Input;
+
+/// <summary>The devices as raylib reports them for the current frame.</summary>
+internal sealed class RaylibInputDevice : IInputDevice
+{
+    private const int Pad = 0;
+
+    private static KeyboardKey Map(DeviceKey k) => k switch
+    {
+        DeviceKey.W => KeyboardKey.W,
+        DeviceKey.A => KeyboardKey.A,
+        DeviceKey.S => KeyboardKey.S,
+        DeviceKey.D => KeyboardKey.D,
+        DeviceKey.Up => KeyboardKey.Up,
+        DeviceKey.Down => KeyboardKey.Down,
+        DeviceKey.Left => KeyboardKey.Left,
+        DeviceKey.Right => KeyboardKey.Right,
+        DeviceKey.E => KeyboardKey.E,
+        DeviceKey.Q => KeyboardKey.Q,
+        DeviceKey.G => KeyboardKey.G,
+        DeviceKey.F => KeyboardKey.F,
+        DeviceKey.C => KeyboardKey.C,
+        DeviceKey.P => KeyboardKey.P,
+        DeviceKey.Tab => KeyboardKey.Tab,
+        DeviceKey.Escape => KeyboardKey.Escape,
+        DeviceKey.LeftShift => KeyboardKey.LeftShift,
+        DeviceKey.LeftControl => KeyboardKey.LeftControl,
+        DeviceKey.LeftAlt => KeyboardKey.LeftAlt,
+        DeviceKey.RightAlt => KeyboardKey.RightAlt,
+        DeviceKey.Enter => KeyboardKey.Enter,
+        DeviceKey.F11 => KeyboardKey.F11,
+        DeviceKey.F12 => KeyboardKey.F12,
+        _ => KeyboardKey.Null,
+    };
+
+    private static GamepadButton Map(PadButton b) => b switch
+    {
+        PadButton.A => GamepadButton.RightFaceDown,
+        PadButton.B => GamepadButton.RightFaceRight,
+        PadButton.X => GamepadButton.RightFaceLeft,
+        PadButton.Y => GamepadButton.RightFaceUp,
+        PadButton.LeftShoulder => GamepadButton.LeftTrigger1,
+        _ => GamepadButton.MiddleRight,
+    };
+
+    public bool IsDown(DeviceKey key) => Raylib.IsKeyDown(Map(key));
+    public bool WentDown(DeviceKey key) => Raylib.IsKeyPressed(Map(key));
+    public Vector2 MouseDelta => Raylib.GetMouseDelta();
+    public Vector2 MousePosition => Raylib.GetMousePosition();
+    public bool LeftButtonDown => Raylib.IsMouseButtonDown(MouseButton.Left);
+    public bool LeftButtonWentDown => Raylib.IsMouseButtonPressed(MouseButton.Left);
+
+    public int TouchCount
+    {
+        get
+        {
+            int n = Raylib.GetTouchPointCount();
+            // On the desktop the left mouse button also reports itself as one touch point.
+            if (n == 1 && LeftButtonDown && Vector2.DistanceSquared(Raylib.GetTouchPosition(0), MousePosition) < 1f) return 0;
+            return n;
+        }
+    }
+
+    public (int Id, Vector2 Position) Touch(int index) => (Raylib.GetTouchPointId(index), Raylib.GetTouchPosition(index));
+
+    public bool HasGamepad => Raylib.IsGamepadAvailable(Pad);
+    public Vector2 LeftStick => new(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+    public Vector2 RightStick => new(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+
+    // Triggers rest at −1 and read 1 fully pressed.
+    public float LeftTrigger => (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+    public bool PadDown(PadButton button) => Raylib.IsGamepadButtonDown(Pad, Map(button));
+    public bool PadWentDown(PadButton button) => Raylib.IsGamepadButtonPressed(Pad, Map(button));
+    public bool WindowFocused => Raylib.IsWindowFocused();
+}

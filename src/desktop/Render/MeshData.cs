@@ -1,0 +1,262 @@
+using System.Numerics;
+using Voskar.Platform;
+
+namespace Voskar.Desktop.Render;
+
+/// <summary>A triangle mesh on the CPU: positions, normals, texture coordinates, colours and emission per vertex, 16-bit indices.</summary>
+internal sealed class MeshData
+{
+    /// <summary>The most vertices one mesh may hold: indices are 16-bit.</summary>
+    public const int MaxVertices = 65535;
+
+    public readonly List<Vector3> Positions = new();
+    public readonly List<Vector3> Normals = new();
+    public readonly List<Vector2> Uvs = new();
+    public readonly List<uint> Colors = new();
+    public readonly List<float> Emission = new();
+    public readonly List<ushort> Indices = new();
+
+    public Vector3 BoundsMin = new(float.MaxValue);
+    public Vector3 BoundsMax = new(float.MinValue);
+
+    public int VertexCount => Positions.Count;
+    public int TriangleCount => Indices.Count / 3;
+
+    public Vector3 Center => (BoundsMin + BoundsMax) * 0.5f;
+    public float Radius => VertexCount == 0 ? 0 : (BoundsMax - BoundsMin).Length() * 0.5f;
+
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, uint color, float emission)
+    {
+        Positions.Add(position);
+        Normals.Add(normal);
+        Uvs.Add(uv);
+        Colors.Add(color);
+        Emission.Add(emission);
+        BoundsMin = Vector3.Min(BoundsMin, position);
+        BoundsMax = Vector3.Max(BoundsMax, position);
+        return Positions.Count - 1;
+    }
+
+    /// <summary>Adds a triangle, turning it so that it winds counter-clockwise seen from the side its vertex normals face.</summary>
+    public void AddTriangle(int a, int b, int c)
+    {
+        var face = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
+        var n = Normals[a] + Normals[b] + Normals[c];
+        if (Vector3.Dot(face, n) < 0) (b, c) = (c, b);
+        Indices.Add((ushort)a);
+        Indices.Add((ushort)b);
+        Indices.Add((ushort)c);
+    }
+
+    /// <summary>Packs a linear colour (0 to 1 per channel) as RGBA bytes, red in the lowest byte.</summary>
+    public static uint Pack(Vector3 rgb, float alpha = 1f)
+    {
+        static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return B(rgb.X) | B(rgb.Y) << 8 | B(rgb.Z) << 16 | B(alpha) << 24;
+    }
+}
+
+/// <summary>How texture coordinates are laid on a shape.</summary>
+internal enum UvSpace
+{
+    /// <summary>From world positions (static geometry): neighbouring walls and floors line up.</summary>
+    World,
+
+    /// <summary>From the object's own scaled axes (moving objects): the texture moves with the object.</summary>
+    Object,
+}
+
+/// <summary>Builds the primitive shapes (1 m across before size and scale) into a <see cref="MeshData"/>.</summary>
+internal static class ShapeBuilder
+{
+    public const int RoundSegments = 10;
+    public const int SphereRings = 4;
+
+    /// <summary>Vertices one shape adds at most, so a batch can start a new mesh before it overflows.</summary>
+    public static int VertexBudget(MeshShape shape) => shape switch
+    {
+        MeshShape.Box => 24,
+        MeshShape.Plane => 4,
+        MeshShape.Quad => 8,
+        MeshShape.Cylinder => (RoundSegments + 1) * 2 + (RoundSegments + 2) * 2,
+        _ => (RoundSegments + 1) * (SphereRings * 2 + 2),
+    };
+
+    /// <summary>
+    /// Appends <paramref name="shape"/> of <paramref name="size"/> centred at <paramref name="offset"/> in an object's space,
+    /// carried into the mesh's space by <paramref name="toMesh"/> (which holds the object's <paramref name="objectScale"/>).
+    /// Texture coordinates repeat <see cref="Material.TextureScale"/> times per metre.
+    /// </summary>
+    public static void Append(MeshData mesh, MeshShape shape, Vector3 size, Vector3 offset, Matrix4x4 toMesh,
+        Vector3 objectScale, Material material, UvSpace uvSpace)
+    {
+        float texScale = material.TextureScale > 0 ? material.TextureScale : 1f;
+        uint color = MeshData.Pack(material.Color);
+        float emission = material.Surface == Surface.Emissive ? Math.Max(1f, material.Emission) : material.Emission;
+        var metric = size * Abs(objectScale);
+        var ctx = new Ctx(mesh, toMesh, offset, size, objectScale, texScale, color, emission, uvSpace);
+        switch (shape)
+        {
+            case MeshShape.Box: Box(ctx); break;
+            case MeshShape.Plane: Face(ctx, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, 0f); break;
+            case MeshShape.Quad:
+                Face(ctx, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 0f);
+                Face(ctx, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 0f);
+                break;
+            case MeshShape.Cylinder: Cylinder(ctx, metric); break;
+            case MeshShape.Sphere: Sphere(ctx, metric, 0f); break;
+            case MeshShape.Capsule:
+                float r = 0.5f * Math.Min(metric.X, metric.Z);
+                Sphere(ctx, metric, Math.Max(0f, metric.Y - 2 * r));
+                break;
+        }
+    }
+
+    private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+
+    private readonly struct Ctx
+    {
+        public readonly MeshData Mesh;
+        public readonly Matrix4x4 Full;      // unit shape → mesh space
+        public readonly Matrix4x4 NormalM;   // normals of the unit shape → mesh space
+        public readonly Matrix4x4 ToMesh;    // object space → mesh space
+        public readonly Vector3 Offset, Size, ObjectScale;
+        public readonly float TexScale, Emission;
+        public readonly uint Color;
+        public readonly UvSpace Space;
+
+        public Ctx(MeshData mesh, Matrix4x4 toMesh, Vector3 offset, Vector3 size, Vector3 objectScale, float texScale, uint color, float emission, UvSpace space)
+        {
+            Mesh = mesh;
+            ToMesh = toMesh;
+            Full = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset) * toMesh;
+            NormalM = Matrix4x4.Invert(Full, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+            Offset = offset;
+            Size = size;
+            ObjectScale = objectScale;
+            TexScale = texScale;
+            Color = color;
+            Emission = emission;
+            Space = space;
+        }
+
+        /// <summary>Adds a vertex of the unit shape; <paramref name="uv"/> (metres) is used unless the face is planar-projected.</summary>
+        public int Vertex(Vector3 unit, Vector3 unitNormal, Vector2? uvMetres)
+        {
+            var p = Vector3.Transform(unit, Full);
+            var n = Vector3.TransformNormal(unitNormal, NormalM);
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : unitNormal;
+            Vector2 uv = uvMetres ?? Project(unit, unitNormal, p, n);
+            return Mesh.AddVertex(p, n, uv * TexScale, Color, Emission);
+        }
+
+        private Vector2 Project(Vector3 unit, Vector3 unitNormal, Vector3 meshPos, Vector3 meshNormal)
+        {
+            if (Space == UvSpace.World) return Planar(meshPos, meshNormal);
+            var local = (Offset + unit * Size) * ObjectScale;
+            return Planar(local, unitNormal);
+        }
+    }
+
+    /// <summary>Projects a point on the plane most facing <paramref name="n"/>; v runs upward on walls.</summary>
+    private static Vector2 Planar(Vector3 p, Vector3 n)
+    {
+        var a = Vector3.Abs(n);
+        if (a.Y >= a.X && a.Y >= a.Z) return new Vector2(p.X, p.Z);
+        if (a.X >= a.Z) return new Vector2(p.Z, -p.Y);
+        return new Vector2(p.X, -p.Y);
+    }
+
+    private static void Box(Ctx c)
+    {
+        Face(c, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, 0.5f);
+        Face(c, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, 0.5f);
+        Face(c, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, 0.5f);
+        Face(c, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, 0.5f);
+        Face(c, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 0.5f);
+        Face(c, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 0.5f);
+    }
+
+    /// <summary>A square face of the unit shape with normal <paramref name="n"/>, <paramref name="dist"/> from the centre.</summary>
+    private static void Face(Ctx c, Vector3 n, Vector3 u, Vector3 v, float dist)
+    {
+        var centre = n * dist;
+        int a = c.Vertex(centre - 0.5f * u - 0.5f * v, n, null);
+        int b = c.Vertex(centre + 0.5f * u - 0.5f * v, n, null);
+        int d = c.Vertex(centre + 0.5f * u + 0.5f * v, n, null);
+        int e = c.Vertex(centre - 0.5f * u + 0.5f * v, n, null);
+        c.Mesh.AddTriangle(a, b, d);
+        c.Mesh.AddTriangle(a, d, e);
+    }
+
+    private static void Cylinder(Ctx c, Vector3 metric)
+    {
+        int seg = RoundSegments;
+        float circumference = MathF.PI * 0.5f * (metric.X + metric.Z);
+        int first = c.Mesh.VertexCount;
+        for (int i = 0; i <= seg; i++)
+        {
+            float t = i / (float)seg, ang = t * MathF.Tau;
+            var dir = new Vector3(MathF.Cos(ang), 0, MathF.Sin(ang));
+            c.Vertex(dir * 0.5f + new Vector3(0, -0.5f, 0), dir, new Vector2(t * circumference, metric.Y));
+            c.Vertex(dir * 0.5f + new Vector3(0, 0.5f, 0), dir, new Vector2(t * circumference, 0));
+        }
+        for (int i = 0; i < seg; i++)
+        {
+            int a = first + i * 2;
+            c.Mesh.AddTriangle(a, a + 2, a + 3);
+            c.Mesh.AddTriangle(a, a + 3, a + 1);
+        }
+        foreach (float y in new[] { -0.5f, 0.5f })
+        {
+            var n = new Vector3(0, Math.Sign(y), 0);
+            int centre = c.Vertex(new Vector3(0, y, 0), n, new Vector2(0, 0));
+            int ring = c.Mesh.VertexCount;
+            for (int i = 0; i <= seg; i++)
+            {
+                float ang = i / (float)seg * MathF.Tau;
+                var p = new Vector3(MathF.Cos(ang) * 0.5f, y, MathF.Sin(ang) * 0.5f);
+                c.Vertex(p, n, new Vector2(p.X * metric.X, p.Z * metric.Z));
+            }
+            for (int i = 0; i < seg; i++) c.Mesh.AddTriangle(centre, ring + i, ring + i + 1);
+        }
+    }
+
+    /// <summary>A sphere, or with <paramref name="stretch"/> metres of straight middle a capsule, filling the unit box.</summary>
+    private static void Sphere(Ctx c, Vector3 metric, float stretch)
+    {
+        int seg = RoundSegments, rings = SphereRings * 2;
+        // Work in metres so the capsule's ends stay round, then back to the unit box.
+        var radii = stretch > 0
+            ? new Vector3(0.5f * Math.Min(metric.X, metric.Z))
+            : metric * 0.5f;
+        var toUnit = new Vector3(metric.X > 0 ? 1 / metric.X : 0, metric.Y > 0 ? 1 / metric.Y : 0, metric.Z > 0 ? 1 / metric.Z : 0);
+        float circumference = MathF.PI * (radii.X + radii.Z);
+        int first = c.Mesh.VertexCount;
+        for (int r = 0; r <= rings + (stretch > 0 ? 1 : 0); r++)
+        {
+            // With a straight middle the equator ring is doubled: one for each half.
+            int rr = stretch > 0 && r > rings / 2 ? r - 1 : r;
+            float phi = rr / (float)rings * MathF.PI; // 0 at the top
+            float y = MathF.Cos(phi), ring = MathF.Sin(phi);
+            float lift = stretch > 0 ? (r <= rings / 2 ? stretch * 0.5f : -stretch * 0.5f) : 0f;
+            for (int i = 0; i <= seg; i++)
+            {
+                float t = i / (float)seg, ang = t * MathF.Tau;
+                var n = new Vector3(MathF.Cos(ang) * ring, y, MathF.Sin(ang) * ring);
+                var pMetric = n * radii + new Vector3(0, lift, 0);
+                var unitPos = pMetric * toUnit;
+                var unitNormal = Vector3.Normalize(n / Vector3.Max(radii, new Vector3(1e-4f)) * (metric * 0.5f + new Vector3(1e-6f)));
+                c.Vertex(unitPos, unitNormal, new Vector2(t * circumference, metric.Y * 0.5f - pMetric.Y));
+            }
+        }
+        int rowsTotal = rings + (stretch > 0 ? 1 : 0);
+        for (int r = 0; r < rowsTotal; r++)
+            for (int i = 0; i < seg; i++)
+            {
+                int a = first + r * (seg + 1) + i, b = a + seg + 1;
+                c.Mesh.AddTriangle(a, b, b + 1);
+                c.Mesh.AddTriangle(a, b + 1, a + 1);
+            }
+    }
+}

@@ -1,0 +1,220 @@
+namespace Voskar.Desktop.Render;
+
+/// <summary>The GLSL 330 core programs: the one lighting model, the shadow depth pass and the final picture pass.</summary>
+internal static class Shaders
+{
+    public const int LampSlots = QualityProfile.LampSlots;
+
+    public const string LitVertex = """
+        #version 330 core
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out float fragEmission;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragUv = vertexTexCoord;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            fragEmission = vertexTexCoord2.x;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public static readonly string LitFragment = $$"""
+        #version 330 core
+        #define LAMPS {{LampSlots}}
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in float fragEmission;
+        out vec4 finalColor;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+
+        uniform vec3 sunDir;        // direction the light travels
+        uniform vec3 sunColor;      // colour times intensity; black for none
+        uniform int shadowMode;     // 0 none, 1 one tap, 2 four taps
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform float shadowTexel;  // world size of one shadow texel, metres
+
+        uniform vec3 spotPos;
+        uniform vec3 spotDir;
+        uniform vec3 spotColor;     // black when the flashlight is off
+        uniform vec2 spotCone;      // cosines of the outer and inner edge
+        uniform float spotRange;
+
+        uniform int lampCount;
+        uniform vec4 lampPos[LAMPS];   // xyz position, w range
+        uniform vec3 lampColor[LAMPS];
+        uniform vec4 lampDir[LAMPS];   // spot lamps: xyz direction, w cosine of the cone's edge; w below −1 for round lamps
+
+        uniform vec3 fogColor;
+        uniform float fogDistance;
+
+        float shadowTap(vec2 uv, float depth)
+        {
+            return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
+        }
+
+        float sunShadow(vec3 n)
+        {
+            vec4 lp = lightVP * vec4(fragPos + n * (shadowTexel * 1.5), 1.0);
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float depth = c.z - 0.0008;
+            if (shadowMode == 1) return shadowTap(c.xy, depth);
+            vec2 t = vec2(textureSize(shadowMap, 0));
+            vec2 st = c.xy * t - 0.5;
+            vec2 f = fract(st);
+            vec2 base = (floor(st) + 0.5) / t;
+            float a = shadowTap(base, depth);
+            float b = shadowTap(base + vec2(1.0, 0.0) / t, depth);
+            float d = shadowTap(base + vec2(0.0, 1.0) / t, depth);
+            float e = shadowTap(base + vec2(1.0, 1.0) / t, depth);
+            return mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
+        }
+
+        void main()
+        {
+            vec4 tex = texture(texture0, fragUv);
+            vec3 albedo = tex.rgb * fragColor.rgb * colDiffuse.rgb;
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+
+            vec3 light = ambient;
+
+            float sunNl = max(dot(n, -sunDir), 0.0);
+            if (sunNl > 0.0 && dot(sunColor, sunColor) > 0.0)
+                light += sunColor * sunNl * (shadowMode > 0 ? sunShadow(n) : 1.0);
+
+            vec3 spec = vec3(0.0);
+            if (dot(spotColor, spotColor) > 0.0)
+            {
+                vec3 ls = spotPos - fragPos;
+                float d = length(ls);
+                if (d < spotRange)
+                {
+                    vec3 l = ls / max(d, 1e-4);
+                    float cone = smoothstep(spotCone.x, spotCone.y, dot(-l, spotDir));
+                    float fall = 1.0 - d / spotRange;
+                    float att = cone * fall * fall / (1.0 + 0.08 * d * d);
+                    float nl = max(dot(n, l), 0.0);
+                    light += spotColor * nl * att;
+                    vec3 h = normalize(l + v);
+                    spec += spotColor * pow(max(dot(n, h), 0.0), 24.0) * 0.18 * att;
+                }
+            }
+
+            for (int i = 0; i < lampCount; i++)
+            {
+                vec3 ll = lampPos[i].xyz - fragPos;
+                float d = length(ll);
+                float range = lampPos[i].w;
+                if (d >= range) continue;
+                vec3 l = ll / max(d, 1e-4);
+                float fall = 1.0 - d / range;
+                float cone = lampDir[i].w < -1.0 ? 1.0 : smoothstep(lampDir[i].w, mix(lampDir[i].w, 1.0, 0.35), dot(-l, lampDir[i].xyz));
+                float nl = max(dot(n, l), 0.0);
+                light += lampColor[i] * nl * fall * fall * cone;
+            }
+
+            vec3 col = albedo * (light + vec3(fragEmission)) + spec;
+            float t = clamp(dist / max(fogDistance, 0.01), 0.0, 1.0);
+            col = mix(col, fogColor, t * (2.0 - t));
+            finalColor = vec4(col, tex.a * fragColor.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330 core
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330 core
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string CompositeVertex = """
+        #version 330 core
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Stretches the 3D view to the window with a vignette, a faint film grain and optionally FXAA.</summary>
+    public const string CompositeFragment = """
+        #version 330 core
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;      // 1 / size of the 3D view
+        uniform int fxaa;
+        uniform float grainSeed;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        vec3 fxaaAt(vec2 uv)
+        {
+            vec3 m = texture(texture0, uv).rgb;
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            if (lmax - lmin < max(0.03, lmax * 0.125)) return m;
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            return (lb < lmin || lb > lmax) ? a : b;
+        }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = fxaa != 0 ? fxaaAt(uv) : texture(texture0, uv).rgb;
+            vec2 p = uv - 0.5;
+            c *= 1.0 - 0.55 * dot(p, p) * 1.6;
+            float g = fract(sin(dot(gl_FragCoord.xy + grainSeed, vec2(12.9898, 78.233))) * 43758.5453);
+            c += (g - 0.5) * 0.025;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

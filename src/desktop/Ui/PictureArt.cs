@@ -1,0 +1,333 @@
+using System.Numerics;
+using static Voskar.Desktop.Ui.Sdf;
+
+namespace Voskar.Desktop.Ui;
+
+/// <summary>A painted picture: RGBA8 pixels and, for frames that stretch, the border (pixels) kept unstretched on each side.</summary>
+internal sealed record PictureImage(byte[] Rgba, int Width, int Height, int NineSliceBorder = 0);
+
+/// <summary>Paints every picture of the game by code: icons are light shapes with a dark rim, tinted by the image's colour.</summary>
+internal static class PictureArt
+{
+    private static readonly Vector4 White = new(0.96f, 0.95f, 0.92f, 1f);
+    private static readonly Vector4 Rim = new(0.05f, 0.04f, 0.04f, 0.85f);
+    private static readonly Vector4 Blood = new(0.62f, 0.06f, 0.05f, 1f);
+    private const float Line = 0.07f;
+    private const float Outline = 0.03f;
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    /// <summary>Name of the window icon (not one of the game's pictures).</summary>
+    public const string WindowIcon = "voskar-window-icon";
+
+    /// <summary>Paints the picture called <paramref name="name"/>; an unknown name paints a plain marked square.</summary>
+    public static PictureImage Draw(string name) => name switch
+    {
+        "interactimg" => Icon(Hand),
+        "walkimg" => Icon(p => Walker(p, run: false)),
+        "runimg" => Icon(p => Walker(p, run: true)),
+        "crouchimg" => Icon(Crouching),
+        "standimg" => Icon(Standing),
+        "flashlightoffimg" => Flashlight(on: false),
+        "flashlightonimg" => Flashlight(on: true),
+        "dropimg" => Icon(DropShape),
+        "pauseimg" => Icon(p => MathF.Min(Box(p, V(0.36f, 0.5f), V(0.08f, 0.27f), 0.03f), Box(p, V(0.64f, 0.5f), V(0.08f, 0.27f), 0.03f))),
+        "cabinetimg" => Icon(CabinetShape),
+        "sandboximg" => Icon(Gear),
+        "closeimg" => Icon(p => MathF.Min(Segment(p, V(0.27f, 0.27f), V(0.73f, 0.73f), 0.12f), Segment(p, V(0.73f, 0.27f), V(0.27f, 0.73f), 0.12f))),
+        "joystickbase" => JoystickBase(),
+        "joystickknob" => JoystickKnob(),
+        "panel" => Frame(new Vector4(0.07f, 0.065f, 0.06f, 0.92f), new Vector4(0.45f, 0.38f, 0.3f, 0.9f), 256, 48),
+        "menubutton" => Frame(new Vector4(0.12f, 0.1f, 0.09f, 0.88f), new Vector4(0.7f, 0.62f, 0.5f, 0.95f), 256, 40),
+        "bookpage" => BookPage(),
+        "staminaicon" => Icon(p => Polygon(p, [V(0.58f, 0.1f), V(0.26f, 0.55f), V(0.48f, 0.55f), V(0.4f, 0.9f), V(0.74f, 0.42f), V(0.52f, 0.42f)])),
+        "titlebackdrop" => Backdrop(title: true),
+        "loadingbackdrop" => Backdrop(title: false),
+        "flag_en" => FlagEnglish(),
+        "flag_ko" => FlagKorean(),
+        WindowIcon => WindowIconPicture(),
+        _ => Icon(p => Box(p, V(0.5f, 0.5f), V(0.35f, 0.35f), 0.05f)),
+    };
+
+    private static PictureImage Icon(Func<Vector2, float> shape, int size = 128)
+    {
+        var c = new PixelCanvas(size, size);
+        c.Icon(shape, White, Rim, Outline);
+        return new PictureImage(c.ToRgba8(), size, size);
+    }
+
+    private static float Hand(Vector2 p)
+    {
+        float palm = Box(p, V(0.5f, 0.64f), V(0.2f, 0.17f), 0.08f);
+        float d = palm;
+        float[] xs = [0.34f, 0.45f, 0.56f, 0.67f];
+        float[] tops = [0.34f, 0.2f, 0.24f, 0.34f];
+        for (int i = 0; i < 4; i++) d = MathF.Min(d, Segment(p, V(xs[i], 0.6f), V(xs[i], tops[i]), 0.1f));
+        d = MathF.Min(d, Segment(p, V(0.32f, 0.68f), V(0.18f, 0.5f), 0.1f)); // thumb
+        return d;
+    }
+
+    private static float Walker(Vector2 p, bool run)
+    {
+        float s = run ? 1f : 0.55f;
+        float d = Circle(p, V(0.55f, 0.16f), 0.08f);
+        var hip = V(0.5f, 0.56f);
+        var neck = V(run ? 0.56f : 0.53f, 0.29f);
+        d = MathF.Min(d, Segment(p, neck, hip, Line * 1.3f));
+        d = MathF.Min(d, Segment(p, hip, V(0.5f + 0.22f * s, 0.72f), Line));
+        d = MathF.Min(d, Segment(p, V(0.5f + 0.22f * s, 0.72f), V(0.52f + 0.2f * s, 0.9f), Line));
+        d = MathF.Min(d, Segment(p, hip, V(0.45f - 0.1f * s, 0.72f), Line));
+        d = MathF.Min(d, Segment(p, V(0.45f - 0.1f * s, 0.72f), V(0.34f - 0.14f * s, 0.86f), Line));
+        var shoulder = V(neck.X - 0.01f, 0.34f);
+        d = MathF.Min(d, Segment(p, shoulder, V(0.42f - 0.1f * s, 0.46f), Line * 0.9f));
+        d = MathF.Min(d, Segment(p, shoulder, V(0.64f + 0.1f * s, 0.44f), Line * 0.9f));
+        if (run)
+            for (int i = 0; i < 3; i++) d = MathF.Min(d, Segment(p, V(0.08f, 0.38f + i * 0.12f), V(0.22f, 0.38f + i * 0.12f), 0.04f));
+        return d;
+    }
+
+    private static float Crouching(Vector2 p)
+    {
+        float d = Circle(p, V(0.6f, 0.36f), 0.08f);
+        d = MathF.Min(d, Segment(p, V(0.56f, 0.48f), V(0.4f, 0.64f), Line * 1.3f));
+        d = MathF.Min(d, Segment(p, V(0.4f, 0.64f), V(0.62f, 0.7f), Line));
+        d = MathF.Min(d, Segment(p, V(0.62f, 0.7f), V(0.6f, 0.88f), Line));
+        d = MathF.Min(d, Segment(p, V(0.4f, 0.66f), V(0.3f, 0.88f), Line));
+        d = MathF.Min(d, Segment(p, V(0.54f, 0.52f), V(0.72f, 0.6f), Line * 0.9f));
+        d = MathF.Min(d, Segment(p, V(0.12f, 0.92f), V(0.88f, 0.92f), 0.035f));
+        return d;
+    }
+
+    private static float Standing(Vector2 p)
+    {
+        float d = Circle(p, V(0.5f, 0.14f), 0.08f);
+        d = MathF.Min(d, Segment(p, V(0.5f, 0.27f), V(0.5f, 0.56f), Line * 1.3f));
+        d = MathF.Min(d, Segment(p, V(0.5f, 0.56f), V(0.42f, 0.9f), Line));
+        d = MathF.Min(d, Segment(p, V(0.5f, 0.56f), V(0.58f, 0.9f), Line));
+        d = MathF.Min(d, Segment(p, V(0.5f, 0.32f), V(0.36f, 0.56f), Line * 0.9f));
+        d = MathF.Min(d, Segment(p, V(0.5f, 0.32f), V(0.64f, 0.56f), Line * 0.9f));
+        return d;
+    }
+
+    private static PictureImage Flashlight(bool on)
+    {
+        const int size = 128;
+        var c = new PixelCanvas(size, size);
+        if (on)
+            c.Paint(p => Polygon(p, [V(0.55f, 0.3f), V(0.95f, 0.05f), V(0.95f, 0.75f), V(0.55f, 0.5f)]),
+                p => new Vector4(1f, 0.93f, 0.6f, 0.55f * (1.2f - p.X)), 3f, 0.5f, 0f, 1f, 0.8f);
+        float Body(Vector2 p) => MathF.Min(Box(p, V(0.32f, 0.4f), V(0.22f, 0.07f), 0.03f),
+            Polygon(p, [V(0.5f, 0.33f), V(0.6f, 0.27f), V(0.6f, 0.53f), V(0.5f, 0.47f)]));
+        c.Icon(Body, White, Rim, Outline);
+        c.Fill(p => Box(p, V(0.3f, 0.4f), V(0.04f, 0.03f), 0.01f), on ? new Vector4(0.3f, 0.8f, 0.35f, 1f) : new Vector4(0.35f, 0.3f, 0.3f, 1f));
+        if (!on) c.Icon(p => Segment(p, V(0.15f, 0.8f), V(0.85f, 0.15f), 0.07f), Blood, Rim, Outline * 0.6f);
+        return new PictureImage(c.ToRgba8(), size, size);
+    }
+
+    private static float DropShape(Vector2 p)
+    {
+        float box = Box(p, V(0.5f, 0.28f), V(0.17f, 0.13f), 0.03f);
+        float stem = Segment(p, V(0.5f, 0.48f), V(0.5f, 0.72f), 0.1f);
+        float head = Polygon(p, [V(0.32f, 0.66f), V(0.68f, 0.66f), V(0.5f, 0.88f)]);
+        float floor = Segment(p, V(0.18f, 0.93f), V(0.82f, 0.93f), 0.04f);
+        return MathF.Min(MathF.Min(box, stem), MathF.Min(head, floor));
+    }
+
+    private static float CabinetShape(Vector2 p)
+    {
+        float outer = Box(p, V(0.5f, 0.5f), V(0.3f, 0.38f), 0.03f);
+        float inner = MathF.Min(Box(p, V(0.355f, 0.5f), V(0.115f, 0.32f), 0.01f), Box(p, V(0.645f, 0.5f), V(0.115f, 0.32f), 0.01f));
+        float frame = MathF.Max(outer, -inner);
+        float knobs = MathF.Min(Circle(p, V(0.44f, 0.5f), 0.03f), Circle(p, V(0.56f, 0.5f), 0.03f));
+        return MathF.Min(frame, knobs);
+    }
+
+    private static float Gear(Vector2 p)
+    {
+        var c = V(0.5f, 0.5f);
+        var d = p - c;
+        float ang = MathF.Atan2(d.Y, d.X);
+        float teeth = 0.31f + 0.06f * MathF.Max(0, MathF.Sign(MathF.Cos(ang * 8)));
+        float body = d.Length() - teeth;
+        return MathF.Max(body, -Circle(p, c, 0.12f));
+    }
+
+    private static PictureImage JoystickBase()
+    {
+        const int size = 256;
+        var c = new PixelCanvas(size, size);
+        c.Fill(p => Circle(p, V(0.5f, 0.5f), 0.47f), new Vector4(0.05f, 0.05f, 0.05f, 0.35f));
+        c.Fill(p => Ring(p, V(0.5f, 0.5f), 0.45f, 0.025f), new Vector4(0.9f, 0.88f, 0.85f, 0.55f));
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2;
+            var dir = V(MathF.Cos(a), MathF.Sin(a));
+            var tip = V(0.5f, 0.5f) + dir * 0.4f;
+            var side = V(-dir.Y, dir.X) * 0.04f;
+            var b = V(0.5f, 0.5f) + dir * 0.34f;
+            c.Fill(p => Polygon(p, [tip, b + side, b - side]), new Vector4(0.9f, 0.88f, 0.85f, 0.5f));
+        }
+        return new PictureImage(c.ToRgba8(), size, size);
+    }
+
+    private static PictureImage JoystickKnob()
+    {
+        const int size = 128;
+        var c = new PixelCanvas(size, size);
+        c.Fill(p => Circle(p, V(0.5f, 0.5f), 0.46f), new Vector4(0.05f, 0.05f, 0.05f, 0.6f));
+        c.Paint(p => Circle(p, V(0.5f, 0.5f), 0.42f),
+            p => Vector4.Lerp(new Vector4(0.85f, 0.83f, 0.8f, 0.85f), new Vector4(0.45f, 0.43f, 0.4f, 0.85f), Math.Clamp(Vector2.Distance(p, V(0.4f, 0.38f)) * 1.6f, 0, 1)), 1f, 0, 0, 1, 1);
+        return new PictureImage(c.ToRgba8(), size, size);
+    }
+
+    /// <summary>A dark rounded frame with a thin rim, drawn as a nine-slice so it stretches to any panel without bending its corners.</summary>
+    private static PictureImage Frame(Vector4 fill, Vector4 rim, int size, int border)
+    {
+        var c = new PixelCanvas(size, size);
+        float r = border / (float)size * 0.7f;
+        c.Fill(p => Box(p, V(0.5f, 0.5f), V(0.49f, 0.49f), r), new Vector4(0, 0, 0, 0.5f), 4f);
+        c.Paint(p => Box(p, V(0.5f, 0.5f), V(0.47f, 0.47f), r), p => fill * new Vector4(1.15f - 0.3f * p.Y, 1.15f - 0.3f * p.Y, 1.15f - 0.3f * p.Y, 1f), 1f, 0, 0, 1, 1);
+        c.Fill(p => MathF.Abs(Box(p, V(0.5f, 0.5f), V(0.44f, 0.44f), r * 0.8f)) - 0.006f, rim);
+        return new PictureImage(c.ToRgba8(), size, size, border);
+    }
+
+    private static PictureImage BookPage()
+    {
+        const int size = 512;
+        var c = new PixelCanvas(size, size);
+        c.Paint(p => Box(p, V(0.5f, 0.5f), V(0.48f, 0.48f), 0.02f), p =>
+        {
+            float n = Render.Noise.Fbm(p.X, p.Y, 6, 4, 61);
+            float edge = Math.Clamp(Box(p, V(0.5f, 0.5f), V(0.48f, 0.48f)) * -14f, 0, 1);
+            float tone = 0.72f + 0.18f * n;
+            float burn = 1f - 0.45f * (1f - edge);
+            return new Vector4(tone * burn, tone * 0.9f * burn, tone * 0.72f * burn, 1f);
+        }, 1f, 0, 0, 1, 1);
+        // An old stain and a faint red smear.
+        c.Fill(p => Circle(p, V(0.78f, 0.2f), 0.09f), new Vector4(0.45f, 0.33f, 0.2f, 0.18f), 30f);
+        c.Fill(p => Segment(p, V(0.1f, 0.88f), V(0.3f, 0.82f), 0.03f), new Vector4(0.45f, 0.05f, 0.04f, 0.25f), 8f);
+        return new PictureImage(c.ToRgba8(), size, size, 40);
+    }
+
+    private static PictureImage Backdrop(bool title)
+    {
+        const int w = 1024, h = 576;
+        var c = new PixelCanvas(w, h);
+        float aspect = h / (float)w;
+        // Night sky into a sick green haze at the horizon.
+        c.Paint(_ => -1, p =>
+        {
+            float t = p.Y / aspect;
+            var top = new Vector4(0.01f, 0.012f, 0.02f, 1f);
+            var low = title ? new Vector4(0.09f, 0.1f, 0.08f, 1f) : new Vector4(0.05f, 0.04f, 0.04f, 1f);
+            return Vector4.Lerp(top, low, t * t);
+        }, 1f, 0, 0, 1, 1);
+        if (title)
+        {
+            c.Fill(p => Circle(p, V(0.8f, 0.12f), 0.045f), new Vector4(0.8f, 0.78f, 0.66f, 0.85f));
+            c.Fill(p => Circle(p, V(0.8f, 0.12f), 0.1f), new Vector4(0.6f, 0.6f, 0.5f, 0.08f), 40f);
+        }
+        // The block: six storeys, a stair tower, a roof tank; the 4th-floor window is lit red.
+        var body = new Vector4(0.015f, 0.015f, 0.018f, 1f);
+        float left = title ? 0.18f : 0.05f, right = title ? 0.66f : 0.95f;
+        float roof = title ? 0.12f : 0.05f, ground = aspect - 0.02f;
+        c.Fill(p => Box(p, V((left + right) / 2, (roof + ground) / 2), V((right - left) / 2, (ground - roof) / 2)), body);
+        c.Fill(p => Box(p, V(right - 0.04f, roof - 0.03f), V(0.035f, 0.05f)), body);
+        c.Fill(p => Box(p, V(left + 0.08f, roof - 0.02f), V(0.025f, 0.03f)), body);
+        const int floors = 6, cols = 8;
+        float fh = (ground - roof - 0.03f) / floors, cw = (right - left - 0.04f) / cols;
+        for (int f = 0; f < floors; f++)
+            for (int k = 0; k < cols; k++)
+            {
+                float cx = left + 0.02f + cw * (k + 0.5f), cy = roof + 0.02f + fh * (f + 0.5f);
+                float lit = Render.Noise.Hash(f, k, title ? 5 : 9);
+                Vector4 col;
+                if (title && f == 2 && k == 5) col = new Vector4(0.55f, 0.05f, 0.03f, 1f);
+                else if (lit > 0.82f) col = new Vector4(0.75f, 0.6f, 0.3f, 1f) * (0.6f + 0.4f * lit);
+                else if (lit > 0.7f) col = new Vector4(0.18f, 0.2f, 0.17f, 1f);
+                else col = new Vector4(0.03f, 0.035f, 0.035f, 1f);
+                col.W = 1f;
+                var half = V(cw * 0.28f, fh * 0.3f);
+                float bx = half.X * 3f, by = half.Y * 3f;
+                c.Paint(p => Box(p, V(cx, cy), half), _ => col, 1f, cx - bx, (cy - by) / aspect, cx + bx, (cy + by) / aspect);
+                if (col.X > 0.3f)
+                    c.Paint(p => Box(p, V(cx, cy), half * 2.2f), _ => col with { W = 0.07f }, 18f, cx - 3 * bx, (cy - 3 * by) / aspect, cx + 3 * bx, (cy + 3 * by) / aspect);
+            }
+        // Ground fog.
+        c.Paint(_ => -1, p => new Vector4(0.2f, 0.22f, 0.2f, Math.Clamp((p.Y / aspect - 0.8f) * 1.6f, 0, 0.35f)), 1f, 0, 0.75f, 1, 1);
+        return new PictureImage(c.ToRgba8(), w, h);
+    }
+
+    /// <summary>A dark tower block on a square, one window lit red.</summary>
+    private static PictureImage WindowIconPicture()
+    {
+        const int size = 64;
+        var c = new PixelCanvas(size, size);
+        c.Fill(p => Box(p, V(0.5f, 0.5f), V(0.47f, 0.47f), 0.12f), new Vector4(0.1f, 0.11f, 0.1f, 1f));
+        c.Fill(p => Box(p, V(0.5f, 0.56f), V(0.24f, 0.34f), 0.01f), new Vector4(0.02f, 0.02f, 0.025f, 1f));
+        for (int f = 0; f < 4; f++)
+            for (int k = 0; k < 3; k++)
+            {
+                var col = f == 1 && k == 2 ? new Vector4(0.85f, 0.1f, 0.05f, 1f) : (f + k) % 3 == 0 ? new Vector4(0.7f, 0.58f, 0.3f, 1f) : new Vector4(0.12f, 0.12f, 0.12f, 1f);
+                var centre = V(0.36f + k * 0.14f, 0.34f + f * 0.15f);
+                c.Fill(p => Box(p, centre, V(0.04f, 0.045f)), col);
+            }
+        return new PictureImage(c.ToRgba8(), size, size);
+    }
+
+    private static PictureImage FlagEnglish()
+    {
+        const int w = 192, h = 128;
+        var c = new PixelCanvas(w, h);
+        float a = h / (float)w;
+        var navy = new Vector4(0.05f, 0.13f, 0.4f, 1f);
+        var red = new Vector4(0.78f, 0.07f, 0.12f, 1f);
+        var white = new Vector4(0.97f, 0.97f, 0.97f, 1f);
+        c.Fill(p => Box(p, V(0.5f, a / 2), V(0.5f, a / 2)), navy);
+        c.Fill(p => MathF.Min(Segment(p, V(0, 0), V(1, a), 0.12f), Segment(p, V(1, 0), V(0, a), 0.12f)), white);
+        c.Fill(p => MathF.Min(Segment(p, V(0, 0), V(1, a), 0.04f), Segment(p, V(1, 0), V(0, a), 0.04f)), red);
+        c.Fill(p => MathF.Min(Box(p, V(0.5f, a / 2), V(0.5f, 0.11f)), Box(p, V(0.5f, a / 2), V(0.11f, a / 2))), white);
+        c.Fill(p => MathF.Min(Box(p, V(0.5f, a / 2), V(0.5f, 0.065f)), Box(p, V(0.5f, a / 2), V(0.065f, a / 2))), red);
+        return new PictureImage(c.ToRgba8(), w, h);
+    }
+
+    private static PictureImage FlagKorean()
+    {
+        const int w = 192, h = 128;
+        var c = new PixelCanvas(w, h);
+        float a = h / (float)w;
+        var centre = V(0.5f, a / 2);
+        c.Fill(p => Box(p, centre, V(0.5f, a / 2)), new Vector4(0.98f, 0.98f, 0.98f, 1f));
+        float r = a * 0.25f;
+        var red = new Vector4(0.8f, 0.08f, 0.15f, 1f);
+        var blue = new Vector4(0.0f, 0.22f, 0.6f, 1f);
+        var axis = Vector2.Normalize(V(1, a * 1.5f));
+        var perp = V(-axis.Y, axis.X);
+        // The taegeuk: red above the tilted axis, blue below, with the two small swirls.
+        c.Fill(p => Circle(p, centre, r), blue);
+        c.Fill(p => MathF.Max(Circle(p, centre, r), Vector2.Dot(p - centre, perp)), red);
+        c.Fill(p => Circle(p, centre - axis * r * 0.5f, r * 0.5f), blue);
+        c.Fill(p => Circle(p, centre + axis * r * 0.5f, r * 0.5f), red);
+        // The four trigrams, black bars at the corners.
+        var black = new Vector4(0.05f, 0.05f, 0.05f, 1f);
+        Vector2[] corners = [V(0.2f, a * 0.22f), V(0.8f, a * 0.22f), V(0.2f, a * 0.78f), V(0.8f, a * 0.78f)];
+        for (int i = 0; i < 4; i++)
+        {
+            var k = corners[i];
+            var dir = Vector2.Normalize(k - centre);
+            var along = V(-dir.Y, dir.X);
+            for (int bar = 0; bar < 3; bar++)
+            {
+                var bc = k + dir * (bar - 1) * 0.035f;
+                bool broken = (i + bar) % 2 == 1;
+                if (broken)
+                {
+                    c.Fill(p => Segment(p, bc - along * 0.06f, bc - along * 0.012f, 0.022f), black, 1f);
+                    c.Fill(p => Segment(p, bc + along * 0.012f, bc + along * 0.06f, 0.022f), black, 1f);
+                }
+                else c.Fill(p => Segment(p, bc - along * 0.06f, bc + along * 0.06f, 0.022f), black, 1f);
+            }
+        }
+        return new PictureImage(c.ToRgba8(), w, h);
+    }
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Voskar.Platform;
+using PImage = Voskar.Platform.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Voskar.Desktop.Ui;
+
+/// <summary>Draws the interface of the active scene over the 3D view, laid out in the reference resolution and scaled to the target's height.</summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private sealed class TextLines
+    {
+        public string Text = "";
+        public byte[][] Lines = [];
+    }
+
+    private readonly FontCache _fonts;
+    private readonly Dictionary<string, (Texture2D Texture, int Border)> _pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<Label, TextLines> _lines = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private Scene? _scene;
+
+    public UiRenderer(FontCache fonts)
+    {
+        _fonts = fonts;
+        // Paint every picture now, so no frame stalls on its first use.
+        foreach (var p in Art.AllPictures) PictureOf(p.Name);
+    }
+
+    public GlyphSet Glyphs => _fonts.Glyphs;
+
+    /// <summary>Collects the glyphs of a newly loaded scene and rebuilds the fonts if it brought new ones.</summary>
+    public void Prepare(Scene? scene)
+    {
+        if (scene is not null && !ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _lines.Clear();
+            Glyphs.AddScene(scene);
+        }
+        _fonts.Refresh();
+    }
+
+    public (Texture2D Texture, int Border) PictureOf(string name)
+    {
+        if (_pictures.TryGetValue(name, out var t)) return t;
+        var img = PictureArt.Draw(name);
+        var tex = Render.Renderer.UploadTexture(img.Rgba, img.Width, img.Height, mipmaps: img.NineSliceBorder == 0);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        t = (tex, img.NineSliceBorder);
+        _pictures[name] = t;
+        return t;
+    }
+
+    /// <summary>Draws every visible widget of <paramref name="scene"/> onto the current target of the given height.</summary>
+    public void Draw(Scene scene, int targetHeight)
+    {
+        float k = targetHeight / UISystem.ReferenceHeight;
+        var list = scene.UI.DrawList();
+        bool newGlyphs = false;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Label l) newGlyphs |= Glyphs.Add(l.Text);
+        if (newGlyphs) _fonts.Refresh();
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            var r = Scale(scene.UI.RectOf(g), k);
+            switch (g)
+            {
+                case Label l: DrawLabel(l, r, k); break;
+                case PImage img: DrawImage(img, r, k); break;
+                case Slider s: DrawSlider(s, r); break;
+                case Toggle t: DrawToggle(t, r); break;
+                case Joystick j: DrawJoystick(j, r, k); break;
+                case LookPad: break; // an invisible touch area
+            }
+        }
+    }
+
+    private static Rectangle Scale(Platform.Rect r, float k) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+
+    public static RColor ToColor(Vector4 c) =>
+        new((byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255), (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)Math.Clamp(c.W * 255f, 0, 255));
+
+    private void DrawLabel(Label l, Rectangle r, float k)
+    {
+        if (string.IsNullOrEmpty(l.Text)) return;
+        if (!_lines.TryGetValue(l, out var cache)) _lines[l] = cache = new TextLines();
+        if (!ReferenceEquals(cache.Text, l.Text))
+        {
+            cache.Text = l.Text;
+            cache.Lines = SplitLines(l.Text).Select(s => Encoding.UTF8.GetBytes(s + "\0")).ToArray();
+        }
+        float size = Math.Max(1f, l.FontSize * k);
+        var font = _fonts.Pick(l.Font?.Name, size);
+        DrawLines(font, cache.Lines, r, size, l.Align, l.VerticalAlign, ToColor(l.Color));
+    }
+
+    /// <summary>Splits a text at CR LF, lone LF or lone CR.</summary>
+    public static string[] SplitLines(string text) => text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
+
+    public const float LineSpacing = 1.18f;
+
+    private static void DrawLines(Font font, byte[][] lines, Rectangle r, float size, TextAlign align, float valign, RColor color)
+    {
+        float lineH = size * LineSpacing;
+        float blockH = lineH * (lines.Length - 1) + size;
+        float y = r.Y + (r.Height - blockH) * Math.Clamp(valign, 0f, 1f);
+        float spacing = size * 0.01f;
+        foreach (var line in lines)
+        {
+            fixed (byte* b = line)
+            {
+                var w = Raylib.MeasureTextEx(font, (sbyte*)b, size, spacing).X;
+                float x = align switch
+                {
+                    TextAlign.Left => r.X,
+                    TextAlign.Right => r.X + r.Width - w,
+                    _ => r.X + (r.Width - w) * 0.5f,
+                };
+                Raylib.DrawTextEx(font, (sbyte*)b, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+            }
+            y += lineH;
+        }
+    }
+
+    /// <summary>Draws one line of text (cached as UTF-8) centred at the bottom of the target: the key hint and similar.</summary>
+    public void DrawCaption(string text, string? font, int targetWidth, int targetHeight, float refSize, float bottomMargin, RColor color)
+    {
+        float k = targetHeight / UISystem.ReferenceHeight;
+        if (!_utf8.TryGetValue(text, out var bytes)) _utf8[text] = bytes = Encoding.UTF8.GetBytes(text + "\0");
+        float size = refSize * k;
+        var r = new Rectangle(0, targetHeight - (bottomMargin + refSize) * k, targetWidth, refSize * k);
+        var shadow = new Rectangle(r.X + 2 * k, r.Y + 2 * k, r.Width, r.Height);
+        var f = _fonts.Pick(font, size);
+        DrawLines(f, [bytes], shadow, size, TextAlign.Center, 0.5f, new RColor(0, 0, 0, (int)color.A));
+        DrawLines(f, [bytes], r, size, TextAlign.Center, 0.5f, color);
+    }
+
+    private void DrawImage(PImage img, Rectangle r, float k)
+    {
+        var tint = ToColor(img.Color);
+        if (tint.A == 0) return;
+        if (img.Picture is { } pic)
+        {
+            var (tex, border) = PictureOf(pic.Name);
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            if (border > 0)
+            {
+                var info = new NPatchInfo { Source = src, Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch };
+                Raylib.DrawTextureNPatch(tex, info, r, Vector2.Zero, 0, tint);
+            }
+            else Raylib.DrawTexturePro(tex, src, r, Vector2.Zero, 0, tint);
+            return;
+        }
+        float radius = img.CornerRadius * k;
+        if (radius > 0.5f)
+        {
+            float roundness = Math.Clamp(2 * radius / Math.Max(1f, Math.Min(r.Width, r.Height)), 0f, 1f);
+            Raylib.DrawRectangleRounded(r, roundness, 8, tint);
+        }
+        else Raylib.DrawRectangleRec(r, tint);
+    }
+
+    private static void DrawSlider(Slider s, Rectangle r)
+    {
+        var track = ToColor(s.Color * new Vector4(0.3f, 0.3f, 0.3f, 0.85f));
+        var fill = ToColor(s.FillColor);
+        float h = s.Interactable ? Math.Max(4f, r.Height * 0.28f) : r.Height;
+        var bar = new Rectangle(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
+        float f = Math.Clamp(s.Normalized, 0f, 1f);
+        Raylib.DrawRectangleRounded(bar, 1f, 8, track);
+        if (f > 0) Raylib.DrawRectangleRounded(bar with { Width = Math.Max(h, bar.Width * f) }, 1f, 8, fill);
+        if (!s.Interactable) return;
+        var knob = new Vector2(r.X + r.Width * f, r.Y + r.Height * 0.5f);
+        float kr = r.Height * 0.42f;
+        Raylib.DrawCircleV(knob, kr + 2, new RColor(0, 0, 0, 140));
+        Raylib.DrawCircleV(knob, kr, ToColor(s.Color));
+    }
+
+    private static void DrawToggle(Toggle t, Rectangle r)
+    {
+        float side = Math.Min(r.Width, r.Height) * 0.8f;
+        var box = new Rectangle(r.X + (r.Height - side) * 0.5f, r.Y + (r.Height - side) * 0.5f, side, side);
+        var col = ToColor(t.Color);
+        Raylib.DrawRectangleRounded(box, 0.25f, 6, new RColor(10, 10, 10, 200));
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.25f, 6, Math.Max(2f, side * 0.07f), col);
+        if (!t.IsOn) return;
+        float th = Math.Max(2f, side * 0.12f);
+        var a = new Vector2(box.X + side * 0.22f, box.Y + side * 0.52f);
+        var b = new Vector2(box.X + side * 0.43f, box.Y + side * 0.73f);
+        var c = new Vector2(box.X + side * 0.8f, box.Y + side * 0.28f);
+        Raylib.DrawLineEx(a, b, th, col);
+        Raylib.DrawLineEx(b, c, th, col);
+    }
+
+    private void DrawJoystick(Joystick j, Rectangle r, float k)
+    {
+        var tint = ToColor(j.Color);
+        var (baseTex, _) = PictureOf(Art.JoystickBase.Name);
+        var (knobTex, _) = PictureOf(Art.JoystickKnob.Name);
+        Raylib.DrawTexturePro(baseTex, new Rectangle(0, 0, baseTex.Width, baseTex.Height), r, Vector2.Zero, 0, tint);
+        float ks = Math.Min(r.Width, r.Height) * 0.45f;
+        var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f) + j.KnobOffset * k;
+        Raylib.DrawTexturePro(knobTex, new Rectangle(0, 0, knobTex.Width, knobTex.Height), new Rectangle(c.X - ks / 2, c.Y - ks / 2, ks, ks), Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>The house advert: a full-screen card over everything, with a countdown and a hint that a tap closes it.</summary>
+    public void DrawAdvert(HouseAdvert ad, float shownFor, float showSeconds, int w, int h)
+    {
+        float k = h / UISystem.ReferenceHeight;
+        Raylib.DrawRectangle(0, 0, w, h, new RColor(0, 0, 0, 235));
+        var card = new Rectangle(w * 0.5f - 700 * k, h * 0.5f - 330 * k, 1400 * k, 660 * k);
+        var (panel, border) = PictureOf(Art.Panel.Name);
+        Raylib.DrawTextureNPatch(panel, new NPatchInfo { Source = new Rectangle(0, 0, panel.Width, panel.Height), Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch },
+            card, Vector2.Zero, 0, RColor.White);
+        var (backdrop, _) = PictureOf(Art.TitleBackdrop.Name);
+        var art = new Rectangle(card.X + 60 * k, card.Y + 60 * k, card.Width - 120 * k, 300 * k);
+        Raylib.DrawTexturePro(backdrop, new Rectangle(0, backdrop.Height * 0.2f, backdrop.Width, backdrop.Height * 0.55f), art, Vector2.Zero, 0, new RColor(255, 255, 255, 220));
+        DrawText(ad.Title, "englishfont", new Rectangle(card.X, card.Y + 380 * k, card.Width, 110 * k), 96 * k, new RColor(225, 215, 195, 255));
+        DrawText(ad.Line, "englishfont", new Rectangle(card.X, card.Y + 490 * k, card.Width, 60 * k), 40 * k, new RColor(190, 180, 165, 255));
+        int left = Math.Max(0, (int)MathF.Ceiling(showSeconds - shownFor));
+        DrawText($"tap to close · {left}", "englishfont", new Rectangle(card.X, card.Y + 570 * k, card.Width, 50 * k), 30 * k, new RColor(150, 140, 130, 255));
+        DrawText("AD", "englishfont", new Rectangle(card.X + card.Width - 140 * k, card.Y + 20 * k, 100 * k, 40 * k), 28 * k, new RColor(150, 140, 130, 255));
+    }
+
+    private void DrawText(string text, string font, Rectangle r, float size, RColor color)
+    {
+        Glyphs.Add(text);
+        if (!_utf8.TryGetValue(text, out var bytes))
+        {
+            // Countdown texts change every second; keep the cache from growing without bound.
+            if (_utf8.Count > 256) _utf8.Clear();
+            _utf8[text] = bytes = Encoding.UTF8.GetBytes(text + "\0");
+        }
+        DrawLines(_fonts.Pick(font, size), [bytes], r, size, TextAlign.Center, 0.5f, color);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (tex, _) in _pictures.Values) Raylib.UnloadTexture(tex);
+        _pictures.Clear();
+    }
+}

@@ -1,0 +1,58 @@
+using Voskar.Desktop;
+
+namespace Voskar.Tests.Desktop;
+
+public class DisplayAndQualityTests
+{
+    [Theory]
+    [InlineData(0, 0.6f, 0, false, 2)]
+    [InlineData(1, 0.85f, 1024, false, 4)]
+    [InlineData(2, 1f, 2048, true, 8)]
+    [InlineData(-3, 0.6f, 0, false, 2)]
+    [InlineData(7, 1f, 2048, true, 8)]
+    public void Each_quality_level_sets_scale_shadows_smoothing_and_lamps(int level, float scale, int shadow, bool fxaa, int lamps)
+    {
+        var q = QualityProfile.For(level);
+        Assert.Equal((scale, shadow, fxaa, lamps), (q.RenderScale, q.ShadowMapSize, q.Fxaa, q.MaxLamps));
+    }
+
+    [Theory]
+    [InlineData(1, 1280, 720, 1088, 612)]
+    [InlineData(0, 1920, 1080, 1152, 648)]
+    [InlineData(0, 1, 1, 1, 1)]
+    public void The_view_is_the_window_times_the_render_scale_and_never_empty(int level, int w, int h, int vw, int vh) =>
+        Assert.Equal((vw, vh), QualityProfile.For(level).ViewSize(w, h));
+
+    [Theory]
+    // The monitor allows it: full screen at exactly that size.
+    [InlineData(1920, 1080, true, 1920, 1080, false, 1920, 1080, true)]
+    [InlineData(1280, 720, true, 1920, 1080, false, 1280, 720, true)]
+    // Larger than the monitor: the largest window of the same shape that fits.
+    [InlineData(2960, 1440, true, 1920, 1080, false, 1840, 895, false)]
+    // --windowed: a window even when full screen was asked for.
+    [InlineData(1280, 720, true, 1920, 1080, true, 1280, 720, false)]
+    [InlineData(1920, 1080, true, 1920, 1080, true, 1777, 1000, false)]
+    // Unknown monitor: keep the size, windowed.
+    [InlineData(1280, 720, true, 0, 0, false, 1280, 720, false)]
+    public void A_resolution_request_is_full_screen_only_where_the_monitor_allows(
+        int w, int h, bool full, int mw, int mh, bool windowed, int ew, int eh, bool efull)
+    {
+        var plan = DisplayPlanner.Plan(w, h, full, mw, mh, windowed);
+        Assert.Equal((ew, eh, efull), (plan.Width, plan.Height, plan.FullScreen));
+        if (mw > 0) Assert.True(plan.Width <= mw && plan.Height <= mh, "the window must fit on the monitor");
+        Assert.False(string.IsNullOrWhiteSpace(plan.Note));
+    }
+
+    [Fact]
+    public void Screenshots_go_to_the_pictures_folder_or_else_the_data_folder()
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/ann" };
+        string? Env(string k) => env.GetValueOrDefault(k);
+
+        Assert.Equal("/data", ScreenshotPaths.Folder(Env, _ => false, "/data"));
+        Assert.Equal(Path.Combine("/home/ann", "Pictures"), ScreenshotPaths.Folder(Env, d => d == Path.Combine("/home/ann", "Pictures"), "/data"));
+        env["XDG_PICTURES_DIR"] = "\"$HOME/Bilder\"";
+        Assert.Equal("/home/ann/Bilder", ScreenshotPaths.Folder(Env, _ => false, "/data"));
+        Assert.Equal("voskar-20260307-040509.png", ScreenshotPaths.FileName(new DateTime(2026, 3, 7, 4, 5, 9)));
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Voskar.Desktop.Audio;
+using Voskar.Desktop.Ui;
+using Voskar.Platform;
+
+namespace Voskar.Tests.Desktop;
+
+public class TextAndSoundTests
+{
+    [Fact]
+    public void Glyphs_are_collected_from_every_label_of_a_scene_without_line_breaks()
+    {
+        var (_, _, scene) = TestEngine.WithScene(s =>
+        {
+            s.CreateObject("A").AddComponent<Label>().Text = "섀도우\r\n꿻";
+            var hidden = s.CreateObject("B");
+            hidden.AddComponent<Label>().Text = "Ωmega";
+            hidden.SetActive(false);
+        });
+        var set = new GlyphSet();
+        Assert.False(set.Contains('꿻'));
+        int before = set.Version;
+
+        Assert.True(set.AddScene(scene));
+        foreach (char c in "섀도우꿻Ω") Assert.True(set.Contains(c), $"missing {c}");
+        Assert.False(set.Contains('\r'));
+        Assert.False(set.Contains('\n'));
+        Assert.Equal(before + 1, set.Version);
+
+        // Nothing new: no rebuild.
+        Assert.False(set.Add("섀도우 Ωmega"));
+        Assert.Equal(before + 1, set.Version);
+        Assert.Equal(set.ToArray().Order(), set.ToArray());
+    }
+
+    [Fact]
+    public void The_game_texts_and_the_key_hint_are_known_before_any_scene()
+    {
+        var set = new GlyphSet();
+        Assert.False(set.Add("보스카 플레이 설정 나가기 샌드박스 모드 해상도"));
+        Assert.False(set.Add(HintLine.Korean));
+        Assert.False(set.Add("The quick brown fox: 0123456789!?"));
+    }
+
+    [Theory]
+    [InlineData("a\r\nb\r\nc", 3)]
+    [InlineData("one line", 1)]
+    [InlineData("a\nb", 2)]
+    [InlineData("", 1)]
+    public void Label_text_splits_at_crlf_or_lf(string text, int lines) =>
+        Assert.Equal(lines, UiRenderer.SplitLines(text).Length);
+
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(3f, 0.5f)]
+    [InlineData(25f, 0f)]
+    [InlineData(40f, 0f)]
+    public void Gain_is_full_up_to_the_min_distance_and_silent_at_the_max(float d, float expected) =>
+        Assert.Equal(expected, SpatialMix.Gain(d, 1.5f, 25f), 3);
+
+    [Fact]
+    public void Gain_never_rises_with_distance()
+    {
+        float last = 1f;
+        for (float d = 0; d < 30; d += 0.25f)
+        {
+            float g = SpatialMix.Gain(d, 1.5f, 25f);
+            Assert.InRange(g, 0f, last);
+            last = g;
+        }
+    }
+
+    [Fact]
+    public void A_source_to_the_listeners_right_pans_right_in_raylibs_terms()
+    {
+        var listener = new Vector3(0, 1, 0);
+        var right = new Vector3(0, 0, -1); // turned: the listener's right is world −z
+        float side = SpatialMix.Side(listener, right, new Vector3(0, 1, -5));
+        Assert.Equal(SpatialMix.MaxSide, side, 3);
+        Assert.True(SpatialMix.RaylibPan(side) < 0.5f, "raylib's pan of 1 is the left speaker only");
+        Assert.Equal(0.5f, SpatialMix.RaylibPan(SpatialMix.Side(listener, right, new Vector3(4, 1, 0))), 3);
+        Assert.Equal(0f, SpatialMix.Side(listener, right, listener));
+    }
+
+    [Fact]
+    public void Samples_become_clipped_16_bit_pcm()
+    {
+        var pcm = new short[5];
+        SpatialMix.ToPcm16([0f, 1f, -1f, 2f, float.NaN], pcm);
+        Assert.Equal(new short[] { 0, short.MaxValue, -short.MaxValue, short.MaxValue, 0 }, pcm);
+    }
+}
