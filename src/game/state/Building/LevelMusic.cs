@@ -18,14 +18,20 @@ public static class LevelMusic
     /// <summary>
     /// Starts composing on a worker thread (about 0.15 s of work), so the music is ready by the time the player
     /// has chosen a mode on the title. The composition only makes samples; a level built before it is done waits
-    /// for it (<see cref="Clip"/>), and a failure shows there, on the game's thread.
+    /// for it (<see cref="Clip"/>), and a failure shows there, on the game's thread. Composing leaves some 90 MB of
+    /// large intermediate buffers behind: the worker then offers the collector the chance to take them back while
+    /// the title is showing, rather than carry them into play (it may decline).
     /// </summary>
     public static void ComposeAhead()
     {
         if (Made.IsValueCreated) return;
         ThreadPool.UnsafeQueueUserWorkItem(static _ =>
         {
-            try { _ = Made.Value; }
+            try
+            {
+                _ = Made.Value;
+                GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+            }
             catch (Exception) { /* kept by the Lazy: the level's build meets it again */ }
         }, null);
     }
