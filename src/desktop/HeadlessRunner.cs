@@ -47,11 +47,12 @@ internal static class HeadlessRunner
     {
         VoskarGame.Start(engine);
         var soak = new Soak(engine, host, engine.Random.Seed, options.Mode);
+        if (Environment.GetEnvironmentVariable("VOSKAR_TRACE") == "1") soak.Trace = Console.Error;
         var breach = soak.Run(minutes);
         var outcomes = string.Join(", ", soak.Outcomes.Select(p => $"{p.Key} {p.Value}"));
         if (breach is null)
         {
-            Console.Out.WriteLine($"voskar: soak ({options.Mode ?? "every mode"}) of {minutes} min of game time kept every rule over {soak.Frames} frames, {soak.Games} games ({outcomes}); seed {engine.Random.Seed}");
+            Console.Out.WriteLine($"voskar: soak ({options.Mode ?? "every mode"}) of {minutes} min of game time kept every rule over {soak.Frames} frames, {soak.Games} games ({outcomes}); seed {engine.Random.Seed}; last: {soak.LastStatus}");
             return 0;
         }
         Console.Out.WriteLine($"voskar: soak broke a rule at {breach} (seed {engine.Random.Seed}; rerun with --soak {minutes} --seed {engine.Random.Seed})");

@@ -41,6 +41,12 @@ public sealed class Soak
     public Dictionary<string, int> Outcomes { get; } = new();
     public long Frames { get; private set; }
 
+    /// <summary>Where to write a line of progress now and then, or null.</summary>
+    public TextWriter? Trace { get; set; }
+
+    /// <summary>What the autopilot was doing last.</summary>
+    public string LastStatus => _pilot?.Status ?? "";
+
     /// <summary>Runs for <paramref name="gameMinutes"/> of game time. Returns null when every frame kept the rules, else what broke, with the frame.</summary>
     public string? Run(float gameMinutes)
     {
@@ -52,6 +58,8 @@ public sealed class Soak
                 Drive();
                 _host.Step();
                 Frames++;
+                if (Trace is not null && Frames % 450 == 0)
+                    Trace.WriteLine($"{_engine.Time.Time,7:0} {_engine.ActiveScene?.Name} ts {_engine.Time.TimeScale} {_pilot?.Status} {_engine.ActiveScene?.Find("Player")?.Transform.Position} panels [{string.Join(",", _engine.ActiveScene?.ComponentsOf<CursorPanel>().Where(p => UISystem.IsVisible(p)).Select(p => p.GameObject.Name) ?? [])}]");
                 if (_engine.ActiveScene?.Name == VoskarGame.InGame)
                 {
                     var dc = _engine.ActiveScene.ComponentsOf<DataController>().FirstOrDefault();
@@ -127,6 +135,8 @@ public sealed class Soak
             var label = b.GameObject.GetComponentInChildren<Label>()?.Text ?? "";
             bool closes = b.Picture == Art.Close || label is "Resume" or "게임으로";
             if (!closes) continue;
+            // Only what a tap would really reach: not a button under another panel.
+            if (scene.UI.HitTest(scene.UI.RectOf(b).Center) != b) continue;
             // Tap it, as a player would.
             _engine.Input.Pointers.Add(new Pointer(7, scene.UI.RectOf(b).Center, PointerPhase.Began));
             _tapPending = true;
