@@ -47,8 +47,10 @@ public static class VoskarDoors
     /// </summary>
     public static bool Open(DataController dc, string objectName)
     {
-        foreach (var row in Table)
+        // Indexed: both door checks run every frame, and an interface enumerator would be garbage each time.
+        for (int i = 0; i < Table.Count; i++)
         {
+            var row = Table[i];
             if (row.ObjectName != objectName) continue;
             row.Controller(dc).SetBool(row.Parameter, true);
             return true;

@@ -485,12 +485,29 @@ public sealed class Animator : Component
     /// <summary>Calls the events in (<paramref name="from"/>, <paramref name="to"/>], and at <paramref name="from"/> too when <paramref name="includeStart"/>.</summary>
     private void Fire(AnimationClip clip, float from, float to, bool includeStart)
     {
-        if (clip.Events.Count == 0) return;
-        foreach (var e in clip.Events.ToArray())
+        var events = clip.Events;
+        // Most steps cross no event: find that out before copying the list (a receiver may change it).
+        bool any = false;
+        for (int i = 0; i < events.Count && !any; i++) any = Crosses(events[i], from, to, includeStart);
+        if (!any) return;
+        int count = events.Count;
+        var snapshot = System.Buffers.ArrayPool<AnimationEvent>.Shared.Rent(count);
+        events.CopyTo(snapshot);
+        try
         {
-            bool hit = (e.Time > from || (includeStart && e.Time >= from)) && e.Time <= to;
-            if (!hit) continue;
-            (e.Receiver ?? GameObject).SendMessage(e.Method);
+            for (int i = 0; i < count; i++)
+            {
+                var e = snapshot[i];
+                if (!Crosses(e, from, to, includeStart)) continue;
+                (e.Receiver ?? GameObject).SendMessage(e.Method);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<AnimationEvent>.Shared.Return(snapshot, clearArray: true);
         }
     }
+
+    private static bool Crosses(AnimationEvent e, float from, float to, bool includeStart) =>
+        (e.Time > from || (includeStart && e.Time >= from)) && e.Time <= to;
 }

@@ -29,6 +29,12 @@ public sealed class Engine
 
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>
+    /// When set, each stage of every frame adds its elapsed time to it (benchmarks and profiling); null in play,
+    /// where the frame pays one null test per stage.
+    /// </summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Set by <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -60,24 +66,37 @@ public sealed class Engine
     public void Step(float deltaSeconds)
     {
         if (deltaSeconds < 0 || float.IsNaN(deltaSeconds)) throw new ArgumentOutOfRangeException(nameof(deltaSeconds));
+        var profile = Profile;
+        long mark = profile?.Begin() ?? 0;
         Time.Advance(deltaSeconds);
         Input.BeginFrame();
         var scene = ActiveScene;
         if (scene is not null)
         {
             scene.RunPendingStarts();
+            profile?.Lap(FrameStage.Starts, ref mark);
             scene.UI.Dispatch(Input);
+            profile?.Lap(FrameStage.UI, ref mark);
             scene.Physics.Step(Time.DeltaTime);
+            profile?.Lap(FrameStage.Physics, ref mark);
             if (ActiveScene == scene) scene.RunUpdates();
+            profile?.Lap(FrameStage.Updates, ref mark);
             if (ActiveScene == scene) scene.Routines.Resume();
+            profile?.Lap(FrameStage.Routines, ref mark);
             if (ActiveScene == scene) scene.Invokes.Run();
+            profile?.Lap(FrameStage.Invokes, ref mark);
             if (ActiveScene == scene) scene.Navigation.Step(Time.DeltaTime);
+            profile?.Lap(FrameStage.Navigation, ref mark);
             if (ActiveScene == scene) scene.Animation.Step(Time.DeltaTime);
+            profile?.Lap(FrameStage.Animation, ref mark);
             if (ActiveScene == scene) scene.Audio.Step(Time.UnscaledDeltaTime);
+            profile?.Lap(FrameStage.Audio, ref mark);
         }
         Adverts.Step(Time.UnscaledDeltaTime, Input);
         Input.EndFrame();
         ApplyPendingLoad();
+        profile?.Lap(FrameStage.Other, ref mark);
+        profile?.EndFrame();
     }
 
     private void ApplyPendingLoad()

@@ -135,13 +135,26 @@ public sealed class GameObject
     public int SendMessage(string method)
     {
         int n = 0;
-        foreach (var c in _components.ToArray())
+        // A handler may add or remove components: call those there were when the message was sent. The copy is
+        // pooled, since animation events (footsteps) send messages all through play.
+        int count = _components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(snapshot);
+        try
         {
-            if (!c.Enabled) continue;
-            var m = MethodCache.Find(c.GetType(), method);
-            if (m is null) continue;
-            m.Invoke(c, null);
-            n++;
+            for (int i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (!c.Enabled) continue;
+                var m = MethodCache.Find(c.GetType(), method);
+                if (m is null) continue;
+                m.Invoke(c, null);
+                n++;
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
         }
         return n;
     }

@@ -109,8 +109,12 @@ public sealed class Scene
     internal void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
+        // Components of inactive objects wait here for the whole level: look before building a list.
+        bool any = false;
+        foreach (var c in _pendingStart)
+            if (c.IsActiveAndEnabled) { any = true; break; }
+        if (!any) return;
         var ready = _pendingStart.Where(c => c.IsActiveAndEnabled).ToList();
-        if (ready.Count == 0) return;
         foreach (var c in ready) _pendingStart.Remove(c);
         // Stable: ties keep insertion order.
         foreach (var c in ready.Select((c, i) => (c, i)).OrderBy(p => p.c.StartOrder).ThenBy(p => p.i).Select(p => p.c))

@@ -27,6 +27,7 @@ public sealed class UISystem
     private readonly Dictionary<int, Capture> _captures = new();
     private readonly Dictionary<string, Button> _keyHeld = new(StringComparer.Ordinal);
     private readonly HashSet<int> _seen = new();
+    private readonly List<int> _lost = new();
     private readonly List<LookPad> _pads = new();
     private readonly List<Joystick> _sticks = new();
     private readonly List<Canvas> _canvases = new();
@@ -277,8 +278,13 @@ public sealed class UISystem
             }
         }
         // A pointer that vanished without ending (a lost touch) lets go where it last was; no click.
-        foreach (var id in _captures.Keys.Where(id => !_seen.Contains(id)).ToArray())
-            Release(id, _captures[id].Last, cancelled: true);
+        if (_captures.Count > 0)
+        {
+            _lost.Clear();
+            foreach (var id in _captures.Keys)
+                if (!_seen.Contains(id)) _lost.Add(id);
+            foreach (var id in _lost) Release(id, _captures[id].Last, cancelled: true);
+        }
 
         foreach (var name in input.ControlPresses.ToArray())
         {

@@ -15,6 +15,27 @@ public static class LevelMusic
 
     public static AudioClip Clip => Made.Value;
 
+    /// <summary>
+    /// Starts composing on a worker thread (about 0.15 s of work), so the music is ready by the time the player
+    /// has chosen a mode on the title. The composition only makes samples; a level built before it is done waits
+    /// for it (<see cref="Clip"/>), and a failure shows there, on the game's thread. Composing leaves some 90 MB of
+    /// large intermediate buffers behind: the worker then offers the collector the chance to take them back while
+    /// the title is showing, rather than carry them into play (it may decline).
+    /// </summary>
+    public static void ComposeAhead()
+    {
+        if (Made.IsValueCreated) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                _ = Made.Value;
+                GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+            }
+            catch (Exception) { /* kept by the Lazy: the level's build meets it again */ }
+        }, null);
+    }
+
     private static AudioClip Compose()
     {
         // Two saws a fraction of a hertz apart beat slowly against each other under a sub sine.
@@ -38,11 +59,23 @@ public static class LevelMusic
         ];
         var keys = Synth.Silence(Seconds);
         foreach (var (at, hz) in notes)
-            keys = Synth.Place(keys, Piano(hz), at, 0.32f);
+            keys = PlaceInto(keys, Piano(hz), at, 0.32f);
         keys = Synth.Reverb(keys, roomSize: 0.85f, damping: 0.45f, wet: 0.45f, tailSeconds: 0f);
 
         var mix = Synth.Fit(Synth.Mix(drone, wind, keys), Seconds);
         return Synth.ToClip("bgm", Synth.Fade(mix, 0.4f, 0.4f), normalizePeak: 0.8f);
+    }
+
+    /// <summary>
+    /// <see cref="Synth.Place"/> without the copy when the part fits: the same sums into the bed itself. Each copy
+    /// of the 32-second bed is a large-object allocation, and ten of them were half the cost of composing.
+    /// </summary>
+    private static float[] PlaceInto(float[] bed, float[] part, float atSeconds, float gain)
+    {
+        int start = Synth.Samples(atSeconds);
+        if (start + part.Length > bed.Length) return Synth.Place(bed, part, atSeconds, gain);
+        for (int i = 0; i < part.Length; i++) bed[start + i] += part[i] * gain;
+        return bed;
     }
 
     /// <summary>A struck note: a few harmonics that die away fast, the upper ones first.</summary>

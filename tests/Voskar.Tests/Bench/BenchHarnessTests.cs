@@ -1,0 +1,46 @@
+using Voskar.Bench;
+using Voskar.Platform;
+
+namespace Voskar.Tests.Bench;
+
+/// <summary>The benchmark's harness and rigs run a short pass without error. Nothing here asserts a time.</summary>
+public class BenchHarnessTests
+{
+    [Fact]
+    public void A_short_chase_measurement_keeps_him_chasing_and_profiles_every_stage()
+    {
+        var (stats, profile, _, rig) = Benchmarks.Simulation(chase: true, Harness.Plan.Quick);
+
+        Assert.Equal(Harness.Plan.Quick.Runs, stats.Rates.Count);
+        Assert.All(stats.Rates, r => Assert.True(double.IsFinite(r) && r > 0, $"rate {r}"));
+        Assert.Equal(Harness.Plan.Quick.FramesPerRun, profile.Frames);
+        Assert.True(profile.Seconds(FrameStage.Physics) > 0 && profile.Seconds(FrameStage.Updates) > 0);
+        // The set-up the figures depend on: seen in every frame, never within reach.
+        Assert.Equal(rig.Frames, rig.FramesSeen);
+        Assert.True(rig.ClosestApproach > 1f, $"closest {rig.ClosestApproach} m");
+        Assert.Equal(VoskarGame.InGame, rig.Scene.Name);
+    }
+
+    [Fact]
+    public void The_timed_mode_press_goes_through_the_title_buttons_to_a_started_level()
+    {
+        var engine = TestEngine.Create();
+        VoskarGame.Start(engine);
+        double seconds = Probes.TimeModePress(engine, new HeadlessHost(engine), "Medium Button");
+
+        Assert.True(seconds > 0);
+        Assert.Equal(VoskarGame.InGame, engine.ActiveScene!.Name);
+        Assert.Equal(3f, engine.Settings.GetFloat("chasespeed")); // Medium's preset, written by the click
+    }
+
+    [Theory]
+    [InlineData(new[] { 5.0, 1.0, 3.0, 2.0, 100.0 }, 3.0, 2.0 / 3.0)]
+    [InlineData(new[] { 4.0, 1.0, 3.0, 2.0 }, 2.5, 1.0 / 2.5)]
+    public void Run_statistics_are_robust_to_one_wild_run(double[] rates, double median, double relativeMad)
+    {
+        var s = new RunStats(rates, 0, 0);
+        Assert.Equal(median, s.Median, 9);
+        Assert.Equal(relativeMad, s.RelativeMad, 9);
+        Assert.Equal(rates.Min(), s.Min);
+    }
+}
