@@ -14,6 +14,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         public string Text = "";
         public byte[][] Lines = [];
+        public float Width, Size;
     }
 
     private readonly FontCache _fonts;
@@ -89,14 +90,48 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(l.Text)) return;
         if (!_lines.TryGetValue(l, out var cache)) _lines[l] = cache = new TextLines();
-        if (!ReferenceEquals(cache.Text, l.Text))
-        {
-            cache.Text = l.Text;
-            cache.Lines = SplitLines(l.Text).Select(s => Encoding.UTF8.GetBytes(s + "\0")).ToArray();
-        }
         float size = Math.Max(1f, l.FontSize * k);
         var font = _fonts.Pick(l.Font?.Name, size);
+        // Lines longer than the label's rectangle wrap at spaces (book pages, descriptions).
+        if (!ReferenceEquals(cache.Text, l.Text) || cache.Width != r.Width || cache.Size != size)
+        {
+            cache.Text = l.Text;
+            cache.Width = r.Width;
+            cache.Size = size;
+            cache.Lines = SplitLines(l.Text).SelectMany(line => Wrap(font, line, size, r.Width)).Select(s => Encoding.UTF8.GetBytes(s + "\0")).ToArray();
+        }
         DrawLines(font, cache.Lines, r, size, l.Align, l.VerticalAlign, ToColor(l.Color));
+    }
+
+    /// <summary>Breaks one line at spaces so that each piece fits <paramref name="width"/> pixels (a single word wider than that stays whole).</summary>
+    private static IEnumerable<string> Wrap(Font font, string line, float size, float width)
+    {
+        if (width <= 0 || Measure(font, line, size) <= width)
+        {
+            yield return line;
+            yield break;
+        }
+        var current = new StringBuilder();
+        foreach (var word in line.Split(' '))
+        {
+            string candidate = current.Length == 0 ? word : current + " " + word;
+            if (current.Length > 0 && Measure(font, candidate, size) > width)
+            {
+                yield return current.ToString();
+                current.Clear().Append(word);
+            }
+            else
+            {
+                current.Clear().Append(candidate);
+            }
+        }
+        if (current.Length > 0) yield return current.ToString();
+    }
+
+    private static float Measure(Font font, string text, float size)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text + "\0");
+        fixed (byte* b = bytes) return Raylib.MeasureTextEx(font, (sbyte*)b, size, size * 0.01f).X;
     }
 
     /// <summary>Splits a text at CR LF, lone LF or lone CR.</summary>
