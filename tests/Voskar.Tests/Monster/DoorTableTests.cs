@@ -6,25 +6,17 @@ namespace Voskar.Tests.Monster;
 
 public class DoorTableTests
 {
-    /// <summary>The six wing controllers with the parameters the door buttons use.</summary>
+    /// <summary>The six wing controllers with the parameters the door buttons use, and the fourth floor's two, which he must leave alone.</summary>
     private static DataController Wings(Scene scene)
     {
         var dc = scene.CreateObject("dc").AddComponent<DataController>();
-        Animator Wing(string name, params string[] ps)
+        dc.Wings(scene);
+        foreach (var (wing, set) in new (string, Action<Animator>)[] { ("doors4fl", a => dc.doors4flanim = a), ("doors4fr", a => dc.doors4franim = a) })
         {
-            var a = scene.CreateObject(name).AddComponent<Animator>();
-            foreach (var p in ps) a.AddParameter(p);
-            return a;
+            var a = scene.CreateObject(wing).AddComponent<Animator>();
+            a.AddParameter("open");
+            set(a);
         }
-        string[] common = ["open1", "open2", "open3", "open4"];
-        dc.doors1flanim = Wing("1fl", "entrancedooropen", "room1open", "room2open", "bathroomopen");
-        dc.doors1franim = Wing("1fr", common);
-        dc.doors2flanim = Wing("2fl", common);
-        dc.doors2franim = Wing("2fr", common);
-        dc.doors3flanim = Wing("3fl", common);
-        dc.doors3franim = Wing("3fr", common);
-        dc.doors4flanim = Wing("4fl", "open");
-        dc.doors4franim = Wing("4fr", "open");
         return dc;
     }
 
@@ -40,7 +32,7 @@ public class DoorTableTests
         foreach (int floor in new[] { 1, 2, 3 })
             foreach (string wing in new[] { "FL", "FR" })
                 for (int i = 0; i < 4; i++)
-                    data.Add($"{rooms[i]}{floor}{wing}", $"{floor}{wing.ToLowerInvariant()}", floor == 1 && wing == "FL" ? floor1Left[i] : $"open{i + 1}");
+                    data.Add($"{rooms[i]}{floor}{wing}", $"doors{floor}{wing.ToLowerInvariant()}", floor == 1 && wing == "FL" ? floor1Left[i] : $"open{i + 1}");
         return data;
     }
 

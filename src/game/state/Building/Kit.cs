@@ -65,6 +65,21 @@ internal sealed class Kit
         return go;
     }
 
+    /// <summary>
+    /// Gives a moving part (a door leaf, a drawer front, a cover) its look and its collider: a box of <paramref name="size"/>
+    /// whose centre sits at <paramref name="centre"/> from the part's pivot, so the part turns or slides about its own origin.
+    /// </summary>
+    public void Panel(GameObject part, Vector3 size, Vector3 centre, Material material)
+    {
+        var mr = part.AddComponent<MeshRenderer>();
+        mr.Size = size;
+        mr.Offset = centre;
+        mr.Material = material;
+        var box = part.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+    }
+
     /// <summary>A box spanning two corners (world-aligned in the parent's space).</summary>
     public GameObject Span(string name, GameObject? parent, Vector3 min, Vector3 max, Material material, bool solid = true, bool isStatic = true) =>
         Box(name, parent, (min + max) / 2, Vector3.Abs(max - min), material, solid, isStatic);

@@ -90,13 +90,7 @@ internal sealed partial class LevelBuilder
         var leaf = Moving(_kit.Empty(name, pivot, Vector3.Zero));
         var size = new Vector3(o.Width - 0.04f, o.Height - 0.02f, 0.05f);
         var centre = new Vector3(o.Width / 2, o.Height / 2, 0);
-        var mr = leaf.AddComponent<MeshRenderer>();
-        mr.Size = size;
-        mr.Offset = centre;
-        mr.Material = material;
-        var box = leaf.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = centre;
+        _kit.Panel(leaf, size, centre, material);
         // Knobs on both faces, on the free side.
         _kit.Prop($"{name}Knob", leaf, new(o.Width - 0.12f, 1.0f, 0), new(0.06f, 0.06f, 0.14f), Finish.Metal, MeshShape.Sphere);
         _kit.Prop($"{name}Panel", leaf, new(o.Width / 2, o.Height * 0.62f, 0), new(o.Width * 0.7f, o.Height * 0.45f, 0.065f), material);
@@ -167,13 +161,7 @@ internal sealed partial class LevelBuilder
         var drawer = Moving(_kit.Empty(drawerName, body, new(0, 0.46f, 0)));
         var front = new Vector3(0, 0.14f, d / 2 - 0.015f);
         var frontSize = new Vector3(w - 0.1f, 0.28f, 0.03f);
-        var mr = drawer.AddComponent<MeshRenderer>();
-        mr.Size = frontSize;
-        mr.Offset = front;
-        mr.Material = Finish.DarkWood;
-        var box = drawer.AddComponent<BoxCollider>();
-        box.Size = frontSize;
-        box.Center = front;
+        _kit.Panel(drawer, frontSize, front, Finish.DarkWood);
         _kit.Prop("DrawerBottom", drawer, new(0, 0.01f, 0), new(w - 0.14f, 0.02f, d - 0.06f), Finish.Wood);
         _kit.Prop("DrawerSideL", drawer, new(-w / 2 + 0.08f, 0.1f, 0), new(0.02f, 0.2f, d - 0.06f), Finish.Wood);
         _kit.Prop("DrawerSideR", drawer, new(w / 2 - 0.08f, 0.1f, 0), new(0.02f, 0.2f, d - 0.06f), Finish.Wood);
@@ -206,13 +194,7 @@ internal sealed partial class LevelBuilder
         float dw = w - 2 * t, dh = h - 0.2f;
         var size = new Vector3(dw, dh, 0.03f);
         var centre = new Vector3(dw / 2, dh / 2, 0);
-        var mr = door.AddComponent<MeshRenderer>();
-        mr.Size = size;
-        mr.Offset = centre;
-        mr.Material = Finish.RustyMetal;
-        var box = door.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = centre;
+        _kit.Panel(door, size, centre, Finish.RustyMetal);
         for (int i = 0; i < 4; i++)
             _kit.Prop($"LockerVent{i}", door, new(dw / 2, dh - 0.25f - i * 0.06f, 0.02f), new(dw * 0.5f, 0.02f, 0.01f), Finish.Black);
         _kit.Prop("LockerHandle", door, new(dw - 0.1f, 1.05f, 0.03f), new(0.03f, 0.18f, 0.03f), Finish.Metal);

@@ -163,13 +163,7 @@ internal sealed partial class LevelBuilder
             var door = Moving(_kit.Empty($"CabinetDoor1-{i}", pivot, Vector3.Zero));
             var size = new Vector3(cw / 3 - 0.04f, ch - 0.14f, 0.025f);
             var centre = new Vector3(size.X / 2, size.Y / 2, 0);
-            var mr = door.AddComponent<MeshRenderer>();
-            mr.Size = size;
-            mr.Offset = centre;
-            mr.Material = Finish.Metal;
-            var box = door.AddComponent<BoxCollider>();
-            box.Size = size;
-            box.Center = centre;
+            _kit.Panel(door, size, centre, Finish.Metal);
             _kit.Prop("CabinetHandle", door, new(size.X - 0.08f, 1.0f, 0.025f), new(0.03f, 0.15f, 0.03f), Finish.Black);
             _cabinet4Anim.AddToggle($"open{i}", AnimationClip.Hinge(door.Transform, SwingAngle(Quaternion.Identity, Vector3.UnitZ, 100f), DoorSeconds, Vector3.UnitY));
         }
@@ -217,13 +211,7 @@ internal sealed partial class LevelBuilder
         var cover = Moving(_kit.Empty("FuseCover", pivot, Vector3.Zero));
         var size = new Vector3(w, h, 0.02f);
         var centre = new Vector3(w / 2, h / 2, 0);
-        var mr = cover.AddComponent<MeshRenderer>();
-        mr.Size = size;
-        mr.Offset = centre;
-        mr.Material = Finish.Metal;
-        var col = cover.AddComponent<BoxCollider>();
-        col.Size = size;
-        col.Center = centre;
+        _kit.Panel(cover, size, centre, Finish.Metal);
         _kit.Prop("HazardSign", cover, new(w / 2, h * 0.6f, 0.012f), new(0.2f, 0.2f, 0.003f), Finish.Glow(0.8f, 0.6f, 0.05f, 0.1f));
 
         _fuseAnim = box.AddComponent<Animator>();
