@@ -182,9 +182,11 @@ internal sealed partial class LevelBuilder
 
     private void BuildSandboxUi(GameObject canvasObj)
     {
-        var butObj = Widget("sandboxbut", canvasObj, TopLeft, new(40, 40), new(380, 100));
-        var sandboxBut = ButtonOn(butObj, ImageOn(butObj, Art.Sandbox, Vector4.One, 18), "sandbox");
-        _dc.샌드박스버튼이름 = Text("샌드박스버튼이름", butObj, "Sandbox Controller", 38, Middle, new(30, 0), new(300, 90));
+        // A framed button: the gear on the left, the caption beside it.
+        var butObj = Widget("sandboxbut", canvasObj, TopLeft, new(40, 40), new(420, 100));
+        var sandboxBut = ButtonOn(butObj, ImageOn(butObj, Art.MenuButton, Vector4.One, 18), "sandbox");
+        ImageOn(Widget("sandboxgear", butObj, new(0, 0.5f), new(14, 0), new(72, 72)), Art.Sandbox, new(1, 1, 1, 0.9f));
+        _dc.샌드박스버튼이름 = Text("샌드박스버튼이름", butObj, "Sandbox Controller", 34, Middle, new(40, 0), new(310, 90));
 
         var panel = Panel("sandboxpanel", canvasObj, new(980, 820));
         _dc.샌드박스컨트롤러타이틀 = Text("샌드박스컨트롤러타이틀", panel, "Sandbox Controller", 60, new(0.5f, 0), new(0, 40), new(800, 80), pivot: new(0.5f, 0));
