@@ -50,7 +50,7 @@ public sealed class ScareMaw : Component
             r.Material = m;
             r.CastShadows = false;
         }
-        var skin = new Material(new Vector3(0.42f, 0.43f, 0.41f), Surface.Skin, 2f);
+        var skin = new Material(new Vector3(0.33f, 0.345f, 0.32f), Surface.Skin, 2f);
         var throat = new Material(new Vector3(0.01f, 0f, 0f));
         var gum = new Material(new Vector3(0.16f, 0.01f, 0.02f), Surface.Skin, 3f);
         var tooth = new Material(new Vector3(0.66f, 0.6f, 0.42f));

@@ -15,10 +15,10 @@ public sealed class VoskarBody
 {
     // Colours, linear 0 to 1. Dark, dirty and cold; the only bright points are the pupils.
     private static readonly Material Suit = new(new Vector3(0.035f, 0.034f, 0.04f), Surface.Fabric, 3f);
-    private static readonly Material Shirt = new(new Vector3(0.36f, 0.34f, 0.26f), Surface.Fabric, 4f);
+    private static readonly Material Shirt = new(new Vector3(0.24f, 0.22f, 0.16f), Surface.Fabric, 4f);
     private static readonly Material Tie = new(new Vector3(0.16f, 0.015f, 0.02f), Surface.Fabric, 4f);
     private static readonly Material Stain = new(new Vector3(0.09f, 0.025f, 0.015f), Surface.Fabric, 6f);
-    private static readonly Material Skin = new(new Vector3(0.42f, 0.43f, 0.41f), Surface.Skin, 2f);
+    private static readonly Material Skin = new(new Vector3(0.33f, 0.345f, 0.32f), Surface.Skin, 2f);
     private static readonly Material Hollow = new(new Vector3(0.1f, 0.09f, 0.1f), Surface.Skin, 2f);
     private static readonly Material Socket = new(new Vector3(0.008f, 0.005f, 0.006f));
     private static readonly Material Mouth = new(new Vector3(0.03f, 0.0f, 0.005f));
