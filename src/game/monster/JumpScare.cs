@@ -21,7 +21,7 @@ public sealed class JumpScare : Component
     public GameObject maw = null!;
 
     /// <summary>Face point in the head's space, metres: between the eyes and the mouth.</summary>
-    public static readonly Vector3 FaceInHead = new(0f, 0.17f, 0.12f);
+    public static readonly Vector3 FaceInHead = new(0f, 0.155f, 0.12f);
 
     /// <summary>Distance of the camera in front of the face at the start and the end of the lunge, metres.</summary>
     public const float StartDistance = 1.1f, EndDistance = 0.36f;

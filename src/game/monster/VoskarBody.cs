@@ -113,16 +113,14 @@ public sealed class VoskarBody
         var neck = Pivot("VoskarNeck", spine, new Vector3(0, 0.75f, 0.04f), new Vector3(40f, 0, 0));
         Part("NeckSkin", neck, MeshShape.Capsule, new Vector3(0.07f, 0.32f, 0.07f), new Vector3(0, 0.12f, 0), Skin);
         var head = Pivot("VoskarHead", neck, new Vector3(0, 0.26f, 0), new Vector3(-46f, 0, 0));
-        // A narrow skull, far too long, swept back into a high cranium.
-        Part("Skull", head, MeshShape.Sphere, new Vector3(0.19f, 0.4f, 0.24f), new Vector3(0, 0.18f, 0), Skin);
-        Part("Cranium", head, MeshShape.Sphere, new Vector3(0.175f, 0.22f, 0.34f), new Vector3(0, 0.29f, -0.09f), Skin, new Vector3(-30f, 0, 0));
-        // Sockets sunk into shadow, drooping at the outer corners, uneven; the brow bulges over their tops.
+        // A narrow skull, far too long, swept back into a cranium that runs on behind it.
+        Part("Skull", head, MeshShape.Sphere, new Vector3(0.19f, 0.36f, 0.24f), new Vector3(0, 0.165f, 0), Skin);
+        Part("Cranium", head, MeshShape.Sphere, new Vector3(0.18f, 0.22f, 0.4f), new Vector3(0, 0.21f, -0.11f), Skin, new Vector3(-20f, 0, 0));
+        // Sockets sunk into shadow, drooping at the outer corners, uneven.
         Part("SocketLeft", head, MeshShape.Sphere, new Vector3(0.07f, 0.056f, 0.03f), new Vector3(-0.043f, 0.228f, 0.1f), Hollow, new Vector3(0, 0, 24f));
         Part("SocketRight", head, MeshShape.Sphere, new Vector3(0.066f, 0.06f, 0.03f), new Vector3(0.043f, 0.226f, 0.1f), Hollow, new Vector3(0, 0, -20f));
         Part("PitLeft", head, MeshShape.Sphere, new Vector3(0.04f, 0.034f, 0.03f), new Vector3(-0.041f, 0.226f, 0.107f), Socket, new Vector3(0, 0, 24f));
         Part("PitRight", head, MeshShape.Sphere, new Vector3(0.036f, 0.04f, 0.03f), new Vector3(0.042f, 0.224f, 0.107f), Socket, new Vector3(0, 0, -20f));
-        Part("BrowLeft", head, MeshShape.Sphere, new Vector3(0.085f, 0.03f, 0.04f), new Vector3(-0.042f, 0.256f, 0.094f), Skin, new Vector3(10f, 0, -14f));
-        Part("BrowRight", head, MeshShape.Sphere, new Vector3(0.085f, 0.03f, 0.04f), new Vector3(0.042f, 0.256f, 0.094f), Skin, new Vector3(10f, 0, 14f));
         // Pupils: pin points deep in the pits, the only thing that glints in a dark corridor; not quite level.
         Part("EyeLeft", head, MeshShape.Sphere, new Vector3(0.009f, 0.009f, 0.01f), new Vector3(-0.039f, 0.225f, 0.118f), Eye);
         Part("EyeRight", head, MeshShape.Sphere, new Vector3(0.009f, 0.009f, 0.01f), new Vector3(0.043f, 0.229f, 0.118f), Eye);
