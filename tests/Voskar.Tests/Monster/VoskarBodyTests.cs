@@ -51,8 +51,13 @@ public class VoskarBodyTests
         return (lo, hi);
     }
 
+    /// <summary>World height of the lowest fingertip of either hand.</summary>
+    private static float FingertipHeight(VoskarBody body) =>
+        body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.Contains("Finger"))
+            .Min(r => r.Transform.TransformPoint(r.Offset - new Vector3(0, r.Size.Y / 2, 0)).Y);
+
     [Fact]
-    public void He_stands_about_two_point_four_metres_on_the_ground_with_glowing_eyes()
+    public void He_stands_about_two_point_four_metres_on_the_ground_with_glinting_eyes_and_hands_below_his_knees()
     {
         var rig = Build();
         rig.Host.Step(); // idle pose applied
@@ -62,6 +67,10 @@ public class VoskarBodyTests
         var eyes = rig.Body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.StartsWith("Eye")).ToList();
         Assert.Equal(2, eyes.Count);
         Assert.All(eyes, e => Assert.True(e.Material.Emission > 0));
+        // Pin points, not discs.
+        Assert.All(eyes, e => Assert.True(e.Size.X < 0.02f, $"{e.GameObject.Name} is {e.Size.X:0.000} m across"));
+        float knee = MathF.Min(rig.Body.LeftKnee.Position.Y, rig.Body.RightKnee.Position.Y);
+        Assert.True(FingertipHeight(rig.Body) < knee, $"fingertips at {FingertipHeight(rig.Body):0.00} m, knees at {knee:0.00} m");
     }
 
     [Fact]
@@ -97,6 +106,15 @@ public class VoskarBodyTests
         // Only the rage opens the jaw wide.
         var jawDown = Vector3.Transform(Vector3.UnitZ, rig.Body.Jaw.LocalRotation);
         Assert.True(jawDown.Y < -0.25f);
+        // His arms are raised: over a cycle the hands stay above his shoulders.
+        var hands = rig.Body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.EndsWith("Hand")).ToList();
+        Assert.Equal(2, hands.Count);
+        for (int i = 0; i < 8; i++)
+        {
+            rig.Host.Step(2);
+            float shoulders = MathF.Max(rig.Body.LeftShoulder.Position.Y, rig.Body.RightShoulder.Position.Y);
+            Assert.All(hands, h => Assert.True(h.Transform.Position.Y > shoulders, $"{h.GameObject.Name} at {h.Transform.Position.Y:0.00} m, shoulders at {shoulders:0.00} m"));
+        }
         rig.Anim.SetBool("mad", false);
         rig.Host.Step(2);
         Assert.Equal("walking", rig.Anim.CurrentLoop!.Clip.Name);
@@ -140,6 +158,10 @@ public class VoskarBodyTests
             scare.maw = JumpScare.BuildMaw(body.Head);
         });
         float Distance() => Vector3.Distance(scare!.Transform.Position, body!.Head.TransformPoint(JumpScare.FaceInHead));
+        var ownJaw = body!.Jaw.GameObject;
+        var rig = scare!.maw.GetComponent<ScareMaw>()!;
+        var scene = ownJaw.Scene;
+        var ambient = scene.AmbientLight;
         var near = new List<float>();
         for (int run = 0; run < 2; run++)
         {
@@ -148,12 +170,25 @@ public class VoskarBodyTests
             host.RunSeconds(1f);
             near.Add(Distance());
             Assert.InRange(first, 0.8f, 1.2f);
-            Assert.True(scare!.maw.ActiveSelf);
+            Assert.True(scare.maw.ActiveSelf);
             // The camera looks into the face.
-            var toFace = Vector3.Normalize(body!.Head.TransformPoint(JumpScare.FaceInHead) - scare.Transform.Position);
+            var toFace = Vector3.Normalize(body.Head.TransformPoint(JumpScare.FaceInHead) - scare.Transform.Position);
             Assert.True(Vector3.Dot(toFace, scare.Transform.Forward) > 0.95f);
+            // His own jaw gives way to the maw's, dropped well below where it hangs; the throat glows red
+            // and the room goes red-dark.
+            Assert.False(ownJaw.ActiveSelf);
+            float drop = ownJaw.Transform.Position.Y - rig.Jaw.Position.Y;
+            Assert.True(drop > 0.06f, $"the jaw dropped {drop:0.000} m");
+            Assert.True(rig.Glow.IsActiveAndEnabled && rig.Glow.Intensity > 1f);
+            Assert.True(rig.Glow.Color.X > 4 * rig.Glow.Color.Y);
+            Assert.True(scene.AmbientLight.X > 2 * scene.AmbientLight.Y);
+
+            // Switched off: his jaw, the hidden maw and the scene's light come back.
             scare.GameObject.SetActive(false);
             host.Step(5);
+            Assert.True(ownJaw.ActiveSelf);
+            Assert.False(scare.maw.ActiveSelf);
+            Assert.Equal(ambient, scene.AmbientLight);
             scare.GameObject.SetActive(true);
         }
         Assert.All(near, d => Assert.InRange(d, 0.3f, 0.45f));

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Voskar.Platform;
+
+namespace Voskar.Monster;
+
+/// <summary>
+/// Voskar's maw for the jump scare, on an object below his head. While it shows, his own jaw is hidden and
+/// this one takes its place, so that the scare can open it far past what his clips do; a red light in the
+/// throat and a blood-dark ambient light tint everything the death camera sees. When the scare stops
+/// being posed (the death camera switched off), the head's keeper puts his jaw and the scene's light back.
+/// </summary>
+public sealed class ScareMaw : Component
+{
+    private GameObject _ownJaw = null!;
+    private Transform _jaw = null!;
+    private Transform _throat = null!;
+    private Vector3 _hinge;
+    private Light _glow = null!;
+    private Keeper _keeper = null!;
+    private Vector4 _ambient;
+    private Vector3 _fog;
+    private bool _tinted;
+
+    /// <summary>Brightest glow of the throat light.</summary>
+    public const float GlowIntensity = 1.3f;
+
+    /// <summary>Ambient light of the scene at the height of the scare.</summary>
+    public static readonly Vector4 ScareAmbient = new(0.09f, 0.006f, 0.005f, 0f);
+
+    /// <summary>The light in his throat.</summary>
+    public Light Glow => _glow;
+
+    /// <summary>The jaw that drops during the scare.</summary>
+    public Transform Jaw => _jaw;
+
+    internal void Build(Transform head)
+    {
+        var scene = Scene;
+        _ownJaw = head.GameObject.Transform.Children.Select(c => c.GameObject).FirstOrDefault(g => g.Name == VoskarBody.JawName)
+            ?? throw new InvalidOperationException($"{head.GameObject.Name} has no {VoskarBody.JawName}");
+
+        void Part(string name, GameObject parent, MeshShape shape, Vector3 size, Vector3 offset, Material m, Vector3 euler = default)
+        {
+            var go = scene.CreateObject(name, parent);
+            go.Transform.LocalPosition = offset;
+            go.Transform.LocalEulerAngles = euler;
+            var r = go.AddComponent<MeshRenderer>();
+            r.Shape = shape;
+            r.Size = size;
+            r.Material = m;
+            r.CastShadows = false;
+        }
+        var skin = new Material(new Vector3(0.33f, 0.345f, 0.32f), Surface.Skin, 2f);
+        var throat = new Material(new Vector3(0.01f, 0f, 0f));
+        var gum = new Material(new Vector3(0.16f, 0.01f, 0.02f), Surface.Skin, 3f);
+        var tooth = new Material(new Vector3(0.66f, 0.6f, 0.42f));
+
+        // The throat: black, deep, behind the fangs.
+        var hole = scene.CreateObject("Throat", GameObject);
+        hole.Transform.LocalPosition = new Vector3(0, 0.1f, 0.094f);
+        _throat = hole.Transform;
+        Part("ThroatHole", hole, MeshShape.Box, new Vector3(0.13f, 0.15f, 0.02f), new Vector3(0, -0.075f, 0), throat);
+        float[] upper = [0.05f, 0.07f, 0.04f, 0.075f, 0.055f];
+        for (int i = 0; i < upper.Length; i++)
+        {
+            float x = -0.06f + i * 0.03f;
+            Part($"FangTop{i}", GameObject, MeshShape.Box, new Vector3(0.008f, upper[i], 0.008f),
+                new Vector3(x, 0.1f - upper[i] / 2, 0.115f - MathF.Abs(x) * 0.2f), tooth, new Vector3(0, 0, i % 2 == 0 ? 8f : -10f));
+        }
+
+        // The lower jaw, hinged where his own is.
+        var jaw = scene.CreateObject("MawJaw", GameObject);
+        _hinge = _ownJaw.Transform.LocalPosition;
+        jaw.Transform.LocalPosition = _hinge;
+        _jaw = jaw.Transform;
+        Part("MawChin", jaw, MeshShape.Sphere, new Vector3(0.13f, 0.11f, 0.15f), new Vector3(0, -0.045f, 0.04f), skin);
+        Part("Tongue", jaw, MeshShape.Box, new Vector3(0.06f, 0.015f, 0.08f), new Vector3(0, -0.012f, 0.03f), gum, new Vector3(-6f, 0, 0));
+        float[] lower = [0.045f, 0.06f, 0.035f, 0.065f];
+        for (int i = 0; i < lower.Length; i++)
+        {
+            float x = -0.045f + i * 0.03f;
+            Part($"FangBottom{i}", jaw, MeshShape.Box, new Vector3(0.008f, lower[i], 0.008f),
+                new Vector3(x, lower[i] / 2 - 0.01f, 0.1f - MathF.Abs(x) * 0.2f), tooth, new Vector3(0, 0, i % 2 == 0 ? -9f : 7f));
+        }
+
+        // Red light welling up from the throat: in front of the face and under it, so it lights him from below.
+        var glow = scene.CreateObject("MawGlow", GameObject);
+        glow.Transform.LocalPosition = new Vector3(0, -0.1f, 0.2f);
+        _glow = glow.AddComponent<Light>();
+        _glow.Kind = LightKind.Point;
+        _glow.Color = new Vector3(1f, 0.08f, 0.04f);
+        // A long reach, so that the renderer ranks it above the room lamps around him, and it reddens the room too.
+        _glow.Range = 13f;
+        _glow.Intensity = 0f;
+
+        _keeper = head.GameObject.AddComponent<Keeper>();
+        _keeper.maw = this;
+    }
+
+    /// <summary>Opens the maw for <paramref name="t"/> seconds into the scare.</summary>
+    internal void Open(float t)
+    {
+        _keeper.posedFrame = Engine.Time.FrameCount;
+        _ownJaw.SetActive(false);
+        float open = Smooth(0.04f, 0.26f, t);
+        // Convulsions as it gapes; it keeps stretching, unhinged, to the end.
+        float spasm = 5f * MathF.Sin(t * 31f) * open;
+        float stretch = 1f + 0.45f * Smooth(0.2f, 2.8f, t) + 0.15f * Smooth(JumpScare.JoltAt, JumpScare.JoltAt + 0.1f, t);
+        // The jaw comes out of its sockets: it drops and swings, so the mouth opens far down the face.
+        _jaw.LocalPosition = _hinge + new Vector3(0, -0.1f * open * stretch, 0.025f * open);
+        _jaw.LocalRotation = Euler.ToQuaternion(new Vector3(JumpScare.JawOpenDegrees * open + spasm, 0, 0));
+        _jaw.LocalScale = new Vector3(1f, stretch, 1f + 0.2f * (stretch - 1f));
+        _throat.LocalScale = new Vector3(1f, 0.05f + open * stretch, 1f);
+
+        if (!_tinted)
+        {
+            _ambient = Scene.AmbientLight;
+            _fog = Scene.FogColor;
+            _tinted = true;
+        }
+        float red = Smooth(0.02f, 0.3f, t);
+        float pulse = 0.8f + 0.2f * MathF.Sin(t * 19f);
+        _glow.Intensity = GlowIntensity * red * pulse;
+        Scene.AmbientLight = Vector4.Lerp(_ambient, ScareAmbient, red);
+        Scene.FogColor = Vector3.Lerp(_fog, new Vector3(0.05f, 0f, 0f), red);
+    }
+
+    /// <summary>Hides the maw and gives back his own jaw and the scene's light.</summary>
+    internal void Close()
+    {
+        _glow.Intensity = 0f;
+        _ownJaw.SetActive(true);
+        GameObject.SetActive(false);
+        if (_tinted)
+        {
+            Scene.AmbientLight = _ambient;
+            Scene.FogColor = _fog;
+            _tinted = false;
+        }
+    }
+
+    private static float Smooth(float a, float b, float x)
+    {
+        float u = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return u * u * (3f - 2f * u);
+    }
+
+    /// <summary>On the head, which stays active: closes the maw once a frame has gone by without a scare pose.</summary>
+    public sealed class Keeper : Component
+    {
+        internal ScareMaw maw = null!;
+        internal long posedFrame = long.MinValue;
+
+        protected override void Update()
+        {
+            if (maw.GameObject.ActiveSelf && Engine.Time.FrameCount > posedFrame + 1) maw.Close();
+        }
+    }
+}
