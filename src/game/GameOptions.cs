@@ -22,8 +22,14 @@ public sealed class GameOptions
     public string? Language { get; private set; }
     public string? Scene { get; private set; }
     public bool Uncapped { get; private set; }
+    public bool BenchDraw { get; private set; }
+    public bool BenchStartup { get; private set; }
+    public string? View { get; private set; }
 
     public static readonly string[] Modes = ["Easy", "Medium", "Hard", "Sandbox"];
+
+    /// <summary>The places <c>--view</c> can put the player's camera.</summary>
+    public static readonly string[] Views = ["lobby", "flat", "library", "management", "stairs", "street"];
 
     public const string HelpText = """
         voskar: a first-person horror escape game
@@ -48,6 +54,13 @@ public sealed class GameOptions
           --autoplay             let the autopilot play a game from the title and print the outcome
           --soak MINUTES         play random inputs for MINUTES of game time, checking the rules every frame
           --uncapped             draw as fast as possible (benchmarks)
+          --view NAME            after the intro, put the player's camera at a fixed place for
+                                 screenshots: lobby, flat, library, management, stairs or street
+          --bench-draw           time the drawing of the play level (Medium, fixed seed) at three
+                                 views and the three quality levels in a 1280x720 window; prints a
+                                 markdown table and exits
+          --bench-startup        time process start to the first drawn title frame, and a mode
+                                 press to the first drawn play-level frame; prints them and exits
 
         """;
 
@@ -73,6 +86,13 @@ public sealed class GameOptions
                     case "--no-ads": o.NoAdverts = true; break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--uncapped": o.Uncapped = true; break;
+                    case "--bench-draw": o.BenchDraw = true; break;
+                    case "--bench-startup": o.BenchStartup = true; break;
+                    case "--view":
+                        string view = Next();
+                        o.View = Views.FirstOrDefault(v => string.Equals(v, view, StringComparison.OrdinalIgnoreCase))
+                            ?? throw new FormatException($"--view takes one of {string.Join(", ", Views)}");
+                        break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--frames": o.Frames = PositiveInt(Next(), a); break;
                     case "--seconds": o.Seconds = PositiveFloat(Next(), a); break;
