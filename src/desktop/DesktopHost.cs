@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Voskar.Desktop.Audio;
+using Voskar.Desktop.Bench;
 using Voskar.Desktop.Input;
 using Voskar.Desktop.Render;
 using Voskar.Desktop.Ui;
@@ -12,7 +13,7 @@ namespace Voskar.Desktop;
 /// The window and the loop: the game steps at its own frame rate through a fixed-step loop while drawing follows the
 /// window's pace; input is mapped before the steps, sound and pictures follow after them.
 /// </summary>
-internal static class DesktopHost
+internal static partial class DesktopHost
 {
     /// <summary>Exit status when no window can be opened.</summary>
     public const int NoDisplayStatus = 3;
@@ -26,10 +27,15 @@ internal static class DesktopHost
             return NoDisplayStatus;
         }
 
-        var engine = GameSetup.CreateEngine(options);
-        GameSetup.Begin(engine, options);
+        Engine engine;
+        if (options.BenchDraw) engine = DrawBench.CreateEngine(options);
+        else
+        {
+            engine = GameSetup.CreateEngine(options);
+            GameSetup.Begin(engine, options);
+        }
 
-        var (w, h) = options.WindowSize ?? (1280, 720);
+        var (w, h) = options.BenchDraw ? DrawBench.WindowSize : options.WindowSize ?? (1280, 720);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(w, h, "Voskar");
@@ -43,7 +49,7 @@ internal static class DesktopHost
         SetIcon();
 
         using var session = new Session(engine, options);
-        int status = session.Loop();
+        int status = options.BenchDraw ? session.RunDrawBench() : session.Loop();
         session.Dispose();
         Raylib.CloseWindow();
         return status;
@@ -58,7 +64,7 @@ internal static class DesktopHost
         Raylib.UnloadImage(img);
     }
 
-    private sealed class Session : IDisposable
+    private sealed partial class Session : IDisposable
     {
         private readonly Engine _engine;
         private readonly GameOptions _options;
@@ -77,6 +83,8 @@ internal static class DesktopHost
         private FirstPersonInput? _player;
         private Label? _hintLabel;
         private bool _disposed;
+        private Scene? _viewPlacedIn;
+        private readonly StartupBench? _startup;
 
         /// <summary>Developer aids: VOSKAR_NO_UI=1 leaves the interface out, to look at the 3D view alone; VOSKAR_SKIP_3D=1 leaves the 3D view out, to time an empty frame.</summary>
         private long _renderTicks;
@@ -92,6 +100,7 @@ internal static class DesktopHost
             _renderer = new Renderer();
             _fonts = new FontCache(Path.Combine(AppContext.BaseDirectory, "fonts"), new GlyphSet());
             _ui = new UiRenderer(_fonts);
+            if (options.BenchStartup) _startup = new StartupBench();
         }
 
         public int Loop()
@@ -124,18 +133,14 @@ internal static class DesktopHost
                 _audio.Update(scene);
                 UpdateHintLabel();
 
+                PlaceView(scene);
+
                 var q = QualityProfile.For(_engine.Display.QualityLevel);
-                if (scene is not null && !Skip3D)
-                {
-                    var (vw, vh) = q.ViewSize(ww, wh);
-                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
-                    if (frames >= 10) _renderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-                }
-                Raylib.BeginDrawing();
-                DrawFrame(scene, q, ww, wh);
-                Raylib.EndDrawing();
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                DrawOnce(scene, q, ww, wh, !Skip3D);
+                if (frames >= 10) _renderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
                 frames++;
+                if (_startup is not null && _startup.AfterFrame(_engine, scene)) break;
                 // Benchmarks time the frames after the first few (shader warm-up, font atlases, batching).
                 if (frames == 10) clock.Start();
 
@@ -163,13 +168,38 @@ internal static class DesktopHost
             _ui.Prepare(scene);
         }
 
+        /// <summary>One whole frame onto the window: the 3D view (unless <paramref name="draw3D"/> is false), then the interface over it.</summary>
+        private void DrawOnce(Scene? scene, QualityProfile q, int ww, int wh, bool draw3D)
+        {
+            if (scene is not null && draw3D)
+            {
+                var (vw, vh) = q.ViewSize(ww, wh);
+                _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
+            }
+            Raylib.BeginDrawing();
+            DrawFrame(scene, q, ww, wh, draw3D);
+            _renderer.Timings.Begin("swap");
+            Raylib.EndDrawing();
+            _renderer.Timings.End();
+        }
+
+        /// <summary>With <c>--view</c>, puts the player's camera at the named place once the intro has handed over.</summary>
+        private void PlaceView(Scene? scene)
+        {
+            if (_options.View is not { } name || scene is null || ReferenceEquals(scene, _viewPlacedIn) || scene.Name != VoskarGame.InGame) return;
+            var dc = scene.ComponentsOf<State.DataController>().FirstOrDefault();
+            if (dc is null || !dc.introend || ViewPoints.Named(name) is not { } view) return;
+            if (ViewPoints.Place(scene, view)) _viewPlacedIn = scene;
+        }
+
         /// <summary>Draws the 3D view, the interface, the key hint and any advert onto the current target.</summary>
-        private void DrawFrame(Scene? scene, QualityProfile q, int width, int height)
+        private void DrawFrame(Scene? scene, QualityProfile q, int width, int height, bool draw3D = true)
         {
             Raylib.ClearBackground(Color.Black);
             if (scene is not null)
             {
-                _renderer.Composite(q, width, height, (float)_engine.Time.UnscaledTime);
+                if (draw3D) _renderer.Composite(q, width, height, (float)_engine.Time.UnscaledTime);
+                _renderer.Timings.Begin("ui");
                 _ui.Prepare(scene);
                 if (!HideInterface) _ui.Draw(scene, height);
                 if (_captured)
@@ -179,6 +209,8 @@ internal static class DesktopHost
                     if (_hintLabel is null)
                         _ui.DrawCaption(HintLine.For(_engine.Settings.GetInt("English")), "koreanfont", width, height, 24, 14, new Color(215, 208, 195, 150));
                 }
+                Rlgl.DrawRenderBatchActive();
+                _renderer.Timings.End();
             }
             if (_engine.Adverts.Showing is { } ad)
                 _ui.DrawAdvert(ad, _engine.Adverts.ShownFor, _engine.Adverts.ShowSeconds, width, height);

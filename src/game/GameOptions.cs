@@ -27,8 +27,14 @@ public sealed class GameOptions
 
     /// <summary>Moments <c>--shot-when</c> can wait for before the screenshot's frames start counting.</summary>
     public static readonly string[] Moments = ["play", "gate", "ending", "death", "advert", "loading"];
+    public bool BenchDraw { get; private set; }
+    public bool BenchStartup { get; private set; }
+    public string? View { get; private set; }
 
     public static readonly string[] Modes = ["Easy", "Medium", "Hard", "Sandbox"];
+
+    /// <summary>The places <c>--view</c> can put the player's camera.</summary>
+    public static readonly string[] Views = ["lobby", "flat", "library", "management", "stairs", "street"];
 
     public const string HelpText = """
         voskar: a first-person horror escape game
@@ -57,6 +63,13 @@ public sealed class GameOptions
                                  with --autoplay) until play|gate|ending|death|advert|loading
           --show NAME            with --screenshot: then open a panel (pausemenu, sandboxpanel,
                                  humanfleshbook, cookingbook, dailybook, developerbook)
+          --view NAME            after the intro, put the player's camera at a fixed place for
+                                 screenshots: lobby, flat, library, management, stairs or street
+          --bench-draw           time the drawing of the play level (Medium, fixed seed) at three
+                                 views and the three quality levels in a 1280x720 window; prints a
+                                 markdown table and exits
+          --bench-startup        time process start to the first drawn title frame, and a mode
+                                 press to the first drawn play-level frame; prints them and exits
 
         """;
 
@@ -86,6 +99,13 @@ public sealed class GameOptions
                     case "--shot-when":
                         string moment = Next();
                         o.ShotWhen = Moments.Contains(moment) ? moment : throw new FormatException($"--shot-when takes one of {string.Join(", ", Moments)}");
+                        break;
+                    case "--bench-draw": o.BenchDraw = true; break;
+                    case "--bench-startup": o.BenchStartup = true; break;
+                    case "--view":
+                        string view = Next();
+                        o.View = Views.FirstOrDefault(v => string.Equals(v, view, StringComparison.OrdinalIgnoreCase))
+                            ?? throw new FormatException($"--view takes one of {string.Join(", ", Views)}");
                         break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--frames": o.Frames = PositiveInt(Next(), a); break;

@@ -71,6 +71,9 @@ internal sealed unsafe class Renderer : IDisposable
     public int DrawCalls { get; private set; }
 
     public int StaticChunkCount => _chunks.Count;
+
+    /// <summary>Per-pass timings, on with VOSKAR_PROFILE=1.</summary>
+    public PassTimings Timings { get; } = new() { Enabled = Environment.GetEnvironmentVariable("VOSKAR_PROFILE") == "1" };
     public int MoverMeshCount => _dynMeshes.Count;
 
     public Renderer()
@@ -238,6 +241,7 @@ internal sealed unsafe class Renderer : IDisposable
     /// </summary>
     public void Render(Scene scene, QualityProfile q, int width, int height, float time)
     {
+        Timings.Begin("prepare");
         Prepare(scene);
         EnsureView(width, height);
         var cam = PCamera.Current(scene);
@@ -259,8 +263,15 @@ internal sealed unsafe class Renderer : IDisposable
         var frustum = Frustum.From(proj * view);
 
         SetLights(scene, q, eye, forward, time, out bool shadows, out var lightVP, out var lightFrustum);
-        if (shadows) DrawShadowMap(scene, lightVP, lightFrustum);
+        Timings.End();
+        if (shadows)
+        {
+            Timings.Begin("shadow");
+            DrawShadowMap(scene, lightVP, lightFrustum);
+            Timings.End();
+        }
 
+        Timings.Begin("main");
         Raylib.BeginTextureMode(_view);
         Raylib.ClearBackground(clear);
         Rlgl.EnableDepthTest();
@@ -274,12 +285,14 @@ internal sealed unsafe class Renderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
+        Timings.End();
     }
 
     /// <summary>Stretches the last rendered view over <paramref name="outWidth"/> × <paramref name="outHeight"/> of the current target.</summary>
     public void Composite(QualityProfile q, int outWidth, int outHeight, float time)
     {
         if (_view.Id == 0) return;
+        Timings.Begin("composite");
         int width = _view.Texture.Width, height = _view.Texture.Height;
         Raylib.BeginShaderMode(_composite);
         Raylib.SetShaderValue(_composite, _uTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
@@ -287,6 +300,7 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.SetShaderValue(_composite, _uGrain, (float)(time % 97.0) * 13.7f, ShaderUniformDataType.Float);
         Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, outWidth, outHeight), Vector2.Zero, 0, RColor.White);
         Raylib.EndShaderMode();
+        Timings.End();
     }
 
     private void DrawOpaque(Scene scene, Frustum frustum, Vector3 eye)

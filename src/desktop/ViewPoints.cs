@@ -1,0 +1,92 @@
+using System.Numerics;
+using Voskar.Platform;
+using Voskar.State;
+
+namespace Voskar.Desktop;
+
+/// <summary>
+/// A fixed place for the player's camera: the body's centre (metres, world), its heading in degrees (0 looks along +z,
+/// 90 along +x) and the camera's pitch in degrees (positive looks up).
+/// </summary>
+internal readonly record struct ViewPoint(string Name, Vector3 Body, float Yaw, float Pitch)
+{
+    /// <summary>World position of the eye at this place when standing.</summary>
+    public Vector3 Eye => Body + new Vector3(0, LevelBuilder.EyeHeight - LevelBuilder.BodyHalfHeight, 0);
+}
+
+/// <summary>The named places of <c>--view</c> and of the draw benchmark, laid out from the building's own plan.</summary>
+internal static class ViewPoints
+{
+    private static float Stand(int floor) => BuildingPlan.FloorY(floor) + LevelBuilder.BodyHalfHeight + 0.02f;
+
+    /// <summary>Where the game begins, looking at the gate and the case.</summary>
+    public static ViewPoint Lobby => new("lobby", LevelBuilder.PlayerStart, LevelBuilder.PlayerStartYaw, 0f);
+
+    /// <summary>The back corner of the left flat's living room on floor 2, looking across it to the arch.</summary>
+    public static ViewPoint Flat
+    {
+        get
+        {
+            var r = BuildingPlan.Room(BuildingPlan.FlatRoomName(2, -1, RoomKind.LivingRoom)).Inside;
+            return new("flat", new Vector3(r.X0 + 0.9f, Stand(2), r.Z1 - 0.9f), 155f, -5f);
+        }
+    }
+
+    /// <summary>Just inside the library's door, looking down its length.</summary>
+    public static ViewPoint Library
+    {
+        get
+        {
+            var r = BuildingPlan.Room("Library").Inside;
+            return new("library", new Vector3(r.X1 - 1.2f, Stand(4), 0.8f), -110f, -5f);
+        }
+    }
+
+    /// <summary>Inside the management room's door, looking at the fuse wall.</summary>
+    public static ViewPoint Management
+    {
+        get
+        {
+            var r = BuildingPlan.Room("Management").Inside;
+            return new("management", new Vector3(r.X0 + 0.9f, Stand(4), r.Z0 + 1.0f), 60f, -5f);
+        }
+    }
+
+    /// <summary>The lobby's back, at the foot of the first flight, looking up the stair core.</summary>
+    public static ViewPoint Stairs =>
+        new("stairs", new Vector3((BuildingPlan.DividerHalf + BuildingPlan.CoreHalfWidth) * 0.5f, Stand(1), BuildingPlan.StairStartZ - 1.2f), 0f, 18f);
+
+    /// <summary>Out on the street by its far fence, looking back at the gate and the face of the block.</summary>
+    public static ViewPoint Street => new("street", new Vector3(1.5f, Stand(1), BuildingPlan.StreetZ + 1.2f), -5f, 16f);
+
+    public static IReadOnlyList<ViewPoint> All => [Lobby, Flat, Library, Management, Stairs, Street];
+
+    /// <summary>The three views the draw benchmark times.</summary>
+    public static IReadOnlyList<ViewPoint> Bench => [Lobby, Flat, Stairs];
+
+    /// <summary>The view of a <c>--view</c> name (any case), or null.</summary>
+    public static ViewPoint? Named(string name)
+    {
+        foreach (var v in All)
+            if (string.Equals(v.Name, name, StringComparison.OrdinalIgnoreCase)) return v;
+        return null;
+    }
+
+    /// <summary>
+    /// Puts the play level's player at <paramref name="view"/>: body, heading and camera pitch at once, so the next drawn
+    /// frame shows it even when the game does not step in between. False when the scene has no player.
+    /// </summary>
+    public static bool Place(Scene scene, ViewPoint view)
+    {
+        var player = scene.Find("Player");
+        var fpsc = player?.GetComponent<FirstPersonController>();
+        if (player is null || fpsc is null) return false;
+        player.Transform.Position = view.Body;
+        player.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, view.Yaw * MathF.PI / 180f);
+        fpsc.Yaw = view.Yaw;
+        fpsc.Pitch = view.Pitch;
+        // A positive turn about x tips the view down, so looking up is a negative angle.
+        if (fpsc.CameraTransform is { } cam) cam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -view.Pitch * MathF.PI / 180f);
+        return true;
+    }
+}
