@@ -45,6 +45,7 @@ internal sealed class DevHooks
         {
             case "pausemenu": _engine.Input.ControlPresses.Add("pause"); break;
             case "sandboxpanel": _engine.Input.ControlPresses.Add("sandbox"); break;
+            case "flashlight": _engine.Input.ControlPresses.Add("flashlight"); break;
             default: scene.Find(name)?.SetActive(true); break;
         }
     }

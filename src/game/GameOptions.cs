@@ -62,7 +62,8 @@ public sealed class GameOptions
           --shot-when MOMENT     with --screenshot: first play on fast (headless, the autopilot
                                  with --autoplay) until play|gate|ending|death|advert|loading
           --show NAME            with --screenshot: then open a panel (pausemenu, sandboxpanel,
-                                 humanfleshbook, cookingbook, dailybook, developerbook)
+                                 humanfleshbook, cookingbook, dailybook, developerbook) or
+                                 switch the flashlight on (flashlight)
           --view NAME            after the intro, put the player's camera at a fixed place for
                                  screenshots: lobby, flat, library, management, stairs or street
           --bench-draw           time the drawing of the play level (Medium, fixed seed) at three
