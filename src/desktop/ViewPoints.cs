@@ -22,13 +22,13 @@ internal static class ViewPoints
     /// <summary>Where the game begins, looking at the gate and the case.</summary>
     public static ViewPoint Lobby => new("lobby", LevelBuilder.PlayerStart, LevelBuilder.PlayerStartYaw, 0f);
 
-    /// <summary>The back corner of the left flat's living room on floor 2, looking across it to the arch.</summary>
+    /// <summary>The back of the left flat's living room on floor 2, looking down its length past the arch.</summary>
     public static ViewPoint Flat
     {
         get
         {
             var r = BuildingPlan.Room(BuildingPlan.FlatRoomName(2, -1, RoomKind.LivingRoom)).Inside;
-            return new("flat", new Vector3(r.X0 + 0.9f, Stand(2), r.Z1 - 0.9f), 155f, -5f);
+            return new("flat", new Vector3((r.X0 + r.X1) * 0.5f - 0.4f, Stand(2), r.Z1 - 2.4f), 165f, -8f);
         }
     }
 

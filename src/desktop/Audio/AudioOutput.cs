@@ -25,10 +25,29 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     public AudioOutput()
     {
+        // Opening the device on a machine without sound cards fills the console with the sound library's errors.
+        if (OperatingSystem.IsLinux() && !HasSoundCard(ReadCards()))
+        {
+            Console.Error.WriteLine("voskar: no sound card found; running silent");
+            return;
+        }
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) Console.Error.WriteLine("voskar: no audio device could be opened; running silent");
     }
+
+    private static string? ReadCards()
+    {
+        try { return File.ReadAllText("/proc/asound/cards"); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>
+    /// Whether Linux's list of sound cards (the text of /proc/asound/cards, null when the file is missing) names any card.
+    /// </summary>
+    public static bool HasSoundCard(string? cards) =>
+        cards is not null && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase) && cards.Trim().Length > 0;
 
     /// <summary>Brings the device in line with the sources of <paramref name="scene"/>; call once per drawn frame after the game stepped.</summary>
     public void Update(Scene? scene)

@@ -118,7 +118,8 @@ namespace Voskar.Desktop
                     frames++;
                 }
                 double fps = frames / clock.Elapsed.TotalSeconds;
-                if (Profile && draw3D) Console.Error.Write(_renderer.Timings.Report());
+                if (Profile && draw3D)
+                    Console.Error.Write($"  {_renderer.DrawCalls} draws, {_renderer.Triangles} of {_renderer.StaticTriangles} static triangles\n{_renderer.Timings.Report()}");
                 return fps;
             }
         }

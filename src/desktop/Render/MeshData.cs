@@ -72,15 +72,35 @@ internal static class ShapeBuilder
     public const int RoundSegments = 10;
     public const int SphereRings = 4;
 
-    /// <summary>Vertices one shape adds at most, so a batch can start a new mesh before it overflows.</summary>
-    public static int VertexBudget(MeshShape shape) => shape switch
+    /// <summary>
+    /// Longest edge, metres, of the pieces a flat face is cut into. A software rasteriser transforms vertices on one
+    /// thread, so faces stay whole unless they are huge; lighting is per pixel.
+    /// </summary>
+    public const float TileMetres = 64f;
+
+    /// <summary>Most pieces along one edge of a face, so a huge face cannot blow a mesh's vertex budget.</summary>
+    public const int MaxTiles = 24;
+
+    /// <summary>Pieces along an edge <paramref name="metres"/> long.</summary>
+    public static int Tiles(float metres) => Math.Clamp((int)MathF.Ceiling(metres / TileMetres - 1e-3f), 1, MaxTiles);
+
+    /// <summary>
+    /// Vertices one shape adds at most for a metric size of <paramref name="metric"/> (its size times its object's scale),
+    /// so a batch can start a new mesh before it overflows.
+    /// </summary>
+    public static int VertexBudget(MeshShape shape, Vector3 metric)
     {
-        MeshShape.Box => 24,
-        MeshShape.Plane => 4,
-        MeshShape.Quad => 8,
-        MeshShape.Cylinder => (RoundSegments + 1) * 2 + (RoundSegments + 2) * 2,
-        _ => (RoundSegments + 1) * (SphereRings * 2 + 2),
-    };
+        var m = Vector3.Abs(metric);
+        int F(float a, float b) => (Tiles(a) + 1) * (Tiles(b) + 1);
+        return shape switch
+        {
+            MeshShape.Box => 2 * (F(m.Z, m.Y) + F(m.X, m.Z) + F(m.X, m.Y)),
+            MeshShape.Plane => F(m.X, m.Z),
+            MeshShape.Quad => 2 * F(m.X, m.Y),
+            MeshShape.Cylinder => (RoundSegments + 1) * 2 + (RoundSegments + 2) * 2,
+            _ => (RoundSegments + 1) * (SphereRings * 2 + 2),
+        };
+    }
 
     /// <summary>
     /// Appends <paramref name="shape"/> of <paramref name="size"/> centred at <paramref name="offset"/> in an object's space,
@@ -177,16 +197,26 @@ internal static class ShapeBuilder
         Face(c, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 0.5f);
     }
 
-    /// <summary>A square face of the unit shape with normal <paramref name="n"/>, <paramref name="dist"/> from the centre.</summary>
+    /// <summary>
+    /// A square face of the unit shape with normal <paramref name="n"/>, <paramref name="dist"/> from the centre, cut into
+    /// pieces of at most <see cref="TileMetres"/> on a side in mesh space.
+    /// </summary>
     private static void Face(Ctx c, Vector3 n, Vector3 u, Vector3 v, float dist)
     {
         var centre = n * dist;
-        int a = c.Vertex(centre - 0.5f * u - 0.5f * v, n, null);
-        int b = c.Vertex(centre + 0.5f * u - 0.5f * v, n, null);
-        int d = c.Vertex(centre + 0.5f * u + 0.5f * v, n, null);
-        int e = c.Vertex(centre - 0.5f * u + 0.5f * v, n, null);
-        c.Mesh.AddTriangle(a, b, d);
-        c.Mesh.AddTriangle(a, d, e);
+        int nu = Tiles(Vector3.TransformNormal(u, c.Full).Length());
+        int nv = Tiles(Vector3.TransformNormal(v, c.Full).Length());
+        int first = c.Mesh.VertexCount;
+        for (int j = 0; j <= nv; j++)
+            for (int i = 0; i <= nu; i++)
+                c.Vertex(centre + (i / (float)nu - 0.5f) * u + (j / (float)nv - 0.5f) * v, n, null);
+        for (int j = 0; j < nv; j++)
+            for (int i = 0; i < nu; i++)
+            {
+                int a = first + j * (nu + 1) + i, b = a + 1, d = a + nu + 2, e = a + nu + 1;
+                c.Mesh.AddTriangle(a, b, d);
+                c.Mesh.AddTriangle(a, d, e);
+            }
     }
 
     private static void Cylinder(Ctx c, Vector3 metric)

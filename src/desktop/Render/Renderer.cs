@@ -22,6 +22,7 @@ internal sealed unsafe class Renderer : IDisposable
         public bool Uploaded;
         public Vector3 Center;
         public float Radius;
+        public Vector3 Min, Max;
         public float SortKey;
     }
 
@@ -40,7 +41,16 @@ internal sealed unsafe class Renderer : IDisposable
         public required DynMesh Mesh;
     }
 
-    private readonly Shader _lit, _depth, _composite;
+    private sealed class LitProgram
+    {
+        public Shader Shader;
+        public int ViewPos, Ambient, SunDir, SunColor, ShadowMode, LightVP, ShadowTexel, SpotPos, SpotDir, SpotColor, SpotCone, SpotRange, SpotOn,
+            LampCount, LampPos, LampColor, LampDir, FogColor, FogDistance, ViewTexel;
+    }
+
+    private readonly Dictionary<(bool VertexLit, int ShadowMode, int Lamps), LitProgram> _programs = new();
+    private Shader _lit;
+    private readonly Shader _depth, _composite;
     private readonly RMaterial[] _materials = new RMaterial[Enum.GetValues<Surface>().Length];
     private readonly Texture2D[] _textures = new Texture2D[Enum.GetValues<Surface>().Length];
     private RMaterial _depthMaterial;
@@ -56,21 +66,26 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly Vector4[] _lampDir = new Vector4[Shaders.LampSlots];
 
     private Scene? _scene;
+    private FloorCulling _floors;
     private int _staticRendererCount;
     private int _frame;
     private RenderTexture2D _view;
-    private RenderTexture2D _shadow;
-    private int _shadowSize;
 
     // Uniform locations.
-    private readonly int _uViewPos, _uAmbient, _uSunDir, _uSunColor, _uShadowMode, _uLightVP, _uShadowTexel,
-        _uSpotPos, _uSpotDir, _uSpotColor, _uSpotCone, _uSpotRange, _uLampCount, _uLampPos, _uLampColor, _uLampDir, _uFogColor, _uFogDistance,
-        _uTexel, _uFxaa, _uGrain;
+    private int _uViewPos, _uAmbient, _uSunDir, _uSunColor, _uShadowMode, _uLightVP, _uShadowTexel,
+        _uSpotPos, _uSpotDir, _uSpotColor, _uSpotCone, _uSpotRange, _uSpotOn, _uLampCount, _uLampPos, _uLampColor, _uLampDir, _uFogColor, _uFogDistance,
+        _uViewTexel;
+    private readonly int _uTexel, _uFxaa, _uGrain;
 
     /// <summary>Draw calls of the last frame's main pass (statics, movers and glass).</summary>
     public int DrawCalls { get; private set; }
 
     public int StaticChunkCount => _chunks.Count;
+
+    /// <summary>Triangles of the last frame's main pass.</summary>
+    public int Triangles { get; private set; }
+
+    public int StaticTriangles => _chunks.Sum(c => c.Uploaded ? c.Mesh.TriangleCount : 0);
 
     /// <summary>Per-pass timings, on with VOSKAR_PROFILE=1.</summary>
     public PassTimings Timings { get; } = new() { Enabled = Environment.GetEnvironmentVariable("VOSKAR_PROFILE") == "1" };
@@ -78,17 +93,8 @@ internal sealed unsafe class Renderer : IDisposable
 
     public Renderer()
     {
-        _lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment, "lighting");
         _depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
         _composite = LoadShader(Shaders.CompositeVertex, Shaders.CompositeFragment, "composite");
-        _lit.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(_lit, "shadowMap");
-
-        int L(string n) => Raylib.GetShaderLocation(_lit, n);
-        _uViewPos = L("viewPos"); _uAmbient = L("ambient"); _uSunDir = L("sunDir"); _uSunColor = L("sunColor");
-        _uShadowMode = L("shadowMode"); _uLightVP = L("lightVP"); _uShadowTexel = L("shadowTexel");
-        _uSpotPos = L("spotPos"); _uSpotDir = L("spotDir"); _uSpotColor = L("spotColor"); _uSpotCone = L("spotCone"); _uSpotRange = L("spotRange");
-        _uLampCount = L("lampCount"); _uLampPos = L("lampPos"); _uLampColor = L("lampColor"); _uLampDir = L("lampDir");
-        _uFogColor = L("fogColor"); _uFogDistance = L("fogDistance");
         _uTexel = Raylib.GetShaderLocation(_composite, "texel");
         _uFxaa = Raylib.GetShaderLocation(_composite, "fxaa");
         _uGrain = Raylib.GetShaderLocation(_composite, "grainSeed");
@@ -98,13 +104,43 @@ internal sealed unsafe class Renderer : IDisposable
             var tex = UploadTexture(SurfaceTextures.Generate(s), SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: true);
             _textures[(int)s] = tex;
             var m = Raylib.LoadMaterialDefault();
-            m.Shader = _lit;
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
             m.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
             _materials[(int)s] = m;
         }
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
+    }
+
+    /// <summary>Makes the lighting program of <paramref name="q"/> current (compiled on its first use) for the materials and the uniforms.</summary>
+    private void UseProgram(QualityProfile q)
+    {
+        int shadowMode = q.ShadowMapSize > 0 ? (q.SoftShadows ? 2 : 1) : 0;
+        var key = (q.VertexLit, shadowMode, Math.Min(q.MaxLamps, Shaders.LampSlots));
+        if (!_programs.TryGetValue(key, out var p))
+        {
+            var (vs, fs) = Shaders.Lit(key.VertexLit, key.Item2, key.Item3);
+            var sh = LoadShader(vs, fs, "lighting");
+            sh.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(sh, "shadowMap");
+            int L(string n) => Raylib.GetShaderLocation(sh, n);
+            p = new LitProgram
+            {
+                Shader = sh,
+                ViewPos = L("viewPos"), Ambient = L("ambient"), SunDir = L("sunDir"), SunColor = L("sunColor"),
+                ShadowMode = L("shadowMode"), LightVP = L("lightVP"), ShadowTexel = L("shadowTexel"),
+                SpotPos = L("spotPos"), SpotDir = L("spotDir"), SpotColor = L("spotColor"), SpotCone = L("spotCone"), SpotRange = L("spotRange"), SpotOn = L("spotOn"),
+                LampCount = L("lampCount"), LampPos = L("lampPos"), LampColor = L("lampColor"), LampDir = L("lampDir"),
+                FogColor = L("fogColor"), FogDistance = L("fogDistance"), ViewTexel = L("viewTexel"),
+            };
+            _programs[key] = p;
+        }
+        _lit = p.Shader;
+        _uViewPos = p.ViewPos; _uAmbient = p.Ambient; _uSunDir = p.SunDir; _uSunColor = p.SunColor;
+        _uShadowMode = p.ShadowMode; _uLightVP = p.LightVP; _uShadowTexel = p.ShadowTexel;
+        _uSpotPos = p.SpotPos; _uSpotDir = p.SpotDir; _uSpotColor = p.SpotColor; _uSpotCone = p.SpotCone; _uSpotRange = p.SpotRange; _uSpotOn = p.SpotOn;
+        _uLampCount = p.LampCount; _uLampPos = p.LampPos; _uLampColor = p.LampColor; _uLampDir = p.LampDir;
+        _uFogColor = p.FogColor; _uFogDistance = p.FogDistance; _uViewTexel = p.ViewTexel;
+        for (int i = 0; i < _materials.Length; i++) _materials[i].Shader = _lit;
     }
 
     private static Shader LoadShader(string vs, string fs, string what)
@@ -125,7 +161,7 @@ internal sealed unsafe class Renderer : IDisposable
         if (mipmaps)
         {
             Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         }
         else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
@@ -150,6 +186,7 @@ internal sealed unsafe class Renderer : IDisposable
                 {
                     StaticBatcher.Rebuild(c.Chunk);
                     Upload(c);
+                    _staticVersion++;
                 }
             if (CountStatics(scene) != _staticRendererCount) { ReleaseStatics(); BuildStatics(scene); }
         }
@@ -165,6 +202,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     private void BuildStatics(Scene scene)
     {
+        _staticVersion++;
         _staticRendererCount = CountStatics(scene);
         foreach (var chunk in StaticBatcher.Build(scene.Renderers))
         {
@@ -181,6 +219,8 @@ internal sealed unsafe class Renderer : IDisposable
         var data = g.Chunk.Mesh;
         g.Center = data.Center;
         g.Radius = data.Radius;
+        g.Min = data.BoundsMin;
+        g.Max = data.BoundsMax;
         if (data.VertexCount == 0) return;
         g.Mesh = ToGpu(data);
         g.Uploaded = true;
@@ -244,9 +284,11 @@ internal sealed unsafe class Renderer : IDisposable
         Timings.Begin("prepare");
         Prepare(scene);
         EnsureView(width, height);
+        UseProgram(q);
         var cam = PCamera.Current(scene);
         var clear = ToColor(scene.ClearColor);
         DrawCalls = 0;
+        Triangles = 0;
         if (cam is null)
         {
             Raylib.BeginTextureMode(_view);
@@ -259,15 +301,18 @@ internal sealed unsafe class Renderer : IDisposable
         var eye = ct.Position;
         var forward = Vector3.Normalize(ct.Forward);
         var view = GlMath.View(eye, Vector3.Normalize(ct.Right), Vector3.Normalize(ct.Up), forward);
-        var proj = GlMath.Perspective(Math.Clamp(cam.FieldOfView, 5f, 170f), width / (float)height, Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.1f, cam.Far));
+        // Beyond the fog's distance everything is the fog's colour, which is the clear colour: nothing there needs drawing.
+        float far = Math.Min(cam.Far, scene.FogDistance * 1.01f);
+        var proj = GlMath.Perspective(Math.Clamp(cam.FieldOfView, 5f, 170f), width / (float)height, Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.1f, far));
         var frustum = Frustum.From(proj * view);
+        _floors = scene.Name == VoskarGame.InGame ? FloorCulling.For(eye) : FloorCulling.None;
 
         SetLights(scene, q, eye, forward, time, out bool shadows, out var lightVP, out var lightFrustum);
         Timings.End();
         if (shadows)
         {
             Timings.Begin("shadow");
-            DrawShadowMap(scene, lightVP, lightFrustum);
+            RenderShadowCasters(_shadow, lightVP, lightFrustum, scene);
             Timings.End();
         }
 
@@ -294,6 +339,13 @@ internal sealed unsafe class Renderer : IDisposable
         if (_view.Id == 0) return;
         Timings.Begin("composite");
         int width = _view.Texture.Width, height = _view.Texture.Height;
+        if (!q.Fxaa)
+        {
+            // The lower qualities put their vignette on in the lighting pass: a plain stretch is all that is left.
+            Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, outWidth, outHeight), Vector2.Zero, 0, RColor.White);
+            Timings.End();
+            return;
+        }
         Raylib.BeginShaderMode(_composite);
         Raylib.SetShaderValue(_composite, _uTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_composite, _uFxaa, q.Fxaa ? 1 : 0, ShaderUniformDataType.Int);
@@ -306,15 +358,17 @@ internal sealed unsafe class Renderer : IDisposable
     private void DrawOpaque(Scene scene, Frustum frustum, Vector3 eye)
     {
         _glass.Clear();
-        foreach (var c in _chunks) c.SortKey = Vector3.DistanceSquared(c.Center, eye);
+        // Near to far, so the depth test spares the shading of what nearer walls hide.
+        foreach (var c in _chunks) c.SortKey = Vector3.DistanceSquared(Vector3.Clamp(eye, c.Min, c.Max), eye);
         _chunks.Sort(_byKey);
         int glassIndex = (int)Surface.Glass;
         foreach (var c in _chunks)
         {
-            if (!c.Uploaded || !frustum.Sees(c.Center, c.Radius)) continue;
+            if (!c.Uploaded || _floors.Hides(c.Min.Y, c.Max.Y) || !frustum.Sees(c.Center, c.Radius)) continue;
             if ((int)c.Chunk.Surface == glassIndex) { _glass.Add((c.Mesh, glassIndex, Matrix4x4.Identity)); continue; }
             Raylib.DrawMesh(c.Mesh, _materials[(int)c.Chunk.Surface], Matrix4x4.Identity);
             DrawCalls++;
+            Triangles += c.Mesh.TriangleCount;
         }
         var list = scene.Renderers;
         for (int i = 0; i < list.Count; i++)
@@ -327,11 +381,12 @@ internal sealed unsafe class Renderer : IDisposable
             var centre = Vector3.Transform(mesh.Center, world);
             var s = r.Transform.LossyScale;
             float radius = mesh.Radius * MathF.Max(1f, MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))));
-            if (!frustum.Sees(centre, radius)) continue;
+            if (_floors.Hides(centre.Y - radius, centre.Y + radius) || !frustum.Sees(centre, radius)) continue;
             var model = GlMath.FromNumerics(world);
             if (r.Material.Surface == Surface.Glass) { _glass.Add((mesh.Mesh, glassIndex, model)); continue; }
             Raylib.DrawMesh(mesh.Mesh, _materials[(int)r.Material.Surface], model);
             DrawCalls++;
+            Triangles += mesh.Mesh.TriangleCount;
         }
     }
 
@@ -375,6 +430,7 @@ internal sealed unsafe class Renderer : IDisposable
         if (spot is not null) _lampPick.Remove(spot);
 
         Set(_uViewPos, eye);
+        if (_view.Id != 0) Set(_uViewTexel, new Vector2(1f / _view.Texture.Width, 1f / _view.Texture.Height));
         var amb = scene.AmbientLight;
         Set(_uAmbient, new Vector3(amb.X, amb.Y, amb.Z));
         Set(_uFogColor, scene.FogColor);
@@ -383,25 +439,37 @@ internal sealed unsafe class Renderer : IDisposable
         shadows = false;
         lightVP = Matrix4x4.Identity;
         lightFrustum = default;
+        Texture2D shadowMap = default;
         if (sun is not null)
         {
             var dir = Vector3.Normalize(sun.Transform.Forward);
             Set(_uSunDir, dir);
             Set(_uSunColor, sun.Color * sun.Intensity);
-            if (q.ShadowMapSize > 0)
+            if (q.ShadowMapSize > 0 && q.StaticShadows)
             {
-                EnsureShadow(q.ShadowMapSize);
+                EnsureStaticShadow(dir, q.ShadowMapSize);
+                if (_staticShadow.Size > 0)
+                {
+                    Raylib.SetShaderValueMatrix(_lit, _uLightVP, _staticLightVP);
+                    SetF(_uShadowTexel, _staticTexel);
+                    shadowMap = _staticShadow.Rt.Depth;
+                }
+            }
+            else if (q.ShadowMapSize > 0)
+            {
+                _shadow.Ensure(q.ShadowMapSize);
                 lightVP = LightViewProjection(dir, eye + camForward * (ShadowHalfExtent * 0.4f), q.ShadowMapSize);
                 lightFrustum = Frustum.From(lightVP);
                 shadows = true;
                 Raylib.SetShaderValueMatrix(_lit, _uLightVP, lightVP);
                 SetF(_uShadowTexel, 2 * ShadowHalfExtent / q.ShadowMapSize);
+                shadowMap = _shadow.Rt.Depth;
             }
         }
         else Set(_uSunColor, Vector3.Zero);
-        SetI(_uShadowMode, shadows ? (q.SoftShadows ? 2 : 1) : 0);
+        SetI(_uShadowMode, shadowMap.Id != 0 ? (q.SoftShadows ? 2 : 1) : 0);
         for (int i = 0; i < _materials.Length; i++)
-            _materials[i].Maps[(int)MaterialMapIndex.Occlusion].Texture = shadows ? _shadow.Depth : default;
+            _materials[i].Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowMap;
 
         if (spot is not null)
         {
@@ -414,6 +482,7 @@ internal sealed unsafe class Renderer : IDisposable
             SetF(_uSpotRange, Math.Max(0.1f, spot.Range));
         }
         else Set(_uSpotColor, Vector3.Zero);
+        SetI(_uSpotOn, spot is not null ? 1 : 0);
 
         // The nearest lamps that can reach the camera's surroundings.
         int n = Math.Min(q.MaxLamps, Shaders.LampSlots);
@@ -491,9 +560,10 @@ internal sealed unsafe class Renderer : IDisposable
         return GlMath.Ortho(ShadowHalfExtent, ShadowHalfDepth) * view;
     }
 
-    private void DrawShadowMap(Scene scene, Matrix4x4 lightVP, Frustum lightFrustum)
+    /// <summary>Draws the shadow casters' depth into <paramref name="target"/>: the static chunks, and the movers of <paramref name="movers"/> when given.</summary>
+    private void RenderShadowCasters(ShadowTarget target, Matrix4x4 lightVP, Frustum lightFrustum, Scene? movers)
     {
-        Raylib.BeginTextureMode(_shadow);
+        Raylib.BeginTextureMode(target.Rt);
         Raylib.ClearBackground(RColor.White);
         Rlgl.EnableDepthTest();
         Rlgl.SetMatrixProjection(lightVP);
@@ -505,8 +575,8 @@ internal sealed unsafe class Renderer : IDisposable
             if (!c.Uploaded || !c.Chunk.CastShadows || (int)c.Chunk.Surface == glass || !lightFrustum.Sees(c.Center, c.Radius)) continue;
             Raylib.DrawMesh(c.Mesh, _depthMaterial, Matrix4x4.Identity);
         }
-        var list = scene.Renderers;
-        for (int i = 0; i < list.Count; i++)
+        var list = movers?.Renderers;
+        for (int i = 0; list is not null && i < list.Count; i++)
         {
             var r = list[i];
             if (!r.CastShadows || r.Material.Surface == Surface.Glass || (r.GameObject.IsStatic && IsInChunks(r)) || !r.IsActiveAndEnabled) continue;
@@ -530,30 +600,92 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.SetTextureWrap(_view.Texture, TextureWrap.Clamp);
     }
 
-    private void EnsureShadow(int size)
+    /// <summary>A depth-only render target for the sun's shadow map.</summary>
+    private sealed class ShadowTarget
     {
-        if (_shadowSize == size) return;
-        ReleaseShadow();
-        uint fbo = Rlgl.LoadFramebuffer();
-        uint depth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo)) Console.Error.WriteLine("voskar: the shadow framebuffer is incomplete; shadows may be missing");
-        _shadow = new RenderTexture2D
+        public RenderTexture2D Rt;
+        public int Size;
+
+        public void Ensure(int size)
         {
-            Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = size, Height = size },
-            Depth = new Texture2D { Id = depth, Width = size, Height = size, Format = (PixelFormat)19, Mipmaps = 1 },
-        };
-        _shadowSize = size;
+            if (Size == size) return;
+            Release();
+            uint fbo = Rlgl.LoadFramebuffer();
+            uint depth = Rlgl.LoadTextureDepth(size, size, false);
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(fbo)) Console.Error.WriteLine("voskar: the shadow framebuffer is incomplete; shadows may be missing");
+            Rt = new RenderTexture2D
+            {
+                Id = fbo,
+                Texture = new Texture2D { Id = 0, Width = size, Height = size },
+                Depth = new Texture2D { Id = depth, Width = size, Height = size, Format = (PixelFormat)19, Mipmaps = 1 },
+            };
+            Size = size;
+        }
+
+        public void Release()
+        {
+            if (Size == 0) return;
+            Rlgl.UnloadFramebuffer(Rt.Id);
+            Rlgl.UnloadTexture(Rt.Depth.Id);
+            Size = 0;
+            Rt = default;
+        }
     }
 
-    private void ReleaseShadow()
+    private readonly ShadowTarget _shadow = new(), _staticShadow = new();
+    private Matrix4x4 _staticLightVP;
+    private float _staticTexel;
+    private (Vector3 Dir, int Size, int Version) _staticShadowKey;
+    private int _staticVersion;
+
+    /// <summary>
+    /// The shadow map of the static geometry over the whole level, drawn again only when the sun turns, the size changes
+    /// or static objects were shown or hidden.
+    /// </summary>
+    private void EnsureStaticShadow(Vector3 dir, int size)
     {
-        if (_shadowSize == 0) return;
-        Rlgl.UnloadFramebuffer(_shadow.Id);
-        Rlgl.UnloadTexture(_shadow.Depth.Id);
-        _shadowSize = 0;
-        _shadow = default;
+        var key = (dir, size, _staticVersion);
+        if (_staticShadow.Size == size && _staticShadowKey == key) return;
+        _staticShadowKey = key;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var c in _chunks)
+        {
+            if (!c.Uploaded || !c.Chunk.CastShadows || c.Chunk.Surface == Surface.Glass) continue;
+            min = Vector3.Min(min, c.Min);
+            max = Vector3.Max(max, c.Max);
+        }
+        if (min.X > max.X) { _staticShadow.Release(); return; }
+        _staticShadow.Ensure(size);
+        _staticLightVP = BoxLightViewProjection(dir, min, max, out _staticTexel, size);
+        RenderShadowCasters(_staticShadow, _staticLightVP, Frustum.From(_staticLightVP), null);
+    }
+
+    /// <summary>The sun's orthographic view-projection that just holds the box <paramref name="min"/>..<paramref name="max"/>.</summary>
+    public static Matrix4x4 BoxLightViewProjection(Vector3 dir, Vector3 min, Vector3 max, out float texel, int mapSize)
+    {
+        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var back = -dir;
+        var right = Vector3.Normalize(Vector3.Cross(up, back));
+        var upv = Vector3.Cross(back, right);
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
+            var l = new Vector3(Vector3.Dot(p, right), Vector3.Dot(p, upv), Vector3.Dot(p, back));
+            lo = Vector3.Min(lo, l);
+            hi = Vector3.Max(hi, l);
+        }
+        var c = (lo + hi) * 0.5f;
+        var h = (hi - lo) * 0.5f + new Vector3(0.5f);
+        texel = 2 * MathF.Max(h.X, h.Y) / mapSize;
+        return new Matrix4x4(
+            right.X / h.X, right.Y / h.X, right.Z / h.X, -c.X / h.X,
+            upv.X / h.Y, upv.Y / h.Y, upv.Z / h.Y, -c.Y / h.Y,
+            -back.X / h.Z, -back.Y / h.Z, -back.Z / h.Z, c.Z / h.Z,
+            0, 0, 0, 1);
     }
 
     private void ReleaseStatics()
@@ -582,10 +714,11 @@ internal sealed unsafe class Renderer : IDisposable
         ReleaseScene();
         foreach (var m in _dynMeshes.Values) Raylib.UnloadMesh(m.Mesh);
         _dynMeshes.Clear();
-        ReleaseShadow();
+        _shadow.Release();
+        _staticShadow.Release();
         if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);
         foreach (var t in _textures) Raylib.UnloadTexture(t);
-        Raylib.UnloadShader(_lit);
+        foreach (var p in _programs.Values) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_composite);
     }

@@ -5,8 +5,147 @@ internal static class Shaders
 {
     public const int LampSlots = QualityProfile.LampSlots;
 
-    public const string LitVertex = """
-        #version 330 core
+    /// <summary>
+    /// The lighting program for one quality: <paramref name="vertexLit"/> is the lean one, which lights the sun and the
+    /// ambient light at the vertices and leaves to each pixel only the texture, one shadow tap, the lamps, the flashlight
+    /// without its gloss and the fog; otherwise everything is lit per pixel with the full model. <paramref name="shadowMode"/>: 0 none, 1 one tap, 2 four taps.
+    /// </summary>
+    public static (string Vertex, string Fragment) Lit(bool vertexLit, int shadowMode, int lamps) =>
+        vertexLit ? (Header(shadowMode, lamps) + VertexLitVertex, Header(shadowMode, lamps) + VertexLitFragment)
+                  : (Header(shadowMode, lamps) + LitVertex, Header(shadowMode, lamps) + LitFragment);
+
+    private static string Header(int shadowMode, int lamps) =>
+        $"#version 330 core\n#define SHADOW_MODE {shadowMode}\n#define LAMPS {Math.Max(1, lamps)}\n";
+
+    /// <summary>Lamp light at a point with normal n: round lamps and spot lamps with a soft edge, falling to nothing at their range.</summary>
+    private const string LampCode = """
+        uniform int lampCount;
+        uniform vec4 lampPos[LAMPS];   // xyz position, w range
+        uniform vec3 lampColor[LAMPS];
+        uniform vec4 lampDir[LAMPS];   // spot lamps: xyz direction, w cosine of the cone's edge; w below −1 for round lamps
+        vec3 lampLight(vec3 pos, vec3 n)
+        {
+            vec3 light = vec3(0.0);
+            for (int i = 0; i < LAMPS; i++)
+            {
+                if (i >= lampCount) break;
+                vec3 ll = lampPos[i].xyz - pos;
+                float d = length(ll);
+                float range = lampPos[i].w;
+                if (d >= range) continue;
+                vec3 l = ll / max(d, 1e-4);
+                float fall = 1.0 - d / range;
+                float cone = lampDir[i].w < -1.0 ? 1.0 : smoothstep(lampDir[i].w, mix(lampDir[i].w, 1.0, 0.35), dot(-l, lampDir[i].xyz));
+                float nl = max(dot(n, l), 0.0);
+                light += lampColor[i] * nl * fall * fall * cone;
+            }
+            return light;
+        }
+
+        """;
+
+    private const string VertexLitVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        #if SHADOW_MODE > 0
+        uniform mat4 lightVP;
+        uniform float shadowTexel;
+        out vec3 fragShadow;
+        #endif
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragLight;   // ambient and glow
+        out vec3 fragSun;     // sunlight before the shadow
+        out vec3 fragToEye;   // linear across a face, so exact when interpolated
+        void main()
+        {
+            vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragPos = p;
+            fragNormal = n;
+            fragUv = vertexTexCoord;
+            fragColor = vertexColor;
+            fragLight = ambient + vec3(vertexTexCoord2.x);
+            fragSun = sunColor * max(dot(n, -sunDir), 0.0);
+            fragToEye = viewPos - p;
+        #if SHADOW_MODE > 0
+            // The sun's projection is orthographic, so its coordinates interpolate exactly across a face.
+            fragShadow = (lightVP * vec4(p + n * (shadowTexel * 1.5), 1.0)).xyz * 0.5 + 0.5;
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string VertexLitFragment = """
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragSun;
+        in vec3 fragToEye;
+        #if SHADOW_MODE > 0
+        in vec3 fragShadow;
+        uniform sampler2D shadowMap;
+        #endif
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 spotPos;
+        uniform vec3 spotDir;
+        uniform vec3 spotColor;     // black when the flashlight is off
+        uniform vec2 spotCone;
+        uniform float spotRange;
+        uniform int spotOn;
+        uniform vec3 fogColor;
+        uniform float fogDistance;
+        uniform vec2 viewTexel;     // 1 / size of the view, for the vignette
+        """ + "\n" + LampCode + """
+        void main()
+        {
+            vec4 tex = texture(texture0, fragUv);
+            vec3 light = fragLight + lampLight(fragPos, fragNormal);
+        #if SHADOW_MODE > 0
+            vec3 c = fragShadow;
+            bool inMap = c.x > 0.0 && c.x < 1.0 && c.y > 0.0 && c.y < 1.0 && c.z < 1.0;
+            light += fragSun * ((inMap && c.z - 0.0008 > texture(shadowMap, c.xy).r) ? 0.0 : 1.0);
+        #else
+            light += fragSun;
+        #endif
+            if (spotOn != 0)
+            {
+                vec3 ls = spotPos - fragPos;
+                float d = length(ls);
+                if (d < spotRange)
+                {
+                    vec3 l = ls / max(d, 1e-4);
+                    float cone = smoothstep(spotCone.x, spotCone.y, dot(-l, spotDir));
+                    float fall = 1.0 - d / spotRange;
+                    light += spotColor * (max(dot(fragNormal, l), 0.0) * cone * fall * fall / (1.0 + 0.08 * d * d));
+                }
+            }
+            float t = min(length(fragToEye) / fogDistance, 1.0);
+            vec3 col = mix(tex.rgb * fragColor.rgb * colDiffuse.rgb * light, fogColor, t * (2.0 - t));
+            // The vignette of the picture pass, done here so the low qualities need no picture pass of their own.
+            vec2 q = gl_FragCoord.xy * viewTexel - 0.5;
+            col *= 1.0 - 0.88 * dot(q, q);
+            finalColor = vec4(col, tex.a * fragColor.a);
+        }
+        """;
+
+    private const string LitVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
@@ -31,9 +170,7 @@ internal static class Shaders
         }
         """;
 
-    public static readonly string LitFragment = $$"""
-        #version 330 core
-        #define LAMPS {{LampSlots}}
+    private const string LitFragment = """
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;

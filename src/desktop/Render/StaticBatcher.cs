@@ -26,10 +26,14 @@ internal sealed class StaticChunk
 internal static class StaticBatcher
 {
     /// <summary>
-    /// Size of a region, metres: the whole block fits in a handful. Each draw call costs far more than the vertices it
-    /// carries on a software rasteriser, so regions are kept large and culling coarse.
+    /// Regions are one storey high (the block's storeys are 4 m, a slab going with the storey below it, like the ceiling
+    /// it is) and split across at the core's walls (x = ±4 m), so the floors away from the eye and the wings beside it are
+    /// skipped whole. Every draw call costs about as much as a few thousand triangles on a software rasteriser, so the
+    /// regions are no smaller than that.
     /// </summary>
-    public static readonly Vector3 CellSize = new(48f, 24f, 48f);
+    public const float StoreyHeight = 4f;
+    public const float StoreyOrigin = -0.5f;
+    public const float CoreHalfWidth = 4f;
 
     public static bool IsBatched(MeshRenderer r) => r.GameObject.IsStatic;
 
@@ -42,7 +46,7 @@ internal static class StaticBatcher
             if (!IsBatched(r)) continue;
             var cell = CellOf(r.Transform.TransformPoint(r.Offset));
             var key = (r.Material.Surface, r.CastShadows, cell.X, cell.Y, cell.Z);
-            int budget = ShapeBuilder.VertexBudget(r.Shape);
+            int budget = ShapeBuilder.VertexBudget(r.Shape, r.Size * r.Transform.LossyScale);
             if (!open.TryGetValue(key, out var chunk) || chunk.VertexBudget + budget > MeshData.MaxVertices)
             {
                 chunk = new StaticChunk { Surface = key.Item1, CastShadows = key.Item2, Cell = cell };
@@ -84,5 +88,5 @@ internal static class StaticBatcher
     }
 
     public static (int X, int Y, int Z) CellOf(Vector3 p) =>
-        ((int)MathF.Floor(p.X / CellSize.X), (int)MathF.Floor(p.Y / CellSize.Y), (int)MathF.Floor(p.Z / CellSize.Z));
+        (p.X < -CoreHalfWidth ? -1 : p.X >= CoreHalfWidth ? 1 : 0, (int)MathF.Floor((p.Y - StoreyOrigin) / StoreyHeight), 0);
 }

@@ -5,10 +5,10 @@ namespace Voskar.Tests.Desktop;
 public class DisplayAndQualityTests
 {
     [Theory]
-    [InlineData(0, 0.6f, 0, false, 2)]
-    [InlineData(1, 0.85f, 1024, false, 4)]
+    [InlineData(0, 0.5f, 0, false, 2)]
+    [InlineData(1, 0.75f, 2048, false, 4)]
     [InlineData(2, 1f, 2048, true, 8)]
-    [InlineData(-3, 0.6f, 0, false, 2)]
+    [InlineData(-3, 0.5f, 0, false, 2)]
     [InlineData(7, 1f, 2048, true, 8)]
     public void Each_quality_level_sets_scale_shadows_smoothing_and_lamps(int level, float scale, int shadow, bool fxaa, int lamps)
     {
@@ -17,8 +17,8 @@ public class DisplayAndQualityTests
     }
 
     [Theory]
-    [InlineData(1, 1280, 720, 1088, 612)]
-    [InlineData(0, 1920, 1080, 1152, 648)]
+    [InlineData(1, 1280, 720, 960, 540)]
+    [InlineData(0, 1920, 1080, 960, 540)]
     [InlineData(0, 1, 1, 1, 1)]
     public void The_view_is_the_window_times_the_render_scale_and_never_empty(int level, int w, int h, int vw, int vh) =>
         Assert.Equal((vw, vh), QualityProfile.For(level).ViewSize(w, h));

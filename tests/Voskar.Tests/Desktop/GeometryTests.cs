@@ -22,7 +22,7 @@ public class GeometryTests
         var mesh = new MeshData();
         ShapeBuilder.Append(mesh, shape, size, Vector3.Zero, at, Vector3.One, Wall, UvSpace.Object);
 
-        Assert.True(mesh.VertexCount <= ShapeBuilder.VertexBudget(shape));
+        Assert.True(mesh.VertexCount <= ShapeBuilder.VertexBudget(shape, size));
         for (int t = 0; t < mesh.Indices.Count; t += 3)
         {
             var a = mesh.Positions[mesh.Indices[t]];
@@ -69,7 +69,7 @@ public class GeometryTests
             {
                 var go = s.CreateObject($"S{i}");
                 go.IsStatic = true;
-                go.Transform.LocalPosition = new Vector3(i % 10, 0, i / 10 % 10);
+                go.Transform.LocalPosition = new Vector3(i % 10 * 0.3f, 0, i / 10 % 10);
                 go.AddComponent<MeshRenderer>().Material = Material.Of(0.5f, 0.5f, 0.5f, surface);
             }
             for (int i = 0; i < movingBoxes; i++) s.CreateObject($"M{i}").AddComponent<MeshRenderer>();

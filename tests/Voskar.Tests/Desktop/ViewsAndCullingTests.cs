@@ -1,0 +1,101 @@
+using System.Numerics;
+using Voskar.Desktop;
+using Voskar.Desktop.Audio;
+using Voskar.Desktop.Render;
+using Voskar.Platform;
+using Voskar.State;
+
+namespace Voskar.Tests.Desktop;
+
+public class ViewsAndCullingTests
+{
+    [Theory]
+    // Lobby eye (storey 0): its own storey and the one above show, the third storey's floor does not.
+    [InlineData(1.7f, -0.3f, 3.7f, false)]
+    [InlineData(1.7f, 4f, 7.7f, false)]
+    [InlineData(1.7f, 8.0f, 11.7f, true)]
+    // A chunk reaching into the visible band from above still shows.
+    [InlineData(1.7f, 7.6f, 11.7f, false)]
+    // Floor 3's eye sees floors 2 to 4 but neither 1 nor 5.
+    [InlineData(9.7f, -0.3f, 3.7f, true)]
+    [InlineData(9.7f, 3.7f, 3.9f, false)]
+    [InlineData(9.7f, 16.0f, 19.7f, true)]
+    public void Inside_the_block_only_the_eyes_storey_and_its_neighbours_are_drawn(float eyeY, float minY, float maxY, bool hidden) =>
+        Assert.Equal(hidden, FloorCulling.For(new Vector3(2f, eyeY, 0f)).Hides(minY, maxY));
+
+    [Fact]
+    public void From_the_street_nothing_is_hidden_by_floor()
+    {
+        var outside = FloorCulling.For(new Vector3(0f, 1.7f, BuildingPlan.StreetZ + 1f));
+        Assert.False(outside.Hides(20f, 23.7f));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("--- no soundcards ---\n", false)]
+    [InlineData("", false)]
+    [InlineData(" 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n                      HDA Intel PCH at 0xf7f10000 irq 32\n", true)]
+    public void Sound_is_opened_only_when_linux_lists_a_card(string? cards, bool expected) =>
+        Assert.Equal(expected, AudioOutput.HasSoundCard(cards));
+
+    [Fact]
+    public void Every_view_stands_in_its_place_with_open_sight_and_survives_a_game_frame()
+    {
+        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(3), new AdvertServices(false));
+        VoskarGame.Register(engine);
+        Voskar.Flow.TitleController.WritePreset(engine.Settings, "Medium");
+        engine.Settings.SetFloat("introstart", 0f);
+        engine.LoadScene(VoskarGame.InGame);
+        var host = new HeadlessHost(engine);
+        host.Step(3);
+        var scene = engine.ActiveScene!;
+        Assert.Equal(VoskarGame.InGame, scene.Name);
+        var cam = scene.Find("FPScam")!.Transform;
+
+        Assert.Equal(GameOptions.Views.OrderBy(n => n), ViewPoints.All.Select(v => v.Name).OrderBy(n => n));
+        foreach (var view in ViewPoints.All)
+        {
+            Assert.True(ViewPoints.Place(scene, view));
+            host.Step(2);
+            var eye = cam.Position;
+            Assert.True(Vector3.Distance(view.Eye, eye) < 0.3f, $"{view.Name}: the eye drifted to {eye} from {view.Eye}");
+            Assert.True(Where(view.Name, eye), $"{view.Name}: the eye {eye} is not where the view is named for");
+            // Not staring into a wall: the first thing along the look lies a couple of metres off at least.
+            bool hit = scene.Physics.Raycast(eye, cam.Forward, out var h, 2.5f, Layers.AllExcept(Layers.NameToLayer("Player")));
+            Assert.False(hit && !h.Collider.IsTrigger, $"{view.Name}: the view is blocked by {(hit ? h.Collider.GameObject.Name : "")} at {(hit ? h.Distance : 0):0.0} m");
+        }
+    }
+
+    private static bool Where(string view, Vector3 eye) => view switch
+    {
+        "lobby" => BuildingPlan.Room("Lobby").Contains(eye.X, eye.Z) && eye.Y < BuildingPlan.StoreyHeight,
+        "flat" => BuildingPlan.Room("LivingRoom2FL").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(2) && eye.Y < BuildingPlan.FloorY(3),
+        "library" => BuildingPlan.Room("Library").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(4),
+        "management" => BuildingPlan.Room("Management").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(4),
+        "stairs" => MathF.Abs(eye.X) < BuildingPlan.CoreHalfWidth && eye.Y < BuildingPlan.StoreyHeight,
+        "street" => eye.Z < BuildingPlan.FrontZ && eye.Z > BuildingPlan.StreetZ,
+        _ => false,
+    };
+}
+
+public class BenchOptionTests
+{
+    [Theory]
+    [InlineData(new[] { "--view", "Stairs" }, "stairs", false, false)]
+    [InlineData(new[] { "--bench-draw", "--seed", "5" }, null, true, false)]
+    [InlineData(new[] { "--bench-startup" }, null, false, true)]
+    public void The_bench_and_view_options_parse(string[] args, string? view, bool draw, bool startup)
+    {
+        var o = GameOptions.Parse(args, TextWriter.Null)!;
+        Assert.Equal((view, draw, startup), (o.View, o.BenchDraw, o.BenchStartup));
+    }
+
+    [Fact]
+    public void An_unknown_view_is_refused_with_the_names_that_exist()
+    {
+        var err = new StringWriter();
+        Assert.Null(GameOptions.Parse(["--view", "roof"], err));
+        Assert.Contains("management", err.ToString());
+        Assert.Contains("--view NAME", GameOptions.HelpText);
+    }
+}
