@@ -38,7 +38,9 @@ internal static partial class DesktopHost
         var (w, h) = options.BenchDraw ? DrawBench.WindowSize : options.WindowSize ?? (1280, 720);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        StartupTrace.Mark("before window");
         Raylib.InitWindow(w, h, "Voskar");
+        StartupTrace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("voskar: the window could not be opened (no usable display or OpenGL 3.3); try --headless");
@@ -48,7 +50,9 @@ internal static partial class DesktopHost
         Raylib.SetWindowMinSize(320, 180);
         SetIcon();
 
+        StartupTrace.Mark("icon");
         using var session = new Session(engine, options);
+        StartupTrace.Mark("session");
         int status = options.BenchDraw ? session.RunDrawBench() : session.Loop();
         session.Dispose();
         Raylib.CloseWindow();
@@ -97,9 +101,13 @@ internal static partial class DesktopHost
             _dev = new DevHooks(engine, options);
             _options = options;
             _loop = new FixedStepLoop(engine);
+            StartupTrace.Mark("session fields");
             _renderer = new Renderer();
+            StartupTrace.Mark("renderer");
             _fonts = new FontCache(Path.Combine(AppContext.BaseDirectory, "fonts"), new GlyphSet());
+            StartupTrace.Mark("fonts");
             _ui = new UiRenderer(_fonts);
+            StartupTrace.Mark("interface");
             if (options.BenchStartup) _startup = new StartupBench();
         }
 
@@ -175,9 +183,11 @@ internal static partial class DesktopHost
             {
                 var (vw, vh) = q.ViewSize(ww, wh);
                 _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
+                StartupTrace.Mark("3D drawn");
             }
             Raylib.BeginDrawing();
             DrawFrame(scene, q, ww, wh, draw3D);
+            StartupTrace.Mark("interface drawn");
             _renderer.Timings.Begin("swap");
             Raylib.EndDrawing();
             _renderer.Timings.End();

@@ -99,9 +99,13 @@ internal sealed unsafe class Renderer : IDisposable
         _uFxaa = Raylib.GetShaderLocation(_composite, "fxaa");
         _uGrain = Raylib.GetShaderLocation(_composite, "grainSeed");
 
-        foreach (var s in Enum.GetValues<Surface>())
+        // The surfaces are painted on all cores at once (pure CPU work); only the uploads need this thread.
+        var surfaces = Enum.GetValues<Surface>();
+        var pixels = new byte[surfaces.Length][];
+        Parallel.For(0, surfaces.Length, i => pixels[i] = SurfaceTextures.Generate(surfaces[i]));
+        foreach (var s in surfaces)
         {
-            var tex = UploadTexture(SurfaceTextures.Generate(s), SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: true);
+            var tex = UploadTexture(pixels[Array.IndexOf(surfaces, s)], SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: true);
             _textures[(int)s] = tex;
             var m = Raylib.LoadMaterialDefault();
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;

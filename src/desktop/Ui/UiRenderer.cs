@@ -26,9 +26,14 @@ internal sealed unsafe class UiRenderer : IDisposable
     public UiRenderer(FontCache fonts)
     {
         _fonts = fonts;
-        // Paint every picture now, so no frame stalls on its first use.
-        foreach (var p in Art.AllPictures) PictureOf(p.Name);
+        // Painting every picture takes over a second of CPU: do it on a worker while the title comes up, so neither
+        // the first frame nor a later first use waits for more than the picture it needs. Uploads stay on this thread.
+        foreach (var p in Art.AllPictures) _painted[p.Name] = new Lazy<PictureImage>(() => PictureArt.Draw(p.Name));
+        var all = _painted.Values.ToArray();
+        ThreadPool.UnsafeQueueUserWorkItem(_ => { foreach (var lazy in all) _ = lazy.Value; }, null);
     }
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<PictureImage>> _painted = new(StringComparer.Ordinal);
 
     public GlyphSet Glyphs => _fonts.Glyphs;
 
@@ -47,7 +52,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     public (Texture2D Texture, int Border) PictureOf(string name)
     {
         if (_pictures.TryGetValue(name, out var t)) return t;
-        var img = PictureArt.Draw(name);
+        var img = _painted.GetOrAdd(name, n => new Lazy<PictureImage>(() => PictureArt.Draw(n))).Value;
         var tex = Render.Renderer.UploadTexture(img.Rgba, img.Width, img.Height, mipmaps: img.NineSliceBorder == 0);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         t = (tex, img.NineSliceBorder);
