@@ -10,7 +10,7 @@ using RMesh = Raylib_cs.Mesh;
 namespace Voskar.Desktop.Render;
 
 /// <summary>
-/// Draws the active scene's 3D view: static geometry merged into a few meshes per surface, moving objects one draw each,
+/// Draws the active scene's 3D view: static geometry merged into a few meshes per surface, moving objects one draw per rigid group and surface,
 /// one lighting model (sun with shadow map, ambient, the carried flashlight, the nearest lamps, fog into darkness).
 /// </summary>
 internal sealed unsafe class Renderer : IDisposable
@@ -24,21 +24,6 @@ internal sealed unsafe class Renderer : IDisposable
         public float Radius;
         public Vector3 Min, Max;
         public float SortKey;
-    }
-
-    private readonly record struct DynKey(MeshShape Shape, Vector3 Size, Vector3 Offset, Platform.Material Material, Vector3 Scale);
-
-    private sealed class DynMesh
-    {
-        public RMesh Mesh;
-        public float Radius;
-        public Vector3 Center;
-    }
-
-    private sealed class DynEntry
-    {
-        public DynKey Key;
-        public required DynMesh Mesh;
     }
 
     private sealed class LitProgram
@@ -55,8 +40,8 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly Texture2D[] _textures = new Texture2D[Enum.GetValues<Surface>().Length];
     private RMaterial _depthMaterial;
 
-    private readonly Dictionary<DynKey, DynMesh> _dynMeshes = new();
-    private readonly Dictionary<MeshRenderer, DynEntry> _dynEntries = new(ReferenceEqualityComparer.Instance);
+    private readonly MoverGroups _movers = new();
+    private readonly Func<MeshRenderer, bool> _drawnByChunks;
     private readonly List<GpuChunk> _chunks = new();
     private readonly List<(RMesh Mesh, int Surface, Matrix4x4 Model)> _glass = new();
     private readonly List<PLight> _lampPick = new();
@@ -89,10 +74,11 @@ internal sealed unsafe class Renderer : IDisposable
 
     /// <summary>Per-pass timings, on with VOSKAR_PROFILE=1.</summary>
     public PassTimings Timings { get; } = new() { Enabled = Environment.GetEnvironmentVariable("VOSKAR_PROFILE") == "1" };
-    public int MoverMeshCount => _dynMeshes.Count;
+    public int MoverMeshCount => _movers.Groups.Count;
 
     public Renderer()
     {
+        _drawnByChunks = r => r.GameObject.IsStatic && IsInChunks(r);
         _depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
         _composite = LoadShader(Shaders.CompositeVertex, Shaders.CompositeFragment, "composite");
         _uTexel = Raylib.GetShaderLocation(_composite, "texel");
@@ -194,6 +180,9 @@ internal sealed unsafe class Renderer : IDisposable
                 }
             if (CountStatics(scene) != _staticRendererCount) { ReleaseStatics(); BuildStatics(scene); }
         }
+        _movers.Sync(scene, _drawnByChunks);
+        foreach (var g in _movers.Retired) if (g.GpuVersion >= 0) Raylib.UnloadMesh(g.Gpu);
+        _movers.Retired.Clear();
     }
 
     private static int CountStatics(Scene scene)
@@ -258,24 +247,25 @@ internal sealed unsafe class Renderer : IDisposable
         return m;
     }
 
-    private DynMesh MeshFor(MeshRenderer r)
+    /// <summary>The group's mesh on the GPU, uploaded again after each rebuild; false when it has nothing to draw.</summary>
+    private static bool EnsureGpu(MoverGroup g)
     {
-        var scale = r.Transform.LossyScale;
-        var key = new DynKey(r.Shape, r.Size, r.Offset, r.Material, Round(scale));
-        if (_dynEntries.TryGetValue(r, out var e) && e.Key.Equals(key)) return e.Mesh;
-        if (!_dynMeshes.TryGetValue(key, out var mesh))
-        {
-            var data = new MeshData();
-            ShapeBuilder.Append(data, r.Shape, r.Size, r.Offset, Matrix4x4.Identity, scale, r.Material, UvSpace.Object);
-            mesh = new DynMesh { Mesh = ToGpu(data), Center = data.Center, Radius = data.Radius };
-            _dynMeshes[key] = mesh;
-        }
-        if (e is null) _dynEntries[r] = new DynEntry { Key = key, Mesh = mesh };
-        else { e.Key = key; e.Mesh = mesh; }
-        return mesh;
+        if (g.GpuVersion == g.Version) return g.Mesh.VertexCount > 0;
+        if (g.GpuVersion >= 0) Raylib.UnloadMesh(g.Gpu);
+        g.GpuVersion = -1;
+        if (g.Mesh.VertexCount == 0) return false;
+        g.Gpu = ToGpu(g.Mesh);
+        g.GpuVersion = g.Version;
+        return true;
     }
 
-    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+    /// <summary>World centre and radius of a group's mesh where its anchor is now.</summary>
+    private static (Vector3 Centre, float Radius, Matrix4x4 World) Placement(MoverGroup g)
+    {
+        var world = g.Anchor.LocalToWorld;
+        var s = Vector3.Abs(g.Anchor.LossyScale);
+        return (Vector3.Transform(g.Mesh.Center, world), g.Mesh.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), world);
+    }
 
     // ------------------------------------------------------------------ drawing
 
@@ -374,23 +364,18 @@ internal sealed unsafe class Renderer : IDisposable
             DrawCalls++;
             Triangles += c.Mesh.TriangleCount;
         }
-        var list = scene.Renderers;
-        for (int i = 0; i < list.Count; i++)
+        var groups = _movers.Groups;
+        for (int i = 0; i < groups.Count; i++)
         {
-            var r = list[i];
-            if (r.GameObject.IsStatic && IsInChunks(r)) continue;
-            if (!r.IsActiveAndEnabled) continue;
-            var mesh = MeshFor(r);
-            var world = r.Transform.LocalToWorld;
-            var centre = Vector3.Transform(mesh.Center, world);
-            var s = r.Transform.LossyScale;
-            float radius = mesh.Radius * MathF.Max(1f, MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))));
+            var g = groups[i];
+            if (!EnsureGpu(g)) continue;
+            var (centre, radius, world) = Placement(g);
             if (_floors.Hides(centre.Y - radius, centre.Y + radius) || !frustum.Sees(centre, radius)) continue;
             var model = GlMath.FromNumerics(world);
-            if (r.Material.Surface == Surface.Glass) { _glass.Add((mesh.Mesh, glassIndex, model)); continue; }
-            Raylib.DrawMesh(mesh.Mesh, _materials[(int)r.Material.Surface], model);
+            if (g.Surface == Surface.Glass) { _glass.Add((g.Gpu, glassIndex, model)); continue; }
+            Raylib.DrawMesh(g.Gpu, _materials[(int)g.Surface], model);
             DrawCalls++;
-            Triangles += mesh.Mesh.TriangleCount;
+            Triangles += g.Gpu.TriangleCount;
         }
     }
 
@@ -579,16 +564,14 @@ internal sealed unsafe class Renderer : IDisposable
             if (!c.Uploaded || !c.Chunk.CastShadows || (int)c.Chunk.Surface == glass || !lightFrustum.Sees(c.Center, c.Radius)) continue;
             Raylib.DrawMesh(c.Mesh, _depthMaterial, Matrix4x4.Identity);
         }
-        var list = movers?.Renderers;
-        for (int i = 0; list is not null && i < list.Count; i++)
-        {
-            var r = list[i];
-            if (!r.CastShadows || r.Material.Surface == Surface.Glass || (r.GameObject.IsStatic && IsInChunks(r)) || !r.IsActiveAndEnabled) continue;
-            var mesh = MeshFor(r);
-            var world = r.Transform.LocalToWorld;
-            if (!lightFrustum.Sees(Vector3.Transform(mesh.Center, world), mesh.Radius * 2f)) continue;
-            Raylib.DrawMesh(mesh.Mesh, _depthMaterial, GlMath.FromNumerics(world));
-        }
+        if (movers is not null)
+            foreach (var g in _movers.Groups)
+            {
+                if (!g.CastShadows || g.Surface == Surface.Glass || !EnsureGpu(g)) continue;
+                var (centre, radius, world) = Placement(g);
+                if (!lightFrustum.Sees(centre, radius)) continue;
+                Raylib.DrawMesh(g.Gpu, _depthMaterial, GlMath.FromNumerics(world));
+            }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -702,8 +685,9 @@ internal sealed unsafe class Renderer : IDisposable
     private void ReleaseScene()
     {
         ReleaseStatics();
-        _dynEntries.Clear();
-        // Mover meshes are shared by shape and size and stay for the next scene.
+        _movers.Clear();
+        foreach (var g in _movers.Retired) if (g.GpuVersion >= 0) Raylib.UnloadMesh(g.Gpu);
+        _movers.Retired.Clear();
     }
 
     private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
@@ -716,8 +700,6 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         ReleaseScene();
-        foreach (var m in _dynMeshes.Values) Raylib.UnloadMesh(m.Mesh);
-        _dynMeshes.Clear();
         _shadow.Release();
         _staticShadow.Release();
         if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);
