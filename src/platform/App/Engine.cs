@@ -104,9 +104,11 @@ public sealed class Engine
         if (_pendingLoad is null) return;
         var name = _pendingLoad;
         _pendingLoad = null;
-        ActiveScene?.Audio.StopAll();
+        var old = ActiveScene;
+        old?.Audio.StopAll();
         var scene = new Scene(this, name);
         ActiveScene = scene;
+        old?.Physics.Discard();
         _scenes[name](scene);
         SceneLoaded?.Invoke(scene);
     }

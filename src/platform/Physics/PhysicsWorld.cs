@@ -36,6 +36,21 @@ public sealed class PhysicsWorld
 
     /// <summary>The Jitter world, made with the first collider: scenes without colliders (menus) carry none.</summary>
     private World Jitter => _jitter ??= new World { Gravity = _gravity.ToJ() };
+
+    /// <summary>
+    /// Frees the Jitter world's unmanaged memory when the scene is discarded, rather than leaving it to the finalizer.
+    /// A query made on a discarded scene afterwards finds nothing.
+    /// </summary>
+    internal void Discard()
+    {
+        _jitter?.Dispose();
+        _jitter = null;
+        _bySource.Clear();
+        _moved.Clear();
+        _rigid.Clear();
+        _colliders.Clear();
+        _rigidbodies.Clear();
+    }
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _rigidbodies = new();
 

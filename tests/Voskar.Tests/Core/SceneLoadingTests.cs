@@ -51,6 +51,24 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void A_discarded_scene_lets_its_physics_go_and_a_late_query_on_it_finds_nothing()
+    {
+        var engine = TestEngine.Create();
+        engine.RegisterScene("A", s => s.CreateObject("wall").AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(4, 4, 1));
+        engine.RegisterScene("B", _ => { });
+        engine.LoadScene("A");
+        var a = engine.ActiveScene!;
+        var host = new HeadlessHost(engine);
+        host.Step();
+        Assert.True(a.Physics.Raycast(new(0, 0, -5), System.Numerics.Vector3.UnitZ, out _, 10));
+
+        engine.LoadScene("B");
+        host.Step();
+
+        Assert.False(a.Physics.Raycast(new(0, 0, -5), System.Numerics.Vector3.UnitZ, out _, 10));
+    }
+
+    [Fact]
     public void An_unknown_scene_name_is_a_clear_error_at_the_call()
     {
         var engine = TestEngine.Create();
