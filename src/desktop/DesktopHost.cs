@@ -183,11 +183,9 @@ internal static partial class DesktopHost
             {
                 var (vw, vh) = q.ViewSize(ww, wh);
                 _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
-                StartupTrace.Mark("3D drawn");
             }
             Raylib.BeginDrawing();
             DrawFrame(scene, q, ww, wh, draw3D);
-            StartupTrace.Mark("interface drawn");
             _renderer.Timings.Begin("swap");
             Raylib.EndDrawing();
             _renderer.Timings.End();

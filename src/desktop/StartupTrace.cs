@@ -5,11 +5,9 @@ internal static class StartupTrace
 {
     private static readonly bool On = Environment.GetEnvironmentVariable("VOSKAR_STARTUP_TRACE") == "1";
 
-    private static int _marks;
-
     public static void Mark(string stage)
     {
-        if (!On || _marks++ > 12) return;
+        if (!On) return;
         var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
         Console.Error.WriteLine($"voskar: start-up {since.TotalSeconds:0.000} s: {stage}");
     }
