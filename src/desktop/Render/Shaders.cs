@@ -196,14 +196,9 @@ internal static class Shaders
         uniform vec2 spotCone;      // cosines of the outer and inner edge
         uniform float spotRange;
 
-        uniform int lampCount;
-        uniform vec4 lampPos[LAMPS];   // xyz position, w range
-        uniform vec3 lampColor[LAMPS];
-        uniform vec4 lampDir[LAMPS];   // spot lamps: xyz direction, w cosine of the cone's edge; w below −1 for round lamps
-
         uniform vec3 fogColor;
         uniform float fogDistance;
-
+        """ + "\n" + LampCode + """
         float shadowTap(vec2 uv, float depth)
         {
             return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
@@ -260,18 +255,7 @@ internal static class Shaders
                 }
             }
 
-            for (int i = 0; i < lampCount; i++)
-            {
-                vec3 ll = lampPos[i].xyz - fragPos;
-                float d = length(ll);
-                float range = lampPos[i].w;
-                if (d >= range) continue;
-                vec3 l = ll / max(d, 1e-4);
-                float fall = 1.0 - d / range;
-                float cone = lampDir[i].w < -1.0 ? 1.0 : smoothstep(lampDir[i].w, mix(lampDir[i].w, 1.0, 0.35), dot(-l, lampDir[i].xyz));
-                float nl = max(dot(n, l), 0.0);
-                light += lampColor[i] * nl * fall * fall * cone;
-            }
+            light += lampLight(fragPos, n);
 
             vec3 col = albedo * (light + vec3(fragEmission)) + spec;
             float t = clamp(dist / max(fogDistance, 0.01), 0.0, 1.0);

@@ -103,15 +103,7 @@ internal sealed class PlayerRig
 
     private static void Fill(Scene scene, DataController dc, GameObject body)
     {
-        dc.interactimg = Art.Interact;
-        dc.walkimg = Art.Walk;
-        dc.runimg = Art.Run;
-        dc.crouchimg = Art.Crouch;
-        dc.standimg = Art.Stand;
-        dc.flashlightoffimg = Art.FlashlightOff;
-        dc.flashlightonimg = Art.FlashlightOn;
-        dc.englishfont = Art.EnglishFont;
-        dc.koreanfont = Art.KoreanFont;
+        LevelBuilder.GiveArt(dc);
 
         var canvasGo = scene.CreateObject("Canvas");
         dc.canvas = canvasGo.AddComponent<Canvas>();

@@ -169,15 +169,7 @@ internal sealed partial class LevelBuilder
         BuildPauseMenu(canvasObj);
         BuildBookPanels(canvasObj);
 
-        _dc.interactimg = Art.Interact;
-        _dc.walkimg = Art.Walk;
-        _dc.runimg = Art.Run;
-        _dc.crouchimg = Art.Crouch;
-        _dc.standimg = Art.Stand;
-        _dc.flashlightoffimg = Art.FlashlightOff;
-        _dc.flashlightonimg = Art.FlashlightOn;
-        _dc.englishfont = Art.EnglishFont;
-        _dc.koreanfont = Art.KoreanFont;
+        GiveArt(_dc);
     }
 
     private void BuildSandboxUi(GameObject canvasObj)
@@ -262,5 +254,19 @@ internal sealed partial class LevelBuilder
         foreach (var label in new[] { _dc.humanfleshtxt, _dc.cooking1text, _dc.cooking2text, _dc.daily1text, _dc.daily2text, _dc.developertext })
             label.Color = new(0.15f, 0.1f, 0.08f, 1f);
         _bookCloses = closes.ToArray();
+    }
+
+    /// <summary>The button pictures and the two fonts the shared record hands to the prompts and toggles.</summary>
+    internal static void GiveArt(DataController dc)
+    {
+        dc.interactimg = Art.Interact;
+        dc.walkimg = Art.Walk;
+        dc.runimg = Art.Run;
+        dc.crouchimg = Art.Crouch;
+        dc.standimg = Art.Stand;
+        dc.flashlightoffimg = Art.FlashlightOff;
+        dc.flashlightonimg = Art.FlashlightOn;
+        dc.englishfont = Art.EnglishFont;
+        dc.koreanfont = Art.KoreanFont;
     }
 }
