@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
 

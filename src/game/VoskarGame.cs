@@ -1,4 +1,5 @@
 using Voskar.Flow;
+using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
 

@@ -1,8 +1,8 @@
-using Voskar.Flow;
+using Voskar.Level;
 
-namespace Voskar.State;
+namespace Voskar.Flow;
 
-public static partial class InGameWiring
+public static class FlowWiring
 {
-    static partial void WireFlow(InGameLevel level) => PlayLevelFlow.Wire(level);
+    public static void Wire(InGameLevel level) => PlayLevelFlow.Wire(level);
 }

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Voskar.Monster;
+using Voskar.Level;
 using Voskar.Platform;
 using MonsterController = Voskar.Monster.Voskar;
 
-namespace Voskar.State;
+namespace Voskar.Monster;
 
-public static partial class InGameWiring
+public static class MonsterWiring
 {
-    static partial void WireMonster(InGameLevel level)
+    public static void Wire(InGameLevel level)
     {
         var dc = level.Dc;
 

@@ -1,11 +1,11 @@
-using Voskar.Monster;
+using Voskar.Level;
 using Voskar.Player;
 
-namespace Voskar.State;
+namespace Voskar.Monster;
 
-public static partial class InGameWiring
+public static class SandboxWiring
 {
-    static partial void WireSandbox(InGameLevel level)
+    public static void Wire(InGameLevel level)
     {
         var sandbox = level.Manager.AddComponent<SandboxController>();
         sandbox.dc = level.Dc;

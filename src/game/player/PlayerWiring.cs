@@ -1,11 +1,11 @@
-using Voskar.Player;
+using Voskar.Level;
 
-namespace Voskar.State;
+namespace Voskar.Player;
 
-public static partial class InGameWiring
+public static class PlayerWiring
 {
     /// <summary>The prompts, the hand, the placement of the items and the three movement toggles.</summary>
-    static partial void WirePlayer(InGameLevel level)
+    public static void Wire(InGameLevel level)
     {
         var dc = level.Dc;
         var m = level.Manager;

@@ -1,8 +1,10 @@
+using Voskar.Level;
+
 namespace Voskar.State;
 
-public static partial class InGameWiring
+public static class StateWiring
 {
-    static partial void WireState(InGameLevel level)
+    public static void Wire(InGameLevel level)
     {
         var light = level.Manager.AddComponent<LightController>();
         light.dc = level.Dc;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
 

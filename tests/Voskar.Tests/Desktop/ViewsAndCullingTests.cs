@@ -1,7 +1,8 @@
 using System.Numerics;
-using Voskar.Desktop;
 using Voskar.Desktop.Audio;
 using Voskar.Desktop.Render;
+using Voskar.Desktop;
+using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
 

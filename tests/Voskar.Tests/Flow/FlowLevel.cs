@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voskar.Flow;
+using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
 

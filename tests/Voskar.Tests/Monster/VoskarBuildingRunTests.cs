@@ -1,4 +1,5 @@
 using System.Numerics;
+using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
 using Voskar.Tests.State;

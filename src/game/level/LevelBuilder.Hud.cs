@@ -1,7 +1,8 @@
 using System.Numerics;
 using Voskar.Platform;
+using Voskar.State;
 
-namespace Voskar.State;
+namespace Voskar.Level;
 
 internal sealed partial class LevelBuilder
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Voskar.Platform;
-using static Voskar.State.BuildingPlan;
+using static Voskar.Level.BuildingPlan;
 
-namespace Voskar.State;
+namespace Voskar.Level;
 
 internal sealed partial class LevelBuilder
 {

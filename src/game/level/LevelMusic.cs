@@ -1,6 +1,6 @@
 using Voskar.Platform;
 
-namespace Voskar.State;
+namespace Voskar.Level;
 
 /// <summary>
 /// The play level's music, composed from synthesis primitives: a low beating drone, a breath of wind, and sparse

@@ -1,6 +1,11 @@
+using Voskar.Fixtures;
+using Voskar.Flow;
+using Voskar.Monster;
 using Voskar.Platform;
+using Voskar.Player;
+using Voskar.State;
 
-namespace Voskar.State;
+namespace Voskar.Level;
 
 /// <summary>
 /// What the play level's builder hands to the wiring of each subsystem: the shared record (which already
@@ -76,22 +81,15 @@ public sealed class InGameLevel
 /// Attaches the game's components to the built level and binds them to its widgets. Each subsystem
 /// supplies its own part; the builder calls <see cref="Wire"/> once the scene's objects exist.
 /// </summary>
-public static partial class InGameWiring
+public static class InGameWiring
 {
     public static void Wire(InGameLevel level)
     {
-        WireState(level);
-        WireMonster(level);
-        WirePlayer(level);
-        WireFixtures(level);
-        WireFlow(level);
-        WireSandbox(level);
+        StateWiring.Wire(level);
+        MonsterWiring.Wire(level);
+        PlayerWiring.Wire(level);
+        FixturesWiring.Wire(level);
+        FlowWiring.Wire(level);
+        SandboxWiring.Wire(level);
     }
-
-    static partial void WireState(InGameLevel level);
-    static partial void WireMonster(InGameLevel level);
-    static partial void WirePlayer(InGameLevel level);
-    static partial void WireFixtures(InGameLevel level);
-    static partial void WireFlow(InGameLevel level);
-    static partial void WireSandbox(InGameLevel level);
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Voskar.Platform;
 
-namespace Voskar.State;
+namespace Voskar.Level;
 
 internal sealed partial class LevelBuilder
 {
