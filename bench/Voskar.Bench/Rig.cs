@@ -65,8 +65,8 @@ public sealed class Rig
         if (chase)
         {
             // Written after the preset, before "InGame" loads at the end of the title's frame.
-            engine.Settings.SetFloat("chasespeed", ChaseSpeed);
-            engine.Settings.SetFloat("walkspeed", ChaseWalkSpeed);
+            engine.Settings.SetFloat(SettingKeys.ChaseSpeed, ChaseSpeed);
+            engine.Settings.SetFloat(SettingKeys.WalkSpeed, ChaseWalkSpeed);
         }
         host.Step(); // the title's frame; "InGame" is built at its end
         var rig = new Rig(engine, host, chase);

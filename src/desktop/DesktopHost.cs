@@ -6,6 +6,7 @@ using Voskar.Desktop.Input;
 using Voskar.Desktop.Render;
 using Voskar.Desktop.Ui;
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Desktop;
 
@@ -215,7 +216,7 @@ internal static partial class DesktopHost
                     // A faint dot where the look ray goes.
                     Raylib.DrawCircleV(new Vector2(width * 0.5f, height * 0.5f), Math.Max(1.5f, height / 400f), new Color(230, 225, 215, 150));
                     if (_hintLabel is null)
-                        _ui.DrawCaption(HintLine.For(_engine.Settings.GetInt("English")), "koreanfont", width, height, 24, 14, new Color(215, 208, 195, 150));
+                        _ui.DrawCaption(HintLine.For(_engine.Settings.GetInt(SettingKeys.English)), "koreanfont", width, height, 24, 14, new Color(215, 208, 195, 150));
                 }
                 Rlgl.DrawRenderBatchActive();
                 _renderer.Timings.End();
@@ -227,7 +228,7 @@ internal static partial class DesktopHost
         private void UpdateHintLabel()
         {
             if (_hintLabel is null) return;
-            string text = HintLine.For(_engine.Settings.GetInt("English"));
+            string text = HintLine.For(_engine.Settings.GetInt(SettingKeys.English));
             if (_hintLabel.Text != text) _hintLabel.Text = text;
         }
 

@@ -43,9 +43,9 @@ internal sealed class DevHooks
         _shown = true;
         switch (name)
         {
-            case "pausemenu": _engine.Input.ControlPresses.Add("pause"); break;
-            case "sandboxpanel": _engine.Input.ControlPresses.Add("sandbox"); break;
-            case "flashlight": _engine.Input.ControlPresses.Add("flashlight"); break;
+            case "pausemenu": _engine.Input.ControlPresses.Add(Controls.Pause); break;
+            case "sandboxpanel": _engine.Input.ControlPresses.Add(Controls.Sandbox); break;
+            case "flashlight": _engine.Input.ControlPresses.Add(Controls.Flashlight); break;
             default: scene.Find(name)?.SetActive(true); break;
         }
     }

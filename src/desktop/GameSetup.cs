@@ -1,4 +1,5 @@
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Desktop;
 
@@ -16,7 +17,7 @@ internal static class GameSetup
     /// <summary>Registers the scenes and opens the first one the options ask for.</summary>
     public static void Begin(Engine engine, GameOptions options)
     {
-        if (options.Language is { } lang) engine.Settings.SetInt("English", lang == "en" ? 1 : 0);
+        if (options.Language is { } lang) engine.Settings.SetInt(SettingKeys.English, lang == "en" ? 1 : 0);
         if (options.Quality is { } q) engine.Display.SetQualityLevel(q);
         VoskarGame.Start(engine, options.Mode, options.Scene);
     }

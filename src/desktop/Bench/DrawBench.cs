@@ -5,6 +5,7 @@ using Raylib_cs;
 using Voskar.Desktop.Bench;
 using Voskar.Flow;
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Desktop.Bench
 {
@@ -29,7 +30,7 @@ namespace Voskar.Desktop.Bench
             var engine = new Engine(SettingsStore.InMemory(), new GameRandom(options.Seed ?? DefaultSeed), new AdvertServices(false));
             VoskarGame.Register(engine);
             TitleController.WritePreset(engine.Settings, "Medium");
-            engine.Settings.SetFloat("introstart", 0f);
+            engine.Settings.SetFloat(SettingKeys.IntroStart, 0f);
             engine.LoadScene(VoskarGame.InGame);
             return engine;
         }

@@ -22,13 +22,13 @@ internal sealed class InputMapper
 
     private static readonly (DeviceKey Key, string Control)[] KeyControls =
     [
-        (DeviceKey.E, "interact"), (DeviceKey.Q, "drop"), (DeviceKey.G, "drop"), (DeviceKey.C, "crouch"),
-        (DeviceKey.LeftControl, "crouch"), (DeviceKey.F, "flashlight"), (DeviceKey.P, "pause"), (DeviceKey.Tab, "sandbox"),
+        (DeviceKey.E, Controls.Interact), (DeviceKey.Q, Controls.Drop), (DeviceKey.G, Controls.Drop), (DeviceKey.C, Controls.Crouch),
+        (DeviceKey.LeftControl, Controls.Crouch), (DeviceKey.F, Controls.Flashlight), (DeviceKey.P, Controls.Pause), (DeviceKey.Tab, Controls.Sandbox),
     ];
 
     private static readonly (PadButton Button, string Control)[] PadControls =
     [
-        (PadButton.A, "interact"), (PadButton.B, "drop"), (PadButton.X, "flashlight"), (PadButton.Y, "crouch"),
+        (PadButton.A, Controls.Interact), (PadButton.B, Controls.Drop), (PadButton.X, Controls.Flashlight), (PadButton.Y, Controls.Crouch),
     ];
 
     private readonly HashSet<int> _contacts = new();
@@ -75,10 +75,10 @@ internal sealed class InputMapper
         bool alt = device.IsDown(DeviceKey.LeftAlt) || device.IsDown(DeviceKey.RightAlt);
         foreach (var (key, control) in KeyControls)
             if (device.WentDown(key)) input.ControlPresses.Add(control);
-        if (CursorCaptured && device.LeftButtonWentDown && !alt) input.ControlPresses.Add("interact");
+        if (CursorCaptured && device.LeftButtonWentDown && !alt) input.ControlPresses.Add(Controls.Interact);
 
         input.ControlsHeld.Clear();
-        if (sprint) input.ControlsHeld.Add("sprint");
+        if (sprint) input.ControlsHeld.Add(Controls.Sprint);
 
         // A tap of Escape shorter than one game step still reaches the game as a key that went down.
         if (device.WentDown(DeviceKey.Escape) || (device.HasGamepad && device.PadWentDown(PadButton.Start))) _escapeLatched = true;

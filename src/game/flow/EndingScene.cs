@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Flow;
 
@@ -72,7 +73,7 @@ public sealed class EndingTitles : Component
 
     protected override void Start()
     {
-        int english = Engine.Settings.GetInt("English");
+        int english = Engine.Settings.GetInt(SettingKeys.English);
         if (english == 1)
         {
             title.Text = "Voskar";

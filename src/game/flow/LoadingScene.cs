@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Flow;
 
@@ -62,7 +63,7 @@ public sealed class LoadingScreen : Component
     protected override void Start()
     {
         var (en, ko) = Hints[Engine.Cosmetic.Range(0, Hints.Length)];
-        int english = Engine.Settings.GetInt("English");
+        int english = Engine.Settings.GetInt(SettingKeys.English);
         if (english == 1)
         {
             caption.Text = "Loading...";

@@ -39,14 +39,14 @@ public sealed class PauseController : Component
     {
         float v = dc.sensitiveslider.Value;
         fpsc.SetLookSensitivity(v);
-        Engine.Settings.SetFloat("sensitivityvalue", v);
+        Engine.Settings.SetFloat(SettingKeys.Sensitivity, v);
     }
 
     public void Sound()
     {
         float v = dc.soundslider.Value;
         dc.bgm.Volume = v;
-        Engine.Settings.SetFloat("soundvalue", v);
+        Engine.Settings.SetFloat(SettingKeys.Music, v);
     }
 }
 
@@ -61,7 +61,7 @@ public sealed class PauseLanguageController : Component
 
     protected override void Start()
     {
-        int english = Engine.Settings.GetInt("English");
+        int english = Engine.Settings.GetInt(SettingKeys.English);
         if (english == 1)
         {
             paused.Text = "Paused";

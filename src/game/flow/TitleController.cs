@@ -1,4 +1,5 @@
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Flow;
 
@@ -30,13 +31,13 @@ public sealed class TitleController : Component
 
     public void English()
     {
-        Engine.Settings.SetInt("English", 1);
+        Engine.Settings.SetInt(SettingKeys.English, 1);
         tlc.SetEnglish(fromButton: true);
     }
 
     public void Korean()
     {
-        Engine.Settings.SetInt("English", 0);
+        Engine.Settings.SetInt(SettingKeys.English, 0);
         tlc.SetKorean();
     }
 
@@ -64,20 +65,20 @@ public sealed class TitleController : Component
     {
         var p = Preset.Of(mode);
         store.SetInt(p.AmbientKey, 1);
-        store.SetFloat("walkspeed", p.WalkSpeed);
-        store.SetFloat("chasespeed", p.ChaseSpeed);
-        store.SetFloat("x", p.LightAngle);
-        store.SetFloat("introstart", 1f);
-        store.SetFloat("mad", 0f);
-        store.SetFloat("sandbox", p.Sandbox ? 1f : 0f);
+        store.SetFloat(SettingKeys.WalkSpeed, p.WalkSpeed);
+        store.SetFloat(SettingKeys.ChaseSpeed, p.ChaseSpeed);
+        store.SetFloat(SettingKeys.LightAngle, p.LightAngle);
+        store.SetFloat(SettingKeys.IntroStart, 1f);
+        store.SetFloat(SettingKeys.Mad, 0f);
+        store.SetFloat(SettingKeys.Sandbox, p.Sandbox ? 1f : 0f);
     }
 
     /// <summary>The three screen sizes, in the order the stored keys are read.</summary>
     internal static readonly (string Key, int Width, int Height)[] Resolutions =
     [
-        ("Resolution1280", 1280, 720),
-        ("Resolution1920", 1920, 1080),
-        ("Resolution2960", 2960, 1440),
+        (SettingKeys.Resolution1280, 1280, 720),
+        (SettingKeys.Resolution1920, 1920, 1080),
+        (SettingKeys.Resolution2960, 2960, 1440),
     ];
 
     /// <summary>The first resolution key that holds 1 decides; with none the screen stays as it is.</summary>
@@ -103,11 +104,11 @@ public sealed class TitleController : Component
     {
         public static Preset Of(string mode) => mode switch
         {
-            "Easy" => new("easyambient", 1f, 2f, 90f, false),
-            "Medium" => new("mediumambient", 1.5f, 3f, 180f, false),
-            "Hard" => new("hardambient", 2f, 4f, 270f, false),
+            "Easy" => new(SettingKeys.EasyAmbient, 1f, 2f, 90f, false),
+            "Medium" => new(SettingKeys.MediumAmbient, 1.5f, 3f, 180f, false),
+            "Hard" => new(SettingKeys.HardAmbient, 2f, 4f, 270f, false),
             // The sandbox plays on Easy's speeds, light and ambient light.
-            "Sandbox" => new("easyambient", 1f, 2f, 90f, true),
+            "Sandbox" => new(SettingKeys.EasyAmbient, 1f, 2f, 90f, true),
             _ => throw new ArgumentException($"unknown mode '{mode}' (Easy, Medium, Hard or Sandbox)", nameof(mode)),
         };
     }

@@ -1,4 +1,5 @@
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Flow;
 
@@ -38,7 +39,7 @@ public sealed class TitleLanguageController : Component
     /// <summary>Reads the integer "English": 1 English, 0 Korean, anything else leaves the scene's texts.</summary>
     protected override void Start()
     {
-        int english = Engine.Settings.GetInt("English");
+        int english = Engine.Settings.GetInt(SettingKeys.English);
         if (english == 1) SetEnglish(fromButton: false);
         else if (english == 0) SetKorean();
     }

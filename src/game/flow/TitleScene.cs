@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Flow;
 
@@ -226,7 +227,7 @@ public sealed class TitleMenu : Component
         if (Engine.Input.GetKeyDown(Key.Escape)) Back();
         if (Current != settings) return;
         Mark(qualityButtons, Engine.Display.QualityLevel);
-        Mark(languageButtons, Engine.Settings.GetInt("English"));
+        Mark(languageButtons, Engine.Settings.GetInt(SettingKeys.English));
         int chosen = -1;
         for (int i = 0; i < TitleController.Resolutions.Length; i++)
             if (Engine.Settings.GetInt(TitleController.Resolutions[i].Key) == 1) { chosen = i; break; }

@@ -121,23 +121,23 @@ internal sealed partial class LevelBuilder
         var interactObj = Widget("Interactbut", canvasObj, BottomRight, new(-330, -70), new(210, 210));
         var interactImg = ImageOn(interactObj, Art.Interact, new(1, 1, 1, 0.9f), 105);
         interactImg.Enabled = false;
-        _dc.Interactbut = ButtonOn(interactObj, interactImg, "interact", priority: 1);
+        _dc.Interactbut = ButtonOn(interactObj, interactImg, Controls.Interact, priority: 1);
         _dc.interactbutimg = interactImg;
 
-        var cabinet = RoundButton("interact", canvasObj, BottomRight, new(-580, -80), 180, Art.Cabinet, "interact", 0);
+        var cabinet = RoundButton("interact", canvasObj, BottomRight, new(-580, -80), 180, Art.Cabinet, Controls.Interact, 0);
         cabinet.GameObject.SetActive(false);
         _dc.interact = cabinet.GameObject;
         _cabinetButton = cabinet;
 
-        var drop = RoundButton("drop", canvasObj, BottomRight, new(-350, -320), 160, Art.Drop, "drop");
+        var drop = RoundButton("drop", canvasObj, BottomRight, new(-350, -320), 160, Art.Drop, Controls.Drop);
         drop.GameObject.SetActive(false);
         _dc.drop = drop.GameObject;
         _dropButton = drop;
 
-        _dc.walkbut = RoundButton("walkbut", canvasObj, BottomRight, new(-70, -70), 190, Art.Walk, "sprint");
-        _dc.crouchbut = RoundButton("crouchbut", canvasObj, BottomRight, new(-80, -300), 160, Art.Stand, "crouch");
-        _dc.flashlightbut = RoundButton("flashlightbut", canvasObj, BottomRight, new(-90, -500), 140, Art.FlashlightOff, "flashlight");
-        _pauseButton = RoundButton("pausebut", canvasObj, TopRight, new(-40, 40), 120, Art.Pause, "pause");
+        _dc.walkbut = RoundButton("walkbut", canvasObj, BottomRight, new(-70, -70), 190, Art.Walk, Controls.Sprint);
+        _dc.crouchbut = RoundButton("crouchbut", canvasObj, BottomRight, new(-80, -300), 160, Art.Stand, Controls.Crouch);
+        _dc.flashlightbut = RoundButton("flashlightbut", canvasObj, BottomRight, new(-90, -500), 140, Art.FlashlightOff, Controls.Flashlight);
+        _pauseButton = RoundButton("pausebut", canvasObj, TopRight, new(-40, 40), 120, Art.Pause, Controls.Pause);
         var tracker = RoundButton("trackerbut", canvasObj, TopRight, new(-200, 40), 110, Art.Interact, "tracker");
         tracker.GameObject.SetActive(false);
         _dc.trackerbut = tracker;
@@ -177,7 +177,7 @@ internal sealed partial class LevelBuilder
     {
         // A framed button: the gear on the left, the caption beside it.
         var butObj = Widget("sandboxbut", canvasObj, TopLeft, new(40, 40), new(420, 100));
-        var sandboxBut = ButtonOn(butObj, ImageOn(butObj, Art.MenuButton, Vector4.One, 18), "sandbox");
+        var sandboxBut = ButtonOn(butObj, ImageOn(butObj, Art.MenuButton, Vector4.One, 18), Controls.Sandbox);
         ImageOn(Widget("sandboxgear", butObj, new(0, 0.5f), new(14, 0), new(72, 72)), Art.Sandbox, new(1, 1, 1, 0.9f));
         _dc.샌드박스버튼이름 = Text("샌드박스버튼이름", butObj, "Sandbox Controller", 34, Middle, new(40, 0), new(310, 90));
 

@@ -40,12 +40,12 @@ public sealed class SandboxController : Component
     public void VoskarSpeedController()
     {
         float v = dc.voskarspeedslider.Value;
-        Engine.Settings.SetFloat("walkspeed", v);
-        Engine.Settings.SetFloat("chasespeed", 2f * v);
+        Engine.Settings.SetFloat(SettingKeys.WalkSpeed, v);
+        Engine.Settings.SetFloat(SettingKeys.ChaseSpeed, 2f * v);
     }
 
     /// <summary>The walk-animation threshold follows the stored roaming speed.</summary>
-    public void Adjust() => dc.walkspeed = Engine.Settings.GetFloat("walkspeed");
+    public void Adjust() => dc.walkspeed = Engine.Settings.GetFloat(SettingKeys.WalkSpeed);
 
     /// <summary>Only the player object's own layer changes: "Invisible" while the toggle is on, "Player" otherwise.</summary>
     public void PlayerInvisible() =>
@@ -61,7 +61,7 @@ public sealed class SandboxController : Component
         if (dc.voskarmadtoggle.IsOn)
         {
             dc.mad = true;
-            Engine.Settings.SetFloat("mad", 1f);
+            Engine.Settings.SetFloat(SettingKeys.Mad, 1f);
             dc.bgm.Pitch = 2f;
             InvokeRepeating(nameof(AngryVoice), ShoutSeconds, ShoutSeconds);
             dc.voskaranim.SetBool("mad", true);
@@ -69,7 +69,7 @@ public sealed class SandboxController : Component
         else
         {
             dc.mad = false;
-            Engine.Settings.SetFloat("mad", 0f);
+            Engine.Settings.SetFloat(SettingKeys.Mad, 0f);
             dc.bgm.Pitch = 1f;
             CancelInvoke();
             dc.voskaranim.SetBool("mad", false);

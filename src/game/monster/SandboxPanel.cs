@@ -1,4 +1,5 @@
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Monster;
 
@@ -24,7 +25,7 @@ public static class SandboxPanel
         var voskar = dc.voskarspeedslider;
         voskar.Min = 0.5f;
         voskar.Max = 8f;
-        voskar.SetValueWithoutNotify(store.GetFloat("walkspeed", 1f));
+        voskar.SetValueWithoutNotify(store.GetFloat(SettingKeys.WalkSpeed, 1f));
         // A sandbox level starts with the player invisible and Voskar calm.
         dc.playerinvisibletoggle.SetIsOnWithoutNotify(true);
         dc.voskarmadtoggle.SetIsOnWithoutNotify(false);

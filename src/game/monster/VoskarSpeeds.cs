@@ -1,4 +1,5 @@
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Monster;
 
@@ -9,8 +10,8 @@ namespace Voskar.Monster;
 public static class VoskarSpeeds
 {
     /// <summary>Roaming speed: stored "walkspeed" plus the stored rage value "mad".</summary>
-    public static float Walking(SettingsStore store) => store.GetFloat("walkspeed") + store.GetFloat("mad");
+    public static float Walking(SettingsStore store) => store.GetFloat(SettingKeys.WalkSpeed) + store.GetFloat(SettingKeys.Mad);
 
     /// <summary>Chasing speed: stored "chasespeed" plus the stored rage value "mad".</summary>
-    public static float Chasing(SettingsStore store) => store.GetFloat("chasespeed") + store.GetFloat("mad");
+    public static float Chasing(SettingsStore store) => store.GetFloat(SettingKeys.ChaseSpeed) + store.GetFloat(SettingKeys.Mad);
 }

@@ -12,7 +12,7 @@ public static class Remark
     public static void Say(DataController dc, string english, string korean)
     {
         dc.talk.Enabled = true;
-        switch (dc.Engine.Settings.GetInt("English"))
+        switch (dc.Engine.Settings.GetInt(SettingKeys.English))
         {
             case 1:
                 dc.talk.Text = english;

@@ -23,13 +23,13 @@ public sealed partial class DataController
 
         RequestInterstitial();
 
-        if (store.GetFloat("introstart") == 1f)
+        if (store.GetFloat(SettingKeys.IntroStart) == 1f)
         {
             IntroCamera.Enabled = true;
             introanim.SetBool("on", true);
         }
 
-        float sandbox = store.GetFloat("sandbox");
+        float sandbox = store.GetFloat(SettingKeys.Sandbox);
         if (sandbox == 1f)
         {
             // The panel keeps its scene state: the button opens it.
@@ -41,25 +41,25 @@ public sealed partial class DataController
             sandboxpanel.SetActive(false);
         }
 
-        if (store.GetInt("Resolution1280") == 1) Engine.Display.SetResolution(1280, 720, true);
-        else if (store.GetInt("Resolution1920") == 1) Engine.Display.SetResolution(1920, 1080, true);
-        else if (store.GetInt("Resolution2960") == 1) Engine.Display.SetResolution(2960, 1440, true);
+        if (store.GetInt(SettingKeys.Resolution1280) == 1) Engine.Display.SetResolution(1280, 720, true);
+        else if (store.GetInt(SettingKeys.Resolution1920) == 1) Engine.Display.SetResolution(1920, 1080, true);
+        else if (store.GetInt(SettingKeys.Resolution2960) == 1) Engine.Display.SetResolution(2960, 1440, true);
 
-        walkspeed = store.GetFloat("walkspeed");
-        chasespeed = store.GetFloat("chasespeed");
+        walkspeed = store.GetFloat(SettingKeys.WalkSpeed);
+        chasespeed = store.GetFloat(SettingKeys.ChaseSpeed);
 
         // Setting the value notifies the pause menu, which applies the sensitivity and the volume.
-        sensitiveslider.Value = store.GetFloat("sensitivityvalue", sensitiveslider.Value);
-        soundslider.Value = store.GetFloat("soundvalue", soundslider.Value);
+        sensitiveslider.Value = store.GetFloat(SettingKeys.Sensitivity, sensitiveslider.Value);
+        soundslider.Value = store.GetFloat(SettingKeys.Music, soundslider.Value);
 
         // z, then x, then y: the light then shines along (-cos x, -sin x, 0).
         directlight.Transform.EulerAngles = new Vector3(x, -90f, -180f);
 
         ApplyAmbient(store);
 
-        ApplyLanguage(store.GetInt("English"));
+        ApplyLanguage(store.GetInt(SettingKeys.English));
 
-        float layerMode = store.GetFloat("sandbox");
+        float layerMode = store.GetFloat(SettingKeys.Sandbox);
         if (layerMode == 0f) Player.Layer = Layers.NameToLayer("Player");
         else if (layerMode == 1f) Player.Layer = Layers.NameToLayer("Invisible");
     }
@@ -80,7 +80,7 @@ public sealed partial class DataController
     private void ApplyAmbient(SettingsStore store)
     {
         // One-shot keys: the first that is set decides, and only that one is cleared.
-        (string Key, int Grey)[] keys = [("easyambient", 255), ("mediumambient", 170), ("hardambient", 90)];
+        (string Key, int Grey)[] keys = [(SettingKeys.EasyAmbient, 255), (SettingKeys.MediumAmbient, 170), (SettingKeys.HardAmbient, 90)];
         foreach (var (key, grey) in keys)
         {
             if (store.GetInt(key) != 1) continue;

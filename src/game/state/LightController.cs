@@ -14,5 +14,5 @@ public sealed class LightController : Component
     /// <summary>Runs ahead of <see cref="DataController"/>, whose start-up reads <see cref="DataController.x"/>.</summary>
     public override int StartOrder => DataController.StartupOrder - 1;
 
-    protected override void Start() => dc.x = Engine.Settings.GetFloat("x");
+    protected override void Start() => dc.x = Engine.Settings.GetFloat(SettingKeys.LightAngle);
 }

@@ -247,7 +247,7 @@ public sealed class Autopilot
         bool wantCrouch = _approachCrouch && atApproach;
         if (wantCrouch != dc.iscrouching && _pressCooldown == 0)
         {
-            input.ControlPresses.Add("crouch");
+            input.ControlPresses.Add(Controls.Crouch);
             _pressCooldown = 10;
             return;
         }
@@ -284,7 +284,7 @@ public sealed class Autopilot
                         || (wantsItem && IsLooseItem(dc, under.Collider.GameObject)));
                 if (aimed && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
                 {
-                    input.ControlPresses.Add("interact");
+                    input.ControlPresses.Add(Controls.Interact);
                     _pressCooldown = 20;
                     _goalKey = null; // re-plan from wherever this leaves us
                     _pressStageSince = double.NaN;
@@ -301,7 +301,7 @@ public sealed class Autopilot
             LookAt(input, fpsc, cam.Position, AimPoint(door));
             if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut))
             {
-                input.ControlPresses.Add("interact");
+                input.ControlPresses.Add(Controls.Interact);
                 _pressCooldown = 30;
                 _settleUntil = now + 0.7;
             }

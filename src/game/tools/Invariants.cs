@@ -56,7 +56,7 @@ public sealed class Invariants
         if (thrown && (!dc.fuseducted || submitted.Any(s => !s))) return "the switch was thrown before the fuse was mended and all tapes were in";
         _thrown |= thrown;
 
-        float storedMad = settings.GetFloat("mad");
+        float storedMad = settings.GetFloat(SettingKeys.Mad);
         if (dc.mad != (storedMad == 1f)) return $"mad is {dc.mad} but the stored rage is {storedMad}";
         return null;
     }

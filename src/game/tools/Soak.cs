@@ -11,7 +11,7 @@ namespace Voskar.Tools;
 /// </summary>
 public sealed class Soak
 {
-    private static readonly string[] Controls = ["interact", "drop", "crouch", "flashlight", "pause", "sandbox"];
+    private static readonly string[] TappedControls = [Platform.Controls.Interact, Platform.Controls.Drop, Platform.Controls.Crouch, Platform.Controls.Flashlight, Platform.Controls.Pause, Platform.Controls.Sandbox];
     private readonly Engine _engine;
     private readonly HeadlessHost _host;
     private readonly GameRandom _chaos;
@@ -114,10 +114,10 @@ public sealed class Soak
             input.Look = _chaosLook;
         }
         // Random presses of every control, a sprint held now and then, Escape and its release.
-        if (_chaos.Range(0, 90) == 0) input.ControlPresses.Add(Controls[_chaos.Range(0, Controls.Length)]);
+        if (_chaos.Range(0, 90) == 0) input.ControlPresses.Add(TappedControls[_chaos.Range(0, TappedControls.Length)]);
         if (_chaos.Range(0, 200) == 0)
         {
-            if (!input.ControlsHeld.Remove("sprint")) input.ControlsHeld.Add("sprint");
+            if (!input.ControlsHeld.Remove(Controls.Sprint)) input.ControlsHeld.Add(Controls.Sprint);
         }
         bool escape = input.GetKey(Key.Escape);
         if (!escape && _chaos.Range(0, 1500) == 0) input.SetKey(Key.Escape, true);
