@@ -1,0 +1,566 @@
+using System.Numerics;
+using Voskar.Level;
+using Voskar.Platform;
+using Voskar.State;
+
+namespace Voskar.Tools;
+
+/// <summary>
+/// Staying alive. Seen by him (and if he is in view, he sees the pilot: his sight reaches every way), the pilot
+/// turns away and sprints for the place that leaves it furthest ahead of him and out of his sight, glancing back
+/// now and then; through a door it shuts the door behind it. Once he is lost it may step into a locker nearby and
+/// shut it, and waits there until his steps fade. Loud steps of a Voskar it cannot see make it look round.
+/// </summary>
+public sealed partial class Autopilot
+{
+    private enum Mood { Calm, Flee, Lurk, Hide }
+
+    private Mood _mood;
+    private Vector3? _refuge;
+    private double _refugeChosenAt;
+    private readonly NavPath _fleePath = new();
+    private int _fleeCorner;
+    private List<Vector3>? _waypoints;
+    private double _glanceUntil, _nextGlanceAt;
+    private double _lookoutUntil = double.NegativeInfinity;
+    private float _lookoutYaw, _lookoutSign;
+    private const double LookoutSeconds = 0.8;
+
+    // Hiding.
+    private GameObject? _locker;
+    private double _hideStartedAt, _quietSince;
+    private int _hideStep;
+    private GameObject? _doorToClose;
+    private double _doorCloseUntil;
+
+    /// <summary>Times the pilot has fled; for the report and the tests.</summary>
+    public int Flights { get; private set; }
+
+    /// <summary>Times it shut itself in a locker.</summary>
+    public int Hidings { get; private set; }
+
+    /// <summary>Doors it shut behind it while fleeing.</summary>
+    public int DoorsShut { get; private set; }
+
+    /// <summary>Voskar's chasing speed as the pilot reckons it for its mode, m/s (the presets, plus one in his rage).</summary>
+    private float HisSpeed(DataController dc) => (_mode switch { "Easy" => 2f, "Medium" => 3f, "Hard" => 4f, _ => 2f }) + (dc.mad ? 1f : 0f);
+
+    /// <summary>
+    /// Takes the controls when Voskar is a danger. Returns false when the pilot may go about its task this frame:
+    /// when he is not known to be near, or when the way to the task keeps clear of his reach.
+    /// </summary>
+    private bool Evade(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, Goal? goal)
+    {
+        var input = _engine.Input;
+        var fpsc = dc.Player.GetRequired<FirstPersonController>();
+        var cam = dc.FPScam.Transform;
+        double now = _engine.Time.Time;
+        _waypoints ??= Waypoints(scene, mesh);
+        _hurry = false;
+
+        // Invisible to him (the sandbox's switch, shown on its panel): nothing to fear.
+        if (dc.Player.Layer != Layers.NameToLayer("Player"))
+        {
+            _mood = Mood.Calm;
+            return false;
+        }
+        if (_mood == Mood.Hide) return Hide(scene, dc, mesh, feet);
+
+        // Steps close and closing in, of a Voskar out of view: he is most likely on the way ahead (round the next
+        // corner, on the next flight); keep away from there.
+        bool closing = SinceHeard < 0.6 && Approaching && _heardDistanceBefore < 9f && _heardDistance < 6f && SinceSeen > 1.5;
+        if (closing && now > _phantomUntil)
+        {
+            _phantom = _mood == Mood.Flee ? _lurkLook : PointAhead(feet, MathF.Min(_heardDistance, 5f));
+            _phantomUntil = now + 3;
+        }
+        bool known = SinceSeen < MemorySeconds || now < _phantomUntil;
+        if (!known)
+        {
+            _mood = Mood.Calm;
+            input.ControlsHeld.Remove(Controls.Sprint);
+            // Loud steps of a Voskar out of view: look round for him.
+            if (SinceHeard < 0.6 && _heardDistance < 9f && now > _lookoutUntil + 2.5)
+            {
+                _lookoutUntil = now + LookoutSeconds;
+                _lookoutSign = _heardPan >= 0 ? 1 : -1;
+                _lookoutYaw = fpsc.Yaw;
+            }
+            return false;
+        }
+
+        // He is about: go on with the task only while its way keeps clear of his reach.
+        if (now - _judgedAt > 0.4 || SinceSeen < 0.05 && now - _judgedAt > 0.15)
+        {
+            _judgedAt = now;
+            _taskSafe = goal is { } g && TaskIsSafe(scene, dc, mesh, feet, g);
+        }
+        if (_taskSafe)
+        {
+            if (_mood != Mood.Calm) _goalKey = null;
+            _mood = Mood.Calm;
+            // Seen, he is chasing: sprint on while there is breath.
+            _hurry = SinceSeen < 2;
+            if (_hurry && dc.staminaslider.Value > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
+            else input.ControlsHeld.Remove(Controls.Sprint);
+            return false;
+        }
+
+        if (_mood == Mood.Calm)
+        {
+            _mood = Mood.Flee;
+            _refuge = null;
+            _fleeSince = now;
+            Flights++;
+        }
+        // At the refuge and out of his sight: into the flat's locker when there is one, else wait and watch.
+        bool atRefuge = _refuge is { } r && Flat(r - feet).Length() < 0.8f;
+        if (SinceSeen > 1.5 && (atRefuge || _mood == Mood.Lurk))
+        {
+            input.ControlsHeld.Remove(Controls.Sprint);
+            if (_mood != Mood.Lurk && NearLocker(scene, dc, mesh, feet) is { } locker)
+            {
+                _mood = Mood.Hide;
+                _locker = locker;
+                _hideStep = 0;
+                _hideStartedAt = now;
+                _goalKey = null;
+                return Hide(scene, dc, mesh, feet);
+            }
+            if (_mood != Mood.Lurk) _lurkSince = now;
+            _mood = Mood.Lurk;
+            if (SinceSeen < 0.25) _mood = Mood.Flee;
+            return Lurk(scene, dc, mesh, feet, fpsc, cam);
+        }
+        _mood = Mood.Flee;
+        Flee(scene, dc, mesh, feet, fpsc, cam);
+        return true;
+    }
+
+    /// <summary>Seconds a sighting of him is remembered and steered by.</summary>
+    private const double MemorySeconds = 12;
+
+    private bool _taskSafe = true, _hurry;
+    private double _judgedAt = double.NegativeInfinity;
+
+    /// <summary>Whether the way to the goal (and a moment there to press) stays out of his reach.</summary>
+    private bool TaskIsSafe(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, Goal goal)
+    {
+        var to = mesh.ClosestPoint(goal.Target.Transform.Position);
+        if (!mesh.CalculatePath(mesh.ClosestPoint(feet), to, _judgePath, 0.3f)) return false;
+        var him = Threat;
+        float hisSpeed = HisSpeed(dc);
+        float margin = InterceptMargin(scene, mesh, _judgePath, feet, him, 6f, hisSpeed);
+        // Pressing takes a second or two at the end: he must not get there meanwhile.
+        float end = Vector3.Distance(Flat(to), Flat(him)) + MathF.Abs(to.Y - him.Y) * 3 - hisSpeed * (_judgePath.Length / 6f + 2f);
+        return margin > 1.5f && (goal.PressAtEnd ? end > 1.0f : true);
+    }
+
+    private readonly NavPath _judgePath = new();
+
+    private double _fleeSince, _lurkSince;
+
+    /// <summary>Where he is feared to be when only heard, and until when that counts (game seconds).</summary>
+    private Vector3 _phantom;
+    private double _phantomUntil = double.NegativeInfinity;
+
+    /// <summary>Where to flee from: where he was seen and is probably now, or where he was only heard coming from.</summary>
+    private Vector3 Threat => SinceSeen < 3 || _engine.Time.Time > _phantomUntil ? GuessedPosition : _phantom;
+
+    /// <summary>The point <paramref name="distance"/> metres on along the current path (or straight ahead).</summary>
+    private Vector3 PointAhead(Vector3 feet, float distance)
+    {
+        var prev = feet;
+        float left = distance;
+        for (int k = Math.Max(0, _corner); k < _path.Corners.Count; k++)
+        {
+            var c = _path.Corners[k];
+            float seg = Vector3.Distance(prev, c);
+            if (seg >= left) return Vector3.Lerp(prev, c, left / MathF.Max(seg, 1e-3f));
+            left -= seg;
+            prev = c;
+        }
+        var fwd = _engine.ActiveScene?.ComponentsOf<State.DataController>().FirstOrDefault()?.FPScam.Transform.Forward ?? Vector3.UnitZ;
+        return prev + Vector3.Normalize(Flat(fwd) + new Vector3(0, 0, 1e-4f)) * left;
+    }
+
+    /// <summary>
+    /// Out of his sight, keeping still: watching the way he would come (towards where he last saw the pilot) and
+    /// listening, until his steps have been quiet or far for a while.
+    /// </summary>
+    private bool Lurk(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, FirstPersonController fpsc, Transform cam)
+    {
+        var input = _engine.Input;
+        double now = _engine.Time.Time;
+        input.ControlsHeld.Remove(Controls.Sprint);
+        if (now - _lurkSince > 40)
+        {
+            // Waited long enough: he is most likely elsewhere by now.
+            _seenAt = double.NegativeInfinity;
+            _phantomUntil = double.NegativeInfinity;
+            _mood = Mood.Calm;
+            _goalKey = null;
+            return false;
+        }
+        Status = "lurk: listening";
+        if (now - _lurkPlannedAt > 1.0)
+        {
+            _lurkPlannedAt = now;
+            _lurkLook = GuessedPosition;
+            if (mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(GuessedPosition), _scratch2, 0.3f))
+                foreach (var c in _scratch2.Corners)
+                    if (Flat(c - feet).Length() > 1.0f)
+                    {
+                        _lurkLook = c;
+                        break;
+                    }
+        }
+        LookAt(input, fpsc, cam.Position, _lurkLook with { Y = cam.Position.Y });
+        _ = scene;
+        _ = dc;
+        return true;
+    }
+
+    private double _lurkPlannedAt = double.NegativeInfinity;
+    private Vector3 _lurkLook;
+
+    // ---- fleeing ----
+
+    private double _lastGlanceAt = double.NegativeInfinity;
+
+    private void Flee(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, FirstPersonController fpsc, Transform cam)
+    {
+        var input = _engine.Input;
+        double now = _engine.Time.Time;
+        float stamina = dc.staminaslider.Value;
+        // Sprint while there is breath; let go at empty so it comes back (held at empty it never refills).
+        if (stamina > 0.5f && SinceSeen < 1.5) input.ControlsHeld.Add(Controls.Sprint);
+        else if (stamina <= 0.05f || SinceSeen >= 1.5) input.ControlsHeld.Remove(Controls.Sprint);
+
+        if (_refuge is null || (now - _refugeChosenAt > 0.5 && SinceSeen < 2.0) || now - _refugeChosenAt > 3.0)
+        {
+            _refuge = ChooseRefuge(scene, dc, mesh, feet);
+            _refugeChosenAt = now;
+            _fleeCorner = 0;
+            if (_refuge is { } r) mesh.CalculatePath(mesh.ClosestPoint(feet), r, _fleePath, 0.3f);
+            else _fleePath.Clear();
+        }
+        Status = $"flee to {_refuge}";
+
+        // A door just passed, with him far enough behind: shut it.
+        if (DoorToShut(scene, dc, feet) is { } door)
+        {
+            Status = $"shut {door.Name}";
+            LookAt(input, fpsc, cam.Position, AimPoint(door), fast: true);
+            if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+            {
+                input.ControlPresses.Add(Controls.Interact);
+                _pressCooldown = 15;
+                DoorsShut++;
+                _shutDoors.Add(door);
+            }
+            return;
+        }
+
+        if (OpenDoorAhead(scene, dc, fpsc, cam)) return;
+        Vector3 next;
+        if (_fleePath.Corners.Count == 0)
+            next = feet + Flat(feet - Threat) * 3f;
+        else
+        {
+            while (_fleeCorner < _fleePath.Corners.Count - 1 && Flat(_fleePath.Corners[_fleeCorner] - feet).Length() < 0.4f) _fleeCorner++;
+            next = _fleePath.Corners[_fleeCorner];
+        }
+        // Glance back now and then to see whether he is still there.
+        float? lookYaw = null;
+        if (now >= _nextGlanceAt)
+        {
+            _glanceUntil = now + 0.3;
+            _nextGlanceAt = now + 1.1;
+        }
+        if (now < _glanceUntil)
+        {
+            var back = Threat - feet;
+            lookYaw = MathF.Atan2(back.X, back.Z) * Euler.Rad2Deg;
+            if (MathF.Abs(Euler.DeltaAngle(fpsc.Yaw, lookYaw.Value)) < 30f) _lastGlanceAt = now;
+        }
+        Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, lookYaw, fast: true);
+    }
+
+    private readonly HashSet<GameObject> _shutDoors = new();
+
+    /// <summary>
+    /// The place to run to: of the building's waypoints, the one that keeps the pilot furthest ahead of him, where
+    /// his straight-line reach never catches the pilot on the way, preferring places he cannot see from where he is.
+    /// </summary>
+    private Vector3? ChooseRefuge(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+    {
+        var him = Threat;
+        var hisStart = mesh.ClosestPoint(him);
+        var start = mesh.ClosestPoint(feet);
+        float hisSpeed = HisSpeed(dc), mySpeed = 6f;
+        Vector3? best = null, fallback = null;
+        float bestScore = float.MinValue, bestDanger = float.MinValue;
+        foreach (var c in _waypoints!)
+        {
+            float crow = Vector3.Distance(c, feet);
+            if (crow > 30f || crow < 3f || MathF.Abs(c.Y - feet.Y) > 4.5f) continue;
+            if (!mesh.CalculatePath(start, c, _scratch, 0.3f)) continue;
+            float mine = _scratch.Length;
+            if (mine > 40f) continue;
+            // Caught on the way? He closes in at his speed along the straight line (walls only slow him).
+            float danger = InterceptMargin(scene, mesh, _scratch, feet, him, mySpeed, hisSpeed);
+            // With no safe way anywhere (cornered), the way that keeps furthest from his reach: past him if need be.
+            if (danger > bestDanger)
+            {
+                bestDanger = danger;
+                fallback = c;
+            }
+            if (danger < 1.0f) continue;
+            float his = mesh.CalculatePath(hisStart, c, _scratch2, 0.3f) ? _scratch2.Length : 80f;
+            float ahead = his / hisSpeed - mine / mySpeed;
+            // Out of his sight from where he is, and from where he is heading (here, where he sees the pilot now).
+            bool hidden = scene.Physics.Linecast(him + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask);
+            bool round = scene.Physics.Linecast(feet + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask);
+            float score = ahead + (hidden ? 4f : 0f) + (round ? 3f : 0f) + MathF.Min(danger, 4f) * 0.5f;
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = c;
+            }
+        }
+        return best ?? fallback;
+    }
+
+    private readonly NavPath _scratch2 = new();
+
+    /// <summary>
+    /// The smallest gap, metres, between the pilot and his reach along <paramref name="path"/>, both setting off now:
+    /// at every bend of the path (doorways, the turns of the stairs) by his own way there, and along the way by the
+    /// straight line where he is on the same level with nothing between.
+    /// </summary>
+    private float InterceptMargin(Scene scene, NavMesh mesh, NavPath path, Vector3 feet, Vector3 him, float mySpeed, float hisSpeed)
+    {
+        float margin = float.MaxValue, travelled = 0;
+        var prev = feet;
+        var hisStart = mesh.ClosestPoint(him);
+        var eye = him + new Vector3(0, 1.4f, 0);
+        for (int k = 0; k < path.Corners.Count; k++)
+        {
+            var corner = path.Corners[k];
+            float seg = Vector3.Distance(prev, corner);
+            for (float s = 0; s <= seg; s += 0.75f)
+            {
+                var q = Vector3.Lerp(prev, corner, seg > 0 ? s / seg : 0);
+                if (MathF.Abs(q.Y - him.Y) > 0.6f) continue;
+                float straight = Vector3.Distance(Flat(q), Flat(him));
+                if (straight > 12f || scene.Physics.Linecast(eye, q + new Vector3(0, 1.0f, 0), out _, SightMask)) continue;
+                margin = MathF.Min(margin, straight - hisSpeed * (travelled + s) / mySpeed - 0.9f);
+            }
+            travelled += seg;
+            prev = corner;
+            if (k == 0) continue;
+            float his = mesh.CalculatePath(hisStart, corner, _scratch2, 0.3f) ? _scratch2.Length : 80f;
+            margin = MathF.Min(margin, his - hisSpeed * travelled / mySpeed - 0.9f);
+        }
+        return margin;
+    }
+
+    /// <summary>Room centres and their quarters, snapped onto the mesh.</summary>
+    private static List<Vector3> Waypoints(Scene scene, NavMesh mesh)
+    {
+        var list = new List<Vector3>();
+        void Add(Vector3 p)
+        {
+            // Not inside furniture (the mesh runs under it).
+            if (mesh.SamplePosition(p, 0.8f, out var on) && HasRoom(scene, on)) list.Add(on);
+        }
+        foreach (var room in BuildingPlan.Rooms)
+        {
+            var (x0, x1, z0, z1) = room.Inside;
+            float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
+            if (room.Kind is RoomKind.Landing && room.Floor >= 5) continue;
+            Add(new Vector3(cx, room.Y, cz));
+            float hx = MathF.Max(0, (x1 - x0) / 2 - 1.0f), hz = MathF.Max(0, (z1 - z0) / 2 - 1.0f);
+            foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+                Add(new Vector3(cx + sx * hx, room.Y, cz + sz * hz));
+        }
+        // Not the stairs: they are his way between floors, no place to wait.
+        return list;
+    }
+
+    /// <summary>A door of a flat or the fourth floor just walked through, open, with him at least 4 m off: the one to shut now.</summary>
+    private GameObject? DoorToShut(Scene scene, DataController dc, Vector3 feet)
+    {
+        double now = _engine.Time.Time;
+        if (_doorToClose is { } pending)
+        {
+            if (now < _doorCloseUntil && !IsClosedFixture(dc, pending)) return pending;
+            _doorToClose = null;
+        }
+        foreach (var o in BuildingPlan.Openings)
+        {
+            if (o.Kind != OpeningKind.Door || o.LeafName is null || MathF.Abs(o.Y - feet.Y) > 1f) continue;
+            var centre = o.AlongX ? new Vector3(o.Centre, o.Y, o.Coord) : new Vector3(o.Coord, o.Y, o.Centre);
+            float d = Flat(feet - centre).Length();
+            if (d < 0.9f || d > 1.7f) continue;
+            var leaf = scene.Find(o.LeafName);
+            if (leaf is null || IsClosedFixture(dc, leaf) || _shutDoors.Contains(leaf)) continue;
+            // Only a door he is behind: he must be further from it than the pilot, and not right at it.
+            var him = GuessedPosition;
+            float hisD = Flat(him - centre).Length();
+            if (hisD < 4f || hisD < d + 2f || MathF.Abs(him.Y - feet.Y) > 2f) continue;
+            // The pilot must be on the far side of the wall from him.
+            float mySide = o.AlongX ? feet.Z - o.Coord : feet.X - o.Coord;
+            float hisSide = o.AlongX ? him.Z - o.Coord : him.X - o.Coord;
+            if (MathF.Sign(mySide) == MathF.Sign(hisSide)) continue;
+            _doorToClose = leaf;
+            _doorCloseUntil = now + 0.6;
+            return leaf;
+        }
+        return null;
+    }
+
+    // ---- hiding ----
+
+    /// <summary>The locker of the flat the pilot is in, when a short walk away and open (or openable).</summary>
+    private GameObject? NearLocker(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+    {
+        for (int floor = 1; floor <= 3; floor++)
+            foreach (string w in new[] { "FL", "FR" })
+            {
+                var frame = scene.Find($"Locker{floor}{w}");
+                if (frame is null || MathF.Abs(frame.Transform.Position.Y - feet.Y) > 1f) continue;
+                if (Vector3.Distance(frame.Transform.Position, feet) > 12f) continue;
+                if (!mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(frame.Transform.Position), _scratch, 0.3f) || _scratch.Length > 14f) continue;
+                return frame;
+            }
+        return null;
+    }
+
+    private bool Hide(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+    {
+        var input = _engine.Input;
+        var fpsc = dc.Player.GetRequired<FirstPersonController>();
+        var cam = dc.FPScam.Transform;
+        double now = _engine.Time.Time;
+        var locker = _locker!;
+        var door = scene.FindRequired("LockerDoor" + locker.Name["Locker".Length..]);
+        bool closed = IsClosedFixture(dc, door);
+        var inside = locker.Transform.Position;
+        // Give up when seen on the way or after too long; fleeing takes over again.
+        if (SinceSeen < 0.25 && _hideStep < 3 || now - _hideStartedAt > 90)
+        {
+            _mood = SinceSeen < 0.25 ? Mood.Flee : Mood.Calm;
+            _refuge = null;
+            return _mood == Mood.Flee;
+        }
+        switch (_hideStep)
+        {
+            case 0: // open it from outside if shut
+                Status = $"hide: to {locker.Name}";
+                if (closed)
+                {
+                    var front = inside + locker.Transform.Forward * 1.3f;
+                    if (Flat(front - feet).Length() > 0.5f)
+                    {
+                        WalkTo(scene, mesh, input, fpsc, cam, feet, front);
+                        return true;
+                    }
+                    LookAt(input, fpsc, cam.Position, AimPoint(door));
+                    if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+                    {
+                        input.ControlPresses.Add(Controls.Interact);
+                        _pressCooldown = 20;
+                        _settleUntil = now + 0.7;
+                    }
+                    return true;
+                }
+                _hideStep = 1;
+                return true;
+            case 1: // step in
+                Status = $"hide: into {locker.Name}";
+                if (Flat(inside - feet).Length() > 0.12f)
+                {
+                    var d = Flat(inside - feet);
+                    if (d.Length() < 1.6f) Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false, feel: false);
+                    else WalkTo(scene, mesh, input, fpsc, cam, feet, inside);
+                    if (now - _hideStartedAt > 20) { _mood = Mood.Calm; _goalKey = null; }
+                    return true;
+                }
+                _hideStep = 2;
+                return true;
+            case 2: // shut the door from inside
+                Status = $"hide: shut {door.Name}";
+                if (!closed)
+                {
+                    LookAt(input, fpsc, cam.Position, AimPoint(door));
+                    if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+                    {
+                        input.ControlPresses.Add(Controls.Interact);
+                        _pressCooldown = 20;
+                    }
+                    if (now - _hideStartedAt > 25) { _hideStep = 3; _quietSince = now; }
+                    return true;
+                }
+                Hidings++;
+                _hideStep = 3;
+                _quietSince = now;
+                return true;
+            case 3: // wait for his steps to fade
+                Status = "hide: listening";
+                input.Move = Vector2.Zero;
+                if (SinceHeard < 0.5 && _heardDistance < 15f) _quietSince = now;
+                if (now - _quietSince < 6 || now - _hideStartedAt < 8) return true;
+                _hideStep = 4;
+                return true;
+            default: // out again
+                Status = "hide: out";
+                if (IsClosedFixture(dc, door))
+                {
+                    LookAt(input, fpsc, cam.Position, AimPoint(door));
+                    if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+                    {
+                        input.ControlPresses.Add(Controls.Interact);
+                        _pressCooldown = 20;
+                        _settleUntil = now + 0.7;
+                    }
+                    return true;
+                }
+                var outside = inside + locker.Transform.Forward * 1.4f;
+                if (Flat(outside - feet).Length() > 0.4f && now - _hideStartedAt < 120)
+                {
+                    Walk(input, fpsc, cam.Position, outside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false, feel: false);
+                    return true;
+                }
+                _mood = Mood.Calm;
+                _goalKey = null;
+                _lastProgressAt = now;
+                return false;
+        }
+    }
+
+    /// <summary>Walks towards a point on the mesh by a path planned afresh now and then.</summary>
+    private void WalkTo(Scene scene, NavMesh mesh, InputState input, FirstPersonController fpsc, Transform cam, Vector3 feet, Vector3 point)
+    {
+        double now = _engine.Time.Time;
+        if (now - _walkToPlannedAt > 0.7 || _walkToPath.Corners.Count == 0)
+        {
+            mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(point), _walkToPath, 0.3f);
+            _walkToPlannedAt = now;
+            _walkToCorner = 0;
+        }
+        var next = point;
+        if (_walkToPath.Corners.Count > 0)
+        {
+            while (_walkToCorner < _walkToPath.Corners.Count - 1 && Flat(_walkToPath.Corners[_walkToCorner] - feet).Length() < 0.35f) _walkToCorner++;
+            next = _walkToPath.Corners[_walkToCorner];
+        }
+        if (OpenDoorAhead(scene, _engine.ActiveScene!.ComponentsOf<DataController>().First(), fpsc, cam)) return;
+        Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false);
+    }
+
+    private readonly NavPath _walkToPath = new();
+    private double _walkToPlannedAt = double.NegativeInfinity;
+    private int _walkToCorner;
+}
