@@ -20,7 +20,7 @@ public static class Outcomes
     public static string PlayOne(string mode, ulong seed)
     {
         var r = AutopilotGame.Play(mode, seed, MaxGameSeconds);
-        return string.Create(CultureInfo.InvariantCulture, $"outcome={r.Outcome} seconds={r.GameSeconds:0.0} fled={r.Flights} hid={r.Hidings} shut={r.DoorsShut} stall={(r.Stall?.ToString() ?? "-").Replace(' ', '_')}");
+        return string.Create(CultureInfo.InvariantCulture, $"outcome={r.Outcome} seconds={r.GameSeconds:0.0} fled={r.Flights} hid={r.Hidings} shut={r.DoorsShut} stall={(r.Stall?.ToString() ?? "-").Replace(' ', '_')} last={r.LastDeed.Replace(' ', '_')}");
     }
 
     /// <summary>One game with a line of what the pilot is doing every <paramref name="every"/> game seconds, on <paramref name="log"/>.</summary>

@@ -20,7 +20,7 @@ public sealed partial class Autopilot
     private double _refugeChosenAt;
     private readonly NavPath _fleePath = new();
     private int _fleeCorner;
-    private List<Vector3>? _waypoints;
+    private List<(Vector3 P, bool DeadEnd)>? _waypoints;
     private double _glanceUntil, _nextGlanceAt;
     private double _lookoutUntil = double.NegativeInfinity;
     private float _lookoutYaw, _lookoutSign;
@@ -74,7 +74,19 @@ public sealed partial class Autopilot
             _phantom = _mood == Mood.Flee ? _lurkLook : PointAhead(feet, MathF.Min(_heardDistance, 5f));
             _phantomUntil = now + 3;
         }
-        bool known = SinceSeen < MemorySeconds || now < _phantomUntil;
+        // Steps near while the way ahead takes the stairs: he may well be on them, out of sight behind the turn.
+        if (SinceHeard < 1.5 && _heardDistance < 8f && SinceSeen > 1.5 && now > _phantomUntil && _mood == Mood.Calm
+            && StairsAhead(feet, 7f) is { } stairs)
+        {
+            _phantom = stairs;
+            _phantomUntil = now + 3;
+        }
+        // Remembered from a sighting, or heard close by since: he is about.
+        bool known = (SinceSeen < MemorySeconds || now < _phantomUntil) || (SinceSeen < 40 && SinceHeard < 3 && _heardDistance < 8f);
+        // Held up too long by caution: take more risk, in the end only running from him while he is in view.
+        double held = now - _headwayAt;
+        if (held > 110) known = SinceSeen < 1.0;
+        else if (held > 60) known = SinceSeen < 4 || now < _phantomUntil;
         if (!known)
         {
             _mood = Mood.Calm;
@@ -118,7 +130,7 @@ public sealed partial class Autopilot
         if (SinceSeen > 1.5 && (atRefuge || _mood == Mood.Lurk))
         {
             input.ControlsHeld.Remove(Controls.Sprint);
-            if (_mood != Mood.Lurk && NearLocker(scene, dc, mesh, feet) is { } locker)
+            if (_mood != Mood.Lurk && now - _headwayAt < 60 && NearLocker(scene, dc, mesh, feet) is { } locker)
             {
                 _mood = Mood.Hide;
                 _locker = locker;
@@ -138,7 +150,7 @@ public sealed partial class Autopilot
     }
 
     /// <summary>Seconds a sighting of him is remembered and steered by.</summary>
-    private const double MemorySeconds = 12;
+    private const double MemorySeconds = 15;
 
     private bool _taskSafe = true, _hurry;
     private double _judgedAt = double.NegativeInfinity;
@@ -150,10 +162,10 @@ public sealed partial class Autopilot
         if (!mesh.CalculatePath(mesh.ClosestPoint(feet), to, _judgePath, 0.3f)) return false;
         var him = Threat;
         float hisSpeed = HisSpeed(dc);
-        float margin = InterceptMargin(scene, mesh, _judgePath, feet, him, 6f, hisSpeed);
         // Pressing takes a second or two at the end: he must not get there meanwhile.
-        float end = Vector3.Distance(Flat(to), Flat(him)) + MathF.Abs(to.Y - him.Y) * 3 - hisSpeed * (_judgePath.Length / 6f + 2f);
-        return margin > 1.5f && (goal.PressAtEnd ? end > 1.0f : true);
+        float margin = PursuitMargin(_judgePath, feet, him, hisSpeed, dc.staminaslider.Value, goal.PressAtEnd ? 2.5f : 0f);
+        _ = scene;
+        return margin > 1.2f;
     }
 
     private readonly NavPath _judgePath = new();
@@ -166,6 +178,21 @@ public sealed partial class Autopilot
 
     /// <summary>Where to flee from: where he was seen and is probably now, or where he was only heard coming from.</summary>
     private Vector3 Threat => SinceSeen < 3 || _engine.Time.Time > _phantomUntil ? GuessedPosition : _phantom;
+
+    /// <summary>The first point of the current path within <paramref name="distance"/> metres that is on the stairs, if any.</summary>
+    private Vector3? StairsAhead(Vector3 feet, float distance)
+    {
+        var prev = feet;
+        float left = distance;
+        for (int k = Math.Max(0, _corner); k < _path.Corners.Count && left > 0; k++)
+        {
+            var c = _path.Corners[k];
+            if (MathF.Abs(c.Y - feet.Y) > 0.4f || (c.Z > BuildingPlan.StairStartZ + 0.2f && MathF.Abs(c.X) < BuildingPlan.CoreHalfWidth)) return c;
+            left -= Vector3.Distance(prev, c);
+            prev = c;
+        }
+        return null;
+    }
 
     /// <summary>The point <paramref name="distance"/> metres on along the current path (or straight ahead).</summary>
     private Vector3 PointAhead(Vector3 feet, float distance)
@@ -299,30 +326,44 @@ public sealed partial class Autopilot
         var hisStart = mesh.ClosestPoint(him);
         var start = mesh.ClosestPoint(feet);
         float hisSpeed = HisSpeed(dc), mySpeed = 6f;
+        _ = mySpeed;
         Vector3? best = null, fallback = null;
         float bestScore = float.MinValue, bestDanger = float.MinValue;
-        foreach (var c in _waypoints!)
+        // The plan's places, and a ring round him for slipping past him where there is room.
+        _candidates.Clear();
+        _candidates.AddRange(_waypoints!);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8;
+            foreach (float radius in new[] { 2.5f, 4f })
+            {
+                var p = him + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius;
+                if (mesh.SamplePosition(p, 0.5f, out var on) && MathF.Abs(on.Y - him.Y) < 0.5f && HasRoom(scene, on)) _candidates.Add((on, false));
+            }
+        }
+        foreach (var (c, deadEnd) in _candidates)
         {
             float crow = Vector3.Distance(c, feet);
-            if (crow > 30f || crow < 3f || MathF.Abs(c.Y - feet.Y) > 4.5f) continue;
+            if (crow > 30f || crow < 2.5f || MathF.Abs(c.Y - feet.Y) > 4.5f) continue;
             if (!mesh.CalculatePath(start, c, _scratch, 0.3f)) continue;
             float mine = _scratch.Length;
             if (mine > 40f) continue;
             // Caught on the way? He closes in at his speed along the straight line (walls only slow him).
-            float danger = InterceptMargin(scene, mesh, _scratch, feet, him, mySpeed, hisSpeed);
+            float danger = PursuitMargin(_scratch, feet, him, hisSpeed, dc.staminaslider.Value, 1.5f);
             // With no safe way anywhere (cornered), the way that keeps furthest from his reach: past him if need be.
             if (danger > bestDanger)
             {
                 bestDanger = danger;
                 fallback = c;
             }
-            if (danger < 1.0f) continue;
+            if (danger < 0.8f) continue;
             float his = mesh.CalculatePath(hisStart, c, _scratch2, 0.3f) ? _scratch2.Length : 80f;
             float ahead = his / hisSpeed - mine / mySpeed;
             // Out of his sight from where he is, and from where he is heading (here, where he sees the pilot now).
             bool hidden = scene.Physics.Linecast(him + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask);
             bool round = scene.Physics.Linecast(feet + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask);
-            float score = ahead + (hidden ? 4f : 0f) + (round ? 3f : 0f) + MathF.Min(danger, 4f) * 0.5f;
+            // A room with one door is a trap once he is in the flat.
+            float score = MathF.Min(ahead, 6f) * 0.5f + (hidden ? 4f : 0f) + (round ? 3f : 0f) + MathF.Min(danger, 5f) - (deadEnd ? 3f : 0f);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -335,51 +376,64 @@ public sealed partial class Autopilot
     private readonly NavPath _scratch2 = new();
 
     /// <summary>
-    /// The smallest gap, metres, between the pilot and his reach along <paramref name="path"/>, both setting off now:
-    /// at every bend of the path (doorways, the turns of the stairs) by his own way there, and along the way by the
-    /// straight line where he is on the same level with nothing between.
+    /// The smallest gap, metres, between the pilot's body and his, if the pilot walked <paramref name="path"/> from
+    /// now (sprinting on what breath it has) and then stood <paramref name="dwell"/> seconds, while he ran straight at
+    /// wherever the pilot is, as he does when he sees it. A change of floor counts twice over: he takes the stairs.
     /// </summary>
-    private float InterceptMargin(Scene scene, NavMesh mesh, NavPath path, Vector3 feet, Vector3 him, float mySpeed, float hisSpeed)
+    private static float PursuitMargin(NavPath path, Vector3 feet, Vector3 him, float hisSpeed, float stamina, float dwell)
     {
-        float margin = float.MaxValue, travelled = 0;
-        var prev = feet;
-        var hisStart = mesh.ClosestPoint(him);
-        var eye = him + new Vector3(0, 1.4f, 0);
-        for (int k = 0; k < path.Corners.Count; k++)
+        const float dt = 0.1f, contact = 0.9f;
+        var me = feet;
+        int k = 0;
+        float margin = float.MaxValue, breath = stamina;
+        for (float t = 0; t < 25f; t += dt)
         {
-            var corner = path.Corners[k];
-            float seg = Vector3.Distance(prev, corner);
-            for (float s = 0; s <= seg; s += 0.75f)
+            bool moving = k < path.Corners.Count;
+            if (moving)
             {
-                var q = Vector3.Lerp(prev, corner, seg > 0 ? s / seg : 0);
-                if (MathF.Abs(q.Y - him.Y) > 0.6f) continue;
-                float straight = Vector3.Distance(Flat(q), Flat(him));
-                if (straight > 12f || scene.Physics.Linecast(eye, q + new Vector3(0, 1.0f, 0), out _, SightMask)) continue;
-                margin = MathF.Min(margin, straight - hisSpeed * (travelled + s) / mySpeed - 0.9f);
+                float speed = breath > 0 ? 11f : 6f;
+                breath -= 5f * dt;
+                float step = speed * dt;
+                while (step > 0 && k < path.Corners.Count)
+                {
+                    var to = path.Corners[k] - me;
+                    float len = to.Length();
+                    if (len <= step) { me = path.Corners[k]; step -= len; k++; }
+                    else { me += to / len * step; step = 0; }
+                }
             }
-            travelled += seg;
-            prev = corner;
-            if (k == 0) continue;
-            float his = mesh.CalculatePath(hisStart, corner, _scratch2, 0.3f) ? _scratch2.Length : 80f;
-            margin = MathF.Min(margin, his - hisSpeed * travelled / mySpeed - 0.9f);
+            else if ((dwell -= dt) < 0) break;
+            var gap = me - him;
+            float dist = MathF.Sqrt(gap.X * gap.X + gap.Z * gap.Z) + MathF.Abs(gap.Y) * 2f;
+            margin = MathF.Min(margin, dist - contact);
+            if (dist > 1e-3f)
+            {
+                float run = MathF.Min(hisSpeed * dt, dist);
+                var dir = new Vector3(gap.X, gap.Y, gap.Z) / MathF.Max(1e-3f, gap.Length());
+                him += dir * run;
+            }
         }
         return margin;
     }
 
     /// <summary>Room centres and their quarters, snapped onto the mesh.</summary>
-    private static List<Vector3> Waypoints(Scene scene, NavMesh mesh)
+    private readonly List<(Vector3 P, bool DeadEnd)> _candidates = new();
+
+    private static List<(Vector3 P, bool DeadEnd)> Waypoints(Scene scene, NavMesh mesh)
     {
-        var list = new List<Vector3>();
+        var list = new List<(Vector3, bool)>();
+        bool deadEnd = false;
         void Add(Vector3 p)
         {
             // Not inside furniture (the mesh runs under it).
-            if (mesh.SamplePosition(p, 0.8f, out var on) && HasRoom(scene, on)) list.Add(on);
+            if (mesh.SamplePosition(p, 0.8f, out var on) && HasRoom(scene, on)) list.Add((on, deadEnd));
         }
         foreach (var room in BuildingPlan.Rooms)
         {
             var (x0, x1, z0, z1) = room.Inside;
             float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
             if (room.Kind is RoomKind.Landing && room.Floor >= 5) continue;
+            deadEnd = room.Kind is RoomKind.Bathroom or RoomKind.Room1 or RoomKind.Room2 or RoomKind.Library or RoomKind.Management;
             Add(new Vector3(cx, room.Y, cz));
             float hx = MathF.Max(0, (x1 - x0) / 2 - 1.0f), hz = MathF.Max(0, (z1 - z0) / 2 - 1.0f);
             foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
@@ -482,9 +536,15 @@ public sealed partial class Autopilot
                 Status = $"hide: into {locker.Name}";
                 if (Flat(inside - feet).Length() > 0.12f)
                 {
-                    var d = Flat(inside - feet);
-                    if (d.Length() < 1.6f) Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false, feel: false);
-                    else WalkTo(scene, mesh, input, fpsc, cam, feet, inside);
+                    // Line up in front of the opening first, then straight in.
+                    var fwd = Flat(locker.Transform.Forward);
+                    var rel = Flat(feet - inside);
+                    float along = Vector3.Dot(rel, fwd), aside = (rel - fwd * along).Length();
+                    bool lined = aside < 0.2f && along > -0.1f && along < 1.6f;
+                    var front = inside + fwd * 1.1f;
+                    if (lined) Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false, feel: false);
+                    else if (Flat(front - feet).Length() < 0.5f) Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false, feel: false);
+                    else WalkTo(scene, mesh, input, fpsc, cam, feet, front);
                     if (now - _hideStartedAt > 20) { _mood = Mood.Calm; _goalKey = null; }
                     return true;
                 }

@@ -61,6 +61,9 @@ public sealed partial class Autopilot
     /// <summary>What it is doing, for logs.</summary>
     public string Status { get; private set; } = "";
 
+    /// <summary>What it was doing, and where, in the last frame it had the controls (for a report of how a game ended).</summary>
+    public string LastDeed { get; private set; } = "";
+
     public void BeforeFrame()
     {
         var scene = _engine.ActiveScene;
@@ -168,6 +171,7 @@ public sealed partial class Autopilot
         LookAround(scene, dc);
         var goal = NextGoal(scene, dc, mesh, feet);
         if (CheckHeadway(dc, feet, goal)) return;
+        LastDeed = $"{Status} at ({feet.X:0.0}, {feet.Y:0.0}, {feet.Z:0.0})";
         if (Evade(scene, dc, mesh, feet, goal)) return;
         if (!_hurry) _engine.Input.ControlsHeld.Remove(Controls.Sprint);
         if (goal is null)
