@@ -150,7 +150,7 @@ public sealed partial class Autopilot
     }
 
     /// <summary>Seconds a sighting of him is remembered and steered by.</summary>
-    private const double MemorySeconds = 15;
+    private const double MemorySeconds = 20;
 
     private bool _taskSafe = true, _hurry;
     private double _judgedAt = double.NegativeInfinity;
@@ -158,14 +158,34 @@ public sealed partial class Autopilot
     /// <summary>Whether the way to the goal (and a moment there to press) stays out of his reach.</summary>
     private bool TaskIsSafe(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, Goal goal)
     {
+        // Just seen, he is after the pilot: first get out of his sight.
+        if (SinceSeen < 4) return false;
         var to = mesh.ClosestPoint(goal.Target.Transform.Position);
         if (!mesh.CalculatePath(mesh.ClosestPoint(feet), to, _judgePath, 0.3f)) return false;
-        var him = Threat;
-        float hisSpeed = HisSpeed(dc);
-        // Pressing takes a second or two at the end: he must not get there meanwhile.
-        float margin = PursuitMargin(_judgePath, feet, him, hisSpeed, dc.staminaslider.Value, goal.PressAtEnd ? 2.5f : 0f);
+        // Then keep clear of where he is likely to be: where he was, on the way to where he lost the pilot, and there.
+        float clear = float.MaxValue;
+        var prev = feet;
+        foreach (var c in _judgePath.Corners)
+        {
+            float seg = Vector3.Distance(prev, c);
+            for (float s = 0; s <= seg; s += 0.5f)
+            {
+                var q = Vector3.Lerp(prev, c, seg > 0 ? s / seg : 0);
+                clear = MathF.Min(clear, Apart(q, Threat));
+                if (SinceSeen < MemorySeconds) clear = MathF.Min(clear, Apart(q, _mySeenPos));
+            }
+            prev = c;
+        }
         _ = scene;
-        return margin > 1.2f;
+        _ = dc;
+        return clear > 5.5f;
+    }
+
+    /// <summary>Distance with a change of floor counted three times over.</summary>
+    private static float Apart(Vector3 a, Vector3 b)
+    {
+        var d = a - b;
+        return MathF.Sqrt(d.X * d.X + d.Z * d.Z) + MathF.Abs(d.Y) * 3f;
     }
 
     private readonly NavPath _judgePath = new();
@@ -274,6 +294,15 @@ public sealed partial class Autopilot
         }
         Status = $"flee to {_refuge}";
 
+        // Cornered, with no way out that stays clear of him: circle him at arm's length until the way out opens.
+        if (_cornered && SinceSeen < 1.0 && Flat(feet - Threat).Length() < 7f)
+        {
+            Status = "dodge";
+            if (stamina > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
+            Dodge(scene, fpsc, cam, feet);
+            return;
+        }
+
         // A door just passed, with him far enough behind: shut it.
         if (DoorToShut(scene, dc, feet) is { } door)
         {
@@ -315,6 +344,32 @@ public sealed partial class Autopilot
     }
 
     private readonly HashSet<GameObject> _shutDoors = new();
+    private bool _cornered;
+    private float _orbit = 1;
+
+    /// <summary>
+    /// Runs round him, keeping some 2.5 m off: he runs straight at the pilot, slower than it, so he falls to the inside
+    /// of the circle and the way he came in opens up behind him.
+    /// </summary>
+    private void Dodge(Scene scene, FirstPersonController fpsc, Transform cam, Vector3 feet)
+    {
+        var him = Threat;
+        var rel = Flat(feet - him);
+        float r = MathF.Max(rel.Length(), 0.01f);
+        var radial = rel / r;
+        var tangent = new Vector3(-radial.Z, 0, radial.X) * _orbit;
+        var dir = tangent + radial * Math.Clamp((2.6f - r) * 0.8f, -0.6f, 1.2f);
+        dir = Vector3.Normalize(dir);
+        // A wall ahead: go round the other way.
+        if (Blocked(scene, feet, dir, 0.8f))
+        {
+            _orbit = -_orbit;
+            tangent = -tangent;
+            dir = Vector3.Normalize(tangent + radial * Math.Clamp((2.6f - r) * 0.8f, -0.6f, 1.2f));
+        }
+        var lookYaw = MathF.Atan2(-radial.X, -radial.Z) * Euler.Rad2Deg;
+        Walk(_engine.Input, fpsc, cam.Position, cam.Position + dir * 3f, feet, lookYaw, fast: true);
+    }
 
     /// <summary>
     /// The place to run to: of the building's waypoints, the one that keeps the pilot furthest ahead of him, where
@@ -370,6 +425,7 @@ public sealed partial class Autopilot
                 best = c;
             }
         }
+        _cornered = best is null;
         return best ?? fallback;
     }
 
@@ -416,7 +472,7 @@ public sealed partial class Autopilot
         return margin;
     }
 
-    /// <summary>Room centres and their quarters, snapped onto the mesh.</summary>
+    /// <summary>Room middles, snapped onto the mesh.</summary>
     private readonly List<(Vector3 P, bool DeadEnd)> _candidates = new();
 
     private static List<(Vector3 P, bool DeadEnd)> Waypoints(Scene scene, NavMesh mesh)
@@ -434,10 +490,13 @@ public sealed partial class Autopilot
             float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
             if (room.Kind is RoomKind.Landing && room.Floor >= 5) continue;
             deadEnd = room.Kind is RoomKind.Bathroom or RoomKind.Room1 or RoomKind.Room2 or RoomKind.Library or RoomKind.Management;
-            Add(new Vector3(cx, room.Y, cz));
-            float hx = MathF.Max(0, (x1 - x0) / 2 - 1.0f), hz = MathF.Max(0, (z1 - z0) / 2 - 1.0f);
-            foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
-                Add(new Vector3(cx + sx * hx, room.Y, cz + sz * hz));
+            // The middle of a room, where there is space all round to slip past him; a long room gets two.
+            if (z1 - z0 > 10f)
+            {
+                Add(new Vector3(cx, room.Y, z0 + (z1 - z0) * 0.3f));
+                Add(new Vector3(cx, room.Y, z0 + (z1 - z0) * 0.7f));
+            }
+            else Add(new Vector3(cx, room.Y, cz));
         }
         // Not the stairs: they are his way between floors, no place to wait.
         return list;
@@ -463,7 +522,8 @@ public sealed partial class Autopilot
             // Only a door he is behind: he must be further from it than the pilot, and not right at it.
             var him = GuessedPosition;
             float hisD = Flat(him - centre).Length();
-            if (hisD < 4f || hisD < d + 2f || MathF.Abs(him.Y - feet.Y) > 2f) continue;
+            // The leaf takes a moment to swing shut: he must not be at it by then.
+            if (hisD < 2.5f + HisSpeed(dc) * 0.6f || hisD < d + 1f || MathF.Abs(him.Y - feet.Y) > 2f) continue;
             // The pilot must be on the far side of the wall from him.
             float mySide = o.AlongX ? feet.Z - o.Coord : feet.X - o.Coord;
             float hisSide = o.AlongX ? him.Z - o.Coord : him.X - o.Coord;
@@ -570,7 +630,8 @@ public sealed partial class Autopilot
             case 3: // wait for his steps to fade
                 Status = "hide: listening";
                 input.Move = Vector2.Zero;
-                if (SinceHeard < 0.5 && _heardDistance < 15f) _quietSince = now;
+                // Near, or coming closer: not yet.
+                if (SinceHeard < 0.5 && (_heardDistance < 12f || Approaching)) _quietSince = now;
                 if (now - _quietSince < 6 || now - _hideStartedAt < 8) return true;
                 _hideStep = 4;
                 return true;
