@@ -13,7 +13,7 @@ namespace Voskar.Tools;
 /// </summary>
 public sealed partial class Autopilot
 {
-    private enum Mood { Calm, Flee, Lurk, Hide }
+    private enum Mood { Calm, Flee, Lurk, Hide, Shelter }
 
     private Mood _mood;
     private Vector3? _refuge;
@@ -65,6 +65,35 @@ public sealed partial class Autopilot
             return false;
         }
         if (_mood == Mood.Hide) return Hide(scene, dc, mesh, feet);
+        if (_mood == Mood.Shelter) return Shelter(scene, dc, mesh, feet, fpsc, cam);
+
+        // In a flat, unseen, his steps coming closer: shut oneself in before he is at the door. A room with a door
+        // is shut; in the living room or the hall, the flat's locker.
+        if (_mood == Mood.Calm && SinceSeen > 3 && SinceHeard < 0.6 && Approaching && _heardDistance < 9f
+            && now - _headwayAt < 60 && RoomAt(feet) is { } room && room.Floor <= 3 && room.Kind is not (RoomKind.Lobby or RoomKind.Landing))
+        {
+            if (room.Kind is RoomKind.Room1 or RoomKind.Room2 or RoomKind.Bathroom && DoorOf(room) is { } opening
+                && scene.Find(opening.LeafName!) is { } leaf && !IsClosedFixture(dc, leaf))
+            {
+                _mood = Mood.Shelter;
+                _shelterRoom = room;
+                _shelterDoor = leaf;
+                _shelterOpening = opening;
+                _shelterSince = now;
+                _goalKey = null;
+                return Shelter(scene, dc, mesh, feet, fpsc, cam);
+            }
+            if (room.Kind is RoomKind.LivingRoom or RoomKind.Hallway && NearLocker(scene, dc, mesh, feet) is { } locker)
+            {
+                _mood = Mood.Hide;
+                _locker = locker;
+                _hideStep = 0;
+                _hideStartedAt = now;
+                _goalKey = null;
+                Hidings++;
+                return Hide(scene, dc, mesh, feet);
+            }
+        }
 
         // Steps close and closing in, of a Voskar out of view: he is most likely on the way ahead (round the next
         // corner, on the next flight); keep away from there.
@@ -192,6 +221,88 @@ public sealed partial class Autopilot
 
     private double _fleeSince, _lurkSince;
 
+    private RoomSpec? _shelterRoom;
+    private GameObject? _shelterDoor;
+    private OpeningSpec? _shelterOpening;
+    private double _shelterSince, _shelterQuietSince;
+
+    private static RoomSpec? RoomAt(Vector3 feet)
+    {
+        foreach (var r in BuildingPlan.Rooms)
+            if (MathF.Abs(r.Y - feet.Y) < 1f && r.Contains(feet.X, feet.Z)) return r;
+        return null;
+    }
+
+    /// <summary>The one door of a room off a flat's hall or living room.</summary>
+    private static OpeningSpec? DoorOf(RoomSpec room) =>
+        BuildingPlan.Openings.FirstOrDefault(o => o.Kind == OpeningKind.Door && (o.RoomA == room.Name || o.RoomB == room.Name));
+
+    /// <summary>
+    /// Shut in a room: to the door from inside, press it shut, then back to the far side of the room, and wait there
+    /// until his steps are gone. Seen, or the door opened by him: fleeing takes over.
+    /// </summary>
+    private bool Shelter(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, FirstPersonController fpsc, Transform cam)
+    {
+        var input = _engine.Input;
+        double now = _engine.Time.Time;
+        var room = _shelterRoom!;
+        var door = _shelterDoor!;
+        var o = _shelterOpening!;
+        var centre = o.AlongX ? new Vector3(o.Centre, o.Y, o.Coord) : new Vector3(o.Coord, o.Y, o.Centre);
+        var inward = Flat(room.Centre - centre);
+        inward = o.AlongX ? new Vector3(0, 0, MathF.Sign(inward.Z)) : new Vector3(MathF.Sign(inward.X), 0, 0);
+        bool closed = IsClosedFixture(dc, door);
+        if (SinceSeen < 0.3 || now - _shelterSince > 90)
+        {
+            _mood = Mood.Calm;
+            _goalKey = null;
+            return false;
+        }
+        if (!closed && now - _shelterSince < 12)
+        {
+            Status = $"shelter: shut {door.Name}";
+            var spot = centre + inward * 1.2f;
+            if (Flat(spot - feet).Length() > 0.35f)
+            {
+                WalkTo(scene, mesh, input, fpsc, cam, feet, spot);
+                return true;
+            }
+            LookAt(input, fpsc, cam.Position, AimPoint(door), fast: true);
+            if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+            {
+                input.ControlPresses.Add(Controls.Interact);
+                _pressCooldown = 20;
+                DoorsShut++;
+                _shelterQuietSince = now;
+            }
+            return true;
+        }
+        if (!closed)
+        {
+            // Could not shut it (or he opened it): give the room up.
+            _mood = Mood.Calm;
+            _goalKey = null;
+            return false;
+        }
+        // Wait away from the door, out of the line of it.
+        Status = "shelter: listening";
+        var far = room.Centre + inward * 1.5f;
+        if (Flat(far - feet).Length() > 0.6f)
+        {
+            WalkTo(scene, mesh, input, fpsc, cam, feet, far);
+            return true;
+        }
+        LookAt(input, fpsc, cam.Position, AimPoint(door));
+        if (SinceHeard < 0.6 && (_heardDistance < 12f || Approaching)) _shelterQuietSince = now;
+        if (now - _shelterQuietSince > 6 && now - _shelterSince > 10)
+        {
+            _mood = Mood.Calm;
+            _goalKey = null;
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Where he is feared to be when only heard, and until when that counts (game seconds).</summary>
     private Vector3 _phantom;
     private double _phantomUntil = double.NegativeInfinity;
@@ -295,11 +406,18 @@ public sealed partial class Autopilot
         Status = $"flee to {_refuge}";
 
         // Cornered, with no way out that stays clear of him: circle him at arm's length until the way out opens.
-        if (_cornered && SinceSeen < 1.0 && Flat(feet - Threat).Length() < 7f)
+        // Close by and in view: steer step by step, away from him, clear of walls, towards the way out.
+        if (SinceSeen < 0.6 && MathF.Abs(Threat.Y - feet.Y) < 1f && Flat(feet - Threat).Length() < 6f)
         {
             Status = "dodge";
             if (stamina > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
-            Dodge(scene, fpsc, cam, feet);
+            Vector3? exit = null;
+            if (_fleePath.Corners.Count > 0)
+            {
+                while (_fleeCorner < _fleePath.Corners.Count - 1 && Flat(_fleePath.Corners[_fleeCorner] - feet).Length() < 0.6f) _fleeCorner++;
+                exit = _fleePath.Corners[_fleeCorner];
+            }
+            Dodge(scene, dc, fpsc, cam, feet, exit);
             return;
         }
 
@@ -345,30 +463,48 @@ public sealed partial class Autopilot
 
     private readonly HashSet<GameObject> _shutDoors = new();
     private bool _cornered;
-    private float _orbit = 1;
 
     /// <summary>
     /// Runs round him, keeping some 2.5 m off: he runs straight at the pilot, slower than it, so he falls to the inside
     /// of the circle and the way he came in opens up behind him.
     /// </summary>
-    private void Dodge(Scene scene, FirstPersonController fpsc, Transform cam, Vector3 feet)
+    private void Dodge(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet, Vector3? exit)
     {
         var him = Threat;
-        var rel = Flat(feet - him);
-        float r = MathF.Max(rel.Length(), 0.01f);
-        var radial = rel / r;
-        var tangent = new Vector3(-radial.Z, 0, radial.X) * _orbit;
-        var dir = tangent + radial * Math.Clamp((2.6f - r) * 0.8f, -0.6f, 1.2f);
-        dir = Vector3.Normalize(dir);
-        // A wall ahead: go round the other way.
-        if (Blocked(scene, feet, dir, 0.8f))
+        float hisSpeed = HisSpeed(dc);
+        const float look = 0.7f;
+        float mine = (dc.staminaslider.Value > 0.5f ? 11f : 6f) * look;
+        Vector3 best = Vector3.Zero;
+        float bestScore = float.MinValue;
+        for (int i = 0; i < 16; i++)
         {
-            _orbit = -_orbit;
-            tangent = -tangent;
-            dir = Vector3.Normalize(tangent + radial * Math.Clamp((2.6f - r) * 0.8f, -0.6f, 1.2f));
+            float a = i * MathF.Tau / 16;
+            var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            // How far the way is free in that direction, up to the step.
+            float free = mine;
+            int mask = SightMask;
+            foreach (float h in FeelHeightsAt(feet))
+                if (scene.Physics.Raycast(feet + new Vector3(0, h, 0), d, out var hit, mine + 0.4f, mask)) free = MathF.Min(free, hit.Distance - 0.4f);
+            if (free < 0.3f) continue;
+            var p = feet + d * free;
+            // He runs at where the pilot is now.
+            var h2 = him + Vector3.Normalize(Flat(feet - him) + new Vector3(1e-4f, 0, 0)) * hisSpeed * look;
+            float score = Flat(p - h2).Length() + free * 0.3f;
+            // Passing him close on the way is as bad as ending close.
+            var seg = p - feet;
+            float t = Math.Clamp(Vector3.Dot(Flat(him - feet), seg) / MathF.Max(seg.LengthSquared(), 1e-4f), 0, 1);
+            score = MathF.Min(score, Flat(feet + seg * t - him).Length() + 0.5f);
+            if (exit is { } e) score += 0.8f * Vector3.Dot(d, Vector3.Normalize(Flat(e - feet) + new Vector3(1e-4f, 0, 0)));
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = d;
+            }
         }
-        var lookYaw = MathF.Atan2(-radial.X, -radial.Z) * Euler.Rad2Deg;
-        Walk(_engine.Input, fpsc, cam.Position, cam.Position + dir * 3f, feet, lookYaw, fast: true);
+        var rel = Flat(him - feet);
+        var lookYaw = MathF.Atan2(rel.X, rel.Z) * Euler.Rad2Deg;
+        if (best == Vector3.Zero) best = -Vector3.Normalize(rel + new Vector3(1e-4f, 0, 0));
+        Walk(_engine.Input, fpsc, cam.Position, cam.Position + best * 3f, feet, lookYaw, fast: true, feel: false);
     }
 
     /// <summary>
@@ -537,9 +673,13 @@ public sealed partial class Autopilot
 
     // ---- hiding ----
 
+    private bool _linedUp;
+    private double _lockerBannedUntil = double.NegativeInfinity;
+
     /// <summary>The locker of the flat the pilot is in, when a short walk away and open (or openable).</summary>
     private GameObject? NearLocker(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
     {
+        if (_engine.Time.Time < _lockerBannedUntil) return null;
         for (int floor = 1; floor <= 3; floor++)
             foreach (string w in new[] { "FL", "FR" })
             {
@@ -569,6 +709,13 @@ public sealed partial class Autopilot
             _refuge = null;
             return _mood == Mood.Flee;
         }
+        if (_hideStep < 3 && now - _hideStartedAt > 15)
+        {
+            _mood = Mood.Calm;
+            _goalKey = null;
+            _lockerBannedUntil = now + 60;
+            return false;
+        }
         switch (_hideStep)
         {
             case 0: // open it from outside if shut
@@ -591,6 +738,7 @@ public sealed partial class Autopilot
                     return true;
                 }
                 _hideStep = 1;
+                _linedUp = false;
                 return true;
             case 1: // step in
                 Status = $"hide: into {locker.Name}";
@@ -600,12 +748,18 @@ public sealed partial class Autopilot
                     var fwd = Flat(locker.Transform.Forward);
                     var rel = Flat(feet - inside);
                     float along = Vector3.Dot(rel, fwd), aside = (rel - fwd * along).Length();
-                    bool lined = aside < 0.2f && along > -0.1f && along < 1.6f;
+                    bool lined = aside < 0.25f && along > -0.1f && along < 1.5f;
                     var front = inside + fwd * 1.1f;
-                    if (lined) Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false, feel: false);
-                    else if (Flat(front - feet).Length() < 0.5f) Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false, feel: false);
+                    if (lined || Flat(front - feet).Length() < 0.3f) _linedUp = true;
+                    if (_linedUp) Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false, feel: false);
                     else WalkTo(scene, mesh, input, fpsc, cam, feet, front);
-                    if (now - _hideStartedAt > 20) { _mood = Mood.Calm; _goalKey = null; }
+                    // Not in after a while (something in the way): give the locker up for now.
+                    if (now - _hideStartedAt > 12)
+                    {
+                        _mood = Mood.Calm;
+                        _goalKey = null;
+                        _lockerBannedUntil = now + 60;
+                    }
                     return true;
                 }
                 _hideStep = 2;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voskar.Fixtures;
+using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
 
@@ -232,7 +233,7 @@ public sealed partial class Autopilot
             float a = (i + salt * 5) * MathF.Tau / 12;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             float room = 3f;
-            foreach (float h in new[] { 0.45f, 1.2f })
+            foreach (float h in FeelHeightsAt(foot))
                 if (scene.Physics.Raycast(foot + new Vector3(0, h, 0), dir, out var hit, 3f, mask)) room = MathF.Min(room, hit.Distance);
             if (room > bestRoom + 0.3f)
             {
@@ -309,7 +310,7 @@ public sealed partial class Autopilot
     private static bool HasRoom(Scene scene, Vector3 feet)
     {
         int mask = Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.AllExcept(Layers.NameToLayer("Invisible"));
-        foreach (float h in new[] { 0.45f, 1.2f })
+        foreach (float h in FeelHeightsAt(feet))
             for (int i = 0; i < 8; i++)
             {
                 float a = i * MathF.Tau / 8;
@@ -320,6 +321,15 @@ public sealed partial class Autopilot
         // starts inside a box does not see it, so this is what finds a spot inside a locker's wall or a bed).
         return !scene.Physics.Raycast(feet + new Vector3(0, 2.5f, 0), -Vector3.UnitY, out _, 2.4f, mask);
     }
+
+    /// <summary>Heights above the feet at which the pilot feels for obstacles, metres: a low table top or sofa, a chest-high shelf.</summary>
+    private static readonly float[] FeelHeights = [0.42f, 1.2f];
+
+    /// <summary>On and by the stairs the low feeler would meet the next step: it feels higher there.</summary>
+    private static readonly float[] StairFeelHeights = [0.55f, 1.2f];
+
+    private static float[] FeelHeightsAt(Vector3 feet) =>
+        MathF.Abs(feet.X) < BuildingPlan.CoreHalfWidth && feet.Z > BuildingPlan.StairStartZ - 1.5f ? StairFeelHeights : FeelHeights;
 
     /// <summary>The player's eye above the feet, metres, standing and crouched.</summary>
     private const float EyeAboveFeet = 1.65f;
@@ -384,7 +394,7 @@ public sealed partial class Autopilot
     {
         int mask = Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.AllExcept(Layers.NameToLayer("Invisible"));
         var side = new Vector3(dir.Z, 0, -dir.X) * 0.3f;
-        foreach (var h in new[] { 0.45f, 1.2f })
+        foreach (var h in FeelHeightsAt(foot))
             foreach (var s in new[] { Vector3.Zero, side, -side })
                 if (scene.Physics.Raycast(foot + new Vector3(0, h, 0) + s, dir, out _, distance + 0.35f, mask)) return true;
         return false;
