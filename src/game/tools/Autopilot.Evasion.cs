@@ -114,8 +114,8 @@ public sealed partial class Autopilot
         bool known = (SinceSeen < MemorySeconds || now < _phantomUntil) || (SinceSeen < 40 && SinceHeard < 3 && _heardDistance < 8f);
         // Held up too long by caution: take more risk, in the end only running from him while he is in view.
         double held = now - _headwayAt;
-        if (held > 110) known = SinceSeen < 1.0;
-        else if (held > 60) known = SinceSeen < 4 || now < _phantomUntil;
+        if (held > 110) known = SinceSeen < 3 || (SinceHeard < 1 && _heardDistance < 5f);
+        else if (held > 60) known = SinceSeen < 6 || now < _phantomUntil;
         if (!known)
         {
             _mood = Mood.Calm;
@@ -254,9 +254,10 @@ public sealed partial class Autopilot
         bool closed = IsClosedFixture(dc, door);
         if (SinceSeen < 0.3 || now - _shelterSince > 90)
         {
+            // Seen in here: run (the next frame chooses where).
             _mood = Mood.Calm;
             _goalKey = null;
-            return false;
+            return SinceSeen < 0.3;
         }
         if (!closed && now - _shelterSince < 12)
         {
@@ -483,8 +484,11 @@ public sealed partial class Autopilot
             // How far the way is free in that direction, up to the step.
             float free = mine;
             int mask = SightMask;
+            // Three feelers a body wide, so the pilot does not wedge itself on the corner of a table.
+            var side = new Vector3(d.Z, 0, -d.X) * 0.32f;
             foreach (float h in FeelHeightsAt(feet))
-                if (scene.Physics.Raycast(feet + new Vector3(0, h, 0), d, out var hit, mine + 0.4f, mask)) free = MathF.Min(free, hit.Distance - 0.4f);
+                foreach (var o in new[] { Vector3.Zero, side, -side })
+                    if (scene.Physics.Raycast(feet + new Vector3(0, h, 0) + o, d, out var hit, mine + 0.4f, mask)) free = MathF.Min(free, hit.Distance - 0.4f);
             if (free < 0.3f) continue;
             var p = feet + d * free;
             // He runs at where the pilot is now.

@@ -131,6 +131,7 @@ public sealed partial class Autopilot
             }
         }
 
+        if (ShutBehind(scene, dc, fpsc, cam, cc.FootPosition)) return;
         if (OpenDoorAhead(scene, dc, fpsc, cam)) return;
 
         // A few steps aside after getting stuck.
@@ -323,7 +324,7 @@ public sealed partial class Autopilot
     }
 
     /// <summary>Heights above the feet at which the pilot feels for obstacles, metres: a low table top or sofa, a chest-high shelf.</summary>
-    private static readonly float[] FeelHeights = [0.42f, 1.2f];
+    private static readonly float[] FeelHeights = [0.18f, 0.42f, 1.2f];
 
     /// <summary>On and by the stairs the low feeler would meet the next step: it feels higher there.</summary>
     private static readonly float[] StairFeelHeights = [0.55f, 1.2f];
@@ -411,6 +412,50 @@ public sealed partial class Autopilot
         float dPitch = Math.Clamp(pitch - (fpsc.Pitch + fpsc.LookIntent.Y * fpsc.LookSensitivityY), -limit, limit);
         input.Look = new Vector2(dYaw / MathF.Max(0.01f, fpsc.LookSensitivityX), dPitch / MathF.Max(0.01f, fpsc.LookSensitivityY));
         input.Move = Vector2.Zero;
+    }
+
+    private readonly HashSet<string> _shutThisVisit = new();
+    private double _shutTryUntil;
+    private string? _shutTrying;
+
+    /// <summary>
+    /// Into a flat, the entrance door is shut behind: from the landing and the stairs he then cannot see down the
+    /// hall into the flat. Once per visit; back out on the landing, the flat's door is opened again on the way.
+    /// True while it takes the controls.
+    /// </summary>
+    private bool ShutBehind(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet)
+    {
+        if (MathF.Abs(feet.X) < BuildingPlan.CoreHalfWidth - 0.2f) _shutThisVisit.Clear();
+        double now = _engine.Time.Time;
+        foreach (var o in BuildingPlan.Openings)
+        {
+            if (o.Kind != OpeningKind.Door || o.LeafName is null || !o.LeafName.StartsWith("EntranceDoor", StringComparison.Ordinal)) continue;
+            if (MathF.Abs(o.Y - feet.Y) > 1f || o.AlongX) continue;
+            float inside = (feet.X - o.Coord) * MathF.Sign(o.Coord);
+            if (inside < 0.7f || inside > 1.8f || MathF.Abs(feet.Z - o.Centre) > 1.2f) continue;
+            if (_shutThisVisit.Contains(o.LeafName) && _shutTrying != o.LeafName) continue;
+            var leaf = scene.Find(o.LeafName);
+            if (leaf is null) continue;
+            if (IsClosedFixture(dc, leaf)) { _shutThisVisit.Add(o.LeafName); _shutTrying = null; continue; }
+            if (_shutTrying != o.LeafName)
+            {
+                _shutTrying = o.LeafName;
+                _shutTryUntil = now + 1.5;
+                _shutThisVisit.Add(o.LeafName);
+            }
+            if (now > _shutTryUntil) { _shutTrying = null; continue; }
+            Status = $"shut {leaf.Name} behind";
+            LookAt(_engine.Input, fpsc, cam.Position, AimPoint(leaf), fast: true);
+            if (RayMeets(scene, cam, leaf, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+            {
+                _engine.Input.ControlPresses.Add(Controls.Interact);
+                _pressCooldown = 20;
+                _settleUntil = now + 0.3;
+                _shutTrying = null;
+            }
+            return true;
+        }
+        return false;
     }
 
     /// <summary>A closed door in the way: look at it and press. True while it takes the controls.</summary>

@@ -21,7 +21,7 @@ public sealed record StallReport(Vector3 Position, string Target, Vector3 Target
 public sealed partial class Autopilot
 {
     /// <summary>Game seconds without any headway in the escape (a place looked at, an item found, taken or used) that count as stuck.</summary>
-    public const double StallSeconds = 180;
+    public double StallSeconds { get; init; } = 180;
 
     private readonly Engine _engine;
     private readonly string _mode;

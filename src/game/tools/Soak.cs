@@ -80,7 +80,8 @@ public sealed class Soak
     private void Drive()
     {
         var scene = _engine.ActiveScene;
-        if (_pilot is null || (_pilot.Finished && scene?.Name == VoskarGame.Title))
+        // A stalled pilot is replaced where it stands; the new one takes the game on from there.
+        if (_pilot is null || (_pilot.Finished && (scene?.Name == VoskarGame.Title || _pilot.Outcome == "stalled")))
         {
             if (_pilot?.Outcome is { } o)
             {
