@@ -16,12 +16,13 @@ public static class AutopilotGame
     /// <param name="seed">Seeds the game's random numbers: the same seed plays the same game.</param>
     /// <param name="maxSeconds">Game seconds after which an undecided game counts as "unfinished".</param>
     /// <param name="onFrame">Called before every frame with the engine (for tests that watch or meddle).</param>
-    public static AutopilotResult Play(string mode, ulong seed, double maxSeconds = 3600, Action<Engine, Autopilot>? onFrame = null)
+    /// <param name="stallSeconds">Game seconds without headway after which the pilot gives up as stalled.</param>
+    public static AutopilotResult Play(string mode, ulong seed, double maxSeconds = 3600, Action<Engine, Autopilot>? onFrame = null, double stallSeconds = 180)
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed));
         var host = new HeadlessHost(engine);
         VoskarGame.Start(engine);
-        var pilot = new Autopilot(engine, mode);
+        var pilot = new Autopilot(engine, mode) { StallSeconds = stallSeconds };
         while (!pilot.Finished && engine.Time.UnscaledTime < maxSeconds && !engine.QuitRequested)
         {
             onFrame?.Invoke(engine, pilot);
