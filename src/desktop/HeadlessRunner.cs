@@ -39,7 +39,8 @@ internal static class HeadlessRunner
             }
         }
         string outcome = pilot.Outcome ?? "unfinished";
-        Console.Out.WriteLine($"voskar: autopilot ({mode}) {outcome} after {pilot.OutcomeTime:0.0} s of game time (seed {engine.Random.Seed}; last: {pilot.Status})");
+        string stall = pilot.Stall is { } st ? $"; {st}" : "";
+        Console.Out.WriteLine($"voskar: autopilot ({mode}) {outcome} after {pilot.OutcomeTime:0.0} s of game time (seed {engine.Random.Seed}; last: {pilot.LastDeed}{stall})");
         return pilot.Outcome is null ? 1 : 0;
     }
 

@@ -475,8 +475,8 @@ public sealed partial class Autopilot
         float hisSpeed = HisSpeed(dc);
         const float look = 0.7f;
         float mine = (dc.staminaslider.Value > 0.5f ? 11f : 6f) * look;
-        Vector3 best = Vector3.Zero;
-        float bestScore = float.MinValue;
+        Vector3 best = Vector3.Zero, roomiest = Vector3.Zero;
+        float bestScore = float.MinValue, mostFree = float.MinValue;
         for (int i = 0; i < 16; i++)
         {
             float a = i * MathF.Tau / 16;
@@ -489,6 +489,11 @@ public sealed partial class Autopilot
             foreach (float h in FeelHeightsAt(feet))
                 foreach (var o in new[] { Vector3.Zero, side, -side })
                     if (scene.Physics.Raycast(feet + new Vector3(0, h, 0) + o, d, out var hit, mine + 0.4f, mask)) free = MathF.Min(free, hit.Distance - 0.4f);
+            if (free > mostFree)
+            {
+                mostFree = free;
+                roomiest = d;
+            }
             if (free < 0.3f) continue;
             var p = feet + d * free;
             // He runs at where the pilot is now.
@@ -507,7 +512,8 @@ public sealed partial class Autopilot
         }
         var rel = Flat(him - feet);
         var lookYaw = MathF.Atan2(rel.X, rel.Z) * Euler.Rad2Deg;
-        if (best == Vector3.Zero) best = -Vector3.Normalize(rel + new Vector3(1e-4f, 0, 0));
+        // Hemmed in on every side: the way with the most room.
+        if (best == Vector3.Zero) best = roomiest != Vector3.Zero ? roomiest : -Vector3.Normalize(rel + new Vector3(1e-4f, 0, 0));
         Walk(_engine.Input, fpsc, cam.Position, cam.Position + best * 3f, feet, lookYaw, fast: true, feel: false);
     }
 
