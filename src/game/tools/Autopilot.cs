@@ -173,7 +173,12 @@ public sealed partial class Autopilot
         if (CheckHeadway(dc, feet, goal)) return;
         LastDeed = $"{Status} at ({feet.X:0.0}, {feet.Y:0.0}, {feet.Z:0.0})";
         if (Evade(scene, dc, mesh, feet, goal)) return;
-        if (!_hurry) _engine.Input.ControlsHeld.Remove(Controls.Sprint);
+        // On a long way with a full breath, run: less time in the open. The breath comes back while walking on.
+        var input = _engine.Input;
+        float breath = dc.staminaslider.Value;
+        if (_hurry || (input.ControlsHeld.Contains(Controls.Sprint) ? breath > 0.3f : breath >= dc.staminaslider.Max - 0.01f) && _path.Length > 10f && !dc.iscrouching)
+            input.ControlsHeld.Add(Controls.Sprint);
+        else input.ControlsHeld.Remove(Controls.Sprint);
         if (goal is null)
         {
             Status = "no goal";
