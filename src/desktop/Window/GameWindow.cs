@@ -21,7 +21,7 @@ internal sealed partial class GameWindow : IDisposable
     private readonly FixedStepLoop _loop;
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
-    private readonly AudioOutput _audio = new();
+    private readonly AudioOutput _audio;
     private readonly Renderer _renderer;
     private readonly FontCache _fonts;
     private readonly UiRenderer _ui;
@@ -47,6 +47,7 @@ internal sealed partial class GameWindow : IDisposable
         _dev = new DevHooks(engine, options);
         _options = options;
         _loop = new FixedStepLoop(engine);
+        _audio = new AudioOutput(engine);
         StartupTrace.Mark("session fields");
         _renderer = new Renderer();
         StartupTrace.Mark("renderer");
