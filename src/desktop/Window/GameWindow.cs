@@ -22,6 +22,7 @@ internal sealed partial class GameWindow : IDisposable
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
     private readonly AudioOutput _audio;
+    private readonly SoundCheck? _soundCheck;
     private readonly Renderer _renderer;
     private readonly FontCache _fonts;
     private readonly UiRenderer _ui;
@@ -48,6 +49,7 @@ internal sealed partial class GameWindow : IDisposable
         _options = options;
         _loop = new FixedStepLoop(engine);
         _audio = new AudioOutput(engine);
+        _soundCheck = SoundCheck.FromEnvironment(engine);
         StartupTrace.Mark("session fields");
         _renderer = new Renderer();
         StartupTrace.Mark("renderer");
@@ -80,12 +82,14 @@ internal sealed partial class GameWindow : IDisposable
             float dt = Raylib.GetFrameTime();
             _mapper.Map(_device, _engine.Input, wh / UISystem.ReferenceHeight, dt);
             _dev.BeforeSteps();
+            _soundCheck?.BeforeSteps();
             int steps = _loop.Advance(dt);
             _mapper.AfterSteps(steps);
 
             scene = _engine.ActiveScene;
             TrackScene(scene);
             _audio.Update(scene);
+            _soundCheck?.AfterMix();
             UpdateHintLabel();
 
             PlaceView(scene);

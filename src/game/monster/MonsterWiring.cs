@@ -27,10 +27,11 @@ public static class MonsterWiring
         var sound = level.VoskarModel.AddComponent<VoskarSound>();
         sound.footleft = level.FootLeft;
         sound.footright = level.FootRight;
-        // Gains staged under the music (0.6) so a near step, a shout and the scream over it keep headroom; the output's
-        // limiter only catches what is left when they coincide.
-        Spatial(level.FootLeft, VoskarSounds.Footstep(left: true), 0.75f, 2f, 28f, CaptionKinds.Footsteps);
-        Spatial(level.FootRight, VoskarSounds.Footstep(left: false), 0.75f, 2f, 28f, CaptionKinds.Footsteps);
+        // Gains staged so that the music (0.6) with a step right beside the player, or with the scream, stays under full
+        // scale even in the near ear, where the output's pan puts 3 dB more than in the middle; the output's limiter only
+        // catches what is left when several coincide. The scream stays the loudest thing heard.
+        Spatial(level.FootLeft, VoskarSounds.Footstep(left: true), 0.55f, 2f, 28f, CaptionKinds.Footsteps);
+        Spatial(level.FootRight, VoskarSounds.Footstep(left: false), 0.55f, 2f, 28f, CaptionKinds.Footsteps);
 
         dc.voices = VoskarSounds.Shouts();
         dc.voskarvoice.Spatial = true;
@@ -42,7 +43,7 @@ public static class MonsterWiring
         // The scream is right in the player's face: heard alike everywhere.
         level.Jumps.Clip = VoskarSounds.JumpScare();
         level.Jumps.Spatial = false;
-        level.Jumps.Volume = 0.9f;
+        level.Jumps.Volume = 1f;
         level.Jumps.Caption = CaptionKinds.Scream;
 
         // Each door he can shove open creaks where it hangs.
