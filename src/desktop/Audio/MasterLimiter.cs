@@ -31,7 +31,8 @@ internal sealed class MasterLimiter
             if (a > peak) peak = a;
             else if (float.IsNaN(a)) samples[i] = 0f;
         }
-        float fits = peak > Ceiling ? Ceiling / peak : 1f;
+        // A hair under the exact ratio, so rounding never lifts a sample over the ceiling.
+        float fits = peak > Ceiling ? Ceiling * 0.99999f / peak : 1f;
         int frames = samples.Length / channels;
         float start = _gain, end;
         if (fits < start)
@@ -43,6 +44,8 @@ internal sealed class MasterLimiter
         {
             float k = 1f - MathF.Exp(-frames / (ReleaseSeconds * Math.Max(1, sampleRate)));
             end = Math.Min(fits, start + (1f - start) * k);
+            // The last tenth of a decibel is let go at once, so the gain settles on unity rather than creeping to it.
+            if (end > 0.999f && fits >= 1f) end = 1f;
         }
         if (start >= 0.99999f && end >= 0.99999f) { _gain = 1f; return; }
         // Both ends are at or below what fits, so the ramp between them never lets a sample through the ceiling.

@@ -15,10 +15,11 @@ namespace Voskar.Player;
 /// </summary>
 public sealed class Captions : Component
 {
-    public DataController dc = null!;
-
     /// <summary>The caption line widget; enabled only while something is captioned.</summary>
     public Label label = null!;
+
+    /// <summary>The fonts of the two languages.</summary>
+    public FontAsset? englishfont, koreanfont;
 
     private readonly List<AudioSource> _shown = new();
     private readonly long[] _keys = new long[CaptionKinds.InOrder.Length];
@@ -120,7 +121,7 @@ public sealed class Captions : Component
             _lastKeys[k] = key;
         }
         if (changed) label.Text = Compose();
-        label.Font = _english ? dc.englishfont : dc.koreanfont;
+        label.Font = _english ? englishfont : koreanfont;
         label.Enabled = true;
     }
 

@@ -8,7 +8,8 @@ public static class CaptionsWiring
     public static void Wire(InGameLevel level)
     {
         var captions = level.Manager.AddComponent<Captions>();
-        captions.dc = level.Dc;
+        captions.englishfont = level.Dc.englishfont;
+        captions.koreanfont = level.Dc.koreanfont;
         captions.label = level.Scene.FindRequired("captions").GetComponent<Platform.Label>()!;
     }
 }
