@@ -17,7 +17,7 @@ namespace Voskar.Desktop.Audio;
 /// quits once the title is back.</item>
 /// <item><c>gate</c>: the player stands at the fuse box with the tapes in the case and the fuse mended, and throws the switch.</item>
 /// </list>
-/// With VOSKAR_SOUND_CHECK_LOG set, every captioned sound that starts is written there, one line each: its caption, the
+/// With <c>--screenshot</c> the picture waits for the moment of <see cref="ReadyForShot"/>. With VOSKAR_SOUND_CHECK_LOG set, every captioned sound that starts is written there, one line each: its caption, the
 /// seconds since the music started in the mix (wall clock), its distance and side as the listener gets them.
 /// </summary>
 internal sealed class SoundCheck
@@ -67,6 +67,20 @@ internal sealed class SoundCheck
         {
             var r = BuildingPlan.Room(BuildingPlan.FlatRoomName(1, 1, RoomKind.LivingRoom)).Inside;
             return new Vector3(r.X1 - 1.2f, BuildingPlan.FloorY(1), r.Z1 - 1.5f);
+        }
+    }
+
+    /// <summary>
+    /// Whether a <c>--screenshot</c> may be taken now: in the approach while he roars over his steps, in the gate check two
+    /// seconds after the throw, while the gate grinds open. The frame count alone cannot time it on a busy machine.
+    /// </summary>
+    public bool ReadyForShot
+    {
+        get
+        {
+            if (double.IsNaN(_placedAt)) return false;
+            double t = _engine.Time.UnscaledTime - _placedAt;
+            return _mode == "gate" ? _thrown && t > 3.0 : t > MusicAloneSeconds + ShoutAfter + 0.8;
         }
     }
 
@@ -126,10 +140,13 @@ internal sealed class SoundCheck
             dc.tape1submit = dc.tape2submit = dc.tape3submit = dc.tape4submit = true;
             dc.fuseducted = true;
             dc.fuseopen = true;
-            var target = scene.FindRequired("FuseSwitch").Transform.Position;
-            var room = BuildingPlan.Room("Management").Inside;
-            var body = new Vector3(target.X - 1.1f, BuildingPlan.FloorY(4) + LevelBuilder.BodyHalfHeight + 0.02f, target.Z);
-            if (body.X < room.X0 + 0.5f) body.X = room.X0 + 0.5f;
+            // Cover open, standing a step in front of the box (its front faces along its forward axis), looking at the switch.
+            dc.fuseanim.SetBool("open", true);
+            var sw = scene.FindRequired("FuseSwitch").Transform;
+            var target = sw.Position;
+            var front = sw.Parent?.Forward ?? Vector3.UnitZ;
+            var body = target + new Vector3(front.X, 0, front.Z) * 1.1f;
+            body.Y = BuildingPlan.FloorY(4) + LevelBuilder.BodyHalfHeight + 0.02f;
             var eye = body + new Vector3(0, LevelBuilder.EyeHeight - LevelBuilder.BodyHalfHeight, 0);
             var to = target - eye;
             float yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
@@ -147,7 +164,7 @@ internal sealed class SoundCheck
 
     private void Gate(DataController dc, double t)
     {
-        if (!_thrown && t > 1.0)
+        if (!_thrown && t > 2.0)
         {
             _thrown = true;
             _engine.Input.ControlPresses.Add(Controls.Interact);

@@ -104,7 +104,7 @@ internal sealed partial class GameWindow : IDisposable
             if (frames == 10) clock.Start();
 
             if (shot) SaveScreenshot(Path.Combine(ScreenshotFolder(), ScreenshotPaths.FileName(DateTime.Now)), 2, report: true);
-            if (_options.ScreenshotPath is { } path && frames >= _options.Frames)
+            if (_options.ScreenshotPath is { } path && frames >= _options.Frames && (_soundCheck?.ReadyForShot ?? true))
             {
                 SaveScreenshot(path, 1, report: false);
                 break;

@@ -163,9 +163,10 @@ internal sealed partial class LevelBuilder
         _dc.talk = talk;
 
         // Captions: top centre under the stamina bar, clear of every button. Their own canvas keeps them up while a
-        // cut-scene or the jump scare hides the controls, which is when the gate and the scream are heard.
+        // cut-scene or the jump scare hides the controls, which is when the gate and the scream are heard; it lies under
+        // the play canvas, so an open book or the pause menu covers them.
         var captionsCanvas = _scene.CreateObject("captionscanvas", canvasObj);
-        captionsCanvas.AddComponent<Canvas>().SortOrder = 5;
+        captionsCanvas.AddComponent<Canvas>().SortOrder = -1;
         var captions = Text("captions", captionsCanvas, "", 40, new(0.5f, 0), new(0, 170), new(1200, 200), pivot: new(0.5f, 0));
         captions.Color = new(1f, 0.96f, 0.86f, 1f);
         captions.Enabled = false;
