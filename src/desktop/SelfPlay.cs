@@ -92,7 +92,8 @@ internal sealed class SelfPlay
             return 1;
         }
         string outcome = _pilot!.Outcome ?? "unfinished";
-        output.WriteLine($"voskar: autopilot ({_mode}) {outcome} after {_pilot.OutcomeTime:0.0} s of game time (seed {seed}; last: {_pilot.Status})");
+        double time = _pilot.Outcome is null ? _engine.Time.Time : _pilot.OutcomeTime;
+        output.WriteLine($"voskar: autopilot ({_mode}) {outcome} after {time:0.0} s of game time (seed {seed}; last: {_pilot.Status})");
         return _pilot.Outcome is null ? 1 : 0;
     }
 }
