@@ -9,8 +9,11 @@ internal sealed record GameOptions
     public bool Headless { get; init; }
     /// <summary>The screenshot's file, already made absolute (relative paths are taken from the working folder at start).</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Drawn frames before the screenshot, when given.</summary>
+    public int? Frames { get; init; }
+
     /// <summary>Drawn frames before the screenshot.</summary>
-    public int Frames { get; init; } = DefaultFrames;
+    public int ShotFrames => Frames ?? DefaultFrames;
     /// <summary>Game seconds of a headless run, or the limit of an autoplay run; null for the default.</summary>
     public float? Seconds { get; init; }
     public ulong? Seed { get; init; }

@@ -22,7 +22,7 @@ internal static class OptionRules
         {
             if (o.ShotWhen is not null) yield return "--shot-when MOMENT goes with --screenshot PATH";
             if (o.Show is not null) yield return "--show NAME goes with --screenshot PATH";
-            if (o.Frames != GameOptions.DefaultFrames) yield return "--frames N goes with --screenshot PATH";
+            if (o.Frames is not null) yield return "--frames N goes with --screenshot PATH";
         }
 
         if (o.Seconds is not null && !o.Headless && !o.Autoplay)

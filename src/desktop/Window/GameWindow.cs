@@ -105,7 +105,7 @@ internal sealed partial class GameWindow : IDisposable
             if (frames == 10) clock.Start();
 
             if (shot) SaveKeyScreenshot();
-            if (_options.ScreenshotPath is { } path && frames >= _options.Frames)
+            if (_options.ScreenshotPath is { } path && frames >= _options.ShotFrames)
             {
                 if (!SaveScreenshot(path, 1, report: false)) _status = 1;
                 break;

@@ -30,7 +30,7 @@ public class CommandLineTests
         // "rel" need not exist: the picture goes beside it, not into it.
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "x.png"), o.ScreenshotPath);
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "s.json"), o.SettingsPath);
-        Assert.Equal((12, (800, 600), 2, "en", "stairs"), (o.Frames, o.WindowSize!.Value, o.Quality!.Value, o.Language, o.View));
+        Assert.Equal((12, (800, 600), 2, "en", "stairs"), (o.ShotFrames, o.WindowSize!.Value, o.Quality!.Value, o.Language, o.View));
         Assert.Equal((true, 2.5f), (Parse("--headless", "--seconds", "2.5").Headless, Parse("--headless", "--seconds", "2.5").Seconds!.Value));
     }
 
@@ -65,7 +65,7 @@ public class CommandLineTests
     [InlineData("--bench-startup needs a window", "--bench-startup", "--headless")]
     [InlineData("--size needs a window", "--headless", "--size", "800x600")]
     [InlineData("--seconds S goes with --headless or --autoplay", "--seconds", "2")]
-    [InlineData("--frames N goes with --screenshot", "--frames", "5")]
+    [InlineData("--frames N goes with --screenshot", "--frames", "90")]
     [InlineData("--shot-when MOMENT goes with --screenshot", "--shot-when", "play")]
     [InlineData("choose one", "--autoplay", "--soak", "1")]
     [InlineData("--autoplay starts from the title", "--autoplay", "--scene", "InGame")]
@@ -129,5 +129,29 @@ public class CommandLineTests
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Voskar.slnx"))) dir = dir.Parent;
         Assert.NotNull(dir);
         return dir!.FullName;
+    }
+}
+
+public class IconExportTests
+{
+    [Fact]
+    public void The_icon_is_written_at_every_size_and_an_unusable_folder_is_refused()
+    {
+        string dir = Directory.CreateTempSubdirectory("voskar-icon").FullName;
+        try
+        {
+            Assert.Equal(0, IconExport.Run(Path.Combine(dir, "icons"), TextWriter.Null, TextWriter.Null));
+            foreach (int size in IconExport.Sizes)
+            {
+                var img = Raylib_cs.Raylib.LoadImage(Path.Combine(dir, "icons", $"voskar-{size}.png"));
+                try { Assert.Equal((size, size), (img.Width, img.Height)); }
+                finally { Raylib_cs.Raylib.UnloadImage(img); }
+            }
+            File.WriteAllText(Path.Combine(dir, "file"), "x");
+            var err = new StringWriter();
+            Assert.Equal(1, IconExport.Run(Path.Combine(dir, "file", "icons"), TextWriter.Null, err));
+            Assert.Contains("not a folder", err.ToString());
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 }
