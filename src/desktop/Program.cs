@@ -9,7 +9,7 @@ if (options.ShowHelp)
 }
 if (options.ShowVersion)
 {
-    Console.Out.WriteLine($"voskar {GameVersion.Text}");
+    Console.Out.WriteLine($"voskar {Voskar.Flow.TitleScene.VersionText}");
     return 0;
 }
 if (options.ExportIcon is { } dir) return IconExport.Run(dir, Console.Out, Console.Error);

@@ -89,8 +89,8 @@ public class CommandLineTests
     {
         var o = Parse(args);
         Assert.Equal(inMemory, o.PrivateSettings);
-        var engine = GameSetup.CreateEngine(o with { SettingsPath = o.SettingsPath is null ? null : Path.Combine(Path.GetTempPath(), $"voskar-cli-{Guid.NewGuid():N}.json") }, TextWriter.Null);
-        Assert.Equal(inMemory, engine.Settings.FilePath is null);
+        // (The others would open the player's own file, which a test leaves alone.)
+        if (inMemory) Assert.Null(GameSetup.CreateEngine(o, TextWriter.Null).Settings.FilePath);
     }
 
     [Theory]
@@ -121,6 +121,18 @@ public class CommandLineTests
         foreach (var (name, _) in DevSwitches.All)
             if (!readme.Contains(name.Split('=')[0], StringComparison.Ordinal)) missing.Add(name);
         Assert.True(missing.Count == 0, $"not in the README's options: {string.Join(", ", missing)}");
+    }
+
+    [Fact]
+    public void Developer_switches_are_read_only_in_their_one_file()
+    {
+        string src = Path.Combine(RepoRoot(), "src");
+        var strays = Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+            .Where(f => Path.GetFileName(f) != "DevSwitches.cs")
+            .Where(f => System.Text.RegularExpressions.Regex.IsMatch(File.ReadAllText(f), "GetEnvironmentVariable\\(\"VOSKAR_(?!SETTINGS\")"))
+            .Select(f => Path.GetRelativePath(src, f)).ToList();
+        Assert.True(strays.Count == 0, $"read a VOSKAR_ switch outside DevSwitches.cs: {string.Join(", ", strays)}");
     }
 
     internal static string RepoRoot()
