@@ -25,8 +25,8 @@ internal static class OptionRules
             if (o.Frames is not null) yield return "--frames N goes with --screenshot PATH";
         }
 
-        if (o.Seconds is not null && !o.Headless && !o.Autoplay)
-            yield return "--seconds S goes with --headless or --autoplay";
+        if (o.Seconds is not null && ((!o.Headless && !o.Autoplay) || o.ScreenshotPath is not null))
+            yield return "--seconds S goes with --headless or --autoplay (and not with --screenshot, which counts --frames)";
 
         // Runs that play by themselves start from the title.
         if (o.Autoplay && o.SoakMinutes is not null) yield return "--autoplay and --soak are two different runs; choose one";

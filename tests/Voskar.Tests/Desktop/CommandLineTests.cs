@@ -65,6 +65,7 @@ public class CommandLineTests
     [InlineData("--bench-startup needs a window", "--bench-startup", "--headless")]
     [InlineData("--size needs a window", "--headless", "--size", "800x600")]
     [InlineData("--seconds S goes with --headless or --autoplay", "--seconds", "2")]
+    [InlineData("--seconds S goes with --headless or --autoplay", "--autoplay", "--screenshot", "a.png", "--seconds", "9")]
     [InlineData("--frames N goes with --screenshot", "--frames", "90")]
     [InlineData("--shot-when MOMENT goes with --screenshot", "--shot-when", "play")]
     [InlineData("choose one", "--autoplay", "--soak", "1")]
