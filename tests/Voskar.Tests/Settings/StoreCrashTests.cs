@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Voskar.Platform;
 
-namespace Voskar.Tests.Core;
+namespace Voskar.Tests.Settings;
 
 public sealed class StoreCrashTests : IDisposable
 {
