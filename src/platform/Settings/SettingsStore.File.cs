@@ -121,7 +121,18 @@ public sealed partial class SettingsStore
             return;
         }
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        using var held = _disk.Lock(target, LockWait);
+        IDisposable held;
+        try
+        {
+            held = _disk.Lock(target, _lockWait);
+        }
+        catch (IOException)
+        {
+            _lockWait = ShortLockWait;
+            throw;
+        }
+        _lockWait = LockWait;
+        using var _ = held;
         var read = _disk.Read(target, SettingsText.MaxBytes);
         SettingsData merged;
         switch (read.Outcome)

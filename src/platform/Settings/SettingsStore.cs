@@ -18,8 +18,13 @@ namespace Voskar.Platform;
 /// </remarks>
 public sealed partial class SettingsStore
 {
-    /// <summary>How long a write waits for another process that is writing the same file, in seconds.</summary>
-    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
+    /// <summary>How long a write waits for another process writing the same file; a write takes milliseconds.</summary>
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>The wait after one has run out: a writer stuck holding the lock must not freeze the game at every change.</summary>
+    private static readonly TimeSpan ShortLockWait = TimeSpan.FromMilliseconds(50);
+
+    private TimeSpan _lockWait = LockWait;
 
     private readonly SettingsData _values = new();
     private readonly HashSet<string> _changedInts = new(StringComparer.Ordinal);

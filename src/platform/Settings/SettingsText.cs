@@ -131,8 +131,12 @@ internal static partial class SettingsText
             }
         }
 
-        private SettingsParse Finish() =>
-            new(_data, _dropped, Unreadable: _data.Count == 0 && _dropped.Count > 0);
+        private SettingsParse Finish()
+        {
+            const int Listed = 20;
+            var dropped = _dropped.Count <= Listed ? _dropped : [.. _dropped.Take(Listed), $"and {_dropped.Count - Listed} more"];
+            return new(_data, dropped, Unreadable: _data.Count == 0 && _dropped.Count > 0);
+        }
 
         private void Member()
         {
@@ -320,11 +324,15 @@ internal static partial class SettingsText
             }
         }
 
+        // Lines are asked for in reading order, so counting goes on from the last answer (a megabyte of rubbish
+        // must not cost a scan from the top for every bad line).
+        private int _linePos, _line = 1;
+
         private int Line(int at)
         {
-            int line = 1;
-            for (int i = 0; i < at && i < _s.Length; i++) if (_s[i] == '\n') line++;
-            return line;
+            if (at < _linePos) (_linePos, _line) = (0, 1);
+            for (; _linePos < at && _linePos < _s.Length; _linePos++) if (_s[_linePos] == '\n') _line++;
+            return _line;
         }
 
         private void Next()

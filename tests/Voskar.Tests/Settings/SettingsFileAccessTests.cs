@@ -153,6 +153,28 @@ public sealed class SettingsFileAccessTests : IDisposable
     }
 
     [Fact]
+    public void A_write_while_another_process_holds_the_lock_waits_then_gives_up_and_is_kept_for_the_next_write()
+    {
+        _folder.Write(Good);
+        var log = new StringWriter();
+        var store = _folder.Open(log);
+
+        using (SettingsDisk.Real.Lock(_folder.File, TimeSpan.Zero)) // as a writer stuck mid-save would
+        {
+            store.SetInt("English", 0);
+            store.SetInt("quality", 2);
+            Assert.Equal(Good, _folder.Read());
+        }
+        store.SetFloat("x", 180f);
+
+        Assert.Contains("could not save", Assert.Single(SettingsFolder.Lines(log)));
+        var again = _folder.Open();
+        Assert.Equal(0, again.GetInt("English"));
+        Assert.Equal(2, again.GetInt("quality"));
+        Assert.Equal(180f, again.GetFloat("x"));
+    }
+
+    [Fact]
     public void A_save_that_cannot_reach_its_folder_says_so_once()
     {
         _folder.Write(Good); // a file where the folder should be
