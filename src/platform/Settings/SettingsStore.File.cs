@@ -153,20 +153,18 @@ public sealed partial class SettingsStore
             default:
                 throw new IOException($"the file may not be read ({read.Error?.Message})", read.Error);
         }
-        var notStored = new List<string>();
         foreach (var k in _changedInts) merged.Ints[k] = _values.Ints[k];
         foreach (var k in _changedConfig) merged.Config[k] = _values.Config[k];
+        var unwritable = new HashSet<string>(StringComparer.Ordinal);
         foreach (var k in _changedFloats)
-        {
-            float v = _values.Floats[k];
-            if (float.IsFinite(v)) merged.Floats[k] = v;
-            else notStored.Add(k); // the file keeps what it had
-        }
+            if (float.IsFinite(_values.Floats[k])) merged.Floats[k] = _values.Floats[k];
+            else unwritable.Add(k); // the file keeps what it had, and the key stays changed for a later good value
+        var notStored = unwritable.Select(k => $"floats.{k} ({_values.Floats[k].ToString(System.Globalization.CultureInfo.InvariantCulture)})").ToList();
         var bytes = SettingsText.Write(merged, notStored);
         _disk.Replace(target, bytes);
         _changedInts.Clear();
         _changedConfig.Clear();
-        _changedFloats.RemoveWhere(k => !notStored.Contains(k));
+        _changedFloats.RemoveWhere(k => !unwritable.Contains(k));
         if (notStored.Count > 0)
             Say("notstored", $"voskar: the settings {string.Join(", ", notStored.Distinct())} hold values that cannot be stored; they are kept for this run only.");
     }
