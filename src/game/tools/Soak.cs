@@ -41,6 +41,9 @@ public sealed class Soak
     public Dictionary<string, int> Outcomes { get; } = new();
     public long Frames { get; private set; }
 
+    /// <summary>Called at each whole minute of game time with the minute and the <see cref="StateDigest"/> of that moment.</summary>
+    public Action<int, ulong>? EveryMinute { get; set; }
+
     /// <summary>Where to write a line of progress now and then, or null.</summary>
     public TextWriter? Trace { get; set; }
 
@@ -68,7 +71,13 @@ public sealed class Soak
     private double _end = double.PositiveInfinity;
 
     /// <summary>Sets the length of a run whose steps someone else takes (the window's loop): <see cref="BeforeStep"/> and <see cref="AfterStep"/> around each.</summary>
-    public void Begin(float gameMinutes) => _end = _engine.Time.Time + gameMinutes * 60.0;
+    public void Begin(float gameMinutes)
+    {
+        _end = _engine.Time.Time + gameMinutes * 60.0;
+        _minute = (int)(_engine.Time.Time / 60.0);
+    }
+
+    private int _minute;
 
     /// <summary>True once the run's game time is over.</summary>
     public bool Done => _engine.Time.Time >= _end;
@@ -93,6 +102,11 @@ public sealed class Soak
         try
         {
             Frames++;
+            if (EveryMinute is not null && _engine.Time.Time >= (_minute + 1) * 60.0)
+            {
+                _minute++;
+                EveryMinute(_minute, StateDigest.Of(_engine));
+            }
             if (Trace is not null && Frames % 450 == 0)
                 Trace.WriteLine($"{_engine.Time.Time,7:0} {_engine.ActiveScene?.Name} ts {_engine.Time.TimeScale} {_pilot?.Status} {_engine.ActiveScene?.Find("Player")?.Transform.Position} panels [{string.Join(",", _engine.ActiveScene?.ComponentsOf<CursorPanel>().Where(p => UISystem.IsVisible(p)).Select(p => p.GameObject.Name) ?? [])}]");
             if (_engine.ActiveScene?.Name == VoskarGame.InGame)
