@@ -25,8 +25,8 @@ internal static class CommandLine
     [
         Flag("--help", ["show this text"], o => o with { ShowHelp = true }),
         Flag("--version", ["print the game's version"], o => o with { ShowVersion = true }),
-        Flag("--windowed", ["keep a window; never switch to full screen"], o => o with { Windowed = true }),
-        Value("--size", "WxH", [$"window size in pixels (default 1280x720; each side {MinWidth}x{MinHeight} to {MaxSide},", "and never larger than the monitor and the graphics driver allow)"],
+        Flag("--windowed", ["keep a window (1280x720 unless --size); never switch to full screen"], o => o with { Windowed = true }),
+        Value("--size", "WxH", [$"a window of that size in pixels, each side {MinWidth}x{MinHeight} to {MaxSide}, and never", "larger than the monitor and the graphics driver allow"],
             (o, v) => o with { WindowSize = Size(v) }),
         Value("--mode", "MODE", ["start a game at once: Easy, Medium, Hard or Sandbox", "(the same as choosing it on the title menu)"],
             (o, v) => o with { Mode = OneOf("--mode", "MODE", v, VoskarGame.Modes) }),
