@@ -51,6 +51,26 @@ internal static class DesktopHost
             Console.Error.WriteLine("voskar: the window could not be opened (no usable display or OpenGL 3.3); try --headless");
             return NoDisplayStatus;
         }
+        options = SizeWindow(options, w, h);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        SetIcon();
+
+        StartupTrace.Mark("icon");
+        using var session = new GameWindow(engine, options, selfPlay);
+        StartupTrace.Mark("session");
+        int status = options.BenchDraw ? session.RunDrawBench() : session.Loop();
+        session.Dispose();
+        Raylib.CloseWindow();
+        return status;
+    }
+
+    /// <summary>
+    /// Sizes the hidden window to the asked <paramref name="w"/> × <paramref name="h"/> as far as the monitor and the driver
+    /// allow, shows it, and goes full screen unless a window was asked for; the options with the window size actually used.
+    /// </summary>
+    private static GameOptions SizeWindow(GameOptions options, int w, int h)
+    {
         GraphicsLimits.Read();
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
@@ -74,17 +94,7 @@ internal static class DesktopHost
             Raylib.SetWindowSize(mw, mh);
             Raylib.ToggleFullscreen();
         }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
-        SetIcon();
-
-        StartupTrace.Mark("icon");
-        using var session = new GameWindow(engine, options, selfPlay);
-        StartupTrace.Mark("session");
-        int status = options.BenchDraw ? session.RunDrawBench() : session.Loop();
-        session.Dispose();
-        Raylib.CloseWindow();
-        return status;
+        return options;
     }
 
     private static unsafe void SetIcon()
