@@ -45,21 +45,21 @@ internal sealed class SoundCheck
         if (logPath is { Length: > 0 }) _log = new StreamWriter(logPath) { AutoFlush = true };
     }
 
-    /// <summary>The check the environment asks for, or null.</summary>
-    public static SoundCheck? FromEnvironment(Engine engine)
+    /// <summary>The check the developer switches ask for, or null.</summary>
+    public static SoundCheck? FromSwitches(Engine engine)
     {
-        string? mode = Environment.GetEnvironmentVariable("VOSKAR_SOUND_CHECK");
-        if (string.IsNullOrEmpty(mode) || mode == "0") return null;
+        string? mode = DevSwitches.SoundCheck;
+        if (mode is null) return null;
         if (mode == "1") mode = "approach";
         if (mode is not ("approach" or "gate"))
         {
             Console.Error.WriteLine($"voskar: VOSKAR_SOUND_CHECK takes approach or gate, not '{mode}'");
             return null;
         }
-        return new SoundCheck(engine, mode, Environment.GetEnvironmentVariable("VOSKAR_SOUND_CHECK_LOG"));
+        return new SoundCheck(engine, mode, DevSwitches.SoundCheckLog);
     }
 
-    private static Vector3 PlayerBody => new(-BuildingPlan.CoreHalfWidth + 0.8f, BuildingPlan.FloorY(1) + LevelBuilder.BodyHalfHeight + 0.02f, -3f);
+    private static Vector3 PlayerBody => new(-BuildingPlan.CoreHalfWidth + 0.8f, BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f, -3f);
 
     private static Vector3 VoskarStart
     {
@@ -146,8 +146,8 @@ internal sealed class SoundCheck
             var target = sw.Position;
             var front = sw.Parent?.Forward ?? Vector3.UnitZ;
             var body = target + new Vector3(front.X, 0, front.Z) * 1.1f;
-            body.Y = BuildingPlan.FloorY(4) + LevelBuilder.BodyHalfHeight + 0.02f;
-            var eye = body + new Vector3(0, LevelBuilder.EyeHeight - LevelBuilder.BodyHalfHeight, 0);
+            body.Y = BuildingPlan.FloorY(4) + LevelPlaces.BodyHalfHeight + 0.02f;
+            var eye = body + new Vector3(0, LevelPlaces.EyeHeight - LevelPlaces.BodyHalfHeight, 0);
             var to = target - eye;
             float yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
             float pitch = MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI;
