@@ -40,10 +40,16 @@ internal sealed unsafe class AudioOutput : IDisposable
     public AudioOutput(Engine engine)
     {
         _engine = engine;
-        Backend = SoundDevice.Open();
+        Backend = SoundDevice.Open(out string? why);
         Ready = Backend is not null;
         engine.Sound.Present = Ready;
-        if (!Ready) return;
+        if (!Ready)
+        {
+            // One line, and the captions that stand in for the sound when they do.
+            bool captions = Voskar.Player.Captions.On(engine.Settings, soundPresent: false);
+            Console.Error.WriteLine($"voskar: {why}; running silent{(captions ? " (captions on)" : "")}");
+            return;
+        }
         Raylib.AttachAudioMixedProcessor(&LimitMix);
     }
 

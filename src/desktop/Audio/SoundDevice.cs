@@ -37,14 +37,15 @@ internal static class SoundDevice
     }
 
     /// <summary>
-    /// Tries to open the device. Returns the backend's name on success; null (after one line on standard error saying why)
-    /// when the game runs silent.
+    /// Tries to open the device. Returns the backend's name on success; null when the game runs silent, with
+    /// <paramref name="why"/> saying what was missing.
     /// </summary>
-    public static string? Open()
+    public static string? Open(out string? why)
     {
+        why = null;
         if (OperatingSystem.IsLinux() && !MayHaveSound(Look()))
         {
-            Console.Error.WriteLine("voskar: no sound server or sound card found; running silent (captions on)");
+            why = "no sound server or sound card found";
             return null;
         }
         string log = OperatingSystem.IsWindows() ? "" : Quietly(() =>
@@ -58,7 +59,7 @@ internal static class SoundDevice
         if (!Raylib.IsAudioDeviceReady() || backend is "Null")
         {
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-            Console.Error.WriteLine("voskar: no audio device could be opened; running silent (captions on)");
+            why = "no audio device could be opened";
             return null;
         }
         return backend ?? "unknown";

@@ -26,6 +26,7 @@ public sealed class Captions : Component
     private readonly long[] _lastKeys = new long[CaptionKinds.InOrder.Length];
     private readonly Hearing[] _best = new Hearing[CaptionKinds.InOrder.Length];
     private readonly AudioSource?[] _bestSource = new AudioSource?[CaptionKinds.InOrder.Length];
+    private readonly Dictionary<long, string> _lines = new();
     private bool _english = true;
     private bool _subscribed;
 
@@ -130,16 +131,25 @@ public sealed class Captions : Component
 
     private string Compose()
     {
-        var sb = new System.Text.StringBuilder();
+        // Each line is made once per wording and kept: a single caption, the common case, then costs no garbage.
+        string? only = null;
+        System.Text.StringBuilder? many = null;
         float ears = Scene.Audio.Ears?.Position.Y ?? 0f;
         for (int k = 0; k < _keys.Length; k++)
         {
             if (_bestSource[k] is not { } s) continue;
-            if (sb.Length > 0) sb.Append("\r\n");
-            var where = s.Spatial ? Place(_best[k], ears, s.Transform.Position.Y) : ((CaptionNearness, CaptionSide, CaptionFloor)?)null;
-            sb.Append(CaptionTexts.Line(CaptionKinds.InOrder[k], _english, where));
+            long id = (long)k << 48 | _lastKeys[k];
+            if (!_lines.TryGetValue(id, out var line))
+            {
+                var where = s.Spatial ? Place(_best[k], ears, s.Transform.Position.Y) : ((CaptionNearness, CaptionSide, CaptionFloor)?)null;
+                line = CaptionTexts.Line(CaptionKinds.InOrder[k], _english, where);
+                _lines[id] = line;
+            }
+            if (only is null) { only = line; continue; }
+            many ??= new System.Text.StringBuilder(only);
+            many.Append("\r\n").Append(line);
         }
-        return sb.ToString();
+        return many?.ToString() ?? only ?? "";
     }
 
     private void Hide()
