@@ -63,8 +63,9 @@ internal sealed partial class LevelBuilder
         BuildHud();
         AssignFixtures();
 
-        _scene.Navigation.Mesh = NavMesh.Build(BuildingNav.Polygons());
         UnmarkMovingParts();
+        // After the moving parts are known, so that doors and drawers are not cut out of the floor.
+        _scene.Navigation.Mesh = NavMesh.Build(BuildingNav.Polygons(BuildingNav.Obstacles(_furniture)));
 
         // The first-person input reads the stick and the pad.
         var input = _player.AddComponent<FirstPersonInput>();
