@@ -54,6 +54,9 @@ internal sealed partial class LevelBuilder
         BuildLibrary();
         BuildManagementRoom();
         BuildLobby();
+        // Every piece of furniture stands: the mesh is cut round it on a worker while the rest of the level is built.
+        var obstacles = BuildingNav.Obstacles(_furniture, _moving.Contains);
+        var mesh = Task.Run(() => NavMesh.Build(BuildingNav.Polygons(obstacles)));
         BuildDoors();
         BuildItems();
         BuildPlayer();
@@ -63,9 +66,8 @@ internal sealed partial class LevelBuilder
         BuildHud();
         AssignFixtures();
 
+        _scene.Navigation.Mesh = mesh.GetAwaiter().GetResult();
         UnmarkMovingParts();
-        // After the moving parts are known, so that doors and drawers are not cut out of the floor.
-        _scene.Navigation.Mesh = NavMesh.Build(BuildingNav.Polygons(BuildingNav.Obstacles(_furniture)));
 
         // The first-person input reads the stick and the pad.
         var input = _player.AddComponent<FirstPersonInput>();

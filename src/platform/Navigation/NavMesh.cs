@@ -198,12 +198,16 @@ public sealed partial class NavMesh
             var xz = new Vector2(p.X, p.Z);
             near.Clear();
             _grid.Collect(xz - new Vector2(WallProbe), xz + new Vector2(WallProbe), near);
-            near.RemoveAll(q =>
+            int kept = 0;
+            for (int i = 0; i < near.Count; i++)
             {
+                int q = near[i];
                 ref readonly var pq = ref _polys[q];
-                return xz.X < pq.Min.X - WallProbe || xz.X > pq.Max.X + WallProbe || xz.Y < pq.Min.Y - WallProbe || xz.Y > pq.Max.Y + WallProbe
-                       || p.Y < pq.MinY - EdgeHeightTolerance || p.Y > pq.MaxY + EdgeHeightTolerance;
-            });
+                if (xz.X < pq.Min.X - WallProbe || xz.X > pq.Max.X + WallProbe || xz.Y < pq.Min.Y - WallProbe || xz.Y > pq.Max.Y + WallProbe
+                    || p.Y < pq.MinY - EdgeHeightTolerance || p.Y > pq.MaxY + EdgeHeightTolerance) continue;
+                near[kept++] = q;
+            }
+            near.RemoveRange(kept, near.Count - kept);
             int open = 0;
             for (int k = 0; k < 16; k++)
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Voskar.Platform;
 
@@ -29,6 +30,7 @@ public static class NavMeshCarving
     /// that no obstacle touches comes back as it was, and one that an obstacle covers entirely is gone.
     /// </summary>
     /// <exception cref="ArgumentException">An obstacle's outline has fewer than three corners or no area.</exception>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<NavPolygon> Carve(IReadOnlyList<NavPolygon> polygons, IReadOnlyList<NavObstacle> obstacles, NavWalker walker)
     {
         ArgumentNullException.ThrowIfNull(polygons);
@@ -132,6 +134,7 @@ public static class NavMeshCarving
     }
 
     /// <summary>True when the two convex outlines share some area (no edge of either separates them).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Overlap(List<Vector3> piece, Vector2[] outline)
     {
         // Separating axes: the edges of the obstacle, then those of the piece.
@@ -163,6 +166,7 @@ public static class NavMeshCarving
     /// Adds the convex pieces of <paramref name="piece"/> that lie outside <paramref name="outline"/> to <paramref name="into"/>:
     /// for each edge of the outline in turn, what lies beyond that edge is a piece, and the rest goes on to the next edge.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Subtract(List<Vector3> piece, Vector2[] outline, List<List<Vector3>> into)
     {
         var rest = piece;
@@ -181,6 +185,7 @@ public static class NavMeshCarving
     /// The part of convex <paramref name="poly"/> on one side of the line a→b (left is inside a counter-clockwise
     /// outline), heights carried along its edges; null when that part is a sliver under <see cref="MinPieceArea"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<Vector3>? Clip(List<Vector3> poly, Vector2 a, Vector2 b, bool keepLeft)
     {
         var e = b - a;
@@ -208,6 +213,7 @@ public static class NavMeshCarving
     }
 
     /// <summary>Drops repeated corners and corners on a straight stretch, which cutting leaves behind.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Clean(List<Vector3> poly)
     {
         bool changed = true;
