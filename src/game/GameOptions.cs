@@ -34,7 +34,7 @@ public sealed class GameOptions
     public static readonly string[] Modes = ["Easy", "Medium", "Hard", "Sandbox"];
 
     /// <summary>The places <c>--view</c> can put the player's camera.</summary>
-    public static readonly string[] Views = ["lobby", "flat", "library", "management", "stairs", "street"];
+    public static readonly string[] Views = ["lobby", "flat", "bedroom", "library", "management", "stairs", "street"];
 
     public const string HelpText = """
         voskar: a first-person horror escape game
@@ -65,7 +65,8 @@ public sealed class GameOptions
                                  humanfleshbook, cookingbook, dailybook, developerbook) or
                                  switch the flashlight on (flashlight)
           --view NAME            after the intro, put the player's camera at a fixed place for
-                                 screenshots: lobby, flat, library, management, stairs or street
+                                 screenshots: lobby, flat, bedroom, library, management, stairs
+                                 or street
           --bench-draw           time the drawing of the play level (Medium, fixed seed) at three
                                  views and the three quality levels in a 1280x720 window; prints a
                                  markdown table and exits
