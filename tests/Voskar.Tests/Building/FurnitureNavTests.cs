@@ -69,7 +69,7 @@ public class FurnitureNavTests(Xunit.Abstractions.ITestOutputHelper output)
                     var p = new Vector3(x, y, z);
                     if (!mesh.IsOnMesh(p)) continue;
                     accepted++;
-                    Assert.True(mesh.CalculatePath(LevelBuilder.VoskarStart, p, path, Radius), $"{p} is on the mesh but out of his reach");
+                    Assert.True(mesh.CalculatePath(LevelPlaces.VoskarStart, p, path, Radius), $"{p} is on the mesh but out of his reach");
                     var end = path.Corners[^1];
                     var (d, name) = furniture.Nearest(end, end);
                     Assert.True(d >= Radius - Slack, $"the walk to {p} ends {d:0.000} m from {name}");
