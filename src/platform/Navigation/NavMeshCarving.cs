@@ -16,6 +16,8 @@ public readonly record struct NavWalker(float Radius, float Height, float Step);
 /// every point closer to the obstacle than the radius) and subtracted from every polygon whose walker it blocks.
 /// What is left of a polygon is cut into convex pieces along the grown outline's edges; neighbouring pieces meet
 /// along collinear edges, which the mesh build turns into portals, so a walk still passes between and round them.
+/// Carving runs once, as a level is built: its loops are compiled fully optimised at once rather than warmed up
+/// through the runtime's tiers, which would leave the first build running slow code.
 /// </summary>
 public static class NavMeshCarving
 {
