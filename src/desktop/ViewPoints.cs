@@ -45,7 +45,7 @@ internal static class ViewPoints
         {
             var r = BuildingPlan.Room(BuildingPlan.FlatRoomName(2, -1, RoomKind.Room1)).Inside;
             float y = BuildingPlan.FloorY(2);
-            return new("bedroom", new Vector3(r.X0 + 3.4f, Stand(2), r.Z0 + 0.6f), -26f, 5f,
+            return new("bedroom", new Vector3(r.X0 + 3.4f, Stand(2), r.Z0 + 0.6f), -18f, -4f,
                 VoskarFrom: new Vector3(r.X1 - 2.1f, y, r.Z1 - 0.6f), VoskarTo: new Vector3(r.X0 + 0.65f, y, r.Z1 - 1.5f));
         }
     }
