@@ -1,3 +1,4 @@
+using Voskar.Fixtures;
 using Voskar.Platform;
 using Voskar.State;
 
@@ -13,11 +14,8 @@ public sealed class FurnitureController : Component
     /// <summary>The level's shared record.</summary>
     public DataController dc = null!;
 
-    public static readonly IReadOnlySet<string> CabinetNames = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "LivingRoomCabinet1FL", "LivingRoomCabinet1FR", "LivingRoomCabinet2FL",
-        "LivingRoomCabinet2FR", "LivingRoomCabinet3FL", "LivingRoomCabinet3FR",
-    };
+    public static readonly IReadOnlySet<string> CabinetNames =
+        new HashSet<string>(Fixtures.Fixtures.NamesOf(FixtureKind.LivingRoomCabinet), StringComparer.Ordinal);
 
     protected override void Update()
     {

@@ -1,3 +1,4 @@
+using Voskar.Fixtures;
 using Voskar.Platform;
 using Voskar.State;
 
@@ -49,7 +50,7 @@ public sealed class RaycastingController : Component
     public const string GatherKorean = "비디오테이프를 먼저 모으자";
 
     /// <summary>The 26 doors that always offer the button: floors 1 to 3, both wings, and the two fourth-floor doors.</summary>
-    public static readonly IReadOnlyList<string> DoorNames = BuildDoorNames();
+    public static readonly IReadOnlyList<string> DoorNames = Fixtures.Fixtures.NamesOf(FixtureKind.Door).ToArray();
 
     /// <summary>The decision table, walked from the top; the first row whose names and condition hold decides.</summary>
     public static readonly IReadOnlyList<PromptRow> Table =
@@ -57,9 +58,8 @@ public sealed class RaycastingController : Component
         new(1, Set(DoorNames), null, PromptEffect.Show),
         new(2, Set("EntranceDoor5FL", "EntranceDoor5FR", "EntranceDoor6FL", "EntranceDoor6FR"), null,
             PromptEffect.Remark, "It's locked", "잠겨있어"),
-        new(3, Set("LivingRoomCabinet1FL", "LivingRoomCabinet1FR", "LivingRoomCabinet2FL", "LivingRoomCabinet2FR",
-                "LivingRoomCabinet3FL", "LivingRoomCabinet3FR", "LockerDoor1FL", "LockerDoor1FR", "LockerDoor2FL",
-                "LockerDoor2FR", "LockerDoor3FL", "LockerDoor3FR", "CabinetDoor1-1", "CabinetDoor1-2", "CabinetDoor1-3"),
+        // The living-room cabinets, the lockers and the management room's three cabinet doors.
+        new(3, Set(Fixtures.Fixtures.NamesOf(FixtureKind.LivingRoomCabinet, FixtureKind.Locker, FixtureKind.CabinetDoor)),
             null, PromptEffect.Show),
         new(4, Set("FuseCover"), d => !d.fuseopen, PromptEffect.Show),
         new(5, Set("BlueFuseBroken", "FuseSwitch"), null, PromptEffect.Show),
@@ -123,13 +123,4 @@ public sealed class RaycastingController : Component
     }
 
     private static HashSet<string> Set(params IEnumerable<string> names) => new(names, StringComparer.Ordinal);
-
-    private static string[] BuildDoorNames()
-    {
-        var names = new List<string>();
-        foreach (var wing in new[] { "1FL", "1FR", "2FL", "2FR", "3FL", "3FR" })
-            names.AddRange([$"EntranceDoor{wing}", $"Room1Door{wing}", $"Room2Door{wing}", $"BathRoomDoor{wing}"]);
-        names.AddRange(["LibraryDoor", "ManagementDoor"]);
-        return names.ToArray();
-    }
 }
