@@ -7,7 +7,7 @@ namespace Voskar.Player;
 /// <summary>
 /// The living-room cabinet prompt: a 3-unit look ray on the engine's default layers. While one of the six
 /// living-room cabinets is the first thing in reach it shows the cabinet control <c>interact</c>; anything
-/// else in reach hides it; nothing in reach changes nothing.
+/// else in reach, or nothing at all, hides it.
 /// </summary>
 public sealed class FurnitureController : Component
 {
@@ -20,8 +20,7 @@ public sealed class FurnitureController : Component
     protected override void Update()
     {
         var name = LookRay.HitName(dc, LookRay.CabinetPromptReach, Layers.DefaultRaycastMask);
-        if (name is null) return;
-        if (CabinetNames.Contains(name))
+        if (name is not null && CabinetNames.Contains(name))
         {
             dc.interact.SetActive(true);
             dc.Interactbut.Picture = dc.interactimg;

@@ -38,7 +38,8 @@ public sealed record PromptRow(
 
 /// <summary>
 /// The interaction prompt: every frame a 2-unit look ray that leaves out the "Player" layer decides whether
-/// the interact button is offered or a remark is printed. A frame whose ray meets nothing changes nothing.
+/// the interact button is offered or a remark is printed. A frame whose ray meets nothing hides the button
+/// and leaves the remark line as it was.
 /// It never performs an interaction; each operation the button runs casts its own ray.
 /// </summary>
 public sealed class RaycastingController : Component
@@ -89,7 +90,13 @@ public sealed class RaycastingController : Component
     protected override void Update()
     {
         var name = LookRay.HitName(dc, LookRay.Reach, LookRay.PlayerExcludingMask());
-        if (name is null) return;
+        if (name is null)
+        {
+            // Nothing in reach: a button left up from the last thing seen would offer a press that does nothing.
+            // The remark line stays, as it does for every row but a hide.
+            dc.interactbutimg.Enabled = false;
+            return;
+        }
         Apply(Decide(name, dc));
     }
 
