@@ -231,12 +231,14 @@ internal sealed partial class LevelBuilder
             // Until the level start scatters them, the tapes wait at the first spawn points.
             var at = _spawnPoints[i % _spawnPoints.Count].Transform.Position;
             var (tape, body) = LooseItem($"SpawnVideoTape{i + 1}", at, tapeSize, Finish.Black);
-            _kit.Prop("Label", tape, new(0, 0.016f, 0.01f), new(0.12f, 0.002f, 0.05f), Finish.Paper);
+            // A wide label on top and a strip along the spine: from above or from the side a tape shows pale paint.
+            _kit.Prop("Label", tape, new(0, 0.016f, 0.005f), new(0.15f, 0.002f, 0.07f), Finish.TapeLabel);
+            _kit.Prop("SpineLabel", tape, new(0, 0, 0.0535f), new(0.15f, 0.018f, 0.002f), Finish.TapeLabel);
             tapes[i] = tape;
             bodies[i] = body;
         }
         var (duct, ductBody) = LooseItem("DuctTape", _spawnPoints[4 % _spawnPoints.Count].Transform.Position, new(0.12f, 0.05f, 0.12f),
-            new(new(0.55f, 0.55f, 0.57f), Surface.Fabric), MeshShape.Cylinder);
+            Finish.DuctTape, MeshShape.Cylinder);
         _kit.Prop("Core", duct, new(0, 0.001f, 0), new(0.06f, 0.052f, 0.06f), Finish.Paper, MeshShape.Cylinder);
 
         _dc.tapespawn = tapes;

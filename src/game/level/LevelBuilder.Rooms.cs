@@ -200,7 +200,7 @@ internal sealed partial class LevelBuilder
         var clean = _kit.Prop("CleanFuse", box, new(-0.14f, 0.42f, 0.08f), new(0.07f, 0.2f, 0.07f), new(new(0.1f, 0.2f, 0.7f), Surface.Plain),
             MeshShape.Cylinder);
         Moving(clean);
-        _kit.Prop("Tape", clean, new(0, 0, 0), new(0.075f, 0.06f, 0.075f), new(new(0.55f, 0.55f, 0.57f), Surface.Fabric), MeshShape.Cylinder);
+        _kit.Prop("Tape", clean, new(0, 0, 0), new(0.075f, 0.06f, 0.075f), Finish.DuctTape, MeshShape.Cylinder);
         clean.SetActive(false);
 
         var sw = _kit.Box("FuseSwitch", box, new(0.14f, 0.4f, 0.06f), new(0.1f, 0.18f, 0.08f), Finish.Black, isStatic: false);
