@@ -57,7 +57,7 @@ public class DoorwayWalkTests(OpenBlock block) : IClassFixture<OpenBlock>
         foreach (float back in new[] { 1.5f, 1.2f, 0.9f })
         {
             var feet = middle + across * offset - heading * back + new Vector3(0, rise * back * MathF.Cos(a), 0);
-            fpsc.Transform.Position = feet + new Vector3(0, LevelBuilder.BodyHalfHeight + 0.05f, 0);
+            fpsc.Transform.Position = feet + new Vector3(0, LevelPlaces.BodyHalfHeight + 0.05f, 0);
             fpsc.Yaw = MathF.Atan2(heading.X, heading.Z) * 180f / MathF.PI;
             b.Engine.Input.Move = Vector2.Zero;
             fpsc.MoveIntent = Vector2.Zero; // the stick's intent reaches the controller a frame late

@@ -43,7 +43,7 @@ public class ReachTests
         var eyeXZ = middle + away * (face - Vector3.Dot(middle, away) + standOff);
         var feet = new Vector3(eyeXZ.X, floorY, eyeXZ.Z);
         var fpsc = b.Level.Fpsc;
-        fpsc.Transform.Position = feet + new Vector3(0, LevelBuilder.BodyHalfHeight + 0.02f, 0);
+        fpsc.Transform.Position = feet + new Vector3(0, LevelPlaces.BodyHalfHeight + 0.02f, 0);
         b.Host.Step(2);
         var eye = dc.FPScam.Transform.Position;
         Assert.True(Vector2.Distance(new(eye.X, eye.Z), new(eyeXZ.X, eyeXZ.Z)) < 0.02f, "the place to stand is clear");
