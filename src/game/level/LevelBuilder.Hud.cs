@@ -201,6 +201,8 @@ internal sealed partial class LevelBuilder
         _dc.보스카각성텍스트 = Text("보스카각성텍스트", panel, "Voskar Mad", 45, new(0.5f, 0), new(-60, 590), new(600, 70), pivot: new(0.5f, 0));
         _dc.voskarmadtoggle = ToggleOn("voskarmadtoggle", panel, new(320, 590), on: false);
         _sandboxClose = CloseButton("sandboxclose", panel);
+        // The key that opened the panel shuts it: while the panel shows, its close button takes the control.
+        _sandboxClose.Control = Controls.Sandbox;
         panel.SetActive(false);
 
         // Scene plumbing only: the button opens the panel, the close button shuts it.
