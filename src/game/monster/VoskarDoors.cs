@@ -1,4 +1,5 @@
 using Voskar.Fixtures;
+using Voskar.Platform;
 using Voskar.State;
 
 namespace Voskar.Monster;
