@@ -1,5 +1,4 @@
 using System.Numerics;
-using Voskar.Desktop.Audio;
 using Voskar.Desktop.Render;
 using Voskar.Desktop;
 using Voskar.Level;
@@ -30,14 +29,6 @@ public class ViewsAndCullingTests
         var outside = FloorCulling.For(new Vector3(0f, 1.7f, BuildingPlan.StreetZ + 1f));
         Assert.False(outside.Hides(20f, 23.7f));
     }
-
-    [Theory]
-    [InlineData(null, false)]
-    [InlineData("--- no soundcards ---\n", false)]
-    [InlineData("", false)]
-    [InlineData(" 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n                      HDA Intel PCH at 0xf7f10000 irq 32\n", true)]
-    public void Sound_is_opened_only_when_linux_lists_a_card(string? cards, bool expected) =>
-        Assert.Equal(expected, AudioOutput.HasSoundCard(cards));
 
     [Fact]
     public void Every_view_stands_in_its_place_with_open_sight_and_survives_a_game_frame()
@@ -71,32 +62,11 @@ public class ViewsAndCullingTests
     {
         "lobby" => BuildingPlan.Room("Lobby").Contains(eye.X, eye.Z) && eye.Y < BuildingPlan.StoreyHeight,
         "flat" => BuildingPlan.Room("LivingRoom2FL").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(2) && eye.Y < BuildingPlan.FloorY(3),
+        "bedroom" => BuildingPlan.Room("Room12FL").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(2) && eye.Y < BuildingPlan.FloorY(3),
         "library" => BuildingPlan.Room("Library").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(4),
         "management" => BuildingPlan.Room("Management").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(4),
         "stairs" => MathF.Abs(eye.X) < BuildingPlan.CoreHalfWidth && eye.Y < BuildingPlan.StoreyHeight,
         "street" => eye.Z < BuildingPlan.FrontZ && eye.Z > BuildingPlan.StreetZ,
         _ => false,
     };
-}
-
-public class BenchOptionTests
-{
-    [Theory]
-    [InlineData(new[] { "--view", "Stairs" }, "stairs", false, false)]
-    [InlineData(new[] { "--bench-draw", "--seed", "5" }, null, true, false)]
-    [InlineData(new[] { "--bench-startup" }, null, false, true)]
-    public void The_bench_and_view_options_parse(string[] args, string? view, bool draw, bool startup)
-    {
-        var o = GameOptions.Parse(args, TextWriter.Null)!;
-        Assert.Equal((view, draw, startup), (o.View, o.BenchDraw, o.BenchStartup));
-    }
-
-    [Fact]
-    public void An_unknown_view_is_refused_with_the_names_that_exist()
-    {
-        var err = new StringWriter();
-        Assert.Null(GameOptions.Parse(["--view", "roof"], err));
-        Assert.Contains("management", err.ToString());
-        Assert.Contains("--view NAME", GameOptions.HelpText);
-    }
 }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Raylib_cs;
+using Voskar.Desktop.Input;
+using Voskar.Desktop.Render;
+using Voskar.Desktop.Ui;
+using Voskar.Platform;
+using Voskar.State;
+
+namespace Voskar.Desktop.Window;
+
+/// <summary>Drawing one frame: the 3D view, the interface, the crosshair and key hint, and any advert; the cursor capture that goes with it.</summary>
+internal sealed partial class GameWindow
+{
+    /// <summary>One whole frame onto the window: the 3D view (unless <paramref name="draw3D"/> is false), then the interface over it.</summary>
+    private void DrawOnce(Scene? scene, QualityProfile q, int ww, int wh, bool draw3D)
+    {
+        if (scene is not null && draw3D)
+        {
+            var (vw, vh) = q.ViewSize(ww, wh);
+            _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
+        }
+        Raylib.BeginDrawing();
+        DrawFrame(scene, q, ww, wh, draw3D);
+        _renderer.Timings.Begin("swap");
+        Raylib.EndDrawing();
+        _renderer.Timings.End();
+    }
+
+    /// <summary>Draws the 3D view, the interface, the key hint and any advert onto the current target.</summary>
+    private void DrawFrame(Scene? scene, QualityProfile q, int width, int height, bool draw3D = true)
+    {
+        Raylib.ClearBackground(Color.Black);
+        if (scene is not null)
+        {
+            if (draw3D) _renderer.Composite(q, width, height, (float)_engine.Time.UnscaledTime);
+            _renderer.Timings.Begin("ui");
+            _ui.Prepare(scene);
+            if (!HideInterface) _ui.Draw(scene, height);
+            if (_captured)
+            {
+                // A faint dot where the look ray goes.
+                Raylib.DrawCircleV(new Vector2(width * 0.5f, height * 0.5f), Math.Max(1.5f, height / 400f), new Color(230, 225, 215, 150));
+                if (_hintLabel is null)
+                    _ui.DrawCaption(HintLine.For(_engine.Settings.GetInt(SettingKeys.English)), "koreanfont", width, height, 24, 14, new Color(215, 208, 195, 150));
+            }
+            Rlgl.DrawRenderBatchActive();
+            _renderer.Timings.End();
+        }
+        if (_engine.Adverts.Showing is { } ad)
+            _ui.DrawAdvert(ad, _engine.Adverts.ShownFor, _engine.Adverts.ShowSeconds, width, height);
+    }
+
+    private void UpdateHintLabel()
+    {
+        if (_hintLabel is null) return;
+        string text = HintLine.For(_engine.Settings.GetInt(SettingKeys.English));
+        if (_hintLabel.Text != text) _hintLabel.Text = text;
+    }
+
+    private void UpdateCursor(Scene? scene)
+    {
+        bool want = InputMapper.WantsCapture(Raylib.IsWindowFocused(), _player is { } p && p.IsActiveAndEnabled,
+            scene?.UI.WantsCursor ?? false, _engine.Adverts.Showing is not null);
+        if (want == _captured) return;
+        _captured = want;
+        _mapper.CursorCaptured = want;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+}

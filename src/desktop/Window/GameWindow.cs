@@ -1,0 +1,150 @@
+using Raylib_cs;
+using Voskar.Desktop.Audio;
+using Voskar.Desktop.Bench;
+using Voskar.Desktop.Input;
+using Voskar.Desktop.Render;
+using Voskar.Desktop.Ui;
+using Voskar.Platform;
+
+namespace Voskar.Desktop.Window;
+
+/// <summary>
+/// The window and the loop: the game steps at its own frame rate through a fixed-step loop while drawing follows the
+/// window's pace; input is mapped before the steps, sound and pictures follow after them. The other jobs of the
+/// window (drawing a frame, the display, screenshots, view placing, statistics, the draw benchmark) are in the files
+/// beside this one.
+/// </summary>
+internal sealed partial class GameWindow : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly GameOptions _options;
+    private readonly FixedStepLoop _loop;
+    private readonly InputMapper _mapper = new();
+    private readonly RaylibInputDevice _device = new();
+    private readonly AudioOutput _audio;
+    private readonly SoundCheck? _soundCheck;
+    private readonly Renderer _renderer;
+    private readonly FontCache _fonts;
+    private readonly UiRenderer _ui;
+    private readonly DevHooks _dev;
+    private int _appliedRequests;
+    private int _fps = int.MinValue;
+    private bool _captured;
+    private Scene? _scene;
+    private FirstPersonInput? _player;
+    private Label? _hintLabel;
+    private bool _disposed;
+    private Scene? _viewPlacedIn;
+    private readonly StartupBench? _startup;
+    private readonly SelfPlay? _selfPlay;
+    private int _status;
+
+    private long _renderTicks;
+    private static bool Skip3D => DevSwitches.Skip3D;
+    private static bool HideInterface => DevSwitches.NoInterface;
+
+    /// <param name="selfPlay">With <c>--autoplay</c> or <c>--soak</c>: the run that plays in this window; the loop ends when it is done.</param>
+    public GameWindow(Engine engine, GameOptions options, SelfPlay? selfPlay = null)
+    {
+        _engine = engine;
+        _dev = new DevHooks(engine, options);
+        _options = options;
+        _selfPlay = selfPlay;
+        _loop = new FixedStepLoop(engine);
+        _audio = new AudioOutput(engine);
+        _soundCheck = SoundCheck.FromSwitches(engine);
+        // Machine players set their inputs before every game step, not once per drawn frame, so no tap falls between steps.
+        _loop.BeforeEachStep = () => { _dev.BeforeStep(); _selfPlay?.BeforeStep(); };
+        if (selfPlay is not null) _loop.AfterEachStep = () => selfPlay.AfterStep(_loop.StepSeconds);
+        StartupTrace.Mark("session fields");
+        _renderer = new Renderer();
+        StartupTrace.Mark("renderer");
+        _fonts = new FontCache(Path.Combine(AppContext.BaseDirectory, "fonts"), new GlyphSet());
+        StartupTrace.Mark("fonts");
+        _ui = new UiRenderer(_fonts);
+        StartupTrace.Mark("interface");
+        if (options.BenchStartup) _startup = new StartupBench();
+    }
+
+    public int Loop()
+    {
+        _dev.FastForward();
+        int frames = 0;
+        var clock = new System.Diagnostics.Stopwatch();
+        while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
+        {
+            ApplyDisplayRequests();
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
+            bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            int ww = Math.Max(1, Raylib.GetRenderWidth()), wh = Math.Max(1, Raylib.GetRenderHeight());
+            _engine.Display.Size = (ww, wh);
+            ApplyFrameRate();
+
+            var scene = _engine.ActiveScene;
+            TrackScene(scene);
+            UpdateCursor(scene);
+            float dt = Raylib.GetFrameTime();
+            _mapper.Map(_device, _engine.Input, wh / UISystem.ReferenceHeight, dt);
+            _dev.BeforeSteps();
+            _soundCheck?.BeforeSteps();
+            int steps = Advance(dt);
+            _mapper.AfterSteps(steps);
+
+            scene = _engine.ActiveScene;
+            TrackScene(scene);
+            _audio.Update(scene);
+            _soundCheck?.AfterMix();
+            UpdateHintLabel();
+
+            PlaceView(scene);
+
+            var q = QualityProfile.For(_engine.Display.QualityLevel);
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            DrawOnce(scene, q, ww, wh, !Skip3D);
+            if (frames >= 10) _renderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            frames++;
+            if (_startup is not null && _startup.AfterFrame(_engine, scene)) break;
+            // Benchmarks time the frames after the first few (shader warm-up, font atlases, batching).
+            if (frames == 10) clock.Start();
+
+            if (shot) SaveKeyScreenshot();
+            if (_options.ScreenshotPath is { } path && frames >= _options.ShotFrames && (_soundCheck?.ReadyForShot ?? true))
+            {
+                if (!SaveScreenshot(path, 1, report: false)) _status = 1;
+                break;
+            }
+            if (_selfPlay is { Done: true }) break;
+        }
+        ReportUncapped(frames, clock);
+        if (_selfPlay is not null) _status = _selfPlay.Finish(Console.Out);
+        return _status;
+    }
+
+    private int Advance(float dt)
+    {
+        if (_selfPlay is null) return _loop.Advance(dt);
+        try { return _loop.Advance(dt); }
+        catch (Exception e) when (_selfPlay.Absorb(e)) { return 1; }
+    }
+
+    private void TrackScene(Scene? scene)
+    {
+        if (ReferenceEquals(scene, _scene)) return;
+        _scene = scene;
+        _player = scene?.ComponentsOf<FirstPersonInput>().FirstOrDefault();
+        _hintLabel = scene?.Find(HintLine.ObjectName)?.GetComponent<Label>();
+        _ui.Prepare(scene);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _ui.Dispose();
+        _fonts.Dispose();
+        _renderer.Dispose();
+        _audio.Dispose();
+    }
+}
