@@ -97,7 +97,9 @@ public sealed partial class Autopilot
 
         // Steps close and closing in, of a Voskar out of view: he is most likely on the way ahead (round the next
         // corner, on the next flight); keep away from there.
-        bool closing = SinceHeard < 0.6 && Approaching && _heardDistanceBefore < 9f && _heardDistance < 6f && SinceSeen > 1.5;
+        // (The loudness has no up or down: steps on the floor overhead sound as close as steps round the corner, so
+        // only very close steps count, closer than anyone walking on the next floor can be.)
+        bool closing = SinceHeard < 0.6 && Approaching && _heardDistanceBefore < 6f && _heardDistance < 2.2f && SinceSeen > 1.5;
         if (closing && now > _phantomUntil)
         {
             _phantom = _mood == Mood.Flee ? _lurkLook : PointAhead(feet, MathF.Min(_heardDistance, 5f));
