@@ -113,7 +113,7 @@ public sealed partial class Autopilot
             _phantomUntil = now + 3;
         }
         // Remembered from a sighting, or heard close by since: he is about.
-        bool known = (SinceSeen < MemorySeconds || now < _phantomUntil) || (SinceSeen < 40 && SinceHeard < 3 && _heardDistance < 8f);
+        bool known = SinceSeen < MemorySeconds || now < _phantomUntil;
         // Held up too long by caution: take more risk, in the end only running from him while he is in view.
         double held = now - _headwayAt;
         if (held > 110) known = SinceSeen < 3 || (SinceHeard < 1 && _heardDistance < 5f);
