@@ -136,7 +136,7 @@ public sealed partial class Autopilot
         if (now - _judgedAt > 0.4 || SinceSeen < 0.05 && now - _judgedAt > 0.15)
         {
             _judgedAt = now;
-            _taskSafe = goal is { } g && TaskIsSafe(scene, dc, mesh, feet, g);
+            _taskSafe = goal is { } g && TaskIsSafe(mesh, feet, g);
         }
         if (_taskSafe)
         {
@@ -173,7 +173,7 @@ public sealed partial class Autopilot
             if (_mood != Mood.Lurk) _lurkSince = now;
             _mood = Mood.Lurk;
             if (SinceSeen < 0.25) _mood = Mood.Flee;
-            return Lurk(scene, dc, mesh, feet, fpsc, cam);
+            return Lurk(mesh, feet, fpsc, cam);
         }
         _mood = Mood.Flee;
         Flee(scene, dc, mesh, feet, fpsc, cam);
@@ -187,7 +187,7 @@ public sealed partial class Autopilot
     private double _judgedAt = double.NegativeInfinity;
 
     /// <summary>Whether the way to the goal (and a moment there to press) stays out of his reach.</summary>
-    private bool TaskIsSafe(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, Goal goal)
+    private bool TaskIsSafe(NavMesh mesh, Vector3 feet, Goal goal)
     {
         // Just seen, he is after the pilot: first get out of his sight.
         if (SinceSeen < 4) return false;
@@ -207,8 +207,6 @@ public sealed partial class Autopilot
             }
             prev = c;
         }
-        _ = scene;
-        _ = dc;
         return clear > 5.5f;
     }
 
@@ -349,7 +347,7 @@ public sealed partial class Autopilot
     /// Out of his sight, keeping still: watching the way he would come (towards where he last saw the pilot) and
     /// listening, until his steps have been quiet or far for a while.
     /// </summary>
-    private bool Lurk(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, FirstPersonController fpsc, Transform cam)
+    private bool Lurk(NavMesh mesh, Vector3 feet, FirstPersonController fpsc, Transform cam)
     {
         var input = _engine.Input;
         double now = _engine.Time.Time;
@@ -377,8 +375,6 @@ public sealed partial class Autopilot
                     }
         }
         LookAt(input, fpsc, cam.Position, _lurkLook with { Y = cam.Position.Y });
-        _ = scene;
-        _ = dc;
         return true;
     }
 
@@ -528,8 +524,8 @@ public sealed partial class Autopilot
         var him = Threat;
         var hisStart = mesh.ClosestPoint(him);
         var start = mesh.ClosestPoint(feet);
-        float hisSpeed = HisSpeed(dc), mySpeed = 6f;
-        _ = mySpeed;
+        float hisSpeed = HisSpeed(dc);
+        const float mySpeed = 6f;
         Vector3? best = null, fallback = null;
         float bestScore = float.MinValue, bestDanger = float.MinValue;
         // The plan's places, and a ring round him for slipping past him where there is room.
