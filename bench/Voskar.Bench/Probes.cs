@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Voskar.Platform;
-using Voskar.State;
 using Voskar.Tools;
 
 namespace Voskar.Bench;

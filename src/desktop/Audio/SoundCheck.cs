@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.Player;
 using Voskar.State;
 
 namespace Voskar.Desktop.Audio;

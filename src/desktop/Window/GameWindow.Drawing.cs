@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Voskar.Desktop.Input;
-using Voskar.Desktop.Render;
 using Voskar.Desktop.Ui;
 using Voskar.Platform;
 using Voskar.State;

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Voskar.Desktop.Render;
 using Voskar.Platform;
 
 namespace Voskar.Desktop.Window;

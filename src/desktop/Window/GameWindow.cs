@@ -43,6 +43,8 @@ internal sealed partial class GameWindow : IDisposable
     private static bool Skip3D => DevSwitches.Skip3D;
     private static bool HideInterface => DevSwitches.NoInterface;
 
+    /// <param name="engine">The engine the game runs on.</param>
+    /// <param name="options">The command line.</param>
     /// <param name="selfPlay">With <c>--autoplay</c> or <c>--soak</c>: the run that plays in this window; the loop ends when it is done.</param>
     public GameWindow(Engine engine, GameOptions options, SelfPlay? selfPlay = null)
     {

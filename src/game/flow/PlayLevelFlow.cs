@@ -1,6 +1,5 @@
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.State;
 
 namespace Voskar.Flow;
 

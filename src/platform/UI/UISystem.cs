@@ -115,7 +115,7 @@ public sealed class UISystem
         if (!widget.IsActiveAndEnabled) return false;
         var canvas = widget.GameObject.GetComponentInParent<Canvas>();
         if (canvas is not null && !canvas.Enabled) return false;
-        if (widget is Button { TargetGraphic: { } g } && g != (Component)widget && !IsVisible(g)) return false;
+        if (widget is Button { TargetGraphic: { } g } && g != widget && !IsVisible(g)) return false;
         return true;
     }
 

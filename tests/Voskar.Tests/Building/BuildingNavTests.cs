@@ -37,7 +37,7 @@ public class BuildingNavTests
         level.Engine.Input.Move = Vector2.Zero;
     }
 
-    /// <summary>From landing <paramref name="floor"/> to the landing above: up the right flight, across, up the left flight.</summary>
+    /// <summary>From a landing to the landing above: up the right flight, across, up the left flight.</summary>
     private static IEnumerable<Vector3> OneStoreyUp() =>
     [
         new(2.2f, 0, 2.4f), new(2.2f, 0, 3.6f), new(2.2f, 0, 7.6f), new(2.2f, 0, 9.0f),

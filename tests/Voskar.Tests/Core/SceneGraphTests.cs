@@ -107,7 +107,7 @@ public class SceneGraphTests
         // Starts follow their order; per-frame steps keep the order the components were added in.
         Assert.Equal(["early start", "late start", "late update", "early update"], log.Take(4));
         host.Step();
-        Assert.Equal(2, log.Count(l => l.EndsWith("start") == false && l.StartsWith("early")));
+        Assert.Equal(2, log.Count(l => !l.EndsWith("start") && l.StartsWith("early")));
         Assert.Equal(0, sleeper!.GetComponent<Counter>()!.Starts);
         sleeper.SetActive(true);
         host.Step();

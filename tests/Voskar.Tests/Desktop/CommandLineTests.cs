@@ -9,7 +9,7 @@ public class CommandLineTests
         var err = new StringWriter();
         var o = CommandLine.Parse(args, err);
         Assert.True(o is not null, $"refused: {err}");
-        return o!;
+        return o;
     }
 
     private static string Refused(params string[] args)
@@ -141,7 +141,7 @@ public class CommandLineTests
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Voskar.slnx"))) dir = dir.Parent;
         Assert.NotNull(dir);
-        return dir!.FullName;
+        return dir.FullName;
     }
 }
 

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Voskar.Desktop.Render;
 using Voskar.Desktop;
+using Voskar.Desktop.Render;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.State;
 
 namespace Voskar.Tests.Desktop;
 

@@ -23,7 +23,7 @@ public class WindowSmokeTests
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Voskar.slnx"))) dir = dir.Parent;
         Assert.NotNull(dir);
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string dll = Path.Combine(dir!.FullName, "src", "desktop", "bin", config, "net10.0", "voskar.dll");
+        string dll = Path.Combine(dir.FullName, "src", "desktop", "bin", config, "net10.0", "voskar.dll");
         Assert.True(File.Exists(dll), $"the front end was not built at {dll}");
         return dll;
     }

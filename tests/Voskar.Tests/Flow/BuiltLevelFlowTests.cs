@@ -2,7 +2,6 @@ using System.Numerics;
 using Voskar.Flow;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.State;
 
 namespace Voskar.Tests.Flow;
 

@@ -93,7 +93,7 @@ public class CutSceneTests
         var collider = body.AddComponent<CapsuleCollider>();
 
         var gate = f.Level.GateTrigger.GetComponent<FirstGateEnding>()!;
-        ((Component)gate).OnTriggerEnter(collider);
+        gate.OnTriggerEnter(collider);
         f.Host.Step();
 
         Assert.Equal(ends ? VoskarGame.Ending : VoskarGame.InGame, f.Engine.ActiveScene!.Name);

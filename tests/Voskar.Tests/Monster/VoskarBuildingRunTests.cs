@@ -1,7 +1,6 @@
 using System.Numerics;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.State;
 using Voskar.Tests.State;
 using MonsterController = Voskar.Monster.Voskar;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Voskar.Platform;
 using Xunit.Abstractions;
 
 namespace Voskar.Tests.Physics;

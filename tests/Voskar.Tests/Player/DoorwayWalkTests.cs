@@ -1,6 +1,5 @@
 using System.Numerics;
 using Voskar.Level;
-using Voskar.Platform;
 using Voskar.Tests.Building;
 
 namespace Voskar.Tests.Player;

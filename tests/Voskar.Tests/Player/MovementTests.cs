@@ -1,5 +1,4 @@
 using System.Numerics;
-using Voskar.Platform;
 using Voskar.Player;
 
 namespace Voskar.Tests.Player;

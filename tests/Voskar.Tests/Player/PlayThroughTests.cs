@@ -1,7 +1,6 @@
 using System.Numerics;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.Player;
 using Voskar.State;
 using Voskar.Tests.Flow;
 using Voskar.Tests.State;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using System.Reflection;
-using Voskar.Fixtures;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.Player;
 using Voskar.State;
 
 namespace Voskar.Tests.Player;

@@ -1,5 +1,3 @@
-using Voskar.Platform;
-
 namespace Voskar.Tests.Settings;
 
 /// <summary>Files the player edited by hand, or that went bad: the game always starts, and keeps all it can.</summary>
