@@ -80,7 +80,9 @@ public static class Probes
         for (int i = 0; i < pointers.Count; i++) pointers[i] = pointers[i] with { Phase = PointerPhase.Ended };
     }
 
-    /// <summary>What a long run of play did to memory: peaks and collections, over the whole run and after the level's start.</summary>
+    /// <summary>
+    /// What a long run of play did to memory: peaks and collections, over the whole run and after the level's start.
+    /// </summary>
     public sealed record MemoryFigures(
         double GameSeconds, long PeakWorkingSet, long PeakGcHeap, int[] Collections, int[] CollectionsInPlay, int LevelStarts, string Outcome)
     {

@@ -13,8 +13,9 @@ internal static class DisplayPlanner
     public const int DecorationMargin = 80;
 
     /// <summary>
-    /// Full screen at the asked size when the game wants full screen, the window is not pinned and the monitor is at least that
-    /// big; otherwise a window of the asked size, shrunk (keeping its shape) to the largest that fits the monitor.
+    /// Full screen at the asked size when the game wants full screen, the window is not pinned and the monitor is at
+    /// least that big; otherwise a window of the asked size, shrunk (keeping its shape) to the largest that fits the
+    /// monitor.
     /// </summary>
     public static DisplayPlan Plan(int width, int height, bool fullScreen, int monitorWidth, int monitorHeight, bool windowedOnly)
     {
@@ -38,9 +39,10 @@ internal static class DisplayPlanner
     }
 
     /// <summary>
-    /// The window for a <c>--size</c> of <paramref name="width"/> × <paramref name="height"/>: as asked when it fits the monitor
-    /// (less <see cref="DecorationMargin"/>) and the driver's largest picture <paramref name="maxSide"/>, else shrunk to the
-    /// largest that fits, keeping its shape, with a note saying why; a monitor of size 0 is unknown and not a limit.
+    /// The window for a <c>--size</c> of <paramref name="width"/> × <paramref name="height"/>: as asked when it fits
+    /// the monitor (less <see cref="DecorationMargin"/>) and the driver's largest picture <paramref name="maxSide"/>,
+    /// else shrunk to the largest that fits, keeping its shape, with a note saying why; a monitor of size 0 is unknown
+    /// and not a limit.
     /// </summary>
     public static (int Width, int Height, string? Note) FitWindow(int width, int height, int monitorWidth, int monitorHeight, int maxSide)
     {

@@ -3,12 +3,18 @@ using Voskar.State;
 
 namespace Voskar.Desktop;
 
-/// <summary>Builds the engine and the game from the command line; the one place where headless and windowed runs differ in set-up.</summary>
+/// <summary>
+/// Builds the engine and the game from the command line; the one place where headless and windowed runs differ in
+/// set-up.
+/// </summary>
 internal static class GameSetup
 {
     public static Engine CreateEngine(GameOptions options) => CreateEngine(options, Console.Error);
 
-    /// <summary>The engine with the settings store the run should use: the named file, the player's own, or one in memory (see <see cref="GameOptions.PrivateSettings"/>).</summary>
+    /// <summary>
+    /// The engine with the settings store the run should use: the named file, the player's own, or one in memory (see
+    /// <see cref="GameOptions.PrivateSettings"/>).
+    /// </summary>
     public static Engine CreateEngine(GameOptions options, TextWriter log)
     {
         SettingsStore settings;

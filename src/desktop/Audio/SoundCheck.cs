@@ -70,8 +70,8 @@ internal sealed class SoundCheck
     }
 
     /// <summary>
-    /// Whether a <c>--screenshot</c> may be taken now: in the approach while he roars over his steps, in the gate check two
-    /// seconds after the throw, while the gate grinds open. The frame count alone cannot time it on a busy machine.
+    /// Whether a <c>--screenshot</c> may be taken now: in the approach while he roars over his steps, in the gate check
+    /// two seconds after the throw, while the gate grinds open. The frame count alone cannot time it on a busy machine.
     /// </summary>
     public bool ReadyForShot
     {

@@ -6,16 +6,18 @@ using System.Text;
 namespace Voskar.Desktop;
 
 /// <summary>
-/// The game's command line: one table of options (name, the form of its value, its help lines and how the value is read),
-/// tokenised by System.CommandLine, then every value and every combination checked. Each message names the option and
-/// the form it accepts.
+/// The game's command line: one table of options (name, the form of its value, its help lines and how the value is
+/// read), tokenised by System.CommandLine, then every value and every combination checked. Each message names the
+/// option and the form it accepts.
 /// </summary>
 internal static class CommandLine
 {
     /// <summary>Exit status for a command line that was refused.</summary>
     public const int UsageStatus = 2;
 
-    /// <summary>Window sides accepted by <c>--size</c>, pixels (the window's own minimum up to what GL drivers commonly allow).</summary>
+    /// <summary>
+    /// Window sides accepted by <c>--size</c>, pixels (the window's own minimum up to what GL drivers commonly allow).
+    /// </summary>
     public const int MinWidth = 320, MinHeight = 180, MaxSide = 16384;
 
     /// <summary>One option: <paramref name="Form"/> is the value's form in the help (null for a flag).</summary>
@@ -68,7 +70,10 @@ internal static class CommandLine
     private static Spec Flag(string name, string[] help, Func<GameOptions, GameOptions> apply) => new(name, null, help, (o, _) => apply(o));
     private static Spec Value(string name, string form, string[] help, Func<GameOptions, string, GameOptions> apply) => new(name, form, help, apply);
 
-    /// <summary>Parses <paramref name="args"/>; on a wrong command line writes one line per fault to <paramref name="error"/> and returns null.</summary>
+    /// <summary>
+    /// Parses <paramref name="args"/>; on a wrong command line writes one line per fault to <paramref name="error"/>
+    /// and returns null.
+    /// </summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, TextWriter error)
     {
         var root = new RootCommand("voskar");

@@ -1,13 +1,18 @@
 namespace Voskar.Desktop;
 
-/// <summary>What the command line asked for; made by <see cref="CommandLine.Parse"/>, which has checked every value and combination.</summary>
+/// <summary>
+/// What the command line asked for; made by <see cref="CommandLine.Parse"/>, which has checked every value and
+/// combination.
+/// </summary>
 internal sealed record GameOptions
 {
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
     public bool Windowed { get; init; }
     public bool Headless { get; init; }
-    /// <summary>The screenshot's file, already made absolute (relative paths are taken from the working folder at start).</summary>
+    /// <summary>
+    /// The screenshot's file, already made absolute (relative paths are taken from the working folder at start).
+    /// </summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>Drawn frames before the screenshot, when given.</summary>
     public int? Frames { get; init; }
@@ -58,8 +63,9 @@ internal sealed record GameOptions
     public static readonly string[] Scenes = [VoskarGame.Title, VoskarGame.InGame, VoskarGame.Loading, VoskarGame.Ending];
 
     /// <summary>
-    /// True for runs that play by machine (autopilot, soak, headless, play on fast to a moment, the start-up benchmark):
-    /// they keep their settings in memory unless <c>--settings</c> names a file, so the player's own file is never touched.
+    /// True for runs that play by machine (autopilot, soak, headless, play on fast to a moment, the start-up
+    /// benchmark): they keep their settings in memory unless <c>--settings</c> names a file, so the player's own file
+    /// is never touched.
     /// </summary>
     public bool PrivateSettings => SettingsPath is null && (Headless || Autoplay || SoakMinutes is not null || ShotWhen is not null || BenchStartup || BenchDraw);
 

@@ -1,6 +1,8 @@
 namespace Voskar.Desktop;
 
-/// <summary>Which options go together: every option either works in the run the others make, or is refused here with the reason.</summary>
+/// <summary>
+/// Which options go together: every option either works in the run the others make, or is refused here with the reason.
+/// </summary>
 internal static class OptionRules
 {
     public static IEnumerable<string> Check(GameOptions o)

@@ -30,7 +30,10 @@ internal static class CutScenes
         if (dc.gatecamera.GetComponentInChildren<Camera>() is { } gate) gate.Depth = player - 1;
     }
 
-    /// <summary>Centre of the gate's opening on the ground, world metres: the middle of its leaves, at the height of their hinges' feet.</summary>
+    /// <summary>
+    /// Centre of the gate's opening on the ground, world metres: the middle of its leaves, at the height of their
+    /// hinges' feet.
+    /// </summary>
     public static Vector3 GateCentre(InGameLevel level)
     {
         if (level.GateLeaves.Length == 0) return level.GateTrigger.Transform.Position;

@@ -13,7 +13,9 @@ internal sealed partial class LevelBuilder
     private readonly GameObject _fixtures;
     private readonly GameObject _furniture;
 
-    /// <summary>Objects that move or switch on and off: they and everything below them are never merged as static.</summary>
+    /// <summary>
+    /// Objects that move or switch on and off: they and everything below them are never merged as static.
+    /// </summary>
     private readonly HashSet<GameObject> _moving = new();
 
     private readonly Dictionary<string, Animator> _cabinetAnims = new();
@@ -120,7 +122,10 @@ internal sealed partial class LevelBuilder
         return go;
     }
 
-    /// <summary>Drawn parts of doors, drawers, the gate and the like ride on their moving part, so they must stay out of the static merge.</summary>
+    /// <summary>
+    /// Drawn parts of doors, drawers, the gate and the like ride on their moving part, so they must stay out of the
+    /// static merge.
+    /// </summary>
     private void UnmarkMovingParts()
     {
         foreach (var go in _scene.Objects)

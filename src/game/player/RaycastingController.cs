@@ -7,7 +7,9 @@ namespace Voskar.Player;
 /// <summary>What one row of the prompt's decision table does to the interface.</summary>
 public enum PromptEffect
 {
-    /// <summary>Enable the interact button's image and give the button its picture; the remark line stays as it is.</summary>
+    /// <summary>
+    /// Enable the interact button's image and give the button its picture; the remark line stays as it is.
+    /// </summary>
     Show,
 
     /// <summary>Disable the interact button's image and the remark line.</summary>
@@ -50,10 +52,14 @@ public sealed class RaycastingController : Component
     public const string GatherEnglish = "Gather all the videotapes first";
     public const string GatherKorean = "비디오테이프를 먼저 모으자";
 
-    /// <summary>The 26 doors that always offer the button: floors 1 to 3, both wings, and the two fourth-floor doors.</summary>
+    /// <summary>
+    /// The 26 doors that always offer the button: floors 1 to 3, both wings, and the two fourth-floor doors.
+    /// </summary>
     public static readonly IReadOnlyList<string> DoorNames = Fixtures.Fixtures.NamesOf(FixtureKind.Door).ToArray();
 
-    /// <summary>The decision table, walked from the top; the first row whose names and condition hold decides.</summary>
+    /// <summary>
+    /// The decision table, walked from the top; the first row whose names and condition hold decides.
+    /// </summary>
     public static readonly IReadOnlyList<PromptRow> Table =
     [
         new(1, Set(DoorNames), null, PromptEffect.Show),

@@ -116,7 +116,9 @@ public sealed partial class DataController
         foreach (var label in LanguageLabels) label.Font = font;
     }
 
-    /// <summary>The eleven labels whose text and font follow the language: six book pages, five sandbox labels.</summary>
+    /// <summary>
+    /// The eleven labels whose text and font follow the language: six book pages, five sandbox labels.
+    /// </summary>
     internal IEnumerable<Label> LanguageLabels =>
     [
         humanfleshtxt, cooking1text, cooking2text, daily1text, daily2text, developertext,

@@ -2,7 +2,9 @@ using System.Numerics;
 
 namespace Voskar.Platform;
 
-/// <summary>Keys the game itself asks about. Everything else reaches the game as intents (move, look, control presses).</summary>
+/// <summary>
+/// Keys the game itself asks about. Everything else reaches the game as intents (move, look, control presses).
+/// </summary>
 public enum Key
 {
     /// <summary>Escape on a keyboard, Back on a phone, Start on a gamepad: the pause key.</summary>
@@ -12,7 +14,9 @@ public enum Key
 /// <summary>Phase of a pointer (mouse button or touch) in this frame.</summary>
 public enum PointerPhase { Began, Held, Ended }
 
-/// <summary>One pointer this frame, its position in reference-resolution units (see <see cref="UISystem.ReferenceSize"/>).</summary>
+/// <summary>
+/// One pointer this frame, its position in reference-resolution units (see <see cref="UISystem.ReferenceSize"/>).
+/// </summary>
 public readonly record struct Pointer(int Id, Vector2 Position, PointerPhase Phase);
 
 /// <summary>
@@ -51,7 +55,9 @@ public sealed class InputState
         if (held) _held.Add(key); else _held.Remove(key);
     }
 
-    /// <summary>Closes the previous frame and derives this frame's key-down events. Called by the engine at the start of a step.</summary>
+    /// <summary>
+    /// Closes the previous frame and derives this frame's key-down events. Called by the engine at the start of a step.
+    /// </summary>
     internal void BeginFrame()
     {
         _down.Clear();

@@ -29,7 +29,9 @@ public static class Euler
     /// <summary>Rotates a vector by a quaternion.</summary>
     public static Vector3 Rotate(this Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
-    /// <summary>The shortest rotation that turns the forward axis (+z) to face <paramref name="direction"/>, keeping y up.</summary>
+    /// <summary>
+    /// The shortest rotation that turns the forward axis (+z) to face <paramref name="direction"/>, keeping y up.
+    /// </summary>
     public static Quaternion LookRotation(Vector3 direction)
     {
         if (direction.LengthSquared() < 1e-12f) return Quaternion.Identity;

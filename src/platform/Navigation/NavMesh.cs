@@ -3,7 +3,9 @@ using System.Text;
 
 namespace Voskar.Platform;
 
-/// <summary>A link between two polygons of a <see cref="NavMesh"/>: the stretch of edge they share, in metres.</summary>
+/// <summary>
+/// A link between two polygons of a <see cref="NavMesh"/>: the stretch of edge they share, in metres.
+/// </summary>
 /// <param name="PolygonA">The lower polygon index.</param>
 /// <param name="PolygonB">The higher polygon index.</param>
 /// <param name="Start">One end of the shared stretch.</param>
@@ -23,16 +25,22 @@ public readonly record struct NavPortal(int PolygonA, int PolygonB, Vector3 Star
 /// </summary>
 public sealed partial class NavMesh
 {
-    /// <summary>Two edges are collinear when each end of one lies within this horizontal distance (metres) of the other's line.</summary>
+    /// <summary>
+    /// Two edges are collinear when each end of one lies within this horizontal distance (metres) of the other's line.
+    /// </summary>
     public const float EdgeTolerance = 0.05f;
 
-    /// <summary>…and within this vertical distance (metres) of it, so a ramp's foot joins the floor it starts on.</summary>
+    /// <summary>
+    /// …and within this vertical distance (metres) of it, so a ramp's foot joins the floor it starts on.
+    /// </summary>
     public const float EdgeHeightTolerance = 0.1f;
 
     /// <summary>Overlaps shorter than this (metres) are corners touching, not passages, and make no link.</summary>
     public const float MinPortalWidth = 0.05f;
 
-    /// <summary>Default horizontal query extent (metres): a point this far outside a polygon's outline still maps to it.</summary>
+    /// <summary>
+    /// Default horizontal query extent (metres): a point this far outside a polygon's outline still maps to it.
+    /// </summary>
     public const float QueryHorizontalExtent = 0.25f;
 
     /// <summary>
@@ -228,10 +236,14 @@ public sealed partial class NavMesh
         }
     }
 
-    /// <summary>Radius of the circle probed around a portal's end to tell a wall corner from open floor, metres.</summary>
+    /// <summary>
+    /// Radius of the circle probed around a portal's end to tell a wall corner from open floor, metres.
+    /// </summary>
     private const float WallProbe = 0.02f;
 
-    /// <summary>Finds every pair of collinear, overlapping edges of different polygons and links them both ways.</summary>
+    /// <summary>
+    /// Finds every pair of collinear, overlapping edges of different polygons and links them both ways.
+    /// </summary>
     private static (Link[], NavPortal[]) Connect(Poly[] polys, Vector2[] verts, float[] vertY, Grid grid)
     {
         var perPoly = new List<Link>[polys.Length];
@@ -359,7 +371,10 @@ public sealed partial class NavMesh
         return found;
     }
 
-    /// <summary>The part of segment a→b strictly inside a convex outline (by more than <see cref="EdgeTolerance"/>), as parameters t0 &lt; t1.</summary>
+    /// <summary>
+    /// The part of segment a→b strictly inside a convex outline (by more than <see cref="EdgeTolerance"/>), as
+    /// parameters t0 &lt; t1.
+    /// </summary>
     private static bool ClipToOutline(in Poly poly, Vector2[] v, Vector2 a, Vector2 b, out float t0, out float t1)
     {
         t0 = 0;
@@ -475,14 +490,19 @@ public sealed partial class NavMesh
         return p >= 0;
     }
 
-    /// <summary>The nearest point of the whole mesh to <paramref name="point"/> (the point itself for an empty mesh).</summary>
+    /// <summary>
+    /// The nearest point of the whole mesh to <paramref name="point"/> (the point itself for an empty mesh).
+    /// </summary>
     public Vector3 ClosestPoint(Vector3 point)
     {
         Nearest(point, float.PositiveInfinity, -1, out var q);
         return q;
     }
 
-    /// <summary>The nearest point of the mesh that can be reached from <paramref name="from"/>'s region; false when <paramref name="from"/> is off the mesh.</summary>
+    /// <summary>
+    /// The nearest point of the mesh that can be reached from <paramref name="from"/>'s region; false when <paramref
+    /// name="from"/> is off the mesh.
+    /// </summary>
     public bool ClosestReachablePoint(Vector3 from, Vector3 point, out Vector3 reachable)
     {
         int start = FindPolygon(from, QueryHorizontalExtent, QueryVerticalExtent, out _);
@@ -491,7 +511,9 @@ public sealed partial class NavMesh
         return Nearest(point, float.PositiveInfinity, _island[start], out reachable) >= 0;
     }
 
-    /// <summary>The nearest point to <paramref name="point"/> in the region of polygon <paramref name="from"/>.</summary>
+    /// <summary>
+    /// The nearest point to <paramref name="point"/> in the region of polygon <paramref name="from"/>.
+    /// </summary>
     internal Vector3 ClosestPointInIslandOf(int from, Vector3 point)
     {
         Nearest(point, float.PositiveInfinity, _island[from], out var q);
@@ -501,7 +523,9 @@ public sealed partial class NavMesh
     /// <summary>Height (y) of a polygon's surface at (x, z), metres.</summary>
     public float HeightAt(int polygon, float x, float z) => HeightOn(polygon, new Vector2(x, z));
 
-    /// <summary>True when (x, z) lies inside the polygon's outline, enlarged by <paramref name="margin"/> metres.</summary>
+    /// <summary>
+    /// True when (x, z) lies inside the polygon's outline, enlarged by <paramref name="margin"/> metres.
+    /// </summary>
     public bool ContainsXZ(int polygon, float x, float z, float margin = 1e-3f)
     {
         ref readonly var pp = ref _polys[polygon];
@@ -519,7 +543,10 @@ public sealed partial class NavMesh
         return true;
     }
 
-    /// <summary>Nearest polygon point to <paramref name="point"/>, optionally only within one island; −1 when none is within reach.</summary>
+    /// <summary>
+    /// Nearest polygon point to <paramref name="point"/>, optionally only within one island; −1 when none is within
+    /// reach.
+    /// </summary>
     private int Nearest(Vector3 point, float maxDistance, int island, out Vector3 best)
     {
         best = point;
@@ -559,7 +586,9 @@ public sealed partial class NavMesh
         }
     }
 
-    /// <summary>Nearest point of polygon <paramref name="p"/> (its surface, outline included) to a point in space.</summary>
+    /// <summary>
+    /// Nearest point of polygon <paramref name="p"/> (its surface, outline included) to a point in space.
+    /// </summary>
     private Vector3 ClosestOnPolygon(int p, Vector3 point)
     {
         ref readonly var pp = ref _polys[p];
@@ -579,7 +608,9 @@ public sealed partial class NavMesh
         return best;
     }
 
-    /// <summary>Nearest point to <paramref name="p"/> inside polygon <paramref name="poly"/>'s outline, seen from above.</summary>
+    /// <summary>
+    /// Nearest point to <paramref name="p"/> inside polygon <paramref name="poly"/>'s outline, seen from above.
+    /// </summary>
     private Vector2 ClosestInOutline(int poly, Vector2 p)
     {
         ref readonly var pp = ref _polys[poly];
@@ -613,7 +644,10 @@ public sealed partial class NavMesh
         return a + ab * t;
     }
 
-    /// <summary>z-component of the cross product of two (x, z) vectors; positive when <paramref name="b"/> turns counter-clockwise from <paramref name="a"/>.</summary>
+    /// <summary>
+    /// z-component of the cross product of two (x, z) vectors; positive when <paramref name="b"/> turns
+    /// counter-clockwise from <paramref name="a"/>.
+    /// </summary>
     internal static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     /// <summary>A readable summary for debugging: sizes, islands and each polygon's links.</summary>
@@ -649,11 +683,13 @@ public sealed partial class NavMesh
         public float MinY, MaxY;
     }
 
-    /// <summary>One direction of a portal: seen from the polygon that owns it, walking into <see cref="Neighbour"/>.</summary>
+    /// <summary>
+    /// One direction of a portal: seen from the polygon that owns it, walking into <see cref="Neighbour"/>.
+    /// </summary>
     /// <remarks>
-    /// <see cref="RightAtWall"/>/<see cref="LeftAtWall"/>: that end of the passage is the corner of an obstacle
-    /// (a door jamb, a wall's end), which walkers with a radius keep clear of; ends amid open floor or on a
-    /// straight stretch of wall are not.
+    /// <see cref="RightAtWall"/>/<see cref="LeftAtWall"/>: that end of the passage is the corner of an obstacle (a door
+    /// jamb, a wall's end), which walkers with a radius keep clear of; ends amid open floor or on a straight stretch of
+    /// wall are not.
     /// </remarks>
     private readonly record struct Link(int Neighbour, Vector3 Right, Vector3 Left, bool RightAtWall = false, bool LeftAtWall = false);
 
@@ -733,7 +769,9 @@ public sealed partial class NavMesh
             return _items.AsSpan(_start[c], _start[c + 1] - _start[c]);
         }
 
-        /// <summary>Adds the polygons of every cell overlapping the box, each once, to <paramref name="into"/>.</summary>
+        /// <summary>
+        /// Adds the polygons of every cell overlapping the box, each once, to <paramref name="into"/>.
+        /// </summary>
         public void Collect(Vector2 min, Vector2 max, List<int> into)
         {
             var r = CellRange(min, max);

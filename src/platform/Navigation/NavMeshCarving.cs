@@ -99,7 +99,9 @@ public static class NavMeshCarving
         return result;
     }
 
-    /// <summary>An obstacle's outline grown by the radius, counter-clockwise in (x, z) maths orientation, with its bounds.</summary>
+    /// <summary>
+    /// An obstacle's outline grown by the radius, counter-clockwise in (x, z) maths orientation, with its bounds.
+    /// </summary>
     private readonly record struct Grown(NavObstacle Obstacle, Vector2[] Outline, float MinX, float MaxX, float MinZ, float MaxZ);
 
     private static Grown Grow(NavObstacle o, float radius, int index)
@@ -165,8 +167,9 @@ public static class NavMeshCarving
     }
 
     /// <summary>
-    /// Adds the convex pieces of <paramref name="piece"/> that lie outside <paramref name="outline"/> to <paramref name="into"/>:
-    /// for each edge of the outline in turn, what lies beyond that edge is a piece, and the rest goes on to the next edge.
+    /// Adds the convex pieces of <paramref name="piece"/> that lie outside <paramref name="outline"/> to <paramref
+    /// name="into"/>: for each edge of the outline in turn, what lies beyond that edge is a piece, and the rest goes on
+    /// to the next edge.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Subtract(List<Vector3> piece, Vector2[] outline, List<List<Vector3>> into)

@@ -33,7 +33,10 @@ public sealed record NavObstacle(IReadOnlyList<Vector2> Outline, float MinY, flo
         return new NavObstacle(ConvexHull(flat), lo, hi, name);
     }
 
-    /// <summary>The convex hull of <paramref name="points"/>, counter-clockwise in (x, z) maths orientation, without repeated or collinear corners.</summary>
+    /// <summary>
+    /// The convex hull of <paramref name="points"/>, counter-clockwise in (x, z) maths orientation, without repeated or
+    /// collinear corners.
+    /// </summary>
     internal static Vector2[] ConvexHull(ReadOnlySpan<Vector2> points)
     {
         var sorted = points.ToArray();

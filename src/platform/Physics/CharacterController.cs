@@ -56,7 +56,9 @@ public sealed class CharacterController : Collider
     /// <summary>Steepest ground it walks up and stands on, degrees from horizontal.</summary>
     public float SlopeLimit { get; set; } = 45f;
 
-    /// <summary>Velocity of the last move, metres per second (all three axes): the distance moved over the frame's game time.</summary>
+    /// <summary>
+    /// Velocity of the last move, metres per second (all three axes): the distance moved over the frame's game time.
+    /// </summary>
     public Vector3 Velocity { get; internal set; }
 
     /// <summary>True when the last move ended standing on walkable ground.</summary>
@@ -76,7 +78,9 @@ public sealed class CharacterController : Collider
 
     internal void OnPlaced() => _placed = true;
 
-    /// <summary>True when <paramref name="other"/> stops this controller: not itself, not a trigger, not below its own object.</summary>
+    /// <summary>
+    /// True when <paramref name="other"/> stops this controller: not itself, not a trigger, not below its own object.
+    /// </summary>
     internal bool IsBlockedBy(Collider other)
     {
         if (other == this || other.IsTrigger) return false;
@@ -179,7 +183,9 @@ public sealed class CharacterController : Collider
         return center;
     }
 
-    /// <summary>Cosine of the widest angle between a move and a wall's normal that counts as walking square into it (15°).</summary>
+    /// <summary>
+    /// Cosine of the widest angle between a move and a wall's normal that counts as walking square into it (15°).
+    /// </summary>
     private const float HeadOnCosine = 0.966f;
 
     /// <summary>Sideways steps tried when looking for the end of a wall, metres.</summary>
@@ -224,7 +230,10 @@ public sealed class CharacterController : Collider
         return false;
     }
 
-    /// <summary>Whether anything lies within <paramref name="distance"/> along <paramref name="dir"/> at the capsule's foot, middle or head.</summary>
+    /// <summary>
+    /// Whether anything lies within <paramref name="distance"/> along <paramref name="dir"/> at the capsule's foot,
+    /// middle or head.
+    /// </summary>
     private bool Blocked(PhysicsWorld world, Vector3 center, Vector3 dir, float distance, int mask)
     {
         float reach = ShapeHalfLength + ShapeRadius - 0.05f;
@@ -319,10 +328,15 @@ public sealed class FirstPersonController : Component
     /// <summary>Look this frame: x turns right, y looks up. Consumed each frame.</summary>
     public Vector2 LookIntent { get; set; }
 
-    /// <summary>The camera (a child object) that pitches up and down; found among the children at level start when not set.</summary>
+    /// <summary>
+    /// The camera (a child object) that pitches up and down; found among the children at level start when not set.
+    /// </summary>
     public Transform? CameraTransform { get; set; }
 
-    /// <summary>Heading of the body, degrees about the world up axis (0 faces +z, 90 faces +x). Read from the object's facing at level start.</summary>
+    /// <summary>
+    /// Heading of the body, degrees about the world up axis (0 faces +z, 90 faces +x). Read from the object's facing at
+    /// level start.
+    /// </summary>
     public float Yaw { get; set; }
 
     /// <summary>Camera pitch, degrees, positive looking up, kept within ±<see cref="PitchLimit"/>.</summary>

@@ -35,7 +35,9 @@ internal class SettingsDisk
 {
     public static readonly SettingsDisk Real = new();
 
-    /// <summary>The file that <paramref name="path"/> stands for: the final target when it is a symbolic link, else itself.</summary>
+    /// <summary>
+    /// The file that <paramref name="path"/> stands for: the final target when it is a symbolic link, else itself.
+    /// </summary>
     public virtual string Resolve(string path)
     {
         var info = new FileInfo(path);
@@ -43,7 +45,9 @@ internal class SettingsDisk
         return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.FullName;
     }
 
-    /// <summary>Reads at most <paramref name="limit"/> bytes; a longer file is refused without reading it into memory.</summary>
+    /// <summary>
+    /// Reads at most <paramref name="limit"/> bytes; a longer file is refused without reading it into memory.
+    /// </summary>
     public virtual FileRead Read(string path, int limit)
     {
         try
@@ -83,7 +87,9 @@ internal class SettingsDisk
         }
     }
 
-    /// <summary>Takes the advisory lock of <paramref name="target"/>'s writers, waiting up to <paramref name="timeout"/>.</summary>
+    /// <summary>
+    /// Takes the advisory lock of <paramref name="target"/>'s writers, waiting up to <paramref name="timeout"/>.
+    /// </summary>
     /// <exception cref="IOException">The lock stayed taken for the whole wait, or its file cannot be made.</exception>
     public virtual IDisposable Lock(string target, TimeSpan timeout)
     {
@@ -103,7 +109,10 @@ internal class SettingsDisk
         }
     }
 
-    /// <summary>Replaces <paramref name="target"/> with <paramref name="bytes"/> atomically; a failed replace leaves no temporary file.</summary>
+    /// <summary>
+    /// Replaces <paramref name="target"/> with <paramref name="bytes"/> atomically; a failed replace leaves no
+    /// temporary file.
+    /// </summary>
     public void Replace(string target, byte[] bytes)
     {
         var tmp = TempPath(target, Environment.ProcessId);
@@ -184,7 +193,9 @@ internal class SettingsDisk
         }
     }
 
-    /// <summary>Eight hex digits of the text's FNV-1a hash: tells copies of different files apart, finds a copy of the same one.</summary>
+    /// <summary>
+    /// Eight hex digits of the text's FNV-1a hash: tells copies of different files apart, finds a copy of the same one.
+    /// </summary>
     private static string Tag(byte[]? bytes)
     {
         if (bytes is null) return "large";

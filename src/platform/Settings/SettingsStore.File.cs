@@ -111,7 +111,9 @@ public sealed partial class SettingsStore
         }
     }
 
-    /// <summary>Under the writers' lock: reads the file as it is now, puts this store's changed keys on it and replaces it.</summary>
+    /// <summary>
+    /// Under the writers' lock: reads the file as it is now, puts this store's changed keys on it and replaces it.
+    /// </summary>
     private void Write()
     {
         string target = _disk.Resolve(FilePath!);

@@ -21,7 +21,9 @@ public sealed partial class SettingsStore
     /// <summary>How long a write waits for another process writing the same file; a write takes milliseconds.</summary>
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
-    /// <summary>The wait after one has run out: a writer stuck holding the lock must not freeze the game at every change.</summary>
+    /// <summary>
+    /// The wait after one has run out: a writer stuck holding the lock must not freeze the game at every change.
+    /// </summary>
     private static readonly TimeSpan ShortLockWait = TimeSpan.FromMilliseconds(50);
 
     private TimeSpan _lockWait = LockWait;
@@ -34,7 +36,9 @@ public sealed partial class SettingsStore
     private readonly TextWriter _log;
     private readonly SettingsDisk _disk;
 
-    /// <summary>False when this run must not write the file (it could not be read, it is read-only, or the caller asked).</summary>
+    /// <summary>
+    /// False when this run must not write the file (it could not be read, it is read-only, or the caller asked).
+    /// </summary>
     private bool _writes;
 
     private SettingsStore(string? path, TextWriter log, SettingsDisk disk, bool writes)
@@ -48,7 +52,9 @@ public sealed partial class SettingsStore
     /// <summary>The file behind the store, or null for a store kept only in memory.</summary>
     public string? FilePath { get; }
 
-    /// <summary>A store that keeps nothing on disk (tests, headless runs that must not touch the player's settings).</summary>
+    /// <summary>
+    /// A store that keeps nothing on disk (tests, headless runs that must not touch the player's settings).
+    /// </summary>
     public static SettingsStore InMemory() => new(null, TextWriter.Null, SettingsDisk.Real, writes: false);
 
     /// <summary>
@@ -123,7 +129,9 @@ public sealed partial class SettingsStore
         Save();
     }
 
-    /// <summary>Any float is held for this run; one that is not finite is not written to the file (said once).</summary>
+    /// <summary>
+    /// Any float is held for this run; one that is not finite is not written to the file (said once).
+    /// </summary>
     public void SetFloat(string key, float value)
     {
         _values.Floats[key] = value;
@@ -146,7 +154,9 @@ public sealed partial class SettingsStore
         Save();
     }
 
-    /// <summary>Writes one line to the log the first time a kind of trouble happens in this run, and never again.</summary>
+    /// <summary>
+    /// Writes one line to the log the first time a kind of trouble happens in this run, and never again.
+    /// </summary>
     private void Say(string kind, string line)
     {
         if (!_said.Add(kind)) return;

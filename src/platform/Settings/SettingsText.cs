@@ -15,7 +15,9 @@ namespace Voskar.Platform;
 /// </summary>
 internal static partial class SettingsText
 {
-    /// <summary>The largest file read, in bytes; a settings file is a few hundred bytes, so anything past this is not one.</summary>
+    /// <summary>
+    /// The largest file read, in bytes; a settings file is a few hundred bytes, so anything past this is not one.
+    /// </summary>
     public const int MaxBytes = 1 << 20;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);

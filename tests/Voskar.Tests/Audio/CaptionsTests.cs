@@ -10,7 +10,9 @@ namespace Voskar.Tests.Audio;
 
 public class CaptionsTests
 {
-    /// <summary>A listener at head height looking along +z, two feet and a scream, and the captions over them.</summary>
+    /// <summary>
+    /// A listener at head height looking along +z, two feet and a scream, and the captions over them.
+    /// </summary>
     private sealed class Fixture
     {
         public required Engine Engine { get; init; }

@@ -7,7 +7,9 @@ namespace Voskar.Tests.Building;
 
 public class BuildingNavTests
 {
-    /// <summary>Height of the standing body's centre above the floor (half of 1.8 m, plus the controller's skin).</summary>
+    /// <summary>
+    /// Height of the standing body's centre above the floor (half of 1.8 m, plus the controller's skin).
+    /// </summary>
     public const float BodyCentre = 0.92f;
 
     /// <summary>

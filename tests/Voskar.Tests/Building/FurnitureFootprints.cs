@@ -28,11 +28,16 @@ internal sealed class FurnitureFootprints
         return new FurnitureFootprints(list);
     }
 
-    /// <summary>True when the footprint stands in the way of a walker on a floor at height <paramref name="y"/>.</summary>
+    /// <summary>
+    /// True when the footprint stands in the way of a walker on a floor at height <paramref name="y"/>.
+    /// </summary>
     public static bool Blocks(Footprint f, float y) =>
         f.MaxY > y + BuildingNav.Walker.Step && f.MinY < y + BuildingNav.Walker.Height;
 
-    /// <summary>The nearest furniture collider to the leg a→b seen from above (those in the way at the leg's height), and how far it is.</summary>
+    /// <summary>
+    /// The nearest furniture collider to the leg a→b seen from above (those in the way at the leg's height), and how
+    /// far it is.
+    /// </summary>
     public (float Distance, string Name) Nearest(Vector3 a, Vector3 b)
     {
         float y = MathF.Min(a.Y, b.Y);

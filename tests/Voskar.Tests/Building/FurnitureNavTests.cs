@@ -6,7 +6,10 @@ using MonsterController = Voskar.Monster.Voskar;
 
 namespace Voskar.Tests.Building;
 
-/// <summary>Voskar's mesh in the furnished building: he walks round the furniture, never through it, and nothing he draws lies in it.</summary>
+/// <summary>
+/// Voskar's mesh in the furnished building: he walks round the furniture, never through it, and nothing he draws lies
+/// in it.
+/// </summary>
 public class FurnitureNavTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static float Radius => BuildingNav.Walker.Radius;

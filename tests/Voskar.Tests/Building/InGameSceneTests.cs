@@ -76,7 +76,9 @@ public class InGameSceneTests
         Assert.Empty(frozen);
     }
 
-    /// <summary>(object, animator field of the shared record, parameter) for every fixture the buttons toggle.</summary>
+    /// <summary>
+    /// (object, animator field of the shared record, parameter) for every fixture the buttons toggle.
+    /// </summary>
     public static TheoryData<string, string, string> Fixtures()
     {
         var data = new TheoryData<string, string, string>();

@@ -2,7 +2,9 @@ using System.Diagnostics;
 
 namespace Voskar.Tests.Desktop;
 
-/// <summary>The command line's promises that need the real front end: in a window, its exit status and what it prints.</summary>
+/// <summary>
+/// The command line's promises that need the real front end: in a window, its exit status and what it prints.
+/// </summary>
 public class CommandLineWindowTests
 {
     private static (int Code, string Out, string Err) Run(params string[] args)

@@ -9,7 +9,9 @@ public class MoverGroupTests
     private static readonly Material Wood = Material.Of(0.5f, 0.3f, 0.2f, Surface.Wood);
     private static readonly Material Metal = Material.Of(0.7f, 0.7f, 0.7f, Surface.Metal);
 
-    /// <summary>A door frame with a hinged, animated leaf carrying a panel and a knob, and a crate with a rigidbody and a lid.</summary>
+    /// <summary>
+    /// A door frame with a hinged, animated leaf carrying a panel and a knob, and a crate with a rigidbody and a lid.
+    /// </summary>
     private static Scene Fixture()
     {
         var (_, _, scene) = TestEngine.WithScene(s =>
@@ -60,7 +62,9 @@ public class MoverGroupTests
     private static MoverGroup GroupOf(MoverGroups groups, string member) =>
         groups.Groups.Single(g => g.Members.Any(r => r.GameObject.Name == member));
 
-    /// <summary>The group's vertices where its anchor is now must be those of its shown members drawn one by one.</summary>
+    /// <summary>
+    /// The group's vertices where its anchor is now must be those of its shown members drawn one by one.
+    /// </summary>
     private static void AssertInPlace(MoverGroup g)
     {
         var expected = new MeshData();

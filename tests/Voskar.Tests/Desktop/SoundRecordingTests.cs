@@ -22,9 +22,9 @@ public sealed class SoundServerFactAttribute : FactAttribute
 
 /// <summary>
 /// The game heard as a player hears it: a seeded Medium game in a real window plays through the real device into a
-/// PulseAudio null sink, whose monitor is recorded. The scripted scene (VOSKAR_SOUND_CHECK=approach) gives four seconds of
-/// music alone, then Voskar walking up on the player's right from twenty metres, a roar, and the scream. Levels are read
-/// off the recording; its log of what started when places each footstep in it.
+/// PulseAudio null sink, whose monitor is recorded. The scripted scene (VOSKAR_SOUND_CHECK=approach) gives four seconds
+/// of music alone, then Voskar walking up on the player's right from twenty metres, a roar, and the scream. Levels are
+/// read off the recording; its log of what started when places each footstep in it.
 /// </summary>
 public class SoundRecordingTests(ITestOutputHelper output)
 {
@@ -173,7 +173,9 @@ public class SoundRecordingTests(ITestOutputHelper output)
         return p;
     }
 
-    /// <summary>A private home and runtime folder, so the server and its clients never meet the machine's own sound set-up.</summary>
+    /// <summary>
+    /// A private home and runtime folder, so the server and its clients never meet the machine's own sound set-up.
+    /// </summary>
     private static void Isolate(ProcessStartInfo psi, string home, string? server)
     {
         psi.Environment["HOME"] = home;

@@ -65,7 +65,8 @@ public class BuiltLevelFlowTests
 
     /// <summary>
     /// Across the whole width of the gateway, a ray at knee height from inside the lobby meets a gate leaf while the
-    /// gate is shut (off the hair of a seam where the leaves meet), and nothing solid on its way to the far side of the trigger once the gate has opened.
+    /// gate is shut (off the hair of a seam where the leaves meet), and nothing solid on its way to the far side of the
+    /// trigger once the gate has opened.
     /// </summary>
     [Theory]
     [InlineData(-1f)]

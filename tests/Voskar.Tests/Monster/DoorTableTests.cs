@@ -6,7 +6,10 @@ namespace Voskar.Tests.Monster;
 
 public class DoorTableTests
 {
-    /// <summary>The six wing controllers with the parameters the door buttons use, and the fourth floor's two, which he must leave alone.</summary>
+    /// <summary>
+    /// The six wing controllers with the parameters the door buttons use, and the fourth floor's two, which he must
+    /// leave alone.
+    /// </summary>
     private static DataController Wings(Scene scene)
     {
         var dc = scene.CreateObject("dc").AddComponent<DataController>();

@@ -131,7 +131,10 @@ internal sealed class MonsterArena
 
     public int Routines => Scene.Routines.CountOwnedBy(Voskar);
 
-    /// <summary>Places the door leaf across his line of sight, its near face <paramref name="distance"/> metres ahead of his eye point.</summary>
+    /// <summary>
+    /// Places the door leaf across his line of sight, its near face <paramref name="distance"/> metres ahead of his eye
+    /// point.
+    /// </summary>
     public void PlaceDoorAhead(float distance) =>
         Door.Transform.Position = new Vector3(-0.45f, 0, Sight.Transform.Position.Z + distance + DoorThickness / 2);
 

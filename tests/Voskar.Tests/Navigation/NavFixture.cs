@@ -40,7 +40,9 @@ internal static class NavFixture
     /// <summary>True when <paramref name="p"/> lies on the surface itself (1 cm extents).</summary>
     public static bool OnSurface(NavMesh mesh, Vector3 p) => mesh.FindPolygon(p, 0.01f, 0.01f, out _) >= 0;
 
-    /// <summary>Every point of every leg of <paramref name="corners"/>, sampled every 10 cm, lies on the surface.</summary>
+    /// <summary>
+    /// Every point of every leg of <paramref name="corners"/>, sampled every 10 cm, lies on the surface.
+    /// </summary>
     public static void AssertLegsOnSurface(NavMesh mesh, IReadOnlyList<Vector3> corners)
     {
         for (int i = 1; i < corners.Count; i++)

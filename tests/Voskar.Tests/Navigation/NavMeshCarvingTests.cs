@@ -9,13 +9,17 @@ public class NavMeshCarvingTests
 {
     private static readonly NavWalker Walker = new(Radius: 0.4f, Height: 2.5f, Step: 0.2f);
 
-    /// <summary>A box standing on the floor at y, <paramref name="size"/> across, turned <paramref name="yaw"/> degrees about y.</summary>
+    /// <summary>
+    /// A box standing on the floor at y, <paramref name="size"/> across, turned <paramref name="yaw"/> degrees about y.
+    /// </summary>
     private static NavObstacle Box(float x, float z, Vector3 size, float yaw = 0, float y = 0, string name = "box") =>
         NavObstacle.Box(Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, y, z), (-size / 2) with { Y = 0 }, (size / 2) with { Y = size.Y }, name);
 
     private static bool OnMesh(NavMesh mesh, float x, float z, float y = 0) => mesh.FindPolygon(new Vector3(x, y, z), 0f, 0.01f, out _) >= 0;
 
-    /// <summary>Distance seen from above from point <paramref name="p"/> to the obstacle's outline, 0 inside it.</summary>
+    /// <summary>
+    /// Distance seen from above from point <paramref name="p"/> to the obstacle's outline, 0 inside it.
+    /// </summary>
     internal static float DistanceTo(NavObstacle o, Vector2 p)
     {
         var outline = o.Outline.ToArray();

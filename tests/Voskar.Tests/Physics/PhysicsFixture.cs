@@ -39,7 +39,10 @@ internal sealed class PhysicsFixture
         return f;
     }
 
-    /// <summary>A player standing with its feet at <paramref name="feet"/>: controller, first-person controller and a camera child.</summary>
+    /// <summary>
+    /// A player standing with its feet at <paramref name="feet"/>: controller, first-person controller and a camera
+    /// child.
+    /// </summary>
     public (CharacterController Cc, FirstPersonController Fpc) Player(Vector3 feet)
     {
         var go = Scene.CreateObject("Player");

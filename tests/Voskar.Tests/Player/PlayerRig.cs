@@ -27,7 +27,9 @@ internal sealed class PlayerRig
 
     public Transform Camera => Dc.FPScam.Transform;
 
-    /// <summary>Builds the scene; <paramref name="build"/> adds objects and components before the first frame, which then runs.</summary>
+    /// <summary>
+    /// Builds the scene; <paramref name="build"/> adds objects and components before the first frame, which then runs.
+    /// </summary>
     public static PlayerRig Create(Action<PlayerRig>? build = null, ulong seed = 1, int english = 1)
     {
         var rig = new PlayerRig { Engine = TestEngine.Create(seed) };

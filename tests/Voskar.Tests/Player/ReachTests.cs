@@ -83,7 +83,9 @@ public class ReachTests
         Assert.NotEqual(before, spec is null ? dc.caseclosed : spec.Flag(dc));
     }
 
-    /// <summary>A point on the box face that looks along <paramref name="away"/>, at (u, v) of its two other half-axes.</summary>
+    /// <summary>
+    /// A point on the box face that looks along <paramref name="away"/>, at (u, v) of its two other half-axes.
+    /// </summary>
     private static Vector3 PointOnFace(Transform t, BoxCollider box, Vector3 away, float u, float v)
     {
         var axes = new[] { t.TransformDirection(Vector3.UnitX), t.TransformDirection(Vector3.UnitY), t.TransformDirection(Vector3.UnitZ) };

@@ -7,7 +7,10 @@ namespace Voskar.Tests.Player;
 
 public class SpawnTests
 {
-    /// <summary>A level with the five loose items and <paramref name="points"/> candidate points along x; returns it after its first frame.</summary>
+    /// <summary>
+    /// A level with the five loose items and <paramref name="points"/> candidate points along x; returns it after its
+    /// first frame.
+    /// </summary>
     private static (DataController Dc, RandomItemSpawn Spawn, GameObject[] Points, HeadlessHost Host) Level(int points, ulong seed)
     {
         DataController? dc = null;

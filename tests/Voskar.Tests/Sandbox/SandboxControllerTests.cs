@@ -15,7 +15,9 @@ public class SandboxControllerTests
         private void AngryVoice() => Shouts++;
     }
 
-    /// <summary>Writes the ordinary walking speed every frame, as the movement modes do, until told otherwise.</summary>
+    /// <summary>
+    /// Writes the ordinary walking speed every frame, as the movement modes do, until told otherwise.
+    /// </summary>
     private sealed class MovementModes : Component
     {
         public FirstPersonController fpsc = null!;

@@ -4,7 +4,9 @@ using Voskar.Tools;
 
 namespace Voskar.Tests.Tools;
 
-/// <summary>Whole games played from the title through the player's own controls (taps, walking, looking, key presses).</summary>
+/// <summary>
+/// Whole games played from the title through the player's own controls (taps, walking, looking, key presses).
+/// </summary>
 public class AutopilotTests
 {
     /// <summary>What a game went through, seen from outside.</summary>
