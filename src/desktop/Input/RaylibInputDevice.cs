@@ -4,9 +4,28 @@ using Raylib_cs;
 namespace Voskar.Desktop.Input;
 
 /// <summary>The devices as raylib reports them for the current frame.</summary>
-internal sealed class RaylibInputDevice : IInputDevice
+internal sealed class RaylibInputDevice : IInputDevice, IDisposable
 {
     private const int Pad = 0;
+    private readonly List<int> _keysPressed = new();
+    private IClickCounter? _clicks;
+
+    /// <summary>Takes this frame's queued key presses and counted clicks; call once per frame, before mapping.</summary>
+    public void BeginFrame()
+    {
+        _keysPressed.Clear();
+        for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed()) _keysPressed.Add(key);
+        _clicks ??= ClickCounter.Create();
+        var pos = Raylib.GetWindowPosition();
+        LeftPresses = _clicks.Take((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (LeftButtonWentDown) LeftPresses = Math.Max(1, LeftPresses);
+    }
+
+    public int LeftPresses { get; private set; }
+    public IReadOnlyList<int> KeysPressed => _keysPressed;
+    public bool IsCodeDown(int keyCode) => Raylib.IsKeyDown((KeyboardKey)keyCode);
+
+    public void Dispose() => _clicks?.Dispose();
 
     private static KeyboardKey Map(DeviceKey k) => k switch
     {

@@ -41,7 +41,7 @@ internal sealed partial class GameWindow
                 // A faint dot where the look ray goes.
                 Raylib.DrawCircleV(new Vector2(width * 0.5f, height * 0.5f), Math.Max(1.5f, height / 400f), new Color(230, 225, 215, 150));
                 if (_hintLabel is null)
-                    _ui.DrawCaption(HintLine.For(_engine.Settings.GetInt(SettingKeys.English)), "koreanfont", width, height, 24, 14, new Color(215, 208, 195, 150));
+                    _ui.DrawCaption(HintLine.For(_engine.Settings), "koreanfont", width, height, HintLine.Size, 14, UiRenderer.ToColor(HintLine.TextColour), UiRenderer.ToColor(HintLine.PlateColour));
             }
             Rlgl.DrawRenderBatchActive();
             _renderer.Timings.End();
@@ -52,9 +52,23 @@ internal sealed partial class GameWindow
 
     private void UpdateHintLabel()
     {
+        TraceUi();
         if (_hintLabel is null) return;
-        string text = HintLine.For(_engine.Settings.GetInt(SettingKeys.English));
+        string text = HintLine.For(_engine.Settings);
         if (_hintLabel.Text != text) _hintLabel.Text = text;
+    }
+
+    /// <summary>VOSKAR_UI_TRACE=1 prints the open panels and the hint line on standard error whenever they change, for window tests that drive the game from outside.</summary>
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("VOSKAR_UI_TRACE") == "1";
+    private string _tracedPanels = "", _tracedHint = "";
+
+    private void TraceUi()
+    {
+        if (!Trace || _scene is null) return;
+        string panels = string.Join(",", _scene.ComponentsOf<CursorPanel>().Where(UISystem.IsVisible).Select(p => p.GameObject.Name));
+        if (panels != _tracedPanels) Console.Error.WriteLine($"ui: panels {_tracedPanels = panels}");
+        string hint = _hintLabel is { } h && UISystem.IsVisible(h) ? h.Text : "";
+        if (hint != _tracedHint) Console.Error.WriteLine($"ui: hint {_tracedHint = hint}");
     }
 
     private void UpdateCursor(Scene? scene)

@@ -77,6 +77,8 @@ internal sealed partial class GameWindow : IDisposable
             TrackScene(scene);
             UpdateCursor(scene);
             float dt = Raylib.GetFrameTime();
+            _device.BeginFrame();
+            _mapper.Bindings = _engine.Settings;
             _mapper.Map(_device, _engine.Input, wh / UISystem.ReferenceHeight, dt);
             _dev.BeforeSteps();
             int steps = _loop.Advance(dt);
@@ -126,5 +128,6 @@ internal sealed partial class GameWindow : IDisposable
         _fonts.Dispose();
         _renderer.Dispose();
         _audio.Dispose();
+        _device.Dispose();
     }
 }

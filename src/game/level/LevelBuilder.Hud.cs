@@ -162,9 +162,11 @@ internal sealed partial class LevelBuilder
         talk.Enabled = false;
         _dc.talk = talk;
 
-        _hint = Text("HintLine", canvasObj, "WASD move   Mouse look   E interact   Q drop   Shift sprint   C crouch   F flashlight   Esc pause",
-            24, new(0.5f, 1), new(0, -20), new(1700, 36), pivot: new(0.5f, 1));
-        _hint.Color = new(0.75f, 0.72f, 0.68f, 0.6f);
+        // The front end writes the keys as bound; near-white on a dark plate, so it reads over any view.
+        _hint = Text("HintLine", canvasObj, "", 30, new(0.5f, 1), new(0, -24), new(1860, 44), pivot: new(0.5f, 1));
+        _hint.Font = Art.KoreanFont;
+        _hint.Color = new(0.95f, 0.93f, 0.88f, 1f);
+        _hint.PlateColor = new(0.02f, 0.02f, 0.02f, 0.78f);
 
         BuildSandboxUi(canvasObj);
         BuildPauseMenu(canvasObj);

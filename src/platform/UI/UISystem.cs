@@ -237,10 +237,17 @@ public sealed class UISystem
 
     // ---------------------------------------------------------------- delivery
 
+    /// <summary>
+    /// The button, slider or toggle under the resting mouse pointer (<see cref="InputState.Hover"/>) this frame, or null;
+    /// the front end lights it up.
+    /// </summary>
+    public Component? Hovered { get; private set; }
+
     /// <summary>Delivers one frame of pointers, control presses and held controls to the widgets.</summary>
     internal void Dispatch(InputState input)
     {
         foreach (var p in _pads) p.Delta = Vector2.Zero;
+        Hovered = input.Hover is { } h && _scene.Engine.Adverts.Showing is null && HitTest(h) is { } c and (Button or Slider or Toggle) ? c : null;
 
         // A full-screen advert covers the whole interface: whatever was held lets go, and nothing reaches a widget.
         if (_scene.Engine.Adverts.Showing is not null)
