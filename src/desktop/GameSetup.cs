@@ -18,6 +18,7 @@ internal static class GameSetup
     public static void Begin(Engine engine, GameOptions options)
     {
         if (options.Language is { } lang) engine.Settings.SetInt(SettingKeys.English, lang == "en" ? 1 : 0);
+        Voskar.Flow.TitleController.ApplyStoredQuality(engine);
         if (options.Quality is { } q) engine.Display.SetQualityLevel(q);
         VoskarGame.Start(engine, options.Mode, options.Scene);
     }

@@ -3,7 +3,6 @@ using static Voskar.Desktop.Ui.Sdf;
 
 namespace Voskar.Desktop.Ui;
 
-/// <summary>A painted picture: RGBA8 pixels and, for frames that stretch, the border (pixels) kept unstretched on each side.</summary>
 /// <summary>
 /// A painted picture. A framed one is drawn in nine slices whose border is <see cref="NineSliceBorder"/> reference pixels
 /// wide at any resolution; <see cref="FrameInset"/> is the distance from its edge to the inside of its rim, reference pixels.
@@ -28,6 +27,11 @@ internal static class PictureArt
     /// <summary>The inset of a framed picture's rim from its edge, reference pixels (0 for pictures without a frame).</summary>
     public static float FrameInset(string name) => name is "panel" or "menubutton" ? FrameRimInset : 0f;
 
+    /// <summary>The nine-slice border of a framed picture, pixels of the picture (reference pixels when drawn); 0 for others.</summary>
+    public static int FrameBorder(string name) => name switch { "panel" => PanelBorder, "menubutton" => ButtonBorder, _ => 0 };
+
+    private const int PanelBorder = 48, ButtonBorder = 40;
+
     private const int FrameSize = 256;
     private const float RimHalf = 0.44f, RimWidth = 0.006f;
 
@@ -50,8 +54,8 @@ internal static class PictureArt
         "closeimg" => Icon(p => MathF.Min(Segment(p, V(0.27f, 0.27f), V(0.73f, 0.73f), 0.12f), Segment(p, V(0.73f, 0.27f), V(0.27f, 0.73f), 0.12f))),
         "joystickbase" => JoystickBase(),
         "joystickknob" => JoystickKnob(),
-        "panel" => Frame(new Vector4(0.07f, 0.065f, 0.06f, 0.92f), new Vector4(0.45f, 0.38f, 0.3f, 0.9f), FrameSize, 48),
-        "menubutton" => Frame(new Vector4(0.12f, 0.1f, 0.09f, 0.88f), new Vector4(0.7f, 0.62f, 0.5f, 0.95f), FrameSize, 40),
+        "panel" => Frame(new Vector4(0.07f, 0.065f, 0.06f, 0.92f), new Vector4(0.45f, 0.38f, 0.3f, 0.9f), FrameSize, PanelBorder),
+        "menubutton" => Frame(new Vector4(0.12f, 0.1f, 0.09f, 0.88f), new Vector4(0.7f, 0.62f, 0.5f, 0.95f), FrameSize, ButtonBorder),
         "bookpage" => BookPage(),
         "staminaicon" => Icon(p => Polygon(p, [V(0.58f, 0.1f), V(0.26f, 0.55f), V(0.48f, 0.55f), V(0.4f, 0.9f), V(0.74f, 0.42f), V(0.52f, 0.42f)])),
         "titlebackdrop" => Backdrop(title: true),

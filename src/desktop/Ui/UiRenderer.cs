@@ -74,6 +74,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (list[i] is Label l) newGlyphs |= Glyphs.Add(l.Text);
         if (newGlyphs) _fonts.Refresh();
 
+        var hovered = scene.UI.Hovered;
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
@@ -81,9 +82,12 @@ internal sealed unsafe class UiRenderer : IDisposable
             switch (g)
             {
                 case Label l: DrawLabel(l, r, k); break;
-                case PImage img: DrawImage(img, r, k); break;
-                case Slider s: DrawSlider(s, r); break;
-                case Toggle t: DrawToggle(t, r); break;
+                case PImage img:
+                    bool lit = hovered is Button b && ReferenceEquals(b.TargetGraphic, img);
+                    DrawImage(img, r, k, lit);
+                    break;
+                case Slider s: DrawSlider(s, r, ReferenceEquals(hovered, s)); break;
+                case Toggle t: DrawToggle(t, r, ReferenceEquals(hovered, t)); break;
                 case Joystick j: DrawJoystick(j, r, k); break;
                 case LookPad: break; // an invisible touch area
             }
@@ -157,10 +161,24 @@ internal sealed unsafe class UiRenderer : IDisposable
         DrawLines(f, [bytes], pens, size, color);
     }
 
-    private void DrawImage(PImage img, Rectangle r, float k)
+    /// <summary>How much a lit control (under the pointer) is brightened.</summary>
+    private const float LitGain = 1.3f;
+    private static readonly RColor LitEdge = new(255, 214, 160, 235);
+
+    private void DrawImage(PImage img, Rectangle r, float k, bool lit = false)
     {
-        var tint = ToColor(img.Color);
+        var c = img.Color;
+        if (lit) c = new Vector4(Math.Min(1f, c.X * LitGain + 0.08f), Math.Min(1f, c.Y * LitGain + 0.06f), Math.Min(1f, c.Z * LitGain + 0.04f), c.W);
+        var tint = ToColor(c);
         if (tint.A == 0) return;
+        if (lit)
+        {
+            // A warm glow round the control, under its picture.
+            var glow = new Rectangle(r.X - 4 * k, r.Y - 4 * k, r.Width + 8 * k, r.Height + 8 * k);
+            float round = Math.Clamp(2 * Math.Max(img.CornerRadius, 14f) * k / Math.Max(1f, Math.Min(glow.Width, glow.Height)), 0f, 1f);
+            Raylib.DrawRectangleRounded(glow, round, 8, new RColor(255, 190, 120, 70));
+            Raylib.DrawRectangleRoundedLinesEx(glow, round, 8, Math.Max(2f, 3f * k), LitEdge);
+        }
         if (img.Picture is { } pic)
         {
             var (tex, border) = PictureOf(pic.Name);
@@ -176,6 +194,19 @@ internal sealed unsafe class UiRenderer : IDisposable
             Raylib.DrawRectangleRounded(r, roundness, 8, tint);
         }
         else Raylib.DrawRectangleRec(r, tint);
+    }
+
+    /// <summary>
+    /// The inside of a framed picture's rim when drawn over <paramref name="r"/> (window pixels) at <paramref name="k"/> window
+    /// pixels per reference pixel: where a caption must stay. The whole rectangle for a picture without a frame.
+    /// </summary>
+    public static Platform.Rect FrameInside(string picture, int border, Platform.Rect r, float k)
+    {
+        float inset = PictureArt.FrameInset(picture);
+        if (inset <= 0 || border <= 0) return r;
+        float b = Math.Min(border * k, Math.Min(r.Width, r.Height) * 0.5f);
+        float d = inset * b / border;
+        return new Platform.Rect(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
     }
 
     /// <summary>
@@ -197,7 +228,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
     }
 
-    private static void DrawSlider(Slider s, Rectangle r)
+    private static void DrawSlider(Slider s, Rectangle r, bool lit = false)
     {
         var track = ToColor(s.Color * new Vector4(0.3f, 0.3f, 0.3f, 0.85f));
         var fill = ToColor(s.FillColor);
@@ -209,15 +240,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!s.Interactable) return;
         var knob = new Vector2(r.X + r.Width * f, r.Y + r.Height * 0.5f);
         float kr = r.Height * 0.42f;
-        Raylib.DrawCircleV(knob, kr + 2, new RColor(0, 0, 0, 140));
-        Raylib.DrawCircleV(knob, kr, ToColor(s.Color));
+        Raylib.DrawCircleV(knob, kr + 2, lit ? LitEdge : new RColor(0, 0, 0, 140));
+        Raylib.DrawCircleV(knob, kr, ToColor(lit ? Vector4.Min(Vector4.One, s.Color * LitGain + new Vector4(0.15f)) : s.Color));
     }
 
-    private static void DrawToggle(Toggle t, Rectangle r)
+    private static void DrawToggle(Toggle t, Rectangle r, bool lit = false)
     {
         float side = Math.Min(r.Width, r.Height) * 0.8f;
         var box = new Rectangle(r.X + (r.Height - side) * 0.5f, r.Y + (r.Height - side) * 0.5f, side, side);
-        var col = ToColor(t.Color);
+        var col = lit ? LitEdge : ToColor(t.Color);
         Raylib.DrawRectangleRounded(box, 0.25f, 6, new RColor(10, 10, 10, 200));
         Raylib.DrawRectangleRoundedLinesEx(box, 0.25f, 6, Math.Max(2f, side * 0.07f), col);
         if (!t.IsOn) return;

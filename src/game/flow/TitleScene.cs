@@ -60,9 +60,10 @@ public static class TitleScene
     {
         var panel = MenuKit.Panel(canvas, "Main Panel");
         tlc.title = MenuKit.Label(panel, "Title", "Voskar", new Vector2(0, -310), new Vector2(1500, 280), 230, MenuKit.TitleColour);
-        var (play, playText) = MenuKit.Button(panel, "Play Button", new Vector2(0, -20), new Vector2(680, 175), "Play", 150);
-        var (setting, settingText) = MenuKit.Button(panel, "Setting Button", new Vector2(0, 180), new Vector2(680, 175), "Setting", 145);
-        var (exit, exitText) = MenuKit.Button(panel, "Exit Button", new Vector2(0, 380), new Vector2(680, 175), "Exit", 150);
+        // Tall enough for a 150-pixel word with capitals and descenders ("Play") inside the frame's rim.
+        var (play, playText) = MenuKit.Button(panel, "Play Button", new Vector2(0, -35), new Vector2(680, 195), "Play", 150);
+        var (setting, settingText) = MenuKit.Button(panel, "Setting Button", new Vector2(0, 180), new Vector2(680, 195), "Setting", 145);
+        var (exit, exitText) = MenuKit.Button(panel, "Exit Button", new Vector2(0, 395), new Vector2(680, 195), "Exit", 150);
         tlc.play = playText;
         tlc.setting = settingText;
         tlc.exit = exitText;
@@ -209,9 +210,12 @@ public sealed class TitleMenu : Component
         });
     }
 
+    /// <summary>Every panel of the title, in the order they are built.</summary>
+    public IReadOnlyList<GameObject> Panels => [main, modeSelect, difficulty, settings];
+
     public void Show(GameObject panel)
     {
-        foreach (var p in new[] { main, modeSelect, difficulty, settings }) p.SetActive(p == panel);
+        foreach (var p in Panels) p.SetActive(p == panel);
         Current = panel;
     }
 
