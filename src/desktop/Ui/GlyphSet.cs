@@ -23,6 +23,9 @@ internal sealed class GlyphSet
         for (int c = 32; c < 127; c++) _codepoints.Add(c);
         Add(KnownTexts);
         Add(HintLine.English);
+        Add(Voskar.Flow.PauseChecklist.AllTexts);
+        Add(Voskar.Flow.OptionsMenu.AllTexts());
+        Add(Voskar.Flow.BrightnessCalibration.HintEnglish + Voskar.Flow.BrightnessCalibration.HintKorean + "Done 확인");
         Add(HintLine.Korean);
         Version = 0;
     }

@@ -19,11 +19,36 @@ internal sealed partial class GameWindow
             var (vw, vh) = q.ViewSize(ww, wh);
             _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
         }
-        Raylib.BeginDrawing();
-        DrawFrame(scene, q, ww, wh, draw3D);
+        float brightness = _engine.Settings.GetFloat(SettingKeys.Brightness, 1f);
+        if (GammaPass.Needed(brightness))
+        {
+            _gamma.Capture(ww, wh, () => DrawFrame(scene, q, ww, wh, draw3D));
+            Raylib.BeginDrawing();
+            _gamma.Present(ww, wh, brightness);
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+            DrawFrame(scene, q, ww, wh, draw3D);
+        }
         _renderer.Timings.Begin("swap");
         Raylib.EndDrawing();
         _renderer.Timings.End();
+    }
+
+    /// <summary>One whole frame into <paramref name="target"/>, through the brightness's gamma when it is not neutral (screenshots).</summary>
+    private void DrawFrameInto(RenderTexture2D target, Scene? scene, QualityProfile q, int width, int height)
+    {
+        float brightness = _engine.Settings.GetFloat(SettingKeys.Brightness, 1f);
+        if (GammaPass.Needed(brightness))
+        {
+            _gamma.Capture(width, height, () => DrawFrame(scene, q, width, height));
+            _gamma.Present(width, height, brightness, target);
+            return;
+        }
+        Raylib.BeginTextureMode(target);
+        DrawFrame(scene, q, width, height);
+        Raylib.EndTextureMode();
     }
 
     /// <summary>Draws the 3D view, the interface, the key hint and any advert onto the current target.</summary>

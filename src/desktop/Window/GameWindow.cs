@@ -25,6 +25,7 @@ internal sealed partial class GameWindow : IDisposable
     private readonly Renderer _renderer;
     private readonly FontCache _fonts;
     private readonly UiRenderer _ui;
+    private readonly GammaPass _gamma = new();
     private readonly DevHooks _dev;
     private int _appliedRequests;
     private int _fps = int.MinValue;
@@ -46,6 +47,8 @@ internal sealed partial class GameWindow : IDisposable
         _engine = engine;
         _dev = new DevHooks(engine, options);
         _options = options;
+        // Runs that take pictures, play by themselves or time things have nobody to greet.
+        engine.Display.GreetsPlayer = options.ScreenshotPath is null && !options.Autoplay && !options.BenchStartup && !options.BenchDraw && options.ShotWhen is null;
         _loop = new FixedStepLoop(engine);
         StartupTrace.Mark("session fields");
         _renderer = new Renderer();
@@ -125,6 +128,7 @@ internal sealed partial class GameWindow : IDisposable
         if (_disposed) return;
         _disposed = true;
         _ui.Dispose();
+        _gamma.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
         _audio.Dispose();

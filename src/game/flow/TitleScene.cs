@@ -32,6 +32,11 @@ public static class TitleScene
         menu.modeSelect = BuildModeSelect(canvasObject, tlc, tc, menu);
         menu.difficulty = BuildDifficulty(canvasObject, tlc, tc, menu);
         menu.settings = BuildSettings(canvasObject, tlc, tc, menu);
+        menu.options = OptionsMenu.Build(canvasObject);
+        menu.options.back = () => menu.Show(menu.settings);
+        // The brightness picture lies over everything else.
+        menu.calibration = BrightnessCalibration.Build(canvasObject);
+        menu.options.calibrate = menu.calibration.Open;
         menu.Show(menu.main);
     }
 
@@ -145,9 +150,13 @@ public static class TitleScene
         r3.OnClick.Add(tc.Resol2560);
         menu.resolutionButtons = [r1.TargetGraphic!, r2.TargetGraphic!, r3.TargetGraphic!];
 
-        var (back, backText) = MenuKit.Button(panel, "Settings Back Button", new Vector2(0, 410), new Vector2(420, 125), "Back", 80);
+        var (back, backText) = MenuKit.Button(panel, "Settings Back Button", new Vector2(-230, 410), new Vector2(420, 125), "Back", 80);
         tlc.back2 = backText;
         back.OnClick.Add(() => menu.Show(menu.main));
+        var (more, moreText) = MenuKit.Button(panel, "Options Button", new Vector2(230, 410), new Vector2(420, 125), "", 70);
+        moreText.Font = Art.KoreanFont;
+        menu.optionsCaption = moreText;
+        more.OnClick.Add(() => menu.Show(menu.options.GameObject));
         return panel;
     }
 
@@ -183,6 +192,15 @@ public sealed class TitleMenu : Component
     public GameObject difficulty = null!;
     public GameObject settings = null!;
 
+    /// <summary>The options panel, opened from the settings panel.</summary>
+    public OptionsMenu options = null!;
+
+    /// <summary>The brightness picture: shown by itself on the first start, and from the options.</summary>
+    public BrightnessCalibration calibration = null!;
+
+    /// <summary>The settings panel's caption for the options button (not one of the language controller's labels).</summary>
+    public Label optionsCaption = null!;
+
     /// <summary>Low, medium, high.</summary>
     public Image[] qualityButtons = [];
 
@@ -201,22 +219,27 @@ public sealed class TitleMenu : Component
     /// </summary>
     protected override void Start()
     {
-        Show(Engine.Settings.Config("titlepanel", "main") switch
+        string asked = Engine.Settings.Config("titlepanel", "main");
+        Show(asked switch
         {
             "mode" => modeSelect,
             "difficulty" => difficulty,
             "settings" => settings,
+            "options" => options.GameObject,
             _ => main,
         });
+        bool owed = Engine.Display.GreetsPlayer && BrightnessCalibration.Owed(Engine.Settings) && asked == "main";
+        if (asked == "calibration" || owed) calibration.Open();
     }
 
     /// <summary>Every panel of the title, in the order they are built.</summary>
-    public IReadOnlyList<GameObject> Panels => [main, modeSelect, difficulty, settings];
+    public IReadOnlyList<GameObject> Panels => [main, modeSelect, difficulty, settings, options.GameObject];
 
     public void Show(GameObject panel)
     {
         foreach (var p in Panels) p.SetActive(p == panel);
         Current = panel;
+        if (panel == options.GameObject) options.Open();
     }
 
     /// <summary>One step back: difficulty to mode select, mode select and settings to main.</summary>
@@ -228,7 +251,9 @@ public sealed class TitleMenu : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) Back();
+        // The options panel and the brightness picture answer Escape themselves.
+        if (Engine.Input.GetKeyDown(Key.Escape) && Current != options.GameObject && !calibration.GameObject.ActiveSelf) Back();
+        optionsCaption.Text = Engine.Settings.GetInt(SettingKeys.English) == 1 ? OptionsMenu.Words["open"].English : OptionsMenu.Words["open"].Korean;
         if (Current != settings) return;
         Mark(qualityButtons, Engine.Display.QualityLevel);
         Mark(languageButtons, Engine.Settings.GetInt(SettingKeys.English));

@@ -219,6 +219,11 @@ internal sealed partial class LevelBuilder
         _dc.soundslider = SliderOn("soundslider", panel, new(0, 440), 700, 0f, 1f, 0.6f);
         var (resume, resumeLabel) = MenuButton("resumebut", panel, new(0, 540), new(520, 120), "Resume", 100);
         var (quit, quitLabel) = MenuButton("quitbut", panel, new(0, 690), new(520, 120), "Quit", 100);
+        // What is left to do, on a card of its own beside the menu.
+        var card = Widget("pausechecklist", menu, Middle, new(700, -60), new(440, 380));
+        ImageOn(card, Art.Panel, PanelTint, 24);
+        _checklist = Text("pausechecklisttext", card, "", 30, Middle, Vector2.Zero, new(370, 310), TextAlign.Left);
+        _checklist.Font = Art.KoreanFont;
         menu.SetActive(false);
 
         _resumeButton = resume;
