@@ -83,9 +83,13 @@ internal sealed partial class GameWindow
         if (_hintLabel.Text != text) _hintLabel.Text = text;
     }
 
-    /// <summary>VOSKAR_UI_TRACE=1 prints the open panels and the hint line on standard error whenever they change, for window tests that drive the game from outside.</summary>
+    /// <summary>
+    /// VOSKAR_UI_TRACE=1 prints on standard error, whenever they change, the open panels, the hint line, the graphics
+    /// quality and what the on-screen controls show (control=picture): for window tests that drive the game from outside.
+    /// </summary>
     private static readonly bool Trace = Environment.GetEnvironmentVariable("VOSKAR_UI_TRACE") == "1";
-    private string _tracedPanels = "", _tracedHint = "";
+    private string _tracedPanels = "", _tracedHint = "", _tracedControls = "";
+    private int _tracedQuality = -1;
 
     private void TraceUi()
     {
@@ -94,6 +98,9 @@ internal sealed partial class GameWindow
         if (panels != _tracedPanels) Console.Error.WriteLine($"ui: panels {_tracedPanels = panels}");
         string hint = _hintLabel is { } h && UISystem.IsVisible(h) ? h.Text : "";
         if (hint != _tracedHint) Console.Error.WriteLine($"ui: hint {_tracedHint = hint}");
+        if (_engine.Display.QualityLevel != _tracedQuality) Console.Error.WriteLine($"ui: quality {_tracedQuality = _engine.Display.QualityLevel}");
+        string controls = string.Join(" ", _scene.ComponentsOf<Button>().Where(b => b.Control is not null && UISystem.IsVisible(b)).Select(b => $"{b.Control}={b.Picture?.Name}"));
+        if (controls != _tracedControls) Console.Error.WriteLine($"ui: controls {_tracedControls = controls}");
     }
 
     private void UpdateCursor(Scene? scene)
