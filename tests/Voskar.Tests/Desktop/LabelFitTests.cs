@@ -97,6 +97,9 @@ public class LabelFitTests
             menu.Show(panel);
             bad.AddRange(Overflows(scene, w, h));
         }
+        menu.Show(menu.main);
+        menu.calibration.Open();
+        bad.AddRange(Overflows(scene, w, h));
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
 
@@ -113,6 +116,58 @@ public class LabelFitTests
         level.Dc.pausemenu.SetActive(true);
         level.Dc.sandboxpanel.SetActive(true);
         var bad = Overflows(level.Scene, w, h);
+        level.Scene.FindRequired("pauseoptions").SetActive(true);
+        level.Host.Step();
+        bad.AddRange(Overflows(level.Scene, w, h));
         Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+
+    /// <summary>Relative luminance of an sRGB colour (0 to 1 per channel), as the contrast ratio defines it.</summary>
+    private static double Luminance(System.Numerics.Vector3 c)
+    {
+        static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.X) + 0.7152 * Lin(c.Y) + 0.0722 * Lin(c.Z);
+    }
+
+    private static double Contrast(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_hint_line_is_at_least_18_pixels_high_at_720p_reads_at_4_5_to_1_on_any_view_and_keeps_to_one_line(int english)
+    {
+        var level = BuiltLevel.Load(s =>
+        {
+            s.SetInt(SettingKeys.English, english);
+            // The longest key names the line can carry.
+            KeyBindings.Bind(s, Controls.Sprint, KeyBindings.RightShift);
+            KeyBindings.Bind(s, Controls.Crouch, KeyBindings.RightControl);
+        });
+        var hint = level.Level.HintLabel;
+        hint.Text = HintLine.For(level.Engine.Settings);
+        Assert.True(hint.FontSize * 720 / 1080f >= 18f, $"the hint is {hint.FontSize * 720 / 1080f} px high at 720p");
+
+        // The plate lies right behind the ink; whatever the view shows, the text sits on the plate blended over it.
+        var plate = hint.PlateColor;
+        var text = new System.Numerics.Vector3(hint.Color.X, hint.Color.Y, hint.Color.Z);
+        foreach (float behind in new[] { 0f, 1f })
+        {
+            var under = new System.Numerics.Vector3(plate.X, plate.Y, plate.Z) * plate.W + new System.Numerics.Vector3(behind) * (1 - plate.W);
+            Assert.True(Contrast(text, under) >= 4.5, $"contrast {Contrast(text, under):0.0} over a view of {behind}");
+        }
+        Assert.Equal(1f, hint.Color.W);
+
+        level.Engine.Display.Size = (1280, 720);
+        float k = 720 / 1080f;
+        var r = Scale(level.Scene.UI.RectOf(hint), k);
+        var m = MetricsFor(hint.Font?.Name, hint.FontSize * k);
+        var lines = TextLayout.Lines(m, hint.Text, hint.FontSize * k, r.Width);
+        Assert.Single(lines);
+        var (_, ink) = TextLayout.Place(m, lines, hint.FontSize * k, r, hint.Align, hint.VerticalAlign);
+        Assert.True(ink.X >= 0 && ink.X + ink.Width <= 1280 && ink.Y + ink.Height <= 720, $"hint ink {ink} leaves the window");
     }
 }
