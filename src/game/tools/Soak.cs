@@ -41,6 +41,9 @@ public sealed class Soak
     public Dictionary<string, int> Outcomes { get; } = new();
     public long Frames { get; private set; }
 
+    /// <summary>Called at each whole minute of game time with the minute and the <see cref="StateDigest"/> of that moment.</summary>
+    public Action<int, ulong>? EveryMinute { get; set; }
+
     /// <summary>Where to write a line of progress now and then, or null.</summary>
     public TextWriter? Trace { get; set; }
 
@@ -51,6 +54,7 @@ public sealed class Soak
     public string? Run(float gameMinutes)
     {
         double end = _engine.Time.Time + gameMinutes * 60.0;
+        int minute = (int)(_engine.Time.Time / 60.0);
         while (_engine.Time.Time < end)
         {
             try
@@ -58,6 +62,11 @@ public sealed class Soak
                 Drive();
                 _host.Step();
                 Frames++;
+                if (EveryMinute is not null && _engine.Time.Time >= (minute + 1) * 60.0)
+                {
+                    minute++;
+                    EveryMinute(minute, StateDigest.Of(_engine));
+                }
                 if (Trace is not null && Frames % 450 == 0)
                     Trace.WriteLine($"{_engine.Time.Time,7:0} {_engine.ActiveScene?.Name} ts {_engine.Time.TimeScale} {_pilot?.Status} {_engine.ActiveScene?.Find("Player")?.Transform.Position} panels [{string.Join(",", _engine.ActiveScene?.ComponentsOf<CursorPanel>().Where(p => UISystem.IsVisible(p)).Select(p => p.GameObject.Name) ?? [])}]");
                 if (_engine.ActiveScene?.Name == VoskarGame.InGame)
