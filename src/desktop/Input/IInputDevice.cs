@@ -11,7 +11,7 @@ public enum DeviceKey
 }
 
 /// <summary>Buttons of a gamepad (positions as on an Xbox pad).</summary>
-public enum PadButton { A, B, X, Y, LeftShoulder, Start }
+public enum PadButton { A, B, X, Y, LeftShoulder, Start, DPadUp, DPadDown, DPadLeft, DPadRight }
 
 /// <summary>One frame of raw device state: what the keyboard, mouse, touch screen and first gamepad report.</summary>
 internal interface IInputDevice

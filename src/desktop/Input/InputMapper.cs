@@ -36,6 +36,9 @@ internal sealed class InputMapper
     private readonly List<int> _endNextFrame = new();
     private bool _escapeLatched;
 
+    /// <summary>Whether a menu or panel has the screen (or the scene has no player, as on the title): the pad then moves the menu focus.</summary>
+    public bool MenuOpen { get; set; }
+
     /// <summary>Where the key bindings are kept; without one every control has its default key.</summary>
     public SettingsStore? Bindings { get; set; }
 
@@ -75,8 +78,20 @@ internal sealed class InputMapper
             look += new Vector2(rs.X, -rs.Y) * StickDegreesPerSecond * frameSeconds;
             sprint |= device.LeftTrigger > 0.5f || device.PadDown(PadButton.LeftShoulder);
             escape |= device.PadDown(PadButton.Start);
-            foreach (var (button, control) in PadControls)
-                if (device.PadWentDown(button)) input.ControlPresses.Add(control);
+            if (!MenuOpen)
+            {
+                foreach (var (button, control) in PadControls)
+                    if (device.PadWentDown(button)) input.ControlPresses.Add(control);
+            }
+            else
+            {
+                // In a menu the pad moves the focus and A presses what has it; the other buttons still act.
+                foreach (var (button, control) in PadControls)
+                    if (button != PadButton.A && device.PadWentDown(button)) input.ControlPresses.Add(control);
+                input.Navigate += new Vector2((device.PadWentDown(PadButton.DPadRight) ? 1 : 0) - (device.PadWentDown(PadButton.DPadLeft) ? 1 : 0),
+                    (device.PadWentDown(PadButton.DPadDown) ? 1 : 0) - (device.PadWentDown(PadButton.DPadUp) ? 1 : 0));
+                input.Submit |= device.PadWentDown(PadButton.A);
+            }
         }
         if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
         input.Move = move;

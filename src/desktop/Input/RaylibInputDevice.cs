@@ -62,6 +62,10 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
         PadButton.X => GamepadButton.RightFaceLeft,
         PadButton.Y => GamepadButton.RightFaceUp,
         PadButton.LeftShoulder => GamepadButton.LeftTrigger1,
+        PadButton.DPadUp => GamepadButton.LeftFaceUp,
+        PadButton.DPadDown => GamepadButton.LeftFaceDown,
+        PadButton.DPadLeft => GamepadButton.LeftFaceLeft,
+        PadButton.DPadRight => GamepadButton.LeftFaceRight,
         _ => GamepadButton.MiddleRight,
     };
 

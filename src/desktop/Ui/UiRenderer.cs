@@ -75,6 +75,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (newGlyphs) _fonts.Refresh();
 
         var hovered = scene.UI.Hovered;
+        var focused = scene.UI.Focused;
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
@@ -83,11 +84,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 case Label l: DrawLabel(l, r, k); break;
                 case PImage img:
-                    bool lit = hovered is Button b && ReferenceEquals(b.TargetGraphic, img);
+                    bool lit = (hovered is Button b && ReferenceEquals(b.TargetGraphic, img)) || (focused is Button f && ReferenceEquals(f.TargetGraphic, img));
                     DrawImage(img, r, k, lit);
                     break;
-                case Slider s: DrawSlider(s, r, ReferenceEquals(hovered, s)); break;
-                case Toggle t: DrawToggle(t, r, ReferenceEquals(hovered, t)); break;
+                case Slider s: DrawSlider(s, r, ReferenceEquals(hovered, s) || ReferenceEquals(focused, s)); break;
+                case Toggle t: DrawToggle(t, r, ReferenceEquals(hovered, t) || ReferenceEquals(focused, t)); break;
                 case Joystick j: DrawJoystick(j, r, k); break;
                 case LookPad: break; // an invisible touch area
             }

@@ -82,6 +82,7 @@ internal sealed partial class GameWindow : IDisposable
             float dt = Raylib.GetFrameTime();
             _device.BeginFrame();
             _mapper.Bindings = _engine.Settings;
+            _mapper.MenuOpen = scene is not null && (scene.UI.WantsCursor || _player is null);
             _mapper.Map(_device, _engine.Input, wh / UISystem.ReferenceHeight, dt);
             _dev.BeforeSteps();
             int steps = _loop.Advance(dt);

@@ -58,6 +58,12 @@ public sealed class InputState
     /// </summary>
     public bool TouchControls { get; set; } = true;
 
+    /// <summary>A step of menu focus this frame from a gamepad's direction pad: x right, y down (screen axes), each −1, 0 or 1.</summary>
+    public Vector2 Navigate { get; set; }
+
+    /// <summary>A gamepad press on the focused menu control this frame.</summary>
+    public bool Submit { get; set; }
+
     public bool GetKey(Key key) => _held.Contains(key);
 
     /// <summary>True only in the frame in which the key went down.</summary>
@@ -85,6 +91,8 @@ public sealed class InputState
         Look = Vector2.Zero;
         ControlPresses.Clear();
         KeysTyped.Clear();
+        Navigate = Vector2.Zero;
+        Submit = false;
         Pointers.RemoveAll(p => p.Phase == PointerPhase.Ended);
         for (int i = 0; i < Pointers.Count; i++)
             if (Pointers[i].Phase == PointerPhase.Began) Pointers[i] = Pointers[i] with { Phase = PointerPhase.Held };

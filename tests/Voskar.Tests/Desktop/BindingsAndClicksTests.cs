@@ -113,3 +113,20 @@ public class BindingsAndClicksTests
         Assert.False(_input.TouchControls);
     }
 }
+
+public class PadMenuTests
+{
+    [Fact]
+    public void With_a_menu_open_the_pad_steps_the_focus_and_A_submits_instead_of_interacting()
+    {
+        var dev = new FakeDevice { HasGamepad = true };
+        var input = new InputState();
+        var mapper = new InputMapper { MenuOpen = true };
+        dev.PadPressed.Add(PadButton.DPadDown);
+        dev.PadPressed.Add(PadButton.A);
+        mapper.Map(dev, input, 1f, 1f / 45f);
+        Assert.Equal(new Vector2(0, 1), input.Navigate);
+        Assert.True(input.Submit);
+        Assert.DoesNotContain(Controls.Interact, input.ControlPresses);
+    }
+}

@@ -64,3 +64,45 @@ public class HoverAndTouchTests
         Assert.True(controller.Pitch < pitch, $"pitch {controller.Pitch} should have gone down from {pitch}");
     }
 }
+
+public class GamepadFocusTests
+{
+    [Fact]
+    public void The_pad_moves_focus_over_the_topmost_panel_presses_what_has_it_and_moves_a_focused_slider()
+    {
+        var ui = new UIFixture();
+        var under = ui.Scene.CreateObject("Under", ui.CanvasObject);
+        under.AddComponent<CursorPanel>();
+        ui.Button("Hidden by the panel above", new Vector2(960, 300), parent: under);
+        var panel = ui.Scene.CreateObject("Panel", ui.CanvasObject);
+        panel.AddComponent<CursorPanel>();
+        ui.Button("Top", new Vector2(960, 300), parent: panel);
+        ui.Button("Middle", new Vector2(960, 500), parent: panel);
+        var sliderObject = ui.Scene.CreateObject("Slider", panel);
+        UIFixture.Place(sliderObject, Vector2.Zero, new Vector2(960, 700), new Vector2(400, 50));
+        var slider = sliderObject.AddComponent<Slider>();
+
+        void Pad(float x, float y, bool submit = false)
+        {
+            ui.Input.Navigate = new Vector2(x, y);
+            ui.Input.Submit = submit;
+            ui.Host.Step();
+        }
+
+        Pad(0, 1);
+        Assert.Equal("Top", ui.UI.Focused!.GameObject.Name);
+        Pad(0, 1);
+        Assert.Equal("Middle", ui.UI.Focused!.GameObject.Name);
+        Pad(0, 0, submit: true);
+        Assert.Equal(["Middle down", "Middle click", "Middle up"], ui.Log);
+        Pad(0, 1);
+        Assert.Same(slider, ui.UI.Focused);
+        Pad(1, 0);
+        Assert.Equal(0.05f, slider.Value, 3);
+        // Nothing further down: the focus stays.
+        Pad(0, 1);
+        Assert.Same(slider, ui.UI.Focused);
+        Pad(0, -1);
+        Assert.Equal("Middle", ui.UI.Focused!.GameObject.Name);
+    }
+}
