@@ -119,7 +119,13 @@ internal static class TextLayout
             bottom = Math.Max(bottom, i * lineH + ink.Y + ink.Height);
         }
         if (top > bottom) { top = 0; bottom = size; }
-        float y0 = MathF.Round(box.Y + (box.Height - (bottom - top)) * Math.Clamp(valign, 0f, 1f) - top);
+        // Descenders count half: a word with a "g" or "y" sits a little lower than its ink alone would put it, so a row
+        // of captions keeps one line of letters, yet the tail stays well inside the frame.
+        var h = m.Box('H');
+        float baseline = (lines.Count - 1) * lineH + (h.OffsetY + h.Height) * (size / m.BaseSize);
+        float body = Math.Min(bottom, Math.Max(baseline, top));
+        float weighted = (bottom + body) * 0.5f;
+        float y0 = MathF.Round(box.Y + (box.Height - (weighted - top)) * Math.Clamp(valign, 0f, 1f) - top);
         for (int i = 0; i < lines.Count; i++)
         {
             var (ink, advance) = measured[i];

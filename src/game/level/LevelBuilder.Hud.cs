@@ -217,8 +217,9 @@ internal sealed partial class LevelBuilder
         _dc.sensitiveslider = SliderOn("sensitiveslider", panel, new(0, 270), 700, 0.1f, 5f, 1f);
         _bgmLabel = Text("bgmlabel", panel, "Bgm", 50, new(0.5f, 0), new(0, 360), new(800, 70), pivot: new(0.5f, 0));
         _dc.soundslider = SliderOn("soundslider", panel, new(0, 440), 700, 0f, 1f, 0.6f);
-        var (resume, resumeLabel) = MenuButton("resumebut", panel, new(0, 540), new(520, 120), "Resume", 100);
-        var (quit, quitLabel) = MenuButton("quitbut", panel, new(0, 690), new(520, 120), "Quit", 100);
+        // Tall enough for a 100-pixel "Quit", its Q's tail and all, inside the frame's rim.
+        var (resume, resumeLabel) = MenuButton("resumebut", panel, new(0, 535), new(520, 132), "Resume", 100);
+        var (quit, quitLabel) = MenuButton("quitbut", panel, new(0, 688), new(520, 132), "Quit", 100);
         // What is left to do, on a card of its own beside the menu.
         var card = Widget("pausechecklist", menu, Middle, new(700, -60), new(440, 380));
         ImageOn(card, Art.Panel, PanelTint, 24);
