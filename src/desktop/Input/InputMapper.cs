@@ -36,6 +36,9 @@ internal sealed class InputMapper
     private readonly List<int> _endNextFrame = new();
     private bool _escapeLatched;
 
+    /// <summary>While a key button of the options waits for a key, keys only type (<see cref="InputState.KeysTyped"/>): they press no control.</summary>
+    public bool CapturingKey { get; set; }
+
     /// <summary>Whether a menu or panel has the screen (or the scene has no player, as on the title): the pad then moves the menu focus.</summary>
     public bool MenuOpen { get; set; }
 
@@ -102,7 +105,7 @@ internal sealed class InputMapper
         // Presses come from the key queue, so a tap shorter than a frame still counts.
         var pressed = device.KeysPressed;
         input.KeysTyped.AddRange(pressed);
-        if (!alt)
+        if (!alt && !CapturingKey)
         {
             foreach (var control in Controls.All)
                 if (control != Controls.Sprint && pressed.Contains(KeyBindings.KeyOf(store, control))) input.ControlPresses.Add(control);

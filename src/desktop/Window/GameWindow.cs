@@ -33,6 +33,7 @@ internal sealed partial class GameWindow : IDisposable
     private Scene? _scene;
     private FirstPersonInput? _player;
     private Label? _hintLabel;
+    private Voskar.Flow.OptionsMenu[] _optionsMenus = [];
     private bool _disposed;
     private Scene? _viewPlacedIn;
     private readonly StartupBench? _startup;
@@ -83,6 +84,7 @@ internal sealed partial class GameWindow : IDisposable
             _device.BeginFrame();
             _mapper.Bindings = _engine.Settings;
             _mapper.MenuOpen = scene is not null && (scene.UI.WantsCursor || _player is null);
+            _mapper.CapturingKey = _optionsMenus.Any(m => m.Listening is not null && m.IsActiveAndEnabled);
             _mapper.Map(_device, _engine.Input, wh / UISystem.ReferenceHeight, dt);
             _dev.BeforeSteps();
             int steps = _loop.Advance(dt);
@@ -121,6 +123,7 @@ internal sealed partial class GameWindow : IDisposable
         _scene = scene;
         _player = scene?.ComponentsOf<FirstPersonInput>().FirstOrDefault();
         _hintLabel = scene?.Find(HintLine.ObjectName)?.GetComponent<Label>();
+        _optionsMenus = scene?.ComponentsOf<Voskar.Flow.OptionsMenu>().ToArray() ?? [];
         _ui.Prepare(scene);
     }
 

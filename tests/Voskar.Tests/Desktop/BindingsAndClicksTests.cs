@@ -130,3 +130,18 @@ public class PadMenuTests
         Assert.DoesNotContain(Controls.Interact, input.ControlPresses);
     }
 }
+
+public class KeyCaptureTests
+{
+    [Fact]
+    public void While_a_key_is_being_bound_a_control_key_only_types()
+    {
+        var dev = new FakeDevice();
+        var input = new InputState();
+        var mapper = new InputMapper { CapturingKey = true };
+        dev.Pressed.Add(DeviceKey.F);
+        mapper.Map(dev, input, 1f, 1f / 45f);
+        Assert.Empty(input.ControlPresses);
+        Assert.Equal(['F'], input.KeysTyped);
+    }
+}
