@@ -87,7 +87,7 @@ internal sealed partial class GameWindow
     /// VOSKAR_UI_TRACE=1 prints on standard error, whenever they change, the open panels, the hint line, the graphics
     /// quality and what the on-screen controls show (control=picture): for window tests that drive the game from outside.
     /// </summary>
-    private static readonly bool Trace = Environment.GetEnvironmentVariable("VOSKAR_UI_TRACE") == "1";
+    private static readonly bool Trace = DevSwitches.UiTrace;
     private string _tracedPanels = "", _tracedHint = "", _tracedControls = "";
     private int _tracedQuality = -1;
 
