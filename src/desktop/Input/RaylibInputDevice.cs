@@ -17,8 +17,29 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
         for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed()) _keysPressed.Add(key);
         _clicks ??= ClickCounter.Create();
         var pos = Raylib.GetWindowPosition();
-        LeftPresses = _clicks.Take((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (LeftButtonWentDown) LeftPresses = Math.Max(1, LeftPresses);
+        LeftPresses = CountPresses(_clicks.Take((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), LeftButtonWentDown);
+    }
+
+    private int _unmatched, _unmatchedAge;
+
+    /// <summary>
+    /// This frame's presses from the system's count and the window library's "went down". The two can see one press in
+    /// different frames, so a press the window library saw first is matched against the next counted one instead of
+    /// counting twice; a match not made within 30 frames is given up.
+    /// </summary>
+    internal int CountPresses(int counted, bool wentDown)
+    {
+        if (_unmatched > 0 && ++_unmatchedAge > 30) _unmatched = 0;
+        int early = Math.Min(_unmatched, counted);
+        _unmatched -= early;
+        counted -= early;
+        if (wentDown)
+        {
+            if (counted > 0) counted--;
+            else { _unmatched++; _unmatchedAge = 0; }
+            return counted + 1;
+        }
+        return counted;
     }
 
     public int LeftPresses { get; private set; }
