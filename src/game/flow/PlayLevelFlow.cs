@@ -64,7 +64,8 @@ internal static class PlayLevelFlow
         var dc = level.Dc;
         var menu = dc.pausemenu;
         var (open, caption) = MenuKit.Button(menu, "pauseoptionsbut", new System.Numerics.Vector2(700, 250), new System.Numerics.Vector2(440, 110), "", 70);
-        caption.Font = Art.KoreanFont;
+        // The pause menu keeps one font in both languages.
+        caption.Font = Art.EnglishFont;
         var options = OptionsMenu.Build(menu, "pauseoptions");
         var calibration = BrightnessCalibration.Build(menu);
         options.back = () => options.GameObject.SetActive(false);

@@ -259,7 +259,10 @@ public sealed class TitleMenu : Component
     {
         // The options panel and the brightness picture answer Escape themselves.
         if (Engine.Input.GetKeyDown(Key.Escape) && Current != options.GameObject && !calibration.GameObject.ActiveSelf) Back();
-        optionsCaption.Text = Engine.Settings.GetInt(SettingKeys.English) == 1 ? OptionsMenu.Words["open"].English : OptionsMenu.Words["open"].Korean;
+        // In the language's own font, as the language controller sets the other captions.
+        bool english = Engine.Settings.GetInt(SettingKeys.English) == 1;
+        optionsCaption.Text = english ? OptionsMenu.Words["open"].English : OptionsMenu.Words["open"].Korean;
+        optionsCaption.Font = english ? Art.EnglishFont : Art.KoreanFont;
         if (Current != settings) return;
         Mark(qualityButtons, Engine.Display.QualityLevel);
         Mark(languageButtons, Engine.Settings.GetInt(SettingKeys.English));

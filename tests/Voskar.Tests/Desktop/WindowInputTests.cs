@@ -16,10 +16,18 @@ public sealed class XInputFactAttribute : FactAttribute
     }
 }
 
+/// <summary>Real input goes to whatever window lies under the pointer: these tests run alone, after the others.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealInputCollection
+{
+    public const string Name = "Real input";
+}
+
 /// <summary>
 /// The game in a real window, played from outside: clicks and keys go through the X server as a player's would, and the
 /// game's interface trace (VOSKAR_UI_TRACE) on standard error says what it shows.
 /// </summary>
+[Collection(RealInputCollection.Name)]
 public sealed class WindowInputTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("voskar-input").FullName;
