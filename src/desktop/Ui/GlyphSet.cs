@@ -27,6 +27,7 @@ internal sealed class GlyphSet
         Add(Voskar.Flow.OptionsMenu.AllTexts());
         Add(Voskar.Flow.BrightnessCalibration.HintEnglish + Voskar.Flow.BrightnessCalibration.HintKorean + "Done 확인");
         Add(HintLine.Korean);
+        Add(Voskar.Player.CaptionTexts.Glyphs());
         Version = 0;
     }
 

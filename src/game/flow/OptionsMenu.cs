@@ -64,7 +64,8 @@ public sealed partial class OptionsMenu : Component
         effects.SetValueWithoutNotify(s.GetFloat(SettingKeys.Effects, 1f));
         headBob.SetIsOnWithoutNotify(!s.HasInt(SettingKeys.HeadBob) || s.GetInt(SettingKeys.HeadBob) != 0);
         invertLook.SetIsOnWithoutNotify(s.GetInt(SettingKeys.InvertLook) == 1);
-        captions.SetIsOnWithoutNotify(s.GetInt(SettingKeys.Captions) == 1);
+        // Never chosen: on exactly when the game runs without sound, as the captions themselves decide.
+        captions.SetIsOnWithoutNotify(Voskar.Player.Captions.On(s, Engine.Sound.Present));
         _language = -1;
     }
 

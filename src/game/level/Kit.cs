@@ -30,6 +30,15 @@ internal static class Finish
     public static readonly Material Paper = new(new(0.72f, 0.68f, 0.55f), Surface.Plain);
     public static readonly Material Asphalt = new(new(0.12f, 0.12f, 0.13f), Surface.Concrete, 0.3f);
 
+    /// <summary>
+    /// The duct tape: cloth tape in a strong yellow with a faint glow of its own, so the roll stands out from a
+    /// grey shelf in a dark locker in any mode's light, and shines under the torch.
+    /// </summary>
+    public static readonly Material DuctTape = new(new(0.88f, 0.62f, 0.10f), Surface.Fabric, 1f, 0.2f);
+
+    /// <summary>A videotape's label: near-white with a faint glow, the part of a black tape that catches the eye.</summary>
+    public static readonly Material TapeLabel = new(new(0.95f, 0.92f, 0.82f), Surface.Plain, 1f, 0.25f);
+
     public static Material Glow(float r, float g, float b, float emission = 1f) => new(new(r, g, b), Surface.Emissive, 1f, emission);
 }
 

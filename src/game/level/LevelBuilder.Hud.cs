@@ -162,6 +162,15 @@ internal sealed partial class LevelBuilder
         talk.Enabled = false;
         _dc.talk = talk;
 
+        // Captions: top centre under the stamina bar, clear of every button. Their own canvas keeps them up while a
+        // cut-scene or the jump scare hides the controls, which is when the gate and the scream are heard; it lies under
+        // the play canvas, so an open book or the pause menu covers them.
+        var captionsCanvas = _scene.CreateObject("captionscanvas", canvasObj);
+        captionsCanvas.AddComponent<Canvas>().SortOrder = -1;
+        var captions = Text("captions", captionsCanvas, "", 40, new(0.5f, 0), new(0, 170), new(1200, 200), pivot: new(0.5f, 0));
+        captions.Color = new(1f, 0.96f, 0.86f, 1f);
+        captions.Enabled = false;
+
         // The front end writes the keys as bound; near-white on a dark plate, so it reads over any view.
         _hint = Text("HintLine", canvasObj, "", 30, new(0.5f, 1), new(0, -24), new(1860, 44), pivot: new(0.5f, 1));
         _hint.Font = Art.KoreanFont;
@@ -194,6 +203,8 @@ internal sealed partial class LevelBuilder
         _dc.보스카각성텍스트 = Text("보스카각성텍스트", panel, "Voskar Mad", 45, new(0.5f, 0), new(-60, 590), new(600, 70), pivot: new(0.5f, 0));
         _dc.voskarmadtoggle = ToggleOn("voskarmadtoggle", panel, new(320, 590), on: false);
         _sandboxClose = CloseButton("sandboxclose", panel);
+        // The key that opened the panel shuts it: while the panel shows, its close button takes the control.
+        _sandboxClose.Control = Controls.Sandbox;
         panel.SetActive(false);
 
         // Scene plumbing only: the button opens the panel, the close button shuts it.

@@ -1,3 +1,4 @@
+using Voskar.Fixtures;
 using Voskar.Platform;
 using Voskar.State;
 
@@ -37,7 +38,8 @@ public sealed record PromptRow(
 
 /// <summary>
 /// The interaction prompt: every frame a 2-unit look ray that leaves out the "Player" layer decides whether
-/// the interact button is offered or a remark is printed. A frame whose ray meets nothing changes nothing.
+/// the interact button is offered or a remark is printed. A frame whose ray meets nothing hides the button
+/// and leaves the remark line as it was.
 /// It never performs an interaction; each operation the button runs casts its own ray.
 /// </summary>
 public sealed class RaycastingController : Component
@@ -49,7 +51,7 @@ public sealed class RaycastingController : Component
     public const string GatherKorean = "비디오테이프를 먼저 모으자";
 
     /// <summary>The 26 doors that always offer the button: floors 1 to 3, both wings, and the two fourth-floor doors.</summary>
-    public static readonly IReadOnlyList<string> DoorNames = BuildDoorNames();
+    public static readonly IReadOnlyList<string> DoorNames = Fixtures.Fixtures.NamesOf(FixtureKind.Door).ToArray();
 
     /// <summary>The decision table, walked from the top; the first row whose names and condition hold decides.</summary>
     public static readonly IReadOnlyList<PromptRow> Table =
@@ -57,9 +59,8 @@ public sealed class RaycastingController : Component
         new(1, Set(DoorNames), null, PromptEffect.Show),
         new(2, Set("EntranceDoor5FL", "EntranceDoor5FR", "EntranceDoor6FL", "EntranceDoor6FR"), null,
             PromptEffect.Remark, "It's locked", "잠겨있어"),
-        new(3, Set("LivingRoomCabinet1FL", "LivingRoomCabinet1FR", "LivingRoomCabinet2FL", "LivingRoomCabinet2FR",
-                "LivingRoomCabinet3FL", "LivingRoomCabinet3FR", "LockerDoor1FL", "LockerDoor1FR", "LockerDoor2FL",
-                "LockerDoor2FR", "LockerDoor3FL", "LockerDoor3FR", "CabinetDoor1-1", "CabinetDoor1-2", "CabinetDoor1-3"),
+        // The living-room cabinets, the lockers and the management room's three cabinet doors.
+        new(3, Set(Fixtures.Fixtures.NamesOf(FixtureKind.LivingRoomCabinet, FixtureKind.Locker, FixtureKind.CabinetDoor)),
             null, PromptEffect.Show),
         new(4, Set("FuseCover"), d => !d.fuseopen, PromptEffect.Show),
         new(5, Set("BlueFuseBroken", "FuseSwitch"), null, PromptEffect.Show),
@@ -89,7 +90,13 @@ public sealed class RaycastingController : Component
     protected override void Update()
     {
         var name = LookRay.HitName(dc, LookRay.Reach, LookRay.PlayerExcludingMask());
-        if (name is null) return;
+        if (name is null)
+        {
+            // Nothing in reach: a button left up from the last thing seen would offer a press that does nothing.
+            // The remark line stays, as it does for every row but a hide.
+            dc.interactbutimg.Enabled = false;
+            return;
+        }
         Apply(Decide(name, dc));
     }
 
@@ -123,13 +130,4 @@ public sealed class RaycastingController : Component
     }
 
     private static HashSet<string> Set(params IEnumerable<string> names) => new(names, StringComparer.Ordinal);
-
-    private static string[] BuildDoorNames()
-    {
-        var names = new List<string>();
-        foreach (var wing in new[] { "1FL", "1FR", "2FL", "2FR", "3FL", "3FR" })
-            names.AddRange([$"EntranceDoor{wing}", $"Room1Door{wing}", $"Room2Door{wing}", $"BathRoomDoor{wing}"]);
-        names.AddRange(["LibraryDoor", "ManagementDoor"]);
-        return names.ToArray();
-    }
 }

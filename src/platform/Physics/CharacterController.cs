@@ -179,6 +179,60 @@ public sealed class CharacterController : Collider
         return center;
     }
 
+    /// <summary>Cosine of the widest angle between a move and a wall's normal that counts as walking square into it (15°).</summary>
+    private const float HeadOnCosine = 0.966f;
+
+    /// <summary>Sideways steps tried when looking for the end of a wall, metres.</summary>
+    private const float EdgeSearchStep = 0.05f;
+
+    /// <summary>How far past the wall the way on must be open, beyond the body's own radius, metres.</summary>
+    private const float EdgeClearance = 0.1f;
+
+    /// <summary>
+    /// Whether the wall met square on (normal <paramref name="plane"/>) ends within the capsule's radius to
+    /// one side the move leans to or not away from: the shortest free step along it (and a skin off it),
+    /// <paramref name="aside"/>, after which the body's middle, foot and head look through the gap along
+    /// <paramref name="dir"/>; from there the slide takes it round the wall's end. A long wall, or a side
+    /// already blocked, gives none.
+    /// </summary>
+    private bool FindEdge(PhysicsWorld world, Vector3 center, Vector3 dir, Vector3 plane, out Vector3 aside)
+    {
+        aside = Vector3.Zero;
+        // Searched from a skin further off the wall: a sweep along a face it rests against reports touching it.
+        center += plane * Skin;
+        var along = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, plane));
+        int mask = Layers.AllExcept(GameObject.Layer);
+        float look = ShapeRadius + Skin + EdgeClearance;
+        bool rightOpen = Vector3.Dot(dir, along) > -0.02f, leftOpen = Vector3.Dot(dir, -along) > -0.02f;
+        for (float o = EdgeSearchStep; o <= ShapeRadius + 1e-4f && (leftOpen || rightOpen); o += EdgeSearchStep)
+        {
+            foreach (float sign in stackalloc[] { 1f, -1f })
+            {
+                ref bool open = ref sign > 0 ? ref rightOpen : ref leftOpen;
+                if (!open) continue;
+                var side = along * sign;
+                if (world.SweepController(this, center, side, o + Skin, out float t, out _, out _, out _) && t - Skin < o)
+                {
+                    open = false;
+                    continue;
+                }
+                if (Blocked(world, center + side * o, dir, look, mask)) continue;
+                aside = side * o + plane * Skin;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether anything lies within <paramref name="distance"/> along <paramref name="dir"/> at the capsule's foot, middle or head.</summary>
+    private bool Blocked(PhysicsWorld world, Vector3 center, Vector3 dir, float distance, int mask)
+    {
+        float reach = ShapeHalfLength + ShapeRadius - 0.05f;
+        foreach (float dy in stackalloc[] { -reach, 0f, reach })
+            if (world.Raycast(center + new Vector3(0f, dy, 0f), dir, out _, distance, mask)) return true;
+        return false;
+    }
+
     /// <summary>Slides the capsule along horizontal <paramref name="motion"/>, at most four contacts deep.</summary>
     private Vector3 Slide(PhysicsWorld world, Vector3 center, Vector3 motion)
     {
@@ -202,6 +256,17 @@ public sealed class CharacterController : Collider
             var plane = new Vector3(n.X, 0f, n.Z);
             if (plane.LengthSquared() < 1e-8f) break; // a floor or ceiling edge straight ahead: nothing to slide along
             plane = Vector3.Normalize(plane);
+            if (i == 0 && Vector3.Dot(dir, -plane) > HeadOnCosine && len - travel > 1e-5f && FindEdge(world, center, dir, plane, out var aside))
+            {
+                // Square against a wall that ends within the body's radius, as beside a door's jamb: sliding has
+                // nothing to work with, so step along the wall towards the gap with what is left of the move.
+                float rest = len - travel;
+                float step = MathF.Min(aside.Length(), rest);
+                center += aside * (step / aside.Length());
+                if (rest - step <= 1e-6f) break;
+                remaining = dir * (rest - step);
+                continue;
+            }
             left -= plane * Vector3.Dot(left, plane);
             if (firstPlane != Vector3.Zero && Vector3.Dot(left, firstPlane) < 0f)
             {

@@ -227,4 +227,24 @@ public class InGameSceneTests
         Assert.True(level.Scene.Physics.Linecast(front + new Vector3(0, 1.4f, 0), body, out var seen));
         Assert.Same(dc.Player, seen.GameObject);
     }
+
+    [Fact]
+    public void The_sandbox_key_opens_the_panel_and_a_second_press_closes_it()
+    {
+        // Regression: Tab pressed the gear button again, which only ever opened the panel.
+        var level = BuiltLevel.Load(s =>
+        {
+            Voskar.Tests.State.StartupLevel.WritePreset(s, "Sandbox");
+            s.SetFloat("introstart", 0);
+        });
+        level.Host.Step(2);
+        var panel = level.Dc.sandboxpanel;
+        Assert.False(panel.ActiveSelf);
+        foreach (bool open in new[] { true, false, true })
+        {
+            level.Engine.Input.ControlPresses.Add(Controls.Sandbox);
+            level.Host.Step();
+            Assert.Equal(open, panel.ActiveSelf);
+        }
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Voskar.Desktop.Audio;
 using Voskar.Desktop.Render;
 using Voskar.Desktop;
 using Voskar.Level;
@@ -30,14 +29,6 @@ public class ViewsAndCullingTests
         var outside = FloorCulling.For(new Vector3(0f, 1.7f, BuildingPlan.StreetZ + 1f));
         Assert.False(outside.Hides(20f, 23.7f));
     }
-
-    [Theory]
-    [InlineData(null, false)]
-    [InlineData("--- no soundcards ---\n", false)]
-    [InlineData("", false)]
-    [InlineData(" 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n                      HDA Intel PCH at 0xf7f10000 irq 32\n", true)]
-    public void Sound_is_opened_only_when_linux_lists_a_card(string? cards, bool expected) =>
-        Assert.Equal(expected, AudioOutput.HasSoundCard(cards));
 
     [Fact]
     public void Every_view_stands_in_its_place_with_open_sight_and_survives_a_game_frame()

@@ -79,19 +79,22 @@ public class OptionsTests
         Assert.Equal(0.25f, o.music.Value);
         Assert.False(o.headBob.IsOn);
         Assert.Equal(OptionsMenu.DefaultFieldOfView, o.fieldOfView.Value);
+        // Captions never chosen show as the captions decide: on while there is no sound.
+        Assert.Equal(!engine.Sound.Present, o.captions.IsOn);
 
         o.brightness.Value = 1.4f;
         o.fieldOfView.Value = 90f;
         o.effects.Value = 0.3f;
         o.invertLook.IsOn = true;
-        o.captions.IsOn = true;
+        o.captions.IsOn = false;
         o.headBob.IsOn = true;
         var s = engine.Settings;
         Assert.Equal(1.4f, s.GetFloat(SettingKeys.Brightness));
         Assert.Equal(90f, s.GetFloat(SettingKeys.FieldOfView));
         Assert.Equal(0.3f, s.GetFloat(SettingKeys.Effects));
         Assert.Equal(1, s.GetInt(SettingKeys.InvertLook));
-        Assert.Equal(1, s.GetInt(SettingKeys.Captions));
+        Assert.True(s.HasInt(SettingKeys.Captions));
+        Assert.Equal(0, s.GetInt(SettingKeys.Captions));
         Assert.Equal(1, s.GetInt(SettingKeys.HeadBob));
         host.Step();
         Assert.Equal("시야각 90°", o.fieldOfViewLabel.Text);
