@@ -33,6 +33,7 @@ internal static class GameSetup
     public static void Prepare(Engine engine, GameOptions options)
     {
         if (options.Language is { } lang) engine.Settings.SetInt(SettingKeys.English, lang == "en" ? 1 : 0);
+        Voskar.Flow.TitleController.ApplyStoredQuality(engine);
         if (options.Quality is { } q) engine.Display.SetQualityLevel(q);
     }
 

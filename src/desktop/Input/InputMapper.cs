@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Desktop.Input;
 
@@ -20,10 +21,10 @@ internal sealed class InputMapper
     public const int MousePointerId = 0;
     public const int TouchPointerBase = 100;
 
-    private static readonly (DeviceKey Key, string Control)[] KeyControls =
+    /// <summary>Second keys that stand for a control as well as its bound key, while no binding has taken them.</summary>
+    private static readonly (int Key, string Control)[] ExtraKeys =
     [
-        (DeviceKey.E, Controls.Interact), (DeviceKey.Q, Controls.Drop), (DeviceKey.G, Controls.Drop), (DeviceKey.C, Controls.Crouch),
-        (DeviceKey.LeftControl, Controls.Crouch), (DeviceKey.F, Controls.Flashlight), (DeviceKey.P, Controls.Pause), (DeviceKey.Tab, Controls.Sandbox),
+        ('G', Controls.Drop), (KeyBindings.LeftControl, Controls.Crouch),
     ];
 
     private static readonly (PadButton Button, string Control)[] PadControls =
@@ -34,6 +35,21 @@ internal sealed class InputMapper
     private readonly HashSet<int> _contacts = new();
     private readonly List<int> _endNextFrame = new();
     private bool _escapeLatched;
+
+    /// <summary>While a key button of the options waits for a key, keys only type (<see cref="InputState.KeysTyped"/>): they press no control.</summary>
+    public bool CapturingKey { get; set; }
+
+    /// <summary>Whether a menu or panel has the screen (or the scene has no player, as on the title): the pad then moves the menu focus.</summary>
+    public bool MenuOpen { get; set; }
+
+    /// <summary>Where the key bindings are kept; without one every control has its default key.</summary>
+    public SettingsStore? Bindings { get; set; }
+
+    /// <summary>Seconds of mouse, key or gamepad play after the last touch before the on-screen stick and pad hide again.</summary>
+    public const float TouchControlsLinger = 8f;
+
+    private bool _touchMode;
+    private float _sinceTouch;
 
     /// <summary>Whether the mouse is captured for looking this frame (decided by <see cref="WantsCapture"/>).</summary>
     public bool CursorCaptured { get; set; }
@@ -54,7 +70,8 @@ internal sealed class InputMapper
         if (CursorCaptured)
             look += new Vector2(device.MouseDelta.X, -device.MouseDelta.Y) * MouseDegreesPerPixel;
 
-        bool sprint = device.IsDown(DeviceKey.LeftShift);
+        var store = Bindings ?? DefaultStore;
+        bool sprint = device.IsCodeDown(KeyBindings.KeyOf(store, Controls.Sprint));
         bool escape = device.IsDown(DeviceKey.Escape);
         if (device.HasGamepad)
         {
@@ -64,8 +81,20 @@ internal sealed class InputMapper
             look += new Vector2(rs.X, -rs.Y) * StickDegreesPerSecond * frameSeconds;
             sprint |= device.LeftTrigger > 0.5f || device.PadDown(PadButton.LeftShoulder);
             escape |= device.PadDown(PadButton.Start);
-            foreach (var (button, control) in PadControls)
-                if (device.PadWentDown(button)) input.ControlPresses.Add(control);
+            if (!MenuOpen)
+            {
+                foreach (var (button, control) in PadControls)
+                    if (device.PadWentDown(button)) input.ControlPresses.Add(control);
+            }
+            else
+            {
+                // In a menu the pad moves the focus and A presses what has it; the other buttons still act.
+                foreach (var (button, control) in PadControls)
+                    if (button != PadButton.A && device.PadWentDown(button)) input.ControlPresses.Add(control);
+                input.Navigate += new Vector2((device.PadWentDown(PadButton.DPadRight) ? 1 : 0) - (device.PadWentDown(PadButton.DPadLeft) ? 1 : 0),
+                    (device.PadWentDown(PadButton.DPadDown) ? 1 : 0) - (device.PadWentDown(PadButton.DPadUp) ? 1 : 0));
+                input.Submit |= device.PadWentDown(PadButton.A);
+            }
         }
         if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
         input.Move = move;
@@ -73,18 +102,49 @@ internal sealed class InputMapper
 
         // Alt+Enter toggles full screen; it must not also press anything.
         bool alt = device.IsDown(DeviceKey.LeftAlt) || device.IsDown(DeviceKey.RightAlt);
-        foreach (var (key, control) in KeyControls)
-            if (device.WentDown(key)) input.ControlPresses.Add(control);
-        if (CursorCaptured && device.LeftButtonWentDown && !alt) input.ControlPresses.Add(Controls.Interact);
+        // Presses come from the key queue, so a tap shorter than a frame still counts.
+        var pressed = device.KeysPressed;
+        input.KeysTyped.AddRange(pressed);
+        if (!alt && !CapturingKey)
+        {
+            foreach (var control in Controls.All)
+                if (control != Controls.Sprint && pressed.Contains(KeyBindings.KeyOf(store, control))) input.ControlPresses.Add(control);
+            foreach (var (key, control) in ExtraKeys)
+                if (KeyBindings.ControlOf(store, key) is null && pressed.Contains(key)) input.ControlPresses.Add(control);
+        }
+        // A click pressed and released between two frames: the button never looked down, but the system counted it.
+        bool quickClick = device.LeftPresses > 0 && !device.LeftButtonDown && !device.LeftButtonWentDown;
+        if (CursorCaptured && (device.LeftButtonWentDown || quickClick) && !alt) input.ControlPresses.Add(Controls.Interact);
 
         input.ControlsHeld.Clear();
         if (sprint) input.ControlsHeld.Add(Controls.Sprint);
+
+        TrackTouchMode(device, input, move != Vector2.Zero || look != Vector2.Zero || pressed.Count > 0 || device.LeftButtonDown, frameSeconds);
+        input.Hover = !CursorCaptured && device.TouchCount == 0 && device.WindowFocused ? device.MousePosition / Math.Max(1e-6f, pixelsPerReference) : null;
 
         // A tap of Escape shorter than one game step still reaches the game as a key that went down.
         if (device.WentDown(DeviceKey.Escape) || (device.HasGamepad && device.PadWentDown(PadButton.Start))) _escapeLatched = true;
         input.SetKey(Key.Escape, escape || _escapeLatched);
 
-        MapPointers(device, input, pixelsPerReference);
+        MapPointers(device, input, pixelsPerReference, quickClick);
+    }
+
+    private static readonly SettingsStore DefaultStore = SettingsStore.InMemory();
+
+    /// <summary>The on-screen stick and pad come with the first touch and go after <see cref="TouchControlsLinger"/> seconds of other play.</summary>
+    private void TrackTouchMode(IInputDevice device, InputState input, bool otherPlay, float frameSeconds)
+    {
+        if (device.TouchCount > 0)
+        {
+            _touchMode = true;
+            _sinceTouch = 0;
+        }
+        else if (_touchMode && otherPlay)
+        {
+            _sinceTouch += frameSeconds;
+            if (_sinceTouch >= TouchControlsLinger) _touchMode = false;
+        }
+        input.TouchControls = _touchMode;
     }
 
     /// <summary>Tells the mapper that <paramref name="steps"/> game steps ran since the last <see cref="Map"/>.</summary>
@@ -93,7 +153,7 @@ internal sealed class InputMapper
         if (steps > 0) _escapeLatched = false;
     }
 
-    private void MapPointers(IInputDevice device, InputState input, float scale)
+    private void MapPointers(IInputDevice device, InputState input, float scale, bool quickClick)
     {
         float k = scale > 0 ? 1f / scale : 1f;
         var pointers = input.Pointers;
@@ -107,7 +167,7 @@ internal sealed class InputMapper
         _endNextFrame.RemoveAll(id => IndexOf(pointers, id) is int i && (i < 0 || pointers[i].Phase == PointerPhase.Ended));
 
         _contacts.Clear();
-        if (!CursorCaptured && device.LeftButtonDown) Contact(pointers, MousePointerId, device.MousePosition * k);
+        if (!CursorCaptured && (device.LeftButtonDown || quickClick)) Contact(pointers, MousePointerId, device.MousePosition * k);
         for (int t = 0; t < device.TouchCount; t++)
         {
             var (id, pos) = device.Touch(t);

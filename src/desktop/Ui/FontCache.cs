@@ -64,12 +64,14 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>The atlas for a label in font <paramref name="fontName"/> drawn <paramref name="pixels"/> high.</summary>
-    public Font Pick(string? fontName, float pixels)
+    public Font Pick(string? fontName, float pixels) => _fonts[fontName == "englishfont" ? 0 : 1, AtlasIndex(pixels)];
+
+    /// <summary>Which of <see cref="Sizes"/> a text drawn <paramref name="pixels"/> high is taken from.</summary>
+    public static int AtlasIndex(float pixels)
     {
-        int f = fontName == "englishfont" ? 0 : 1;
         for (int s = 0; s < Sizes.Length; s++)
-            if (Sizes[s] >= pixels * 0.95f) return _fonts[f, s];
-        return _fonts[f, Sizes.Length - 1];
+            if (Sizes[s] >= pixels * 0.95f) return s;
+        return Sizes.Length - 1;
     }
 
     private void Unload()

@@ -23,6 +23,9 @@ internal sealed class GlyphSet
         for (int c = 32; c < 127; c++) _codepoints.Add(c);
         Add(KnownTexts);
         Add(HintLine.English);
+        Add(Voskar.Flow.PauseChecklist.AllTexts);
+        Add(Voskar.Flow.OptionsMenu.AllTexts());
+        Add(Voskar.Flow.BrightnessCalibration.HintEnglish + Voskar.Flow.BrightnessCalibration.HintKorean + "Done 확인");
         Add(HintLine.Korean);
         Add(Voskar.Player.CaptionTexts.Glyphs());
         Version = 0;
@@ -88,14 +91,35 @@ internal sealed class GlyphSet
     }
 }
 
-/// <summary>The small line of keys shown while playing.</summary>
+/// <summary>The line of keys shown while playing, naming the keys as they are bound.</summary>
 internal static class HintLine
 {
     public const string ObjectName = "HintLine";
 
-    public const string English = "WASD move · Mouse look · E interact · Q drop · Shift run · C crouch · F flashlight · Esc pause";
-    public const string Korean = "WASD 이동 · 마우스 시점 · E 상호작용 · Q 내려놓기 · Shift 달리기 · C 웅크리기 · F 손전등 · Esc 일시정지";
+    /// <summary>Text size, reference pixels (20 pixels high in a 1280 × 720 window).</summary>
+    public const int Size = 30;
 
-    /// <summary>The line in the stored language: English when the setting "English" is 1, else Korean.</summary>
-    public static string For(int englishSetting) => englishSetting == 1 ? English : Korean;
+    /// <summary>Near-white text on a dark plate: readable over the brightest view.</summary>
+    public static readonly System.Numerics.Vector4 TextColour = new(0.95f, 0.93f, 0.88f, 1f);
+    public static readonly System.Numerics.Vector4 PlateColour = new(0.02f, 0.02f, 0.02f, 0.78f);
+
+    /// <summary>The line with every control's default key, in English and in Korean.</summary>
+    public static string English => Compose(true, Voskar.State.KeyBindings.Defaults);
+    public static string Korean => Compose(false, Voskar.State.KeyBindings.Defaults);
+
+    /// <summary>The line in the stored language (English when the setting "English" is 1, else Korean) with the stored bindings.</summary>
+    public static string For(SettingsStore store)
+    {
+        var keys = new Dictionary<string, int>();
+        foreach (var control in Controls.All) keys[control] = Voskar.State.KeyBindings.KeyOf(store, control);
+        return Compose(store.GetInt(Voskar.State.SettingKeys.English) == 1, keys);
+    }
+
+    private static string Compose(bool english, IReadOnlyDictionary<string, int> keys)
+    {
+        string K(string control) => Voskar.State.KeyBindings.Name(keys[control]) ?? "?";
+        return english
+            ? $"WASD move · Mouse look · {K(Controls.Interact)} interact · {K(Controls.Drop)} drop · {K(Controls.Sprint)} run · {K(Controls.Crouch)} crouch · {K(Controls.Flashlight)} flashlight · Esc pause"
+            : $"WASD 이동 · 마우스 시점 · {K(Controls.Interact)} 상호작용 · {K(Controls.Drop)} 내려놓기 · {K(Controls.Sprint)} 달리기 · {K(Controls.Crouch)} 웅크리기 · {K(Controls.Flashlight)} 손전등 · Esc 일시정지";
+    }
 }

@@ -3,8 +3,11 @@ using static Voskar.Desktop.Ui.Sdf;
 
 namespace Voskar.Desktop.Ui;
 
-/// <summary>A painted picture: RGBA8 pixels and, for frames that stretch, the border (pixels) kept unstretched on each side.</summary>
-internal sealed record PictureImage(byte[] Rgba, int Width, int Height, int NineSliceBorder = 0);
+/// <summary>
+/// A painted picture. A framed one is drawn in nine slices whose border is <see cref="NineSliceBorder"/> reference pixels
+/// wide at any resolution; <see cref="FrameInset"/> is the distance from its edge to the inside of its rim, reference pixels.
+/// </summary>
+internal sealed record PictureImage(byte[] Rgba, int Width, int Height, int NineSliceBorder = 0, float FrameInset = 0);
 
 /// <summary>Paints every picture of the game by code: icons are light shapes with a dark rim, tinted by the image's colour.</summary>
 internal static class PictureArt
@@ -21,6 +24,20 @@ internal static class PictureArt
     public const string WindowIcon = "voskar-window-icon";
 
     /// <summary>Paints the picture called <paramref name="name"/>; an unknown name paints a plain marked square.</summary>
+    /// <summary>The inset of a framed picture's rim from its edge, reference pixels (0 for pictures without a frame).</summary>
+    public static float FrameInset(string name) => name is "panel" or "menubutton" ? FrameRimInset : 0f;
+
+    /// <summary>The nine-slice border of a framed picture, pixels of the picture (reference pixels when drawn); 0 for others.</summary>
+    public static int FrameBorder(string name) => name switch { "panel" => PanelBorder, "menubutton" => ButtonBorder, _ => 0 };
+
+    private const int PanelBorder = 48, ButtonBorder = 40;
+
+    private const int FrameSize = 256;
+    private const float RimHalf = 0.44f, RimWidth = 0.006f;
+
+    // One pixel more for the rim's soft edge.
+    private const float FrameRimInset = (0.5f - RimHalf + RimWidth) * FrameSize + 1f;
+
     public static PictureImage Draw(string name) => name switch
     {
         "interactimg" => Icon(Hand),
@@ -37,8 +54,8 @@ internal static class PictureArt
         "closeimg" => Icon(p => MathF.Min(Segment(p, V(0.27f, 0.27f), V(0.73f, 0.73f), 0.12f), Segment(p, V(0.73f, 0.27f), V(0.27f, 0.73f), 0.12f))),
         "joystickbase" => JoystickBase(),
         "joystickknob" => JoystickKnob(),
-        "panel" => Frame(new Vector4(0.07f, 0.065f, 0.06f, 0.92f), new Vector4(0.45f, 0.38f, 0.3f, 0.9f), 256, 48),
-        "menubutton" => Frame(new Vector4(0.12f, 0.1f, 0.09f, 0.88f), new Vector4(0.7f, 0.62f, 0.5f, 0.95f), 256, 40),
+        "panel" => Frame(new Vector4(0.07f, 0.065f, 0.06f, 0.92f), new Vector4(0.45f, 0.38f, 0.3f, 0.9f), FrameSize, PanelBorder),
+        "menubutton" => Frame(new Vector4(0.12f, 0.1f, 0.09f, 0.88f), new Vector4(0.7f, 0.62f, 0.5f, 0.95f), FrameSize, ButtonBorder),
         "bookpage" => BookPage(),
         "staminaicon" => Icon(p => Polygon(p, [V(0.58f, 0.1f), V(0.26f, 0.55f), V(0.48f, 0.55f), V(0.4f, 0.9f), V(0.74f, 0.42f), V(0.52f, 0.42f)])),
         "titlebackdrop" => Backdrop(title: true),
@@ -187,8 +204,8 @@ internal static class PictureArt
         float r = border / (float)size * 0.7f;
         c.Fill(p => Box(p, V(0.5f, 0.5f), V(0.49f, 0.49f), r), new Vector4(0, 0, 0, 0.5f), 4f);
         c.Paint(p => Box(p, V(0.5f, 0.5f), V(0.47f, 0.47f), r), p => fill * new Vector4(1.15f - 0.3f * p.Y, 1.15f - 0.3f * p.Y, 1.15f - 0.3f * p.Y, 1f), 1f, 0, 0, 1, 1);
-        c.Fill(p => MathF.Abs(Box(p, V(0.5f, 0.5f), V(0.44f, 0.44f), r * 0.8f)) - 0.006f, rim);
-        return new PictureImage(c.ToRgba8(), size, size, border);
+        c.Fill(p => MathF.Abs(Box(p, V(0.5f, 0.5f), V(RimHalf, RimHalf), r * 0.8f)) - RimWidth, rim);
+        return new PictureImage(c.ToRgba8(), size, size, border, FrameRimInset);
     }
 
     private static PictureImage BookPage()

@@ -32,6 +32,11 @@ public static class TitleScene
         menu.modeSelect = BuildModeSelect(canvasObject, tlc, tc, menu);
         menu.difficulty = BuildDifficulty(canvasObject, tlc, tc, menu);
         menu.settings = BuildSettings(canvasObject, tlc, tc, menu);
+        menu.options = OptionsMenu.Build(canvasObject);
+        menu.options.back = () => menu.Show(menu.settings);
+        // The brightness picture lies over everything else.
+        menu.calibration = BrightnessCalibration.Build(canvasObject);
+        menu.options.calibrate = menu.calibration.Open;
         menu.Show(menu.main);
         MenuKit.Label(canvasObject, "Version", "v" + VersionText, new Vector2(-120, -36), new Vector2(220, 50), 30, MenuKit.DimTextColour, anchor: new Vector2(1f, 1f));
     }
@@ -66,9 +71,10 @@ public static class TitleScene
     {
         var panel = MenuKit.Panel(canvas, "Main Panel");
         tlc.title = MenuKit.Label(panel, "Title", "Voskar", new Vector2(0, -310), new Vector2(1500, 280), 230, MenuKit.TitleColour);
-        var (play, playText) = MenuKit.Button(panel, "Play Button", new Vector2(0, -20), new Vector2(680, 175), "Play", 150);
-        var (setting, settingText) = MenuKit.Button(panel, "Setting Button", new Vector2(0, 180), new Vector2(680, 175), "Setting", 145);
-        var (exit, exitText) = MenuKit.Button(panel, "Exit Button", new Vector2(0, 380), new Vector2(680, 175), "Exit", 150);
+        // Tall enough for a 150-pixel word with capitals and descenders ("Play") inside the frame's rim.
+        var (play, playText) = MenuKit.Button(panel, "Play Button", new Vector2(0, -35), new Vector2(680, 195), "Play", 150);
+        var (setting, settingText) = MenuKit.Button(panel, "Setting Button", new Vector2(0, 180), new Vector2(680, 195), "Setting", 145);
+        var (exit, exitText) = MenuKit.Button(panel, "Exit Button", new Vector2(0, 395), new Vector2(680, 195), "Exit", 150);
         tlc.play = playText;
         tlc.setting = settingText;
         tlc.exit = exitText;
@@ -150,9 +156,13 @@ public static class TitleScene
         r3.OnClick.Add(tc.Resol2560);
         menu.resolutionButtons = [r1.TargetGraphic!, r2.TargetGraphic!, r3.TargetGraphic!];
 
-        var (back, backText) = MenuKit.Button(panel, "Settings Back Button", new Vector2(0, 410), new Vector2(420, 125), "Back", 80);
+        var (back, backText) = MenuKit.Button(panel, "Settings Back Button", new Vector2(-230, 410), new Vector2(420, 125), "Back", 80);
         tlc.back2 = backText;
         back.OnClick.Add(() => menu.Show(menu.main));
+        var (more, moreText) = MenuKit.Button(panel, "Options Button", new Vector2(230, 410), new Vector2(420, 125), "", 70);
+        moreText.Font = Art.KoreanFont;
+        menu.optionsCaption = moreText;
+        more.OnClick.Add(() => menu.Show(menu.options.GameObject));
         return panel;
     }
 
@@ -188,6 +198,15 @@ public sealed class TitleMenu : Component
     public GameObject difficulty = null!;
     public GameObject settings = null!;
 
+    /// <summary>The options panel, opened from the settings panel.</summary>
+    public OptionsMenu options = null!;
+
+    /// <summary>The brightness picture: shown by itself on the first start, and from the options.</summary>
+    public BrightnessCalibration calibration = null!;
+
+    /// <summary>The settings panel's caption for the options button (not one of the language controller's labels).</summary>
+    public Label optionsCaption = null!;
+
     /// <summary>Low, medium, high.</summary>
     public Image[] qualityButtons = [];
 
@@ -206,19 +225,27 @@ public sealed class TitleMenu : Component
     /// </summary>
     protected override void Start()
     {
-        Show(Engine.Settings.Config("titlepanel", "main") switch
+        string asked = Engine.Settings.Config("titlepanel", "main");
+        Show(asked switch
         {
             "mode" => modeSelect,
             "difficulty" => difficulty,
             "settings" => settings,
+            "options" => options.GameObject,
             _ => main,
         });
+        bool owed = Engine.Display.GreetsPlayer && BrightnessCalibration.Owed(Engine.Settings) && asked == "main";
+        if (asked == "calibration" || owed) calibration.Open();
     }
+
+    /// <summary>Every panel of the title, in the order they are built.</summary>
+    public IReadOnlyList<GameObject> Panels => [main, modeSelect, difficulty, settings, options.GameObject];
 
     public void Show(GameObject panel)
     {
-        foreach (var p in new[] { main, modeSelect, difficulty, settings }) p.SetActive(p == panel);
+        foreach (var p in Panels) p.SetActive(p == panel);
         Current = panel;
+        if (panel == options.GameObject) options.Open();
     }
 
     /// <summary>One step back: difficulty to mode select, mode select and settings to main.</summary>
@@ -230,7 +257,12 @@ public sealed class TitleMenu : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) Back();
+        // The options panel and the brightness picture answer Escape themselves.
+        if (Engine.Input.GetKeyDown(Key.Escape) && Current != options.GameObject && !calibration.GameObject.ActiveSelf) Back();
+        // In the language's own font, as the language controller sets the other captions.
+        bool english = Engine.Settings.GetInt(SettingKeys.English) == 1;
+        optionsCaption.Text = english ? OptionsMenu.Words["open"].English : OptionsMenu.Words["open"].Korean;
+        optionsCaption.Font = english ? Art.EnglishFont : Art.KoreanFont;
         if (Current != settings) return;
         Mark(qualityButtons, Engine.Display.QualityLevel);
         Mark(languageButtons, Engine.Settings.GetInt(SettingKeys.English));

@@ -83,6 +83,9 @@ public sealed class InGameLevel
 
     /// <summary>The line of key hints shown while playing.</summary>
     public required Label HintLabel { get; init; }
+
+    /// <summary>The pause menu's card of what is left to do.</summary>
+    public required Label ChecklistLabel { get; init; }
 }
 
 /// <summary>

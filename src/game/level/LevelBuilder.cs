@@ -37,7 +37,7 @@ internal sealed partial class LevelBuilder
     private Button _cabinetButton = null!, _dropButton = null!, _pauseButton = null!, _resumeButton = null!, _quitButton = null!;
     private Button _sandboxButton = null!, _sandboxClose = null!;
     private Button[] _bookCloses = [];
-    private Label _pausedLabel = null!, _sensitivityLabel = null!, _bgmLabel = null!, _resumeLabel = null!, _quitLabel = null!, _hint = null!;
+    private Label _pausedLabel = null!, _sensitivityLabel = null!, _bgmLabel = null!, _resumeLabel = null!, _quitLabel = null!, _hint = null!, _checklist = null!;
 
     public LevelBuilder(Scene scene)
     {
@@ -113,6 +113,7 @@ internal sealed partial class LevelBuilder
             ResumeLabel = _resumeLabel,
             QuitLabel = _quitLabel,
             HintLabel = _hint,
+            ChecklistLabel = _checklist,
         };
     }
 

@@ -237,10 +237,21 @@ public sealed class UISystem
 
     // ---------------------------------------------------------------- delivery
 
+    /// <summary>
+    /// The button, slider or toggle under the resting mouse pointer (<see cref="InputState.Hover"/>) this frame, or null;
+    /// the front end lights it up.
+    /// </summary>
+    public Component? Hovered { get; private set; }
+
+    /// <summary>The menu control a gamepad has moved to (<see cref="InputState.Navigate"/>), or null; lit like the hovered one.</summary>
+    public Component? Focused { get; private set; }
+
     /// <summary>Delivers one frame of pointers, control presses and held controls to the widgets.</summary>
     internal void Dispatch(InputState input)
     {
         foreach (var p in _pads) p.Delta = Vector2.Zero;
+        Hovered = input.Hover is { } h && _scene.Engine.Adverts.Showing is null && HitTest(h) is { } c and (Button or Slider or Toggle) ? c : null;
+        if (_scene.Engine.Adverts.Showing is null) Navigate(input);
 
         // A full-screen advert covers the whole interface: whatever was held lets go, and nothing reaches a widget.
         if (_scene.Engine.Adverts.Showing is not null)
@@ -310,6 +321,66 @@ public sealed class UISystem
             _keyHeld[name] = b;
             Hold(b);
         }
+    }
+
+    /// <summary>
+    /// Gamepad menu focus: a step of the direction pad moves to the nearest control that way on the topmost open panel
+    /// (left and right move a focused slider instead); a press presses the focused button or flips the focused toggle.
+    /// </summary>
+    private void Navigate(InputState input)
+    {
+        if (Focused is not null && (!IsVisible(Focused) || !Interactable(Focused))) Focused = null;
+        var step = input.Navigate;
+        if (step != Vector2.Zero)
+        {
+            if (Focused is Slider s && step.X != 0 && step.Y == 0)
+            {
+                float v = s.Value + Math.Sign(step.X) * (s.Max - s.Min) * 0.05f;
+                s.Value = s.WholeNumbers ? MathF.Round(v) : v;
+            }
+            else Focused = NextFocus(step);
+        }
+        if (!input.Submit || Focused is null) return;
+        switch (Focused)
+        {
+            case Button b:
+                Hold(b);
+                b.Press();
+                Unhold(b);
+                break;
+            case Toggle t:
+                t.IsOn = !t.IsOn;
+                break;
+        }
+    }
+
+    private Component? NextFocus(Vector2 step)
+    {
+        // Only the controls of the topmost open panel take focus.
+        CursorPanel? top = null;
+        foreach (var w in Ordered())
+            if (w.GameObject.GetComponentInParent<CursorPanel>() is { } panel && IsVisible(panel)) top = panel;
+        if (top is null) return null;
+        var candidates = Ordered().Where(w => w is Button or Slider or Toggle && IsVisible(w) && Interactable(w)
+            && w.GameObject.GetComponentInParent<CursorPanel>() == top).ToList();
+        if (candidates.Count == 0) return null;
+        if (Focused is null || !candidates.Contains(Focused))
+            return candidates.OrderBy(w => RectOf(w).Y).ThenBy(w => RectOf(w).X).First();
+        var from = RectOf(Focused).Center;
+        var dir = Vector2.Normalize(step);
+        Component? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var w in candidates)
+        {
+            if (w == Focused) continue;
+            var d = RectOf(w).Center - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = w; }
+        }
+        return best ?? Focused;
     }
 
     /// <summary>The one button a control reaches: visible and interactable, highest priority, then topmost.</summary>

@@ -58,8 +58,14 @@ public sealed class Label : Graphic
     public int FontSize { get; set; } = 40;
     public TextAlign Align { get; set; } = TextAlign.Center;
 
-    /// <summary>Vertical placement within the rectangle: 0 top, 0.5 middle, 1 bottom.</summary>
+    /// <summary>Vertical placement of the text's ink within the rectangle: 0 top, 0.5 middle, 1 bottom.</summary>
     public float VerticalAlign { get; set; } = 0.5f;
+
+    /// <summary>A plate drawn right behind the text's ink (linear RGBA; alpha 0, the default, draws none), so it reads over any view.</summary>
+    public Vector4 PlateColor { get; set; }
+
+    /// <summary>Room between the ink and the plate's edge, reference pixels (half as much again at the sides).</summary>
+    public float PlatePadding { get; set; } = 8f;
 }
 
 public sealed class Image : Graphic

@@ -164,6 +164,7 @@ internal sealed class FlowLevel
             ResumeLabel = NewLabel(scene, "resume"),
             QuitLabel = NewLabel(scene, "quit"),
             HintLabel = NewLabel(scene, "hint"),
+            ChecklistLabel = NewLabel(scene, "checklist"),
         };
         PlayLevelFlow.Wire(level);
         return level;
