@@ -87,7 +87,7 @@ internal sealed unsafe class X11Clicks : IClickCounter
         byte* bits = stackalloc byte[2];
         bits[0] = 0;
         bits[1] = 0;
-        bits[XI_RawButtonPress >> 3] |= (byte)(1 << (XI_RawButtonPress & 7));
+        bits[XI_RawButtonPress >> 3] |= 1 << (XI_RawButtonPress & 7);
         var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = 2, Mask = bits };
         XISelectEvents(d, XDefaultRootWindow(d), &mask, 1);
         XFlush(d);

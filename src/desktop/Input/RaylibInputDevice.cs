@@ -14,7 +14,7 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
     public void BeginFrame()
     {
         _keysPressed.Clear();
-        for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed()) _keysPressed.Add(key);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _keysPressed.Add(key);
         _clicks ??= ClickCounter.Create();
         var pos = Raylib.GetWindowPosition();
         LeftPresses = CountPresses(_clicks.Take((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), LeftButtonWentDown);

@@ -1,5 +1,6 @@
 using Voskar.Level;
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Flow;
 
