@@ -83,11 +83,13 @@ internal static class DesktopHost
             Console.Error.WriteLine($"voskar: {fit.Note}");
             if (options.WindowSize is not null) options = options with { WindowSize = (fit.Width, fit.Height) };
         }
-        if ((fit.Width, fit.Height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.SetWindowSize(fit.Width, fit.Height);
+        if ((fit.Width, fit.Height) != (Raylib.GetScreenWidth(),
+            Raylib.GetScreenHeight())) Raylib.SetWindowSize(fit.Width, fit.Height);
         if (mw > 0 && mh > 0)
         {
             var pos = Raylib.GetMonitorPosition(monitor);
-            Raylib.SetWindowPosition((int)pos.X + Math.Max(0, (mw - fit.Width) / 2), (int)pos.Y + Math.Max(0, (mh - fit.Height) / 2));
+            Raylib.SetWindowPosition((int)pos.X + Math.Max(0, (mw - fit.Width) / 2),
+                (int)pos.Y + Math.Max(0, (mh - fit.Height) / 2));
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // A game opens full screen at the monitor's own size, as it would on a phone, until the player chooses a

@@ -24,7 +24,8 @@ internal static class GraphicsLimits
         string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
             : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(lib, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetIntegerv", out var fn)) return;
+        if (!NativeLibrary.TryLoad(lib, out var handle)
+            || !NativeLibrary.TryGetExport(handle, "glGetIntegerv", out var fn)) return;
         var get = (delegate* unmanaged<int, int*, void>)fn;
         int* v = stackalloc int[2];
         int side = int.MaxValue;

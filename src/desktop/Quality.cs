@@ -12,7 +12,8 @@ namespace Voskar.Desktop;
 /// <param name="StaticShadows">
 /// The sun's shadow map covers the whole level and holds the static geometry only, drawn once (the sun never moves);
 /// otherwise it follows the camera and every caster is drawn into it each frame. </param>
-internal readonly record struct QualityProfile(float RenderScale, int ShadowMapSize, bool Fxaa, int MaxLamps, bool SoftShadows,
+internal readonly record struct QualityProfile(float RenderScale, int ShadowMapSize, bool Fxaa, int MaxLamps,
+    bool SoftShadows,
     bool VertexLit, bool StaticShadows)
 {
     /// <summary>The most lamps any level lights; the shader is compiled for this many.</summary>

@@ -67,7 +67,8 @@ internal sealed class SelfPlay
         if (DevSwitches.Trace && _engine.Time.FrameCount % 90 == 0)
         {
             var player = _engine.ActiveScene?.Find("Player");
-            var panels = _engine.ActiveScene?.ComponentsOf<CursorPanel>().Where(p => UISystem.IsVisible(p)).Select(p => p.GameObject.Name);
+            var panels =
+                _engine.ActiveScene?.ComponentsOf<CursorPanel>().Where(p => UISystem.IsVisible(p)).Select(p => p.GameObject.Name);
             Console.Error.WriteLine($"{_engine.Time.UnscaledTime,7:0.0} {_engine.ActiveScene?.Name} ts {_engine.Time.TimeScale} [{string.Join(",", panels ?? [])}] {_pilot!.Status} at {player?.Transform.Position} {_pilot.Debug}");
         }
     }

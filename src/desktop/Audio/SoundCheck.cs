@@ -58,7 +58,8 @@ internal sealed class SoundCheck
         return new SoundCheck(engine, mode, DevSwitches.SoundCheckLog);
     }
 
-    private static Vector3 PlayerBody => new(-BuildingPlan.CoreHalfWidth + 0.8f, BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f, -3f);
+    private static Vector3 PlayerBody
+        => new(-BuildingPlan.CoreHalfWidth + 0.8f, BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f, -3f);
 
     private static Vector3 VoskarStart
     {
@@ -195,6 +196,7 @@ internal sealed class SoundCheck
 
     private void Write(string what, float distance, float pan)
     {
-        _log?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} {_clock.Elapsed.TotalSeconds:F3} {distance:F2} {pan:F2}"));
+        _log?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what} {_clock.Elapsed.TotalSeconds:F3} {distance:F2} {pan:F2}"));
     }
 }

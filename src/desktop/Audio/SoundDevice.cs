@@ -26,15 +26,19 @@ internal static class SoundDevice
     /// card.
     /// </summary>
     public static bool HasSoundCard(string? cards) =>
-        cards is not null && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase) && cards.Trim().Length > 0;
+        cards is not null && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase)
+            && cards.Trim().Length > 0;
 
     /// <summary>The signs of this machine.</summary>
     public static Signs Look()
     {
-        string runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") is { Length: > 0 } r ? r : $"/run/user/{Uid()}";
+        string runtime =
+            Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") is { Length: > 0 } r ? r : $"/run/user/{Uid()}";
         return new Signs(
             Environment.GetEnvironmentVariable("PULSE_SERVER"),
-            File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Environment.GetEnvironmentVariable("PULSE_RUNTIME_PATH") is { Length: > 0 } p ? Path.Combine(p, "native") : ""),
+            File.Exists(Path.Combine(runtime, "pulse", "native"))
+                || File.Exists(Environment.GetEnvironmentVariable("PULSE_RUNTIME_PATH") is { Length: > 0 } p
+                    ? Path.Combine(p, "native") : ""),
             File.Exists(Path.Combine(runtime, "pipewire-0")),
             ReadCards());
     }

@@ -25,7 +25,8 @@ internal static class SpatialMix
     }
 
     /// <summary>The side a source is put out at, −1 left to 1 right, capped at <see cref="MaxSide"/>.</summary>
-    public static float Side(AudioSystem audio, AudioSource source) => Math.Clamp(audio.Hear(source).Pan, -MaxSide, MaxSide);
+    public static float Side(AudioSystem audio, AudioSource source)
+        => Math.Clamp(audio.Hear(source).Pan, -MaxSide, MaxSide);
 
     /// <summary>
     /// Converts a side (−1 left, 1 right) to raylib's pan value, where 0.5 is the centre and 1 is the left speaker
@@ -36,7 +37,8 @@ internal static class SpatialMix
     /// <summary>Float samples (−1 to 1, clipped) to signed 16-bit PCM.</summary>
     public static void ToPcm16(ReadOnlySpan<float> samples, Span<short> pcm)
     {
-        if (pcm.Length < samples.Length) throw new ArgumentException("the PCM buffer is shorter than the samples", nameof(pcm));
+        if (pcm.Length < samples.Length) throw new ArgumentException("the PCM buffer is shorter than the samples",
+            nameof(pcm));
         for (int i = 0; i < samples.Length; i++)
         {
             float s = samples[i];

@@ -5,12 +5,15 @@ namespace Voskar.Desktop.Input;
 /// <summary>
 /// Counts left-button presses as the system reports them, one by one. The window library only shows the button's state
 /// once per frame, so a press and release that both arrive between two frames (a touchpad tap, a synthetic click) look
-/// like nothing happened; this count keeps them. Where no way to count is known it reports none, and clicks fall back to
-/// the per-frame state.
+/// like nothing happened; this count keeps them. Where no way to count is known it reports none, and clicks fall back
+/// to the per-frame state.
 /// </summary>
 internal interface IClickCounter : IDisposable
 {
-    /// <summary>Presses of the left button since the last call, while the pointer was over the window (its client area on the screen, pixels).</summary>
+    /// <summary>
+    /// Presses of the left button since the last call, while the pointer was over the window (its client area on the
+    /// screen, pixels).
+    /// </summary>
     int Take(int windowX, int windowY, int width, int height);
 }
 
@@ -20,7 +23,8 @@ internal static class ClickCounter
     {
         try
         {
-            if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && X11Clicks.TryOpen() is { } x) return x;
+            if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && X11Clicks.TryOpen() is { } x) return x;
         }
         catch (DllNotFoundException) { }
         catch (EntryPointNotFoundException) { }
@@ -35,8 +39,8 @@ internal static class ClickCounter
 }
 
 /// <summary>
-/// X11: the XInput2 raw button events on a connection of our own. Raw events go to every client that asks for them on the
-/// root window, beside the window library's own event handling, so nothing is taken from it.
+/// X11: the XInput2 raw button events on a connection of our own. Raw events go to every client that asks for them on
+/// the root window, beside the window library's own event handling, so nothing is taken from it.
 /// </summary>
 internal sealed unsafe class X11Clicks : IClickCounter
 {
@@ -54,13 +58,15 @@ internal sealed unsafe class X11Clicks : IClickCounter
     [DllImport(X11)] private static extern nint XOpenDisplay(nint name);
     [DllImport(X11)] private static extern int XCloseDisplay(nint display);
     [DllImport(X11)] private static extern nint XDefaultRootWindow(nint display);
-    [DllImport(X11)] private static extern int XQueryExtension(nint display, byte* name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(X11)] private static extern int XQueryExtension(nint display, byte* name, out int opcode,
+        out int firstEvent, out int firstError);
     [DllImport(X11)] private static extern int XPending(nint display);
     [DllImport(X11)] private static extern int XNextEvent(nint display, byte* ev);
     [DllImport(X11)] private static extern int XGetEventData(nint display, byte* cookie);
     [DllImport(X11)] private static extern void XFreeEventData(nint display, byte* cookie);
     [DllImport(X11)] private static extern int XFlush(nint display);
-    [DllImport(X11)] private static extern int XQueryPointer(nint display, nint window, out nint root, out nint child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
+    [DllImport(X11)] private static extern int XQueryPointer(nint display, nint window, out nint root, out nint child,
+        out int rootX, out int rootY, out int winX, out int winY, out uint mask);
     [DllImport(Xi)] private static extern int XIQueryVersion(nint display, ref int major, ref int minor);
     [DllImport(Xi)] private static extern int XISelectEvents(nint display, nint window, XIEventMask* masks, int count);
 
@@ -83,7 +89,8 @@ internal sealed unsafe class X11Clicks : IClickCounter
             if (XQueryExtension(d, n, out opcode, out _, out _) == 0) { XCloseDisplay(d); return null; }
         // Raw events of the master pointer need XInput 2.1 or later.
         int major = 2, minor = 2;
-        if (XIQueryVersion(d, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1)) { XCloseDisplay(d); return null; }
+        if (XIQueryVersion(d, ref major, ref minor) != 0 || major < 2
+            || (major == 2 && minor < 1)) { XCloseDisplay(d); return null; }
         byte* bits = stackalloc byte[2];
         bits[0] = 0;
         bits[1] = 0;

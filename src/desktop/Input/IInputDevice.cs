@@ -31,8 +31,8 @@ internal interface IInputDevice
     bool LeftButtonWentDown { get; }
 
     /// <summary>
-    /// Left-button presses since the last frame, counted where the system reports every one; a click pressed and released
-    /// between two frames (a touchpad tap) shows here though <see cref="LeftButtonDown"/> never saw it.
+    /// Left-button presses since the last frame, counted where the system reports every one; a click pressed and
+    /// released between two frames (a touchpad tap) shows here though <see cref="LeftButtonDown"/> never saw it.
     /// </summary>
     int LeftPresses { get; }
 
@@ -48,7 +48,9 @@ internal interface IInputDevice
 
     bool HasGamepad { get; }
 
-    /// <summary>Left and right sticks, each axis −1 to 1 as the pad reports it (y down), and the left trigger 0 to 1.</summary>
+    /// <summary>
+    /// Left and right sticks, each axis −1 to 1 as the pad reports it (y down), and the left trigger 0 to 1.
+    /// </summary>
     Vector2 LeftStick { get; }
     Vector2 RightStick { get; }
     float LeftTrigger { get; }

@@ -10,14 +10,17 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
     private readonly List<int> _keysPressed = new();
     private IClickCounter? _clicks;
 
-    /// <summary>Takes this frame's queued key presses and counted clicks; call once per frame, before mapping.</summary>
+    /// <summary>
+    /// Takes this frame's queued key presses and counted clicks; call once per frame, before mapping.
+    /// </summary>
     public void BeginFrame()
     {
         _keysPressed.Clear();
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _keysPressed.Add(key);
         _clicks ??= ClickCounter.Create();
         var pos = Raylib.GetWindowPosition();
-        LeftPresses = CountPresses(_clicks.Take((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), LeftButtonWentDown);
+        LeftPresses = CountPresses(_clicks.Take((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(),
+            Raylib.GetScreenHeight()), LeftButtonWentDown);
     }
 
     private int _unmatched, _unmatchedAge;
@@ -103,16 +106,20 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
         {
             int n = Raylib.GetTouchPointCount();
             // On the desktop the left mouse button also reports itself as one touch point.
-            if (n == 1 && LeftButtonDown && Vector2.DistanceSquared(Raylib.GetTouchPosition(0), MousePosition) < 1f) return 0;
+            if (n == 1 && LeftButtonDown
+                && Vector2.DistanceSquared(Raylib.GetTouchPosition(0), MousePosition) < 1f) return 0;
             return n;
         }
     }
 
-    public (int Id, Vector2 Position) Touch(int index) => (Raylib.GetTouchPointId(index), Raylib.GetTouchPosition(index));
+    public (int Id, Vector2 Position) Touch(int index)
+        => (Raylib.GetTouchPointId(index), Raylib.GetTouchPosition(index));
 
     public bool HasGamepad => Raylib.IsGamepadAvailable(Pad);
-    public Vector2 LeftStick => new(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
-    public Vector2 RightStick => new(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+    public Vector2 LeftStick => new(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX),
+        Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+    public Vector2 RightStick => new(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX),
+        Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
 
     // Triggers rest at −1 and read 1 fully pressed.
     public float LeftTrigger => (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f;

@@ -32,7 +32,9 @@ internal sealed class GammaPass : IDisposable
     /// <summary>Whether a brightness differs enough from neutral to need the pass.</summary>
     public static bool Needed(float brightness) => MathF.Abs(brightness - 1f) > 0.004f;
 
-    /// <summary>The exponent a colour (0 to 1) is raised to for a brightness: 1 / brightness, brightness kept within 0.25 to 4.</summary>
+    /// <summary>
+    /// The exponent a colour (0 to 1) is raised to for a brightness: 1 / brightness, brightness kept within 0.25 to 4.
+    /// </summary>
     public static float Exponent(float brightness) => 1f / Math.Clamp(brightness, 0.25f, 4f);
 
     /// <summary>Draws the frame (<paramref name="drawFrame"/>) into the pass's own picture of the given size.</summary>
@@ -44,13 +46,16 @@ internal sealed class GammaPass : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Copies the captured frame through the gamma onto the current target, or into <paramref name="into"/>.</summary>
+    /// <summary>
+    /// Copies the captured frame through the gamma onto the current target, or into <paramref name="into"/>.
+    /// </summary>
     public void Present(int width, int height, float brightness, RenderTexture2D? into = null)
     {
         if (into is { } t) Raylib.BeginTextureMode(t);
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValue(_shader, _uInvGamma, Exponent(brightness), ShaderUniformDataType.Float);
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height),
+            Vector2.Zero, 0, Color.White);
         Raylib.EndShaderMode();
         if (into is not null) Raylib.EndTextureMode();
     }

@@ -3,12 +3,15 @@ using Voskar.Platform;
 namespace Voskar.Desktop.Ui;
 
 /// <summary>
-/// The characters the fonts must hold: printable ASCII, the Hangul and signs of the game's own texts, and every character
-/// seen in a label since. Adding text reports whether a character was new, so the fonts are rebuilt only then.
+/// The characters the fonts must hold: printable ASCII, the Hangul and signs of the game's own texts, and every
+/// character seen in a label since. Adding text reports whether a character was new, so the fonts are rebuilt only
+/// then.
 /// </summary>
 internal sealed class GlyphSet
 {
-    /// <summary>Texts known before any scene shows them (menu words, the key hint), so the first frame needs no rebuild.</summary>
+    /// <summary>
+    /// Texts known before any scene shows them (menu words, the key hint), so the first frame needs no rebuild.
+    /// </summary>
     public const string KnownTexts =
         "보스카 플레이 설정 나가기 난이도 쉬움 보통 어려움 뒤로 그래픽 낮음 중간 높음 언어 설정 해상도 모드 선택 일반 모드 샌드박스 모드 " +
         "일반적인 모드 위협적입니다 보스카가 당신을 쫓아옵니다 당신은 탈출해야 합니다 평화롭습니다 보스카가 당신을 쫓지 않습니다 " +
@@ -38,7 +41,10 @@ internal sealed class GlyphSet
 
     public bool Contains(int codepoint) => _codepoints.Contains(codepoint);
 
-    /// <summary>Adds the characters of <paramref name="text"/> (line breaks and other control characters are not glyphs); true when any was new.</summary>
+    /// <summary>
+    /// Adds the characters of <paramref name="text"/> (line breaks and other control characters are not glyphs); true
+    /// when any was new.
+    /// </summary>
     public bool Add(string? text)
     {
         if (!AddQuietly(text)) return false;
@@ -66,7 +72,9 @@ internal sealed class GlyphSet
         return added;
     }
 
-    /// <summary>Adds the text of every label of <paramref name="scene"/>, shown or not; true when any character was new.</summary>
+    /// <summary>
+    /// Adds the text of every label of <paramref name="scene"/>, shown or not; true when any character was new.
+    /// </summary>
     public bool AddScene(Scene scene)
     {
         bool added = false;
@@ -107,7 +115,9 @@ internal static class HintLine
     public static string English => Compose(true, Voskar.State.KeyBindings.Defaults);
     public static string Korean => Compose(false, Voskar.State.KeyBindings.Defaults);
 
-    /// <summary>The line in the stored language (English when the setting "English" is 1, else Korean) with the stored bindings.</summary>
+    /// <summary>
+    /// The line in the stored language (English when the setting "English" is 1, else Korean) with the stored bindings.
+    /// </summary>
     public static string For(SettingsStore store)
     {
         var keys = new Dictionary<string, int>();

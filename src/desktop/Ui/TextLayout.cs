@@ -5,10 +5,15 @@ using Voskar.Platform;
 
 namespace Voskar.Desktop.Ui;
 
-/// <summary>One glyph's box at the size its font was rasterised at: ink offset and size from the pen position at the line's top, and the advance, pixels.</summary>
+/// <summary>
+/// One glyph's box at the size its font was rasterised at: ink offset and size from the pen position at the line's top,
+/// and the advance, pixels.
+/// </summary>
 internal readonly record struct GlyphBox(float OffsetX, float OffsetY, float Width, float Height, float Advance);
 
-/// <summary>The glyph boxes of one font at one base size, as the drawing uses them (so layout and drawing agree to the pixel).</summary>
+/// <summary>
+/// The glyph boxes of one font at one base size, as the drawing uses them (so layout and drawing agree to the pixel).
+/// </summary>
 internal interface IGlyphMetrics
 {
     /// <summary>Pixel size the boxes are given for.</summary>
@@ -53,7 +58,8 @@ internal sealed unsafe class FileMetrics : IGlyphMetrics
         {
             var glyphs = Raylib.LoadFontData(d, _data.Length, (int)BaseSize, &cp, 1, FontType.Default);
             var g = glyphs[0];
-            box = new GlyphBox(g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height, g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width);
+            box = new GlyphBox(g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height, g.AdvanceX != 0 ? g.AdvanceX
+                : g.Image.Width);
             Raylib.UnloadFontData(glyphs, 1);
         }
         _boxes[codepoint] = box;
@@ -71,7 +77,10 @@ internal static class TextLayout
     /// <summary>Space between glyphs as a fraction of the size, as drawn.</summary>
     public const float SpacingFactor = 0.01f;
 
-    /// <summary>Ink bounds of <paramref name="text"/> drawn <paramref name="size"/> pixels high with its pen at (0, 0), and its advance width.</summary>
+    /// <summary>
+    /// Ink bounds of <paramref name="text"/> drawn <paramref name="size"/> pixels high with its pen at (0, 0), and its
+    /// advance width.
+    /// </summary>
     public static (Platform.Rect Ink, float Advance) Measure(IGlyphMetrics m, string text, float size)
     {
         float k = size / m.BaseSize, spacing = size * SpacingFactor;
@@ -98,12 +107,13 @@ internal static class TextLayout
     public const float LineSpacing = 1.18f;
 
     /// <summary>
-    /// Pen positions that put the lines into <paramref name="box"/>: each across by its advance (<paramref name="align"/>), one
-    /// below the other <see cref="LineSpacing"/> sizes apart, and the block moved down so that its ink (from the first line's
-    /// highest glyph to the last line's lowest) sits where <paramref name="valign"/> says (0 top, 0.5 middle, 1 bottom).
-    /// Returns the pens and the bounds of all the ink.
+    /// Pen positions that put the lines into <paramref name="box"/>: each across by its advance (<paramref
+    /// name="align"/>), one below the other <see cref="LineSpacing"/> sizes apart, and the block moved down so that its
+    /// ink (from the first line's highest glyph to the last line's lowest) sits where <paramref name="valign"/> says (0
+    /// top, 0.5 middle, 1 bottom). Returns the pens and the bounds of all the ink.
     /// </summary>
-    public static (Vector2[] Pens, Platform.Rect Ink) Place(IGlyphMetrics m, IReadOnlyList<string> lines, float size, Platform.Rect box, TextAlign align, float valign)
+    public static (Vector2[] Pens, Platform.Rect Ink) Place(IGlyphMetrics m, IReadOnlyList<string> lines, float size,
+        Platform.Rect box, TextAlign align, float valign)
     {
         var pens = new Vector2[lines.Count];
         if (lines.Count == 0) return (pens, new Platform.Rect(box.X, box.Y, 0, 0));
@@ -149,7 +159,10 @@ internal static class TextLayout
     /// <summary>Splits a text at CR LF, lone LF or lone CR.</summary>
     public static string[] SplitLines(string text) => text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
 
-    /// <summary>The lines of a label: split at line breaks, then each broken at spaces so it fits <paramref name="width"/> (a single word wider than that stays whole).</summary>
+    /// <summary>
+    /// The lines of a label: split at line breaks, then each broken at spaces so it fits <paramref name="width"/> (a
+    /// single word wider than that stays whole).
+    /// </summary>
     public static List<string> Lines(IGlyphMetrics m, string text, float size, float width)
     {
         var result = new List<string>();

@@ -7,7 +7,10 @@ using RColor = Raylib_cs.Color;
 
 namespace Voskar.Desktop.Ui;
 
-/// <summary>Draws the interface of the active scene over the 3D view, laid out in the reference resolution and scaled to the target's height.</summary>
+/// <summary>
+/// Draws the interface of the active scene over the 3D view, laid out in the reference resolution and scaled to the
+/// target's height.
+/// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private sealed class TextLines
@@ -37,7 +40,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         ThreadPool.UnsafeQueueUserWorkItem(_ => { foreach (var lazy in all) _ = lazy.Value; }, null);
     }
 
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<PictureImage>> _painted = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<PictureImage>> _painted =
+        new(StringComparer.Ordinal);
 
     public GlyphSet Glyphs => _fonts.Glyphs;
 
@@ -64,7 +68,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         return t;
     }
 
-    /// <summary>Draws every visible widget of <paramref name="scene"/> onto the current target of the given height.</summary>
+    /// <summary>
+    /// Draws every visible widget of <paramref name="scene"/> onto the current target of the given height.
+    /// </summary>
     public void Draw(Scene scene, int targetHeight)
     {
         float k = targetHeight / UISystem.ReferenceHeight;
@@ -84,7 +90,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 case Label l: DrawLabel(l, r, k); break;
                 case PImage img:
-                    bool lit = (hovered is Button b && ReferenceEquals(b.TargetGraphic, img)) || (focused is Button f && ReferenceEquals(f.TargetGraphic, img));
+                    bool lit = (hovered is Button b && ReferenceEquals(b.TargetGraphic, img))
+                        || (focused is Button f && ReferenceEquals(f.TargetGraphic, img));
                     DrawImage(img, r, k, lit);
                     break;
                 case Slider s: DrawSlider(s, r, ReferenceEquals(hovered, s) || ReferenceEquals(focused, s)); break;
@@ -98,7 +105,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private static Rectangle Scale(Platform.Rect r, float k) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
 
     public static RColor ToColor(Vector4 c) =>
-        new((byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255), (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)Math.Clamp(c.W * 255f, 0, 255));
+        new((byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255),
+            (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)Math.Clamp(c.W * 255f, 0, 255));
 
     private void DrawLabel(Label l, Rectangle r, float k)
     {
@@ -108,7 +116,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         var font = _fonts.Pick(l.Font?.Name, size);
         var box = new Platform.Rect(r.X, r.Y, r.Width, r.Height);
         // Lines longer than the label's rectangle wrap at spaces (book pages, descriptions); the block is placed by its ink.
-        if (!ReferenceEquals(cache.Text, l.Text) || cache.Box != box || cache.Size != size || cache.Atlas != font.Texture.Id
+        if (!ReferenceEquals(cache.Text, l.Text) || cache.Box != box || cache.Size != size
+            || cache.Atlas != font.Texture.Id
             || cache.Align != l.Align || cache.VAlign != l.VerticalAlign)
         {
             cache.Text = l.Text;
@@ -118,7 +127,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             cache.Align = l.Align;
             cache.VAlign = l.VerticalAlign;
             var lines = TextLayout.Lines(new FontMetrics(font), l.Text, size, r.Width);
-            (cache.Pens, cache.Ink) = TextLayout.Place(new FontMetrics(font), lines, size, box, l.Align, l.VerticalAlign);
+            (cache.Pens, cache.Ink) =
+                TextLayout.Place(new FontMetrics(font), lines, size, box, l.Align, l.VerticalAlign);
             cache.Lines = lines.Select(s => Encoding.UTF8.GetBytes(s + "\0")).ToArray();
         }
         if (l.PlateColor.W > 0) DrawPlate(cache.Ink, l.PlatePadding * k, ToColor(l.PlateColor));
@@ -145,12 +155,17 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>One line of text in a box, placed by its ink (the advert's texts).</summary>
     private static void DrawLine(Font font, string text, byte[] bytes, Rectangle r, float size, RColor color)
     {
-        var (pens, _) = TextLayout.Place(new FontMetrics(font), [text], size, new Platform.Rect(r.X, r.Y, r.Width, r.Height), TextAlign.Center, 0.5f);
+        var (pens, _) = TextLayout.Place(new FontMetrics(font), [text], size,
+            new Platform.Rect(r.X, r.Y, r.Width, r.Height), TextAlign.Center, 0.5f);
         DrawLines(font, [bytes], pens, size, color);
     }
 
-    /// <summary>Draws one line of text (cached as UTF-8) centred at the bottom of the target on a dark plate: the key hint where a scene has no label for it.</summary>
-    public void DrawCaption(string text, string? font, int targetWidth, int targetHeight, float refSize, float bottomMargin, RColor color, RColor plate)
+    /// <summary>
+    /// Draws one line of text (cached as UTF-8) centred at the bottom of the target on a dark plate: the key hint where
+    /// a scene has no label for it.
+    /// </summary>
+    public void DrawCaption(string text, string? font, int targetWidth, int targetHeight, float refSize,
+        float bottomMargin, RColor color, RColor plate)
     {
         float k = targetHeight / UISystem.ReferenceHeight;
         if (!_utf8.TryGetValue(text, out var bytes)) _utf8[text] = bytes = Encoding.UTF8.GetBytes(text + "\0");
@@ -169,14 +184,16 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawImage(PImage img, Rectangle r, float k, bool lit = false)
     {
         var c = img.Color;
-        if (lit) c = new Vector4(Math.Min(1f, c.X * LitGain + 0.08f), Math.Min(1f, c.Y * LitGain + 0.06f), Math.Min(1f, c.Z * LitGain + 0.04f), c.W);
+        if (lit) c = new Vector4(Math.Min(1f, c.X * LitGain + 0.08f), Math.Min(1f, c.Y * LitGain + 0.06f),
+            Math.Min(1f, c.Z * LitGain + 0.04f), c.W);
         var tint = ToColor(c);
         if (tint.A == 0) return;
         if (lit)
         {
             // A warm glow round the control, under its picture.
             var glow = new Rectangle(r.X - 4 * k, r.Y - 4 * k, r.Width + 8 * k, r.Height + 8 * k);
-            float round = Math.Clamp(2 * Math.Max(img.CornerRadius, 14f) * k / Math.Max(1f, Math.Min(glow.Width, glow.Height)), 0f, 1f);
+            float round = Math.Clamp(2 * Math.Max(img.CornerRadius, 14f) * k / Math.Max(1f,
+                Math.Min(glow.Width, glow.Height)), 0f, 1f);
             Raylib.DrawRectangleRounded(glow, round, 8, new RColor(255, 190, 120, 70));
             Raylib.DrawRectangleRoundedLinesEx(glow, round, 8, Math.Max(2f, 3f * k), LitEdge);
         }
@@ -198,8 +215,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// The inside of a framed picture's rim when drawn over <paramref name="r"/> (window pixels) at <paramref name="k"/> window
-    /// pixels per reference pixel: where a caption must stay. The whole rectangle for a picture without a frame.
+    /// The inside of a framed picture's rim when drawn over <paramref name="r"/> (window pixels) at <paramref
+    /// name="k"/> window pixels per reference pixel: where a caption must stay. The whole rectangle for a picture
+    /// without a frame.
     /// </summary>
     public static Platform.Rect FrameInside(string picture, int border, Platform.Rect r, float k)
     {
@@ -211,21 +229,24 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// A framed picture in nine slices: the corners and edges keep their shape, and the border is <paramref name="border"/>
-    /// reference pixels wide, so the frame looks the same at every resolution (never more than half the rectangle).
+    /// A framed picture in nine slices: the corners and edges keep their shape, and the border is <paramref
+    /// name="border"/> reference pixels wide, so the frame looks the same at every resolution (never more than half the
+    /// rectangle).
     /// </summary>
     private static void DrawNineSlice(Texture2D tex, int border, Rectangle r, float k, RColor tint)
     {
         float b = Math.Min(border * k, Math.Min(r.Width, r.Height) * 0.5f);
         float tw = tex.Width, th = tex.Height;
         float[] sx = [0, border, tw - border, tw], sy = [0, border, th - border, th];
-        float[] dx = [r.X, r.X + b, r.X + r.Width - b, r.X + r.Width], dy = [r.Y, r.Y + b, r.Y + r.Height - b, r.Y + r.Height];
+        float[] dx =
+            [r.X, r.X + b, r.X + r.Width - b, r.X + r.Width], dy = [r.Y, r.Y + b, r.Y + r.Height - b, r.Y + r.Height];
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
                 var dst = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
                 if (dst.Width <= 0 || dst.Height <= 0) continue;
-                Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), dst, Vector2.Zero, 0, tint);
+                Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), dst,
+                    Vector2.Zero, 0, tint);
             }
     }
 
@@ -242,7 +263,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         var knob = new Vector2(r.X + r.Width * f, r.Y + r.Height * 0.5f);
         float kr = r.Height * 0.42f;
         Raylib.DrawCircleV(knob, kr + 2, lit ? LitEdge : new RColor(0, 0, 0, 140));
-        Raylib.DrawCircleV(knob, kr, ToColor(lit ? Vector4.Min(Vector4.One, s.Color * LitGain + new Vector4(0.15f)) : s.Color));
+        Raylib.DrawCircleV(knob, kr,
+            ToColor(lit ? Vector4.Min(Vector4.One, s.Color * LitGain + new Vector4(0.15f)) : s.Color));
     }
 
     private static void DrawToggle(Toggle t, Rectangle r, bool lit = false)
@@ -269,10 +291,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawTexturePro(baseTex, new Rectangle(0, 0, baseTex.Width, baseTex.Height), r, Vector2.Zero, 0, tint);
         float ks = Math.Min(r.Width, r.Height) * 0.45f;
         var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f) + j.KnobOffset * k;
-        Raylib.DrawTexturePro(knobTex, new Rectangle(0, 0, knobTex.Width, knobTex.Height), new Rectangle(c.X - ks / 2, c.Y - ks / 2, ks, ks), Vector2.Zero, 0, tint);
+        Raylib.DrawTexturePro(knobTex, new Rectangle(0, 0, knobTex.Width, knobTex.Height),
+            new Rectangle(c.X - ks / 2, c.Y - ks / 2, ks, ks), Vector2.Zero, 0, tint);
     }
 
-    /// <summary>The house advert: a full-screen card over everything, with a countdown and a hint that a tap closes it.</summary>
+    /// <summary>
+    /// The house advert: a full-screen card over everything, with a countdown and a hint that a tap closes it.
+    /// </summary>
     public void DrawAdvert(HouseAdvert ad, float shownFor, float showSeconds, int w, int h)
     {
         float k = h / UISystem.ReferenceHeight;
@@ -282,12 +307,18 @@ internal sealed unsafe class UiRenderer : IDisposable
         DrawNineSlice(panel, border, card, k, RColor.White);
         var (backdrop, _) = PictureOf(Art.TitleBackdrop.Name);
         var art = new Rectangle(card.X + 60 * k, card.Y + 60 * k, card.Width - 120 * k, 300 * k);
-        Raylib.DrawTexturePro(backdrop, new Rectangle(0, backdrop.Height * 0.2f, backdrop.Width, backdrop.Height * 0.55f), art, Vector2.Zero, 0, new RColor(255, 255, 255, 220));
-        DrawText(ad.Title, "englishfont", new Rectangle(card.X, card.Y + 380 * k, card.Width, 110 * k), 96 * k, new RColor(225, 215, 195, 255));
-        DrawText(ad.Line, "englishfont", new Rectangle(card.X, card.Y + 490 * k, card.Width, 60 * k), 40 * k, new RColor(190, 180, 165, 255));
+        Raylib.DrawTexturePro(backdrop,
+            new Rectangle(0, backdrop.Height * 0.2f, backdrop.Width,
+                backdrop.Height * 0.55f), art, Vector2.Zero, 0, new RColor(255, 255, 255, 220));
+        DrawText(ad.Title, "englishfont", new Rectangle(card.X, card.Y + 380 * k, card.Width, 110 * k), 96 * k,
+            new RColor(225, 215, 195, 255));
+        DrawText(ad.Line, "englishfont", new Rectangle(card.X, card.Y + 490 * k, card.Width, 60 * k), 40 * k,
+            new RColor(190, 180, 165, 255));
         int left = Math.Max(0, (int)MathF.Ceiling(showSeconds - shownFor));
-        DrawText($"tap to close · {left}", "englishfont", new Rectangle(card.X, card.Y + 570 * k, card.Width, 50 * k), 30 * k, new RColor(150, 140, 130, 255));
-        DrawText("AD", "englishfont", new Rectangle(card.X + card.Width - 140 * k, card.Y + 20 * k, 100 * k, 40 * k), 28 * k, new RColor(150, 140, 130, 255));
+        DrawText($"tap to close · {left}", "englishfont", new Rectangle(card.X, card.Y + 570 * k, card.Width, 50 * k),
+            30 * k, new RColor(150, 140, 130, 255));
+        DrawText("AD", "englishfont", new Rectangle(card.X + card.Width - 140 * k, card.Y + 20 * k, 100 * k, 40 * k),
+            28 * k, new RColor(150, 140, 130, 255));
     }
 
     private void DrawText(string text, string font, Rectangle r, float size, RColor color)

@@ -11,7 +11,9 @@ namespace Voskar.Flow;
 /// </summary>
 public sealed class BrightnessCalibration : Component
 {
-    /// <summary>The mark's grey, 0 to 1 of full white: at neutral brightness it is barely told from the black around it.</summary>
+    /// <summary>
+    /// The mark's grey, 0 to 1 of full white: at neutral brightness it is barely told from the black around it.
+    /// </summary>
     public const float MarkGrey = 0.035f;
 
     public Slider brightness = null!;
@@ -57,10 +59,13 @@ public sealed class BrightnessCalibration : Component
         var root = MenuKit.Panel(parent, "Brightness Panel");
         root.AddComponent<Image>().Color = new Vector4(0, 0, 0, 1);
         var cal = root.AddComponent<BrightnessCalibration>();
-        MenuKit.Image(root, "Brightness Mark", new Vector2(0, -120), new Vector2(240, 240), null, new Vector4(MarkGrey, MarkGrey, MarkGrey, 1f)).CornerRadius = 20;
-        cal.hint = MenuKit.Label(root, "Brightness Hint", "", new Vector2(0, 110), new Vector2(1600, 80), 48, MenuKit.DimTextColour);
+        MenuKit.Image(root, "Brightness Mark", new Vector2(0, -120), new Vector2(240, 240), null,
+            new Vector4(MarkGrey, MarkGrey, MarkGrey, 1f)).CornerRadius = 20;
+        cal.hint = MenuKit.Label(root, "Brightness Hint", "", new Vector2(0, 110), new Vector2(1600, 80), 48,
+            MenuKit.DimTextColour);
         cal.hint.Font = Art.KoreanFont;
-        var slider = MenuKit.Rect(root, "Brightness Slider", new Vector2(0, 230), new Vector2(900, 60)).AddComponent<Slider>();
+        var slider =
+            MenuKit.Rect(root, "Brightness Slider", new Vector2(0, 230), new Vector2(900, 60)).AddComponent<Slider>();
         slider.Min = OptionsMenu.MinBrightness;
         slider.Max = OptionsMenu.MaxBrightness;
         slider.SetValueWithoutNotify(1f);
@@ -68,7 +73,8 @@ public sealed class BrightnessCalibration : Component
         slider.FillColor = new Vector4(0.6f, 0.12f, 0.1f, 1f);
         slider.OnValueChanged.Add(v => cal.Engine.Settings.SetFloat(SettingKeys.Brightness, v));
         cal.brightness = slider;
-        var (button, text) = MenuKit.Button(root, "Brightness Done Button", new Vector2(0, 370), new Vector2(420, 120), "", 70);
+        var (button, text) =
+            MenuKit.Button(root, "Brightness Done Button", new Vector2(0, 370), new Vector2(420, 120), "", 70);
         text.Font = Art.KoreanFont;
         cal.done = text;
         button.OnClick.Add(cal.Done);

@@ -10,8 +10,8 @@ public sealed partial class OptionsMenu
     private static readonly Vector4 RowText = new(0.9f, 0.87f, 0.82f, 1f);
 
     /// <summary>
-    /// Builds the panel (hidden) over <paramref name="parent"/>'s whole rectangle: a dimmed backdrop, a framed card with
-    /// the settings on the left and the keys on the right, and a back button.
+    /// Builds the panel (hidden) over <paramref name="parent"/>'s whole rectangle: a dimmed backdrop, a framed card
+    /// with the settings on the left and the keys on the right, and a back button.
     /// </summary>
     public static OptionsMenu Build(GameObject parent, string name = "Options Panel")
     {
@@ -22,18 +22,22 @@ public sealed partial class OptionsMenu
         var menu = root.AddComponent<OptionsMenu>();
         var c = card.GameObject;
 
-        menu.texts.Add((MenuKit.Label(c, "Options Title", "", new Vector2(0, -420), new Vector2(800, 100), 80), Words["title"].English, Words["title"].Korean));
+        menu.texts.Add((MenuKit.Label(c, "Options Title", "", new Vector2(0, -420), new Vector2(800, 100), 80),
+            Words["title"].English, Words["title"].Korean));
 
         const float labelX = -770, sliderX = -180, toggleX = -360, rowH = 92, top = -300;
         float y = top;
-        (menu.brightness, _) = menu.SliderRow(c, "Brightness", "brightness", y, MinBrightness, MaxBrightness, labelX, sliderX - 60, 300);
+        (menu.brightness, _) =
+            menu.SliderRow(c, "Brightness", "brightness", y, MinBrightness, MaxBrightness, labelX, sliderX - 60, 300);
         menu.brightness.OnValueChanged.Add(v => menu.Engine.Settings.SetFloat(SettingKeys.Brightness, v));
-        var (cal, calText) = MenuKit.Button(c, "Calibrate Button", new Vector2(sliderX + 210, y), new Vector2(200, 76), "", 36);
+        var (cal, calText) =
+            MenuKit.Button(c, "Calibrate Button", new Vector2(sliderX + 210, y), new Vector2(200, 76), "", 36);
         calText.Font = Art.KoreanFont;
         menu.texts.Add((calText, Words["calibrate"].English, Words["calibrate"].Korean));
         cal.OnClick.Add(() => menu.calibrate());
         y += rowH;
-        (menu.fieldOfView, menu.fieldOfViewLabel) = menu.SliderRow(c, "Field Of View", null, y, MinFieldOfView, MaxFieldOfView, labelX, sliderX, 420);
+        (menu.fieldOfView, menu.fieldOfViewLabel) =
+            menu.SliderRow(c, "Field Of View", null, y, MinFieldOfView, MaxFieldOfView, labelX, sliderX, 420);
         menu.fieldOfView.WholeNumbers = true;
         menu.fieldOfView.OnValueChanged.Add(v => menu.Engine.Settings.SetFloat(SettingKeys.FieldOfView, v));
         y += rowH;
@@ -54,17 +58,20 @@ public sealed partial class OptionsMenu
 
         // The keys, one row per control.
         const float keyLabelX = 310, keyButtonX = 620;
-        menu.texts.Add((MenuKit.Label(c, "Keys Title", "", new Vector2(470, top - 10), new Vector2(600, 80), 56), Words["keys"].English, Words["keys"].Korean));
+        menu.texts.Add((MenuKit.Label(c, "Keys Title", "", new Vector2(470, top - 10), new Vector2(600, 80), 56),
+            Words["keys"].English, Words["keys"].Korean));
         var names = new List<Label>();
         var keys = new List<Label>();
         var buttons = new List<Button>();
         float ky = top + 80;
         foreach (var control in Controls.All)
         {
-            var label = MenuKit.Label(c, $"Key Name {control}", "", new Vector2(keyLabelX, ky), new Vector2(360, 70), 40, RowText, TextAlign.Left);
+            var label = MenuKit.Label(c, $"Key Name {control}", "", new Vector2(keyLabelX, ky), new Vector2(360, 70),
+                40, RowText, TextAlign.Left);
             label.Font = Art.KoreanFont;
             names.Add(label);
-            var (button, text) = MenuKit.Button(c, $"Key Button {control}", new Vector2(keyButtonX, ky), new Vector2(240, 70), "", 38);
+            var (button, text) =
+                MenuKit.Button(c, $"Key Button {control}", new Vector2(keyButtonX, ky), new Vector2(240, 70), "", 38);
             text.Font = Art.KoreanFont;
             string bound = control;
             button.OnClick.Add(() => menu.Listen(bound));
@@ -75,24 +82,29 @@ public sealed partial class OptionsMenu
         menu.controlNames = names.ToArray();
         menu.keyNames = keys.ToArray();
         menu.keyButtons = buttons.ToArray();
-        var (reset, resetText) = MenuKit.Button(c, "Reset Keys Button", new Vector2(470, ky + 10), new Vector2(400, 80), "", 40);
+        var (reset, resetText) =
+            MenuKit.Button(c, "Reset Keys Button", new Vector2(470, ky + 10), new Vector2(400, 80), "", 40);
         resetText.Font = Art.KoreanFont;
         menu.texts.Add((resetText, Words["reset"].English, Words["reset"].Korean));
         reset.OnClick.Add(menu.ResetKeys);
 
-        var (backButton, backText) = MenuKit.Button(c, "Options Back Button", new Vector2(0, 415), new Vector2(420, 110), "", 70);
+        var (backButton, backText) =
+            MenuKit.Button(c, "Options Back Button", new Vector2(0, 415), new Vector2(420, 110), "", 70);
         menu.texts.Add((backText, Words["back"].English, Words["back"].Korean));
         backButton.OnClick.Add(() => menu.back());
         root.SetActive(false);
         return menu;
     }
 
-    private (Slider, Label) SliderRow(GameObject card, string name, string? word, float y, float min, float max, float labelX, float sliderX, float width)
+    private (Slider, Label) SliderRow(GameObject card, string name, string? word, float y, float min, float max,
+        float labelX, float sliderX, float width)
     {
-        var label = MenuKit.Label(card, $"{name} Label", "", new Vector2(labelX + 170, y), new Vector2(340, 70), 40, RowText, TextAlign.Left);
+        var label = MenuKit.Label(card, $"{name} Label", "", new Vector2(labelX + 170, y), new Vector2(340, 70), 40,
+            RowText, TextAlign.Left);
         label.Font = Art.KoreanFont;
         if (word is not null) texts.Add((label, Words[word].English, Words[word].Korean));
-        var slider = MenuKit.Rect(card, $"{name} Slider", new Vector2(sliderX, y), new Vector2(width, 50)).AddComponent<Slider>();
+        var slider = MenuKit.Rect(card, $"{name} Slider", new Vector2(sliderX, y),
+            new Vector2(width, 50)).AddComponent<Slider>();
         slider.Min = min;
         slider.Max = max;
         slider.SetValueWithoutNotify(min);
@@ -103,10 +115,12 @@ public sealed partial class OptionsMenu
 
     private Toggle ToggleRow(GameObject card, string name, string word, float y, float labelX, float toggleX)
     {
-        var label = MenuKit.Label(card, $"{name} Label", "", new Vector2(labelX + 170, y), new Vector2(340, 70), 40, RowText, TextAlign.Left);
+        var label = MenuKit.Label(card, $"{name} Label", "", new Vector2(labelX + 170, y), new Vector2(340, 70), 40,
+            RowText, TextAlign.Left);
         label.Font = Art.KoreanFont;
         texts.Add((label, Words[word].English, Words[word].Korean));
-        var toggle = MenuKit.Rect(card, $"{name} Toggle", new Vector2(toggleX, y), new Vector2(70, 70)).AddComponent<Toggle>();
+        var toggle =
+            MenuKit.Rect(card, $"{name} Toggle", new Vector2(toggleX, y), new Vector2(70, 70)).AddComponent<Toggle>();
         toggle.Color = new Vector4(0.8f, 0.75f, 0.7f, 1f);
         return toggle;
     }

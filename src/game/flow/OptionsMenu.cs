@@ -20,7 +20,9 @@ public sealed partial class OptionsMenu : Component
     public Slider brightness = null!, fieldOfView = null!, music = null!, effects = null!;
     public Toggle headBob = null!, invertLook = null!, captions = null!;
 
-    /// <summary>Per control, in the order of <see cref="Controls.All"/>: its name and the button showing its key.</summary>
+    /// <summary>
+    /// Per control, in the order of <see cref="Controls.All"/>: its name and the button showing its key.
+    /// </summary>
     public Label[] controlNames = [];
     public Label[] keyNames = [];
     public Button[] keyButtons = [];
@@ -41,7 +43,8 @@ public sealed partial class OptionsMenu : Component
 
     private int _language = -1;
 
-    public static readonly IReadOnlyDictionary<string, (string English, string Korean)> ControlNames = new Dictionary<string, (string, string)>
+    public static readonly IReadOnlyDictionary<string, (string English, string Korean)> ControlNames =
+        new Dictionary<string, (string, string)>
     {
         [Controls.Interact] = ("Interact", "상호작용"),
         [Controls.Drop] = ("Drop", "내려놓기"),
@@ -77,7 +80,9 @@ public sealed partial class OptionsMenu : Component
         Refresh();
     }
 
-    /// <summary>Waits for the next key for <paramref name="control"/>; a second press on the same button gives up.</summary>
+    /// <summary>
+    /// Waits for the next key for <paramref name="control"/>; a second press on the same button gives up.
+    /// </summary>
     public void Listen(string control) => Listening = Listening == control ? null : control;
 
     /// <summary>Every control back on its default key.</summary>
@@ -125,7 +130,8 @@ public sealed partial class OptionsMenu : Component
         for (int i = 0; i < keyNames.Length; i++)
         {
             string control = Controls.All[i];
-            string text = Listening == control ? (en ? PressEnglish : PressKorean) : KeyBindings.Name(KeyBindings.KeyOf(Engine.Settings, control)) ?? "?";
+            string text = Listening == control ? (en ? PressEnglish : PressKorean)
+                : KeyBindings.Name(KeyBindings.KeyOf(Engine.Settings, control)) ?? "?";
             if (keyNames[i].Text != text) keyNames[i].Text = text;
         }
     }
@@ -141,7 +147,8 @@ public sealed partial class OptionsMenu : Component
     }
 
     /// <summary>The panel's fixed words by role.</summary>
-    public static readonly IReadOnlyDictionary<string, (string English, string Korean)> Words = new Dictionary<string, (string, string)>
+    public static readonly IReadOnlyDictionary<string, (string English, string Korean)> Words =
+        new Dictionary<string, (string, string)>
     {
         ["title"] = ("Options", "옵션"),
         ["brightness"] = ("Brightness", "밝기"),

@@ -15,13 +15,17 @@ public sealed class PauseChecklist : Component
     public const string Done = "■", ToDo = "□", Next = "▶";
 
     /// <summary>Every word the card can show, for the fonts to hold before the menu first opens.</summary>
-    public const string AllTexts = "To escape Tapes in the case: of Duct tape found Fuse mended Switch thrown Run for the gate " +
+    public const string AllTexts =
+        "To escape Tapes in the case: of Duct tape found Fuse mended Switch thrown Run for the gate " +
         "탈출하려면 상자에 넣은 테이프: 덕트 테이프 찾기 퓨즈 고치기 스위치 올리기 정문으로 달려라 0123456789/ " + Done + ToDo + Next;
 
-    /// <summary>The card's text for the state of <paramref name="d"/>; English when <paramref name="english"/>, else Korean.</summary>
+    /// <summary>
+    /// The card's text for the state of <paramref name="d"/>; English when <paramref name="english"/>, else Korean.
+    /// </summary>
     public static string For(DataController d, bool english)
     {
-        int tapes = (d.tape1submit ? 1 : 0) + (d.tape2submit ? 1 : 0) + (d.tape3submit ? 1 : 0) + (d.tape4submit ? 1 : 0);
+        int tapes =
+            (d.tape1submit ? 1 : 0) + (d.tape2submit ? 1 : 0) + (d.tape3submit ? 1 : 0) + (d.tape4submit ? 1 : 0);
         bool tapeFound = d.ducttapeget || d.fuseducted;
         string Mark(bool done) => done ? Done : ToDo;
         string gate = d.gateopened ? Next : ToDo;

@@ -12,7 +12,9 @@ namespace Voskar.Flow;
 public sealed class PlayOptions : Component
 {
     public DataController dc = null!;
-    /// <summary>The player's input, whose vertical look the inversion turns round; none in a level without a player.</summary>
+    /// <summary>
+    /// The player's input, whose vertical look the inversion turns round; none in a level without a player.
+    /// </summary>
     public FirstPersonInput? input;
 
     private HeldItemSway? _sway;
@@ -31,7 +33,8 @@ public sealed class PlayOptions : Component
     protected override void Update()
     {
         var s = Engine.Settings;
-        float fov = Math.Clamp(s.GetFloat(SettingKeys.FieldOfView, OptionsMenu.DefaultFieldOfView), OptionsMenu.MinFieldOfView, OptionsMenu.MaxFieldOfView);
+        float fov = Math.Clamp(s.GetFloat(SettingKeys.FieldOfView, OptionsMenu.DefaultFieldOfView),
+            OptionsMenu.MinFieldOfView, OptionsMenu.MaxFieldOfView);
         if (dc.FPScam is { } cam && cam.FieldOfView != fov) cam.FieldOfView = fov;
         if (input is not null) input.InvertY = s.GetInt(SettingKeys.InvertLook) == 1;
         if (_sway is not null)
@@ -40,6 +43,7 @@ public sealed class PlayOptions : Component
             _sway.sideamplitude = bob ? _side : 0f;
             _sway.bobamplitude = bob ? _bob : 0f;
         }
-        if (s.HasFloat(SettingKeys.Music) && dc.soundslider.Value != s.GetFloat(SettingKeys.Music)) dc.soundslider.Value = s.GetFloat(SettingKeys.Music);
+        if (s.HasFloat(SettingKeys.Music)
+            && dc.soundslider.Value != s.GetFloat(SettingKeys.Music)) dc.soundslider.Value = s.GetFloat(SettingKeys.Music);
     }
 }

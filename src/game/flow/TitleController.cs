@@ -36,7 +36,9 @@ public sealed class TitleController : Component
         engine.Settings.SetInt(SettingKeys.Quality, engine.Display.QualityLevel);
     }
 
-    /// <summary>The quality chosen in an earlier run, if any; called once as the game starts, before the command line's choice.</summary>
+    /// <summary>
+    /// The quality chosen in an earlier run, if any; called once as the game starts, before the command line's choice.
+    /// </summary>
     public static void ApplyStoredQuality(Engine engine)
     {
         if (engine.Settings.HasInt(SettingKeys.Quality)) engine.Display.SetQualityLevel(engine.Settings.GetInt(SettingKeys.Quality));
@@ -113,7 +115,8 @@ public sealed class TitleController : Component
     }
 
     /// <summary>One mode's values: monster speeds in units per second, light angle in degrees.</summary>
-    internal readonly record struct Preset(string AmbientKey, float WalkSpeed, float ChaseSpeed, float LightAngle, bool Sandbox)
+    internal readonly record struct Preset(string AmbientKey, float WalkSpeed, float ChaseSpeed, float LightAngle,
+        bool Sandbox)
     {
         public static Preset Of(string mode) => mode switch
         {

@@ -50,7 +50,8 @@ public sealed class Captions : Component
     }
 
     /// <summary>How a heard sound is placed in words: nearness by distance, side by quarter, floor by storey.</summary>
-    public static (CaptionNearness Near, CaptionSide Side, CaptionFloor Floor) Place(Hearing h, float listenerY, float sourceY)
+    public static (CaptionNearness Near, CaptionSide Side, CaptionFloor Floor) Place(Hearing h, float listenerY,
+        float sourceY)
     {
         var near = h.Distance <= CaptionTexts.VeryCloseMetres ? CaptionNearness.VeryClose
             : h.Distance <= CaptionTexts.NearMetres ? CaptionNearness.Near : CaptionNearness.Far;
@@ -146,7 +147,8 @@ public sealed class Captions : Component
             long id = (long)k << 48 | _lastKeys[k];
             if (!_lines.TryGetValue(id, out var line))
             {
-                var where = s.Spatial ? Place(_best[k], ears, s.Transform.Position.Y) : ((CaptionNearness, CaptionSide, CaptionFloor)?)null;
+                var where = s.Spatial ? Place(_best[k], ears, s.Transform.Position.Y)
+                    : ((CaptionNearness, CaptionSide, CaptionFloor)?)null;
                 line = CaptionTexts.Line(CaptionKinds.InOrder[k], _english, where);
                 _lines[id] = line;
             }

@@ -80,7 +80,8 @@ public sealed partial class DataController
     private void ApplyAmbient(SettingsStore store)
     {
         // One-shot keys: the first that is set decides, and only that one is cleared.
-        (string Key, int Grey)[] keys = [(SettingKeys.EasyAmbient, 255), (SettingKeys.MediumAmbient, 170), (SettingKeys.HardAmbient, 90)];
+        (string Key, int Grey)[] keys =
+            [(SettingKeys.EasyAmbient, 255), (SettingKeys.MediumAmbient, 170), (SettingKeys.HardAmbient, 90)];
         foreach (var (key, grey) in keys)
         {
             if (store.GetInt(key) != 1) continue;

@@ -95,7 +95,8 @@ public sealed class VideoAdverts
     public void Show()
     {
         if (!IsReady()) return;
-        _owner.Show(new HouseAdvert("video", "QUELLMAR STUDIO", "Thank you for playing. More nights in the block soon."));
+        _owner.Show(new HouseAdvert("video", "QUELLMAR STUDIO",
+            "Thank you for playing. More nights in the block soon."));
         _readyAt = _owner.Now + _owner.LoadSeconds;
     }
 }

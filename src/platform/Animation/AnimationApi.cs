@@ -46,7 +46,8 @@ public sealed class TransformTrack
     }
 
     /// <summary>Adds a local rotation keyframe from Euler angles in degrees (z, then x, then y).</summary>
-    public TransformTrack Turn(float time, Vector3 localEulerDegrees) => Turn(time, Euler.ToQuaternion(localEulerDegrees));
+    public TransformTrack Turn(float time, Vector3 localEulerDegrees)
+        => Turn(time, Euler.ToQuaternion(localEulerDegrees));
 
     /// <summary>Adds a local scale keyframe.</summary>
     public TransformTrack Scale(float time, Vector3 localScale)
@@ -169,7 +170,8 @@ public sealed class AnimationClip
     {
         var clip = new AnimationClip($"{door.GameObject.Name} hinge", seconds);
         var closed = door.LocalRotation;
-        var open = Quaternion.Concatenate(closed, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f));
+        var open = Quaternion.Concatenate(closed,
+            Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f));
         clip.Track(door).Turn(0, closed).Turn(seconds, open);
         return clip;
     }
@@ -190,7 +192,8 @@ public sealed class AnimationClip
     /// A path through keyframes of local position and Euler rotation (degrees), at an even pace along a smooth curve;
     /// the clip lasts until the last keyframe. Used for cut-scene cameras.
     /// </summary>
-    public static AnimationClip Path(string name, Transform target, params (float Time, Vector3 Position, Vector3 EulerDegrees)[] keys)
+    public static AnimationClip Path(string name, Transform target,
+        params (float Time, Vector3 Position, Vector3 EulerDegrees)[] keys)
     {
         if (keys.Length == 0) throw new ArgumentException("a path needs keyframes", nameof(keys));
         var clip = new AnimationClip(name, Math.Max(1e-3f, keys.Max(k => k.Time)));
@@ -219,7 +222,8 @@ public sealed class AnimationClip
     internal void Apply(float time)
     {
         foreach (var track in Tracks)
-            new Pose(track.SamplePosition(time), track.SampleRotation(time), track.SampleScale(time)).ApplyTo(track.Target);
+            new Pose(track.SamplePosition(time), track.SampleRotation(time),
+                track.SampleScale(time)).ApplyTo(track.Target);
     }
 }
 
@@ -361,14 +365,16 @@ public sealed class Animator : Component
     /// back to its start and holds. A change mid-way turns back from where it is. Events fire when crossed going
     /// forward.
     /// </summary>
-    public AnimatorBinding AddToggle(string parameter, AnimationClip clip) => Bind(AnimatorBindingKind.Toggle, parameter, clip);
+    public AnimatorBinding AddToggle(string parameter, AnimationClip clip)
+        => Bind(AnimatorBindingKind.Toggle, parameter, clip);
 
     /// <summary>
     /// Each time <paramref name="parameter"/> becomes true the clip plays once from its start and holds its last pose;
     /// events fire as playback crosses them (one at 0 on the first step, one at the end when the end is reached). A
     /// null parameter plays once on the animator's first step.
     /// </summary>
-    public AnimatorBinding AddOneShot(string? parameter, AnimationClip clip) => Bind(AnimatorBindingKind.OneShot, parameter, clip);
+    public AnimatorBinding AddOneShot(string? parameter, AnimationClip clip)
+        => Bind(AnimatorBindingKind.OneShot, parameter, clip);
 
     /// <summary>
     /// A looping state. Loops are taken in the order added: the first whose parameter is true plays; the one with a
@@ -387,7 +393,8 @@ public sealed class Animator : Component
 
     /// <summary>Progress 0 to 1 of the binding driven by <paramref name="parameter"/>.</summary>
     public float Progress(string parameter) =>
-        (Binding(parameter) ?? throw new KeyNotFoundException($"animator on '{GameObject.Name}' binds nothing to \"{parameter}\"")).Progress;
+        (Binding(parameter)
+            ?? throw new KeyNotFoundException($"animator on '{GameObject.Name}' binds nothing to \"{parameter}\"")).Progress;
 
     private AnimatorBinding Bind(AnimatorBindingKind kind, string? parameter, AnimationClip clip)
     {

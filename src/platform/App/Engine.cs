@@ -130,8 +130,8 @@ public sealed class Display
     public int QualityLevel { get; private set; } = 1;
 
     /// <summary>
-    /// True when a person sits at the screen and first-start help (the brightness picture) may greet them; false headless,
-    /// and in the front end's screenshot, autopilot and benchmark runs.
+    /// True when a person sits at the screen and first-start help (the brightness picture) may greet them; false
+    /// headless, and in the front end's screenshot, autopilot and benchmark runs.
     /// </summary>
     public bool GreetsPlayer { get; set; }
 

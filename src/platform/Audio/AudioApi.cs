@@ -165,7 +165,8 @@ public sealed class AudioSystem
         var flatForward = new System.Numerics.Vector3(forward.X, 0, forward.Z);
         var flatDir = new System.Numerics.Vector3(dir.X, 0, dir.Z);
         float front = flatForward.LengthSquared() > 1e-8f && flatDir.LengthSquared() > 1e-8f
-            ? System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(flatDir), System.Numerics.Vector3.Normalize(flatForward))
+            ? System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(flatDir),
+                System.Numerics.Vector3.Normalize(flatForward))
             : 1f;
         float pan = Math.Clamp(System.Numerics.Vector3.Dot(dir, ears.Right), -1f, 1f);
         return new Hearing(source.Volume * gain, pan, Math.Clamp(front, -1f, 1f), offset.Y, d);
@@ -176,7 +177,8 @@ public sealed class AudioSystem
     /// <see cref="AudibleFloor"/> or louder. The front end mixes exactly these; captions show exactly these.
     /// </summary>
     public bool IsAudible(AudioSource source) =>
-        source.IsPlaying && source.IsActiveAndEnabled && source.Clip is { Samples.Length: > 0 } && Hear(source).Gain >= AudibleFloor;
+        source.IsPlaying && source.IsActiveAndEnabled && source.Clip is { Samples.Length: > 0 }
+            && Hear(source).Gain >= AudibleFloor;
 
     internal void Step(float unscaledDt)
     {

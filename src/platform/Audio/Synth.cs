@@ -29,10 +29,12 @@ public static class Synth
     // ---------------------------------------------------------------- oscillators
 
     /// <summary>A sine at a fixed frequency.</summary>
-    public static float[] Sine(float seconds, float hz, float amplitude = 1f) => Oscillator(Waveform.Sine, seconds, _ => hz, amplitude);
+    public static float[] Sine(float seconds, float hz, float amplitude = 1f)
+        => Oscillator(Waveform.Sine, seconds, _ => hz, amplitude);
 
     /// <summary>A rising sawtooth at a fixed frequency.</summary>
-    public static float[] Saw(float seconds, float hz, float amplitude = 1f) => Oscillator(Waveform.Saw, seconds, _ => hz, amplitude);
+    public static float[] Saw(float seconds, float hz, float amplitude = 1f)
+        => Oscillator(Waveform.Saw, seconds, _ => hz, amplitude);
 
     /// <summary>
     /// A square wave at a fixed frequency; <paramref name="duty"/> is the fraction of the cycle spent high.
@@ -41,13 +43,15 @@ public static class Synth
         Oscillator(Waveform.Square, seconds, _ => hz, amplitude, duty);
 
     /// <summary>A triangle wave at a fixed frequency.</summary>
-    public static float[] Triangle(float seconds, float hz, float amplitude = 1f) => Oscillator(Waveform.Triangle, seconds, _ => hz, amplitude);
+    public static float[] Triangle(float seconds, float hz, float amplitude = 1f)
+        => Oscillator(Waveform.Triangle, seconds, _ => hz, amplitude);
 
     /// <summary>
     /// An oscillator whose frequency follows <paramref name="hzAt"/> (hertz as a function of seconds since the start);
     /// the phase is accumulated, so glides and vibrato stay continuous.
     /// </summary>
-    public static float[] Oscillator(Waveform shape, float seconds, Func<float, float> hzAt, float amplitude = 1f, float duty = 0.5f, float startPhase = 0f)
+    public static float[] Oscillator(Waveform shape, float seconds, Func<float, float> hzAt, float amplitude = 1f,
+        float duty = 0.5f, float startPhase = 0f)
     {
         var o = new float[Samples(seconds)];
         double phase = startPhase - Math.Floor(startPhase);
@@ -363,15 +367,18 @@ public static class Synth
     /// <summary>
     /// Biquad low-pass (12 dB per octave); <paramref name="q"/> 0.707 is flat, higher rings at the cutoff.
     /// </summary>
-    public static float[] LowPass(float[] x, float cutoffHz, float q = 0.7071f) => Biquad(x, FilterKind.LowPass, _ => cutoffHz, q);
+    public static float[] LowPass(float[] x, float cutoffHz, float q = 0.7071f)
+        => Biquad(x, FilterKind.LowPass, _ => cutoffHz, q);
 
     /// <summary>Biquad high-pass (12 dB per octave).</summary>
-    public static float[] HighPass(float[] x, float cutoffHz, float q = 0.7071f) => Biquad(x, FilterKind.HighPass, _ => cutoffHz, q);
+    public static float[] HighPass(float[] x, float cutoffHz, float q = 0.7071f)
+        => Biquad(x, FilterKind.HighPass, _ => cutoffHz, q);
 
     /// <summary>
     /// Biquad band-pass around <paramref name="centreHz"/> (peak gain 1); higher <paramref name="q"/> is narrower.
     /// </summary>
-    public static float[] BandPass(float[] x, float centreHz, float q = 1f) => Biquad(x, FilterKind.BandPass, _ => centreHz, q);
+    public static float[] BandPass(float[] x, float centreHz, float q = 1f)
+        => Biquad(x, FilterKind.BandPass, _ => centreHz, q);
 
     /// <summary>
     /// A biquad (RBJ cookbook) whose cutoff follows <paramref name="cutoffAt"/> (hertz by seconds since the start), for

@@ -45,24 +45,26 @@ public sealed class InputState
     public HashSet<string> ControlsHeld { get; } = new();
 
     /// <summary>
-    /// Keyboard keys pressed this frame, by their key code (see the game's key bindings), however short the press; for a
-    /// binding list that waits for "the next key". Control presses are filled separately.
+    /// Keyboard keys pressed this frame, by their key code (see the game's key bindings), however short the press; for
+    /// a binding list that waits for "the next key". Control presses are filled separately.
     /// </summary>
     public List<int> KeysTyped { get; } = new();
 
     /// <summary>
-    /// Where the mouse pointer rests, reference units, while it is free (a menu is open); null while it is captured, outside
-    /// the window or on a touch screen. Buttons under it light up.
+    /// Where the mouse pointer rests, reference units, while it is free (a menu is open); null while it is captured,
+    /// outside the window or on a touch screen. Buttons under it light up.
     /// </summary>
     public Vector2? Hover { get; set; }
 
     /// <summary>
-    /// Whether the on-screen stick and look pad show: true on a touch screen (and headless); the desktop turns them on at
-    /// the first touch and off again after a while of mouse, key or gamepad play.
+    /// Whether the on-screen stick and look pad show: true on a touch screen (and headless); the desktop turns them on
+    /// at the first touch and off again after a while of mouse, key or gamepad play.
     /// </summary>
     public bool TouchControls { get; set; } = true;
 
-    /// <summary>A step of menu focus this frame from a gamepad's direction pad: x right, y down (screen axes), each −1, 0 or 1.</summary>
+    /// <summary>
+    /// A step of menu focus this frame from a gamepad's direction pad: x right, y down (screen axes), each −1, 0 or 1.
+    /// </summary>
     public Vector2 Navigate { get; set; }
 
     /// <summary>A gamepad press on the focused menu control this frame.</summary>

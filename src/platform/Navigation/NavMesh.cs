@@ -58,7 +58,8 @@ public sealed partial class NavMesh
     private readonly int[] _island;
     private readonly Grid _grid;
 
-    private NavMesh(NavPolygon[] source, Poly[] polys, Vector2[] verts, float[] vertY, Link[] links, NavPortal[] portals, int[] island, int islandCount, Grid grid)
+    private NavMesh(NavPolygon[] source, Poly[] polys, Vector2[] verts, float[] vertY, Link[] links,
+        NavPortal[] portals, int[] island, int islandCount, Grid grid)
     {
         _source = source;
         _polys = polys;
@@ -106,8 +107,10 @@ public sealed partial class NavMesh
 
         for (int pi = 0; pi < source.Length; pi++)
         {
-            var vs = source[pi].Vertices ?? throw new ArgumentException($"polygon {pi} has no vertices", nameof(polygons));
-            if (vs.Count < 3) throw new ArgumentException($"polygon {pi} has {vs.Count} corners; at least 3 are needed", nameof(polygons));
+            var vs = source[pi].Vertices
+                ?? throw new ArgumentException($"polygon {pi} has no vertices", nameof(polygons));
+            if (vs.Count < 3) throw new ArgumentException($"polygon {pi} has {vs.Count} corners; at least 3 are needed",
+                nameof(polygons));
             foreach (var v in vs)
                 if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
                     throw new ArgumentException($"polygon {pi} has a corner that is not finite", nameof(polygons));
@@ -120,7 +123,8 @@ public sealed partial class NavMesh
                 area2 += a.X * b.Z - b.X * a.Z;
             }
             if (MathF.Abs(area2) < 1e-6f)
-                throw new ArgumentException($"polygon {pi} has no area seen from above (degenerate or vertical)", nameof(polygons));
+                throw new ArgumentException($"polygon {pi} has no area seen from above (degenerate or vertical)",
+                    nameof(polygons));
 
             int first = verts.Count;
             bool reverse = area2 < 0;
@@ -170,7 +174,8 @@ public sealed partial class NavMesh
                 var b = verts[first + (i + 1) % vs.Count];
                 var c = verts[first + (i + 2) % vs.Count];
                 if (Cross(b - a, c - b) < -1e-5f * MathF.Max(1f, (b - a).Length() * (c - b).Length()))
-                    throw new ArgumentException($"polygon {pi} is not convex at corner {(i + 1) % vs.Count}", nameof(polygons));
+                    throw new ArgumentException($"polygon {pi} is not convex at corner {(i + 1) % vs.Count}",
+                        nameof(polygons));
             }
         }
 
@@ -211,7 +216,8 @@ public sealed partial class NavMesh
             {
                 int q = near[i];
                 ref readonly var pq = ref _polys[q];
-                if (xz.X < pq.Min.X - WallProbe || xz.X > pq.Max.X + WallProbe || xz.Y < pq.Min.Y - WallProbe || xz.Y > pq.Max.Y + WallProbe
+                if (xz.X < pq.Min.X - WallProbe || xz.X > pq.Max.X + WallProbe || xz.Y < pq.Min.Y - WallProbe
+                    || xz.Y > pq.Max.Y + WallProbe
                     || p.Y < pq.MinY - EdgeHeightTolerance || p.Y > pq.MaxY + EdgeHeightTolerance) continue;
                 near[kept++] = q;
             }
@@ -223,7 +229,8 @@ public sealed partial class NavMesh
                 var probe = xz + new Vector2(MathF.Cos(a), MathF.Sin(a)) * WallProbe;
                 foreach (int q in near)
                 {
-                    if (!ContainsXZ(q, probe.X, probe.Y, 0f) || MathF.Abs(p.Y - HeightOn(q, probe)) > EdgeHeightTolerance) continue;
+                    if (!ContainsXZ(q, probe.X, probe.Y, 0f)
+                        || MathF.Abs(p.Y - HeightOn(q, probe)) > EdgeHeightTolerance) continue;
                     open++;
                     break;
                 }
@@ -325,7 +332,8 @@ public sealed partial class NavMesh
         float ya = y[ia], yb = y[ib], yc = y[ja], yd = y[jb];
         float H1(float t) => ya + (yb - ya) * (t / len);
         float H2(float t) => MathF.Abs(td - tc) < 1e-6f ? yc : yc + (yd - yc) * ((t - tc) / (td - tc));
-        if (MathF.Abs(H1(t0) - H2(t0)) > EdgeHeightTolerance || MathF.Abs(H1(t1) - H2(t1)) > EdgeHeightTolerance) return false;
+        if (MathF.Abs(H1(t0) - H2(t0)) > EdgeHeightTolerance
+            || MathF.Abs(H1(t1) - H2(t1)) > EdgeHeightTolerance) return false;
 
         var p0 = a + dir * t0;
         var p1 = a + dir * t1;
@@ -530,7 +538,8 @@ public sealed partial class NavMesh
     {
         ref readonly var pp = ref _polys[polygon];
         var p = new Vector2(x, z);
-        if (p.X < pp.Min.X - margin || p.X > pp.Max.X + margin || p.Y < pp.Min.Y - margin || p.Y > pp.Max.Y + margin) return false;
+        if (p.X < pp.Min.X - margin || p.X > pp.Max.X + margin || p.Y < pp.Min.Y - margin
+            || p.Y > pp.Max.Y + margin) return false;
         for (int i = 0; i < pp.VertCount; i++)
         {
             var a = _verts[pp.FirstVert + i];
@@ -594,7 +603,8 @@ public sealed partial class NavMesh
         ref readonly var pp = ref _polys[p];
         // Straight down the plane's normal first: if that lands inside, it is the nearest point.
         var onPlane = point - pp.Normal * Vector3.Dot(point - pp.Centre, pp.Normal);
-        if (ContainsXZ(p, onPlane.X, onPlane.Z, 0f)) return new Vector3(onPlane.X, HeightOn(p, new Vector2(onPlane.X, onPlane.Z)), onPlane.Z);
+        if (ContainsXZ(p, onPlane.X, onPlane.Z, 0f)) return new Vector3(onPlane.X,
+            HeightOn(p, new Vector2(onPlane.X, onPlane.Z)), onPlane.Z);
         Vector3 best = default;
         float bestD2 = float.MaxValue;
         for (int i = 0; i < pp.VertCount; i++)
@@ -616,7 +626,8 @@ public sealed partial class NavMesh
         ref readonly var pp = ref _polys[poly];
         bool inside = true;
         for (int i = 0; i < pp.VertCount && inside; i++)
-            if (Cross(_verts[pp.FirstVert + (i + 1) % pp.VertCount] - _verts[pp.FirstVert + i], p - _verts[pp.FirstVert + i]) < 0) inside = false;
+            if (Cross(_verts[pp.FirstVert + (i + 1) % pp.VertCount] - _verts[pp.FirstVert + i],
+                p - _verts[pp.FirstVert + i]) < 0) inside = false;
         if (inside) return p;
         Vector2 best = p;
         float bestD2 = float.MaxValue;
@@ -673,7 +684,8 @@ public sealed partial class NavMesh
         return sb.ToString();
     }
 
-    public override string ToString() => $"NavMesh({_polys.Length} polygons, {_portals.Length} portals, {IslandCount} islands)";
+    public override string ToString()
+        => $"NavMesh({_polys.Length} polygons, {_portals.Length} portals, {IslandCount} islands)";
 
     private struct Poly
     {
@@ -691,7 +703,8 @@ public sealed partial class NavMesh
     /// jamb, a wall's end), which walkers with a radius keep clear of; ends amid open floor or on a straight stretch of
     /// wall are not.
     /// </remarks>
-    private readonly record struct Link(int Neighbour, Vector3 Right, Vector3 Left, bool RightAtWall = false, bool LeftAtWall = false);
+    private readonly record struct Link(int Neighbour, Vector3 Right, Vector3 Left, bool RightAtWall = false,
+        bool LeftAtWall = false);
 
     /// <summary>A uniform grid over the polygons' bounds seen from above, for point location.</summary>
     private sealed class Grid

@@ -144,7 +144,8 @@ public sealed class NavMeshAgent : Component
             path.Clear();
             return false;
         }
-        return _mesh.CalculatePath(Transform.Position - new Vector3(0, BaseOffset, 0), _poly, target, path, null, Radius);
+        return _mesh.CalculatePath(Transform.Position - new Vector3(0, BaseOffset, 0), _poly, target, path, null,
+            Radius);
     }
 
     /// <summary>Forgets the path and the destination; the agent stops where it is.</summary>
@@ -338,7 +339,8 @@ public sealed class NavMeshAgent : Component
             _poly = p;
             return new Vector3(pos.X, mesh.HeightAt(p, pos.X, pos.Z), pos.Z);
         }
-        int found = mesh.FindPolygon(pos, NavMesh.QueryHorizontalExtent, NavMesh.QueryVerticalExtent, out var onSurface);
+        int found =
+            mesh.FindPolygon(pos, NavMesh.QueryHorizontalExtent, NavMesh.QueryVerticalExtent, out var onSurface);
         if (found < 0)
         {
             var closest = mesh.ClosestPoint(pos);

@@ -32,7 +32,8 @@ public sealed partial class NavMesh
     /// is not −1 (an agent knows which polygon it stands on, which matters where floors are stacked), and filling
     /// <paramref name="corridor"/> with the polygons walked through, start first.
     /// </summary>
-    internal bool CalculatePath(Vector3 from, int startPolygon, Vector3 to, NavPath path, List<int>? corridor, float clearance)
+    internal bool CalculatePath(Vector3 from, int startPolygon, Vector3 to, NavPath path, List<int>? corridor,
+        float clearance)
     {
         path.Clear();
         corridor?.Clear();

@@ -111,7 +111,8 @@ public sealed class CharacterController : Collider
         bool walking = horizontal.LengthSquared() > 1e-12f;
         float stepUp = walking && wasGrounded ? MathF.Max(0f, StepOffset) : 0f;
 
-        var end = Attempt(world, center, horizontal, motion.Y, stepUp, wasGrounded, out bool grounded, out bool steepLanding, out float groundY);
+        var end = Attempt(world, center, horizontal, motion.Y, stepUp, wasGrounded, out bool grounded,
+            out bool steepLanding, out float groundY);
         float feet = startCenter.Y - _height * 0.5f;
         bool tooHigh = grounded && groundY > feet + StepOffset + 2f * Skin;
         if (stepUp > 0f && (steepLanding || tooHigh) && end.Y > startCenter.Y + 1e-3f)
@@ -155,7 +156,8 @@ public sealed class CharacterController : Collider
         float down = stepped + MathF.Max(0f, -vertical);
         float snap = wasGrounded && vertical <= 0f ? MathF.Max(0f, StepOffset) : 0f;
         float probe = down + snap + 2f * Skin;
-        if (world.SweepController(this, center, -Vector3.UnitY, probe + Skin, out float hitAt, out var n, out var point, out var shape))
+        if (world.SweepController(this, center, -Vector3.UnitY, probe + Skin, out float hitAt, out var n, out var point,
+            out var shape))
         {
             float land = MathF.Max(0f, hitAt - Skin);
             var ground = n;
@@ -166,8 +168,10 @@ public sealed class CharacterController : Collider
                 var inward = toAxis.LengthSquared() > 1e-10f ? Vector3.Normalize(toAxis) * 0.01f : Vector3.Zero;
                 var above = point + new Vector3(0f, 0.05f, 0f);
                 // Either side of an edge may be the face it stands on (walking up onto it, or down off it).
-                if (PhysicsWorld.SurfaceNormalBelow(shape, above + inward, out var face) && face.Y >= minWalkY) ground = face;
-                else if (PhysicsWorld.SurfaceNormalBelow(shape, above - inward, out face) && face.Y >= minWalkY) ground = face;
+                if (PhysicsWorld.SurfaceNormalBelow(shape, above + inward, out var face)
+                    && face.Y >= minWalkY) ground = face;
+                else if (PhysicsWorld.SurfaceNormalBelow(shape, above - inward, out face)
+                    && face.Y >= minWalkY) ground = face;
             }
             bool walkable = ground.Y >= minWalkY;
             if (walkable || land <= down)
@@ -217,7 +221,8 @@ public sealed class CharacterController : Collider
                 ref bool open = ref sign > 0 ? ref rightOpen : ref leftOpen;
                 if (!open) continue;
                 var side = along * sign;
-                if (world.SweepController(this, center, side, o + Skin, out float t, out _, out _, out _) && t - Skin < o)
+                if (world.SweepController(this, center, side, o + Skin, out float t, out _, out _, out _)
+                    && t - Skin < o)
                 {
                     open = false;
                     continue;
@@ -265,7 +270,8 @@ public sealed class CharacterController : Collider
             var plane = new Vector3(n.X, 0f, n.Z);
             if (plane.LengthSquared() < 1e-8f) break; // a floor or ceiling edge straight ahead: nothing to slide along
             plane = Vector3.Normalize(plane);
-            if (i == 0 && Vector3.Dot(dir, -plane) > HeadOnCosine && len - travel > 1e-5f && FindEdge(world, center, dir, plane, out var aside))
+            if (i == 0 && Vector3.Dot(dir, -plane) > HeadOnCosine && len - travel > 1e-5f
+                && FindEdge(world, center, dir, plane, out var aside))
             {
                 // Square against a wall that ends within the body's radius, as beside a door's jamb: sliding has
                 // nothing to work with, so step along the wall towards the gap with what is left of the move.
@@ -281,7 +287,8 @@ public sealed class CharacterController : Collider
             {
                 // In a corner between two walls: only the line where they meet is free.
                 var crease = Vector3.Cross(firstPlane, plane);
-                left = crease.LengthSquared() > 1e-8f ? Vector3.Normalize(crease) * Vector3.Dot(left, Vector3.Normalize(crease)) : Vector3.Zero;
+                left = crease.LengthSquared() > 1e-8f
+                    ? Vector3.Normalize(crease) * Vector3.Dot(left, Vector3.Normalize(crease)) : Vector3.Zero;
                 left.Y = 0f;
             }
             if (firstPlane == Vector3.Zero) firstPlane = plane;

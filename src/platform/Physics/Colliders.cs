@@ -98,7 +98,8 @@ public sealed class BoxCollider : Collider
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new ColliderBoxShape(this, new(Extent(_size.X * scale.X), Extent(_size.Y * scale.Y), Extent(_size.Z * scale.Z)));
+        new ColliderBoxShape(this,
+            new(Extent(_size.X * scale.X), Extent(_size.Y * scale.Y), Extent(_size.Z * scale.Z)));
 }
 
 /// <summary>A sphere; its radius is scaled by the largest axis of the object's world scale.</summary>

@@ -596,7 +596,8 @@ public sealed class PhysicsWorld
     /// Trigger volumes are never reported; a collider that contains <paramref name="origin"/> is skipped. <paramref
     /// name="direction"/> need not be normalised; a zero direction hits nothing.
     /// </remarks>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
         hit = default;
         if (_colliders.Count == 0) return false;
@@ -683,7 +684,8 @@ public sealed class PhysicsWorld
             bool moved = false;
             foreach (var proxy in _candidates)
             {
-                if (proxy is not IColliderShape cs || proxy is not RigidBodyShape other || !cc.IsBlockedBy(cs.Owner)) continue;
+                if (proxy is not IColliderShape cs || proxy is not RigidBodyShape other
+                    || !cc.IsBlockedBy(cs.Owner)) continue;
                 var body = other.RigidBody;
                 var bpos = body.Position;
                 var bori = body.Orientation;

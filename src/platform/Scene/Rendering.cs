@@ -11,7 +11,8 @@ public enum MeshShape { Box, Cylinder, Sphere, Capsule, Plane, Quad }
 public enum Surface { Plain, Plaster, Concrete, Wood, Tiles, Metal, Fabric, Wallpaper, Carpet, Glass, Emissive, Skin }
 
 /// <summary>A surface: base colour (linear 0 to 1), texture, how many times the texture repeats per metre.</summary>
-public readonly record struct Material(Vector3 Color, Surface Surface = Surface.Plain, float TextureScale = 1f, float Emission = 0f)
+public readonly record struct Material(Vector3 Color, Surface Surface = Surface.Plain, float TextureScale = 1f,
+    float Emission = 0f)
 {
     public static Material Of(float r, float g, float b, Surface s = Surface.Plain) => new(new Vector3(r, g, b), s);
 }

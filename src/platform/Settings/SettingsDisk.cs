@@ -18,7 +18,8 @@ internal enum ReadOutcome
     Failed,
 }
 
-internal readonly record struct FileRead(ReadOutcome Outcome, byte[]? Bytes = null, long Length = 0, Exception? Error = null);
+internal readonly record struct FileRead(ReadOutcome Outcome, byte[]? Bytes = null, long Length = 0,
+    Exception? Error = null);
 
 /// <summary>
 /// Every file-system step the settings store takes, in one place, so that tests can make any of them fail (a
@@ -52,7 +53,8 @@ internal class SettingsDisk
     {
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete,
+                bufferSize: 1);
             if (fs.CanSeek && fs.Length > limit) return new FileRead(ReadOutcome.TooLarge, Length: fs.Length);
             var buffer = new byte[Math.Min(limit + 1, fs.CanSeek ? fs.Length + 1 : limit + 1)];
             int total = 0, n;
@@ -102,7 +104,8 @@ internal class SettingsDisk
                 // FileShare.None is an exclusive flock on Unix and a sharing lock on Windows.
                 return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
             }
-            catch (IOException) when (Environment.TickCount64 < deadline && Directory.Exists(Path.GetDirectoryName(path)))
+            catch (IOException) when (Environment.TickCount64 < deadline
+                && Directory.Exists(Path.GetDirectoryName(path)))
             {
                 Thread.Sleep(1);
             }
@@ -131,7 +134,8 @@ internal class SettingsDisk
 
     protected virtual void WriteTemp(string tmp, byte[] bytes)
     {
-        using var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
+        using var fs =
+            new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
         fs.Write(bytes);
         fs.Flush(flushToDisk: true);
     }

@@ -71,7 +71,8 @@ public sealed partial class SettingsStore
     /// (soak, autoplay, headless) that start from the player's choices and must leave them as they were. Writes are
     /// visible to later reads of this store only.
     /// </summary>
-    public static SettingsStore OpenReadOnly(string path, TextWriter? log = null) => Open(path, log, SettingsDisk.Real, writes: false);
+    public static SettingsStore OpenReadOnly(string path, TextWriter? log = null)
+        => Open(path, log, SettingsDisk.Real, writes: false);
 
     internal static SettingsStore Open(string path, TextWriter? log, SettingsDisk disk, bool writes = true)
     {
@@ -84,7 +85,8 @@ public sealed partial class SettingsStore
         {
             // Never a crash at start: whatever went wrong, the game runs on what was read so far and writes nothing.
             store._writes = false;
-            store.Say("open", $"voskar: the settings file {store.FilePath} could not be opened ({e.Message}); the game runs on default settings and changes nothing on disk.");
+            store.Say("open",
+                $"voskar: the settings file {store.FilePath} could not be opened ({e.Message}); the game runs on default settings and changes nothing on disk.");
         }
         return store;
     }
@@ -103,7 +105,8 @@ public sealed partial class SettingsStore
         if (OperatingSystem.IsWindows())
             folder = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
         else if (OperatingSystem.IsMacOS())
-            folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
+            folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library",
+                "Application Support");
         else
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
@@ -120,7 +123,8 @@ public sealed partial class SettingsStore
 
     public float GetFloat(string key) => _values.Floats.TryGetValue(key, out var v) ? v : 0f;
 
-    public float GetFloat(string key, float defaultValue) => _values.Floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue)
+        => _values.Floats.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
     {
@@ -145,7 +149,8 @@ public sealed partial class SettingsStore
     public bool HasFloat(string key) => _values.Floats.ContainsKey(key);
 
     /// <summary>A setting of the game itself (not the player's), or <paramref name="defaultValue"/>.</summary>
-    public string Config(string key, string defaultValue) => _values.Config.TryGetValue(key, out var v) ? v : defaultValue;
+    public string Config(string key, string defaultValue)
+        => _values.Config.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetConfig(string key, string value)
     {

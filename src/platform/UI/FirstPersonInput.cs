@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Voskar.Platform;
 
 /// <summary>
-/// Feeds the first-person controller each frame: the device move intent plus the on-screen joystick, and the device look
-/// intent plus the look pad's drag turned into degrees. Dragging up on the pad looks up; dragging right turns right.
+/// Feeds the first-person controller each frame: the device move intent plus the on-screen joystick, and the device
+/// look intent plus the look pad's drag turned into degrees. Dragging up on the pad looks up; dragging right turns
+/// right.
 /// </summary>
 public sealed class FirstPersonInput : Component
 {

@@ -22,7 +22,8 @@ internal sealed class FurnitureFootprints
         foreach (var box in scene.FindRequired("Furniture").GetComponentsInChildren<BoxCollider>())
         {
             if (box.IsTrigger || !box.IsActiveAndEnabled || !box.GameObject.IsStatic) continue;
-            var o = NavObstacle.Box(box.Transform.LocalToWorld, box.Center - box.Size / 2, box.Center + box.Size / 2, box.GameObject.Name);
+            var o = NavObstacle.Box(box.Transform.LocalToWorld, box.Center - box.Size / 2, box.Center + box.Size / 2,
+                box.GameObject.Name);
             list.Add(new Footprint(o.Name, o.Outline.ToArray(), o.MinY, o.MaxY));
         }
         return new FurnitureFootprints(list);
@@ -87,7 +88,8 @@ internal sealed class FurnitureFootprints
     private static float PointToPolygonEdge(Vector2 p, Vector2[] poly)
     {
         float best = float.PositiveInfinity;
-        for (int i = 0; i < poly.Length; i++) best = MathF.Min(best, PointToSegment(p, poly[i], poly[(i + 1) % poly.Length]));
+        for (int i = 0; i < poly.Length; i++) best =
+            MathF.Min(best, PointToSegment(p, poly[i], poly[(i + 1) % poly.Length]));
         return best;
     }
 

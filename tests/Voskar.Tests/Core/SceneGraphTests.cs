@@ -122,7 +122,8 @@ public class SceneGraphTests
     [InlineData("Invisible", 9)]
     [InlineData("player", -1)]
     [InlineData("Nowhere", -1)]
-    public void Layers_are_found_by_exact_name(string name, int expected) => Assert.Equal(expected, Layers.NameToLayer(name));
+    public void Layers_are_found_by_exact_name(string name, int expected)
+        => Assert.Equal(expected, Layers.NameToLayer(name));
 
     [Fact]
     public void Masks_leave_out_their_layer_and_an_absent_layer_drops_layer_31()

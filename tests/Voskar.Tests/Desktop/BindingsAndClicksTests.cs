@@ -6,7 +6,10 @@ using Voskar.Tests.UI;
 
 namespace Voskar.Tests.Desktop;
 
-/// <summary>The input mapper with key bindings, clicks shorter than a frame, the resting pointer and the touch controls' coming and going.</summary>
+/// <summary>
+/// The input mapper with key bindings, clicks shorter than a frame, the resting pointer and the touch controls' coming
+/// and going.
+/// </summary>
 public class BindingsAndClicksTests
 {
     private readonly FakeDevice _dev = new();
@@ -148,16 +151,21 @@ public class KeyCaptureTests
 
 public class PressCountTests
 {
-    /// <summary>Per frame: presses the system counted, whether the window library saw the button go down, and the presses the frame reports.</summary>
+    /// <summary>
+    /// Per frame: presses the system counted, whether the window library saw the button go down, and the presses the
+    /// frame reports.
+    /// </summary>
     [Theory]
     [InlineData(new[] { 1, 0 }, new[] { true, false }, new[] { 1, 0 })]   // both see it in one frame
-    [InlineData(new[] { 0, 1 }, new[] { true, false }, new[] { 1, 0 })]   // the count comes a frame late: still one press
+    // the count comes a frame late: still one press
+    [InlineData(new[] { 0, 1 }, new[] { true, false }, new[] { 1, 0 })]
     [InlineData(new[] { 1, 0 }, new[] { false, false }, new[] { 1, 0 })]  // pressed and released between frames
     [InlineData(new[] { 2, 0 }, new[] { true, false }, new[] { 2, 0 })]   // a quick click, then a held one
     [InlineData(new[] { 0, 0 }, new[] { true, true }, new[] { 1, 1 })]    // no system count at all
     public void Each_press_counts_once_whichever_source_sees_it_first(int[] counted, bool[] wentDown, int[] expected)
     {
         var device = new RaylibInputDevice();
-        for (int i = 0; i < counted.Length; i++) Assert.Equal(expected[i], device.CountPresses(counted[i], wentDown[i]));
+        for (int i = 0; i < counted.Length; i++) Assert.Equal(expected[i],
+            device.CountPresses(counted[i], wentDown[i]));
     }
 }

@@ -22,7 +22,8 @@ public class LabelFitTests
         lock (Metrics)
         {
             if (!Metrics.TryGetValue((file, baseSize), out var m))
-                Metrics[(file, baseSize)] = m = new FileMetrics(Path.Combine(RepoRoot(), "assets", "fonts", file), baseSize);
+                Metrics[(file, baseSize)] =
+                    m = new FileMetrics(Path.Combine(RepoRoot(), "assets", "fonts", file), baseSize);
             return m;
         }
     }
@@ -34,7 +35,10 @@ public class LabelFitTests
         return dir!.FullName;
     }
 
-    /// <summary>The captions of the visible interface that cross their frame, described, at a window of <paramref name="w"/> × <paramref name="h"/>.</summary>
+    /// <summary>
+    /// The captions of the visible interface that cross their frame, described, at a window of <paramref name="w"/> ×
+    /// <paramref name="h"/>.
+    /// </summary>
     internal static List<string> Overflows(Scene scene, int w, int h)
     {
         scene.Engine.Display.Size = (w, h);
@@ -55,7 +59,9 @@ public class LabelFitTests
             var lines = TextLayout.Lines(m, label.Text, size, r.Width);
             var (_, ink) = TextLayout.Place(m, lines, size, r, label.Align, label.VerticalAlign);
             const float slack = 0.5f;
-            if (ink.X < inside.X - slack || ink.Y < inside.Y - slack || ink.X + ink.Width > inside.X + inside.Width + slack || ink.Y + ink.Height > inside.Y + inside.Height + slack)
+            if (ink.X < inside.X - slack || ink.Y < inside.Y - slack
+                || ink.X + ink.Width > inside.X + inside.Width + slack
+                    || ink.Y + ink.Height > inside.Y + inside.Height + slack)
                 bad.Add($"{label.GameObject.Name} \"{label.Text.Replace("\r\n", "/")}\" at {w}x{h}: ink {ink} outside {inside}");
         }
         return bad;
@@ -64,7 +70,8 @@ public class LabelFitTests
     private static Image? FrameOf(Label label)
     {
         for (var t = label.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<Image>() is { Picture: { } p } img && PictureArt.FrameBorder(p.Name) > 0) return img;
+            if (t.GameObject.GetComponent<Image>() is { Picture: { } p } img
+                && PictureArt.FrameBorder(p.Name) > 0) return img;
         return null;
     }
 
@@ -156,7 +163,8 @@ public class LabelFitTests
         var text = new System.Numerics.Vector3(hint.Color.X, hint.Color.Y, hint.Color.Z);
         foreach (float behind in new[] { 0f, 1f })
         {
-            var under = new System.Numerics.Vector3(plate.X, plate.Y, plate.Z) * plate.W + new System.Numerics.Vector3(behind) * (1 - plate.W);
+            var under = new System.Numerics.Vector3(plate.X, plate.Y,
+                plate.Z) * plate.W + new System.Numerics.Vector3(behind) * (1 - plate.W);
             Assert.True(Contrast(text, under) >= 4.5, $"contrast {Contrast(text, under):0.0} over a view of {behind}");
         }
         Assert.Equal(1f, hint.Color.W);
@@ -168,6 +176,7 @@ public class LabelFitTests
         var lines = TextLayout.Lines(m, hint.Text, hint.FontSize * k, r.Width);
         Assert.Single(lines);
         var (_, ink) = TextLayout.Place(m, lines, hint.FontSize * k, r, hint.Align, hint.VerticalAlign);
-        Assert.True(ink.X >= 0 && ink.X + ink.Width <= 1280 && ink.Y + ink.Height <= 720, $"hint ink {ink} leaves the window");
+        Assert.True(ink.X >= 0 && ink.X + ink.Width <= 1280 && ink.Y + ink.Height <= 720,
+            $"hint ink {ink} leaves the window");
     }
 }

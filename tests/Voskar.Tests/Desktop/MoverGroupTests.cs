@@ -69,13 +69,15 @@ public class MoverGroupTests
     {
         var expected = new MeshData();
         foreach (var r in g.Members.Where(r => r.IsActiveAndEnabled))
-            ShapeBuilder.Append(expected, r.Shape, r.Size, r.Offset, r.Transform.LocalToWorld, r.Transform.LossyScale, r.Material, UvSpace.Object);
+            ShapeBuilder.Append(expected, r.Shape, r.Size, r.Offset, r.Transform.LocalToWorld, r.Transform.LossyScale,
+                r.Material, UvSpace.Object);
         Assert.Equal(expected.VertexCount, g.Mesh.VertexCount);
         var world = g.Anchor.LocalToWorld;
         for (int i = 0; i < expected.VertexCount; i++)
         {
             var p = Vector3.Transform(g.Mesh.Positions[i], world);
-            Assert.True(Vector3.Distance(p, expected.Positions[i]) < 1e-4f, $"vertex {i} at {p}, drawn alone at {expected.Positions[i]}");
+            Assert.True(Vector3.Distance(p, expected.Positions[i]) < 1e-4f,
+                $"vertex {i} at {p}, drawn alone at {expected.Positions[i]}");
             Assert.Equal(expected.Uvs[i], g.Mesh.Uvs[i]);
         }
     }
@@ -101,7 +103,8 @@ public class MoverGroupTests
         // The hinge turns and the crate falls: the groups are only carried along.
         var versions = groups.Groups.Select(g => g.Version).ToList();
         scene.Find("Leaf")!.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
-        scene.Find("Crate")!.Transform.SetPositionAndRotation(new Vector3(-2, 0.2f, 4), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f));
+        scene.Find("Crate")!.Transform.SetPositionAndRotation(new Vector3(-2, 0.2f, 4),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f));
         groups.Sync(scene, _ => false);
         Assert.Equal(versions, groups.Groups.Select(g => g.Version));
         foreach (var g in groups.Groups) AssertInPlace(g);

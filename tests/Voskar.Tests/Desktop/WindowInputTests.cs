@@ -16,7 +16,9 @@ public sealed class XInputFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Real input goes to whatever window lies under the pointer: these tests run alone, after the others.</summary>
+/// <summary>
+/// Real input goes to whatever window lies under the pointer: these tests run alone, after the others.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class RealInputCollection
 {
@@ -43,9 +45,11 @@ public sealed class WindowInputTests : IDisposable
 
         public Game(string settings, params string[] args)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true,
+                UseShellExecute = false };
             psi.ArgumentList.Add(FrontEnd());
-            foreach (var a in new[] { "--windowed", "--size", "1280x720", "--settings", settings }.Concat(args)) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "--windowed", "--size", "1280x720", "--settings",
+                settings }.Concat(args)) psi.ArgumentList.Add(a);
             psi.Environment["VOSKAR_UI_TRACE"] = "1";
             _process = Process.Start(psi)!;
             _process.ErrorDataReceived += (_, e) => { if (e.Data is { } line) Lines.Add(line); };
@@ -54,7 +58,10 @@ public sealed class WindowInputTests : IDisposable
             _process.BeginOutputReadLine();
         }
 
-        /// <summary>Waits up to <paramref name="seconds"/> for a trace line that starts with <paramref name="prefix"/> and holds <paramref name="part"/>.</summary>
+        /// <summary>
+        /// Waits up to <paramref name="seconds"/> for a trace line that starts with <paramref name="prefix"/> and holds
+        /// <paramref name="part"/>.
+        /// </summary>
         public string Await(string prefix, string part, double seconds = 60)
         {
             var until = DateTime.UtcNow.AddSeconds(seconds);
@@ -63,7 +70,8 @@ public sealed class WindowInputTests : IDisposable
                 if (Lines.TryTake(out var line, 200))
                 {
                     Seen.Add(line);
-                    if (line.StartsWith(prefix, StringComparison.Ordinal) && line.Contains(part, StringComparison.Ordinal)) return line;
+                    if (line.StartsWith(prefix, StringComparison.Ordinal)
+                        && line.Contains(part, StringComparison.Ordinal)) return line;
                 }
                 if (_process.HasExited && Lines.Count == 0) break;
             }
@@ -76,7 +84,8 @@ public sealed class WindowInputTests : IDisposable
         {
             for (int i = 0; i < 100; i++)
             {
-                var ids = XDo("search", "--pid", _process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                var ids =
+                    XDo("search", "--pid", _process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
                 if (ids.Length > 0) return ids[^1];
                 Thread.Sleep(100);
             }
@@ -96,13 +105,16 @@ public sealed class WindowInputTests : IDisposable
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Voskar.slnx"))) dir = dir.Parent;
-        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        string config =
+            AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}")
+                ? "Release" : "Debug";
         return Path.Combine(dir!.FullName, "src", "desktop", "bin", config, "net10.0", "voskar.dll");
     }
 
     private static string XDo(params string[] args)
     {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true,
+            UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
@@ -110,18 +122,26 @@ public sealed class WindowInputTests : IDisposable
         return output;
     }
 
-    /// <summary>A settings file: English, the brightness already calibrated, and the given extra integers and config.</summary>
+    /// <summary>
+    /// A settings file: English, the brightness already calibrated, and the given extra integers and config.
+    /// </summary>
     private string Settings(Dictionary<string, int>? ints = null, Dictionary<string, string>? config = null)
     {
         var all = new Dictionary<string, int> { ["English"] = 1, ["brightnesscalibrated"] = 1 };
         foreach (var (k, v) in ints ?? new()) all[k] = v;
         string path = Path.Combine(_dir, $"settings-{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, JsonSerializer.Serialize(new { ints = all, floats = new Dictionary<string, float>(), config = config ?? new() }));
+        File.WriteAllText(path,
+            JsonSerializer.Serialize(new { ints = all, floats = new Dictionary<string, float>(), config = config
+                ?? new() }));
         return path;
     }
 
-    /// <summary>Window pixels of a point given in the 1920 × 1080 reference layout, as offsets from the centre, in a 1280 × 720 window.</summary>
-    private static (string X, string Y) At(float x, float y) => (((960 + x) * 720 / 1080f).ToString("0"), ((540 + y) * 720 / 1080f).ToString("0"));
+    /// <summary>
+    /// Window pixels of a point given in the 1920 × 1080 reference layout, as offsets from the centre, in a 1280 × 720
+    /// window.
+    /// </summary>
+    private static (string X, string Y) At(float x, float y)
+        => (((960 + x) * 720 / 1080f).ToString("0"), ((540 + y) * 720 / 1080f).ToString("0"));
 
     [XInputFact]
     public void A_click_pressed_and_released_between_two_frames_still_opens_the_mode_panel()

@@ -88,12 +88,15 @@ public class BuiltLevelFlowTests
         float reach = Vector3.Dot(level.GateTrigger.Transform.Position - from, outwards) + trigger.Size.Z * 0.5f;
         int solid = Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.DefaultRaycastMask;
 
-        Assert.True(scene.Physics.Raycast(from, outwards, out var shut, reach, solid), $"nothing stops a ray at {across} m while the gate is shut");
-        Assert.Contains(shut.Collider.GameObject, level.GateLeaves.SelectMany(l => new[] { l }.Concat(l.Transform.Children.Select(c => c.GameObject))));
+        Assert.True(scene.Physics.Raycast(from, outwards, out var shut, reach, solid),
+            $"nothing stops a ray at {across} m while the gate is shut");
+        Assert.Contains(shut.Collider.GameObject,
+            level.GateLeaves.SelectMany(l => new[] { l }.Concat(l.Transform.Children.Select(c => c.GameObject))));
 
         level.Dc.gateopenanim.SetBool("on", true);
         host.RunSeconds(CutScenes.GateLength);
         bool blocked = scene.Physics.Raycast(from, outwards, out var hit, reach, solid);
-        Assert.False(blocked, blocked ? $"at {across} m the open gateway is blocked by {hit.Collider.GameObject.Name} at {hit.Point}" : "");
+        Assert.False(blocked, blocked
+            ? $"at {across} m the open gateway is blocked by {hit.Collider.GameObject.Name} at {hit.Point}" : "");
     }
 }

@@ -5,7 +5,10 @@ using Voskar.Tests.Building;
 
 namespace Voskar.Tests.Flow;
 
-/// <summary>The options panel on the title, the play level following the stored options, the pause checklist and the kept quality.</summary>
+/// <summary>
+/// The options panel on the title, the play level following the stored options, the pause checklist and the kept
+/// quality.
+/// </summary>
 public class OptionsTests
 {
     private static (Engine Engine, HeadlessHost Host, TitleMenu Menu) Title(Action<SettingsStore>? settings = null)
@@ -19,7 +22,8 @@ public class OptionsTests
         return (engine, host, engine.ActiveScene!.ComponentsOf<TitleMenu>().Single());
     }
 
-    private static void Tap(Engine engine, string button) => engine.ActiveScene!.FindRequired(button).GetComponent<Button>()!.Press();
+    private static void Tap(Engine engine, string button)
+        => engine.ActiveScene!.FindRequired(button).GetComponent<Button>()!.Press();
 
     private static void PressKey(HeadlessHost host, int key)
     {
@@ -38,7 +42,8 @@ public class OptionsTests
         Tap(engine, "Key Button flashlight");
         host.Step();
         Assert.Equal(Controls.Flashlight, menu.options.Listening);
-        Assert.Equal(OptionsMenu.PressKorean, menu.options.keyNames[Controls.All.ToList().IndexOf(Controls.Flashlight)].Text);
+        Assert.Equal(OptionsMenu.PressKorean,
+            menu.options.keyNames[Controls.All.ToList().IndexOf(Controls.Flashlight)].Text);
         // W moves and cannot be bound: still waiting. K binds.
         PressKey(host, 'W');
         Assert.Equal(Controls.Flashlight, menu.options.Listening);
@@ -71,7 +76,8 @@ public class OptionsTests
     [Fact]
     public void Each_choice_is_stored_at_once_and_the_panel_opens_on_the_stored_values()
     {
-        var (engine, host, menu) = Title(s => { s.SetFloat(SettingKeys.Music, 0.25f); s.SetInt(SettingKeys.HeadBob, 0); });
+        var (engine, host, menu) =
+            Title(s => { s.SetFloat(SettingKeys.Music, 0.25f); s.SetInt(SettingKeys.HeadBob, 0); });
         var o = menu.options;
         menu.Show(o.GameObject);
         host.Step();
@@ -185,7 +191,8 @@ public class OptionsTests
 
     [Theory]
     [MemberData(nameof(Checklists))]
-    public void The_pause_checklist_marks_what_is_done(int tapes, bool carryingTape, bool mended, bool thrown, string line, string other)
+    public void The_pause_checklist_marks_what_is_done(int tapes, bool carryingTape, bool mended, bool thrown,
+        string line, string other)
     {
         var level = BuiltLevel.Load();
         var d = level.Dc;

@@ -20,7 +20,8 @@ internal static class NavFixture
 
     /// <summary>A floor rectangle, corners counter-clockwise seen from above.</summary>
     public static NavPolygon Rect(float x0, float z0, float x1, float z1, float y, string area = "") =>
-        new(new[] { new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0) }, area);
+        new(new[] { new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0) },
+            area);
 
     public static NavPolygon[] Polygons() => new[]
     {
@@ -28,7 +29,8 @@ internal static class NavFixture
         Rect(5, 0, 10, 10, 0, "A2"),
         Rect(10, 4, 11, 6, 0, "door"),
         Rect(11, 0, 21, 10, 0, "B"),
-        new NavPolygon(new[] { new Vector3(15, 0, 10), new Vector3(15, 4, 20), new Vector3(17, 4, 20), new Vector3(17, 0, 10) }, "ramp"),
+        new NavPolygon(new[] { new Vector3(15, 0, 10), new Vector3(15, 4, 20), new Vector3(17, 4, 20),
+            new Vector3(17, 0, 10) }, "ramp"),
         Rect(11, 20, 21, 30, 4, "C"),
         Rect(10, 24, 11, 26, 4, "corridor"),
         Rect(0, 0, 10, 30, 4, "D"),

@@ -21,7 +21,8 @@ internal sealed class PhysicsFixture
 
     public static readonly int PlayerMask = Layers.AllExcept(Layers.NameToLayer("Player"));
 
-    public BoxCollider Box(string name, Vector3 position, Vector3 size, GameObject? parent = null, int layer = Layers.Default)
+    public BoxCollider Box(string name, Vector3 position, Vector3 size, GameObject? parent = null,
+        int layer = Layers.Default)
     {
         var go = Scene.CreateObject(name, parent);
         go.Layer = layer;

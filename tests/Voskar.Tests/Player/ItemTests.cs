@@ -69,7 +69,8 @@ public class ItemTests
     private static Rigidbody Body(DataController dc, int i) =>
         new[] { dc.tape1rigid, dc.tape2rigid, dc.tape3rigid, dc.tape4rigid, dc.ducttaperigid }[i];
 
-    private static bool[] Carried(DataController dc) => [dc.tape1get, dc.tape2get, dc.tape3get, dc.tape4get, dc.ducttapeget];
+    private static bool[] Carried(DataController dc)
+        => [dc.tape1get, dc.tape2get, dc.tape3get, dc.tape4get, dc.ducttapeget];
 
     private static bool[] InCase(DataController dc) => [dc.tape1submit, dc.tape2submit, dc.tape3submit, dc.tape4submit];
 

@@ -23,7 +23,8 @@ internal sealed class StartupLevel
     /// <summary>
     /// Builds the level in <paramref name="engine"/> and runs its first frame (the level-start steps).
     /// </summary>
-    public static StartupLevel Start(Engine engine, bool lightControllerFirst = false, Action<DataController>? configure = null)
+    public static StartupLevel Start(Engine engine, bool lightControllerFirst = false,
+        Action<DataController>? configure = null)
     {
         DataController? dc = null;
         engine.RegisterScene("Title", _ => { });

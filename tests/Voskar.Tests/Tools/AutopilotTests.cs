@@ -10,7 +10,8 @@ namespace Voskar.Tests.Tools;
 public class AutopilotTests
 {
     /// <summary>What a game went through, seen from outside.</summary>
-    private sealed record Run(Autopilot Pilot, Engine Engine, List<string> Scenes, bool AllTapesIn, bool Mended, bool Raged, double DeathAt, double TitleAgainAt);
+    private sealed record Run(Autopilot Pilot, Engine Engine, List<string> Scenes, bool AllTapesIn, bool Mended,
+        bool Raged, double DeathAt, double TitleAgainAt);
 
     private static Run Play(string mode, ulong seed, Action<Engine>? onLevel = null, float maxSeconds = 900)
     {

@@ -44,7 +44,8 @@ internal sealed class UIFixture
     /// A button with an image centred at <paramref name="centre"/> (from the canvas's top-left), logging its events by
     /// name.
     /// </summary>
-    public Button Button(string name, Vector2 centre, Vector2? size = null, GameObject? parent = null, string? control = null)
+    public Button Button(string name, Vector2 centre, Vector2? size = null, GameObject? parent = null,
+        string? control = null)
     {
         var go = Scene.CreateObject(name, parent ?? CanvasObject);
         Place(go, Vector2.Zero, centre, size ?? new Vector2(200, 100));
