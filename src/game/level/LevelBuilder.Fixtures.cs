@@ -94,7 +94,10 @@ internal sealed partial class LevelBuilder
         return leaf;
     }
 
-    /// <summary>The gate: two barred leaves that swing out to the street on "on" of <c>gateopenanim</c>; their colliders block until then.</summary>
+    /// <summary>
+    /// The gate: two barred leaves that swing out to the street on "on" of <c>gateopenanim</c>; their colliders block
+    /// until then.
+    /// </summary>
     private void BuildGate(OpeningSpec o)
     {
         var gate = _kit.Empty("Gate", _fixtures, new(o.Centre, o.Y, o.Coord));
@@ -142,8 +145,8 @@ internal sealed partial class LevelBuilder
     }
 
     /// <summary>
-    /// The living-room sideboard: a static body and one drawer (the named moving part, its front panel the collider) that
-    /// slides out on "open" of its own animator. A spawn point lies on the drawer's bottom.
+    /// The living-room sideboard: a static body and one drawer (the named moving part, its front panel the collider)
+    /// that slides out on "open" of its own animator. A spawn point lies on the drawer's bottom.
     /// </summary>
     private void BuildSideboard(GameObject parent, string drawerName, string animName, out Animator anim)
     {
@@ -205,7 +208,9 @@ internal sealed partial class LevelBuilder
         anim.AddToggle("open", AnimationClip.Hinge(door.Transform, SwingAngle(pivot.Transform.LocalRotation, Vector3.UnitZ, 105f), DoorSeconds, Vector3.UnitY));
     }
 
-    /// <summary>A loose item (videotape or duct tape): a box collider on a dynamic body that starts kinematic without gravity.</summary>
+    /// <summary>
+    /// A loose item (videotape or duct tape): a box collider on a dynamic body that starts kinematic without gravity.
+    /// </summary>
     private (GameObject Item, Rigidbody Body) LooseItem(string name, Vector3 position, Vector3 size, Material material, MeshShape shape = MeshShape.Box)
     {
         var go = Moving(_kit.Empty(name, null, position));

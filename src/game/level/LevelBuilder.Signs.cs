@@ -6,7 +6,9 @@ namespace Voskar.Level;
 
 internal sealed partial class LevelBuilder
 {
-    /// <summary>Stencilled numbers and arrows: pale luminous paint that reads in the dark and shines under the torch.</summary>
+    /// <summary>
+    /// Stencilled numbers and arrows: pale luminous paint that reads in the dark and shines under the torch.
+    /// </summary>
     private static readonly Material SignPaint = new(new(0.92f, 0.90f, 0.80f), Surface.Plain, 1f, 0.5f);
 
     /// <summary>The way down to the lobby and the street, in the green of an exit sign.</summary>
@@ -84,8 +86,9 @@ internal sealed partial class LevelBuilder
     }
 
     /// <summary>
-    /// A sign's frame on a wall: its origin on the wall's face, +z the way its reader looks (<paramref name="yaw"/>,
-    /// 0 looks along +z), +x the reader's right. With <paramref name="band"/> a dark band of <paramref name="size"/> lies under the paint.
+    /// A sign's frame on a wall: its origin on the wall's face, +z the way its reader looks (<paramref name="yaw"/>, 0
+    /// looks along +z), +x the reader's right. With <paramref name="band"/> a dark band of <paramref name="size"/> lies
+    /// under the paint.
     /// </summary>
     private GameObject Sign(string name, GameObject parent, Vector3 onWall, float yaw, Vector2 size, bool band = true)
     {
@@ -95,10 +98,14 @@ internal sealed partial class LevelBuilder
         return frame;
     }
 
-    /// <summary>Seven-segment strokes of each digit: top, upper right, lower right, bottom, lower left, upper left, middle.</summary>
+    /// <summary>
+    /// Seven-segment strokes of each digit: top, upper right, lower right, bottom, lower left, upper left, middle.
+    /// </summary>
     private static readonly string[] Segments = ["abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "abc", "abcdefg", "abcdfg"];
 
-    /// <summary>A stencilled digit <paramref name="height"/> metres tall centred at <paramref name="at"/> on the sign.</summary>
+    /// <summary>
+    /// A stencilled digit <paramref name="height"/> metres tall centred at <paramref name="at"/> on the sign.
+    /// </summary>
     private void Digit(GameObject sign, int digit, Vector2 at, float height, Material paint)
     {
         float w = height * 0.56f, t = height * 0.14f, gap = t * 0.25f;
@@ -127,7 +134,9 @@ internal sealed partial class LevelBuilder
         }
     }
 
-    /// <summary>An arrow <paramref name="height"/> metres long centred at <paramref name="at"/>, pointing as the reader sees it.</summary>
+    /// <summary>
+    /// An arrow <paramref name="height"/> metres long centred at <paramref name="at"/>, pointing as the reader sees it.
+    /// </summary>
     private void ArrowGlyph(GameObject sign, Arrow arrow, Vector2 at, float height, Material paint)
     {
         float turn = arrow switch { Arrow.Up => 0f, Arrow.Left => 90f, Arrow.Down => 180f, _ => -90f };

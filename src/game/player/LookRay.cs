@@ -10,7 +10,9 @@ namespace Voskar.Player;
 /// </summary>
 public static class LookRay
 {
-    /// <summary>The prompt, doors, cabinets, lockers, the fourth floor, books and putting a tape into the case.</summary>
+    /// <summary>
+    /// The prompt, doors, cabinets, lockers, the fourth floor, books and putting a tape into the case.
+    /// </summary>
     public const float Reach = 2.0f;
 
     /// <summary>Picking up an item reaches a little further than the prompt offers it.</summary>

@@ -7,7 +7,9 @@ namespace Voskar.Player;
 /// <summary>What one row of the prompt's decision table does to the interface.</summary>
 public enum PromptEffect
 {
-    /// <summary>Enable the interact button's image and give the button its picture; the remark line stays as it is.</summary>
+    /// <summary>
+    /// Enable the interact button's image and give the button its picture; the remark line stays as it is.
+    /// </summary>
     Show,
 
     /// <summary>Disable the interact button's image and the remark line.</summary>
@@ -50,29 +52,40 @@ public sealed class RaycastingController : Component
     public const string GatherEnglish = "Gather all the videotapes first";
     public const string GatherKorean = "비디오테이프를 먼저 모으자";
 
-    /// <summary>The 26 doors that always offer the button: floors 1 to 3, both wings, and the two fourth-floor doors.</summary>
+    /// <summary>
+    /// The 26 doors that always offer the button: floors 1 to 3, both wings, and the two fourth-floor doors.
+    /// </summary>
     public static readonly IReadOnlyList<string> DoorNames = Fixtures.Fixtures.NamesOf(FixtureKind.Door).ToArray();
 
-    /// <summary>The decision table, walked from the top; the first row whose names and condition hold decides.</summary>
+    /// <summary>
+    /// The decision table, walked from the top; the first row whose names and condition hold decides.
+    /// </summary>
     public static readonly IReadOnlyList<PromptRow> Table =
     [
         new(1, Set(DoorNames), null, PromptEffect.Show),
         new(2, Set("EntranceDoor5FL", "EntranceDoor5FR", "EntranceDoor6FL", "EntranceDoor6FR"), null,
             PromptEffect.Remark, "It's locked", "잠겨있어"),
         // The living-room cabinets, the lockers and the management room's three cabinet doors.
-        new(3, Set(Fixtures.Fixtures.NamesOf(FixtureKind.LivingRoomCabinet, FixtureKind.Locker, FixtureKind.CabinetDoor)),
+        new(3, Set(Fixtures.Fixtures.NamesOf(FixtureKind.LivingRoomCabinet, FixtureKind.Locker,
+            FixtureKind.CabinetDoor)),
             null, PromptEffect.Show),
         new(4, Set("FuseCover"), d => !d.fuseopen, PromptEffect.Show),
         new(5, Set("BlueFuseBroken", "FuseSwitch"), null, PromptEffect.Show),
         new(6, Set("Vending Machine"), null, PromptEffect.Remark, "Not Useable", "사용할 수 없어"),
         new(7, Set("Basket"), null, PromptEffect.Remark, "This is cruel...", "정말 극악무도하군..."),
         new(8, Set("HumanFleshBook", "CookingBook", "DailyBook", "AboutDeveloperBook"), null, PromptEffect.Show),
-        new(9, Set("SpawnVideoTape1"), d => AllFalse(d.tape2get, d.tape3get, d.tape4get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
-        new(10, Set("SpawnVideoTape2"), d => AllFalse(d.tape1get, d.tape3get, d.tape4get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
-        new(11, Set("SpawnVideoTape3"), d => AllFalse(d.tape1get, d.tape2get, d.tape4get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
-        new(12, Set("SpawnVideoTape4"), d => AllFalse(d.tape1get, d.tape2get, d.tape3get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
-        new(13, Set("DuctTape"), d => AllFalse(d.tape1get, d.tape2get, d.tape3get, d.tape4get, d.playerequiping), PromptEffect.Show),
-        new(14, Set("Case1"), d => AllFalse(d.playerequiping, d.tape1submit, d.tape2submit, d.tape3submit, d.tape4submit),
+        new(9, Set("SpawnVideoTape1"),
+            d => AllFalse(d.tape2get, d.tape3get, d.tape4get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
+        new(10, Set("SpawnVideoTape2"),
+            d => AllFalse(d.tape1get, d.tape3get, d.tape4get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
+        new(11, Set("SpawnVideoTape3"),
+            d => AllFalse(d.tape1get, d.tape2get, d.tape4get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
+        new(12, Set("SpawnVideoTape4"),
+            d => AllFalse(d.tape1get, d.tape2get, d.tape3get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
+        new(13, Set("DuctTape"), d => AllFalse(d.tape1get, d.tape2get, d.tape3get, d.tape4get, d.playerequiping),
+            PromptEffect.Show),
+        new(14, Set("Case1"),
+            d => AllFalse(d.playerequiping, d.tape1submit, d.tape2submit, d.tape3submit, d.tape4submit),
             PromptEffect.Gather, GatherEnglish, GatherKorean),
         new(15, Set("Case1"), d => d.playerequiping && !d.ducttapeget, PromptEffect.Show),
         new(16, Set("Case2"), d => d.tape1submit && d.tape2submit && d.tape3submit && d.tape4submit, PromptEffect.Show),

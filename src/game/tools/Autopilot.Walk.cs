@@ -1,5 +1,4 @@
 using System.Numerics;
-using Voskar.Fixtures;
 using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;

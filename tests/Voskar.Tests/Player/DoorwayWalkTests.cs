@@ -1,6 +1,5 @@
 using System.Numerics;
 using Voskar.Level;
-using Voskar.Platform;
 using Voskar.Tests.Building;
 
 namespace Voskar.Tests.Player;
@@ -47,7 +46,8 @@ public class DoorwayWalkTests(OpenBlock block) : IClassFixture<OpenBlock>
     /// degrees towards +<paramref name="across"/>. Null when the body gets <paramref name="beyond"/> metres past
     /// the line within two seconds; otherwise where it stopped.
     /// </summary>
-    private string? Walk(Vector3 middle, Vector3 through, Vector3 across, float angle, float offset, float beyond = 0.6f, float rise = 0f)
+    private string? Walk(Vector3 middle, Vector3 through, Vector3 across, float angle, float offset,
+        float beyond = 0.6f, float rise = 0f)
     {
         var b = block.Level;
         var fpsc = b.Level.Fpsc;

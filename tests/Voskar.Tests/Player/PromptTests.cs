@@ -79,7 +79,8 @@ public class PromptTests
     [InlineData("Wall", "", "hide")]
     [InlineData("entrancedoor1fl", "", "hide")]
     [InlineData("EntranceDoor4FL", "", "hide")]
-    public void Each_row_of_the_decision_table_drives_the_button_and_the_remark(string name, string flags, string expected)
+    public void Each_row_of_the_decision_table_drives_the_button_and_the_remark(string name, string flags,
+        string expected)
     {
         var r = Rig();
         r.BoxAhead(name, 1.0f);
@@ -195,7 +196,8 @@ public class PromptTests
     [Theory]
     [InlineData(2.5f, false, true)]
     [InlineData(1.5f, true, true)]
-    public void A_living_room_cabinet_is_offered_by_the_cabinet_prompt_up_to_three_units(float distance, bool button, bool cabinetControl)
+    public void A_living_room_cabinet_is_offered_by_the_cabinet_prompt_up_to_three_units(float distance, bool button,
+        bool cabinetControl)
     {
         var r = Rig();
         r.BoxAhead("LivingRoomCabinet1FR", distance);

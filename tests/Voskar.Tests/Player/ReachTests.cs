@@ -20,7 +20,8 @@ public class ReachTests
     [InlineData("Room1Door3FL", 0f, -1f, 1.9f)]
     [InlineData("LockerDoor1FL", 0f, -1f, 1.9f)]
     [InlineData("Case2", 0f, 1f, 1.85f)]
-    public void Every_visible_part_of_a_fixture_in_reach_offers_the_hand_and_the_press_acts(string name, float x, float z, float standOff)
+    public void Every_visible_part_of_a_fixture_in_reach_offers_the_hand_and_the_press_acts(string name, float x,
+        float z, float standOff)
     {
         var b = BuiltLevel.Load(s => s.SetFloat("introstart", 0));
         b.Level.Voskar.SetActive(false);
@@ -36,10 +37,12 @@ public class ReachTests
         // The face turned to the player, and the eye level with the fixture's middle, standOff metres out.
         Vector3 Local(float u, float v, float w) => t.TransformPoint(box.Center + box.Size / 2 * new Vector3(u, v, w));
         var corners = new List<Vector3>();
-        foreach (int i in new[] { -1, 1 }) foreach (int j in new[] { -1, 1 }) foreach (int k in new[] { -1, 1 }) corners.Add(Local(i, j, k));
+        foreach (int i in new[] { -1, 1 }) foreach (int j in new[] { -1, 1 }) foreach (int k in new[] { -1,
+            1 }) corners.Add(Local(i, j, k));
         float face = corners.Max(c => Vector3.Dot(c, away));
         var middle = Local(0, 0, 0);
-        float floorY = b.Scene.Physics.Raycast(middle + away * (standOff + 0.1f) + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var floor, 4f) ? floor.Point.Y : 0f;
+        float floorY = b.Scene.Physics.Raycast(middle + away * (standOff + 0.1f) + new Vector3(0, 0.5f, 0),
+            -Vector3.UnitY, out var floor, 4f) ? floor.Point.Y : 0f;
         var eyeXZ = middle + away * (face - Vector3.Dot(middle, away) + standOff);
         var feet = new Vector3(eyeXZ.X, floorY, eyeXZ.Z);
         var fpsc = b.Level.Fpsc;
@@ -63,13 +66,16 @@ public class ReachTests
                 b.Host.Step(2);
                 var cam = dc.FPScam.Transform;
                 // Only what the eye can see counts: the case's body hides the foot of its lid.
-                if (!b.Scene.Physics.Raycast(cam.Position, cam.Forward, out var hit, 10f, LookRay.PlayerExcludingMask()) || hit.Name != name) continue;
+                if (!b.Scene.Physics.Raycast(cam.Position, cam.Forward, out var hit, 10f,
+                    LookRay.PlayerExcludingMask()) || hit.Name != name) continue;
                 seen++;
-                Assert.True(dc.interactbutimg.Enabled, $"no hand at {u}, {v} of {name}: the ray meets it after {hit.Distance:0.00} m");
+                Assert.True(dc.interactbutimg.Enabled,
+                    $"no hand at {u}, {v} of {name}: the ray meets it after {hit.Distance:0.00} m");
                 if (hit.Distance > longest) (longest, hardest) = (hit.Distance, point);
             }
         Assert.True(seen >= 3, $"only {seen} points of {name} in view");
-        Assert.True(longest > LookRay.Reach, $"every look at {name} was shorter than the reach ({longest:0.00} m): nothing tested");
+        Assert.True(longest > LookRay.Reach,
+            $"every look at {name} was shorter than the reach ({longest:0.00} m): nothing tested");
 
         // A press on the part seen from furthest acts.
         var far = hardest!.Value - eye;
@@ -83,10 +89,13 @@ public class ReachTests
         Assert.NotEqual(before, spec is null ? dc.caseclosed : spec.Flag(dc));
     }
 
-    /// <summary>A point on the box face that looks along <paramref name="away"/>, at (u, v) of its two other half-axes.</summary>
+    /// <summary>
+    /// A point on the box face that looks along <paramref name="away"/>, at (u, v) of its two other half-axes.
+    /// </summary>
     private static Vector3 PointOnFace(Transform t, BoxCollider box, Vector3 away, float u, float v)
     {
-        var axes = new[] { t.TransformDirection(Vector3.UnitX), t.TransformDirection(Vector3.UnitY), t.TransformDirection(Vector3.UnitZ) };
+        var axes = new[] { t.TransformDirection(Vector3.UnitX), t.TransformDirection(Vector3.UnitY),
+            t.TransformDirection(Vector3.UnitZ) };
         var half = box.Size / 2;
         float[] h = [half.X, half.Y, half.Z];
         int normal = Enumerable.Range(0, 3).MaxBy(i => MathF.Abs(Vector3.Dot(axes[i], away)));
