@@ -164,7 +164,7 @@ public class AutopilotTests
         var engine = new Voskar.Platform.Engine(SettingsStore.InMemory(), new GameRandom(11));
         var host = new HeadlessHost(engine);
         VoskarGame.Start(engine);
-        var soak = new Soak(engine, host, 11);
+        var soak = new Soak(engine, host, 11) { GameMinutes = 5 };
 
         var breach = soak.Run(gameMinutes: 15);
 
