@@ -37,7 +37,14 @@ public static class Outcomes
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{engine.Time.Time,7:0.0} {engine.ActiveScene?.Name} at {player?.Transform.Position:0.0} (Voskar {voskar?.Transform.Position:0.0}): {pilot.Status} | {pilot.Debug}"));
         });
-        return r.ToString();
+        return r.ToString() + Environment.NewLine + "last seconds:" + Environment.NewLine + r.PostMortem;
+    }
+
+    /// <summary>One game, with its result and the pilot's last seconds (what it did, saw and heard, and where Voskar truly was).</summary>
+    public static string PostMortem(string mode, ulong seed)
+    {
+        var r = AutopilotGame.Play(mode, seed, MaxGameSeconds);
+        return r + Environment.NewLine + r.PostMortem;
     }
 
     /// <summary>Plays seeds <paramref name="firstSeed"/> .. + <paramref name="seeds"/> − 1 of every mode and returns the markdown table.</summary>

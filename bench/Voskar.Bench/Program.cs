@@ -21,6 +21,7 @@ switch (args.FirstOrDefault())
               --allocations [idle]  where the chase's (or the idle level's) steady garbage comes from, by type
               --startup-breakdown  where a cold mode press spends its time (fresh process)
               --autopilot-trace MODE SEED [EVERY]  one game, with what the pilot does every EVERY game seconds
+              --autopilot-postmortem MODE SEED  one game, its result and the pilot's last 15 s of play
               --autopilot [FIRST [COUNT]]  only the autopilot's outcome table, seeds FIRST.. (default 1, 10 seeds)
             """);
         return 0;
@@ -30,6 +31,9 @@ switch (args.FirstOrDefault())
     case "--autopilot-trace":
         Console.WriteLine(Outcomes.Trace(args[1], ulong.Parse(args[2], CultureInfo.InvariantCulture),
             double.Parse(args.ElementAtOrDefault(3) ?? "1", CultureInfo.InvariantCulture), Console.Error));
+        return 0;
+    case "--autopilot-postmortem":
+        Console.WriteLine(Outcomes.PostMortem(args[1], ulong.Parse(args[2], CultureInfo.InvariantCulture)));
         return 0;
     case "--autopilot":
         Console.WriteLine(Outcomes.Table(ulong.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture),

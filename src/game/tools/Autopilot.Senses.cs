@@ -1,6 +1,7 @@
 using System.Numerics;
 using Voskar.Monster;
 using Voskar.Platform;
+using Voskar.Player;
 using Voskar.State;
 
 namespace Voskar.Tools;
@@ -120,10 +121,44 @@ public sealed partial class Autopilot
         if (first && step.PlayCount == 0) return;
         var (gain, pan) = scene.Audio.Audibility(step);
         if (gain <= 1e-4f) return;
+        _heardFloor = CaptionedFloor(scene);
         _heardDistanceBefore = SinceHeard < 2.0 ? _heardDistance : float.PositiveInfinity;
         _heardDistance = DistanceForGain(gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance);
+        // The loudness has no up or down; the caption's floor word does. A step on another floor is a flight of stairs
+        // away, however loud it sounds.
+        if (_heardFloor != CaptionFloor.Same) _heardDistance += OtherFloorMetres;
         _heardPan = pan;
         _heardAt = _engine.Time.Time;
+    }
+
+    /// <summary>Metres added to the loudness-distance of a step captioned upstairs or downstairs: the way round by the stairs.</summary>
+    internal const float OtherFloorMetres = 8f;
+
+    /// <summary>The floor the caption on screen puts his footsteps on; the same floor when no caption says otherwise.</summary>
+    private CaptionFloor _heardFloor;
+
+    /// <summary>The floor word of the footsteps caption now on screen (either language), as a player reads it.</summary>
+    internal static CaptionFloor CaptionedFloor(Scene scene)
+    {
+        var captions = scene.ComponentsOf<Captions>().FirstOrDefault();
+        if (captions is null || !captions.label.Enabled) return CaptionFloor.Same;
+        return FloorInCaption(captions.label.Text);
+    }
+
+    /// <summary>The floor word on the footsteps line of a caption text.</summary>
+    internal static CaptionFloor FloorInCaption(string text)
+    {
+        foreach (var line in text.Split('\n'))
+        {
+            bool steps = line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, true)) || line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, false));
+            if (!steps) continue;
+            foreach (bool english in new[] { true, false })
+            {
+                if (line.Contains(CaptionTexts.Floor(CaptionFloor.Above, english))) return CaptionFloor.Above;
+                if (line.Contains(CaptionTexts.Floor(CaptionFloor.Below, english))) return CaptionFloor.Below;
+            }
+        }
+        return CaptionFloor.Same;
     }
 
     /// <summary>

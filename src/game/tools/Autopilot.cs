@@ -168,6 +168,7 @@ public sealed partial class Autopilot
 
         LearnPlaces(scene);
         Sense(scene, dc);
+        Record(dc, feet);
         LookAround(scene, dc);
         var goal = NextGoal(scene, dc, mesh, feet);
         if (CheckHeadway(dc, feet, goal)) return;

@@ -3,7 +3,7 @@ using Voskar.Platform;
 namespace Voskar.Tools;
 
 /// <summary>How one autopiloted game ended: "escaped", "caught", "stalled" or "unfinished" (out of time), at what game time.</summary>
-public sealed record AutopilotResult(string Mode, ulong Seed, string Outcome, double GameSeconds, StallReport? Stall, int Flights, int Hidings, int DoorsShut, string LastDeed)
+public sealed record AutopilotResult(string Mode, ulong Seed, string Outcome, double GameSeconds, StallReport? Stall, int Flights, int Hidings, int DoorsShut, string LastDeed, string PostMortem = "")
 {
     public override string ToString() =>
         $"{Mode} seed {Seed}: {Outcome} after {GameSeconds:0.0} s (fled {Flights}×, hid {Hidings}×, shut {DoorsShut} doors)" + (Stall is null ? "" : $"; {Stall}");
@@ -31,6 +31,6 @@ public static class AutopilotGame
         }
         string outcome = pilot.Outcome ?? "unfinished";
         double time = pilot.Outcome is null ? engine.Time.Time : pilot.OutcomeTime;
-        return new AutopilotResult(mode, seed, outcome, time, pilot.Stall, pilot.Flights, pilot.Hidings, pilot.DoorsShut, pilot.LastDeed);
+        return new AutopilotResult(mode, seed, outcome, time, pilot.Stall, pilot.Flights, pilot.Hidings, pilot.DoorsShut, pilot.LastDeed, pilot.PostMortem);
     }
 }
