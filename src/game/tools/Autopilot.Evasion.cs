@@ -89,6 +89,7 @@ public sealed partial class Autopilot
                 _locker = locker;
                 _hideStep = 0;
                 _hideStartedAt = now;
+                _hidePanic = false;
                 _goalKey = null;
                 Hidings++;
                 return Hide(scene, dc, mesh, feet);
@@ -156,6 +157,19 @@ public sealed partial class Autopilot
             _fleeSince = now;
             Flights++;
         }
+        // Seen in a flat, whose only way out he is likely to hold: its locker, shut, is out of his reach and his
+        // sight. Make for it while the lead allows getting in and shutting it before he is there.
+        if (RoomAt(feet) is { Floor: <= 3, Kind: not (RoomKind.Lobby or RoomKind.Landing) } && LockerInTime(scene, dc, mesh, feet) is { } refugeLocker)
+        {
+            _mood = Mood.Hide;
+            _locker = refugeLocker;
+            _hideStep = 0;
+            _hideStartedAt = now;
+            _hidePanic = true;
+            _goalKey = null;
+            Hidings++;
+            return Hide(scene, dc, mesh, feet);
+        }
         // At the refuge and out of his sight: into the flat's locker when there is one, else wait and watch.
         bool atRefuge = _refuge is { } r && Flat(r - feet).Length() < 0.8f;
         if (SinceSeen > 1.5 && (atRefuge || _mood == Mood.Lurk))
@@ -167,6 +181,7 @@ public sealed partial class Autopilot
                 _locker = locker;
                 _hideStep = 0;
                 _hideStartedAt = now;
+                _hidePanic = false;
                 _goalKey = null;
                 return Hide(scene, dc, mesh, feet);
             }
@@ -325,6 +340,40 @@ public sealed partial class Autopilot
         }
         return null;
     }
+
+    private double _stairWaitSince = double.NaN;
+
+    /// <summary>
+    /// About to take the stairs with his steps close: he walks the flights out of sight behind the divider until the
+    /// turn, and meeting him there leaves no room to pass. Stand at the foot, watching the flight, until the steps
+    /// go or he comes into view far enough off to run from, for a few seconds at most. True while it waits.
+    /// </summary>
+    private bool WaitAtStairs(DataController dc, Vector3 feet)
+    {
+        double now = _engine.Time.Time;
+        bool onStairs = MathF.Abs(feet.X) < BuildingPlan.CoreHalfWidth && feet.Z > BuildingPlan.StairStartZ - 0.3f;
+        var ahead = onStairs ? null : StairsAhead(feet, 4f);
+        bool steps = SinceHeard < 1.5 && _heardRaw < StairStepsMetres;
+        if (ahead is null || !steps || dc.iscrouching)
+        {
+            if (ahead is null) _stairWaitSince = double.NaN;
+            return false;
+        }
+        if (double.IsNaN(_stairWaitSince)) _stairWaitSince = now;
+        if (now - _stairWaitSince > StairWaitSeconds) return false;
+        Status = "wait: steps on the stairs";
+        var input = _engine.Input;
+        input.ControlsHeld.Remove(Controls.Sprint);
+        var fpsc = dc.Player.GetRequired<FirstPersonController>();
+        LookAt(input, fpsc, dc.FPScam.Transform.Position, ahead.Value with { Y = dc.FPScam.Transform.Position.Y });
+        return true;
+    }
+
+    /// <summary>Loudness-distance, metres, within which his steps (on this floor or the next) hold the pilot at the foot of the stairs.</summary>
+    private const float StairStepsMetres = 11f;
+
+    /// <summary>The longest the pilot waits at the foot of the stairs, seconds; then it goes on regardless.</summary>
+    private const double StairWaitSeconds = 4;
 
     /// <summary>The point <paramref name="distance"/> metres on along the current path (or straight ahead).</summary>
     private Vector3 PointAhead(Vector3 feet, float distance)
@@ -563,6 +612,8 @@ public sealed partial class Autopilot
             bool round = scene.Physics.Linecast(feet + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask);
             // A room with one door is a trap once he is in the flat.
             float score = MathF.Min(ahead, 6f) * 0.5f + (hidden ? 4f : 0f) + (round ? 3f : 0f) + MathF.Min(danger, 5f) - (deadEnd ? 3f : 0f);
+            // Keep to the way chosen unless another is clearly better: turning back and forth between two loses the lead.
+            if (_refuge is { } current && Vector3.Distance(current, c) < 1f) score += 1.5f;
             if (score > bestScore)
             {
                 bestScore = score;
@@ -700,6 +751,27 @@ public sealed partial class Autopilot
         return null;
     }
 
+    /// <summary>Seconds off, at his run, within which he is near enough for the locker to beat running from him.</summary>
+    private const float PanicSeconds = 8f;
+
+    /// <summary>True while making for a locker with him after the pilot: being seen on the way does not call it off.</summary>
+    private bool _hidePanic;
+
+    /// <summary>
+    /// The flat's locker when the pilot can be in it with the door shut before he can be at it: the walk there, a
+    /// press to open it if shut, a step in and a press to shut it, against his run at it.
+    /// </summary>
+    private GameObject? LockerInTime(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+    {
+        if (NearLocker(scene, dc, mesh, feet) is not { } frame) return null;
+        var door = scene.Find("LockerDoor" + frame.Name["Locker".Length..]);
+        if (door is null) return null;
+        float mine = _scratch.Length / 6f + (IsClosedFixture(dc, door) ? 1.5f : 0f) + 1.8f;
+        float his = MathF.Max(0, Apart(Threat, frame.Transform.Position) - 1f) / HisSpeed(dc);
+        // Far behind, he is better left behind by running; the locker is for when he would be at the pilot soon.
+        return mine < his && his < PanicSeconds ? frame : null;
+    }
+
     private bool Hide(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
     {
         var input = _engine.Input;
@@ -711,7 +783,7 @@ public sealed partial class Autopilot
         bool closed = IsClosedFixture(dc, door);
         var inside = locker.Transform.Position;
         // Give up when seen on the way or after too long; fleeing takes over again.
-        if (SinceSeen < 0.25 && _hideStep < 3 || now - _hideStartedAt > 90)
+        if (SinceSeen < 0.25 && _hideStep < 3 && !_hidePanic || now - _hideStartedAt > 90)
         {
             _mood = SinceSeen < 0.25 ? Mood.Flee : Mood.Calm;
             _refuge = null;
@@ -793,7 +865,10 @@ public sealed partial class Autopilot
                 Status = "hide: listening";
                 input.Move = Vector2.Zero;
                 // Near, or coming closer: not yet.
-                if (SinceHeard < 0.5 && (_heardDistance < 12f || Approaching)) _quietSince = now;
+                // Near, or coming closer and not far: not yet. His rounds of the stair core go on for ever, so after a
+                // while only steps close by keep the pilot in.
+                bool longIn = now - _hideStartedAt > 30;
+                if (SinceHeard < 0.5 && (_heardDistance < (longIn ? 7f : 10f) || !longIn && Approaching && _heardDistance < 14f)) _quietSince = now;
                 if (now - _quietSince < 6 || now - _hideStartedAt < 8) return true;
                 _hideStep = 4;
                 return true;

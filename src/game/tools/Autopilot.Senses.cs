@@ -123,7 +123,7 @@ public sealed partial class Autopilot
         if (gain <= 1e-4f) return;
         _heardFloor = CaptionedFloor(scene);
         _heardDistanceBefore = SinceHeard < 2.0 ? _heardDistance : float.PositiveInfinity;
-        _heardDistance = DistanceForGain(gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance);
+        _heardRaw = _heardDistance = DistanceForGain(gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance);
         // The loudness has no up or down; the caption's floor word does. A step on another floor is a flight of stairs
         // away, however loud it sounds.
         if (_heardFloor != CaptionFloor.Same) _heardDistance += OtherFloorMetres;
@@ -136,6 +136,9 @@ public sealed partial class Autopilot
 
     /// <summary>The floor the caption on screen puts his footsteps on; the same floor when no caption says otherwise.</summary>
     private CaptionFloor _heardFloor;
+
+    /// <summary>The loudness-distance of his last step as heard, metres, before any allowance for the floor.</summary>
+    private float _heardRaw = float.PositiveInfinity;
 
     /// <summary>The floor word of the footsteps caption now on screen (either language), as a player reads it.</summary>
     internal static CaptionFloor CaptionedFloor(Scene scene)

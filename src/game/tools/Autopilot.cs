@@ -185,6 +185,7 @@ public sealed partial class Autopilot
             Status = "no goal";
             return;
         }
+        if (WaitAtStairs(dc, feet)) return;
         Pursue(scene, dc, goal.Value);
     }
 
