@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voskar.Platform;
+using Voskar.Player;
 using Voskar.State;
 using Voskar.Tools;
 
@@ -156,6 +157,21 @@ public class AutopilotTests
         var (gain, _) = scene.Audio.Audibility(step);
 
         Assert.Equal(heard, Autopilot.DistanceForGain(gain, step.MinDistance, step.MaxDistance), 2);
+    }
+
+    [Theory]
+    // the caption on screen → the floor the pilot puts his steps on
+    [InlineData("Heavy footsteps — near, left, upstairs", CaptionFloor.Above)]
+    [InlineData("Heavy footsteps — far, behind, downstairs", CaptionFloor.Below)]
+    [InlineData("Heavy footsteps — very close, ahead", CaptionFloor.Same)]
+    [InlineData("무거운 발소리 — 가까이, 왼쪽, 아래층", CaptionFloor.Below)]
+    // Another sound's floor word says nothing of his steps.
+    [InlineData("The switch clunks on\r\nHeavy footsteps — near, right", CaptionFloor.Same)]
+    [InlineData("A door creaks open — near, left, upstairs\r\nHeavy footsteps — far, right, downstairs", CaptionFloor.Below)]
+    [InlineData("", CaptionFloor.Same)]
+    public void The_pilot_reads_the_floor_of_his_steps_off_the_footsteps_caption(string caption, CaptionFloor floor)
+    {
+        Assert.Equal(floor, Autopilot.FloorInCaption(caption));
     }
 
     [Fact]
