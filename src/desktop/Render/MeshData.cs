@@ -48,6 +48,17 @@ internal sealed class MeshData
         Indices.Add((ushort)c);
     }
 
+    /// <summary>Copies triangle <paramref name="triangle"/> of <paramref name="source"/> as it is wound, its vertices through <paramref name="remap"/> (−1: not yet copied).</summary>
+    public void CopyTriangle(MeshData source, int triangle, int[] remap)
+    {
+        for (int k = 0; k < 3; k++)
+        {
+            int v = source.Indices[triangle * 3 + k];
+            if (remap[v] < 0) remap[v] = AddVertex(source.Positions[v], source.Normals[v], source.Uvs[v], source.Colors[v], source.Emission[v]);
+            Indices.Add((ushort)remap[v]);
+        }
+    }
+
     /// <summary>Packs a linear colour (0 to 1 per channel) as RGBA bytes, red in the lowest byte.</summary>
     public static uint Pack(Vector3 rgb, float alpha = 1f)
     {

@@ -62,6 +62,7 @@ internal sealed partial class LevelBuilder
         BuildMusic();
         BuildHud();
         AssignFixtures();
+        BuildCells();
 
         _scene.Navigation.Mesh = NavMesh.Build(BuildingNav.Polygons());
         UnmarkMovingParts();

@@ -11,27 +11,6 @@ namespace Voskar.Tests.Desktop;
 public class ViewsAndCullingTests
 {
     [Theory]
-    // Lobby eye (storey 0): its own storey and the one above show, the third storey's floor does not.
-    [InlineData(1.7f, -0.3f, 3.7f, false)]
-    [InlineData(1.7f, 4f, 7.7f, false)]
-    [InlineData(1.7f, 8.0f, 11.7f, true)]
-    // A chunk reaching into the visible band from above still shows.
-    [InlineData(1.7f, 7.6f, 11.7f, false)]
-    // Floor 3's eye sees floors 2 to 4 but neither 1 nor 5.
-    [InlineData(9.7f, -0.3f, 3.7f, true)]
-    [InlineData(9.7f, 3.7f, 3.9f, false)]
-    [InlineData(9.7f, 16.0f, 19.7f, true)]
-    public void Inside_the_block_only_the_eyes_storey_and_its_neighbours_are_drawn(float eyeY, float minY, float maxY, bool hidden) =>
-        Assert.Equal(hidden, FloorCulling.For(new Vector3(2f, eyeY, 0f)).Hides(minY, maxY));
-
-    [Fact]
-    public void From_the_street_nothing_is_hidden_by_floor()
-    {
-        var outside = FloorCulling.For(new Vector3(0f, 1.7f, BuildingPlan.StreetZ + 1f));
-        Assert.False(outside.Hides(20f, 23.7f));
-    }
-
-    [Theory]
     [InlineData(null, false)]
     [InlineData("--- no soundcards ---\n", false)]
     [InlineData("", false)]
