@@ -21,6 +21,7 @@ internal sealed class CellCulling
 
     private CellMap? _map;
     private bool[] _reached = [];
+    private Rect[] _rects = [];
     private bool[] _onPath = [];
     private Matrix4x4 _viewProjection;
     private Vector3 _eye;
@@ -49,6 +50,52 @@ internal sealed class CellCulling
         foreach (int c in cells)
             if (_reached[c]) return true;
         return false;
+    }
+
+    /// <summary>
+    /// True when the box <paramref name="min"/>..<paramref name="max"/>, seen from <paramref name="cells"/>, may be in
+    /// view: it must fall on the part of the screen through which one of its reached cells is seen.
+    /// </summary>
+    public bool Sees(ReadOnlySpan<int> cells, Vector3 min, Vector3 max)
+    {
+        if (SeesEverything) return true;
+        if (!Sees(cells)) return false;
+        if (!BoxRect(min, max, out var box)) return false;
+        if (cells.Length == 0) return box.Overlaps(_rects[_map!.OutsideCell]);
+        foreach (int c in cells)
+            if (_reached[c] && box.Overlaps(_rects[c])) return true;
+        return false;
+    }
+
+    /// <summary>The bounds on screen of the part of the box in front of the near plane; false when none of it is.</summary>
+    private bool BoxRect(Vector3 min, Vector3 max, out Rect rect)
+    {
+        Span<Vector4> corners = stackalloc Vector4[8];
+        for (int i = 0; i < 8; i++)
+            corners[i] = GlMath.Apply(_viewProjection, new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z));
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        void Add(Vector4 c)
+        {
+            float w = Math.Max(c.W, 1e-6f);
+            x0 = Math.Min(x0, c.X / w); y0 = Math.Min(y0, c.Y / w);
+            x1 = Math.Max(x1, c.X / w); y1 = Math.Max(y1, c.Y / w);
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            var a = corners[i];
+            float da = a.Z + a.W;
+            if (da >= 0) Add(a);
+            // Where the box's edges from this corner cross the near plane.
+            for (int bit = 1; bit < 8; bit <<= 1)
+            {
+                if ((i & bit) != 0) continue;
+                var b = corners[i | bit];
+                float db = b.Z + b.W;
+                if (da >= 0 != db >= 0) Add(Vector4.Lerp(a, b, da / (da - db)));
+            }
+        }
+        rect = new Rect(x0, y0, x1, y1);
+        return x0 <= x1;
     }
 
     /// <summary>
@@ -84,6 +131,7 @@ internal sealed class CellCulling
         _map = map;
         int n = map?.Cells.Count ?? 0;
         _reached = new bool[n];
+        _rects = new Rect[n];
         _onPath = new bool[n];
         _portalsOf = new List<int>[n];
         for (int i = 0; i < n; i++) _portalsOf[i] = new List<int>();
@@ -97,6 +145,7 @@ internal sealed class CellCulling
 
     private void Visit(int cell, Rect view)
     {
+        _rects[cell] = _reached[cell] ? _rects[cell].Union(view) : view;
         _reached[cell] = true;
         _onPath[cell] = true;
         var portals = _map!.Portals;
@@ -153,6 +202,10 @@ internal sealed class CellCulling
     /// <summary>A screen rectangle in normalised device coordinates.</summary>
     private readonly record struct Rect(float X0, float Y0, float X1, float Y1)
     {
+        public Rect Union(Rect o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+
+        public bool Overlaps(Rect o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+
         public bool Intersect(Rect o, out Rect r)
         {
             r = new Rect(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));

@@ -281,7 +281,7 @@ internal sealed unsafe class Renderer : IDisposable
         _chunks.Sort(_byKey);
         foreach (var c in _chunks)
         {
-            if (!c.Uploaded || !_cells.Sees(c.Chunk.Cells) || !frustum.Sees(c.Center, c.Radius)) continue;
+            if (!c.Uploaded || !frustum.Sees(c.Center, c.Radius) || !_cells.Sees(c.Chunk.Cells, c.Min, c.Max)) continue;
             if (c.Chunk.Surface == Surface.Glass) { _glass.Add((c.Mesh, Matrix4x4.Identity, c.Chunk.Cells, c.Min, c.Max)); continue; }
             _lamps.Apply(_lit, c.Chunk.Cells, c.Min, c.Max, lamps);
             Raylib.DrawMesh(c.Mesh, _materials[(int)c.Chunk.Surface], Matrix4x4.Identity);
@@ -299,7 +299,7 @@ internal sealed unsafe class Renderer : IDisposable
             var hi = centre + new Vector3(radius);
             StaticBatcher.CellsTouching(_map, lo, hi, StaticBatcher.CellReach, _moverCells);
             var cells = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells);
-            if (!_cells.Sees(cells)) continue;
+            if (!_cells.Sees(cells, lo, hi)) continue;
             var model = GlMath.FromNumerics(world);
             if (g.Surface == Surface.Glass) { _glass.Add((g.Gpu, model, _moverCells.ToArray(), lo, hi)); continue; }
             _lamps.Apply(_lit, cells, lo, hi, lamps);

@@ -3,16 +3,16 @@ using Voskar.Platform;
 
 namespace Voskar.Desktop.Render;
 
-/// <summary>One merged mesh of static geometry: the static triangles of one surface seen from one set of cells.</summary>
+/// <summary>One merged mesh of static geometry: the static triangles of one surface inside one cell (or outside them all).</summary>
 internal sealed class StaticChunk
 {
     public required Surface Surface { get; init; }
     public required bool CastShadows { get; init; }
 
-    /// <summary>The cells the triangles can be seen from (indices into the level's cell map); empty for a scene without one, or for the outside.</summary>
+    /// <summary>The cell the triangles lie in (one index into the level's cell map); empty outside every cell or in a scene without cells.</summary>
     public required int[] Cells { get; init; }
 
-    /// <summary>The cell set as a key, for matching triangles to the chunk again when it is remade.</summary>
+    /// <summary>Which piece of each member the chunk holds: the cell's index as a character, or a region key outside the cells.</summary>
     public required string Key { get; init; }
 
     public MeshData Mesh { get; set; } = new();
@@ -24,20 +24,20 @@ internal sealed class StaticChunk
 
 /// <summary>
 /// Merges the static renderers of a scene into world-space meshes, one per surface texture and cell (so the building
-/// costs a few draws per space seen, and unseen spaces are skipped whole), each under the 16-bit vertex limit. A
-/// shape that spans several cells is cut by triangle: each triangle goes to the cells it touches, so a wall between
-/// two rooms gives each room its own face.
+/// costs a few draws per space seen, and unseen spaces are skipped whole), each under the 16-bit vertex limit. Shapes
+/// are cut at the cells' bounds, so a wall between two rooms gives each room its own face and a long wall each room
+/// its own stretch; what lies outside every cell (the faces of the block) is grouped by storey and side.
 /// </summary>
 internal static class StaticBatcher
 {
     /// <summary>
-    /// How far, metres, a triangle's bounds reach into a cell to count as seen from it: more than half a wall, so the
-    /// sides of a doorway belong to the rooms on both sides, and less than a whole wall, so a room's wall faces stay
-    /// out of the room behind.
+    /// How far, metres, a cell reaches past its box for the geometry cut into it: more than half a wall, so the sides
+    /// of a doorway belong to the rooms on both sides, and less than a whole wall, so a room's wall faces stay out of
+    /// the room behind.
     /// </summary>
     public const float CellReach = 0.12f;
 
-    /// <summary>Region grid for moving objects (culled one by one): storeys 4 m high from −0.5 m, split across at x = ±4 m.</summary>
+    /// <summary>Region grid for moving objects and the outside: storeys 4 m high from −0.5 m, split across at x = ±4 m.</summary>
     public const float StoreyHeight = 4f;
     public const float StoreyOrigin = -0.5f;
     public const float CoreHalfWidth = 4f;
@@ -48,26 +48,22 @@ internal static class StaticBatcher
     {
         var open = new Dictionary<(Surface, bool, string), StaticChunk>();
         var chunks = new List<StaticChunk>();
-        var byKey = new Dictionary<string, List<int>>();
-        var cellsOf = new Dictionary<string, int[]>();
         foreach (var r in renderers)
         {
             if (!IsBatched(r)) continue;
-            var mesh = ShapeOf(r);
-            Split(mesh, map, byKey, cellsOf);
-            foreach (var (key, triangles) in byKey)
+            foreach (var (key, piece) in Split(ShapeOf(r), map))
             {
-                if (triangles.Count == 0) continue;
                 var k = (r.Material.Surface, r.CastShadows, key);
-                if (!open.TryGetValue(k, out var chunk) || chunk.Mesh.VertexCount + triangles.Count * 3 > MeshData.MaxVertices)
+                if (!open.TryGetValue(k, out var chunk) || chunk.Mesh.VertexCount + piece.VertexCount > MeshData.MaxVertices)
                 {
-                    chunk = new StaticChunk { Surface = k.Surface, CastShadows = k.CastShadows, Cells = cellsOf[key], Key = key };
+                    int[] cells = key.Length == 1 ? [key[0]] : [];
+                    chunk = new StaticChunk { Surface = k.Surface, CastShadows = k.CastShadows, Cells = cells, Key = key };
                     open[k] = chunk;
                     chunks.Add(chunk);
                 }
                 chunk.Members.Add(r);
                 chunk.Shown.Add(r.IsActiveAndEnabled);
-                if (r.IsActiveAndEnabled) Copy(mesh, triangles, chunk.Mesh);
+                if (r.IsActiveAndEnabled) Append(piece, chunk.Mesh);
             }
         }
         return chunks;
@@ -78,8 +74,6 @@ internal static class StaticBatcher
     {
         var mesh = new MeshData();
         bool changed = false;
-        var byKey = new Dictionary<string, List<int>>();
-        var cellsOf = new Dictionary<string, int[]>();
         for (int i = 0; i < chunk.Members.Count; i++)
         {
             var r = chunk.Members[i];
@@ -87,9 +81,7 @@ internal static class StaticBatcher
             changed |= shown != chunk.Shown[i];
             chunk.Shown[i] = shown;
             if (!shown) continue;
-            var shape = ShapeOf(r);
-            Split(shape, map, byKey, cellsOf);
-            if (byKey.TryGetValue(chunk.Key, out var triangles)) Copy(shape, triangles, mesh);
+            if (Split(ShapeOf(r), map).TryGetValue(chunk.Key, out var piece)) Append(piece, mesh);
         }
         chunk.Mesh = mesh;
         return changed;
@@ -103,6 +95,10 @@ internal static class StaticBatcher
         return false;
     }
 
+    /// <summary>The pieces the batch cuts <paramref name="mesh"/> into: the cell of each (empty for outside) and its bounds.</summary>
+    public static (int[] Cells, Vector3 Min, Vector3 Max)[] PiecesOf(MeshData mesh, CellMap? map) =>
+        Split(mesh, map).Select(p => (p.Key.Length == 1 ? new int[] { p.Key[0] } : [], p.Value.BoundsMin, p.Value.BoundsMax)).ToArray();
+
     private static MeshData ShapeOf(MeshRenderer r)
     {
         var mesh = new MeshData();
@@ -110,33 +106,139 @@ internal static class StaticBatcher
         return mesh;
     }
 
-    /// <summary>Sorts the triangles of <paramref name="mesh"/> by the cells they are seen from (the lists are emptied first and reused).</summary>
-    private static void Split(MeshData mesh, CellMap? map, Dictionary<string, List<int>> byKey, Dictionary<string, int[]> cellsOf)
+    /// <summary>A vertex on its way through the cut.</summary>
+    private readonly record struct V(Vector3 P, Vector3 N, Vector2 Uv, uint C, float E)
     {
-        foreach (var list in byKey.Values) list.Clear();
-        Span<char> key = stackalloc char[map?.Cells.Count ?? 0];
+        public static V Lerp(V a, V b, float t) => new(Vector3.Lerp(a.P, b.P, t), Vector3.Lerp(a.N, b.N, t), Vector2.Lerp(a.Uv, b.Uv, t), a.C, a.E + (b.E - a.E) * t);
+    }
+
+    /// <summary>Cuts <paramref name="mesh"/> into one piece per cell it lies in (keyed by the cell's index as a character) and pieces outside them all.</summary>
+    private static Dictionary<string, MeshData> Split(MeshData mesh, CellMap? map)
+    {
+        var pieces = new Dictionary<string, MeshData>();
+        MeshData Piece(string key)
+        {
+            if (!pieces.TryGetValue(key, out var m)) pieces[key] = m = new MeshData();
+            return m;
+        }
+        if (map is null)
+        {
+            pieces[""] = mesh;
+            return pieces;
+        }
         var found = new List<int>();
+        // Most shapes lie in one cell whole (furniture, props) or in none: they go as they are, vertices shared.
+        CellsTouching(map, mesh.BoundsMin, mesh.BoundsMax, CellReach, found);
+        if (found.Count == 1 && Inside(map.Cells[found[0]], mesh.BoundsMin, mesh.BoundsMax))
+        {
+            pieces[((char)found[0]).ToString()] = mesh;
+            return pieces;
+        }
+        if (found.Count == 0)
+        {
+            pieces[OutsideKey(map, mesh.Center)] = mesh;
+            return pieces;
+        }
+        var rest = new List<List<V>>();
+        var next = new List<List<V>>();
         for (int t = 0; t < mesh.TriangleCount; t++)
         {
-            var a = mesh.Positions[mesh.Indices[t * 3]];
-            var b = mesh.Positions[mesh.Indices[t * 3 + 1]];
-            var c = mesh.Positions[mesh.Indices[t * 3 + 2]];
-            CellsTouching(map, Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)), CellReach, found);
-            for (int i = 0; i < found.Count; i++) key[i] = (char)found[i];
-            string k = new(key[..found.Count]);
-            if (!byKey.TryGetValue(k, out var list)) byKey[k] = list = new List<int>();
-            if (!cellsOf.ContainsKey(k)) cellsOf[k] = found.ToArray();
-            list.Add(t);
+            var tri = new List<V>(3);
+            for (int k = 0; k < 3; k++)
+            {
+                int i = mesh.Indices[t * 3 + k];
+                tri.Add(new V(mesh.Positions[i], mesh.Normals[i], mesh.Uvs[i], mesh.Colors[i], mesh.Emission[i]));
+            }
+            var lo = Vector3.Min(tri[0].P, Vector3.Min(tri[1].P, tri[2].P));
+            var hi = Vector3.Max(tri[0].P, Vector3.Max(tri[1].P, tri[2].P));
+            CellsTouching(map, lo, hi, CellReach, found);
+            if (found.Count == 1 && Inside(map.Cells[found[0]], lo, hi))
+            {
+                Emit(Piece(((char)found[0]).ToString()), tri);
+                continue;
+            }
+            rest.Clear();
+            rest.Add(tri);
+            foreach (int c in found)
+            {
+                var cell = map.Cells[c];
+                var min = cell.Min - new Vector3(CellReach);
+                var max = cell.Max + new Vector3(CellReach);
+                next.Clear();
+                foreach (var poly in rest)
+                {
+                    var inside = poly;
+                    for (int axis = 0; axis < 3 && inside.Count >= 3; axis++)
+                    {
+                        inside = Cut(inside, axis, min[axis], keepAbove: true, next);
+                        if (inside.Count >= 3) inside = Cut(inside, axis, max[axis], keepAbove: false, next);
+                    }
+                    if (inside.Count >= 3) Emit(Piece(((char)c).ToString()), inside);
+                }
+                (rest, next) = (next, rest);
+            }
+            foreach (var poly in rest)
+            {
+                var centre = Vector3.Zero;
+                foreach (var v in poly) centre += v.P;
+                Emit(Piece(OutsideKey(map, centre / poly.Count)), poly);
+            }
+        }
+        return pieces;
+    }
+
+    /// <summary>The part of <paramref name="poly"/> on the kept side of the plane where coordinate <paramref name="axis"/> is <paramref name="at"/>; the other part goes to <paramref name="cutOff"/>.</summary>
+    private static List<V> Cut(List<V> poly, int axis, float at, bool keepAbove, List<List<V>> cutOff)
+    {
+        var keep = new List<V>(poly.Count + 2);
+        var drop = new List<V>(poly.Count + 2);
+        for (int i = 0; i < poly.Count; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Count];
+            float da = keepAbove ? a.P[axis] - at : at - a.P[axis];
+            float db = keepAbove ? b.P[axis] - at : at - b.P[axis];
+            if (da >= 0) keep.Add(a);
+            if (da <= 0) drop.Add(a);
+            if (da > 0 && db < 0 || da < 0 && db > 0)
+            {
+                var x = V.Lerp(a, b, da / (da - db));
+                keep.Add(x);
+                drop.Add(x);
+            }
+        }
+        if (drop.Count >= 3 && Area(drop) > 1e-7f) cutOff.Add(drop);
+        return keep.Count >= 3 && Area(keep) > 1e-7f ? keep : new List<V>();
+    }
+
+    private static float Area(List<V> poly)
+    {
+        var sum = Vector3.Zero;
+        for (int i = 1; i + 1 < poly.Count; i++) sum += Vector3.Cross(poly[i].P - poly[0].P, poly[i + 1].P - poly[0].P);
+        return sum.Length() * 0.5f;
+    }
+
+    private static bool Inside(Cell cell, Vector3 lo, Vector3 hi) =>
+        cell.Contains(lo, CellReach) && cell.Contains(hi, CellReach);
+
+    /// <summary>Adds a convex polygon as a fan of triangles, wound as it came.</summary>
+    private static void Emit(MeshData to, List<V> poly)
+    {
+        int first = to.VertexCount;
+        foreach (var v in poly) to.AddVertex(v.P, v.N.LengthSquared() > 0 ? Vector3.Normalize(v.N) : v.N, v.Uv, v.C, v.E);
+        for (int i = 1; i + 1 < poly.Count; i++)
+        {
+            to.Indices.Add((ushort)first);
+            to.Indices.Add((ushort)(first + i));
+            to.Indices.Add((ushort)(first + i + 1));
         }
     }
 
-    /// <summary>The distinct cell sets the triangles of <paramref name="mesh"/> are seen from, as the batch sorts them.</summary>
-    public static int[][] CellSetsOf(MeshData mesh, CellMap? map)
+    /// <summary>Outside every cell (the faces of the block): one region per storey and side, so the view's edges cut it.</summary>
+    private static string OutsideKey(CellMap map, Vector3 p)
     {
-        var byKey = new Dictionary<string, List<int>>();
-        var cellsOf = new Dictionary<string, int[]>();
-        Split(mesh, map, byKey, cellsOf);
-        return cellsOf.Values.ToArray();
+        int storey = map.Storeys.FindIndex(st => p.Y >= st.Bottom && p.Y < st.Top);
+        return $"out{storey},{(p.X < -CoreHalfWidth ? -1 : p.X >= CoreHalfWidth ? 1 : 0)}";
     }
 
     /// <summary>The cells, in index order, that the box <paramref name="min"/>..<paramref name="max"/> reaches into by <paramref name="reach"/> metres.</summary>
@@ -149,11 +251,11 @@ internal static class StaticBatcher
             if (cells[i].Overlaps(min, max, reach)) into.Add(i);
     }
 
-    private static void Copy(MeshData from, List<int> triangles, MeshData to)
+    private static void Append(MeshData from, MeshData to)
     {
-        var remap = new int[from.VertexCount];
-        Array.Fill(remap, -1);
-        foreach (int t in triangles) to.CopyTriangle(from, t, remap);
+        int first = to.VertexCount;
+        for (int i = 0; i < from.VertexCount; i++) to.AddVertex(from.Positions[i], from.Normals[i], from.Uvs[i], from.Colors[i], from.Emission[i]);
+        foreach (var i in from.Indices) to.Indices.Add((ushort)(first + i));
     }
 
     public static (int X, int Y, int Z) CellOf(Vector3 p) =>

@@ -66,7 +66,7 @@ internal sealed partial class GameWindow
         }
         double fps = frames / clock.Elapsed.TotalSeconds;
         if (Profile && draw3D)
-            Console.Error.Write($"  {_renderer.DrawCalls} draws, {_renderer.Triangles} of {_renderer.StaticTriangles} static triangles\n{_renderer.Timings.Report()}");
+            Console.Error.Write($"  {_renderer.DrawCalls} draws, {_renderer.CellsSeen} cells, {_renderer.Triangles} of {_renderer.StaticTriangles} static triangles\n{_renderer.Timings.Report()}");
         return fps;
     }
 }

@@ -172,12 +172,12 @@ public class CellCullingTests(ITestOutputHelper output)
         }
     }
 
-    private sealed record Thing(GameObject Owner, Vector3 Centre, float Radius, Vector3[] Samples, int[][] Sets)
+    private sealed record Thing(GameObject Owner, Vector3 Centre, float Radius, Vector3[] Samples, (int[] Cells, Vector3 Min, Vector3 Max)[] Pieces)
     {
         public bool Seen(CellCulling culling)
         {
-            foreach (var set in Sets)
-                if (culling.Sees(set)) return true;
+            foreach (var (cells, min, max) in Pieces)
+                if (culling.Sees(cells, min, max)) return true;
             return false;
         }
     }
@@ -201,16 +201,16 @@ public class CellCullingTests(ITestOutputHelper output)
                 var corner = new Vector3((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z);
                 samples.Add(Vector3.Lerp(corner, centre, 0.15f));
             }
-            int[][] sets;
-            if (r.GameObject.IsStatic) sets = StaticBatcher.CellSetsOf(mesh, map);
+            (int[], Vector3, Vector3)[] pieces;
+            if (r.GameObject.IsStatic) pieces = StaticBatcher.PiecesOf(mesh, map);
             else
             {
                 // Moving objects are drawn by the cells their bounding sphere touches.
-                float radius = (hi - lo).Length() / 2;
-                StaticBatcher.CellsTouching(map, centre - new Vector3(radius), centre + new Vector3(radius), StaticBatcher.CellReach, found);
-                sets = [found.ToArray()];
+                var reach = new Vector3((hi - lo).Length() / 2);
+                StaticBatcher.CellsTouching(map, centre - reach, centre + reach, StaticBatcher.CellReach, found);
+                pieces = [(found.ToArray(), centre - reach, centre + reach)];
             }
-            things.Add(new Thing(r.GameObject, centre, (hi - lo).Length() / 2, samples.ToArray(), sets));
+            things.Add(new Thing(r.GameObject, centre, (hi - lo).Length() / 2, samples.ToArray(), pieces));
         }
         return things;
     }
