@@ -22,6 +22,41 @@ internal static class DrawBench
     public const double WarmUpSeconds = 0.4;
     public const double MeasureSeconds = 2.0;
 
+    /// <summary>Seconds of play the frame-pacing run lasts (the autopilot playing from the level's first frame on).</summary>
+    public const double PacingSeconds = 60.0;
+
+    /// <summary>
+    /// Frame times of a run of play: percentiles by nearest rank, the longest frame, how many frames after the first
+    /// took more than twice the median, and the process's CPU time (every thread, the software rasteriser's too) per frame.
+    /// </summary>
+    public readonly record struct Pacing(int Frames, double Seconds, double P50, double P95, double P99, double Longest, double First,
+        int Spikes, double CpuPerFrame, double EmptyMs)
+    {
+        /// <summary>Summarises frame times in milliseconds (the level's first frame first) and the run's CPU time.</summary>
+        public static Pacing Of(IReadOnlyList<double> frameMs, double cpuMs, double emptyMs)
+        {
+            if (frameMs.Count < 2) return new Pacing(frameMs.Count, frameMs.Sum() / 1000, 0, 0, 0, 0, frameMs.FirstOrDefault(), 0, 0, emptyMs);
+            var play = frameMs.Skip(1).Order().ToArray();
+            double Rank(double p) => play[Math.Clamp((int)Math.Ceiling(p * play.Length) - 1, 0, play.Length - 1)];
+            double median = Rank(0.5);
+            return new Pacing(frameMs.Count, frameMs.Sum() / 1000, median, Rank(0.95), Rank(0.99), play[^1], frameMs[0],
+                play.Count(ms => ms > 2 * median), cpuMs / frameMs.Count, emptyMs);
+        }
+    }
+
+    public static string PacingTable(Pacing p, string scene)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.AppendLine();
+        sb.AppendLine(inv, $"Frame pacing, {p.Seconds:0.0} s of play ({scene}), {p.Frames} frames, the autopilot at the controls, default quality");
+        sb.AppendLine();
+        sb.AppendLine("| first frame ms | p50 ms | p95 ms | p99 ms | longest ms | frames over 2 x p50 | CPU ms/frame | empty frame ms |");
+        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
+        sb.AppendLine(inv, $"| {p.First:0.0} | {p.P50:0.00} | {p.P95:0.00} | {p.P99:0.00} | {p.Longest:0.00} | {p.Spikes} | {p.CpuPerFrame:0.00} | {p.EmptyMs:0.00} |");
+        return sb.ToString();
+    }
+
     /// <summary>An engine of its own (settings in memory, no adverts) on its way into the play level, with the intro skipped.</summary>
     public static Engine CreateEngine(GameOptions options)
     {
