@@ -2,5 +2,11 @@
 # Builds and starts the game. Any options are passed on (try --help).
 set -euo pipefail
 cd "$(dirname "$0")"
+# On Linux x64 the game is published ReadyToRun (compiled ahead): the title and the first frames of play do not
+# wait for the JIT. Elsewhere it is built and run as it is.
+if [ "$(uname -s)-$(uname -m)" = "Linux-x86_64" ]; then
+  dotnet publish src/desktop/Voskar.Desktop.csproj -c Release -r linux-x64 -o src/desktop/bin/Release/play --nologo -v quiet >/dev/null
+  exec dotnet src/desktop/bin/Release/play/voskar.dll "$@"
+fi
 dotnet build src/desktop/Voskar.Desktop.csproj -c Release --nologo -v quiet >/dev/null
 exec dotnet src/desktop/bin/Release/net10.0/voskar.dll "$@"

@@ -48,10 +48,15 @@ internal static class StaticBatcher
     {
         var open = new Dictionary<(Surface, bool, string), StaticChunk>();
         var chunks = new List<StaticChunk>();
-        foreach (var r in renderers)
+        var members = renderers.Where(IsBatched).ToList();
+        // The shapes are made here (transforms work out their matrices on first use), the cutting on all cores.
+        var shapes = members.Select(ShapeOf).ToArray();
+        var split = new Dictionary<string, MeshData>[shapes.Length];
+        Parallel.For(0, shapes.Length, i => split[i] = Split(shapes[i], map));
+        for (int m = 0; m < members.Count; m++)
         {
-            if (!IsBatched(r)) continue;
-            foreach (var (key, piece) in Split(ShapeOf(r), map))
+            var r = members[m];
+            foreach (var (key, piece) in split[m])
             {
                 var k = (r.Material.Surface, r.CastShadows, key);
                 if (!open.TryGetValue(k, out var chunk) || chunk.Mesh.VertexCount + piece.VertexCount > MeshData.MaxVertices)
@@ -139,6 +144,8 @@ internal static class StaticBatcher
             pieces[OutsideKey(map, mesh.Center)] = mesh;
             return pieces;
         }
+        // Only the cells the whole shape touches can hold any of its triangles.
+        var candidates = found.ToArray();
         var rest = new List<List<V>>();
         var next = new List<List<V>>();
         for (int t = 0; t < mesh.TriangleCount; t++)
@@ -151,7 +158,9 @@ internal static class StaticBatcher
             }
             var lo = Vector3.Min(tri[0].P, Vector3.Min(tri[1].P, tri[2].P));
             var hi = Vector3.Max(tri[0].P, Vector3.Max(tri[1].P, tri[2].P));
-            CellsTouching(map, lo, hi, CellReach, found);
+            found.Clear();
+            foreach (int cand in candidates)
+                if (map.Cells[cand].Overlaps(lo, hi, CellReach)) found.Add(cand);
             if (found.Count == 1 && Inside(map.Cells[found[0]], lo, hi))
             {
                 Emit(Piece(((char)found[0]).ToString()), tri);
