@@ -36,4 +36,26 @@ internal static class DisplayPlanner
         return new DisplayPlan(w, h, false,
             $"{width}x{height} is larger than the {monitorWidth}x{monitorHeight} monitor: window of {w}x{h} instead");
     }
+
+    /// <summary>
+    /// The window for a <c>--size</c> of <paramref name="width"/> × <paramref name="height"/>: as asked when it fits the monitor
+    /// (less <see cref="DecorationMargin"/>) and the driver's largest picture <paramref name="maxSide"/>, else shrunk to the
+    /// largest that fits, keeping its shape, with a note saying why; a monitor of size 0 is unknown and not a limit.
+    /// </summary>
+    public static (int Width, int Height, string? Note) FitWindow(int width, int height, int monitorWidth, int monitorHeight, int maxSide)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a window size is positive");
+        double k = 1;
+        string? why = null;
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            double m = Math.Min(Math.Max(1, monitorWidth - DecorationMargin) / (double)width, Math.Max(1, monitorHeight - DecorationMargin) / (double)height);
+            if (m < k) { k = m; why = $"the {monitorWidth}x{monitorHeight} monitor"; }
+        }
+        double g = Math.Min(maxSide / (double)width, maxSide / (double)height);
+        if (g < k) { k = g; why = $"the graphics driver's largest picture ({maxSide} pixels a side)"; }
+        if (why is null) return (width, height, null);
+        int w = Math.Max(1, (int)(width * k)), h = Math.Max(1, (int)(height * k));
+        return (w, h, $"--size {width}x{height} is larger than {why} allows: window of {w}x{h} instead");
+    }
 }

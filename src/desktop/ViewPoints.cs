@@ -12,16 +12,16 @@ namespace Voskar.Desktop;
 internal readonly record struct ViewPoint(string Name, Vector3 Body, float Yaw, float Pitch)
 {
     /// <summary>World position of the eye at this place when standing.</summary>
-    public Vector3 Eye => Body + new Vector3(0, LevelBuilder.EyeHeight - LevelBuilder.BodyHalfHeight, 0);
+    public Vector3 Eye => Body + new Vector3(0, LevelPlaces.EyeHeight - LevelPlaces.BodyHalfHeight, 0);
 }
 
 /// <summary>The named places of <c>--view</c> and of the draw benchmark, laid out from the building's own plan.</summary>
 internal static class ViewPoints
 {
-    private static float Stand(int floor) => BuildingPlan.FloorY(floor) + LevelBuilder.BodyHalfHeight + 0.02f;
+    private static float Stand(int floor) => BuildingPlan.FloorY(floor) + LevelPlaces.BodyHalfHeight + 0.02f;
 
     /// <summary>Where the game begins, looking at the gate and the case.</summary>
-    public static ViewPoint Lobby => new("lobby", LevelBuilder.PlayerStart, LevelBuilder.PlayerStartYaw, 0f);
+    public static ViewPoint Lobby => new("lobby", LevelPlaces.PlayerStart, LevelPlaces.PlayerStartYaw, 0f);
 
     /// <summary>The back of the left flat's living room on floor 2, looking down its length past the arch.</summary>
     public static ViewPoint Flat

@@ -13,6 +13,9 @@ public static class VoskarGame
     public const string Loading = "Loading";
     public const string Ending = "Ending1(Gate)";
 
+    /// <summary>The four modes of the title menu, as the title's buttons and the presets name them.</summary>
+    public static readonly string[] Modes = ["Easy", "Medium", "Hard", "Sandbox"];
+
     /// <summary>
     /// Registers the four scenes and opens the first: "Title", or, with a mode, the play level exactly as
     /// tapping that mode on the title would (its preset written, then "InGame").

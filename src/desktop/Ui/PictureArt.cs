@@ -258,10 +258,12 @@ internal static class PictureArt
         return new PictureImage(c.ToRgba8(), w, h);
     }
 
+    /// <summary>The window icon drawn at <paramref name="size"/> pixels a side (the release's icon files).</summary>
+    public static PictureImage Icon(int size) => WindowIconPicture(size);
+
     /// <summary>A dark tower block on a square, one window lit red.</summary>
-    private static PictureImage WindowIconPicture()
+    private static PictureImage WindowIconPicture(int size = 64)
     {
-        const int size = 64;
         var c = new PixelCanvas(size, size);
         c.Fill(p => Box(p, V(0.5f, 0.5f), V(0.47f, 0.47f), 0.12f), new Vector4(0.1f, 0.11f, 0.1f, 1f));
         c.Fill(p => Box(p, V(0.5f, 0.56f), V(0.24f, 0.34f), 0.01f), new Vector4(0.02f, 0.02f, 0.025f, 1f));

@@ -35,18 +35,24 @@ internal sealed partial class GameWindow : IDisposable
     private bool _disposed;
     private Scene? _viewPlacedIn;
     private readonly StartupBench? _startup;
+    private readonly SelfPlay? _selfPlay;
+    private int _status;
 
-    /// <summary>Developer aids: VOSKAR_NO_UI=1 leaves the interface out, to look at the 3D view alone; VOSKAR_SKIP_3D=1 leaves the 3D view out, to time an empty frame.</summary>
     private long _renderTicks;
-    private static readonly bool Skip3D = Environment.GetEnvironmentVariable("VOSKAR_SKIP_3D") == "1";
-    private static readonly bool HideInterface = Environment.GetEnvironmentVariable("VOSKAR_NO_UI") == "1";
+    private static bool Skip3D => DevSwitches.Skip3D;
+    private static bool HideInterface => DevSwitches.NoInterface;
 
-    public GameWindow(Engine engine, GameOptions options)
+    /// <param name="selfPlay">With <c>--autoplay</c> or <c>--soak</c>: the run that plays in this window; the loop ends when it is done.</param>
+    public GameWindow(Engine engine, GameOptions options, SelfPlay? selfPlay = null)
     {
         _engine = engine;
         _dev = new DevHooks(engine, options);
         _options = options;
+        _selfPlay = selfPlay;
         _loop = new FixedStepLoop(engine);
+        // Machine players set their inputs before every game step, not once per drawn frame, so no tap falls between steps.
+        _loop.BeforeEachStep = () => { _dev.BeforeStep(); _selfPlay?.BeforeStep(); };
+        if (selfPlay is not null) _loop.AfterEachStep = () => selfPlay.AfterStep(_loop.StepSeconds);
         StartupTrace.Mark("session fields");
         _renderer = new Renderer();
         StartupTrace.Mark("renderer");
@@ -79,7 +85,7 @@ internal sealed partial class GameWindow : IDisposable
             float dt = Raylib.GetFrameTime();
             _mapper.Map(_device, _engine.Input, wh / UISystem.ReferenceHeight, dt);
             _dev.BeforeSteps();
-            int steps = _loop.Advance(dt);
+            int steps = Advance(dt);
             _mapper.AfterSteps(steps);
 
             scene = _engine.ActiveScene;
@@ -98,15 +104,24 @@ internal sealed partial class GameWindow : IDisposable
             // Benchmarks time the frames after the first few (shader warm-up, font atlases, batching).
             if (frames == 10) clock.Start();
 
-            if (shot) SaveScreenshot(Path.Combine(ScreenshotFolder(), ScreenshotPaths.FileName(DateTime.Now)), 2, report: true);
-            if (_options.ScreenshotPath is { } path && frames >= _options.Frames)
+            if (shot) SaveKeyScreenshot();
+            if (_options.ScreenshotPath is { } path && frames >= _options.ShotFrames)
             {
-                SaveScreenshot(path, 1, report: false);
+                if (!SaveScreenshot(path, 1, report: false)) _status = 1;
                 break;
             }
+            if (_selfPlay is { Done: true }) break;
         }
         ReportUncapped(frames, clock);
-        return 0;
+        if (_selfPlay is not null) _status = _selfPlay.Finish(Console.Out);
+        return _status;
+    }
+
+    private int Advance(float dt)
+    {
+        if (_selfPlay is null) return _loop.Advance(dt);
+        try { return _loop.Advance(dt); }
+        catch (Exception e) when (_selfPlay.Absorb(e)) { return 1; }
     }
 
     private void TrackScene(Scene? scene)

@@ -33,7 +33,13 @@ public static class TitleScene
         menu.difficulty = BuildDifficulty(canvasObject, tlc, tc, menu);
         menu.settings = BuildSettings(canvasObject, tlc, tc, menu);
         menu.Show(menu.main);
+        MenuKit.Label(canvasObject, "Version", "v" + VersionText, new Vector2(-120, -36), new Vector2(220, 50), 30, MenuKit.DimTextColour, anchor: new Vector2(1f, 1f));
     }
+
+    /// <summary>The game's version (Directory.Build.props), as "1.0.0".</summary>
+    public static string VersionText { get; } =
+        typeof(TitleScene).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0.0.0";
 
     private static void BuildCamera(Scene scene)
     {

@@ -1,23 +1,12 @@
 using System.Numerics;
 using Voskar.Platform;
 
+using static Voskar.Level.LevelPlaces;
+
 namespace Voskar.Level;
 
 internal sealed partial class LevelBuilder
 {
-    /// <summary>Half the standing body's height: the player's origin is the middle of its capsule.</summary>
-    public const float BodyHalfHeight = 0.9f;
-
-    /// <summary>Where the player starts (the body's centre): in the lobby, facing the gate and the case (yaw 180 looks along −z).</summary>
-    public static readonly Vector3 PlayerStart = new(0, BodyHalfHeight + 0.02f, 1f);
-    public const float PlayerStartYaw = 180f;
-
-    /// <summary>Where Voskar starts: the right flat of floor 3, as far from the lobby as the block allows.</summary>
-    public static readonly Vector3 VoskarStart = new(13f, BuildingPlan.FloorY(3), 7f);
-
-    /// <summary>Eye height of the player's camera above the feet when standing, metres.</summary>
-    public const float EyeHeight = 1.65f;
-
     private void BuildPlayer()
     {
         var player = _kit.Empty("Player", null, PlayerStart, PlayerStartYaw);

@@ -48,6 +48,9 @@ public class GameRandom
     /// <summary>A float drawn uniformly from [min, max).</summary>
     public float Range(float min, float max) => min + (max - min) * (NextUInt() >> 8) * (1f / (1 << 24));
 
+    /// <summary>The generator's whole state folded into one number: equal states give equal values (for replay checks).</summary>
+    public ulong StateFingerprint => ((ulong)_s0 << 32 | _s1) ^ ((ulong)_s2 << 32 | _s3) * 0x9E3779B97F4A7C15UL;
+
     public uint NextUInt()
     {
         uint result = RotL(_s1 * 5, 7) * 9;

@@ -34,8 +34,13 @@ public sealed class PhysicsWorld
     private readonly Scene _scene;
     private World? _jitter;
 
-    /// <summary>The Jitter world, made with the first collider: scenes without colliders (menus) carry none.</summary>
-    private World Jitter => _jitter ??= new World { Gravity = _gravity.ToJ() };
+    /// <summary>
+    /// The Jitter world, made with the first collider: scenes without colliders (menus) carry none. Its solver runs
+    /// in the repeatable order: the broad phase hands pairs over in an order that follows the process's random hash
+    /// seed, and a body touching two others (a dropped tape against a wall and the player) came out a hair different
+    /// from run to run, so a seeded game did not replay.
+    /// </summary>
+    private World Jitter => _jitter ??= new World { Gravity = _gravity.ToJ(), SolveMode = SolveMode.Deterministic };
 
     /// <summary>
     /// Frees the Jitter world's unmanaged memory when the scene is discarded, rather than leaving it to the finalizer.

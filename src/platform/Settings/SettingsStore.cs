@@ -1,49 +1,85 @@
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace Voskar.Platform;
 
 /// <summary>
 /// The persistent settings store: integer and float values under text keys. The game uses exactly five
 /// operations (read integer, read float, read float with default, write integer, write float); a missing
-/// key reads as 0 or as the given default. Every write reaches the disk at once and atomically (a
-/// temporary file in the same folder, flushed, then renamed over the old one), so a crash never leaves a
-/// half-written file and no completed write is lost.
+/// key reads as 0 or as the given default. Every write reaches the disk at once and atomically, and nothing
+/// here ever throws at the game: a file that cannot be read or written costs at most the settings concerned,
+/// with one line on the log for each kind of trouble.
 /// </summary>
 /// <remarks>
-/// The file is human-readable JSON: <c>{"ints": {...}, "floats": {...}, "config": {...}}</c>. The
-/// "config" section holds the game's own settings (advert identifiers, adverts on or off), which the
-/// game reads but never writes.
+/// <para>The file is human-readable JSON: <c>{"ints": {...}, "floats": {...}, "config": {...}}</c> (see
+/// <see cref="SettingsText"/>). The "config" section holds the game's own settings (advert identifiers, adverts on
+/// or off), which the game reads but never writes.</para>
+/// <para>Values read are held in memory for the whole run; the file is read again only to write. A write merges the
+/// keys this store changed onto what the file holds at that moment, under the writers' lock, so another game
+/// process on the same file keeps its settings. A symbolic link is written through to its target; a read-only
+/// file, or one the system will not let us read, is left exactly as it is.</para>
 /// </remarks>
-public sealed class SettingsStore
+public sealed partial class SettingsStore
 {
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _config = new(StringComparer.Ordinal);
-    private readonly TextWriter _log;
+    /// <summary>How long a write waits for another process writing the same file; a write takes milliseconds.</summary>
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
-    private SettingsStore(string? path, TextWriter log)
+    /// <summary>The wait after one has run out: a writer stuck holding the lock must not freeze the game at every change.</summary>
+    private static readonly TimeSpan ShortLockWait = TimeSpan.FromMilliseconds(50);
+
+    private TimeSpan _lockWait = LockWait;
+
+    private readonly SettingsData _values = new();
+    private readonly HashSet<string> _changedInts = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changedFloats = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changedConfig = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _said = new(StringComparer.Ordinal);
+    private readonly TextWriter _log;
+    private readonly SettingsDisk _disk;
+
+    /// <summary>False when this run must not write the file (it could not be read, it is read-only, or the caller asked).</summary>
+    private bool _writes;
+
+    private SettingsStore(string? path, TextWriter log, SettingsDisk disk, bool writes)
     {
         FilePath = path;
         _log = log;
+        _disk = disk;
+        _writes = writes && path is not null;
     }
 
     /// <summary>The file behind the store, or null for a store kept only in memory.</summary>
     public string? FilePath { get; }
 
     /// <summary>A store that keeps nothing on disk (tests, headless runs that must not touch the player's settings).</summary>
-    public static SettingsStore InMemory() => new(null, TextWriter.Null);
+    public static SettingsStore InMemory() => new(null, TextWriter.Null, SettingsDisk.Real, writes: false);
 
     /// <summary>
-    /// Opens the store at <paramref name="path"/>. A missing file is an empty store. An unreadable or corrupt
-    /// file is moved aside (next to it, with a ".corrupt-…" suffix), reported on <paramref name="log"/>, and
-    /// the store starts empty.
+    /// Opens the store at <paramref name="path"/>. A missing file is an empty store. A file with some bad settings
+    /// keeps every setting that reads cleanly; the bad ones are named on <paramref name="log"/> and a copy of the file
+    /// as it was is kept beside it (".corrupt-…"). A file with nothing usable, or larger than any settings file, is
+    /// moved aside under such a name and the store starts empty. A file the system will not let us read is left alone
+    /// and the run goes on defaults without writing.
     /// </summary>
-    public static SettingsStore Open(string path, TextWriter? log = null)
+    public static SettingsStore Open(string path, TextWriter? log = null) => Open(path, log, SettingsDisk.Real);
+
+    /// <summary>
+    /// Reads the settings at <paramref name="path"/> but never writes, moves or cleans anything there: for runs
+    /// (soak, autoplay, headless) that start from the player's choices and must leave them as they were. Writes are
+    /// visible to later reads of this store only.
+    /// </summary>
+    public static SettingsStore OpenReadOnly(string path, TextWriter? log = null) => Open(path, log, SettingsDisk.Real, writes: false);
+
+    internal static SettingsStore Open(string path, TextWriter? log, SettingsDisk disk, bool writes = true)
     {
-        var store = new SettingsStore(Path.GetFullPath(path), log ?? Console.Error);
-        store.Load();
+        var store = new SettingsStore(Path.GetFullPath(path), log ?? Console.Error, disk, writes);
+        try
+        {
+            store.Load();
+        }
+        catch (Exception e)
+        {
+            // Never a crash at start: whatever went wrong, the game runs on what was read so far and writes nothing.
+            store._writes = false;
+            store.Say("open", $"voskar: the settings file {store.FilePath} could not be opened ({e.Message}); the game runs on default settings and changes nothing on disk.");
+        }
         return store;
     }
 
@@ -74,102 +110,46 @@ public sealed class SettingsStore
 
     // ---- the five operations ----
 
-    public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
+    public int GetInt(string key) => _values.Ints.TryGetValue(key, out var v) ? v : 0;
 
-    public float GetFloat(string key) => _floats.TryGetValue(key, out var v) ? v : 0f;
+    public float GetFloat(string key) => _values.Floats.TryGetValue(key, out var v) ? v : 0f;
 
-    public float GetFloat(string key, float defaultValue) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue) => _values.Floats.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
     {
-        _ints[key] = value;
+        _values.Ints[key] = value;
+        _changedInts.Add(key);
         Save();
     }
 
+    /// <summary>Any float is held for this run; one that is not finite is not written to the file (said once).</summary>
     public void SetFloat(string key, float value)
     {
-        _floats[key] = value;
+        _values.Floats[key] = value;
+        _changedFloats.Add(key);
         Save();
     }
 
     // ---- beyond the game's five: tests and tools ----
 
-    public bool HasInt(string key) => _ints.ContainsKey(key);
-    public bool HasFloat(string key) => _floats.ContainsKey(key);
+    public bool HasInt(string key) => _values.Ints.ContainsKey(key);
+    public bool HasFloat(string key) => _values.Floats.ContainsKey(key);
 
     /// <summary>A setting of the game itself (not the player's), or <paramref name="defaultValue"/>.</summary>
-    public string Config(string key, string defaultValue) => _config.TryGetValue(key, out var v) ? v : defaultValue;
+    public string Config(string key, string defaultValue) => _values.Config.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetConfig(string key, string value)
     {
-        _config[key] = value;
+        _values.Config[key] = value;
+        _changedConfig.Add(key);
         Save();
     }
 
-    private void Load()
+    /// <summary>Writes one line to the log the first time a kind of trouble happens in this run, and never again.</summary>
+    private void Say(string kind, string line)
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
-        try
-        {
-            var text = File.ReadAllText(FilePath, Encoding.UTF8);
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
-            if (root["ints"] is JsonObject ints)
-                foreach (var (k, v) in ints) _ints[k] = v!.GetValue<int>();
-            if (root["floats"] is JsonObject floats)
-                foreach (var (k, v) in floats) _floats[k] = (float)v!.GetValue<double>();
-            if (root["config"] is JsonObject config)
-                foreach (var (k, v) in config) _config[k] = v!.ToString();
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException or NullReferenceException)
-        {
-            _ints.Clear();
-            _floats.Clear();
-            _config.Clear();
-            string aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try
-            {
-                File.Move(FilePath, aside, overwrite: true);
-                _log.WriteLine($"voskar: the settings file {FilePath} could not be read ({e.Message}); it was moved to {aside} and the game starts with fresh settings.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                _log.WriteLine($"voskar: the settings file {FilePath} could not be read ({e.Message}) nor moved aside ({moveError.Message}); the game starts with fresh settings.");
-            }
-        }
-    }
-
-    private string Serialise()
-    {
-        var root = new JsonObject
-        {
-            ["ints"] = new JsonObject(_ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-            ["floats"] = new JsonObject(_floats.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create((double)p.Value)))),
-        };
-        if (_config.Count > 0)
-            root["config"] = new JsonObject(_config.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value))));
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-    }
-
-    private void Save()
-    {
-        if (FilePath is null) return;
-        var dir = Path.GetDirectoryName(FilePath)!;
-        try
-        {
-            Directory.CreateDirectory(dir);
-            var tmp = Path.Combine(dir, $".{Path.GetFileName(FilePath)}.{Environment.ProcessId}.tmp");
-            var bytes = Encoding.UTF8.GetBytes(Serialise());
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The value stays in memory for this run; say once per failure why it was not kept.
-            _log.WriteLine($"voskar: could not save settings to {FilePath}: {e.Message}");
-        }
+        if (!_said.Add(kind)) return;
+        try { _log.WriteLine(line); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 }

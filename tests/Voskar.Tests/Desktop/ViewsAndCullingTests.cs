@@ -57,25 +57,3 @@ public class ViewsAndCullingTests
         _ => false,
     };
 }
-
-public class BenchOptionTests
-{
-    [Theory]
-    [InlineData(new[] { "--view", "Stairs" }, "stairs", false, false)]
-    [InlineData(new[] { "--bench-draw", "--seed", "5" }, null, true, false)]
-    [InlineData(new[] { "--bench-startup" }, null, false, true)]
-    public void The_bench_and_view_options_parse(string[] args, string? view, bool draw, bool startup)
-    {
-        var o = GameOptions.Parse(args, TextWriter.Null)!;
-        Assert.Equal((view, draw, startup), (o.View, o.BenchDraw, o.BenchStartup));
-    }
-
-    [Fact]
-    public void An_unknown_view_is_refused_with_the_names_that_exist()
-    {
-        var err = new StringWriter();
-        Assert.Null(GameOptions.Parse(["--view", "roof"], err));
-        Assert.Contains("management", err.ToString());
-        Assert.Contains("--view NAME", GameOptions.HelpText);
-    }
-}

@@ -63,4 +63,37 @@ public class BuiltLevelFlowTests
         }
         Assert.Equal(VoskarGame.Ending, engine.ActiveScene!.Name);
     }
+
+    /// <summary>
+    /// Across the whole width of the gateway, a ray at knee height from inside the lobby meets a gate leaf while the
+    /// gate is shut (off the hair of a seam where the leaves meet), and nothing solid on its way to the far side of the trigger once the gate has opened.
+    /// </summary>
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(-0.6f)]
+    [InlineData(-0.2f)]
+    [InlineData(0.2f)]
+    [InlineData(0.6f)]
+    [InlineData(1f)]
+    public void The_opened_gateway_is_clear_from_side_to_side_up_to_the_trigger(float across)
+    {
+        var (engine, host, level) = StartMedium();
+        host.Step(2);
+        var scene = engine.ActiveScene!;
+        var gate = CutScenes.GateCentre(level);
+        var outwards = CutScenes.Outwards(level, gate);
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, outwards));
+        var from = gate - outwards * 2f + side * across + new Vector3(0, 0.45f, 0);
+        var trigger = level.GateTrigger.GetComponent<BoxCollider>()!;
+        float reach = Vector3.Dot(level.GateTrigger.Transform.Position - from, outwards) + trigger.Size.Z * 0.5f;
+        int solid = Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.DefaultRaycastMask;
+
+        Assert.True(scene.Physics.Raycast(from, outwards, out var shut, reach, solid), $"nothing stops a ray at {across} m while the gate is shut");
+        Assert.Contains(shut.Collider.GameObject, level.GateLeaves.SelectMany(l => new[] { l }.Concat(l.Transform.Children.Select(c => c.GameObject))));
+
+        level.Dc.gateopenanim.SetBool("on", true);
+        host.RunSeconds(CutScenes.GateLength);
+        bool blocked = scene.Physics.Raycast(from, outwards, out var hit, reach, solid);
+        Assert.False(blocked, blocked ? $"at {across} m the open gateway is blocked by {hit.Collider.GameObject.Name} at {hit.Point}" : "");
+    }
 }

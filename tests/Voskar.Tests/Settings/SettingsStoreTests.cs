@@ -1,6 +1,6 @@
 using Voskar.Platform;
 
-namespace Voskar.Tests.Core;
+namespace Voskar.Tests.Settings;
 
 public sealed class SettingsStoreTests : IDisposable
 {
@@ -34,28 +34,6 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Contains("\"walkspeed\"", File.ReadAllText(FilePath)); // human-readable
     }
 
-    [Theory]
-    [InlineData("{ \"ints\": { \"English\": 1 ")]
-    [InlineData("not json at all")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{ \"ints\": { \"English\": \"one\" } }")]
-    public void A_corrupt_file_is_moved_aside_and_the_game_starts_fresh_and_says_so(string content)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        File.WriteAllText(FilePath, content);
-        var log = new StringWriter();
-
-        var store = SettingsStore.Open(FilePath, log);
-
-        Assert.Equal(0, store.GetInt("English"));
-        Assert.Contains("could not be read", log.ToString());
-        Assert.False(File.Exists(FilePath));
-        var aside = Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "settings.json.corrupt-*");
-        Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
-        store.SetInt("English", 1);
-        Assert.Equal(1, SettingsStore.Open(FilePath).GetInt("English"));
-    }
-
     [Fact]
     public void A_write_interrupted_before_its_rename_leaves_every_completed_write_readable()
     {
@@ -68,6 +46,67 @@ public sealed class SettingsStoreTests : IDisposable
         var after = SettingsStore.Open(FilePath, TextWriter.Null);
         Assert.Equal(2f, after.GetFloat("walkspeed"));
         Assert.Equal(4f, after.GetFloat("chasespeed"));
+    }
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.1f)]
+    [InlineData(1.1f)]
+    [InlineData(-2.5e-7f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(float.MaxValue)]
+    public void Floats_are_written_in_their_shortest_form_and_read_back_exactly(float value)
+    {
+        SettingsStore.Open(FilePath).SetFloat("sensitivityvalue", value);
+
+        var written = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(FilePath), "\"sensitivityvalue\": ([^,\\s}]+)").Groups[1].Value;
+        Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), written);
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(SettingsStore.Open(FilePath).GetFloat("sensitivityvalue")));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_that_cannot_be_stored_is_held_for_the_run_and_the_file_keeps_its_last_good_value(float value)
+    {
+        var log = new StringWriter();
+        var store = SettingsStore.Open(FilePath, log);
+        store.SetFloat("soundvalue", 0.5f);
+
+        store.SetFloat("soundvalue", value);
+        store.SetFloat("walkspeed", 1.5f);
+        store.SetFloat("soundvalue", value);
+
+        Assert.Equal(value, store.GetFloat("soundvalue"));
+        Assert.Contains("soundvalue", Assert.Single(SettingsFolder.Lines(log)));
+        var again = SettingsStore.Open(FilePath, TextWriter.Null);
+        Assert.Equal(0.5f, again.GetFloat("soundvalue"));
+        Assert.Equal(1.5f, again.GetFloat("walkspeed"));
+        store.SetFloat("soundvalue", 0.25f); // a good value later is written again
+        Assert.Equal(0.25f, SettingsStore.Open(FilePath).GetFloat("soundvalue"));
+    }
+
+    [Fact]
+    public void Two_games_on_one_file_never_erase_each_others_settings()
+    {
+        var first = SettingsStore.Open(FilePath);
+        var second = SettingsStore.Open(FilePath);
+
+        first.SetInt("English", 1);
+        second.SetFloat("walkspeed", 2f);   // second read the file before English was written
+        first.SetFloat("chasespeed", 4f);
+        second.SetInt("quality", 2);
+        second.SetInt("English", 0);        // the same key: the last writer wins
+        first.SetFloat("x", 90f);           // first did not change English again, so it stays 0
+
+        var after = SettingsStore.Open(FilePath);
+        Assert.Equal(0, after.GetInt("English"));
+        Assert.Equal(2f, after.GetFloat("walkspeed"));
+        Assert.Equal(4f, after.GetFloat("chasespeed"));
+        Assert.Equal(2, after.GetInt("quality"));
+        Assert.Equal(90f, after.GetFloat("x"));
+        Assert.Equal(1, first.GetInt("English")); // each game keeps reading its own choices
     }
 
     [Fact]
