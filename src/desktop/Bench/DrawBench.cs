@@ -68,11 +68,48 @@ internal static class DrawBench
         return engine;
     }
 
-    /// <summary>One row of the table.</summary>
-    public readonly record struct Row(string View, int Quality, double Fps, double EmptyFps)
+    /// <summary>One row of the table; <paramref name="CpuMs"/> is the process's CPU time per frame, every thread.</summary>
+    public readonly record struct Row(string View, int Quality, double Fps, double EmptyFps, double CpuMs = 0)
     {
         public double Ms => 1000.0 / Fps;
         public double Ratio => EmptyFps / Fps;
+    }
+
+    /// <summary>The slowest of the three views must reach this many frames per second at the default quality.</summary>
+    public const double TargetFps = 135;
+
+    /// <summary>...and cost at most this many empty frames of the same run.</summary>
+    public const double TargetRatio = 4;
+
+    /// <summary>
+    /// CPU time per frame, milliseconds, of the slowest view at the default quality before the drawing walked cells
+    /// (the flat: 117 draws, 14,436 triangles); the target is a third of it.
+    /// </summary>
+    public static readonly double BaselineCpuMs = 0;
+
+    /// <summary>The targets at the default quality, each met or by how much it falls short.</summary>
+    public static string Verdict(IEnumerable<Row> rows, int quality, Pacing pacing)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var mine = rows.Where(r => r.Quality == quality).ToList();
+        var sb = new StringBuilder();
+        sb.AppendLine();
+        sb.AppendLine(inv, $"Targets at quality {quality}");
+        sb.AppendLine();
+        sb.AppendLine("| target | figure | met |");
+        sb.AppendLine("|---|---:|---|");
+        if (mine.Count > 0)
+        {
+            var worst = mine.MinBy(r => r.Fps);
+            var costliest = mine.MaxBy(r => r.Ratio);
+            var hungriest = mine.MaxBy(r => r.CpuMs);
+            sb.AppendLine(inv, $"| worst view at least {TargetFps:0} fps | {worst.Fps:0.0} ({worst.View}) | {(worst.Fps >= TargetFps ? "yes" : $"no, {1000 / worst.Fps - 1000 / TargetFps:0.00} ms over")} |");
+            sb.AppendLine(inv, $"| at most {TargetRatio:0} empty frames | {costliest.Ratio:0.00} ({costliest.View}) | {(costliest.Ratio <= TargetRatio ? "yes" : "no")} |");
+            if (BaselineCpuMs > 0)
+                sb.AppendLine(inv, $"| CPU per frame at most {BaselineCpuMs / 3:0.0} ms (a third of {BaselineCpuMs:0.0}) | {hungriest.CpuMs:0.00} ({hungriest.View}) | {(hungriest.CpuMs <= BaselineCpuMs / 3 ? "yes" : "no")} |");
+        }
+        sb.AppendLine(inv, $"| no frame of play over 2 x p50 after the first | {pacing.Spikes} (longest {pacing.Longest:0.0} ms, p50 {pacing.P50:0.00}) | {(pacing.Spikes == 0 ? "yes" : "no")} |");
+        return sb.ToString();
     }
 
     public static string Table(IEnumerable<Row> rows, int width, int height)
@@ -81,10 +118,10 @@ internal static class DrawBench
         var sb = new StringBuilder();
         sb.AppendLine(inv, $"Draw benchmark, {width}x{height}, InGame (Medium)");
         sb.AppendLine();
-        sb.AppendLine("| view | quality | fps | ms/frame | empty-frame fps | ratio |");
-        sb.AppendLine("|---|---:|---:|---:|---:|---:|");
+        sb.AppendLine("| view | quality | fps | ms/frame | CPU ms/frame | empty-frame fps | ratio |");
+        sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows)
-            sb.AppendLine(inv, $"| {r.View} | {r.Quality} | {r.Fps:0.0} | {r.Ms:0.00} | {r.EmptyFps:0.0} | {r.Ratio:0.00} |");
+            sb.AppendLine(inv, $"| {r.View} | {r.Quality} | {r.Fps:0.0} | {r.Ms:0.00} | {r.CpuMs:0.00} | {r.EmptyFps:0.0} | {r.Ratio:0.00} |");
         return sb.ToString();
     }
 }

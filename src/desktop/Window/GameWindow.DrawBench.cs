@@ -43,7 +43,7 @@ internal sealed partial class GameWindow
         TrackScene(scene);
 
         var empty = new double[3];
-        for (int q = 0; q <= 2; q++) empty[q] = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: false);
+        for (int q = 0; q <= 2; q++) empty[q] = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: false).Fps;
 
         var rows = new List<DrawBench.Row>();
         foreach (var view in ViewPoints.Bench)
@@ -52,8 +52,8 @@ internal sealed partial class GameWindow
             for (int q = 0; q <= 2; q++)
             {
                 if (Profile) Console.Error.WriteLine($"{view.Name} q{q}:");
-                double fps = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: true);
-                rows.Add(new DrawBench.Row(view.Name, q, fps, empty[q]));
+                var (fps, cpu) = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: true);
+                rows.Add(new DrawBench.Row(view.Name, q, fps, empty[q], cpu));
                 if (Raylib.WindowShouldClose()) return 1;
             }
             if (DevSwitches.BenchShots is { } dir)
@@ -61,7 +61,9 @@ internal sealed partial class GameWindow
         }
         Console.Out.Write(DrawBench.Table(rows, ww, wh));
         int quality = _engine.Display.QualityLevel;
-        Console.Out.Write(DrawBench.PacingTable(DrawBench.Pacing.Of(frameMs, cpuMs, 1000.0 / empty[quality]), played));
+        var pacing = DrawBench.Pacing.Of(frameMs, cpuMs, 1000.0 / empty[quality]);
+        Console.Out.Write(DrawBench.PacingTable(pacing, played));
+        Console.Out.Write(DrawBench.Verdict(rows, quality, pacing));
         return 0;
     }
 
@@ -97,13 +99,15 @@ internal sealed partial class GameWindow
         return (frames, (process.TotalProcessorTime - cpu0).TotalMilliseconds, played);
     }
 
-    /// <summary>Frames per second drawing the same frame over and over after a warm-up.</summary>
-    private double TimeFrames(Scene scene, QualityProfile q, int ww, int wh, bool draw3D)
+    /// <summary>Frames per second drawing the same frame over and over after a warm-up, and the process's CPU milliseconds per frame.</summary>
+    private (double Fps, double CpuMs) TimeFrames(Scene scene, QualityProfile q, int ww, int wh, bool draw3D)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < DrawBench.WarmUpSeconds) DrawOnce(scene, q, ww, wh, draw3D);
         _renderer.Timings.Reset();
         int frames = 0;
+        var process = Process.GetCurrentProcess();
+        var cpu0 = process.TotalProcessorTime;
         clock.Restart();
         while (clock.Elapsed.TotalSeconds < DrawBench.MeasureSeconds)
         {
@@ -111,8 +115,10 @@ internal sealed partial class GameWindow
             frames++;
         }
         double fps = frames / clock.Elapsed.TotalSeconds;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / Math.Max(1, frames);
         if (Profile && draw3D)
             Console.Error.Write($"  {_renderer.DrawCalls} draws, {_renderer.CellsSeen} cells, {_renderer.Triangles} of {_renderer.StaticTriangles} static triangles\n{_renderer.Timings.Report()}");
-        return fps;
+        return (fps, cpu);
     }
 }
