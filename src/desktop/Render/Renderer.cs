@@ -79,10 +79,9 @@ internal sealed unsafe class Renderer : IDisposable
         _uFxaa = Raylib.GetShaderLocation(_composite, "fxaa");
         _uGrain = Raylib.GetShaderLocation(_composite, "grainSeed");
 
-        // The surfaces are painted on all cores at once (pure CPU work); only the uploads need this thread.
+        // The surfaces are painted on the worker threads from the start of the process on; only the uploads need this thread.
         var surfaces = Enum.GetValues<Surface>();
-        var pixels = new byte[surfaces.Length][];
-        Parallel.For(0, surfaces.Length, i => pixels[i] = SurfaceTextures.Generate(surfaces[i]));
+        var pixels = SurfaceTextures.Painted();
         for (int i = 0; i < surfaces.Length; i++)
         {
             var tex = GpuMeshes.UploadTexture(pixels[i], SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: true);

@@ -14,6 +14,20 @@ internal static class SurfaceTextures
     /// <summary>Opacity of glass, 0 to 1.</summary>
     public const float GlassAlpha = 0.32f;
 
+    private static readonly Lazy<Task<byte[][]>> Painting = new(() => Task.Run(() =>
+    {
+        var surfaces = Enum.GetValues<Surface>();
+        var pixels = new byte[surfaces.Length][];
+        Parallel.For(0, surfaces.Length, i => pixels[i] = Generate(surfaces[i]));
+        return pixels;
+    }));
+
+    /// <summary>Starts painting every surface on the worker threads (pure CPU work), so it overlaps the opening of the window.</summary>
+    public static void StartPainting() => _ = Painting.Value;
+
+    /// <summary>The pixels of every surface, in the order of <see cref="Surface"/>'s values; waits for the painting (starting it if need be).</summary>
+    public static byte[][] Painted() => Painting.Value.GetAwaiter().GetResult();
+
     public static byte[] Generate(Surface surface, int size = Size)
     {
         var px = new byte[size * size * 4];
