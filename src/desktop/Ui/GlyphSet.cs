@@ -24,6 +24,7 @@ internal sealed class GlyphSet
         Add(KnownTexts);
         Add(HintLine.English);
         Add(HintLine.Korean);
+        Add(Voskar.Player.CaptionTexts.Glyphs());
         Version = 0;
     }
 

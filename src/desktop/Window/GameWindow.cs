@@ -21,7 +21,8 @@ internal sealed partial class GameWindow : IDisposable
     private readonly FixedStepLoop _loop;
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
-    private readonly AudioOutput _audio = new();
+    private readonly AudioOutput _audio;
+    private readonly SoundCheck? _soundCheck;
     private readonly Renderer _renderer;
     private readonly FontCache _fonts;
     private readonly UiRenderer _ui;
@@ -50,6 +51,8 @@ internal sealed partial class GameWindow : IDisposable
         _options = options;
         _selfPlay = selfPlay;
         _loop = new FixedStepLoop(engine);
+        _audio = new AudioOutput(engine);
+        _soundCheck = SoundCheck.FromSwitches(engine);
         // Machine players set their inputs before every game step, not once per drawn frame, so no tap falls between steps.
         _loop.BeforeEachStep = () => { _dev.BeforeStep(); _selfPlay?.BeforeStep(); };
         if (selfPlay is not null) _loop.AfterEachStep = () => selfPlay.AfterStep(_loop.StepSeconds);
@@ -85,12 +88,14 @@ internal sealed partial class GameWindow : IDisposable
             float dt = Raylib.GetFrameTime();
             _mapper.Map(_device, _engine.Input, wh / UISystem.ReferenceHeight, dt);
             _dev.BeforeSteps();
+            _soundCheck?.BeforeSteps();
             int steps = Advance(dt);
             _mapper.AfterSteps(steps);
 
             scene = _engine.ActiveScene;
             TrackScene(scene);
             _audio.Update(scene);
+            _soundCheck?.AfterMix();
             UpdateHintLabel();
 
             PlaceView(scene);
@@ -107,7 +112,7 @@ internal sealed partial class GameWindow : IDisposable
             if (frames == 10) clock.Start();
 
             if (shot) SaveKeyScreenshot();
-            if (_options.ScreenshotPath is { } path && frames >= _options.ShotFrames)
+            if (_options.ScreenshotPath is { } path && frames >= _options.ShotFrames && (_soundCheck?.ReadyForShot ?? true))
             {
                 if (!SaveScreenshot(path, 1, report: false)) _status = 1;
                 break;

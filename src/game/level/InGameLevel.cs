@@ -91,5 +91,6 @@ public static class InGameWiring
         FixturesWiring.Wire(level);
         FlowWiring.Wire(level);
         SandboxWiring.Wire(level);
+        CaptionsWiring.Wire(level);
     }
 }

@@ -162,6 +162,15 @@ internal sealed partial class LevelBuilder
         talk.Enabled = false;
         _dc.talk = talk;
 
+        // Captions: top centre under the stamina bar, clear of every button. Their own canvas keeps them up while a
+        // cut-scene or the jump scare hides the controls, which is when the gate and the scream are heard; it lies under
+        // the play canvas, so an open book or the pause menu covers them.
+        var captionsCanvas = _scene.CreateObject("captionscanvas", canvasObj);
+        captionsCanvas.AddComponent<Canvas>().SortOrder = -1;
+        var captions = Text("captions", captionsCanvas, "", 40, new(0.5f, 0), new(0, 170), new(1200, 200), pivot: new(0.5f, 0));
+        captions.Color = new(1f, 0.96f, 0.86f, 1f);
+        captions.Enabled = false;
+
         _hint = Text("HintLine", canvasObj, "WASD move   Mouse look   E interact   Q drop   Shift sprint   C crouch   F flashlight   Esc pause",
             24, new(0.5f, 1), new(0, -20), new(1700, 36), pivot: new(0.5f, 1));
         _hint.Color = new(0.75f, 0.72f, 0.68f, 0.6f);

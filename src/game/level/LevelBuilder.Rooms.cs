@@ -265,8 +265,8 @@ internal sealed partial class LevelBuilder
         _kit.Prop("Skull", basket, new(0.1f, 0.34f, 0.08f), new(0.2f, 0.22f, 0.24f), Finish.Bone, MeshShape.Sphere);
         _kit.Prop("BasketBlood", basketFrame, new(0.2f, 0.005f, 0.5f), new(0.9f, 0.005f, 0.6f), Finish.Blood);
 
-        // Mailboxes and a bench make it read as an entrance hall.
+        // Mailboxes and a bench make it read as an entrance hall; the bench ends clear of the flat's doorway.
         _kit.Prop("Mailboxes", _furniture, new(-CoreHalfWidth + HalfWall + 0.08f, 1.4f, -3.2f), new(0.15f, 0.9f, 1.6f), Finish.Metal);
-        _kit.Box("Bench", _furniture, new(-CoreHalfWidth + HalfWall + 0.3f, 0.23f, -1.2f), new(0.45f, 0.46f, 1.6f), Finish.Wood);
+        _kit.Box("Bench", _furniture, new(-CoreHalfWidth + HalfWall + 0.3f, 0.23f, -1.7f), new(0.45f, 0.46f, 1.6f), Finish.Wood);
     }
 }

@@ -54,6 +54,9 @@ internal sealed partial class LevelBuilder
         BuildLibrary();
         BuildManagementRoom();
         BuildLobby();
+        // Every piece of furniture stands: the mesh is cut round it on a worker while the rest of the level is built.
+        var obstacles = BuildingNav.Obstacles(_furniture, _moving.Contains);
+        var mesh = Task.Run(() => NavMesh.Build(BuildingNav.Polygons(obstacles)));
         BuildDoors();
         BuildItems();
         BuildPlayer();
@@ -64,7 +67,7 @@ internal sealed partial class LevelBuilder
         AssignFixtures();
         BuildCells();
 
-        _scene.Navigation.Mesh = NavMesh.Build(BuildingNav.Polygons());
+        _scene.Navigation.Mesh = mesh.GetAwaiter().GetResult();
         UnmarkMovingParts();
 
         // The first-person input reads the stick and the pad.

@@ -42,7 +42,7 @@ public static class VoskarDoors
 
     /// <summary>
     /// Opens the door whose object bears <paramref name="objectName"/> (exact, case-sensitive) by setting its
-    /// row's parameter to true. The open flags of the player's buttons are left alone. False when the name is
+    /// row's parameter to true; a door that was closed creaks. The open flags of the player's buttons are left alone. False when the name is
     /// not one of the table's doors.
     /// </summary>
     public static bool Open(DataController dc, string objectName)
@@ -52,7 +52,10 @@ public static class VoskarDoors
         {
             var row = Table[i];
             if (row.ObjectName != objectName) continue;
-            row.Controller(dc).SetBool(row.Parameter, true);
+            var controller = row.Controller(dc);
+            // A closed door he shoves open creaks; one already open stays quiet however often he passes it.
+            if (!controller.GetBool(row.Parameter)) dc.Scene.Find(objectName)?.GetComponent<AudioSource>()?.Play();
+            controller.SetBool(row.Parameter, true);
             return true;
         }
         return false;

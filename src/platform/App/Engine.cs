@@ -27,6 +27,9 @@ public sealed class Engine
     public Display Display { get; } = new();
     public AdvertServices Adverts { get; }
 
+    /// <summary>Whether the game is heard: the front end sets it when its audio device opens.</summary>
+    public SoundOutput Sound { get; } = new();
+
     public Scene? ActiveScene { get; private set; }
 
     /// <summary>

@@ -184,6 +184,7 @@ public sealed partial class NavMesh
     private void MarkWallCorners()
     {
         var cache = new Dictionary<Vector3, bool>();
+        var near = new List<int>();
         for (int i = 0; i < _links.Length; i++)
         {
             var l = _links[i];
@@ -193,12 +194,31 @@ public sealed partial class NavMesh
         bool AtWall(Vector3 p)
         {
             if (cache.TryGetValue(p, out bool wall)) return wall;
+            // The few polygons within the probe's reach, looked up once for all sixteen probes.
+            var xz = new Vector2(p.X, p.Z);
+            near.Clear();
+            _grid.Collect(xz - new Vector2(WallProbe), xz + new Vector2(WallProbe), near);
+            int kept = 0;
+            for (int i = 0; i < near.Count; i++)
+            {
+                int q = near[i];
+                ref readonly var pq = ref _polys[q];
+                if (xz.X < pq.Min.X - WallProbe || xz.X > pq.Max.X + WallProbe || xz.Y < pq.Min.Y - WallProbe || xz.Y > pq.Max.Y + WallProbe
+                    || p.Y < pq.MinY - EdgeHeightTolerance || p.Y > pq.MaxY + EdgeHeightTolerance) continue;
+                near[kept++] = q;
+            }
+            near.RemoveRange(kept, near.Count - kept);
             int open = 0;
             for (int k = 0; k < 16; k++)
             {
                 float a = (k + 0.5f) * (MathF.PI / 8f);
-                var probe = p + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * WallProbe;
-                if (FindPolygon(probe, 0f, EdgeHeightTolerance, out _) >= 0) open++;
+                var probe = xz + new Vector2(MathF.Cos(a), MathF.Sin(a)) * WallProbe;
+                foreach (int q in near)
+                {
+                    if (!ContainsXZ(q, probe.X, probe.Y, 0f) || MathF.Abs(p.Y - HeightOn(q, probe)) > EdgeHeightTolerance) continue;
+                    open++;
+                    break;
+                }
             }
             // Floor all round: open floor. About half: a straight stretch of outline, which a taut path never
             // bends round. Floor on clearly more than half: the corner of an obstacle jutting into the floor.

@@ -100,19 +100,29 @@ public class BuildingNavTests
     }
 
     [Fact]
-    public void Every_room_of_every_floor_is_reachable_on_the_navigation_mesh_from_the_lobby()
+    public void Every_room_doorway_and_flight_of_every_floor_is_reachable_on_the_navigation_mesh_from_the_lobby()
     {
         var level = BuiltLevel.Load();
         var mesh = level.Scene.Navigation.Mesh!;
         Assert.Equal(1, mesh.IslandCount);
         var from = new Vector3(0, 0, 0);
-        var targets = BuildingPlan.Rooms.Select(r => (r.Name, r.Centre))
-            .Concat(BuildingPlan.StairLandings.Select(l => (l.Name, new Vector3(0, l.Y, 9f))));
-        foreach (var (name, at) in targets)
+        var path = new NavPath();
+        // A room's centre may lie under furniture: its walkable point nearest the centre must still be in the room.
+        foreach (var room in BuildingPlan.Rooms)
         {
-            var path = new NavPath();
-            Assert.True(mesh.CalculatePath(from, at, path), $"no path to {name}");
+            var at = mesh.ClosestPoint(room.Centre);
+            Assert.True(room.Contains(at.X, at.Z) && MathF.Abs(at.Y - room.Y) < 0.01f, $"{room.Name} has no walkable floor near its centre ({at})");
+            Assert.True(mesh.CalculatePath(from, at, path), $"no path to {room.Name}");
             Assert.Equal(NavPathStatus.Complete, path.Status);
+        }
+        var middles = BuildingPlan.Openings.Where(o => o.Kind is OpeningKind.Door or OpeningKind.Arch)
+            .Select(o => ($"{o.RoomA}|{o.RoomB}", o.AlongX ? new Vector3(o.Centre, o.Y, o.Coord) : new Vector3(o.Coord, o.Y, o.Centre)))
+            .Concat(BuildingPlan.Flights.Select(f => (f.Name, new Vector3((f.X0 + f.X1) / 2, (f.YFrom + f.YTo) / 2, (f.ZFrom + f.ZTo) / 2))))
+            .Concat(BuildingPlan.StairLandings.Select(l => (l.Name, new Vector3(0, l.Y, 9f))));
+        foreach (var (name, at) in middles)
+        {
+            Assert.True(mesh.CalculatePath(from, at, path), $"no path to {name}");
+            Assert.True(Vector3.Distance(at, path.Corners[^1]) < 0.01f, $"the walk to {name} ends at {path.Corners[^1]}, not {at}");
         }
     }
 

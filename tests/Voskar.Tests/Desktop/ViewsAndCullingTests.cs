@@ -1,5 +1,4 @@
 using System.Numerics;
-using Voskar.Desktop.Audio;
 using Voskar.Desktop.Render;
 using Voskar.Desktop;
 using Voskar.Level;
@@ -10,14 +9,6 @@ namespace Voskar.Tests.Desktop;
 
 public class ViewsAndCullingTests
 {
-    [Theory]
-    [InlineData(null, false)]
-    [InlineData("--- no soundcards ---\n", false)]
-    [InlineData("", false)]
-    [InlineData(" 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n                      HDA Intel PCH at 0xf7f10000 irq 32\n", true)]
-    public void Sound_is_opened_only_when_linux_lists_a_card(string? cards, bool expected) =>
-        Assert.Equal(expected, AudioOutput.HasSoundCard(cards));
-
     [Fact]
     public void Every_view_stands_in_its_place_with_open_sight_and_survives_a_game_frame()
     {
@@ -50,6 +41,7 @@ public class ViewsAndCullingTests
     {
         "lobby" => BuildingPlan.Room("Lobby").Contains(eye.X, eye.Z) && eye.Y < BuildingPlan.StoreyHeight,
         "flat" => BuildingPlan.Room("LivingRoom2FL").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(2) && eye.Y < BuildingPlan.FloorY(3),
+        "bedroom" => BuildingPlan.Room("Room12FL").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(2) && eye.Y < BuildingPlan.FloorY(3),
         "library" => BuildingPlan.Room("Library").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(4),
         "management" => BuildingPlan.Room("Management").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(4),
         "stairs" => MathF.Abs(eye.X) < BuildingPlan.CoreHalfWidth && eye.Y < BuildingPlan.StoreyHeight,

@@ -17,7 +17,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 public class WindowSmokeTests
 {
     /// <summary>The front end built next to this test run (same configuration).</summary>
-    private static string FrontEnd()
+    internal static string FrontEnd()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Voskar.slnx"))) dir = dir.Parent;
