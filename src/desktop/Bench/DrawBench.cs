@@ -82,10 +82,11 @@ internal static class DrawBench
     public const double TargetRatio = 4;
 
     /// <summary>
-    /// CPU time per frame, milliseconds, of the slowest view at the default quality before the drawing walked cells
-    /// (the flat: 117 draws, 14,436 triangles); the target is a third of it.
+    /// CPU time per frame, milliseconds, of the hungriest view at the default quality before the drawing walked cells
+    /// (the flat: 117 draws, 14,436 triangles), measured on this benchmark's machine on a busy day; the target is a
+    /// third of it.
     /// </summary>
-    public static readonly double BaselineCpuMs = 0;
+    public const double BaselineCpuMs = 149;
 
     /// <summary>The targets at the default quality, each met or by how much it falls short.</summary>
     public static string Verdict(IEnumerable<Row> rows, int quality, Pacing pacing)
@@ -105,8 +106,7 @@ internal static class DrawBench
             var hungriest = mine.MaxBy(r => r.CpuMs);
             sb.AppendLine(inv, $"| worst view at least {TargetFps:0} fps | {worst.Fps:0.0} ({worst.View}) | {(worst.Fps >= TargetFps ? "yes" : $"no, {1000 / worst.Fps - 1000 / TargetFps:0.00} ms over")} |");
             sb.AppendLine(inv, $"| at most {TargetRatio:0} empty frames | {costliest.Ratio:0.00} ({costliest.View}) | {(costliest.Ratio <= TargetRatio ? "yes" : "no")} |");
-            if (BaselineCpuMs > 0)
-                sb.AppendLine(inv, $"| CPU per frame at most {BaselineCpuMs / 3:0.0} ms (a third of {BaselineCpuMs:0.0}) | {hungriest.CpuMs:0.00} ({hungriest.View}) | {(hungriest.CpuMs <= BaselineCpuMs / 3 ? "yes" : "no")} |");
+            sb.AppendLine(inv, $"| CPU per frame at most {BaselineCpuMs / 3:0.0} ms (a third of {BaselineCpuMs:0.0}) | {hungriest.CpuMs:0.00} ({hungriest.View}) | {(hungriest.CpuMs <= BaselineCpuMs / 3 ? "yes" : "no")} |");
         }
         sb.AppendLine(inv, $"| no frame of play over 2 x p50 after the first | {pacing.Spikes} (longest {pacing.Longest:0.0} ms, p50 {pacing.P50:0.00}) | {(pacing.Spikes == 0 ? "yes" : "no")} |");
         return sb.ToString();

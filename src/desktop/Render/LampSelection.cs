@@ -23,6 +23,7 @@ internal sealed class LampSelection
     private List<int>[] _byCell = [];
     private readonly List<int> _outsideLamps = new();
     private CellMap? _map;
+    private Vector3 _eye;
     private long _signature;
     private readonly Vector4[] _pos = new Vector4[Shaders.LampSlots];
     private readonly Vector3[] _colour = new Vector3[Shaders.LampSlots];
@@ -39,6 +40,7 @@ internal sealed class LampSelection
     {
         Sun = null;
         Spot = null;
+        _eye = eye;
         _lamps.Clear();
         _lampColour.Clear();
         var lights = scene.Lights;
@@ -119,8 +121,8 @@ internal sealed class LampSelection
 
     /// <summary>
     /// Hands <paramref name="program"/> the lamps for a draw seen from <paramref name="cells"/> with bounds
-    /// <paramref name="min"/>..<paramref name="max"/>: those of its cells (every lamp when the scene has no cells), the
-    /// <paramref name="max"/> brightest at its bounds, only those whose range reaches the bounds.
+    /// <paramref name="min"/>..<paramref name="max"/>: those of its cells (every lamp when the scene has no cells) whose
+    /// range reaches the bounds, at most <paramref name="limit"/> of them: those that reach furthest toward the eye.
     /// </summary>
     public void Apply(LitProgram program, ReadOnlySpan<int> cells, Vector3 min, Vector3 max, int limit)
     {
@@ -155,18 +157,19 @@ internal sealed class LampSelection
         Raylib.SetShaderValueV(program.Shader, program.LampDir, _dir, ShaderUniformDataType.Vec4, count);
     }
 
-    /// <summary>Keeps lamp <paramref name="i"/> among the <paramref name="limit"/> brightest at the box when its range reaches it.</summary>
+    /// <summary>
+    /// Keeps lamp <paramref name="i"/> among the <paramref name="limit"/> that reach furthest past the box's point nearest
+    /// the eye (what of a draw is seen most, as the lamps nearest the eye once lit the whole view), when its range
+    /// reaches the box at all.
+    /// </summary>
     private void Consider(int i, Vector3 min, Vector3 max, int limit, ref int count)
     {
         if (limit <= 0) return;
         var l = _lamps[i];
         var p = l.Transform.Position;
         float range = Math.Max(0.1f, l.Range);
-        float d = Vector3.Distance(p, Vector3.Clamp(p, min, max));
-        if (d >= range) return;
-        float fall = 1f - d / range;
-        var c = _lampColour[i];
-        float score = (c.X + c.Y + c.Z) * fall * fall + 1e-6f;
+        if (Vector3.Distance(p, Vector3.Clamp(p, min, max)) >= range) return;
+        float score = range - Vector3.Distance(p, Vector3.Clamp(_eye, min, max));
         if (count < limit) { _pick[count] = i; _score[count] = score; count++; return; }
         int weakest = 0;
         for (int k = 1; k < count; k++) if (_score[k] < _score[weakest]) weakest = k;

@@ -26,7 +26,8 @@ internal sealed class StaticChunk
 /// Merges the static renderers of a scene into world-space meshes, one per surface texture and cell (so the building
 /// costs a few draws per space seen, and unseen spaces are skipped whole), each under the 16-bit vertex limit. Shapes
 /// are cut at the cells' bounds, so a wall between two rooms gives each room its own face and a long wall each room
-/// its own stretch; what lies outside every cell (the faces of the block) is grouped by storey and side.
+/// its own stretch; a part within reach of two cells goes to both, and what lies outside every cell (the faces of
+/// the block) is grouped by storey and side.
 /// </summary>
 internal static class StaticBatcher
 {
@@ -36,6 +37,9 @@ internal static class StaticBatcher
     /// the room behind.
     /// </summary>
     public const float CellReach = 0.12f;
+
+    /// <summary>How far, metres, a cell reaches for what lies outside every cell's reach: through a wall's whole thickness and a little more.</summary>
+    public const float WallReach = 0.35f;
 
     /// <summary>Region grid for moving objects and the outside: storeys 4 m high from −0.5 m, split across at x = ±4 m.</summary>
     public const float StoreyHeight = 4f;
@@ -100,9 +104,9 @@ internal static class StaticBatcher
         return false;
     }
 
-    /// <summary>The pieces the batch cuts <paramref name="mesh"/> into: the cell of each (empty for outside) and its bounds.</summary>
-    public static (int[] Cells, Vector3 Min, Vector3 Max)[] PiecesOf(MeshData mesh, CellMap? map) =>
-        Split(mesh, map).Select(p => (p.Key.Length == 1 ? new int[] { p.Key[0] } : [], p.Value.BoundsMin, p.Value.BoundsMax)).ToArray();
+    /// <summary>The pieces the batch cuts <paramref name="mesh"/> into, each with its cell (empty for outside).</summary>
+    public static (int[] Cells, MeshData Mesh)[] PiecesOf(MeshData mesh, CellMap? map) =>
+        Split(mesh, map).Select(p => (p.Key.Length == 1 ? new int[] { p.Key[0] } : [], p.Value)).ToArray();
 
     private static MeshData ShapeOf(MeshRenderer r)
     {
@@ -166,34 +170,55 @@ internal static class StaticBatcher
                 Emit(Piece(((char)found[0]).ToString()), tri);
                 continue;
             }
+            // Every cell gets all of the triangle that lies in its reach: where two reaches overlap (a slab's edge
+            // over a stairwell, the sides of a doorway) the part is seen from either, so both hold it.
+            var scratch = new List<List<V>>();
+            foreach (int c in found)
+            {
+                var piece = Clip(tri, map.Cells[c], scratch);
+                if (piece.Count >= 3) Emit(Piece(((char)c).ToString()), piece);
+            }
+            // What no cell reaches is seen only from outside.
             rest.Clear();
             rest.Add(tri);
             foreach (int c in found)
             {
-                var cell = map.Cells[c];
-                var min = cell.Min - new Vector3(CellReach);
-                var max = cell.Max + new Vector3(CellReach);
                 next.Clear();
-                foreach (var poly in rest)
-                {
-                    var inside = poly;
-                    for (int axis = 0; axis < 3 && inside.Count >= 3; axis++)
-                    {
-                        inside = Cut(inside, axis, min[axis], keepAbove: true, next);
-                        if (inside.Count >= 3) inside = Cut(inside, axis, max[axis], keepAbove: false, next);
-                    }
-                    if (inside.Count >= 3) Emit(Piece(((char)c).ToString()), inside);
-                }
+                foreach (var poly in rest) Clip(poly, map.Cells[c], next);
                 (rest, next) = (next, rest);
             }
             foreach (var poly in rest)
             {
                 var centre = Vector3.Zero;
-                foreach (var v in poly) centre += v.P;
+                var plo = new Vector3(float.MaxValue);
+                var phi = new Vector3(float.MinValue);
+                foreach (var v in poly)
+                {
+                    centre += v.P;
+                    plo = Vector3.Min(plo, v.P);
+                    phi = Vector3.Max(phi, v.P);
+                }
                 Emit(Piece(OutsideKey(map, centre / poly.Count)), poly);
+                // Inside a wall, a gap where storeys meet can still show it: the cells beside hold it too.
+                CellsTouching(map, plo, phi, WallReach, found);
+                foreach (int c in found) Emit(Piece(((char)c).ToString()), poly);
             }
         }
         return pieces;
+    }
+
+    /// <summary>The part of <paramref name="poly"/> in <paramref name="cell"/>'s reach; the parts outside it go to <paramref name="outside"/>.</summary>
+    private static List<V> Clip(List<V> poly, Cell cell, List<List<V>> outside)
+    {
+        var min = cell.Min - new Vector3(CellReach);
+        var max = cell.Max + new Vector3(CellReach);
+        var inside = poly;
+        for (int axis = 0; axis < 3 && inside.Count >= 3; axis++)
+        {
+            inside = Cut(inside, axis, min[axis], keepAbove: true, outside);
+            if (inside.Count >= 3) inside = Cut(inside, axis, max[axis], keepAbove: false, outside);
+        }
+        return inside;
     }
 
     /// <summary>The part of <paramref name="poly"/> on the kept side of the plane where coordinate <paramref name="axis"/> is <paramref name="at"/>; the other part goes to <paramref name="cutOff"/>.</summary>

@@ -115,7 +115,8 @@ public class CellCullingTests(ITestOutputHelper output)
                         var c = GlMath.Apply(vp, s);
                         if (c.W <= 0.05f || MathF.Abs(c.X) > c.W || MathF.Abs(c.Y) > c.W || Vector3.Distance(eye, s) > Far) continue;
                         checkedRays++;
-                        if (Blocked(scene, eye, s, o.Owner, mask, shut)) continue;
+                        // A part within reach of two cells is held by both: the point is drawn if either holds it.
+                        if (Blocked(scene, eye, s, mask, shut) || objects.Any(t => t.Owner == o.Owner && t != o && t.Holds(s) && t.Seen(culling))) continue;
                         failures.Add($"{o.Owner.Name} at {s} seen from {eye} (yaw {yaw}, pitch {pitch}, doors {(open ? "open" : "shut")})");
                         break;
                     }
@@ -127,17 +128,14 @@ public class CellCullingTests(ITestOutputHelper output)
         Assert.True(culled > views, "the walk culled almost nothing: the check proves little");
     }
 
-    /// <summary>True when something stands between the eye and the point: a collider before it (not the object's own), or a shut door's opening.</summary>
-    private static bool Blocked(Scene scene, Vector3 eye, Vector3 point, GameObject owner, int mask, List<Portal> shut)
+    /// <summary>True when something stands between the eye and the point: a collider before it, or a shut door's opening.</summary>
+    private static bool Blocked(Scene scene, Vector3 eye, Vector3 point, int mask, List<Portal> shut)
     {
         float dist = Vector3.Distance(eye, point);
         foreach (var p in shut)
             if (Crosses(eye, point, p)) return true;
-        if (!scene.Physics.Linecast(eye, point, out var hit, mask)) return false;
-        if (hit.Distance >= dist - 0.02f) return false;
-        for (var t = hit.Collider.Transform; t is not null; t = t.Parent)
-            if (t.GameObject == owner) return false;
-        return true;
+        // The point is seen when the first solid thing on the way is the surface it lies on.
+        return scene.Physics.Linecast(eye, point, out var hit, mask) && hit.Distance < dist - 0.03f;
     }
 
     /// <summary>Whether the segment passes through the portal's rectangle (a shut leaf is taken to fill its doorway).</summary>
@@ -153,9 +151,11 @@ public class CellCullingTests(ITestOutputHelper output)
         return true;
     }
 
-    /// <summary>Eyes at the quarters of every cell, standing height over its floor, looking along ±x and ±z; in the stair core also up and down.</summary>
+    /// <summary>The named views, then eyes at the quarters of every cell, standing height over its floor, looking along ±x and ±z; in the stair core also up and down.</summary>
     private static IEnumerable<(Vector3 Eye, float Yaw, float Pitch)> Eyes(CellMap map)
     {
+        // The named views first: the pictures the game and its benchmark are judged by.
+        foreach (var view in Voskar.Desktop.ViewPoints.All) yield return (view.Eye, view.Yaw, view.Pitch);
         foreach (var cell in map.Cells)
         {
             bool well = cell.Name.StartsWith("Stairwell");
@@ -172,17 +172,19 @@ public class CellCullingTests(ITestOutputHelper output)
         }
     }
 
-    private sealed record Thing(GameObject Owner, Vector3 Centre, float Radius, Vector3[] Samples, (int[] Cells, Vector3 Min, Vector3 Max)[] Pieces)
+    /// <summary>A piece the renderer draws as one: a moving object whole, or a static object's part in one cell.</summary>
+    private sealed record Thing(GameObject Owner, Vector3 Centre, float Radius, Vector3[] Samples, int[] Cells, Vector3 Min, Vector3 Max)
     {
-        public bool Seen(CellCulling culling)
-        {
-            foreach (var (cells, min, max) in Pieces)
-                if (culling.Sees(cells, min, max)) return true;
-            return false;
-        }
+        public bool Seen(CellCulling culling) => culling.Sees(Cells, Min, Max);
+
+        public bool Holds(Vector3 p) => Vector3.Max(p, Min - new Vector3(1e-3f)) == p && Vector3.Min(p, Max + new Vector3(1e-3f)) == p;
     }
 
-    /// <summary>Every shown renderer with its bounds, the points of its bounds rays are cast to, and the cell sets the renderer draws it by.</summary>
+    /// <summary>
+    /// Every shown renderer as the renderer cuts it: static ones in their pieces per cell, with points on the piece's
+    /// surface (its triangles' centres) for the rays; moving ones whole, with points of their bounds, by the cells their
+    /// bounding sphere touches.
+    /// </summary>
     private static List<Thing> Objects(Scene scene, CellMap map)
     {
         var things = new List<Thing>();
@@ -193,6 +195,15 @@ public class CellCullingTests(ITestOutputHelper output)
             var mesh = new MeshData();
             ShapeBuilder.Append(mesh, r.Shape, r.Size, r.Offset, r.Transform.LocalToWorld, r.Transform.LossyScale, r.Material, UvSpace.World);
             if (mesh.VertexCount == 0) continue;
+            if (r.GameObject.IsStatic)
+            {
+                foreach (var (cells, piece) in StaticBatcher.PiecesOf(mesh, map))
+                {
+                    var (plo, phi) = (piece.BoundsMin, piece.BoundsMax);
+                    things.Add(new Thing(r.GameObject, (plo + phi) / 2, (phi - plo).Length() / 2, Centres(piece), cells, plo, phi));
+                }
+                continue;
+            }
             var (lo, hi) = (mesh.BoundsMin, mesh.BoundsMax);
             var centre = (lo + hi) / 2;
             var samples = new List<Vector3> { centre };
@@ -201,18 +212,31 @@ public class CellCullingTests(ITestOutputHelper output)
                 var corner = new Vector3((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z);
                 samples.Add(Vector3.Lerp(corner, centre, 0.15f));
             }
-            (int[], Vector3, Vector3)[] pieces;
-            if (r.GameObject.IsStatic) pieces = StaticBatcher.PiecesOf(mesh, map);
-            else
-            {
-                // Moving objects are drawn by the cells their bounding sphere touches.
-                var reach = new Vector3((hi - lo).Length() / 2);
-                StaticBatcher.CellsTouching(map, centre - reach, centre + reach, StaticBatcher.CellReach, found);
-                pieces = [(found.ToArray(), centre - reach, centre + reach)];
-            }
-            things.Add(new Thing(r.GameObject, centre, (hi - lo).Length() / 2, samples.ToArray(), pieces));
+            // Moving objects are drawn by the cells their bounding sphere touches.
+            var reach = new Vector3((hi - lo).Length() / 2);
+            StaticBatcher.CellsTouching(map, centre - reach, centre + reach, StaticBatcher.CellReach, found);
+            things.Add(new Thing(r.GameObject, centre, reach.X, samples.ToArray(), found.ToArray(), centre - reach, centre + reach));
         }
         return things;
+    }
+
+    /// <summary>The centre of every triangle of <paramref name="mesh"/>, and for big ones points nearer their corners too.</summary>
+    private static Vector3[] Centres(MeshData mesh)
+    {
+        var points = new List<Vector3>();
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var a = mesh.Positions[mesh.Indices[t * 3]];
+            var b = mesh.Positions[mesh.Indices[t * 3 + 1]];
+            var c = mesh.Positions[mesh.Indices[t * 3 + 2]];
+            var centre = (a + b + c) / 3;
+            points.Add(centre);
+            if (Vector3.Cross(b - a, c - a).Length() < 0.5f) continue;
+            points.Add(Vector3.Lerp(a, centre, 0.2f));
+            points.Add(Vector3.Lerp(b, centre, 0.2f));
+            points.Add(Vector3.Lerp(c, centre, 0.2f));
+        }
+        return points.ToArray();
     }
 }
 
