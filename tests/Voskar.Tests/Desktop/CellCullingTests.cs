@@ -65,6 +65,24 @@ public class CellCullingTests(ITestOutputHelper output)
         Assert.True(culling.Sees([]));
     }
 
+    [Fact]
+    public void A_slab_edge_within_reach_of_two_cells_is_cut_into_both_not_shared_out()
+    {
+        // The edge of a landing's slab faces the stairwell but lies within the landing's reach too: cut to the landing
+        // alone it vanished from the stair view. A box across the seam between two rooms stands for it.
+        var (map, _) = TwoRooms();
+        var mesh = new MeshData();
+        ShapeBuilder.Append(mesh, MeshShape.Box, new Vector3(0.1f, 1f, 1f), Vector3.Zero, Matrix4x4.CreateTranslation(0, 1.5f, 0), Vector3.One,
+            Material.Of(1, 1, 1), UvSpace.World);
+        var pieces = StaticBatcher.PiecesOf(mesh, map);
+        var west = pieces.Where(p => p.Cells.SequenceEqual([0])).ToList();
+        var east = pieces.Where(p => p.Cells.SequenceEqual([1])).ToList();
+        Assert.Single(west);
+        Assert.Single(east);
+        // Each holds the whole seam between the two reaches (x −0.02 to 0.02).
+        Assert.True(west[0].Mesh.BoundsMax.X >= 0.02f - 1e-4f && east[0].Mesh.BoundsMin.X <= -0.02f + 1e-4f);
+    }
+
     /// <summary>
     /// From a grid of eyes in every cell of the block, looking four ways (and up and down the stair core), every object
     /// the renderer would leave out is checked by rays from the eye to points of its bounds: none may reach it unblocked
