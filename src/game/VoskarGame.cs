@@ -1,7 +1,6 @@
 using Voskar.Flow;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.State;
 
 namespace Voskar;
 

@@ -7,9 +7,9 @@ using Voskar.State;
 namespace Voskar.Desktop.Audio;
 
 /// <summary>
-/// Plays what the active scene's audio sources say through raylib's audio device. Each source gets its own voice (an alias
-/// of its clip's sound), so many sources can play one clip at once; the summed output passes the master limiter. Without an
-/// audio device everything here is a no-op and the engine is told the game runs silent.
+/// Plays what the active scene's audio sources say through raylib's audio device. Each source gets its own voice (an
+/// alias of its clip's sound), so many sources can play one clip at once; the summed output passes the master limiter.
+/// Without an audio device everything here is a no-op and the engine is told the game runs silent.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
@@ -61,7 +61,10 @@ internal sealed unsafe class AudioOutput : IDisposable
         catch (Exception) { /* never let an exception cross into the audio thread */ }
     }
 
-    /// <summary>Brings the device in line with the sources of <paramref name="scene"/>; call once per drawn frame after the game stepped.</summary>
+    /// <summary>
+    /// Brings the device in line with the sources of <paramref name="scene"/>; call once per drawn frame after the game
+    /// stepped.
+    /// </summary>
     public void Update(Scene? scene)
     {
         if (!Ready) return;

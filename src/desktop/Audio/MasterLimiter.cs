@@ -2,9 +2,9 @@ namespace Voskar.Desktop.Audio;
 
 /// <summary>
 /// The last stage of the mix: a peak limiter that keeps every sample of the summed output within <see cref="Ceiling"/>
-/// (−1 dBFS), so the loudest moment (the scream over a near footstep and the music) never clips. It works a block at a time:
-/// a block that would pass the ceiling is turned down at once to just fit, and the gain climbs back to unity over about a
-/// quarter of a second, ramped across each block so it never steps.
+/// (−1 dBFS), so the loudest moment (the scream over a near footstep and the music) never clips. It works a block at a
+/// time: a block that would pass the ceiling is turned down at once to just fit, and the gain climbs back to unity over
+/// about a quarter of a second, ramped across each block so it never steps.
 /// </summary>
 internal sealed class MasterLimiter
 {

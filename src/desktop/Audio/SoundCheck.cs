@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.Player;
 using Voskar.State;
 
 namespace Voskar.Desktop.Audio;
@@ -59,7 +58,8 @@ internal sealed class SoundCheck
         return new SoundCheck(engine, mode, DevSwitches.SoundCheckLog);
     }
 
-    private static Vector3 PlayerBody => new(-BuildingPlan.CoreHalfWidth + 0.8f, BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f, -3f);
+    private static Vector3 PlayerBody
+        => new(-BuildingPlan.CoreHalfWidth + 0.8f, BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f, -3f);
 
     private static Vector3 VoskarStart
     {
@@ -71,8 +71,8 @@ internal sealed class SoundCheck
     }
 
     /// <summary>
-    /// Whether a <c>--screenshot</c> may be taken now: in the approach while he roars over his steps, in the gate check two
-    /// seconds after the throw, while the gate grinds open. The frame count alone cannot time it on a busy machine.
+    /// Whether a <c>--screenshot</c> may be taken now: in the approach while he roars over his steps, in the gate check
+    /// two seconds after the throw, while the gate grinds open. The frame count alone cannot time it on a busy machine.
     /// </summary>
     public bool ReadyForShot
     {
@@ -196,6 +196,7 @@ internal sealed class SoundCheck
 
     private void Write(string what, float distance, float pan)
     {
-        _log?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} {_clock.Elapsed.TotalSeconds:F3} {distance:F2} {pan:F2}"));
+        _log?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what} {_clock.Elapsed.TotalSeconds:F3} {distance:F2} {pan:F2}"));
     }
 }

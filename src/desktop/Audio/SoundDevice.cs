@@ -5,8 +5,8 @@ namespace Voskar.Desktop.Audio;
 
 /// <summary>
 /// Opens the audio device quietly. On Linux the sound library is only asked when a sound server (PulseAudio, PipeWire's
-/// Pulse socket) or an ALSA card may be there; its start-up chatter (ALSA's own messages, raylib's log) is kept out of the
-/// console, and a device that turns out to be the library's silent stand-in counts as none.
+/// Pulse socket) or an ALSA card may be there; its start-up chatter (ALSA's own messages, raylib's log) is kept out of
+/// the console, and a device that turns out to be the library's silent stand-in counts as none.
 /// </summary>
 internal static class SoundDevice
 {
@@ -14,24 +14,31 @@ internal static class SoundDevice
     public readonly record struct Signs(string? PulseServer, bool PulseSocket, bool PipeWireSocket, string? AlsaCards);
 
     /// <summary>
-    /// Whether a device is worth trying: a named Pulse server (remote desktops, WSLg), a Pulse or PipeWire socket in the
-    /// user's runtime folder, or a sound card in /proc/asound/cards. Where all of them are missing the attempt only prints
-    /// the library's errors and ends silent anyway.
+    /// Whether a device is worth trying: a named Pulse server (remote desktops, WSLg), a Pulse or PipeWire socket in
+    /// the user's runtime folder, or a sound card in /proc/asound/cards. Where all of them are missing the attempt only
+    /// prints the library's errors and ends silent anyway.
     /// </summary>
     public static bool MayHaveSound(Signs s) =>
         !string.IsNullOrWhiteSpace(s.PulseServer) || s.PulseSocket || s.PipeWireSocket || HasSoundCard(s.AlsaCards);
 
-    /// <summary>Whether Linux's list of sound cards (the text of /proc/asound/cards, null when the file is missing) names any card.</summary>
+    /// <summary>
+    /// Whether Linux's list of sound cards (the text of /proc/asound/cards, null when the file is missing) names any
+    /// card.
+    /// </summary>
     public static bool HasSoundCard(string? cards) =>
-        cards is not null && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase) && cards.Trim().Length > 0;
+        cards is not null && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase)
+            && cards.Trim().Length > 0;
 
     /// <summary>The signs of this machine.</summary>
     public static Signs Look()
     {
-        string runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") is { Length: > 0 } r ? r : $"/run/user/{Uid()}";
+        string runtime =
+            Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") is { Length: > 0 } r ? r : $"/run/user/{Uid()}";
         return new Signs(
             Environment.GetEnvironmentVariable("PULSE_SERVER"),
-            File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Environment.GetEnvironmentVariable("PULSE_RUNTIME_PATH") is { Length: > 0 } p ? Path.Combine(p, "native") : ""),
+            File.Exists(Path.Combine(runtime, "pulse", "native"))
+                || File.Exists(Environment.GetEnvironmentVariable("PULSE_RUNTIME_PATH") is { Length: > 0 } p
+                    ? Path.Combine(p, "native") : ""),
             File.Exists(Path.Combine(runtime, "pipewire-0")),
             ReadCards());
     }
@@ -65,7 +72,9 @@ internal static class SoundDevice
         return backend ?? "unknown";
     }
 
-    /// <summary>The backend named in raylib's start-up log ("    > Backend:       miniaudio | PulseAudio"), or null.</summary>
+    /// <summary>
+    /// The backend named in raylib's start-up log ("    > Backend:       miniaudio | PulseAudio"), or null.
+    /// </summary>
     public static string? BackendOf(string log)
     {
         foreach (var line in log.Split('\n'))
@@ -100,7 +109,10 @@ internal static class SoundDevice
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
     }
 
-    /// <summary>Runs <paramref name="action"/> with the process's standard output and error pointed at a file; returns what was written.</summary>
+    /// <summary>
+    /// Runs <paramref name="action"/> with the process's standard output and error pointed at a file; returns what was
+    /// written.
+    /// </summary>
     private static string Quietly(Action action)
     {
         string path = Path.Combine(Path.GetTempPath(), $"voskar-audio-{Environment.ProcessId}.log");

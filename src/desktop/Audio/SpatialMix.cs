@@ -2,16 +2,20 @@ using Voskar.Platform;
 
 namespace Voskar.Desktop.Audio;
 
-/// <summary>How loud and from which side a source is put out: the audio model's hearing figures made into device settings.</summary>
+/// <summary>
+/// How loud and from which side a source is put out: the audio model's hearing figures made into device settings.
+/// </summary>
 internal static class SpatialMix
 {
-    /// <summary>The strongest side a sound can take, so a source beside the listener is still heard a little in the far ear.</summary>
+    /// <summary>
+    /// The strongest side a sound can take, so a source beside the listener is still heard a little in the far ear.
+    /// </summary>
     public const float MaxSide = 0.8f;
 
     /// <summary>
-    /// The volume (0 to 1) a source is played at now: the model's gain (its own volume and the distance rule) times the effects
-    /// volume for everything but music, and 0 for every source that <see cref="AudioSystem.IsAudible"/> leaves out, so the
-    /// mix plays exactly the sounds the captions show.
+    /// The volume (0 to 1) a source is played at now: the model's gain (its own volume and the distance rule) times the
+    /// effects volume for everything but music, and 0 for every source that <see cref="AudioSystem.IsAudible"/> leaves
+    /// out, so the mix plays exactly the sounds the captions show.
     /// </summary>
     public static float Volume(AudioSystem audio, AudioSource source, float effects)
     {
@@ -21,15 +25,20 @@ internal static class SpatialMix
     }
 
     /// <summary>The side a source is put out at, −1 left to 1 right, capped at <see cref="MaxSide"/>.</summary>
-    public static float Side(AudioSystem audio, AudioSource source) => Math.Clamp(audio.Hear(source).Pan, -MaxSide, MaxSide);
+    public static float Side(AudioSystem audio, AudioSource source)
+        => Math.Clamp(audio.Hear(source).Pan, -MaxSide, MaxSide);
 
-    /// <summary>Converts a side (−1 left, 1 right) to raylib's pan value, where 0.5 is the centre and 1 is the left speaker only.</summary>
+    /// <summary>
+    /// Converts a side (−1 left, 1 right) to raylib's pan value, where 0.5 is the centre and 1 is the left speaker
+    /// only.
+    /// </summary>
     public static float RaylibPan(float side) => 0.5f - 0.5f * Math.Clamp(side, -1f, 1f);
 
     /// <summary>Float samples (−1 to 1, clipped) to signed 16-bit PCM.</summary>
     public static void ToPcm16(ReadOnlySpan<float> samples, Span<short> pcm)
     {
-        if (pcm.Length < samples.Length) throw new ArgumentException("the PCM buffer is shorter than the samples", nameof(pcm));
+        if (pcm.Length < samples.Length) throw new ArgumentException("the PCM buffer is shorter than the samples",
+            nameof(pcm));
         for (int i = 0; i < samples.Length; i++)
         {
             float s = samples[i];

@@ -39,7 +39,9 @@ public static class BuildingNav
         }, null);
     }
 
-    /// <summary>The walkable polygons with <paramref name="furniture"/> (see <see cref="Obstacles"/>) cut out.</summary>
+    /// <summary>
+    /// The walkable polygons with <paramref name="furniture"/> (see <see cref="Obstacles"/>) cut out.
+    /// </summary>
     public static IReadOnlyList<NavPolygon> Polygons(IReadOnlyList<NavObstacle> furniture) =>
         NavMeshCarving.Carve(Polygons(), furniture, Walker);
 
@@ -98,7 +100,10 @@ public static class BuildingNav
         _ => (c.Center, c.Center),
     };
 
-    /// <summary>The walkable polygons of the empty block: rooms, openings, flights and half landings, before any furniture is cut out.</summary>
+    /// <summary>
+    /// The walkable polygons of the empty block: rooms, openings, flights and half landings, before any furniture is
+    /// cut out.
+    /// </summary>
     public static IReadOnlyList<NavPolygon> Polygons()
     {
         const float r = BuildingPlan.AgentClearance;

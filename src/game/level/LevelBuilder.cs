@@ -13,7 +13,9 @@ internal sealed partial class LevelBuilder
     private readonly GameObject _fixtures;
     private readonly GameObject _furniture;
 
-    /// <summary>Objects that move or switch on and off: they and everything below them are never merged as static.</summary>
+    /// <summary>
+    /// Objects that move or switch on and off: they and everything below them are never merged as static.
+    /// </summary>
     private readonly HashSet<GameObject> _moving = new();
 
     private readonly Dictionary<string, Animator> _cabinetAnims = new();
@@ -35,7 +37,7 @@ internal sealed partial class LevelBuilder
     private Button _cabinetButton = null!, _dropButton = null!, _pauseButton = null!, _resumeButton = null!, _quitButton = null!;
     private Button _sandboxButton = null!, _sandboxClose = null!;
     private Button[] _bookCloses = [];
-    private Label _pausedLabel = null!, _sensitivityLabel = null!, _bgmLabel = null!, _resumeLabel = null!, _quitLabel = null!, _hint = null!;
+    private Label _pausedLabel = null!, _sensitivityLabel = null!, _bgmLabel = null!, _resumeLabel = null!, _quitLabel = null!, _hint = null!, _checklist = null!;
 
     public LevelBuilder(Scene scene)
     {
@@ -112,6 +114,7 @@ internal sealed partial class LevelBuilder
             ResumeLabel = _resumeLabel,
             QuitLabel = _quitLabel,
             HintLabel = _hint,
+            ChecklistLabel = _checklist,
         };
     }
 
@@ -121,7 +124,10 @@ internal sealed partial class LevelBuilder
         return go;
     }
 
-    /// <summary>Drawn parts of doors, drawers, the gate and the like ride on their moving part, so they must stay out of the static merge.</summary>
+    /// <summary>
+    /// Drawn parts of doors, drawers, the gate and the like ride on their moving part, so they must stay out of the
+    /// static merge.
+    /// </summary>
     private void UnmarkMovingParts()
     {
         foreach (var go in _scene.Objects)

@@ -71,8 +71,11 @@ public static class CaptionTexts
         _ => "",
     };
 
-    /// <summary>One caption line: what is heard, then (for a sound with a place) how near, from which side and floor.</summary>
-    public static string Line(string kind, bool english, (CaptionNearness Near, CaptionSide Side, CaptionFloor Floor)? where)
+    /// <summary>
+    /// One caption line: what is heard, then (for a sound with a place) how near, from which side and floor.
+    /// </summary>
+    public static string Line(string kind, bool english,
+        (CaptionNearness Near, CaptionSide Side, CaptionFloor Floor)? where)
     {
         string what = What(kind, english);
         if (where is not { } w) return what;

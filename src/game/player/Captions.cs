@@ -5,13 +5,13 @@ using Voskar.State;
 namespace Voskar.Player;
 
 /// <summary>
-/// Captions for the sounds that matter, on the play level's interface: each sound whose source carries a
-/// <see cref="AudioSource.Caption"/> and that <see cref="AudioSystem.IsAudible"/> finds heard at this moment gets one line
+/// Captions for the sounds that matter, on the play level's interface: each sound whose source carries a <see
+/// cref="AudioSource.Caption"/> and that <see cref="AudioSystem.IsAudible"/> finds heard at this moment gets one line
 /// (the two feet share one), saying what it is and, for a sound with a place, how near it is, from which side and from
-/// which floor. The lines are worked out at the end of each frame's audio step, from the same figures the mix plays, so a
-/// caption is up exactly while its sound is heard. The stored "captions" turns them on (1) or off (0); absent, they are on
-/// exactly when the game runs silent. The language follows the stored "English" (1 English, 0 Korean; other values keep
-/// the last).
+/// which floor. The lines are worked out at the end of each frame's audio step, from the same figures the mix plays, so
+/// a caption is up exactly while its sound is heard. The stored "captions" turns them on (1) or off (0); absent, they
+/// are on exactly when the game runs silent. The language follows the stored "English" (1 English, 0 Korean; other
+/// values keep the last).
 /// </summary>
 public sealed class Captions : Component
 {
@@ -33,7 +33,9 @@ public sealed class Captions : Component
     /// <summary>The sources captioned at the last refresh (both feet count when both are heard).</summary>
     public IReadOnlyList<AudioSource> Shown => _shown;
 
-    /// <summary>Whether captions show: stored 1 on, 0 off; absent (or any other value), on exactly when there is no sound.</summary>
+    /// <summary>
+    /// Whether captions show: stored 1 on, 0 off; absent (or any other value), on exactly when there is no sound.
+    /// </summary>
     public static bool On(SettingsStore settings, bool soundPresent)
     {
         if (settings.HasInt(SettingKeys.Captions))
@@ -48,7 +50,8 @@ public sealed class Captions : Component
     }
 
     /// <summary>How a heard sound is placed in words: nearness by distance, side by quarter, floor by storey.</summary>
-    public static (CaptionNearness Near, CaptionSide Side, CaptionFloor Floor) Place(Hearing h, float listenerY, float sourceY)
+    public static (CaptionNearness Near, CaptionSide Side, CaptionFloor Floor) Place(Hearing h, float listenerY,
+        float sourceY)
     {
         var near = h.Distance <= CaptionTexts.VeryCloseMetres ? CaptionNearness.VeryClose
             : h.Distance <= CaptionTexts.NearMetres ? CaptionNearness.Near : CaptionNearness.Far;
@@ -61,7 +64,10 @@ public sealed class Captions : Component
         return (near, side, floor);
     }
 
-    /// <summary>The storey a height belongs to (0 the ground floor); half a metre of slack keeps a source on the floor's slab on its floor.</summary>
+    /// <summary>
+    /// The storey a height belongs to (0 the ground floor); half a metre of slack keeps a source on the floor's slab on
+    /// its floor.
+    /// </summary>
     public static int StoreyOf(float y) => (int)MathF.Floor((y + 0.5f) / BuildingPlan.StoreyHeight);
 
     protected override void Start()
@@ -141,7 +147,8 @@ public sealed class Captions : Component
             long id = (long)k << 48 | _lastKeys[k];
             if (!_lines.TryGetValue(id, out var line))
             {
-                var where = s.Spatial ? Place(_best[k], ears, s.Transform.Position.Y) : ((CaptionNearness, CaptionSide, CaptionFloor)?)null;
+                var where = s.Spatial ? Place(_best[k], ears, s.Transform.Position.Y)
+                    : ((CaptionNearness, CaptionSide, CaptionFloor)?)null;
                 line = CaptionTexts.Line(CaptionKinds.InOrder[k], _english, where);
                 _lines[id] = line;
             }

@@ -33,7 +33,8 @@ public static class NavMeshCarving
     /// </summary>
     /// <exception cref="ArgumentException">An obstacle's outline has fewer than three corners or no area.</exception>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static List<NavPolygon> Carve(IReadOnlyList<NavPolygon> polygons, IReadOnlyList<NavObstacle> obstacles, NavWalker walker)
+    public static List<NavPolygon> Carve(IReadOnlyList<NavPolygon> polygons, IReadOnlyList<NavObstacle> obstacles,
+        NavWalker walker)
     {
         ArgumentNullException.ThrowIfNull(polygons);
         ArgumentNullException.ThrowIfNull(obstacles);
@@ -99,14 +100,18 @@ public static class NavMeshCarving
         return result;
     }
 
-    /// <summary>An obstacle's outline grown by the radius, counter-clockwise in (x, z) maths orientation, with its bounds.</summary>
-    private readonly record struct Grown(NavObstacle Obstacle, Vector2[] Outline, float MinX, float MaxX, float MinZ, float MaxZ);
+    /// <summary>
+    /// An obstacle's outline grown by the radius, counter-clockwise in (x, z) maths orientation, with its bounds.
+    /// </summary>
+    private readonly record struct Grown(NavObstacle Obstacle, Vector2[] Outline, float MinX, float MaxX, float MinZ,
+        float MaxZ);
 
     private static Grown Grow(NavObstacle o, float radius, int index)
     {
         ArgumentNullException.ThrowIfNull(o);
         var hull = NavObstacle.ConvexHull(o.Outline?.ToArray() ?? []);
-        if (hull.Length < 3) throw new ArgumentException($"obstacle {index} ({o.Name}) has no area seen from above", "obstacles");
+        if (hull.Length < 3) throw new ArgumentException($"obstacle {index} ({o.Name}) has no area seen from above",
+            "obstacles");
         int n = hull.Length;
         var outline = new Vector2[n];
         for (int i = 0; i < n; i++)
@@ -165,8 +170,9 @@ public static class NavMeshCarving
     }
 
     /// <summary>
-    /// Adds the convex pieces of <paramref name="piece"/> that lie outside <paramref name="outline"/> to <paramref name="into"/>:
-    /// for each edge of the outline in turn, what lies beyond that edge is a piece, and the rest goes on to the next edge.
+    /// Adds the convex pieces of <paramref name="piece"/> that lie outside <paramref name="outline"/> to <paramref
+    /// name="into"/>: for each edge of the outline in turn, what lies beyond that edge is a piece, and the rest goes on
+    /// to the next edge.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Subtract(List<Vector3> piece, Vector2[] outline, List<List<Vector3>> into)
@@ -229,7 +235,8 @@ public static class NavMeshCarving
                 var nxt = Flat(poly[(i + 1) % poly.Count]);
                 float l0 = Vector2.Distance(prev, at), l1 = Vector2.Distance(at, nxt);
                 bool repeated = l1 < 1e-4f;
-                bool straight = !repeated && l0 >= 1e-4f && MathF.Abs(NavMesh.Cross(at - prev, nxt - at)) <= OnLine * MathF.Max(l0, l1);
+                bool straight = !repeated && l0 >= 1e-4f
+                    && MathF.Abs(NavMesh.Cross(at - prev, nxt - at)) <= OnLine * MathF.Max(l0, l1);
                 if (!repeated && !straight) continue;
                 poly.RemoveAt(repeated ? (i + 1) % poly.Count : i);
                 changed = true;

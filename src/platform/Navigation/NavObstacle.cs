@@ -24,7 +24,8 @@ public sealed record NavObstacle(IReadOnlyList<Vector2> Outline, float MinY, flo
         float lo = float.MaxValue, hi = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var corner =
+                new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
             var w = Vector3.Transform(corner, localToWorld);
             flat[i] = new Vector2(w.X, w.Z);
             lo = MathF.Min(lo, w.Y);
@@ -33,7 +34,10 @@ public sealed record NavObstacle(IReadOnlyList<Vector2> Outline, float MinY, flo
         return new NavObstacle(ConvexHull(flat), lo, hi, name);
     }
 
-    /// <summary>The convex hull of <paramref name="points"/>, counter-clockwise in (x, z) maths orientation, without repeated or collinear corners.</summary>
+    /// <summary>
+    /// The convex hull of <paramref name="points"/>, counter-clockwise in (x, z) maths orientation, without repeated or
+    /// collinear corners.
+    /// </summary>
     internal static Vector2[] ConvexHull(ReadOnlySpan<Vector2> points)
     {
         var sorted = points.ToArray();

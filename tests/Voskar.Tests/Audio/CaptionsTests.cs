@@ -10,7 +10,9 @@ namespace Voskar.Tests.Audio;
 
 public class CaptionsTests
 {
-    /// <summary>A listener at head height looking along +z, two feet and a scream, and the captions over them.</summary>
+    /// <summary>
+    /// A listener at head height looking along +z, two feet and a scream, and the captions over them.
+    /// </summary>
     private sealed class Fixture
     {
         public required Engine Engine { get; init; }
@@ -52,7 +54,8 @@ public class CaptionsTests
             settings?.Invoke(engine.Settings);
             engine.Sound.Present = soundPresent;
             host.Step();
-            return new Fixture { Engine = engine, Host = host, Ears = ears, Left = l, Right = r, Scream = scream, Captions = captions };
+            return new Fixture { Engine = engine, Host = host, Ears = ears, Left = l, Right = r, Scream = scream,
+                Captions = captions };
         }
 
         /// <summary>Both feet at <paramref name="offset"/> from the ears' foot point, stepping.</summary>
@@ -77,7 +80,8 @@ public class CaptionsTests
     [InlineData(-3f, -4f, 0f, 0f, 1, "Heavy footsteps — near, left, downstairs")]
     [InlineData(-6f, 0f, 0f, 0f, 0, "무거운 발소리 — 가까이, 왼쪽")]
     [InlineData(0f, 4f, -20f, 0f, 0, "무거운 발소리 — 멀리, 뒤쪽, 위층")]
-    public void Footsteps_are_captioned_with_their_side_floor_and_nearness_in_the_stored_language(float x, float y, float z, float yaw, int english, string caption)
+    public void Footsteps_are_captioned_with_their_side_floor_and_nearness_in_the_stored_language(float x, float y,
+        float z, float yaw, int english, string caption)
     {
         var f = Fixture.Make(s => s.SetInt(SettingKeys.English, english));
         f.Ears.Rotation = Euler.YawPitch(yaw, 0);
@@ -142,9 +146,11 @@ public class CaptionsTests
         dc.trigger.Enabled = false;
         var player = dc.Player.Transform;
         var voskar = dc.voskaragent.Transform;
-        Gen.Select(Gen.Float[-16f, 16f], Gen.Int[0, 5], Gen.Float[-10f, 10f], Gen.Float[-180f, 180f], Gen.Float[-16f, 16f], Gen.Int[0, 3], Gen.Float[-10f, 10f])
+        Gen.Select(Gen.Float[-16f, 16f], Gen.Int[0, 5], Gen.Float[-10f, 10f], Gen.Float[-180f, 180f],
+            Gen.Float[-16f, 16f], Gen.Int[0, 3], Gen.Float[-10f, 10f])
             .Select(Gen.ULong, Gen.Bool)
-            .Sample(((float px, int pFloor, float pz, float yaw, float vx, int vFloor, float vz) where, ulong playing, bool cutScene) =>
+            .Sample(((float px, int pFloor, float pz, float yaw, float vx, int vFloor, float vz) where, ulong playing,
+                bool cutScene) =>
             {
                 player.Position = new Vector3(where.px, 4f * where.pFloor + 0.92f, where.pz);
                 player.Rotation = Euler.YawPitch(where.yaw, 0);
@@ -173,7 +179,8 @@ public class CaptionsTests
     [InlineData(1024, 768)]
     [InlineData(2560, 1080)]
     [InlineData(1080, 1080)]
-    public void The_caption_line_never_covers_a_button_and_stays_up_when_a_cut_scene_hides_the_controls(int width, int height)
+    public void The_caption_line_never_covers_a_button_and_stays_up_when_a_cut_scene_hides_the_controls(int width,
+        int height)
     {
         var built = BuiltLevel.Load();
         built.Engine.Display.Size = (width, height);
@@ -183,9 +190,11 @@ public class CaptionsTests
         foreach (var button in built.Scene.ComponentsOf<Button>())
         {
             if (button.GameObject.GetComponentInParent<Canvas>() != built.Dc.canvas) continue;
-            if (button.GameObject.Transform.Parent?.GameObject != built.Dc.canvas.GameObject) continue; // panels' own buttons
+            // panels' own buttons
+            if (button.GameObject.Transform.Parent?.GameObject != built.Dc.canvas.GameObject) continue;
             var b = ui.RectOf(button);
-            bool overlap = area.X < b.X + b.Width && b.X < area.X + area.Width && area.Y < b.Y + b.Height && b.Y < area.Y + area.Height;
+            bool overlap = area.X < b.X + b.Width && b.X < area.X + area.Width && area.Y < b.Y + b.Height
+                && b.Y < area.Y + area.Height;
             Assert.False(overlap, $"the captions ({area}) cover {button.GameObject.Name} ({b}) at {width}x{height}");
         }
         Assert.True(area.X >= 0 && area.X + area.Width <= ui.CanvasRect.Width || area.Width > ui.CanvasRect.Width,

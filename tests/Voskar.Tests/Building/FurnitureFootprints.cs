@@ -22,17 +22,23 @@ internal sealed class FurnitureFootprints
         foreach (var box in scene.FindRequired("Furniture").GetComponentsInChildren<BoxCollider>())
         {
             if (box.IsTrigger || !box.IsActiveAndEnabled || !box.GameObject.IsStatic) continue;
-            var o = NavObstacle.Box(box.Transform.LocalToWorld, box.Center - box.Size / 2, box.Center + box.Size / 2, box.GameObject.Name);
+            var o = NavObstacle.Box(box.Transform.LocalToWorld, box.Center - box.Size / 2, box.Center + box.Size / 2,
+                box.GameObject.Name);
             list.Add(new Footprint(o.Name, o.Outline.ToArray(), o.MinY, o.MaxY));
         }
         return new FurnitureFootprints(list);
     }
 
-    /// <summary>True when the footprint stands in the way of a walker on a floor at height <paramref name="y"/>.</summary>
+    /// <summary>
+    /// True when the footprint stands in the way of a walker on a floor at height <paramref name="y"/>.
+    /// </summary>
     public static bool Blocks(Footprint f, float y) =>
         f.MaxY > y + BuildingNav.Walker.Step && f.MinY < y + BuildingNav.Walker.Height;
 
-    /// <summary>The nearest furniture collider to the leg a→b seen from above (those in the way at the leg's height), and how far it is.</summary>
+    /// <summary>
+    /// The nearest furniture collider to the leg a→b seen from above (those in the way at the leg's height), and how
+    /// far it is.
+    /// </summary>
     public (float Distance, string Name) Nearest(Vector3 a, Vector3 b)
     {
         float y = MathF.Min(a.Y, b.Y);
@@ -82,7 +88,8 @@ internal sealed class FurnitureFootprints
     private static float PointToPolygonEdge(Vector2 p, Vector2[] poly)
     {
         float best = float.PositiveInfinity;
-        for (int i = 0; i < poly.Length; i++) best = MathF.Min(best, PointToSegment(p, poly[i], poly[(i + 1) % poly.Length]));
+        for (int i = 0; i < poly.Length; i++) best =
+            MathF.Min(best, PointToSegment(p, poly[i], poly[(i + 1) % poly.Length]));
         return best;
     }
 

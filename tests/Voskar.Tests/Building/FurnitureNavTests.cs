@@ -6,7 +6,10 @@ using MonsterController = Voskar.Monster.Voskar;
 
 namespace Voskar.Tests.Building;
 
-/// <summary>Voskar's mesh in the furnished building: he walks round the furniture, never through it, and nothing he draws lies in it.</summary>
+/// <summary>
+/// Voskar's mesh in the furnished building: he walks round the furniture, never through it, and nothing he draws lies
+/// in it.
+/// </summary>
 public class FurnitureNavTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static float Radius => BuildingNav.Walker.Radius;
@@ -40,11 +43,13 @@ public class FurnitureNavTests(Xunit.Abstractions.ITestOutputHelper output)
             {
                 var from = Somewhere();
                 var to = Somewhere();
-                Assert.True(mesh.CalculatePath(from, to, path, Radius), $"no path on floor {floor} from {from} to {to}");
+                Assert.True(mesh.CalculatePath(from, to, path, Radius),
+                    $"no path on floor {floor} from {from} to {to}");
                 for (int i = 1; i < path.Corners.Count; i++)
                 {
                     var (d, name) = furniture.Nearest(path.Corners[i - 1], path.Corners[i]);
-                    Assert.True(d >= Radius - Slack, $"floor {floor}: the leg from {path.Corners[i - 1]} to {path.Corners[i]} passes {d:0.000} m from {name}");
+                    Assert.True(d >= Radius - Slack,
+                        $"floor {floor}: the leg from {path.Corners[i - 1]} to {path.Corners[i]} passes {d:0.000} m from {name}");
                     if (d < closest) (closest, nearest) = (d, name);
                 }
             }
@@ -69,13 +74,16 @@ public class FurnitureNavTests(Xunit.Abstractions.ITestOutputHelper output)
                     var p = new Vector3(x, y, z);
                     if (!mesh.IsOnMesh(p)) continue;
                     accepted++;
-                    Assert.True(mesh.CalculatePath(LevelPlaces.VoskarStart, p, path, Radius), $"{p} is on the mesh but out of his reach");
+                    Assert.True(mesh.CalculatePath(LevelPlaces.VoskarStart, p, path, Radius),
+                        $"{p} is on the mesh but out of his reach");
                     var end = path.Corners[^1];
                     var (d, name) = furniture.Nearest(end, end);
                     Assert.True(d >= Radius - Slack, $"the walk to {p} ends {d:0.000} m from {name}");
                     foreach (var piece in pieces)
-                        if (piece.MaxY > end.Y + BuildingNav.Walker.Step && piece.MinY < end.Y + BuildingNav.Walker.Height)
-                            Assert.True(NavMeshCarvingTests.DistanceTo(piece, new Vector2(x, z)) > 0, $"{p} lies on or in {piece.Name}");
+                        if (piece.MaxY > end.Y + BuildingNav.Walker.Step
+                            && piece.MinY < end.Y + BuildingNav.Walker.Height)
+                            Assert.True(NavMeshCarvingTests.DistanceTo(piece, new Vector2(x, z)) > 0,
+                                $"{p} lies on or in {piece.Name}");
                 }
         output.WriteLine($"{accepted} points of the cube are destinations");
         Assert.True(accepted > 300, $"only {accepted} destinations");
@@ -89,7 +97,8 @@ public class FurnitureNavTests(Xunit.Abstractions.ITestOutputHelper output)
         level.Level.Voskar.GetRequired<MonsterController>().Enabled = false;
         var agent = level.Dc.voskaragent;
         float y = BuildingPlan.FloorY(2);
-        var bed = FurnitureFootprints.Of(level.Scene).Colliders.Single(f => f.Name == "BedFrame" && MathF.Abs(f.MinY - y) < 0.01f && f.Outline[0].X < 0);
+        var bed = FurnitureFootprints.Of(level.Scene).Colliders.Single(f => f.Name == "BedFrame"
+            && MathF.Abs(f.MinY - y) < 0.01f && f.Outline[0].X < 0);
         // From beside the bed's head to the far side of its foot: the straight line runs across it.
         var start = new Vector3(-6.2f, y, 9.3f);
         var goal = new Vector3(-9.3f, y, 7.0f);
@@ -99,7 +108,8 @@ public class FurnitureNavTests(Xunit.Abstractions.ITestOutputHelper output)
         agent.Speed = 1.5f;
         agent.Destination = goal;
         float closest = float.PositiveInfinity;
-        for (int frame = 0; frame < 45 * 10 && Vector2.Distance(new(agent.Position.X, agent.Position.Z), new(goal.X, goal.Z)) > 0.35f; frame++)
+        for (int frame = 0; frame < 45 * 10
+            && Vector2.Distance(new(agent.Position.X, agent.Position.Z), new(goal.X, goal.Z)) > 0.35f; frame++)
         {
             level.Host.Step();
             var at = new Vector2(agent.Position.X, agent.Position.Z);
@@ -107,7 +117,8 @@ public class FurnitureNavTests(Xunit.Abstractions.ITestOutputHelper output)
             closest = MathF.Min(closest, d);
             Assert.True(d >= Radius - 0.01f, $"frame {frame}: at {agent.Position}, {d:0.000} m from the bed");
         }
-        Assert.True(Vector2.Distance(new(agent.Position.X, agent.Position.Z), new(goal.X, goal.Z)) <= 0.35f, $"stopped at {agent.Position}");
+        Assert.True(Vector2.Distance(new(agent.Position.X, agent.Position.Z), new(goal.X, goal.Z)) <= 0.35f,
+            $"stopped at {agent.Position}");
         Assert.InRange(closest, Radius - 0.01f, Radius + 0.6f);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Voskar.Desktop.Render;
-using Voskar.Level;
 using Voskar.Platform;
 using Voskar.Tests.Building;
 using Xunit.Abstractions;
@@ -96,8 +95,8 @@ public class CellCullingTests(ITestOutputHelper output)
         var scene = level.Scene;
         var map = CellMap.Of(scene);
         Assert.NotNull(map);
-        var objects = Objects(scene, map!);
-        var leaves = map!.Portals.Where(p => p.Leaf is not null).Select(p => p.Leaf!).ToList();
+        var objects = Objects(scene, map);
+        var leaves = map.Portals.Where(p => p.Leaf is not null).Select(p => p.Leaf).ToList();
         Assert.NotEmpty(leaves);
         int mask = Layers.AllExcept(Layers.NameToLayer("Player"));
 

@@ -11,7 +11,8 @@ namespace Voskar.Tests.Desktop;
 
 public class SoundOutputTests
 {
-    private const string Card = " 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n                      HDA Intel PCH at 0xf7f10000 irq 32\n";
+    private const string Card =
+        " 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n                      HDA Intel PCH at 0xf7f10000 irq 32\n";
 
     [Theory]
     // Pulse server named, Pulse socket, PipeWire socket, ALSA's card list → worth opening the device
@@ -23,7 +24,8 @@ public class SoundOutputTests
     [InlineData("tcp:studio-pc", false, false, "--- no soundcards ---\n", true)]
     [InlineData(null, true, false, null, true)]                        // a container sharing the user's Pulse socket
     [InlineData(null, false, true, null, true)]                        // PipeWire alone
-    public void The_device_is_tried_whenever_a_sound_server_or_a_card_may_be_there(string? server, bool pulse, bool pipewire, string? cards, bool tried) =>
+    public void The_device_is_tried_whenever_a_sound_server_or_a_card_may_be_there(string? server, bool pulse,
+        bool pipewire, string? cards, bool tried) =>
         Assert.Equal(tried, SoundDevice.MayHaveSound(new SoundDevice.Signs(server, pulse, pipewire, cards)));
 
     [Theory]
@@ -38,7 +40,8 @@ public class SoundOutputTests
     public void The_limiter_keeps_every_sample_under_its_ceiling_and_lets_quiet_sound_through_untouched()
     {
         // Blocks of any loudness, one after another, as the device asks for them.
-        Gen.Float[0f, 4f].SelectMany(level => Gen.Float[-1f, 1f].Array[2, 1024].Select(a => (level, a))).Array[1, 12].Sample(blocks =>
+        Gen.Float[0f, 4f].SelectMany(level => Gen.Float[-1f, 1f].Array[2, 1024].Select(a => (level, a))).Array[1,
+            12].Sample(blocks =>
         {
             var limiter = new MasterLimiter();
             foreach (var (level, raw) in blocks)
@@ -93,7 +96,8 @@ public class SoundOutputTests
         Assert.Equal(near * 0.25f, SpatialMix.Volume(audio, step, 0.25f), 5);
         Assert.Equal(0.6f, SpatialMix.Volume(audio, music, 0f), 5);
         Assert.Equal(SpatialMix.MaxSide, SpatialMix.Side(audio, step), 4);
-        Assert.True(SpatialMix.RaylibPan(SpatialMix.Side(audio, step)) < 0.5f, "raylib's pan of 1 is the left speaker only");
+        Assert.True(SpatialMix.RaylibPan(SpatialMix.Side(audio, step)) < 0.5f,
+            "raylib's pan of 1 is the left speaker only");
         Assert.Equal(0f, SpatialMix.Side(audio, music));
 
         // Out where the fall-off drops under the floor, the mix leaves it out altogether.
@@ -117,10 +121,12 @@ public class SoundOutputTests
         }
         var scream = VoskarSounds.JumpScare();
         Assert.True(scream.Samples.Max(MathF.Abs) <= VoskarSounds.ScreamPeak + 1e-4f);
-        foreach (var clip in new[] { scream, VoskarSounds.DoorCreak(), FixtureSounds.Gate(), FixtureSounds.Switch() }.Concat(VoskarSounds.Shouts()))
+        foreach (var clip in new[] { scream, VoskarSounds.DoorCreak(), FixtureSounds.Gate(),
+            FixtureSounds.Switch() }.Concat(VoskarSounds.Shouts()))
         {
             Assert.True(clip.Samples.Max(MathF.Abs) < 0.96f, $"{clip.Name} peaks at {clip.Samples.Max(MathF.Abs)}");
-            Assert.True(LongestFlatRun(clip.Samples) < 2, $"{clip.Name} has a clipped run of {LongestFlatRun(clip.Samples) + 1} samples");
+            Assert.True(LongestFlatRun(clip.Samples) < 2,
+                $"{clip.Name} has a clipped run of {LongestFlatRun(clip.Samples) + 1} samples");
         }
     }
 

@@ -22,9 +22,9 @@ public sealed class SoundServerFactAttribute : FactAttribute
 
 /// <summary>
 /// The game heard as a player hears it: a seeded Medium game in a real window plays through the real device into a
-/// PulseAudio null sink, whose monitor is recorded. The scripted scene (VOSKAR_SOUND_CHECK=approach) gives four seconds of
-/// music alone, then Voskar walking up on the player's right from twenty metres, a roar, and the scream. Levels are read
-/// off the recording; its log of what started when places each footstep in it.
+/// PulseAudio null sink, whose monitor is recorded. The scripted scene (VOSKAR_SOUND_CHECK=approach) gives four seconds
+/// of music alone, then Voskar walking up on the player's right from twenty metres, a roar, and the scream. Levels are
+/// read off the recording; its log of what started when places each footstep in it.
 /// </summary>
 public class SoundRecordingTests(ITestOutputHelper output)
 {
@@ -59,8 +59,10 @@ public class SoundRecordingTests(ITestOutputHelper output)
             Thread.Sleep(300);
 
             string log = Path.Combine(dir, "sounds.log");
-            var game = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { WindowSmokeTests.FrontEnd(), "--windowed", "--mode", "Medium", "--seed", "7", "--no-ads", "--settings", Path.Combine(dir, "settings.json") })
+            var game = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true,
+                UseShellExecute = false };
+            foreach (var a in new[] { WindowSmokeTests.FrontEnd(), "--windowed", "--mode", "Medium", "--seed", "7",
+                "--no-ads", "--settings", Path.Combine(dir, "settings.json") })
                 game.ArgumentList.Add(a);
             Isolate(game, dir, $"unix:{socket}");
             game.Environment["VOSKAR_SOUND_CHECK"] = "approach";
@@ -85,7 +87,9 @@ public class SoundRecordingTests(ITestOutputHelper output)
             copying.Wait(5000);
 
             var events = File.ReadAllLines(log).Select(l => l.Split(' ')).Select(f =>
-                new Event(f[0], double.Parse(f[1], CultureInfo.InvariantCulture), float.Parse(f[2], CultureInfo.InvariantCulture), float.Parse(f[3], CultureInfo.InvariantCulture))).ToList();
+                new Event(f[0], double.Parse(f[1], CultureInfo.InvariantCulture),
+                    float.Parse(f[2], CultureInfo.InvariantCulture), float.Parse(f[3],
+                        CultureInfo.InvariantCulture))).ToList();
             Analyse(Samples(pcm.ToArray()), events);
         }
         finally
@@ -122,9 +126,11 @@ public class SoundRecordingTests(ITestOutputHelper output)
         // ears are the jump-scare camera's. The device's latency drifts by some tenths of a second over a
         // run, so each step is found in the side signal (where the centred music is absent) within 0.6 s of its start: the
         // loudest 50 ms there is the footfall, and its level, peak and balance are read from that stretch.
-        var busy = events.Where(e => e.What is "shout" or "door").Select(e => (From: e.At - 0.7, To: e.At + (e.What == "door" ? 1.6 : 3.0))).ToList();
+        var busy = events.Where(e => e.What is "shout" or "door").Select(e => (From: e.At - 0.7,
+            To: e.At + (e.What == "door" ? 1.6 : 3.0))).ToList();
         double scream = events.FirstOrDefault(e => e.What == "scream")?.At ?? double.MaxValue;
-        var steps = events.Where(e => e.What == "footsteps" && e.At + 0.6 < scream && !busy.Any(b => e.At + 0.6 > b.From && e.At < b.To))
+        var steps = events.Where(e => e.What == "footsteps" && e.At + 0.6 < scream
+            && !busy.Any(b => e.At + 0.6 > b.From && e.At < b.To))
             .Select(e =>
             {
                 int hop = Rate / 100, width = Rate / 20, best = At(e.At - 0.05);
@@ -135,19 +141,22 @@ public class SoundRecordingTests(ITestOutputHelper output)
                     if (side > loudest) { loudest = side; best = i; }
                 }
                 return (e.Distance, e.Pan, Side: loudest, Peak: Peak(left, right, best, best + width),
-                    RightOverLeft: Energy(right, best, best + width) / Math.Max(1e-12, Energy(left, best, best + width)));
+                    RightOverLeft: Energy(right, best, best + width) / Math.Max(1e-12,
+                        Energy(left, best, best + width)));
             })
             .ToList();
         foreach (var s in steps)
             output.WriteLine($"step at {s.Distance,5:F1} m, side {s.Pan:F2}: placed part {Db(s.Side):F1} dBFS RMS (50 ms), peak {Db(s.Peak):F1} dBFS, right/left {10 * Math.Log10(s.RightOverLeft):F1} dB");
         var far = steps.Where(s => s.Distance >= 14).ToList();
         var near = steps.Where(s => s.Distance <= 8).ToList();
-        Assert.True(far.Count >= 3 && near.Count >= 3, $"{far.Count} far and {near.Count} near steps were heard clear of other sounds");
+        Assert.True(far.Count >= 3 && near.Count >= 3,
+            $"{far.Count} far and {near.Count} near steps were heard clear of other sounds");
         double farDb = Median(far.Select(s => Db(s.Side))), nearDb = Median(near.Select(s => Db(s.Side)));
         double sideDb = Median(near.Select(s => 10 * Math.Log10(s.RightOverLeft)));
         output.WriteLine($"far steps {farDb:F1} dBFS, near steps {nearDb:F1} dBFS (placed part, median); near steps right over left {sideDb:F1} dB; "
             + $"peaks far {Median(far.Select(s => Db(s.Peak))):F1}, near {Median(near.Select(s => Db(s.Peak))):F1} dBFS");
-        Assert.True(nearDb >= farDb + 12, $"near steps ({nearDb:F1} dBFS) are not clearly louder than far ones ({farDb:F1} dBFS)");
+        Assert.True(nearDb >= farDb + 12,
+            $"near steps ({nearDb:F1} dBFS) are not clearly louder than far ones ({farDb:F1} dBFS)");
         Assert.True(sideDb >= 3, $"steps on his right are only {sideDb:F1} dB louder in the right ear");
 
         // The scream is heard, and nothing anywhere reaches full scale.
@@ -163,7 +172,8 @@ public class SoundRecordingTests(ITestOutputHelper output)
 
     private static Process Start(List<Process> started, string tool, string home, string? server, params string[] args)
     {
-        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true,
+            UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         Isolate(psi, home, server);
         var p = Process.Start(psi)!;
@@ -173,7 +183,9 @@ public class SoundRecordingTests(ITestOutputHelper output)
         return p;
     }
 
-    /// <summary>A private home and runtime folder, so the server and its clients never meet the machine's own sound set-up.</summary>
+    /// <summary>
+    /// A private home and runtime folder, so the server and its clients never meet the machine's own sound set-up.
+    /// </summary>
     private static void Isolate(ProcessStartInfo psi, string home, string? server)
     {
         psi.Environment["HOME"] = home;
@@ -227,6 +239,7 @@ public class SoundRecordingTests(ITestOutputHelper output)
     private static double Median(IEnumerable<double> values)
     {
         var v = values.Order().ToArray();
-        return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+        return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2]
+            : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 }

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Voskar.Desktop.Render;
 using Voskar.Desktop;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.State;
 
 namespace Voskar.Tests.Desktop;
 
@@ -29,10 +27,12 @@ public class ViewsAndCullingTests
             Assert.True(ViewPoints.Place(scene, view));
             host.Step(2);
             var eye = cam.Position;
-            Assert.True(Vector3.Distance(view.Eye, eye) < 0.3f, $"{view.Name}: the eye drifted to {eye} from {view.Eye}");
+            Assert.True(Vector3.Distance(view.Eye, eye) < 0.3f,
+                $"{view.Name}: the eye drifted to {eye} from {view.Eye}");
             Assert.True(Where(view.Name, eye), $"{view.Name}: the eye {eye} is not where the view is named for");
             // Not staring into a wall: the first thing along the look lies a couple of metres off at least.
-            bool hit = scene.Physics.Raycast(eye, cam.Forward, out var h, 2.5f, Layers.AllExcept(Layers.NameToLayer("Player")));
+            bool hit = scene.Physics.Raycast(eye, cam.Forward, out var h, 2.5f,
+                Layers.AllExcept(Layers.NameToLayer("Player")));
             Assert.False(hit && !h.Collider.IsTrigger, $"{view.Name}: the view is blocked by {(hit ? h.Collider.GameObject.Name : "")} at {(hit ? h.Distance : 0):0.0} m");
         }
     }
@@ -40,8 +40,10 @@ public class ViewsAndCullingTests
     private static bool Where(string view, Vector3 eye) => view switch
     {
         "lobby" => BuildingPlan.Room("Lobby").Contains(eye.X, eye.Z) && eye.Y < BuildingPlan.StoreyHeight,
-        "flat" => BuildingPlan.Room("LivingRoom2FL").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(2) && eye.Y < BuildingPlan.FloorY(3),
-        "bedroom" => BuildingPlan.Room("Room12FL").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(2) && eye.Y < BuildingPlan.FloorY(3),
+        "flat" => BuildingPlan.Room("LivingRoom2FL").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(2)
+            && eye.Y < BuildingPlan.FloorY(3),
+        "bedroom" => BuildingPlan.Room("Room12FL").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(2)
+            && eye.Y < BuildingPlan.FloorY(3),
         "library" => BuildingPlan.Room("Library").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(4),
         "management" => BuildingPlan.Room("Management").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(4),
         "stairs" => MathF.Abs(eye.X) < BuildingPlan.CoreHalfWidth && eye.Y < BuildingPlan.StoreyHeight,

@@ -9,13 +9,19 @@ public class NavMeshCarvingTests
 {
     private static readonly NavWalker Walker = new(Radius: 0.4f, Height: 2.5f, Step: 0.2f);
 
-    /// <summary>A box standing on the floor at y, <paramref name="size"/> across, turned <paramref name="yaw"/> degrees about y.</summary>
+    /// <summary>
+    /// A box standing on the floor at y, <paramref name="size"/> across, turned <paramref name="yaw"/> degrees about y.
+    /// </summary>
     private static NavObstacle Box(float x, float z, Vector3 size, float yaw = 0, float y = 0, string name = "box") =>
-        NavObstacle.Box(Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, y, z), (-size / 2) with { Y = 0 }, (size / 2) with { Y = size.Y }, name);
+        NavObstacle.Box(Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, y, z),
+            (-size / 2) with { Y = 0 }, (size / 2) with { Y = size.Y }, name);
 
-    private static bool OnMesh(NavMesh mesh, float x, float z, float y = 0) => mesh.FindPolygon(new Vector3(x, y, z), 0f, 0.01f, out _) >= 0;
+    private static bool OnMesh(NavMesh mesh, float x, float z, float y = 0)
+        => mesh.FindPolygon(new Vector3(x, y, z), 0f, 0.01f, out _) >= 0;
 
-    /// <summary>Distance seen from above from point <paramref name="p"/> to the obstacle's outline, 0 inside it.</summary>
+    /// <summary>
+    /// Distance seen from above from point <paramref name="p"/> to the obstacle's outline, 0 inside it.
+    /// </summary>
     internal static float DistanceTo(NavObstacle o, Vector2 p)
     {
         var outline = o.Outline.ToArray();
@@ -66,7 +72,8 @@ public class NavMeshCarvingTests
         Assert.True(mesh.CalculatePath(new Vector3(2, 0, 5), new Vector3(8, 0, 5.5f), path, Walker.Radius));
         Assert.True(path.Corners.Count >= 3, $"{path.Corners.Count} corners: through the bed");
         for (int i = 1; i < path.Corners.Count; i++)
-            Assert.True(Clearance(path.Corners[i - 1], path.Corners[i], bed) >= Walker.Radius - 1e-3f, $"leg {i} passes the bed too close");
+            Assert.True(Clearance(path.Corners[i - 1], path.Corners[i], bed) >= Walker.Radius - 1e-3f,
+                $"leg {i} passes the bed too close");
         AssertLegsOnSurface(mesh, path.Corners);
         Assert.InRange(path.Length, 6.5f, 9f);
     }
@@ -85,7 +92,8 @@ public class NavMeshCarvingTests
 
     [Theory]
     [MemberData(nameof(Heights))]
-    public void Only_what_stands_between_the_step_and_the_walkers_head_is_cut_out(string _, float minY, float maxY, bool cut)
+    public void Only_what_stands_between_the_step_and_the_walkers_head_is_cut_out(string _, float minY, float maxY,
+        bool cut)
     {
         var obstacle = new NavObstacle([new(4, 4), new(6, 4), new(6, 6), new(4, 6)], minY, maxY);
         var polygons = NavMeshCarving.Carve([Rect(0, 0, 10, 10, 0)], [obstacle], Walker);
@@ -109,7 +117,8 @@ public class NavMeshCarvingTests
         if (!open) return;
         for (int i = 1; i < path.Corners.Count; i++)
             foreach (var o in new[] { left, right })
-                Assert.True(Clearance(path.Corners[i - 1], path.Corners[i], o) >= gap / 2 - 1e-3f, $"leg {i} is not through the middle of the gap");
+                Assert.True(Clearance(path.Corners[i - 1], path.Corners[i], o) >= gap / 2 - 1e-3f,
+                    $"leg {i} is not through the middle of the gap");
     }
 
     [Fact]
@@ -142,10 +151,12 @@ public class NavMeshCarvingTests
             Assert.Contains(turned.Outline, c => Vector2.Distance(c, corner) < 1e-5f);
         Assert.Equal((0f, 1f), (turned.MinY, turned.MaxY));
 
-        var tilted = NavObstacle.Box(Matrix4x4.CreateRotationX(0.5f) * Matrix4x4.CreateRotationZ(0.5f), -Vector3.One / 2, Vector3.One / 2);
+        var tilted = NavObstacle.Box(Matrix4x4.CreateRotationX(0.5f) * Matrix4x4.CreateRotationZ(0.5f),
+            -Vector3.One / 2, Vector3.One / 2);
         Assert.Equal(6, tilted.Outline.Count);
 
-        Assert.Throws<ArgumentException>(() => NavMeshCarving.Carve([Rect(0, 0, 1, 1, 0)], [new NavObstacle([new(0, 0), new(1, 1)], 0, 1)], Walker));
+        Assert.Throws<ArgumentException>(() => NavMeshCarving.Carve([Rect(0, 0, 1, 1, 0)],
+            [new NavObstacle([new(0, 0), new(1, 1)], 0, 1)], Walker));
     }
 }
 
@@ -156,18 +167,22 @@ public class NavMeshCarvingPropertyTests
     {
         var walker = new NavWalker(0.4f, 2.5f, 0.2f);
         // Two rooms joined by a doorway strip laid into both, with pieces against the walls, one turned and one in the open.
-        NavPolygon[] floor = [Rect(0, 0, 6, 8, 0, "west"), Rect(5.6f, 3.4f, 7.4f, 4.6f, 0, "door"), Rect(7, 0, 14, 8, 0, "east")];
-        NavObstacle Piece(float x0, float z0, float x1, float z1) => new([new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)], 0, 0.8f);
+        NavPolygon[] floor =
+            [Rect(0, 0, 6, 8, 0, "west"), Rect(5.6f, 3.4f, 7.4f, 4.6f, 0, "door"), Rect(7, 0, 14, 8, 0, "east")];
+        NavObstacle Piece(float x0, float z0, float x1, float z1)
+            => new([new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)], 0, 0.8f);
         NavObstacle[] furniture =
         [
             Piece(0, 6, 1.6f, 8), Piece(2.5f, 3, 3.5f, 5), Piece(9, 7.4f, 12, 8), Piece(12.6f, 0, 14, 1.4f),
-            NavObstacle.Box(Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(10, 0, 3.5f), new(-0.7f, 0, -0.3f), new(0.7f, 0.5f, 0.3f)),
+            NavObstacle.Box(Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(10, 0, 3.5f),
+                new(-0.7f, 0, -0.3f), new(0.7f, 0.5f, 0.3f)),
         ];
         var polygons = NavMeshCarving.Carve(floor, furniture, walker);
         var mesh = NavMesh.Build(polygons);
         Assert.Equal(1, mesh.IslandCount);
 
-        var point = Gen.Select(Gen.Float[0f, 14f], Gen.Float[0f, 8f]).Where(p => mesh.SamplePosition(new Vector3(p.Item1, 0, p.Item2), 0.01f, out _))
+        var point = Gen.Select(Gen.Float[0f, 14f],
+            Gen.Float[0f, 8f]).Where(p => mesh.SamplePosition(new Vector3(p.Item1, 0, p.Item2), 0.01f, out _))
             .Select(p => new Vector3(p.Item1, 0, p.Item2));
         Gen.Select(point, point).Sample((from, to) =>
         {
@@ -176,7 +191,8 @@ public class NavMeshCarvingPropertyTests
             NavFixture.AssertLegsOnSurface(mesh, path.Corners);
             for (int i = 1; i < path.Corners.Count; i++)
                 foreach (var piece in furniture)
-                    Assert.True(NavMeshCarvingTests.Clearance(path.Corners[i - 1], path.Corners[i], piece) >= walker.Radius - 1e-3f,
+                    Assert.True(NavMeshCarvingTests.Clearance(path.Corners[i - 1], path.Corners[i],
+                        piece) >= walker.Radius - 1e-3f,
                         $"leg {i} from {path.Corners[i - 1]} to {path.Corners[i]} comes within {walker.Radius} m of a piece");
         }, iter: 200, threads: 1);
     }
