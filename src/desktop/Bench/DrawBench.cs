@@ -7,8 +7,8 @@ using Voskar.State;
 namespace Voskar.Desktop.Bench;
 
 /// <summary>
-/// <c>--bench-draw</c>: the play level in Medium with a fixed seed, drawn uncapped from three fixed views at each quality
-/// level, against an empty frame (clear and interface only) of the same window. The game does not step while a
+/// <c>--bench-draw</c>: the play level in Medium with a fixed seed, drawn uncapped from three fixed views at each
+/// quality level, against an empty frame (clear and interface only) of the same window. The game does not step while a
 /// view is timed, so every row draws the same picture.
 /// </summary>
 internal static class DrawBench
@@ -21,17 +21,22 @@ internal static class DrawBench
     public const double WarmUpSeconds = 0.4;
     public const double MeasureSeconds = 2.0;
 
-    /// <summary>Seconds of play the frame-pacing run lasts (the autopilot playing from the level's first frame on).</summary>
+    /// <summary>
+    /// Seconds of play the frame-pacing run lasts (the autopilot playing from the level's first frame on).
+    /// </summary>
     public const double PacingSeconds = 60.0;
 
     /// <summary>
     /// Frame times of a run of play: percentiles by nearest rank, the longest frame, how many frames after the first
-    /// took more than twice the median, and the process's CPU time (every thread, the software rasteriser's too) per frame.
+    /// took more than twice the median, and the process's CPU time (every thread, the software rasteriser's too) per
+    /// frame.
     /// </summary>
     public readonly record struct Pacing(int Frames, double Seconds, double P50, double P95, double P99, double Longest, double First,
         int Spikes, double CpuPerFrame, double EmptyMs)
     {
-        /// <summary>Summarises frame times in milliseconds (the level's first frame first) and the run's CPU time.</summary>
+        /// <summary>
+        /// Summarises frame times in milliseconds (the level's first frame first) and the run's CPU time.
+        /// </summary>
         public static Pacing Of(IReadOnlyList<double> frameMs, double cpuMs, double emptyMs)
         {
             if (frameMs.Count < 2) return new Pacing(frameMs.Count, frameMs.Sum() / 1000, 0, 0, 0, 0, frameMs.FirstOrDefault(), 0, 0, emptyMs);
@@ -56,7 +61,9 @@ internal static class DrawBench
         return sb.ToString();
     }
 
-    /// <summary>An engine of its own (settings in memory, no adverts) on its way into the play level, with the intro skipped.</summary>
+    /// <summary>
+    /// An engine of its own (settings in memory, no adverts) on its way into the play level, with the intro skipped.
+    /// </summary>
     public static Engine CreateEngine(GameOptions options)
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(options.Seed ?? DefaultSeed), new AdvertServices(false));
@@ -67,7 +74,9 @@ internal static class DrawBench
         return engine;
     }
 
-    /// <summary>One row of the table; <paramref name="CpuMs"/> is the process's CPU time per frame, every thread.</summary>
+    /// <summary>
+    /// One row of the table; <paramref name="CpuMs"/> is the process's CPU time per frame, every thread.
+    /// </summary>
     public readonly record struct Row(string View, int Quality, double Fps, double EmptyFps, double CpuMs = 0)
     {
         public double Ms => 1000.0 / Fps;

@@ -10,13 +10,20 @@ namespace Voskar.Desktop.Render;
 /// </summary>
 internal sealed class CellCulling
 {
-    /// <summary>How far, metres, the eye may stand outside a cell's box and still be in it (a doorway lies between two rooms' boxes).</summary>
+    /// <summary>
+    /// How far, metres, the eye may stand outside a cell's box and still be in it (a doorway lies between two rooms'
+    /// boxes).
+    /// </summary>
     public const float EyeMargin = 0.15f;
 
-    /// <summary>Closer than this, metres, to a portal the eye sees through it with the whole view (it may stand in it).</summary>
+    /// <summary>
+    /// Closer than this, metres, to a portal the eye sees through it with the whole view (it may stand in it).
+    /// </summary>
     public const float NearPortal = 0.3f;
 
-    /// <summary>Portal steps one walk may take before it gives up and sees everything (a guard; the block needs a few hundred).</summary>
+    /// <summary>
+    /// Portal steps one walk may take before it gives up and sees everything (a guard; the block needs a few hundred).
+    /// </summary>
     public const int StepBudget = 20000;
 
     private CellMap? _map;
@@ -67,7 +74,9 @@ internal sealed class CellCulling
         return false;
     }
 
-    /// <summary>The bounds on screen of the part of the box in front of the near plane; false when none of it is.</summary>
+    /// <summary>
+    /// The bounds on screen of the part of the box in front of the near plane; false when none of it is.
+    /// </summary>
     private bool BoxRect(Vector3 min, Vector3 max, out Rect rect)
     {
         Span<Vector4> corners = stackalloc Vector4[8];
@@ -99,8 +108,8 @@ internal sealed class CellCulling
     }
 
     /// <summary>
-    /// Walks the cells seen from <paramref name="eye"/> under <paramref name="viewProjection"/> (the library's convention,
-    /// as <see cref="GlMath.Apply"/> takes it).
+    /// Walks the cells seen from <paramref name="eye"/> under <paramref name="viewProjection"/> (the library's
+    /// convention, as <see cref="GlMath.Apply"/> takes it).
     /// </summary>
     public void Walk(CellMap? map, Vector3 eye, Matrix4x4 viewProjection)
     {
@@ -163,7 +172,10 @@ internal sealed class CellCulling
         _onPath[cell] = false;
     }
 
-    /// <summary>The portal's bounds on screen (normalised device coordinates), clipped to the near plane; false when it lies wholly behind.</summary>
+    /// <summary>
+    /// The portal's bounds on screen (normalised device coordinates), clipped to the near plane; false when it lies
+    /// wholly behind.
+    /// </summary>
     private bool ScreenRect(Portal portal, out Rect rect)
     {
         var (c0, c1, c2, c3) = portal.Corners();

@@ -36,7 +36,9 @@ internal static unsafe class GpuMeshes
         return m;
     }
 
-    /// <summary>The group's mesh on the GPU, uploaded again after each rebuild; false when it has nothing to draw.</summary>
+    /// <summary>
+    /// The group's mesh on the GPU, uploaded again after each rebuild; false when it has nothing to draw.
+    /// </summary>
     public static bool Ensure(MoverGroup g)
     {
         if (g.GpuVersion == g.Version) return g.Mesh.VertexCount > 0;

@@ -8,10 +8,10 @@ using Transform = Voskar.Platform.Transform;
 namespace Voskar.Desktop.Render;
 
 /// <summary>
-/// Which lights light what: the sun, the flashlight (the spot carried with the camera) and, for each draw, the few lamps
-/// that can reach the cells it is seen from. A lamp reaches the cells its range touches that light can get to from
-/// its own cell through the level's portals (whether their doors stand open or not), so a lamp never shines through
-/// a wall into the room behind.
+/// Which lights light what: the sun, the flashlight (the spot carried with the camera) and, for each draw, the few
+/// lamps that can reach the cells it is seen from. A lamp reaches the cells its range touches that light can get to
+/// from its own cell through the level's portals (whether their doors stand open or not), so a lamp never shines
+/// through a wall into the room behind.
 /// </summary>
 internal sealed class LampSelection
 {
@@ -35,7 +35,10 @@ internal sealed class LampSelection
     public PLight? Spot { get; private set; }
     public PLight? Sun { get; private set; }
 
-    /// <summary>Sorts the scene's lights for this frame: the sun, the flashlight and the lamps, with their brightness at <paramref name="time"/>.</summary>
+    /// <summary>
+    /// Sorts the scene's lights for this frame: the sun, the flashlight and the lamps, with their brightness at
+    /// <paramref name="time"/>.
+    /// </summary>
     public void Gather(Scene scene, CellMap? map, Vector3 eye, float time)
     {
         Sun = null;
@@ -121,8 +124,9 @@ internal sealed class LampSelection
 
     /// <summary>
     /// Hands <paramref name="program"/> the lamps for a draw seen from <paramref name="cells"/> with bounds
-    /// <paramref name="min"/>..<paramref name="max"/>: those of its cells (every lamp when the scene has no cells) whose
-    /// range reaches the bounds, at most <paramref name="limit"/> of them: those that reach furthest toward the eye.
+    /// <paramref name="min"/>..<paramref name="max"/>: those of its cells (every lamp when the scene has no cells)
+    /// whose range reaches the bounds, at most <paramref name="limit"/> of them: those that reach furthest toward the
+    /// eye.
     /// </summary>
     public void Apply(LitProgram program, ReadOnlySpan<int> cells, Vector3 min, Vector3 max, int limit)
     {
@@ -158,9 +162,9 @@ internal sealed class LampSelection
     }
 
     /// <summary>
-    /// Keeps lamp <paramref name="i"/> among the <paramref name="limit"/> that reach furthest past the box's point nearest
-    /// the eye (what of a draw is seen most, as the lamps nearest the eye once lit the whole view), when its range
-    /// reaches the box at all.
+    /// Keeps lamp <paramref name="i"/> among the <paramref name="limit"/> that reach furthest past the box's point
+    /// nearest the eye (what of a draw is seen most, as the lamps nearest the eye once lit the whole view), when its
+    /// range reaches the box at all.
     /// </summary>
     private void Consider(int i, Vector3 min, Vector3 max, int limit, ref int count)
     {
@@ -192,7 +196,9 @@ internal sealed class LampSelection
         return false;
     }
 
-    /// <summary>Brightness factor of a flickering light at <paramref name="time"/> seconds: a restless hum with rare drop-outs.</summary>
+    /// <summary>
+    /// Brightness factor of a flickering light at <paramref name="time"/> seconds: a restless hum with rare drop-outs.
+    /// </summary>
     public static float FlickerOf(PLight l, float time)
     {
         if (l.Flicker <= 0) return 1f;

@@ -10,7 +10,9 @@ internal sealed unsafe class LitProgram
     public int ViewPos, Ambient, SunDir, SunColor, ShadowMode, LightVP, ShadowTexel, SpotPos, SpotDir, SpotColor, SpotCone, SpotRange, SpotOn,
         LampCount, LampPos, LampColor, LampDir, FogColor, FogDistance, ViewTexel;
 
-    /// <summary>The lamps last handed to the program (a key of their indices), so a draw with the same lamps sets nothing.</summary>
+    /// <summary>
+    /// The lamps last handed to the program (a key of their indices), so a draw with the same lamps sets nothing.
+    /// </summary>
     public long LampKey = -1;
 
     public static LitProgram Compile(bool vertexLit, int shadowMode, int lamps)

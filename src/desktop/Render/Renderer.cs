@@ -63,7 +63,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     public int StaticTriangles => _chunks.Sum(c => c.Uploaded ? c.Mesh.TriangleCount : 0);
 
-    /// <summary>Cells the last frame could see into, or −1 when it saw everything (no cells, or an eye outside them).</summary>
+    /// <summary>
+    /// Cells the last frame could see into, or −1 when it saw everything (no cells, or an eye outside them).
+    /// </summary>
     public int CellsSeen => _cells.SeesEverything ? -1 : _cells.ReachedCount;
 
     /// <summary>Per-pass timings, on with VOSKAR_PROFILE=1.</summary>
@@ -98,7 +100,10 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Uploads RGBA8 pixels as a texture (repeating, trilinear when mipmapped).</summary>
     public static Texture2D UploadTexture(byte[] rgba, int w, int h, bool mipmaps) => GpuMeshes.UploadTexture(rgba, w, h, mipmaps);
 
-    /// <summary>Makes the lighting program of <paramref name="q"/> current (compiled on its first use) for the materials and the uniforms.</summary>
+    /// <summary>
+    /// Makes the lighting program of <paramref name="q"/> current (compiled on its first use) for the materials and the
+    /// uniforms.
+    /// </summary>
     private void UseProgram(QualityProfile q)
     {
         int shadowMode = q.ShadowMapSize > 0 ? (q.SoftShadows ? 2 : 1) : 0;
@@ -186,8 +191,8 @@ internal sealed unsafe class Renderer : IDisposable
     // ------------------------------------------------------------------ the frame
 
     /// <summary>
-    /// Draws the current camera's view into the view texture at <paramref name="width"/> × <paramref name="height"/> pixels.
-    /// Call outside any other texture mode; <see cref="Composite"/> then puts it on the target.
+    /// Draws the current camera's view into the view texture at <paramref name="width"/> × <paramref name="height"/>
+    /// pixels. Call outside any other texture mode; <see cref="Composite"/> then puts it on the target.
     /// </summary>
     public void Render(Scene scene, QualityProfile q, int width, int height, float time)
     {
@@ -248,8 +253,9 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Puts the last rendered view on the current target, <paramref name="outWidth"/> × <paramref name="outHeight"/>: the
-    /// final-image pass. Whatever the whole picture gets at the end (smoothing, grain, vignette, a brightness step) belongs here.
+    /// Puts the last rendered view on the current target, <paramref name="outWidth"/> × <paramref name="outHeight"/>:
+    /// the final-image pass. Whatever the whole picture gets at the end (smoothing, grain, vignette, a brightness step)
+    /// belongs here.
     /// </summary>
     public void Composite(QualityProfile q, int outWidth, int outHeight, float time)
     {
@@ -324,7 +330,10 @@ internal sealed unsafe class Renderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Hands the program the frame's lights (sun and its shadow map, ambient, fog, flashlight); true when the following shadow map is to be drawn.</summary>
+    /// <summary>
+    /// Hands the program the frame's lights (sun and its shadow map, ambient, fog, flashlight); true when the following
+    /// shadow map is to be drawn.
+    /// </summary>
     private bool SetFrameLights(Scene scene, QualityProfile q, Vector3 eye, Vector3 camForward, float time, out Vector3 sunDir)
     {
         _lamps.Gather(scene, _map, eye, time);

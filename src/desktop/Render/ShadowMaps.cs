@@ -7,9 +7,9 @@ using RMaterial = Raylib_cs.Material;
 namespace Voskar.Desktop.Render;
 
 /// <summary>
-/// The sun's shadow maps: one that follows the camera with every caster drawn into it each frame, and one over the whole
-/// level that holds the static geometry only, drawn again only when the sun turns, its size changes or static objects
-/// are shown or hidden.
+/// The sun's shadow maps: one that follows the camera with every caster drawn into it each frame, and one over the
+/// whole level that holds the static geometry only, drawn again only when the sun turns, its size changes or static
+/// objects are shown or hidden.
 /// </summary>
 internal sealed class ShadowMaps : IDisposable
 {
@@ -19,20 +19,28 @@ internal sealed class ShadowMaps : IDisposable
     private readonly ShadowTarget _follow = new(), _whole = new();
     private (Vector3 Dir, int Size, int Version) _wholeKey;
 
-    /// <summary>The whole level's map, its view-projection and the world size of one texel, after <see cref="EnsureWhole"/>.</summary>
+    /// <summary>
+    /// The whole level's map, its view-projection and the world size of one texel, after <see cref="EnsureWhole"/>.
+    /// </summary>
     public Texture2D WholeDepth => _whole.Rt.Depth;
     public bool HasWhole => _whole.Size > 0;
     public Matrix4x4 WholeViewProjection { get; private set; }
     public float WholeTexel { get; private set; }
 
-    /// <summary>The following map's depth texture at <paramref name="size"/> texels (made on first use; drawn by <see cref="DrawFollow"/>).</summary>
+    /// <summary>
+    /// The following map's depth texture at <paramref name="size"/> texels (made on first use; drawn by
+    /// <see cref="DrawFollow"/>).
+    /// </summary>
     public Texture2D FollowTarget(int size)
     {
         _follow.Ensure(size);
         return _follow.Rt.Depth;
     }
 
-    /// <summary>Draws the static level into the whole-level map unless it already holds it for this sun, size and version of the statics.</summary>
+    /// <summary>
+    /// Draws the static level into the whole-level map unless it already holds it for this sun, size and version of the
+    /// statics.
+    /// </summary>
     public void EnsureWhole(Vector3 dir, int size, int staticVersion, IReadOnlyList<Renderer.GpuChunk> chunks, RMaterial depth)
     {
         var key = (dir, size, staticVersion);
@@ -90,7 +98,10 @@ internal sealed class ShadowMaps : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>The sun's orthographic view-projection around <paramref name="centre"/>, snapped to whole texels so shadows do not crawl as the camera moves.</summary>
+    /// <summary>
+    /// The sun's orthographic view-projection around <paramref name="centre"/>, snapped to whole texels so shadows do
+    /// not crawl as the camera moves.
+    /// </summary>
     public static Matrix4x4 LightViewProjection(Vector3 dir, Vector3 centre, int mapSize)
     {
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
@@ -110,7 +121,9 @@ internal sealed class ShadowMaps : IDisposable
         return GlMath.Ortho(HalfExtent, HalfDepth) * view;
     }
 
-    /// <summary>The sun's orthographic view-projection that just holds the box <paramref name="min"/>..<paramref name="max"/>.</summary>
+    /// <summary>
+    /// The sun's orthographic view-projection that just holds the box <paramref name="min"/>..<paramref name="max"/>.
+    /// </summary>
     public static Matrix4x4 BoxLightViewProjection(Vector3 dir, Vector3 min, Vector3 max, out float texel, int mapSize)
     {
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;

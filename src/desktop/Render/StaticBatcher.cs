@@ -3,16 +3,23 @@ using Voskar.Platform;
 
 namespace Voskar.Desktop.Render;
 
-/// <summary>One merged mesh of static geometry: the static triangles of one surface inside one cell (or outside them all).</summary>
+/// <summary>
+/// One merged mesh of static geometry: the static triangles of one surface inside one cell (or outside them all).
+/// </summary>
 internal sealed class StaticChunk
 {
     public required Surface Surface { get; init; }
     public required bool CastShadows { get; init; }
 
-    /// <summary>The cell the triangles lie in (one index into the level's cell map); empty outside every cell or in a scene without cells.</summary>
+    /// <summary>
+    /// The cell the triangles lie in (one index into the level's cell map); empty outside every cell or in a scene
+    /// without cells.
+    /// </summary>
     public required int[] Cells { get; init; }
 
-    /// <summary>Which piece of each member the chunk holds: the cell's index as a character, or a region key outside the cells.</summary>
+    /// <summary>
+    /// Which piece of each member the chunk holds: the cell's index as a character, or a region key outside the cells.
+    /// </summary>
     public required string Key { get; init; }
 
     public MeshData Mesh { get; set; } = new();
@@ -38,10 +45,15 @@ internal static class StaticBatcher
     /// </summary>
     public const float CellReach = 0.12f;
 
-    /// <summary>How far, metres, a cell reaches for what lies outside every cell's reach: through a wall's whole thickness and a little more.</summary>
+    /// <summary>
+    /// How far, metres, a cell reaches for what lies outside every cell's reach: through a wall's whole thickness and a
+    /// little more.
+    /// </summary>
     public const float WallReach = 0.35f;
 
-    /// <summary>Region grid for moving objects and the outside: storeys 4 m high from −0.5 m, split across at x = ±4 m.</summary>
+    /// <summary>
+    /// Region grid for moving objects and the outside: storeys 4 m high from −0.5 m, split across at x = ±4 m.
+    /// </summary>
     public const float StoreyHeight = 4f;
     public const float StoreyOrigin = -0.5f;
     public const float CoreHalfWidth = 4f;
@@ -78,7 +90,9 @@ internal static class StaticBatcher
         return chunks;
     }
 
-    /// <summary>Remakes a chunk's mesh from the members that show now; true when anything changed since the last build.</summary>
+    /// <summary>
+    /// Remakes a chunk's mesh from the members that show now; true when anything changed since the last build.
+    /// </summary>
     public static bool Rebuild(StaticChunk chunk, CellMap? map)
     {
         var mesh = new MeshData();
@@ -104,7 +118,9 @@ internal static class StaticBatcher
         return false;
     }
 
-    /// <summary>The pieces the batch cuts <paramref name="mesh"/> into, each with its cell (empty for outside).</summary>
+    /// <summary>
+    /// The pieces the batch cuts <paramref name="mesh"/> into, each with its cell (empty for outside).
+    /// </summary>
     public static (int[] Cells, MeshData Mesh)[] PiecesOf(MeshData mesh, CellMap? map) =>
         Split(mesh, map).Select(p => (p.Key.Length == 1 ? new int[] { p.Key[0] } : [], p.Value)).ToArray();
 
@@ -121,7 +137,10 @@ internal static class StaticBatcher
         public static V Lerp(V a, V b, float t) => new(Vector3.Lerp(a.P, b.P, t), Vector3.Lerp(a.N, b.N, t), Vector2.Lerp(a.Uv, b.Uv, t), a.C, a.E + (b.E - a.E) * t);
     }
 
-    /// <summary>Cuts <paramref name="mesh"/> into one piece per cell it lies in (keyed by the cell's index as a character) and pieces outside them all.</summary>
+    /// <summary>
+    /// Cuts <paramref name="mesh"/> into one piece per cell it lies in (keyed by the cell's index as a character) and
+    /// pieces outside them all.
+    /// </summary>
     private static Dictionary<string, MeshData> Split(MeshData mesh, CellMap? map)
     {
         var pieces = new Dictionary<string, MeshData>();
@@ -207,7 +226,10 @@ internal static class StaticBatcher
         return pieces;
     }
 
-    /// <summary>The part of <paramref name="poly"/> in <paramref name="cell"/>'s reach; the parts outside it go to <paramref name="outside"/>.</summary>
+    /// <summary>
+    /// The part of <paramref name="poly"/> in <paramref name="cell"/>'s reach; the parts outside it go to
+    /// <paramref name="outside"/>.
+    /// </summary>
     private static List<V> Clip(List<V> poly, Cell cell, List<List<V>> outside)
     {
         var min = cell.Min - new Vector3(CellReach);
@@ -221,7 +243,10 @@ internal static class StaticBatcher
         return inside;
     }
 
-    /// <summary>The part of <paramref name="poly"/> on the kept side of the plane where coordinate <paramref name="axis"/> is <paramref name="at"/>; the other part goes to <paramref name="cutOff"/>.</summary>
+    /// <summary>
+    /// The part of <paramref name="poly"/> on the kept side of the plane where coordinate <paramref name="axis"/> is
+    /// <paramref name="at"/>; the other part goes to <paramref name="cutOff"/>.
+    /// </summary>
     private static List<V> Cut(List<V> poly, int axis, float at, bool keepAbove, List<List<V>> cutOff)
     {
         var keep = new List<V>(poly.Count + 2);
@@ -268,14 +293,19 @@ internal static class StaticBatcher
         }
     }
 
-    /// <summary>Outside every cell (the faces of the block): one region per storey and side, so the view's edges cut it.</summary>
+    /// <summary>
+    /// Outside every cell (the faces of the block): one region per storey and side, so the view's edges cut it.
+    /// </summary>
     private static string OutsideKey(CellMap map, Vector3 p)
     {
         int storey = map.Storeys.FindIndex(st => p.Y >= st.Bottom && p.Y < st.Top);
         return $"out{storey},{(p.X < -CoreHalfWidth ? -1 : p.X >= CoreHalfWidth ? 1 : 0)}";
     }
 
-    /// <summary>The cells, in index order, that the box <paramref name="min"/>..<paramref name="max"/> reaches into by <paramref name="reach"/> metres.</summary>
+    /// <summary>
+    /// The cells, in index order, that the box <paramref name="min"/>..<paramref name="max"/> reaches into by
+    /// <paramref name="reach"/> metres.
+    /// </summary>
     public static void CellsTouching(CellMap? map, Vector3 min, Vector3 max, float reach, List<int> into)
     {
         into.Clear();

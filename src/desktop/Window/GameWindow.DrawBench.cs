@@ -67,8 +67,9 @@ internal sealed partial class GameWindow
     }
 
     /// <summary>
-    /// Plays the level at the default quality for <see cref="DrawBench.PacingSeconds"/> through the game's own fixed-step
-    /// loop, the autopilot at the controls, timing every frame from the level's first; stops early if play ends.
+    /// Plays the level at the default quality for <see cref="DrawBench.PacingSeconds"/> through the game's own
+    /// fixed-step loop, the autopilot at the controls, timing every frame from the level's first; stops early if play
+    /// ends.
     /// </summary>
     private (List<double> FrameMs, double CpuMs, string Played) PlayForPacing(Scene scene, int ww, int wh)
     {
@@ -98,7 +99,10 @@ internal sealed partial class GameWindow
         return (frames, (process.TotalProcessorTime - cpu0).TotalMilliseconds, played);
     }
 
-    /// <summary>Frames per second drawing the same frame over and over after a warm-up, and the process's CPU milliseconds per frame.</summary>
+    /// <summary>
+    /// Frames per second drawing the same frame over and over after a warm-up, and the process's CPU milliseconds per
+    /// frame.
+    /// </summary>
     private (double Fps, double CpuMs) TimeFrames(Scene scene, QualityProfile q, int ww, int wh, bool draw3D)
     {
         var clock = Stopwatch.StartNew();

@@ -6,7 +6,10 @@ namespace Voskar.Level;
 
 internal sealed partial class LevelBuilder
 {
-    /// <summary>Height of the street's space above the pavement, metres: higher than the roof, so the whole face of the block is seen from it.</summary>
+    /// <summary>
+    /// Height of the street's space above the pavement, metres: higher than the roof, so the whole face of the block is
+    /// seen from it.
+    /// </summary>
     private const float StreetSkyHeight = 40f;
 
     /// <summary>
@@ -63,6 +66,9 @@ internal sealed partial class LevelBuilder
         }
     }
 
-    /// <summary>The cell of the stair core's storey above <paramref name="floor"/>'s landing: its two flights and the half landing.</summary>
+    /// <summary>
+    /// The cell of the stair core's storey above <paramref name="floor"/>'s landing: its two flights and the half
+    /// landing.
+    /// </summary>
     public static string StairwellName(int floor) => $"Stairwell{floor}";
 }

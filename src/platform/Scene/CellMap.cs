@@ -12,12 +12,17 @@ namespace Voskar.Platform;
 /// <param name="Storey">Index into <see cref="CellMap.Storeys"/>; −1 for a space outside the storeys.</param>
 public sealed record Cell(string Name, Vector3 Min, Vector3 Max, int Storey)
 {
-    /// <summary>True when <paramref name="p"/> lies within the box grown by <paramref name="margin"/> metres on every side.</summary>
+    /// <summary>
+    /// True when <paramref name="p"/> lies within the box grown by <paramref name="margin"/> metres on every side.
+    /// </summary>
     public bool Contains(Vector3 p, float margin = 0f) =>
         p.X >= Min.X - margin && p.X <= Max.X + margin && p.Y >= Min.Y - margin && p.Y <= Max.Y + margin
         && p.Z >= Min.Z - margin && p.Z <= Max.Z + margin;
 
-    /// <summary>True when the box <paramref name="min"/>..<paramref name="max"/> meets this one grown by <paramref name="margin"/> metres.</summary>
+    /// <summary>
+    /// True when the box <paramref name="min"/>..<paramref name="max"/> meets this one grown by
+    /// <paramref name="margin"/> metres.
+    /// </summary>
     public bool Overlaps(Vector3 min, Vector3 max, float margin = 0f) =>
         min.X <= Max.X + margin && max.X >= Min.X - margin && min.Y <= Max.Y + margin && max.Y >= Min.Y - margin
         && min.Z <= Max.Z + margin && max.Z >= Min.Z - margin;
@@ -31,7 +36,8 @@ public sealed record Cell(string Name, Vector3 Min, Vector3 Max, int Storey)
 /// <param name="B">Index of the other.</param>
 /// <param name="Min">Lowest corner of the rectangle, metres, world.</param>
 /// <param name="Max">Highest corner of the rectangle, metres, world.</param>
-/// <param name="Leaf">The moving leaf that fills the opening when shut, or null for an arch, a stairwell opening or a barred gate.</param>
+/// <param name="Leaf">The moving leaf that fills the opening when shut, or null for an arch, a stairwell opening or a
+/// barred gate.</param>
 public sealed record Portal(int A, int B, Vector3 Min, Vector3 Max, Transform? Leaf = null)
 {
     /// <summary>Local rotation of <see cref="Leaf"/> when shut.</summary>
@@ -40,7 +46,9 @@ public sealed record Portal(int A, int B, Vector3 Min, Vector3 Max, Transform? L
     /// <summary>Turns of the leaf from its shut rotation below this many degrees count as shut.</summary>
     public const float ShutToleranceDegrees = 0.5f;
 
-    /// <summary>False while a leaf fills the opening: it rests within <see cref="ShutToleranceDegrees"/> of shut and is shown.</summary>
+    /// <summary>
+    /// False while a leaf fills the opening: it rests within <see cref="ShutToleranceDegrees"/> of shut and is shown.
+    /// </summary>
     public bool IsOpen
     {
         get
@@ -70,13 +78,16 @@ public sealed record Portal(int A, int B, Vector3 Min, Vector3 Max, Transform? L
     public float DistanceTo(Vector3 p) => Vector3.Distance(p, Vector3.Clamp(p, Min, Max));
 }
 
-/// <summary>One storey of a building: the heights, metres, from the underside of its floor slab to the underside of the next.</summary>
+/// <summary>
+/// One storey of a building: the heights, metres, from the underside of its floor slab to the underside of the next.
+/// </summary>
 public readonly record struct Storey(float Bottom, float Top);
 
 /// <summary>
 /// The spaces of a level and the openings between them, as the level's builder laid them out, so the drawing can walk
 /// from the eye's space through the openings it sees and skip the rest. A scene carries at most one, on any object.
-/// Geometry outside every cell is taken to be seen only from <see cref="OutsideCell"/> (the outside faces of the walls).
+/// Geometry outside every cell is taken to be seen only from <see cref="OutsideCell"/> (the outside faces of the
+/// walls).
 /// </summary>
 public sealed class CellMap : Component
 {
