@@ -47,6 +47,12 @@ internal sealed unsafe class Renderer : IDisposable
 
     private Scene? _scene;
     private CellMap? _map;
+
+    // The map the drawn chunks were cut by (none until the cut into cells has taken over), and that cut on its way.
+    private CellMap? _activeMap;
+    private Task<List<StaticChunk>>? _cellBatch;
+    private List<GpuChunk>? _staged;
+    private int _stagedUploads;
     private int _staticRendererCount;
     private int _staticVersion;
     private int _frame;
@@ -131,19 +137,35 @@ internal sealed unsafe class Renderer : IDisposable
             ReleaseScene();
             _scene = scene;
             _map = CellMap.Of(scene);
-            BuildStatics(scene);
+            // The level's first frames draw the statics merged whole, which is quick; the cut into cells is made on
+            // the worker threads meanwhile and takes over once it is uploaded.
+            BuildStatics(scene, null);
+            if (_map is { } map)
+            {
+                var (members, shapes) = StaticBatcher.Shapes(scene.Renderers);
+                _cellBatch = Task.Run(() => StaticBatcher.Assemble(members, shapes, map));
+            }
         }
-        else if (++_frame % 15 == 0)
+        else
         {
-            // Static objects may still be shown or hidden (never moved): remake only the chunks that changed.
-            foreach (var c in _chunks)
-                if (StaticBatcher.IsStale(c.Chunk))
+            TakeOverCellBatch();
+            if (++_frame % 15 == 0)
+            {
+                // Static objects may still be shown or hidden (never moved): remake only the chunks that changed.
+                foreach (var c in _chunks)
+                    if (StaticBatcher.IsStale(c.Chunk))
+                    {
+                        StaticBatcher.Rebuild(c.Chunk, _activeMap);
+                        Upload(c);
+                        _staticVersion++;
+                    }
+                if (CountStatics(scene) != _staticRendererCount)
                 {
-                    StaticBatcher.Rebuild(c.Chunk, _map);
-                    Upload(c);
-                    _staticVersion++;
+                    DropCellBatch();
+                    ReleaseStatics();
+                    BuildStatics(scene, _map);
                 }
-            if (CountStatics(scene) != _staticRendererCount) { ReleaseStatics(); BuildStatics(scene); }
+            }
         }
         _movers.Sync(scene, _drawnByChunks);
         foreach (var g in _movers.Retired) if (g.GpuVersion >= 0) Raylib.UnloadMesh(g.Gpu);
@@ -158,17 +180,54 @@ internal sealed unsafe class Renderer : IDisposable
         return n;
     }
 
-    private void BuildStatics(Scene scene)
+    private void BuildStatics(Scene scene, CellMap? map)
     {
         _staticVersion++;
         _staticRendererCount = CountStatics(scene);
-        foreach (var chunk in StaticBatcher.Build(scene.Renderers, _map))
+        _activeMap = map;
+        foreach (var chunk in StaticBatcher.Build(scene.Renderers, map))
         {
             foreach (var m in chunk.Members) _batched.Add(m);
             var g = new GpuChunk { Chunk = chunk };
             Upload(g);
             _chunks.Add(g);
         }
+    }
+
+    /// <summary>Chunks of the cell cut uploaded per frame, so the take-over never stalls a frame.</summary>
+    private const int UploadsPerFrame = 40;
+
+    /// <summary>Once the cut into cells is ready, uploads it a few chunks a frame and then draws by it.</summary>
+    private void TakeOverCellBatch()
+    {
+        if (_cellBatch is not { IsCompleted: true } batch) return;
+        if (!batch.IsCompletedSuccessfully)
+        {
+            Console.Error.WriteLine($"voskar: the level could not be cut into cells ({batch.Exception?.GetBaseException().Message}); drawing it whole");
+            _cellBatch = null;
+            return;
+        }
+        _staged ??= batch.Result.Select(c => new GpuChunk { Chunk = c }).ToList();
+        for (int n = 0; n < UploadsPerFrame && _stagedUploads < _staged.Count; n++) Upload(_staged[_stagedUploads++]);
+        if (_stagedUploads < _staged.Count) return;
+        // The same geometry in other meshes: the whole-level shadow map stays as it is.
+        foreach (var c in _chunks) if (c.Uploaded) Raylib.UnloadMesh(c.Mesh);
+        _chunks.Clear();
+        _chunks.AddRange(_staged);
+        _batched.Clear();
+        foreach (var c in _chunks) foreach (var m in c.Chunk.Members) _batched.Add(m);
+        _activeMap = _map;
+        _staged = null;
+        _stagedUploads = 0;
+        _cellBatch = null;
+    }
+
+    private void DropCellBatch()
+    {
+        if (_staged is not null) foreach (var c in _staged) if (c.Uploaded) Raylib.UnloadMesh(c.Mesh);
+        _staged = null;
+        _stagedUploads = 0;
+        _cellBatch = null;
     }
 
     private static void Upload(GpuChunk g)
@@ -222,7 +281,7 @@ internal sealed unsafe class Renderer : IDisposable
         var proj = GlMath.Perspective(Math.Clamp(cam.FieldOfView, 5f, 170f), width / (float)height, Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.1f, far));
         var viewProjection = proj * view;
         var frustum = Frustum.From(viewProjection);
-        _cells.Walk(_map, eye, viewProjection);
+        _cells.Walk(_activeMap, eye, viewProjection);
 
         bool follow = SetFrameLights(scene, q, eye, forward, time, out var sunDir);
         Timings.End();
@@ -302,7 +361,7 @@ internal sealed unsafe class Renderer : IDisposable
             if (!frustum.Sees(centre, radius)) continue;
             var lo = centre - new Vector3(radius);
             var hi = centre + new Vector3(radius);
-            StaticBatcher.CellsTouching(_map, lo, hi, StaticBatcher.CellReach, _moverCells);
+            StaticBatcher.CellsTouching(_activeMap, lo, hi, StaticBatcher.CellReach, _moverCells);
             var cells = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells);
             if (!_cells.Sees(cells, lo, hi)) continue;
             var model = GlMath.FromNumerics(world);
@@ -336,7 +395,7 @@ internal sealed unsafe class Renderer : IDisposable
     /// </summary>
     private bool SetFrameLights(Scene scene, QualityProfile q, Vector3 eye, Vector3 camForward, float time, out Vector3 sunDir)
     {
-        _lamps.Gather(scene, _map, eye, time);
+        _lamps.Gather(scene, _activeMap, eye, time);
         var p = _lit;
         p.Set(p.ViewPos, eye);
         if (_view.Id != 0) p.Set(p.ViewTexel, new Vector2(1f / _view.Texture.Width, 1f / _view.Texture.Height));
@@ -408,6 +467,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     private void ReleaseScene()
     {
+        DropCellBatch();
         ReleaseStatics();
         _movers.Clear();
         foreach (var g in _movers.Retired) if (g.GpuVersion >= 0) Raylib.UnloadMesh(g.Gpu);

@@ -62,11 +62,25 @@ internal static class StaticBatcher
 
     public static List<StaticChunk> Build(IEnumerable<MeshRenderer> renderers, CellMap? map)
     {
+        var (members, shapes) = Shapes(renderers);
+        return Assemble(members, shapes, map);
+    }
+
+    /// <summary>
+    /// The static renderers and their shapes in world space. On the game's thread: transforms work out their matrices
+    /// on first use.
+    /// </summary>
+    public static (List<MeshRenderer> Members, MeshData[] Shapes) Shapes(IEnumerable<MeshRenderer> renderers)
+    {
+        var members = renderers.Where(IsBatched).ToList();
+        return (members, members.Select(ShapeOf).ToArray());
+    }
+
+    /// <summary>Cuts the shapes into cells (on all cores) and merges them into chunks; needs nothing of the game's thread.</summary>
+    public static List<StaticChunk> Assemble(List<MeshRenderer> members, MeshData[] shapes, CellMap? map)
+    {
         var open = new Dictionary<(Surface, bool, string), StaticChunk>();
         var chunks = new List<StaticChunk>();
-        var members = renderers.Where(IsBatched).ToList();
-        // The shapes are made here (transforms work out their matrices on first use), the cutting on all cores.
-        var shapes = members.Select(ShapeOf).ToArray();
         var split = new Dictionary<string, MeshData>[shapes.Length];
         Parallel.For(0, shapes.Length, i => split[i] = Split(shapes[i], map));
         for (int m = 0; m < members.Count; m++)
@@ -171,6 +185,7 @@ internal static class StaticBatcher
         var candidates = found.ToArray();
         var rest = new List<List<V>>();
         var next = new List<List<V>>();
+        var scratch = new List<List<V>>();
         for (int t = 0; t < mesh.TriangleCount; t++)
         {
             var tri = new List<V>(3);
@@ -191,12 +206,21 @@ internal static class StaticBatcher
             }
             // Every cell gets all of the triangle that lies in its reach: where two reaches overlap (a slab's edge
             // over a stairwell, the sides of a doorway) the part is seen from either, so both hold it.
-            var scratch = new List<List<V>>();
+            scratch.Clear();
+            bool held = false;
             foreach (int c in found)
             {
+                // A triangle wholly in a cell's reach goes as it is, and leaves nothing for the outside.
+                if (Inside(map.Cells[c], lo, hi))
+                {
+                    Emit(Piece(((char)c).ToString()), tri);
+                    held = true;
+                    continue;
+                }
                 var piece = Clip(tri, map.Cells[c], scratch);
                 if (piece.Count >= 3) Emit(Piece(((char)c).ToString()), piece);
             }
+            if (held) continue;
             // What no cell reaches is seen only from outside.
             rest.Clear();
             rest.Add(tri);
@@ -218,9 +242,16 @@ internal static class StaticBatcher
                     phi = Vector3.Max(phi, v.P);
                 }
                 Emit(Piece(OutsideKey(map, centre / poly.Count)), poly);
-                // Inside a wall, a gap where storeys meet can still show it: the cells beside hold it too.
+                // Inside a wall, a gap where storeys meet can still show it: the cells beside that it faces hold it
+                // too (not the rooms behind the block's outer faces).
                 CellsTouching(map, plo, phi, WallReach, found);
-                foreach (int c in found) Emit(Piece(((char)c).ToString()), poly);
+                var centroid = centre / poly.Count;
+                foreach (int c in found)
+                {
+                    var toward = Vector3.Clamp(centroid, map.Cells[c].Min, map.Cells[c].Max) - centroid;
+                    if (Vector3.Dot(toward, poly[0].N) < -1e-4f) continue;
+                    Emit(Piece(((char)c).ToString()), poly);
+                }
             }
         }
         return pieces;
