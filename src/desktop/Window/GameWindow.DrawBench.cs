@@ -29,7 +29,9 @@ internal sealed partial class GameWindow
         int ww = Math.Max(1, Raylib.GetRenderWidth()), wh = Math.Max(1, Raylib.GetRenderHeight());
         _engine.Display.Size = (ww, wh);
 
-        // A minute of play first, while nothing of the drawing has run yet: its first frames pay what play pays.
+        // A minute of play first, while nothing of the drawing has run yet: its first frames pay what play pays. The
+        // lighting programs are compiled before, as the title's frames compile them in a game.
+        _renderer.CompilePrograms();
         var (frameMs, cpuMs, played) = PlayForPacing(scene, ww, wh);
         _renderer.Timings.Reset();
         scene = _engine.ActiveScene!;
