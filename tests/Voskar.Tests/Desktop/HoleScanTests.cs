@@ -10,20 +10,13 @@ using PCamera = Voskar.Platform.Camera;
 
 namespace Voskar.Tests.Desktop;
 
-/// <summary>Tests that open a real GL context in this process: one at a time, never beside another.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class InProcessWindow
-{
-    public const string Name = "in-process window";
-}
-
 /// <summary>
 /// Looks for gaps in the building: the level is drawn with a clear colour that nothing in it has, from a grid of eyes over
 /// every walkable floor, flight and landing, in eight directions each; any pixel of that colour is a place where the eye
 /// sees out of the geometry.
 /// </summary>
 [Collection(InProcessWindow.Name)]
-public class HoleScanTests(ITestOutputHelper output)
+public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
 {
     private const int ViewWidth = 96, ViewHeight = 64;
     private const float Spacing = 2f;
@@ -34,19 +27,11 @@ public class HoleScanTests(ITestOutputHelper output)
     [DisplayFact]
     public void No_eye_on_a_walkable_place_sees_through_the_building()
     {
-        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(5), new AdvertServices(false));
-        VoskarGame.Register(engine);
-        Voskar.Flow.TitleController.WritePreset(engine.Settings, "Medium");
-        engine.Settings.SetFloat("introstart", 0f);
-        engine.LoadScene(VoskarGame.InGame);
-        var host = new HeadlessHost(engine);
-        host.Step(3);
-        var scene = engine.ActiveScene!;
+        gl.Open();
+        var scene = InProcessWindow.PlayLevel();
         scene.ClearColor = Clear;
         // Far enough to reach across the whole block, so only a real gap shows the clear colour.
         scene.FogDistance = 200f;
-        // Voskar stands where he likes; the scan is about the building.
-        scene.Find("Voskar")!.SetActive(false);
         // The street beyond the gate is open to the night sky, which is meant to be seen: a box on its fences stands in
         // for the sky, so what the scan finds is a gap in the building.
         const float fence = 3f, sky = 8f, near = BuildingPlan.FrontZ, far = BuildingPlan.StreetZ - 0.1f;
@@ -64,48 +49,29 @@ public class HoleScanTests(ITestOutputHelper output)
         var points = EyePoints(scene);
         Assert.True(points.Count > 400, $"only {points.Count} eye points");
 
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(ViewWidth, ViewHeight, "hole scan");
-        try
-        {
-            using var renderer = new Renderer();
-            var q = QualityProfile.For(0) with { RenderScale = 1f };
-            var target = Raylib.LoadRenderTexture(ViewWidth, ViewHeight);
-            var holes = new List<string>();
-            int views = 0;
-            var dumped = new HashSet<string>();
-            var byArea = new SortedDictionary<string, int>();
-            foreach (var (where, p) in points)
-                for (int d = 0; d < 8; d++)
-                {
-                    // Alternate headings look a little up and a little down, so ceilings and floors are seen too.
-                    float pitch = d % 2 == 0 ? 25f : -25f;
-                    eye.Transform.Position = p;
-                    eye.Transform.Rotation = Euler.YawPitch(d * 45f, pitch);
-                    renderer.Render(scene, q, ViewWidth, ViewHeight, 0f);
-                    Raylib.BeginTextureMode(target);
-                    Raylib.ClearBackground(Color.Black);
-                    renderer.Composite(q, ViewWidth, ViewHeight, 0f);
-                    Raylib.EndTextureMode();
-                    var img = Raylib.LoadImageFromTexture(target.Texture);
-                    int n = CountClear(img);
-                    if (n > 0 && Environment.GetEnvironmentVariable("HOLESCAN_DUMP") is { } dump && dumped.Add(where))
-                    {
-                        Raylib.ImageFlipVertical(ref img);
-                        Raylib.ExportImage(img, Path.Combine(dump, $"{where.Replace('|', '_')}-{d}.png"));
-                    }
-                    Raylib.UnloadImage(img);
-                    if (n > 0) byArea[where] = byArea.GetValueOrDefault(where) + 1;
-                    views++;
-                    if (n > 0 && holes.Count < 10) holes.Add($"{where} eye ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) heading {d * 45} pitch {pitch}: {n} px");
-                }
-            Raylib.UnloadRenderTexture(target);
-            Assert.True(views == points.Count * 8);
-            output.WriteLine($"{points.Count} eyes, {views} views of {ViewWidth}x{ViewHeight}");
-            Assert.True(holes.Count == 0, $"{holes.Count} of {views} views see out of the building:\n" + string.Join("\n", holes) + "\nby area: " + string.Join(", ", byArea.Select(kv => $"{kv.Key} {kv.Value}")));
-        }
-        finally { Raylib.CloseWindow(); }
+        using var renderer = new Renderer();
+        var holes = new List<string>();
+        int views = 0;
+        var dumped = new HashSet<string>();
+        var byArea = new SortedDictionary<string, int>();
+        foreach (var (where, p) in points)
+            for (int d = 0; d < 8; d++)
+            {
+                // Alternate headings look a little up and a little down, so ceilings and floors are seen too.
+                float pitch = d % 2 == 0 ? 25f : -25f;
+                eye.Transform.Position = p;
+                eye.Transform.Rotation = Euler.YawPitch(d * 45f, pitch);
+                var px = InProcessWindow.Draw(renderer, scene, ViewWidth, ViewHeight);
+                int n = CountClear(px);
+                if (n > 0 && Environment.GetEnvironmentVariable("HOLESCAN_DUMP") is { } dump && dumped.Add(where))
+                    InProcessWindow.Save(px, Path.Combine(dump, $"{where.Replace('|', '_')}-{d}.png"));
+                if (n > 0) byArea[where] = byArea.GetValueOrDefault(where) + 1;
+                views++;
+                if (n > 0 && holes.Count < 10) holes.Add($"{where} eye ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) heading {d * 45} pitch {pitch}: {n} px");
+            }
+        Assert.True(views == points.Count * 8);
+        output.WriteLine($"{points.Count} eyes, {views} views of {ViewWidth}x{ViewHeight}");
+        Assert.True(holes.Count == 0, $"{holes.Count} of {views} views see out of the building:\n" + string.Join("\n", holes) + "\nby area: " + string.Join(", ", byArea.Select(kv => $"{kv.Key} {kv.Value}")));
     }
 
     /// <summary>A plain static box between two corners, drawn only.</summary>
@@ -119,15 +85,11 @@ public class HoleScanTests(ITestOutputHelper output)
         mr.Material = Voskar.Platform.Material.Of(0.2f, 0.2f, 0.2f);
     }
 
-    private static int CountClear(Raylib_cs.Image img)
+    private static int CountClear(Color[,] px)
     {
         int n = 0;
-        for (int y = 0; y < img.Height; y++)
-            for (int x = 0; x < img.Width; x++)
-            {
-                var c = Raylib.GetImageColor(img, x, y);
-                if (c.R > 200 && c.G < 60 && c.B > 200) n++;
-            }
+        foreach (var c in px)
+            if (c.R > 200 && c.G < 60 && c.B > 200) n++;
         return n;
     }
 
