@@ -25,7 +25,8 @@ internal static class NightBlock
     private static readonly Material Plaster = new(new Vector3(0.42f, 0.40f, 0.37f), Surface.Plaster, 0.4f);
     private static readonly Material DarkGlass = new(new Vector3(0.05f, 0.06f, 0.08f), Surface.Glass);
     private static readonly Material LitGlass = new(new Vector3(0.95f, 0.72f, 0.38f), Surface.Emissive, 1f, 0.9f);
-    private static readonly Material Asphalt = new(new Vector3(0.12f, 0.12f, 0.13f), Surface.Concrete, 0.25f);
+    private static readonly Material ShopGlass = new(new Vector3(0.55f, 0.62f, 0.58f), Surface.Emissive, 1f, 0.55f);
+    private static readonly Material Asphalt = new(new Vector3(0.17f, 0.17f, 0.18f), Surface.Concrete, 0.25f);
     private static readonly Material Pavement = new(new Vector3(0.30f, 0.29f, 0.28f), Surface.Tiles, 0.5f);
     private static readonly Material Iron = new(new Vector3(0.16f, 0.17f, 0.18f), Surface.Metal);
     private static readonly Material Bulb = new(new Vector3(1f, 0.78f, 0.45f), Surface.Emissive, 1f, 1f);
@@ -92,8 +93,38 @@ internal static class NightBlock
         GateLeaf(root, "Gate Leaf Left", new Vector3(-1.55f, 0f, Gate.Z), 1f, gateOpen);
         GateLeaf(root, "Gate Leaf Right", new Vector3(1.55f, 0f, Gate.Z), -1f, gateOpen);
 
+        // A caged lamp on a bar across the gate posts and one under the entrance canopy: the way out reads from the
+        // first frame of the ending (which starts in the yard, facing the gate) instead of opening on near-black.
+        Box(root, "Gate Bar", new Vector3(0, 2.75f, Gate.Z), new Vector3(3.7f, 0.12f, 0.12f), Iron);
+        Box(root, "Gate Lamp Head", new Vector3(0, 2.6f, Gate.Z), new Vector3(0.26f, 0.2f, 0.26f), Bulb);
+        PointLamp(root, "Gate Lamp", new Vector3(0, 2.3f, Gate.Z - 0.4f), new Vector3(1f, 0.72f, 0.42f), 1.5f, 9f);
+        Box(root, "Entrance Lamp Head", new Vector3(0, 2.86f, 0.5f), new Vector3(0.3f, 0.08f, 0.3f), Bulb);
+        PointLamp(root, "Entrance Lamp", new Vector3(0, 2.6f, 1.0f), new Vector3(1f, 0.8f, 0.55f), 1.1f, 8f);
+
         for (int i = -2; i <= 2; i++) StreetLamp(root, new Vector3(i * 14f + 5f, 0, 8.9f), i == 0);
+        FarSide(root);
         return flicker!;
+    }
+
+    /// <summary>
+    /// Across the street: a pavement, a wall of shuttered shop fronts with a few lit windows above and their own lamps,
+    /// so a view along or across the street meets something instead of the void.
+    /// </summary>
+    private static void FarSide(GameObject root)
+    {
+        Box(root, "Far Pavement", new Vector3(0, 0.02f, 21.6f), new Vector3(120f, 0.1f, 2.2f), Pavement);
+        Box(root, "Far Row", new Vector3(0, 3.5f, 26f), new Vector3(120f, 7f, 6.6f), Plaster);
+        for (int i = -7; i <= 7; i++)
+        {
+            float x = i * 7f + 1.5f;
+            // Most shops are shuttered for the night; a few still have their window lit.
+            bool open = i is -3 or 0 or 2 or 5;
+            Box(root, $"Shop Front {i}", new Vector3(x, 1.3f, 22.66f), new Vector3(4.2f, 2.6f, 0.1f), open ? ShopGlass : Iron);
+            // Upstairs, a lit room here and there: they read at once, whatever the lamps reach.
+            bool lit = i is -5 or -2 or 1 or 4 or 6;
+            Box(root, $"Far Window {i}", new Vector3(x, 4.6f, 22.68f), new Vector3(1.4f, 1.2f, 0.06f), lit ? LitGlass : DarkGlass);
+        }
+        for (int i = -2; i <= 2; i++) StreetLamp(root, new Vector3(i * 14f - 2f, 0, 20.8f), false, farSide: true);
     }
 
     private static void GateLeaf(GameObject root, string name, Vector3 hinge, float side, bool open)
@@ -109,11 +140,13 @@ internal static class NightBlock
         mr.Size = new Vector3(1.4f, 2.2f, 0.06f);
     }
 
-    private static void StreetLamp(GameObject root, Vector3 foot, bool dim)
+    /// <summary>A lamp post at <paramref name="foot"/> whose arm reaches out over the street (towards +z, or −z on the far side).</summary>
+    private static void StreetLamp(GameObject root, Vector3 foot, bool dim, bool farSide = false)
     {
+        float arm = farSide ? -1f : 1f;
         Box(root, "Lamp Pole", foot + new Vector3(0, 2.5f, 0), new Vector3(0.14f, 5f, 0.14f), Iron);
-        Box(root, "Lamp Arm", foot + new Vector3(0, 5f, 0.6f), new Vector3(0.1f, 0.1f, 1.3f), Iron);
-        Box(root, "Lamp Head", foot + new Vector3(0, 4.92f, 1.2f), new Vector3(0.35f, 0.12f, 0.5f), Bulb);
+        Box(root, "Lamp Arm", foot + new Vector3(0, 5f, 0.6f * arm), new Vector3(0.1f, 0.1f, 1.3f), Iron);
+        Box(root, "Lamp Head", foot + new Vector3(0, 4.92f, 1.2f * arm), new Vector3(0.35f, 0.12f, 0.5f), Bulb);
         var light = root.Scene.CreateObject("Lamp Light", root).AddComponent<Light>();
         light.Kind = LightKind.Spot;
         light.Color = new Vector3(1f, 0.7f, 0.4f);
@@ -121,8 +154,18 @@ internal static class NightBlock
         light.Range = 14f;
         light.SpotAngle = 85f;
         light.Flicker = dim ? 0.25f : 0f;
-        light.Transform.Position = foot + new Vector3(0, 4.8f, 1.2f);
+        light.Transform.Position = foot + new Vector3(0, 4.8f, 1.2f * arm);
         light.Transform.EulerAngles = new Vector3(90f, 0, 0);
+    }
+
+    private static void PointLamp(GameObject root, string name, Vector3 position, Vector3 colour, float intensity, float range)
+    {
+        var light = root.Scene.CreateObject(name, root).AddComponent<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = colour;
+        light.Intensity = intensity;
+        light.Range = range;
+        light.Transform.Position = position;
     }
 
     private static MeshRenderer Box(GameObject root, string name, Vector3 centre, Vector3 size, Material material)
