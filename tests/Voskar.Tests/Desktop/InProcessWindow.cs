@@ -47,10 +47,10 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
         return scene;
     }
 
-    /// <summary>Draws the scene's current camera at low quality; the picture's pixels, top row first.</summary>
-    internal static Color[,] Draw(Renderer renderer, Scene scene, int width, int height)
+    /// <summary>Draws the scene's current camera at a quality level (low unless told); the picture's pixels, top row first.</summary>
+    internal static Color[,] Draw(Renderer renderer, Scene scene, int width, int height, int quality = 0)
     {
-        var q = QualityProfile.For(0) with { RenderScale = 1f };
+        var q = QualityProfile.For(quality) with { RenderScale = 1f };
         var target = Raylib.LoadRenderTexture(width, height);
         renderer.Render(scene, q, width, height, 0f);
         Raylib.BeginTextureMode(target);
