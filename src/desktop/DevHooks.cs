@@ -19,7 +19,9 @@ internal sealed class DevHooks
     {
         _engine = engine;
         _options = options;
-        if (options.Autoplay) _pilot = new Autopilot(engine, options.Mode ?? "Sandbox");
+        // With a screenshot, the autopilot plays towards its moment; without one the run is a SelfPlay of its own.
+        if (options.Autoplay && options.ScreenshotPath is not null) _pilot =
+            new Autopilot(engine, options.Mode ?? "Sandbox");
     }
 
     /// <summary>Steps the game headless until the asked-for moment (at most ten minutes of game time).</summary>
@@ -35,10 +37,12 @@ internal sealed class DevHooks
         }, 600);
     }
 
-    /// <summary>Before each drawn frame's steps: the autopilot keeps playing, and the panel opens once.</summary>
+    /// <summary>Before each game step: the autopilot keeps playing.</summary>
+    public void BeforeStep() => _pilot?.BeforeFrame();
+
+    /// <summary>Before each drawn frame's steps: the panel opens once.</summary>
     public void BeforeSteps()
     {
-        _pilot?.BeforeFrame();
         if (_shown || _options.Show is not { } name || _engine.ActiveScene is not { } scene) return;
         _shown = true;
         switch (name)
@@ -57,8 +61,10 @@ internal sealed class DevHooks
         return moment switch
         {
             "play" => dc is { introend: true },
-            "gate" => dc is not null && dc.gatecamera.ActiveInHierarchy && !dc.Player.ActiveSelf && _engine.Time.Time > _gateSince(dc) + 1.5,
-            "death" => dc is { playerdeath: true } && dc.Deathcamera.ActiveInHierarchy && _engine.Time.Time > _deathSince(dc) + 0.6,
+            "gate" => dc is not null && dc.gatecamera.ActiveInHierarchy && !dc.Player.ActiveSelf
+                && _engine.Time.Time > _gateSince(dc) + 1.5,
+            "death" => dc is { playerdeath: true } && dc.Deathcamera.ActiveInHierarchy
+                && _engine.Time.Time > _deathSince(dc) + 0.6,
             "ending" => scene?.Name == VoskarGame.Ending && _engine.Time.Time > _endingSince(scene) + 5,
             "advert" => _engine.Adverts.Showing is not null,
             "loading" => scene?.Name == VoskarGame.Loading && _engine.Time.Time > _endingSince(scene) + 1.0,

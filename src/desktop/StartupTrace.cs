@@ -3,7 +3,7 @@ namespace Voskar.Desktop;
 /// <summary>With VOSKAR_STARTUP_TRACE=1, prints how long after process start each stage of start-up ended.</summary>
 internal static class StartupTrace
 {
-    private static readonly bool On = Environment.GetEnvironmentVariable("VOSKAR_STARTUP_TRACE") == "1";
+    private static bool On => DevSwitches.StartupTrace;
 
     public static void Mark(string stage)
     {

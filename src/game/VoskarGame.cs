@@ -1,7 +1,6 @@
 using Voskar.Flow;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.State;
 
 namespace Voskar;
 
@@ -12,6 +11,9 @@ public static class VoskarGame
     public const string InGame = "InGame";
     public const string Loading = "Loading";
     public const string Ending = "Ending1(Gate)";
+
+    /// <summary>The four modes of the title menu, as the title's buttons and the presets name them.</summary>
+    public static readonly string[] Modes = ["Easy", "Medium", "Hard", "Sandbox"];
 
     /// <summary>
     /// Registers the four scenes and opens the first: "Title", or, with a mode, the play level exactly as
@@ -27,6 +29,7 @@ public static class VoskarGame
     public static void Register(Engine engine)
     {
         LevelMusic.ComposeAhead();
+        BuildingNav.PrepareAhead();
         engine.RegisterScene(Title, TitleScene.Build);
         engine.RegisterScene(InGame, scene => InGameScene.Build(scene));
         engine.RegisterScene(Loading, LoadingScene.Build);

@@ -74,7 +74,7 @@ internal sealed unsafe class Renderer : IDisposable
     public int StaticTriangles => _chunks.Sum(c => c.Uploaded ? c.Mesh.TriangleCount : 0);
 
     /// <summary>Per-pass timings, on with VOSKAR_PROFILE=1.</summary>
-    public PassTimings Timings { get; } = new() { Enabled = Environment.GetEnvironmentVariable("VOSKAR_PROFILE") == "1" };
+    public PassTimings Timings { get; } = new() { Enabled = DevSwitches.Profile };
     public int MoverMeshCount => _movers.Groups.Count;
 
     public Renderer()

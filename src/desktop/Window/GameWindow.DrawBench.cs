@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Voskar.Desktop.Bench;
-using Voskar.Desktop.Render;
 using Voskar.Platform;
 
 namespace Voskar.Desktop.Window;
@@ -9,8 +8,8 @@ namespace Voskar.Desktop.Window;
 /// <summary><c>--bench-draw</c>: times the three views at each quality level in this window.</summary>
 internal sealed partial class GameWindow
 {
-    /// <summary>VOSKAR_PROFILE=1 prints the time of each drawing pass (finished on the GPU) after every timed row.</summary>
-    private static readonly bool Profile = Environment.GetEnvironmentVariable("VOSKAR_PROFILE") == "1";
+    // VOSKAR_PROFILE=1 prints the time of each drawing pass (finished on the GPU) after every timed row.
+    private static bool Profile => DevSwitches.Profile;
 
     /// <summary>Runs the draw benchmark and prints its table; the exit status.</summary>
     public int RunDrawBench()
@@ -44,7 +43,7 @@ internal sealed partial class GameWindow
                 rows.Add(new DrawBench.Row(view.Name, q, fps, empty[q]));
                 if (Raylib.WindowShouldClose()) return 1;
             }
-            if (Environment.GetEnvironmentVariable("VOSKAR_BENCH_SHOTS") is { Length: > 0 } dir)
+            if (DevSwitches.BenchShots is { } dir)
                 SaveScreenshot(Path.Combine(dir, $"bench-{view.Name}.png"), 1, report: true);
         }
         Console.Out.Write(DrawBench.Table(rows, ww, wh));

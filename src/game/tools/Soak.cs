@@ -32,7 +32,7 @@ public sealed class Soak
     {
         _engine = engine;
         _host = host;
-        _modes = mode is null ? GameOptions.Modes : [mode];
+        _modes = mode is null ? VoskarGame.Modes : [mode];
         // Its own generator, seeded from the run's seed, so the inputs repeat with the game.
         _chaos = new GameRandom(seed ^ 0x5EED_50A4UL);
     }
@@ -41,7 +41,9 @@ public sealed class Soak
     public Dictionary<string, int> Outcomes { get; } = new();
     public long Frames { get; private set; }
 
-    /// <summary>Called at each whole minute of game time with the minute and the <see cref="StateDigest"/> of that moment.</summary>
+    /// <summary>
+    /// Called at each whole minute of game time with the minute and the <see cref="StateDigest"/> of that moment.
+    /// </summary>
     public Action<int, ulong>? EveryMinute { get; set; }
 
     /// <summary>Where to write a line of progress now and then, or null.</summary>
@@ -50,41 +52,91 @@ public sealed class Soak
     /// <summary>What the autopilot was doing last.</summary>
     public string LastStatus => _pilot?.Status ?? "";
 
-    /// <summary>Runs for <paramref name="gameMinutes"/> of game time. Returns null when every frame kept the rules, else what broke, with the frame.</summary>
+    /// <summary>
+    /// Runs for <paramref name="gameMinutes"/> of game time. Returns null when every frame kept the rules, else what
+    /// broke, with the frame.
+    /// </summary>
     public string? Run(float gameMinutes)
     {
-        double end = _engine.Time.Time + gameMinutes * 60.0;
-        int minute = (int)(_engine.Time.Time / 60.0);
-        while (_engine.Time.Time < end)
+        Begin(gameMinutes);
+        while (!Done)
         {
-            try
+            string? breach = BeforeStep();
+            if (breach is null)
             {
-                Drive();
-                _host.Step();
-                Frames++;
-                if (EveryMinute is not null && _engine.Time.Time >= (minute + 1) * 60.0)
-                {
-                    minute++;
-                    EveryMinute(minute, StateDigest.Of(_engine));
-                }
-                if (Trace is not null && Frames % 450 == 0)
-                    Trace.WriteLine($"{_engine.Time.Time,7:0} {_engine.ActiveScene?.Name} ts {_engine.Time.TimeScale} {_pilot?.Status} {_engine.ActiveScene?.Find("Player")?.Transform.Position} panels [{string.Join(",", _engine.ActiveScene?.ComponentsOf<CursorPanel>().Where(p => UISystem.IsVisible(p)).Select(p => p.GameObject.Name) ?? [])}]");
-                if (_engine.ActiveScene?.Name == VoskarGame.InGame)
-                {
-                    var dc = _engine.ActiveScene.ComponentsOf<DataController>().FirstOrDefault();
-                    if (dc is not null && _rules.Check(dc, _engine.Settings) is { } breach)
-                        return $"frame {_engine.Time.FrameCount} ({_engine.Time.Time:0.00} s): {breach}";
-                }
+                try { _host.Step(); }
+                catch (Exception e) { breach = Describe(e); }
             }
-            catch (Exception e)
-            {
-                return $"frame {_engine.Time.FrameCount} ({_engine.Time.Time:0.00} s): {e.GetType().Name}: {e.Message}\n{e.StackTrace}";
-            }
-            // When paused, game time stands still: count real time so a run always ends.
-            if (_engine.Time.TimeScale == 0) end -= _host.FrameSeconds;
+            breach ??= AfterStep(_host.FrameSeconds);
+            if (breach is not null) return breach;
         }
         return null;
     }
+
+    private double _end = double.PositiveInfinity;
+
+    /// <summary>
+    /// Sets the length of a run whose steps someone else takes (the window's loop): <see cref="BeforeStep"/> and <see
+    /// cref="AfterStep"/> around each.
+    /// </summary>
+    public void Begin(float gameMinutes)
+    {
+        _end = _engine.Time.Time + gameMinutes * 60.0;
+        _minute = (int)(_engine.Time.Time / 60.0);
+    }
+
+    private int _minute;
+
+    /// <summary>True once the run's game time is over.</summary>
+    public bool Done => _engine.Time.Time >= _end;
+
+    /// <summary>Drives the inputs of the next step; what broke, or null.</summary>
+    public string? BeforeStep()
+    {
+        try
+        {
+            Drive();
+            return null;
+        }
+        catch (Exception e)
+        {
+            return Describe(e);
+        }
+    }
+
+    /// <summary>
+    /// Checks the rules after a step of <paramref name="stepSeconds"/> real seconds; what broke, or null.
+    /// </summary>
+    public string? AfterStep(float stepSeconds)
+    {
+        try
+        {
+            Frames++;
+            if (EveryMinute is not null && _engine.Time.Time >= (_minute + 1) * 60.0)
+            {
+                _minute++;
+                EveryMinute(_minute, StateDigest.Of(_engine));
+            }
+            if (Trace is not null && Frames % 450 == 0)
+                Trace.WriteLine($"{_engine.Time.Time,7:0} {_engine.ActiveScene?.Name} ts {_engine.Time.TimeScale} {_pilot?.Status} {_engine.ActiveScene?.Find("Player")?.Transform.Position} panels [{string.Join(",", _engine.ActiveScene?.ComponentsOf<CursorPanel>().Where(p => UISystem.IsVisible(p)).Select(p => p.GameObject.Name) ?? [])}]");
+            if (_engine.ActiveScene?.Name == VoskarGame.InGame)
+            {
+                var dc = _engine.ActiveScene.ComponentsOf<DataController>().FirstOrDefault();
+                if (dc is not null && _rules.Check(dc, _engine.Settings) is { } breach)
+                    return $"frame {_engine.Time.FrameCount} ({_engine.Time.Time:0.00} s): {breach}";
+            }
+        }
+        catch (Exception e)
+        {
+            return Describe(e);
+        }
+        // When paused, game time stands still: count real time so a run always ends.
+        if (_engine.Time.TimeScale == 0) _end -= stepSeconds;
+        return null;
+    }
+
+    /// <summary>An exception of the game as a breach, with the frame that raised it.</summary>
+    public string Describe(Exception e) => $"frame {_engine.Time.FrameCount} ({_engine.Time.Time:0.00} s): {e.GetType().Name}: {e.Message}\n{e.StackTrace}";
 
     private void Drive()
     {

@@ -29,7 +29,9 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f));
 
-    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="maxSeconds"/> have passed; true when it held.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds or <paramref name="maxSeconds"/> have passed; true when it held.
+    /// </summary>
     public bool RunUntil(Func<bool> done, float maxSeconds)
     {
         int frames = (int)MathF.Ceiling(maxSeconds / FrameSeconds);
@@ -57,6 +59,12 @@ public sealed class FixedStepLoop
     public Engine Engine { get; }
     public int MaxCatchUp { get; set; } = 4;
 
+    /// <summary>Called before each step (a machine player sets its inputs there), or null.</summary>
+    public Action? BeforeEachStep { get; set; }
+
+    /// <summary>Called after each step, or null.</summary>
+    public Action? AfterEachStep { get; set; }
+
     /// <summary>Seconds per game step: one frame at the game's target frame rate (60 when it sets none).</summary>
     public float StepSeconds => 1f / (Engine.Time.TargetFrameRate > 0 ? Engine.Time.TargetFrameRate : 60);
 
@@ -68,7 +76,9 @@ public sealed class FixedStepLoop
         float step = StepSeconds;
         while (_accumulator >= step && steps < MaxCatchUp)
         {
+            BeforeEachStep?.Invoke();
             Engine.Step(step);
+            AfterEachStep?.Invoke();
             _accumulator -= step;
             steps++;
             if (Engine.QuitRequested) break;

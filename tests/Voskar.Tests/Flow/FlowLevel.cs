@@ -20,7 +20,9 @@ internal sealed class FlowLevel
     public DataController Dc => Level.Dc;
     public Camera GateCamera => Dc.gatecamera.GetComponent<Camera>()!;
 
-    /// <summary>The gate stands at z = 10 and opens towards the street at larger z; the player starts at the origin.</summary>
+    /// <summary>
+    /// The gate stands at z = 10 and opens towards the street at larger z; the player starts at the origin.
+    /// </summary>
     public static readonly Vector3 GatePosition = new(0, 0, 10);
 
     public static Engine NewEngine(bool adverts = false) =>
@@ -162,12 +164,15 @@ internal sealed class FlowLevel
             ResumeLabel = NewLabel(scene, "resume"),
             QuitLabel = NewLabel(scene, "quit"),
             HintLabel = NewLabel(scene, "hint"),
+            ChecklistLabel = NewLabel(scene, "checklist"),
         };
         PlayLevelFlow.Wire(level);
         return level;
     }
 
-    /// <summary>A leaf hinged at its outer post; it draws towards the middle of the opening (<paramref name="inwards"/>).</summary>
+    /// <summary>
+    /// A leaf hinged at its outer post; it draws towards the middle of the opening (<paramref name="inwards"/>).
+    /// </summary>
     private static GameObject Leaf(Scene scene, GameObject gate, string name, float x, float inwards)
     {
         var leaf = scene.CreateObject(name, gate);

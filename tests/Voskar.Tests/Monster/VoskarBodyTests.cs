@@ -6,7 +6,8 @@ namespace Voskar.Tests.Monster;
 
 public class VoskarBodyTests
 {
-    private sealed record Rig(Engine Engine, HeadlessHost Host, Animator Anim, VoskarBody Body, AudioSource Left, AudioSource Right);
+    private sealed record Rig(Engine Engine, HeadlessHost Host, Animator Anim, VoskarBody Body, AudioSource Left,
+        AudioSource Right);
 
     private static Rig Build()
     {
@@ -40,7 +41,8 @@ public class VoskarBodyTests
             var half = r.Size / 2;
             for (int i = 0; i < 8; i++)
             {
-                var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+                var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0
+                    ? -half.Z : half.Z);
                 // Rounded shapes do not reach their corners; their axis ends are close enough for a height.
                 if (r.Shape is MeshShape.Sphere or MeshShape.Capsule) corner = new Vector3(0, corner.Y, 0);
                 float y = t.TransformPoint(r.Offset + corner).Y;
@@ -64,13 +66,15 @@ public class VoskarBodyTests
         var (low, high) = Extent(rig.Body);
         Assert.InRange(low, -0.03f, 0.03f);
         Assert.InRange(high, 2.3f, 2.5f);
-        var eyes = rig.Body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.StartsWith("Eye")).ToList();
+        var eyes =
+            rig.Body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.StartsWith("Eye")).ToList();
         Assert.Equal(2, eyes.Count);
         Assert.All(eyes, e => Assert.True(e.Material.Emission > 0));
         // Pin points, not discs.
         Assert.All(eyes, e => Assert.True(e.Size.X < 0.02f, $"{e.GameObject.Name} is {e.Size.X:0.000} m across"));
         float knee = MathF.Min(rig.Body.LeftKnee.Position.Y, rig.Body.RightKnee.Position.Y);
-        Assert.True(FingertipHeight(rig.Body) < knee, $"fingertips at {FingertipHeight(rig.Body):0.00} m, knees at {knee:0.00} m");
+        Assert.True(FingertipHeight(rig.Body) < knee,
+            $"fingertips at {FingertipHeight(rig.Body):0.00} m, knees at {knee:0.00} m");
     }
 
     [Fact]
@@ -91,7 +95,8 @@ public class VoskarBodyTests
         // Three cycles (plus the blend in): three steps of each foot, give or take the one at the seam.
         Assert.InRange(rig.Left.PlayCount, 3, 4);
         Assert.InRange(rig.Right.PlayCount, 3, 4);
-        Assert.True(hipAngles.Max() > 20 && hipAngles.Min() < -20, $"left leg swings {hipAngles.Min():0} to {hipAngles.Max():0} degrees");
+        Assert.True(hipAngles.Max() > 20 && hipAngles.Min() < -20,
+            $"left leg swings {hipAngles.Min():0} to {hipAngles.Max():0} degrees");
     }
 
     [Fact]
@@ -107,13 +112,16 @@ public class VoskarBodyTests
         var jawDown = Vector3.Transform(Vector3.UnitZ, rig.Body.Jaw.LocalRotation);
         Assert.True(jawDown.Y < -0.25f);
         // His arms are raised: over a cycle the hands stay above his shoulders.
-        var hands = rig.Body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.EndsWith("Hand")).ToList();
+        var hands =
+            rig.Body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.EndsWith("Hand")).ToList();
         Assert.Equal(2, hands.Count);
         for (int i = 0; i < 8; i++)
         {
             rig.Host.Step(2);
             float shoulders = MathF.Max(rig.Body.LeftShoulder.Position.Y, rig.Body.RightShoulder.Position.Y);
-            Assert.All(hands, h => Assert.True(h.Transform.Position.Y > shoulders, $"{h.GameObject.Name} at {h.Transform.Position.Y:0.00} m, shoulders at {shoulders:0.00} m"));
+            Assert.All(hands,
+                h => Assert.True(h.Transform.Position.Y > shoulders,
+                    $"{h.GameObject.Name} at {h.Transform.Position.Y:0.00} m, shoulders at {shoulders:0.00} m"));
         }
         rig.Anim.SetBool("mad", false);
         rig.Host.Step(2);
@@ -125,7 +133,8 @@ public class VoskarBodyTests
     {
         static float Rms(AudioClip c) => MathF.Sqrt(c.Samples.Average(s => s * s));
         var shouts = VoskarSounds.Shouts();
-        var all = shouts.Append(VoskarSounds.Footstep(true)).Append(VoskarSounds.Footstep(false)).Append(VoskarSounds.JumpScare()).ToList();
+        var all =
+            shouts.Append(VoskarSounds.Footstep(true)).Append(VoskarSounds.Footstep(false)).Append(VoskarSounds.JumpScare()).ToList();
         Assert.InRange(shouts.Length, 3, 4);
         Assert.Equal(all.Count, all.Select(c => c.Name).Distinct().Count());
         Assert.All(all, c =>
@@ -157,7 +166,8 @@ public class VoskarBodyTests
             scare.model = model.Transform;
             scare.maw = JumpScare.BuildMaw(body.Head);
         });
-        float Distance() => Vector3.Distance(scare!.Transform.Position, body!.Head.TransformPoint(JumpScare.FaceInHead));
+        float Distance()
+            => Vector3.Distance(scare!.Transform.Position, body!.Head.TransformPoint(JumpScare.FaceInHead));
         var ownJaw = body!.Jaw.GameObject;
         var rig = scare!.maw.GetComponent<ScareMaw>()!;
         var scene = ownJaw.Scene;

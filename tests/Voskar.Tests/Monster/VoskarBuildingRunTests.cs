@@ -1,7 +1,6 @@
 using System.Numerics;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.State;
 using Voskar.Tests.State;
 using MonsterController = Voskar.Monster.Voskar;
 
@@ -67,7 +66,8 @@ public class VoskarBuildingRunTests(Xunit.Abstractions.ITestOutputHelper output)
                 }
             }
         }
-        Animator[] wings = [dc.doors1flanim, dc.doors1franim, dc.doors2flanim, dc.doors2franim, dc.doors3flanim, dc.doors3franim];
+        Animator[] wings =
+            [dc.doors1flanim, dc.doors1franim, dc.doors2flanim, dc.doors2franim, dc.doors3flanim, dc.doors3franim];
         int doors = wings.Sum(w => w.Parameters.Count(p => p.Value));
         Assert.Equal("InGame", engine.ActiveScene!.Name);
         return new RunFigures(destinations, reached, perFloor, visited, doors, offMesh, metres);
@@ -80,7 +80,8 @@ public class VoskarBuildingRunTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData(null, 4)]
     [InlineData(20f, 4)]
-    public void Twenty_minutes_in_medium_he_roams_the_floors_opens_doors_and_stays_on_the_mesh(float? wait, int floorsReached)
+    public void Twenty_minutes_in_medium_he_roams_the_floors_opens_doors_and_stays_on_the_mesh(float? wait,
+        int floorsReached)
     {
         var r = Run(20, seed: 2024, wait);
         string figures = $"floors visited {string.Join(",", r.FloorsVisited.Order())}; reached per floor {string.Join(", ", r.ReachedPerFloor.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value}"))}; " +

@@ -20,8 +20,11 @@ internal sealed class StartupLevel
 
     public static Engine NewEngine() => TestEngine.Create();
 
-    /// <summary>Builds the level in <paramref name="engine"/> and runs its first frame (the level-start steps).</summary>
-    public static StartupLevel Start(Engine engine, bool lightControllerFirst = false, Action<DataController>? configure = null)
+    /// <summary>
+    /// Builds the level in <paramref name="engine"/> and runs its first frame (the level-start steps).
+    /// </summary>
+    public static StartupLevel Start(Engine engine, bool lightControllerFirst = false,
+        Action<DataController>? configure = null)
     {
         DataController? dc = null;
         engine.RegisterScene("Title", _ => { });
