@@ -26,8 +26,8 @@ internal sealed class HeldItemPass : IDisposable
     private DataController? _dc;
 
     /// <summary>
-    /// Maps depth from −1..1 to the front <see cref="DepthShare"/> of it: applied after a projection, a point nearer than the
-    /// far plane lands in front of everything the world drew beyond the near plane's first millimetre.
+    /// Maps depth from −1..1 to the front <see cref="DepthShare"/> of it: applied after a projection, a point nearer
+    /// than the far plane lands in front of everything the world drew beyond the near plane's first millimetre.
     /// </summary>
     public static Matrix4x4 FrontSlice { get; } = new(
         1, 0, 0, 0,
@@ -36,8 +36,9 @@ internal sealed class HeldItemPass : IDisposable
         0, 0, 0, 1);
 
     /// <summary>
-    /// Draws the carried item, if any, with the frame's lighting <paramref name="materials"/> (indexed by surface) under the
-    /// frame's projection <paramref name="projection"/>; the view matrix must still be current. Leaves the projection as it was.
+    /// Draws the carried item, if any, with the frame's lighting <paramref name="materials"/> (indexed by surface)
+    /// under the frame's projection <paramref name="projection"/>; the view matrix must still be current. Leaves the
+    /// projection as it was.
     /// </summary>
     public void Draw(Scene scene, Matrix4x4 projection, RMaterial[] materials)
     {
@@ -70,7 +71,7 @@ internal sealed class HeldItemPass : IDisposable
         foreach (var child in t.Children) Collect(child, into);
     }
 
-    /// <summary>Bakes the carried shapes into one mesh per surface in the holder's space (they ride on it rigidly).</summary>
+    /// <summary>Bakes the carried shapes into one mesh per surface in the holder's space (they ride on it).</summary>
     private void Rebuild(Transform holder)
     {
         Release();
@@ -81,7 +82,10 @@ internal sealed class HeldItemPass : IDisposable
         {
             var data = new MeshData();
             foreach (var r in group)
-                ShapeBuilder.Append(data, r.Shape, r.Size, r.Offset, r.Transform.LocalToWorld * toHolder, r.Transform.LossyScale, r.Material, UvSpace.Object);
+            {
+                ShapeBuilder.Append(data, r.Shape, r.Size, r.Offset, r.Transform.LocalToWorld * toHolder,
+                    r.Transform.LossyScale, r.Material, UvSpace.Object);
+            }
             if (data.VertexCount == 0) continue;
             _meshes.Add((group.Key, Upload(data)));
         }

@@ -52,5 +52,6 @@ public class HeldItemDrawTests(InProcessWindow.Gl gl)
         Assert.True(close >= open * 0.9f, $"against the wall the tape shows {close} px of its {open}");
     }
 
-    private static bool Differs(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 30;
+    private static bool Differs(Color a, Color b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 30;
 }

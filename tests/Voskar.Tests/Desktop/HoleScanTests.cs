@@ -1,6 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
-using Voskar.Desktop;
 using Voskar.Desktop.Render;
 using Voskar.Level;
 using Voskar.Platform;
@@ -11,9 +9,9 @@ using PCamera = Voskar.Platform.Camera;
 namespace Voskar.Tests.Desktop;
 
 /// <summary>
-/// Looks for gaps in the building: the level is drawn with a clear colour that nothing in it has, from a grid of eyes over
-/// every walkable floor, flight and landing, in eight directions each; any pixel of that colour is a place where the eye
-/// sees out of the geometry.
+/// Looks for gaps in the building: the level is drawn with a clear colour that nothing in it has, from a grid of eyes
+/// over every walkable floor, flight and landing, in eight directions each; any pixel of that colour is a place where
+/// the eye sees out of the geometry.
 /// </summary>
 [Collection(InProcessWindow.Name)]
 public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
@@ -67,11 +65,13 @@ public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
                     InProcessWindow.Save(px, Path.Combine(dump, $"{where.Replace('|', '_')}-{d}.png"));
                 if (n > 0) byArea[where] = byArea.GetValueOrDefault(where) + 1;
                 views++;
-                if (n > 0 && holes.Count < 10) holes.Add($"{where} eye ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) heading {d * 45} pitch {pitch}: {n} px");
+                if (n > 0 && holes.Count < 10)
+                    holes.Add($"{where} eye ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) heading {d * 45} pitch {pitch}: {n} px");
             }
         Assert.True(views == points.Count * 8);
         output.WriteLine($"{points.Count} eyes, {views} views of {ViewWidth}x{ViewHeight}");
-        Assert.True(holes.Count == 0, $"{holes.Count} of {views} views see out of the building:\n" + string.Join("\n", holes) + "\nby area: " + string.Join(", ", byArea.Select(kv => $"{kv.Key} {kv.Value}")));
+        Assert.True(holes.Count == 0, $"{holes.Count} of {views} views see out of the building:\n"
+            + string.Join("\n", holes) + "\nby area: " + string.Join(", ", byArea.Select(kv => $"{kv.Key} {kv.Value}")));
     }
 
     /// <summary>A plain static box between two corners, drawn only.</summary>
@@ -94,8 +94,8 @@ public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Standing eyes on a grid over every walkable polygon of the block (rooms, landings, doorways, flights, half landings),
-    /// with those that would stand inside or against a drawn shape (furniture, a closed door's leaf) left out.
+    /// Standing eyes on a grid over every walkable polygon of the block (rooms, landings, doorways, flights, half
+    /// landings), with those that would stand inside or against a drawn shape (furniture, a closed door's leaf) left out.
     /// </summary>
     private static List<(string Where, Vector3 Eye)> EyePoints(Scene scene)
     {
@@ -105,7 +105,8 @@ public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
         {
             var v = poly.Vertices;
             float x0 = v.Min(p => p.X), x1 = v.Max(p => p.X), z0 = v.Min(p => p.Z), z1 = v.Max(p => p.Z);
-            int nx = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / Spacing)), nz = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / Spacing));
+            int nx = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / Spacing));
+            int nz = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / Spacing));
             for (int i = 0; i < nx; i++)
                 for (int k = 0; k < nz; k++)
                 {
@@ -127,13 +128,13 @@ public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
         return a.Y - (n.X * (x - a.X) + n.Z * (z - a.Z)) / n.Y;
     }
 
-    /// <summary>True when <paramref name="p"/> lies inside the renderer's box grown by <paramref name="margin"/> metres.</summary>
+    /// <summary>True when <paramref name="p"/> lies in the renderer's box grown by <paramref name="margin"/> metres.</summary>
     private static bool Near(MeshRenderer r, Vector3 p, float margin)
     {
         if (!Matrix4x4.Invert(r.Transform.LocalToWorld, out var inv)) return false;
         var local = Vector3.Transform(p, inv) - r.Offset;
         var s = Vector3.Abs(r.Transform.LossyScale);
-        var half = r.Size / 2 + new Vector3(margin / Math.Max(s.X, 1e-3f), margin / Math.Max(s.Y, 1e-3f), margin / Math.Max(s.Z, 1e-3f));
+        var half = r.Size / 2 + new Vector3(margin) / Vector3.Max(s, new Vector3(1e-3f));
         return MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z;
     }
 }

@@ -12,7 +12,7 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
 {
     public const string Name = "in-process window";
 
-    /// <summary>The hidden window and its GL context, opened by the first test that asks and closed after the last.</summary>
+    /// <summary>The hidden window and its GL context, opened by the first test that asks, closed after the last.</summary>
     public sealed class Gl : IDisposable
     {
         private bool _open;
@@ -32,7 +32,7 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
         }
     }
 
-    /// <summary>The play level (Medium, no intro) stepped into play, with Voskar put away so only the building shows.</summary>
+    /// <summary>The play level (Medium, no intro) stepped into play, Voskar put away so only the building shows.</summary>
     public static Scene PlayLevel()
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(5), new AdvertServices(false));
@@ -47,7 +47,7 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
         return scene;
     }
 
-    /// <summary>Draws the scene's current camera at a quality level (low unless told); the picture's pixels, top row first.</summary>
+    /// <summary>Draws the scene's current camera at a quality level (low unless told); the pixels, top row first.</summary>
     internal static Color[,] Draw(Renderer renderer, Scene scene, int width, int height, int quality = 0)
     {
         var q = QualityProfile.For(quality) with { RenderScale = 1f };

@@ -25,13 +25,15 @@ public class NightBlockTests
             var (min, max) = Bounds(pane);
             string name = pane.GameObject.Name;
             // Behind the face of the wall (z = 0), in front of the block's body.
-            Assert.True(max.Z <= 0f && min.Z >= -NightBlock.Reveal, $"{name} spans z {min.Z:0.00}..{max.Z:0.00}, off the wall");
+            Assert.True(max.Z <= 0f && min.Z >= -NightBlock.Reveal,
+                $"{name} spans z {min.Z:0.00}..{max.Z:0.00}, off the wall");
             var c = (min + max) / 2;
             const float z = -0.02f, e = 0.05f;
             // Nothing of the wall across the opening, and wall just beyond each of its edges.
             Assert.False(WallAt(new(c.X, c.Y, z)), $"{name}: the wall covers its pane");
             Assert.True(WallAt(new(min.X - e, c.Y, z)) && WallAt(new(max.X + e, c.Y, z)), $"{name}: no wall beside it");
-            Assert.True(WallAt(new(c.X, min.Y - e, z)) && WallAt(new(c.X, max.Y + e, z)), $"{name}: no wall above or below it");
+            Assert.True(WallAt(new(c.X, min.Y - e, z)) && WallAt(new(c.X, max.Y + e, z)),
+                $"{name}: no wall above or below it");
         }
     }
 
