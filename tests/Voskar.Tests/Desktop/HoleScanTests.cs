@@ -26,7 +26,7 @@ public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
     public void No_eye_on_a_walkable_place_sees_through_the_building()
     {
         gl.Open();
-        var scene = InProcessWindow.PlayLevel();
+        var scene = InProcessWindow.PlayLevel(openEveryDoor: true);
         scene.ClearColor = Clear;
         // Far enough to reach across the whole block, so only a real gap shows the clear colour.
         scene.FogDistance = 200f;

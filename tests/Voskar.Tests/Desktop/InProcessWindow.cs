@@ -33,17 +33,26 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
     }
 
     /// <summary>The play level (Medium, no intro) stepped into play, Voskar put away so only the building shows.</summary>
-    public static Scene PlayLevel()
+    /// <remarks>With <paramref name="openEveryDoor"/>, every door, drawer, locker and the gate is swung open first.</remarks>
+    public static Scene PlayLevel(bool openEveryDoor = false)
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(5), new AdvertServices(false));
         VoskarGame.Register(engine);
         Voskar.Flow.TitleController.WritePreset(engine.Settings, "Medium");
         engine.Settings.SetFloat("introstart", 0f);
         engine.LoadScene(VoskarGame.InGame);
-        new HeadlessHost(engine).Step(3);
+        var host = new HeadlessHost(engine);
+        host.Step(3);
         var scene = engine.ActiveScene!;
         Assert.Equal(VoskarGame.InGame, scene.Name);
         scene.Find("Voskar")!.SetActive(false);
+        if (openEveryDoor)
+        {
+            foreach (var anim in scene.ComponentsOf<Animator>())
+                foreach (var name in anim.Parameters.Keys.Where(k => k.StartsWith("open", StringComparison.Ordinal)).ToList())
+                    anim.SetBool(name, true);
+            host.RunSeconds(3f);
+        }
         return scene;
     }
 
