@@ -1,5 +1,4 @@
 using System.Numerics;
-using Voskar.Level;
 using Voskar.Platform;
 using Voskar.Tests.State;
 using MonsterController = Voskar.Monster.Voskar;
@@ -18,13 +17,10 @@ public class VoskarBuildingRunTests(Xunit.Abstractions.ITestOutputHelper output)
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed));
         StartupLevel.WritePreset(engine.Settings, "Medium");
         engine.Settings.SetFloat("introstart", 0);
-        engine.RegisterScene("Title", _ => { });
-        InGameLevel? level = null;
-        engine.RegisterScene("InGame", scene => level = InGameScene.Build(scene));
-        engine.LoadScene("InGame");
+        var level = LevelRig.LoadBuilt(engine);
         var host = new HeadlessHost(engine, TestEngine.Frame);
         host.Step();
-        var dc = level!.Dc;
+        var dc = level.Dc;
         // Hidden away: on the layer the monster neither sees nor kills.
         dc.Player.Layer = Layers.NameToLayer("Invisible");
         var voskar = level.Voskar.GetRequired<MonsterController>();
