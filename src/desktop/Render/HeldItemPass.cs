@@ -4,6 +4,7 @@ using Voskar.Platform;
 using Voskar.State;
 using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
+using Camera = Voskar.Platform.Camera;
 using Transform = Voskar.Platform.Transform;
 
 namespace Voskar.Desktop.Render;
@@ -38,9 +39,10 @@ internal sealed class HeldItemPass : IDisposable
     /// <summary>
     /// Draws the carried item, if any, with the frame's lighting <paramref name="materials"/> (indexed by surface)
     /// under the frame's projection <paramref name="projection"/>; the view matrix must still be current. Leaves the
-    /// projection as it was.
+    /// projection as it was. Only the camera that carries the holder sees it so: from any other (the jump scare's,
+    /// a cut-scene's) the item is just part of the world.
     /// </summary>
-    public void Draw(Scene scene, Matrix4x4 projection, RMaterial[] materials)
+    public void Draw(Scene scene, Camera camera, Matrix4x4 projection, RMaterial[] materials)
     {
         if (!ReferenceEquals(scene, _scene))
         {
@@ -49,6 +51,7 @@ internal sealed class HeldItemPass : IDisposable
         }
         var holder = _dc?.playerequipingitem?.Transform;
         if (holder is null || !holder.GameObject.ActiveInHierarchy) { Release(); return; }
+        if (!Carries(camera.Transform, holder)) return;
         _seen.Clear();
         Collect(holder, _seen);
         if (_seen.Count == 0) { Release(); return; }
@@ -60,6 +63,13 @@ internal sealed class HeldItemPass : IDisposable
         foreach (var (surface, mesh) in _meshes) Raylib.DrawMesh(mesh, materials[(int)surface], model);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(projection);
+    }
+
+    private static bool Carries(Transform camera, Transform holder)
+    {
+        for (var t = holder.Parent; t is not null; t = t.Parent)
+            if (t == camera) return true;
+        return false;
     }
 
     /// <summary>The shown, opaque renderers at and below <paramref name="t"/>.</summary>

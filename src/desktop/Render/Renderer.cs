@@ -321,7 +321,7 @@ internal sealed unsafe class Renderer : IDisposable
         Rlgl.SetCullFace(0);
         DrawOpaque(scene, frustum, eye);
         DrawGlass();
-        _held.Draw(scene, proj, _materials);
+        _held.Draw(scene, cam, proj, _materials);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();

@@ -14,7 +14,7 @@ public class HeldItemDrawTests(InProcessWindow.Gl gl)
     private const int Width = 160, Height = 90;
 
     [DisplayFact]
-    public void A_carried_tape_stays_whole_in_view_with_the_face_against_a_wall()
+    public void A_carried_tape_stays_whole_in_its_view_against_a_wall_but_other_cameras_see_it_in_the_world()
     {
         gl.Open();
         var scene = InProcessWindow.PlayLevel();
@@ -50,6 +50,15 @@ public class HeldItemDrawTests(InProcessWindow.Gl gl)
         int close = TapePixels(new ViewPoint("wall", new Vector3(wall - 0.37f, stand, -6.5f), 90f, 0f));
         Assert.True(open > 100, $"the tape covers only {open} px in the open");
         Assert.True(close >= open * 0.9f, $"against the wall the tape shows {close} px of its {open}");
+
+        // Seen from above by another camera (as the jump scare's sees the player), the tape is part of the world, and
+        // the wall it has sunk into hides it.
+        var other = scene.CreateObject("Other Camera").AddComponent<Camera>();
+        other.Depth = 100;
+        var tapeAt = holder.Position;
+        other.Transform.Position = new Vector3(wall - 1.5f, 3.2f, tapeAt.Z);
+        other.Transform.Rotation = Euler.LookRotation(tapeAt - other.Transform.Position);
+        Assert.Equal(0, TapePixels(new ViewPoint("wall", new Vector3(wall - 0.37f, stand, -6.5f), 90f, 0f)));
     }
 
     private static bool Differs(Color a, Color b) =>
