@@ -35,6 +35,12 @@ internal sealed class CellCulling
     private int _steps;
     private List<int>[] _portalsOf = [];
 
+    /// <summary>
+    /// Whether a shut door closes its portal. Off for now: the block's leaves stand 2 cm short of their frames, and
+    /// through that slit the room behind shows; with it on, the slit would show the clear colour instead.
+    /// </summary>
+    public bool ShutDoorsClose { get; set; }
+
     /// <summary>True when nothing is culled by cell: no map, or an eye in none of its cells.</summary>
     public bool SeesEverything { get; private set; } = true;
 
@@ -163,7 +169,7 @@ internal sealed class CellCulling
             if (++_steps > StepBudget) break;
             var portal = portals[p];
             int next = portal.Other(cell);
-            if (_onPath[next] || !portal.IsOpen) continue;
+            if (_onPath[next] || ShutDoorsClose && !portal.IsOpen) continue;
             Rect through;
             if (portal.DistanceTo(_eye) < NearPortal) through = view;
             else if (!ScreenRect(portal, out var r) || !view.Intersect(r, out through)) continue;

@@ -36,6 +36,7 @@ internal sealed unsafe class Renderer : IDisposable
     private RMaterial _depthMaterial;
 
     private readonly MoverGroups _movers = new();
+    private readonly HeldItemPass _held = new();
     private readonly Func<MeshRenderer, bool> _drawnByChunks;
     private readonly List<GpuChunk> _chunks = new();
     private readonly List<(RMesh Mesh, Matrix4x4 Model, int[] Cells, Vector3 Min, Vector3 Max)> _glass = new();
@@ -304,6 +305,11 @@ internal sealed unsafe class Renderer : IDisposable
         int lamps = Math.Min(q.MaxLamps, LampSelection.PerDraw);
         DrawOpaque(frustum, eye, lamps);
         DrawGlass(lamps);
+        // The carried item is lit by the lamps about the eye.
+        var near = new Vector3(0.5f);
+        StaticBatcher.CellsTouching(_activeMap, eye - near, eye + near, 0f, _moverCells);
+        _lamps.Apply(_lit, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells), eye - near, eye + near, lamps);
+        _held.Draw(scene, cam, proj, _materials);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
@@ -479,6 +485,7 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         ReleaseScene();
+        _held.Dispose();
         _shadows.Dispose();
         if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);
         foreach (var t in _textures) Raylib.UnloadTexture(t);

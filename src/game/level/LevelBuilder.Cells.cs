@@ -16,7 +16,7 @@ internal sealed partial class LevelBuilder
     /// Publishes the block's spaces as data for the drawing, from the same plan the walls are built from: every room,
     /// lobby and landing, each storey of the stair core (its two flights and the half landing between them) and the
     /// street are cells; doorways, arches, the gate and the openings of the stair core are portals, and a door's leaf
-    /// closes its portal while it rests shut. Locked doors lead nowhere and get none.
+    /// closes its portal while it rests shut. Behind each locked door the empty wing is a cell of its own.
     /// </summary>
     private void BuildCells()
     {
@@ -53,7 +53,21 @@ internal sealed partial class LevelBuilder
 
         foreach (var o in Openings)
         {
-            if (o.Kind == OpeningKind.Locked || o.RoomB.Length == 0) continue;
+            if (o.Kind == OpeningKind.Locked)
+            {
+                // Behind a locked door lies an empty wing; its leaf stands short of the frame like any other, so the
+                // wing is a cell too, seen through the slit.
+                int side = Math.Sign(o.Into.X);
+                float near = CoreHalfWidth + HalfWall, far = OuterX - HalfWall;
+                var wing = map.Add(new Cell($"ShutWing{o.Floor}{Wing(side)}",
+                    new(side < 0 ? -far : near, o.Y, FrontZ + HalfWall), new(side < 0 ? -near : far, o.Y + RoomHeight, BackZ - HalfWall),
+                    o.Floor - 1));
+                var shut = _doorLeaves[o.LeafName!].Transform;
+                map.Portals.Add(new Portal(map.IndexOf(o.RoomA), wing, new(o.Coord, o.Y, o.Centre - o.Width / 2),
+                    new(o.Coord, o.Y + o.Height, o.Centre + o.Width / 2), shut) { ShutRotation = shut.LocalRotation });
+                continue;
+            }
+            if (o.RoomB.Length == 0) continue;
             int a = map.IndexOf(o.RoomA), b = map.IndexOf(o.RoomB);
             if (a < 0 || b < 0) throw new InvalidOperationException($"the opening between '{o.RoomA}' and '{o.RoomB}' has no cell on one side");
             float lo = o.Centre - o.Width / 2, hi = o.Centre + o.Width / 2;

@@ -41,7 +41,7 @@ public class CellCullingTests(ITestOutputHelper output)
     {
         var (map, leaf) = TwoRooms();
         if (open) leaf.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 80f * MathF.PI / 180f);
-        var culling = new CellCulling();
+        var culling = new CellCulling { ShutDoorsClose = true };
         var eye = new Vector3(-2.5f, 1.6f, 0f);
         culling.Walk(map, eye, ViewProjection(eye, yaw, 0));
         Assert.False(culling.SeesEverything);
@@ -114,9 +114,11 @@ public class CellCullingTests(ITestOutputHelper output)
                 level.Host.RunSeconds(3);
             }
             var shut = map.Portals.Where(p => !p.IsOpen).ToList();
-            Assert.Equal(open ? 0 : leaves.Count, shut.Count);
+            // Locked doors never open.
+            int locked = map.Portals.Count(p => map.Cells[p.B].Name.StartsWith("ShutWing", StringComparison.Ordinal));
+            Assert.Equal(open ? locked : leaves.Count, shut.Count);
 
-            var culling = new CellCulling();
+            var culling = new CellCulling { ShutDoorsClose = true };
             foreach (var (eye, yaw, pitch) in Eyes(map))
             {
                 var vp = ViewProjection(eye, yaw, pitch);
