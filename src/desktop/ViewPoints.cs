@@ -74,6 +74,41 @@ internal static class ViewPoints
     }
 
     /// <summary>
+    /// <c>voskarN</c>: N metres (1 to 30) from Voskar where he stands now, level with him, looking at his face; he is turned
+    /// to face the camera along the clear line nearest his own heading. Null for any other name, when the scene has no
+    /// Voskar, or when no line around him is clear that far.
+    /// </summary>
+    public static ViewPoint? FacingVoskar(Scene scene, string name)
+    {
+        const string prefix = "voskar";
+        if (!name.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)
+            || !float.TryParse(name.AsSpan(prefix.Length), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float metres)
+            || metres is < 1f or > 30f
+            || scene.Find("Voskar") is not { } voskar) return null;
+        var feet = voskar.Transform.Position;
+        var own = voskar.Transform.Forward;
+        float ownYaw = MathF.Atan2(own.X, own.Z);
+        // Walls only: the player and Voskar himself do not block the line.
+        int mask = Layers.DefaultRaycastMask & ~(1 << Layers.NameToLayer("Player")) & ~(1 << Layers.NameToLayer("Invisible")) & ~(1 << Layers.NameToLayer("Monster"));
+        for (int i = 0; i < 32; i++)
+        {
+            // 0, +1, −1, +2, −2 … steps of 1/32 turn away from his heading.
+            float yaw = ownYaw + ((i + 1) / 2) * (i % 2 == 0 ? 1 : -1) * MathF.Tau / 32f;
+            var dir = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+            bool clear = true;
+            foreach (float h in new[] { 0.5f, 1.65f })
+                if (scene.Physics.Raycast(feet + new Vector3(0, h, 0), dir, out _, metres + 0.6f, mask)) clear = false;
+            if (!clear) continue;
+            voskar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            var body = feet + dir * metres + new Vector3(0, LevelPlaces.BodyHalfHeight + 0.02f, 0);
+            // His face is at about 2.1 m when he stoops; the eye is lower, so the camera looks up at him.
+            float pitch = MathF.Atan2(2.1f - LevelPlaces.EyeHeight, metres) * 180f / MathF.PI;
+            return new ViewPoint(name, body, (yaw + MathF.PI) * 180f / MathF.PI, pitch);
+        }
+        return null;
+    }
+
+    /// <summary>
     /// Puts the play level's player at <paramref name="view"/>: body, heading and camera pitch at once, so the next drawn
     /// frame shows it even when the game does not step in between. False when the scene has no player.
     /// </summary>

@@ -49,7 +49,7 @@ internal sealed record GameOptions
     public static readonly string[] Moments = ["play", "gate", "ending", "death", "advert", "loading"];
 
     /// <summary>The places <c>--view</c> can put the player's camera.</summary>
-    public static readonly string[] Views = ["lobby", "flat", "library", "management", "stairs", "street"];
+    public static readonly string[] Views = ["lobby", "flat", "library", "management", "stairs", "street", "voskar2", "voskar8"];
 
     /// <summary>What <c>--show</c> can open.</summary>
     public static readonly string[] Shows = ["pausemenu", "sandboxpanel", "flashlight", "humanfleshbook", "cookingbook", "dailybook", "developerbook"];

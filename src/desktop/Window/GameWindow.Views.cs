@@ -11,7 +11,7 @@ internal sealed partial class GameWindow
     {
         if (_options.View is not { } name || scene is null || ReferenceEquals(scene, _viewPlacedIn) || scene.Name != VoskarGame.InGame) return;
         var dc = scene.ComponentsOf<State.DataController>().FirstOrDefault();
-        if (dc is null || !dc.introend || ViewPoints.Named(name) is not { } view) return;
+        if (dc is null || !dc.introend || (ViewPoints.Named(name) ?? ViewPoints.FacingVoskar(scene, name)) is not { } view) return;
         if (ViewPoints.Place(scene, view)) _viewPlacedIn = scene;
     }
 }
