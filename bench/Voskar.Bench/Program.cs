@@ -21,7 +21,11 @@ switch (args.FirstOrDefault())
               --quick        a short pass of every measurement (checks the harness, figures are rough)
               --allocations [idle]  where the chase's (or the idle level's) steady garbage comes from, by type
               --startup-breakdown  where a cold mode press spends its time (fresh process)
+              --voskar-mesh  how long Voskar's body takes to sculpt and mesh (cold and warm) and its size
             """);
+        return 0;
+    case "--voskar-mesh":
+        Console.WriteLine(Benchmarks.VoskarMesh());
         return 0;
     case "--startup-breakdown":
         Console.WriteLine(StartupBreakdown.Run());

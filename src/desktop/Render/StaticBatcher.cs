@@ -46,7 +46,7 @@ internal static class StaticBatcher
             if (!IsBatched(r)) continue;
             var cell = CellOf(r.Transform.TransformPoint(r.Offset));
             var key = (r.Material.Surface, r.CastShadows, cell.X, cell.Y, cell.Z);
-            int budget = ShapeBuilder.VertexBudget(r.Shape, r.Size * r.Transform.LossyScale);
+            int budget = ShapeBuilder.VertexBudget(r);
             if (!open.TryGetValue(key, out var chunk) || chunk.VertexBudget + budget > MeshData.MaxVertices)
             {
                 chunk = new StaticChunk { Surface = key.Item1, CastShadows = key.Item2, Cell = cell };
@@ -73,7 +73,7 @@ internal static class StaticBatcher
             changed |= shown != chunk.Shown[i];
             chunk.Shown[i] = shown;
             if (!shown) continue;
-            ShapeBuilder.Append(mesh, r.Shape, r.Size, r.Offset, r.Transform.LocalToWorld, r.Transform.LossyScale, r.Material, UvSpace.World);
+            ShapeBuilder.Append(mesh, r, r.Transform.LocalToWorld, UvSpace.World);
         }
         chunk.Mesh = mesh;
         return changed;

@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Voskar.Platform;
+
+/// <summary>
+/// Meshes an implicit surface: the zero level of a field that is negative inside and positive outside (a signed distance,
+/// or close to one), sampled on a regular grid. Surface nets: one vertex in every grid cell the surface crosses, pulled
+/// onto the surface, and one quad across every grid edge that crosses it, so the mesh is closed, smooth and needs no
+/// lookup tables. The field should be positive on the whole border of the box, or the surface is cut open there.
+/// </summary>
+public static class SurfaceNets
+{
+    /// <summary>
+    /// The surface of <paramref name="field"/> (metres) inside the box <paramref name="min"/> to <paramref name="max"/>,
+    /// sampled every <paramref name="cell"/> metres. Normals follow the field's gradient; texture coordinates are the
+    /// position (metres) projected on the plane the normal faces most; <paramref name="tint"/> (position, normal) gives
+    /// each vertex its colour factor, white when null.
+    /// </summary>
+    public static SurfaceMesh Build(Func<Vector3, float> field, Vector3 min, Vector3 max, float cell, Func<Vector3, Vector3, Vector3>? tint = null)
+    {
+        if (!(cell > 0f)) throw new ArgumentOutOfRangeException(nameof(cell), cell, "the grid step must be positive");
+        var span = Vector3.Max(max - min, Vector3.Zero);
+        int nx = (int)MathF.Ceiling(span.X / cell) + 1, ny = (int)MathF.Ceiling(span.Y / cell) + 1, nz = (int)MathF.Ceiling(span.Z / cell) + 1;
+        if ((long)nx * ny * nz > 8_000_000) throw new ArgumentException($"a grid of {nx}×{ny}×{nz} points is too fine for a mesh built at start");
+
+        var values = new float[nx * ny * nz];
+        int At(int i, int j, int k) => (k * ny + j) * nx + i;
+        Vector3 Point(int i, int j, int k) => min + new Vector3(i, j, k) * cell;
+        for (int k = 0; k < nz; k++)
+            for (int j = 0; j < ny; j++)
+                for (int i = 0; i < nx; i++)
+                    values[At(i, j, k)] = field(Point(i, j, k));
+
+        var positions = new List<Vector3>();
+        // Vertex of each crossed cell (cell (i,j,k) spans points i..i+1 and so on), −1 for none.
+        var cellVertex = new int[Math.Max(1, (nx - 1) * (ny - 1) * (nz - 1))];
+        Array.Fill(cellVertex, -1);
+        int CellAt(int i, int j, int k) => (k * (ny - 1) + j) * (nx - 1) + i;
+
+        Span<float> corner = stackalloc float[8];
+        for (int k = 0; k < nz - 1; k++)
+            for (int j = 0; j < ny - 1; j++)
+                for (int i = 0; i < nx - 1; i++)
+                {
+                    int inside = 0;
+                    for (int c = 0; c < 8; c++)
+                    {
+                        corner[c] = values[At(i + (c & 1), j + ((c >> 1) & 1), k + ((c >> 2) & 1))];
+                        if (corner[c] < 0) inside++;
+                    }
+                    if (inside is 0 or 8) continue;
+
+                    // The mean of the points where the surface crosses the cell's twelve edges.
+                    var sum = Vector3.Zero;
+                    int crossings = 0;
+                    for (int c = 0; c < 8; c++)
+                        for (int axis = 0; axis < 3; axis++)
+                        {
+                            int d = c | (1 << axis);
+                            if (d == c) continue;
+                            float a = corner[c], b = corner[d];
+                            if ((a < 0) == (b < 0)) continue;
+                            float t = a / (a - b);
+                            var pa = new Vector3(c & 1, (c >> 1) & 1, (c >> 2) & 1);
+                            var pb = new Vector3(d & 1, (d >> 1) & 1, (d >> 2) & 1);
+                            sum += pa + (pb - pa) * t;
+                            crossings++;
+                        }
+                    var p = Point(i, j, k) + sum / crossings * cell;
+                    p = Settle(field, p, Point(i, j, k), cell);
+                    cellVertex[CellAt(i, j, k)] = positions.Count;
+                    positions.Add(p);
+                }
+
+        var indices = new List<int>();
+        var normals = new Vector3[positions.Count];
+        for (int v = 0; v < positions.Count; v++) normals[v] = Gradient(field, positions[v], cell * 0.5f);
+
+        void Quad(int a, int b, int c, int d)
+        {
+            if (a < 0 || b < 0 || c < 0 || d < 0) return;
+            // Cut along the shorter diagonal: fewer slivers.
+            if (Vector3.DistanceSquared(positions[a], positions[c]) <= Vector3.DistanceSquared(positions[b], positions[d]))
+            {
+                Triangle(a, b, c);
+                Triangle(a, c, d);
+            }
+            else
+            {
+                Triangle(a, b, d);
+                Triangle(b, c, d);
+            }
+        }
+
+        void Triangle(int a, int b, int c)
+        {
+            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            if (Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0) (b, c) = (c, b);
+            indices.Add(a);
+            indices.Add(b);
+            indices.Add(c);
+        }
+
+        // Every grid edge whose ends differ in sign joins the four cells around it.
+        for (int k = 1; k < nz - 1; k++)
+            for (int j = 1; j < ny - 1; j++)
+                for (int i = 0; i < nx - 1; i++)
+                    if ((values[At(i, j, k)] < 0) != (values[At(i + 1, j, k)] < 0))
+                        Quad(cellVertex[CellAt(i, j - 1, k - 1)], cellVertex[CellAt(i, j, k - 1)], cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i, j - 1, k)]);
+        for (int k = 1; k < nz - 1; k++)
+            for (int j = 0; j < ny - 1; j++)
+                for (int i = 1; i < nx - 1; i++)
+                    if ((values[At(i, j, k)] < 0) != (values[At(i, j + 1, k)] < 0))
+                        Quad(cellVertex[CellAt(i - 1, j, k - 1)], cellVertex[CellAt(i, j, k - 1)], cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i - 1, j, k)]);
+        for (int k = 0; k < nz - 1; k++)
+            for (int j = 1; j < ny - 1; j++)
+                for (int i = 1; i < nx - 1; i++)
+                    if ((values[At(i, j, k)] < 0) != (values[At(i, j, k + 1)] < 0))
+                        Quad(cellVertex[CellAt(i - 1, j - 1, k)], cellVertex[CellAt(i, j - 1, k)], cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i - 1, j, k)]);
+
+        var uvs = new Vector2[positions.Count];
+        var tints = new Vector3[positions.Count];
+        for (int v = 0; v < positions.Count; v++)
+        {
+            uvs[v] = Planar(positions[v], normals[v]);
+            tints[v] = tint?.Invoke(positions[v], normals[v]) ?? Vector3.One;
+        }
+        return new SurfaceMesh { Positions = positions.ToArray(), Normals = normals, Uvs = uvs, Tints = tints, Indices = indices.ToArray() };
+    }
+
+    /// <summary>Two Newton steps towards the zero level, kept inside the cell so the net does not fold.</summary>
+    private static Vector3 Settle(Func<Vector3, float> field, Vector3 p, Vector3 cellMin, float cell)
+    {
+        var lo = cellMin;
+        var hi = cellMin + new Vector3(cell);
+        for (int step = 0; step < 2; step++)
+        {
+            float f = field(p);
+            var g = GradientRaw(field, p, cell * 0.25f);
+            float g2 = g.LengthSquared();
+            if (!(g2 > 1e-12f)) break;
+            p = Vector3.Clamp(p - g * (f / g2), lo, hi);
+        }
+        return p;
+    }
+
+    private static Vector3 GradientRaw(Func<Vector3, float> field, Vector3 p, float h) => new Vector3(
+        field(p + new Vector3(h, 0, 0)) - field(p - new Vector3(h, 0, 0)),
+        field(p + new Vector3(0, h, 0)) - field(p - new Vector3(0, h, 0)),
+        field(p + new Vector3(0, 0, h)) - field(p - new Vector3(0, 0, h))) / (2 * h);
+
+    /// <summary>The unit outward normal at <paramref name="p"/> by central differences <paramref name="h"/> apart.</summary>
+    public static Vector3 Gradient(Func<Vector3, float> field, Vector3 p, float h)
+    {
+        var g = GradientRaw(field, p, h);
+        return g.LengthSquared() > 1e-20f ? Vector3.Normalize(g) : Vector3.UnitY;
+    }
+
+    private static Vector2 Planar(Vector3 p, Vector3 n)
+    {
+        var a = Vector3.Abs(n);
+        if (a.Y >= a.X && a.Y >= a.Z) return new Vector2(p.X, p.Z);
+        if (a.X >= a.Z) return new Vector2(p.Z, -p.Y);
+        return new Vector2(p.X, -p.Y);
+    }
+}
