@@ -30,6 +30,7 @@ public static class VoskarGame
     public static void Register(Engine engine)
     {
         LevelMusic.ComposeAhead();
+        Monster.VoskarFigure.SculptAhead();
         engine.RegisterScene(Title, TitleScene.Build);
         engine.RegisterScene(InGame, scene => InGameScene.Build(scene));
         engine.RegisterScene(Loading, LoadingScene.Build);

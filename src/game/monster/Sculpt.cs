@@ -10,14 +10,15 @@ namespace Voskar.Monster;
 /// </summary>
 internal sealed class Sculpt
 {
-    private readonly List<(Func<Vector3, float> Sdf, float Blend, bool Carve)> _ops = new();
+    // Each solid with a sphere that holds it, so a point far from it need not ask.
+    private readonly List<(Func<Vector3, float> Sdf, float Blend, bool Carve, Vector3 Centre, float Reach)> _ops = new();
     private Vector3 _lo = new(float.MaxValue), _hi = new(float.MinValue);
 
     /// <summary>A limb from <paramref name="a"/> (radius <paramref name="ra"/>) to <paramref name="b"/> (radius <paramref name="rb"/>), blended over <paramref name="blend"/> metres.</summary>
     public Sculpt Limb(Vector3 a, Vector3 b, float ra, float rb, float blend = 0.02f)
     {
         Grow(Vector3.Min(a, b) - new Vector3(MathF.Max(ra, rb)), Vector3.Max(a, b) + new Vector3(MathF.Max(ra, rb)));
-        _ops.Add((p => Sdf.RoundCone(p, a, b, ra, rb), blend, false));
+        _ops.Add((p => Sdf.RoundCone(p, a, b, ra, rb), blend, false, (a + b) * 0.5f, Vector3.Distance(a, b) * 0.5f + MathF.Max(ra, rb)));
         return this;
     }
 
@@ -26,14 +27,14 @@ internal sealed class Sculpt
     {
         float r = MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z));
         Grow(centre - new Vector3(r), centre + new Vector3(r));
-        _ops.Add((Ellipsoid(centre, radii, eulerDegrees), blend, false));
+        _ops.Add((Ellipsoid(centre, radii, eulerDegrees), blend, false, centre, r));
         return this;
     }
 
     /// <summary>Carves an ellipsoid out of what is there so far, its rim rounded over <paramref name="blend"/> metres.</summary>
     public Sculpt Hollow(Vector3 centre, Vector3 radii, float blend = 0.01f, Vector3 eulerDegrees = default)
     {
-        _ops.Add((Ellipsoid(centre, radii, eulerDegrees), blend, true));
+        _ops.Add((Ellipsoid(centre, radii, eulerDegrees), blend, true, centre, MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z))));
         return this;
     }
 
@@ -54,8 +55,14 @@ internal sealed class Sculpt
     public float Field(Vector3 p)
     {
         float d = float.MaxValue;
-        foreach (var (sdf, blend, carve) in _ops)
+        foreach (var (sdf, blend, carve, centre, reach) in _ops)
+        {
+            // Outside its sphere a solid is at least that far; past the blend it changes nothing (with room to spare,
+            // an ellipsoid's distance being only near the truth).
+            float least = 0.8f * (Vector3.Distance(p, centre) - reach);
+            if (carve ? least > blend - d : least > d + blend) continue;
             d = carve ? Sdf.SmoothSubtract(d, sdf(p), blend) : Sdf.SmoothUnion(d, sdf(p), blend);
+        }
         return d;
     }
 
@@ -66,9 +73,9 @@ internal sealed class Sculpt
     public float Openness(Vector3 p, Vector3 n)
     {
         float shut = 0f, weight = 1f;
-        for (int i = 1; i <= 4; i++)
+        for (int i = 1; i <= 3; i++)
         {
-            float step = 0.012f * i * i * 0.5f + 0.004f;
+            float step = 0.016f * i * i * 0.5f + 0.004f;
             shut += weight * MathF.Max(0f, step - Field(p + n * step));
             weight *= 0.6f;
         }
@@ -76,13 +83,15 @@ internal sealed class Sculpt
     }
 
     /// <summary>
-    /// Meshes the solid every <paramref name="cell"/> metres; <paramref name="paint"/> gives each vertex its colour from its
-    /// position, normal and openness (see <see cref="Openness"/>).
+    /// Meshes the solid every <paramref name="cell"/> metres and thins it to about <paramref name="triangles"/> triangles,
+    /// kept where it bends; <paramref name="paint"/> gives each vertex its colour from its position, normal and openness
+    /// (see <see cref="Openness"/>).
     /// </summary>
-    public SurfaceMesh Mesh(float cell, Func<Vector3, Vector3, float, Vector3> paint)
+    public SurfaceMesh Mesh(float cell, int triangles, Func<Vector3, Vector3, float, Vector3> paint)
     {
         var margin = new Vector3(cell * 2f);
-        return SurfaceNets.Build(Field, _lo - margin, _hi + margin, cell, (p, n) => paint(p, n, Openness(p, n)));
+        var fine = SurfaceNets.Build(Field, _lo - margin, _hi + margin, cell, (p, n) => paint(p, n, Openness(p, n)));
+        return MeshSimplifier.Simplify(fine, triangles);
     }
 
     /// <summary>

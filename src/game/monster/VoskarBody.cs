@@ -12,7 +12,7 @@ namespace Voskar.Monster;
 /// </summary>
 public sealed class VoskarBody
 {
-    private static readonly Material Eye = new(new Vector3(0.36f, 0.31f, 0.15f), Surface.Plain, 1f, VoskarEyes.DarkGlow);
+    private static readonly Material Eye = new(new Vector3(0.22f, 0.19f, 0.09f), Surface.Plain, 1f, VoskarEyes.DarkGlow);
     private static readonly Material Cavity = new(new Vector3(0.012f, 0.004f, 0.005f));
     private static readonly Material Teeth = new(new Vector3(0.3f, 0.26f, 0.16f));
 

@@ -16,7 +16,7 @@ public sealed class VoskarEyes : Component
     public const float DarkGlow = 0.12f;
 
     /// <summary>Glow with a spot light of intensity 1 full in the face from close by.</summary>
-    public const float LitGlow = 2.6f;
+    public const float LitGlow = 4.2f;
 
     // Steps of the glow: the renderer remakes the eyes' mesh whenever their material changes, so only on a visible step.
     private const float Step = 0.05f;

@@ -27,6 +27,23 @@ public static class VoskarFigure
         return (pieces, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     });
 
+    /// <summary>
+    /// Starts sculpting on a pool thread, so the first level of the run finds his body made (or waits only for the rest).
+    /// </summary>
+    public static void SculptAhead()
+    {
+        if (Built.IsValueCreated) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                _ = Built.Value;
+                _ = Maw.Value;
+            }
+            catch (Exception) { /* kept by the Lazy: the level's build meets it again */ }
+        }, null);
+    }
+
     /// <summary>Every piece, built on first use.</summary>
     public static IReadOnlyList<Piece> Pieces => Built.Value.Pieces;
 
@@ -42,7 +59,7 @@ public static class VoskarFigure
     private static readonly Vector3 StainTone = new(0.06f, 0.032f, 0.022f);
     private static readonly Vector3 ShoeTone = new(0.022f, 0.02f, 0.018f);
     private static readonly Vector3 HairTone = new(0.03f, 0.028f, 0.026f);
-    private static readonly Vector3 GumTone = new(0.07f, 0.012f, 0.015f);
+    private static readonly Vector3 GumTone = new(0.035f, 0.012f, 0.013f);
 
     /// <summary>Centres of the eye sockets in the head's space (left, right): the eyes sit in them.</summary>
     public static readonly Vector3 LeftSocket = new(-0.037f, 0.2f, 0.083f), RightSocket = new(0.037f, 0.198f, 0.083f);
@@ -66,82 +83,84 @@ public static class VoskarFigure
     /// <summary>Sculpts and meshes every piece afresh (the level uses the cached <see cref="Pieces"/>).</summary>
     public static IReadOnlyList<Piece> BuildPieces()
     {
-        var list = new List<Piece>();
-        void Add(string joint, string name, Material m, SurfaceMesh mesh) => list.Add(new Piece(joint, name, m, mesh));
+        // Each piece is meshed on its own, all at once on the machine's cores; a mirrored pair shares one sculpt.
+        var jobs = new List<(string Joint, string Name, Material Material, Func<SurfaceMesh> Make)>();
+        void Add(string joint, string name, Material m, Func<SurfaceMesh> make) => jobs.Add((joint, name, m, make));
+        static Lazy<SurfaceMesh> Shared(Func<SurfaceMesh> make) => new(make, LazyThreadSafetyMode.ExecutionAndPublication);
 
         // ---- pelvis: narrow hips in the suit's trousers ----
-        Add("Hips", "Pelvis", Cloth, new Sculpt()
+        Add("Hips", "Pelvis", Cloth, () => new Sculpt()
             .Egg(new(0, -0.01f, 0), new(0.13f, 0.1f, 0.085f))
             .Limb(new(-0.095f, -0.07f, 0), new(0.095f, -0.07f, 0), 0.068f, 0.068f, 0.05f)
             .Egg(new(0, 0.09f, 0.005f), new(0.115f, 0.08f, 0.075f), 0.06f)
-            .Mesh(0.045f, (p, n, o) => SuitPaint(p, o, 11)));
+            .Mesh(0.035f, 160, (p, n, o) => SuitPaint(p, o, 11)));
 
         // ---- one leg, mirrored for the other: a thin thigh, a bony knee, the trousers stopping short of a grey shin ----
-        var thigh = new Sculpt()
+        var thigh = Shared(() => new Sculpt()
             .Limb(new(0, 0.03f, 0), new(0, -0.57f, 0.012f), 0.066f, 0.046f)
             .Egg(new(0, -0.595f, 0.018f), new(0.044f, 0.05f, 0.045f), 0.03f)
-            .Mesh(0.042f, (p, n, o) => SuitPaint(p, o, 21));
-        var shin = new Sculpt()
+            .Mesh(0.034f, 170, (p, n, o) => SuitPaint(p, o, 21)));
+        var shin = Shared(() => new Sculpt()
             .Limb(new(0, 0.01f, 0.005f), new(0, -0.35f, -0.006f), 0.046f, 0.04f)
-            .Mesh(0.038f, (p, n, o) => SuitPaint(p, o, 23));
-        var ankle = new Sculpt()
+            .Mesh(0.03f, 100, (p, n, o) => SuitPaint(p, o, 23)));
+        var ankle = Shared(() => new Sculpt()
             .Limb(new(0, -0.3f, -0.006f), new(0, -0.47f, -0.012f), 0.025f, 0.021f)
             .Egg(new(0, -0.465f, -0.012f), new(0.026f, 0.022f, 0.024f), 0.015f)
-            .Mesh(0.022f, (p, n, o) => SkinPaint(p, o, 25));
+            .Mesh(0.02f, 70, (p, n, o) => SkinPaint(p, o, 25)));
         // Long, narrow, pointed shoes, flat underneath.
-        var shoe = new Sculpt()
+        var shoe = Shared(() => new Sculpt()
             .Egg(new(0, -0.5f, -0.01f), new(0.04f, 0.033f, 0.06f))
             .Limb(new(0, -0.5f, 0.02f), new(0, -0.515f, 0.25f), 0.042f, 0.012f, 0.03f)
             .Hollow(new(0, -1.536f, 0.05f), new(1f, 1f, 1f), 0.004f)
-            .Mesh(0.03f, (p, n, o) => ShoeTone * (0.8f + 0.4f * MathF.Max(0, n.Y)) * Shade(o));
+            .Mesh(0.022f, 110, (p, n, o) => ShoeTone * (0.8f + 0.4f * MathF.Max(0, n.Y)) * Shade(o)));
         foreach (var (side, flip) in new[] { ("Left", false), ("Right", true) })
         {
-            Add(side + "Hip", side + "Thigh", Cloth, Mirror(thigh, flip));
-            Add(side + "Knee", side + "Shin", Cloth, Mirror(shin, flip));
-            Add(side + "Knee", side + "Ankle", Skin, Mirror(ankle, flip));
-            Add(side + "Knee", side + "Shoe", Leather, Mirror(shoe, flip));
+            Add(side + "Hip", side + "Thigh", Cloth, () => Mirror(thigh.Value, flip));
+            Add(side + "Knee", side + "Shin", Cloth, () => Mirror(shin.Value, flip));
+            Add(side + "Knee", side + "Ankle", Skin, () => Mirror(ankle.Value, flip));
+            Add(side + "Knee", side + "Shoe", Leather, () => Mirror(shoe.Value, flip));
         }
 
         // ---- the torso, bent forward at the small of the back: a narrow chest under a hump, bony shoulders hiked high ----
-        Add("Spine", "Torso", Cloth, new Sculpt()
+        Add("Spine", "Torso", Cloth, () => new Sculpt()
             .Egg(new(0, 0.17f, 0), new(0.125f, 0.13f, 0.082f))
             .Egg(new(0, 0.43f, 0.005f), new(0.155f, 0.22f, 0.098f), 0.08f)
             .Egg(new(0, 0.6f, -0.07f), new(0.15f, 0.16f, 0.1f), 0.08f)
             // Shoulders sloping down from the neck to bony knobs.
             .Limb(new(0, 0.77f, 0.01f), new(-0.2f, 0.7f, 0), 0.055f, 0.045f, 0.07f)
             .Limb(new(0, 0.77f, 0.01f), new(0.2f, 0.7f, 0), 0.055f, 0.045f, 0.07f)
-            .Egg(new(-0.2f, 0.715f, 0.005f), new(0.052f, 0.05f, 0.055f), 0.04f)
-            .Egg(new(0.2f, 0.715f, 0.005f), new(0.052f, 0.05f, 0.055f), 0.04f)
+            .Egg(new(-0.195f, 0.7f, 0.005f), new(0.046f, 0.045f, 0.05f), 0.04f)
+            .Egg(new(0.195f, 0.7f, 0.005f), new(0.046f, 0.045f, 0.05f), 0.04f)
             .Limb(new(0, 0.66f, 0.01f), new(0, 0.8f, 0.045f), 0.075f, 0.052f, 0.05f)
             // Hollow flanks under the ribs.
             .Hollow(new(-0.16f, 0.3f, 0.02f), new(0.04f, 0.09f, 0.08f), 0.04f)
             .Hollow(new(0.16f, 0.3f, 0.02f), new(0.04f, 0.09f, 0.08f), 0.04f)
-            .Mesh(0.042f, (p, n, o) => TorsoPaint(p, n, o)));
+            .Mesh(0.032f, 650, (p, n, o) => TorsoPaint(p, n, o)));
 
         // ---- arms far too long for the sleeves; hands of three long fingers hang below his knees ----
-        var upperArm = new Sculpt()
+        var upperArm = Shared(() => new Sculpt()
             .Limb(new(0, 0.02f, 0), new(0, -0.56f, 0), 0.05f, 0.039f)
             .Egg(new(0, -0.58f, -0.012f), new(0.036f, 0.04f, 0.038f), 0.025f)
-            .Mesh(0.036f, (p, n, o) => SuitPaint(p, o, 31));
-        var forearm = new Sculpt()
+            .Mesh(0.03f, 150, (p, n, o) => SuitPaint(p, o, 31)));
+        var forearm = Shared(() => new Sculpt()
             .Limb(new(0, 0.01f, 0), new(0, -0.34f, 0.006f), 0.04f, 0.035f)
-            .Mesh(0.032f, (p, n, o) => SuitPaint(p, o, 33));
+            .Mesh(0.027f, 110, (p, n, o) => SuitPaint(p, o, 33)));
         foreach (var (side, flip) in new[] { ("Left", false), ("Right", true) })
         {
-            Add(side + "Shoulder", side + "UpperArm", Cloth, Mirror(upperArm, flip));
-            Add(side + "Elbow", side + "Forearm", Cloth, Mirror(forearm, flip));
+            Add(side + "Shoulder", side + "UpperArm", Cloth, () => Mirror(upperArm.Value, flip));
+            Add(side + "Elbow", side + "Forearm", Cloth, () => Mirror(forearm.Value, flip));
         }
-        var hand = Hand();
-        Add("LeftElbow", "LeftHand", Skin, hand);
-        Add("RightElbow", "RightHand", Skin, Mirror(hand, true));
+        var hand = Shared(Hand);
+        Add("LeftElbow", "LeftHand", Skin, () => hand.Value);
+        Add("RightElbow", "RightHand", Skin, () => Mirror(hand.Value, true));
 
         // ---- a thin neck craning out of the collar, its cords standing out ----
-        Add("Neck", "NeckSkin", Skin, new Sculpt()
+        Add("Neck", "NeckSkin", Skin, () => new Sculpt()
             .Limb(new(0, -0.04f, -0.005f), new(0, 0.27f, 0), 0.042f, 0.035f)
             .Limb(new(-0.024f, -0.01f, 0.016f), new(-0.009f, 0.24f, 0.022f), 0.012f, 0.01f, 0.015f)
             .Limb(new(0.024f, -0.01f, 0.016f), new(0.009f, 0.24f, 0.022f), 0.012f, 0.01f, 0.015f)
             .Egg(new(0, 0.13f, 0.034f), new(0.013f, 0.02f, 0.013f), 0.012f)
-            .Mesh(0.022f, (p, n, o) => SkinPaint(p, o, 41)));
+            .Mesh(0.016f, 180, (p, n, o) => SkinPaint(p, o, 41)));
 
         // ---- the head: a long narrow skull, a heavy brow over deep sockets, hollow temples and cheeks, a thin hooked nose ----
         var head = new Sculpt()
@@ -167,16 +186,20 @@ public static class VoskarFigure
             .Hollow(new(0, 0.062f, 0.06f), new(0.05f, 0.036f, 0.08f), 0.014f)
             // The base of the skull, down into the neck.
             .Limb(new(0, -0.01f, -0.02f), new(0, 0.13f, -0.035f), 0.04f, 0.05f, 0.04f);
-        Add("Head", "Skull", Skin, head.Mesh(0.0155f, (p, n, o) => HeadPaint(p, o)));
+        Add("Head", "Skull", Skin, () => head.Mesh(0.012f, 1300, (p, n, o) => HeadPaint(p, o)));
 
-        Add("Jaw", "Chin", Skin, new Sculpt()
+        Add("Jaw", "Chin", Skin, () => new Sculpt()
             .Egg(new(0, -0.042f, 0.076f), new(0.036f, 0.03f, 0.033f))
             .Limb(new(-0.056f, -0.005f, 0.0f), new(-0.02f, -0.05f, 0.07f), 0.018f, 0.022f, 0.03f)
             .Limb(new(0.056f, -0.005f, 0.0f), new(0.02f, -0.05f, 0.07f), 0.018f, 0.022f, 0.03f)
             .Egg(new(0, -0.03f, 0.035f), new(0.05f, 0.026f, 0.055f), 0.03f)
             .Hollow(new(0, 0.012f, 0.045f), new(0.04f, 0.02f, 0.045f), 0.01f)
-            .Mesh(0.014f, (p, n, o) => p.Y > -0.012f && n.Y > 0.3f ? GumTone * Shade(o) : SkinPaint(p, o, 51) * 0.9f));
-        return list;
+            .Mesh(0.011f, 260, (p, n, o) => p.Y > -0.012f && n.Y > 0.3f ? GumTone * Shade(o) : SkinPaint(p, o, 51) * 0.9f));
+        var meshes = new SurfaceMesh[jobs.Count];
+        // The slowest pieces first, so no core is left with the head at the end.
+        var order = Enumerable.Range(0, jobs.Count).OrderBy(i => jobs[i].Name is "Skull" or "Torso" ? 0 : 1).ToArray();
+        Parallel.ForEach(order, i => meshes[i] = jobs[i].Make());
+        return jobs.Select((j, i) => new Piece(j.Joint, j.Name, j.Material, meshes[i])).ToList();
     }
 
     private static readonly Lazy<(SurfaceMesh Jaw, SurfaceMesh UpperFangs, SurfaceMesh LowerFangs)> Maw = new(MakeMaw);
@@ -200,7 +223,7 @@ public static class VoskarFigure
             .Hollow(new(0, 0.008f, 0.04f), new(0.042f, 0.024f, 0.05f), 0.01f)
             // The tongue, black-red, lolling in the hollow.
             .Egg(new(0, -0.014f, 0.035f), new(0.026f, 0.011f, 0.045f), 0.012f)
-            .Mesh(0.008f, (p, n, o) => p.Y > -0.022f && n.Y > 0.2f ? GumTone * Shade(o) : SkinPaint(p, o, 51) * 0.9f);
+            .Mesh(0.008f, 500, (p, n, o) => p.Y > -0.022f && n.Y > 0.2f ? GumTone * Shade(o) : SkinPaint(p, o, 51) * 0.9f);
 
         Vector3 Yellowed(float t) => Vector3.Lerp(new Vector3(0.2f, 0.13f, 0.08f), new Vector3(0.5f, 0.45f, 0.3f), t);
         var upper = new List<(Vector3, Vector3, float)>();
@@ -227,7 +250,7 @@ public static class VoskarFigure
         var palm = new Sculpt()
             .Limb(new(0, -0.3f, 0), new(0, -0.5f, 0.004f), 0.019f, 0.017f)
             .Egg(new(0, -0.575f, 0.006f), new(0.017f, 0.06f, 0.036f), 0.025f)
-            .Mesh(0.013f, (p, n, o) => SkinPaint(p, o, 61));
+            .Mesh(0.013f, 150, (p, n, o) => SkinPaint(p, o, 61));
         // The thumb, then three long fingers curling in towards his thigh, each ending in a point.
         var digits = new List<SurfaceMesh> { palm };
         Vector3 Paint(Vector3 p, Vector3 n) => SkinPaint(p, 0.85f, 62) * 0.92f;

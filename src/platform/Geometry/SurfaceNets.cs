@@ -26,10 +26,7 @@ public static class SurfaceNets
         var values = new float[nx * ny * nz];
         int At(int i, int j, int k) => (k * ny + j) * nx + i;
         Vector3 Point(int i, int j, int k) => min + new Vector3(i, j, k) * cell;
-        for (int k = 0; k < nz; k++)
-            for (int j = 0; j < ny; j++)
-                for (int i = 0; i < nx; i++)
-                    values[At(i, j, k)] = field(Point(i, j, k));
+        Sample(field, values, nx, ny, nz, min, cell);
 
         var positions = new List<Vector3>();
         // Vertex of each crossed cell (cell (i,j,k) spans points i..i+1 and so on), −1 for none.
@@ -128,20 +125,60 @@ public static class SurfaceNets
         return new SurfaceMesh { Positions = positions.ToArray(), Normals = normals, Uvs = uvs, Tints = tints, Indices = indices.ToArray() };
     }
 
-    /// <summary>Two Newton steps towards the zero level, kept inside the cell so the net does not fold.</summary>
+    /// <summary>Points of a block this many cells on a side are skipped together when the surface is far from it.</summary>
+    private const int Block = 4;
+
+    /// <summary>
+    /// The field at every grid point. Most of the grid is far from the surface: a block whose centre is further from it
+    /// than the block's half-diagonal (with room to spare, the field being near a distance) cannot hold a crossing, and
+    /// its points get the distance bound from the centre instead of a sample of their own.
+    /// </summary>
+    private static void Sample(Func<Vector3, float> field, float[] values, int nx, int ny, int nz, Vector3 min, float cell)
+    {
+        Array.Fill(values, float.NaN);
+        int bx = (nx + Block - 1) / Block, by = (ny + Block - 1) / Block, bz = (nz + Block - 1) / Block;
+        float reach = 1.5f * Block * cell * MathF.Sqrt(3f) * 0.5f;
+        var far = new List<(int I, int J, int K, Vector3 Centre, float Value)>();
+        for (int k = 0; k < bz; k++)
+            for (int j = 0; j < by; j++)
+                for (int i = 0; i < bx; i++)
+                {
+                    int i0 = i * Block, j0 = j * Block, k0 = k * Block;
+                    int i1 = Math.Min(i0 + Block, nx - 1), j1 = Math.Min(j0 + Block, ny - 1), k1 = Math.Min(k0 + Block, nz - 1);
+                    var centre = min + new Vector3(i0 + i1, j0 + j1, k0 + k1) * (cell * 0.5f);
+                    float fc = field(centre);
+                    if (MathF.Abs(fc) > reach) { far.Add((i0, j0, k0, centre, fc)); continue; }
+                    for (int kk = k0; kk <= k1; kk++)
+                        for (int jj = j0; jj <= j1; jj++)
+                            for (int ii = i0; ii <= i1; ii++)
+                                values[(kk * ny + jj) * nx + ii] = field(min + new Vector3(ii, jj, kk) * cell);
+                }
+        foreach (var (i0, j0, k0, centre, fc) in far)
+        {
+            int i1 = Math.Min(i0 + Block, nx - 1), j1 = Math.Min(j0 + Block, ny - 1), k1 = Math.Min(k0 + Block, nz - 1);
+            for (int kk = k0; kk <= k1; kk++)
+                for (int jj = j0; jj <= j1; jj++)
+                    for (int ii = i0; ii <= i1; ii++)
+                    {
+                        int at = (kk * ny + jj) * nx + ii;
+                        if (!float.IsNaN(values[at])) continue;
+                        float d = Vector3.Distance(min + new Vector3(ii, jj, kk) * cell, centre);
+                        values[at] = MathF.CopySign(MathF.Max(MathF.Abs(fc) - d, cell), fc);
+                    }
+        }
+    }
+
+    /// <summary>A Newton step towards the zero level, kept inside the cell so the net does not fold.</summary>
     private static Vector3 Settle(Func<Vector3, float> field, Vector3 p, Vector3 cellMin, float cell)
     {
         var lo = cellMin;
         var hi = cellMin + new Vector3(cell);
-        for (int step = 0; step < 2; step++)
-        {
-            float f = field(p);
-            var g = GradientRaw(field, p, cell * 0.25f);
-            float g2 = g.LengthSquared();
-            if (!(g2 > 1e-12f)) break;
-            p = Vector3.Clamp(p - g * (f / g2), lo, hi);
-        }
-        return p;
+        float h = cell * 0.25f;
+        float f = field(p);
+        // Forward differences: four samples a step.
+        var g = new Vector3(field(p + new Vector3(h, 0, 0)) - f, field(p + new Vector3(0, h, 0)) - f, field(p + new Vector3(0, 0, h)) - f) / h;
+        float g2 = g.LengthSquared();
+        return g2 > 1e-12f ? Vector3.Clamp(p - g * (f / g2), lo, hi) : p;
     }
 
     private static Vector3 GradientRaw(Func<Vector3, float> field, Vector3 p, float h) => new Vector3(
