@@ -99,7 +99,7 @@ internal static class ViewPoints
             foreach (float h in new[] { 0.5f, 1.65f })
                 if (scene.Physics.Raycast(feet + new Vector3(0, h, 0), dir, out _, metres + 0.6f, mask)) clear = false;
             if (!clear) continue;
-            voskar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw + (Environment.GetEnvironmentVariable("TMPTURN") is { } tt ? float.Parse(tt) : 0f));
+            voskar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
             var body = feet + dir * metres + new Vector3(0, LevelPlaces.BodyHalfHeight + 0.02f, 0);
             // His face is at about 2.1 m when he stoops; the eye is lower, so the camera looks up at him.
             float pitch = MathF.Atan2(2.1f - LevelPlaces.EyeHeight, metres) * 180f / MathF.PI;

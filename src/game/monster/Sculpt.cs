@@ -143,7 +143,7 @@ internal sealed class Sculpt
     }
 
     /// <summary>
-    /// A tapering tube through <paramref name="points"/> with a radius at each, open at the first (to be sunk into a solid)
+    /// A tapering tube through <paramref name="points"/> with a radius at each, closed flat at the first (to be sunk into a solid)
     /// and drawn to a point a little past the last: fingers and claws, too thin for a field grid. <paramref name="paint"/>
     /// colours each vertex from its position and normal.
     /// </summary>
@@ -188,6 +188,11 @@ internal sealed class Sculpt
                 Tri(a, b + sides, a + sides);
             }
         for (int i = 0; i < sides; i++) Tri((n - 1) * sides + i, (n - 1) * sides + (i + 1) % sides, tip);
+        // Closed at the root too, though it is sunk out of sight: a closed mesh shades and simplifies alike everywhere.
+        int root = pos.Count;
+        pos.Add(points[0] - dir0 * radii[0] * 0.5f);
+        nor.Add(-dir0);
+        for (int i = 0; i < sides; i++) Tri(i, (i + 1) % sides, root);
         var uvs = pos.Select((p, i) => new Vector2(p.X + p.Z, p.Y)).ToArray();
         var tints = pos.Select((p, i) => paint(p, nor[i])).ToArray();
         return new SurfaceMesh { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uvs, Tints = tints, Indices = idx.ToArray() };

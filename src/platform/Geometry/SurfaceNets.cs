@@ -6,7 +6,9 @@ namespace Voskar.Platform;
 /// Meshes an implicit surface: the zero level of a field that is negative inside and positive outside (a signed distance,
 /// or close to one), sampled on a regular grid. Surface nets: one vertex in every grid cell the surface crosses, pulled
 /// onto the surface, and one quad across every grid edge that crosses it, so the mesh is closed, smooth and needs no
-/// lookup tables. The field should be positive on the whole border of the box, or the surface is cut open there.
+/// lookup tables. The field should be positive on the whole border of the box, or the surface is cut open there, and its
+/// creases rounded over a couple of cells at least: a sharper one can meet itself across a cell's face and leave an edge
+/// that four triangles share.
 /// </summary>
 public static class SurfaceNets
 {
@@ -73,47 +75,48 @@ public static class SurfaceNets
         var normals = new Vector3[positions.Count];
         for (int v = 0; v < positions.Count; v++) normals[v] = Gradient(field, positions[v], cell * 0.5f);
 
-        void Quad(int a, int b, int c, int d)
+        // A quad's corners come round the edge counter-clockwise seen from the edge's upper end; it faces the way the
+        // edge leaves the solid, so it is turned when the inside is at the upper end.
+        void Quad(int a, int b, int c, int d, bool flip)
         {
             if (a < 0 || b < 0 || c < 0 || d < 0) return;
+            if (flip) (b, d) = (d, b);
             // Cut along the shorter diagonal: fewer slivers.
             if (Vector3.DistanceSquared(positions[a], positions[c]) <= Vector3.DistanceSquared(positions[b], positions[d]))
             {
-                Triangle(a, b, c);
-                Triangle(a, c, d);
+                indices.AddRange([a, b, c, a, c, d]);
             }
             else
             {
-                Triangle(a, b, d);
-                Triangle(b, c, d);
+                indices.AddRange([a, b, d, b, c, d]);
             }
-        }
-
-        void Triangle(int a, int b, int c)
-        {
-            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-            if (Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0) (b, c) = (c, b);
-            indices.Add(a);
-            indices.Add(b);
-            indices.Add(c);
         }
 
         // Every grid edge whose ends differ in sign joins the four cells around it.
         for (int k = 1; k < nz - 1; k++)
             for (int j = 1; j < ny - 1; j++)
                 for (int i = 0; i < nx - 1; i++)
-                    if ((values[At(i, j, k)] < 0) != (values[At(i + 1, j, k)] < 0))
-                        Quad(cellVertex[CellAt(i, j - 1, k - 1)], cellVertex[CellAt(i, j, k - 1)], cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i, j - 1, k)]);
+                {
+                    bool lowIn = values[At(i, j, k)] < 0;
+                    if (lowIn != (values[At(i + 1, j, k)] < 0))
+                        Quad(cellVertex[CellAt(i, j - 1, k - 1)], cellVertex[CellAt(i, j, k - 1)], cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i, j - 1, k)], !lowIn);
+                }
         for (int k = 1; k < nz - 1; k++)
             for (int j = 0; j < ny - 1; j++)
                 for (int i = 1; i < nx - 1; i++)
-                    if ((values[At(i, j, k)] < 0) != (values[At(i, j + 1, k)] < 0))
-                        Quad(cellVertex[CellAt(i - 1, j, k - 1)], cellVertex[CellAt(i, j, k - 1)], cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i - 1, j, k)]);
+                {
+                    bool lowIn = values[At(i, j, k)] < 0;
+                    if (lowIn != (values[At(i, j + 1, k)] < 0))
+                        Quad(cellVertex[CellAt(i - 1, j, k - 1)], cellVertex[CellAt(i, j, k - 1)], cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i - 1, j, k)], lowIn);
+                }
         for (int k = 0; k < nz - 1; k++)
             for (int j = 1; j < ny - 1; j++)
                 for (int i = 1; i < nx - 1; i++)
-                    if ((values[At(i, j, k)] < 0) != (values[At(i, j, k + 1)] < 0))
-                        Quad(cellVertex[CellAt(i - 1, j - 1, k)], cellVertex[CellAt(i, j - 1, k)], cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i - 1, j, k)]);
+                {
+                    bool lowIn = values[At(i, j, k)] < 0;
+                    if (lowIn != (values[At(i, j, k + 1)] < 0))
+                        Quad(cellVertex[CellAt(i - 1, j - 1, k)], cellVertex[CellAt(i, j - 1, k)], cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i - 1, j, k)], !lowIn);
+                }
 
         var uvs = new Vector2[positions.Count];
         var tints = new Vector3[positions.Count];
