@@ -157,7 +157,9 @@ public static partial class Benchmarks
         return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
     }
 
-    /// <summary>Samples the steady garbage of the chase (or the idle level) by type and writes bytes per frame.</summary>
+    /// <summary>
+    /// Samples the steady garbage of the chase (or the idle level) by type and writes bytes per frame.
+    /// </summary>
     public static void Allocations(bool chase, TextWriter output)
     {
         var rig = Rig.Start(chase);

@@ -2,7 +2,9 @@ using System.Diagnostics;
 
 namespace Voskar.Bench;
 
-/// <summary>The spread of a set of repeated runs of one measurement, in runs per second of the measured unit (frames/s).</summary>
+/// <summary>
+/// The spread of a set of repeated runs of one measurement, in runs per second of the measured unit (frames/s).
+/// </summary>
 public sealed record RunStats(IReadOnlyList<double> Rates, double WarmupSeconds, int WarmupBatches)
 {
     public double Median => Percentile(0.5);
@@ -36,7 +38,9 @@ public sealed record RunStats(IReadOnlyList<double> Rates, double WarmupSeconds,
 /// </summary>
 public static class Harness
 {
-    /// <summary>How a measurement is run: the frames of one run, how many runs, and the bounds of the warm-up.</summary>
+    /// <summary>
+    /// How a measurement is run: the frames of one run, how many runs, and the bounds of the warm-up.
+    /// </summary>
     public sealed record Plan(int FramesPerRun, int Runs, double MinWarmupSeconds, double MaxWarmupSeconds, double SettledWithin = 0.03)
     {
         public static readonly Plan Full = new(5000, 9, 4.0, 30.0);

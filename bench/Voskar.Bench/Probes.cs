@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Voskar.Platform;
-using Voskar.State;
 using Voskar.Tools;
 
 namespace Voskar.Bench;
@@ -81,7 +80,9 @@ public static class Probes
         for (int i = 0; i < pointers.Count; i++) pointers[i] = pointers[i] with { Phase = PointerPhase.Ended };
     }
 
-    /// <summary>What a long run of play did to memory: peaks and collections, over the whole run and after the level's start.</summary>
+    /// <summary>
+    /// What a long run of play did to memory: peaks and collections, over the whole run and after the level's start.
+    /// </summary>
     public sealed record MemoryFigures(
         double GameSeconds, long PeakWorkingSet, long PeakGcHeap, int[] Collections, int[] CollectionsInPlay, int LevelStarts, string Outcome)
     {

@@ -11,7 +11,9 @@ namespace Voskar.Bench;
 /// </summary>
 public sealed class Rig
 {
-    /// <summary>Chasing speed written before the level starts, metres per second: slower than the walking player.</summary>
+    /// <summary>
+    /// Chasing speed written before the level starts, metres per second: slower than the walking player.
+    /// </summary>
     public const float ChaseSpeed = 0.5f;
 
     /// <summary>Walking speed written for the chase: a chase routine that ends drops him to it for a frame.</summary>

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.State;
 
 namespace Voskar.Bench;
 

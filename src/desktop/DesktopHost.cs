@@ -12,7 +12,9 @@ internal static class DesktopHost
     /// <summary>Exit status when no window can be opened.</summary>
     public const int NoDisplayStatus = 3;
 
-    /// <summary>Largest side the window is first opened at, before the monitor and the driver are known, pixels.</summary>
+    /// <summary>
+    /// Largest side the window is first opened at, before the monitor and the driver are known, pixels.
+    /// </summary>
     private const int SafeOpeningSide = 4096;
 
     public static int Run(GameOptions options)
@@ -66,8 +68,9 @@ internal static class DesktopHost
     }
 
     /// <summary>
-    /// Sizes the hidden window to the asked <paramref name="w"/> × <paramref name="h"/> as far as the monitor and the driver
-    /// allow, shows it, and goes full screen unless a window was asked for; the options with the window size actually used.
+    /// Sizes the hidden window to the asked <paramref name="w"/> × <paramref name="h"/> as far as the monitor and the
+    /// driver allow, shows it, and goes full screen unless a window was asked for; the options with the window size
+    /// actually used.
     /// </summary>
     private static GameOptions SizeWindow(GameOptions options, int w, int h)
     {
@@ -80,11 +83,13 @@ internal static class DesktopHost
             Console.Error.WriteLine($"voskar: {fit.Note}");
             if (options.WindowSize is not null) options = options with { WindowSize = (fit.Width, fit.Height) };
         }
-        if ((fit.Width, fit.Height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.SetWindowSize(fit.Width, fit.Height);
+        if ((fit.Width, fit.Height) != (Raylib.GetScreenWidth(),
+            Raylib.GetScreenHeight())) Raylib.SetWindowSize(fit.Width, fit.Height);
         if (mw > 0 && mh > 0)
         {
             var pos = Raylib.GetMonitorPosition(monitor);
-            Raylib.SetWindowPosition((int)pos.X + Math.Max(0, (mw - fit.Width) / 2), (int)pos.Y + Math.Max(0, (mh - fit.Height) / 2));
+            Raylib.SetWindowPosition((int)pos.X + Math.Max(0, (mw - fit.Width) / 2),
+                (int)pos.Y + Math.Max(0, (mh - fit.Height) / 2));
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // A game opens full screen at the monitor's own size, as it would on a phone, until the player chooses a

@@ -20,7 +20,8 @@ internal sealed class DevHooks
         _engine = engine;
         _options = options;
         // With a screenshot, the autopilot plays towards its moment; without one the run is a SelfPlay of its own.
-        if (options.Autoplay && options.ScreenshotPath is not null) _pilot = new Autopilot(engine, options.Mode ?? "Sandbox");
+        if (options.Autoplay && options.ScreenshotPath is not null) _pilot =
+            new Autopilot(engine, options.Mode ?? "Sandbox");
     }
 
     /// <summary>Steps the game headless until the asked-for moment (at most ten minutes of game time).</summary>
@@ -60,8 +61,10 @@ internal sealed class DevHooks
         return moment switch
         {
             "play" => dc is { introend: true },
-            "gate" => dc is not null && dc.gatecamera.ActiveInHierarchy && !dc.Player.ActiveSelf && _engine.Time.Time > _gateSince(dc) + 1.5,
-            "death" => dc is { playerdeath: true } && dc.Deathcamera.ActiveInHierarchy && _engine.Time.Time > _deathSince(dc) + 0.6,
+            "gate" => dc is not null && dc.gatecamera.ActiveInHierarchy && !dc.Player.ActiveSelf
+                && _engine.Time.Time > _gateSince(dc) + 1.5,
+            "death" => dc is { playerdeath: true } && dc.Deathcamera.ActiveInHierarchy
+                && _engine.Time.Time > _deathSince(dc) + 0.6,
             "ending" => scene?.Name == VoskarGame.Ending && _engine.Time.Time > _endingSince(scene) + 5,
             "advert" => _engine.Adverts.Showing is not null,
             "loading" => scene?.Name == VoskarGame.Loading && _engine.Time.Time > _endingSince(scene) + 1.0,

@@ -13,17 +13,20 @@ internal static class DisplayPlanner
     public const int DecorationMargin = 80;
 
     /// <summary>
-    /// Full screen at the asked size when the game wants full screen, the window is not pinned and the monitor is at least that
-    /// big; otherwise a window of the asked size, shrunk (keeping its shape) to the largest that fits the monitor.
+    /// Full screen at the asked size when the game wants full screen, the window is not pinned and the monitor is at
+    /// least that big; otherwise a window of the asked size, shrunk (keeping its shape) to the largest that fits the
+    /// monitor.
     /// </summary>
-    public static DisplayPlan Plan(int width, int height, bool fullScreen, int monitorWidth, int monitorHeight, bool windowedOnly)
+    public static DisplayPlan Plan(int width, int height, bool fullScreen, int monitorWidth, int monitorHeight,
+        bool windowedOnly)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a resolution is positive");
         bool monitorKnown = monitorWidth > 0 && monitorHeight > 0;
         if (fullScreen && !windowedOnly && monitorKnown && width <= monitorWidth && height <= monitorHeight)
             return new DisplayPlan(width, height, true, $"full screen at {width}x{height}");
 
-        if (!monitorKnown) return new DisplayPlan(width, height, false, $"window of {width}x{height} (monitor size unknown)");
+        if (!monitorKnown) return new DisplayPlan(width, height, false,
+            $"window of {width}x{height} (monitor size unknown)");
         int roomW = Math.Max(1, monitorWidth - DecorationMargin);
         int roomH = Math.Max(1, monitorHeight - DecorationMargin);
         if (width <= roomW && height <= roomH)
@@ -38,18 +41,22 @@ internal static class DisplayPlanner
     }
 
     /// <summary>
-    /// The window for a <c>--size</c> of <paramref name="width"/> × <paramref name="height"/>: as asked when it fits the monitor
-    /// (less <see cref="DecorationMargin"/>) and the driver's largest picture <paramref name="maxSide"/>, else shrunk to the
-    /// largest that fits, keeping its shape, with a note saying why; a monitor of size 0 is unknown and not a limit.
+    /// The window for a <c>--size</c> of <paramref name="width"/> × <paramref name="height"/>: as asked when it fits
+    /// the monitor (less <see cref="DecorationMargin"/>) and the driver's largest picture <paramref name="maxSide"/>,
+    /// else shrunk to the largest that fits, keeping its shape, with a note saying why; a monitor of size 0 is unknown
+    /// and not a limit.
     /// </summary>
-    public static (int Width, int Height, string? Note) FitWindow(int width, int height, int monitorWidth, int monitorHeight, int maxSide)
+    public static (int Width, int Height, string? Note) FitWindow(int width, int height, int monitorWidth,
+        int monitorHeight, int maxSide)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a window size is positive");
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width),
+            "a window size is positive");
         double k = 1;
         string? why = null;
         if (monitorWidth > 0 && monitorHeight > 0)
         {
-            double m = Math.Min(Math.Max(1, monitorWidth - DecorationMargin) / (double)width, Math.Max(1, monitorHeight - DecorationMargin) / (double)height);
+            double m = Math.Min(Math.Max(1, monitorWidth - DecorationMargin) / (double)width,
+                Math.Max(1, monitorHeight - DecorationMargin) / (double)height);
             if (m < k) { k = m; why = $"the {monitorWidth}x{monitorHeight} monitor"; }
         }
         double g = Math.Min(maxSide / (double)width, maxSide / (double)height);

@@ -3,12 +3,18 @@ using Voskar.State;
 
 namespace Voskar.Desktop;
 
-/// <summary>Builds the engine and the game from the command line; the one place where headless and windowed runs differ in set-up.</summary>
+/// <summary>
+/// Builds the engine and the game from the command line; the one place where headless and windowed runs differ in
+/// set-up.
+/// </summary>
 internal static class GameSetup
 {
     public static Engine CreateEngine(GameOptions options) => CreateEngine(options, Console.Error);
 
-    /// <summary>The engine with the settings store the run should use: the named file, the player's own, or one in memory (see <see cref="GameOptions.PrivateSettings"/>).</summary>
+    /// <summary>
+    /// The engine with the settings store the run should use: the named file, the player's own, or one in memory (see
+    /// <see cref="GameOptions.PrivateSettings"/>).
+    /// </summary>
     public static Engine CreateEngine(GameOptions options, TextWriter log)
     {
         SettingsStore settings;
@@ -27,6 +33,7 @@ internal static class GameSetup
     public static void Prepare(Engine engine, GameOptions options)
     {
         if (options.Language is { } lang) engine.Settings.SetInt(SettingKeys.English, lang == "en" ? 1 : 0);
+        Voskar.Flow.TitleController.ApplyStoredQuality(engine);
         if (options.Quality is { } q) engine.Display.SetQualityLevel(q);
     }
 

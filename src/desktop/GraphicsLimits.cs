@@ -2,10 +2,15 @@ using System.Runtime.InteropServices;
 
 namespace Voskar.Desktop;
 
-/// <summary>The largest picture the graphics driver makes (texture, render buffer and viewport sides), read once the window's GL context exists.</summary>
+/// <summary>
+/// The largest picture the graphics driver makes (texture, render buffer and viewport sides), read once the window's GL
+/// context exists.
+/// </summary>
 internal static class GraphicsLimits
 {
-    /// <summary>Side used when the driver cannot be asked: what every GL 3.3 driver of the last decade allows.</summary>
+    /// <summary>
+    /// Side used when the driver cannot be asked: what every GL 3.3 driver of the last decade allows.
+    /// </summary>
     public const int Fallback = 8192;
 
     private const int GlMaxTextureSize = 0x0D33, GlMaxViewportDims = 0x0D3A, GlMaxRenderbufferSize = 0x84E8;
@@ -19,7 +24,8 @@ internal static class GraphicsLimits
         string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
             : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(lib, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetIntegerv", out var fn)) return;
+        if (!NativeLibrary.TryLoad(lib, out var handle)
+            || !NativeLibrary.TryGetExport(handle, "glGetIntegerv", out var fn)) return;
         var get = (delegate* unmanaged<int, int*, void>)fn;
         int* v = stackalloc int[2];
         int side = int.MaxValue;

@@ -2,7 +2,10 @@ using Voskar.Platform;
 
 namespace Voskar.Desktop;
 
-/// <summary>Runs the game without a window or sound, frame by frame at the game's frame rate: a plain run, the autopilot or the soak.</summary>
+/// <summary>
+/// Runs the game without a window or sound, frame by frame at the game's frame rate: a plain run, the autopilot or the
+/// soak.
+/// </summary>
 internal static class HeadlessRunner
 {
     public static int Run(GameOptions options)

@@ -3,13 +3,17 @@ using Voskar.Desktop.Ui;
 
 namespace Voskar.Desktop;
 
-/// <summary><c>--export-icon DIR</c>: the window's icon, drawn by the game, as PNG files at the sizes desktops look for.</summary>
+/// <summary>
+/// <c>--export-icon DIR</c>: the window's icon, drawn by the game, as PNG files at the sizes desktops look for.
+/// </summary>
 internal static class IconExport
 {
     /// <summary>Pixels a side of each file, voskar-SIZE.png.</summary>
     public static readonly int[] Sizes = [16, 32, 48, 64, 128, 256];
 
-    /// <summary>Writes every size into <paramref name="dir"/>; 0, or 1 with the reason when a file could not be written.</summary>
+    /// <summary>
+    /// Writes every size into <paramref name="dir"/>; 0, or 1 with the reason when a file could not be written.
+    /// </summary>
     public static unsafe int Run(string dir, TextWriter output, TextWriter error)
     {
         foreach (int size in Sizes)

@@ -4,8 +4,8 @@ namespace Voskar.Desktop;
 internal static class ScreenshotPaths
 {
     /// <summary>
-    /// The folder for screenshots: XDG_PICTURES_DIR when set (with a leading $HOME expanded), else ~/Pictures when it exists,
-    /// else <paramref name="dataFolder"/>.
+    /// The folder for screenshots: XDG_PICTURES_DIR when set (with a leading $HOME expanded), else ~/Pictures when it
+    /// exists, else <paramref name="dataFolder"/>.
     /// </summary>
     public static string Folder(Func<string, string?> env, Func<string, bool> directoryExists, string dataFolder)
     {
@@ -28,8 +28,9 @@ internal static class ScreenshotPaths
     public static string FileName(DateTime now) => $"voskar-{now:yyyyMMdd-HHmmss}.png";
 
     /// <summary>
-    /// Makes the folder of <paramref name="path"/> and checks that a file can be written there; null when it can, else why
-    /// not (in words for the player). A file already at <paramref name="path"/> is kept until the picture replaces it.
+    /// Makes the folder of <paramref name="path"/> and checks that a file can be written there; null when it can, else
+    /// why not (in words for the player). A file already at <paramref name="path"/> is kept until the picture replaces
+    /// it.
     /// </summary>
     public static string? Prepare(string path)
     {

@@ -5,8 +5,9 @@ namespace Voskar.Desktop;
 
 /// <summary>
 /// A run that plays by itself, <c>--autoplay</c> (one game by the autopilot) or <c>--soak</c> (random inputs checked
-/// against the game's rules), the same with a window or without: whoever steps the engine calls <see cref="BeforeStep"/>
-/// and <see cref="AfterStep"/> around each step, stops at <see cref="Done"/> and prints <see cref="Finish"/>.
+/// against the game's rules), the same with a window or without: whoever steps the engine calls <see
+/// cref="BeforeStep"/> and <see cref="AfterStep"/> around each step, stops at <see cref="Done"/> and prints <see
+/// cref="Finish"/>.
 /// </summary>
 internal sealed class SelfPlay
 {
@@ -20,7 +21,8 @@ internal sealed class SelfPlay
 
     /// <summary>
     /// Opens the title (whatever mode is stored, the run starts there and taps its way in) and sets up the player.
-    /// <paramref name="host"/> is the headless host that steps a run without a window; a window passes one too, for its step length.
+    /// <paramref name="host"/> is the headless host that steps a run without a window; a window passes one too, for its
+    /// step length.
     /// </summary>
     public SelfPlay(Engine engine, HeadlessHost host, GameOptions options)
     {
@@ -42,7 +44,9 @@ internal sealed class SelfPlay
         }
     }
 
-    /// <summary>True when the game is over (autoplay back on the title, the soak's time spent, a rule broken) or the game quit.</summary>
+    /// <summary>
+    /// True when the game is over (autoplay back on the title, the soak's time spent, a rule broken) or the game quit.
+    /// </summary>
     public bool Done => _breach is not null || _engine.QuitRequested
         || (_soak?.Done ?? (_pilot!.Finished || _engine.Time.UnscaledTime >= _limit));
 
@@ -63,12 +67,15 @@ internal sealed class SelfPlay
         if (DevSwitches.Trace && _engine.Time.FrameCount % 90 == 0)
         {
             var player = _engine.ActiveScene?.Find("Player");
-            var panels = _engine.ActiveScene?.ComponentsOf<CursorPanel>().Where(p => UISystem.IsVisible(p)).Select(p => p.GameObject.Name);
+            var panels =
+                _engine.ActiveScene?.ComponentsOf<CursorPanel>().Where(p => UISystem.IsVisible(p)).Select(p => p.GameObject.Name);
             Console.Error.WriteLine($"{_engine.Time.UnscaledTime,7:0.0} {_engine.ActiveScene?.Name} ts {_engine.Time.TimeScale} [{string.Join(",", panels ?? [])}] {_pilot!.Status} at {player?.Transform.Position} {_pilot.Debug}");
         }
     }
 
-    /// <summary>An exception of the game during a step: a soak reports it as a broken rule; an autoplay run lets it through.</summary>
+    /// <summary>
+    /// An exception of the game during a step: a soak reports it as a broken rule; an autoplay run lets it through.
+    /// </summary>
     public bool Absorb(Exception e)
     {
         if (_soak is null) return false;
@@ -76,7 +83,10 @@ internal sealed class SelfPlay
         return true;
     }
 
-    /// <summary>Prints the outcome to standard output; the exit status (0 for an escape or death, or a soak that kept every rule).</summary>
+    /// <summary>
+    /// Prints the outcome to standard output; the exit status (0 for an escape or death, or a soak that kept every
+    /// rule).
+    /// </summary>
     public int Finish(TextWriter output)
     {
         ulong seed = _engine.Random.Seed;

@@ -7,9 +7,11 @@ namespace Voskar.Desktop;
 
 /// <summary>
 /// A fixed place for the player's camera: the body's centre (metres, world), its heading in degrees (0 looks along +z,
-/// 90 along +x) and the camera's pitch in degrees (positive looks up).
+/// 90 along +x) and the camera's pitch in degrees (positive looks up). With <see cref="VoskarFrom"/> set, Voskar is
+/// put there at the same moment and sent walking to <see cref="VoskarTo"/> (his feet, metres, world), and the player is
+/// turned invisible to him so that he does not break off to chase.
 /// </summary>
-internal readonly record struct ViewPoint(string Name, Vector3 Body, float Yaw, float Pitch)
+internal readonly record struct ViewPoint(string Name, Vector3 Body, float Yaw, float Pitch, Vector3? VoskarFrom = null, Vector3 VoskarTo = default)
 {
     /// <summary>World position of the eye at this place when standing.</summary>
     public Vector3 Eye => Body + new Vector3(0, LevelPlaces.EyeHeight - LevelPlaces.BodyHalfHeight, 0);
@@ -30,6 +32,21 @@ internal static class ViewPoints
         {
             var r = BuildingPlan.Room(BuildingPlan.FlatRoomName(2, -1, RoomKind.LivingRoom)).Inside;
             return new("flat", new Vector3((r.X0 + r.X1) * 0.5f - 0.4f, Stand(2), r.Z1 - 2.4f), 165f, -8f);
+        }
+    }
+
+    /// <summary>
+    /// Room 1 of the left flat on floor 2 from just inside its door, looking at the double bed against the back wall,
+    /// while Voskar walks from beside its head on the near side round its foot to the far side.
+    /// </summary>
+    public static ViewPoint Bedroom
+    {
+        get
+        {
+            var r = BuildingPlan.Room(BuildingPlan.FlatRoomName(2, -1, RoomKind.Room1)).Inside;
+            float y = BuildingPlan.FloorY(2);
+            return new("bedroom", new Vector3(r.X0 + 3.4f, Stand(2), r.Z0 + 0.6f), -18f, -4f,
+                VoskarFrom: new Vector3(r.X1 - 2.1f, y, r.Z1 - 0.6f), VoskarTo: new Vector3(r.X0 + 0.65f, y, r.Z1 - 1.5f));
         }
     }
 
@@ -60,7 +77,7 @@ internal static class ViewPoints
     /// <summary>Out on the street by its far fence, looking back at the gate and the face of the block.</summary>
     public static ViewPoint Street => new("street", new Vector3(1.5f, Stand(1), BuildingPlan.StreetZ + 1.2f), -5f, 16f);
 
-    public static IReadOnlyList<ViewPoint> All => [Lobby, Flat, Library, Management, Stairs, Street];
+    public static IReadOnlyList<ViewPoint> All => [Lobby, Flat, Bedroom, Library, Management, Stairs, Street];
 
     /// <summary>The three views the draw benchmark times.</summary>
     public static IReadOnlyList<ViewPoint> Bench => [Lobby, Flat, Stairs];
@@ -123,6 +140,12 @@ internal static class ViewPoints
         fpsc.Pitch = view.Pitch;
         // A positive turn about x tips the view down, so looking up is a negative angle.
         if (fpsc.CameraTransform is { } cam) cam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -view.Pitch * MathF.PI / 180f);
+        if (view.VoskarFrom is { } from && scene.ComponentsOf<DataController>().FirstOrDefault() is { } dc)
+        {
+            player.Layer = Layers.NameToLayer("Invisible");
+            dc.voskaragent.Warp(from);
+            dc.voskaragent.Destination = view.VoskarTo;
+        }
         return true;
     }
 }

@@ -2,7 +2,10 @@ using Voskar.Platform;
 
 namespace Voskar;
 
-/// <summary>The pictures and fonts of the game, by name. The front end draws each picture by code and maps each font name to a font file.</summary>
+/// <summary>
+/// The pictures and fonts of the game, by name. The front end draws each picture by code and maps each font name to a
+/// font file.
+/// </summary>
 public static class Art
 {
     public static readonly FontAsset EnglishFont = new("englishfont");

@@ -1,7 +1,6 @@
 using Voskar.Flow;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.State;
 
 namespace Voskar;
 
@@ -30,6 +29,7 @@ public static class VoskarGame
     public static void Register(Engine engine)
     {
         LevelMusic.ComposeAhead();
+        BuildingNav.PrepareAhead();
         Monster.VoskarFigure.SculptAhead();
         engine.RegisterScene(Title, TitleScene.Build);
         engine.RegisterScene(InGame, scene => InGameScene.Build(scene));

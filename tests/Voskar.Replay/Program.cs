@@ -16,7 +16,8 @@ var host = new HeadlessHost(engine);
 VoskarGame.Start(engine);
 var soak = new Soak(engine, host, seed, mode)
 {
-    EveryMinute = (minute, digest) => Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{minute} {digest:x16}")),
+    EveryMinute = (minute, digest)
+        => Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{minute} {digest:x16}")),
 };
 string? breach = soak.Run(minutes);
 Console.Out.WriteLine(breach is null ? $"games {soak.Games}" : $"breach {breach}");

@@ -1,11 +1,15 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Desktop.Audio;
 
 /// <summary>
-/// Plays what the active scene's audio sources say through raylib's audio device. Each source gets its own voice (an alias
-/// of its clip's sound), so many sources can play one clip at once. Without an audio device everything here is a no-op.
+/// Plays what the active scene's audio sources say through raylib's audio device. Each source gets its own voice (an
+/// alias of its clip's sound), so many sources can play one clip at once; the summed output passes the master limiter.
+/// Without an audio device everything here is a no-op and the engine is told the game runs silent.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
@@ -23,33 +27,44 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     public bool Ready { get; }
 
-    public AudioOutput()
+    /// <summary>The sound library's backend in use (PulseAudio, ALSA, …), or null when silent.</summary>
+    public string? Backend { get; }
+
+    private readonly Engine _engine;
+
+    // The limiter runs on the audio thread; one device, one limiter.
+    private static readonly MasterLimiter Limiter = new();
+    // raylib opens the device at the backend's rate, most often 48 kHz; the rate only tunes the limiter's release time.
+    private const int DeviceRate = 48000;
+
+    public AudioOutput(Engine engine)
     {
-        // Opening the device on a machine without sound cards fills the console with the sound library's errors.
-        if (OperatingSystem.IsLinux() && !HasSoundCard(ReadCards()))
+        _engine = engine;
+        Backend = SoundDevice.Open(out string? why);
+        Ready = Backend is not null;
+        engine.Sound.Present = Ready;
+        if (!Ready)
         {
-            Console.Error.WriteLine("voskar: no sound card found; running silent");
+            // One line, and the captions that stand in for the sound when they do.
+            bool captions = Voskar.Player.Captions.On(engine.Settings, soundPresent: false);
+            Console.Error.WriteLine($"voskar: {why}; running silent{(captions ? " (captions on)" : "")}");
             return;
         }
-        Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) Console.Error.WriteLine("voskar: no audio device could be opened; running silent");
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
     }
 
-    private static string? ReadCards()
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames)
     {
-        try { return File.ReadAllText("/proc/asound/cards"); }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
+        // raylib mixes in 32-bit float, two channels.
+        try { Limiter.Process(new Span<float>(buffer, (int)frames * 2), 2, DeviceRate); }
+        catch (Exception) { /* never let an exception cross into the audio thread */ }
     }
 
     /// <summary>
-    /// Whether Linux's list of sound cards (the text of /proc/asound/cards, null when the file is missing) names any card.
+    /// Brings the device in line with the sources of <paramref name="scene"/>; call once per drawn frame after the game
+    /// stepped.
     /// </summary>
-    public static bool HasSoundCard(string? cards) =>
-        cards is not null && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase) && cards.Trim().Length > 0;
-
-    /// <summary>Brings the device in line with the sources of <paramref name="scene"/>; call once per drawn frame after the game stepped.</summary>
     public void Update(Scene? scene)
     {
         if (!Ready) return;
@@ -60,8 +75,9 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
         if (scene is null) return;
 
-        var listener = Listener(scene);
-        var sources = scene.Audio.Sources;
+        var audio = scene.Audio;
+        var sources = audio.Sources;
+        float effects = _engine.Settings.GetFloat(SettingKeys.Effects, 1f);
         for (int i = 0; i < sources.Count; i++)
         {
             var src = sources[i];
@@ -87,16 +103,9 @@ internal sealed unsafe class AudioOutput : IDisposable
                 continue;
             }
 
-            float gain = 1f, side = 0f;
-            if (src.Spatial && listener is { } l)
-            {
-                var pos = src.Transform.Position;
-                gain = SpatialMix.Gain(Vector3Distance(l.Position, pos), src.MinDistance, src.MaxDistance);
-                side = SpatialMix.Side(l.Position, l.Right, pos);
-            }
-            Raylib.SetSoundVolume(v.Sound, Math.Clamp(src.Volume, 0f, 1f) * gain);
+            Raylib.SetSoundVolume(v.Sound, SpatialMix.Volume(audio, src, effects));
             Raylib.SetSoundPitch(v.Sound, Math.Clamp(src.Pitch, 0.05f, 4f));
-            Raylib.SetSoundPan(v.Sound, SpatialMix.RaylibPan(side));
+            Raylib.SetSoundPan(v.Sound, SpatialMix.RaylibPan(SpatialMix.Side(audio, src)));
 
             if (src.PlayCount != v.PlayCount)
             {
@@ -112,14 +121,6 @@ internal sealed unsafe class AudioOutput : IDisposable
                 else v.Playing = false;
             }
         }
-    }
-
-    private static float Vector3Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b);
-
-    private static Platform.Transform? Listener(Scene scene)
-    {
-        if (scene.Audio.ActiveListener is { } l) return l.Transform;
-        return Platform.Camera.Current(scene)?.Transform;
     }
 
     private Sound SoundOf(AudioClip clip)
@@ -158,6 +159,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         StopVoices();
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);
         _clips.Clear();
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib.CloseAudioDevice();
     }
 }

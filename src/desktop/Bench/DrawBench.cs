@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Raylib_cs;
 using Voskar.Flow;
 using Voskar.Platform;
 using Voskar.State;

@@ -6,16 +6,18 @@ using System.Text;
 namespace Voskar.Desktop;
 
 /// <summary>
-/// The game's command line: one table of options (name, the form of its value, its help lines and how the value is read),
-/// tokenised by System.CommandLine, then every value and every combination checked. Each message names the option and
-/// the form it accepts.
+/// The game's command line: one table of options (name, the form of its value, its help lines and how the value is
+/// read), tokenised by System.CommandLine, then every value and every combination checked. Each message names the
+/// option and the form it accepts.
 /// </summary>
 internal static class CommandLine
 {
     /// <summary>Exit status for a command line that was refused.</summary>
     public const int UsageStatus = 2;
 
-    /// <summary>Window sides accepted by <c>--size</c>, pixels (the window's own minimum up to what GL drivers commonly allow).</summary>
+    /// <summary>
+    /// Window sides accepted by <c>--size</c>, pixels (the window's own minimum up to what GL drivers commonly allow).
+    /// </summary>
     public const int MinWidth = 320, MinHeight = 180, MaxSide = 16384;
 
     /// <summary>One option: <paramref name="Form"/> is the value's form in the help (null for a flag).</summary>
@@ -25,38 +27,67 @@ internal static class CommandLine
     [
         Flag("--help", ["show this text"], o => o with { ShowHelp = true }),
         Flag("--version", ["print the game's version"], o => o with { ShowVersion = true }),
-        Flag("--windowed", ["keep a window (1280x720 unless --size); never switch to full screen"], o => o with { Windowed = true }),
-        Value("--size", "WxH", [$"a window of that size in pixels, each side {MinWidth}x{MinHeight} to {MaxSide}, and never", "larger than the monitor and the graphics driver allow"],
+        Flag("--windowed", ["keep a window (1280x720 unless --size); never switch to full screen"],
+            o => o with { Windowed = true }),
+        Value("--size", "WxH",
+            [$"a window of that size in pixels, each side {MinWidth}x{MinHeight} to {MaxSide}, and never",
+                "larger than the monitor and the graphics driver allow"],
             (o, v) => o with { WindowSize = Size(v) }),
-        Value("--mode", "MODE", ["start a game at once: Easy, Medium, Hard or Sandbox", "(the same as choosing it on the title menu)"],
+        Value("--mode", "MODE",
+            ["start a game at once: Easy, Medium, Hard or Sandbox", "(the same as choosing it on the title menu)"],
             (o, v) => o with { Mode = OneOf("--mode", "MODE", v, VoskarGame.Modes) }),
-        Value("--lang", "en|ko", ["set the language before the title opens"], (o, v) => o with { Language = OneOf("--lang", "en|ko", v, ["en", "ko"]) }),
-        Value("--quality", "0|1|2", ["graphics quality: low, medium, high"], (o, v) => o with { Quality = int.Parse(OneOf("--quality", "0|1|2", v, ["0", "1", "2"]), CultureInfo.InvariantCulture) }),
+        Value("--lang", "en|ko", ["set the language before the title opens"],
+            (o, v) => o with { Language = OneOf("--lang", "en|ko", v, ["en", "ko"]) }),
+        Value("--quality", "0|1|2", ["graphics quality: low, medium, high"],
+            (o, v) => o with { Quality = int.Parse(OneOf("--quality", "0|1|2", v, ["0", "1", "2"]),
+                CultureInfo.InvariantCulture) }),
         Value("--scene", "NAME", [$"open another scene first ({string.Join(", ", GameOptions.Scenes)})"],
             (o, v) => o with { Scene = OneOf("--scene", "NAME", v, GameOptions.Scenes, StringComparison.Ordinal) }),
-        Value("--seed", "N", ["seed the game's random numbers (tape placement, Voskar's walks);", "a whole number from 0 to 18446744073709551615"], (o, v) => o with { Seed = Seed(v) }),
-        Value("--settings", "PATH", ["settings file to use (also: VOSKAR_SETTINGS); runs that play by", "themselves keep their settings in memory unless this names a file"],
+        Value("--seed", "N",
+            ["seed the game's random numbers (tape placement, Voskar's walks);",
+                "a whole number from 0 to 18446744073709551615"], (o, v) => o with { Seed = Seed(v) }),
+        Value("--settings", "PATH",
+            ["settings file to use (also: VOSKAR_SETTINGS); runs that play by",
+                "themselves keep their settings in memory unless this names a file"],
             (o, v) => o with { SettingsPath = Path.GetFullPath(v) }),
         Flag("--no-ads", ["never show the house adverts"], o => o with { NoAdverts = true }),
-        Value("--screenshot", "PATH", ["save a PNG of the view after --frames frames, and exit (non-zero", "when it could not be saved)"],
+        Value("--screenshot", "PATH",
+            ["save a PNG of the view after --frames frames, and exit (non-zero", "when it could not be saved)"],
             (o, v) => o with { ScreenshotPath = Png(v) }),
-        Value("--frames", "N", [$"with --screenshot: frames to draw first (default {GameOptions.DefaultFrames})"], (o, v) => o with { Frames = (int)Positive("--frames", v, int.MaxValue, whole: true) }),
-        Flag("--headless", ["run without a window or sound, for --seconds of game time"], o => o with { Headless = true }),
-        Value("--seconds", "S", [$"game seconds of a --headless run (default {GameOptions.DefaultHeadlessSeconds:0}), or the limit of an", $"--autoplay run (default {GameOptions.DefaultAutoplayLimit:0})"],
+        Value("--frames", "N", [$"with --screenshot: frames to draw first (default {GameOptions.DefaultFrames})"],
+            (o, v) => o with { Frames = (int)Positive("--frames", v, int.MaxValue, whole: true) }),
+        Flag("--headless", ["run without a window or sound, for --seconds of game time"],
+            o => o with { Headless = true }),
+        Value("--seconds", "S",
+            [$"game seconds of a --headless run (default {GameOptions.DefaultHeadlessSeconds:0}), or the limit of an",
+                $"--autoplay run (default {GameOptions.DefaultAutoplayLimit:0})"],
             (o, v) => o with { Seconds = (float)Positive("--seconds", v, 1e7, whole: false) }),
-        Flag("--autoplay", ["the autopilot plays a game from the title, prints the outcome, game", "time and seed, and exits (with or without a window)"], o => o with { Autoplay = true }),
-        Value("--soak", "MINUTES", ["random inputs for MINUTES of game time, checking the game's rules", "every frame (with --mode, only that mode; with --seed, the same run again)"],
+        Flag("--autoplay",
+            ["the autopilot plays a game from the title, prints the outcome, game",
+                "time and seed, and exits (with or without a window)"], o => o with { Autoplay = true }),
+        Value("--soak", "MINUTES",
+            ["random inputs for MINUTES of game time, checking the game's rules",
+                "every frame (with --mode, only that mode; with --seed, the same run again)"],
             (o, v) => o with { SoakMinutes = (float)Positive("--soak", v, 1e6, whole: false) }),
-        Flag("--uncapped", ["draw as fast as possible and print the frame rate at the end"], o => o with { Uncapped = true }),
+        Flag("--uncapped", ["draw as fast as possible and print the frame rate at the end"],
+            o => o with { Uncapped = true }),
         Value("--shot-when", "MOMENT", ["with --screenshot: first play on fast (the autopilot with --autoplay)", $"until {string.Join("|", GameOptions.Moments)}"],
             (o, v) => o with { ShotWhen = OneOf("--shot-when", "MOMENT", v, GameOptions.Moments) }),
-        Value("--show", "NAME", ["with --screenshot: then open a panel (pausemenu, sandboxpanel,", "humanfleshbook, cookingbook, dailybook, developerbook) or", "switch the flashlight on (flashlight)"],
+        Value("--show", "NAME",
+            ["with --screenshot: then open a panel (pausemenu, sandboxpanel,",
+                "humanfleshbook, cookingbook, dailybook, developerbook) or", "switch the flashlight on (flashlight)"],
             (o, v) => o with { Show = OneOf("--show", "NAME", v, GameOptions.Shows) }),
         Value("--view", "NAME", ["after the intro, put the player's camera at a fixed place for", $"screenshots: {string.Join(", ", GameOptions.Views)}"],
             (o, v) => o with { View = OneOf("--view", "NAME", v, GameOptions.Views) }),
-        Flag("--bench-draw", ["time the drawing of the play level (Medium, fixed seed) at three", "views and the three quality levels in a 1280x720 window; prints a", "markdown table and exits"], o => o with { BenchDraw = true }),
-        Flag("--bench-startup", ["time process start to the first drawn title frame, and a mode", "press to the first drawn play-level frame; prints them and exits"], o => o with { BenchStartup = true }),
-        Value("--export-icon", "DIR", ["write the game's icon as PNGs (16 to 256 pixels) into DIR and exit"], (o, v) => o with { ExportIcon = Path.GetFullPath(v) }),
+        Flag("--bench-draw",
+            ["time the drawing of the play level (Medium, fixed seed) at three",
+                "views and the three quality levels in a 1280x720 window; prints a", "markdown table and exits"], o => o with { BenchDraw = true }),
+        Flag("--bench-startup",
+            ["time process start to the first drawn title frame, and a mode",
+                "press to the first drawn play-level frame; prints them and exits"], o => o with { BenchStartup =
+                    true }),
+        Value("--export-icon", "DIR", ["write the game's icon as PNGs (16 to 256 pixels) into DIR and exit"],
+            (o, v) => o with { ExportIcon = Path.GetFullPath(v) }),
     ];
 
     /// <summary>Every option name, in the order of the help.</summary>
@@ -65,10 +96,15 @@ internal static class CommandLine
     /// <summary>The help text: every option with the form of its value, then the developer switches.</summary>
     public static string HelpText { get; } = BuildHelp();
 
-    private static Spec Flag(string name, string[] help, Func<GameOptions, GameOptions> apply) => new(name, null, help, (o, _) => apply(o));
-    private static Spec Value(string name, string form, string[] help, Func<GameOptions, string, GameOptions> apply) => new(name, form, help, apply);
+    private static Spec Flag(string name, string[] help, Func<GameOptions, GameOptions> apply)
+        => new(name, null, help, (o, _) => apply(o));
+    private static Spec Value(string name, string form, string[] help, Func<GameOptions, string, GameOptions> apply)
+        => new(name, form, help, apply);
 
-    /// <summary>Parses <paramref name="args"/>; on a wrong command line writes one line per fault to <paramref name="error"/> and returns null.</summary>
+    /// <summary>
+    /// Parses <paramref name="args"/>; on a wrong command line writes one line per fault to <paramref name="error"/>
+    /// and returns null.
+    /// </summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, TextWriter error)
     {
         var root = new RootCommand("voskar");
@@ -128,10 +164,12 @@ internal static class CommandLine
         // "Unrecognized command or argument 'x'."
         int a = e.Message.IndexOf('\''), b = e.Message.LastIndexOf('\'');
         string token = a >= 0 && b > a ? e.Message[(a + 1)..b] : e.Message;
-        return token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected '{token}' (every value follows its option, as in --seed 42)";
+        return token.StartsWith('-') ? $"unknown option '{token}'"
+            : $"unexpected '{token}' (every value follows its option, as in --seed 42)";
     }
 
-    private static string OneOf(string option, string form, string value, string[] allowed, StringComparison comparison = StringComparison.OrdinalIgnoreCase) =>
+    private static string OneOf(string option, string form, string value, string[] allowed,
+        StringComparison comparison = StringComparison.OrdinalIgnoreCase) =>
         allowed.FirstOrDefault(a => string.Equals(a, value, comparison))
         ?? throw new FormatException(form.Contains('|')
             ? $"{option} takes {form} (not '{value}')"
@@ -146,7 +184,8 @@ internal static class CommandLine
     private static double Positive(string option, string value, double max, bool whole)
     {
         string form = whole ? "a whole number" : "a number";
-        if (!double.TryParse(value, whole ? NumberStyles.None : NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !(v > 0) || v > max)
+        if (!double.TryParse(value, whole ? NumberStyles.None : NumberStyles.Float, CultureInfo.InvariantCulture,
+            out double v) || !(v > 0) || v > max)
             throw new FormatException($"{option} takes {form} above 0 and at most {max.ToString(CultureInfo.InvariantCulture)} (not '{value}')");
         return v;
     }
@@ -164,7 +203,8 @@ internal static class CommandLine
 
     private static string Png(string value)
     {
-        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"--screenshot takes PATH, a file name ending in .png (not '{value}')");
+        if (!value.EndsWith(".png",
+            StringComparison.OrdinalIgnoreCase)) throw new FormatException($"--screenshot takes PATH, a file name ending in .png (not '{value}')");
         return Path.GetFullPath(value);
     }
 

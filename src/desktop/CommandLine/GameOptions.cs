@@ -1,13 +1,18 @@
 namespace Voskar.Desktop;
 
-/// <summary>What the command line asked for; made by <see cref="CommandLine.Parse"/>, which has checked every value and combination.</summary>
+/// <summary>
+/// What the command line asked for; made by <see cref="CommandLine.Parse"/>, which has checked every value and
+/// combination.
+/// </summary>
 internal sealed record GameOptions
 {
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
     public bool Windowed { get; init; }
     public bool Headless { get; init; }
-    /// <summary>The screenshot's file, already made absolute (relative paths are taken from the working folder at start).</summary>
+    /// <summary>
+    /// The screenshot's file, already made absolute (relative paths are taken from the working folder at start).
+    /// </summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>Drawn frames before the screenshot, when given.</summary>
     public int? Frames { get; init; }
@@ -49,19 +54,24 @@ internal sealed record GameOptions
     public static readonly string[] Moments = ["play", "gate", "ending", "death", "advert", "loading"];
 
     /// <summary>The places <c>--view</c> can put the player's camera.</summary>
-    public static readonly string[] Views = ["lobby", "flat", "library", "management", "stairs", "street", "voskar2", "voskar8"];
+    public static readonly string[] Views =
+        ["lobby", "flat", "bedroom", "library", "management", "stairs", "street", "voskar2", "voskar8"];
 
     /// <summary>What <c>--show</c> can open.</summary>
-    public static readonly string[] Shows = ["pausemenu", "sandboxpanel", "flashlight", "humanfleshbook", "cookingbook", "dailybook", "developerbook"];
+    public static readonly string[] Shows =
+        ["pausemenu", "sandboxpanel", "flashlight", "humanfleshbook", "cookingbook", "dailybook", "developerbook"];
 
     /// <summary>The scenes <c>--scene</c> can open first.</summary>
-    public static readonly string[] Scenes = [VoskarGame.Title, VoskarGame.InGame, VoskarGame.Loading, VoskarGame.Ending];
+    public static readonly string[] Scenes =
+        [VoskarGame.Title, VoskarGame.InGame, VoskarGame.Loading, VoskarGame.Ending];
 
     /// <summary>
-    /// True for runs that play by machine (autopilot, soak, headless, play on fast to a moment, the start-up benchmark):
-    /// they keep their settings in memory unless <c>--settings</c> names a file, so the player's own file is never touched.
+    /// True for runs that play by machine (autopilot, soak, headless, play on fast to a moment, the start-up
+    /// benchmark): they keep their settings in memory unless <c>--settings</c> names a file, so the player's own file
+    /// is never touched.
     /// </summary>
-    public bool PrivateSettings => SettingsPath is null && (Headless || Autoplay || SoakMinutes is not null || ShotWhen is not null || BenchStartup || BenchDraw);
+    public bool PrivateSettings => SettingsPath is null
+        && (Headless || Autoplay || SoakMinutes is not null || ShotWhen is not null || BenchStartup || BenchDraw);
 
     /// <summary>A run in a window that plays a game (or a soak) by itself and exits with its outcome.</summary>
     public bool PlaysByItself => !Headless && ScreenshotPath is null && (Autoplay || SoakMinutes is not null);

@@ -4,9 +4,52 @@ using Raylib_cs;
 namespace Voskar.Desktop.Input;
 
 /// <summary>The devices as raylib reports them for the current frame.</summary>
-internal sealed class RaylibInputDevice : IInputDevice
+internal sealed class RaylibInputDevice : IInputDevice, IDisposable
 {
     private const int Pad = 0;
+    private readonly List<int> _keysPressed = new();
+    private IClickCounter? _clicks;
+
+    /// <summary>
+    /// Takes this frame's queued key presses and counted clicks; call once per frame, before mapping.
+    /// </summary>
+    public void BeginFrame()
+    {
+        _keysPressed.Clear();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _keysPressed.Add(key);
+        _clicks ??= ClickCounter.Create();
+        var pos = Raylib.GetWindowPosition();
+        LeftPresses = CountPresses(_clicks.Take((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(),
+            Raylib.GetScreenHeight()), LeftButtonWentDown);
+    }
+
+    private int _unmatched, _unmatchedAge;
+
+    /// <summary>
+    /// This frame's presses from the system's count and the window library's "went down". The two can see one press in
+    /// different frames, so a press the window library saw first is matched against the next counted one instead of
+    /// counting twice; a match not made within 30 frames is given up.
+    /// </summary>
+    internal int CountPresses(int counted, bool wentDown)
+    {
+        if (_unmatched > 0 && ++_unmatchedAge > 30) _unmatched = 0;
+        int early = Math.Min(_unmatched, counted);
+        _unmatched -= early;
+        counted -= early;
+        if (wentDown)
+        {
+            if (counted > 0) counted--;
+            else { _unmatched++; _unmatchedAge = 0; }
+            return counted + 1;
+        }
+        return counted;
+    }
+
+    public int LeftPresses { get; private set; }
+    public IReadOnlyList<int> KeysPressed => _keysPressed;
+    public bool IsCodeDown(int keyCode) => Raylib.IsKeyDown((KeyboardKey)keyCode);
+
+    public void Dispose() => _clicks?.Dispose();
 
     private static KeyboardKey Map(DeviceKey k) => k switch
     {
@@ -43,6 +86,10 @@ internal sealed class RaylibInputDevice : IInputDevice
         PadButton.X => GamepadButton.RightFaceLeft,
         PadButton.Y => GamepadButton.RightFaceUp,
         PadButton.LeftShoulder => GamepadButton.LeftTrigger1,
+        PadButton.DPadUp => GamepadButton.LeftFaceUp,
+        PadButton.DPadDown => GamepadButton.LeftFaceDown,
+        PadButton.DPadLeft => GamepadButton.LeftFaceLeft,
+        PadButton.DPadRight => GamepadButton.LeftFaceRight,
         _ => GamepadButton.MiddleRight,
     };
 
@@ -59,16 +106,20 @@ internal sealed class RaylibInputDevice : IInputDevice
         {
             int n = Raylib.GetTouchPointCount();
             // On the desktop the left mouse button also reports itself as one touch point.
-            if (n == 1 && LeftButtonDown && Vector2.DistanceSquared(Raylib.GetTouchPosition(0), MousePosition) < 1f) return 0;
+            if (n == 1 && LeftButtonDown
+                && Vector2.DistanceSquared(Raylib.GetTouchPosition(0), MousePosition) < 1f) return 0;
             return n;
         }
     }
 
-    public (int Id, Vector2 Position) Touch(int index) => (Raylib.GetTouchPointId(index), Raylib.GetTouchPosition(index));
+    public (int Id, Vector2 Position) Touch(int index)
+        => (Raylib.GetTouchPointId(index), Raylib.GetTouchPosition(index));
 
     public bool HasGamepad => Raylib.IsGamepadAvailable(Pad);
-    public Vector2 LeftStick => new(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
-    public Vector2 RightStick => new(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+    public Vector2 LeftStick => new(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX),
+        Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+    public Vector2 RightStick => new(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX),
+        Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
 
     // Triggers rest at −1 and read 1 fully pressed.
     public float LeftTrigger => (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Voskar.Level;
-using Voskar.State;
 
 namespace Voskar.Desktop.Render;
 

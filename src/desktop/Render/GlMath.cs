@@ -37,7 +37,7 @@ internal static class GlMath
     /// <summary>A row-vector (System.Numerics) transform in this convention.</summary>
     public static Matrix4x4 FromNumerics(Matrix4x4 m) => Matrix4x4.Transpose(m);
 
-    /// <summary>Clip-space position of a world point under <paramref name="viewProjection"/>.</summary>
+    /// <summary>Clip-space position of a world point under the view-projection <paramref name="m"/>.</summary>
     public static Vector4 Apply(Matrix4x4 m, Vector3 p) => new(
         m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14,
         m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24,

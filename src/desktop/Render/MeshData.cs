@@ -160,7 +160,7 @@ internal static partial class ShapeBuilder
             Space = space;
         }
 
-        /// <summary>Adds a vertex of the unit shape; <paramref name="uv"/> (metres) is used unless the face is planar-projected.</summary>
+        /// <summary>Adds a vertex of the unit shape; <paramref name="uvMetres"/> (metres) is used unless the face is planar-projected.</summary>
         public int Vertex(Vector3 unit, Vector3 unitNormal, Vector2? uvMetres)
         {
             var p = Vector3.Transform(unit, Full);

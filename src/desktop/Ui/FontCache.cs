@@ -3,12 +3,14 @@ using Raylib_cs;
 namespace Voskar.Desktop.Ui;
 
 /// <summary>
-/// The two game fonts ("englishfont" and "koreanfont"), each rasterised at a small and a large size with every glyph of the
-/// <see cref="GlyphSet"/>; rebuilt when the set gains a character.
+/// The two game fonts ("englishfont" and "koreanfont"), each rasterised at a small and a large size with every glyph of
+/// the <see cref="GlyphSet"/>; rebuilt when the set gains a character.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
-    /// <summary>Pixel sizes the atlases are made at; a label uses the smallest that is not smaller than it is drawn.</summary>
+    /// <summary>
+    /// Pixel sizes the atlases are made at; a label uses the smallest that is not smaller than it is drawn.
+    /// </summary>
     public static readonly int[] Sizes = [44, 120];
 
     public const string EnglishFile = "NanumMyeongjoBold.ttf";
@@ -27,7 +29,9 @@ internal sealed unsafe class FontCache : IDisposable
 
     public GlyphSet Glyphs { get; }
 
-    /// <summary>File of a font asset name; anything but "englishfont" takes the Korean font, which also holds Latin letters.</summary>
+    /// <summary>
+    /// File of a font asset name; anything but "englishfont" takes the Korean font, which also holds Latin letters.
+    /// </summary>
     public static string FileFor(string? fontName) => fontName == "englishfont" ? EnglishFile : KoreanFile;
 
     /// <summary>Rebuilds the atlases when new characters appeared since the last build.</summary>
@@ -63,13 +67,17 @@ internal sealed unsafe class FontCache : IDisposable
         _version = Glyphs.Version;
     }
 
-    /// <summary>The atlas for a label in font <paramref name="fontName"/> drawn <paramref name="pixels"/> high.</summary>
-    public Font Pick(string? fontName, float pixels)
+    /// <summary>
+    /// The atlas for a label in font <paramref name="fontName"/> drawn <paramref name="pixels"/> high.
+    /// </summary>
+    public Font Pick(string? fontName, float pixels) => _fonts[fontName == "englishfont" ? 0 : 1, AtlasIndex(pixels)];
+
+    /// <summary>Which of <see cref="Sizes"/> a text drawn <paramref name="pixels"/> high is taken from.</summary>
+    public static int AtlasIndex(float pixels)
     {
-        int f = fontName == "englishfont" ? 0 : 1;
         for (int s = 0; s < Sizes.Length; s++)
-            if (Sizes[s] >= pixels * 0.95f) return _fonts[f, s];
-        return _fonts[f, Sizes.Length - 1];
+            if (Sizes[s] >= pixels * 0.95f) return s;
+        return Sizes.Length - 1;
     }
 
     private void Unload()

@@ -3,12 +3,15 @@ using Voskar.Platform;
 namespace Voskar.Desktop.Ui;
 
 /// <summary>
-/// The characters the fonts must hold: printable ASCII, the Hangul and signs of the game's own texts, and every character
-/// seen in a label since. Adding text reports whether a character was new, so the fonts are rebuilt only then.
+/// The characters the fonts must hold: printable ASCII, the Hangul and signs of the game's own texts, and every
+/// character seen in a label since. Adding text reports whether a character was new, so the fonts are rebuilt only
+/// then.
 /// </summary>
 internal sealed class GlyphSet
 {
-    /// <summary>Texts known before any scene shows them (menu words, the key hint), so the first frame needs no rebuild.</summary>
+    /// <summary>
+    /// Texts known before any scene shows them (menu words, the key hint), so the first frame needs no rebuild.
+    /// </summary>
     public const string KnownTexts =
         "보스카 플레이 설정 나가기 난이도 쉬움 보통 어려움 뒤로 그래픽 낮음 중간 높음 언어 설정 해상도 모드 선택 일반 모드 샌드박스 모드 " +
         "일반적인 모드 위협적입니다 보스카가 당신을 쫓아옵니다 당신은 탈출해야 합니다 평화롭습니다 보스카가 당신을 쫓지 않습니다 " +
@@ -23,7 +26,11 @@ internal sealed class GlyphSet
         for (int c = 32; c < 127; c++) _codepoints.Add(c);
         Add(KnownTexts);
         Add(HintLine.English);
+        Add(Voskar.Flow.PauseChecklist.AllTexts);
+        Add(Voskar.Flow.OptionsMenu.AllTexts());
+        Add(Voskar.Flow.BrightnessCalibration.HintEnglish + Voskar.Flow.BrightnessCalibration.HintKorean + "Done 확인");
         Add(HintLine.Korean);
+        Add(Voskar.Player.CaptionTexts.Glyphs());
         Version = 0;
     }
 
@@ -34,7 +41,10 @@ internal sealed class GlyphSet
 
     public bool Contains(int codepoint) => _codepoints.Contains(codepoint);
 
-    /// <summary>Adds the characters of <paramref name="text"/> (line breaks and other control characters are not glyphs); true when any was new.</summary>
+    /// <summary>
+    /// Adds the characters of <paramref name="text"/> (line breaks and other control characters are not glyphs); true
+    /// when any was new.
+    /// </summary>
     public bool Add(string? text)
     {
         if (!AddQuietly(text)) return false;
@@ -62,7 +72,9 @@ internal sealed class GlyphSet
         return added;
     }
 
-    /// <summary>Adds the text of every label of <paramref name="scene"/>, shown or not; true when any character was new.</summary>
+    /// <summary>
+    /// Adds the text of every label of <paramref name="scene"/>, shown or not; true when any character was new.
+    /// </summary>
     public bool AddScene(Scene scene)
     {
         bool added = false;
@@ -87,14 +99,37 @@ internal sealed class GlyphSet
     }
 }
 
-/// <summary>The small line of keys shown while playing.</summary>
+/// <summary>The line of keys shown while playing, naming the keys as they are bound.</summary>
 internal static class HintLine
 {
     public const string ObjectName = "HintLine";
 
-    public const string English = "WASD move · Mouse look · E interact · Q drop · Shift run · C crouch · F flashlight · Esc pause";
-    public const string Korean = "WASD 이동 · 마우스 시점 · E 상호작용 · Q 내려놓기 · Shift 달리기 · C 웅크리기 · F 손전등 · Esc 일시정지";
+    /// <summary>Text size, reference pixels (20 pixels high in a 1280 × 720 window).</summary>
+    public const int Size = 30;
 
-    /// <summary>The line in the stored language: English when the setting "English" is 1, else Korean.</summary>
-    public static string For(int englishSetting) => englishSetting == 1 ? English : Korean;
+    /// <summary>Near-white text on a dark plate: readable over the brightest view.</summary>
+    public static readonly System.Numerics.Vector4 TextColour = new(0.95f, 0.93f, 0.88f, 1f);
+    public static readonly System.Numerics.Vector4 PlateColour = new(0.02f, 0.02f, 0.02f, 0.78f);
+
+    /// <summary>The line with every control's default key, in English and in Korean.</summary>
+    public static string English => Compose(true, Voskar.State.KeyBindings.Defaults);
+    public static string Korean => Compose(false, Voskar.State.KeyBindings.Defaults);
+
+    /// <summary>
+    /// The line in the stored language (English when the setting "English" is 1, else Korean) with the stored bindings.
+    /// </summary>
+    public static string For(SettingsStore store)
+    {
+        var keys = new Dictionary<string, int>();
+        foreach (var control in Controls.All) keys[control] = Voskar.State.KeyBindings.KeyOf(store, control);
+        return Compose(store.GetInt(Voskar.State.SettingKeys.English) == 1, keys);
+    }
+
+    private static string Compose(bool english, IReadOnlyDictionary<string, int> keys)
+    {
+        string K(string control) => Voskar.State.KeyBindings.Name(keys[control]) ?? "?";
+        return english
+            ? $"WASD move · Mouse look · {K(Controls.Interact)} interact · {K(Controls.Drop)} drop · {K(Controls.Sprint)} run · {K(Controls.Crouch)} crouch · {K(Controls.Flashlight)} flashlight · Esc pause"
+            : $"WASD 이동 · 마우스 시점 · {K(Controls.Interact)} 상호작용 · {K(Controls.Drop)} 내려놓기 · {K(Controls.Sprint)} 달리기 · {K(Controls.Crouch)} 웅크리기 · {K(Controls.Flashlight)} 손전등 · Esc 일시정지";
+    }
 }

@@ -3,10 +3,16 @@ using static Voskar.Desktop.Ui.Sdf;
 
 namespace Voskar.Desktop.Ui;
 
-/// <summary>A painted picture: RGBA8 pixels and, for frames that stretch, the border (pixels) kept unstretched on each side.</summary>
-internal sealed record PictureImage(byte[] Rgba, int Width, int Height, int NineSliceBorder = 0);
+/// <summary>
+/// A painted picture. A framed one is drawn in nine slices whose border is <see cref="NineSliceBorder"/> reference
+/// pixels wide at any resolution; <see cref="FrameInset"/> is the distance from its edge to the inside of its rim,
+/// reference pixels.
+/// </summary>
+internal sealed record PictureImage(byte[] Rgba, int Width, int Height, int NineSliceBorder = 0, float FrameInset = 0);
 
-/// <summary>Paints every picture of the game by code: icons are light shapes with a dark rim, tinted by the image's colour.</summary>
+/// <summary>
+/// Paints every picture of the game by code: icons are light shapes with a dark rim, tinted by the image's colour.
+/// </summary>
 internal static class PictureArt
 {
     private static readonly Vector4 White = new(0.96f, 0.95f, 0.92f, 1f);
@@ -20,7 +26,28 @@ internal static class PictureArt
     /// <summary>Name of the window icon (not one of the game's pictures).</summary>
     public const string WindowIcon = "voskar-window-icon";
 
-    /// <summary>Paints the picture called <paramref name="name"/>; an unknown name paints a plain marked square.</summary>
+    /// <summary>
+    /// Paints the picture called <paramref name="name"/>; an unknown name paints a plain marked square.
+    /// </summary>
+    /// <summary>
+    /// The inset of a framed picture's rim from its edge, reference pixels (0 for pictures without a frame).
+    /// </summary>
+    public static float FrameInset(string name) => name is "panel" or "menubutton" ? FrameRimInset : 0f;
+
+    /// <summary>
+    /// The nine-slice border of a framed picture, pixels of the picture (reference pixels when drawn); 0 for others.
+    /// </summary>
+    public static int FrameBorder(string name)
+        => name switch { "panel" => PanelBorder, "menubutton" => ButtonBorder, _ => 0 };
+
+    private const int PanelBorder = 48, ButtonBorder = 40;
+
+    private const int FrameSize = 256;
+    private const float RimHalf = 0.44f, RimWidth = 0.006f;
+
+    // One pixel more for the rim's soft edge.
+    private const float FrameRimInset = (0.5f - RimHalf + RimWidth) * FrameSize + 1f;
+
     public static PictureImage Draw(string name) => name switch
     {
         "interactimg" => Icon(Hand),
@@ -31,16 +58,21 @@ internal static class PictureArt
         "flashlightoffimg" => Flashlight(on: false),
         "flashlightonimg" => Flashlight(on: true),
         "dropimg" => Icon(DropShape),
-        "pauseimg" => Icon(p => MathF.Min(Box(p, V(0.36f, 0.5f), V(0.08f, 0.27f), 0.03f), Box(p, V(0.64f, 0.5f), V(0.08f, 0.27f), 0.03f))),
+        "pauseimg" => Icon(p => MathF.Min(Box(p, V(0.36f, 0.5f), V(0.08f, 0.27f), 0.03f),
+            Box(p, V(0.64f, 0.5f), V(0.08f, 0.27f), 0.03f))),
         "cabinetimg" => Icon(CabinetShape),
         "sandboximg" => Icon(Gear),
-        "closeimg" => Icon(p => MathF.Min(Segment(p, V(0.27f, 0.27f), V(0.73f, 0.73f), 0.12f), Segment(p, V(0.73f, 0.27f), V(0.27f, 0.73f), 0.12f))),
+        "closeimg" => Icon(p => MathF.Min(Segment(p, V(0.27f, 0.27f), V(0.73f, 0.73f), 0.12f),
+            Segment(p, V(0.73f, 0.27f), V(0.27f, 0.73f), 0.12f))),
         "joystickbase" => JoystickBase(),
         "joystickknob" => JoystickKnob(),
-        "panel" => Frame(new Vector4(0.07f, 0.065f, 0.06f, 0.92f), new Vector4(0.45f, 0.38f, 0.3f, 0.9f), 256, 48),
-        "menubutton" => Frame(new Vector4(0.12f, 0.1f, 0.09f, 0.88f), new Vector4(0.7f, 0.62f, 0.5f, 0.95f), 256, 40),
+        "panel" => Frame(new Vector4(0.07f, 0.065f, 0.06f, 0.92f), new Vector4(0.45f, 0.38f, 0.3f, 0.9f), FrameSize,
+            PanelBorder),
+        "menubutton" => Frame(new Vector4(0.12f, 0.1f, 0.09f, 0.88f), new Vector4(0.7f, 0.62f, 0.5f, 0.95f), FrameSize,
+            ButtonBorder),
         "bookpage" => BookPage(),
-        "staminaicon" => Icon(p => Polygon(p, [V(0.58f, 0.1f), V(0.26f, 0.55f), V(0.48f, 0.55f), V(0.4f, 0.9f), V(0.74f, 0.42f), V(0.52f, 0.42f)])),
+        "staminaicon" => Icon(p => Polygon(p,
+            [V(0.58f, 0.1f), V(0.26f, 0.55f), V(0.48f, 0.55f), V(0.4f, 0.9f), V(0.74f, 0.42f), V(0.52f, 0.42f)])),
         "titlebackdrop" => Backdrop(title: true),
         "loadingbackdrop" => Backdrop(title: false),
         "flag_en" => FlagEnglish(),
@@ -82,7 +114,8 @@ internal static class PictureArt
         d = MathF.Min(d, Segment(p, shoulder, V(0.42f - 0.1f * s, 0.46f), Line * 0.9f));
         d = MathF.Min(d, Segment(p, shoulder, V(0.64f + 0.1f * s, 0.44f), Line * 0.9f));
         if (run)
-            for (int i = 0; i < 3; i++) d = MathF.Min(d, Segment(p, V(0.08f, 0.38f + i * 0.12f), V(0.22f, 0.38f + i * 0.12f), 0.04f));
+            for (int i = 0; i < 3; i++) d =
+                MathF.Min(d, Segment(p, V(0.08f, 0.38f + i * 0.12f), V(0.22f, 0.38f + i * 0.12f), 0.04f));
         return d;
     }
 
@@ -119,7 +152,8 @@ internal static class PictureArt
         float Body(Vector2 p) => MathF.Min(Box(p, V(0.32f, 0.4f), V(0.22f, 0.07f), 0.03f),
             Polygon(p, [V(0.5f, 0.33f), V(0.6f, 0.27f), V(0.6f, 0.53f), V(0.5f, 0.47f)]));
         c.Icon(Body, White, Rim, Outline);
-        c.Fill(p => Box(p, V(0.3f, 0.4f), V(0.04f, 0.03f), 0.01f), on ? new Vector4(0.3f, 0.8f, 0.35f, 1f) : new Vector4(0.35f, 0.3f, 0.3f, 1f));
+        c.Fill(p => Box(p, V(0.3f, 0.4f), V(0.04f, 0.03f), 0.01f), on ? new Vector4(0.3f, 0.8f, 0.35f, 1f)
+            : new Vector4(0.35f, 0.3f, 0.3f, 1f));
         if (!on) c.Icon(p => Segment(p, V(0.15f, 0.8f), V(0.85f, 0.15f), 0.07f), Blood, Rim, Outline * 0.6f);
         return new PictureImage(c.ToRgba8(), size, size);
     }
@@ -136,7 +170,8 @@ internal static class PictureArt
     private static float CabinetShape(Vector2 p)
     {
         float outer = Box(p, V(0.5f, 0.5f), V(0.3f, 0.38f), 0.03f);
-        float inner = MathF.Min(Box(p, V(0.355f, 0.5f), V(0.115f, 0.32f), 0.01f), Box(p, V(0.645f, 0.5f), V(0.115f, 0.32f), 0.01f));
+        float inner = MathF.Min(Box(p, V(0.355f, 0.5f), V(0.115f, 0.32f), 0.01f),
+            Box(p, V(0.645f, 0.5f), V(0.115f, 0.32f), 0.01f));
         float frame = MathF.Max(outer, -inner);
         float knobs = MathF.Min(Circle(p, V(0.44f, 0.5f), 0.03f), Circle(p, V(0.56f, 0.5f), 0.03f));
         return MathF.Min(frame, knobs);
@@ -176,19 +211,24 @@ internal static class PictureArt
         var c = new PixelCanvas(size, size);
         c.Fill(p => Circle(p, V(0.5f, 0.5f), 0.46f), new Vector4(0.05f, 0.05f, 0.05f, 0.6f));
         c.Paint(p => Circle(p, V(0.5f, 0.5f), 0.42f),
-            p => Vector4.Lerp(new Vector4(0.85f, 0.83f, 0.8f, 0.85f), new Vector4(0.45f, 0.43f, 0.4f, 0.85f), Math.Clamp(Vector2.Distance(p, V(0.4f, 0.38f)) * 1.6f, 0, 1)), 1f, 0, 0, 1, 1);
+            p => Vector4.Lerp(new Vector4(0.85f, 0.83f, 0.8f, 0.85f), new Vector4(0.45f, 0.43f, 0.4f, 0.85f),
+                Math.Clamp(Vector2.Distance(p, V(0.4f, 0.38f)) * 1.6f, 0, 1)), 1f, 0, 0, 1, 1);
         return new PictureImage(c.ToRgba8(), size, size);
     }
 
-    /// <summary>A dark rounded frame with a thin rim, drawn as a nine-slice so it stretches to any panel without bending its corners.</summary>
+    /// <summary>
+    /// A dark rounded frame with a thin rim, drawn as a nine-slice so it stretches to any panel without bending its
+    /// corners.
+    /// </summary>
     private static PictureImage Frame(Vector4 fill, Vector4 rim, int size, int border)
     {
         var c = new PixelCanvas(size, size);
         float r = border / (float)size * 0.7f;
         c.Fill(p => Box(p, V(0.5f, 0.5f), V(0.49f, 0.49f), r), new Vector4(0, 0, 0, 0.5f), 4f);
-        c.Paint(p => Box(p, V(0.5f, 0.5f), V(0.47f, 0.47f), r), p => fill * new Vector4(1.15f - 0.3f * p.Y, 1.15f - 0.3f * p.Y, 1.15f - 0.3f * p.Y, 1f), 1f, 0, 0, 1, 1);
-        c.Fill(p => MathF.Abs(Box(p, V(0.5f, 0.5f), V(0.44f, 0.44f), r * 0.8f)) - 0.006f, rim);
-        return new PictureImage(c.ToRgba8(), size, size, border);
+        c.Paint(p => Box(p, V(0.5f, 0.5f), V(0.47f, 0.47f), r),
+            p => fill * new Vector4(1.15f - 0.3f * p.Y, 1.15f - 0.3f * p.Y, 1.15f - 0.3f * p.Y, 1f), 1f, 0, 0, 1, 1);
+        c.Fill(p => MathF.Abs(Box(p, V(0.5f, 0.5f), V(RimHalf, RimHalf), r * 0.8f)) - RimWidth, rim);
+        return new PictureImage(c.ToRgba8(), size, size, border, FrameRimInset);
     }
 
     private static PictureImage BookPage()
@@ -231,7 +271,8 @@ internal static class PictureArt
         var body = new Vector4(0.015f, 0.015f, 0.018f, 1f);
         float left = title ? 0.18f : 0.05f, right = title ? 0.66f : 0.95f;
         float roof = title ? 0.12f : 0.05f, ground = aspect - 0.02f;
-        c.Fill(p => Box(p, V((left + right) / 2, (roof + ground) / 2), V((right - left) / 2, (ground - roof) / 2)), body);
+        c.Fill(p => Box(p, V((left + right) / 2, (roof + ground) / 2), V((right - left) / 2, (ground - roof) / 2)),
+            body);
         c.Fill(p => Box(p, V(right - 0.04f, roof - 0.03f), V(0.035f, 0.05f)), body);
         c.Fill(p => Box(p, V(left + 0.08f, roof - 0.02f), V(0.025f, 0.03f)), body);
         const int floors = 6, cols = 8;
@@ -249,12 +290,15 @@ internal static class PictureArt
                 col.W = 1f;
                 var half = V(cw * 0.28f, fh * 0.3f);
                 float bx = half.X * 3f, by = half.Y * 3f;
-                c.Paint(p => Box(p, V(cx, cy), half), _ => col, 1f, cx - bx, (cy - by) / aspect, cx + bx, (cy + by) / aspect);
+                c.Paint(p => Box(p, V(cx, cy), half), _ => col, 1f, cx - bx, (cy - by) / aspect, cx + bx,
+                    (cy + by) / aspect);
                 if (col.X > 0.3f)
-                    c.Paint(p => Box(p, V(cx, cy), half * 2.2f), _ => col with { W = 0.07f }, 18f, cx - 3 * bx, (cy - 3 * by) / aspect, cx + 3 * bx, (cy + 3 * by) / aspect);
+                    c.Paint(p => Box(p, V(cx, cy), half * 2.2f), _ => col with { W = 0.07f }, 18f, cx - 3 * bx,
+                        (cy - 3 * by) / aspect, cx + 3 * bx, (cy + 3 * by) / aspect);
             }
         // Ground fog.
-        c.Paint(_ => -1, p => new Vector4(0.2f, 0.22f, 0.2f, Math.Clamp((p.Y / aspect - 0.8f) * 1.6f, 0, 0.35f)), 1f, 0, 0.75f, 1, 1);
+        c.Paint(_ => -1, p => new Vector4(0.2f, 0.22f, 0.2f, Math.Clamp((p.Y / aspect - 0.8f) * 1.6f, 0, 0.35f)), 1f, 0,
+            0.75f, 1, 1);
         return new PictureImage(c.ToRgba8(), w, h);
     }
 
@@ -270,7 +314,8 @@ internal static class PictureArt
         for (int f = 0; f < 4; f++)
             for (int k = 0; k < 3; k++)
             {
-                var col = f == 1 && k == 2 ? new Vector4(0.85f, 0.1f, 0.05f, 1f) : (f + k) % 3 == 0 ? new Vector4(0.7f, 0.58f, 0.3f, 1f) : new Vector4(0.12f, 0.12f, 0.12f, 1f);
+                var col = f == 1 && k == 2 ? new Vector4(0.85f, 0.1f, 0.05f, 1f) : (f + k) % 3 == 0
+                    ? new Vector4(0.7f, 0.58f, 0.3f, 1f) : new Vector4(0.12f, 0.12f, 0.12f, 1f);
                 var centre = V(0.36f + k * 0.14f, 0.34f + f * 0.15f);
                 c.Fill(p => Box(p, centre, V(0.04f, 0.045f)), col);
             }

@@ -2,14 +2,19 @@ using System.Numerics;
 
 namespace Voskar.Desktop.Ui;
 
-/// <summary>Signed distances to simple shapes in a picture's unit square (negative inside); used to paint smooth edges.</summary>
+/// <summary>
+/// Signed distances to simple shapes in a picture's unit square (negative inside); used to paint smooth edges.
+/// </summary>
 internal static class Sdf
 {
     public static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 
-    public static float Ring(Vector2 p, Vector2 c, float r, float width) => MathF.Abs(Vector2.Distance(p, c) - r) - width * 0.5f;
+    public static float Ring(Vector2 p, Vector2 c, float r, float width)
+        => MathF.Abs(Vector2.Distance(p, c) - r) - width * 0.5f;
 
-    /// <summary>A line from <paramref name="a"/> to <paramref name="b"/> with round ends, <paramref name="width"/> thick.</summary>
+    /// <summary>
+    /// A line from <paramref name="a"/> to <paramref name="b"/> with round ends, <paramref name="width"/> thick.
+    /// </summary>
     public static float Segment(Vector2 p, Vector2 a, Vector2 b, float width)
     {
         var ab = b - a;
@@ -17,7 +22,10 @@ internal static class Sdf
         return Vector2.Distance(p, a + ab * t) - width * 0.5f;
     }
 
-    /// <summary>A box centred at <paramref name="c"/> with half sizes <paramref name="half"/> and corner radius <paramref name="r"/>.</summary>
+    /// <summary>
+    /// A box centred at <paramref name="c"/> with half sizes <paramref name="half"/> and corner radius <paramref
+    /// name="r"/>.
+    /// </summary>
     public static float Box(Vector2 p, Vector2 c, Vector2 half, float r = 0)
     {
         var q = Vector2.Abs(p - c) - half + new Vector2(r);
@@ -43,8 +51,8 @@ internal static class Sdf
 }
 
 /// <summary>
-/// A picture being painted on the CPU: straight RGBA floats, shapes blended over with anti-aliased edges. Coordinates are
-/// fractions of the width (x) and of the height (y), y down.
+/// A picture being painted on the CPU: straight RGBA floats, shapes blended over with anti-aliased edges. Coordinates
+/// are fractions of the width (x) and of the height (y), y down.
 /// </summary>
 internal sealed class PixelCanvas
 {
@@ -73,11 +81,19 @@ internal sealed class PixelCanvas
         }
     }
 
-    /// <summary>Paints <paramref name="color"/> where <paramref name="sdf"/> (in width units; y spans 0 to height/width) is negative.</summary>
-    public void Fill(Func<Vector2, float> sdf, Vector4 color, float feather = 1f) => Paint(sdf, _ => color, feather, 0, 0, 1, 1);
+    /// <summary>
+    /// Paints <paramref name="color"/> where <paramref name="sdf"/> (in width units; y spans 0 to height/width) is
+    /// negative.
+    /// </summary>
+    public void Fill(Func<Vector2, float> sdf, Vector4 color, float feather = 1f)
+        => Paint(sdf, _ => color, feather, 0, 0, 1, 1);
 
-    /// <summary>As <see cref="Fill"/> with a colour that depends on the point (a gradient), limited to a box given in fractions of the width and height.</summary>
-    public void Paint(Func<Vector2, float> sdf, Func<Vector2, Vector4> color, float feather, float x0, float y0, float x1, float y1)
+    /// <summary>
+    /// As <see cref="Fill"/> with a colour that depends on the point (a gradient), limited to a box given in fractions
+    /// of the width and height.
+    /// </summary>
+    public void Paint(Func<Vector2, float> sdf, Func<Vector2, Vector4> color, float feather, float x0, float y0,
+        float x1, float y1)
     {
         int ix0 = Math.Max(0, (int)(x0 * Width) - 2), ix1 = Math.Min(Width, (int)MathF.Ceiling(x1 * Width) + 2);
         int iy0 = Math.Max(0, (int)(y0 * Height) - 2), iy1 = Math.Min(Height, (int)MathF.Ceiling(y1 * Height) + 2);
@@ -94,7 +110,9 @@ internal sealed class PixelCanvas
             }
     }
 
-    /// <summary>An icon shape: <paramref name="fill"/> inside, a dark rim of <paramref name="outline"/> (width units) around it.</summary>
+    /// <summary>
+    /// An icon shape: <paramref name="fill"/> inside, a dark rim of <paramref name="outline"/> (width units) around it.
+    /// </summary>
     public void Icon(Func<Vector2, float> sdf, Vector4 fill, Vector4 outlineColor, float outline)
     {
         Fill(p => sdf(p) - outline, outlineColor);

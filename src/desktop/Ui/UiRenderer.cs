@@ -7,14 +7,21 @@ using RColor = Raylib_cs.Color;
 
 namespace Voskar.Desktop.Ui;
 
-/// <summary>Draws the interface of the active scene over the 3D view, laid out in the reference resolution and scaled to the target's height.</summary>
+/// <summary>
+/// Draws the interface of the active scene over the 3D view, laid out in the reference resolution and scaled to the
+/// target's height.
+/// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private sealed class TextLines
     {
         public string Text = "";
         public byte[][] Lines = [];
-        public float Width, Size;
+        public Vector2[] Pens = [];
+        public Platform.Rect Box, Ink;
+        public float Size, VAlign;
+        public uint Atlas;
+        public TextAlign Align;
     }
 
     private readonly FontCache _fonts;
@@ -33,7 +40,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         ThreadPool.UnsafeQueueUserWorkItem(_ => { foreach (var lazy in all) _ = lazy.Value; }, null);
     }
 
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<PictureImage>> _painted = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<PictureImage>> _painted =
+        new(StringComparer.Ordinal);
 
     public GlyphSet Glyphs => _fonts.Glyphs;
 
@@ -60,7 +68,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         return t;
     }
 
-    /// <summary>Draws every visible widget of <paramref name="scene"/> onto the current target of the given height.</summary>
+    /// <summary>
+    /// Draws every visible widget of <paramref name="scene"/> onto the current target of the given height.
+    /// </summary>
     public void Draw(Scene scene, int targetHeight)
     {
         float k = targetHeight / UISystem.ReferenceHeight;
@@ -70,6 +80,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (list[i] is Label l) newGlyphs |= Glyphs.Add(l.Text);
         if (newGlyphs) _fonts.Refresh();
 
+        var hovered = scene.UI.Hovered;
+        var focused = scene.UI.Focused;
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
@@ -77,9 +89,13 @@ internal sealed unsafe class UiRenderer : IDisposable
             switch (g)
             {
                 case Label l: DrawLabel(l, r, k); break;
-                case PImage img: DrawImage(img, r, k); break;
-                case Slider s: DrawSlider(s, r); break;
-                case Toggle t: DrawToggle(t, r); break;
+                case PImage img:
+                    bool lit = (hovered is Button b && ReferenceEquals(b.TargetGraphic, img))
+                        || (focused is Button f && ReferenceEquals(f.TargetGraphic, img));
+                    DrawImage(img, r, k, lit);
+                    break;
+                case Slider s: DrawSlider(s, r, ReferenceEquals(hovered, s) || ReferenceEquals(focused, s)); break;
+                case Toggle t: DrawToggle(t, r, ReferenceEquals(hovered, t) || ReferenceEquals(focused, t)); break;
                 case Joystick j: DrawJoystick(j, r, k); break;
                 case LookPad: break; // an invisible touch area
             }
@@ -89,7 +105,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private static Rectangle Scale(Platform.Rect r, float k) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
 
     public static RColor ToColor(Vector4 c) =>
-        new((byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255), (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)Math.Clamp(c.W * 255f, 0, 255));
+        new((byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255),
+            (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)Math.Clamp(c.W * 255f, 0, 255));
 
     private void DrawLabel(Label l, Rectangle r, float k)
     {
@@ -97,102 +114,94 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!_lines.TryGetValue(l, out var cache)) _lines[l] = cache = new TextLines();
         float size = Math.Max(1f, l.FontSize * k);
         var font = _fonts.Pick(l.Font?.Name, size);
-        // Lines longer than the label's rectangle wrap at spaces (book pages, descriptions).
-        if (!ReferenceEquals(cache.Text, l.Text) || cache.Width != r.Width || cache.Size != size)
+        var box = new Platform.Rect(r.X, r.Y, r.Width, r.Height);
+        // Lines longer than the label's rectangle wrap at spaces (book pages, descriptions); the block is placed by its ink.
+        if (!ReferenceEquals(cache.Text, l.Text) || cache.Box != box || cache.Size != size
+            || cache.Atlas != font.Texture.Id
+            || cache.Align != l.Align || cache.VAlign != l.VerticalAlign)
         {
             cache.Text = l.Text;
-            cache.Width = r.Width;
+            cache.Box = box;
             cache.Size = size;
-            cache.Lines = SplitLines(l.Text).SelectMany(line => Wrap(font, line, size, r.Width)).Select(s => Encoding.UTF8.GetBytes(s + "\0")).ToArray();
+            cache.Atlas = font.Texture.Id;
+            cache.Align = l.Align;
+            cache.VAlign = l.VerticalAlign;
+            var lines = TextLayout.Lines(new FontMetrics(font), l.Text, size, r.Width);
+            (cache.Pens, cache.Ink) =
+                TextLayout.Place(new FontMetrics(font), lines, size, box, l.Align, l.VerticalAlign);
+            cache.Lines = lines.Select(s => Encoding.UTF8.GetBytes(s + "\0")).ToArray();
         }
-        DrawLines(font, cache.Lines, r, size, l.Align, l.VerticalAlign, ToColor(l.Color));
+        if (l.PlateColor.W > 0) DrawPlate(cache.Ink, l.PlatePadding * k, ToColor(l.PlateColor));
+        DrawLines(font, cache.Lines, cache.Pens, size, ToColor(l.Color));
     }
 
-    /// <summary>Breaks one line at spaces so that each piece fits <paramref name="width"/> pixels (a single word wider than that stays whole).</summary>
-    private static IEnumerable<string> Wrap(Font font, string line, float size, float width)
+    /// <summary>A rounded dark plate behind a text's ink, so it reads on whatever the view shows behind it.</summary>
+    private static void DrawPlate(Platform.Rect ink, float pad, RColor colour)
     {
-        if (width <= 0 || Measure(font, line, size) <= width)
-        {
-            yield return line;
-            yield break;
-        }
-        var current = new StringBuilder();
-        foreach (var word in line.Split(' '))
-        {
-            string candidate = current.Length == 0 ? word : current + " " + word;
-            if (current.Length > 0 && Measure(font, candidate, size) > width)
-            {
-                yield return current.ToString();
-                current.Clear().Append(word);
-            }
-            else
-            {
-                current.Clear().Append(candidate);
-            }
-        }
-        if (current.Length > 0) yield return current.ToString();
-    }
-
-    private static float Measure(Font font, string text, float size)
-    {
-        var bytes = Encoding.UTF8.GetBytes(text + "\0");
-        fixed (byte* b = bytes) return Raylib.MeasureTextEx(font, (sbyte*)b, size, size * 0.01f).X;
+        var plate = new Rectangle(ink.X - pad * 1.6f, ink.Y - pad, ink.Width + pad * 3.2f, ink.Height + pad * 2);
+        Raylib.DrawRectangleRounded(plate, 0.5f, 8, colour);
     }
 
     /// <summary>Splits a text at CR LF, lone LF or lone CR.</summary>
-    public static string[] SplitLines(string text) => text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
+    public static string[] SplitLines(string text) => TextLayout.SplitLines(text);
 
-    public const float LineSpacing = 1.18f;
-
-    private static void DrawLines(Font font, byte[][] lines, Rectangle r, float size, TextAlign align, float valign, RColor color)
+    private static void DrawLines(Font font, byte[][] lines, Vector2[] pens, float size, RColor color)
     {
-        float lineH = size * LineSpacing;
-        float blockH = lineH * (lines.Length - 1) + size;
-        float y = r.Y + (r.Height - blockH) * Math.Clamp(valign, 0f, 1f);
-        float spacing = size * 0.01f;
-        foreach (var line in lines)
-        {
-            fixed (byte* b = line)
-            {
-                var w = Raylib.MeasureTextEx(font, (sbyte*)b, size, spacing).X;
-                float x = align switch
-                {
-                    TextAlign.Left => r.X,
-                    TextAlign.Right => r.X + r.Width - w,
-                    _ => r.X + (r.Width - w) * 0.5f,
-                };
-                Raylib.DrawTextEx(font, (sbyte*)b, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
-            }
-            y += lineH;
-        }
+        float spacing = size * TextLayout.SpacingFactor;
+        for (int i = 0; i < lines.Length; i++)
+            fixed (byte* b = lines[i]) Raylib.DrawTextEx(font, (sbyte*)b, pens[i], size, spacing, color);
     }
 
-    /// <summary>Draws one line of text (cached as UTF-8) centred at the bottom of the target: the key hint and similar.</summary>
-    public void DrawCaption(string text, string? font, int targetWidth, int targetHeight, float refSize, float bottomMargin, RColor color)
+    /// <summary>One line of text in a box, placed by its ink (the advert's texts).</summary>
+    private static void DrawLine(Font font, string text, byte[] bytes, Rectangle r, float size, RColor color)
+    {
+        var (pens, _) = TextLayout.Place(new FontMetrics(font), [text], size,
+            new Platform.Rect(r.X, r.Y, r.Width, r.Height), TextAlign.Center, 0.5f);
+        DrawLines(font, [bytes], pens, size, color);
+    }
+
+    /// <summary>
+    /// Draws one line of text (cached as UTF-8) centred at the bottom of the target on a dark plate: the key hint where
+    /// a scene has no label for it.
+    /// </summary>
+    public void DrawCaption(string text, string? font, int targetWidth, int targetHeight, float refSize,
+        float bottomMargin, RColor color, RColor plate)
     {
         float k = targetHeight / UISystem.ReferenceHeight;
         if (!_utf8.TryGetValue(text, out var bytes)) _utf8[text] = bytes = Encoding.UTF8.GetBytes(text + "\0");
         float size = refSize * k;
-        var r = new Rectangle(0, targetHeight - (bottomMargin + refSize) * k, targetWidth, refSize * k);
-        var shadow = new Rectangle(r.X + 2 * k, r.Y + 2 * k, r.Width, r.Height);
+        var r = new Platform.Rect(0, targetHeight - (bottomMargin + refSize) * k, targetWidth, refSize * k);
         var f = _fonts.Pick(font, size);
-        DrawLines(f, [bytes], shadow, size, TextAlign.Center, 0.5f, new RColor(0, 0, 0, (int)color.A));
-        DrawLines(f, [bytes], r, size, TextAlign.Center, 0.5f, color);
+        var (pens, ink) = TextLayout.Place(new FontMetrics(f), [text], size, r, TextAlign.Center, 0.5f);
+        DrawPlate(ink, refSize * 0.3f * k, plate);
+        DrawLines(f, [bytes], pens, size, color);
     }
 
-    private void DrawImage(PImage img, Rectangle r, float k)
+    /// <summary>How much a lit control (under the pointer) is brightened.</summary>
+    private const float LitGain = 1.3f;
+    private static readonly RColor LitEdge = new(255, 214, 160, 235);
+
+    private void DrawImage(PImage img, Rectangle r, float k, bool lit = false)
     {
-        var tint = ToColor(img.Color);
+        var c = img.Color;
+        if (lit) c = new Vector4(Math.Min(1f, c.X * LitGain + 0.08f), Math.Min(1f, c.Y * LitGain + 0.06f),
+            Math.Min(1f, c.Z * LitGain + 0.04f), c.W);
+        var tint = ToColor(c);
         if (tint.A == 0) return;
+        if (lit)
+        {
+            // A warm glow round the control, under its picture.
+            var glow = new Rectangle(r.X - 4 * k, r.Y - 4 * k, r.Width + 8 * k, r.Height + 8 * k);
+            float round = Math.Clamp(2 * Math.Max(img.CornerRadius, 14f) * k / Math.Max(1f,
+                Math.Min(glow.Width, glow.Height)), 0f, 1f);
+            Raylib.DrawRectangleRounded(glow, round, 8, new RColor(255, 190, 120, 70));
+            Raylib.DrawRectangleRoundedLinesEx(glow, round, 8, Math.Max(2f, 3f * k), LitEdge);
+        }
         if (img.Picture is { } pic)
         {
             var (tex, border) = PictureOf(pic.Name);
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
-            if (border > 0)
-            {
-                var info = new NPatchInfo { Source = src, Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch };
-                Raylib.DrawTextureNPatch(tex, info, r, Vector2.Zero, 0, tint);
-            }
+            if (border > 0) DrawNineSlice(tex, border, r, k, tint);
             else Raylib.DrawTexturePro(tex, src, r, Vector2.Zero, 0, tint);
             return;
         }
@@ -205,7 +214,43 @@ internal sealed unsafe class UiRenderer : IDisposable
         else Raylib.DrawRectangleRec(r, tint);
     }
 
-    private static void DrawSlider(Slider s, Rectangle r)
+    /// <summary>
+    /// The inside of a framed picture's rim when drawn over <paramref name="r"/> (window pixels) at <paramref
+    /// name="k"/> window pixels per reference pixel: where a caption must stay. The whole rectangle for a picture
+    /// without a frame.
+    /// </summary>
+    public static Platform.Rect FrameInside(string picture, int border, Platform.Rect r, float k)
+    {
+        float inset = PictureArt.FrameInset(picture);
+        if (inset <= 0 || border <= 0) return r;
+        float b = Math.Min(border * k, Math.Min(r.Width, r.Height) * 0.5f);
+        float d = inset * b / border;
+        return new Platform.Rect(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
+    }
+
+    /// <summary>
+    /// A framed picture in nine slices: the corners and edges keep their shape, and the border is <paramref
+    /// name="border"/> reference pixels wide, so the frame looks the same at every resolution (never more than half the
+    /// rectangle).
+    /// </summary>
+    private static void DrawNineSlice(Texture2D tex, int border, Rectangle r, float k, RColor tint)
+    {
+        float b = Math.Min(border * k, Math.Min(r.Width, r.Height) * 0.5f);
+        float tw = tex.Width, th = tex.Height;
+        float[] sx = [0, border, tw - border, tw], sy = [0, border, th - border, th];
+        float[] dx =
+            [r.X, r.X + b, r.X + r.Width - b, r.X + r.Width], dy = [r.Y, r.Y + b, r.Y + r.Height - b, r.Y + r.Height];
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                var dst = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
+                if (dst.Width <= 0 || dst.Height <= 0) continue;
+                Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), dst,
+                    Vector2.Zero, 0, tint);
+            }
+    }
+
+    private static void DrawSlider(Slider s, Rectangle r, bool lit = false)
     {
         var track = ToColor(s.Color * new Vector4(0.3f, 0.3f, 0.3f, 0.85f));
         var fill = ToColor(s.FillColor);
@@ -217,15 +262,16 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!s.Interactable) return;
         var knob = new Vector2(r.X + r.Width * f, r.Y + r.Height * 0.5f);
         float kr = r.Height * 0.42f;
-        Raylib.DrawCircleV(knob, kr + 2, new RColor(0, 0, 0, 140));
-        Raylib.DrawCircleV(knob, kr, ToColor(s.Color));
+        Raylib.DrawCircleV(knob, kr + 2, lit ? LitEdge : new RColor(0, 0, 0, 140));
+        Raylib.DrawCircleV(knob, kr,
+            ToColor(lit ? Vector4.Min(Vector4.One, s.Color * LitGain + new Vector4(0.15f)) : s.Color));
     }
 
-    private static void DrawToggle(Toggle t, Rectangle r)
+    private static void DrawToggle(Toggle t, Rectangle r, bool lit = false)
     {
         float side = Math.Min(r.Width, r.Height) * 0.8f;
         var box = new Rectangle(r.X + (r.Height - side) * 0.5f, r.Y + (r.Height - side) * 0.5f, side, side);
-        var col = ToColor(t.Color);
+        var col = lit ? LitEdge : ToColor(t.Color);
         Raylib.DrawRectangleRounded(box, 0.25f, 6, new RColor(10, 10, 10, 200));
         Raylib.DrawRectangleRoundedLinesEx(box, 0.25f, 6, Math.Max(2f, side * 0.07f), col);
         if (!t.IsOn) return;
@@ -245,26 +291,34 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawTexturePro(baseTex, new Rectangle(0, 0, baseTex.Width, baseTex.Height), r, Vector2.Zero, 0, tint);
         float ks = Math.Min(r.Width, r.Height) * 0.45f;
         var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f) + j.KnobOffset * k;
-        Raylib.DrawTexturePro(knobTex, new Rectangle(0, 0, knobTex.Width, knobTex.Height), new Rectangle(c.X - ks / 2, c.Y - ks / 2, ks, ks), Vector2.Zero, 0, tint);
+        Raylib.DrawTexturePro(knobTex, new Rectangle(0, 0, knobTex.Width, knobTex.Height),
+            new Rectangle(c.X - ks / 2, c.Y - ks / 2, ks, ks), Vector2.Zero, 0, tint);
     }
 
-    /// <summary>The house advert: a full-screen card over everything, with a countdown and a hint that a tap closes it.</summary>
+    /// <summary>
+    /// The house advert: a full-screen card over everything, with a countdown and a hint that a tap closes it.
+    /// </summary>
     public void DrawAdvert(HouseAdvert ad, float shownFor, float showSeconds, int w, int h)
     {
         float k = h / UISystem.ReferenceHeight;
         Raylib.DrawRectangle(0, 0, w, h, new RColor(0, 0, 0, 235));
         var card = new Rectangle(w * 0.5f - 700 * k, h * 0.5f - 330 * k, 1400 * k, 660 * k);
         var (panel, border) = PictureOf(Art.Panel.Name);
-        Raylib.DrawTextureNPatch(panel, new NPatchInfo { Source = new Rectangle(0, 0, panel.Width, panel.Height), Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch },
-            card, Vector2.Zero, 0, RColor.White);
+        DrawNineSlice(panel, border, card, k, RColor.White);
         var (backdrop, _) = PictureOf(Art.TitleBackdrop.Name);
         var art = new Rectangle(card.X + 60 * k, card.Y + 60 * k, card.Width - 120 * k, 300 * k);
-        Raylib.DrawTexturePro(backdrop, new Rectangle(0, backdrop.Height * 0.2f, backdrop.Width, backdrop.Height * 0.55f), art, Vector2.Zero, 0, new RColor(255, 255, 255, 220));
-        DrawText(ad.Title, "englishfont", new Rectangle(card.X, card.Y + 380 * k, card.Width, 110 * k), 96 * k, new RColor(225, 215, 195, 255));
-        DrawText(ad.Line, "englishfont", new Rectangle(card.X, card.Y + 490 * k, card.Width, 60 * k), 40 * k, new RColor(190, 180, 165, 255));
+        Raylib.DrawTexturePro(backdrop,
+            new Rectangle(0, backdrop.Height * 0.2f, backdrop.Width,
+                backdrop.Height * 0.55f), art, Vector2.Zero, 0, new RColor(255, 255, 255, 220));
+        DrawText(ad.Title, "englishfont", new Rectangle(card.X, card.Y + 380 * k, card.Width, 110 * k), 96 * k,
+            new RColor(225, 215, 195, 255));
+        DrawText(ad.Line, "englishfont", new Rectangle(card.X, card.Y + 490 * k, card.Width, 60 * k), 40 * k,
+            new RColor(190, 180, 165, 255));
         int left = Math.Max(0, (int)MathF.Ceiling(showSeconds - shownFor));
-        DrawText($"tap to close · {left}", "englishfont", new Rectangle(card.X, card.Y + 570 * k, card.Width, 50 * k), 30 * k, new RColor(150, 140, 130, 255));
-        DrawText("AD", "englishfont", new Rectangle(card.X + card.Width - 140 * k, card.Y + 20 * k, 100 * k, 40 * k), 28 * k, new RColor(150, 140, 130, 255));
+        DrawText($"tap to close · {left}", "englishfont", new Rectangle(card.X, card.Y + 570 * k, card.Width, 50 * k),
+            30 * k, new RColor(150, 140, 130, 255));
+        DrawText("AD", "englishfont", new Rectangle(card.X + card.Width - 140 * k, card.Y + 20 * k, 100 * k, 40 * k),
+            28 * k, new RColor(150, 140, 130, 255));
     }
 
     private void DrawText(string text, string font, Rectangle r, float size, RColor color)
@@ -276,7 +330,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (_utf8.Count > 256) _utf8.Clear();
             _utf8[text] = bytes = Encoding.UTF8.GetBytes(text + "\0");
         }
-        DrawLines(_fonts.Pick(font, size), [bytes], r, size, TextAlign.Center, 0.5f, color);
+        DrawLine(_fonts.Pick(font, size), text, bytes, r, size, color);
     }
 
     public void Dispose()

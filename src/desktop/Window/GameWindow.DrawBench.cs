@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Voskar.Desktop.Bench;
-using Voskar.Desktop.Render;
 using Voskar.Platform;
 
 namespace Voskar.Desktop.Window;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Voskar.Desktop.Input;
-using Voskar.Desktop.Render;
 using Voskar.Desktop.Ui;
 using Voskar.Platform;
 using Voskar.State;
@@ -19,11 +18,36 @@ internal sealed partial class GameWindow
             var (vw, vh) = q.ViewSize(ww, wh);
             _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
         }
-        Raylib.BeginDrawing();
-        DrawFrame(scene, q, ww, wh, draw3D);
+        float brightness = _engine.Settings.GetFloat(SettingKeys.Brightness, 1f);
+        if (GammaPass.Needed(brightness))
+        {
+            _gamma.Capture(ww, wh, () => DrawFrame(scene, q, ww, wh, draw3D));
+            Raylib.BeginDrawing();
+            _gamma.Present(ww, wh, brightness);
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+            DrawFrame(scene, q, ww, wh, draw3D);
+        }
         _renderer.Timings.Begin("swap");
         Raylib.EndDrawing();
         _renderer.Timings.End();
+    }
+
+    /// <summary>One whole frame into <paramref name="target"/>, through the brightness's gamma when it is not neutral (screenshots).</summary>
+    private void DrawFrameInto(RenderTexture2D target, Scene? scene, QualityProfile q, int width, int height)
+    {
+        float brightness = _engine.Settings.GetFloat(SettingKeys.Brightness, 1f);
+        if (GammaPass.Needed(brightness))
+        {
+            _gamma.Capture(width, height, () => DrawFrame(scene, q, width, height));
+            _gamma.Present(width, height, brightness, target);
+            return;
+        }
+        Raylib.BeginTextureMode(target);
+        DrawFrame(scene, q, width, height);
+        Raylib.EndTextureMode();
     }
 
     /// <summary>Draws the 3D view, the interface, the key hint and any advert onto the current target.</summary>
@@ -41,7 +65,7 @@ internal sealed partial class GameWindow
                 // A faint dot where the look ray goes.
                 Raylib.DrawCircleV(new Vector2(width * 0.5f, height * 0.5f), Math.Max(1.5f, height / 400f), new Color(230, 225, 215, 150));
                 if (_hintLabel is null)
-                    _ui.DrawCaption(HintLine.For(_engine.Settings.GetInt(SettingKeys.English)), "koreanfont", width, height, 24, 14, new Color(215, 208, 195, 150));
+                    _ui.DrawCaption(HintLine.For(_engine.Settings), "koreanfont", width, height, HintLine.Size, 14, UiRenderer.ToColor(HintLine.TextColour), UiRenderer.ToColor(HintLine.PlateColour));
             }
             Rlgl.DrawRenderBatchActive();
             _renderer.Timings.End();
@@ -52,9 +76,30 @@ internal sealed partial class GameWindow
 
     private void UpdateHintLabel()
     {
+        TraceUi();
         if (_hintLabel is null) return;
-        string text = HintLine.For(_engine.Settings.GetInt(SettingKeys.English));
+        string text = HintLine.For(_engine.Settings);
         if (_hintLabel.Text != text) _hintLabel.Text = text;
+    }
+
+    /// <summary>
+    /// VOSKAR_UI_TRACE=1 prints on standard error, whenever they change, the open panels, the hint line, the graphics
+    /// quality and what the on-screen controls show (control=picture): for window tests that drive the game from outside.
+    /// </summary>
+    private static readonly bool Trace = DevSwitches.UiTrace;
+    private string _tracedPanels = "", _tracedHint = "", _tracedControls = "";
+    private int _tracedQuality = -1;
+
+    private void TraceUi()
+    {
+        if (!Trace || _scene is null) return;
+        string panels = string.Join(",", _scene.ComponentsOf<CursorPanel>().Where(UISystem.IsVisible).Select(p => p.GameObject.Name));
+        if (panels != _tracedPanels) Console.Error.WriteLine($"ui: panels {_tracedPanels = panels}");
+        string hint = _hintLabel is { } h && UISystem.IsVisible(h) ? h.Text : "";
+        if (hint != _tracedHint) Console.Error.WriteLine($"ui: hint {_tracedHint = hint}");
+        if (_engine.Display.QualityLevel != _tracedQuality) Console.Error.WriteLine($"ui: quality {_tracedQuality = _engine.Display.QualityLevel}");
+        string controls = string.Join(" ", _scene.ComponentsOf<Button>().Where(b => b.Control is not null && UISystem.IsVisible(b)).Select(b => $"{b.Control}={b.Picture?.Name}"));
+        if (controls != _tracedControls) Console.Error.WriteLine($"ui: controls {_tracedControls = controls}");
     }
 
     private void UpdateCursor(Scene? scene)

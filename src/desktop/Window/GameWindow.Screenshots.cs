@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Voskar.Desktop.Render;
 using Voskar.Platform;
 
 namespace Voskar.Desktop.Window;
@@ -47,9 +46,7 @@ internal sealed partial class GameWindow
         // The 3D view of a screenshot is rendered at full scale of the bigger picture.
         var full = q with { RenderScale = 1f };
         if (scene is not null) _renderer.Render(scene, full, w, h, (float)_engine.Time.UnscaledTime);
-        Raylib.BeginTextureMode(target);
-        DrawFrame(scene, full, w, h);
-        Raylib.EndTextureMode();
+        DrawFrameInto(target, scene, full, w, h);
 
         var img = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref img);

@@ -21,10 +21,12 @@ internal sealed partial class GameWindow : IDisposable
     private readonly FixedStepLoop _loop;
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
-    private readonly AudioOutput _audio = new();
+    private readonly AudioOutput _audio;
+    private readonly SoundCheck? _soundCheck;
     private readonly Renderer _renderer;
     private readonly FontCache _fonts;
     private readonly UiRenderer _ui;
+    private readonly GammaPass _gamma = new();
     private readonly DevHooks _dev;
     private int _appliedRequests;
     private int _fps = int.MinValue;
@@ -32,6 +34,7 @@ internal sealed partial class GameWindow : IDisposable
     private Scene? _scene;
     private FirstPersonInput? _player;
     private Label? _hintLabel;
+    private Voskar.Flow.OptionsMenu[] _optionsMenus = [];
     private bool _disposed;
     private Scene? _viewPlacedIn;
     private readonly StartupBench? _startup;
@@ -42,6 +45,8 @@ internal sealed partial class GameWindow : IDisposable
     private static bool Skip3D => DevSwitches.Skip3D;
     private static bool HideInterface => DevSwitches.NoInterface;
 
+    /// <param name="engine">The engine the game runs on.</param>
+    /// <param name="options">The command line.</param>
     /// <param name="selfPlay">With <c>--autoplay</c> or <c>--soak</c>: the run that plays in this window; the loop ends when it is done.</param>
     public GameWindow(Engine engine, GameOptions options, SelfPlay? selfPlay = null)
     {
@@ -49,7 +54,11 @@ internal sealed partial class GameWindow : IDisposable
         _dev = new DevHooks(engine, options);
         _options = options;
         _selfPlay = selfPlay;
+        // Runs that take pictures, play by themselves or time things have nobody to greet.
+        engine.Display.GreetsPlayer = options.ScreenshotPath is null && selfPlay is null && !options.BenchStartup && !options.BenchDraw && options.ShotWhen is null;
         _loop = new FixedStepLoop(engine);
+        _audio = new AudioOutput(engine);
+        _soundCheck = SoundCheck.FromSwitches(engine);
         // Machine players set their inputs before every game step, not once per drawn frame, so no tap falls between steps.
         _loop.BeforeEachStep = () => { _dev.BeforeStep(); _selfPlay?.BeforeStep(); };
         if (selfPlay is not null) _loop.AfterEachStep = () => selfPlay.AfterStep(_loop.StepSeconds);
@@ -83,14 +92,20 @@ internal sealed partial class GameWindow : IDisposable
             TrackScene(scene);
             UpdateCursor(scene);
             float dt = Raylib.GetFrameTime();
+            _device.BeginFrame();
+            _mapper.Bindings = _engine.Settings;
+            _mapper.MenuOpen = scene is not null && (scene.UI.WantsCursor || _player is null);
+            _mapper.CapturingKey = _optionsMenus.Any(m => m.Listening is not null && m.IsActiveAndEnabled);
             _mapper.Map(_device, _engine.Input, wh / UISystem.ReferenceHeight, dt);
             _dev.BeforeSteps();
+            _soundCheck?.BeforeSteps();
             int steps = Advance(dt);
             _mapper.AfterSteps(steps);
 
             scene = _engine.ActiveScene;
             TrackScene(scene);
             _audio.Update(scene);
+            _soundCheck?.AfterMix();
             UpdateHintLabel();
 
             PlaceView(scene);
@@ -105,7 +120,7 @@ internal sealed partial class GameWindow : IDisposable
             if (frames == 10) clock.Start();
 
             if (shot) SaveKeyScreenshot();
-            if (_options.ScreenshotPath is { } path && frames >= _options.ShotFrames)
+            if (_options.ScreenshotPath is { } path && frames >= _options.ShotFrames && (_soundCheck?.ReadyForShot ?? true))
             {
                 if (!SaveScreenshot(path, 1, report: false)) _status = 1;
                 break;
@@ -130,6 +145,7 @@ internal sealed partial class GameWindow : IDisposable
         _scene = scene;
         _player = scene?.ComponentsOf<FirstPersonInput>().FirstOrDefault();
         _hintLabel = scene?.Find(HintLine.ObjectName)?.GetComponent<Label>();
+        _optionsMenus = scene?.ComponentsOf<Voskar.Flow.OptionsMenu>().ToArray() ?? [];
         _ui.Prepare(scene);
     }
 
@@ -138,8 +154,10 @@ internal sealed partial class GameWindow : IDisposable
         if (_disposed) return;
         _disposed = true;
         _ui.Dispose();
+        _gamma.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
         _audio.Dispose();
+        _device.Dispose();
     }
 }

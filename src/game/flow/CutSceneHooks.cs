@@ -31,7 +31,9 @@ public sealed class IntroController : Component
         dc.introend = false;
     }
 
-    /// <summary>The intro camera stays enabled: it ranks below the player's camera, which renders again now the player is back.</summary>
+    /// <summary>
+    /// The intro camera stays enabled: it ranks below the player's camera, which renders again now the player is back.
+    /// </summary>
     public void IntroEnd()
     {
         dc.IntroCamera.Enabled = true;

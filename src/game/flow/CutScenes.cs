@@ -30,7 +30,10 @@ internal static class CutScenes
         if (dc.gatecamera.GetComponentInChildren<Camera>() is { } gate) gate.Depth = player - 1;
     }
 
-    /// <summary>Centre of the gate's opening on the ground, world metres: the middle of its leaves, at the height of their hinges' feet.</summary>
+    /// <summary>
+    /// Centre of the gate's opening on the ground, world metres: the middle of its leaves, at the height of their
+    /// hinges' feet.
+    /// </summary>
     public static Vector3 GateCentre(InGameLevel level)
     {
         if (level.GateLeaves.Length == 0) return level.GateTrigger.Transform.Position;
@@ -120,7 +123,8 @@ internal static class CutScenes
             var t = leaf.Transform;
             if (driven.Contains(t)) continue;
             var closed = t.LocalRotation;
-            var open = Quaternion.Concatenate(closed, Quaternion.CreateFromAxisAngle(up, SwingSign(leaf, outwards) * GateSwing * Euler.Deg2Rad));
+            var open = Quaternion.Concatenate(closed,
+                Quaternion.CreateFromAxisAngle(up, SwingSign(leaf, outwards) * GateSwing * Euler.Deg2Rad));
             var track = clip.Track(t);
             // Still for a moment (the switch's clunk), then a heavy swing that slows at the end.
             track.Easing = Easing.SmoothStep;
@@ -169,7 +173,8 @@ internal static class CutScenes
     private static Quaternion LookAt(Vector3 from, Vector3 to) => Euler.LookRotation(to - from);
 
     /// <summary>A keyframe given in world space, stored in the space of the target's parent.</summary>
-    private static void Key(TransformTrack track, Transform target, float time, Vector3 worldPosition, Quaternion worldRotation)
+    private static void Key(TransformTrack track, Transform target, float time, Vector3 worldPosition,
+        Quaternion worldRotation)
     {
         if (target.Parent is { } parent)
         {

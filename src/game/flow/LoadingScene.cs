@@ -24,13 +24,17 @@ public static class LoadingScene
         backdrop.Picture = Art.LoadingBackdrop;
 
         var screen = scene.CreateObject("Loading Screen").AddComponent<LoadingScreen>();
-        screen.caption = MenuKit.Label(canvas, "Loading Text", "Loading...", new Vector2(0, 230), new Vector2(1200, 120), 80);
-        MenuKit.Image(canvas, "Bar Track", new Vector2(0, 330), new Vector2(BarWidth + 12, 34), null, new Vector4(0.08f, 0.08f, 0.09f, 0.9f)).CornerRadius = 6;
+        screen.caption =
+            MenuKit.Label(canvas, "Loading Text", "Loading...", new Vector2(0, 230), new Vector2(1200, 120), 80);
+        MenuKit.Image(canvas, "Bar Track", new Vector2(0, 330), new Vector2(BarWidth + 12, 34), null,
+            new Vector4(0.08f, 0.08f, 0.09f, 0.9f)).CornerRadius = 6;
         var fillHolder = MenuKit.Rect(canvas, "Bar", new Vector2(0, 330), new Vector2(BarWidth, 22));
-        var fill = MenuKit.Image(fillHolder, "Bar Fill", Vector2.Zero, new Vector2(0, 22), null, new Vector4(0.55f, 0.07f, 0.05f, 1f), anchor: new Vector2(0, 0.5f));
+        var fill = MenuKit.Image(fillHolder, "Bar Fill", Vector2.Zero, new Vector2(0, 22), null,
+            new Vector4(0.55f, 0.07f, 0.05f, 1f), anchor: new Vector2(0, 0.5f));
         fill.GameObject.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
         screen.bar = fill.GameObject.GetComponent<UIRect>()!;
-        screen.hint = MenuKit.Label(canvas, "Hint Text", "", new Vector2(0, 420), new Vector2(1700, 80), 40, MenuKit.DimTextColour);
+        screen.hint = MenuKit.Label(canvas, "Hint Text", "", new Vector2(0, 420), new Vector2(1700, 80), 40,
+            MenuKit.DimTextColour);
 
         scene.CreateObject("Loading Manager").AddComponent<ToTitle>();
     }

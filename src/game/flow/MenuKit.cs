@@ -25,7 +25,8 @@ internal static class MenuKit
     }
 
     /// <summary>An empty interface object laid out in its parent.</summary>
-    public static GameObject Rect(GameObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null)
+    public static GameObject Rect(GameObject parent, string name, Vector2 position, Vector2 size,
+        Vector2? anchor = null)
     {
         var go = parent.Scene.CreateObject(name, parent);
         var r = go.AddComponent<UIRect>();
@@ -44,7 +45,8 @@ internal static class MenuKit
         return go;
     }
 
-    public static Image Image(GameObject parent, string name, Vector2 position, Vector2 size, Picture? picture, Vector4 colour, Vector2? anchor = null)
+    public static Image Image(GameObject parent, string name, Vector2 position, Vector2 size, Picture? picture,
+        Vector4 colour, Vector2? anchor = null)
     {
         var img = Rect(parent, name, position, size, anchor).AddComponent<Image>();
         img.Picture = picture;
@@ -63,7 +65,10 @@ internal static class MenuKit
         return label;
     }
 
-    /// <summary>A menu button with a caption label filling it; the caption's text and size are set by the caller or by a language controller.</summary>
+    /// <summary>
+    /// A menu button with a caption label filling it; the caption's text and size are set by the caller or by a
+    /// language controller.
+    /// </summary>
     public static (Button Button, Label Caption) Button(GameObject parent, string name, Vector2 position, Vector2 size,
         string caption = "", int fontSize = 60, Picture? picture = null)
     {

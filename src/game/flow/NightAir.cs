@@ -23,6 +23,7 @@ internal static class NightAir
         source.Loop = true;
         source.Spatial = false;
         source.Volume = volume;
+        source.Music = true;
         source.PlayOnStart = true;
         return source;
     }

@@ -27,6 +27,10 @@ internal static class PlayLevelFlow
         texts.resume = level.ResumeLabel;
         texts.quit = level.QuitLabel;
 
+        var checklist = manager.AddComponent<PauseChecklist>();
+        checklist.dc = dc;
+        checklist.text = level.ChecklistLabel;
+
         manager.AddComponent<ApplicationControl>().pausemenu = dc.pausemenu;
         manager.AddComponent<IntroController>().dc = dc;
         manager.AddComponent<CinematicController>().dc = dc;
@@ -44,10 +48,36 @@ internal static class PlayLevelFlow
         dc.bgm.Volume = dc.soundslider.Value;
 
         KeepPauseMenuVisible(level);
+        AddOptions(level, manager);
 
         CutScenes.RankCameras(dc);
         CutScenes.BindIntro(level, manager);
         CutScenes.BindGate(level, manager);
+    }
+
+    /// <summary>
+    /// The options button beside the pause menu, the options panel and the brightness picture over it, and the
+    /// component that applies the options to the level.
+    /// </summary>
+    private static void AddOptions(InGameLevel level, GameObject manager)
+    {
+        var dc = level.Dc;
+        var menu = dc.pausemenu;
+        var (open, caption) = MenuKit.Button(menu, "pauseoptionsbut", new System.Numerics.Vector2(700, 250),
+            new System.Numerics.Vector2(440, 110), "", 70);
+        // The pause menu keeps one font in both languages.
+        caption.Font = Art.EnglishFont;
+        var options = OptionsMenu.Build(menu, "pauseoptions");
+        var calibration = BrightnessCalibration.Build(menu);
+        options.back = () => options.GameObject.SetActive(false);
+        options.calibrate = calibration.Open;
+        open.OnClick.Add(options.Open);
+        // The pause menu's own texts are set once at level start; this caption goes with them.
+        caption.Text = level.Scene.Engine.Settings.GetInt(SettingKeys.English) == 1 ? OptionsMenu.Words["open"].English
+            : OptionsMenu.Words["open"].Korean;
+        var apply = manager.AddComponent<PlayOptions>();
+        apply.dc = dc;
+        apply.input = level.Fpsc.GameObject.GetComponent<FirstPersonInput>();
     }
 
     /// <summary>

@@ -25,9 +25,24 @@ public sealed class TitleController : Component
 
     public void Exit() => Engine.Quit();
 
-    public void GraphicLow() => Engine.Display.SetQualityLevel(0);
-    public void GraphicMed() => Engine.Display.SetQualityLevel(1);
-    public void GraphicHard() => Engine.Display.SetQualityLevel(2);
+    public void GraphicLow() => ChooseQuality(Engine, 0);
+    public void GraphicMed() => ChooseQuality(Engine, 1);
+    public void GraphicHard() => ChooseQuality(Engine, 2);
+
+    /// <summary>Sets the graphics quality (0 low, 1 medium, 2 high) and keeps it for the next start.</summary>
+    public static void ChooseQuality(Engine engine, int level)
+    {
+        engine.Display.SetQualityLevel(level);
+        engine.Settings.SetInt(SettingKeys.Quality, engine.Display.QualityLevel);
+    }
+
+    /// <summary>
+    /// The quality chosen in an earlier run, if any; called once as the game starts, before the command line's choice.
+    /// </summary>
+    public static void ApplyStoredQuality(Engine engine)
+    {
+        if (engine.Settings.HasInt(SettingKeys.Quality)) engine.Display.SetQualityLevel(engine.Settings.GetInt(SettingKeys.Quality));
+    }
 
     public void English()
     {
@@ -100,7 +115,8 @@ public sealed class TitleController : Component
     }
 
     /// <summary>One mode's values: monster speeds in units per second, light angle in degrees.</summary>
-    internal readonly record struct Preset(string AmbientKey, float WalkSpeed, float ChaseSpeed, float LightAngle, bool Sandbox)
+    internal readonly record struct Preset(string AmbientKey, float WalkSpeed, float ChaseSpeed, float LightAngle,
+        bool Sandbox)
     {
         public static Preset Of(string mode) => mode switch
         {

@@ -32,14 +32,22 @@ public static class TitleScene
         menu.modeSelect = BuildModeSelect(canvasObject, tlc, tc, menu);
         menu.difficulty = BuildDifficulty(canvasObject, tlc, tc, menu);
         menu.settings = BuildSettings(canvasObject, tlc, tc, menu);
+        menu.options = OptionsMenu.Build(canvasObject);
+        menu.options.back = () => menu.Show(menu.settings);
+        // The brightness picture lies over everything else.
+        menu.calibration = BrightnessCalibration.Build(canvasObject);
+        menu.options.calibrate = menu.calibration.Open;
         menu.Show(menu.main);
-        MenuKit.Label(canvasObject, "Version", "v" + VersionText, new Vector2(-120, -36), new Vector2(220, 50), 30, MenuKit.DimTextColour, anchor: new Vector2(1f, 1f));
+        MenuKit.Label(canvasObject, "Version", "v" + VersionText, new Vector2(-120, -36), new Vector2(220, 50), 30,
+            MenuKit.DimTextColour, anchor: new Vector2(1f, 1f));
     }
 
     /// <summary>The game's version (Directory.Build.props), as "1.0.0".</summary>
     public static string VersionText { get; } =
-        typeof(TitleScene).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0.0.0";
+        typeof(TitleScene).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute),
+            false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+                ?? "0.0.0";
 
     private static void BuildCamera(Scene scene)
     {
@@ -62,13 +70,19 @@ public static class TitleScene
         cameraObject.AddComponent<Animator>().AddLoop(null, clip);
     }
 
-    private static GameObject BuildMain(GameObject canvas, TitleLanguageController tlc, TitleController tc, TitleMenu menu)
+    private static GameObject BuildMain(GameObject canvas, TitleLanguageController tlc, TitleController tc,
+        TitleMenu menu)
     {
         var panel = MenuKit.Panel(canvas, "Main Panel");
-        tlc.title = MenuKit.Label(panel, "Title", "Voskar", new Vector2(0, -310), new Vector2(1500, 280), 230, MenuKit.TitleColour);
-        var (play, playText) = MenuKit.Button(panel, "Play Button", new Vector2(0, -20), new Vector2(680, 175), "Play", 150);
-        var (setting, settingText) = MenuKit.Button(panel, "Setting Button", new Vector2(0, 180), new Vector2(680, 175), "Setting", 145);
-        var (exit, exitText) = MenuKit.Button(panel, "Exit Button", new Vector2(0, 380), new Vector2(680, 175), "Exit", 150);
+        tlc.title = MenuKit.Label(panel, "Title", "Voskar", new Vector2(0, -310), new Vector2(1500, 280), 230,
+            MenuKit.TitleColour);
+        // Tall enough for a 150-pixel word with capitals and descenders ("Play") inside the frame's rim.
+        var (play, playText) =
+            MenuKit.Button(panel, "Play Button", new Vector2(0, -35), new Vector2(680, 195), "Play", 150);
+        var (setting, settingText) =
+            MenuKit.Button(panel, "Setting Button", new Vector2(0, 180), new Vector2(680, 195), "Setting", 145);
+        var (exit, exitText) =
+            MenuKit.Button(panel, "Exit Button", new Vector2(0, 395), new Vector2(680, 195), "Exit", 150);
         tlc.play = playText;
         tlc.setting = settingText;
         tlc.exit = exitText;
@@ -78,19 +92,28 @@ public static class TitleScene
         return panel;
     }
 
-    private static GameObject BuildModeSelect(GameObject canvas, TitleLanguageController tlc, TitleController tc, TitleMenu menu)
+    private static GameObject BuildModeSelect(GameObject canvas, TitleLanguageController tlc, TitleController tc,
+        TitleMenu menu)
     {
         var panel = MenuKit.Panel(canvas, "Mode Select Panel");
-        tlc.modselecttitle = MenuKit.Label(panel, "Mode Select Title", "Mod Select", new Vector2(0, -390), new Vector2(1400, 150), 100);
-        var (normal, normalText) = MenuKit.Button(panel, "Normal Mode Button", new Vector2(-440, -170), new Vector2(760, 160), "Normal Mod", 90);
-        var (sandbox, sandboxText) = MenuKit.Button(panel, "Sandbox Mode Button", new Vector2(440, -170), new Vector2(760, 160), "Sandbox Mod", 100);
+        tlc.modselecttitle =
+            MenuKit.Label(panel, "Mode Select Title", "Mod Select", new Vector2(0, -390), new Vector2(1400, 150), 100);
+        var (normal, normalText) = MenuKit.Button(panel, "Normal Mode Button", new Vector2(-440, -170),
+            new Vector2(760, 160), "Normal Mod", 90);
+        var (sandbox, sandboxText) = MenuKit.Button(panel, "Sandbox Mode Button", new Vector2(440, -170),
+            new Vector2(760, 160), "Sandbox Mod", 100);
         tlc.normalmod = normalText;
         tlc.sandboxmod = sandboxText;
-        var normalBox = MenuKit.Image(panel, "Normal Mode Description", new Vector2(-440, 110), new Vector2(840, 330), Art.Panel, new Vector4(1, 1, 1, 0.9f));
-        var sandboxBox = MenuKit.Image(panel, "Sandbox Mode Description", new Vector2(440, 110), new Vector2(840, 330), Art.Panel, new Vector4(1, 1, 1, 0.9f));
-        tlc.normalmoddes = MenuKit.Label(normalBox.GameObject, "Text", "", new Vector2(0, 0), new Vector2(800, 300), 50, MenuKit.DimTextColour);
-        tlc.sandboxmoddes = MenuKit.Label(sandboxBox.GameObject, "Text", "", new Vector2(0, 0), new Vector2(800, 300), 50, MenuKit.DimTextColour);
-        var (back, backText) = MenuKit.Button(panel, "Mode Select Back Button", new Vector2(0, 400), new Vector2(420, 130), "Back", 80);
+        var normalBox = MenuKit.Image(panel, "Normal Mode Description", new Vector2(-440, 110), new Vector2(840, 330),
+            Art.Panel, new Vector4(1, 1, 1, 0.9f));
+        var sandboxBox = MenuKit.Image(panel, "Sandbox Mode Description", new Vector2(440, 110), new Vector2(840, 330),
+            Art.Panel, new Vector4(1, 1, 1, 0.9f));
+        tlc.normalmoddes = MenuKit.Label(normalBox.GameObject, "Text", "", new Vector2(0, 0), new Vector2(800, 300), 50,
+            MenuKit.DimTextColour);
+        tlc.sandboxmoddes = MenuKit.Label(sandboxBox.GameObject, "Text", "", new Vector2(0, 0), new Vector2(800, 300),
+            50, MenuKit.DimTextColour);
+        var (back, backText) =
+            MenuKit.Button(panel, "Mode Select Back Button", new Vector2(0, 400), new Vector2(420, 130), "Back", 80);
         tlc.modselectback = backText;
         normal.OnClick.Add(() => menu.Show(menu.difficulty));
         sandbox.OnClick.Add(tc.Sandbox);
@@ -98,14 +121,20 @@ public static class TitleScene
         return panel;
     }
 
-    private static GameObject BuildDifficulty(GameObject canvas, TitleLanguageController tlc, TitleController tc, TitleMenu menu)
+    private static GameObject BuildDifficulty(GameObject canvas, TitleLanguageController tlc, TitleController tc,
+        TitleMenu menu)
     {
         var panel = MenuKit.Panel(canvas, "Difficulty Panel");
-        tlc.difficulty = MenuKit.Label(panel, "Difficulty Title", "Difficulty", new Vector2(0, -390), new Vector2(1400, 150), 120);
-        var (easy, easyText) = MenuKit.Button(panel, "Easy Button", new Vector2(0, -170), new Vector2(600, 150), "Easy", 90);
-        var (med, medText) = MenuKit.Button(panel, "Medium Button", new Vector2(0, 15), new Vector2(600, 150), "med", 90);
-        var (hard, hardText) = MenuKit.Button(panel, "Hard Button", new Vector2(0, 200), new Vector2(600, 150), "hard", 90);
-        var (back, backText) = MenuKit.Button(panel, "Difficulty Back Button", new Vector2(0, 400), new Vector2(420, 130), "Back", 80);
+        tlc.difficulty =
+            MenuKit.Label(panel, "Difficulty Title", "Difficulty", new Vector2(0, -390), new Vector2(1400, 150), 120);
+        var (easy, easyText) =
+            MenuKit.Button(panel, "Easy Button", new Vector2(0, -170), new Vector2(600, 150), "Easy", 90);
+        var (med, medText) =
+            MenuKit.Button(panel, "Medium Button", new Vector2(0, 15), new Vector2(600, 150), "med", 90);
+        var (hard, hardText) =
+            MenuKit.Button(panel, "Hard Button", new Vector2(0, 200), new Vector2(600, 150), "hard", 90);
+        var (back, backText) =
+            MenuKit.Button(panel, "Difficulty Back Button", new Vector2(0, 400), new Vector2(420, 130), "Back", 80);
         tlc.easy = easyText;
         tlc.med = medText;
         tlc.hard = hardText;
@@ -117,15 +146,21 @@ public static class TitleScene
         return panel;
     }
 
-    private static GameObject BuildSettings(GameObject canvas, TitleLanguageController tlc, TitleController tc, TitleMenu menu)
+    private static GameObject BuildSettings(GameObject canvas, TitleLanguageController tlc, TitleController tc,
+        TitleMenu menu)
     {
         var panel = MenuKit.Panel(canvas, "Settings Panel");
-        tlc.settinginside = MenuKit.Label(panel, "Settings Title", "Setting", new Vector2(0, -440), new Vector2(1400, 130), 110);
+        tlc.settinginside =
+            MenuKit.Label(panel, "Settings Title", "Setting", new Vector2(0, -440), new Vector2(1400, 130), 110);
 
-        tlc.graphics = MenuKit.Label(panel, "Graphics Title", "Graphics", new Vector2(0, -315), new Vector2(1000, 90), 70);
-        var (low, lowText) = MenuKit.Button(panel, "Low Button", new Vector2(-430, -215), new Vector2(400, 110), "Low", 60);
-        var (mid, midText) = MenuKit.Button(panel, "Medium Quality Button", new Vector2(0, -215), new Vector2(400, 110), "Medium", 60);
-        var (high, highText) = MenuKit.Button(panel, "High Button", new Vector2(430, -215), new Vector2(400, 110), "High", 60);
+        tlc.graphics =
+            MenuKit.Label(panel, "Graphics Title", "Graphics", new Vector2(0, -315), new Vector2(1000, 90), 70);
+        var (low, lowText) =
+            MenuKit.Button(panel, "Low Button", new Vector2(-430, -215), new Vector2(400, 110), "Low", 60);
+        var (mid, midText) =
+            MenuKit.Button(panel, "Medium Quality Button", new Vector2(0, -215), new Vector2(400, 110), "Medium", 60);
+        var (high, highText) =
+            MenuKit.Button(panel, "High Button", new Vector2(430, -215), new Vector2(400, 110), "High", 60);
         tlc.low = lowText;
         tlc.medium = midText;
         tlc.high = highText;
@@ -134,14 +169,18 @@ public static class TitleScene
         high.OnClick.Add(tc.GraphicHard);
         menu.qualityButtons = [low.TargetGraphic!, mid.TargetGraphic!, high.TargetGraphic!];
 
-        tlc.language = MenuKit.Label(panel, "Language Title", "Languages", new Vector2(0, -90), new Vector2(1000, 90), 70);
-        var english = LanguageButton(panel, "English Button", new Vector2(-230, 10), "English", Art.FlagEnglish, Art.EnglishFont);
-        var korean = LanguageButton(panel, "Korean Button", new Vector2(230, 10), "한국어", Art.FlagKorean, Art.KoreanFont);
+        tlc.language =
+            MenuKit.Label(panel, "Language Title", "Languages", new Vector2(0, -90), new Vector2(1000, 90), 70);
+        var english =
+            LanguageButton(panel, "English Button", new Vector2(-230, 10), "English", Art.FlagEnglish, Art.EnglishFont);
+        var korean =
+            LanguageButton(panel, "Korean Button", new Vector2(230, 10), "한국어", Art.FlagKorean, Art.KoreanFont);
         english.OnClick.Add(tc.English);
         korean.OnClick.Add(tc.Korean);
         menu.languageButtons = [korean.TargetGraphic!, english.TargetGraphic!];
 
-        tlc.resolution = MenuKit.Label(panel, "Resolution Title", "Resolution", new Vector2(0, 135), new Vector2(1000, 90), 70);
+        tlc.resolution =
+            MenuKit.Label(panel, "Resolution Title", "Resolution", new Vector2(0, 135), new Vector2(1000, 90), 70);
         var r1 = ResolutionButton(panel, "1280 Button", new Vector2(-430, 235), "1280 x 720");
         var r2 = ResolutionButton(panel, "1920 Button", new Vector2(0, 235), "1920 x 1080");
         var r3 = ResolutionButton(panel, "2960 Button", new Vector2(430, 235), "2960 x 1440");
@@ -150,13 +189,20 @@ public static class TitleScene
         r3.OnClick.Add(tc.Resol2560);
         menu.resolutionButtons = [r1.TargetGraphic!, r2.TargetGraphic!, r3.TargetGraphic!];
 
-        var (back, backText) = MenuKit.Button(panel, "Settings Back Button", new Vector2(0, 410), new Vector2(420, 125), "Back", 80);
+        var (back, backText) =
+            MenuKit.Button(panel, "Settings Back Button", new Vector2(-230, 410), new Vector2(420, 125), "Back", 80);
         tlc.back2 = backText;
         back.OnClick.Add(() => menu.Show(menu.main));
+        var (more, moreText) =
+            MenuKit.Button(panel, "Options Button", new Vector2(230, 410), new Vector2(420, 125), "", 70);
+        moreText.Font = Art.KoreanFont;
+        menu.optionsCaption = moreText;
+        more.OnClick.Add(() => menu.Show(menu.options.GameObject));
         return panel;
     }
 
-    private static Button LanguageButton(GameObject panel, string name, Vector2 position, string caption, Picture flag, FontAsset font)
+    private static Button LanguageButton(GameObject panel, string name, Vector2 position, string caption, Picture flag,
+        FontAsset font)
     {
         var (button, text) = MenuKit.Button(panel, name, position, new Vector2(400, 110), caption, 60);
         text.Font = font;
@@ -188,6 +234,17 @@ public sealed class TitleMenu : Component
     public GameObject difficulty = null!;
     public GameObject settings = null!;
 
+    /// <summary>The options panel, opened from the settings panel.</summary>
+    public OptionsMenu options = null!;
+
+    /// <summary>The brightness picture: shown by itself on the first start, and from the options.</summary>
+    public BrightnessCalibration calibration = null!;
+
+    /// <summary>
+    /// The settings panel's caption for the options button (not one of the language controller's labels).
+    /// </summary>
+    public Label optionsCaption = null!;
+
     /// <summary>Low, medium, high.</summary>
     public Image[] qualityButtons = [];
 
@@ -206,19 +263,27 @@ public sealed class TitleMenu : Component
     /// </summary>
     protected override void Start()
     {
-        Show(Engine.Settings.Config("titlepanel", "main") switch
+        string asked = Engine.Settings.Config("titlepanel", "main");
+        Show(asked switch
         {
             "mode" => modeSelect,
             "difficulty" => difficulty,
             "settings" => settings,
+            "options" => options.GameObject,
             _ => main,
         });
+        bool owed = Engine.Display.GreetsPlayer && BrightnessCalibration.Owed(Engine.Settings) && asked == "main";
+        if (asked == "calibration" || owed) calibration.Open();
     }
+
+    /// <summary>Every panel of the title, in the order they are built.</summary>
+    public IReadOnlyList<GameObject> Panels => [main, modeSelect, difficulty, settings, options.GameObject];
 
     public void Show(GameObject panel)
     {
-        foreach (var p in new[] { main, modeSelect, difficulty, settings }) p.SetActive(p == panel);
+        foreach (var p in Panels) p.SetActive(p == panel);
         Current = panel;
+        if (panel == options.GameObject) options.Open();
     }
 
     /// <summary>One step back: difficulty to mode select, mode select and settings to main.</summary>
@@ -230,7 +295,13 @@ public sealed class TitleMenu : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) Back();
+        // The options panel and the brightness picture answer Escape themselves.
+        if (Engine.Input.GetKeyDown(Key.Escape) && Current != options.GameObject
+            && !calibration.GameObject.ActiveSelf) Back();
+        // In the language's own font, as the language controller sets the other captions.
+        bool english = Engine.Settings.GetInt(SettingKeys.English) == 1;
+        optionsCaption.Text = english ? OptionsMenu.Words["open"].English : OptionsMenu.Words["open"].Korean;
+        optionsCaption.Font = english ? Art.EnglishFont : Art.KoreanFont;
         if (Current != settings) return;
         Mark(qualityButtons, Engine.Display.QualityLevel);
         Mark(languageButtons, Engine.Settings.GetInt(SettingKeys.English));
@@ -242,6 +313,7 @@ public sealed class TitleMenu : Component
 
     private static void Mark(Image[] buttons, int selected)
     {
-        for (int i = 0; i < buttons.Length; i++) buttons[i].Color = i == selected ? MenuKit.SelectedColour : MenuKit.ButtonColour;
+        for (int i = 0; i < buttons.Length; i++) buttons[i].Color =
+            i == selected ? MenuKit.SelectedColour : MenuKit.ButtonColour;
     }
 }

@@ -18,7 +18,10 @@ public sealed class InGameLevel
     /// <summary>The shared record, with every scene reference set.</summary>
     public required DataController Dc { get; init; }
 
-    /// <summary>An always-active object that carries the level's manager components (prompts, item controller, buttons, pause...).</summary>
+    /// <summary>
+    /// An always-active object that carries the level's manager components (prompts, item controller, buttons,
+    /// pause...).
+    /// </summary>
     public required GameObject Manager { get; init; }
 
     // ---- the player ----
@@ -29,10 +32,15 @@ public sealed class InGameLevel
     public required GameObject Flashlight { get; init; }
 
     // ---- Voskar ----
-    /// <summary>Voskar's root: navigation agent, trigger volume (a little larger than his body) and eye point below it.</summary>
+    /// <summary>
+    /// Voskar's root: navigation agent, trigger volume (a little larger than his body) and eye point below it.
+    /// </summary>
     public required GameObject Voskar { get; init; }
 
-    /// <summary>The object that plays his animations (carries <see cref="DataController.voskaranim"/>); his body is built below it.</summary>
+    /// <summary>
+    /// The object that plays his animations (carries <see cref="DataController.voskaranim"/>); his body is built below
+    /// it.
+    /// </summary>
     public required GameObject VoskarModel { get; init; }
 
     public required AudioSource Jumps { get; init; }
@@ -75,6 +83,9 @@ public sealed class InGameLevel
 
     /// <summary>The line of key hints shown while playing.</summary>
     public required Label HintLabel { get; init; }
+
+    /// <summary>The pause menu's card of what is left to do.</summary>
+    public required Label ChecklistLabel { get; init; }
 }
 
 /// <summary>
@@ -91,5 +102,6 @@ public static class InGameWiring
         FixturesWiring.Wire(level);
         FlowWiring.Wire(level);
         SandboxWiring.Wire(level);
+        CaptionsWiring.Wire(level);
     }
 }

@@ -2,13 +2,18 @@ using Voskar.Platform;
 
 namespace Voskar.Level;
 
-/// <summary>Builds the play level "InGame": the apartment block, its fixtures, the player, Voskar, cameras, lights, music and interface.</summary>
+/// <summary>
+/// Builds the play level "InGame": the apartment block, its fixtures, the player, Voskar, cameras, lights, music and
+/// interface.
+/// </summary>
 public static class InGameScene
 {
     /// <summary>Seconds each of Voskar's wandering routines waits before it draws a new destination.</summary>
     public const float TimeForNewPath = 12f;
 
-    /// <summary>Builds everything into <paramref name="scene"/>, wires the game's components to it and returns the level.</summary>
+    /// <summary>
+    /// Builds everything into <paramref name="scene"/>, wires the game's components to it and returns the level.
+    /// </summary>
     public static InGameLevel Build(Scene scene)
     {
         var level = new LevelBuilder(scene).Build();

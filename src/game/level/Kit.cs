@@ -30,6 +30,17 @@ internal static class Finish
     public static readonly Material Paper = new(new(0.72f, 0.68f, 0.55f), Surface.Plain);
     public static readonly Material Asphalt = new(new(0.12f, 0.12f, 0.13f), Surface.Concrete, 0.3f);
 
+    /// <summary>
+    /// The duct tape: cloth tape in a strong yellow with a faint glow of its own, so the roll stands out from a
+    /// grey shelf in a dark locker in any mode's light, and shines under the torch.
+    /// </summary>
+    public static readonly Material DuctTape = new(new(0.88f, 0.62f, 0.10f), Surface.Fabric, 1f, 0.2f);
+
+    /// <summary>
+    /// A videotape's label: near-white with a faint glow, the part of a black tape that catches the eye.
+    /// </summary>
+    public static readonly Material TapeLabel = new(new(0.95f, 0.92f, 0.82f), Surface.Plain, 1f, 0.25f);
+
     public static Material Glow(float r, float g, float b, float emission = 1f) => new(new(r, g, b), Surface.Emissive, 1f, emission);
 }
 
@@ -49,8 +60,9 @@ internal sealed class Kit
     }
 
     /// <summary>
-    /// A box <paramref name="size"/> metres across centred at <paramref name="centre"/> (in the parent's space), drawn in
-    /// <paramref name="material"/>, with a matching collider unless <paramref name="solid"/> is false. Static unless told otherwise.
+    /// A box <paramref name="size"/> metres across centred at <paramref name="centre"/> (in the parent's space), drawn
+    /// in <paramref name="material"/>, with a matching collider unless <paramref name="solid"/> is false. Static unless
+    /// told otherwise.
     /// </summary>
     public GameObject Box(string name, GameObject? parent, Vector3 centre, Vector3 size, Material material, bool solid = true,
         bool isStatic = true, float yaw = 0, MeshShape shape = MeshShape.Box)
@@ -66,8 +78,9 @@ internal sealed class Kit
     }
 
     /// <summary>
-    /// Gives a moving part (a door leaf, a drawer front, a cover) its look and its collider: a box of <paramref name="size"/>
-    /// whose centre sits at <paramref name="centre"/> from the part's pivot, so the part turns or slides about its own origin.
+    /// Gives a moving part (a door leaf, a drawer front, a cover) its look and its collider: a box of <paramref
+    /// name="size"/> whose centre sits at <paramref name="centre"/> from the part's pivot, so the part turns or slides
+    /// about its own origin.
     /// </summary>
     public void Panel(GameObject part, Vector3 size, Vector3 centre, Material material)
     {

@@ -13,19 +13,16 @@ internal sealed partial class LevelBuilder
     private readonly Dictionary<string, GameObject> _doorLeaves = new();
     private readonly List<GameObject> _spawnPoints = new();
 
-    /// <summary>The animator and parameter that drive each opening door, by the door's name.</summary>
+    /// <summary>
+    /// The record field of the animator that drives an opening door, and the door's parameter on it, as the
+    /// fixture table gives them.
+    /// </summary>
     public static (string Animator, string Parameter) DoorBinding(string doorName)
     {
-        if (doorName == "LibraryDoor") return ("doors4flanim", "open");
-        if (doorName == "ManagementDoor") return ("doors4franim", "open");
-        // "EntranceDoor2FL" → floor 2, wing FL.
-        string wing = doorName[^2..];
-        int floor = doorName[^3] - '0';
-        string anim = $"doors{floor}{wing.ToLowerInvariant()}anim";
-        int slot = doorName.StartsWith("Entrance") ? 1 : doorName.StartsWith("Room1") ? 2 : doorName.StartsWith("Room2") ? 3 : 4;
-        if (floor == 1 && wing == "FL")
-            return (anim, slot switch { 1 => "entrancedooropen", 2 => "room1open", 3 => "room2open", _ => "bathroomopen" });
-        return (anim, $"open{slot}");
+        var spec = Fixtures.Fixtures.Named(doorName) ?? throw new ArgumentException($"{doorName} is no fixture", nameof(doorName));
+        // One animator per wing: "EntranceDoor2FL" → doors2flanim; the library is floor 4's left wing.
+        string wing = doorName switch { "LibraryDoor" => "fl", "ManagementDoor" => "fr", _ => doorName[^2..].ToLowerInvariant() };
+        return ($"doors{spec.Floor}{wing}anim", spec.Parameter);
     }
 
     private Animator AnimatorNamed(string name)
@@ -97,7 +94,10 @@ internal sealed partial class LevelBuilder
         return leaf;
     }
 
-    /// <summary>The gate: two barred leaves that swing out to the street on "on" of <c>gateopenanim</c>; their colliders block until then.</summary>
+    /// <summary>
+    /// The gate: two barred leaves that swing out to the street on "on" of <c>gateopenanim</c>; their colliders block
+    /// until then.
+    /// </summary>
     private void BuildGate(OpeningSpec o)
     {
         var gate = _kit.Empty("Gate", _fixtures, new(o.Centre, o.Y, o.Coord));
@@ -145,8 +145,8 @@ internal sealed partial class LevelBuilder
     }
 
     /// <summary>
-    /// The living-room sideboard: a static body and one drawer (the named moving part, its front panel the collider) that
-    /// slides out on "open" of its own animator. A spawn point lies on the drawer's bottom.
+    /// The living-room sideboard: a static body and one drawer (the named moving part, its front panel the collider)
+    /// that slides out on "open" of its own animator. A spawn point lies on the drawer's bottom.
     /// </summary>
     private void BuildSideboard(GameObject parent, string drawerName, string animName, out Animator anim)
     {
@@ -208,7 +208,9 @@ internal sealed partial class LevelBuilder
         anim.AddToggle("open", AnimationClip.Hinge(door.Transform, SwingAngle(pivot.Transform.LocalRotation, Vector3.UnitZ, 105f), DoorSeconds, Vector3.UnitY));
     }
 
-    /// <summary>A loose item (videotape or duct tape): a box collider on a dynamic body that starts kinematic without gravity.</summary>
+    /// <summary>
+    /// A loose item (videotape or duct tape): a box collider on a dynamic body that starts kinematic without gravity.
+    /// </summary>
     private (GameObject Item, Rigidbody Body) LooseItem(string name, Vector3 position, Vector3 size, Material material, MeshShape shape = MeshShape.Box)
     {
         var go = Moving(_kit.Empty(name, null, position));
@@ -234,12 +236,14 @@ internal sealed partial class LevelBuilder
             // Until the level start scatters them, the tapes wait at the first spawn points.
             var at = _spawnPoints[i % _spawnPoints.Count].Transform.Position;
             var (tape, body) = LooseItem($"SpawnVideoTape{i + 1}", at, tapeSize, Finish.Black);
-            _kit.Prop("Label", tape, new(0, 0.016f, 0.01f), new(0.12f, 0.002f, 0.05f), Finish.Paper);
+            // A wide label on top and a strip along the spine: from above or from the side a tape shows pale paint.
+            _kit.Prop("Label", tape, new(0, 0.016f, 0.005f), new(0.15f, 0.002f, 0.07f), Finish.TapeLabel);
+            _kit.Prop("SpineLabel", tape, new(0, 0, 0.0535f), new(0.15f, 0.018f, 0.002f), Finish.TapeLabel);
             tapes[i] = tape;
             bodies[i] = body;
         }
         var (duct, ductBody) = LooseItem("DuctTape", _spawnPoints[4 % _spawnPoints.Count].Transform.Position, new(0.12f, 0.05f, 0.12f),
-            new(new(0.55f, 0.55f, 0.57f), Surface.Fabric), MeshShape.Cylinder);
+            Finish.DuctTape, MeshShape.Cylinder);
         _kit.Prop("Core", duct, new(0, 0.001f, 0), new(0.06f, 0.052f, 0.06f), Finish.Paper, MeshShape.Cylinder);
 
         _dc.tapespawn = tapes;

@@ -162,9 +162,20 @@ internal sealed partial class LevelBuilder
         talk.Enabled = false;
         _dc.talk = talk;
 
-        _hint = Text("HintLine", canvasObj, "WASD move   Mouse look   E interact   Q drop   Shift sprint   C crouch   F flashlight   Esc pause",
-            24, new(0.5f, 1), new(0, -20), new(1700, 36), pivot: new(0.5f, 1));
-        _hint.Color = new(0.75f, 0.72f, 0.68f, 0.6f);
+        // Captions: top centre under the stamina bar, clear of every button. Their own canvas keeps them up while a
+        // cut-scene or the jump scare hides the controls, which is when the gate and the scream are heard; it lies under
+        // the play canvas, so an open book or the pause menu covers them.
+        var captionsCanvas = _scene.CreateObject("captionscanvas", canvasObj);
+        captionsCanvas.AddComponent<Canvas>().SortOrder = -1;
+        var captions = Text("captions", captionsCanvas, "", 40, new(0.5f, 0), new(0, 170), new(1200, 200), pivot: new(0.5f, 0));
+        captions.Color = new(1f, 0.96f, 0.86f, 1f);
+        captions.Enabled = false;
+
+        // The front end writes the keys as bound; near-white on a dark plate, so it reads over any view.
+        _hint = Text("HintLine", canvasObj, "", 30, new(0.5f, 1), new(0, -24), new(1860, 44), pivot: new(0.5f, 1));
+        _hint.Font = Art.KoreanFont;
+        _hint.Color = new(0.95f, 0.93f, 0.88f, 1f);
+        _hint.PlateColor = new(0.02f, 0.02f, 0.02f, 0.78f);
 
         BuildSandboxUi(canvasObj);
         BuildPauseMenu(canvasObj);
@@ -192,6 +203,8 @@ internal sealed partial class LevelBuilder
         _dc.보스카각성텍스트 = Text("보스카각성텍스트", panel, "Voskar Mad", 45, new(0.5f, 0), new(-60, 590), new(600, 70), pivot: new(0.5f, 0));
         _dc.voskarmadtoggle = ToggleOn("voskarmadtoggle", panel, new(320, 590), on: false);
         _sandboxClose = CloseButton("sandboxclose", panel);
+        // The key that opened the panel shuts it: while the panel shows, its close button takes the control.
+        _sandboxClose.Control = Controls.Sandbox;
         panel.SetActive(false);
 
         // Scene plumbing only: the button opens the panel, the close button shuts it.
@@ -215,8 +228,14 @@ internal sealed partial class LevelBuilder
         _dc.sensitiveslider = SliderOn("sensitiveslider", panel, new(0, 270), 700, 0.1f, 5f, 1f);
         _bgmLabel = Text("bgmlabel", panel, "Bgm", 50, new(0.5f, 0), new(0, 360), new(800, 70), pivot: new(0.5f, 0));
         _dc.soundslider = SliderOn("soundslider", panel, new(0, 440), 700, 0f, 1f, 0.6f);
-        var (resume, resumeLabel) = MenuButton("resumebut", panel, new(0, 540), new(520, 120), "Resume", 100);
-        var (quit, quitLabel) = MenuButton("quitbut", panel, new(0, 690), new(520, 120), "Quit", 100);
+        // Tall enough for a 100-pixel "Quit", its Q's tail and all, inside the frame's rim.
+        var (resume, resumeLabel) = MenuButton("resumebut", panel, new(0, 535), new(520, 132), "Resume", 100);
+        var (quit, quitLabel) = MenuButton("quitbut", panel, new(0, 688), new(520, 132), "Quit", 100);
+        // What is left to do, on a card of its own beside the menu.
+        var card = Widget("pausechecklist", menu, Middle, new(700, -60), new(440, 380));
+        ImageOn(card, Art.Panel, PanelTint, 24);
+        _checklist = Text("pausechecklisttext", card, "", 30, Middle, Vector2.Zero, new(370, 310), TextAlign.Left);
+        _checklist.Font = Art.KoreanFont;
         menu.SetActive(false);
 
         _resumeButton = resume;

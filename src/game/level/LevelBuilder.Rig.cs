@@ -155,6 +155,7 @@ internal sealed partial class LevelBuilder
         bgm.Loop = true;
         bgm.Spatial = false;
         bgm.Volume = 0.6f;
+        bgm.Music = true;
         bgm.PlayOnStart = true;
         _dc.bgm = bgm;
     }

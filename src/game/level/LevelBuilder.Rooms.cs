@@ -200,7 +200,7 @@ internal sealed partial class LevelBuilder
         var clean = _kit.Prop("CleanFuse", box, new(-0.14f, 0.42f, 0.08f), new(0.07f, 0.2f, 0.07f), new(new(0.1f, 0.2f, 0.7f), Surface.Plain),
             MeshShape.Cylinder);
         Moving(clean);
-        _kit.Prop("Tape", clean, new(0, 0, 0), new(0.075f, 0.06f, 0.075f), new(new(0.55f, 0.55f, 0.57f), Surface.Fabric), MeshShape.Cylinder);
+        _kit.Prop("Tape", clean, new(0, 0, 0), new(0.075f, 0.06f, 0.075f), Finish.DuctTape, MeshShape.Cylinder);
         clean.SetActive(false);
 
         var sw = _kit.Box("FuseSwitch", box, new(0.14f, 0.4f, 0.06f), new(0.1f, 0.18f, 0.08f), Finish.Black, isStatic: false);
@@ -265,8 +265,9 @@ internal sealed partial class LevelBuilder
         _kit.Prop("Skull", basket, new(0.1f, 0.34f, 0.08f), new(0.2f, 0.22f, 0.24f), Finish.Bone, MeshShape.Sphere);
         _kit.Prop("BasketBlood", basketFrame, new(0.2f, 0.005f, 0.5f), new(0.9f, 0.005f, 0.6f), Finish.Blood);
 
-        // Mailboxes and a bench make it read as an entrance hall.
+        // Mailboxes and a bench below them make it read as an entrance hall. The bench keeps well clear of the
+        // left flat's door: knee-high and dark, it stopped players walking in beside the jamb.
         _kit.Prop("Mailboxes", _furniture, new(-CoreHalfWidth + HalfWall + 0.08f, 1.4f, -3.2f), new(0.15f, 0.9f, 1.6f), Finish.Metal);
-        _kit.Box("Bench", _furniture, new(-CoreHalfWidth + HalfWall + 0.3f, 0.23f, -1.2f), new(0.45f, 0.46f, 1.6f), Finish.Wood);
+        _kit.Box("Bench", _furniture, new(-CoreHalfWidth + HalfWall + 0.3f, 0.23f, -3.2f), new(0.45f, 0.46f, 1.6f), Finish.Wood);
     }
 }

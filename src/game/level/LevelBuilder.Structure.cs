@@ -191,6 +191,8 @@ internal sealed partial class LevelBuilder
         // Floor 6: nothing goes up, so a rail keeps the player from the drop into the last flight.
         float top6 = FloorY(Floors);
         _kit.Span("TopRail", stairs, new(DividerHalf, top6, StairStartZ + 0.4f), new(CoreHalfWidth - HalfWall, top6 + 1.1f, StairStartZ + 0.5f), Finish.RustyMetal);
+
+        BuildStairSigns(stairs);
     }
 
     /// <summary>The fenced strip of street beyond the gate, where the gate's trigger waits.</summary>

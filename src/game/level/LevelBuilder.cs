@@ -13,7 +13,9 @@ internal sealed partial class LevelBuilder
     private readonly GameObject _fixtures;
     private readonly GameObject _furniture;
 
-    /// <summary>Objects that move or switch on and off: they and everything below them are never merged as static.</summary>
+    /// <summary>
+    /// Objects that move or switch on and off: they and everything below them are never merged as static.
+    /// </summary>
     private readonly HashSet<GameObject> _moving = new();
 
     private readonly Dictionary<string, Animator> _cabinetAnims = new();
@@ -35,7 +37,7 @@ internal sealed partial class LevelBuilder
     private Button _cabinetButton = null!, _dropButton = null!, _pauseButton = null!, _resumeButton = null!, _quitButton = null!;
     private Button _sandboxButton = null!, _sandboxClose = null!;
     private Button[] _bookCloses = [];
-    private Label _pausedLabel = null!, _sensitivityLabel = null!, _bgmLabel = null!, _resumeLabel = null!, _quitLabel = null!, _hint = null!;
+    private Label _pausedLabel = null!, _sensitivityLabel = null!, _bgmLabel = null!, _resumeLabel = null!, _quitLabel = null!, _hint = null!, _checklist = null!;
 
     public LevelBuilder(Scene scene)
     {
@@ -54,6 +56,9 @@ internal sealed partial class LevelBuilder
         BuildLibrary();
         BuildManagementRoom();
         BuildLobby();
+        // Every piece of furniture stands: the mesh is cut round it on a worker while the rest of the level is built.
+        var obstacles = BuildingNav.Obstacles(_furniture, _moving.Contains);
+        var mesh = Task.Run(() => NavMesh.Build(BuildingNav.Polygons(obstacles)));
         BuildDoors();
         BuildItems();
         BuildPlayer();
@@ -63,7 +68,7 @@ internal sealed partial class LevelBuilder
         BuildHud();
         AssignFixtures();
 
-        _scene.Navigation.Mesh = NavMesh.Build(BuildingNav.Polygons());
+        _scene.Navigation.Mesh = mesh.GetAwaiter().GetResult();
         UnmarkMovingParts();
 
         // The first-person input reads the stick and the pad.
@@ -108,6 +113,7 @@ internal sealed partial class LevelBuilder
             ResumeLabel = _resumeLabel,
             QuitLabel = _quitLabel,
             HintLabel = _hint,
+            ChecklistLabel = _checklist,
         };
     }
 
@@ -117,7 +123,10 @@ internal sealed partial class LevelBuilder
         return go;
     }
 
-    /// <summary>Drawn parts of doors, drawers, the gate and the like ride on their moving part, so they must stay out of the static merge.</summary>
+    /// <summary>
+    /// Drawn parts of doors, drawers, the gate and the like ride on their moving part, so they must stay out of the
+    /// static merge.
+    /// </summary>
     private void UnmarkMovingParts()
     {
         foreach (var go in _scene.Objects)

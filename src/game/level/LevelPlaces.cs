@@ -2,13 +2,19 @@ using System.Numerics;
 
 namespace Voskar.Level;
 
-/// <summary>Where the player and Voskar start, and the player's body and eye heights: for the builder and for views placed from outside.</summary>
+/// <summary>
+/// Where the player and Voskar start, and the player's body and eye heights: for the builder and for views placed from
+/// outside.
+/// </summary>
 public static class LevelPlaces
 {
     /// <summary>Half the standing body's height: the player's origin is the middle of its capsule.</summary>
     public const float BodyHalfHeight = 0.9f;
 
-    /// <summary>Where the player starts (the body's centre): in the lobby, facing the gate and the case (yaw 180 looks along −z).</summary>
+    /// <summary>
+    /// Where the player starts (the body's centre): in the lobby, facing the gate and the case (yaw 180 looks along
+    /// −z).
+    /// </summary>
     public static readonly Vector3 PlayerStart = new(0, BodyHalfHeight + 0.02f, 1f);
     public const float PlayerStartYaw = 180f;
 

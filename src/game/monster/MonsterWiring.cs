@@ -1,6 +1,7 @@
 using System.Numerics;
 using Voskar.Level;
 using Voskar.Platform;
+using Voskar.Player;
 using MonsterController = Voskar.Monster.Voskar;
 
 namespace Voskar.Monster;
@@ -26,19 +27,32 @@ public static class MonsterWiring
         var sound = level.VoskarModel.AddComponent<VoskarSound>();
         sound.footleft = level.FootLeft;
         sound.footright = level.FootRight;
-        Spatial(level.FootLeft, VoskarSounds.Footstep(left: true), 0.9f, 2f, 28f);
-        Spatial(level.FootRight, VoskarSounds.Footstep(left: false), 0.9f, 2f, 28f);
+        // Gains staged so that the music (0.6) with a step right beside the player, or with the scream, stays under full
+        // scale even in the near ear, where the output's pan puts 3 dB more than in the middle; the output's limiter only
+        // catches what is left when several coincide. The scream stays the loudest thing heard.
+        Spatial(level.FootLeft, VoskarSounds.Footstep(left: true), 0.55f, 2f, 28f, CaptionKinds.Footsteps);
+        Spatial(level.FootRight, VoskarSounds.Footstep(left: false), 0.55f, 2f, 28f, CaptionKinds.Footsteps);
 
         dc.voices = VoskarSounds.Shouts();
         dc.voskarvoice.Spatial = true;
-        dc.voskarvoice.Volume = 1f;
+        dc.voskarvoice.Volume = 0.85f;
         dc.voskarvoice.MinDistance = 3f;
         dc.voskarvoice.MaxDistance = 45f;
+        dc.voskarvoice.Caption = CaptionKinds.Shout;
 
-        // The scream is right in the player's face: heard alike everywhere, at full volume.
+        // The scream is right in the player's face: heard alike everywhere.
         level.Jumps.Clip = VoskarSounds.JumpScare();
         level.Jumps.Spatial = false;
         level.Jumps.Volume = 1f;
+        level.Jumps.Caption = CaptionKinds.Scream;
+
+        // Each door he can shove open creaks where it hangs.
+        var creak = VoskarSounds.DoorCreak();
+        foreach (var row in VoskarDoors.Table)
+        {
+            if (level.Scene.Find(row.ObjectName) is not { } door) continue;
+            Spatial(door.AddComponent<AudioSource>(), creak, 0.8f, 2f, 24f, CaptionKinds.Door);
+        }
 
         // The death camera rides on his model, so the view cuts straight to his face.
         var maw = JumpScare.BuildMaw(body.Head);
@@ -57,8 +71,9 @@ public static class MonsterWiring
         if (cam is not null) cam.Depth = Math.Max(cam.Depth, 100);
     }
 
-    private static void Spatial(AudioSource source, AudioClip clip, float volume, float min, float max)
+    private static void Spatial(AudioSource source, AudioClip clip, float volume, float min, float max, string caption)
     {
+        source.Caption = caption;
         source.Clip = clip;
         source.Volume = volume;
         source.Spatial = true;

@@ -47,7 +47,9 @@ public sealed class SandboxController : Component
     /// <summary>The walk-animation threshold follows the stored roaming speed.</summary>
     public void Adjust() => dc.walkspeed = Engine.Settings.GetFloat(SettingKeys.WalkSpeed);
 
-    /// <summary>Only the player object's own layer changes: "Invisible" while the toggle is on, "Player" otherwise.</summary>
+    /// <summary>
+    /// Only the player object's own layer changes: "Invisible" while the toggle is on, "Player" otherwise.
+    /// </summary>
     public void PlayerInvisible() =>
         dc.Player.Layer = Layers.NameToLayer(dc.playerinvisibletoggle.IsOn ? "Invisible" : "Player");
 

@@ -46,10 +46,16 @@ public static class VoskarSounds
         var env = Synth.Adsr(seconds, 0.06f, 0.25f, 0.75f, 0.45f);
         var shout = Synth.Multiply(voiced, env);
         shout = Synth.Reverb(shout, 0.6f, 0.45f, 0.25f, 0.8f);
-        return Synth.ToClip(name, Synth.Fade(shout, 0.01f, 0.1f), 0.95f);
+        return Synth.ToClip(name, Synth.Fade(shout, 0.01f, 0.1f), 0.85f);
     }
 
-    /// <summary>The jump scare: a slam, then a shrieking, clipped scream that climbs, over a burst of noise.</summary>
+    /// <summary>
+    /// The peak of the scream clip. It plays over the music and maybe a near footstep, so it keeps headroom of its own
+    /// rather than leaning on the output's limiter.
+    /// </summary>
+    public const float ScreamPeak = 0.8f;
+
+    /// <summary>The jump scare: a slam, then a shrieking, saturated scream that climbs, over a burst of noise.</summary>
     public static AudioClip JumpScare()
     {
         const float len = 1.8f;
@@ -62,10 +68,27 @@ public static class VoskarSounds
             Synth.Gain(Synth.Noise(NoiseColor.White, len, 97u), 0.6f));
         scream = Synth.Mix(Synth.BandPass(scream, 1800f, 1.5f), Synth.BandPass(scream, 3100f, 2.5f), Synth.Gain(Synth.BandPass(scream, 900f, 1.2f), 0.6f));
         scream = Synth.Fold(scream, 2.5f);
-        scream = Synth.HardClip(Synth.Gain(scream, 3f), 0.8f);
+        // Saturated, not clipped: tanh keeps the harsh edge without the flat runs of samples a hard clip leaves.
+        scream = Synth.SoftClip(scream, 6f);
         scream = Synth.Multiply(scream, Synth.Adsr(len, 0.02f, 0.3f, 0.85f, 0.6f));
         var all = Synth.Mix(Synth.Gain(slam, 1.2f), Synth.Place(Synth.Silence(len), scream, 0.04f));
         all = Synth.Reverb(all, 0.5f, 0.3f, 0.2f, 0.5f);
-        return Synth.ToClip("voskar_jumpscare", Synth.Fade(all, 0.001f, 0.15f), 1f);
+        return Synth.ToClip("voskar_jumpscare", Synth.Fade(all, 0.001f, 0.15f), ScreamPeak);
+    }
+
+    /// <summary>A door he shoves open: the latch knocks, the hinges groan for a second, the leaf bumps the stop.</summary>
+    public static AudioClip DoorCreak()
+    {
+        const float len = 1.3f;
+        var knock = Synth.Multiply(Synth.LowPass(Synth.Noise(NoiseColor.Brown, 0.15f, 131u), 500f), Synth.ExpDecay(0.15f, 0.02f));
+        // A hinge: a rough, wavering squeal whose pitch sags as the leaf swings.
+        var hingePitch = Synth.Vibrato(Synth.Glide(430f, 300f, 1.0f), 7f, 0.8f);
+        var hinge = Synth.Mix(Synth.Oscillator(Waveform.Saw, 1.0f, hingePitch, 0.6f), Synth.Gain(Synth.Noise(NoiseColor.Pink, 1.0f, 137u), 0.3f));
+        hinge = Synth.Mix(Synth.BandPass(hinge, 900f, 3f), Synth.Gain(Synth.BandPass(hinge, 1900f, 4f), 0.5f));
+        hinge = Synth.Multiply(Synth.Tremolo(hinge, 23f, 0.7f), Synth.Adsr(1.0f, 0.12f, 0.3f, 0.6f, 0.35f));
+        var bump = Synth.Multiply(Synth.Oscillator(Waveform.Sine, 0.25f, Synth.Glide(110f, 60f, 0.08f)), Synth.ExpDecay(0.25f, 0.04f));
+        var all = Synth.Place(Synth.Place(Synth.Place(Synth.Silence(len), knock, 0f, 0.8f), hinge, 0.05f, 0.7f), bump, 1.02f, 0.9f);
+        all = Synth.Reverb(all, 0.4f, 0.5f, 0.2f, 0.3f);
+        return Synth.ToClip("door_creak", Synth.Fade(all, 0.002f, 0.1f), 0.8f);
     }
 }

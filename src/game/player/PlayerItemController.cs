@@ -47,10 +47,14 @@ public sealed class PlayerItemController : Component
     /// <summary>Videotape 1 to 4 (entries 0 to 3) and the duct tape (entry 4).</summary>
     public static readonly IReadOnlyList<ItemSpec> Items =
     [
-        new("SpawnVideoTape1", d => d.tapespawn[0], d => d.tape1rigid, d => ref d.tape1get, d => ref d.tape1submit, d => d.tape1),
-        new("SpawnVideoTape2", d => d.tapespawn[1], d => d.tape2rigid, d => ref d.tape2get, d => ref d.tape2submit, d => d.tape2),
-        new("SpawnVideoTape3", d => d.tapespawn[2], d => d.tape3rigid, d => ref d.tape3get, d => ref d.tape3submit, d => d.tape3),
-        new("SpawnVideoTape4", d => d.tapespawn[3], d => d.tape4rigid, d => ref d.tape4get, d => ref d.tape4submit, d => d.tape4),
+        new("SpawnVideoTape1", d => d.tapespawn[0], d => d.tape1rigid, d => ref d.tape1get, d => ref d.tape1submit,
+            d => d.tape1),
+        new("SpawnVideoTape2", d => d.tapespawn[1], d => d.tape2rigid, d => ref d.tape2get, d => ref d.tape2submit,
+            d => d.tape2),
+        new("SpawnVideoTape3", d => d.tapespawn[2], d => d.tape3rigid, d => ref d.tape3get, d => ref d.tape3submit,
+            d => d.tape3),
+        new("SpawnVideoTape4", d => d.tapespawn[3], d => d.tape4rigid, d => ref d.tape4get, d => ref d.tape4submit,
+            d => d.tape4),
         new("DuctTape", d => d.ducttape, d => d.ducttaperigid, d => ref d.ducttapeget, null, null),
     ];
 

@@ -41,7 +41,8 @@ public sealed class RandomItemSpawn : Component
 
         GameObject[] tapePoints = [currentpoint1, currentpoint2, currentpoint3, currentpoint4];
         for (int i = 0; i < 4; i++) dc.tapespawn[i].Transform.Position = tapePoints[i].Transform.Position;
-        for (int i = 0; i < 4; i++) dc.tapespawn[i].Transform.SetParent(tapePoints[i].Transform, worldPositionStays: true);
+        for (int i = 0; i < 4; i++) dc.tapespawn[i].Transform.SetParent(tapePoints[i].Transform,
+            worldPositionStays: true);
         dc.ducttape.Transform.Position = currentpoint5.Transform.Position;
         dc.ducttape.Transform.SetParent(currentpoint5.Transform, worldPositionStays: true);
     }

@@ -1,3 +1,4 @@
+using Voskar.Fixtures;
 using Voskar.Platform;
 using Voskar.State;
 
@@ -6,7 +7,9 @@ namespace Voskar.Player;
 /// <summary>What one row of the prompt's decision table does to the interface.</summary>
 public enum PromptEffect
 {
-    /// <summary>Enable the interact button's image and give the button its picture; the remark line stays as it is.</summary>
+    /// <summary>
+    /// Enable the interact button's image and give the button its picture; the remark line stays as it is.
+    /// </summary>
     Show,
 
     /// <summary>Disable the interact button's image and the remark line.</summary>
@@ -37,7 +40,8 @@ public sealed record PromptRow(
 
 /// <summary>
 /// The interaction prompt: every frame a 2-unit look ray that leaves out the "Player" layer decides whether
-/// the interact button is offered or a remark is printed. A frame whose ray meets nothing changes nothing.
+/// the interact button is offered or a remark is printed. A frame whose ray meets nothing hides the button
+/// and leaves the remark line as it was.
 /// It never performs an interaction; each operation the button runs casts its own ray.
 /// </summary>
 public sealed class RaycastingController : Component
@@ -48,30 +52,40 @@ public sealed class RaycastingController : Component
     public const string GatherEnglish = "Gather all the videotapes first";
     public const string GatherKorean = "비디오테이프를 먼저 모으자";
 
-    /// <summary>The 26 doors that always offer the button: floors 1 to 3, both wings, and the two fourth-floor doors.</summary>
-    public static readonly IReadOnlyList<string> DoorNames = BuildDoorNames();
+    /// <summary>
+    /// The 26 doors that always offer the button: floors 1 to 3, both wings, and the two fourth-floor doors.
+    /// </summary>
+    public static readonly IReadOnlyList<string> DoorNames = Fixtures.Fixtures.NamesOf(FixtureKind.Door).ToArray();
 
-    /// <summary>The decision table, walked from the top; the first row whose names and condition hold decides.</summary>
+    /// <summary>
+    /// The decision table, walked from the top; the first row whose names and condition hold decides.
+    /// </summary>
     public static readonly IReadOnlyList<PromptRow> Table =
     [
         new(1, Set(DoorNames), null, PromptEffect.Show),
         new(2, Set("EntranceDoor5FL", "EntranceDoor5FR", "EntranceDoor6FL", "EntranceDoor6FR"), null,
             PromptEffect.Remark, "It's locked", "잠겨있어"),
-        new(3, Set("LivingRoomCabinet1FL", "LivingRoomCabinet1FR", "LivingRoomCabinet2FL", "LivingRoomCabinet2FR",
-                "LivingRoomCabinet3FL", "LivingRoomCabinet3FR", "LockerDoor1FL", "LockerDoor1FR", "LockerDoor2FL",
-                "LockerDoor2FR", "LockerDoor3FL", "LockerDoor3FR", "CabinetDoor1-1", "CabinetDoor1-2", "CabinetDoor1-3"),
+        // The living-room cabinets, the lockers and the management room's three cabinet doors.
+        new(3, Set(Fixtures.Fixtures.NamesOf(FixtureKind.LivingRoomCabinet, FixtureKind.Locker,
+            FixtureKind.CabinetDoor)),
             null, PromptEffect.Show),
         new(4, Set("FuseCover"), d => !d.fuseopen, PromptEffect.Show),
         new(5, Set("BlueFuseBroken", "FuseSwitch"), null, PromptEffect.Show),
         new(6, Set("Vending Machine"), null, PromptEffect.Remark, "Not Useable", "사용할 수 없어"),
         new(7, Set("Basket"), null, PromptEffect.Remark, "This is cruel...", "정말 극악무도하군..."),
         new(8, Set("HumanFleshBook", "CookingBook", "DailyBook", "AboutDeveloperBook"), null, PromptEffect.Show),
-        new(9, Set("SpawnVideoTape1"), d => AllFalse(d.tape2get, d.tape3get, d.tape4get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
-        new(10, Set("SpawnVideoTape2"), d => AllFalse(d.tape1get, d.tape3get, d.tape4get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
-        new(11, Set("SpawnVideoTape3"), d => AllFalse(d.tape1get, d.tape2get, d.tape4get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
-        new(12, Set("SpawnVideoTape4"), d => AllFalse(d.tape1get, d.tape2get, d.tape3get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
-        new(13, Set("DuctTape"), d => AllFalse(d.tape1get, d.tape2get, d.tape3get, d.tape4get, d.playerequiping), PromptEffect.Show),
-        new(14, Set("Case1"), d => AllFalse(d.playerequiping, d.tape1submit, d.tape2submit, d.tape3submit, d.tape4submit),
+        new(9, Set("SpawnVideoTape1"),
+            d => AllFalse(d.tape2get, d.tape3get, d.tape4get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
+        new(10, Set("SpawnVideoTape2"),
+            d => AllFalse(d.tape1get, d.tape3get, d.tape4get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
+        new(11, Set("SpawnVideoTape3"),
+            d => AllFalse(d.tape1get, d.tape2get, d.tape4get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
+        new(12, Set("SpawnVideoTape4"),
+            d => AllFalse(d.tape1get, d.tape2get, d.tape3get, d.ducttapeget, d.playerequiping), PromptEffect.Show),
+        new(13, Set("DuctTape"), d => AllFalse(d.tape1get, d.tape2get, d.tape3get, d.tape4get, d.playerequiping),
+            PromptEffect.Show),
+        new(14, Set("Case1"),
+            d => AllFalse(d.playerequiping, d.tape1submit, d.tape2submit, d.tape3submit, d.tape4submit),
             PromptEffect.Gather, GatherEnglish, GatherKorean),
         new(15, Set("Case1"), d => d.playerequiping && !d.ducttapeget, PromptEffect.Show),
         new(16, Set("Case2"), d => d.tape1submit && d.tape2submit && d.tape3submit && d.tape4submit, PromptEffect.Show),
@@ -89,7 +103,13 @@ public sealed class RaycastingController : Component
     protected override void Update()
     {
         var name = LookRay.HitName(dc, LookRay.Reach, LookRay.PlayerExcludingMask());
-        if (name is null) return;
+        if (name is null)
+        {
+            // Nothing in reach: a button left up from the last thing seen would offer a press that does nothing.
+            // The remark line stays, as it does for every row but a hide.
+            dc.interactbutimg.Enabled = false;
+            return;
+        }
         Apply(Decide(name, dc));
     }
 
@@ -123,13 +143,4 @@ public sealed class RaycastingController : Component
     }
 
     private static HashSet<string> Set(params IEnumerable<string> names) => new(names, StringComparer.Ordinal);
-
-    private static string[] BuildDoorNames()
-    {
-        var names = new List<string>();
-        foreach (var wing in new[] { "1FL", "1FR", "2FL", "2FR", "3FL", "3FR" })
-            names.AddRange([$"EntranceDoor{wing}", $"Room1Door{wing}", $"Room2Door{wing}", $"BathRoomDoor{wing}"]);
-        names.AddRange(["LibraryDoor", "ManagementDoor"]);
-        return names.ToArray();
-    }
 }

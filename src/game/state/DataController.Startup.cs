@@ -80,7 +80,8 @@ public sealed partial class DataController
     private void ApplyAmbient(SettingsStore store)
     {
         // One-shot keys: the first that is set decides, and only that one is cleared.
-        (string Key, int Grey)[] keys = [(SettingKeys.EasyAmbient, 255), (SettingKeys.MediumAmbient, 170), (SettingKeys.HardAmbient, 90)];
+        (string Key, int Grey)[] keys =
+            [(SettingKeys.EasyAmbient, 255), (SettingKeys.MediumAmbient, 170), (SettingKeys.HardAmbient, 90)];
         foreach (var (key, grey) in keys)
         {
             if (store.GetInt(key) != 1) continue;
@@ -116,7 +117,9 @@ public sealed partial class DataController
         foreach (var label in LanguageLabels) label.Font = font;
     }
 
-    /// <summary>The eleven labels whose text and font follow the language: six book pages, five sandbox labels.</summary>
+    /// <summary>
+    /// The eleven labels whose text and font follow the language: six book pages, five sandbox labels.
+    /// </summary>
     internal IEnumerable<Label> LanguageLabels =>
     [
         humanfleshtxt, cooking1text, cooking2text, daily1text, daily2text, developertext,

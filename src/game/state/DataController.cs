@@ -142,7 +142,10 @@ public sealed partial class DataController : Component
     /// <summary>The crouch button (its picture shows the state).</summary>
     public Button crouchbut = null!;
 
-    /// <summary>An interface object that the cabinet prompt activates while a living-room cabinet is in reach and deactivates otherwise.</summary>
+    /// <summary>
+    /// An interface object that the cabinet prompt activates while a living-room cabinet is in reach and deactivates
+    /// otherwise.
+    /// </summary>
     public GameObject interact = null!;
 
     /// <summary>The drop button, shown while an item is carried.</summary>

@@ -11,7 +11,9 @@ public sealed class LightController : Component
     /// <summary>The level's shared record.</summary>
     public DataController dc = null!;
 
-    /// <summary>Runs ahead of <see cref="DataController"/>, whose start-up reads <see cref="DataController.x"/>.</summary>
+    /// <summary>
+    /// Runs ahead of <see cref="DataController"/>, whose start-up reads <see cref="DataController.x"/>.
+    /// </summary>
     public override int StartOrder => DataController.StartupOrder - 1;
 
     protected override void Start() => dc.x = Engine.Settings.GetFloat(SettingKeys.LightAngle);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Voskar.Fixtures;
 using Voskar.Platform;
 using Voskar.State;
 

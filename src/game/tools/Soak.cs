@@ -41,7 +41,9 @@ public sealed class Soak
     public Dictionary<string, int> Outcomes { get; } = new();
     public long Frames { get; private set; }
 
-    /// <summary>Called at each whole minute of game time with the minute and the <see cref="StateDigest"/> of that moment.</summary>
+    /// <summary>
+    /// Called at each whole minute of game time with the minute and the <see cref="StateDigest"/> of that moment.
+    /// </summary>
     public Action<int, ulong>? EveryMinute { get; set; }
 
     /// <summary>Where to write a line of progress now and then, or null.</summary>
@@ -50,7 +52,10 @@ public sealed class Soak
     /// <summary>What the autopilot was doing last.</summary>
     public string LastStatus => _pilot?.Status ?? "";
 
-    /// <summary>Runs for <paramref name="gameMinutes"/> of game time. Returns null when every frame kept the rules, else what broke, with the frame.</summary>
+    /// <summary>
+    /// Runs for <paramref name="gameMinutes"/> of game time. Returns null when every frame kept the rules, else what
+    /// broke, with the frame.
+    /// </summary>
     public string? Run(float gameMinutes)
     {
         Begin(gameMinutes);
@@ -70,7 +75,10 @@ public sealed class Soak
 
     private double _end = double.PositiveInfinity;
 
-    /// <summary>Sets the length of a run whose steps someone else takes (the window's loop): <see cref="BeforeStep"/> and <see cref="AfterStep"/> around each.</summary>
+    /// <summary>
+    /// Sets the length of a run whose steps someone else takes (the window's loop): <see cref="BeforeStep"/> and <see
+    /// cref="AfterStep"/> around each.
+    /// </summary>
     public void Begin(float gameMinutes)
     {
         _end = _engine.Time.Time + gameMinutes * 60.0;
@@ -96,7 +104,9 @@ public sealed class Soak
         }
     }
 
-    /// <summary>Checks the rules after a step of <paramref name="stepSeconds"/> real seconds; what broke, or null.</summary>
+    /// <summary>
+    /// Checks the rules after a step of <paramref name="stepSeconds"/> real seconds; what broke, or null.
+    /// </summary>
     public string? AfterStep(float stepSeconds)
     {
         try

@@ -29,7 +29,7 @@ public static class StateDigest
             Mix(ref h, o.Transform.Position);
             var r = o.Transform.Rotation;
             Mix(ref h, new Vector3(r.X, r.Y, r.Z));
-            Mix(ref h, (ulong)BitConverter.SingleToUInt32Bits(r.W));
+            Mix(ref h, BitConverter.SingleToUInt32Bits(r.W));
         }
         return h;
     }

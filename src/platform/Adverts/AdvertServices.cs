@@ -21,7 +21,10 @@ public sealed class AdvertServices
     /// <summary>With adverts off nothing is ever ready or loaded, so nothing shows.</summary>
     public bool Enabled { get; }
 
-    /// <summary>Real seconds an advert takes to "load" (a house advert has nothing to fetch, but the game must not rely on it being instant).</summary>
+    /// <summary>
+    /// Real seconds an advert takes to "load" (a house advert has nothing to fetch, but the game must not rely on it
+    /// being instant).
+    /// </summary>
     public float LoadSeconds { get; }
 
     public float ShowSeconds { get; }
@@ -67,7 +70,9 @@ public sealed class AdvertServices
 /// <summary>Which of the studio's games a house advert shows.</summary>
 public sealed record HouseAdvert(string Service, string Title, string Line);
 
-/// <summary>The video-advert service: initialise with a game identifier, ask whether an advert is ready, show it.</summary>
+/// <summary>
+/// The video-advert service: initialise with a game identifier, ask whether an advert is ready, show it.
+/// </summary>
 public sealed class VideoAdverts
 {
     private readonly AdvertServices _owner;
@@ -90,12 +95,15 @@ public sealed class VideoAdverts
     public void Show()
     {
         if (!IsReady()) return;
-        _owner.Show(new HouseAdvert("video", "QUELLMAR STUDIO", "Thank you for playing. More nights in the block soon."));
+        _owner.Show(new HouseAdvert("video", "QUELLMAR STUDIO",
+            "Thank you for playing. More nights in the block soon."));
         _readyAt = _owner.Now + _owner.LoadSeconds;
     }
 }
 
-/// <summary>The display-advert service: interstitials created for a unit identifier, loaded from a request, then shown.</summary>
+/// <summary>
+/// The display-advert service: interstitials created for a unit identifier, loaded from a request, then shown.
+/// </summary>
 public sealed class DisplayAdverts
 {
     private readonly AdvertServices _owner;

@@ -46,7 +46,8 @@ public sealed class TransformTrack
     }
 
     /// <summary>Adds a local rotation keyframe from Euler angles in degrees (z, then x, then y).</summary>
-    public TransformTrack Turn(float time, Vector3 localEulerDegrees) => Turn(time, Euler.ToQuaternion(localEulerDegrees));
+    public TransformTrack Turn(float time, Vector3 localEulerDegrees)
+        => Turn(time, Euler.ToQuaternion(localEulerDegrees));
 
     /// <summary>Adds a local scale keyframe.</summary>
     public TransformTrack Scale(float time, Vector3 localScale)
@@ -91,7 +92,10 @@ public sealed class TransformTrack
         return Vector3.Lerp(keys[i].Value, keys[i + 1].Value, u);
     }
 
-    /// <summary>Index of the segment holding <paramref name="t"/> and the eased fraction along it; −1 outside (u 0 before, 1 after).</summary>
+    /// <summary>
+    /// Index of the segment holding <paramref name="t"/> and the eased fraction along it; −1 outside (u 0 before, 1
+    /// after).
+    /// </summary>
     private int Segment<T>(List<Keyframe<T>> keys, float t, out float u)
     {
         if (keys.Count == 1 || t <= keys[0].Time) { u = 0; return -1; }
@@ -112,10 +116,15 @@ public sealed class TransformTrack
     }
 }
 
-/// <summary>A marked time of a clip at which a named method (no arguments, public or private) of the receiver's components is called.</summary>
+/// <summary>
+/// A marked time of a clip at which a named method (no arguments, public or private) of the receiver's components is
+/// called.
+/// </summary>
 public sealed record AnimationEvent(float Time, string Method, GameObject? Receiver = null);
 
-/// <summary>An animation: transform tracks (a camera path is a track on the camera) and events; all in seconds of game time.</summary>
+/// <summary>
+/// An animation: transform tracks (a camera path is a track on the camera) and events; all in seconds of game time.
+/// </summary>
 public sealed class AnimationClip
 {
     public AnimationClip(string name, float length, bool loop = false)
@@ -142,7 +151,10 @@ public sealed class AnimationClip
         return track;
     }
 
-    /// <summary>Marks <paramref name="time"/> (clamped into the clip) to call <paramref name="method"/> on the receiver (null: the animator's object).</summary>
+    /// <summary>
+    /// Marks <paramref name="time"/> (clamped into the clip) to call <paramref name="method"/> on the receiver (null:
+    /// the animator's object).
+    /// </summary>
     public AnimationClip Event(float time, string method, GameObject? receiver = null)
     {
         Events.Add(new AnimationEvent(Math.Clamp(time, 0, Length), method, receiver));
@@ -151,19 +163,23 @@ public sealed class AnimationClip
 
     /// <summary>
     /// A hinge: from the door's current local rotation to that rotation turned by <paramref name="degrees"/> about
-    /// <paramref name="axis"/> (in the parent's space) over <paramref name="seconds"/>. The door object's origin is its hinge,
-    /// so its collider and children swing with it.
+    /// <paramref name="axis"/> (in the parent's space) over <paramref name="seconds"/>. The door object's origin is its
+    /// hinge, so its collider and children swing with it.
     /// </summary>
     public static AnimationClip Hinge(Transform door, float degrees, float seconds, Vector3 axis)
     {
         var clip = new AnimationClip($"{door.GameObject.Name} hinge", seconds);
         var closed = door.LocalRotation;
-        var open = Quaternion.Concatenate(closed, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f));
+        var open = Quaternion.Concatenate(closed,
+            Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f));
         clip.Track(door).Turn(0, closed).Turn(seconds, open);
         return clip;
     }
 
-    /// <summary>A slide: from the current local position to that position plus <paramref name="offset"/> (parent's space) over <paramref name="seconds"/> (drawers, a gate).</summary>
+    /// <summary>
+    /// A slide: from the current local position to that position plus <paramref name="offset"/> (parent's space) over
+    /// <paramref name="seconds"/> (drawers, a gate).
+    /// </summary>
     public static AnimationClip Slide(Transform target, Vector3 offset, float seconds)
     {
         var clip = new AnimationClip($"{target.GameObject.Name} slide", seconds);
@@ -173,10 +189,11 @@ public sealed class AnimationClip
     }
 
     /// <summary>
-    /// A path through keyframes of local position and Euler rotation (degrees), at an even pace along a smooth curve; the clip
-    /// lasts until the last keyframe. Used for cut-scene cameras.
+    /// A path through keyframes of local position and Euler rotation (degrees), at an even pace along a smooth curve;
+    /// the clip lasts until the last keyframe. Used for cut-scene cameras.
     /// </summary>
-    public static AnimationClip Path(string name, Transform target, params (float Time, Vector3 Position, Vector3 EulerDegrees)[] keys)
+    public static AnimationClip Path(string name, Transform target,
+        params (float Time, Vector3 Position, Vector3 EulerDegrees)[] keys)
     {
         if (keys.Length == 0) throw new ArgumentException("a path needs keyframes", nameof(keys));
         var clip = new AnimationClip(name, Math.Max(1e-3f, keys.Max(k => k.Time)));
@@ -187,7 +204,9 @@ public sealed class AnimationClip
         return clip;
     }
 
-    /// <summary>A loop that moves nothing and only fires its events every cycle (footsteps on a walk without a rig).</summary>
+    /// <summary>
+    /// A loop that moves nothing and only fires its events every cycle (footsteps on a walk without a rig).
+    /// </summary>
     public static AnimationClip Beat(string name, float length) => new(name, length, loop: true);
 
     internal void Sample(float time, Dictionary<Transform, Pose> into)
@@ -203,7 +222,8 @@ public sealed class AnimationClip
     internal void Apply(float time)
     {
         foreach (var track in Tracks)
-            new Pose(track.SamplePosition(time), track.SampleRotation(time), track.SampleScale(time)).ApplyTo(track.Target);
+            new Pose(track.SamplePosition(time), track.SampleRotation(time),
+                track.SampleScale(time)).ApplyTo(track.Target);
     }
 }
 
@@ -219,14 +239,20 @@ internal readonly record struct Pose(Vector3? Position, Quaternion? Rotation, Ve
         if (Scale is Vector3 s && t.LocalScale != s) t.LocalScale = s;
     }
 
-    /// <summary>Blends from <paramref name="a"/> to <paramref name="b"/>; a channel one side lacks is taken from the transform as it stands.</summary>
+    /// <summary>
+    /// Blends from <paramref name="a"/> to <paramref name="b"/>; a channel one side lacks is taken from the transform
+    /// as it stands.
+    /// </summary>
     public static Pose Blend(Transform t, Pose a, Pose b, float w) => new(
         Vector3.Lerp(a.Position ?? t.LocalPosition, b.Position ?? t.LocalPosition, w),
         Quaternion.Slerp(a.Rotation ?? t.LocalRotation, b.Rotation ?? t.LocalRotation, w),
         Vector3.Lerp(a.Scale ?? t.LocalScale, b.Scale ?? t.LocalScale, w));
 }
 
-/// <summary>The animation system of one scene: advances every active, enabled animator in game time (nothing moves at a time scale of 0).</summary>
+/// <summary>
+/// The animation system of one scene: advances every active, enabled animator in game time (nothing moves at a time
+/// scale of 0).
+/// </summary>
 public sealed class AnimationSystem
 {
     private readonly Scene _scene;
@@ -271,7 +297,9 @@ public sealed class AnimatorBinding
 
     public AnimatorBindingKind Kind { get; }
 
-    /// <summary>The boolean parameter that drives it; null for a fallback loop or a one-shot that plays on the first step.</summary>
+    /// <summary>
+    /// The boolean parameter that drives it; null for a fallback loop or a one-shot that plays on the first step.
+    /// </summary>
     public string? Parameter { get; }
     public AnimationClip Clip { get; }
 
@@ -281,7 +309,9 @@ public sealed class AnimatorBinding
     /// <summary>Playback position as a fraction of the clip, 0 to 1.</summary>
     public float Progress => Math.Clamp(Time / Clip.Length, 0, 1);
 
-    /// <summary>True while the clip is moving: a toggle on its way, a one-shot before its end, the current loop.</summary>
+    /// <summary>
+    /// True while the clip is moving: a toggle on its way, a one-shot before its end, the current loop.
+    /// </summary>
     public bool IsPlaying { get; internal set; }
 
     internal bool LastParameter;
@@ -331,21 +361,25 @@ public sealed class Animator : Component
     }
 
     /// <summary>
-    /// While <paramref name="parameter"/> is true the clip plays forward to its end and holds; while false it plays back to its
-    /// start and holds. A change mid-way turns back from where it is. Events fire when crossed going forward.
+    /// While <paramref name="parameter"/> is true the clip plays forward to its end and holds; while false it plays
+    /// back to its start and holds. A change mid-way turns back from where it is. Events fire when crossed going
+    /// forward.
     /// </summary>
-    public AnimatorBinding AddToggle(string parameter, AnimationClip clip) => Bind(AnimatorBindingKind.Toggle, parameter, clip);
+    public AnimatorBinding AddToggle(string parameter, AnimationClip clip)
+        => Bind(AnimatorBindingKind.Toggle, parameter, clip);
 
     /// <summary>
-    /// Each time <paramref name="parameter"/> becomes true the clip plays once from its start and holds its last pose; events
-    /// fire as playback crosses them (one at 0 on the first step, one at the end when the end is reached). A null parameter
-    /// plays once on the animator's first step.
+    /// Each time <paramref name="parameter"/> becomes true the clip plays once from its start and holds its last pose;
+    /// events fire as playback crosses them (one at 0 on the first step, one at the end when the end is reached). A
+    /// null parameter plays once on the animator's first step.
     /// </summary>
-    public AnimatorBinding AddOneShot(string? parameter, AnimationClip clip) => Bind(AnimatorBindingKind.OneShot, parameter, clip);
+    public AnimatorBinding AddOneShot(string? parameter, AnimationClip clip)
+        => Bind(AnimatorBindingKind.OneShot, parameter, clip);
 
     /// <summary>
-    /// A looping state. Loops are taken in the order added: the first whose parameter is true plays; the one with a null
-    /// parameter is the fallback. Switching blends the poses over <see cref="CrossfadeSeconds"/>; events fire every cycle.
+    /// A looping state. Loops are taken in the order added: the first whose parameter is true plays; the one with a
+    /// null parameter is the fallback. Switching blends the poses over <see cref="CrossfadeSeconds"/>; events fire
+    /// every cycle.
     /// </summary>
     public AnimatorBinding AddLoop(string? parameter, AnimationClip clip)
     {
@@ -359,7 +393,8 @@ public sealed class Animator : Component
 
     /// <summary>Progress 0 to 1 of the binding driven by <paramref name="parameter"/>.</summary>
     public float Progress(string parameter) =>
-        (Binding(parameter) ?? throw new KeyNotFoundException($"animator on '{GameObject.Name}' binds nothing to \"{parameter}\"")).Progress;
+        (Binding(parameter)
+            ?? throw new KeyNotFoundException($"animator on '{GameObject.Name}' binds nothing to \"{parameter}\"")).Progress;
 
     private AnimatorBinding Bind(AnimatorBindingKind kind, string? parameter, AnimationClip clip)
     {
@@ -482,7 +517,10 @@ public sealed class Animator : Component
         Fire(cur.Clip, from, to, includeStart: first);
     }
 
-    /// <summary>Calls the events in (<paramref name="from"/>, <paramref name="to"/>], and at <paramref name="from"/> too when <paramref name="includeStart"/>.</summary>
+    /// <summary>
+    /// Calls the events in (<paramref name="from"/>, <paramref name="to"/>], and at <paramref name="from"/> too when
+    /// <paramref name="includeStart"/>.
+    /// </summary>
     private void Fire(AnimationClip clip, float from, float to, bool includeStart)
     {
         var events = clip.Events;

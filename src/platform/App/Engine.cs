@@ -27,6 +27,9 @@ public sealed class Engine
     public Display Display { get; } = new();
     public AdvertServices Adverts { get; }
 
+    /// <summary>Whether the game is heard: the front end sets it when its audio device opens.</summary>
+    public SoundOutput Sound { get; } = new();
+
     public Scene? ActiveScene { get; private set; }
 
     /// <summary>
@@ -125,6 +128,12 @@ public sealed class Display
 
     /// <summary>Graphics quality level: 0 low, 1 medium, 2 high.</summary>
     public int QualityLevel { get; private set; } = 1;
+
+    /// <summary>
+    /// True when a person sits at the screen and first-start help (the brightness picture) may greet them; false
+    /// headless, and in the front end's screenshot, autopilot and benchmark runs.
+    /// </summary>
+    public bool GreetsPlayer { get; set; }
 
     /// <summary>Size of the window or screen the game is drawn into, pixels (set by the front end).</summary>
     public (int Width, int Height) Size { get; set; } = (1280, 720);

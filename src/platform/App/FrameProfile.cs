@@ -20,8 +20,8 @@ public enum FrameStage
 }
 
 /// <summary>
-/// Time spent in each stage of the engine's frames, summed over the frames since the last <see cref="Reset"/>.
-/// Attach it with <see cref="Engine.Profile"/>; the timing itself costs a timestamp and an allocation-counter read per stage.
+/// Time spent in each stage of the engine's frames, summed over the frames since the last <see cref="Reset"/>. Attach
+/// it with <see cref="Engine.Profile"/>; the timing itself costs a timestamp and an allocation-counter read per stage.
 /// </summary>
 public sealed class FrameProfile
 {

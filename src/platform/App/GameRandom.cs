@@ -25,7 +25,10 @@ public class GameRandom
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
     }
 
-    /// <summary>An integer drawn uniformly from [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); the minimum when the range is empty.</summary>
+    /// <summary>
+    /// An integer drawn uniformly from [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); the minimum
+    /// when the range is empty.
+    /// </summary>
     public int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive) return minInclusive;
@@ -48,7 +51,9 @@ public class GameRandom
     /// <summary>A float drawn uniformly from [min, max).</summary>
     public float Range(float min, float max) => min + (max - min) * (NextUInt() >> 8) * (1f / (1 << 24));
 
-    /// <summary>The generator's whole state folded into one number: equal states give equal values (for replay checks).</summary>
+    /// <summary>
+    /// The generator's whole state folded into one number: equal states give equal values (for replay checks).
+    /// </summary>
     public ulong StateFingerprint => ((ulong)_s0 << 32 | _s1) ^ ((ulong)_s2 << 32 | _s3) * 0x9E3779B97F4A7C15UL;
 
     public uint NextUInt()
@@ -75,7 +80,10 @@ public class GameRandom
     }
 }
 
-/// <summary>Randomness for looks and sounds only (flicker, dust, sway). Never feeds the simulation, so it cannot change a seeded run.</summary>
+/// <summary>
+/// Randomness for looks and sounds only (flicker, dust, sway). Never feeds the simulation, so it cannot change a seeded
+/// run.
+/// </summary>
 public sealed class CosmeticRandom : GameRandom
 {
     public CosmeticRandom() : base(0xC05_3E71CUL) { }

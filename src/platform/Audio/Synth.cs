@@ -29,23 +29,29 @@ public static class Synth
     // ---------------------------------------------------------------- oscillators
 
     /// <summary>A sine at a fixed frequency.</summary>
-    public static float[] Sine(float seconds, float hz, float amplitude = 1f) => Oscillator(Waveform.Sine, seconds, _ => hz, amplitude);
+    public static float[] Sine(float seconds, float hz, float amplitude = 1f)
+        => Oscillator(Waveform.Sine, seconds, _ => hz, amplitude);
 
     /// <summary>A rising sawtooth at a fixed frequency.</summary>
-    public static float[] Saw(float seconds, float hz, float amplitude = 1f) => Oscillator(Waveform.Saw, seconds, _ => hz, amplitude);
+    public static float[] Saw(float seconds, float hz, float amplitude = 1f)
+        => Oscillator(Waveform.Saw, seconds, _ => hz, amplitude);
 
-    /// <summary>A square wave at a fixed frequency; <paramref name="duty"/> is the fraction of the cycle spent high.</summary>
+    /// <summary>
+    /// A square wave at a fixed frequency; <paramref name="duty"/> is the fraction of the cycle spent high.
+    /// </summary>
     public static float[] Square(float seconds, float hz, float amplitude = 1f, float duty = 0.5f) =>
         Oscillator(Waveform.Square, seconds, _ => hz, amplitude, duty);
 
     /// <summary>A triangle wave at a fixed frequency.</summary>
-    public static float[] Triangle(float seconds, float hz, float amplitude = 1f) => Oscillator(Waveform.Triangle, seconds, _ => hz, amplitude);
+    public static float[] Triangle(float seconds, float hz, float amplitude = 1f)
+        => Oscillator(Waveform.Triangle, seconds, _ => hz, amplitude);
 
     /// <summary>
     /// An oscillator whose frequency follows <paramref name="hzAt"/> (hertz as a function of seconds since the start);
     /// the phase is accumulated, so glides and vibrato stay continuous.
     /// </summary>
-    public static float[] Oscillator(Waveform shape, float seconds, Func<float, float> hzAt, float amplitude = 1f, float duty = 0.5f, float startPhase = 0f)
+    public static float[] Oscillator(Waveform shape, float seconds, Func<float, float> hzAt, float amplitude = 1f,
+        float duty = 0.5f, float startPhase = 0f)
     {
         var o = new float[Samples(seconds)];
         double phase = startPhase - Math.Floor(startPhase);
@@ -66,7 +72,10 @@ public static class Synth
         return o;
     }
 
-    /// <summary>A frequency sliding from <paramref name="fromHz"/> to <paramref name="toHz"/> over <paramref name="seconds"/>, then holding; exponential glides sound even in pitch.</summary>
+    /// <summary>
+    /// A frequency sliding from <paramref name="fromHz"/> to <paramref name="toHz"/> over <paramref name="seconds"/>,
+    /// then holding; exponential glides sound even in pitch.
+    /// </summary>
     public static Func<float, float> Glide(float fromHz, float toHz, float seconds, bool exponential = true)
     {
         return t =>
@@ -90,7 +99,9 @@ public static class Synth
 
     // ---------------------------------------------------------------- noise
 
-    /// <summary>Noise of a colour, peak about <paramref name="amplitude"/>; the same seed gives the same samples.</summary>
+    /// <summary>
+    /// Noise of a colour, peak about <paramref name="amplitude"/>; the same seed gives the same samples.
+    /// </summary>
     public static float[] Noise(NoiseColor color, float seconds, uint seed, float amplitude = 1f)
     {
         var o = new float[Samples(seconds)];
@@ -150,9 +161,9 @@ public static class Synth
     // ---------------------------------------------------------------- envelopes
 
     /// <summary>
-    /// An attack–decay–sustain–release envelope lasting <paramref name="seconds"/>: rises 0→1 in
-    /// <paramref name="attack"/>, falls to <paramref name="sustain"/> in <paramref name="decay"/>, holds, and falls to 0
-    /// over the last <paramref name="release"/> seconds.
+    /// An attack–decay–sustain–release envelope lasting <paramref name="seconds"/>: rises 0→1 in <paramref
+    /// name="attack"/>, falls to <paramref name="sustain"/> in <paramref name="decay"/>, holds, and falls to 0 over the
+    /// last <paramref name="release"/> seconds.
     /// </summary>
     public static float[] Adsr(float seconds, float attack, float decay, float sustain, float release)
     {
@@ -178,7 +189,10 @@ public static class Synth
         return o;
     }
 
-    /// <summary>An exponential decay from 1 that halves every <paramref name="halfLife"/> seconds, after an optional linear attack.</summary>
+    /// <summary>
+    /// An exponential decay from 1 that halves every <paramref name="halfLife"/> seconds, after an optional linear
+    /// attack.
+    /// </summary>
     public static float[] ExpDecay(float seconds, float halfLife, float attack = 0f)
     {
         var o = new float[Samples(seconds)];
@@ -201,7 +215,9 @@ public static class Synth
 
     // ---------------------------------------------------------------- combining
 
-    /// <summary>Sample-by-sample product (a signal times an envelope); the result is as long as the shorter one.</summary>
+    /// <summary>
+    /// Sample-by-sample product (a signal times an envelope); the result is as long as the shorter one.
+    /// </summary>
     public static float[] Multiply(float[] a, float[] b)
     {
         var o = new float[Math.Min(a.Length, b.Length)];
@@ -228,7 +244,10 @@ public static class Synth
         return o;
     }
 
-    /// <summary>Adds <paramref name="part"/> times <paramref name="gain"/> into a copy of <paramref name="bed"/> starting at <paramref name="atSeconds"/>, growing it when the part runs past its end.</summary>
+    /// <summary>
+    /// Adds <paramref name="part"/> times <paramref name="gain"/> into a copy of <paramref name="bed"/> starting at
+    /// <paramref name="atSeconds"/>, growing it when the part runs past its end.
+    /// </summary>
     public static float[] Place(float[] bed, float[] part, float atSeconds, float gain = 1f)
     {
         int start = Samples(atSeconds);
@@ -266,8 +285,9 @@ public static class Synth
     }
 
     /// <summary>
-    /// Makes a buffer loop without a click: its last <paramref name="crossfadeSeconds"/> are faded into its beginning and cut off,
-    /// so playing it over and over runs on seamlessly (hums, drones, music beds). The result is shorter by the crossfade.
+    /// Makes a buffer loop without a click: its last <paramref name="crossfadeSeconds"/> are faded into its beginning
+    /// and cut off, so playing it over and over runs on seamlessly (hums, drones, music beds). The result is shorter by
+    /// the crossfade.
     /// </summary>
     public static float[] Loopable(float[] x, float crossfadeSeconds)
     {
@@ -291,7 +311,9 @@ public static class Synth
         return o;
     }
 
-    /// <summary>Plays the buffer <paramref name="ratio"/> times faster (higher and shorter; linear interpolation).</summary>
+    /// <summary>
+    /// Plays the buffer <paramref name="ratio"/> times faster (higher and shorter; linear interpolation).
+    /// </summary>
     public static float[] Resample(float[] x, float ratio)
     {
         if (ratio <= 0) throw new ArgumentOutOfRangeException(nameof(ratio), "ratio must be positive");
@@ -342,18 +364,25 @@ public static class Synth
     /// <summary>Kinds of the second-order (biquad) filter.</summary>
     public enum FilterKind { LowPass, HighPass, BandPass }
 
-    /// <summary>Biquad low-pass (12 dB per octave); <paramref name="q"/> 0.707 is flat, higher rings at the cutoff.</summary>
-    public static float[] LowPass(float[] x, float cutoffHz, float q = 0.7071f) => Biquad(x, FilterKind.LowPass, _ => cutoffHz, q);
+    /// <summary>
+    /// Biquad low-pass (12 dB per octave); <paramref name="q"/> 0.707 is flat, higher rings at the cutoff.
+    /// </summary>
+    public static float[] LowPass(float[] x, float cutoffHz, float q = 0.7071f)
+        => Biquad(x, FilterKind.LowPass, _ => cutoffHz, q);
 
     /// <summary>Biquad high-pass (12 dB per octave).</summary>
-    public static float[] HighPass(float[] x, float cutoffHz, float q = 0.7071f) => Biquad(x, FilterKind.HighPass, _ => cutoffHz, q);
-
-    /// <summary>Biquad band-pass around <paramref name="centreHz"/> (peak gain 1); higher <paramref name="q"/> is narrower.</summary>
-    public static float[] BandPass(float[] x, float centreHz, float q = 1f) => Biquad(x, FilterKind.BandPass, _ => centreHz, q);
+    public static float[] HighPass(float[] x, float cutoffHz, float q = 0.7071f)
+        => Biquad(x, FilterKind.HighPass, _ => cutoffHz, q);
 
     /// <summary>
-    /// A biquad (RBJ cookbook) whose cutoff follows <paramref name="cutoffAt"/> (hertz by seconds since the start), for sweeps;
-    /// the coefficients are recomputed every 32 samples.
+    /// Biquad band-pass around <paramref name="centreHz"/> (peak gain 1); higher <paramref name="q"/> is narrower.
+    /// </summary>
+    public static float[] BandPass(float[] x, float centreHz, float q = 1f)
+        => Biquad(x, FilterKind.BandPass, _ => centreHz, q);
+
+    /// <summary>
+    /// A biquad (RBJ cookbook) whose cutoff follows <paramref name="cutoffAt"/> (hertz by seconds since the start), for
+    /// sweeps; the coefficients are recomputed every 32 samples.
     /// </summary>
     public static float[] Biquad(float[] x, FilterKind kind, Func<float, float> cutoffAt, float q = 0.7071f)
     {
@@ -388,7 +417,10 @@ public static class Synth
 
     // ---------------------------------------------------------------- shaping
 
-    /// <summary>Soft saturation: tanh of the signal times <paramref name="drive"/>, scaled back so a full-scale input stays full scale.</summary>
+    /// <summary>
+    /// Soft saturation: tanh of the signal times <paramref name="drive"/>, scaled back so a full-scale input stays full
+    /// scale.
+    /// </summary>
     public static float[] SoftClip(float[] x, float drive)
     {
         var o = new float[x.Length];
@@ -405,7 +437,10 @@ public static class Synth
         return o;
     }
 
-    /// <summary>Wave folding: the signal times <paramref name="gain"/> reflected back whenever it passes ±1 (a harsh, metallic edge).</summary>
+    /// <summary>
+    /// Wave folding: the signal times <paramref name="gain"/> reflected back whenever it passes ±1 (a harsh, metallic
+    /// edge).
+    /// </summary>
     public static float[] Fold(float[] x, float gain)
     {
         var o = new float[x.Length];
@@ -419,7 +454,10 @@ public static class Synth
         return o;
     }
 
-    /// <summary>Quantises to <paramref name="levels"/> steps per unit and holds each value for <paramref name="hold"/> samples: lo-fi grit.</summary>
+    /// <summary>
+    /// Quantises to <paramref name="levels"/> steps per unit and holds each value for <paramref name="hold"/> samples:
+    /// lo-fi grit.
+    /// </summary>
     public static float[] Crush(float[] x, int levels, int hold = 1)
     {
         var o = new float[x.Length];
@@ -433,7 +471,9 @@ public static class Synth
         return o;
     }
 
-    /// <summary>Amplitude modulation: multiplies by 1 − depth·(½ − ½·sin), a tremolo at <paramref name="rateHz"/>.</summary>
+    /// <summary>
+    /// Amplitude modulation: multiplies by 1 − depth·(½ − ½·sin), a tremolo at <paramref name="rateHz"/>.
+    /// </summary>
     public static float[] Tremolo(float[] x, float rateHz, float depth)
     {
         var o = new float[x.Length];
@@ -446,7 +486,8 @@ public static class Synth
 
     /// <summary>
     /// A feedback echo: repeats every <paramref name="delaySeconds"/>, each <paramref name="feedback"/> times the last,
-    /// mixed in at <paramref name="wet"/>; the result is longer by <paramref name="tailSeconds"/> so the repeats can die away.
+    /// mixed in at <paramref name="wet"/>; the result is longer by <paramref name="tailSeconds"/> so the repeats can
+    /// die away.
     /// </summary>
     public static float[] Echo(float[] x, float delaySeconds, float feedback, float wet, float tailSeconds = 0f)
     {
@@ -465,8 +506,8 @@ public static class Synth
     }
 
     /// <summary>
-    /// A small room (Schroeder: four parallel damped combs into two all-passes). <paramref name="roomSize"/> 0..1 sets the
-    /// decay, <paramref name="damping"/> 0..1 darkens the tail, <paramref name="wet"/> is the reverberant share.
+    /// A small room (Schroeder: four parallel damped combs into two all-passes). <paramref name="roomSize"/> 0..1 sets
+    /// the decay, <paramref name="damping"/> 0..1 darkens the tail, <paramref name="wet"/> is the reverberant share.
     /// </summary>
     public static float[] Reverb(float[] x, float roomSize, float damping, float wet, float tailSeconds = 1f)
     {

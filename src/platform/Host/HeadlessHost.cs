@@ -29,7 +29,9 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f));
 
-    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="maxSeconds"/> have passed; true when it held.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds or <paramref name="maxSeconds"/> have passed; true when it held.
+    /// </summary>
     public bool RunUntil(Func<bool> done, float maxSeconds)
     {
         int frames = (int)MathF.Ceiling(maxSeconds / FrameSeconds);

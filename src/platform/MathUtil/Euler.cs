@@ -24,12 +24,15 @@ public static class Euler
     public static Quaternion ToQuaternion(Vector3 degrees) => ToQuaternion(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Yaw about y (degrees) then pitch about x, the usual first-person camera split.</summary>
-    public static Quaternion YawPitch(float yawDegrees, float pitchDegrees) => ToQuaternion(pitchDegrees, yawDegrees, 0f);
+    public static Quaternion YawPitch(float yawDegrees, float pitchDegrees)
+        => ToQuaternion(pitchDegrees, yawDegrees, 0f);
 
     /// <summary>Rotates a vector by a quaternion.</summary>
     public static Vector3 Rotate(this Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
-    /// <summary>The shortest rotation that turns the forward axis (+z) to face <paramref name="direction"/>, keeping y up.</summary>
+    /// <summary>
+    /// The shortest rotation that turns the forward axis (+z) to face <paramref name="direction"/>, keeping y up.
+    /// </summary>
     public static Quaternion LookRotation(Vector3 direction)
     {
         if (direction.LengthSquared() < 1e-12f) return Quaternion.Identity;

@@ -3,7 +3,9 @@ using System.Text;
 
 namespace Voskar.Platform;
 
-/// <summary>A link between two polygons of a <see cref="NavMesh"/>: the stretch of edge they share, in metres.</summary>
+/// <summary>
+/// A link between two polygons of a <see cref="NavMesh"/>: the stretch of edge they share, in metres.
+/// </summary>
 /// <param name="PolygonA">The lower polygon index.</param>
 /// <param name="PolygonB">The higher polygon index.</param>
 /// <param name="Start">One end of the shared stretch.</param>
@@ -23,16 +25,22 @@ public readonly record struct NavPortal(int PolygonA, int PolygonB, Vector3 Star
 /// </summary>
 public sealed partial class NavMesh
 {
-    /// <summary>Two edges are collinear when each end of one lies within this horizontal distance (metres) of the other's line.</summary>
+    /// <summary>
+    /// Two edges are collinear when each end of one lies within this horizontal distance (metres) of the other's line.
+    /// </summary>
     public const float EdgeTolerance = 0.05f;
 
-    /// <summary>…and within this vertical distance (metres) of it, so a ramp's foot joins the floor it starts on.</summary>
+    /// <summary>
+    /// …and within this vertical distance (metres) of it, so a ramp's foot joins the floor it starts on.
+    /// </summary>
     public const float EdgeHeightTolerance = 0.1f;
 
     /// <summary>Overlaps shorter than this (metres) are corners touching, not passages, and make no link.</summary>
     public const float MinPortalWidth = 0.05f;
 
-    /// <summary>Default horizontal query extent (metres): a point this far outside a polygon's outline still maps to it.</summary>
+    /// <summary>
+    /// Default horizontal query extent (metres): a point this far outside a polygon's outline still maps to it.
+    /// </summary>
     public const float QueryHorizontalExtent = 0.25f;
 
     /// <summary>
@@ -50,7 +58,8 @@ public sealed partial class NavMesh
     private readonly int[] _island;
     private readonly Grid _grid;
 
-    private NavMesh(NavPolygon[] source, Poly[] polys, Vector2[] verts, float[] vertY, Link[] links, NavPortal[] portals, int[] island, int islandCount, Grid grid)
+    private NavMesh(NavPolygon[] source, Poly[] polys, Vector2[] verts, float[] vertY, Link[] links,
+        NavPortal[] portals, int[] island, int islandCount, Grid grid)
     {
         _source = source;
         _polys = polys;
@@ -98,8 +107,10 @@ public sealed partial class NavMesh
 
         for (int pi = 0; pi < source.Length; pi++)
         {
-            var vs = source[pi].Vertices ?? throw new ArgumentException($"polygon {pi} has no vertices", nameof(polygons));
-            if (vs.Count < 3) throw new ArgumentException($"polygon {pi} has {vs.Count} corners; at least 3 are needed", nameof(polygons));
+            var vs = source[pi].Vertices
+                ?? throw new ArgumentException($"polygon {pi} has no vertices", nameof(polygons));
+            if (vs.Count < 3) throw new ArgumentException($"polygon {pi} has {vs.Count} corners; at least 3 are needed",
+                nameof(polygons));
             foreach (var v in vs)
                 if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
                     throw new ArgumentException($"polygon {pi} has a corner that is not finite", nameof(polygons));
@@ -112,7 +123,8 @@ public sealed partial class NavMesh
                 area2 += a.X * b.Z - b.X * a.Z;
             }
             if (MathF.Abs(area2) < 1e-6f)
-                throw new ArgumentException($"polygon {pi} has no area seen from above (degenerate or vertical)", nameof(polygons));
+                throw new ArgumentException($"polygon {pi} has no area seen from above (degenerate or vertical)",
+                    nameof(polygons));
 
             int first = verts.Count;
             bool reverse = area2 < 0;
@@ -162,7 +174,8 @@ public sealed partial class NavMesh
                 var b = verts[first + (i + 1) % vs.Count];
                 var c = verts[first + (i + 2) % vs.Count];
                 if (Cross(b - a, c - b) < -1e-5f * MathF.Max(1f, (b - a).Length() * (c - b).Length()))
-                    throw new ArgumentException($"polygon {pi} is not convex at corner {(i + 1) % vs.Count}", nameof(polygons));
+                    throw new ArgumentException($"polygon {pi} is not convex at corner {(i + 1) % vs.Count}",
+                        nameof(polygons));
             }
         }
 
@@ -184,6 +197,7 @@ public sealed partial class NavMesh
     private void MarkWallCorners()
     {
         var cache = new Dictionary<Vector3, bool>();
+        var near = new List<int>();
         for (int i = 0; i < _links.Length; i++)
         {
             var l = _links[i];
@@ -193,12 +207,33 @@ public sealed partial class NavMesh
         bool AtWall(Vector3 p)
         {
             if (cache.TryGetValue(p, out bool wall)) return wall;
+            // The few polygons within the probe's reach, looked up once for all sixteen probes.
+            var xz = new Vector2(p.X, p.Z);
+            near.Clear();
+            _grid.Collect(xz - new Vector2(WallProbe), xz + new Vector2(WallProbe), near);
+            int kept = 0;
+            for (int i = 0; i < near.Count; i++)
+            {
+                int q = near[i];
+                ref readonly var pq = ref _polys[q];
+                if (xz.X < pq.Min.X - WallProbe || xz.X > pq.Max.X + WallProbe || xz.Y < pq.Min.Y - WallProbe
+                    || xz.Y > pq.Max.Y + WallProbe
+                    || p.Y < pq.MinY - EdgeHeightTolerance || p.Y > pq.MaxY + EdgeHeightTolerance) continue;
+                near[kept++] = q;
+            }
+            near.RemoveRange(kept, near.Count - kept);
             int open = 0;
             for (int k = 0; k < 16; k++)
             {
                 float a = (k + 0.5f) * (MathF.PI / 8f);
-                var probe = p + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * WallProbe;
-                if (FindPolygon(probe, 0f, EdgeHeightTolerance, out _) >= 0) open++;
+                var probe = xz + new Vector2(MathF.Cos(a), MathF.Sin(a)) * WallProbe;
+                foreach (int q in near)
+                {
+                    if (!ContainsXZ(q, probe.X, probe.Y, 0f)
+                        || MathF.Abs(p.Y - HeightOn(q, probe)) > EdgeHeightTolerance) continue;
+                    open++;
+                    break;
+                }
             }
             // Floor all round: open floor. About half: a straight stretch of outline, which a taut path never
             // bends round. Floor on clearly more than half: the corner of an obstacle jutting into the floor.
@@ -208,10 +243,14 @@ public sealed partial class NavMesh
         }
     }
 
-    /// <summary>Radius of the circle probed around a portal's end to tell a wall corner from open floor, metres.</summary>
+    /// <summary>
+    /// Radius of the circle probed around a portal's end to tell a wall corner from open floor, metres.
+    /// </summary>
     private const float WallProbe = 0.02f;
 
-    /// <summary>Finds every pair of collinear, overlapping edges of different polygons and links them both ways.</summary>
+    /// <summary>
+    /// Finds every pair of collinear, overlapping edges of different polygons and links them both ways.
+    /// </summary>
     private static (Link[], NavPortal[]) Connect(Poly[] polys, Vector2[] verts, float[] vertY, Grid grid)
     {
         var perPoly = new List<Link>[polys.Length];
@@ -293,7 +332,8 @@ public sealed partial class NavMesh
         float ya = y[ia], yb = y[ib], yc = y[ja], yd = y[jb];
         float H1(float t) => ya + (yb - ya) * (t / len);
         float H2(float t) => MathF.Abs(td - tc) < 1e-6f ? yc : yc + (yd - yc) * ((t - tc) / (td - tc));
-        if (MathF.Abs(H1(t0) - H2(t0)) > EdgeHeightTolerance || MathF.Abs(H1(t1) - H2(t1)) > EdgeHeightTolerance) return false;
+        if (MathF.Abs(H1(t0) - H2(t0)) > EdgeHeightTolerance
+            || MathF.Abs(H1(t1) - H2(t1)) > EdgeHeightTolerance) return false;
 
         var p0 = a + dir * t0;
         var p1 = a + dir * t1;
@@ -339,7 +379,10 @@ public sealed partial class NavMesh
         return found;
     }
 
-    /// <summary>The part of segment a→b strictly inside a convex outline (by more than <see cref="EdgeTolerance"/>), as parameters t0 &lt; t1.</summary>
+    /// <summary>
+    /// The part of segment a→b strictly inside a convex outline (by more than <see cref="EdgeTolerance"/>), as
+    /// parameters t0 &lt; t1.
+    /// </summary>
     private static bool ClipToOutline(in Poly poly, Vector2[] v, Vector2 a, Vector2 b, out float t0, out float t1)
     {
         t0 = 0;
@@ -455,14 +498,19 @@ public sealed partial class NavMesh
         return p >= 0;
     }
 
-    /// <summary>The nearest point of the whole mesh to <paramref name="point"/> (the point itself for an empty mesh).</summary>
+    /// <summary>
+    /// The nearest point of the whole mesh to <paramref name="point"/> (the point itself for an empty mesh).
+    /// </summary>
     public Vector3 ClosestPoint(Vector3 point)
     {
         Nearest(point, float.PositiveInfinity, -1, out var q);
         return q;
     }
 
-    /// <summary>The nearest point of the mesh that can be reached from <paramref name="from"/>'s region; false when <paramref name="from"/> is off the mesh.</summary>
+    /// <summary>
+    /// The nearest point of the mesh that can be reached from <paramref name="from"/>'s region; false when <paramref
+    /// name="from"/> is off the mesh.
+    /// </summary>
     public bool ClosestReachablePoint(Vector3 from, Vector3 point, out Vector3 reachable)
     {
         int start = FindPolygon(from, QueryHorizontalExtent, QueryVerticalExtent, out _);
@@ -471,7 +519,9 @@ public sealed partial class NavMesh
         return Nearest(point, float.PositiveInfinity, _island[start], out reachable) >= 0;
     }
 
-    /// <summary>The nearest point to <paramref name="point"/> in the region of polygon <paramref name="from"/>.</summary>
+    /// <summary>
+    /// The nearest point to <paramref name="point"/> in the region of polygon <paramref name="from"/>.
+    /// </summary>
     internal Vector3 ClosestPointInIslandOf(int from, Vector3 point)
     {
         Nearest(point, float.PositiveInfinity, _island[from], out var q);
@@ -481,12 +531,15 @@ public sealed partial class NavMesh
     /// <summary>Height (y) of a polygon's surface at (x, z), metres.</summary>
     public float HeightAt(int polygon, float x, float z) => HeightOn(polygon, new Vector2(x, z));
 
-    /// <summary>True when (x, z) lies inside the polygon's outline, enlarged by <paramref name="margin"/> metres.</summary>
+    /// <summary>
+    /// True when (x, z) lies inside the polygon's outline, enlarged by <paramref name="margin"/> metres.
+    /// </summary>
     public bool ContainsXZ(int polygon, float x, float z, float margin = 1e-3f)
     {
         ref readonly var pp = ref _polys[polygon];
         var p = new Vector2(x, z);
-        if (p.X < pp.Min.X - margin || p.X > pp.Max.X + margin || p.Y < pp.Min.Y - margin || p.Y > pp.Max.Y + margin) return false;
+        if (p.X < pp.Min.X - margin || p.X > pp.Max.X + margin || p.Y < pp.Min.Y - margin
+            || p.Y > pp.Max.Y + margin) return false;
         for (int i = 0; i < pp.VertCount; i++)
         {
             var a = _verts[pp.FirstVert + i];
@@ -499,7 +552,10 @@ public sealed partial class NavMesh
         return true;
     }
 
-    /// <summary>Nearest polygon point to <paramref name="point"/>, optionally only within one island; −1 when none is within reach.</summary>
+    /// <summary>
+    /// Nearest polygon point to <paramref name="point"/>, optionally only within one island; −1 when none is within
+    /// reach.
+    /// </summary>
     private int Nearest(Vector3 point, float maxDistance, int island, out Vector3 best)
     {
         best = point;
@@ -539,13 +595,16 @@ public sealed partial class NavMesh
         }
     }
 
-    /// <summary>Nearest point of polygon <paramref name="p"/> (its surface, outline included) to a point in space.</summary>
+    /// <summary>
+    /// Nearest point of polygon <paramref name="p"/> (its surface, outline included) to a point in space.
+    /// </summary>
     private Vector3 ClosestOnPolygon(int p, Vector3 point)
     {
         ref readonly var pp = ref _polys[p];
         // Straight down the plane's normal first: if that lands inside, it is the nearest point.
         var onPlane = point - pp.Normal * Vector3.Dot(point - pp.Centre, pp.Normal);
-        if (ContainsXZ(p, onPlane.X, onPlane.Z, 0f)) return new Vector3(onPlane.X, HeightOn(p, new Vector2(onPlane.X, onPlane.Z)), onPlane.Z);
+        if (ContainsXZ(p, onPlane.X, onPlane.Z, 0f)) return new Vector3(onPlane.X,
+            HeightOn(p, new Vector2(onPlane.X, onPlane.Z)), onPlane.Z);
         Vector3 best = default;
         float bestD2 = float.MaxValue;
         for (int i = 0; i < pp.VertCount; i++)
@@ -559,13 +618,16 @@ public sealed partial class NavMesh
         return best;
     }
 
-    /// <summary>Nearest point to <paramref name="p"/> inside polygon <paramref name="poly"/>'s outline, seen from above.</summary>
+    /// <summary>
+    /// Nearest point to <paramref name="p"/> inside polygon <paramref name="poly"/>'s outline, seen from above.
+    /// </summary>
     private Vector2 ClosestInOutline(int poly, Vector2 p)
     {
         ref readonly var pp = ref _polys[poly];
         bool inside = true;
         for (int i = 0; i < pp.VertCount && inside; i++)
-            if (Cross(_verts[pp.FirstVert + (i + 1) % pp.VertCount] - _verts[pp.FirstVert + i], p - _verts[pp.FirstVert + i]) < 0) inside = false;
+            if (Cross(_verts[pp.FirstVert + (i + 1) % pp.VertCount] - _verts[pp.FirstVert + i],
+                p - _verts[pp.FirstVert + i]) < 0) inside = false;
         if (inside) return p;
         Vector2 best = p;
         float bestD2 = float.MaxValue;
@@ -593,7 +655,10 @@ public sealed partial class NavMesh
         return a + ab * t;
     }
 
-    /// <summary>z-component of the cross product of two (x, z) vectors; positive when <paramref name="b"/> turns counter-clockwise from <paramref name="a"/>.</summary>
+    /// <summary>
+    /// z-component of the cross product of two (x, z) vectors; positive when <paramref name="b"/> turns
+    /// counter-clockwise from <paramref name="a"/>.
+    /// </summary>
     internal static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     /// <summary>A readable summary for debugging: sizes, islands and each polygon's links.</summary>
@@ -619,7 +684,8 @@ public sealed partial class NavMesh
         return sb.ToString();
     }
 
-    public override string ToString() => $"NavMesh({_polys.Length} polygons, {_portals.Length} portals, {IslandCount} islands)";
+    public override string ToString()
+        => $"NavMesh({_polys.Length} polygons, {_portals.Length} portals, {IslandCount} islands)";
 
     private struct Poly
     {
@@ -629,13 +695,16 @@ public sealed partial class NavMesh
         public float MinY, MaxY;
     }
 
-    /// <summary>One direction of a portal: seen from the polygon that owns it, walking into <see cref="Neighbour"/>.</summary>
+    /// <summary>
+    /// One direction of a portal: seen from the polygon that owns it, walking into <see cref="Neighbour"/>.
+    /// </summary>
     /// <remarks>
-    /// <see cref="RightAtWall"/>/<see cref="LeftAtWall"/>: that end of the passage is the corner of an obstacle
-    /// (a door jamb, a wall's end), which walkers with a radius keep clear of; ends amid open floor or on a
-    /// straight stretch of wall are not.
+    /// <see cref="RightAtWall"/>/<see cref="LeftAtWall"/>: that end of the passage is the corner of an obstacle (a door
+    /// jamb, a wall's end), which walkers with a radius keep clear of; ends amid open floor or on a straight stretch of
+    /// wall are not.
     /// </remarks>
-    private readonly record struct Link(int Neighbour, Vector3 Right, Vector3 Left, bool RightAtWall = false, bool LeftAtWall = false);
+    private readonly record struct Link(int Neighbour, Vector3 Right, Vector3 Left, bool RightAtWall = false,
+        bool LeftAtWall = false);
 
     /// <summary>A uniform grid over the polygons' bounds seen from above, for point location.</summary>
     private sealed class Grid
@@ -713,7 +782,9 @@ public sealed partial class NavMesh
             return _items.AsSpan(_start[c], _start[c + 1] - _start[c]);
         }
 
-        /// <summary>Adds the polygons of every cell overlapping the box, each once, to <paramref name="into"/>.</summary>
+        /// <summary>
+        /// Adds the polygons of every cell overlapping the box, each once, to <paramref name="into"/>.
+        /// </summary>
         public void Collect(Vector2 min, Vector2 max, List<int> into)
         {
             var r = CellRange(min, max);

@@ -41,7 +41,9 @@ public sealed class NavMeshAgent : Component
     /// <summary>It stops this far short of the destination, metres (along the path).</summary>
     public float StoppingDistance { get; set; }
 
-    /// <summary>Body radius, metres: its paths keep this far from the wall corners they turn round (door jambs, wall ends).</summary>
+    /// <summary>
+    /// Body radius, metres: its paths keep this far from the wall corners they turn round (door jambs, wall ends).
+    /// </summary>
     public float Radius { get; set; } = 0.4f;
 
     /// <summary>Height of the object's origin above the mesh surface, metres.</summary>
@@ -72,7 +74,10 @@ public sealed class NavMeshAgent : Component
         }
     }
 
-    /// <summary>True while the agent has a path: Complete to the destination itself, Partial toward the nearest reachable point. Kept after arrival.</summary>
+    /// <summary>
+    /// True while the agent has a path: Complete to the destination itself, Partial toward the nearest reachable point.
+    /// Kept after arrival.
+    /// </summary>
     public bool HasPath
     {
         get
@@ -126,7 +131,10 @@ public sealed class NavMeshAgent : Component
         }
     }
 
-    /// <summary>Computes a path from the agent to <paramref name="target"/> into <paramref name="path"/>; true when a complete path was found. The agent's own path is not touched.</summary>
+    /// <summary>
+    /// Computes a path from the agent to <paramref name="target"/> into <paramref name="path"/>; true when a complete
+    /// path was found. The agent's own path is not touched.
+    /// </summary>
     public bool CalculatePath(Vector3 target, NavPath path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -136,7 +144,8 @@ public sealed class NavMeshAgent : Component
             path.Clear();
             return false;
         }
-        return _mesh.CalculatePath(Transform.Position - new Vector3(0, BaseOffset, 0), _poly, target, path, null, Radius);
+        return _mesh.CalculatePath(Transform.Position - new Vector3(0, BaseOffset, 0), _poly, target, path, null,
+            Radius);
     }
 
     /// <summary>Forgets the path and the destination; the agent stops where it is.</summary>
@@ -148,7 +157,10 @@ public sealed class NavMeshAgent : Component
         _corridor.Clear();
     }
 
-    /// <summary>Moves the agent at once to the mesh point nearest <paramref name="position"/>, keeping no speed; false when there is no mesh.</summary>
+    /// <summary>
+    /// Moves the agent at once to the mesh point nearest <paramref name="position"/>, keeping no speed; false when
+    /// there is no mesh.
+    /// </summary>
     public bool Warp(Vector3 position)
     {
         var mesh = Scene.Navigation.Mesh;
@@ -162,7 +174,9 @@ public sealed class NavMeshAgent : Component
         return true;
     }
 
-    /// <summary>Brings the agent in line with the scene's mesh and its own object: placed on the surface, pending plan made.</summary>
+    /// <summary>
+    /// Brings the agent in line with the scene's mesh and its own object: placed on the surface, pending plan made.
+    /// </summary>
     private void Refresh()
     {
         var mesh = Scene.Navigation.Mesh;
@@ -311,7 +325,9 @@ public sealed class NavMeshAgent : Component
         return sum;
     }
 
-    /// <summary>The surface point under (or nearest) <paramref name="pos"/>; updates the polygon the agent stands on.</summary>
+    /// <summary>
+    /// The surface point under (or nearest) <paramref name="pos"/>; updates the polygon the agent stands on.
+    /// </summary>
     private Vector3 OntoSurface(NavMesh mesh, Vector3 pos)
     {
         // Along the planned corridor first: exact on stacked floors, and cheap.
@@ -323,7 +339,8 @@ public sealed class NavMeshAgent : Component
             _poly = p;
             return new Vector3(pos.X, mesh.HeightAt(p, pos.X, pos.Z), pos.Z);
         }
-        int found = mesh.FindPolygon(pos, NavMesh.QueryHorizontalExtent, NavMesh.QueryVerticalExtent, out var onSurface);
+        int found =
+            mesh.FindPolygon(pos, NavMesh.QueryHorizontalExtent, NavMesh.QueryVerticalExtent, out var onSurface);
         if (found < 0)
         {
             var closest = mesh.ClosestPoint(pos);
@@ -340,7 +357,10 @@ public sealed class NavMeshAgent : Component
         _placedAt = Transform.Position;
     }
 
-    /// <summary>Turns the facing about y toward the horizontal part of <paramref name="dir"/>, at most <see cref="AngularSpeed"/> × dt degrees.</summary>
+    /// <summary>
+    /// Turns the facing about y toward the horizontal part of <paramref name="dir"/>, at most <see
+    /// cref="AngularSpeed"/> × dt degrees.
+    /// </summary>
     private void Turn(Vector3 dir, float dt)
     {
         if (dir.X * dir.X + dir.Z * dir.Z < 1e-8f) return;

@@ -28,11 +28,12 @@ public sealed partial class NavMesh
     }
 
     /// <summary>
-    /// As <see cref="CalculatePath(Vector3, Vector3, NavPath)"/>, starting in <paramref name="startPolygon"/> when it is
-    /// not −1 (an agent knows which polygon it stands on, which matters where floors are stacked), and filling
+    /// As <see cref="CalculatePath(Vector3, Vector3, NavPath)"/>, starting in <paramref name="startPolygon"/> when it
+    /// is not −1 (an agent knows which polygon it stands on, which matters where floors are stacked), and filling
     /// <paramref name="corridor"/> with the polygons walked through, start first.
     /// </summary>
-    internal bool CalculatePath(Vector3 from, int startPolygon, Vector3 to, NavPath path, List<int>? corridor, float clearance)
+    internal bool CalculatePath(Vector3 from, int startPolygon, Vector3 to, NavPath path, List<int>? corridor,
+        float clearance)
     {
         path.Clear();
         corridor?.Clear();
@@ -236,7 +237,10 @@ public sealed partial class NavMesh
         }
     }
 
-    /// <summary>Where the line from <paramref name="at"/> toward <paramref name="goal"/> crosses portal r→l seen from above, clamped to the portal.</summary>
+    /// <summary>
+    /// Where the line from <paramref name="at"/> toward <paramref name="goal"/> crosses portal r→l seen from above,
+    /// clamped to the portal.
+    /// </summary>
     private static Vector3 EntryPoint(Vector3 at, Vector3 goal, Vector3 r, Vector3 l)
     {
         var d = new Vector2(goal.X - at.X, goal.Z - at.Z);
@@ -255,7 +259,9 @@ public sealed partial class NavMesh
         return Vector3.Lerp(r, l, Math.Clamp(u, 0f, 1f));
     }
 
-    /// <summary>Twice the signed area of triangle a, b, c seen from above; positive when c lies clockwise of a→b.</summary>
+    /// <summary>
+    /// Twice the signed area of triangle a, b, c seen from above; positive when c lies clockwise of a→b.
+    /// </summary>
     private static float TriArea2(Vector3 a, Vector3 b, Vector3 c) =>
         (c.X - a.X) * (b.Z - a.Z) - (b.X - a.X) * (c.Z - a.Z);
 
@@ -276,7 +282,10 @@ public sealed partial class NavMesh
         return true;
     }
 
-    /// <summary>Search state reused by every query of one mesh: per-polygon arrays stamped with a generation, so nothing is cleared or allocated per query.</summary>
+    /// <summary>
+    /// Search state reused by every query of one mesh: per-polygon arrays stamped with a generation, so nothing is
+    /// cleared or allocated per query.
+    /// </summary>
     private sealed class SearchBuffers
     {
         public readonly float[] G;
@@ -320,7 +329,9 @@ public sealed partial class NavMesh
         }
     }
 
-    /// <summary>A binary min-heap of (node, priority) with lazy deletion: stale entries are skipped by the caller.</summary>
+    /// <summary>
+    /// A binary min-heap of (node, priority) with lazy deletion: stale entries are skipped by the caller.
+    /// </summary>
     private sealed class MinHeap
     {
         private int[] _nodes;

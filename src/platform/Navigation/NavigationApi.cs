@@ -41,7 +41,9 @@ public sealed class NavigationSystem
 
     internal NavigationSystem(Scene scene) => _scene = scene;
 
-    /// <summary>The scene's mesh; null until the scene builds one. Agents find their place on a new mesh at their next step.</summary>
+    /// <summary>
+    /// The scene's mesh; null until the scene builds one. Agents find their place on a new mesh at their next step.
+    /// </summary>
     public NavMesh? Mesh { get; set; }
 
     /// <summary>Every agent of the scene, active or not.</summary>
@@ -54,7 +56,9 @@ public sealed class NavigationSystem
         if (c is NavMeshAgent agent) _agents.Add(agent);
     }
 
-    /// <summary>Moves every active, enabled agent by <paramref name="dt"/> seconds of game time; nothing moves when it is 0.</summary>
+    /// <summary>
+    /// Moves every active, enabled agent by <paramref name="dt"/> seconds of game time; nothing moves when it is 0.
+    /// </summary>
     internal void Step(float dt)
     {
         if (dt <= 0 || Mesh is null) return;

@@ -56,7 +56,9 @@ public sealed class CharacterController : Collider
     /// <summary>Steepest ground it walks up and stands on, degrees from horizontal.</summary>
     public float SlopeLimit { get; set; } = 45f;
 
-    /// <summary>Velocity of the last move, metres per second (all three axes): the distance moved over the frame's game time.</summary>
+    /// <summary>
+    /// Velocity of the last move, metres per second (all three axes): the distance moved over the frame's game time.
+    /// </summary>
     public Vector3 Velocity { get; internal set; }
 
     /// <summary>True when the last move ended standing on walkable ground.</summary>
@@ -76,7 +78,9 @@ public sealed class CharacterController : Collider
 
     internal void OnPlaced() => _placed = true;
 
-    /// <summary>True when <paramref name="other"/> stops this controller: not itself, not a trigger, not below its own object.</summary>
+    /// <summary>
+    /// True when <paramref name="other"/> stops this controller: not itself, not a trigger, not below its own object.
+    /// </summary>
     internal bool IsBlockedBy(Collider other)
     {
         if (other == this || other.IsTrigger) return false;
@@ -107,7 +111,8 @@ public sealed class CharacterController : Collider
         bool walking = horizontal.LengthSquared() > 1e-12f;
         float stepUp = walking && wasGrounded ? MathF.Max(0f, StepOffset) : 0f;
 
-        var end = Attempt(world, center, horizontal, motion.Y, stepUp, wasGrounded, out bool grounded, out bool steepLanding, out float groundY);
+        var end = Attempt(world, center, horizontal, motion.Y, stepUp, wasGrounded, out bool grounded,
+            out bool steepLanding, out float groundY);
         float feet = startCenter.Y - _height * 0.5f;
         bool tooHigh = grounded && groundY > feet + StepOffset + 2f * Skin;
         if (stepUp > 0f && (steepLanding || tooHigh) && end.Y > startCenter.Y + 1e-3f)
@@ -151,7 +156,8 @@ public sealed class CharacterController : Collider
         float down = stepped + MathF.Max(0f, -vertical);
         float snap = wasGrounded && vertical <= 0f ? MathF.Max(0f, StepOffset) : 0f;
         float probe = down + snap + 2f * Skin;
-        if (world.SweepController(this, center, -Vector3.UnitY, probe + Skin, out float hitAt, out var n, out var point, out var shape))
+        if (world.SweepController(this, center, -Vector3.UnitY, probe + Skin, out float hitAt, out var n, out var point,
+            out var shape))
         {
             float land = MathF.Max(0f, hitAt - Skin);
             var ground = n;
@@ -162,8 +168,10 @@ public sealed class CharacterController : Collider
                 var inward = toAxis.LengthSquared() > 1e-10f ? Vector3.Normalize(toAxis) * 0.01f : Vector3.Zero;
                 var above = point + new Vector3(0f, 0.05f, 0f);
                 // Either side of an edge may be the face it stands on (walking up onto it, or down off it).
-                if (PhysicsWorld.SurfaceNormalBelow(shape, above + inward, out var face) && face.Y >= minWalkY) ground = face;
-                else if (PhysicsWorld.SurfaceNormalBelow(shape, above - inward, out face) && face.Y >= minWalkY) ground = face;
+                if (PhysicsWorld.SurfaceNormalBelow(shape, above + inward, out var face)
+                    && face.Y >= minWalkY) ground = face;
+                else if (PhysicsWorld.SurfaceNormalBelow(shape, above - inward, out face)
+                    && face.Y >= minWalkY) ground = face;
             }
             bool walkable = ground.Y >= minWalkY;
             if (walkable || land <= down)
@@ -177,6 +185,66 @@ public sealed class CharacterController : Collider
         }
         else center.Y -= down;
         return center;
+    }
+
+    /// <summary>
+    /// Cosine of the widest angle between a move and a wall's normal that counts as walking square into it (15°).
+    /// </summary>
+    private const float HeadOnCosine = 0.966f;
+
+    /// <summary>Sideways steps tried when looking for the end of a wall, metres.</summary>
+    private const float EdgeSearchStep = 0.05f;
+
+    /// <summary>How far past the wall the way on must be open, beyond the body's own radius, metres.</summary>
+    private const float EdgeClearance = 0.1f;
+
+    /// <summary>
+    /// Whether the wall met square on (normal <paramref name="plane"/>) ends within the capsule's radius to
+    /// one side the move leans to or not away from: the shortest free step along it (and a skin off it),
+    /// <paramref name="aside"/>, after which the body's middle, foot and head look through the gap along
+    /// <paramref name="dir"/>; from there the slide takes it round the wall's end. A long wall, or a side
+    /// already blocked, gives none.
+    /// </summary>
+    private bool FindEdge(PhysicsWorld world, Vector3 center, Vector3 dir, Vector3 plane, out Vector3 aside)
+    {
+        aside = Vector3.Zero;
+        // Searched from a skin further off the wall: a sweep along a face it rests against reports touching it.
+        center += plane * Skin;
+        var along = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, plane));
+        int mask = Layers.AllExcept(GameObject.Layer);
+        float look = ShapeRadius + Skin + EdgeClearance;
+        bool rightOpen = Vector3.Dot(dir, along) > -0.02f, leftOpen = Vector3.Dot(dir, -along) > -0.02f;
+        for (float o = EdgeSearchStep; o <= ShapeRadius + 1e-4f && (leftOpen || rightOpen); o += EdgeSearchStep)
+        {
+            foreach (float sign in stackalloc[] { 1f, -1f })
+            {
+                ref bool open = ref sign > 0 ? ref rightOpen : ref leftOpen;
+                if (!open) continue;
+                var side = along * sign;
+                if (world.SweepController(this, center, side, o + Skin, out float t, out _, out _, out _)
+                    && t - Skin < o)
+                {
+                    open = false;
+                    continue;
+                }
+                if (Blocked(world, center + side * o, dir, look, mask)) continue;
+                aside = side * o + plane * Skin;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether anything lies within <paramref name="distance"/> along <paramref name="dir"/> at the capsule's foot,
+    /// middle or head.
+    /// </summary>
+    private bool Blocked(PhysicsWorld world, Vector3 center, Vector3 dir, float distance, int mask)
+    {
+        float reach = ShapeHalfLength + ShapeRadius - 0.05f;
+        foreach (float dy in stackalloc[] { -reach, 0f, reach })
+            if (world.Raycast(center + new Vector3(0f, dy, 0f), dir, out _, distance, mask)) return true;
+        return false;
     }
 
     /// <summary>Slides the capsule along horizontal <paramref name="motion"/>, at most four contacts deep.</summary>
@@ -202,12 +270,25 @@ public sealed class CharacterController : Collider
             var plane = new Vector3(n.X, 0f, n.Z);
             if (plane.LengthSquared() < 1e-8f) break; // a floor or ceiling edge straight ahead: nothing to slide along
             plane = Vector3.Normalize(plane);
+            if (i == 0 && Vector3.Dot(dir, -plane) > HeadOnCosine && len - travel > 1e-5f
+                && FindEdge(world, center, dir, plane, out var aside))
+            {
+                // Square against a wall that ends within the body's radius, as beside a door's jamb: sliding has
+                // nothing to work with, so step along the wall towards the gap with what is left of the move.
+                float rest = len - travel;
+                float step = MathF.Min(aside.Length(), rest);
+                center += aside * (step / aside.Length());
+                if (rest - step <= 1e-6f) break;
+                remaining = dir * (rest - step);
+                continue;
+            }
             left -= plane * Vector3.Dot(left, plane);
             if (firstPlane != Vector3.Zero && Vector3.Dot(left, firstPlane) < 0f)
             {
                 // In a corner between two walls: only the line where they meet is free.
                 var crease = Vector3.Cross(firstPlane, plane);
-                left = crease.LengthSquared() > 1e-8f ? Vector3.Normalize(crease) * Vector3.Dot(left, Vector3.Normalize(crease)) : Vector3.Zero;
+                left = crease.LengthSquared() > 1e-8f
+                    ? Vector3.Normalize(crease) * Vector3.Dot(left, Vector3.Normalize(crease)) : Vector3.Zero;
                 left.Y = 0f;
             }
             if (firstPlane == Vector3.Zero) firstPlane = plane;
@@ -254,10 +335,15 @@ public sealed class FirstPersonController : Component
     /// <summary>Look this frame: x turns right, y looks up. Consumed each frame.</summary>
     public Vector2 LookIntent { get; set; }
 
-    /// <summary>The camera (a child object) that pitches up and down; found among the children at level start when not set.</summary>
+    /// <summary>
+    /// The camera (a child object) that pitches up and down; found among the children at level start when not set.
+    /// </summary>
     public Transform? CameraTransform { get; set; }
 
-    /// <summary>Heading of the body, degrees about the world up axis (0 faces +z, 90 faces +x). Read from the object's facing at level start.</summary>
+    /// <summary>
+    /// Heading of the body, degrees about the world up axis (0 faces +z, 90 faces +x). Read from the object's facing at
+    /// level start.
+    /// </summary>
     public float Yaw { get; set; }
 
     /// <summary>Camera pitch, degrees, positive looking up, kept within ±<see cref="PitchLimit"/>.</summary>

@@ -20,13 +20,15 @@ internal sealed class ColliderSphereShape(Collider owner, float radius) : Sphere
 }
 
 /// <summary>A capsule along local y; <paramref name="length"/> is the straight part between the two caps.</summary>
-internal sealed class ColliderCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+internal sealed class ColliderCapsuleShape(Collider owner, float radius, float length)
+    : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Owner { get; } = owner;
 }
 
 /// <summary>A collider's shape placed off the origin of the rigid body that carries it.</summary>
-internal sealed class ColliderTransformedShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation)
+internal sealed class ColliderTransformedShape(Collider owner, RigidBodyShape shape, JVector translation,
+    JMatrix rotation)
     : TransformedShape(shape, translation, rotation), IColliderShape
 {
     public Collider Owner { get; } = owner;

@@ -24,24 +24,34 @@ public abstract class Collider : Component
         set { if (_center == value) return; _center = value; ShapeChanged(); }
     }
 
-    /// <summary>A trigger volume: no collision response; <see cref="Component.OnTriggerEnter"/> is called on its object's components when a collider enters it.</summary>
+    /// <summary>
+    /// A trigger volume: no collision response; <see cref="Component.OnTriggerEnter"/> is called on its object's
+    /// components when a collider enters it.
+    /// </summary>
     public bool IsTrigger
     {
         get => _isTrigger;
         set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); }
     }
 
-    /// <summary>The rigid body this collider belongs to (on its own object or above), or null for a static collider.</summary>
+    /// <summary>
+    /// The rigid body this collider belongs to (on its own object or above), or null for a static collider.
+    /// </summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
 
     // --- bookkeeping of the physics world (one thread, no locking) ---
 
-    /// <summary>Bumped by every change of size, centre or trigger flag; the world rebuilds the shape when it differs from <see cref="BuiltShapeVersion"/>.</summary>
+    /// <summary>
+    /// Bumped by every change of size, centre or trigger flag; the world rebuilds the shape when it differs from <see
+    /// cref="BuiltShapeVersion"/>.
+    /// </summary>
     internal int ShapeVersion;
     internal int BuiltShapeVersion = -1;
     internal Vector3 BuiltScale;
 
-    /// <summary>The body that carries this collider's shape in the simulation, or null while it takes no part.</summary>
+    /// <summary>
+    /// The body that carries this collider's shape in the simulation, or null while it takes no part.
+    /// </summary>
     internal PhysicsWorld.BodyRecord? Body;
 
     /// <summary>This collider's shape as placed in <see cref="Body"/> (or, for a trigger, its query shape).</summary>
@@ -51,7 +61,9 @@ public abstract class Collider : Component
     internal HashSet<Collider>? Overlaps;
     internal HashSet<Collider>? OverlapsScratch;
 
-    /// <summary>Builds a Jitter shape for this collider at the given world scale; the shape knows its collider.</summary>
+    /// <summary>
+    /// Builds a Jitter shape for this collider at the given world scale; the shape knows its collider.
+    /// </summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
     /// <summary>Marks the shape for rebuilding and tells the world to look at its colliders again.</summary>
@@ -72,7 +84,9 @@ public abstract class Collider : Component
     private protected static float Extent(float v) => MathF.Max(MathF.Abs(v), MinExtent);
 }
 
-/// <summary>An axis-aligned box in the object's local space; <see cref="Size"/> is its full extent (before scale).</summary>
+/// <summary>
+/// An axis-aligned box in the object's local space; <see cref="Size"/> is its full extent (before scale).
+/// </summary>
 public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
@@ -84,7 +98,8 @@ public sealed class BoxCollider : Collider
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new ColliderBoxShape(this, new(Extent(_size.X * scale.X), Extent(_size.Y * scale.Y), Extent(_size.Z * scale.Z)));
+        new ColliderBoxShape(this,
+            new(Extent(_size.X * scale.X), Extent(_size.Y * scale.Y), Extent(_size.Z * scale.Z)));
 }
 
 /// <summary>A sphere; its radius is scaled by the largest axis of the object's world scale.</summary>
@@ -160,7 +175,9 @@ public sealed class Rigidbody : Component
         set { if (_useGravity == value) return; _useGravity = value; Changed(); }
     }
 
-    /// <summary>A kinematic body is not moved by the simulation: it follows its transform (an item carried in the hand).</summary>
+    /// <summary>
+    /// A kinematic body is not moved by the simulation: it follows its transform (an item carried in the hand).
+    /// </summary>
     public bool IsKinematic
     {
         get => _isKinematic;

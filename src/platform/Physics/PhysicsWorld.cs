@@ -59,7 +59,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _rigidbodies = new();
 
-    /// <summary>The bodies placed by each watched transform, and the watched transforms that changed since the last sync.</summary>
+    /// <summary>
+    /// The bodies placed by each watched transform, and the watched transforms that changed since the last sync.
+    /// </summary>
     private readonly Dictionary<Transform, List<BodyRecord>> _bySource = new(ReferenceEqualityComparer.Instance);
     private readonly List<Transform> _moved = new();
     private readonly List<BodyRecord> _rigid = new();
@@ -113,10 +115,15 @@ public sealed class PhysicsWorld
     /// <summary>Fixed steps run by the last frame (0 while the time scale is 0).</summary>
     public int StepsLastFrame { get; private set; }
 
-    /// <summary>True when the last frame actually ran the rigid-body simulation (some dynamic body was awake).</summary>
+    /// <summary>
+    /// True when the last frame actually ran the rigid-body simulation (some dynamic body was awake).
+    /// </summary>
     public bool SimulatedLastFrame { get; private set; }
 
-    /// <summary>A body of the simulation and what it stands for: one static collider, one character controller, or one rigid body.</summary>
+    /// <summary>
+    /// A body of the simulation and what it stands for: one static collider, one character controller, or one rigid
+    /// body.
+    /// </summary>
     internal sealed class BodyRecord
     {
         public required RigidBody Body;
@@ -145,7 +152,9 @@ public sealed class PhysicsWorld
 
     // ------------------------------------------------------------------ structure
 
-    /// <summary>Brings the set of bodies and shapes in line with the scene: activation, enabling, triggers, rigid bodies, sizes.</summary>
+    /// <summary>
+    /// Brings the set of bodies and shapes in line with the scene: activation, enabling, triggers, rigid bodies, sizes.
+    /// </summary>
     internal void EnsureStructure()
     {
         if (!_dirty && _seenEpoch == GameObject.ActivationEpoch) return;
@@ -216,7 +225,10 @@ public sealed class PhysicsWorld
             if (recs.Count == 0) _bySource.Remove(t);
     }
 
-    /// <summary>Follows changes of the record's transform from now on (the transform reports them itself, so an idle scene costs nothing).</summary>
+    /// <summary>
+    /// Follows changes of the record's transform from now on (the transform reports them itself, so an idle scene costs
+    /// nothing).
+    /// </summary>
     private void Watch(BodyRecord rec)
     {
         var t = rec.Source;
@@ -576,9 +588,16 @@ public sealed class PhysicsWorld
 
     // ------------------------------------------------------------------ queries
 
-    /// <summary>The first non-trigger collider on a layer in <paramref name="layerMask"/> along the ray, within <paramref name="maxDistance"/> metres.</summary>
-    /// <remarks>Trigger volumes are never reported; a collider that contains <paramref name="origin"/> is skipped. <paramref name="direction"/> need not be normalised; a zero direction hits nothing.</remarks>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
+    /// <summary>
+    /// The first non-trigger collider on a layer in <paramref name="layerMask"/> along the ray, within <paramref
+    /// name="maxDistance"/> metres.
+    /// </summary>
+    /// <remarks>
+    /// Trigger volumes are never reported; a collider that contains <paramref name="origin"/> is skipped. <paramref
+    /// name="direction"/> need not be normalised; a zero direction hits nothing.
+    /// </remarks>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
         hit = default;
         if (_colliders.Count == 0) return false;
@@ -597,7 +616,9 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>The first non-trigger collider on the straight line from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    /// <summary>
+    /// The first non-trigger collider on the straight line from <paramref name="start"/> to <paramref name="end"/>.
+    /// </summary>
     /// <remarks>Same rules as <see cref="Raycast"/>; a line of zero length hits nothing.</remarks>
     public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = Layers.DefaultRaycastMask)
     {
@@ -646,7 +667,9 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>Pushes the controller's capsule out of whatever blocking shapes it overlaps; returns the corrected centre.</summary>
+    /// <summary>
+    /// Pushes the controller's capsule out of whatever blocking shapes it overlaps; returns the corrected centre.
+    /// </summary>
     internal Vector3 DepenetrateController(CharacterController cc, Vector3 center, float margin)
     {
         float r = cc.ShapeRadius, half = cc.ShapeHalfLength;
@@ -661,7 +684,8 @@ public sealed class PhysicsWorld
             bool moved = false;
             foreach (var proxy in _candidates)
             {
-                if (proxy is not IColliderShape cs || proxy is not RigidBodyShape other || !cc.IsBlockedBy(cs.Owner)) continue;
+                if (proxy is not IColliderShape cs || proxy is not RigidBodyShape other
+                    || !cc.IsBlockedBy(cs.Owner)) continue;
                 var body = other.RigidBody;
                 var bpos = body.Position;
                 var bori = body.Orientation;
@@ -678,7 +702,9 @@ public sealed class PhysicsWorld
         return center;
     }
 
-    /// <summary>Exact surface normal of one shape under a point, by a short ray straight down; false when the ray misses it.</summary>
+    /// <summary>
+    /// Exact surface normal of one shape under a point, by a short ray straight down; false when the ray misses it.
+    /// </summary>
     internal static bool SurfaceNormalBelow(RigidBodyShape shape, Vector3 from, out Vector3 normal)
     {
         var o = from.ToJ();

@@ -58,17 +58,25 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerable<float> steps) => Scene.Routines.Start(this, steps);
 
-    /// <summary>Calls the named method (public or private, no arguments) once after <paramref name="delay"/> seconds of game time.</summary>
+    /// <summary>
+    /// Calls the named method (public or private, no arguments) once after <paramref name="delay"/> seconds of game
+    /// time.
+    /// </summary>
     public void Invoke(string method, float delay) => Scene.Invokes.Schedule(this, method, delay, -1f);
 
-    /// <summary>Calls the named method after <paramref name="delay"/> seconds and then every <paramref name="interval"/> seconds of game time.</summary>
+    /// <summary>
+    /// Calls the named method after <paramref name="delay"/> seconds and then every <paramref name="interval"/> seconds
+    /// of game time.
+    /// </summary>
     public void InvokeRepeating(string method, float delay, float interval)
     {
         if (interval <= 0) throw new ArgumentOutOfRangeException(nameof(interval), "interval must be positive");
         Scene.Invokes.Schedule(this, method, delay, interval);
     }
 
-    /// <summary>Cancels every pending call of this component scheduled by <see cref="Invoke"/> or <see cref="InvokeRepeating"/>.</summary>
+    /// <summary>
+    /// Cancels every pending call of this component scheduled by <see cref="Invoke"/> or <see cref="InvokeRepeating"/>.
+    /// </summary>
     public void CancelInvoke() => Scene.Invokes.CancelAll(this);
 
     public bool IsInvoking(string method) => Scene.Invokes.IsPending(this, method);

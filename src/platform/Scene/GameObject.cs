@@ -173,7 +173,8 @@ internal static class MethodCache
         {
             if (Cache.TryGetValue((type, name), out var m)) return m;
             for (var t = type; t is not null && m is null; t = t.BaseType)
-                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                m = t.GetMethod(name,
+                    BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             Cache[(type, name)] = m;
             return m;
         }

@@ -38,7 +38,10 @@ public static class Layers
     /// <summary>Name of a layer, or an empty string for an unnamed one.</summary>
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] ?? "" : "";
 
-    /// <summary>A mask of every layer except <paramref name="layer"/>. As with any shift, only the low five bits count, so −1 drops layer 31.</summary>
+    /// <summary>
+    /// A mask of every layer except <paramref name="layer"/>. As with any shift, only the low five bits count, so −1
+    /// drops layer 31.
+    /// </summary>
     public static int AllExcept(int layer) => ~(1 << (layer & 31));
 
     public static bool Contains(int mask, int layer) => (mask & (1 << (layer & 31))) != 0;

@@ -44,7 +44,9 @@ public sealed class Scene
     /// <summary>Flat ambient light colour of the scene, each channel 0 to 1 (alpha unused).</summary>
     public System.Numerics.Vector4 AmbientLight { get; set; } = new(0.2f, 0.2f, 0.2f, 0f);
 
-    /// <summary>Colour that distant geometry fades into (linear 0 to 1), and the fog's full-density distance in metres.</summary>
+    /// <summary>
+    /// Colour that distant geometry fades into (linear 0 to 1), and the fog's full-density distance in metres.
+    /// </summary>
     public System.Numerics.Vector3 FogColor { get; set; } = new(0f, 0f, 0f);
     public float FogDistance { get; set; } = 40f;
 
@@ -105,7 +107,10 @@ public sealed class Scene
 
     internal void OnActivationChanged(GameObject go) => Physics.OnActivationChanged(go);
 
-    /// <summary>Runs the level-start step of every component that is active and has not started yet, in <see cref="Component.StartOrder"/>.</summary>
+    /// <summary>
+    /// Runs the level-start step of every component that is active and has not started yet, in <see
+    /// cref="Component.StartOrder"/>.
+    /// </summary>
     internal void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;

@@ -25,7 +25,9 @@ public sealed class Transform
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
 
-    /// <summary>Bumped on every change of this transform or of one above it; renderers use it to skip unchanged objects.</summary>
+    /// <summary>
+    /// Bumped on every change of this transform or of one above it; renderers use it to skip unchanged objects.
+    /// </summary>
     public int Version { get; private set; }
 
     public Vector3 LocalPosition
@@ -46,7 +48,10 @@ public sealed class Transform
         set { _localScale = value; MarkDirty(); }
     }
 
-    /// <summary>Local rotation as Euler angles in degrees (z, then x, then y). Setting only; reading back angles is not needed by the game.</summary>
+    /// <summary>
+    /// Local rotation as Euler angles in degrees (z, then x, then y). Setting only; reading back angles is not needed
+    /// by the game.
+    /// </summary>
     public Vector3 LocalEulerAngles { set => LocalRotation = Euler.ToQuaternion(value); }
 
     /// <summary>World rotation set from Euler angles in degrees (z, then x, then y).</summary>
@@ -139,7 +144,10 @@ public sealed class Transform
     private static Vector3 Divide(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
 
-    /// <summary>Set by the physics world on transforms that place a collider; a change then queues the transform for its next sync.</summary>
+    /// <summary>
+    /// Set by the physics world on transforms that place a collider; a change then queues the transform for its next
+    /// sync.
+    /// </summary>
     internal bool PhysicsWatched;
     internal bool PhysicsQueued;
 
@@ -155,7 +163,8 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local =
+            Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent is null)
         {
             _localToWorld = local;

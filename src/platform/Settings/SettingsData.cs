@@ -37,7 +37,8 @@ internal sealed class SettingsData
 /// <summary>What reading a settings file's text gave.</summary>
 /// <param name="Data">Every setting that read cleanly.</param>
 /// <param name="Dropped">One line per setting or stretch of text that could not be read and was left out.</param>
-/// <param name="Unreadable">True when nothing in the file could be used (not a settings object at all, or no setting read).</param>
+/// <param name="Unreadable">True when nothing in the file could be used (not a settings object at all, or no setting
+/// read).</param>
 internal sealed record SettingsParse(SettingsData Data, IReadOnlyList<string> Dropped, bool Unreadable)
 {
     public bool Clean => Dropped.Count == 0 && !Unreadable;

@@ -18,7 +18,8 @@ internal enum ReadOutcome
     Failed,
 }
 
-internal readonly record struct FileRead(ReadOutcome Outcome, byte[]? Bytes = null, long Length = 0, Exception? Error = null);
+internal readonly record struct FileRead(ReadOutcome Outcome, byte[]? Bytes = null, long Length = 0,
+    Exception? Error = null);
 
 /// <summary>
 /// Every file-system step the settings store takes, in one place, so that tests can make any of them fail (a
@@ -35,7 +36,9 @@ internal class SettingsDisk
 {
     public static readonly SettingsDisk Real = new();
 
-    /// <summary>The file that <paramref name="path"/> stands for: the final target when it is a symbolic link, else itself.</summary>
+    /// <summary>
+    /// The file that <paramref name="path"/> stands for: the final target when it is a symbolic link, else itself.
+    /// </summary>
     public virtual string Resolve(string path)
     {
         var info = new FileInfo(path);
@@ -43,12 +46,15 @@ internal class SettingsDisk
         return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.FullName;
     }
 
-    /// <summary>Reads at most <paramref name="limit"/> bytes; a longer file is refused without reading it into memory.</summary>
+    /// <summary>
+    /// Reads at most <paramref name="limit"/> bytes; a longer file is refused without reading it into memory.
+    /// </summary>
     public virtual FileRead Read(string path, int limit)
     {
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete,
+                bufferSize: 1);
             if (fs.CanSeek && fs.Length > limit) return new FileRead(ReadOutcome.TooLarge, Length: fs.Length);
             var buffer = new byte[Math.Min(limit + 1, fs.CanSeek ? fs.Length + 1 : limit + 1)];
             int total = 0, n;
@@ -83,7 +89,9 @@ internal class SettingsDisk
         }
     }
 
-    /// <summary>Takes the advisory lock of <paramref name="target"/>'s writers, waiting up to <paramref name="timeout"/>.</summary>
+    /// <summary>
+    /// Takes the advisory lock of <paramref name="target"/>'s writers, waiting up to <paramref name="timeout"/>.
+    /// </summary>
     /// <exception cref="IOException">The lock stayed taken for the whole wait, or its file cannot be made.</exception>
     public virtual IDisposable Lock(string target, TimeSpan timeout)
     {
@@ -96,14 +104,18 @@ internal class SettingsDisk
                 // FileShare.None is an exclusive flock on Unix and a sharing lock on Windows.
                 return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
             }
-            catch (IOException) when (Environment.TickCount64 < deadline && Directory.Exists(Path.GetDirectoryName(path)))
+            catch (IOException) when (Environment.TickCount64 < deadline
+                && Directory.Exists(Path.GetDirectoryName(path)))
             {
                 Thread.Sleep(1);
             }
         }
     }
 
-    /// <summary>Replaces <paramref name="target"/> with <paramref name="bytes"/> atomically; a failed replace leaves no temporary file.</summary>
+    /// <summary>
+    /// Replaces <paramref name="target"/> with <paramref name="bytes"/> atomically; a failed replace leaves no
+    /// temporary file.
+    /// </summary>
     public void Replace(string target, byte[] bytes)
     {
         var tmp = TempPath(target, Environment.ProcessId);
@@ -122,7 +134,8 @@ internal class SettingsDisk
 
     protected virtual void WriteTemp(string tmp, byte[] bytes)
     {
-        using var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
+        using var fs =
+            new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
         fs.Write(bytes);
         fs.Flush(flushToDisk: true);
     }
@@ -184,7 +197,9 @@ internal class SettingsDisk
         }
     }
 
-    /// <summary>Eight hex digits of the text's FNV-1a hash: tells copies of different files apart, finds a copy of the same one.</summary>
+    /// <summary>
+    /// Eight hex digits of the text's FNV-1a hash: tells copies of different files apart, finds a copy of the same one.
+    /// </summary>
     private static string Tag(byte[]? bytes)
     {
         if (bytes is null) return "large";

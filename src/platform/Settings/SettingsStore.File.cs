@@ -18,10 +18,12 @@ public sealed partial class SettingsStore
             case ReadOutcome.Failed:
                 // The file is the player's and may be perfectly good: never move it or write over it for this.
                 _writes = false;
-                Say("read", $"voskar: the settings file {FilePath} may not be read ({read.Error?.Message}); the game runs on default settings this time and changes nothing on disk.");
+                Say("read",
+                    $"voskar: the settings file {FilePath} may not be read ({read.Error?.Message}); the game runs on default settings this time and changes nothing on disk.");
                 return;
             case ReadOutcome.TooLarge:
-                SetAsideUnreadable(target, null, $"it is {read.Length} bytes, far more than any settings file", mayTouch && !readOnly);
+                SetAsideUnreadable(target, null, $"it is {read.Length} bytes, far more than any settings file",
+                    mayTouch && !readOnly);
                 break;
             case ReadOutcome.Read:
                 var parse = SettingsText.Parse(read.Bytes!);
@@ -39,7 +41,8 @@ public sealed partial class SettingsStore
         if (readOnly && mayTouch)
         {
             _writes = false;
-            Say("readonly", $"voskar: the settings file {FilePath} is read-only; it is left as it is and changes made in this run are not kept.");
+            Say("readonly",
+                $"voskar: the settings file {FilePath} is read-only; it is left as it is and changes made in this run are not kept.");
         }
     }
 
@@ -47,19 +50,22 @@ public sealed partial class SettingsStore
     {
         if (!mayMove)
         {
-            Say("unreadable", $"voskar: the settings file {FilePath} could not be read ({reason}); the game starts with fresh settings and leaves the file as it is.");
+            Say("unreadable",
+                $"voskar: the settings file {FilePath} could not be read ({reason}); the game starts with fresh settings and leaves the file as it is.");
             return;
         }
         try
         {
             var aside = _disk.MoveAside(target, bytes);
-            Say("unreadable", $"voskar: the settings file {FilePath} could not be read ({reason}); it was moved to {aside} and the game starts with fresh settings.");
+            Say("unreadable",
+                $"voskar: the settings file {FilePath} could not be read ({reason}); it was moved to {aside} and the game starts with fresh settings.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Writing now would destroy the only copy.
             _writes = false;
-            Say("unreadable", $"voskar: the settings file {FilePath} could not be read ({reason}) nor moved aside ({e.Message}); the game starts with fresh settings and changes nothing on disk.");
+            Say("unreadable",
+                $"voskar: the settings file {FilePath} could not be read ({reason}) nor moved aside ({e.Message}); the game starts with fresh settings and changes nothing on disk.");
         }
     }
 
@@ -79,7 +85,8 @@ public sealed partial class SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _writes = false;
-            Say("dropped", $"{what} No copy of it could be kept ({e.Message}), so it is left as it is and changes made in this run are not kept.");
+            Say("dropped",
+                $"{what} No copy of it could be kept ({e.Message}), so it is left as it is and changes made in this run are not kept.");
         }
     }
 
@@ -111,13 +118,16 @@ public sealed partial class SettingsStore
         }
     }
 
-    /// <summary>Under the writers' lock: reads the file as it is now, puts this store's changed keys on it and replaces it.</summary>
+    /// <summary>
+    /// Under the writers' lock: reads the file as it is now, puts this store's changed keys on it and replaces it.
+    /// </summary>
     private void Write()
     {
         string target = _disk.Resolve(FilePath!);
         if (_disk.IsReadOnly(target))
         {
-            Say("readonly", $"voskar: the settings file {FilePath} is read-only; it is left as it is and changes made in this run are not kept.");
+            Say("readonly",
+                $"voskar: the settings file {FilePath} is read-only; it is left as it is and changes made in this run are not kept.");
             return;
         }
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
@@ -159,7 +169,8 @@ public sealed partial class SettingsStore
         foreach (var k in _changedFloats)
             if (float.IsFinite(_values.Floats[k])) merged.Floats[k] = _values.Floats[k];
             else unwritable.Add(k); // the file keeps what it had, and the key stays changed for a later good value
-        var notStored = unwritable.Select(k => $"floats.{k} ({_values.Floats[k].ToString(System.Globalization.CultureInfo.InvariantCulture)})").ToList();
+        var notStored =
+            unwritable.Select(k => $"floats.{k} ({_values.Floats[k].ToString(System.Globalization.CultureInfo.InvariantCulture)})").ToList();
         var bytes = SettingsText.Write(merged, notStored);
         _disk.Replace(target, bytes);
         _changedInts.Clear();

@@ -21,7 +21,9 @@ public sealed partial class SettingsStore
     /// <summary>How long a write waits for another process writing the same file; a write takes milliseconds.</summary>
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
-    /// <summary>The wait after one has run out: a writer stuck holding the lock must not freeze the game at every change.</summary>
+    /// <summary>
+    /// The wait after one has run out: a writer stuck holding the lock must not freeze the game at every change.
+    /// </summary>
     private static readonly TimeSpan ShortLockWait = TimeSpan.FromMilliseconds(50);
 
     private TimeSpan _lockWait = LockWait;
@@ -34,7 +36,9 @@ public sealed partial class SettingsStore
     private readonly TextWriter _log;
     private readonly SettingsDisk _disk;
 
-    /// <summary>False when this run must not write the file (it could not be read, it is read-only, or the caller asked).</summary>
+    /// <summary>
+    /// False when this run must not write the file (it could not be read, it is read-only, or the caller asked).
+    /// </summary>
     private bool _writes;
 
     private SettingsStore(string? path, TextWriter log, SettingsDisk disk, bool writes)
@@ -48,7 +52,9 @@ public sealed partial class SettingsStore
     /// <summary>The file behind the store, or null for a store kept only in memory.</summary>
     public string? FilePath { get; }
 
-    /// <summary>A store that keeps nothing on disk (tests, headless runs that must not touch the player's settings).</summary>
+    /// <summary>
+    /// A store that keeps nothing on disk (tests, headless runs that must not touch the player's settings).
+    /// </summary>
     public static SettingsStore InMemory() => new(null, TextWriter.Null, SettingsDisk.Real, writes: false);
 
     /// <summary>
@@ -65,7 +71,8 @@ public sealed partial class SettingsStore
     /// (soak, autoplay, headless) that start from the player's choices and must leave them as they were. Writes are
     /// visible to later reads of this store only.
     /// </summary>
-    public static SettingsStore OpenReadOnly(string path, TextWriter? log = null) => Open(path, log, SettingsDisk.Real, writes: false);
+    public static SettingsStore OpenReadOnly(string path, TextWriter? log = null)
+        => Open(path, log, SettingsDisk.Real, writes: false);
 
     internal static SettingsStore Open(string path, TextWriter? log, SettingsDisk disk, bool writes = true)
     {
@@ -78,7 +85,8 @@ public sealed partial class SettingsStore
         {
             // Never a crash at start: whatever went wrong, the game runs on what was read so far and writes nothing.
             store._writes = false;
-            store.Say("open", $"voskar: the settings file {store.FilePath} could not be opened ({e.Message}); the game runs on default settings and changes nothing on disk.");
+            store.Say("open",
+                $"voskar: the settings file {store.FilePath} could not be opened ({e.Message}); the game runs on default settings and changes nothing on disk.");
         }
         return store;
     }
@@ -97,7 +105,8 @@ public sealed partial class SettingsStore
         if (OperatingSystem.IsWindows())
             folder = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
         else if (OperatingSystem.IsMacOS())
-            folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
+            folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library",
+                "Application Support");
         else
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
@@ -114,7 +123,8 @@ public sealed partial class SettingsStore
 
     public float GetFloat(string key) => _values.Floats.TryGetValue(key, out var v) ? v : 0f;
 
-    public float GetFloat(string key, float defaultValue) => _values.Floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue)
+        => _values.Floats.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
     {
@@ -123,7 +133,9 @@ public sealed partial class SettingsStore
         Save();
     }
 
-    /// <summary>Any float is held for this run; one that is not finite is not written to the file (said once).</summary>
+    /// <summary>
+    /// Any float is held for this run; one that is not finite is not written to the file (said once).
+    /// </summary>
     public void SetFloat(string key, float value)
     {
         _values.Floats[key] = value;
@@ -137,7 +149,8 @@ public sealed partial class SettingsStore
     public bool HasFloat(string key) => _values.Floats.ContainsKey(key);
 
     /// <summary>A setting of the game itself (not the player's), or <paramref name="defaultValue"/>.</summary>
-    public string Config(string key, string defaultValue) => _values.Config.TryGetValue(key, out var v) ? v : defaultValue;
+    public string Config(string key, string defaultValue)
+        => _values.Config.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetConfig(string key, string value)
     {
@@ -146,7 +159,9 @@ public sealed partial class SettingsStore
         Save();
     }
 
-    /// <summary>Writes one line to the log the first time a kind of trouble happens in this run, and never again.</summary>
+    /// <summary>
+    /// Writes one line to the log the first time a kind of trouble happens in this run, and never again.
+    /// </summary>
     private void Say(string kind, string line)
     {
         if (!_said.Add(kind)) return;

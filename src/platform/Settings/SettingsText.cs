@@ -15,7 +15,9 @@ namespace Voskar.Platform;
 /// </summary>
 internal static partial class SettingsText
 {
-    /// <summary>The largest file read, in bytes; a settings file is a few hundred bytes, so anything past this is not one.</summary>
+    /// <summary>
+    /// The largest file read, in bytes; a settings file is a few hundred bytes, so anything past this is not one.
+    /// </summary>
     public const int MaxBytes = 1 << 20;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
@@ -34,7 +36,8 @@ internal static partial class SettingsText
     public static byte[] Write(SettingsData data, List<string> skipped)
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        using (var w = new Utf8JsonWriter(buffer,
+            new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteStartObject("ints");
@@ -44,7 +47,8 @@ internal static partial class SettingsText
             w.WriteEndObject();
             w.WriteStartObject("floats");
             foreach (var (k, v) in data.Floats.OrderBy(p => p.Key, StringComparer.Ordinal))
-                if (WellFormed(k) && float.IsFinite(v)) w.WriteNumber(k, v); // the writer gives the shortest text that reads back the same float
+                // the writer gives the shortest text that reads back the same float
+                if (WellFormed(k) && float.IsFinite(v)) w.WriteNumber(k, v);
                 else skipped.Add($"floats.{k} ({v.ToString(CultureInfo.InvariantCulture)})");
             w.WriteEndObject();
             if (data.Config.Count > 0)
@@ -134,7 +138,8 @@ internal static partial class SettingsText
         private SettingsParse Finish()
         {
             const int Listed = 20;
-            var dropped = _dropped.Count <= Listed ? _dropped : [.. _dropped.Take(Listed), $"and {_dropped.Count - Listed} more"];
+            var dropped =
+                _dropped.Count <= Listed ? _dropped : [.. _dropped.Take(Listed), $"and {_dropped.Count - Listed} more"];
             return new(_data, dropped, Unreadable: _data.Count == 0 && _dropped.Count > 0);
         }
 
@@ -150,7 +155,8 @@ internal static partial class SettingsText
                 return;
             }
             Next();
-            Section? section = key switch { "ints" => Section.Ints, "floats" => Section.Floats, "config" => Section.Config, _ => null };
+            Section? section = key switch { "ints" => Section.Ints, "floats" => Section.Floats,
+                "config" => Section.Config, _ => null };
             if (section is { } s)
             {
                 if (_tok == Tok.LBrace)
@@ -294,7 +300,8 @@ internal static partial class SettingsText
             string raw = _s[from..Math.Min(_start, _s.Length)];
             try
             {
-                var node = JsonNode.Parse(raw, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                var node = JsonNode.Parse(raw, null,
+                    new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 _data.SetOther(key, node is null ? "null" : node.ToJsonString());
             }
             catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
@@ -429,7 +436,8 @@ internal static partial class SettingsText
                     case 'r': sb.Append('\r'); break;
                     case 't': sb.Append('\t'); break;
                     case 'u' when _pos + 4 <= _s.Length
-                                  && int.TryParse(_s.AsSpan(_pos, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int code):
+                                  && int.TryParse(_s.AsSpan(_pos, 4), NumberStyles.AllowHexSpecifier,
+                                      CultureInfo.InvariantCulture, out int code):
                         sb.Append((char)code);
                         _pos += 4;
                         break;

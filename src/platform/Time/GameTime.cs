@@ -29,7 +29,8 @@ public sealed class GameTime
         get => _timeScale;
         set
         {
-            if (value < 0 || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be 0 or more");
+            if (value < 0 || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value,
+                "time scale must be 0 or more");
             _timeScale = value;
         }
     }

@@ -76,7 +76,8 @@ public sealed class RoutineRunner
         var time = _scene.Engine.Time;
         _due.Clear();
         foreach (var r in _routines)
-            if (!r.Finished && time.FrameCount > r.StartedFrame && time.Time + Epsilon >= r.ResumeAt && r.Owner.IsActiveAndEnabled)
+            if (!r.Finished && time.FrameCount > r.StartedFrame && time.Time + Epsilon >= r.ResumeAt
+                && r.Owner.IsActiveAndEnabled)
                 _due.Add(r);
         foreach (var r in _due)
         {

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Voskar.Platform;
 
-/// <summary>An axis-aligned rectangle in reference pixels (or screen pixels after <see cref="UISystem.ToScreen(Rect)"/>), y down.</summary>
+/// <summary>
+/// An axis-aligned rectangle in reference pixels (or screen pixels after <see cref="UISystem.ToScreen(Rect)"/>), y
+/// down.
+/// </summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
     public Vector2 Min => new(X, Y);
@@ -16,8 +19,8 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 
 /// <summary>
 /// The interface of one scene: layout, visibility, draw order, hit-testing and the delivery of taps, drags and control
-/// presses. The engine calls <see cref="Dispatch"/> once per frame before the per-frame steps, also while the time scale
-/// is 0, so menus keep working while the game stands still.
+/// presses. The engine calls <see cref="Dispatch"/> once per frame before the per-frame steps, also while the time
+/// scale is 0, so menus keep working while the game stands still.
 /// </summary>
 public sealed class UISystem
 {
@@ -34,7 +37,9 @@ public sealed class UISystem
     private List<Component> _ordered = new();
     private (int Epoch, int Objects, int Widgets, int Sorts) _orderedFor = (-1, -1, -1, 0);
 
-    /// <summary>The reference resolution every layout is written in, pixels; the canvas is scaled to the window by its height.</summary>
+    /// <summary>
+    /// The reference resolution every layout is written in, pixels; the canvas is scaled to the window by its height.
+    /// </summary>
     public static readonly Vector2 ReferenceSize = new(1920, 1080);
 
     /// <summary>Height of the canvas in reference pixels; its width follows the window's aspect.</summary>
@@ -82,7 +87,10 @@ public sealed class UISystem
     /// <summary>The rectangle of the component's object, reference pixels.</summary>
     public Rect RectOf(Component component) => RectOf(component.GameObject);
 
-    /// <summary>The rectangle of an object: its <see cref="UIRect"/> placed in its parent's rectangle, or the parent's rectangle when it has none.</summary>
+    /// <summary>
+    /// The rectangle of an object: its <see cref="UIRect"/> placed in its parent's rectangle, or the parent's rectangle
+    /// when it has none.
+    /// </summary>
     public Rect RectOf(GameObject go)
     {
         // A canvas covers the whole window whatever sits above it.
@@ -100,26 +108,30 @@ public sealed class UISystem
 
     public Vector2 ToScreen(Vector2 reference) => reference * Scale;
 
-    public Rect ToScreen(Rect reference) => new(reference.X * Scale, reference.Y * Scale, reference.Width * Scale, reference.Height * Scale);
+    public Rect ToScreen(Rect reference)
+        => new(reference.X * Scale, reference.Y * Scale, reference.Width * Scale, reference.Height * Scale);
 
     public Vector2 ToReference(Vector2 screen) => Scale > 0 ? screen / Scale : screen;
 
     // ---------------------------------------------------------------- visibility and order
 
     /// <summary>
-    /// Whether a widget shows: its object active in the hierarchy, the component enabled, its canvas (nearest Canvas at or
-    /// above it) enabled, and for a button its target graphic (if any) enabled and shown.
+    /// Whether a widget shows: its object active in the hierarchy, the component enabled, its canvas (nearest Canvas at
+    /// or above it) enabled, and for a button its target graphic (if any) enabled and shown.
     /// </summary>
     public static bool IsVisible(Component widget)
     {
         if (!widget.IsActiveAndEnabled) return false;
         var canvas = widget.GameObject.GetComponentInParent<Canvas>();
         if (canvas is not null && !canvas.Enabled) return false;
-        if (widget is Button { TargetGraphic: { } g } && g != (Component)widget && !IsVisible(g)) return false;
+        if (widget is Button { TargetGraphic: { } g } && g != widget && !IsVisible(g)) return false;
         return true;
     }
 
-    /// <summary>The visible graphics in drawing order: canvases by sort order, then parents before children and earlier siblings before later ones.</summary>
+    /// <summary>
+    /// The visible graphics in drawing order: canvases by sort order, then parents before children and earlier siblings
+    /// before later ones.
+    /// </summary>
     public IReadOnlyList<Graphic> DrawList()
     {
         var list = new List<Graphic>();
@@ -128,10 +140,14 @@ public sealed class UISystem
         return list;
     }
 
-    /// <summary>True while a visible <see cref="CursorPanel"/> is open: the front end then frees the mouse pointer.</summary>
+    /// <summary>
+    /// True while a visible <see cref="CursorPanel"/> is open: the front end then frees the mouse pointer.
+    /// </summary>
     public bool WantsCursor => _panels.Any(p => IsVisible(p));
 
-    /// <summary>Every widget (visible or not) in drawing order; rebuilt only when objects, parents or canvas sort orders change.</summary>
+    /// <summary>
+    /// Every widget (visible or not) in drawing order; rebuilt only when objects, parents or canvas sort orders change.
+    /// </summary>
     private List<Component> Ordered()
     {
         int sorts = 17;
@@ -163,7 +179,9 @@ public sealed class UISystem
 
     private readonly Dictionary<GameObject, int> _roots = new();
 
-    /// <summary>Sibling indices from the top of the hierarchy down to the transform (top-level objects by creation order).</summary>
+    /// <summary>
+    /// Sibling indices from the top of the hierarchy down to the transform (top-level objects by creation order).
+    /// </summary>
     private List<int> PathOf(Transform t)
     {
         var path = new List<int>();
@@ -194,9 +212,9 @@ public sealed class UISystem
     // ---------------------------------------------------------------- hit-testing
 
     /// <summary>
-    /// The interactable widget a pointer at <paramref name="point"/> (reference pixels) reaches: the topmost visible widget
-    /// under it that catches pointers, or the nearest button, slider or toggle at or above that one; null when the topmost
-    /// catcher has none, or nothing is there.
+    /// The interactable widget a pointer at <paramref name="point"/> (reference pixels) reaches: the topmost visible
+    /// widget under it that catches pointers, or the nearest button, slider or toggle at or above that one; null when
+    /// the topmost catcher has none, or nothing is there.
     /// </summary>
     public Component? HitTest(Vector2 point)
     {
@@ -237,10 +255,24 @@ public sealed class UISystem
 
     // ---------------------------------------------------------------- delivery
 
+    /// <summary>
+    /// The button, slider or toggle under the resting mouse pointer (<see cref="InputState.Hover"/>) this frame, or
+    /// null; the front end lights it up.
+    /// </summary>
+    public Component? Hovered { get; private set; }
+
+    /// <summary>
+    /// The menu control a gamepad has moved to (<see cref="InputState.Navigate"/>), or null; lit like the hovered one.
+    /// </summary>
+    public Component? Focused { get; private set; }
+
     /// <summary>Delivers one frame of pointers, control presses and held controls to the widgets.</summary>
     internal void Dispatch(InputState input)
     {
         foreach (var p in _pads) p.Delta = Vector2.Zero;
+        Hovered = input.Hover is { } h && _scene.Engine.Adverts.Showing is null
+            && HitTest(h) is { } c and (Button or Slider or Toggle) ? c : null;
+        if (_scene.Engine.Adverts.Showing is null) Navigate(input);
 
         // A full-screen advert covers the whole interface: whatever was held lets go, and nothing reaches a widget.
         if (_scene.Engine.Adverts.Showing is not null)
@@ -312,6 +344,66 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>
+    /// Gamepad menu focus: a step of the direction pad moves to the nearest control that way on the topmost open panel
+    /// (left and right move a focused slider instead); a press presses the focused button or flips the focused toggle.
+    /// </summary>
+    private void Navigate(InputState input)
+    {
+        if (Focused is not null && (!IsVisible(Focused) || !Interactable(Focused))) Focused = null;
+        var step = input.Navigate;
+        if (step != Vector2.Zero)
+        {
+            if (Focused is Slider s && step.X != 0 && step.Y == 0)
+            {
+                float v = s.Value + Math.Sign(step.X) * (s.Max - s.Min) * 0.05f;
+                s.Value = s.WholeNumbers ? MathF.Round(v) : v;
+            }
+            else Focused = NextFocus(step);
+        }
+        if (!input.Submit || Focused is null) return;
+        switch (Focused)
+        {
+            case Button b:
+                Hold(b);
+                b.Press();
+                Unhold(b);
+                break;
+            case Toggle t:
+                t.IsOn = !t.IsOn;
+                break;
+        }
+    }
+
+    private Component? NextFocus(Vector2 step)
+    {
+        // Only the controls of the topmost open panel take focus.
+        CursorPanel? top = null;
+        foreach (var w in Ordered())
+            if (w.GameObject.GetComponentInParent<CursorPanel>() is { } panel && IsVisible(panel)) top = panel;
+        if (top is null) return null;
+        var candidates = Ordered().Where(w => w is Button or Slider or Toggle && IsVisible(w) && Interactable(w)
+            && w.GameObject.GetComponentInParent<CursorPanel>() == top).ToList();
+        if (candidates.Count == 0) return null;
+        if (Focused is null || !candidates.Contains(Focused))
+            return candidates.OrderBy(w => RectOf(w).Y).ThenBy(w => RectOf(w).X).First();
+        var from = RectOf(Focused).Center;
+        var dir = Vector2.Normalize(step);
+        Component? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var w in candidates)
+        {
+            if (w == Focused) continue;
+            var d = RectOf(w).Center - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = w; }
+        }
+        return best ?? Focused;
+    }
+
     /// <summary>The one button a control reaches: visible and interactable, highest priority, then topmost.</summary>
     private Button? ButtonFor(string control)
     {
@@ -325,8 +417,8 @@ public sealed class UISystem
     }
 
     /// <summary>
-    /// A button held by several pointers and keys at once is one press: pointer down when the first takes hold, pointer up
-    /// when the last lets go.
+    /// A button held by several pointers and keys at once is one press: pointer down when the first takes hold, pointer
+    /// up when the last lets go.
     /// </summary>
     private void Hold(Button b)
     {

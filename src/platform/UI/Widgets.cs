@@ -11,11 +11,11 @@ public sealed record Picture(string Name);
 public enum TextAlign { Left, Center, Right }
 
 /// <summary>
-/// Layout of an interface object in reference pixels (the canvas is 1080 high, see <see cref="UISystem.ReferenceSize"/>),
-/// screen axes: x right, y down, (0, 0) the top-left corner. <see cref="Anchor"/> is a point of the parent's rectangle as
-/// fractions of it ((0, 0) top-left, (1, 1) bottom-right; the parent is the nearest ancestor with a UIRect, else the canvas),
-/// <see cref="Pivot"/> the matching point of this rectangle, and <see cref="Position"/> offsets the pivot from the anchor point.
-/// An object without a UIRect covers its parent's rectangle.
+/// Layout of an interface object in reference pixels (the canvas is 1080 high, see <see
+/// cref="UISystem.ReferenceSize"/>), screen axes: x right, y down, (0, 0) the top-left corner. <see cref="Anchor"/> is
+/// a point of the parent's rectangle as fractions of it ((0, 0) top-left, (1, 1) bottom-right; the parent is the
+/// nearest ancestor with a UIRect, else the canvas), <see cref="Pivot"/> the matching point of this rectangle, and <see
+/// cref="Position"/> offsets the pivot from the anchor point. An object without a UIRect covers its parent's rectangle.
 /// </summary>
 public sealed class UIRect : Component
 {
@@ -41,8 +41,9 @@ public abstract class Graphic : Component
     public Vector4 Color { get; set; } = Vector4.One;
 
     /// <summary>
-    /// Whether a pointer landing on it stops there (and reaches the nearest button, slider or toggle at or above it) instead of
-    /// falling through to what lies below. Images, sliders, toggles, sticks and look pads catch pointers; labels let them through.
+    /// Whether a pointer landing on it stops there (and reaches the nearest button, slider or toggle at or above it)
+    /// instead of falling through to what lies below. Images, sliders, toggles, sticks and look pads catch pointers;
+    /// labels let them through.
     /// </summary>
     public bool RaycastTarget { get; set; } = true;
 }
@@ -58,8 +59,19 @@ public sealed class Label : Graphic
     public int FontSize { get; set; } = 40;
     public TextAlign Align { get; set; } = TextAlign.Center;
 
-    /// <summary>Vertical placement within the rectangle: 0 top, 0.5 middle, 1 bottom.</summary>
+    /// <summary>Vertical placement of the text's ink within the rectangle: 0 top, 0.5 middle, 1 bottom.</summary>
     public float VerticalAlign { get; set; } = 0.5f;
+
+    /// <summary>
+    /// A plate drawn right behind the text's ink (linear RGBA; alpha 0, the default, draws none), so it reads over any
+    /// view.
+    /// </summary>
+    public Vector4 PlateColor { get; set; }
+
+    /// <summary>
+    /// Room between the ink and the plate's edge, reference pixels (half as much again at the sides).
+    /// </summary>
+    public float PlatePadding { get; set; } = 8f;
 }
 
 public sealed class Image : Graphic
@@ -85,9 +97,9 @@ public sealed class Button : Component
     public List<Action> OnPointerUp { get; } = new();
 
     /// <summary>
-    /// Name of the control a key or gamepad button stands for ("interact", "drop", "sprint" ...), or null. A key sent in
-    /// <see cref="InputState.ControlPresses"/> taps the button (down, click, up in one frame); one kept in
-    /// <see cref="InputState.ControlsHeld"/> holds it down until released (for buttons that act on pointer down and up).
+    /// Name of the control a key or gamepad button stands for ("interact", "drop", "sprint" ...), or null. A key sent
+    /// in <see cref="InputState.ControlPresses"/> taps the button (down, click, up in one frame); one kept in <see
+    /// cref="InputState.ControlsHeld"/> holds it down until released (for buttons that act on pointer down and up).
     /// </summary>
     public string? Control { get; set; }
 
@@ -115,7 +127,9 @@ public sealed class Button : Component
     }
 }
 
-/// <summary>A value between <see cref="Min"/> and <see cref="Max"/>; changing it notifies <see cref="OnValueChanged"/>.</summary>
+/// <summary>
+/// A value between <see cref="Min"/> and <see cref="Max"/>; changing it notifies <see cref="OnValueChanged"/>.
+/// </summary>
 public sealed class Slider : Graphic
 {
     private float _min, _max = 1, _value;
@@ -144,7 +158,8 @@ public sealed class Slider : Graphic
         }
     }
 
-    public void SetValueWithoutNotify(float value) => _value = Math.Clamp(value, Math.Min(_min, _max), Math.Max(_min, _max));
+    public void SetValueWithoutNotify(float value)
+        => _value = Math.Clamp(value, Math.Min(_min, _max), Math.Max(_min, _max));
 
     /// <summary>Fraction 0 to 1 of the way from min to max.</summary>
     public float Normalized => _max == _min ? 0 : (_value - _min) / (_max - _min);
@@ -174,14 +189,17 @@ public sealed class Toggle : Graphic
 }
 
 /// <summary>
-/// The on-screen movement stick. A pointer that begins on it holds it until released; <see cref="Value"/> is the pointer's
-/// offset from the centre over <see cref="Radius"/>: x right, y forward (up on the screen), length up to 1; zero when released.
+/// The on-screen movement stick. A pointer that begins on it holds it until released; <see cref="Value"/> is the
+/// pointer's offset from the centre over <see cref="Radius"/>: x right, y forward (up on the screen), length up to 1;
+/// zero when released.
 /// </summary>
 public sealed class Joystick : Graphic
 {
     public Vector2 Value { get; internal set; }
 
-    /// <summary>Distance from the centre for full deflection, reference pixels; 0 means half the rectangle's smaller side.</summary>
+    /// <summary>
+    /// Distance from the centre for full deflection, reference pixels; 0 means half the rectangle's smaller side.
+    /// </summary>
     public float Radius { get; set; }
 
     /// <summary>The knob's offset from the centre for drawing, reference pixels (screen axes, y down).</summary>
@@ -189,16 +207,20 @@ public sealed class Joystick : Graphic
 }
 
 /// <summary>
-/// The on-screen look area: a pointer that begins on it is held by it until released, and <see cref="Delta"/> is this frame's
-/// drag in reference pixels (screen axes: x right, y down), zero when nothing drags. Pointers go to the topmost widget, so put
-/// the pad below the buttons it lies under (earlier in the hierarchy or on a canvas of lower sort order).
+/// The on-screen look area: a pointer that begins on it is held by it until released, and <see cref="Delta"/> is this
+/// frame's drag in reference pixels (screen axes: x right, y down), zero when nothing drags. Pointers go to the topmost
+/// widget, so put the pad below the buttons it lies under (earlier in the hierarchy or on a canvas of lower sort
+/// order).
 /// </summary>
 public sealed class LookPad : Graphic
 {
     public Vector2 Delta { get; internal set; }
 }
 
-/// <summary>Marks a menu, book or panel that needs the mouse: while one is visible the front end releases the cursor (<see cref="UISystem.WantsCursor"/>).</summary>
+/// <summary>
+/// Marks a menu, book or panel that needs the mouse: while one is visible the front end releases the cursor (<see
+/// cref="UISystem.WantsCursor"/>).
+/// </summary>
 public sealed class CursorPanel : Component
 {
 }

@@ -63,6 +63,30 @@ public class AudioSystemTests
     }
 
     [Fact]
+    public void Without_an_enabled_listener_the_camera_that_draws_hears_and_reports_where_the_sound_is()
+    {
+        var f = Fixture();
+        f.Ears.GameObject.GetComponent<AudioListener>()!.Enabled = false;
+        var cam = f.Scene.CreateObject("gatecamera");
+        cam.AddComponent<Camera>().Depth = 20;
+        cam.Transform.Position = new Vector3(0, 0, 10);
+        cam.Transform.Rotation = Euler.YawPitch(180, 0); // looking back along −z
+        f.Source.Transform.Position = new Vector3(0, 4, 5);
+        var h = f.Scene.Audio.Hear(f.Source);
+        Assert.Same(cam.Transform, f.Scene.Audio.Ears);
+        Assert.Equal(MathF.Sqrt(41), h.Distance, 3);
+        Assert.Equal(4f, h.Rise, 3);
+        Assert.Equal(1f, h.Front, 3);   // ahead of the camera, whatever the height
+        Assert.Equal(0f, h.Pan, 3);
+
+        f.Source.Play();
+        Assert.True(f.Scene.Audio.IsAudible(f.Source));
+        f.Source.Transform.Position = new Vector3(0, 0, 10 + 19.9f); // behind it, where the fall-off is under the floor
+        Assert.True(f.Scene.Audio.Hear(f.Source).Gain > 0);
+        Assert.False(f.Scene.Audio.IsAudible(f.Source));
+    }
+
+    [Fact]
     public void A_source_falls_silent_when_its_object_is_deactivated()
     {
         var f = Fixture();

@@ -35,7 +35,8 @@ public class SynthTests
         var env = Synth.Multiply(shaped, Synth.Adsr(Len, 0.02f, 0.1f, 0.6f, 0.2f));
         var spaced = Synth.Reverb(Synth.Echo(env, 0.12f, 0.6f, 0.5f, 0.5f), 0.8f, 0.4f, 0.4f, 1f);
         var placed = Synth.Place(Synth.Silence(0.1f), Synth.Resample(spaced, 1.5f), 0.05f);
-        return Synth.Fit(Synth.Fade(Synth.Concat(placed, Synth.Multiply(tone, Synth.ExpDecay(Len, 0.05f, 0.01f))), 0.01f, 0.05f), 2f);
+        return Synth.Fit(Synth.Fade(Synth.Concat(placed, Synth.Multiply(tone, Synth.ExpDecay(Len, 0.05f, 0.01f))),
+            0.01f, 0.05f), 2f);
     }
 
     [Fact]

@@ -18,11 +18,8 @@ internal sealed class BuiltLevel
     {
         var engine = TestEngine.Create();
         settings?.Invoke(engine.Settings);
-        InGameLevel? level = null;
-        foreach (var name in new[] { "Title", "Loading", "Ending1(Gate)" }) engine.RegisterScene(name, _ => { });
-        engine.RegisterScene("InGame", s => level = InGameScene.Build(s));
-        engine.LoadScene("InGame");
-        return new BuiltLevel { Engine = engine, Host = new HeadlessHost(engine, TestEngine.Frame), Level = level! };
+        var level = LevelRig.LoadBuilt(engine);
+        return new BuiltLevel { Engine = engine, Host = new HeadlessHost(engine, TestEngine.Frame), Level = level };
     }
 
     public GameObject Only(string name)

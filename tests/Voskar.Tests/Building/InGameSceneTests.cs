@@ -14,7 +14,8 @@ public class InGameSceneTests
         var data = new TheoryData<string>();
         for (int floor = 1; floor <= 3; floor++)
             foreach (var wing in new[] { "FL", "FR" })
-                foreach (var n in new[] { "EntranceDoor", "Room1Door", "Room2Door", "BathRoomDoor", "LivingRoomCabinet", "LockerDoor" })
+                foreach (var n in new[] { "EntranceDoor", "Room1Door", "Room2Door", "BathRoomDoor", "LivingRoomCabinet",
+                    "LockerDoor" })
                     data.Add($"{n}{floor}{wing}");
         foreach (var n in new[]
                  {
@@ -67,16 +68,20 @@ public class InGameSceneTests
     public void Nothing_that_an_animation_or_a_body_moves_is_merged_as_static()
     {
         var level = BuiltLevel.Load();
-        var moved = level.Scene.Animation.Animators.SelectMany(a => a.Bindings).SelectMany(b => b.Clip.Tracks).Select(t => t.Target.GameObject)
+        var moved =
+            level.Scene.Animation.Animators.SelectMany(a => a.Bindings).SelectMany(b => b.Clip.Tracks).Select(t => t.Target.GameObject)
             .Concat(level.Scene.ComponentsOf<Rigidbody>().Select(r => r.GameObject))
             .ToList();
         Assert.Contains(level.Only("EntranceDoor1FL"), moved);
-        static IEnumerable<GameObject> Below(GameObject go) => go.Transform.Children.SelectMany(c => Below(c.GameObject)).Prepend(go);
+        static IEnumerable<GameObject> Below(GameObject go)
+            => go.Transform.Children.SelectMany(c => Below(c.GameObject)).Prepend(go);
         var frozen = moved.SelectMany(Below).Where(g => g.IsStatic).Select(g => g.Name).Distinct().ToList();
         Assert.Empty(frozen);
     }
 
-    /// <summary>(object, animator field of the shared record, parameter) for every fixture the buttons toggle.</summary>
+    /// <summary>
+    /// (object, animator field of the shared record, parameter) for every fixture the buttons toggle.
+    /// </summary>
     public static TheoryData<string, string, string> Fixtures()
     {
         var data = new TheoryData<string, string, string>();
@@ -103,7 +108,8 @@ public class InGameSceneTests
 
     [Theory]
     [MemberData(nameof(Fixtures))]
-    public void Each_fixture_moves_on_its_own_parameter_and_returns_when_it_is_cleared(string name, string animatorField, string parameter)
+    public void Each_fixture_moves_on_its_own_parameter_and_returns_when_it_is_cleared(string name,
+        string animatorField, string parameter)
     {
         var level = BuiltLevel.Load();
         level.Level.Voskar.SetActive(false);
@@ -112,16 +118,19 @@ public class InGameSceneTests
         var box = (BoxCollider)part.GetComponent<Collider>()!;
         Vector3 Centre() => part.Transform.TransformPoint(box.Center);
         var closed = Centre();
-        var others = level.Scene.ComponentsOf<Collider>().Where(c => c != box && !c.IsTrigger && c is not CharacterController && c.GameObject.GetComponent<Rigidbody>() is null)
+        var others = level.Scene.ComponentsOf<Collider>().Where(c => c != box && !c.IsTrigger
+            && c is not CharacterController && c.GameObject.GetComponent<Rigidbody>() is null)
             .ToDictionary(c => c, c => c.GameObject.Transform.Position);
 
         anim.SetBool(parameter, true);
         level.Host.RunSeconds(1.5f);
         var open = Centre();
-        Assert.True(Vector3.Distance(closed, open) > 0.2f, $"{name} moved only {Vector3.Distance(closed, open):0.00} m");
+        Assert.True(Vector3.Distance(closed, open) > 0.2f,
+            $"{name} moved only {Vector3.Distance(closed, open):0.00} m");
         // Nothing else on the same controller moves with it.
         foreach (var (c, pos) in others)
-            Assert.True(Vector3.Distance(pos, c.GameObject.Transform.Position) < 1e-4f, $"{c.GameObject.Name} moved with {name}");
+            Assert.True(Vector3.Distance(pos, c.GameObject.Transform.Position) < 1e-4f,
+                $"{c.GameObject.Name} moved with {name}");
 
         anim.SetBool(parameter, false);
         level.Host.RunSeconds(1.5f);
@@ -147,7 +156,8 @@ public class InGameSceneTests
             var box = (BoxCollider)leaf.GetComponent<Collider>()!;
             var centre = leaf.Transform.TransformPoint(box.Center);
             var room = BuildingPlan.Room(o.RoomB);
-            Assert.True(room.Contains(centre.X, centre.Z), $"{o.LeafName} opened to ({centre.X:0.0}, {centre.Z:0.0}), outside {room.Name}");
+            Assert.True(room.Contains(centre.X, centre.Z),
+                $"{o.LeafName} opened to ({centre.X:0.0}, {centre.Z:0.0}), outside {room.Name}");
             // A quarter turn: the leaf now lies across the wall.
             var across = leaf.Transform.TransformDirection(Vector3.UnitX);
             var wallDir = o.AlongX ? Vector3.UnitX : Vector3.UnitZ;
@@ -226,5 +236,25 @@ public class InGameSceneTests
         level.Host.RunSeconds(1f);
         Assert.True(level.Scene.Physics.Linecast(front + new Vector3(0, 1.4f, 0), body, out var seen));
         Assert.Same(dc.Player, seen.GameObject);
+    }
+
+    [Fact]
+    public void The_sandbox_key_opens_the_panel_and_a_second_press_closes_it()
+    {
+        // Regression: Tab pressed the gear button again, which only ever opened the panel.
+        var level = BuiltLevel.Load(s =>
+        {
+            Voskar.Tests.State.StartupLevel.WritePreset(s, "Sandbox");
+            s.SetFloat("introstart", 0);
+        });
+        level.Host.Step(2);
+        var panel = level.Dc.sandboxpanel;
+        Assert.False(panel.ActiveSelf);
+        foreach (bool open in new[] { true, false, true })
+        {
+            level.Engine.Input.ControlPresses.Add(Controls.Sandbox);
+            level.Host.Step();
+            Assert.Equal(open, panel.ActiveSelf);
+        }
     }
 }

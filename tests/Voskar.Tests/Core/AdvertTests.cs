@@ -6,7 +6,8 @@ public class AdvertTests
 {
     private static (Engine, HeadlessHost) Run(bool enabled)
     {
-        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(1), new AdvertServices(enabled, loadSeconds: 0.05f, showSeconds: 4f));
+        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(1),
+            new AdvertServices(enabled, loadSeconds: 0.05f, showSeconds: 4f));
         engine.RegisterScene("A", _ => { });
         engine.RegisterScene("B", _ => { });
         engine.LoadScene("A");

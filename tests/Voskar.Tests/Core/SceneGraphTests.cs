@@ -107,7 +107,7 @@ public class SceneGraphTests
         // Starts follow their order; per-frame steps keep the order the components were added in.
         Assert.Equal(["early start", "late start", "late update", "early update"], log.Take(4));
         host.Step();
-        Assert.Equal(2, log.Count(l => l.EndsWith("start") == false && l.StartsWith("early")));
+        Assert.Equal(2, log.Count(l => !l.EndsWith("start") && l.StartsWith("early")));
         Assert.Equal(0, sleeper!.GetComponent<Counter>()!.Starts);
         sleeper.SetActive(true);
         host.Step();
@@ -122,7 +122,8 @@ public class SceneGraphTests
     [InlineData("Invisible", 9)]
     [InlineData("player", -1)]
     [InlineData("Nowhere", -1)]
-    public void Layers_are_found_by_exact_name(string name, int expected) => Assert.Equal(expected, Layers.NameToLayer(name));
+    public void Layers_are_found_by_exact_name(string name, int expected)
+        => Assert.Equal(expected, Layers.NameToLayer(name));
 
     [Fact]
     public void Masks_leave_out_their_layer_and_an_absent_layer_drops_layer_31()

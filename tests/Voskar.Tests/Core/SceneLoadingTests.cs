@@ -54,7 +54,8 @@ public class SceneLoadingTests
     public void A_discarded_scene_lets_its_physics_go_and_a_late_query_on_it_finds_nothing()
     {
         var engine = TestEngine.Create();
-        engine.RegisterScene("A", s => s.CreateObject("wall").AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(4, 4, 1));
+        engine.RegisterScene("A",
+            s => s.CreateObject("wall").AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(4, 4, 1));
         engine.RegisterScene("B", _ => { });
         engine.LoadScene("A");
         var a = engine.ActiveScene!;

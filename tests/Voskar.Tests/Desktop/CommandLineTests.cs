@@ -9,7 +9,7 @@ public class CommandLineTests
         var err = new StringWriter();
         var o = CommandLine.Parse(args, err);
         Assert.True(o is not null, $"refused: {err}");
-        return o!;
+        return o;
     }
 
     private static string Refused(params string[] args)
@@ -22,7 +22,8 @@ public class CommandLineTests
     [Fact]
     public void Options_parse_into_their_values_and_paths_are_resolved_once()
     {
-        var o = Parse("--windowed", "--mode", "medium", "--seed", "18446744073709551615", "--screenshot", "rel/../x.png", "--frames", "12",
+        var o = Parse("--windowed", "--mode", "medium", "--seed", "18446744073709551615", "--screenshot",
+            "rel/../x.png", "--frames", "12",
             "--size", "800x600", "--quality", "2", "--lang", "en", "--settings", "s.json", "--view", "Stairs");
         Assert.True(o.Windowed);
         Assert.Equal("Medium", o.Mode);
@@ -30,8 +31,10 @@ public class CommandLineTests
         // "rel" need not exist: the picture goes beside it, not into it.
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "x.png"), o.ScreenshotPath);
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "s.json"), o.SettingsPath);
-        Assert.Equal((12, (800, 600), 2, "en", "stairs"), (o.ShotFrames, o.WindowSize!.Value, o.Quality!.Value, o.Language, o.View));
-        Assert.Equal((true, 2.5f), (Parse("--headless", "--seconds", "2.5").Headless, Parse("--headless", "--seconds", "2.5").Seconds!.Value));
+        Assert.Equal((12, (800, 600), 2, "en", "stairs"),
+            (o.ShotFrames, o.WindowSize!.Value, o.Quality!.Value, o.Language, o.View));
+        Assert.Equal((true, 2.5f),
+            (Parse("--headless", "--seconds", "2.5").Headless, Parse("--headless", "--seconds", "2.5").Seconds!.Value));
     }
 
     [Theory]
@@ -65,7 +68,8 @@ public class CommandLineTests
     [InlineData("--bench-startup needs a window", "--bench-startup", "--headless")]
     [InlineData("--size needs a window", "--headless", "--size", "800x600")]
     [InlineData("--seconds S goes with --headless or --autoplay", "--seconds", "2")]
-    [InlineData("--seconds S goes with --headless or --autoplay", "--autoplay", "--screenshot", "a.png", "--seconds", "9")]
+    [InlineData("--seconds S goes with --headless or --autoplay", "--autoplay", "--screenshot", "a.png", "--seconds",
+        "9")]
     [InlineData("--frames N goes with --screenshot", "--frames", "90")]
     [InlineData("--shot-when MOMENT goes with --screenshot", "--shot-when", "play")]
     [InlineData("choose one", "--autoplay", "--soak", "1")]
@@ -86,7 +90,8 @@ public class CommandLineTests
     [InlineData(false, "--autoplay", "--settings", "mine.json")]
     [InlineData(false, "--mode", "Easy")]
     [InlineData(false, "--screenshot", "a.png")]
-    public void Runs_that_play_by_themselves_keep_settings_in_memory_unless_a_file_is_named(bool inMemory, params string[] args)
+    public void Runs_that_play_by_themselves_keep_settings_in_memory_unless_a_file_is_named(bool inMemory,
+        params string[] args)
     {
         var o = Parse(args);
         Assert.Equal(inMemory, o.PrivateSettings);
@@ -129,9 +134,11 @@ public class CommandLineTests
     {
         string src = Path.Combine(RepoRoot(), "src");
         var strays = Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")
+                && !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
             .Where(f => Path.GetFileName(f) != "DevSwitches.cs")
-            .Where(f => System.Text.RegularExpressions.Regex.IsMatch(File.ReadAllText(f), "GetEnvironmentVariable\\(\"VOSKAR_(?!SETTINGS\")"))
+            .Where(f => System.Text.RegularExpressions.Regex.IsMatch(File.ReadAllText(f),
+                "GetEnvironmentVariable\\(\"VOSKAR_(?!SETTINGS\")"))
             .Select(f => Path.GetRelativePath(src, f)).ToList();
         Assert.True(strays.Count == 0, $"read a VOSKAR_ switch outside DevSwitches.cs: {string.Join(", ", strays)}");
     }
@@ -141,7 +148,7 @@ public class CommandLineTests
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Voskar.slnx"))) dir = dir.Parent;
         Assert.NotNull(dir);
-        return dir!.FullName;
+        return dir.FullName;
     }
 }
 

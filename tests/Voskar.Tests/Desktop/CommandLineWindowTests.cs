@@ -2,14 +2,18 @@ using System.Diagnostics;
 
 namespace Voskar.Tests.Desktop;
 
-/// <summary>The command line's promises that need the real front end: in a window, its exit status and what it prints.</summary>
+/// <summary>
+/// The command line's promises that need the real front end: in a window, its exit status and what it prints.
+/// </summary>
 public class CommandLineWindowTests
 {
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
         string dll = Path.Combine(CommandLineTests.RepoRoot(), "src", "desktop", "bin",
-            AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug", "net10.0", "voskar.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}")
+                ? "Release" : "Debug", "net10.0", "voskar.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true,
+            UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -31,7 +35,8 @@ public class CommandLineWindowTests
         {
             string file = Path.Combine(dir, "not-a-folder");
             File.WriteAllText(file, "x");
-            var (code, _, err) = Run("--windowed", "--frames", "3", "--settings", Path.Combine(dir, "s.json"), "--screenshot", Path.Combine(file, "x.png"));
+            var (code, _, err) = Run("--windowed", "--frames", "3", "--settings", Path.Combine(dir, "s.json"),
+                "--screenshot", Path.Combine(file, "x.png"));
             Assert.Equal(1, code);
             Assert.Contains("is a file, not a folder", err);
         }

@@ -10,7 +10,8 @@ public class DisplayAndQualityTests
     [InlineData(2, 1f, 2048, true, 8)]
     [InlineData(-3, 0.5f, 0, false, 2)]
     [InlineData(7, 1f, 2048, true, 8)]
-    public void Each_quality_level_sets_scale_shadows_smoothing_and_lamps(int level, float scale, int shadow, bool fxaa, int lamps)
+    public void Each_quality_level_sets_scale_shadows_smoothing_and_lamps(int level, float scale, int shadow, bool fxaa,
+        int lamps)
     {
         var q = QualityProfile.For(level);
         Assert.Equal((scale, shadow, fxaa, lamps), (q.RenderScale, q.ShadowMapSize, q.Fxaa, q.MaxLamps));
@@ -20,7 +21,8 @@ public class DisplayAndQualityTests
     [InlineData(1, 1280, 720, 960, 540)]
     [InlineData(0, 1920, 1080, 960, 540)]
     [InlineData(0, 1, 1, 1, 1)]
-    public void The_view_is_the_window_times_the_render_scale_and_never_empty(int level, int w, int h, int vw, int vh) =>
+    public void The_view_is_the_window_times_the_render_scale_and_never_empty(int level, int w, int h, int vw,
+        int vh) =>
         Assert.Equal((vw, vh), QualityProfile.For(level).ViewSize(w, h));
 
     [Theory]
@@ -50,7 +52,8 @@ public class DisplayAndQualityTests
         string? Env(string k) => env.GetValueOrDefault(k);
 
         Assert.Equal("/data", ScreenshotPaths.Folder(Env, _ => false, "/data"));
-        Assert.Equal(Path.Combine("/home/ann", "Pictures"), ScreenshotPaths.Folder(Env, d => d == Path.Combine("/home/ann", "Pictures"), "/data"));
+        Assert.Equal(Path.Combine("/home/ann", "Pictures"),
+            ScreenshotPaths.Folder(Env, d => d == Path.Combine("/home/ann", "Pictures"), "/data"));
         env["XDG_PICTURES_DIR"] = "\"$HOME/Bilder\"";
         Assert.Equal("/home/ann/Bilder", ScreenshotPaths.Folder(Env, _ => false, "/data"));
         Assert.Equal("voskar-20260307-040509.png", ScreenshotPaths.FileName(new DateTime(2026, 3, 7, 4, 5, 9)));
@@ -67,7 +70,8 @@ public class WindowSizeAndScreenshotFileTests
     [InlineData(3840, 2160, 1920, 1080, 16384, 1777, 1000, true)]
     // Larger than the driver's largest picture, monitor unknown: the driver's limit.
     [InlineData(16384, 8192, 0, 0, 8192, 8192, 4096, true)]
-    public void A_window_size_is_capped_by_the_monitor_and_the_driver(int w, int h, int mw, int mh, int max, int ew, int eh, bool noted)
+    public void A_window_size_is_capped_by_the_monitor_and_the_driver(int w, int h, int mw, int mh, int max, int ew,
+        int eh, bool noted)
     {
         var fit = DisplayPlanner.FitWindow(w, h, mw, mh, max);
         Assert.Equal((ew, eh), (fit.Width, fit.Height));

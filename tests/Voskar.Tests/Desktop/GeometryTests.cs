@@ -30,13 +30,15 @@ public class GeometryTests
             var c = mesh.Positions[mesh.Indices[t + 2]];
             var face = Vector3.Cross(b - a, c - a);
             if (face.LengthSquared() < 1e-12f) continue; // the pole of a sphere
-            Assert.True(Vector3.Dot(face, (a + b + c) / 3 - centre) > 0, $"triangle {t / 3} of the {shape} faces inward");
+            Assert.True(Vector3.Dot(face, (a + b + c) / 3 - centre) > 0,
+                $"triangle {t / 3} of the {shape} faces inward");
         }
         // Unit shapes are 1 m across, so the size is the extent.
         foreach (var p in mesh.Positions)
         {
             var local = Vector3.Transform(p, Matrix4x4.Invert(at, out var inv) ? inv : Matrix4x4.Identity);
-            Assert.True(MathF.Abs(local.X) <= size.X / 2 + 1e-3f && MathF.Abs(local.Y) <= size.Y / 2 + 1e-3f && MathF.Abs(local.Z) <= size.Z / 2 + 1e-3f,
+            Assert.True(MathF.Abs(local.X) <= size.X / 2 + 1e-3f && MathF.Abs(local.Y) <= size.Y / 2 + 1e-3f
+                && MathF.Abs(local.Z) <= size.Z / 2 + 1e-3f,
                 $"{shape} vertex {local} outside its {size} box");
         }
     }
@@ -47,8 +49,10 @@ public class GeometryTests
         var mesh = new MeshData();
         var wall = Wall with { TextureScale = 2f };
         // Two 2 m wide wall pieces side by side along x.
-        ShapeBuilder.Append(mesh, MeshShape.Box, new Vector3(2, 3, 0.2f), Vector3.Zero, Matrix4x4.CreateTranslation(1, 1.5f, 0), Vector3.One, wall, UvSpace.World);
-        ShapeBuilder.Append(mesh, MeshShape.Box, new Vector3(2, 3, 0.2f), Vector3.Zero, Matrix4x4.CreateTranslation(3, 1.5f, 0), Vector3.One, wall, UvSpace.World);
+        ShapeBuilder.Append(mesh, MeshShape.Box, new Vector3(2, 3, 0.2f), Vector3.Zero,
+            Matrix4x4.CreateTranslation(1, 1.5f, 0), Vector3.One, wall, UvSpace.World);
+        ShapeBuilder.Append(mesh, MeshShape.Box, new Vector3(2, 3, 0.2f), Vector3.Zero,
+            Matrix4x4.CreateTranslation(3, 1.5f, 0), Vector3.One, wall, UvSpace.World);
 
         // Along the shared edge x = 2 on the front faces (normal −z) both pieces have the same coordinates.
         var seam = Enumerable.Range(0, mesh.VertexCount)
@@ -116,7 +120,8 @@ public class GeometryTests
     {
         var eye = new Vector3(1, 2, 3);
         var rot = Quaternion.CreateFromYawPitchRoll(0.9f, -0.3f, 0.1f);
-        var (right, up, fwd) = (Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot), Vector3.Transform(Vector3.UnitZ, rot));
+        var (right, up, fwd) = (Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot),
+            Vector3.Transform(Vector3.UnitZ, rot));
         var vp = GlMath.Perspective(70, 16f / 9f, 0.1f, 50f) * GlMath.View(eye, right, up, fwd);
         Vector3 Ndc(Vector3 p) { var c = GlMath.Apply(vp, p); return new Vector3(c.X, c.Y, c.Z) / c.W; }
 

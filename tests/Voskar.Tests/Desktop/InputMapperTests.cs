@@ -19,6 +19,30 @@ internal sealed class FakeDevice : IInputDevice
     public Vector2 MousePosition { get; set; }
     public bool LeftButtonDown { get; set; }
     public bool LeftButtonWentDown { get; set; }
+    public int LeftPresses { get; set; }
+
+    /// <summary>Key codes held and pressed this frame (the bound keys), besides the named keys above.</summary>
+    public readonly HashSet<int> CodesHeld = new();
+    public readonly List<int> CodesPressed = new();
+    public bool IsCodeDown(int keyCode)
+        => CodesHeld.Contains(keyCode) || CodesPressed.Contains(keyCode) || Named(keyCode) is { } k && IsDown(k);
+    public IReadOnlyList<int> KeysPressed => CodesPressed.Concat(Pressed.Select(Code)).Where(c => c != 0).ToList();
+
+    private static DeviceKey? Named(int code)
+        => Enum.GetValues<DeviceKey>().Cast<DeviceKey?>().FirstOrDefault(k => Code(k!.Value) == code);
+
+    /// <summary>The key code of a named key, as the window library numbers it.</summary>
+    public static int Code(DeviceKey key) => key switch
+    {
+        >= DeviceKey.W and <= DeviceKey.D => key.ToString()[0],
+        DeviceKey.E or DeviceKey.Q or DeviceKey.G or DeviceKey.F or DeviceKey.C or DeviceKey.P => key.ToString()[0],
+        DeviceKey.Up => 265, DeviceKey.Down => 264, DeviceKey.Left => 263, DeviceKey.Right => 262,
+        DeviceKey.Tab => 258, DeviceKey.Escape => 256, DeviceKey.LeftShift => 340, DeviceKey.LeftControl => 341,
+        DeviceKey.LeftAlt
+            => 342, DeviceKey.RightAlt => 346, DeviceKey.Enter => 257, DeviceKey.F11 => 300, DeviceKey.F12 => 301,
+        _ => 0,
+    };
+
     public int TouchCount => Touches.Count;
     public (int Id, Vector2 Position) Touch(int index) => Touches[index];
     public bool HasGamepad { get; set; }
@@ -37,6 +61,9 @@ internal sealed class FakeDevice : IInputDevice
         PadHeld.UnionWith(PadPressed);
         PadPressed.Clear();
         LeftButtonWentDown = false;
+        LeftPresses = 0;
+        CodesHeld.UnionWith(CodesPressed);
+        CodesPressed.Clear();
         MouseDelta = Vector2.Zero;
     }
 }
@@ -218,6 +245,7 @@ public class InputMapperTests
     [InlineData(true, false, false, false, false)] // title: no first-person controller
     [InlineData(true, true, true, false, false)]   // a menu, book or panel is open
     [InlineData(true, true, false, true, false)]   // an advert covers the game
-    public void The_cursor_is_captured_only_while_playing(bool focused, bool player, bool menu, bool advert, bool captured) =>
+    public void The_cursor_is_captured_only_while_playing(bool focused, bool player, bool menu, bool advert,
+        bool captured) =>
         Assert.Equal(captured, InputMapper.WantsCapture(focused, player, menu, advert));
 }

@@ -9,7 +9,9 @@ public class MoverGroupTests
     private static readonly Material Wood = Material.Of(0.5f, 0.3f, 0.2f, Surface.Wood);
     private static readonly Material Metal = Material.Of(0.7f, 0.7f, 0.7f, Surface.Metal);
 
-    /// <summary>A door frame with a hinged, animated leaf carrying a panel and a knob, and a crate with a rigidbody and a lid.</summary>
+    /// <summary>
+    /// A door frame with a hinged, animated leaf carrying a panel and a knob, and a crate with a rigidbody and a lid.
+    /// </summary>
     private static Scene Fixture()
     {
         var (_, _, scene) = TestEngine.WithScene(s =>
@@ -60,7 +62,9 @@ public class MoverGroupTests
     private static MoverGroup GroupOf(MoverGroups groups, string member) =>
         groups.Groups.Single(g => g.Members.Any(r => r.GameObject.Name == member));
 
-    /// <summary>The group's vertices where its anchor is now must be those of its shown members drawn one by one.</summary>
+    /// <summary>
+    /// The group's vertices where its anchor is now must be those of its shown members drawn one by one.
+    /// </summary>
     private static void AssertInPlace(MoverGroup g)
     {
         var expected = new MeshData();
@@ -71,7 +75,8 @@ public class MoverGroupTests
         for (int i = 0; i < expected.VertexCount; i++)
         {
             var p = Vector3.Transform(g.Mesh.Positions[i], world);
-            Assert.True(Vector3.Distance(p, expected.Positions[i]) < 1e-4f, $"vertex {i} at {p}, drawn alone at {expected.Positions[i]}");
+            Assert.True(Vector3.Distance(p, expected.Positions[i]) < 1e-4f,
+                $"vertex {i} at {p}, drawn alone at {expected.Positions[i]}");
             Assert.Equal(expected.Uvs[i], g.Mesh.Uvs[i]);
         }
     }
@@ -97,7 +102,8 @@ public class MoverGroupTests
         // The hinge turns and the crate falls: the groups are only carried along.
         var versions = groups.Groups.Select(g => g.Version).ToList();
         scene.Find("Leaf")!.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
-        scene.Find("Crate")!.Transform.SetPositionAndRotation(new Vector3(-2, 0.2f, 4), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f));
+        scene.Find("Crate")!.Transform.SetPositionAndRotation(new Vector3(-2, 0.2f, 4),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f));
         groups.Sync(scene, _ => false);
         Assert.Equal(versions, groups.Groups.Select(g => g.Version));
         foreach (var g in groups.Groups) AssertInPlace(g);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Voskar.Desktop.Audio;
 using Voskar.Desktop.Ui;
 using Voskar.Platform;
@@ -49,39 +48,6 @@ public class TextAndSoundTests
     [InlineData("", 1)]
     public void Label_text_splits_at_crlf_or_lf(string text, int lines) =>
         Assert.Equal(lines, UiRenderer.SplitLines(text).Length);
-
-    [Theory]
-    [InlineData(0.5f, 1f)]
-    [InlineData(1.5f, 1f)]
-    [InlineData(3f, 0.5f)]
-    [InlineData(25f, 0f)]
-    [InlineData(40f, 0f)]
-    public void Gain_is_full_up_to_the_min_distance_and_silent_at_the_max(float d, float expected) =>
-        Assert.Equal(expected, SpatialMix.Gain(d, 1.5f, 25f), 3);
-
-    [Fact]
-    public void Gain_never_rises_with_distance()
-    {
-        float last = 1f;
-        for (float d = 0; d < 30; d += 0.25f)
-        {
-            float g = SpatialMix.Gain(d, 1.5f, 25f);
-            Assert.InRange(g, 0f, last);
-            last = g;
-        }
-    }
-
-    [Fact]
-    public void A_source_to_the_listeners_right_pans_right_in_raylibs_terms()
-    {
-        var listener = new Vector3(0, 1, 0);
-        var right = new Vector3(0, 0, -1); // turned: the listener's right is world −z
-        float side = SpatialMix.Side(listener, right, new Vector3(0, 1, -5));
-        Assert.Equal(SpatialMix.MaxSide, side, 3);
-        Assert.True(SpatialMix.RaylibPan(side) < 0.5f, "raylib's pan of 1 is the left speaker only");
-        Assert.Equal(0.5f, SpatialMix.RaylibPan(SpatialMix.Side(listener, right, new Vector3(4, 1, 0))), 3);
-        Assert.Equal(0f, SpatialMix.Side(listener, right, listener));
-    }
 
     [Fact]
     public void Samples_become_clipped_16_bit_pcm()

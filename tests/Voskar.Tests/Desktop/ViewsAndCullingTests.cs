@@ -1,10 +1,8 @@
 using System.Numerics;
-using Voskar.Desktop.Audio;
-using Voskar.Desktop.Render;
 using Voskar.Desktop;
+using Voskar.Desktop.Render;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.State;
 
 namespace Voskar.Tests.Desktop;
 
@@ -21,7 +19,8 @@ public class ViewsAndCullingTests
     [InlineData(9.7f, -0.3f, 3.7f, true)]
     [InlineData(9.7f, 3.7f, 3.9f, false)]
     [InlineData(9.7f, 16.0f, 19.7f, true)]
-    public void Inside_the_block_only_the_eyes_storey_and_its_neighbours_are_drawn(float eyeY, float minY, float maxY, bool hidden) =>
+    public void Inside_the_block_only_the_eyes_storey_and_its_neighbours_are_drawn(float eyeY, float minY, float maxY,
+        bool hidden) =>
         Assert.Equal(hidden, FloorCulling.For(new Vector3(2f, eyeY, 0f)).Hides(minY, maxY));
 
     [Fact]
@@ -30,14 +29,6 @@ public class ViewsAndCullingTests
         var outside = FloorCulling.For(new Vector3(0f, 1.7f, BuildingPlan.StreetZ + 1f));
         Assert.False(outside.Hides(20f, 23.7f));
     }
-
-    [Theory]
-    [InlineData(null, false)]
-    [InlineData("--- no soundcards ---\n", false)]
-    [InlineData("", false)]
-    [InlineData(" 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n                      HDA Intel PCH at 0xf7f10000 irq 32\n", true)]
-    public void Sound_is_opened_only_when_linux_lists_a_card(string? cards, bool expected) =>
-        Assert.Equal(expected, AudioOutput.HasSoundCard(cards));
 
     [Fact]
     public void Every_view_stands_in_its_place_with_open_sight_and_survives_a_game_frame()
@@ -60,10 +51,12 @@ public class ViewsAndCullingTests
             Assert.True(ViewPoints.Place(scene, view));
             host.Step(2);
             var eye = cam.Position;
-            Assert.True(Vector3.Distance(view.Eye, eye) < 0.3f, $"{view.Name}: the eye drifted to {eye} from {view.Eye}");
+            Assert.True(Vector3.Distance(view.Eye, eye) < 0.3f,
+                $"{view.Name}: the eye drifted to {eye} from {view.Eye}");
             Assert.True(Where(view.Name, eye), $"{view.Name}: the eye {eye} is not where the view is named for");
             // Not staring into a wall: the first thing along the look lies a couple of metres off at least.
-            bool hit = scene.Physics.Raycast(eye, cam.Forward, out var h, 2.5f, Layers.AllExcept(Layers.NameToLayer("Player")));
+            bool hit = scene.Physics.Raycast(eye, cam.Forward, out var h, 2.5f,
+                Layers.AllExcept(Layers.NameToLayer("Player")));
             Assert.False(hit && !h.Collider.IsTrigger, $"{view.Name}: the view is blocked by {(hit ? h.Collider.GameObject.Name : "")} at {(hit ? h.Distance : 0):0.0} m");
         }
 
@@ -73,8 +66,10 @@ public class ViewsAndCullingTests
         foreach (var name in facing)
         {
             float metres = float.Parse(name["voskar".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            // Where he starts, whatever his walk did meanwhile: the far view needs a long room.
+            voskar.Position = LevelPlaces.VoskarStart;
             var view = ViewPoints.FacingVoskar(scene, name);
-            Assert.NotNull(view);
+            Assert.True(view is not null, $"{name}: no clear line from him at {voskar.Position}");
             Assert.True(ViewPoints.Place(scene, view.Value));
             host.Step(2);
             var eye = cam.Position;
@@ -94,7 +89,10 @@ public class ViewsAndCullingTests
     private static bool Where(string view, Vector3 eye) => view switch
     {
         "lobby" => BuildingPlan.Room("Lobby").Contains(eye.X, eye.Z) && eye.Y < BuildingPlan.StoreyHeight,
-        "flat" => BuildingPlan.Room("LivingRoom2FL").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(2) && eye.Y < BuildingPlan.FloorY(3),
+        "flat" => BuildingPlan.Room("LivingRoom2FL").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(2)
+            && eye.Y < BuildingPlan.FloorY(3),
+        "bedroom" => BuildingPlan.Room("Room12FL").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(2)
+            && eye.Y < BuildingPlan.FloorY(3),
         "library" => BuildingPlan.Room("Library").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(4),
         "management" => BuildingPlan.Room("Management").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(4),
         "stairs" => MathF.Abs(eye.X) < BuildingPlan.CoreHalfWidth && eye.Y < BuildingPlan.StoreyHeight,

@@ -17,20 +17,23 @@ public sealed class DisplayFactAttribute : FactAttribute
 public class WindowSmokeTests
 {
     /// <summary>The front end built next to this test run (same configuration).</summary>
-    private static string FrontEnd()
+    internal static string FrontEnd()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Voskar.slnx"))) dir = dir.Parent;
         Assert.NotNull(dir);
-        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string dll = Path.Combine(dir!.FullName, "src", "desktop", "bin", config, "net10.0", "voskar.dll");
+        string config =
+            AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}")
+                ? "Release" : "Debug";
+        string dll = Path.Combine(dir.FullName, "src", "desktop", "bin", config, "net10.0", "voskar.dll");
         Assert.True(File.Exists(dll), $"the front end was not built at {dll}");
         return dll;
     }
 
     private static (int Code, string Err) Run(string dll, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true,
+            UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Until the game registers its real scenes itself, the front end's developer switch opens them.
@@ -52,7 +55,8 @@ public class WindowSmokeTests
         try
         {
             string png = Path.Combine(dir, "title.png");
-            var (code, err) = Run(FrontEnd(), "--windowed", "--screenshot", png, "--frames", "20", "--settings", Path.Combine(dir, "settings.json"));
+            var (code, err) = Run(FrontEnd(), "--windowed", "--screenshot", png, "--frames", "20", "--settings",
+                Path.Combine(dir, "settings.json"));
             Assert.True(code == 0, $"exit {code}: {err}");
             Assert.True(File.Exists(png), "no screenshot was saved");
 
@@ -82,7 +86,8 @@ public class WindowSmokeTests
     public void Without_a_display_the_front_end_exits_at_once_with_status_3()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true,
+            UseShellExecute = false };
         psi.ArgumentList.Add(FrontEnd());
         psi.ArgumentList.Add("--windowed");
         psi.Environment.Remove("DISPLAY");

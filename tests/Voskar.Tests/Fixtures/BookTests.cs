@@ -13,7 +13,8 @@ public class BookTests
     [InlineData("일기장책", "DailyBook", "dailybook", 1.5f, true)]
     [InlineData("개발자책", "AboutDeveloperBook", "developerbook", 1.5f, true)]
     [InlineData("개발자책", "AboutDeveloperBook", "developerbook", 2.5f, false)]
-    public void A_book_opens_its_panel_from_within_two_units(string method, string objectName, string panel, float distance, bool opens)
+    public void A_book_opens_its_panel_from_within_two_units(string method, string objectName, string panel,
+        float distance, bool opens)
     {
         var r = FixtureRig.Create();
         r.BoxAhead(objectName, distance);

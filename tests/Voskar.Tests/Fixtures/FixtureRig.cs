@@ -39,7 +39,9 @@ internal static class FixtureRig
         m.Invoke(c, null);
     }
 
-    /// <summary>Every public method without arguments that the fixture classes declare: one press of the interact button.</summary>
+    /// <summary>
+    /// Every public method without arguments that the fixture classes declare: one press of the interact button.
+    /// </summary>
     public static void PressAll(PlayerRig rig)
     {
         foreach (var c in rig.Manager.Components.Where(c => ButtonTypes.Contains(c.GetType())).ToArray())

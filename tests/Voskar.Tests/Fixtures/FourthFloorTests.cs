@@ -1,4 +1,3 @@
-using System.Numerics;
 using Voskar.Fixtures;
 using Voskar.Platform;
 using Voskar.State;

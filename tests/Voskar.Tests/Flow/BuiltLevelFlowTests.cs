@@ -2,7 +2,6 @@ using System.Numerics;
 using Voskar.Flow;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.State;
 
 namespace Voskar.Tests.Flow;
 
@@ -66,7 +65,8 @@ public class BuiltLevelFlowTests
 
     /// <summary>
     /// Across the whole width of the gateway, a ray at knee height from inside the lobby meets a gate leaf while the
-    /// gate is shut (off the hair of a seam where the leaves meet), and nothing solid on its way to the far side of the trigger once the gate has opened.
+    /// gate is shut (off the hair of a seam where the leaves meet), and nothing solid on its way to the far side of the
+    /// trigger once the gate has opened.
     /// </summary>
     [Theory]
     [InlineData(-1f)]
@@ -88,12 +88,15 @@ public class BuiltLevelFlowTests
         float reach = Vector3.Dot(level.GateTrigger.Transform.Position - from, outwards) + trigger.Size.Z * 0.5f;
         int solid = Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.DefaultRaycastMask;
 
-        Assert.True(scene.Physics.Raycast(from, outwards, out var shut, reach, solid), $"nothing stops a ray at {across} m while the gate is shut");
-        Assert.Contains(shut.Collider.GameObject, level.GateLeaves.SelectMany(l => new[] { l }.Concat(l.Transform.Children.Select(c => c.GameObject))));
+        Assert.True(scene.Physics.Raycast(from, outwards, out var shut, reach, solid),
+            $"nothing stops a ray at {across} m while the gate is shut");
+        Assert.Contains(shut.Collider.GameObject,
+            level.GateLeaves.SelectMany(l => new[] { l }.Concat(l.Transform.Children.Select(c => c.GameObject))));
 
         level.Dc.gateopenanim.SetBool("on", true);
         host.RunSeconds(CutScenes.GateLength);
         bool blocked = scene.Physics.Raycast(from, outwards, out var hit, reach, solid);
-        Assert.False(blocked, blocked ? $"at {across} m the open gateway is blocked by {hit.Collider.GameObject.Name} at {hit.Point}" : "");
+        Assert.False(blocked, blocked
+            ? $"at {across} m the open gateway is blocked by {hit.Collider.GameObject.Name} at {hit.Point}" : "");
     }
 }

@@ -29,7 +29,8 @@ public class CutSceneTests
 
         f.Host.RunSeconds(CutScenes.IntroLength / 2);
         Assert.False(dc.introend);
-        Assert.True(Vector3.Distance(firstPose, dc.IntroCamera.Transform.Position) > 1f, "the intro camera should travel");
+        Assert.True(Vector3.Distance(firstPose, dc.IntroCamera.Transform.Position) > 1f,
+            "the intro camera should travel");
 
         f.Host.RunSeconds(CutScenes.IntroLength / 2 + 0.1f);
         Assert.True(dc.Player.ActiveSelf);
@@ -93,7 +94,7 @@ public class CutSceneTests
         var collider = body.AddComponent<CapsuleCollider>();
 
         var gate = f.Level.GateTrigger.GetComponent<FirstGateEnding>()!;
-        ((Component)gate).OnTriggerEnter(collider);
+        gate.OnTriggerEnter(collider);
         f.Host.Step();
 
         Assert.Equal(ends ? VoskarGame.Ending : VoskarGame.InGame, f.Engine.ActiveScene!.Name);

@@ -20,19 +20,16 @@ internal sealed class FlowLevel
     public DataController Dc => Level.Dc;
     public Camera GateCamera => Dc.gatecamera.GetComponent<Camera>()!;
 
-    /// <summary>The gate stands at z = 10 and opens towards the street at larger z; the player starts at the origin.</summary>
+    /// <summary>
+    /// The gate stands at z = 10 and opens towards the street at larger z; the player starts at the origin.
+    /// </summary>
     public static readonly Vector3 GatePosition = new(0, 0, 10);
 
     public static Engine NewEngine(bool adverts = false) =>
         new(SettingsStore.InMemory(), new GameRandom(1), new AdvertServices(adverts));
 
-    public static void RegisterScenes(Engine engine, Action<Scene> inGame)
-    {
-        engine.RegisterScene(VoskarGame.Title, TitleScene.Build);
-        engine.RegisterScene(VoskarGame.Loading, LoadingScene.Build);
-        engine.RegisterScene(VoskarGame.Ending, EndingScene.Build);
-        engine.RegisterScene(VoskarGame.InGame, inGame);
-    }
+    public static void RegisterScenes(Engine engine, Action<Scene> inGame) =>
+        LevelRig.RegisterScenes(engine, inGame, realFlowScenes: true);
 
     /// <summary>Builds and loads the level, then runs its first frame.</summary>
     public static FlowLevel Start(Engine engine)
@@ -45,13 +42,7 @@ internal sealed class FlowLevel
         return new FlowLevel { Engine = engine, Host = host, Level = level! };
     }
 
-    private static Label NewLabel(Scene scene, string name)
-    {
-        var l = scene.CreateObject(name).AddComponent<Label>();
-        l.Text = "scene text";
-        l.FontSize = 20;
-        return l;
-    }
+    private static Label NewLabel(Scene scene, string name) => LevelRig.NewLabel(scene, name);
 
     private static Button NewButton(Scene scene, string name) => scene.CreateObject(name).AddComponent<Button>();
 
@@ -114,20 +105,7 @@ internal sealed class FlowLevel
         // As in the play level: the pause menu is built on the touch canvas.
         dc.pausemenu = scene.CreateObject("PauseMenu", dc.canvas.GameObject);
         dc.pausemenu.SetActive(false);
-        dc.englishfont = Art.EnglishFont;
-        dc.koreanfont = Art.KoreanFont;
-        dc.humanfleshtxt = NewLabel(scene, "humanfleshtxt");
-        dc.cooking1text = NewLabel(scene, "cooking1text");
-        dc.cooking2text = NewLabel(scene, "cooking2text");
-        dc.daily1text = NewLabel(scene, "daily1text");
-        dc.daily2text = NewLabel(scene, "daily2text");
-        dc.developertext = NewLabel(scene, "developertext");
-        dc.샌드박스버튼이름 = NewLabel(scene, "sandboxbuttonname");
-        dc.샌드박스컨트롤러타이틀 = NewLabel(scene, "sandboxtitle");
-        dc.플레이어스피드텍스트 = NewLabel(scene, "playerspeedtext");
-        dc.보스카스피드텍스트 = NewLabel(scene, "voskarspeedtext");
-        dc.플레이어투명텍스트 = NewLabel(scene, "invisibletext");
-        dc.보스카각성텍스트 = NewLabel(scene, "madtext");
+        LevelRig.FillRecordTexts(scene, dc);
 
         var voskar = scene.CreateObject("Voskar");
         var level = new InGameLevel
@@ -162,12 +140,15 @@ internal sealed class FlowLevel
             ResumeLabel = NewLabel(scene, "resume"),
             QuitLabel = NewLabel(scene, "quit"),
             HintLabel = NewLabel(scene, "hint"),
+            ChecklistLabel = NewLabel(scene, "checklist"),
         };
         PlayLevelFlow.Wire(level);
         return level;
     }
 
-    /// <summary>A leaf hinged at its outer post; it draws towards the middle of the opening (<paramref name="inwards"/>).</summary>
+    /// <summary>
+    /// A leaf hinged at its outer post; it draws towards the middle of the opening (<paramref name="inwards"/>).
+    /// </summary>
     private static GameObject Leaf(Scene scene, GameObject gate, string name, float x, float inwards)
     {
         var leaf = scene.CreateObject(name, gate);

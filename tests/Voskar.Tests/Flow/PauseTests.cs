@@ -113,7 +113,8 @@ public class PauseTests
     [Theory]
     [InlineData(1, new[] { "Paused", "Sensitivity", "Bgm", "Resume", "Quit" }, new[] { 20, 20, 20, 100, 100 })]
     [InlineData(0, new[] { "일시정지", "민감도", "음악볼륨", "게임으로", "메인메뉴" }, new[] { 20, 60, 60, 50, 50 })]
-    [InlineData(5, new[] { "scene text", "scene text", "scene text", "scene text", "scene text" }, new[] { 20, 20, 20, 20, 20 })]
+    [InlineData(5, new[] { "scene text", "scene text", "scene text", "scene text", "scene text" },
+        new[] { 20, 20, 20, 20, 20 })]
     public void Pause_menu_texts_follow_the_stored_language(int english, string[] texts, int[] sizes)
     {
         var engine = FlowLevel.NewEngine();

@@ -19,7 +19,8 @@ public class TitleTests
         if (running) host.Step();
         host.Step();
         var scene = engine.ActiveScene!;
-        return new Title(engine, host, scene.ComponentsOf<TitleLanguageController>().Single(), scene.ComponentsOf<TitleController>().Single());
+        return new Title(engine, host, scene.ComponentsOf<TitleLanguageController>().Single(),
+            scene.ComponentsOf<TitleController>().Single());
     }
 
     private static void Tap(Engine engine, string button) =>
@@ -68,11 +69,13 @@ public class TitleTests
     };
 
     private static Label LabelOf(TitleLanguageController tlc, string field) =>
-        (Label)typeof(TitleLanguageController).GetField(field, BindingFlags.Public | BindingFlags.Instance)!.GetValue(tlc)!;
+        (Label)typeof(TitleLanguageController).GetField(field,
+            BindingFlags.Public | BindingFlags.Instance)!.GetValue(tlc)!;
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void Each_label_reads_its_text_in_both_languages_with_the_languages_font(string field, string english, string korean)
+    public void Each_label_reads_its_text_in_both_languages_with_the_languages_font(string field, string english,
+        string korean)
     {
         var engine = FlowLevel.NewEngine();
         engine.Settings.SetInt("English", 1);
@@ -135,7 +138,8 @@ public class TitleTests
 
     [Theory]
     [InlineData("Easy", "easyambient", 1f, 2f, 90f, 0f, new[] { "Play Button", "Normal Mode Button", "Easy Button" })]
-    [InlineData("Medium", "mediumambient", 1.5f, 3f, 180f, 0f, new[] { "Play Button", "Normal Mode Button", "Medium Button" })]
+    [InlineData("Medium", "mediumambient", 1.5f, 3f, 180f, 0f,
+        new[] { "Play Button", "Normal Mode Button", "Medium Button" })]
     [InlineData("Hard", "hardambient", 2f, 4f, 270f, 0f, new[] { "Play Button", "Normal Mode Button", "Hard Button" })]
     [InlineData("Sandbox", "easyambient", 1f, 2f, 90f, 1f, new[] { "Play Button", "Sandbox Mode Button" })]
     public void A_mode_writes_its_preset_and_only_its_ambient_key_then_starts_the_level(
@@ -158,7 +162,8 @@ public class TitleTests
             var s = engine.Settings;
             foreach (var k in ambients) Assert.Equal(k == ambient ? 1 : 7, s.GetInt(k));
             Assert.Equal((walk, chase, x, 1f, 0f, sandbox),
-                (s.GetFloat("walkspeed"), s.GetFloat("chasespeed"), s.GetFloat("x"), s.GetFloat("introstart"), s.GetFloat("mad"), s.GetFloat("sandbox")));
+                (s.GetFloat("walkspeed"), s.GetFloat("chasespeed"), s.GetFloat("x"), s.GetFloat("introstart"),
+                    s.GetFloat("mad"), s.GetFloat("sandbox")));
         }
     }
 
@@ -166,7 +171,8 @@ public class TitleTests
     [InlineData("1280 Button", "Resolution1280", 1280, 720)]
     [InlineData("1920 Button", "Resolution1920", 1920, 1080)]
     [InlineData("2960 Button", "Resolution2960", 2960, 1440)]
-    public void A_resolution_button_stores_its_key_alone_and_the_next_title_chooses_it_again(string button, string key, int w, int h)
+    public void A_resolution_button_stores_its_key_alone_and_the_next_title_chooses_it_again(string button, string key,
+        int w, int h)
     {
         var t = Open();
         foreach (var other in new[] { "1280 Button", "1920 Button", "2960 Button" }) Tap(t.Engine, other);

@@ -6,12 +6,16 @@ namespace Voskar.Tests.Monster;
 
 public class DoorTableTests
 {
-    /// <summary>The six wing controllers with the parameters the door buttons use, and the fourth floor's two, which he must leave alone.</summary>
+    /// <summary>
+    /// The six wing controllers with the parameters the door buttons use, and the fourth floor's two, which he must
+    /// leave alone.
+    /// </summary>
     private static DataController Wings(Scene scene)
     {
         var dc = scene.CreateObject("dc").AddComponent<DataController>();
         dc.Wings(scene);
-        foreach (var (wing, set) in new (string, Action<Animator>)[] { ("doors4fl", a => dc.doors4flanim = a), ("doors4fr", a => dc.doors4franim = a) })
+        foreach (var (wing, set) in new (string, Action<Animator>)[] { ("doors4fl", a => dc.doors4flanim = a),
+            ("doors4fr", a => dc.doors4franim = a) })
         {
             var a = scene.CreateObject(wing).AddComponent<Animator>();
             a.AddParameter("open");
@@ -21,7 +25,8 @@ public class DoorTableTests
     }
 
     private static IEnumerable<(string Controller, string Parameter)> OpenParameters(DataController dc) =>
-        new[] { dc.doors1flanim, dc.doors1franim, dc.doors2flanim, dc.doors2franim, dc.doors3flanim, dc.doors3franim, dc.doors4flanim, dc.doors4franim }
+        new[] { dc.doors1flanim, dc.doors1franim, dc.doors2flanim, dc.doors2franim, dc.doors3flanim, dc.doors3franim,
+            dc.doors4flanim, dc.doors4franim }
             .SelectMany(a => a.Parameters.Where(p => p.Value).Select(p => (a.GameObject.Name, p.Key)));
 
     public static TheoryData<string, string, string> Doors()
@@ -32,13 +37,15 @@ public class DoorTableTests
         foreach (int floor in new[] { 1, 2, 3 })
             foreach (string wing in new[] { "FL", "FR" })
                 for (int i = 0; i < 4; i++)
-                    data.Add($"{rooms[i]}{floor}{wing}", $"doors{floor}{wing.ToLowerInvariant()}", floor == 1 && wing == "FL" ? floor1Left[i] : $"open{i + 1}");
+                    data.Add($"{rooms[i]}{floor}{wing}", $"doors{floor}{wing.ToLowerInvariant()}", floor == 1
+                        && wing == "FL" ? floor1Left[i] : $"open{i + 1}");
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Doors))]
-    public void Each_of_the_24_doors_sets_exactly_its_own_parameter(string objectName, string controller, string parameter)
+    public void Each_of_the_24_doors_sets_exactly_its_own_parameter(string objectName, string controller,
+        string parameter)
     {
         var (_, _, scene) = TestEngine.WithScene(_ => { });
         var dc = Wings(scene);

@@ -42,9 +42,11 @@ internal sealed class MonsterArena
     /// The arena. The player stands 35 m ahead, beyond the end of the mesh, so a chase never reaches him;
     /// <paramref name="island"/> shrinks the mesh to 2 m around Voskar so random destinations all fail.
     /// </summary>
-    public static MonsterArena Create(float walk = 1.5f, float chase = 3f, float mad = 0f, bool island = false, bool invisible = false, bool adverts = false, ulong seed = 7)
+    public static MonsterArena Create(float walk = 1.5f, float chase = 3f, float mad = 0f, bool island = false,
+        bool invisible = false, bool adverts = false, ulong seed = 7)
     {
-        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed), new AdvertServices(enabled: adverts, loadSeconds: 0));
+        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed),
+            new AdvertServices(enabled: adverts, loadSeconds: 0));
         engine.Settings.SetFloat("walkspeed", walk);
         engine.Settings.SetFloat("chasespeed", chase);
         engine.Settings.SetFloat("mad", mad);
@@ -61,7 +63,8 @@ internal sealed class MonsterArena
         floor.Transform.Position = new Vector3(0, -0.1f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(80, 0.2f, 80);
         float r = island ? 1f : 20f;
-        scene.Navigation.Mesh = NavMesh.Build([new NavPolygon([new(-r, 0, -r), new(r, 0, -r), new(r, 0, r), new(-r, 0, r)], "floor")]);
+        scene.Navigation.Mesh =
+            NavMesh.Build([new NavPolygon([new(-r, 0, -r), new(r, 0, -r), new(r, 0, r), new(-r, 0, r)], "floor")]);
 
         var wall = scene.CreateObject("Wall");
         wall.Transform.Position = new Vector3(0, 1.5f, WallZ);
@@ -131,7 +134,10 @@ internal sealed class MonsterArena
 
     public int Routines => Scene.Routines.CountOwnedBy(Voskar);
 
-    /// <summary>Places the door leaf across his line of sight, its near face <paramref name="distance"/> metres ahead of his eye point.</summary>
+    /// <summary>
+    /// Places the door leaf across his line of sight, its near face <paramref name="distance"/> metres ahead of his eye
+    /// point.
+    /// </summary>
     public void PlaceDoorAhead(float distance) =>
         Door.Transform.Position = new Vector3(-0.45f, 0, Sight.Transform.Position.Z + distance + DoorThickness / 2);
 

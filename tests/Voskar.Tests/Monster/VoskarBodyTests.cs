@@ -6,7 +6,8 @@ namespace Voskar.Tests.Monster;
 
 public class VoskarBodyTests
 {
-    private sealed record Rig(Engine Engine, HeadlessHost Host, Animator Anim, VoskarBody Body, AudioSource Left, AudioSource Right);
+    private sealed record Rig(Engine Engine, HeadlessHost Host, Animator Anim, VoskarBody Body, AudioSource Left,
+        AudioSource Right);
 
     private static Rig Build()
     {
@@ -138,7 +139,8 @@ public class VoskarBodyTests
         // Three cycles (plus the blend in): three steps of each foot, give or take the one at the seam.
         Assert.InRange(rig.Left.PlayCount, 3, 4);
         Assert.InRange(rig.Right.PlayCount, 3, 4);
-        Assert.True(hipAngles.Max() > 20 && hipAngles.Min() < -20, $"left leg swings {hipAngles.Min():0} to {hipAngles.Max():0} degrees");
+        Assert.True(hipAngles.Max() > 20 && hipAngles.Min() < -20,
+            $"left leg swings {hipAngles.Min():0} to {hipAngles.Max():0} degrees");
     }
 
     [Fact]
@@ -154,13 +156,15 @@ public class VoskarBodyTests
         var jawDown = Vector3.Transform(Vector3.UnitZ, rig.Body.Jaw.LocalRotation);
         Assert.True(jawDown.Y < -0.25f);
         // His arms are raised: over a cycle the hands stay above his shoulders.
-        var hands = rig.Body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.EndsWith("Hand")).ToList();
+        var hands =
+            rig.Body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.EndsWith("Hand")).ToList();
         Assert.Equal(2, hands.Count);
         for (int i = 0; i < 8; i++)
         {
             rig.Host.Step(2);
             float shoulders = MathF.Max(rig.Body.LeftShoulder.Position.Y, rig.Body.RightShoulder.Position.Y);
-            Assert.All(hands, h => Assert.True(Middle(h).Y > shoulders, $"{h.GameObject.Name} at {Middle(h).Y:0.00} m, shoulders at {shoulders:0.00} m"));
+            Assert.All(hands, h => Assert.True(Middle(h).Y > shoulders,
+                $"{h.GameObject.Name} at {Middle(h).Y:0.00} m, shoulders at {shoulders:0.00} m"));
         }
         rig.Anim.SetBool("mad", false);
         rig.Host.Step(2);
@@ -172,7 +176,8 @@ public class VoskarBodyTests
     {
         static float Rms(AudioClip c) => MathF.Sqrt(c.Samples.Average(s => s * s));
         var shouts = VoskarSounds.Shouts();
-        var all = shouts.Append(VoskarSounds.Footstep(true)).Append(VoskarSounds.Footstep(false)).Append(VoskarSounds.JumpScare()).ToList();
+        var all =
+            shouts.Append(VoskarSounds.Footstep(true)).Append(VoskarSounds.Footstep(false)).Append(VoskarSounds.JumpScare()).ToList();
         Assert.InRange(shouts.Length, 3, 4);
         Assert.Equal(all.Count, all.Select(c => c.Name).Distinct().Count());
         Assert.All(all, c =>
@@ -204,7 +209,8 @@ public class VoskarBodyTests
             scare.model = model.Transform;
             scare.maw = JumpScare.BuildMaw(body.Head);
         });
-        float Distance() => Vector3.Distance(scare!.Transform.Position, body!.Head.TransformPoint(JumpScare.FaceInHead));
+        float Distance()
+            => Vector3.Distance(scare!.Transform.Position, body!.Head.TransformPoint(JumpScare.FaceInHead));
         var ownJaw = body!.Jaw.GameObject;
         var rig = scare!.maw.GetComponent<ScareMaw>()!;
         var scene = ownJaw.Scene;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Voskar.Level;
 using Voskar.Platform;
-using Voskar.State;
 using Voskar.Tests.State;
 using MonsterController = Voskar.Monster.Voskar;
 
@@ -19,13 +17,10 @@ public class VoskarBuildingRunTests(Xunit.Abstractions.ITestOutputHelper output)
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed));
         StartupLevel.WritePreset(engine.Settings, "Medium");
         engine.Settings.SetFloat("introstart", 0);
-        engine.RegisterScene("Title", _ => { });
-        InGameLevel? level = null;
-        engine.RegisterScene("InGame", scene => level = InGameScene.Build(scene));
-        engine.LoadScene("InGame");
+        var level = LevelRig.LoadBuilt(engine);
         var host = new HeadlessHost(engine, TestEngine.Frame);
         host.Step();
-        var dc = level!.Dc;
+        var dc = level.Dc;
         // Hidden away: on the layer the monster neither sees nor kills.
         dc.Player.Layer = Layers.NameToLayer("Invisible");
         var voskar = level.Voskar.GetRequired<MonsterController>();
@@ -67,7 +62,8 @@ public class VoskarBuildingRunTests(Xunit.Abstractions.ITestOutputHelper output)
                 }
             }
         }
-        Animator[] wings = [dc.doors1flanim, dc.doors1franim, dc.doors2flanim, dc.doors2franim, dc.doors3flanim, dc.doors3franim];
+        Animator[] wings =
+            [dc.doors1flanim, dc.doors1franim, dc.doors2flanim, dc.doors2franim, dc.doors3flanim, dc.doors3franim];
         int doors = wings.Sum(w => w.Parameters.Count(p => p.Value));
         Assert.Equal("InGame", engine.ActiveScene!.Name);
         return new RunFigures(destinations, reached, perFloor, visited, doors, offMesh, metres);
@@ -80,7 +76,8 @@ public class VoskarBuildingRunTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData(null, 4)]
     [InlineData(20f, 4)]
-    public void Twenty_minutes_in_medium_he_roams_the_floors_opens_doors_and_stays_on_the_mesh(float? wait, int floorsReached)
+    public void Twenty_minutes_in_medium_he_roams_the_floors_opens_doors_and_stays_on_the_mesh(float? wait,
+        int floorsReached)
     {
         var r = Run(20, seed: 2024, wait);
         string figures = $"floors visited {string.Join(",", r.FloorsVisited.Order())}; reached per floor {string.Join(", ", r.ReachedPerFloor.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value}"))}; " +

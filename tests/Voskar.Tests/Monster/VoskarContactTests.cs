@@ -1,5 +1,4 @@
 using System.Numerics;
-using Voskar.Platform;
 
 namespace Voskar.Tests.Monster;
 

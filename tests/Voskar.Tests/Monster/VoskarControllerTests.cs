@@ -18,8 +18,10 @@ public class VoskarControllerTests
             ("the wandering wait runs", () => a.Host.RunSeconds(1.5f), (T, F, T), a.WalkingSpeed),
             ("the player shows himself: Pursuing", () => { a.Show(); a.Host.Step(); }, (F, T, T), a.ChasingSpeed),
             ("sight in further frames keeps him Pursuing", () => a.Host.Step(3), (F, T, T), a.ChasingSpeed),
-            ("sight lost while the wandering routine runs: Roaming at chasing speed", () => { a.Hide(); a.Host.Step(); }, (T, F, T), a.ChasingSpeed),
-            ("the routine finds a path: Ready", () => Assert.True(a.Host.RunUntil(() => !a.Dc.coroutining, 20)), (T, F, F), a.ChasingSpeed),
+            ("sight lost while the wandering routine runs: Roaming at chasing speed",
+                () => { a.Hide(); a.Host.Step(); }, (T, F, T), a.ChasingSpeed),
+            ("the routine finds a path: Ready", () => Assert.True(a.Host.RunUntil(() => !a.Dc.coroutining, 20)),
+                (T, F, F), a.ChasingSpeed),
             ("next frame roaming starts at walking speed", () => a.Host.Step(), (T, F, T), a.WalkingSpeed),
         };
         foreach (var (what, act, flags, speed) in script)
@@ -64,7 +66,8 @@ public class VoskarControllerTests
 
     [Theory]
     [MemberData(nameof(SightCases))]
-    public void Sight_reaches_every_direction_and_range_but_not_through_walls_doors_or_invisibility(string what, Vector3 player, string obstacle, bool seen)
+    public void Sight_reaches_every_direction_and_range_but_not_through_walls_doors_or_invisibility(string what,
+        Vector3 player, string obstacle, bool seen)
     {
         var a = MonsterArena.Create();
         a.Player.Transform.Position = player;
@@ -168,7 +171,8 @@ public class VoskarControllerTests
     [InlineData(true, 0f, false, true, true)]      // rage drives "mad"; "walking" keeps its last value
     [InlineData(true, 1.5f, false, true, false)]
     [InlineData(false, 1.5f, true, false, true)]   // on his way at walking speed
-    public void Animation_parameter_follows_his_speed_against_the_threshold(bool mad, float threshold, bool moving, bool walkingBefore, bool expected)
+    public void Animation_parameter_follows_his_speed_against_the_threshold(bool mad, float threshold, bool moving,
+        bool walkingBefore, bool expected)
     {
         var a = MonsterArena.Create(island: !moving, invisible: true);
         a.Host.Step(); // the roaming start: no animation choice this frame

@@ -20,7 +20,8 @@ internal static class NavFixture
 
     /// <summary>A floor rectangle, corners counter-clockwise seen from above.</summary>
     public static NavPolygon Rect(float x0, float z0, float x1, float z1, float y, string area = "") =>
-        new(new[] { new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0) }, area);
+        new(new[] { new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0) },
+            area);
 
     public static NavPolygon[] Polygons() => new[]
     {
@@ -28,7 +29,8 @@ internal static class NavFixture
         Rect(5, 0, 10, 10, 0, "A2"),
         Rect(10, 4, 11, 6, 0, "door"),
         Rect(11, 0, 21, 10, 0, "B"),
-        new NavPolygon(new[] { new Vector3(15, 0, 10), new Vector3(15, 4, 20), new Vector3(17, 4, 20), new Vector3(17, 0, 10) }, "ramp"),
+        new NavPolygon(new[] { new Vector3(15, 0, 10), new Vector3(15, 4, 20), new Vector3(17, 4, 20),
+            new Vector3(17, 0, 10) }, "ramp"),
         Rect(11, 20, 21, 30, 4, "C"),
         Rect(10, 24, 11, 26, 4, "corridor"),
         Rect(0, 0, 10, 30, 4, "D"),
@@ -40,7 +42,9 @@ internal static class NavFixture
     /// <summary>True when <paramref name="p"/> lies on the surface itself (1 cm extents).</summary>
     public static bool OnSurface(NavMesh mesh, Vector3 p) => mesh.FindPolygon(p, 0.01f, 0.01f, out _) >= 0;
 
-    /// <summary>Every point of every leg of <paramref name="corners"/>, sampled every 10 cm, lies on the surface.</summary>
+    /// <summary>
+    /// Every point of every leg of <paramref name="corners"/>, sampled every 10 cm, lies on the surface.
+    /// </summary>
     public static void AssertLegsOnSurface(NavMesh mesh, IReadOnlyList<Vector3> corners)
     {
         for (int i = 1; i < corners.Count; i++)

@@ -52,7 +52,8 @@ public class NavMeshAgentTests
         Assert.True(maxBrake <= 6f / 45f + 1e-3f, $"lost {maxBrake} m/s in one frame");
         // Standing at the end, it faces the way it was walking (the last leg, from the doorway on).
         var lastLeg = goal - agent.PathCorners[^2];
-        Assert.True(Vector3.Dot(Vector3.Normalize(lastLeg with { Y = 0 }), agent.Forward) > 0.999f, $"facing {agent.Forward}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(lastLeg with { Y = 0 }), agent.Forward) > 0.999f,
+            $"facing {agent.Forward}");
         Assert.Equal(Vector3.Distance(new Vector3(2, 0, 2), goal), planned, 3); // straight through the doorway
 
         // Once stopped it stays put.
@@ -95,7 +96,8 @@ public class NavMeshAgentTests
 
     [Theory]
     [MemberData(nameof(OffMesh))]
-    public void A_destination_off_the_mesh_sends_the_agent_to_the_nearest_point_it_can_reach(string _, Vector3 destination, Vector3 nearest)
+    public void A_destination_off_the_mesh_sends_the_agent_to_the_nearest_point_it_can_reach(string _,
+        Vector3 destination, Vector3 nearest)
     {
         var (_, host, agent) = WithAgent(new Vector3(2, 0, 2));
         agent.Speed = 6;
@@ -120,7 +122,8 @@ public class NavMeshAgentTests
         var gaps = new List<float>();
         for (int frame = 0; frame < 45 * 10; frame++)
         {
-            quarry.X = MathF.Min(20, quarry.X + 1.5f / 45f); // runs east through B at half the agent's speed, then waits
+            // runs east through B at half the agent's speed, then waits
+            quarry.X = MathF.Min(20, quarry.X + 1.5f / 45f);
             agent.Destination = quarry;
             agent.Destination = quarry; // set twice a frame, as sight and chase both do
             host.Step();
@@ -203,9 +206,11 @@ public class NavMeshAgentTests
     {
         // Destinations anywhere in and around the building, on and off the mesh, each held for a while;
         // speeds and accelerations vary too.
-        var leg = Gen.Select(Gen.Float[-5f, 50f], Gen.Float[-3f, 8f], Gen.Float[-5f, 35f], Gen.Int[1, 120], Gen.Float[0.5f, 6f])
+        var leg = Gen.Select(Gen.Float[-5f, 50f], Gen.Float[-3f, 8f], Gen.Float[-5f, 35f], Gen.Int[1, 120],
+            Gen.Float[0.5f, 6f])
             .Select((x, y, z, frames, speed) => (Destination: new Vector3(x, y, z), Frames: frames, Speed: speed));
-        var start = Gen.OneOf(new Vector3(2, 0, 2), new Vector3(16, 2, 15), new Vector3(5, 4, 20), new Vector3(30, 0, 0));
+        var start =
+            Gen.OneOf(new Vector3(2, 0, 2), new Vector3(16, 2, 15), new Vector3(5, 4, 20), new Vector3(30, 0, 0));
 
         Gen.Select(start, leg.Array[1, 12], Gen.Float[1f, 20f]).Sample((from, legs, accel) =>
         {
@@ -228,8 +233,10 @@ public class NavMeshAgentTests
                     // No faster than its speed (or than a higher earlier speed it is still braking from),
                     // and never straight up or down: the ramp climbs 0.4 m per metre.
                     cap = MathF.Max(speed, cap - accel / 45f);
-                    Assert.True((now - before).Length() <= cap / 45f + 1e-3f, $"moved {(now - before).Length()} m in one frame");
-                    Assert.True(MathF.Abs(now.Y - before.Y) <= 0.4f * Horizontal(now - before) + 1e-3f, $"jumped from {before} to {now}");
+                    Assert.True((now - before).Length() <= cap / 45f + 1e-3f,
+                        $"moved {(now - before).Length()} m in one frame");
+                    Assert.True(MathF.Abs(now.Y - before.Y) <= 0.4f * Horizontal(now - before) + 1e-3f,
+                        $"jumped from {before} to {now}");
                     Assert.True(agent.Velocity.Length() <= cap + 1e-3f);
                 }
             }

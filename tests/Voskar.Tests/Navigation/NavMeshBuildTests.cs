@@ -43,7 +43,9 @@ public class NavMeshBuildTests
     public static TheoryData<string, NavPolygon, int> Neighbours => new()
     {
         // Second polygon next to the unit square [0,1]×[0,1] at y 0, and how many links they get.
-        { "whole edge, wound clockwise", new NavPolygon(new[] { new Vector3(1, 0, 0), new Vector3(2, 0, 0), new Vector3(2, 0, 1), new Vector3(1, 0, 1) }), 1 },
+        { "whole edge, wound clockwise",
+            new NavPolygon(new[] { new Vector3(1, 0, 0), new Vector3(2, 0, 0), new Vector3(2, 0, 1),
+                new Vector3(1, 0, 1) }), 1 },
         { "longer wall", Rect(1, -3, 4, 5, 0), 1 },
         { "half the edge", Rect(1, 0.5f, 2, 3, 0), 1 },
         { "edge 3 cm off, within tolerance", Rect(1.03f, 0, 2, 1, 0.05f), 1 },
@@ -69,8 +71,11 @@ public class NavMeshBuildTests
     {
         { "two corners", new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0) } },
         { "corners on one line", new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(2, 0, 0) } },
-        { "vertical wall", new[] { new Vector3(0, 0, 0), new Vector3(0, 2, 0), new Vector3(1, 2, 0), new Vector3(1, 0, 0) } },
-        { "not convex", new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 2), new Vector3(1, 0, 1), new Vector3(2, 0, 2), new Vector3(2, 0, 0) } },
+        { "vertical wall",
+            new[] { new Vector3(0, 0, 0), new Vector3(0, 2, 0), new Vector3(1, 2, 0), new Vector3(1, 0, 0) } },
+        { "not convex",
+            new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 2), new Vector3(1, 0, 1), new Vector3(2, 0, 2),
+                new Vector3(2, 0, 0) } },
         { "not finite", new[] { new Vector3(0, 0, 0), new Vector3(0, float.NaN, 1), new Vector3(1, 0, 0) } },
     };
 
@@ -100,7 +105,8 @@ public class NavMeshBuildTests
     public void Points_map_to_the_polygon_within_the_query_extents(string _, Vector3 point, int polygon)
     {
         var mesh = Mesh();
-        Assert.Equal(polygon, mesh.FindPolygon(point, NavMesh.QueryHorizontalExtent, NavMesh.QueryVerticalExtent, out var onSurface));
+        Assert.Equal(polygon,
+            mesh.FindPolygon(point, NavMesh.QueryHorizontalExtent, NavMesh.QueryVerticalExtent, out var onSurface));
         Assert.Equal(polygon >= 0, mesh.IsOnMesh(point));
         if (polygon >= 0) Assert.True(OnSurface(mesh, onSurface), $"{onSurface} is not on the surface");
     }

@@ -46,6 +46,27 @@ public sealed class CharacterControllerTests
         Assert.True(feet.Z <= 2.95f - R);
     }
 
+    [Theory]
+    // Where the body walks square at a wall with a 1.2 m doorway in it (its middle at x = 0), and whether it gets through.
+    [InlineData(0f, true)]
+    [InlineData(0.45f, true)]   // its side meets the jamb's edge and slides round it
+    [InlineData(0.8f, true)]    // regression: square against the wall a hand's width past the jamb, it stood still
+    [InlineData(-0.9f, true)]
+    [InlineData(1.1f, false)]   // the opening lies further aside than the body is wide: a wall is a wall
+    public void Walking_square_at_a_wall_beside_a_doorway_steps_along_into_it(float x, bool through)
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        f.Box("WallLeft", new Vector3(-2.3f, 1.4f, 3f), new Vector3(3.4f, 2.8f, 0.2f));
+        f.Box("WallRight", new Vector3(2.3f, 1.4f, 3f), new Vector3(3.4f, 2.8f, 0.2f));
+        var (_, fpc) = f.Player(new Vector3(x, 0, 0));
+        fpc.WalkSpeed = 3f;
+
+        var feet = Walk(f, fpc, new Vector2(0, 1), 2f);
+        Assert.Equal(through, feet.Z > 3.5f);
+        if (!through) Assert.Equal(x, feet.X, 0.01f);
+    }
+
     [Fact]
     public void Door_swinging_into_it_pushes_it_out_instead_of_trapping_it()
     {

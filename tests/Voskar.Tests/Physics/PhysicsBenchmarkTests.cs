@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Voskar.Platform;
 using Xunit.Abstractions;
 
 namespace Voskar.Tests.Physics;
@@ -19,11 +18,13 @@ public sealed class PhysicsBenchmarkTests(ITestOutputHelper output)
         var f = new PhysicsFixture();
         for (int floor = 0; floor < 2; floor++)
         {
-            f.Floor(floor * 10f, 80f).GameObject.IsStatic = false; // nothing marked static: a changed transform reports itself
+            // nothing marked static: a changed transform reports itself
+            f.Floor(floor * 10f, 80f).GameObject.IsStatic = false;
             for (int i = 0; i < Side; i++)
                 for (int j = 0; j < Side; j++)
                 {
-                    f.Box($"Pillar{floor}_{i}_{j}", new Vector3(i * 1.5f - 30f, floor * 10f + 1.5f, j * 1.5f - 30f), new Vector3(0.5f, 3f, 0.5f));
+                    f.Box($"Pillar{floor}_{i}_{j}", new Vector3(i * 1.5f - 30f, floor * 10f + 1.5f, j * 1.5f - 30f),
+                        new Vector3(0.5f, 3f, 0.5f));
                 }
         }
         return f;
@@ -42,7 +43,8 @@ public sealed class PhysicsBenchmarkTests(ITestOutputHelper output)
         for (int i = 0; i < origins.Length; i++) origins[i] = new Vector3(i * 1.5f - 30f - 0.5f, 1.2f, i * 1.5f - 30f);
         int hits = 0;
         var warm = Stopwatch.StartNew(); // long enough for the optimising JIT to take over
-        for (int k = 0; warm.ElapsedMilliseconds < 300; k++) f.World.Raycast(origins[k % origins.Length], Vector3.UnitX, out _, 2f);
+        for (int k = 0; warm.ElapsedMilliseconds < 300; k++) f.World.Raycast(origins[k % origins.Length], Vector3.UnitX,
+            out _, 2f);
         var sw = Stopwatch.StartNew();
         for (int k = 0; k < rays; k++)
         {
@@ -54,7 +56,8 @@ public sealed class PhysicsBenchmarkTests(ITestOutputHelper output)
         sw.Restart();
         int lines = 0;
         for (int k = 0; k < rays; k++)
-            if (f.World.Linecast(new Vector3(-29.25f, 1.2f, -29.25f + (k % 39) * 1.5f), new Vector3(29.25f, 11.2f, 29.25f), out _)) lines++;
+            if (f.World.Linecast(new Vector3(-29.25f, 1.2f, -29.25f + (k % 39) * 1.5f),
+                new Vector3(29.25f, 11.2f, 29.25f), out _)) lines++;
         double lineUs = sw.Elapsed.TotalMicroseconds / rays;
 
         const int frames = 20_000;

@@ -21,7 +21,8 @@ internal sealed class PhysicsFixture
 
     public static readonly int PlayerMask = Layers.AllExcept(Layers.NameToLayer("Player"));
 
-    public BoxCollider Box(string name, Vector3 position, Vector3 size, GameObject? parent = null, int layer = Layers.Default)
+    public BoxCollider Box(string name, Vector3 position, Vector3 size, GameObject? parent = null,
+        int layer = Layers.Default)
     {
         var go = Scene.CreateObject(name, parent);
         go.Layer = layer;
@@ -39,7 +40,10 @@ internal sealed class PhysicsFixture
         return f;
     }
 
-    /// <summary>A player standing with its feet at <paramref name="feet"/>: controller, first-person controller and a camera child.</summary>
+    /// <summary>
+    /// A player standing with its feet at <paramref name="feet"/>: controller, first-person controller and a camera
+    /// child.
+    /// </summary>
     public (CharacterController Cc, FirstPersonController Fpc) Player(Vector3 feet)
     {
         var go = Scene.CreateObject("Player");

@@ -48,7 +48,9 @@ public class ItemTests
 
         public void Look(GameObject target) => Rig.LookAt(target.Transform.Position);
 
-        /// <summary>One press of the interact button: every pick-up, put-in and the fuse, in the game's order.</summary>
+        /// <summary>
+        /// One press of the interact button: every pick-up, put-in and the fuse, in the game's order.
+        /// </summary>
         public void Interact()
         {
             Hand.Tape1Get(); Hand.Tape2Get(); Hand.Tape3Get(); Hand.Tape4Get(); Hand.DuctTapeGet();
@@ -67,11 +69,14 @@ public class ItemTests
     private static Rigidbody Body(DataController dc, int i) =>
         new[] { dc.tape1rigid, dc.tape2rigid, dc.tape3rigid, dc.tape4rigid, dc.ducttaperigid }[i];
 
-    private static bool[] Carried(DataController dc) => [dc.tape1get, dc.tape2get, dc.tape3get, dc.tape4get, dc.ducttapeget];
+    private static bool[] Carried(DataController dc)
+        => [dc.tape1get, dc.tape2get, dc.tape3get, dc.tape4get, dc.ducttapeget];
 
     private static bool[] InCase(DataController dc) => [dc.tape1submit, dc.tape2submit, dc.tape3submit, dc.tape4submit];
 
-    /// <summary>The carrying, submitting and fuse invariants of the shared record, with the objects they imply.</summary>
+    /// <summary>
+    /// The carrying, submitting and fuse invariants of the shared record, with the objects they imply.
+    /// </summary>
     private static void AssertInvariants(DataController dc, bool[] wasInCase, bool wasMended)
     {
         var carried = Carried(dc);

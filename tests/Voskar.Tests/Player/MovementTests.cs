@@ -1,12 +1,12 @@
 using System.Numerics;
-using Voskar.Platform;
 using Voskar.Player;
 
 namespace Voskar.Tests.Player;
 
 public class MovementTests
 {
-    private sealed record Rig(PlayerRig P, PlayerSprintController Sprint, PlayerCrouchController Crouch, PlayerFlashlightController Light)
+    private sealed record Rig(PlayerRig P, PlayerSprintController Sprint, PlayerCrouchController Crouch,
+        PlayerFlashlightController Light)
     {
         public float Stamina => P.Dc.staminaslider.Value;
         public float Speed => P.Fpsc.WalkSpeed;
@@ -41,7 +41,8 @@ public class MovementTests
     {
         var r = Create();
         var dc = r.P.Dc;
-        Assert.Equal((10, 1, 5, 1, 2), (dc.maxstamina, dc.staminafallrate, dc.staminafallmult, dc.staminaregainrate, dc.staminaregainmult));
+        Assert.Equal((10, 1, 5, 1, 2),
+            (dc.maxstamina, dc.staminafallrate, dc.staminafallmult, dc.staminaregainrate, dc.staminaregainmult));
         Assert.Equal((0f, 10f), (dc.staminaslider.Min, dc.staminaslider.Max));
         Assert.Equal(10f, r.Stamina);
     }

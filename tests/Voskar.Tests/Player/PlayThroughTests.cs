@@ -1,7 +1,6 @@
 using System.Numerics;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.Player;
 using Voskar.State;
 using Voskar.Tests.Flow;
 using Voskar.Tests.State;
@@ -24,7 +23,10 @@ public class PlayThroughTests
 
         private Vector3 Eye => Dc.FPScam.Transform.Position;
 
-        /// <summary>Turns towards <paramref name="target"/> and walks until within <paramref name="near"/> metres across the floor or blocked; false on time-out.</summary>
+        /// <summary>
+        /// Turns towards <paramref name="target"/> and walks until within <paramref name="near"/> metres across the
+        /// floor or blocked; false on time-out.
+        /// </summary>
         public bool WalkTo(Vector3 target, float near, float maxSeconds = 20f)
         {
             var input = Engine.Input;
@@ -47,7 +49,9 @@ public class PlayThroughTests
             return ok;
         }
 
-        /// <summary>Turns the view until the camera looks straight at <paramref name="target"/> and has stopped turning.</summary>
+        /// <summary>
+        /// Turns the view until the camera looks straight at <paramref name="target"/> and has stopped turning.
+        /// </summary>
         public bool LookAt(Vector3 target)
         {
             int settled = 0;

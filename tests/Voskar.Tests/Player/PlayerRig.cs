@@ -1,9 +1,7 @@
 using System.Numerics;
 using System.Reflection;
-using Voskar.Fixtures;
 using Voskar.Level;
 using Voskar.Platform;
-using Voskar.Player;
 using Voskar.State;
 
 namespace Voskar.Tests.Player;
@@ -29,7 +27,9 @@ internal sealed class PlayerRig
 
     public Transform Camera => Dc.FPScam.Transform;
 
-    /// <summary>Builds the scene; <paramref name="build"/> adds objects and components before the first frame, which then runs.</summary>
+    /// <summary>
+    /// Builds the scene; <paramref name="build"/> adds objects and components before the first frame, which then runs.
+    /// </summary>
     public static PlayerRig Create(Action<PlayerRig>? build = null, ulong seed = 1, int english = 1)
     {
         var rig = new PlayerRig { Engine = TestEngine.Create(seed) };
@@ -147,9 +147,11 @@ internal sealed class PlayerRig
             bodies[i].UseGravity = false;
             if (i < 4) dc.tapespawn[i] = item; else dc.ducttape = item;
         }
-        (dc.tape1rigid, dc.tape2rigid, dc.tape3rigid, dc.tape4rigid, dc.ducttaperigid) = (bodies[0], bodies[1], bodies[2], bodies[3], bodies[4]);
+        (dc.tape1rigid, dc.tape2rigid, dc.tape3rigid, dc.tape4rigid, dc.ducttaperigid) =
+            (bodies[0], bodies[1], bodies[2], bodies[3], bodies[4]);
         GameObject CaseCopy(string n) { var t = scene.CreateObject(n); t.SetActive(false); return t; }
-        (dc.tape1, dc.tape2, dc.tape3, dc.tape4) = (CaseCopy("CaseTape1"), CaseCopy("CaseTape2"), CaseCopy("CaseTape3"), CaseCopy("CaseTape4"));
+        (dc.tape1, dc.tape2, dc.tape3, dc.tape4) =
+            (CaseCopy("CaseTape1"), CaseCopy("CaseTape2"), CaseCopy("CaseTape3"), CaseCopy("CaseTape4"));
 
         dc.brokenfuse = scene.CreateObject("BrokenFuseModel");
         dc.cleanfuse = scene.CreateObject("CleanFuseModel");
@@ -164,7 +166,8 @@ internal sealed class PlayerRig
         var sound = scene.CreateObject("Sound");
         dc.bgm = sound.AddComponent<AudioSource>();
         dc.voskarvoice = sound.AddComponent<AudioSource>();
-        dc.voices = [new AudioClip("shout0", new float[100]), new AudioClip("shout1", new float[100]), new AudioClip("shout2", new float[100])];
+        dc.voices = [new AudioClip("shout0", new float[100]), new AudioClip("shout1", new float[100]),
+            new AudioClip("shout2", new float[100])];
         dc.voskaragent = scene.CreateObject("Voskar").AddComponent<NavMeshAgent>();
 
         // Every animator of the record, with the parameters the fixtures, the fuse box and the gate use.

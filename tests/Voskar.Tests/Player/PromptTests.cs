@@ -79,7 +79,8 @@ public class PromptTests
     [InlineData("Wall", "", "hide")]
     [InlineData("entrancedoor1fl", "", "hide")]
     [InlineData("EntranceDoor4FL", "", "hide")]
-    public void Each_row_of_the_decision_table_drives_the_button_and_the_remark(string name, string flags, string expected)
+    public void Each_row_of_the_decision_table_drives_the_button_and_the_remark(string name, string flags,
+        string expected)
     {
         var r = Rig();
         r.BoxAhead(name, 1.0f);
@@ -141,7 +142,7 @@ public class PromptTests
     }
 
     [Fact]
-    public void Nothing_in_reach_keeps_what_was_shown_and_a_remark_outlives_a_door()
+    public void Nothing_in_reach_hides_the_button_and_a_remark_outlives_a_door()
     {
         var r = Rig();
         var locked = r.Box("EntranceDoor5FL", PlayerRig.Eye + new Vector3(0, 0, 1.5f));
@@ -159,24 +160,44 @@ public class PromptTests
         Assert.True(dc.talk.Enabled);
         Assert.Equal("It's locked", dc.talk.Text);
 
-        // Turning to an empty corridor: nothing within 2 units, nothing changes.
+        // Turning to an empty corridor: nothing within 2 units, so no press could do anything; the remark stays.
         r.LookAway();
-        r.Frame(3);
-        Assert.True(dc.interactbutimg.Enabled);
-        Assert.True(dc.talk.Enabled);
-
-        // The same door 2.5 units away is out of the prompt's reach.
-        door.Transform.Position = PlayerRig.Eye + new Vector3(2.75f, 0, 0);
-        r.LookAt(door.Transform.Position);
-        dc.interactbutimg.Enabled = false;
         r.Frame();
         Assert.False(dc.interactbutimg.Enabled);
+        Assert.True(dc.talk.Enabled);
+        Assert.Equal("It's locked", dc.talk.Text);
+
+        // The same door 2.5 units away is out of the prompt's reach: the button it showed goes.
+        r.LookAt(door.Transform.Position);
+        r.Frame();
+        Assert.True(dc.interactbutimg.Enabled);
+        door.Transform.Position = PlayerRig.Eye + new Vector3(2.75f, 0, 0);
+        r.LookAt(door.Transform.Position);
+        r.Frame();
+        Assert.False(dc.interactbutimg.Enabled);
+    }
+
+    [Fact]
+    public void The_hand_goes_when_the_duct_tape_on_a_locker_shelf_drops_out_of_reach()
+    {
+        // Regression: seen from 2.2 m the tape lies beyond the prompt's 2 m and nothing else is in the way, so
+        // the hand shown from closer stayed up over it.
+        var r = Rig();
+        var tape = r.Dc.ducttape;
+        tape.Transform.Position = PlayerRig.Eye + new Vector3(0, 0, 1.5f);
+        r.Frame();
+        Assert.True(r.Dc.interactbutimg.Enabled);
+
+        tape.Transform.Position = PlayerRig.Eye + new Vector3(0, 0, 2.2f);
+        r.Frame();
+        Assert.False(r.Dc.interactbutimg.Enabled);
     }
 
     [Theory]
     [InlineData(2.5f, false, true)]
     [InlineData(1.5f, true, true)]
-    public void A_living_room_cabinet_is_offered_by_the_cabinet_prompt_up_to_three_units(float distance, bool button, bool cabinetControl)
+    public void A_living_room_cabinet_is_offered_by_the_cabinet_prompt_up_to_three_units(float distance, bool button,
+        bool cabinetControl)
     {
         var r = Rig();
         r.BoxAhead("LivingRoomCabinet1FR", distance);
@@ -187,7 +208,7 @@ public class PromptTests
     }
 
     [Fact]
-    public void The_cabinet_control_goes_for_anything_else_within_three_units_and_stays_for_nothing()
+    public void The_cabinet_control_goes_for_anything_else_within_three_units_and_for_nothing()
     {
         var r = Rig();
         var cabinet = r.BoxAhead("LivingRoomCabinet3FL", 1.8f);
@@ -195,6 +216,10 @@ public class PromptTests
         Assert.True(r.Dc.interact.ActiveSelf);
 
         r.LookAway();
+        r.Frame();
+        Assert.False(r.Dc.interact.ActiveSelf);
+
+        r.LookAt(cabinet.Transform.Position);
         r.Frame();
         Assert.True(r.Dc.interact.ActiveSelf);
 

@@ -7,8 +7,12 @@ namespace Voskar.Tests.Player;
 
 public class SpawnTests
 {
-    /// <summary>A level with the five loose items and <paramref name="points"/> candidate points along x; returns it after its first frame.</summary>
-    private static (DataController Dc, RandomItemSpawn Spawn, GameObject[] Points, HeadlessHost Host) Level(int points, ulong seed)
+    /// <summary>
+    /// A level with the five loose items and <paramref name="points"/> candidate points along x; returns it after its
+    /// first frame.
+    /// </summary>
+    private static (DataController Dc, RandomItemSpawn Spawn, GameObject[] Points, HeadlessHost Host) Level(int points,
+        ulong seed)
     {
         DataController? dc = null;
         RandomItemSpawn? spawn = null;
@@ -48,7 +52,8 @@ public class SpawnTests
         {
             Assert.Equal(pts[0].Transform.Position, item.Transform.Position);
             Assert.Same(pts[0].Transform, item.Transform.Parent);
-            Assert.True(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * i), item.Transform.Rotation) > 0.9999f);
+            Assert.True(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * i),
+                item.Transform.Rotation) > 0.9999f);
         }
         Assert.Same(pts[0], spawn.currentpoint5);
 
@@ -84,7 +89,8 @@ public class SpawnTests
     [Fact]
     public void The_same_seed_places_the_same_way_and_an_empty_list_places_nothing()
     {
-        int[] Draw(ulong seed) { var s = Level(9, seed).Spawn; return [s.index1, s.index2, s.index3, s.index4, s.index5]; }
+        int[] Draw(ulong seed) { var s = Level(9, seed).Spawn; return [s.index1, s.index2, s.index3, s.index4,
+            s.index5]; }
         Assert.Equal(Draw(42), Draw(42));
         Assert.NotEqual(Draw(42), Draw(43));
 

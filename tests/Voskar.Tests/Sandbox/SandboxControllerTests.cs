@@ -15,7 +15,9 @@ public class SandboxControllerTests
         private void AngryVoice() => Shouts++;
     }
 
-    /// <summary>Writes the ordinary walking speed every frame, as the movement modes do, until told otherwise.</summary>
+    /// <summary>
+    /// Writes the ordinary walking speed every frame, as the movement modes do, until told otherwise.
+    /// </summary>
     private sealed class MovementModes : Component
     {
         public FirstPersonController fpsc = null!;
@@ -187,7 +189,8 @@ public class SandboxControllerTests
         p.Dc.보스카스피드텍스트 = p.A.Scene.CreateObject("caption").AddComponent<Label>();
         p.Dc.보스카스피드텍스트.Text = "Voskar Speed";
         p.A.Host.Step();
-        Label ValueLabel(Slider s) => s.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Label>()).Single(l => l is not null)!;
+        Label ValueLabel(Slider s)
+            => s.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Label>()).Single(l => l is not null)!;
         Assert.Equal("6.0", ValueLabel(p.Dc.playerspeedslider).Text);
         Assert.Equal("1.0", ValueLabel(p.Dc.voskarspeedslider).Text);
         p.Dc.voskarspeedslider.Value = 2.5f;

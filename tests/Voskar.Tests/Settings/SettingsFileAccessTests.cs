@@ -66,7 +66,8 @@ public sealed class SettingsFileAccessTests : IDisposable
 
         Assert.Equal(0, store.GetInt("English"));
         Assert.Single(SettingsFolder.Lines(log));
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_folder.File, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_folder.File,
+            UnixFileMode.UserRead | UnixFileMode.UserWrite);
         AssertUntouched(original);
     }
 
@@ -96,7 +97,8 @@ public sealed class SettingsFileAccessTests : IDisposable
         Directory.CreateDirectory(elsewhere);
         var target = Path.Combine(elsewhere, "settings.json");
         File.WriteAllText(target, Good);
-        File.CreateSymbolicLink(_folder.File, Path.Combine("dotfiles", "settings.json")); // relative, as people make them
+        // relative, as people make them
+        File.CreateSymbolicLink(_folder.File, Path.Combine("dotfiles", "settings.json"));
 
         var store = _folder.Open();
         store.SetInt("English", 0);

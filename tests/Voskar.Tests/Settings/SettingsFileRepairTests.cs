@@ -1,5 +1,3 @@
-using Voskar.Platform;
-
 namespace Voskar.Tests.Settings;
 
 /// <summary>Files the player edited by hand, or that went bad: the game always starts, and keeps all it can.</summary>
@@ -13,19 +11,25 @@ public sealed class SettingsFileRepairTests : IDisposable
     [Theory]
     // A second "adverts" line, as the README invites: the last one wins (it crashed every start).
     [InlineData("{\"ints\": {\"English\": 1}, \"config\": {\"adverts\": \"on\",\n \"adverts\": \"off\"}}", null)]
-    [InlineData("{\"ints\": {\"English\": 1, \"Resolution1920\": 1.5}, \"config\": {\"adverts\": \"off\"}}", "ints.Resolution1920")]
-    [InlineData("{\"ints\": {\"English\": 1, \"quality\": 3000000000}, \"config\": {\"adverts\": \"off\"}}", "ints.quality")]
+    [InlineData("{\"ints\": {\"English\": 1, \"Resolution1920\": 1.5}, \"config\": {\"adverts\": \"off\"}}",
+        "ints.Resolution1920")]
+    [InlineData("{\"ints\": {\"English\": 1, \"quality\": 3000000000}, \"config\": {\"adverts\": \"off\"}}",
+        "ints.quality")]
     [InlineData("{\"ints\": {\"English\": 1}, \"floats\": {\"walkspeed\": \"NaN\"}, \"config\": {\"adverts\": \"off\"}}", "floats.walkspeed")]
-    [InlineData("{\"ints\": {\"English\": 1}, \"floats\": {\"walkspeed\": NaN}, \"config\": {\"adverts\": \"off\"}}", "floats.walkspeed")]
+    [InlineData("{\"ints\": {\"English\": 1}, \"floats\": {\"walkspeed\": NaN}, \"config\": {\"adverts\": \"off\"}}",
+        "floats.walkspeed")]
     // Beyond a float's range: it loaded as infinity, and the first write crashed.
-    [InlineData("{\"ints\": {\"English\": 1}, \"floats\": {\"walkspeed\": 1e308}, \"config\": {\"adverts\": \"off\"}}", "floats.walkspeed")]
+    [InlineData("{\"ints\": {\"English\": 1}, \"floats\": {\"walkspeed\": 1e308}, \"config\": {\"adverts\": \"off\"}}",
+        "floats.walkspeed")]
     [InlineData("{\"ints\": {\"English\": 1}, \"floats\": {\"walkspeed\": -3.5e38}, \"config\": {\"adverts\": \"off\"}}", "floats.walkspeed")]
     [InlineData("{\"ints\": {\"English\": 1}, \"floats\": {\"walkspeed\": {\"a\": 1}}, \"config\": {\"adverts\": \"off\"}}", "floats.walkspeed")]
     [InlineData("{\"ints\": {\"English\": 1,}, \"config\": {\"adverts\": \"off\",},}", null)]
-    [InlineData("// my settings\n{\"ints\": {\"English\": 1 /* 0 is Korean */}, \"config\": {\"adverts\": \"off\"}}", null)]
+    [InlineData("// my settings\n{\"ints\": {\"English\": 1 /* 0 is Korean */}, \"config\": {\"adverts\": \"off\"}}",
+        null)]
     [InlineData("{\"ints\": {\n  \"English\": 1\n}, \"config\": {\n  \"videoGameId\": \"x\"\n  \"adverts\": \"off\"\n}}", null)]
     [InlineData("{\"ints\": {\n  \"English\": 1,\n  \"quality\": two,\n  \"captions\": 1\n}, \"config\": {\"adverts\": \"off\"}}", "ints.quality")]
-    public void Every_setting_that_reads_cleanly_is_kept_and_a_copy_of_a_damaged_file_is_set_aside_once(string text, string? dropped)
+    public void Every_setting_that_reads_cleanly_is_kept_and_a_copy_of_a_damaged_file_is_set_aside_once(string text,
+        string? dropped)
     {
         _folder.Write(text);
         var log = new StringWriter();

@@ -33,7 +33,9 @@ public sealed class SettingsFolder : IDisposable
     }
 }
 
-/// <summary>A fact whose fault only shows for a user the system's permission bits apply to; root reads everything.</summary>
+/// <summary>
+/// A fact whose fault only shows for a user the system's permission bits apply to; root reads everything.
+/// </summary>
 public sealed class NotRootFactAttribute : FactAttribute
 {
     public NotRootFactAttribute()

@@ -41,7 +41,8 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetFloat("walkspeed", 2f);
         store.SetFloat("chasespeed", 4f);
         // A process killed mid-write leaves at most its temporary file behind, half written.
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(FilePath)!, ".settings.json.99999.tmp"), "{ \"floats\": { \"walks");
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(FilePath)!, ".settings.json.99999.tmp"),
+            "{ \"floats\": { \"walks");
 
         var after = SettingsStore.Open(FilePath, TextWriter.Null);
         Assert.Equal(2f, after.GetFloat("walkspeed"));
@@ -59,9 +60,11 @@ public sealed class SettingsStoreTests : IDisposable
     {
         SettingsStore.Open(FilePath).SetFloat("sensitivityvalue", value);
 
-        var written = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(FilePath), "\"sensitivityvalue\": ([^,\\s}]+)").Groups[1].Value;
+        var written = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(FilePath),
+            "\"sensitivityvalue\": ([^,\\s}]+)").Groups[1].Value;
         Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), written);
-        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(SettingsStore.Open(FilePath).GetFloat("sensitivityvalue")));
+        Assert.Equal(BitConverter.SingleToInt32Bits(value),
+            BitConverter.SingleToInt32Bits(SettingsStore.Open(FilePath).GetFloat("sensitivityvalue")));
     }
 
     [Theory]

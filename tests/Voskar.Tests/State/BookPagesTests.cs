@@ -22,11 +22,15 @@ public class BookPagesTests
         Assert.Equal(4, creed.Length);
         Assert.Equal(english ? "God told us to eat human flesh." : "신은 우리에게 인육을 먹으라고 말해주었다.", creed[0]);
 
-        AssertRecipe(english ? BookPages.Recipe1English : BookPages.Recipe1Korean, english ? "Egg Bibimbap" : "간장계란비빔밥 만드는 법", 4, english);
-        AssertRecipe(english ? BookPages.Recipe2English : BookPages.Recipe2Korean, english ? "Tuna Mayonnaised Rice" : "간장마요덮밥", 2, english);
+        AssertRecipe(english ? BookPages.Recipe1English : BookPages.Recipe1Korean, english ? "Egg Bibimbap"
+            : "간장계란비빔밥 만드는 법", 4, english);
+        AssertRecipe(english ? BookPages.Recipe2English : BookPages.Recipe2Korean, english ? "Tuna Mayonnaised Rice"
+            : "간장마요덮밥", 2, english);
 
-        AssertDiary(english ? BookPages.Diary1English : BookPages.Diary1Korean, ["2007-04-12", "2007-04-13", "2007-04-15"]);
-        AssertDiary(english ? BookPages.Diary2English : BookPages.Diary2Korean, ["2007-04-18", "2007-04-25", "2007-04-26"]);
+        AssertDiary(english ? BookPages.Diary1English : BookPages.Diary1Korean,
+            ["2007-04-12", "2007-04-13", "2007-04-15"]);
+        AssertDiary(english ? BookPages.Diary2English : BookPages.Diary2Korean,
+            ["2007-04-18", "2007-04-25", "2007-04-26"]);
         var diary1 = Lines(english ? BookPages.Diary1English : BookPages.Diary1Korean);
         Assert.Contains(english ? "Voskar" : "보스카", diary1[^1]);
 

@@ -20,7 +20,8 @@ public class LevelStartTests
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void Each_mode_preset_sets_up_the_level(string? mode, float walk, float chase, bool intro, bool sandbox, int grey, string layer)
+    public void Each_mode_preset_sets_up_the_level(string? mode, float walk, float chase, bool intro, bool sandbox,
+        int grey, string layer)
     {
         var engine = StartupLevel.NewEngine();
         if (mode is not null) StartupLevel.WritePreset(engine.Settings, mode);
@@ -61,7 +62,8 @@ public class LevelStartTests
     {
         var engine = StartupLevel.NewEngine();
         StartupLevel.WritePreset(engine.Settings, "Sandbox");
-        var dc = StartupLevel.Start(engine, configure: d => { d.sandboxbut.SetActive(false); d.sandboxpanel.SetActive(false); }).Dc;
+        var dc = StartupLevel.Start(engine,
+            configure: d => { d.sandboxbut.SetActive(false); d.sandboxpanel.SetActive(false); }).Dc;
         Assert.True(dc.sandboxbut.ActiveSelf);
         Assert.False(dc.sandboxpanel.ActiveSelf);
     }
@@ -127,7 +129,8 @@ public class LevelStartTests
     [Fact]
     public void An_interstitial_is_requested_for_the_configured_unit_and_not_shown()
     {
-        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(1), new AdvertServices(enabled: true, loadSeconds: 0));
+        var engine =
+            new Engine(SettingsStore.InMemory(), new GameRandom(1), new AdvertServices(enabled: true, loadSeconds: 0));
         engine.Settings.SetConfig("interstitialUnitId", "unit-under-test");
         var level = StartupLevel.Start(engine);
         Assert.Equal(1, engine.Adverts.Display.Created);
@@ -171,7 +174,9 @@ public class LevelStartTests
 
         if (english == 2)
         {
-            Assert.All(eleven, l => Assert.Equal((StartupLevel.SceneText, StartupLevel.SceneFont, StartupLevel.SceneFontSize), (l.Text, l.Font, l.FontSize)));
+            Assert.All(eleven,
+                l => Assert.Equal((StartupLevel.SceneText, StartupLevel.SceneFont, StartupLevel.SceneFontSize),
+                    (l.Text, l.Font, l.FontSize)));
             return;
         }
 
@@ -179,7 +184,8 @@ public class LevelStartTests
         Assert.All(eleven, l => Assert.Equal(en ? Art.EnglishFont : Art.KoreanFont, l.Font));
         Assert.Equal(en ? 45 : 35, dc.플레이어투명텍스트.FontSize);
         Assert.Equal(StartupLevel.SceneFontSize, dc.보스카각성텍스트.FontSize);
-        string[] sandbox = [dc.샌드박스버튼이름.Text, dc.샌드박스컨트롤러타이틀.Text, dc.보스카스피드텍스트.Text, dc.플레이어투명텍스트.Text, dc.보스카각성텍스트.Text];
+        string[] sandbox =
+            [dc.샌드박스버튼이름.Text, dc.샌드박스컨트롤러타이틀.Text, dc.보스카스피드텍스트.Text, dc.플레이어투명텍스트.Text, dc.보스카각성텍스트.Text];
         Assert.Equal(en
             ? ["Sandbox Controller", "Sandbox Controller", "Voskar Speed", "Player Invisible", "Voskar Mad"]
             : ["샌드박스 설정", "샌드박스 설정", "보스카 속도", "플레이어 투명", "보스카 각성"], sandbox);

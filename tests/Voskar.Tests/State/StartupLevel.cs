@@ -14,17 +14,20 @@ internal sealed class StartupLevel
     public required DataController Dc { get; init; }
 
     /// <summary>The scene texts every label starts with, to tell "changed" from "kept".</summary>
-    public const string SceneText = "scene text";
-    public const int SceneFontSize = 20;
+    public const string SceneText = LevelRig.SceneText;
+    public const int SceneFontSize = LevelRig.SceneFontSize;
     public static readonly FontAsset SceneFont = new("scenefont");
 
     public static Engine NewEngine() => TestEngine.Create();
 
-    /// <summary>Builds the level in <paramref name="engine"/> and runs its first frame (the level-start steps).</summary>
-    public static StartupLevel Start(Engine engine, bool lightControllerFirst = false, Action<DataController>? configure = null)
+    /// <summary>
+    /// Builds the level in <paramref name="engine"/> and runs its first frame (the level-start steps).
+    /// </summary>
+    public static StartupLevel Start(Engine engine, bool lightControllerFirst = false,
+        Action<DataController>? configure = null)
     {
         DataController? dc = null;
-        engine.RegisterScene("Title", _ => { });
+        engine.RegisterScene(VoskarGame.Title, _ => { });
         engine.RegisterScene("Test", scene =>
         {
             var manager = scene.CreateObject("Manager");
@@ -47,15 +50,6 @@ internal sealed class StartupLevel
         return new StartupLevel { Engine = engine, Host = host, Dc = dc! };
     }
 
-    private static Label NewLabel(Scene scene, string name)
-    {
-        var l = scene.CreateObject(name).AddComponent<Label>();
-        l.Text = SceneText;
-        l.FontSize = SceneFontSize;
-        l.Font = SceneFont;
-        return l;
-    }
-
     private static void Fill(Scene scene, DataController dc)
     {
         var introCam = scene.CreateObject("IntroCamera").AddComponent<Camera>();
@@ -75,20 +69,7 @@ internal sealed class StartupLevel
         dc.Player = scene.CreateObject("Player");
         dc.pausemenu = scene.CreateObject("PauseMenu");
         dc.pausemenu.SetActive(false);
-        dc.englishfont = Art.EnglishFont;
-        dc.koreanfont = Art.KoreanFont;
-        dc.humanfleshtxt = NewLabel(scene, "humanfleshtxt");
-        dc.cooking1text = NewLabel(scene, "cooking1text");
-        dc.cooking2text = NewLabel(scene, "cooking2text");
-        dc.daily1text = NewLabel(scene, "daily1text");
-        dc.daily2text = NewLabel(scene, "daily2text");
-        dc.developertext = NewLabel(scene, "developertext");
-        dc.샌드박스버튼이름 = NewLabel(scene, "sandboxbuttonname");
-        dc.샌드박스컨트롤러타이틀 = NewLabel(scene, "sandboxtitle");
-        dc.플레이어스피드텍스트 = NewLabel(scene, "playerspeedtext");
-        dc.보스카스피드텍스트 = NewLabel(scene, "voskarspeedtext");
-        dc.플레이어투명텍스트 = NewLabel(scene, "invisibletext");
-        dc.보스카각성텍스트 = NewLabel(scene, "madtext");
+        LevelRig.FillRecordTexts(scene, dc, SceneFont);
     }
 
     /// <summary>Writes a title-menu mode preset the way the mode buttons do.</summary>

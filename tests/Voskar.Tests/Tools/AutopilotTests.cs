@@ -4,11 +4,14 @@ using Voskar.Tools;
 
 namespace Voskar.Tests.Tools;
 
-/// <summary>Whole games played from the title through the player's own controls (taps, walking, looking, key presses).</summary>
+/// <summary>
+/// Whole games played from the title through the player's own controls (taps, walking, looking, key presses).
+/// </summary>
 public class AutopilotTests
 {
     /// <summary>What a game went through, seen from outside.</summary>
-    private sealed record Run(Autopilot Pilot, Engine Engine, List<string> Scenes, bool AllTapesIn, bool Mended, bool Raged, double DeathAt, double TitleAgainAt);
+    private sealed record Run(Autopilot Pilot, Engine Engine, List<string> Scenes, bool AllTapesIn, bool Mended,
+        bool Raged, double DeathAt, double TitleAgainAt);
 
     private static Run Play(string mode, ulong seed, Action<Engine>? onLevel = null, float maxSeconds = 900)
     {

@@ -46,7 +46,8 @@ public sealed class ReplayTests
     public async Task Regression_contact_order_followed_the_hash_seed_so_a_seed_did_not_replay(string mode, ulong seed)
     {
         var runs = await Task.WhenAll(Play(mode, seed), Play(mode, seed), Play(mode, seed));
-        Assert.True(runs[0].Length >= 6, $"expected a digest for most minutes (a pause stands the clock still), got:\n{string.Join('\n', runs[0])}");
+        Assert.True(runs[0].Length >= 6,
+            $"expected a digest for most minutes (a pause stands the clock still), got:\n{string.Join('\n', runs[0])}");
         for (int r = 1; r < runs.Length; r++)
             for (int i = 0; i < runs[0].Length; i++)
                 Assert.True(i < runs[r].Length && runs[r][i] == runs[0][i],

@@ -8,10 +8,13 @@ public class LayoutTests
     [Theory]
     // window, anchor, pivot, position, size → expected top-left (reference pixels)
     [InlineData(1280, 720, 0f, 0f, 0f, 0f, 10f, 20f, 100f, 50f, 10f, 20f)]         // top-left corner
-    [InlineData(1280, 720, 1f, 1f, 1f, 1f, -10f, -20f, 100f, 50f, 1810f, 1010f)]   // bottom-right, pivot at its own corner
+    // bottom-right, pivot at its own corner
+    [InlineData(1280, 720, 1f, 1f, 1f, 1f, -10f, -20f, 100f, 50f, 1810f, 1010f)]
     [InlineData(1280, 720, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 100f, 50f, 910f, 515f)] // centred
-    [InlineData(2400, 1080, 1f, 0f, 1f, 0f, -40f, 40f, 200f, 100f, 2160f, 40f)]    // wide window: the right edge moves out to 2400
-    [InlineData(1440, 1080, 1f, 0.5f, 1f, 0.5f, 0f, 0f, 200f, 100f, 1240f, 490f)]  // 4:3 window: the right edge comes in to 1440
+    // wide window: the right edge moves out to 2400
+    [InlineData(2400, 1080, 1f, 0f, 1f, 0f, -40f, 40f, 200f, 100f, 2160f, 40f)]
+    // 4:3 window: the right edge comes in to 1440
+    [InlineData(1440, 1080, 1f, 0.5f, 1f, 0.5f, 0f, 0f, 200f, 100f, 1240f, 490f)]
     public void Anchors_and_pivots_place_rectangles_in_a_canvas_scaled_by_height(
         int w, int h, float ax, float ay, float px, float py, float x, float y, float sw, float sh, float ex, float ey)
     {

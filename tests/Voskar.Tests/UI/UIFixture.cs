@@ -3,7 +3,9 @@ using Voskar.Platform;
 
 namespace Voskar.Tests.UI;
 
-/// <summary>A scene with one canvas and helpers to place widgets and to drive pointers and keys frame by frame.</summary>
+/// <summary>
+/// A scene with one canvas and helpers to place widgets and to drive pointers and keys frame by frame.
+/// </summary>
 internal sealed class UIFixture
 {
     public readonly HeadlessHost Host;
@@ -38,8 +40,12 @@ internal sealed class UIFixture
         return r;
     }
 
-    /// <summary>A button with an image centred at <paramref name="centre"/> (from the canvas's top-left), logging its events by name.</summary>
-    public Button Button(string name, Vector2 centre, Vector2? size = null, GameObject? parent = null, string? control = null)
+    /// <summary>
+    /// A button with an image centred at <paramref name="centre"/> (from the canvas's top-left), logging its events by
+    /// name.
+    /// </summary>
+    public Button Button(string name, Vector2 centre, Vector2? size = null, GameObject? parent = null,
+        string? control = null)
     {
         var go = Scene.CreateObject(name, parent ?? CanvasObject);
         Place(go, Vector2.Zero, centre, size ?? new Vector2(200, 100));

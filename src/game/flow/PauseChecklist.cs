@@ -1,0 +1,44 @@
+using Voskar.Platform;
+using Voskar.State;
+
+namespace Voskar.Flow;
+
+/// <summary>
+/// What is left to do, on a card beside the pause menu: the tapes in the case, the duct tape, the fuse, the switch,
+/// then the gate. Rewritten from the shared record whenever the menu shows, in the stored language.
+/// </summary>
+public sealed class PauseChecklist : Component
+{
+    public DataController dc = null!;
+    public Label text = null!;
+
+    public const string Done = "■", ToDo = "□", Next = "▶";
+
+    /// <summary>Every word the card can show, for the fonts to hold before the menu first opens.</summary>
+    public const string AllTexts =
+        "To escape Tapes in the case: of Duct tape found Fuse mended Switch thrown Run for the gate " +
+        "탈출하려면 상자에 넣은 테이프: 덕트 테이프 찾기 퓨즈 고치기 스위치 올리기 정문으로 달려라 0123456789/ " + Done + ToDo + Next;
+
+    /// <summary>
+    /// The card's text for the state of <paramref name="d"/>; English when <paramref name="english"/>, else Korean.
+    /// </summary>
+    public static string For(DataController d, bool english)
+    {
+        int tapes =
+            (d.tape1submit ? 1 : 0) + (d.tape2submit ? 1 : 0) + (d.tape3submit ? 1 : 0) + (d.tape4submit ? 1 : 0);
+        bool tapeFound = d.ducttapeget || d.fuseducted;
+        string Mark(bool done) => done ? Done : ToDo;
+        string gate = d.gateopened ? Next : ToDo;
+        return english
+            ? $"To escape\r\n{Mark(tapes == 4)} Tapes in the case: {tapes} of 4\r\n{Mark(tapeFound)} Duct tape found\r\n{Mark(d.fuseducted)} Fuse mended\r\n{Mark(d.gateopened)} Switch thrown\r\n{gate} Run for the gate"
+            : $"탈출하려면\r\n{Mark(tapes == 4)} 상자에 넣은 테이프: {tapes} / 4\r\n{Mark(tapeFound)} 덕트 테이프 찾기\r\n{Mark(d.fuseducted)} 퓨즈 고치기\r\n{Mark(d.gateopened)} 스위치 올리기\r\n{gate} 정문으로 달려라";
+    }
+
+    protected override void Update()
+    {
+        if (!UISystem.IsVisible(text)) return;
+        int english = Engine.Settings.GetInt(SettingKeys.English);
+        string s = For(dc, english == 1);
+        if (text.Text != s) text.Text = s;
+    }
+}
