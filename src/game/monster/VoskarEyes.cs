@@ -33,8 +33,11 @@ public sealed class VoskarEyes : Component
         var at = eyes[0].Transform.Position;
         var face = Transform.Forward;
         float caught = 0f;
-        foreach (var light in Scene.Lights)
+        var lights = Scene.Lights;
+        // By index: a foreach over the list's interface would allocate every frame.
+        for (int i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (light.Kind != LightKind.Spot || !light.IsActiveAndEnabled || light.Intensity <= 0f) continue;
             var toEye = at - light.Transform.Position;
             float d = toEye.Length();
@@ -52,7 +55,7 @@ public sealed class VoskarEyes : Component
         glow = MathF.Round(glow / Step) * Step;
         if (MathF.Abs(glow - Glow) < Step * 0.5f) return;
         Glow = glow;
-        foreach (var e in eyes) e.Material = e.Material with { Emission = glow };
+        for (int i = 0; i < eyes.Count; i++) eyes[i].Material = eyes[i].Material with { Emission = glow };
     }
 
     private static float Smooth(float a, float b, float x)
