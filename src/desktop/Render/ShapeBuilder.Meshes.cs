@@ -10,14 +10,18 @@ internal static partial class ShapeBuilder
     public static int VertexBudget(MeshRenderer r) =>
         r.Mesh is { } m ? m.VertexCount : VertexBudget(r.Shape, r.Size * r.Transform.LossyScale);
 
-    /// <summary>Appends what <paramref name="r"/> draws, carried into the mesh's space by <paramref name="toMesh"/>.</summary>
+    /// <summary>
+    /// Appends what <paramref name="r"/> draws, carried into the mesh's space by <paramref name="toMesh"/>.
+    /// </summary>
     public static void Append(MeshData mesh, MeshRenderer r, Matrix4x4 toMesh, UvSpace uvSpace)
     {
         if (r.Mesh is { } m) AppendSurface(mesh, m, toMesh, r.Material);
         else Append(mesh, r.Shape, r.Size, r.Offset, toMesh, r.Transform.LossyScale, r.Material, uvSpace);
     }
 
-    /// <summary>A made mesh keeps its own texture coordinates (they move with it) and tints the material's colour per vertex.</summary>
+    /// <summary>
+    /// A made mesh keeps its own texture coordinates (they move with it) and tints the material's colour per vertex.
+    /// </summary>
     private static void AppendSurface(MeshData mesh, SurfaceMesh m, Matrix4x4 toMesh, Material material)
     {
         float texScale = material.TextureScale > 0 ? material.TextureScale : 1f;

@@ -143,7 +143,9 @@ public sealed class ScareMaw : Component
         return u * u * (3f - 2f * u);
     }
 
-    /// <summary>On the head, which stays active: closes the maw once a frame has gone by without a scare pose.</summary>
+    /// <summary>
+    /// On the head, which stays active: closes the maw once a frame has gone by without a scare pose.
+    /// </summary>
     public sealed class Keeper : Component
     {
         internal ScareMaw maw = null!;

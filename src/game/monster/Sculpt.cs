@@ -4,9 +4,9 @@ using Voskar.Platform;
 namespace Voskar.Monster;
 
 /// <summary>
-/// A solid modelled as smooth distance fields in one joint's space: tapered limbs and ellipsoids blended into each other,
-/// hollows carved out, then meshed once into a <see cref="SurfaceMesh"/> whose vertex colours carry the paint and the
-/// shading of its own folds (sockets and creases come out darker under any light).
+/// A solid modelled as smooth distance fields in one joint's space: tapered limbs and ellipsoids blended into each
+/// other, hollows carved out, then meshed once into a <see cref="SurfaceMesh"/> whose vertex colours carry the paint
+/// and the shading of its own folds (sockets and creases come out darker under any light).
 /// </summary>
 internal sealed class Sculpt
 {
@@ -14,7 +14,10 @@ internal sealed class Sculpt
     private readonly List<(Func<Vector3, float> Sdf, float Blend, bool Carve, Vector3 Centre, float Reach)> _ops = new();
     private Vector3 _lo = new(float.MaxValue), _hi = new(float.MinValue);
 
-    /// <summary>A limb from <paramref name="a"/> (radius <paramref name="ra"/>) to <paramref name="b"/> (radius <paramref name="rb"/>), blended over <paramref name="blend"/> metres.</summary>
+    /// <summary>
+    /// A limb from <paramref name="a"/> (radius <paramref name="ra"/>) to <paramref name="b"/> (radius
+    /// <paramref name="rb"/>), blended over <paramref name="blend"/> metres.
+    /// </summary>
     public Sculpt Limb(Vector3 a, Vector3 b, float ra, float rb, float blend = 0.02f)
     {
         Grow(Vector3.Min(a, b) - new Vector3(MathF.Max(ra, rb)), Vector3.Max(a, b) + new Vector3(MathF.Max(ra, rb)));
@@ -22,7 +25,10 @@ internal sealed class Sculpt
         return this;
     }
 
-    /// <summary>An ellipsoid of semi-axes <paramref name="radii"/> at <paramref name="centre"/>, turned by <paramref name="eulerDegrees"/>.</summary>
+    /// <summary>
+    /// An ellipsoid of semi-axes <paramref name="radii"/> at <paramref name="centre"/>, turned by
+    /// <paramref name="eulerDegrees"/>.
+    /// </summary>
     public Sculpt Egg(Vector3 centre, Vector3 radii, float blend = 0.02f, Vector3 eulerDegrees = default)
     {
         float r = MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z));
@@ -31,7 +37,9 @@ internal sealed class Sculpt
         return this;
     }
 
-    /// <summary>Carves an ellipsoid out of what is there so far, its rim rounded over <paramref name="blend"/> metres.</summary>
+    /// <summary>
+    /// Carves an ellipsoid out of what is there so far, its rim rounded over <paramref name="blend"/> metres.
+    /// </summary>
     public Sculpt Hollow(Vector3 centre, Vector3 radii, float blend = 0.01f, Vector3 eulerDegrees = default)
     {
         _ops.Add((Ellipsoid(centre, radii, eulerDegrees), blend, true, centre, MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z))));
@@ -67,8 +75,8 @@ internal sealed class Sculpt
     }
 
     /// <summary>
-    /// How open the surface at <paramref name="p"/> with normal <paramref name="n"/> is to the room, 0 (shut in a fold) to 1:
-    /// the field sampled a few steps out along the normal falls short of the step where other surface is near.
+    /// How open the surface at <paramref name="p"/> with normal <paramref name="n"/> is to the room, 0 (shut in a fold)
+    /// to 1: the field sampled a few steps out along the normal falls short of the step where other surface is near.
     /// </summary>
     public float Openness(Vector3 p, Vector3 n)
     {
@@ -83,9 +91,9 @@ internal sealed class Sculpt
     }
 
     /// <summary>
-    /// Meshes the solid every <paramref name="cell"/> metres and thins it to about <paramref name="triangles"/> triangles,
-    /// kept where it bends; <paramref name="paint"/> gives each vertex its colour from its position, normal and openness
-    /// (see <see cref="Openness"/>).
+    /// Meshes the solid every <paramref name="cell"/> metres and thins it to about <paramref name="triangles"/>
+    /// triangles, kept where it bends; <paramref name="paint"/> gives each vertex its colour from its position, normal
+    /// and openness (see <see cref="Openness"/>).
     /// </summary>
     public SurfaceMesh Mesh(float cell, int triangles, Func<Vector3, Vector3, float, Vector3> paint)
     {
@@ -95,8 +103,8 @@ internal sealed class Sculpt
     }
 
     /// <summary>
-    /// Thin pointed cones, each from a round root of <c>Radius</c> to a sharp tip, as one mesh: teeth and claws, too fine
-    /// for a field grid. Six sides each; <paramref name="colour"/> shades them from root (0) to tip (1).
+    /// Thin pointed cones, each from a round root of <c>Radius</c> to a sharp tip, as one mesh: teeth and claws, too
+    /// fine for a field grid. Six sides each; <paramref name="colour"/> shades them from root (0) to tip (1).
     /// </summary>
     public static SurfaceMesh Spikes(IReadOnlyList<(Vector3 Root, Vector3 Tip, float Radius)> spikes, Func<float, Vector3> colour)
     {
@@ -143,9 +151,9 @@ internal sealed class Sculpt
     }
 
     /// <summary>
-    /// A tapering tube through <paramref name="points"/> with a radius at each, closed flat at the first (to be sunk into a solid)
-    /// and drawn to a point a little past the last: fingers and claws, too thin for a field grid. <paramref name="paint"/>
-    /// colours each vertex from its position and normal.
+    /// A tapering tube through <paramref name="points"/> with a radius at each, closed flat at the first (to be sunk
+    /// into a solid) and drawn to a point a little past the last: fingers and claws, too thin for a field grid.
+    /// <paramref name="paint"/> colours each vertex from its position and normal.
     /// </summary>
     public static SurfaceMesh Tube(IReadOnlyList<Vector3> points, IReadOnlyList<float> radii, int sides, Func<Vector3, Vector3, Vector3> paint)
     {
@@ -218,7 +226,10 @@ internal sealed class Sculpt
         };
     }
 
-    /// <summary>Smooth value noise in 0 to 1 over space, <paramref name="scale"/> cells per metre; the same everywhere for a seed.</summary>
+    /// <summary>
+    /// Smooth value noise in 0 to 1 over space, <paramref name="scale"/> cells per metre; the same everywhere for a
+    /// seed.
+    /// </summary>
     public static float Noise(Vector3 p, float scale, int seed)
     {
         p *= scale;

@@ -4,11 +4,11 @@ using Voskar.Platform;
 namespace Voskar.Monster;
 
 /// <summary>
-/// Voskar's body below the object that plays his animations: about 2.3 m tall even hunched, gaunt in a stained dark suit
-/// a size too small, with thin arms that hang past his knees and three long fingers to a hand, a long narrow grey skull
-/// craned forward on a thin neck, a heavy brow over deep sockets in which two small eyes catch the light.
-/// Each rigid part is one smooth mesh (<see cref="VoskarFigure"/>) on an empty pivot object, so the clips turn limbs
-/// about their roots. The model's origin is between his feet; he faces +z.
+/// Voskar's body below the object that plays his animations: about 2.3 m tall even hunched, gaunt in a stained dark
+/// suit a size too small, with thin arms that hang past his knees and three long fingers to a hand, a long narrow grey
+/// skull craned forward on a thin neck, a heavy brow over deep sockets in which two small eyes catch the light. Each
+/// rigid part is one smooth mesh (<see cref="VoskarFigure"/>) on an empty pivot object, so the clips turn limbs about
+/// their roots. The model's origin is between his feet; he faces +z.
 /// </summary>
 public sealed class VoskarBody
 {

@@ -6,13 +6,15 @@ namespace Voskar.Monster;
 
 /// <summary>
 /// The meshes of Voskar's body, one smooth solid per rigid part (each in its joint's own space), sculpted from blended
-/// distance fields and meshed once per run: the first level of a run builds them, later levels reuse them.
-/// Colours are painted into the vertices (suit, shirt, tie, stains, grey skin bruised round the eyes), darkened in every
-/// fold, so the face stays in the shadow of its brow unless a light looks straight into it.
+/// distance fields and meshed once per run: the first level of a run builds them, later levels reuse them. Colours are
+/// painted into the vertices (suit, shirt, tie, stains, grey skin bruised round the eyes), darkened in every fold, so
+/// the face stays in the shadow of its brow unless a light looks straight into it.
 /// </summary>
 public static class VoskarFigure
 {
-    /// <summary>A piece of the body: the joint it rides on, its name, how it is drawn and its mesh in the joint's space.</summary>
+    /// <summary>
+    /// A piece of the body: the joint it rides on, its name, how it is drawn and its mesh in the joint's space.
+    /// </summary>
     public readonly record struct Piece(string Joint, string Name, Material Material, SurfaceMesh Mesh);
 
     /// <summary>Skin, suit cloth and shoe leather; the colours live in the vertices.</summary>
@@ -28,7 +30,8 @@ public static class VoskarFigure
     });
 
     /// <summary>
-    /// Starts sculpting on a pool thread, so the first level of the run finds his body made (or waits only for the rest).
+    /// Starts sculpting on a pool thread, so the first level of the run finds his body made (or waits only for the
+    /// rest).
     /// </summary>
     public static void SculptAhead()
     {
@@ -95,7 +98,7 @@ public static class VoskarFigure
             .Egg(new(0, 0.09f, 0.005f), new(0.115f, 0.08f, 0.075f), 0.06f)
             .Mesh(0.035f, 160, (p, n, o) => SuitPaint(p, o, 11)));
 
-        // ---- one leg, mirrored for the other: a thin thigh, a bony knee, the trousers stopping short of a grey shin ----
+        // ---- one leg, mirrored for the other: a thin thigh, a bony knee, trousers stopping short of a grey shin ----
         var thigh = Shared(() => new Sculpt()
             .Limb(new(0, 0.03f, 0), new(0, -0.57f, 0.012f), 0.066f, 0.046f)
             .Egg(new(0, -0.595f, 0.018f), new(0.044f, 0.05f, 0.045f), 0.03f)
@@ -121,7 +124,7 @@ public static class VoskarFigure
             Add(side + "Knee", side + "Shoe", Leather, () => Mirror(shoe.Value, flip));
         }
 
-        // ---- the torso, bent forward at the small of the back: a narrow chest under a hump, bony shoulders hiked high ----
+        // ---- the torso, bent at the small of the back: a narrow chest under a hump, bony shoulders hiked high ----
         Add("Spine", "Torso", Cloth, () => new Sculpt()
             .Egg(new(0, 0.17f, 0), new(0.125f, 0.13f, 0.082f))
             .Egg(new(0, 0.43f, 0.005f), new(0.155f, 0.22f, 0.098f), 0.08f)
@@ -162,7 +165,8 @@ public static class VoskarFigure
             .Egg(new(0, 0.13f, 0.034f), new(0.013f, 0.02f, 0.013f), 0.012f)
             .Mesh(0.016f, 180, (p, n, o) => SkinPaint(p, o, 41)));
 
-        // ---- the head: a long narrow skull, a heavy brow over deep sockets, hollow temples and cheeks, a thin hooked nose ----
+        // ---- the head: a long narrow skull, a heavy brow over deep sockets, hollow temples and cheeks, a thin nose
+        // ----
         var head = new Sculpt()
             .Egg(new(0, 0.2f, -0.035f), new(0.08f, 0.125f, 0.115f))
             // A flat crown and a ridge along it, not an egg.
@@ -204,7 +208,10 @@ public static class VoskarFigure
 
     private static readonly Lazy<(SurfaceMesh Jaw, SurfaceMesh UpperFangs, SurfaceMesh LowerFangs)> Maw = new(MakeMaw);
 
-    /// <summary>The jump scare's lower jaw, in the space of its hinge (where his own jaw hangs): longer than his own, gums and tongue dark.</summary>
+    /// <summary>
+    /// The jump scare's lower jaw, in the space of its hinge (where his own jaw hangs): longer than his own, gums and
+    /// tongue dark.
+    /// </summary>
     public static SurfaceMesh MawJaw => Maw.Value.Jaw;
 
     /// <summary>The scare's upper fangs in the head's space, hanging from the roof of his mouth.</summary>
@@ -297,7 +304,10 @@ public static class VoskarFigure
         return skin;
     }
 
-    /// <summary>The mesh mirrored left to right (x negated), its triangles turned to face out again; the same mesh when not <paramref name="flip"/>.</summary>
+    /// <summary>
+    /// The mesh mirrored left to right (x negated), its triangles turned to face out again; the same mesh when not
+    /// <paramref name="flip"/>.
+    /// </summary>
     private static SurfaceMesh Mirror(SurfaceMesh m, bool flip)
     {
         if (!flip) return m;

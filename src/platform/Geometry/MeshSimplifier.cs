@@ -11,8 +11,8 @@ namespace Voskar.Platform;
 public static class MeshSimplifier
 {
     /// <summary>
-    /// <paramref name="mesh"/> with at most about <paramref name="targetTriangles"/> triangles; fewer folds are made when
-    /// no more can be made safely, and the mesh comes back as it is when it is already small enough.
+    /// <paramref name="mesh"/> with at most about <paramref name="targetTriangles"/> triangles; fewer folds are made
+    /// when no more can be made safely, and the mesh comes back as it is when it is already small enough.
     /// </summary>
     public static SurfaceMesh Simplify(SurfaceMesh mesh, int targetTriangles)
     {
@@ -99,7 +99,8 @@ public static class MeshSimplifier
 
         bool CanFold(int from, int to)
         {
-            // The link condition: the ends share exactly the two vertices across the edge, or the fold pinches the surface.
+            // The link condition: the ends share exactly the two vertices across the edge, or the fold pinches the
+            // surface.
             neighboursA.Clear();
             neighboursB.Clear();
             foreach (int f in vertexFaces[from])

@@ -2,10 +2,15 @@ using System.Numerics;
 
 namespace Voskar.Platform;
 
-/// <summary>Signed distances (metres, negative inside) of a few smooth solids, and the smooth blends that join them.</summary>
+/// <summary>
+/// Signed distances (metres, negative inside) of a few smooth solids, and the smooth blends that join them.
+/// </summary>
 public static class Sdf
 {
-    /// <summary>An ellipsoid of semi-axes <paramref name="radii"/> centred at the origin; close to a true distance near its surface.</summary>
+    /// <summary>
+    /// An ellipsoid of semi-axes <paramref name="radii"/> centred at the origin; close to a true distance near its
+    /// surface.
+    /// </summary>
     public static float Ellipsoid(Vector3 p, Vector3 radii)
     {
         float k0 = (p / radii).Length();
@@ -13,7 +18,10 @@ public static class Sdf
         return k1 > 1e-9f ? k0 * (k0 - 1f) / k1 : -MathF.Min(radii.X, MathF.Min(radii.Y, radii.Z));
     }
 
-    /// <summary>A capsule that tapers from radius <paramref name="ra"/> at <paramref name="a"/> to <paramref name="rb"/> at <paramref name="b"/>.</summary>
+    /// <summary>
+    /// A capsule that tapers from radius <paramref name="ra"/> at <paramref name="a"/> to <paramref name="rb"/> at
+    /// <paramref name="b"/>.
+    /// </summary>
     public static float RoundCone(Vector3 p, Vector3 a, Vector3 b, float ra, float rb)
     {
         var ba = b - a;
@@ -43,6 +51,9 @@ public static class Sdf
         return MathF.Min(a, b) - h * h * k * 0.25f;
     }
 
-    /// <summary>Solid <paramref name="a"/> with <paramref name="b"/> carved out of it, the cut's rim rounded about <paramref name="k"/> metres.</summary>
+    /// <summary>
+    /// Solid <paramref name="a"/> with <paramref name="b"/> carved out of it, the cut's rim rounded about
+    /// <paramref name="k"/> metres.
+    /// </summary>
     public static float SmoothSubtract(float a, float b, float k) => -SmoothUnion(-a, b, k);
 }

@@ -3,20 +3,20 @@ using System.Numerics;
 namespace Voskar.Platform;
 
 /// <summary>
-/// Meshes an implicit surface: the zero level of a field that is negative inside and positive outside (a signed distance,
-/// or close to one), sampled on a regular grid. Surface nets: one vertex in every grid cell the surface crosses, pulled
-/// onto the surface, and one quad across every grid edge that crosses it, so the mesh is closed, smooth and needs no
-/// lookup tables. The field should be positive on the whole border of the box, or the surface is cut open there, and its
-/// creases rounded over a couple of cells at least: a sharper one can meet itself across a cell's face and leave an edge
-/// that four triangles share.
+/// Meshes an implicit surface: the zero level of a field that is negative inside and positive outside (a signed
+/// distance, or close to one), sampled on a regular grid. Surface nets: one vertex in every grid cell the surface
+/// crosses, pulled onto the surface, and one quad across every grid edge that crosses it, so the mesh is closed, smooth
+/// and needs no lookup tables. The field should be positive on the whole border of the box, or the surface is cut open
+/// there, and its creases rounded over a couple of cells at least: a sharper one can meet itself across a cell's face
+/// and leave an edge that four triangles share.
 /// </summary>
 public static class SurfaceNets
 {
     /// <summary>
-    /// The surface of <paramref name="field"/> (metres) inside the box <paramref name="min"/> to <paramref name="max"/>,
-    /// sampled every <paramref name="cell"/> metres. Normals follow the field's gradient; texture coordinates are the
-    /// position (metres) projected on the plane the normal faces most; <paramref name="tint"/> (position, normal) gives
-    /// each vertex its colour factor, white when null.
+    /// The surface of <paramref name="field"/> (metres) inside the box <paramref name="min"/> to
+    /// <paramref name="max"/>, sampled every <paramref name="cell"/> metres. Normals follow the field's gradient;
+    /// texture coordinates are the position (metres) projected on the plane the normal faces most;
+    /// <paramref name="tint"/> (position, normal) gives each vertex its colour factor, white when null.
     /// </summary>
     public static SurfaceMesh Build(Func<Vector3, float> field, Vector3 min, Vector3 max, float cell, Func<Vector3, Vector3, Vector3>? tint = null)
     {
@@ -128,7 +128,9 @@ public static class SurfaceNets
         return new SurfaceMesh { Positions = positions.ToArray(), Normals = normals, Uvs = uvs, Tints = tints, Indices = indices.ToArray() };
     }
 
-    /// <summary>Points of a block this many cells on a side are skipped together when the surface is far from it.</summary>
+    /// <summary>
+    /// Points of a block this many cells on a side are skipped together when the surface is far from it.
+    /// </summary>
     private const int Block = 4;
 
     /// <summary>
@@ -189,7 +191,9 @@ public static class SurfaceNets
         field(p + new Vector3(0, h, 0)) - field(p - new Vector3(0, h, 0)),
         field(p + new Vector3(0, 0, h)) - field(p - new Vector3(0, 0, h))) / (2 * h);
 
-    /// <summary>The unit outward normal at <paramref name="p"/> by central differences <paramref name="h"/> apart.</summary>
+    /// <summary>
+    /// The unit outward normal at <paramref name="p"/> by central differences <paramref name="h"/> apart.
+    /// </summary>
     public static Vector3 Gradient(Func<Vector3, float> field, Vector3 p, float h)
     {
         var g = GradientRaw(field, p, h);

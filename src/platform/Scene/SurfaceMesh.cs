@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Voskar.Platform;
 
 /// <summary>
-/// A triangle mesh made by code, drawn by a <see cref="MeshRenderer"/> in place of its primitive shape. Positions are in
-/// the renderer's object space (metres, before the object's scale); triangles wind counter-clockwise seen from outside.
+/// A triangle mesh made by code, drawn by a <see cref="MeshRenderer"/> in place of its primitive shape. Positions are
+/// in the renderer's object space (metres, before the object's scale); triangles wind counter-clockwise seen from
+/// outside.
 /// </summary>
 public sealed class SurfaceMesh
 {
@@ -16,7 +17,9 @@ public sealed class SurfaceMesh
     /// <summary>Texture coordinates in metres, one per vertex; the material's texture scale multiplies them.</summary>
     public required Vector2[] Uvs { get; init; }
 
-    /// <summary>Per-vertex factor (0 to 1 per channel) on the material's colour: baked shading, blotches, a change of tone.</summary>
+    /// <summary>
+    /// Per-vertex factor (0 to 1 per channel) on the material's colour: baked shading, blotches, a change of tone.
+    /// </summary>
     public required Vector3[] Tints { get; init; }
 
     /// <summary>Three vertex indices per triangle.</summary>

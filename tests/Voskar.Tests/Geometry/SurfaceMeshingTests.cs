@@ -5,7 +5,9 @@ namespace Voskar.Tests.Geometry;
 
 public class SurfaceMeshingTests
 {
-    /// <summary>Every edge is used by exactly two triangles, once in each direction: closed, and wound one way all over.</summary>
+    /// <summary>
+    /// Every edge is used by exactly two triangles, once in each direction: closed, and wound one way all over.
+    /// </summary>
     private static void AssertClosedAndConsistent(SurfaceMesh m)
     {
         var uses = new Dictionary<(int, int), int>();
@@ -85,7 +87,8 @@ public class SurfaceMeshingTests
         Assert.InRange(coarse.TriangleCount, target - 2, target);
         AssertClosedAndConsistent(coarse);
         Assert.InRange(Volume(coarse), Volume(fine) * 0.95f, Volume(fine) * 1.03f);
-        // Every kept vertex is an original one with its own normal and tint; the faces between them stay near the surface.
+        // Every kept vertex is an original one with its own normal and tint; the faces between them stay near the
+        // surface.
         var original = Enumerable.Range(0, fine.VertexCount).ToDictionary(i => fine.Positions[i]);
         for (int v = 0; v < coarse.VertexCount; v++)
         {

@@ -69,7 +69,8 @@ public class VoskarBodyTests
         var rig = Build();
         var joints = rig.Body.Joints.ToHashSet();
         var pieces = rig.Body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh is not null).ToList();
-        // Each made mesh rides on a joint, and every joint carries one: nothing of him is left behind when a limb swings.
+        // Each made mesh rides on a joint, and every joint carries one: nothing of him is left behind when a limb
+        // swings.
         Assert.All(pieces, r => Assert.Contains(r.Transform.Parent!, joints));
         Assert.All(joints, j => Assert.Contains(pieces, r => r.Transform.Parent == j));
         // No primitive but the small ones of the face (eyes, teeth, the dark of the mouth).
