@@ -18,8 +18,7 @@ public sealed class VoskarEyes : Component
     /// <summary>Glow with a spot light of intensity 1 full in the face from close by.</summary>
     public const float LitGlow = 4.2f;
 
-    // Steps of the glow: the renderer remakes the eyes' mesh whenever their material changes, so only on a visible
-    // step.
+    // Steps of the glow: the renderer remakes the eyes' mesh whenever their material changes, so only visible steps.
     private const float Step = 0.05f;
 
     /// <summary>0 to 1: how much the eyes flare whatever the lights (the jump scare sets it).</summary>

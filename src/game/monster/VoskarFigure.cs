@@ -165,8 +165,7 @@ public static class VoskarFigure
             .Egg(new(0, 0.13f, 0.034f), new(0.013f, 0.02f, 0.013f), 0.012f)
             .Mesh(0.016f, 180, (p, n, o) => SkinPaint(p, o, 41)));
 
-        // ---- the head: a long narrow skull, a heavy brow over deep sockets, hollow temples and cheeks, a thin nose
-        // ----
+        // ---- the head: a long narrow skull, a heavy brow over deep sockets, hollow temples and cheeks ----
         var head = new Sculpt()
             .Egg(new(0, 0.2f, -0.035f), new(0.08f, 0.125f, 0.115f))
             // A flat crown and a ridge along it, not an egg.
