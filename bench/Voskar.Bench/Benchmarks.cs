@@ -143,7 +143,7 @@ public static partial class Benchmarks
     }
 
     /// <summary>Runs this program again with <paramref name="args"/> and returns the last line it printed.</summary>
-    private static string Child(params string[] args)
+    internal static string Child(params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
         var exe = Environment.ProcessPath!;

@@ -20,11 +20,24 @@ switch (args.FirstOrDefault())
               --quick        a short pass of every measurement (checks the harness, figures are rough)
               --allocations [idle]  where the chase's (or the idle level's) steady garbage comes from, by type
               --startup-breakdown  where a cold mode press spends its time (fresh process)
+              --autopilot-trace MODE SEED [EVERY]  one game, with what the pilot does every EVERY game seconds
+              --autopilot [FIRST [COUNT]]  only the autopilot's outcome table, seeds FIRST.. (default 1, 10 seeds)
               --voskar-mesh  how long Voskar's body takes to sculpt and mesh (cold and warm) and its size
             """);
         return 0;
     case "--voskar-mesh":
         Console.WriteLine(Benchmarks.VoskarMesh());
+        return 0;
+    case "--autopilot-game":
+        Console.WriteLine(Outcomes.PlayOne(args[1], ulong.Parse(args[2], CultureInfo.InvariantCulture)));
+        return 0;
+    case "--autopilot-trace":
+        Console.WriteLine(Outcomes.Trace(args[1], ulong.Parse(args[2], CultureInfo.InvariantCulture),
+            double.Parse(args.ElementAtOrDefault(3) ?? "1", CultureInfo.InvariantCulture), Console.Error));
+        return 0;
+    case "--autopilot":
+        Console.WriteLine(Outcomes.Table(ulong.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture),
+            int.Parse(args.ElementAtOrDefault(2) ?? "10", CultureInfo.InvariantCulture), Console.Error));
         return 0;
     case "--startup-breakdown":
         Console.WriteLine(StartupBreakdown.Run());
@@ -37,4 +50,5 @@ switch (args.FirstOrDefault())
 bool quick = args.Contains("--quick");
 var table = Benchmarks.RunAll(quick, Console.Error);
 Console.WriteLine(table);
+Console.WriteLine(Outcomes.Table(1, quick ? 3 : 10, Console.Error));
 return 0;

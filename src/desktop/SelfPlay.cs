@@ -103,7 +103,8 @@ internal sealed class SelfPlay
         }
         string outcome = _pilot!.Outcome ?? "unfinished";
         double time = _pilot.Outcome is null ? _engine.Time.Time : _pilot.OutcomeTime;
-        output.WriteLine($"voskar: autopilot ({_mode}) {outcome} after {time:0.0} s of game time (seed {seed}; last: {_pilot.Status})");
+        string stall = _pilot.Stall is { } st ? $"; {st}" : "";
+        output.WriteLine($"voskar: autopilot ({_mode}) {outcome} after {time:0.0} s of game time (seed {seed}; last: {_pilot.LastDeed}{stall})");
         return _pilot.Outcome is null ? 1 : 0;
     }
 }

@@ -41,6 +41,7 @@ internal sealed unsafe class Renderer : IDisposable
     private RMaterial _depthMaterial;
 
     private readonly MoverGroups _movers = new();
+    private readonly HeldItemPass _held = new();
     private readonly Func<MeshRenderer, bool> _drawnByChunks;
     private readonly List<GpuChunk> _chunks = new();
     private readonly List<(RMesh Mesh, int Surface, Matrix4x4 Model)> _glass = new();
@@ -320,6 +321,7 @@ internal sealed unsafe class Renderer : IDisposable
         Rlgl.SetCullFace(0);
         DrawOpaque(scene, frustum, eye);
         DrawGlass();
+        _held.Draw(scene, cam, proj, _materials);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
@@ -700,6 +702,7 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         ReleaseScene();
+        _held.Dispose();
         _shadow.Release();
         _staticShadow.Release();
         if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);

@@ -27,6 +27,17 @@ internal sealed partial class LevelBuilder
             _kit.Span($"Slab{floor}C", root, new(-CoreHalfWidth, lo.Y, FrontZ - HalfWall), new(CoreHalfWidth, y, StairStartZ), Finish.DarkConcrete);
         }
 
+        // Elsewhere a storey's walls stop under the slab above, but the stairwell has no slab: its three walls run on
+        // through the slab's depth, or a band of night shows over every half landing.
+        for (int floor = 1; floor < Floors; floor++)
+        {
+            float y0 = FloorY(floor) + RoomHeight, y1 = FloorY(floor + 1);
+            _kit.Span($"StairwellBand{floor}Back", root, new(-CoreHalfWidth - HalfWall, y0, BackZ - HalfWall), new(CoreHalfWidth + HalfWall, y1, BackZ + HalfWall), Finish.DirtyPlaster);
+            for (int side = -1; side <= 1; side += 2)
+                _kit.Span($"StairwellBand{floor}{Wing(side)}", root, new(side * CoreHalfWidth - HalfWall, y0, StairStartZ),
+                    new(side * CoreHalfWidth + HalfWall, y1, BackZ - HalfWall), Finish.Plaster);
+        }
+
         foreach (var wall in Walls) BuildWall(root, wall);
         foreach (var room in Rooms) FinishRoom(root, room);
         BuildStairs(root);
@@ -182,8 +193,8 @@ internal sealed partial class LevelBuilder
                 Finish.Glow(1f, 0.85f, 0.6f, 0.8f), MeshShape.Sphere);
         }
 
-        const float dividerFrom = StairStartZ + 0.4f, dividerTo = StairEndZ - 0.4f;
-        _kit.Span("StairDivider", stairs, new(-DividerHalf, 0, dividerFrom), new(DividerHalf, FloorY(Floors + 1) - SlabThickness, dividerTo), Finish.Concrete);
+        // The whole length of the flights: a divider stopping short leaves a slit up the well to the roof.
+        _kit.Span("StairDivider", stairs, new(-DividerHalf, 0, StairStartZ), new(DividerHalf, FloorY(Floors + 1) - SlabThickness, StairEndZ), Finish.Concrete);
 
         // Floor 1: close the space under the last flight.
         _kit.Span("UnderStairWall", stairs, new(-CoreHalfWidth + HalfWall, 0, StairStartZ + 0.4f),

@@ -141,14 +141,28 @@ public sealed class Soak
     private void Drive()
     {
         var scene = _engine.ActiveScene;
-        if (_pilot is null || (_pilot.Finished && scene?.Name == VoskarGame.Title))
+        // A stalled pilot is replaced where it stands; the new one takes the game on from there. A game quit from
+        // the pause menu ends on the title.
+        bool quitDone = _quitting && scene?.Name == VoskarGame.Title;
+        if (_pilot is null || quitDone || (_pilot.Finished && (scene?.Name == VoskarGame.Title || _pilot.Outcome == "stalled")))
         {
-            if (_pilot?.Outcome is { } o)
+            if ((quitDone ? "quit" : _pilot?.Outcome) is { } o)
             {
                 Outcomes[o] = Outcomes.GetValueOrDefault(o) + 1;
                 Games++;
             }
+            _quitting = false;
+            _gameStartedAt = double.NaN;
             _pilot = new Autopilot(_engine, _modes[_modeIndex++ % _modes.Length]);
+        }
+        // A game that goes on and on (a careful pilot can be slow) is quit from the pause menu, as a player would, so
+        // the run goes through every mode.
+        if (scene?.Name == VoskarGame.InGame && double.IsNaN(_gameStartedAt)) _gameStartedAt = _engine.Time.Time;
+        if (scene?.Name == VoskarGame.InGame && _engine.Time.Time - _gameStartedAt > GameMinutes * 60) _quitting = true;
+        if (_quitting && scene?.Name == VoskarGame.InGame && !_tapPending)
+        {
+            QuitGame(scene);
+            return;
         }
         if (_tapPending)
         {
@@ -186,6 +200,32 @@ public sealed class Soak
 
         // An open menu or book is closed again soon, the way a player would.
         if (_chaos.Range(0, 60) == 0) CloseSomething(scene);
+    }
+
+    /// <summary>Game minutes after which a game still going is quit from the pause menu.</summary>
+    public double GameMinutes { get; init; } = 8;
+
+    private bool _quitting;
+    private double _gameStartedAt = double.NaN;
+
+    private void QuitGame(Scene scene)
+    {
+        var input = _engine.Input;
+        input.Move = Vector2.Zero;
+        input.Look = Vector2.Zero;
+        input.ControlsHeld.Remove(Controls.Sprint);
+        input.SetKey(Key.Escape, false);
+        foreach (var b in scene.ComponentsOf<Button>())
+        {
+            if (!UISystem.IsVisible(b) || !b.Interactable) continue;
+            var label = b.GameObject.GetComponentInChildren<Label>()?.Text ?? "";
+            if (label is not ("Quit" or "메인메뉴") || scene.UI.HitTest(scene.UI.RectOf(b).Center) != b) continue;
+            input.Pointers.Add(new Pointer(7, scene.UI.RectOf(b).Center, PointerPhase.Began));
+            _tapPending = true;
+            return;
+        }
+        // The menu is not up yet: open it.
+        if (_engine.Time.FrameCount % 20 == 0) input.ControlPresses.Add(Controls.Pause);
     }
 
     private void CloseSomething(Scene scene)

@@ -1,58 +1,51 @@
+using System.Numerics;
 using Voskar.Platform;
 using Voskar.State;
 using Voskar.Tools;
 
 namespace Voskar.Tests.Tools;
 
-/// <summary>
-/// Whole games played from the title through the player's own controls (taps, walking, looking, key presses).
-/// </summary>
+/// <summary>Whole games played from the title through the player's own controls (taps, walking, looking, key presses).</summary>
 public class AutopilotTests
 {
     /// <summary>What a game went through, seen from outside.</summary>
-    private sealed record Run(Autopilot Pilot, Engine Engine, List<string> Scenes, bool AllTapesIn, bool Mended,
-        bool Raged, double DeathAt, double TitleAgainAt);
+    private sealed record Run(AutopilotResult Result, Engine Engine, List<string> Scenes, bool AllTapesIn, bool Mended, bool Raged, double DeathAt, double TitleAgainAt);
 
-    private static Run Play(string mode, ulong seed, Action<Engine>? onLevel = null, float maxSeconds = 900)
+    private static Run Play(string mode, ulong seed, Action<Engine, DataController>? onLevel = null, double maxSeconds = 1500, double stallSeconds = 180,
+        Action<Engine, DataController>? eachFrame = null)
     {
-        var engine = new Voskar.Platform.Engine(SettingsStore.InMemory(), new GameRandom(seed));
-        var host = new HeadlessHost(engine);
-        VoskarGame.Start(engine);
-        var pilot = new Autopilot(engine, mode);
-        var scenes = new List<string> { engine.ActiveScene!.Name };
+        Engine? seen = null;
+        var scenes = new List<string>();
         bool allIn = false, mended = false, raged = false, levelSeen = false;
         double deathAt = double.NaN, titleAgainAt = double.NaN;
-        host.RunUntil(() =>
+        var result = AutopilotGame.Play(mode, seed, maxSeconds, (engine, _) =>
         {
+            seen = engine;
             var scene = engine.ActiveScene!;
-            if (scenes[^1] != scene.Name)
+            if (scenes.Count == 0 || scenes[^1] != scene.Name)
             {
                 scenes.Add(scene.Name);
-                if (scene.Name == VoskarGame.Title) titleAgainAt = engine.Time.Time;
+                if (scene.Name == VoskarGame.Title && scenes.Count > 1) titleAgainAt = engine.Time.Time;
             }
-            if (scene.Name == VoskarGame.InGame && scene.ComponentsOf<DataController>().FirstOrDefault() is { } dc)
-            {
-                if (!levelSeen) { levelSeen = true; onLevel?.Invoke(engine); }
-                allIn |= dc.tape1submit && dc.tape2submit && dc.tape3submit && dc.tape4submit;
-                mended |= dc.fuseducted;
-                raged |= dc.mad && engine.Settings.GetFloat("mad") == 1f;
-                if (dc.playerdeath && double.IsNaN(deathAt)) deathAt = engine.Time.Time;
-            }
-            if (pilot.Finished) return true;
-            pilot.BeforeFrame();
-            return false;
-        }, maxSeconds);
-        return new Run(pilot, engine, scenes, allIn, mended, raged, deathAt, titleAgainAt);
+            if (scene.Name != VoskarGame.InGame || scene.ComponentsOf<DataController>().FirstOrDefault() is not { } dc) return;
+            if (!levelSeen) { levelSeen = true; onLevel?.Invoke(engine, dc); }
+            eachFrame?.Invoke(engine, dc);
+            allIn |= dc.tape1submit && dc.tape2submit && dc.tape3submit && dc.tape4submit;
+            mended |= dc.fuseducted;
+            raged |= dc.mad && engine.Settings.GetFloat(SettingKeys.Mad) == 1f;
+            if (dc.playerdeath && double.IsNaN(deathAt)) deathAt = engine.Time.Time;
+        }, stallSeconds);
+        return new Run(result, seen!, scenes, allIn, mended, raged, deathAt, titleAgainAt);
     }
 
     [Theory]
     [InlineData(5UL)]
     [InlineData(8UL)]
-    public void In_sandbox_the_autopilot_escapes_from_the_title_to_the_ending_and_back(ulong seed)
+    public void In_sandbox_the_autopilot_finds_everything_and_escapes_from_the_title_to_the_ending_and_back(ulong seed)
     {
         var run = Play("Sandbox", seed);
 
-        Assert.Equal("escaped", run.Pilot.Outcome);
+        Assert.Equal("escaped", run.Result.Outcome);
         Assert.Equal([VoskarGame.Title, VoskarGame.InGame, VoskarGame.Ending, VoskarGame.Title], run.Scenes);
         Assert.True(run.AllTapesIn);
         Assert.True(run.Mended);
@@ -63,28 +56,106 @@ public class AutopilotTests
     public void From_the_medium_preset_with_voskar_shut_away_the_whole_escape_plays_through()
     {
         // The same game as Medium, but Voskar is taken out of the level once it starts, so only the escape is tested.
-        var run = Play("Medium", 8, engine =>
-        {
-            var dc = engine.ActiveScene!.ComponentsOf<DataController>().First();
-            dc.voskaragent.GameObject.SetActive(false);
-        });
+        var run = Play("Medium", 8, (_, dc) => dc.voskaragent.GameObject.SetActive(false));
 
-        Assert.Equal("escaped", run.Pilot.Outcome);
+        Assert.Equal("escaped", run.Result.Outcome);
         Assert.Equal([VoskarGame.Title, VoskarGame.InGame, VoskarGame.Ending, VoskarGame.Title], run.Scenes);
         Assert.True(run.AllTapesIn && run.Mended && run.Raged);
         // The throw stores the Medium speeds plus the rage.
-        Assert.Equal(1.5f, run.Engine.Settings.GetFloat("walkspeed"));
-        Assert.Equal(1f, run.Engine.Settings.GetFloat("mad"));
+        Assert.Equal(1.5f, run.Engine.Settings.GetFloat(SettingKeys.WalkSpeed));
+        Assert.Equal(1f, run.Engine.Settings.GetFloat(SettingKeys.Mad));
+        Assert.Equal(0, run.Result.Flights);
     }
 
     [Fact]
-    public void In_medium_voskar_catches_the_autopilot_and_the_title_returns_after_the_three_second_scare()
+    public void A_voskar_too_fast_to_outrun_catches_the_autopilot_and_the_title_returns_after_the_three_second_scare()
     {
-        var run = Play("Medium", 3);
+        // Medium, but his chasing speed raised far past the player's sprint once the level is up.
+        var run = Play("Medium", 3, (engine, _) => engine.Settings.SetFloat(SettingKeys.ChaseSpeed, 40f));
 
-        Assert.Equal("caught", run.Pilot.Outcome);
+        Assert.Equal("caught", run.Result.Outcome);
         Assert.Equal([VoskarGame.Title, VoskarGame.InGame, VoskarGame.Title], run.Scenes);
         Assert.InRange(run.TitleAgainAt - run.DeathAt, 2.99, 3.05);
+    }
+
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    [InlineData(4UL)]
+    public void Voskar_put_in_the_lobby_in_front_of_the_pilot_is_run_from_and_left_behind_out_of_his_sight(ulong seed)
+    {
+        // Once the intro has handed over control, he stands 8 m off in the lobby, in view. Standing still or going
+        // about its business, the pilot would be caught within seconds at his chasing speed.
+        bool placed = false;
+        double placedAt = double.NaN, lostAt = double.NaN;
+        float closest = float.MaxValue;
+        var run = Play("Medium", seed, maxSeconds: 400, eachFrame: (engine, dc) =>
+        {
+            var player = dc.Player.Transform.Position;
+            if (!placed && dc.introend && dc.Player.ActiveInHierarchy)
+            {
+                placed = true;
+                placedAt = engine.Time.Time;
+                dc.voskaragent.Warp(new Vector3(0, 0, -7));
+            }
+            if (!placed || !double.IsNaN(lostAt) || engine.Time.Time - placedAt < 1) return;
+            closest = MathF.Min(closest, Vector3.Distance(dc.voskaragent.Transform.Position with { Y = 0 }, player with { Y = 0 }));
+            if (!dc.found && engine.Time.Time - placedAt > 3) lostAt = engine.Time.Time;
+        });
+
+        Assert.True(placed);
+        Assert.True(run.Result.Flights >= 1, "it never fled");
+        Assert.False(double.IsNaN(lostAt), $"he kept it in sight ({run.Result})");
+        Assert.True(lostAt - placedAt < 20, $"out of his sight only after {lostAt - placedAt:0.0} s");
+        Assert.True(closest > 1.2f, $"he came within {closest:0.00} m");
+    }
+
+    [Fact]
+    public void A_pilot_that_gets_nowhere_is_reported_stalled_with_where_it_stood_and_what_it_was_after()
+    {
+        // Sandbox (nothing to fear), but the player's capsule is switched off once play begins: it cannot take a step.
+        var start = Vector3.Zero;
+        double frozenAt = double.NaN;
+        var run = Play("Sandbox", 5, stallSeconds: 20, maxSeconds: 300, eachFrame: (engine, dc) =>
+        {
+            if (!dc.introend || !double.IsNaN(frozenAt)) return;
+            frozenAt = engine.Time.Time;
+            start = dc.Player.GetRequired<CharacterController>().FootPosition;
+            dc.Player.GetRequired<CharacterController>().Enabled = false;
+        });
+
+        Assert.Equal("stalled", run.Result.Outcome);
+        var stall = run.Result.Stall!;
+        Assert.True(Vector3.Distance(stall.Position, start) < 0.5f, $"reported at {stall.Position}, stood at {start}");
+        Assert.StartsWith("SpawnPoint", stall.Target);
+        Assert.InRange(stall.GameTime - frozenAt, 20, 30);
+        Assert.Contains("short of SpawnPoint", stall.ToString());
+    }
+
+    [Theory]
+    // metres from the listener → the distance its loudness stands for (full volume inside the near limit)
+    [InlineData(0.5f, 1.5f)]
+    [InlineData(3f, 3f)]
+    [InlineData(7f, 7f)]
+    [InlineData(12f, 12f)]
+    [InlineData(17.5f, 17.5f)]
+    public void The_pilot_reads_his_distance_from_the_loudness_of_a_step_as_the_listener_gets_it(float metres, float heard)
+    {
+        var engine = new Voskar.Platform.Engine(SettingsStore.InMemory());
+        engine.RegisterScene("T", _ => { });
+        engine.LoadScene("T");
+        var scene = engine.ActiveScene!;
+        scene.CreateObject("Ears").AddComponent<AudioListener>();
+        var step = scene.CreateObject("Foot").AddComponent<AudioSource>();
+        // As his feet are set up in the level.
+        step.Spatial = true;
+        step.MinDistance = 1.5f;
+        step.MaxDistance = 18f;
+        step.Transform.Position = new Vector3(metres * 0.6f, 0, metres * 0.8f);
+
+        var (gain, _) = scene.Audio.Audibility(step);
+
+        Assert.Equal(heard, Autopilot.DistanceForGain(gain, step.MinDistance, step.MaxDistance), 2);
     }
 
     [Fact]
@@ -93,12 +164,12 @@ public class AutopilotTests
         var engine = new Voskar.Platform.Engine(SettingsStore.InMemory(), new GameRandom(11));
         var host = new HeadlessHost(engine);
         VoskarGame.Start(engine);
-        var soak = new Soak(engine, host, 11);
+        var soak = new Soak(engine, host, 11) { GameMinutes = 5 };
 
-        var breach = soak.Run(gameMinutes: 6);
+        var breach = soak.Run(gameMinutes: 15);
 
         Assert.Null(breach);
-        Assert.True(soak.Games >= 2, $"only {soak.Games} games in six minutes");
+        Assert.True(soak.Games >= 2, $"only {soak.Games} games in fifteen minutes");
     }
 
     [Fact]

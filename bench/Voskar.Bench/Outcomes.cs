@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Voskar.Tools;
+
+namespace Voskar.Bench;
+
+/// <summary>
+/// The autopilot's record: whole games from the title, headless, per mode over consecutive seeds, each in its own
+/// process (several at once), summed up as escapes, deaths, stalls and the median game time.
+/// </summary>
+public static class Outcomes
+{
+    public static readonly string[] Modes = ["Sandbox", "Easy", "Medium", "Hard"];
+
+    /// <summary>Game seconds after which an undecided game is cut short.</summary>
+    public const double MaxGameSeconds = 3600;
+
+    /// <summary>One game in this process: prints its result as the last line.</summary>
+    public static string PlayOne(string mode, ulong seed)
+    {
+        var r = AutopilotGame.Play(mode, seed, MaxGameSeconds);
+        return string.Create(CultureInfo.InvariantCulture, $"outcome={r.Outcome} seconds={r.GameSeconds:0.0} fled={r.Flights} hid={r.Hidings} shut={r.DoorsShut} stall={(r.Stall?.ToString() ?? "-").Replace(' ', '_')} last={r.LastDeed.Replace(' ', '_')}");
+    }
+
+    /// <summary>One game with a line of what the pilot is doing every <paramref name="every"/> game seconds, on <paramref name="log"/>.</summary>
+    public static string Trace(string mode, ulong seed, double every, TextWriter log)
+    {
+        double next = 0;
+        var r = AutopilotGame.Play(mode, seed, MaxGameSeconds, (engine, pilot) =>
+        {
+            pilot.Trace = true;
+            if (engine.Time.Time < next) return;
+            next = engine.Time.Time + every;
+            var player = engine.ActiveScene?.Find("Player");
+            var voskar = engine.ActiveScene?.Find("Voskar");
+            log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{engine.Time.Time,7:0.0} {engine.ActiveScene?.Name} at {player?.Transform.Position:0.0} (Voskar {voskar?.Transform.Position:0.0}): {pilot.Status} | {pilot.Debug}"));
+        });
+        return r.ToString();
+    }
+
+    /// <summary>Plays seeds <paramref name="firstSeed"/> .. + <paramref name="seeds"/> − 1 of every mode and returns the markdown table.</summary>
+    public static string Table(ulong firstSeed, int seeds, TextWriter log)
+    {
+        var jobs = Modes.SelectMany(m => Enumerable.Range(0, seeds).Select(i => (Mode: m, Seed: firstSeed + (ulong)i))).ToList();
+        var results = new Dictionary<(string, ulong), Dictionary<string, string>>();
+        var clock = Stopwatch.StartNew();
+        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, job =>
+        {
+            var line = Benchmarks.Child("--autopilot-game", job.Mode, job.Seed.ToString(CultureInfo.InvariantCulture));
+            var parsed = Probes.Parse(line);
+            lock (results) results[(job.Mode, job.Seed)] = parsed;
+            lock (log) log.WriteLine($"bench: autopilot {job.Mode} seed {job.Seed}: {line}");
+        });
+        var sb = new StringBuilder();
+        sb.AppendLine($"Autopilot, whole games from the title, headless, seeds {firstSeed}–{firstSeed + (ulong)seeds - 1} ({clock.Elapsed.TotalSeconds:0} s of real time)");
+        sb.AppendLine();
+        sb.AppendLine("| mode | escapes | deaths | stalls | unfinished | median game time (s) | median of escapes (s) | fled / hid / doors shut (total) | target |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var mode in Modes)
+        {
+            var rs = Enumerable.Range(0, seeds).Select(i => results[(mode, firstSeed + (ulong)i)]).ToList();
+            int Count(string o) => rs.Count(r => r["outcome"] == o);
+            double Seconds(Dictionary<string, string> r) => double.Parse(r["seconds"], CultureInfo.InvariantCulture);
+            string Med(IEnumerable<double> xs) => xs.Any() ? Median(xs.ToList()).ToString("0", CultureInfo.InvariantCulture) : "—";
+            int Sum(string key) => rs.Sum(r => int.Parse(r[key], CultureInfo.InvariantCulture));
+            string target = mode switch { "Sandbox" => "10 of 10", "Easy" => "≥ 9 of 10", "Medium" => "≥ 7 of 10", _ => "≥ 5 of 10" };
+            sb.AppendLine($"| {mode} | {Count("escaped")} | {Count("caught")} | {Count("stalled")} | {Count("unfinished")} | {Med(rs.Select(Seconds))} | {Med(rs.Where(r => r["outcome"] == "escaped").Select(Seconds))} | {Sum("fled")} / {Sum("hid")} / {Sum("shut")} | {target} (over ten) |");
+        }
+        var stalls = results.Where(p => p.Value["outcome"] is "stalled" or "unfinished").OrderBy(p => p.Key).ToList();
+        if (stalls.Count > 0)
+        {
+            sb.AppendLine();
+            foreach (var ((mode, seed), r) in stalls) sb.AppendLine($"- {mode} seed {seed}: {r["outcome"]}, {r["stall"].Replace('_', ' ')}");
+        }
+        return sb.ToString();
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var s = xs.Order().ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+}

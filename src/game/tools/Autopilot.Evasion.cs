@@ -1,0 +1,849 @@
+using System.Numerics;
+using Voskar.Level;
+using Voskar.Platform;
+using Voskar.State;
+
+namespace Voskar.Tools;
+
+/// <summary>
+/// Staying alive. Seen by him (and if he is in view, he sees the pilot: his sight reaches every way), the pilot
+/// turns away and sprints for the place that leaves it furthest ahead of him and out of his sight, glancing back
+/// now and then; through a door it shuts the door behind it. Once he is lost it may step into a locker nearby and
+/// shut it, and waits there until his steps fade. Loud steps of a Voskar it cannot see make it look round.
+/// </summary>
+public sealed partial class Autopilot
+{
+    private enum Mood { Calm, Flee, Lurk, Hide, Shelter }
+
+    private Mood _mood;
+    private Vector3? _refuge;
+    private double _refugeChosenAt;
+    private readonly NavPath _fleePath = new();
+    private int _fleeCorner;
+    private List<(Vector3 P, bool DeadEnd)>? _waypoints;
+    private double _glanceUntil, _nextGlanceAt;
+    private double _lookoutUntil = double.NegativeInfinity;
+    private float _lookoutYaw, _lookoutSign;
+    private const double LookoutSeconds = 0.8;
+
+    // Hiding.
+    private GameObject? _locker;
+    private double _hideStartedAt, _quietSince;
+    private int _hideStep;
+    private GameObject? _doorToClose;
+    private double _doorCloseUntil;
+
+    /// <summary>Times the pilot has fled; for the report and the tests.</summary>
+    public int Flights { get; private set; }
+
+    /// <summary>Times it shut itself in a locker.</summary>
+    public int Hidings { get; private set; }
+
+    /// <summary>Doors it shut behind it while fleeing.</summary>
+    public int DoorsShut { get; private set; }
+
+    /// <summary>Voskar's chasing speed as the pilot reckons it for its mode, m/s (the presets, plus one in his rage).</summary>
+    private float HisSpeed(DataController dc) => (_mode switch { "Easy" => 2f, "Medium" => 3f, "Hard" => 4f, _ => 2f }) + (dc.mad ? 1f : 0f);
+
+    /// <summary>
+    /// Takes the controls when Voskar is a danger. Returns false when the pilot may go about its task this frame:
+    /// when he is not known to be near, or when the way to the task keeps clear of his reach.
+    /// </summary>
+    private bool Evade(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, Goal? goal)
+    {
+        var input = _engine.Input;
+        var fpsc = dc.Player.GetRequired<FirstPersonController>();
+        var cam = dc.FPScam.Transform;
+        double now = _engine.Time.Time;
+        _waypoints ??= Waypoints(scene, mesh);
+        _hurry = false;
+
+        // Invisible to him (the sandbox's switch, shown on its panel): nothing to fear.
+        if (dc.Player.Layer != Layers.NameToLayer("Player"))
+        {
+            _mood = Mood.Calm;
+            return false;
+        }
+        if (_mood == Mood.Hide) return Hide(scene, dc, mesh, feet);
+        if (_mood == Mood.Shelter) return Shelter(scene, dc, mesh, feet, fpsc, cam);
+
+        // In a flat, unseen, his steps coming closer: shut oneself in before he is at the door. A room with a door
+        // is shut; in the living room or the hall, the flat's locker.
+        if (_mood == Mood.Calm && SinceSeen > 3 && SinceHeard < 0.6 && Approaching && _heardDistance < 9f
+            && now - _headwayAt < 60 && RoomAt(feet) is { } room && room.Floor <= 3 && room.Kind is not (RoomKind.Lobby or RoomKind.Landing))
+        {
+            if (room.Kind is RoomKind.Room1 or RoomKind.Room2 or RoomKind.Bathroom && DoorOf(room) is { } opening
+                && scene.Find(opening.LeafName!) is { } leaf && !IsClosedFixture(dc, leaf))
+            {
+                _mood = Mood.Shelter;
+                _shelterRoom = room;
+                _shelterDoor = leaf;
+                _shelterOpening = opening;
+                _shelterSince = now;
+                _goalKey = null;
+                return Shelter(scene, dc, mesh, feet, fpsc, cam);
+            }
+            if (room.Kind is RoomKind.LivingRoom or RoomKind.Hallway && NearLocker(scene, dc, mesh, feet) is { } locker)
+            {
+                _mood = Mood.Hide;
+                _locker = locker;
+                _hideStep = 0;
+                _hideStartedAt = now;
+                _goalKey = null;
+                Hidings++;
+                return Hide(scene, dc, mesh, feet);
+            }
+        }
+
+        // Steps close and closing in, of a Voskar out of view: he is most likely on the way ahead (round the next
+        // corner, on the next flight); keep away from there.
+        // (The loudness has no up or down: steps on the floor overhead sound as close as steps round the corner, so
+        // only very close steps count, closer than anyone walking on the next floor can be.)
+        bool closing = SinceHeard < 0.6 && Approaching && _heardDistanceBefore < 6f && _heardDistance < 2.2f && SinceSeen > 1.5;
+        if (closing && now > _phantomUntil)
+        {
+            _phantom = _mood == Mood.Flee ? _lurkLook : PointAhead(feet, MathF.Min(_heardDistance, 5f));
+            _phantomUntil = now + 3;
+        }
+        // Steps near while the way ahead takes the stairs: he may well be on them, out of sight behind the turn.
+        if (SinceHeard < 1.5 && _heardDistance < 8f && SinceSeen > 1.5 && now > _phantomUntil && _mood == Mood.Calm
+            && StairsAhead(feet, 7f) is { } stairs)
+        {
+            _phantom = stairs;
+            _phantomUntil = now + 3;
+        }
+        // Remembered from a sighting, or heard close by since: he is about.
+        bool known = SinceSeen < MemorySeconds || now < _phantomUntil;
+        // Held up too long by caution: take more risk, in the end only running from him while he is in view.
+        double held = now - _headwayAt;
+        if (held > 110) known = SinceSeen < 3 || (SinceHeard < 1 && _heardDistance < 5f);
+        else if (held > 60) known = SinceSeen < 6 || now < _phantomUntil;
+        if (!known)
+        {
+            _mood = Mood.Calm;
+            input.ControlsHeld.Remove(Controls.Sprint);
+            // Loud steps of a Voskar out of view: look round for him.
+            if (SinceHeard < 0.6 && _heardDistance < 9f && now > _lookoutUntil + 2.5)
+            {
+                _lookoutUntil = now + LookoutSeconds;
+                _lookoutSign = _heardPan >= 0 ? 1 : -1;
+                _lookoutYaw = fpsc.Yaw;
+            }
+            return false;
+        }
+
+        // He is about: go on with the task only while its way keeps clear of his reach.
+        if (now - _judgedAt > 0.4 || SinceSeen < 0.05 && now - _judgedAt > 0.15)
+        {
+            _judgedAt = now;
+            _taskSafe = goal is { } g && TaskIsSafe(mesh, feet, g);
+        }
+        if (_taskSafe)
+        {
+            if (_mood != Mood.Calm) _goalKey = null;
+            _mood = Mood.Calm;
+            // Seen, he is chasing: sprint on while there is breath.
+            _hurry = SinceSeen < 2;
+            if (_hurry && dc.staminaslider.Value > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
+            else input.ControlsHeld.Remove(Controls.Sprint);
+            return false;
+        }
+
+        if (_mood == Mood.Calm)
+        {
+            _mood = Mood.Flee;
+            _refuge = null;
+            _fleeSince = now;
+            Flights++;
+        }
+        // At the refuge and out of his sight: into the flat's locker when there is one, else wait and watch.
+        bool atRefuge = _refuge is { } r && Flat(r - feet).Length() < 0.8f;
+        if (SinceSeen > 1.5 && (atRefuge || _mood == Mood.Lurk))
+        {
+            input.ControlsHeld.Remove(Controls.Sprint);
+            if (_mood != Mood.Lurk && now - _headwayAt < 60 && NearLocker(scene, dc, mesh, feet) is { } locker)
+            {
+                _mood = Mood.Hide;
+                _locker = locker;
+                _hideStep = 0;
+                _hideStartedAt = now;
+                _goalKey = null;
+                return Hide(scene, dc, mesh, feet);
+            }
+            if (_mood != Mood.Lurk) _lurkSince = now;
+            _mood = Mood.Lurk;
+            if (SinceSeen < 0.25) _mood = Mood.Flee;
+            return Lurk(mesh, feet, fpsc, cam);
+        }
+        _mood = Mood.Flee;
+        Flee(scene, dc, mesh, feet, fpsc, cam);
+        return true;
+    }
+
+    /// <summary>Seconds a sighting of him is remembered and steered by.</summary>
+    private const double MemorySeconds = 20;
+
+    private bool _taskSafe = true, _hurry;
+    private double _judgedAt = double.NegativeInfinity;
+
+    /// <summary>Whether the way to the goal (and a moment there to press) stays out of his reach.</summary>
+    private bool TaskIsSafe(NavMesh mesh, Vector3 feet, Goal goal)
+    {
+        // Just seen, he is after the pilot: first get out of his sight.
+        if (SinceSeen < 4) return false;
+        var to = mesh.ClosestPoint(goal.Target.Transform.Position);
+        if (!mesh.CalculatePath(mesh.ClosestPoint(feet), to, _judgePath, 0.3f)) return false;
+        // Then keep clear of where he is likely to be: where he was, on the way to where he lost the pilot, and there.
+        float clear = float.MaxValue;
+        var prev = feet;
+        foreach (var c in _judgePath.Corners)
+        {
+            float seg = Vector3.Distance(prev, c);
+            for (float s = 0; s <= seg; s += 0.5f)
+            {
+                var q = Vector3.Lerp(prev, c, seg > 0 ? s / seg : 0);
+                clear = MathF.Min(clear, Apart(q, Threat));
+                if (SinceSeen < MemorySeconds) clear = MathF.Min(clear, Apart(q, _mySeenPos));
+            }
+            prev = c;
+        }
+        return clear > 5.5f;
+    }
+
+    /// <summary>Distance with a change of floor counted three times over.</summary>
+    private static float Apart(Vector3 a, Vector3 b)
+    {
+        var d = a - b;
+        return MathF.Sqrt(d.X * d.X + d.Z * d.Z) + MathF.Abs(d.Y) * 3f;
+    }
+
+    private readonly NavPath _judgePath = new();
+
+    private double _fleeSince, _lurkSince;
+
+    private RoomSpec? _shelterRoom;
+    private GameObject? _shelterDoor;
+    private OpeningSpec? _shelterOpening;
+    private double _shelterSince, _shelterQuietSince;
+
+    private static RoomSpec? RoomAt(Vector3 feet)
+    {
+        foreach (var r in BuildingPlan.Rooms)
+            if (MathF.Abs(r.Y - feet.Y) < 1f && r.Contains(feet.X, feet.Z)) return r;
+        return null;
+    }
+
+    /// <summary>The one door of a room off a flat's hall or living room.</summary>
+    private static OpeningSpec? DoorOf(RoomSpec room) =>
+        BuildingPlan.Openings.FirstOrDefault(o => o.Kind == OpeningKind.Door && (o.RoomA == room.Name || o.RoomB == room.Name));
+
+    /// <summary>
+    /// Shut in a room: to the door from inside, press it shut, then back to the far side of the room, and wait there
+    /// until his steps are gone. Seen, or the door opened by him: fleeing takes over.
+    /// </summary>
+    private bool Shelter(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, FirstPersonController fpsc, Transform cam)
+    {
+        var input = _engine.Input;
+        double now = _engine.Time.Time;
+        var room = _shelterRoom!;
+        var door = _shelterDoor!;
+        var o = _shelterOpening!;
+        var centre = o.AlongX ? new Vector3(o.Centre, o.Y, o.Coord) : new Vector3(o.Coord, o.Y, o.Centre);
+        var inward = Flat(room.Centre - centre);
+        inward = o.AlongX ? new Vector3(0, 0, MathF.Sign(inward.Z)) : new Vector3(MathF.Sign(inward.X), 0, 0);
+        bool closed = IsClosedFixture(dc, door);
+        if (SinceSeen < 0.3 || now - _shelterSince > 90)
+        {
+            // Seen in here: run (the next frame chooses where).
+            _mood = Mood.Calm;
+            _goalKey = null;
+            return SinceSeen < 0.3;
+        }
+        if (!closed && now - _shelterSince < 12)
+        {
+            Status = $"shelter: shut {door.Name}";
+            var spot = centre + inward * 1.2f;
+            if (Flat(spot - feet).Length() > 0.35f)
+            {
+                WalkTo(scene, mesh, input, fpsc, cam, feet, spot);
+                return true;
+            }
+            LookAt(input, fpsc, cam.Position, AimPoint(door), fast: true);
+            if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+            {
+                input.ControlPresses.Add(Controls.Interact);
+                _pressCooldown = 20;
+                DoorsShut++;
+                _shelterQuietSince = now;
+            }
+            return true;
+        }
+        if (!closed)
+        {
+            // Could not shut it (or he opened it): give the room up.
+            _mood = Mood.Calm;
+            _goalKey = null;
+            return false;
+        }
+        // Wait away from the door, out of the line of it.
+        Status = "shelter: listening";
+        var far = room.Centre + inward * 1.5f;
+        if (Flat(far - feet).Length() > 0.6f)
+        {
+            WalkTo(scene, mesh, input, fpsc, cam, feet, far);
+            return true;
+        }
+        LookAt(input, fpsc, cam.Position, AimPoint(door));
+        if (SinceHeard < 0.6 && (_heardDistance < 12f || Approaching)) _shelterQuietSince = now;
+        if (now - _shelterQuietSince > 6 && now - _shelterSince > 10)
+        {
+            _mood = Mood.Calm;
+            _goalKey = null;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Where he is feared to be when only heard, and until when that counts (game seconds).</summary>
+    private Vector3 _phantom;
+    private double _phantomUntil = double.NegativeInfinity;
+
+    /// <summary>Where to flee from: where he was seen and is probably now, or where he was only heard coming from.</summary>
+    private Vector3 Threat => SinceSeen < 3 || _engine.Time.Time > _phantomUntil ? GuessedPosition : _phantom;
+
+    /// <summary>The first point of the current path within <paramref name="distance"/> metres that is on the stairs, if any.</summary>
+    private Vector3? StairsAhead(Vector3 feet, float distance)
+    {
+        var prev = feet;
+        float left = distance;
+        for (int k = Math.Max(0, _corner); k < _path.Corners.Count && left > 0; k++)
+        {
+            var c = _path.Corners[k];
+            if (MathF.Abs(c.Y - feet.Y) > 0.4f || (c.Z > BuildingPlan.StairStartZ + 0.2f && MathF.Abs(c.X) < BuildingPlan.CoreHalfWidth)) return c;
+            left -= Vector3.Distance(prev, c);
+            prev = c;
+        }
+        return null;
+    }
+
+    /// <summary>The point <paramref name="distance"/> metres on along the current path (or straight ahead).</summary>
+    private Vector3 PointAhead(Vector3 feet, float distance)
+    {
+        var prev = feet;
+        float left = distance;
+        for (int k = Math.Max(0, _corner); k < _path.Corners.Count; k++)
+        {
+            var c = _path.Corners[k];
+            float seg = Vector3.Distance(prev, c);
+            if (seg >= left) return Vector3.Lerp(prev, c, left / MathF.Max(seg, 1e-3f));
+            left -= seg;
+            prev = c;
+        }
+        var fwd = _engine.ActiveScene?.ComponentsOf<State.DataController>().FirstOrDefault()?.FPScam.Transform.Forward ?? Vector3.UnitZ;
+        return prev + Vector3.Normalize(Flat(fwd) + new Vector3(0, 0, 1e-4f)) * left;
+    }
+
+    /// <summary>
+    /// Out of his sight, keeping still: watching the way he would come (towards where he last saw the pilot) and
+    /// listening, until his steps have been quiet or far for a while.
+    /// </summary>
+    private bool Lurk(NavMesh mesh, Vector3 feet, FirstPersonController fpsc, Transform cam)
+    {
+        var input = _engine.Input;
+        double now = _engine.Time.Time;
+        input.ControlsHeld.Remove(Controls.Sprint);
+        if (now - _lurkSince > 40)
+        {
+            // Waited long enough: he is most likely elsewhere by now.
+            _seenAt = double.NegativeInfinity;
+            _phantomUntil = double.NegativeInfinity;
+            _mood = Mood.Calm;
+            _goalKey = null;
+            return false;
+        }
+        Status = "lurk: listening";
+        if (now - _lurkPlannedAt > 1.0)
+        {
+            _lurkPlannedAt = now;
+            _lurkLook = GuessedPosition;
+            if (mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(GuessedPosition), _scratch2, 0.3f))
+                foreach (var c in _scratch2.Corners)
+                    if (Flat(c - feet).Length() > 1.0f)
+                    {
+                        _lurkLook = c;
+                        break;
+                    }
+        }
+        LookAt(input, fpsc, cam.Position, _lurkLook with { Y = cam.Position.Y });
+        return true;
+    }
+
+    private double _lurkPlannedAt = double.NegativeInfinity;
+    private Vector3 _lurkLook;
+
+    // ---- fleeing ----
+
+    private double _lastGlanceAt = double.NegativeInfinity;
+
+    private void Flee(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, FirstPersonController fpsc, Transform cam)
+    {
+        var input = _engine.Input;
+        double now = _engine.Time.Time;
+        float stamina = dc.staminaslider.Value;
+        // Sprint while there is breath; let go at empty so it comes back (held at empty it never refills).
+        if (stamina > 0.5f && SinceSeen < 1.5) input.ControlsHeld.Add(Controls.Sprint);
+        else if (stamina <= 0.05f || SinceSeen >= 1.5) input.ControlsHeld.Remove(Controls.Sprint);
+
+        if (_refuge is null || (now - _refugeChosenAt > 0.5 && SinceSeen < 2.0) || now - _refugeChosenAt > 3.0)
+        {
+            _refuge = ChooseRefuge(scene, dc, mesh, feet);
+            _refugeChosenAt = now;
+            _fleeCorner = 0;
+            if (_refuge is { } r) mesh.CalculatePath(mesh.ClosestPoint(feet), r, _fleePath, 0.3f);
+            else _fleePath.Clear();
+        }
+        Status = $"flee to {_refuge}";
+
+        // Cornered, with no way out that stays clear of him: circle him at arm's length until the way out opens.
+        // Close by and in view: steer step by step, away from him, clear of walls, towards the way out.
+        if (SinceSeen < 0.6 && MathF.Abs(Threat.Y - feet.Y) < 1f && Flat(feet - Threat).Length() < 6f)
+        {
+            Status = "dodge";
+            if (stamina > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
+            Vector3? exit = null;
+            if (_fleePath.Corners.Count > 0)
+            {
+                while (_fleeCorner < _fleePath.Corners.Count - 1 && Flat(_fleePath.Corners[_fleeCorner] - feet).Length() < 0.6f) _fleeCorner++;
+                exit = _fleePath.Corners[_fleeCorner];
+            }
+            Dodge(scene, dc, fpsc, cam, feet, exit);
+            return;
+        }
+
+        // A door just passed, with him far enough behind: shut it.
+        if (DoorToShut(scene, dc, feet) is { } door)
+        {
+            Status = $"shut {door.Name}";
+            LookAt(input, fpsc, cam.Position, AimPoint(door), fast: true);
+            if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+            {
+                input.ControlPresses.Add(Controls.Interact);
+                _pressCooldown = 15;
+                DoorsShut++;
+                _shutDoors.Add(door);
+            }
+            return;
+        }
+
+        if (OpenDoorAhead(scene, dc, fpsc, cam)) return;
+        Vector3 next;
+        if (_fleePath.Corners.Count == 0)
+            next = feet + Flat(feet - Threat) * 3f;
+        else
+        {
+            while (_fleeCorner < _fleePath.Corners.Count - 1 && Flat(_fleePath.Corners[_fleeCorner] - feet).Length() < 0.4f) _fleeCorner++;
+            next = _fleePath.Corners[_fleeCorner];
+        }
+        // Glance back now and then to see whether he is still there.
+        float? lookYaw = null;
+        if (now >= _nextGlanceAt)
+        {
+            _glanceUntil = now + 0.3;
+            _nextGlanceAt = now + 1.1;
+        }
+        if (now < _glanceUntil)
+        {
+            var back = Threat - feet;
+            lookYaw = MathF.Atan2(back.X, back.Z) * Euler.Rad2Deg;
+            if (MathF.Abs(Euler.DeltaAngle(fpsc.Yaw, lookYaw.Value)) < 30f) _lastGlanceAt = now;
+        }
+        Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, lookYaw, fast: true);
+    }
+
+    private readonly HashSet<GameObject> _shutDoors = new();
+    private bool _cornered;
+
+    /// <summary>
+    /// Runs round him, keeping some 2.5 m off: he runs straight at the pilot, slower than it, so he falls to the inside
+    /// of the circle and the way he came in opens up behind him.
+    /// </summary>
+    private void Dodge(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet, Vector3? exit)
+    {
+        var him = Threat;
+        float hisSpeed = HisSpeed(dc);
+        const float look = 0.7f;
+        float mine = (dc.staminaslider.Value > 0.5f ? 11f : 6f) * look;
+        Vector3 best = Vector3.Zero, roomiest = Vector3.Zero;
+        float bestScore = float.MinValue, mostFree = float.MinValue;
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * MathF.Tau / 16;
+            var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            // How far the way is free in that direction, up to the step.
+            float free = mine;
+            int mask = SightMask;
+            // Three feelers a body wide, so the pilot does not wedge itself on the corner of a table.
+            var side = new Vector3(d.Z, 0, -d.X) * 0.32f;
+            foreach (float h in FeelHeightsAt(feet))
+                foreach (var o in new[] { Vector3.Zero, side, -side })
+                    if (scene.Physics.Raycast(feet + new Vector3(0, h, 0) + o, d, out var hit, mine + 0.4f, mask)) free = MathF.Min(free, hit.Distance - 0.4f);
+            if (free > mostFree)
+            {
+                mostFree = free;
+                roomiest = d;
+            }
+            if (free < 0.3f) continue;
+            var p = feet + d * free;
+            // He runs at where the pilot is now.
+            var h2 = him + Vector3.Normalize(Flat(feet - him) + new Vector3(1e-4f, 0, 0)) * hisSpeed * look;
+            float score = Flat(p - h2).Length() + free * 0.3f;
+            // Passing him close on the way is as bad as ending close.
+            var seg = p - feet;
+            float t = Math.Clamp(Vector3.Dot(Flat(him - feet), seg) / MathF.Max(seg.LengthSquared(), 1e-4f), 0, 1);
+            score = MathF.Min(score, Flat(feet + seg * t - him).Length() + 0.5f);
+            if (exit is { } e) score += 0.8f * Vector3.Dot(d, Vector3.Normalize(Flat(e - feet) + new Vector3(1e-4f, 0, 0)));
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = d;
+            }
+        }
+        var rel = Flat(him - feet);
+        var lookYaw = MathF.Atan2(rel.X, rel.Z) * Euler.Rad2Deg;
+        // Hemmed in on every side: the way with the most room.
+        if (best == Vector3.Zero) best = roomiest != Vector3.Zero ? roomiest : -Vector3.Normalize(rel + new Vector3(1e-4f, 0, 0));
+        Walk(_engine.Input, fpsc, cam.Position, cam.Position + best * 3f, feet, lookYaw, fast: true, feel: false);
+    }
+
+    /// <summary>
+    /// The place to run to: of the building's waypoints, the one that keeps the pilot furthest ahead of him, where
+    /// his straight-line reach never catches the pilot on the way, preferring places he cannot see from where he is.
+    /// </summary>
+    private Vector3? ChooseRefuge(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+    {
+        var him = Threat;
+        var hisStart = mesh.ClosestPoint(him);
+        var start = mesh.ClosestPoint(feet);
+        float hisSpeed = HisSpeed(dc);
+        const float mySpeed = 6f;
+        Vector3? best = null, fallback = null;
+        float bestScore = float.MinValue, bestDanger = float.MinValue;
+        // The plan's places, and a ring round him for slipping past him where there is room.
+        _candidates.Clear();
+        _candidates.AddRange(_waypoints!);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8;
+            foreach (float radius in new[] { 2.5f, 4f })
+            {
+                var p = him + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius;
+                if (mesh.SamplePosition(p, 0.5f, out var on) && MathF.Abs(on.Y - him.Y) < 0.5f && HasRoom(scene, on)) _candidates.Add((on, false));
+            }
+        }
+        foreach (var (c, deadEnd) in _candidates)
+        {
+            float crow = Vector3.Distance(c, feet);
+            if (crow > 30f || crow < 2.5f || MathF.Abs(c.Y - feet.Y) > 4.5f) continue;
+            if (!mesh.CalculatePath(start, c, _scratch, 0.3f)) continue;
+            float mine = _scratch.Length;
+            if (mine > 40f) continue;
+            // Caught on the way? He closes in at his speed along the straight line (walls only slow him).
+            float danger = PursuitMargin(_scratch, feet, him, hisSpeed, dc.staminaslider.Value, 1.5f);
+            // With no safe way anywhere (cornered), the way that keeps furthest from his reach: past him if need be.
+            if (danger > bestDanger)
+            {
+                bestDanger = danger;
+                fallback = c;
+            }
+            if (danger < 0.8f) continue;
+            float his = mesh.CalculatePath(hisStart, c, _scratch2, 0.3f) ? _scratch2.Length : 80f;
+            float ahead = his / hisSpeed - mine / mySpeed;
+            // Out of his sight from where he is, and from where he is heading (here, where he sees the pilot now).
+            bool hidden = scene.Physics.Linecast(him + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask);
+            bool round = scene.Physics.Linecast(feet + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask);
+            // A room with one door is a trap once he is in the flat.
+            float score = MathF.Min(ahead, 6f) * 0.5f + (hidden ? 4f : 0f) + (round ? 3f : 0f) + MathF.Min(danger, 5f) - (deadEnd ? 3f : 0f);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = c;
+            }
+        }
+        _cornered = best is null;
+        return best ?? fallback;
+    }
+
+    private readonly NavPath _scratch2 = new();
+
+    /// <summary>
+    /// The smallest gap, metres, between the pilot's body and his, if the pilot walked <paramref name="path"/> from
+    /// now (sprinting on what breath it has) and then stood <paramref name="dwell"/> seconds, while he ran straight at
+    /// wherever the pilot is, as he does when he sees it. A change of floor counts twice over: he takes the stairs.
+    /// </summary>
+    private static float PursuitMargin(NavPath path, Vector3 feet, Vector3 him, float hisSpeed, float stamina, float dwell)
+    {
+        const float dt = 0.1f, contact = 0.9f;
+        var me = feet;
+        int k = 0;
+        float margin = float.MaxValue, breath = stamina;
+        for (float t = 0; t < 25f; t += dt)
+        {
+            bool moving = k < path.Corners.Count;
+            if (moving)
+            {
+                float speed = breath > 0 ? 11f : 6f;
+                breath -= 5f * dt;
+                float step = speed * dt;
+                while (step > 0 && k < path.Corners.Count)
+                {
+                    var to = path.Corners[k] - me;
+                    float len = to.Length();
+                    if (len <= step) { me = path.Corners[k]; step -= len; k++; }
+                    else { me += to / len * step; step = 0; }
+                }
+            }
+            else if ((dwell -= dt) < 0) break;
+            var gap = me - him;
+            float dist = MathF.Sqrt(gap.X * gap.X + gap.Z * gap.Z) + MathF.Abs(gap.Y) * 2f;
+            margin = MathF.Min(margin, dist - contact);
+            if (dist > 1e-3f)
+            {
+                float run = MathF.Min(hisSpeed * dt, dist);
+                var dir = new Vector3(gap.X, gap.Y, gap.Z) / MathF.Max(1e-3f, gap.Length());
+                him += dir * run;
+            }
+        }
+        return margin;
+    }
+
+    /// <summary>Room middles, snapped onto the mesh.</summary>
+    private readonly List<(Vector3 P, bool DeadEnd)> _candidates = new();
+
+    private static List<(Vector3 P, bool DeadEnd)> Waypoints(Scene scene, NavMesh mesh)
+    {
+        var list = new List<(Vector3, bool)>();
+        bool deadEnd = false;
+        void Add(Vector3 p)
+        {
+            // Not inside furniture (the mesh runs under it).
+            if (mesh.SamplePosition(p, 0.8f, out var on) && HasRoom(scene, on)) list.Add((on, deadEnd));
+        }
+        foreach (var room in BuildingPlan.Rooms)
+        {
+            var (x0, x1, z0, z1) = room.Inside;
+            float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
+            if (room.Kind is RoomKind.Landing && room.Floor >= 5) continue;
+            deadEnd = room.Kind is RoomKind.Bathroom or RoomKind.Room1 or RoomKind.Room2 or RoomKind.Library or RoomKind.Management;
+            // The middle of a room, where there is space all round to slip past him; a long room gets two.
+            if (z1 - z0 > 10f)
+            {
+                Add(new Vector3(cx, room.Y, z0 + (z1 - z0) * 0.3f));
+                Add(new Vector3(cx, room.Y, z0 + (z1 - z0) * 0.7f));
+            }
+            else Add(new Vector3(cx, room.Y, cz));
+        }
+        // Not the stairs: they are his way between floors, no place to wait.
+        return list;
+    }
+
+    /// <summary>A door of a flat or the fourth floor just walked through, open, with him at least 4 m off: the one to shut now.</summary>
+    private GameObject? DoorToShut(Scene scene, DataController dc, Vector3 feet)
+    {
+        double now = _engine.Time.Time;
+        if (_doorToClose is { } pending)
+        {
+            if (now < _doorCloseUntil && !IsClosedFixture(dc, pending)) return pending;
+            _doorToClose = null;
+        }
+        foreach (var o in BuildingPlan.Openings)
+        {
+            if (o.Kind != OpeningKind.Door || o.LeafName is null || MathF.Abs(o.Y - feet.Y) > 1f) continue;
+            var centre = o.AlongX ? new Vector3(o.Centre, o.Y, o.Coord) : new Vector3(o.Coord, o.Y, o.Centre);
+            float d = Flat(feet - centre).Length();
+            if (d < 0.9f || d > 1.7f) continue;
+            var leaf = scene.Find(o.LeafName);
+            if (leaf is null || IsClosedFixture(dc, leaf) || _shutDoors.Contains(leaf)) continue;
+            // Only a door he is behind: he must be further from it than the pilot, and not right at it.
+            var him = GuessedPosition;
+            float hisD = Flat(him - centre).Length();
+            // The leaf takes a moment to swing shut: he must not be at it by then.
+            if (hisD < 2.5f + HisSpeed(dc) * 0.6f || hisD < d + 1f || MathF.Abs(him.Y - feet.Y) > 2f) continue;
+            // The pilot must be on the far side of the wall from him.
+            float mySide = o.AlongX ? feet.Z - o.Coord : feet.X - o.Coord;
+            float hisSide = o.AlongX ? him.Z - o.Coord : him.X - o.Coord;
+            if (MathF.Sign(mySide) == MathF.Sign(hisSide)) continue;
+            _doorToClose = leaf;
+            _doorCloseUntil = now + 0.6;
+            return leaf;
+        }
+        return null;
+    }
+
+    // ---- hiding ----
+
+    private bool _linedUp;
+    private double _lockerBannedUntil = double.NegativeInfinity;
+
+    /// <summary>The locker of the flat the pilot is in, when a short walk away and open (or openable).</summary>
+    private GameObject? NearLocker(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+    {
+        if (_engine.Time.Time < _lockerBannedUntil) return null;
+        for (int floor = 1; floor <= 3; floor++)
+            foreach (string w in new[] { "FL", "FR" })
+            {
+                var frame = scene.Find($"Locker{floor}{w}");
+                if (frame is null || MathF.Abs(frame.Transform.Position.Y - feet.Y) > 1f) continue;
+                if (Vector3.Distance(frame.Transform.Position, feet) > 12f) continue;
+                if (!mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(frame.Transform.Position), _scratch, 0.3f) || _scratch.Length > 14f) continue;
+                return frame;
+            }
+        return null;
+    }
+
+    private bool Hide(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+    {
+        var input = _engine.Input;
+        var fpsc = dc.Player.GetRequired<FirstPersonController>();
+        var cam = dc.FPScam.Transform;
+        double now = _engine.Time.Time;
+        var locker = _locker!;
+        var door = scene.FindRequired("LockerDoor" + locker.Name["Locker".Length..]);
+        bool closed = IsClosedFixture(dc, door);
+        var inside = locker.Transform.Position;
+        // Give up when seen on the way or after too long; fleeing takes over again.
+        if (SinceSeen < 0.25 && _hideStep < 3 || now - _hideStartedAt > 90)
+        {
+            _mood = SinceSeen < 0.25 ? Mood.Flee : Mood.Calm;
+            _refuge = null;
+            return _mood == Mood.Flee;
+        }
+        if (_hideStep < 3 && now - _hideStartedAt > 15)
+        {
+            _mood = Mood.Calm;
+            _goalKey = null;
+            _lockerBannedUntil = now + 60;
+            return false;
+        }
+        switch (_hideStep)
+        {
+            case 0: // open it from outside if shut
+                Status = $"hide: to {locker.Name}";
+                if (closed)
+                {
+                    var front = inside + locker.Transform.Forward * 1.3f;
+                    if (Flat(front - feet).Length() > 0.5f)
+                    {
+                        WalkTo(scene, mesh, input, fpsc, cam, feet, front);
+                        return true;
+                    }
+                    LookAt(input, fpsc, cam.Position, AimPoint(door));
+                    if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+                    {
+                        input.ControlPresses.Add(Controls.Interact);
+                        _pressCooldown = 20;
+                        _settleUntil = now + 0.7;
+                    }
+                    return true;
+                }
+                _hideStep = 1;
+                _linedUp = false;
+                return true;
+            case 1: // step in
+                Status = $"hide: into {locker.Name}";
+                if (Flat(inside - feet).Length() > 0.12f)
+                {
+                    // Line up in front of the opening first, then straight in.
+                    var fwd = Flat(locker.Transform.Forward);
+                    var rel = Flat(feet - inside);
+                    float along = Vector3.Dot(rel, fwd), aside = (rel - fwd * along).Length();
+                    bool lined = aside < 0.25f && along > -0.1f && along < 1.5f;
+                    var front = inside + fwd * 1.1f;
+                    if (lined || Flat(front - feet).Length() < 0.3f) _linedUp = true;
+                    if (_linedUp) Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false, feel: false);
+                    else WalkTo(scene, mesh, input, fpsc, cam, feet, front);
+                    // Not in after a while (something in the way): give the locker up for now.
+                    if (now - _hideStartedAt > 12)
+                    {
+                        _mood = Mood.Calm;
+                        _goalKey = null;
+                        _lockerBannedUntil = now + 60;
+                    }
+                    return true;
+                }
+                _hideStep = 2;
+                return true;
+            case 2: // shut the door from inside
+                Status = $"hide: shut {door.Name}";
+                if (!closed)
+                {
+                    LookAt(input, fpsc, cam.Position, AimPoint(door));
+                    if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+                    {
+                        input.ControlPresses.Add(Controls.Interact);
+                        _pressCooldown = 20;
+                    }
+                    if (now - _hideStartedAt > 25) { _hideStep = 3; _quietSince = now; }
+                    return true;
+                }
+                Hidings++;
+                _hideStep = 3;
+                _quietSince = now;
+                return true;
+            case 3: // wait for his steps to fade
+                Status = "hide: listening";
+                input.Move = Vector2.Zero;
+                // Near, or coming closer: not yet.
+                if (SinceHeard < 0.5 && (_heardDistance < 12f || Approaching)) _quietSince = now;
+                if (now - _quietSince < 6 || now - _hideStartedAt < 8) return true;
+                _hideStep = 4;
+                return true;
+            default: // out again
+                Status = "hide: out";
+                if (IsClosedFixture(dc, door))
+                {
+                    LookAt(input, fpsc, cam.Position, AimPoint(door));
+                    if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+                    {
+                        input.ControlPresses.Add(Controls.Interact);
+                        _pressCooldown = 20;
+                        _settleUntil = now + 0.7;
+                    }
+                    return true;
+                }
+                var outside = inside + locker.Transform.Forward * 1.4f;
+                if (Flat(outside - feet).Length() > 0.4f && now - _hideStartedAt < 120)
+                {
+                    Walk(input, fpsc, cam.Position, outside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false, feel: false);
+                    return true;
+                }
+                _mood = Mood.Calm;
+                _goalKey = null;
+                _lastProgressAt = now;
+                return false;
+        }
+    }
+
+    /// <summary>Walks towards a point on the mesh by a path planned afresh now and then.</summary>
+    private void WalkTo(Scene scene, NavMesh mesh, InputState input, FirstPersonController fpsc, Transform cam, Vector3 feet, Vector3 point)
+    {
+        double now = _engine.Time.Time;
+        if (now - _walkToPlannedAt > 0.7 || _walkToPath.Corners.Count == 0)
+        {
+            mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(point), _walkToPath, 0.3f);
+            _walkToPlannedAt = now;
+            _walkToCorner = 0;
+        }
+        var next = point;
+        if (_walkToPath.Corners.Count > 0)
+        {
+            while (_walkToCorner < _walkToPath.Corners.Count - 1 && Flat(_walkToPath.Corners[_walkToCorner] - feet).Length() < 0.35f) _walkToCorner++;
+            next = _walkToPath.Corners[_walkToCorner];
+        }
+        if (OpenDoorAhead(scene, _engine.ActiveScene!.ComponentsOf<DataController>().First(), fpsc, cam)) return;
+        Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false);
+    }
+
+    private readonly NavPath _walkToPath = new();
+    private double _walkToPlannedAt = double.NegativeInfinity;
+    private int _walkToCorner;
+}
