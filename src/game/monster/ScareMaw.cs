@@ -37,10 +37,12 @@ public sealed class ScareMaw : Component
     internal void Build(Transform head)
     {
         var scene = Scene;
-        _ownJaw = head.GameObject.Transform.Children.Select(c => c.GameObject).FirstOrDefault(g => g.Name == VoskarBody.JawName)
+        _ownJaw =
+            head.GameObject.Transform.Children.Select(c => c.GameObject).FirstOrDefault(g => g.Name == VoskarBody.JawName)
             ?? throw new InvalidOperationException($"{head.GameObject.Name} has no {VoskarBody.JawName}");
 
-        void Part(string name, GameObject parent, MeshShape shape, Vector3 size, Vector3 offset, Material m, Vector3 euler = default)
+        void Part(string name, GameObject parent, MeshShape shape, Vector3 size, Vector3 offset, Material m,
+            Vector3 euler = default)
         {
             var go = scene.CreateObject(name, parent);
             go.Transform.LocalPosition = offset;
@@ -65,7 +67,8 @@ public sealed class ScareMaw : Component
         var hole = scene.CreateObject("Throat", GameObject);
         hole.Transform.LocalPosition = new Vector3(0, 0.1f, 0.07f);
         _throat = hole.Transform;
-        Part("ThroatHole", hole, MeshShape.Sphere, new Vector3(0.085f, 0.16f, 0.06f), new Vector3(0, -0.075f, 0), throat);
+        Part("ThroatHole", hole, MeshShape.Sphere, new Vector3(0.085f, 0.16f, 0.06f), new Vector3(0, -0.075f, 0),
+            throat);
         // Long uneven fangs hanging from the roof of his mouth.
         Sculpted("FangsTop", GameObject, VoskarFigure.MawUpperFangs, tooth);
 
@@ -100,7 +103,8 @@ public sealed class ScareMaw : Component
         float open = Smooth(0.04f, 0.26f, t);
         // Convulsions as it gapes; it keeps stretching, unhinged, to the end.
         float spasm = 5f * MathF.Sin(t * 31f) * open;
-        float stretch = 1f + 0.45f * Smooth(0.2f, 2.8f, t) + 0.15f * Smooth(JumpScare.JoltAt, JumpScare.JoltAt + 0.1f, t);
+        float stretch =
+            1f + 0.45f * Smooth(0.2f, 2.8f, t) + 0.15f * Smooth(JumpScare.JoltAt, JumpScare.JoltAt + 0.1f, t);
         // The jaw comes out of its sockets: it drops and swings, so the mouth opens far down the face.
         _jaw.LocalPosition = _hinge + new Vector3(0, -0.1f * open * stretch, 0.025f * open);
         _jaw.LocalRotation = Euler.ToQuaternion(new Vector3(JumpScare.JawOpenDegrees * open + spasm, 0, 0));

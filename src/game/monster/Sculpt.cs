@@ -11,7 +11,8 @@ namespace Voskar.Monster;
 internal sealed class Sculpt
 {
     // Each solid with a sphere that holds it, so a point far from it need not ask.
-    private readonly List<(Func<Vector3, float> Sdf, float Blend, bool Carve, Vector3 Centre, float Reach)> _ops = new();
+    private readonly List<(Func<Vector3, float> Sdf, float Blend, bool Carve, Vector3 Centre, float Reach)> _ops =
+        new();
     private Vector3 _lo = new(float.MaxValue), _hi = new(float.MinValue);
 
     /// <summary>
@@ -21,7 +22,8 @@ internal sealed class Sculpt
     public Sculpt Limb(Vector3 a, Vector3 b, float ra, float rb, float blend = 0.02f)
     {
         Grow(Vector3.Min(a, b) - new Vector3(MathF.Max(ra, rb)), Vector3.Max(a, b) + new Vector3(MathF.Max(ra, rb)));
-        _ops.Add((p => Sdf.RoundCone(p, a, b, ra, rb), blend, false, (a + b) * 0.5f, Vector3.Distance(a, b) * 0.5f + MathF.Max(ra, rb)));
+        _ops.Add((p => Sdf.RoundCone(p, a, b, ra, rb), blend, false, (a + b) * 0.5f,
+            Vector3.Distance(a, b) * 0.5f + MathF.Max(ra, rb)));
         return this;
     }
 
@@ -42,7 +44,8 @@ internal sealed class Sculpt
     /// </summary>
     public Sculpt Hollow(Vector3 centre, Vector3 radii, float blend = 0.01f, Vector3 eulerDegrees = default)
     {
-        _ops.Add((Ellipsoid(centre, radii, eulerDegrees), blend, true, centre, MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z))));
+        _ops.Add((Ellipsoid(centre, radii, eulerDegrees), blend, true, centre,
+            MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z))));
         return this;
     }
 
@@ -106,7 +109,8 @@ internal sealed class Sculpt
     /// Thin pointed cones, each from a round root of <c>Radius</c> to a sharp tip, as one mesh: teeth and claws, too
     /// fine for a field grid. Six sides each; <paramref name="colour"/> shades them from root (0) to tip (1).
     /// </summary>
-    public static SurfaceMesh Spikes(IReadOnlyList<(Vector3 Root, Vector3 Tip, float Radius)> spikes, Func<float, Vector3> colour)
+    public static SurfaceMesh Spikes(IReadOnlyList<(Vector3 Root, Vector3 Tip, float Radius)> spikes, Func<float,
+        Vector3> colour)
     {
         const int sides = 6;
         var pos = new List<Vector3>();
@@ -141,13 +145,15 @@ internal sealed class Sculpt
             {
                 int a = first + i, b = first + (i + 1) % sides;
                 // Wound counter-clockwise seen from outside.
-                if (Vector3.Dot(Vector3.Cross(pos[b] - pos[a], pos[apex] - pos[a]), nor[a] + nor[b]) < 0) (a, b) = (b, a);
+                if (Vector3.Dot(Vector3.Cross(pos[b] - pos[a], pos[apex] - pos[a]), nor[a] + nor[b]) < 0) (a, b) =
+                    (b, a);
                 idx.Add(a);
                 idx.Add(b);
                 idx.Add(apex);
             }
         }
-        return new SurfaceMesh { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uv.ToArray(), Tints = tint.ToArray(), Indices = idx.ToArray() };
+        return new SurfaceMesh { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uv.ToArray(),
+            Tints = tint.ToArray(), Indices = idx.ToArray() };
     }
 
     /// <summary>
@@ -155,7 +161,8 @@ internal sealed class Sculpt
     /// into a solid) and drawn to a point a little past the last: fingers and claws, too thin for a field grid.
     /// <paramref name="paint"/> colours each vertex from its position and normal.
     /// </summary>
-    public static SurfaceMesh Tube(IReadOnlyList<Vector3> points, IReadOnlyList<float> radii, int sides, Func<Vector3, Vector3, Vector3> paint)
+    public static SurfaceMesh Tube(IReadOnlyList<Vector3> points, IReadOnlyList<float> radii, int sides, Func<Vector3,
+        Vector3, Vector3> paint)
     {
         var pos = new List<Vector3>();
         var nor = new List<Vector3>();
@@ -183,7 +190,8 @@ internal sealed class Sculpt
         nor.Add(last);
         void Tri(int a, int b, int c)
         {
-            if (Vector3.Dot(Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]), nor[a] + nor[b] + nor[c]) < 0) (b, c) = (c, b);
+            if (Vector3.Dot(Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]), nor[a] + nor[b] + nor[c]) < 0) (b, c) =
+                (c, b);
             idx.Add(a);
             idx.Add(b);
             idx.Add(c);
@@ -203,7 +211,8 @@ internal sealed class Sculpt
         for (int i = 0; i < sides; i++) Tri(i, (i + 1) % sides, root);
         var uvs = pos.Select((p, i) => new Vector2(p.X + p.Z, p.Y)).ToArray();
         var tints = pos.Select((p, i) => paint(p, nor[i])).ToArray();
-        return new SurfaceMesh { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uvs, Tints = tints, Indices = idx.ToArray() };
+        return new SurfaceMesh { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uvs, Tints = tints,
+            Indices = idx.ToArray() };
     }
 
     /// <summary>Several meshes as one.</summary>
@@ -246,8 +255,10 @@ internal sealed class Sculpt
         }
         float L(float a, float b, float t) => a + (b - a) * t;
         return L(
-            L(L(H(i.X, i.Y, i.Z), H(i.X + 1, i.Y, i.Z), f.X), L(H(i.X, i.Y + 1, i.Z), H(i.X + 1, i.Y + 1, i.Z), f.X), f.Y),
-            L(L(H(i.X, i.Y, i.Z + 1), H(i.X + 1, i.Y, i.Z + 1), f.X), L(H(i.X, i.Y + 1, i.Z + 1), H(i.X + 1, i.Y + 1, i.Z + 1), f.X), f.Y),
+            L(L(H(i.X, i.Y, i.Z), H(i.X + 1, i.Y, i.Z), f.X), L(H(i.X, i.Y + 1, i.Z), H(i.X + 1, i.Y + 1, i.Z), f.X),
+                f.Y),
+            L(L(H(i.X, i.Y, i.Z + 1), H(i.X + 1, i.Y, i.Z + 1), f.X),
+                L(H(i.X, i.Y + 1, i.Z + 1), H(i.X + 1, i.Y + 1, i.Z + 1), f.X), f.Y),
             f.Z);
     }
 }

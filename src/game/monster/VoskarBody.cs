@@ -12,7 +12,8 @@ namespace Voskar.Monster;
 /// </summary>
 public sealed class VoskarBody
 {
-    private static readonly Material Eye = new(new Vector3(0.22f, 0.19f, 0.09f), Surface.Plain, 1f, VoskarEyes.DarkGlow);
+    private static readonly Material Eye =
+        new(new Vector3(0.22f, 0.19f, 0.09f), Surface.Plain, 1f, VoskarEyes.DarkGlow);
     private static readonly Material Cavity = new(new Vector3(0.012f, 0.004f, 0.005f));
     private static readonly Material Teeth = new(new Vector3(0.3f, 0.26f, 0.16f));
 
@@ -56,7 +57,8 @@ public sealed class VoskarBody
             return go;
         }
 
-        MeshRenderer Part(string name, GameObject parent, MeshShape shape, Vector3 size, Vector3 offset, Material mat, Vector3 eulerDegrees = default)
+        MeshRenderer Part(string name, GameObject parent, MeshShape shape, Vector3 size, Vector3 offset, Material mat,
+            Vector3 eulerDegrees = default)
         {
             var go = scene.CreateObject(name, parent);
             go.Transform.LocalPosition = offset;
@@ -88,7 +90,8 @@ public sealed class VoskarBody
         {
             ["Hips"] = hips, ["Spine"] = spine, ["Neck"] = neck, ["Head"] = head, ["Jaw"] = jaw,
             ["LeftHip"] = leftHip, ["LeftKnee"] = leftKnee, ["RightHip"] = rightHip, ["RightKnee"] = rightKnee,
-            ["LeftShoulder"] = leftShoulder, ["LeftElbow"] = leftElbow, ["RightShoulder"] = rightShoulder, ["RightElbow"] = rightElbow,
+            ["LeftShoulder"] =
+                leftShoulder, ["LeftElbow"] = leftElbow, ["RightShoulder"] = rightShoulder, ["RightElbow"] = rightElbow,
         };
 
         // The smooth skin and cloth of each part.
@@ -101,27 +104,32 @@ public sealed class VoskarBody
         }
 
         // The mouth: a dark cavity behind a ragged row of small brown teeth, more of them below on the jaw.
-        Part("MouthCavity", head, MeshShape.Sphere, new Vector3(0.085f, 0.04f, 0.075f), new Vector3(0, 0.092f, 0.05f), Cavity);
+        Part("MouthCavity", head, MeshShape.Sphere, new Vector3(0.085f, 0.04f, 0.075f), new Vector3(0, 0.092f, 0.05f),
+            Cavity);
         float[] upper = [0.011f, 0.016f, 0.01f, 0.014f, 0.012f, 0.017f, 0.011f];
         for (int i = 0; i < upper.Length; i++)
         {
             float x = -0.03f + i * 0.01f;
             Part($"UpperTooth{i}", head, MeshShape.Box, new Vector3(0.0055f, upper[i], 0.005f),
-                new Vector3(x, 0.103f - upper[i] * 0.35f, 0.096f - x * x * 6f), Teeth, new Vector3(0, 0, i % 2 == 0 ? 7f : -6f));
+                new Vector3(x, 0.103f - upper[i] * 0.35f, 0.096f - x * x * 6f), Teeth, new Vector3(0, 0, i % 2 == 0
+                    ? 7f : -6f));
         }
         float[] lower = [0.01f, 0.014f, 0.009f, 0.013f, 0.011f];
         for (int i = 0; i < lower.Length; i++)
         {
             float x = -0.022f + i * 0.011f;
             Part($"LowerTooth{i}", jaw, MeshShape.Box, new Vector3(0.0055f, lower[i], 0.005f),
-                new Vector3(x, -0.006f + lower[i] * 0.3f, 0.088f - x * x * 6f), Teeth, new Vector3(0, 0, i % 2 == 0 ? -6f : 8f));
+                new Vector3(x, -0.006f + lower[i] * 0.3f, 0.088f - x * x * 6f), Teeth, new Vector3(0, 0, i % 2 == 0
+                    ? -6f : 8f));
         }
 
         // The eyes, small and wet, deep in their sockets: dark until a light looks into them.
         var eyes = new List<MeshRenderer>();
-        foreach (var (name, socket, size) in new[] { ("EyeLeft", VoskarFigure.LeftSocket, 0.015f), ("EyeRight", VoskarFigure.RightSocket, 0.0135f) })
+        foreach (var (name, socket, size) in new[] { ("EyeLeft", VoskarFigure.LeftSocket, 0.015f),
+            ("EyeRight", VoskarFigure.RightSocket, 0.0135f) })
         {
-            var eye = Part(name, head, MeshShape.Sphere, new Vector3(size), socket + new Vector3(0, -0.003f, 0.002f), Eye);
+            var eye =
+                Part(name, head, MeshShape.Sphere, new Vector3(size), socket + new Vector3(0, -0.003f, 0.002f), Eye);
             eye.CastShadows = false;
             eyes.Add(eye);
         }
@@ -131,7 +139,8 @@ public sealed class VoskarBody
         var body = new VoskarBody
         {
             Root = model,
-            Hips = hips.Transform, Spine = spine.Transform, Neck = neck.Transform, Head = head.Transform, Jaw = jaw.Transform,
+            Hips = hips.Transform, Spine =
+                spine.Transform, Neck = neck.Transform, Head = head.Transform, Jaw = jaw.Transform,
             LeftShoulder = leftShoulder.Transform, LeftElbow = leftElbow.Transform,
             RightShoulder = rightShoulder.Transform, RightElbow = rightElbow.Transform,
             LeftHip = leftHip.Transform, LeftKnee = leftKnee.Transform,

@@ -89,7 +89,8 @@ public static class VoskarFigure
         // Each piece is meshed on its own, all at once on the machine's cores; a mirrored pair shares one sculpt.
         var jobs = new List<(string Joint, string Name, Material Material, Func<SurfaceMesh> Make)>();
         void Add(string joint, string name, Material m, Func<SurfaceMesh> make) => jobs.Add((joint, name, m, make));
-        static Lazy<SurfaceMesh> Shared(Func<SurfaceMesh> make) => new(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        static Lazy<SurfaceMesh> Shared(Func<SurfaceMesh> make)
+            => new(make, LazyThreadSafetyMode.ExecutionAndPublication);
 
         // ---- pelvis: narrow hips in the suit's trousers ----
         Add("Hips", "Pelvis", Cloth, () => new Sculpt()
@@ -197,7 +198,8 @@ public static class VoskarFigure
             .Limb(new(0.056f, -0.005f, 0.0f), new(0.02f, -0.05f, 0.07f), 0.018f, 0.022f, 0.03f)
             .Egg(new(0, -0.03f, 0.035f), new(0.05f, 0.026f, 0.055f), 0.03f)
             .Hollow(new(0, 0.012f, 0.045f), new(0.04f, 0.02f, 0.045f), 0.01f)
-            .Mesh(0.011f, 260, (p, n, o) => p.Y > -0.012f && n.Y > 0.3f ? GumTone * Shade(o) : SkinPaint(p, o, 51) * 0.9f));
+            .Mesh(0.011f, 260, (p, n, o) => p.Y > -0.012f && n.Y > 0.3f ? GumTone * Shade(o)
+                : SkinPaint(p, o, 51) * 0.9f));
         var meshes = new SurfaceMesh[jobs.Count];
         // The slowest pieces first, so no core is left with the head at the end.
         var order = Enumerable.Range(0, jobs.Count).OrderBy(i => jobs[i].Name is "Skull" or "Torso" ? 0 : 1).ToArray();
@@ -229,7 +231,8 @@ public static class VoskarFigure
             .Hollow(new(0, 0.008f, 0.04f), new(0.042f, 0.024f, 0.05f), 0.01f)
             // The tongue, black-red, lolling in the hollow.
             .Egg(new(0, -0.014f, 0.035f), new(0.026f, 0.011f, 0.045f), 0.012f)
-            .Mesh(0.008f, 500, (p, n, o) => p.Y > -0.022f && n.Y > 0.2f ? GumTone * Shade(o) : SkinPaint(p, o, 51) * 0.9f);
+            .Mesh(0.008f, 500, (p, n, o) => p.Y > -0.022f && n.Y > 0.2f ? GumTone * Shade(o)
+                : SkinPaint(p, o, 51) * 0.9f);
 
         Vector3 Yellowed(float t) => Vector3.Lerp(new Vector3(0.2f, 0.13f, 0.08f), new Vector3(0.5f, 0.45f, 0.3f), t);
         var upper = new List<(Vector3, Vector3, float)>();
@@ -238,7 +241,8 @@ public static class VoskarFigure
         {
             float x = -0.037f + i * 0.0148f;
             float z = 0.093f - x * x * 7f;
-            upper.Add((new Vector3(x, 0.104f, z), new Vector3(x * 0.85f + (i % 2 == 0 ? 0.003f : -0.003f), 0.104f - up[i], z + 0.006f), 0.0042f));
+            upper.Add((new Vector3(x, 0.104f, z),
+                new Vector3(x * 0.85f + (i % 2 == 0 ? 0.003f : -0.003f), 0.104f - up[i], z + 0.006f), 0.0042f));
         }
         var lower = new List<(Vector3, Vector3, float)>();
         float[] low = [0.036f, 0.05f, 0.03f, 0.054f, 0.04f];
@@ -246,7 +250,8 @@ public static class VoskarFigure
         {
             float x = -0.03f + i * 0.015f;
             float z = 0.085f - x * x * 7f;
-            lower.Add((new Vector3(x, -0.014f, z), new Vector3(x * 0.85f + (i % 2 == 0 ? -0.003f : 0.003f), -0.014f + low[i], z + 0.004f), 0.004f));
+            lower.Add((new Vector3(x, -0.014f, z),
+                new Vector3(x * 0.85f + (i % 2 == 0 ? -0.003f : 0.003f), -0.014f + low[i], z + 0.004f), 0.004f));
         }
         return (jaw, Sculpt.Spikes(upper, Yellowed), Sculpt.Spikes(lower, Yellowed));
     }
@@ -260,11 +265,13 @@ public static class VoskarFigure
         // The thumb, then three long fingers curling in towards his thigh, each ending in a point.
         var digits = new List<SurfaceMesh> { palm };
         Vector3 Paint(Vector3 p, Vector3 n) => SkinPaint(p, 0.85f, 62) * 0.92f;
-        digits.Add(Sculpt.Tube([new(0.002f, -0.55f, 0.026f), new(0.008f, -0.6f, 0.044f), new(0.014f, -0.65f, 0.052f)], [0.01f, 0.009f, 0.007f], 6, Paint));
+        digits.Add(Sculpt.Tube([new(0.002f, -0.55f, 0.026f), new(0.008f, -0.6f, 0.044f), new(0.014f, -0.65f, 0.052f)],
+            [0.01f, 0.009f, 0.007f], 6, Paint));
         foreach (float z in new[] { -0.022f, 0f, 0.022f })
         {
             digits.Add(Sculpt.Tube(
-                [new(0, -0.6f, z * 0.8f + 0.005f), new(0, -0.635f, z + 0.004f), new(0.006f, -0.745f, z * 1.15f + 0.006f), new(0.02f, -0.855f, z * 1.25f + 0.012f)],
+                [new(0, -0.6f, z * 0.8f + 0.005f), new(0, -0.635f, z + 0.004f),
+                    new(0.006f, -0.745f, z * 1.15f + 0.006f), new(0.02f, -0.855f, z * 1.25f + 0.012f)],
                 [0.011f, 0.0105f, 0.0092f, 0.0065f], 6, Paint));
         }
         return Sculpt.Merge([.. digits]);

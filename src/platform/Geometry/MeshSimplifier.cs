@@ -155,7 +155,8 @@ public static class MeshSimplifier
                 indices.Add(map[v]);
             }
         }
-        return new SurfaceMesh { Positions = keptPos.ToArray(), Normals = keptNormal.ToArray(), Uvs = keptUv.ToArray(), Tints = keptTint.ToArray(), Indices = indices.ToArray() };
+        return new SurfaceMesh { Positions = keptPos.ToArray(), Normals = keptNormal.ToArray(), Uvs = keptUv.ToArray(),
+            Tints = keptTint.ToArray(), Indices = indices.ToArray() };
     }
 
     /// <summary>A symmetric 4×4 error quadric: the squared distance of a point to a weighted sum of planes.</summary>
@@ -163,17 +164,20 @@ public static class MeshSimplifier
     {
         private readonly double _a, _b, _c, _d, _e, _f, _g, _h, _i, _j;
 
-        private Quadric(double a, double b, double c, double d, double e, double f, double g, double h, double i, double j)
+        private Quadric(double a, double b, double c, double d, double e, double f, double g, double h, double i,
+            double j)
         {
             (_a, _b, _c, _d, _e, _f, _g, _h, _i, _j) = (a, b, c, d, e, f, g, h, i, j);
         }
 
         /// <summary>The plane n·p + d = 0.</summary>
         public static Quadric Plane(Vector3 n, float d) =>
-            new(n.X * n.X, n.X * n.Y, n.X * n.Z, n.X * d, n.Y * n.Y, n.Y * n.Z, n.Y * d, n.Z * n.Z, n.Z * d, (double)d * d);
+            new(n.X * n.X, n.X * n.Y, n.X * n.Z, n.X * d, n.Y * n.Y, n.Y * n.Z, n.Y * d, n.Z * n.Z, n.Z * d,
+                (double)d * d);
 
         public static Quadric operator +(Quadric p, Quadric q) =>
-            new(p._a + q._a, p._b + q._b, p._c + q._c, p._d + q._d, p._e + q._e, p._f + q._f, p._g + q._g, p._h + q._h, p._i + q._i, p._j + q._j);
+            new(p._a + q._a, p._b + q._b, p._c + q._c, p._d + q._d, p._e + q._e, p._f + q._f, p._g + q._g, p._h + q._h,
+                p._i + q._i, p._j + q._j);
 
         public static Quadric operator *(Quadric p, float w) =>
             new(p._a * w, p._b * w, p._c * w, p._d * w, p._e * w, p._f * w, p._g * w, p._h * w, p._i * w, p._j * w);

@@ -18,11 +18,13 @@ public static class SurfaceNets
     /// texture coordinates are the position (metres) projected on the plane the normal faces most;
     /// <paramref name="tint"/> (position, normal) gives each vertex its colour factor, white when null.
     /// </summary>
-    public static SurfaceMesh Build(Func<Vector3, float> field, Vector3 min, Vector3 max, float cell, Func<Vector3, Vector3, Vector3>? tint = null)
+    public static SurfaceMesh Build(Func<Vector3, float> field, Vector3 min, Vector3 max, float cell, Func<Vector3,
+        Vector3, Vector3>? tint = null)
     {
         if (!(cell > 0f)) throw new ArgumentOutOfRangeException(nameof(cell), cell, "the grid step must be positive");
         var span = Vector3.Max(max - min, Vector3.Zero);
-        int nx = (int)MathF.Ceiling(span.X / cell) + 1, ny = (int)MathF.Ceiling(span.Y / cell) + 1, nz = (int)MathF.Ceiling(span.Z / cell) + 1;
+        int nx = (int)MathF.Ceiling(span.X / cell) + 1, ny =
+            (int)MathF.Ceiling(span.Y / cell) + 1, nz = (int)MathF.Ceiling(span.Z / cell) + 1;
         if ((long)nx * ny * nz > 8_000_000) throw new ArgumentException($"a grid of {nx}×{ny}×{nz} points is too fine for a mesh built at start");
 
         var values = new float[nx * ny * nz];
@@ -82,7 +84,8 @@ public static class SurfaceNets
             if (a < 0 || b < 0 || c < 0 || d < 0) return;
             if (flip) (b, d) = (d, b);
             // Cut along the shorter diagonal: fewer slivers.
-            if (Vector3.DistanceSquared(positions[a], positions[c]) <= Vector3.DistanceSquared(positions[b], positions[d]))
+            if (Vector3.DistanceSquared(positions[a], positions[c]) <= Vector3.DistanceSquared(positions[b],
+                positions[d]))
             {
                 indices.AddRange([a, b, c, a, c, d]);
             }
@@ -99,7 +102,8 @@ public static class SurfaceNets
                 {
                     bool lowIn = values[At(i, j, k)] < 0;
                     if (lowIn != (values[At(i + 1, j, k)] < 0))
-                        Quad(cellVertex[CellAt(i, j - 1, k - 1)], cellVertex[CellAt(i, j, k - 1)], cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i, j - 1, k)], !lowIn);
+                        Quad(cellVertex[CellAt(i, j - 1, k - 1)], cellVertex[CellAt(i, j, k - 1)],
+                            cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i, j - 1, k)], !lowIn);
                 }
         for (int k = 1; k < nz - 1; k++)
             for (int j = 0; j < ny - 1; j++)
@@ -107,7 +111,8 @@ public static class SurfaceNets
                 {
                     bool lowIn = values[At(i, j, k)] < 0;
                     if (lowIn != (values[At(i, j + 1, k)] < 0))
-                        Quad(cellVertex[CellAt(i - 1, j, k - 1)], cellVertex[CellAt(i, j, k - 1)], cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i - 1, j, k)], lowIn);
+                        Quad(cellVertex[CellAt(i - 1, j, k - 1)], cellVertex[CellAt(i, j, k - 1)],
+                            cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i - 1, j, k)], lowIn);
                 }
         for (int k = 0; k < nz - 1; k++)
             for (int j = 1; j < ny - 1; j++)
@@ -115,7 +120,8 @@ public static class SurfaceNets
                 {
                     bool lowIn = values[At(i, j, k)] < 0;
                     if (lowIn != (values[At(i, j, k + 1)] < 0))
-                        Quad(cellVertex[CellAt(i - 1, j - 1, k)], cellVertex[CellAt(i, j - 1, k)], cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i - 1, j, k)], !lowIn);
+                        Quad(cellVertex[CellAt(i - 1, j - 1, k)], cellVertex[CellAt(i, j - 1, k)],
+                            cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i - 1, j, k)], !lowIn);
                 }
 
         var uvs = new Vector2[positions.Count];
@@ -125,7 +131,8 @@ public static class SurfaceNets
             uvs[v] = Planar(positions[v], normals[v]);
             tints[v] = tint?.Invoke(positions[v], normals[v]) ?? Vector3.One;
         }
-        return new SurfaceMesh { Positions = positions.ToArray(), Normals = normals, Uvs = uvs, Tints = tints, Indices = indices.ToArray() };
+        return new SurfaceMesh { Positions = positions.ToArray(), Normals = normals, Uvs = uvs, Tints = tints,
+            Indices = indices.ToArray() };
     }
 
     /// <summary>
@@ -138,7 +145,8 @@ public static class SurfaceNets
     /// than the block's half-diagonal (with room to spare, the field being near a distance) cannot hold a crossing, and
     /// its points get the distance bound from the centre instead of a sample of their own.
     /// </summary>
-    private static void Sample(Func<Vector3, float> field, float[] values, int nx, int ny, int nz, Vector3 min, float cell)
+    private static void Sample(Func<Vector3, float> field, float[] values, int nx, int ny, int nz, Vector3 min,
+        float cell)
     {
         Array.Fill(values, float.NaN);
         int bx = (nx + Block - 1) / Block, by = (ny + Block - 1) / Block, bz = (nz + Block - 1) / Block;
@@ -149,7 +157,8 @@ public static class SurfaceNets
                 for (int i = 0; i < bx; i++)
                 {
                     int i0 = i * Block, j0 = j * Block, k0 = k * Block;
-                    int i1 = Math.Min(i0 + Block, nx - 1), j1 = Math.Min(j0 + Block, ny - 1), k1 = Math.Min(k0 + Block, nz - 1);
+                    int i1 = Math.Min(i0 + Block, nx - 1), j1 =
+                        Math.Min(j0 + Block, ny - 1), k1 = Math.Min(k0 + Block, nz - 1);
                     var centre = min + new Vector3(i0 + i1, j0 + j1, k0 + k1) * (cell * 0.5f);
                     float fc = field(centre);
                     if (MathF.Abs(fc) > reach) { far.Add((i0, j0, k0, centre, fc)); continue; }
@@ -181,7 +190,8 @@ public static class SurfaceNets
         float h = cell * 0.25f;
         float f = field(p);
         // Forward differences: four samples a step.
-        var g = new Vector3(field(p + new Vector3(h, 0, 0)) - f, field(p + new Vector3(0, h, 0)) - f, field(p + new Vector3(0, 0, h)) - f) / h;
+        var g = new Vector3(field(p + new Vector3(h, 0, 0)) - f, field(p + new Vector3(0, h, 0)) - f,
+            field(p + new Vector3(0, 0, h)) - f) / h;
         float g2 = g.LengthSquared();
         return g2 > 1e-12f ? Vector3.Clamp(p - g * (f / g2), lo, hi) : p;
     }

@@ -15,10 +15,12 @@ public class SurfaceMeshingTests
             for (int e = 0; e < 3; e++)
             {
                 var key = (m.Indices[t + e], m.Indices[t + (e + 1) % 3]);
-                Assert.False(uses.ContainsKey(key), $"edge {key} runs the same way in two triangles at {m.Positions[key.Item1]} {m.Positions[key.Item2]} of {m.TriangleCount}");
+                Assert.False(uses.ContainsKey(key),
+                    $"edge {key} runs the same way in two triangles at {m.Positions[key.Item1]} {m.Positions[key.Item2]} of {m.TriangleCount}");
                 uses[key] = 1;
             }
-        foreach (var (a, b) in uses.Keys) Assert.True(uses.ContainsKey((b, a)), $"edge ({a}, {b}) has no triangle on its other side");
+        foreach (var (a, b) in uses.Keys) Assert.True(uses.ContainsKey((b, a)),
+            $"edge ({a}, {b}) has no triangle on its other side");
     }
 
     /// <summary>Enclosed volume by the divergence theorem: positive when the triangles wind outward.</summary>
@@ -26,13 +28,16 @@ public class SurfaceMeshingTests
     {
         double v = 0;
         for (int t = 0; t < m.Indices.Length; t += 3)
-            v += Vector3.Dot(m.Positions[m.Indices[t]], Vector3.Cross(m.Positions[m.Indices[t + 1]], m.Positions[m.Indices[t + 2]])) / 6.0;
+            v += Vector3.Dot(m.Positions[m.Indices[t]],
+                Vector3.Cross(m.Positions[m.Indices[t + 1]], m.Positions[m.Indices[t + 2]])) / 6.0;
         return (float)v;
     }
 
     private static readonly Func<Vector3, float> Ball = p => Sdf.Ellipsoid(p, new Vector3(0.3f));
-    private static readonly Func<Vector3, float> Pill = p => Sdf.RoundCone(p, new Vector3(0, -0.2f, 0), new Vector3(0, 0.2f, 0), 0.15f, 0.15f);
-    private static readonly Func<Vector3, float> Bitten = p => Sdf.SmoothSubtract(Ball(p), Sdf.Ellipsoid(p - new Vector3(0.3f, 0, 0), new Vector3(0.15f)), 0.05f);
+    private static readonly Func<Vector3, float> Pill =
+        p => Sdf.RoundCone(p, new Vector3(0, -0.2f, 0), new Vector3(0, 0.2f, 0), 0.15f, 0.15f);
+    private static readonly Func<Vector3, float> Bitten =
+        p => Sdf.SmoothSubtract(Ball(p), Sdf.Ellipsoid(p - new Vector3(0.3f, 0, 0), new Vector3(0.15f)), 0.05f);
 
     public static TheoryData<string, float> Shapes => new()
     {
@@ -42,7 +47,8 @@ public class SurfaceMeshingTests
         { "bitten", 0f },
     };
 
-    private static Func<Vector3, float> Field(string name) => name switch { "ball" => Ball, "pill" => Pill, _ => Bitten };
+    private static Func<Vector3, float> Field(string name)
+        => name switch { "ball" => Ball, "pill" => Pill, _ => Bitten };
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -50,10 +56,12 @@ public class SurfaceMeshingTests
     {
         var field = Field(shape);
         const float cell = 0.04f;
-        var mesh = SurfaceNets.Build(field, new Vector3(-0.5f), new Vector3(0.5f), cell, (p, n) => new Vector3(p.Y + 0.5f));
+        var mesh =
+            SurfaceNets.Build(field, new Vector3(-0.5f), new Vector3(0.5f), cell, (p, n) => new Vector3(p.Y + 0.5f));
 
         AssertClosedAndConsistent(mesh);
-        Assert.All(mesh.Positions, p => Assert.True(MathF.Abs(field(p)) < 0.1f * cell, $"{p} is {field(p):0.0000} m off the surface"));
+        Assert.All(mesh.Positions,
+            p => Assert.True(MathF.Abs(field(p)) < 0.1f * cell, $"{p} is {field(p):0.0000} m off the surface"));
         for (int v = 0; v < mesh.VertexCount; v++)
         {
             Assert.Equal(1f, mesh.Normals[v].Length(), 3);
@@ -98,8 +106,10 @@ public class SurfaceMeshingTests
         }
         for (int t = 0; t < coarse.Indices.Length; t += 3)
         {
-            var centre = (coarse.Positions[coarse.Indices[t]] + coarse.Positions[coarse.Indices[t + 1]] + coarse.Positions[coarse.Indices[t + 2]]) / 3f;
-            Assert.True(MathF.Abs(Bitten(centre)) < 0.02f, $"a face's centre is {Bitten(centre):0.000} m off the surface");
+            var centre =
+                (coarse.Positions[coarse.Indices[t]] + coarse.Positions[coarse.Indices[t + 1]] + coarse.Positions[coarse.Indices[t + 2]]) / 3f;
+            Assert.True(MathF.Abs(Bitten(centre)) < 0.02f,
+                $"a face's centre is {Bitten(centre):0.000} m off the surface");
         }
         // Small enough already: left as it is.
         Assert.Same(coarse, MeshSimplifier.Simplify(coarse, coarse.TriangleCount));

@@ -57,7 +57,8 @@ public class VoskarBodyTests
         Assert.True(face.Z - chest.Z > 0.25f, $"face {face.Z:0.00} m forward, chest {chest.Z:0.00} m");
 
         Assert.Equal(2, rig.Body.Eyes.Count);
-        Assert.All(rig.Body.Eyes, e => Assert.True(e.Size.X < 0.02f, $"{e.GameObject.Name} is {e.Size.X:0.000} m across"));
+        Assert.All(rig.Body.Eyes,
+            e => Assert.True(e.Size.X < 0.02f, $"{e.GameObject.Name} is {e.Size.X:0.000} m across"));
         float knee = MathF.Min(rig.Body.LeftKnee.Position.Y, rig.Body.RightKnee.Position.Y);
         float fingertips = Skin(rig.Body).Where(s => s.Renderer.GameObject.Name.EndsWith("Hand")).Min(s => s.Point.Y);
         Assert.True(fingertips < knee, $"fingertips at {fingertips:0.00} m, knees at {knee:0.00} m");
@@ -75,7 +76,8 @@ public class VoskarBodyTests
         Assert.All(joints, j => Assert.Contains(pieces, r => r.Transform.Parent == j));
         // No primitive but the small ones of the face (eyes, teeth, the dark of the mouth).
         var primitives = rig.Body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh is null).ToList();
-        Assert.All(primitives, r => Assert.True(r.Size.Length() < 0.15f, $"{r.GameObject.Name} is a primitive {r.Size} across"));
+        Assert.All(primitives,
+            r => Assert.True(r.Size.Length() < 0.15f, $"{r.GameObject.Name} is a primitive {r.Size} across"));
 
         foreach (var r in pieces)
         {
@@ -83,8 +85,10 @@ public class VoskarBodyTests
             var edges = new HashSet<(int, int)>();
             for (int t = 0; t < m.Indices.Length; t += 3)
                 for (int e = 0; e < 3; e++)
-                    Assert.True(edges.Add((m.Indices[t + e], m.Indices[t + (e + 1) % 3])), $"{r.GameObject.Name} has an edge shared the same way");
-            Assert.All(edges, e => Assert.True(edges.Contains((e.Item2, e.Item1)), $"{r.GameObject.Name} is open at an edge"));
+                    Assert.True(edges.Add((m.Indices[t + e], m.Indices[t + (e + 1) % 3])),
+                        $"{r.GameObject.Name} has an edge shared the same way");
+            Assert.All(edges,
+                e => Assert.True(edges.Contains((e.Item2, e.Item1)), $"{r.GameObject.Name} is open at an edge"));
         }
         // Modest enough for a software renderer.
         Assert.InRange(pieces.Sum(r => r.Mesh!.TriangleCount), 2000, 6000);
