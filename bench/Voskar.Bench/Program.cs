@@ -22,7 +22,11 @@ switch (args.FirstOrDefault())
               --startup-breakdown  where a cold mode press spends its time (fresh process)
               --autopilot-trace MODE SEED [EVERY]  one game, with what the pilot does every EVERY game seconds
               --autopilot [FIRST [COUNT]]  only the autopilot's outcome table, seeds FIRST.. (default 1, 10 seeds)
+              --voskar-mesh  how long Voskar's body takes to sculpt and mesh (cold and warm) and its size
             """);
+        return 0;
+    case "--voskar-mesh":
+        Console.WriteLine(Benchmarks.VoskarMesh());
         return 0;
     case "--autopilot-game":
         Console.WriteLine(Outcomes.PlayOne(args[1], ulong.Parse(args[2], CultureInfo.InvariantCulture)));

@@ -78,7 +78,7 @@ internal enum UvSpace
 }
 
 /// <summary>Builds the primitive shapes (1 m across before size and scale) into a <see cref="MeshData"/>.</summary>
-internal static class ShapeBuilder
+internal static partial class ShapeBuilder
 {
     public const int RoundSegments = 10;
     public const int SphereRings = 4;

@@ -47,7 +47,7 @@ internal sealed class MoverGroups
         public MoverGroup? Group;
         public int Stamp;
         public bool Shown;
-        public (MeshShape Shape, Vector3 Size, Vector3 Offset, Material Material) Look;
+        public (MeshShape Shape, Vector3 Size, Vector3 Offset, Material Material, SurfaceMesh? Mesh) Look;
     }
 
     private readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -171,7 +171,7 @@ internal sealed class MoverGroups
         var anchor = AnchorOf(r.Transform);
         var cell = StaticBatcher.CellOf(r.Transform.TransformPoint(r.Offset));
         var key = (anchor, r.Material.Surface, r.CastShadows, cell);
-        int budget = ShapeBuilder.VertexBudget(r.Shape, r.Size * r.Transform.LossyScale);
+        int budget = ShapeBuilder.VertexBudget(r);
         if (!_open.TryGetValue(key, out var group) || group.VertexBudget + budget > MeshData.MaxVertices)
         {
             group = new MoverGroup { Anchor = anchor, Surface = key.Surface, CastShadows = key.CastShadows, Cell = cell };
@@ -195,7 +195,7 @@ internal sealed class MoverGroups
             var e = _entries[r];
             e.Shown = r.IsActiveAndEnabled;
             e.Look = LookOf(r);
-            group.VertexBudget += ShapeBuilder.VertexBudget(r.Shape, r.Size * r.Transform.LossyScale);
+            group.VertexBudget += ShapeBuilder.VertexBudget(r);
             // Built from the local matrices up to the anchor, so an anchor scaled to nothing still gives its parts their places.
             var toAnchor = Matrix4x4.Identity;
             for (var t = r.Transform; t is not null && t != group.Anchor; t = t.Parent)
@@ -204,14 +204,14 @@ internal sealed class MoverGroups
                 if (seen.Add(t)) group.Path.Add((t, t.Parent, t.LocalPosition, t.LocalRotation, t.LocalScale));
             }
             if (!e.Shown) continue;
-            ShapeBuilder.Append(mesh, r.Shape, r.Size, r.Offset, toAnchor, r.Transform.LossyScale, r.Material, UvSpace.Object);
+            ShapeBuilder.Append(mesh, r, toAnchor, UvSpace.Object);
         }
         group.Mesh = mesh;
         group.Version++;
         group.Dirty = false;
     }
 
-    private static (MeshShape, Vector3, Vector3, Material) LookOf(MeshRenderer r) => (r.Shape, r.Size, r.Offset, r.Material);
+    private static (MeshShape, Vector3, Vector3, Material, SurfaceMesh?) LookOf(MeshRenderer r) => (r.Shape, r.Size, r.Offset, r.Material, r.Mesh);
 
     public void Clear()
     {

@@ -141,7 +141,7 @@ internal static class StaticBatcher
     private static MeshData ShapeOf(MeshRenderer r)
     {
         var mesh = new MeshData();
-        ShapeBuilder.Append(mesh, r.Shape, r.Size, r.Offset, r.Transform.LocalToWorld, r.Transform.LossyScale, r.Material, UvSpace.World);
+        ShapeBuilder.Append(mesh, r, r.Transform.LocalToWorld, UvSpace.World);
         return mesh;
     }
 

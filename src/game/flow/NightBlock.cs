@@ -23,7 +23,9 @@ internal static class NightBlock
     /// <summary>Centres of the window columns along the front, metres.</summary>
     public static readonly float[] Columns = [-10.5f, -7.5f, -4.5f, 4.5f, 7.5f, 10.5f];
 
-    /// <summary>Height of the middle of floor <paramref name="floor"/>'s windows (0 is the ground floor), metres.</summary>
+    /// <summary>
+    /// Height of the middle of floor <paramref name="floor"/>'s windows (0 is the ground floor), metres.
+    /// </summary>
     public static float WindowMiddle(int floor) => floor * FloorHeight + 1.7f;
 
     /// <summary>Centre of the gate's opening on the ground, metres.</summary>
@@ -43,7 +45,9 @@ internal static class NightBlock
     private static readonly Material Iron = new(new Vector3(0.16f, 0.17f, 0.18f), Surface.Metal);
     private static readonly Material Bulb = new(new Vector3(1f, 0.78f, 0.45f), Surface.Emissive, 1f, 1f);
 
-    /// <summary>Builds the block, the yard, the street and the night's lights; returns the window that flickers.</summary>
+    /// <summary>
+    /// Builds the block, the yard, the street and the night's lights; returns the window that flickers.
+    /// </summary>
     public static WindowFlicker Build(Scene scene, bool gateOpen)
     {
         scene.AmbientLight = new Vector4(0.10f, 0.11f, 0.15f, 0f);
@@ -64,9 +68,11 @@ internal static class NightBlock
         Box(root, "Yard", new Vector3(0, -0.04f, 3f), new Vector3(Width + 8f, 0.1f, 8f), Concrete);
 
         // The block: one body with a parapet, and a front wall whose windows are set into it, two flats per floor.
-        Box(root, "Block", new Vector3(0, Floors * FloorHeight / 2f, -(Depth + Reveal) / 2f), new Vector3(Width, Floors * FloorHeight, Depth - Reveal), Plaster);
+        Box(root, "Block", new Vector3(0, Floors * FloorHeight / 2f, -(Depth + Reveal) / 2f),
+            new Vector3(Width, Floors * FloorHeight, Depth - Reveal), Plaster);
         BuildFrontWall(root);
-        Box(root, "Parapet", new Vector3(0, Floors * FloorHeight + 0.4f, -Depth / 2f), new Vector3(Width + 0.4f, 0.8f, Depth + 0.4f), Concrete);
+        Box(root, "Parapet", new Vector3(0, Floors * FloorHeight + 0.4f, -Depth / 2f),
+            new Vector3(Width + 0.4f, 0.8f, Depth + 0.4f), Concrete);
         Box(root, "Entrance", new Vector3(0, 1.4f, 0.05f), new Vector3(2.4f, 2.8f, 0.12f), DarkGlass);
         Box(root, "Canopy", new Vector3(0, 3f, 0.8f), new Vector3(3.4f, 0.15f, 1.6f), Concrete);
 
@@ -80,9 +86,12 @@ internal static class NightBlock
                 bool lit = (floor, c) is (1, 4) or (3, 1) or (4, 5) or (0, 0);
                 bool flickering = (floor, c) == (2, 2);
                 // The pane stands at the back of its opening in the front wall.
-                var window = Box(root, $"Window {floor}-{c}", new Vector3(Columns[c], y, -Reveal + 0.02f), new Vector3(WindowWidth, WindowHeight, 0.04f),
+                var window = Box(root, $"Window {floor}-{c}", new Vector3(Columns[c], y, -Reveal + 0.02f),
+                    new Vector3(WindowWidth, WindowHeight, 0.04f),
                     lit || flickering ? LitGlass : DarkGlass);
-                Box(root, $"Sill {floor}-{c}", new Vector3(Columns[c], y - WindowHeight / 2 - 0.05f, -Reveal / 2 + 0.09f), new Vector3(WindowWidth + 0.2f, 0.1f, Reveal + 0.18f), Concrete);
+                Box(root, $"Sill {floor}-{c}",
+                    new Vector3(Columns[c], y - WindowHeight / 2 - 0.05f,
+                        -Reveal / 2 + 0.09f), new Vector3(WindowWidth + 0.2f, 0.1f, Reveal + 0.18f), Concrete);
                 var glow = lit || flickering ? Reveals(root, $"{floor}-{c}", Columns[c], y) : [];
                 if (flickering)
                 {
@@ -101,8 +110,10 @@ internal static class NightBlock
         }
 
         // The yard's fence with the gate in the middle of it.
-        Box(root, "Fence Left", new Vector3(-(Width / 2f + 4f + 1.6f) / 2f - 0.4f, 1.1f, Gate.Z), new Vector3(Width / 2f + 2.4f, 2.2f, 0.12f), Iron);
-        Box(root, "Fence Right", new Vector3((Width / 2f + 4f + 1.6f) / 2f + 0.4f, 1.1f, Gate.Z), new Vector3(Width / 2f + 2.4f, 2.2f, 0.12f), Iron);
+        Box(root, "Fence Left", new Vector3(-(Width / 2f + 4f + 1.6f) / 2f - 0.4f, 1.1f, Gate.Z),
+            new Vector3(Width / 2f + 2.4f, 2.2f, 0.12f), Iron);
+        Box(root, "Fence Right", new Vector3((Width / 2f + 4f + 1.6f) / 2f + 0.4f, 1.1f, Gate.Z),
+            new Vector3(Width / 2f + 2.4f, 2.2f, 0.12f), Iron);
         Box(root, "Gate Post Left", new Vector3(-1.7f, 1.3f, Gate.Z), new Vector3(0.3f, 2.6f, 0.3f), Concrete);
         Box(root, "Gate Post Right", new Vector3(1.7f, 1.3f, Gate.Z), new Vector3(0.3f, 2.6f, 0.3f), Concrete);
         GateLeaf(root, "Gate Leaf Left", new Vector3(-1.55f, 0f, Gate.Z), 1f, gateOpen);
@@ -122,8 +133,8 @@ internal static class NightBlock
     }
 
     /// <summary>
-    /// The front wall, z from −<see cref="Reveal"/> to 0, in pieces around the window openings: a band under, between and
-    /// over the rows of windows, and piers between the windows of a row.
+    /// The front wall, z from −<see cref="Reveal"/> to 0, in pieces around the window openings: a band under, between
+    /// and over the rows of windows, and piers between the windows of a row.
     /// </summary>
     private static void BuildFrontWall(GameObject root)
     {
@@ -131,7 +142,8 @@ internal static class NightBlock
         void Piece(string name, float x0, float x1, float y0, float y1)
         {
             if (x1 - x0 < 1e-3f || y1 - y0 < 1e-3f) return;
-            Box(root, name, new Vector3((x0 + x1) / 2, (y0 + y1) / 2, -Reveal / 2), new Vector3(x1 - x0, y1 - y0, Reveal), Plaster);
+            Box(root, name, new Vector3((x0 + x1) / 2, (y0 + y1) / 2, -Reveal / 2),
+                new Vector3(x1 - x0, y1 - y0, Reveal), Plaster);
         }
         float below = 0;
         for (int floor = 0; floor < Floors; floor++)
@@ -163,10 +175,12 @@ internal static class NightBlock
             float x = i * 7f + 1.5f;
             // Most shops are shuttered for the night; a few still have their window lit.
             bool open = i is -3 or 0 or 2 or 5;
-            Box(root, $"Shop Front {i}", new Vector3(x, 1.3f, 22.66f), new Vector3(4.2f, 2.6f, 0.1f), open ? ShopGlass : Iron);
+            Box(root, $"Shop Front {i}", new Vector3(x, 1.3f, 22.66f), new Vector3(4.2f, 2.6f, 0.1f), open ? ShopGlass
+                : Iron);
             // Upstairs, a lit room here and there: they read at once, whatever the lamps reach.
             bool lit = i is -5 or -2 or 1 or 4 or 6;
-            Box(root, $"Far Window {i}", new Vector3(x, 4.6f, 22.68f), new Vector3(1.4f, 1.2f, 0.06f), lit ? LitGlass : DarkGlass);
+            Box(root, $"Far Window {i}", new Vector3(x, 4.6f, 22.68f), new Vector3(1.4f, 1.2f, 0.06f), lit ? LitGlass
+                : DarkGlass);
         }
         for (int i = -2; i <= 2; i++) StreetLamp(root, new Vector3(i * 14f - 2f, 0, 20.8f), false, farSide: true);
     }
@@ -181,10 +195,14 @@ internal static class NightBlock
         float w = WindowWidth / 2, h = WindowHeight / 2, z = -Reveal / 2;
         return
         [
-            Box(root, $"Reveal Left {name}", new Vector3(x - w + t / 2, y, z), new Vector3(t, WindowHeight, Reveal), RevealGlow),
-            Box(root, $"Reveal Right {name}", new Vector3(x + w - t / 2, y, z), new Vector3(t, WindowHeight, Reveal), RevealGlow),
-            Box(root, $"Reveal Head {name}", new Vector3(x, y + h - t / 2, z), new Vector3(WindowWidth, t, Reveal), RevealGlow),
-            Box(root, $"Reveal Foot {name}", new Vector3(x, y - h + t / 2, z), new Vector3(WindowWidth, t, Reveal), RevealGlow),
+            Box(root, $"Reveal Left {name}", new Vector3(x - w + t / 2, y, z), new Vector3(t, WindowHeight, Reveal),
+                RevealGlow),
+            Box(root, $"Reveal Right {name}", new Vector3(x + w - t / 2, y, z), new Vector3(t, WindowHeight, Reveal),
+                RevealGlow),
+            Box(root, $"Reveal Head {name}", new Vector3(x, y + h - t / 2, z), new Vector3(WindowWidth, t, Reveal),
+                RevealGlow),
+            Box(root, $"Reveal Foot {name}", new Vector3(x, y - h + t / 2, z), new Vector3(WindowWidth, t, Reveal),
+                RevealGlow),
         ];
     }
 
@@ -201,7 +219,10 @@ internal static class NightBlock
         mr.Size = new Vector3(1.4f, 2.2f, 0.06f);
     }
 
-    /// <summary>A lamp post at <paramref name="foot"/> whose arm reaches out over the street (towards +z, or −z on the far side).</summary>
+    /// <summary>
+    /// A lamp post at <paramref name="foot"/> whose arm reaches out over the street (towards +z, or −z on the far
+    /// side).
+    /// </summary>
     private static void StreetLamp(GameObject root, Vector3 foot, bool dim, bool farSide = false)
     {
         float arm = farSide ? -1f : 1f;
@@ -219,7 +240,8 @@ internal static class NightBlock
         light.Transform.EulerAngles = new Vector3(90f, 0, 0);
     }
 
-    private static void PointLamp(GameObject root, string name, Vector3 position, Vector3 colour, float intensity, float range)
+    private static void PointLamp(GameObject root, string name, Vector3 position, Vector3 colour, float intensity,
+        float range)
     {
         var light = root.Scene.CreateObject(name, root).AddComponent<Light>();
         light.Kind = LightKind.Point;

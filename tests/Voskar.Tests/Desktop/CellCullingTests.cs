@@ -212,7 +212,7 @@ public class CellCullingTests(ITestOutputHelper output)
         {
             if (!r.IsActiveAndEnabled) continue;
             var mesh = new MeshData();
-            ShapeBuilder.Append(mesh, r.Shape, r.Size, r.Offset, r.Transform.LocalToWorld, r.Transform.LossyScale, r.Material, UvSpace.World);
+            ShapeBuilder.Append(mesh, r, r.Transform.LocalToWorld, UvSpace.World);
             if (mesh.VertexCount == 0) continue;
             if (r.GameObject.IsStatic)
             {

@@ -71,7 +71,8 @@ public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
         Assert.True(views == points.Count * 8);
         output.WriteLine($"{points.Count} eyes, {views} views of {ViewWidth}x{ViewHeight}");
         Assert.True(holes.Count == 0, $"{holes.Count} of {views} views see out of the building:\n"
-            + string.Join("\n", holes) + "\nby area: " + string.Join(", ", byArea.Select(kv => $"{kv.Key} {kv.Value}")));
+            + string.Join("\n", holes) + "\nby area: " + string.Join(", ",
+                byArea.Select(kv => $"{kv.Key} {kv.Value}")));
     }
 
     /// <summary>A plain static box between two corners, drawn only.</summary>
@@ -95,7 +96,8 @@ public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
 
     /// <summary>
     /// Standing eyes on a grid over every walkable polygon of the block (rooms, landings, doorways, flights, half
-    /// landings), with those that would stand inside or against a drawn shape (furniture, a closed door's leaf) left out.
+    /// landings), with those that would stand inside or against a drawn shape (furniture, a closed door's leaf) left
+    /// out.
     /// </summary>
     private static List<(string Where, Vector3 Eye)> EyePoints(Scene scene)
     {
@@ -128,7 +130,9 @@ public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
         return a.Y - (n.X * (x - a.X) + n.Z * (z - a.Z)) / n.Y;
     }
 
-    /// <summary>True when <paramref name="p"/> lies in the renderer's box grown by <paramref name="margin"/> metres.</summary>
+    /// <summary>
+    /// True when <paramref name="p"/> lies in the renderer's box grown by <paramref name="margin"/> metres.
+    /// </summary>
     private static bool Near(MeshRenderer r, Vector3 p, float margin)
     {
         if (!Matrix4x4.Invert(r.Transform.LocalToWorld, out var inv)) return false;

@@ -12,7 +12,9 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
 {
     public const string Name = "in-process window";
 
-    /// <summary>The hidden window and its GL context, opened by the first test that asks, closed after the last.</summary>
+    /// <summary>
+    /// The hidden window and its GL context, opened by the first test that asks, closed after the last.
+    /// </summary>
     public sealed class Gl : IDisposable
     {
         private bool _open;
@@ -32,8 +34,12 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
         }
     }
 
-    /// <summary>The play level (Medium, no intro) stepped into play, Voskar put away so only the building shows.</summary>
-    /// <remarks>With <paramref name="openEveryDoor"/>, every door, drawer, locker and the gate is swung open first.</remarks>
+    /// <summary>
+    /// The play level (Medium, no intro) stepped into play, Voskar put away so only the building shows.
+    /// </summary>
+    /// <remarks>
+    /// With <paramref name="openEveryDoor"/>, every door, drawer, locker and the gate is swung open first.
+    /// </remarks>
     public static Scene PlayLevel(bool openEveryDoor = false)
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(5), new AdvertServices(false));
@@ -49,14 +55,17 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
         if (openEveryDoor)
         {
             foreach (var anim in scene.ComponentsOf<Animator>())
-                foreach (var name in anim.Parameters.Keys.Where(k => k.StartsWith("open", StringComparison.Ordinal)).ToList())
+                foreach (var name in anim.Parameters.Keys.Where(k => k.StartsWith("open",
+                    StringComparison.Ordinal)).ToList())
                     anim.SetBool(name, true);
             host.RunSeconds(3f);
         }
         return scene;
     }
 
-    /// <summary>Draws the scene's current camera at a quality level (low unless told); the pixels, top row first.</summary>
+    /// <summary>
+    /// Draws the scene's current camera at a quality level (low unless told); the pixels, top row first.
+    /// </summary>
     internal static Color[,] Draw(Renderer renderer, Scene scene, int width, int height, int quality = 0)
     {
         var q = QualityProfile.For(quality) with { RenderScale = 1f };

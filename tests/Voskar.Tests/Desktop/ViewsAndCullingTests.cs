@@ -21,7 +21,8 @@ public class ViewsAndCullingTests
         Assert.Equal(VoskarGame.InGame, scene.Name);
         var cam = scene.Find("FPScam")!.Transform;
 
-        Assert.Equal(GameOptions.Views.OrderBy(n => n), ViewPoints.All.Select(v => v.Name).OrderBy(n => n));
+        var facing = GameOptions.Views.Where(n => n.StartsWith("voskar", StringComparison.Ordinal)).ToList();
+        Assert.Equal(GameOptions.Views.Except(facing).OrderBy(n => n), ViewPoints.All.Select(v => v.Name).OrderBy(n => n));
         foreach (var view in ViewPoints.All)
         {
             Assert.True(ViewPoints.Place(scene, view));
@@ -35,6 +36,31 @@ public class ViewsAndCullingTests
                 Layers.AllExcept(Layers.NameToLayer("Player")));
             Assert.False(hit && !h.Collider.IsTrigger, $"{view.Name}: the view is blocked by {(hit ? h.Collider.GameObject.Name : "")} at {(hit ? h.Distance : 0):0.0} m");
         }
+
+        // Facing Voskar: that far from him, looking at his face, with nothing but him in between.
+        var voskar = scene.Find("Voskar")!.Transform;
+        var walls = Layers.DefaultRaycastMask & ~(1 << Layers.NameToLayer("Player")) & ~(1 << Layers.NameToLayer("Monster"));
+        foreach (var name in facing)
+        {
+            float metres = float.Parse(name["voskar".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            // Where he starts, whatever his walk did meanwhile: the far view needs a long room.
+            voskar.Position = LevelPlaces.VoskarStart;
+            var view = ViewPoints.FacingVoskar(scene, name);
+            Assert.True(view is not null, $"{name}: no clear line from him at {voskar.Position}");
+            Assert.True(ViewPoints.Place(scene, view.Value));
+            host.Step(2);
+            var eye = cam.Position;
+            var feet = voskar.Position;
+            Assert.Equal(metres, Vector2.Distance(new Vector2(eye.X, eye.Z), new Vector2(feet.X, feet.Z)), 0.3f);
+            var face = feet + new Vector3(0, 2.1f, 0);
+            Assert.True(Vector3.Dot(cam.Forward, Vector3.Normalize(face - eye)) > 0.99f, $"{name}: the camera does not look at his face");
+            var level = eye - feet;
+            level.Y = 0;
+            Assert.True(Vector3.Dot(voskar.Forward, Vector3.Normalize(level)) > 0.95f, $"{name}: he does not face the camera");
+            Assert.False(scene.Physics.Linecast(eye, face, out var h, walls), $"{name}: {(h.Collider?.GameObject.Name)} stands between");
+        }
+        Assert.Null(ViewPoints.FacingVoskar(scene, "voskar"));
+        Assert.Null(ViewPoints.FacingVoskar(scene, "voskar99"));
     }
 
     private static bool Where(string view, Vector3 eye) => view switch
