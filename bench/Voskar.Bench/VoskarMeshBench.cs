@@ -26,13 +26,16 @@ public static partial class Benchmarks
         var c = CultureInfo.InvariantCulture;
         var lines = new List<string>
         {
-            string.Format(c, "first build {0:0.0} ms, later builds {1:0.0} ms (median of 9); later levels of a run reuse the first", cold, warm[4]),
+            string.Format(c,
+                "first build {0:0.0} ms, later builds {1:0.0} ms (median of 9); later levels of a run reuse the first", cold, warm[4]),
             "| piece | joint | triangles | vertices |",
             "|---|---|---:|---:|",
         };
         foreach (var p in pieces)
-            lines.Add(string.Format(c, "| {0} | {1} | {2} | {3} |", p.Name, p.Joint, p.Mesh.TriangleCount, p.Mesh.VertexCount));
-        lines.Add(string.Format(c, "| all | | {0} | {1} |", pieces.Sum(p => p.Mesh.TriangleCount), pieces.Sum(p => p.Mesh.VertexCount)));
+            lines.Add(string.Format(c, "| {0} | {1} | {2} | {3} |", p.Name, p.Joint, p.Mesh.TriangleCount,
+                p.Mesh.VertexCount));
+        lines.Add(string.Format(c, "| all | | {0} | {1} |", pieces.Sum(p => p.Mesh.TriangleCount),
+            pieces.Sum(p => p.Mesh.VertexCount)));
         return string.Join(Environment.NewLine, lines);
     }
 }

@@ -14,14 +14,16 @@ internal static class CodeWarmer
     private static int _started;
 
     /// <summary>The assemblies whose code play runs: the engine layer, the game and this front end.</summary>
-    private static Assembly[] Targets => [typeof(Platform.Engine).Assembly, typeof(VoskarGame).Assembly, typeof(CodeWarmer).Assembly];
+    private static Assembly[] Targets
+        => [typeof(Platform.Engine).Assembly, typeof(VoskarGame).Assembly, typeof(CodeWarmer).Assembly];
 
     /// <summary>Starts the warming once per process; returns at once.</summary>
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         // Readying code is a help, never a need: nothing it meets may take the game down.
-        var thread = new Thread(() => { try { Warm(); } catch (Exception) { } }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warmer" };
+        var thread = new Thread(() => { try { Warm(); } catch (Exception) { } }) { IsBackground = true,
+            Priority = ThreadPriority.BelowNormal, Name = "code warmer" };
         thread.Start();
     }
 
@@ -29,7 +31,8 @@ internal static class CodeWarmer
     public static int Warm()
     {
         int prepared = 0;
-        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags all =
+            BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var assembly in Targets)
         {
             Type[] types;

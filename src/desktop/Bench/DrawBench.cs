@@ -31,7 +31,8 @@ internal static class DrawBench
     /// took more than twice the median, and the process's CPU time (every thread, the software rasteriser's too) per
     /// frame.
     /// </summary>
-    public readonly record struct Pacing(int Frames, double Seconds, double P50, double P95, double P99, double Longest, double First,
+    public readonly record struct Pacing(int Frames, double Seconds, double P50, double P95, double P99, double Longest,
+        double First,
         int Spikes, double CpuPerFrame, double EmptyMs)
     {
         /// <summary>
@@ -39,7 +40,8 @@ internal static class DrawBench
         /// </summary>
         public static Pacing Of(IReadOnlyList<double> frameMs, double cpuMs, double emptyMs)
         {
-            if (frameMs.Count < 2) return new Pacing(frameMs.Count, frameMs.Sum() / 1000, 0, 0, 0, 0, frameMs.FirstOrDefault(), 0, 0, emptyMs);
+            if (frameMs.Count < 2) return new Pacing(frameMs.Count, frameMs.Sum() / 1000, 0, 0, 0, 0,
+                frameMs.FirstOrDefault(), 0, 0, emptyMs);
             var play = frameMs.Skip(1).Order().ToArray();
             double Rank(double p) => play[Math.Clamp((int)Math.Ceiling(p * play.Length) - 1, 0, play.Length - 1)];
             double median = Rank(0.5);
@@ -53,11 +55,13 @@ internal static class DrawBench
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.AppendLine();
-        sb.AppendLine(inv, $"Frame pacing, {p.Seconds:0.0} s of play ({scene}), {p.Frames} frames, the autopilot at the controls, default quality");
+        sb.AppendLine(inv,
+            $"Frame pacing, {p.Seconds:0.0} s of play ({scene}), {p.Frames} frames, the autopilot at the controls, default quality");
         sb.AppendLine();
         sb.AppendLine("| first frame ms | p50 ms | p95 ms | p99 ms | longest ms | frames over 2 x p50 | CPU ms/frame | empty frame ms |");
         sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
-        sb.AppendLine(inv, $"| {p.First:0.0} | {p.P50:0.00} | {p.P95:0.00} | {p.P99:0.00} | {p.Longest:0.00} | {p.Spikes} | {p.CpuPerFrame:0.00} | {p.EmptyMs:0.00} |");
+        sb.AppendLine(inv,
+            $"| {p.First:0.0} | {p.P50:0.00} | {p.P95:0.00} | {p.P99:0.00} | {p.Longest:0.00} | {p.Spikes} | {p.CpuPerFrame:0.00} | {p.EmptyMs:0.00} |");
         return sb.ToString();
     }
 
@@ -66,7 +70,8 @@ internal static class DrawBench
     /// </summary>
     public static Engine CreateEngine(GameOptions options)
     {
-        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(options.Seed ?? DefaultSeed), new AdvertServices(false));
+        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(options.Seed ?? DefaultSeed),
+            new AdvertServices(false));
         VoskarGame.Register(engine);
         TitleController.WritePreset(engine.Settings, "Medium");
         engine.Settings.SetFloat(SettingKeys.IntroStart, 0f);
@@ -129,7 +134,8 @@ internal static class DrawBench
         sb.AppendLine("| view | quality | fps | ms/frame | CPU ms/frame | empty-frame fps | ratio |");
         sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows)
-            sb.AppendLine(inv, $"| {r.View} | {r.Quality} | {r.Fps:0.0} | {r.Ms:0.00} | {r.CpuMs:0.00} | {r.EmptyFps:0.0} | {r.Ratio:0.00} |");
+            sb.AppendLine(inv,
+                $"| {r.View} | {r.Quality} | {r.Fps:0.0} | {r.Ms:0.00} | {r.CpuMs:0.00} | {r.EmptyFps:0.0} | {r.Ratio:0.00} |");
         return sb.ToString();
     }
 }

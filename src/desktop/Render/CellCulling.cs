@@ -87,7 +87,8 @@ internal sealed class CellCulling
     {
         Span<Vector4> corners = stackalloc Vector4[8];
         for (int i = 0; i < 8; i++)
-            corners[i] = GlMath.Apply(_viewProjection, new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z));
+            corners[i] = GlMath.Apply(_viewProjection,
+                new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z));
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         void Add(Vector4 c)
         {
@@ -220,7 +221,8 @@ internal sealed class CellCulling
     /// <summary>A screen rectangle in normalised device coordinates.</summary>
     private readonly record struct Rect(float X0, float Y0, float X1, float Y1)
     {
-        public Rect Union(Rect o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+        public Rect Union(Rect o)
+            => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
 
         public bool Overlaps(Rect o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
 

@@ -151,7 +151,8 @@ internal sealed class LampSelection
             _pos[k] = new Vector4(l.Transform.Position, Math.Max(0.1f, l.Range));
             _colour[k] = _lampColour[_pick[k]];
             _dir[k] = l.Kind == LightKind.Spot
-                ? new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * MathF.PI / 360f))
+                ? new Vector4(Vector3.Normalize(l.Transform.Forward),
+                    MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * MathF.PI / 360f))
                 : new Vector4(0, -1, 0, -2f);
         }
         program.SetI(program.LampCount, count);

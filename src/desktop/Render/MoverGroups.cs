@@ -25,8 +25,11 @@ internal sealed class MoverGroup
     public int Version { get; set; }
     public bool Dirty { get; set; } = true;
 
-    /// <summary>Every transform strictly between a member and the anchor, with the parent and local values it had at the build.</summary>
-    internal readonly List<(Transform T, Transform? Parent, Vector3 Position, Quaternion Rotation, Vector3 Scale)> Path = new();
+    /// <summary>
+    /// Every transform strictly between a member and the anchor, with the parent and local values it had at the build.
+    /// </summary>
+    internal readonly List<(Transform T, Transform? Parent, Vector3 Position, Quaternion Rotation,
+        Vector3 Scale)> Path = new();
 
     // GPU copy, owned by the renderer.
     public Raylib_cs.Mesh Gpu;
@@ -63,7 +66,10 @@ internal sealed class MoverGroups
     /// <summary>Groups dropped since the caller last emptied this list; their GPU copies are to be released.</summary>
     public List<MoverGroup> Retired { get; } = new();
 
-    /// <summary>Brings the groups up to date with <paramref name="scene"/>; renderers for which <paramref name="skip"/> is true are drawn elsewhere.</summary>
+    /// <summary>
+    /// Brings the groups up to date with <paramref name="scene"/>; renderers for which <paramref name="skip"/> is true
+    /// are drawn elsewhere.
+    /// </summary>
     public void Sync(Scene scene, Func<MeshRenderer, bool> skip)
     {
         _frame++;
@@ -121,13 +127,17 @@ internal sealed class MoverGroups
         }
     }
 
-    /// <summary>True when every transform inside the group still has its parent and local values of the build; marks the first that does not as moving.</summary>
+    /// <summary>
+    /// True when every transform inside the group still has its parent and local values of the build; marks the first
+    /// that does not as moving.
+    /// </summary>
     private bool Holds(MoverGroup group)
     {
         foreach (var p in group.Path)
         {
             var t = p.T;
-            if (t.Parent == p.Parent && t.LocalPosition == p.Position && t.LocalRotation == p.Rotation && t.LocalScale == p.Scale) continue;
+            if (t.Parent == p.Parent && t.LocalPosition == p.Position && t.LocalRotation == p.Rotation
+                && t.LocalScale == p.Scale) continue;
             if (t.Parent == p.Parent) _restless.Add(t);
             return false;
         }
@@ -148,10 +158,14 @@ internal sealed class MoverGroups
     {
         if (_driven.Contains(t) || _restless.Contains(t)) return true;
         var go = t.GameObject;
-        return go.GetComponent<Rigidbody>() is not null || go.GetComponent<NavMeshAgent>() is not null || go.GetComponent<CharacterController>() is not null;
+        return go.GetComponent<Rigidbody>() is not null || go.GetComponent<NavMeshAgent>() is not null
+            || go.GetComponent<CharacterController>() is not null;
     }
 
-    /// <summary>The transform that carries <paramref name="t"/> rigidly: the nearest of it and its ancestors that moves relative to its parent, else the root.</summary>
+    /// <summary>
+    /// The transform that carries <paramref name="t"/> rigidly: the nearest of it and its ancestors that moves relative
+    /// to its parent, else the root.
+    /// </summary>
     public Transform AnchorOf(Transform t)
     {
         var a = t;
@@ -174,7 +188,8 @@ internal sealed class MoverGroups
         int budget = ShapeBuilder.VertexBudget(r);
         if (!_open.TryGetValue(key, out var group) || group.VertexBudget + budget > MeshData.MaxVertices)
         {
-            group = new MoverGroup { Anchor = anchor, Surface = key.Surface, CastShadows = key.CastShadows, Cell = cell };
+            group = new MoverGroup { Anchor = anchor, Surface = key.Surface, CastShadows = key.CastShadows,
+                Cell = cell };
             _open[key] = group;
             _groups.Add(group);
         }
@@ -211,7 +226,8 @@ internal sealed class MoverGroups
         group.Dirty = false;
     }
 
-    private static (MeshShape, Vector3, Vector3, Material, SurfaceMesh?) LookOf(MeshRenderer r) => (r.Shape, r.Size, r.Offset, r.Material, r.Mesh);
+    private static (MeshShape, Vector3, Vector3, Material, SurfaceMesh?) LookOf(MeshRenderer r)
+        => (r.Shape, r.Size, r.Offset, r.Material, r.Mesh);
 
     public void Clear()
     {

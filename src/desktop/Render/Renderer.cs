@@ -105,7 +105,8 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Uploads RGBA8 pixels as a texture (repeating, trilinear when mipmapped).</summary>
-    public static Texture2D UploadTexture(byte[] rgba, int w, int h, bool mipmaps) => GpuMeshes.UploadTexture(rgba, w, h, mipmaps);
+    public static Texture2D UploadTexture(byte[] rgba, int w, int h, bool mipmaps)
+        => GpuMeshes.UploadTexture(rgba, w, h, mipmaps);
 
     /// <summary>
     /// Makes the lighting program of <paramref name="q"/> current (compiled on its first use) for the materials and the
@@ -279,7 +280,8 @@ internal sealed unsafe class Renderer : IDisposable
         var view = GlMath.View(eye, Vector3.Normalize(ct.Right), Vector3.Normalize(ct.Up), forward);
         // Beyond the fog's distance everything is the fog's colour, which is the clear colour: nothing there needs drawing.
         float far = Math.Min(cam.Far, scene.FogDistance * 1.01f);
-        var proj = GlMath.Perspective(Math.Clamp(cam.FieldOfView, 5f, 170f), width / (float)height, Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.1f, far));
+        var proj = GlMath.Perspective(Math.Clamp(cam.FieldOfView, 5f, 170f), width / (float)height,
+            Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.1f, far));
         var viewProjection = proj * view;
         var frustum = Frustum.From(viewProjection);
         _cells.Walk(_activeMap, eye, viewProjection);
@@ -289,7 +291,8 @@ internal sealed unsafe class Renderer : IDisposable
         if (follow)
         {
             Timings.Begin("shadow");
-            var lightVP = _shadows.DrawFollow(sunDir, eye + forward * (ShadowMaps.HalfExtent * 0.4f), q.ShadowMapSize, _chunks, _movers, _depthMaterial);
+            var lightVP = _shadows.DrawFollow(sunDir, eye + forward * (ShadowMaps.HalfExtent * 0.4f), q.ShadowMapSize,
+                _chunks, _movers, _depthMaterial);
             Raylib.SetShaderValueMatrix(_lit.Shader, _lit.LightVP, lightVP);
             Timings.End();
         }
@@ -308,7 +311,8 @@ internal sealed unsafe class Renderer : IDisposable
         // The carried item is lit by the lamps about the eye.
         var near = new Vector3(0.5f);
         StaticBatcher.CellsTouching(_activeMap, eye - near, eye + near, 0f, _moverCells);
-        _lamps.Apply(_lit, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells), eye - near, eye + near, lamps);
+        _lamps.Apply(_lit, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells), eye - near,
+            eye + near, lamps);
         _held.Draw(scene, cam, proj, _materials);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -330,7 +334,8 @@ internal sealed unsafe class Renderer : IDisposable
         if (!q.Fxaa)
         {
             // The lower qualities put their vignette on in the lighting pass: a plain stretch is all that is left.
-            Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, outWidth, outHeight), Vector2.Zero, 0, RColor.White);
+            Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, width, -height),
+                new Rectangle(0, 0, outWidth, outHeight), Vector2.Zero, 0, RColor.White);
             Timings.End();
             return;
         }
@@ -338,7 +343,8 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.SetShaderValue(_composite, _uTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_composite, _uFxaa, q.Fxaa ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_composite, _uGrain, (float)(time % 97.0) * 13.7f, ShaderUniformDataType.Float);
-        Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, outWidth, outHeight), Vector2.Zero, 0, RColor.White);
+        Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, width, -height),
+            new Rectangle(0, 0, outWidth, outHeight), Vector2.Zero, 0, RColor.White);
         Raylib.EndShaderMode();
         Timings.End();
     }
@@ -352,7 +358,8 @@ internal sealed unsafe class Renderer : IDisposable
         foreach (var c in _chunks)
         {
             if (!c.Uploaded || !frustum.Sees(c.Center, c.Radius) || !_cells.Sees(c.Chunk.Cells, c.Min, c.Max)) continue;
-            if (c.Chunk.Surface == Surface.Glass) { _glass.Add((c.Mesh, Matrix4x4.Identity, c.Chunk.Cells, c.Min, c.Max)); continue; }
+            if (c.Chunk.Surface == Surface.Glass) { _glass.Add((c.Mesh, Matrix4x4.Identity, c.Chunk.Cells, c.Min,
+                c.Max)); continue; }
             _lamps.Apply(_lit, c.Chunk.Cells, c.Min, c.Max, lamps);
             Raylib.DrawMesh(c.Mesh, _materials[(int)c.Chunk.Surface], Matrix4x4.Identity);
             DrawCalls++;
@@ -399,7 +406,8 @@ internal sealed unsafe class Renderer : IDisposable
     /// Hands the program the frame's lights (sun and its shadow map, ambient, fog, flashlight); true when the following
     /// shadow map is to be drawn.
     /// </summary>
-    private bool SetFrameLights(Scene scene, QualityProfile q, Vector3 eye, Vector3 camForward, float time, out Vector3 sunDir)
+    private bool SetFrameLights(Scene scene, QualityProfile q, Vector3 eye, Vector3 camForward, float time,
+        out Vector3 sunDir)
     {
         _lamps.Gather(scene, _activeMap, eye, time);
         var p = _lit;
@@ -480,7 +488,8 @@ internal sealed unsafe class Renderer : IDisposable
         _movers.Retired.Clear();
     }
 
-    public static RColor ToColor(Vector3 c) => new((byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255), (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)255);
+    public static RColor ToColor(Vector3 c) => new((byte)Math.Clamp(c.X * 255f, 0, 255),
+        (byte)Math.Clamp(c.Y * 255f, 0, 255), (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)255);
 
     public void Dispose()
     {

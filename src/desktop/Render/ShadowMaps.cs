@@ -41,7 +41,8 @@ internal sealed class ShadowMaps : IDisposable
     /// Draws the static level into the whole-level map unless it already holds it for this sun, size and version of the
     /// statics.
     /// </summary>
-    public void EnsureWhole(Vector3 dir, int size, int staticVersion, IReadOnlyList<Renderer.GpuChunk> chunks, RMaterial depth)
+    public void EnsureWhole(Vector3 dir, int size, int staticVersion, IReadOnlyList<Renderer.GpuChunk> chunks,
+        RMaterial depth)
     {
         var key = (dir, size, staticVersion);
         if (_whole.Size == size && _wholeKey == key) return;
@@ -62,7 +63,8 @@ internal sealed class ShadowMaps : IDisposable
     }
 
     /// <summary>Draws every caster near the camera into the following map; its view-projection.</summary>
-    public Matrix4x4 DrawFollow(Vector3 dir, Vector3 centre, int size, IReadOnlyList<Renderer.GpuChunk> chunks, MoverGroups movers, RMaterial depth)
+    public Matrix4x4 DrawFollow(Vector3 dir, Vector3 centre, int size, IReadOnlyList<Renderer.GpuChunk> chunks,
+        MoverGroups movers, RMaterial depth)
     {
         _follow.Ensure(size);
         var vp = LightViewProjection(dir, centre, size);
@@ -70,7 +72,8 @@ internal sealed class ShadowMaps : IDisposable
         return vp;
     }
 
-    private static void DrawCasters(ShadowTarget target, Matrix4x4 lightVP, Frustum lightFrustum, IReadOnlyList<Renderer.GpuChunk> chunks,
+    private static void DrawCasters(ShadowTarget target, Matrix4x4 lightVP, Frustum lightFrustum,
+        IReadOnlyList<Renderer.GpuChunk> chunks,
         MoverGroups? movers, RMaterial depth)
     {
         Raylib.BeginTextureMode(target.Rt);
@@ -81,7 +84,8 @@ internal sealed class ShadowMaps : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (var c in chunks)
         {
-            if (!c.Uploaded || !c.Chunk.CastShadows || c.Chunk.Surface == Surface.Glass || !lightFrustum.Sees(c.Center, c.Radius)) continue;
+            if (!c.Uploaded || !c.Chunk.CastShadows || c.Chunk.Surface == Surface.Glass
+                || !lightFrustum.Sees(c.Center, c.Radius)) continue;
             Raylib.DrawMesh(c.Mesh, depth, Matrix4x4.Identity);
         }
         if (movers is not null)
@@ -134,7 +138,8 @@ internal sealed class ShadowMaps : IDisposable
         var hi = new Vector3(float.MinValue);
         for (int i = 0; i < 8; i++)
         {
-            var p = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
+            var p = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z
+                : min.Z);
             var l = new Vector3(Vector3.Dot(p, right), Vector3.Dot(p, upv), Vector3.Dot(p, back));
             lo = Vector3.Min(lo, l);
             hi = Vector3.Max(hi, l);
@@ -173,7 +178,8 @@ internal sealed class ShadowMaps : IDisposable
             {
                 Id = fbo,
                 Texture = new Texture2D { Id = 0, Width = size, Height = size },
-                Depth = new Texture2D { Id = depth, Width = size, Height = size, Format = (PixelFormat)19, Mipmaps = 1 },
+                Depth = new Texture2D { Id = depth, Width = size, Height = size, Format = (PixelFormat)19,
+                    Mipmaps = 1 },
             };
             Size = size;
         }

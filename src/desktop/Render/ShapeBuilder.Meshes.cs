@@ -32,7 +32,8 @@ internal static partial class ShapeBuilder
         {
             var n = Vector3.TransformNormal(m.Normals[v], normalM);
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : m.Normals[v];
-            mesh.AddVertex(Vector3.Transform(m.Positions[v], toMesh), n, m.Uvs[v] * texScale, MeshData.Pack(material.Color * m.Tints[v]), emission);
+            mesh.AddVertex(Vector3.Transform(m.Positions[v], toMesh), n, m.Uvs[v] * texScale,
+                MeshData.Pack(material.Color * m.Tints[v]), emission);
         }
         var idx = m.Indices;
         for (int t = 0; t + 2 < idx.Length; t += 3)

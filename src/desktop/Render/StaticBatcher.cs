@@ -76,7 +76,9 @@ internal static class StaticBatcher
         return (members, members.Select(ShapeOf).ToArray());
     }
 
-    /// <summary>Cuts the shapes into cells (on all cores) and merges them into chunks; needs nothing of the game's thread.</summary>
+    /// <summary>
+    /// Cuts the shapes into cells (on all cores) and merges them into chunks; needs nothing of the game's thread.
+    /// </summary>
     public static List<StaticChunk> Assemble(List<MeshRenderer> members, MeshData[] shapes, CellMap? map)
     {
         var open = new Dictionary<(Surface, bool, string), StaticChunk>();
@@ -89,10 +91,12 @@ internal static class StaticBatcher
             foreach (var (key, piece) in split[m])
             {
                 var k = (r.Material.Surface, r.CastShadows, key);
-                if (!open.TryGetValue(k, out var chunk) || chunk.Mesh.VertexCount + piece.VertexCount > MeshData.MaxVertices)
+                if (!open.TryGetValue(k, out var chunk)
+                    || chunk.Mesh.VertexCount + piece.VertexCount > MeshData.MaxVertices)
                 {
                     int[] cells = key.Length == 1 ? [key[0]] : [];
-                    chunk = new StaticChunk { Surface = k.Surface, CastShadows = k.CastShadows, Cells = cells, Key = key };
+                    chunk = new StaticChunk { Surface = k.Surface, CastShadows = k.CastShadows, Cells = cells,
+                        Key = key };
                     open[k] = chunk;
                     chunks.Add(chunk);
                 }
@@ -148,7 +152,8 @@ internal static class StaticBatcher
     /// <summary>A vertex on its way through the cut.</summary>
     private readonly record struct V(Vector3 P, Vector3 N, Vector2 Uv, uint C, float E)
     {
-        public static V Lerp(V a, V b, float t) => new(Vector3.Lerp(a.P, b.P, t), Vector3.Lerp(a.N, b.N, t), Vector2.Lerp(a.Uv, b.Uv, t), a.C, a.E + (b.E - a.E) * t);
+        public static V Lerp(V a, V b, float t) => new(Vector3.Lerp(a.P, b.P, t), Vector3.Lerp(a.N, b.N, t),
+            Vector2.Lerp(a.Uv, b.Uv, t), a.C, a.E + (b.E - a.E) * t);
     }
 
     /// <summary>
@@ -315,7 +320,8 @@ internal static class StaticBatcher
     private static void Emit(MeshData to, List<V> poly)
     {
         int first = to.VertexCount;
-        foreach (var v in poly) to.AddVertex(v.P, v.N.LengthSquared() > 0 ? Vector3.Normalize(v.N) : v.N, v.Uv, v.C, v.E);
+        foreach (var v in poly) to.AddVertex(v.P, v.N.LengthSquared() > 0 ? Vector3.Normalize(v.N) : v.N, v.Uv, v.C,
+            v.E);
         for (int i = 1; i + 1 < poly.Count; i++)
         {
             to.Indices.Add((ushort)first);
@@ -349,10 +355,12 @@ internal static class StaticBatcher
     private static void Append(MeshData from, MeshData to)
     {
         int first = to.VertexCount;
-        for (int i = 0; i < from.VertexCount; i++) to.AddVertex(from.Positions[i], from.Normals[i], from.Uvs[i], from.Colors[i], from.Emission[i]);
+        for (int i = 0; i < from.VertexCount; i++) to.AddVertex(from.Positions[i], from.Normals[i], from.Uvs[i],
+            from.Colors[i], from.Emission[i]);
         foreach (var i in from.Indices) to.Indices.Add((ushort)(first + i));
     }
 
     public static (int X, int Y, int Z) CellOf(Vector3 p) =>
-        (p.X < -CoreHalfWidth ? -1 : p.X >= CoreHalfWidth ? 1 : 0, (int)MathF.Floor((p.Y - StoreyOrigin) / StoreyHeight), 0);
+        (p.X < -CoreHalfWidth ? -1 : p.X >= CoreHalfWidth ? 1 : 0,
+            (int)MathF.Floor((p.Y - StoreyOrigin) / StoreyHeight), 0);
 }

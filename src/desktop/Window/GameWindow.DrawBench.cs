@@ -85,7 +85,8 @@ internal sealed partial class GameWindow
         string played = "InGame";
         while (clock.Elapsed.TotalSeconds < DrawBench.PacingSeconds && !Raylib.WindowShouldClose())
         {
-            if (!ReferenceEquals(_engine.ActiveScene, scene)) { played = $"InGame until {_engine.ActiveScene?.Name}"; break; }
+            if (!ReferenceEquals(_engine.ActiveScene,
+                scene)) { played = $"InGame until {_engine.ActiveScene?.Name}"; break; }
             long now = Stopwatch.GetTimestamp();
             // The first frame's time is its own drawing; later frames step the game by the time since the last one.
             double dt = frames.Count == 0 ? 0 : Stopwatch.GetElapsedTime(last, now).TotalSeconds;

@@ -40,16 +40,19 @@ internal sealed partial class LevelBuilder
                 new(inner, FloorY(floor + 1) - SlabThickness, BackZ - HalfWall), floor - 1));
             int core = map.IndexOf(CoreName(floor));
             float y = FloorY(floor);
-            map.Portals.Add(new Portal(core, well, new(-inner, y, StairStartZ), new(inner, y + RoomHeight, StairStartZ)));
+            map.Portals.Add(new Portal(core, well, new(-inner, y, StairStartZ),
+                new(inner, y + RoomHeight, StairStartZ)));
             // The stairwell is open from storey to storey: the slabs leave it free.
             if (floor > 1)
             {
                 float cut = FloorY(floor) - SlabThickness;
-                map.Portals.Add(new Portal(well - 1, well, new(-inner, cut, StairStartZ), new(inner, cut, BackZ - HalfWall)));
+                map.Portals.Add(new Portal(well - 1, well, new(-inner, cut, StairStartZ),
+                    new(inner, cut, BackZ - HalfWall)));
             }
         }
 
-        map.OutsideCell = map.Add(new Cell("Street", new(-6f, -SlabThickness, StreetZ), new(6f, StreetSkyHeight, FrontZ - HalfWall), -1));
+        map.OutsideCell = map.Add(new Cell("Street", new(-6f, -SlabThickness, StreetZ),
+            new(6f, StreetSkyHeight, FrontZ - HalfWall), -1));
 
         foreach (var o in Openings)
         {
@@ -60,7 +63,8 @@ internal sealed partial class LevelBuilder
                 int side = Math.Sign(o.Into.X);
                 float near = CoreHalfWidth + HalfWall, far = OuterX - HalfWall;
                 var wing = map.Add(new Cell($"ShutWing{o.Floor}{Wing(side)}",
-                    new(side < 0 ? -far : near, o.Y, FrontZ + HalfWall), new(side < 0 ? -near : far, o.Y + RoomHeight, BackZ - HalfWall),
+                    new(side < 0 ? -far : near, o.Y, FrontZ + HalfWall), new(side < 0 ? -near : far, o.Y + RoomHeight,
+                        BackZ - HalfWall),
                     o.Floor - 1));
                 var shut = _doorLeaves[o.LeafName!].Transform;
                 map.Portals.Add(new Portal(map.IndexOf(o.RoomA), wing, new(o.Coord, o.Y, o.Centre - o.Width / 2),
@@ -69,14 +73,16 @@ internal sealed partial class LevelBuilder
             }
             if (o.RoomB.Length == 0) continue;
             int a = map.IndexOf(o.RoomA), b = map.IndexOf(o.RoomB);
-            if (a < 0 || b < 0) throw new InvalidOperationException($"the opening between '{o.RoomA}' and '{o.RoomB}' has no cell on one side");
+            if (a < 0
+                || b < 0) throw new InvalidOperationException($"the opening between '{o.RoomA}' and '{o.RoomB}' has no cell on one side");
             float lo = o.Centre - o.Width / 2, hi = o.Centre + o.Width / 2;
             var (min, max) = o.AlongX
                 ? (new Vector3(lo, o.Y, o.Coord), new Vector3(hi, o.Y + o.Height, o.Coord))
                 : (new Vector3(o.Coord, o.Y, lo), new Vector3(o.Coord, o.Y + o.Height, hi));
             // The gate's leaves are bars: the street shows through them shut or open.
             var leaf = o.Kind == OpeningKind.Door ? _doorLeaves[o.LeafName!].Transform : null;
-            map.Portals.Add(new Portal(a, b, min, max, leaf) { ShutRotation = leaf?.LocalRotation ?? Quaternion.Identity });
+            map.Portals.Add(new Portal(a, b, min, max, leaf) { ShutRotation = leaf?.LocalRotation
+                ?? Quaternion.Identity });
         }
     }
 

@@ -13,7 +13,8 @@ public class CellCullingTests(ITestOutputHelper output)
     private static Matrix4x4 ViewProjection(Vector3 eye, float yawDegrees, float pitchDegrees)
     {
         var rot = Quaternion.CreateFromYawPitchRoll(yawDegrees * MathF.PI / 180f, -pitchDegrees * MathF.PI / 180f, 0);
-        var (right, up, fwd) = (Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot), Vector3.Transform(Vector3.UnitZ, rot));
+        var (right, up, fwd) = (Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot),
+            Vector3.Transform(Vector3.UnitZ, rot));
         return GlMath.Perspective(70, 16f / 9f, 0.05f, Far) * GlMath.View(eye, right, up, fwd);
     }
 
@@ -37,7 +38,8 @@ public class CellCullingTests(ITestOutputHelper output)
     // Turned past the doorway the view still takes in a slice of it; well to the side it does not.
     [InlineData(40f, true, true)]
     [InlineData(0f, true, false)]
-    public void The_next_room_is_reached_only_through_a_doorway_in_view_whose_door_is_open(float yaw, bool open, bool reached)
+    public void The_next_room_is_reached_only_through_a_doorway_in_view_whose_door_is_open(float yaw, bool open,
+        bool reached)
     {
         var (map, leaf) = TwoRooms();
         if (open) leaf.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 80f * MathF.PI / 180f);
@@ -71,7 +73,8 @@ public class CellCullingTests(ITestOutputHelper output)
         // alone it vanished from the stair view. A box across the seam between two rooms stands for it.
         var (map, _) = TwoRooms();
         var mesh = new MeshData();
-        ShapeBuilder.Append(mesh, MeshShape.Box, new Vector3(0.1f, 1f, 1f), Vector3.Zero, Matrix4x4.CreateTranslation(0, 1.5f, 0), Vector3.One,
+        ShapeBuilder.Append(mesh, MeshShape.Box, new Vector3(0.1f, 1f, 1f), Vector3.Zero,
+            Matrix4x4.CreateTranslation(0, 1.5f, 0), Vector3.One,
             Material.Of(1, 1, 1), UvSpace.World);
         var pieces = StaticBatcher.PiecesOf(mesh, map);
         var west = pieces.Where(p => p.Cells.SequenceEqual([0])).ToList();
@@ -84,8 +87,8 @@ public class CellCullingTests(ITestOutputHelper output)
 
     /// <summary>
     /// From a grid of eyes in every cell of the block, looking four ways (and up and down the stair core), every object
-    /// the renderer would leave out is checked by rays from the eye to points of its bounds: none may reach it unblocked
-    /// inside the view. Run with every door shut and again with every door open.
+    /// the renderer would leave out is checked by rays from the eye to points of its bounds: none may reach it
+    /// unblocked inside the view. Run with every door shut and again with every door open.
     /// </summary>
     [Fact]
     public void Nothing_the_eye_can_see_in_the_block_is_culled()
@@ -109,7 +112,8 @@ public class CellCullingTests(ITestOutputHelper output)
                 // Every door swung open by its own animator, as the player or Voskar would.
                 foreach (var animator in scene.ComponentsOf<Animator>())
                     foreach (var b in animator.Bindings)
-                        if (b.Kind == AnimatorBindingKind.Toggle && b.Parameter is { } p && b.Clip.Tracks.Any(t => leaves.Contains(t.Target)))
+                        if (b.Kind == AnimatorBindingKind.Toggle && b.Parameter is { } p
+                            && b.Clip.Tracks.Any(t => leaves.Contains(t.Target)))
                             animator.SetBool(p, true);
                 level.Host.RunSeconds(3);
             }
@@ -132,10 +136,13 @@ public class CellCullingTests(ITestOutputHelper output)
                     foreach (var s in o.Samples)
                     {
                         var c = GlMath.Apply(vp, s);
-                        if (c.W <= 0.05f || MathF.Abs(c.X) > c.W || MathF.Abs(c.Y) > c.W || Vector3.Distance(eye, s) > Far) continue;
+                        if (c.W <= 0.05f || MathF.Abs(c.X) > c.W || MathF.Abs(c.Y) > c.W
+                            || Vector3.Distance(eye, s) > Far) continue;
                         checkedRays++;
                         // A part within reach of two cells is held by both: the point is drawn if either holds it.
-                        if (Blocked(scene, eye, s, mask, shut) || objects.Any(t => t.Owner == o.Owner && t != o && t.Holds(s) && t.Seen(culling))) continue;
+                        if (Blocked(scene, eye, s, mask, shut)
+                            || objects.Any(t => t.Owner == o.Owner && t != o && t.Holds(s)
+                                && t.Seen(culling))) continue;
                         failures.Add($"{o.Owner.Name} at {s} seen from {eye} (yaw {yaw}, pitch {pitch}, doors {(open ? "open" : "shut")})");
                         break;
                     }
@@ -147,7 +154,9 @@ public class CellCullingTests(ITestOutputHelper output)
         Assert.True(culled > views, "the walk culled almost nothing: the check proves little");
     }
 
-    /// <summary>True when something stands between the eye and the point: a collider before it, or a shut door's opening.</summary>
+    /// <summary>
+    /// True when something stands between the eye and the point: a collider before it, or a shut door's opening.
+    /// </summary>
     private static bool Blocked(Scene scene, Vector3 eye, Vector3 point, int mask, List<Portal> shut)
     {
         float dist = Vector3.Distance(eye, point);
@@ -157,7 +166,9 @@ public class CellCullingTests(ITestOutputHelper output)
         return scene.Physics.Linecast(eye, point, out var hit, mask) && hit.Distance < dist - 0.03f;
     }
 
-    /// <summary>Whether the segment passes through the portal's rectangle (a shut leaf is taken to fill its doorway).</summary>
+    /// <summary>
+    /// Whether the segment passes through the portal's rectangle (a shut leaf is taken to fill its doorway).
+    /// </summary>
     private static bool Crosses(Vector3 a, Vector3 b, Portal p)
     {
         var d = p.Max - p.Min;
@@ -170,7 +181,10 @@ public class CellCullingTests(ITestOutputHelper output)
         return true;
     }
 
-    /// <summary>The named views, then eyes at the quarters of every cell, standing height over its floor, looking along ±x and ±z; in the stair core also up and down.</summary>
+    /// <summary>
+    /// The named views, then eyes at the quarters of every cell, standing height over its floor, looking along ±x and
+    /// ±z; in the stair core also up and down.
+    /// </summary>
     private static IEnumerable<(Vector3 Eye, float Yaw, float Pitch)> Eyes(CellMap map)
     {
         // The named views first: the pictures the game and its benchmark are judged by.
@@ -182,7 +196,8 @@ public class CellCullingTests(ITestOutputHelper output)
             foreach (float fx in new[] { 0.25f, 0.75f })
                 foreach (float fz in new[] { 0.25f, 0.75f })
                 {
-                    var eye = new Vector3(cell.Min.X + (cell.Max.X - cell.Min.X) * fx, y, cell.Min.Z + (cell.Max.Z - cell.Min.Z) * fz);
+                    var eye = new Vector3(cell.Min.X + (cell.Max.X - cell.Min.X) * fx, y,
+                        cell.Min.Z + (cell.Max.Z - cell.Min.Z) * fz);
                     foreach (float yaw in new[] { 0f, 90f, 180f, 270f }) yield return (eye, yaw, 0f);
                     if (!well) continue;
                     foreach (float yaw in new[] { 0f, 180f })
@@ -191,18 +206,22 @@ public class CellCullingTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>A piece the renderer draws as one: a moving object whole, or a static object's part in one cell.</summary>
-    private sealed record Thing(GameObject Owner, Vector3 Centre, float Radius, Vector3[] Samples, int[] Cells, Vector3 Min, Vector3 Max)
+    /// <summary>
+    /// A piece the renderer draws as one: a moving object whole, or a static object's part in one cell.
+    /// </summary>
+    private sealed record Thing(GameObject Owner, Vector3 Centre, float Radius, Vector3[] Samples, int[] Cells,
+        Vector3 Min, Vector3 Max)
     {
         public bool Seen(CellCulling culling) => culling.Sees(Cells, Min, Max);
 
-        public bool Holds(Vector3 p) => Vector3.Max(p, Min - new Vector3(1e-3f)) == p && Vector3.Min(p, Max + new Vector3(1e-3f)) == p;
+        public bool Holds(Vector3 p)
+            => Vector3.Max(p, Min - new Vector3(1e-3f)) == p && Vector3.Min(p, Max + new Vector3(1e-3f)) == p;
     }
 
     /// <summary>
     /// Every shown renderer as the renderer cuts it: static ones in their pieces per cell, with points on the piece's
-    /// surface (its triangles' centres) for the rays; moving ones whole, with points of their bounds, by the cells their
-    /// bounding sphere touches.
+    /// surface (its triangles' centres) for the rays; moving ones whole, with points of their bounds, by the cells
+    /// their bounding sphere touches.
     /// </summary>
     private static List<Thing> Objects(Scene scene, CellMap map)
     {
@@ -219,7 +238,8 @@ public class CellCullingTests(ITestOutputHelper output)
                 foreach (var (cells, piece) in StaticBatcher.PiecesOf(mesh, map))
                 {
                     var (plo, phi) = (piece.BoundsMin, piece.BoundsMax);
-                    things.Add(new Thing(r.GameObject, (plo + phi) / 2, (phi - plo).Length() / 2, Centres(piece), cells, plo, phi));
+                    things.Add(new Thing(r.GameObject, (plo + phi) / 2, (phi - plo).Length() / 2, Centres(piece), cells,
+                        plo, phi));
                 }
                 continue;
             }
@@ -228,18 +248,22 @@ public class CellCullingTests(ITestOutputHelper output)
             var samples = new List<Vector3> { centre };
             for (int i = 0; i < 8; i++)
             {
-                var corner = new Vector3((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z);
+                var corner =
+                    new Vector3((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z);
                 samples.Add(Vector3.Lerp(corner, centre, 0.15f));
             }
             // Moving objects are drawn by the cells their bounding sphere touches.
             var reach = new Vector3((hi - lo).Length() / 2);
             StaticBatcher.CellsTouching(map, centre - reach, centre + reach, StaticBatcher.CellReach, found);
-            things.Add(new Thing(r.GameObject, centre, reach.X, samples.ToArray(), found.ToArray(), centre - reach, centre + reach));
+            things.Add(new Thing(r.GameObject, centre, reach.X, samples.ToArray(), found.ToArray(), centre - reach,
+                centre + reach));
         }
         return things;
     }
 
-    /// <summary>The centre of every triangle of <paramref name="mesh"/>, and for big ones points nearer their corners too.</summary>
+    /// <summary>
+    /// The centre of every triangle of <paramref name="mesh"/>, and for big ones points nearer their corners too.
+    /// </summary>
     private static Vector3[] Centres(MeshData mesh)
     {
         var points = new List<Vector3>();

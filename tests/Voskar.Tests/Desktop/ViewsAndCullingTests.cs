@@ -22,7 +22,8 @@ public class ViewsAndCullingTests
         var cam = scene.Find("FPScam")!.Transform;
 
         var facing = GameOptions.Views.Where(n => n.StartsWith("voskar", StringComparison.Ordinal)).ToList();
-        Assert.Equal(GameOptions.Views.Except(facing).OrderBy(n => n), ViewPoints.All.Select(v => v.Name).OrderBy(n => n));
+        Assert.Equal(GameOptions.Views.Except(facing).OrderBy(n => n),
+            ViewPoints.All.Select(v => v.Name).OrderBy(n => n));
         foreach (var view in ViewPoints.All)
         {
             Assert.True(ViewPoints.Place(scene, view));
@@ -39,7 +40,8 @@ public class ViewsAndCullingTests
 
         // Facing Voskar: that far from him, looking at his face, with nothing but him in between.
         var voskar = scene.Find("Voskar")!.Transform;
-        var walls = Layers.DefaultRaycastMask & ~(1 << Layers.NameToLayer("Player")) & ~(1 << Layers.NameToLayer("Monster"));
+        var walls =
+            Layers.DefaultRaycastMask & ~(1 << Layers.NameToLayer("Player")) & ~(1 << Layers.NameToLayer("Monster"));
         foreach (var name in facing)
         {
             float metres = float.Parse(name["voskar".Length..], System.Globalization.CultureInfo.InvariantCulture);
@@ -53,11 +55,14 @@ public class ViewsAndCullingTests
             var feet = voskar.Position;
             Assert.Equal(metres, Vector2.Distance(new Vector2(eye.X, eye.Z), new Vector2(feet.X, feet.Z)), 0.3f);
             var face = feet + new Vector3(0, 2.1f, 0);
-            Assert.True(Vector3.Dot(cam.Forward, Vector3.Normalize(face - eye)) > 0.99f, $"{name}: the camera does not look at his face");
+            Assert.True(Vector3.Dot(cam.Forward, Vector3.Normalize(face - eye)) > 0.99f,
+                $"{name}: the camera does not look at his face");
             var level = eye - feet;
             level.Y = 0;
-            Assert.True(Vector3.Dot(voskar.Forward, Vector3.Normalize(level)) > 0.95f, $"{name}: he does not face the camera");
-            Assert.False(scene.Physics.Linecast(eye, face, out var h, walls), $"{name}: {(h.Collider?.GameObject.Name)} stands between");
+            Assert.True(Vector3.Dot(voskar.Forward, Vector3.Normalize(level)) > 0.95f,
+                $"{name}: he does not face the camera");
+            Assert.False(scene.Physics.Linecast(eye, face, out var h, walls),
+                $"{name}: {(h.Collider?.GameObject.Name)} stands between");
         }
         Assert.Null(ViewPoints.FacingVoskar(scene, "voskar"));
         Assert.Null(ViewPoints.FacingVoskar(scene, "voskar99"));
