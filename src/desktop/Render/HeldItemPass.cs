@@ -97,36 +97,8 @@ internal sealed class HeldItemPass : IDisposable
                     r.Transform.LossyScale, r.Material, UvSpace.Object);
             }
             if (data.VertexCount == 0) continue;
-            _meshes.Add((group.Key, Upload(data)));
+            _meshes.Add((group.Key, GpuMeshes.ToGpu(data)));
         }
-    }
-
-    private static unsafe RMesh Upload(MeshData d)
-    {
-        var m = new RMesh(d.VertexCount, d.TriangleCount);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocTexCoords2();
-        m.AllocColors();
-        m.AllocIndices();
-        var pos = m.VerticesAs<Vector3>();
-        var nor = m.NormalsAs<Vector3>();
-        var uv = m.TexCoordsAs<Vector2>();
-        var uv2 = m.TexCoords2As<Vector2>();
-        var col = m.ColorsAs<uint>();
-        var idx = m.IndicesAs<ushort>();
-        for (int i = 0; i < d.VertexCount; i++)
-        {
-            pos[i] = d.Positions[i];
-            nor[i] = d.Normals[i];
-            uv[i] = d.Uvs[i];
-            uv2[i] = new Vector2(d.Emission[i], 0);
-            col[i] = d.Colors[i];
-        }
-        for (int i = 0; i < d.Indices.Count; i++) idx[i] = d.Indices[i];
-        Raylib.UploadMesh(ref m, false);
-        return m;
     }
 
     private void Release()
