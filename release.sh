@@ -37,7 +37,7 @@ for rid in "${targets[@]}"; do
   rm -rf "$out"
   echo "release: building $name" >&2
   if ! log=$(dotnet publish src/desktop/Voskar.Desktop.csproj -c Release -r "$rid" --self-contained true \
-      -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -p:GenerateDocumentationFile=false \
+      -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -p:GenerateDocumentationFile=false -p:EnforceCodeStyleInBuild=false \
       --nologo -v quiet -o "$out" 2>&1); then
     printf '%s\n' "$log" >&2
     echo "release: the build for $rid failed" >&2

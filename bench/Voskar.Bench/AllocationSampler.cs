@@ -25,7 +25,8 @@ public sealed class AllocationSampler : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (!_on || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+        if (!_on || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)
+            || e.Payload is null) return;
         int typeAt = e.PayloadNames?.IndexOf("TypeName") ?? -1;
         int amountAt = e.PayloadNames?.IndexOf("AllocationAmount64") ?? -1;
         string type = typeAt >= 0 ? e.Payload[typeAt]?.ToString() ?? "?" : "?";

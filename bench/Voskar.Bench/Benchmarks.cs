@@ -6,7 +6,7 @@ using Voskar.Platform;
 namespace Voskar.Bench;
 
 /// <summary>Runs every measurement and writes the table of figures, targets and verdicts.</summary>
-public static class Benchmarks
+public static partial class Benchmarks
 {
     /// <summary>Frames per second the chase must reach: 50 µs a frame.</summary>
     public const double TargetFps = 20_000;

@@ -41,7 +41,8 @@ public static class Harness
     /// <summary>
     /// How a measurement is run: the frames of one run, how many runs, and the bounds of the warm-up.
     /// </summary>
-    public sealed record Plan(int FramesPerRun, int Runs, double MinWarmupSeconds, double MaxWarmupSeconds, double SettledWithin = 0.03)
+    public sealed record Plan(int FramesPerRun, int Runs, double MinWarmupSeconds, double MaxWarmupSeconds,
+        double SettledWithin = 0.03)
     {
         public static readonly Plan Full = new(5000, 9, 4.0, 30.0);
         public static readonly Plan Quick = new(200, 2, 0.0, 0.0);

@@ -69,7 +69,8 @@ public static class Probes
     private static void PressDown(Engine engine, string buttonName)
     {
         var scene = engine.ActiveScene ?? throw new InvalidOperationException("no scene");
-        var button = scene.ComponentsOf<Button>().FirstOrDefault(b => b.GameObject.Name == buttonName && UISystem.IsVisible(b))
+        var button =
+            scene.ComponentsOf<Button>().FirstOrDefault(b => b.GameObject.Name == buttonName && UISystem.IsVisible(b))
                      ?? throw new InvalidOperationException($"no visible button '{buttonName}' on '{scene.Name}'");
         engine.Input.Pointers.Add(new Pointer(1, scene.UI.RectOf(button).Center, PointerPhase.Began));
     }
@@ -132,7 +133,8 @@ public static class Probes
             inPlay0 = GC.CollectionCount(0) - rig.CollectionsAtLevelStart[0];
             inPlay1 = GC.CollectionCount(1) - rig.CollectionsAtLevelStart[1];
             inPlay2 = GC.CollectionCount(2) - rig.CollectionsAtLevelStart[2];
-            outcome = rig.Dc.playerdeath ? "caught" : $"chasing ({rig.FramesSeen} of {rig.Frames} frames in sight, closest {rig.ClosestApproach:0.0} m)";
+            outcome = rig.Dc.playerdeath ? "caught"
+                : $"chasing ({rig.FramesSeen} of {rig.Frames} frames in sight, closest {rig.ClosestApproach:0.0} m)";
         }
         else
         {
@@ -158,7 +160,8 @@ public static class Probes
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         return new MemoryFigures(gameSeconds, self.PeakWorkingSet64, peakHeap,
-            [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)], [inPlay0, inPlay1, inPlay2], levels, outcome.Replace(' ', '_'));
+            [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)], [inPlay0, inPlay1,
+                inPlay2], levels, outcome.Replace(' ', '_'));
     }
 
     /// <summary>Reads a probe's line back: key → value.</summary>

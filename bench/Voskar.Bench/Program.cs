@@ -23,7 +23,11 @@ switch (args.FirstOrDefault())
               --autopilot-trace MODE SEED [EVERY]  one game, with what the pilot does every EVERY game seconds
               --autopilot-postmortem MODE SEED  one game, its result and the pilot's last 15 s of play
               --autopilot [FIRST [COUNT]]  only the autopilot's outcome table, seeds FIRST.. (default 1, 10 seeds)
+              --voskar-mesh  how long Voskar's body takes to sculpt and mesh (cold and warm) and its size
             """);
+        return 0;
+    case "--voskar-mesh":
+        Console.WriteLine(Benchmarks.VoskarMesh());
         return 0;
     case "--autopilot-game":
         Console.WriteLine(Outcomes.PlayOne(args[1], ulong.Parse(args[2], CultureInfo.InvariantCulture)));

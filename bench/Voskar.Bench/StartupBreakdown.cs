@@ -38,6 +38,7 @@ public static class StartupBreakdown
         sw.Restart();
         host.Step();
         double second = sw.Elapsed.TotalSeconds;
-        return string.Create(CultureInfo.InvariantCulture, $"music={music:R} build={build:R} first={first:R} second={second:R} objects={objects} gcpause={pause.TotalSeconds:R} gen2={gen2} musicpause={musicPause.TotalSeconds:R} musicgen2={musicGen2}");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"music={music:R} build={build:R} first={first:R} second={second:R} objects={objects} gcpause={pause.TotalSeconds:R} gen2={gen2} musicpause={musicPause.TotalSeconds:R} musicgen2={musicGen2}");
     }
 }

@@ -11,13 +11,16 @@ namespace Voskar.Desktop;
 /// put there at the same moment and sent walking to <see cref="VoskarTo"/> (his feet, metres, world), and the player is
 /// turned invisible to him so that he does not break off to chase.
 /// </summary>
-internal readonly record struct ViewPoint(string Name, Vector3 Body, float Yaw, float Pitch, Vector3? VoskarFrom = null, Vector3 VoskarTo = default)
+internal readonly record struct ViewPoint(string Name, Vector3 Body, float Yaw, float Pitch, Vector3? VoskarFrom = null,
+    Vector3 VoskarTo = default)
 {
     /// <summary>World position of the eye at this place when standing.</summary>
     public Vector3 Eye => Body + new Vector3(0, LevelPlaces.EyeHeight - LevelPlaces.BodyHalfHeight, 0);
 }
 
-/// <summary>The named places of <c>--view</c> and of the draw benchmark, laid out from the building's own plan.</summary>
+/// <summary>
+/// The named places of <c>--view</c> and of the draw benchmark, laid out from the building's own plan.
+/// </summary>
 internal static class ViewPoints
 {
     private static float Stand(int floor) => BuildingPlan.FloorY(floor) + LevelPlaces.BodyHalfHeight + 0.02f;
@@ -46,7 +49,8 @@ internal static class ViewPoints
             var r = BuildingPlan.Room(BuildingPlan.FlatRoomName(2, -1, RoomKind.Room1)).Inside;
             float y = BuildingPlan.FloorY(2);
             return new("bedroom", new Vector3(r.X0 + 3.4f, Stand(2), r.Z0 + 0.6f), -18f, -4f,
-                VoskarFrom: new Vector3(r.X1 - 2.1f, y, r.Z1 - 0.6f), VoskarTo: new Vector3(r.X0 + 0.65f, y, r.Z1 - 1.5f));
+                VoskarFrom: new Vector3(r.X1 - 2.1f, y, r.Z1 - 0.6f), VoskarTo: new Vector3(r.X0 + 0.65f, y,
+                    r.Z1 - 1.5f));
         }
     }
 
@@ -72,7 +76,9 @@ internal static class ViewPoints
 
     /// <summary>The lobby's back, at the foot of the first flight, looking up the stair core.</summary>
     public static ViewPoint Stairs =>
-        new("stairs", new Vector3((BuildingPlan.DividerHalf + BuildingPlan.CoreHalfWidth) * 0.5f, Stand(1), BuildingPlan.StairStartZ - 1.2f), 0f, 18f);
+        new("stairs",
+            new Vector3((BuildingPlan.DividerHalf + BuildingPlan.CoreHalfWidth) * 0.5f, Stand(1),
+                BuildingPlan.StairStartZ - 1.2f), 0f, 18f);
 
     /// <summary>Out on the street by its far fence, looking back at the gate and the face of the block.</summary>
     public static ViewPoint Street => new("street", new Vector3(1.5f, Stand(1), BuildingPlan.StreetZ + 1.2f), -5f, 16f);
@@ -91,8 +97,45 @@ internal static class ViewPoints
     }
 
     /// <summary>
-    /// Puts the play level's player at <paramref name="view"/>: body, heading and camera pitch at once, so the next drawn
-    /// frame shows it even when the game does not step in between. False when the scene has no player.
+    /// <c>voskarN</c>: N metres (1 to 30) from Voskar where he stands now, level with him, looking at his face; he is
+    /// turned to face the camera along the clear line nearest his own heading. Null for any other name, when the scene
+    /// has no Voskar, or when no line around him is clear that far.
+    /// </summary>
+    public static ViewPoint? FacingVoskar(Scene scene, string name)
+    {
+        const string prefix = "voskar";
+        if (!name.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)
+            || !float.TryParse(name.AsSpan(prefix.Length), System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture, out float metres)
+            || metres is < 1f or > 30f
+            || scene.Find("Voskar") is not { } voskar) return null;
+        var feet = voskar.Transform.Position;
+        var own = voskar.Transform.Forward;
+        float ownYaw = MathF.Atan2(own.X, own.Z);
+        // Walls only: the player and Voskar himself do not block the line.
+        int mask =
+            Layers.DefaultRaycastMask & ~(1 << Layers.NameToLayer("Player")) & ~(1 << Layers.NameToLayer("Invisible")) & ~(1 << Layers.NameToLayer("Monster"));
+        for (int i = 0; i < 32; i++)
+        {
+            // 0, +1, −1, +2, −2 … steps of 1/32 turn away from his heading.
+            float yaw = ownYaw + ((i + 1) / 2) * (i % 2 == 0 ? 1 : -1) * MathF.Tau / 32f;
+            var dir = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+            bool clear = true;
+            foreach (float h in new[] { 0.5f, 1.65f })
+                if (scene.Physics.Raycast(feet + new Vector3(0, h, 0), dir, out _, metres + 0.6f, mask)) clear = false;
+            if (!clear) continue;
+            voskar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            var body = feet + dir * metres + new Vector3(0, LevelPlaces.BodyHalfHeight + 0.02f, 0);
+            // His face is at about 2.1 m when he stoops; the eye is lower, so the camera looks up at him.
+            float pitch = MathF.Atan2(2.1f - LevelPlaces.EyeHeight, metres) * 180f / MathF.PI;
+            return new ViewPoint(name, body, (yaw + MathF.PI) * 180f / MathF.PI, pitch);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Puts the play level's player at <paramref name="view"/>: body, heading and camera pitch at once, so the next
+    /// drawn frame shows it even when the game does not step in between. False when the scene has no player.
     /// </summary>
     public static bool Place(Scene scene, ViewPoint view)
     {
@@ -104,7 +147,8 @@ internal static class ViewPoints
         fpsc.Yaw = view.Yaw;
         fpsc.Pitch = view.Pitch;
         // A positive turn about x tips the view down, so looking up is a negative angle.
-        if (fpsc.CameraTransform is { } cam) cam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -view.Pitch * MathF.PI / 180f);
+        if (fpsc.CameraTransform is { } cam) cam.LocalRotation =
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -view.Pitch * MathF.PI / 180f);
         if (view.VoskarFrom is { } from && scene.ComponentsOf<DataController>().FirstOrDefault() is { } dc)
         {
             player.Layer = Layers.NameToLayer("Invisible");

@@ -30,6 +30,7 @@ public static class VoskarGame
     {
         LevelMusic.ComposeAhead();
         BuildingNav.PrepareAhead();
+        Monster.VoskarFigure.SculptAhead();
         engine.RegisterScene(Title, TitleScene.Build);
         engine.RegisterScene(InGame, scene => InGameScene.Build(scene));
         engine.RegisterScene(Loading, LoadingScene.Build);

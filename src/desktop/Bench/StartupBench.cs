@@ -5,8 +5,8 @@ using Voskar.Platform;
 namespace Voskar.Desktop.Bench;
 
 /// <summary>
-/// <c>--bench-startup</c>: the time from the process's start to the first drawn title frame, then, after a short look at
-/// the title, a press of Medium and the time from it to the first drawn frame of the play level.
+/// <c>--bench-startup</c>: the time from the process's start to the first drawn title frame, then, after a short look
+/// at the title, a press of Medium and the time from it to the first drawn frame of the play level.
 /// </summary>
 internal sealed class StartupBench
 {

@@ -54,7 +54,8 @@ internal sealed record GameOptions
     public static readonly string[] Moments = ["play", "gate", "ending", "death", "advert", "loading"];
 
     /// <summary>The places <c>--view</c> can put the player's camera.</summary>
-    public static readonly string[] Views = ["lobby", "flat", "bedroom", "library", "management", "stairs", "street"];
+    public static readonly string[] Views =
+        ["lobby", "flat", "bedroom", "library", "management", "stairs", "street", "voskar2", "voskar8"];
 
     /// <summary>What <c>--show</c> can open.</summary>
     public static readonly string[] Shows =

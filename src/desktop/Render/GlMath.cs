@@ -3,20 +3,26 @@ using System.Numerics;
 namespace Voskar.Desktop.Render;
 
 /// <summary>
-/// Matrices in the graphics library's convention: column vectors, so <c>M41..M44</c> is the bottom row and translation sits
-/// in <c>M14, M24, M34</c>; products read right to left (<c>P * V</c> applies V first). These go to raylib as they are.
-/// The game's world has +z forward, +x right and +y up, which the view turns into the library's eye space (−z forward).
+/// Matrices in the graphics library's convention: column vectors, so <c>M41..M44</c> is the bottom row and translation
+/// sits in <c>M14, M24, M34</c>; products read right to left (<c>P * V</c> applies V first). These go to raylib as they
+/// are. The game's world has +z forward, +x right and +y up, which the view turns into the library's eye space (−z
+/// forward).
 /// </summary>
 internal static class GlMath
 {
-    /// <summary>The view of an eye at <paramref name="eye"/> with the given right, up and forward directions (a mirror of a right-handed look-at, since the world is left-handed).</summary>
+    /// <summary>
+    /// The view of an eye at <paramref name="eye"/> with the given right, up and forward directions (a mirror of a
+    /// right-handed look-at, since the world is left-handed).
+    /// </summary>
     public static Matrix4x4 View(Vector3 eye, Vector3 right, Vector3 up, Vector3 forward) => new(
         right.X, right.Y, right.Z, -Vector3.Dot(right, eye),
         up.X, up.Y, up.Z, -Vector3.Dot(up, eye),
         -forward.X, -forward.Y, -forward.Z, Vector3.Dot(forward, eye),
         0, 0, 0, 1);
 
-    /// <summary>Perspective projection with a vertical field of view in degrees; depth maps to −1 (near) to 1 (far).</summary>
+    /// <summary>
+    /// Perspective projection with a vertical field of view in degrees; depth maps to −1 (near) to 1 (far).
+    /// </summary>
     public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
     {
         float f = 1f / MathF.Tan(fovYDegrees * MathF.PI / 360f);
@@ -27,7 +33,10 @@ internal static class GlMath
             0, 0, -1, 0);
     }
 
-    /// <summary>Orthographic box of half-width <paramref name="halfExtent"/> around the eye, depth from −<paramref name="halfDepth"/> to +<paramref name="halfDepth"/> along the view.</summary>
+    /// <summary>
+    /// Orthographic box of half-width <paramref name="halfExtent"/> around the eye, depth from −<paramref
+    /// name="halfDepth"/> to +<paramref name="halfDepth"/> along the view.
+    /// </summary>
     public static Matrix4x4 Ortho(float halfExtent, float halfDepth) => new(
         1 / halfExtent, 0, 0, 0,
         0, 1 / halfExtent, 0, 0,

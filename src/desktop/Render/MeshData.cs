@@ -3,7 +3,10 @@ using Voskar.Platform;
 
 namespace Voskar.Desktop.Render;
 
-/// <summary>A triangle mesh on the CPU: positions, normals, texture coordinates, colours and emission per vertex, 16-bit indices.</summary>
+/// <summary>
+/// A triangle mesh on the CPU: positions, normals, texture coordinates, colours and emission per vertex, 16-bit
+/// indices.
+/// </summary>
 internal sealed class MeshData
 {
     /// <summary>The most vertices one mesh may hold: indices are 16-bit.</summary>
@@ -37,7 +40,9 @@ internal sealed class MeshData
         return Positions.Count - 1;
     }
 
-    /// <summary>Adds a triangle, turning it so that it winds counter-clockwise seen from the side its vertex normals face.</summary>
+    /// <summary>
+    /// Adds a triangle, turning it so that it winds counter-clockwise seen from the side its vertex normals face.
+    /// </summary>
     public void AddTriangle(int a, int b, int c)
     {
         var face = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
@@ -46,6 +51,21 @@ internal sealed class MeshData
         Indices.Add((ushort)a);
         Indices.Add((ushort)b);
         Indices.Add((ushort)c);
+    }
+
+    /// <summary>
+    /// Copies triangle <paramref name="triangle"/> of <paramref name="source"/> as it is wound, its vertices through
+    /// <paramref name="remap"/> (−1: not yet copied).
+    /// </summary>
+    public void CopyTriangle(MeshData source, int triangle, int[] remap)
+    {
+        for (int k = 0; k < 3; k++)
+        {
+            int v = source.Indices[triangle * 3 + k];
+            if (remap[v] < 0) remap[v] =
+                AddVertex(source.Positions[v], source.Normals[v], source.Uvs[v], source.Colors[v], source.Emission[v]);
+            Indices.Add((ushort)remap[v]);
+        }
     }
 
     /// <summary>Packs a linear colour (0 to 1 per channel) as RGBA bytes, red in the lowest byte.</summary>
@@ -67,7 +87,7 @@ internal enum UvSpace
 }
 
 /// <summary>Builds the primitive shapes (1 m across before size and scale) into a <see cref="MeshData"/>.</summary>
-internal static class ShapeBuilder
+internal static partial class ShapeBuilder
 {
     public const int RoundSegments = 10;
     public const int SphereRings = 4;
@@ -85,8 +105,8 @@ internal static class ShapeBuilder
     public static int Tiles(float metres) => Math.Clamp((int)MathF.Ceiling(metres / TileMetres - 1e-3f), 1, MaxTiles);
 
     /// <summary>
-    /// Vertices one shape adds at most for a metric size of <paramref name="metric"/> (its size times its object's scale),
-    /// so a batch can start a new mesh before it overflows.
+    /// Vertices one shape adds at most for a metric size of <paramref name="metric"/> (its size times its object's
+    /// scale), so a batch can start a new mesh before it overflows.
     /// </summary>
     public static int VertexBudget(MeshShape shape, Vector3 metric)
     {
@@ -103,9 +123,9 @@ internal static class ShapeBuilder
     }
 
     /// <summary>
-    /// Appends <paramref name="shape"/> of <paramref name="size"/> centred at <paramref name="offset"/> in an object's space,
-    /// carried into the mesh's space by <paramref name="toMesh"/> (which holds the object's <paramref name="objectScale"/>).
-    /// Texture coordinates repeat <see cref="Material.TextureScale"/> times per metre.
+    /// Appends <paramref name="shape"/> of <paramref name="size"/> centred at <paramref name="offset"/> in an object's
+    /// space, carried into the mesh's space by <paramref name="toMesh"/> (which holds the object's <paramref
+    /// name="objectScale"/>). Texture coordinates repeat <see cref="Material.TextureScale"/> times per metre.
     /// </summary>
     public static void Append(MeshData mesh, MeshShape shape, Vector3 size, Vector3 offset, Matrix4x4 toMesh,
         Vector3 objectScale, Material material, UvSpace uvSpace)
@@ -145,7 +165,8 @@ internal static class ShapeBuilder
         public readonly uint Color;
         public readonly UvSpace Space;
 
-        public Ctx(MeshData mesh, Matrix4x4 toMesh, Vector3 offset, Vector3 size, Vector3 objectScale, float texScale, uint color, float emission, UvSpace space)
+        public Ctx(MeshData mesh, Matrix4x4 toMesh, Vector3 offset, Vector3 size, Vector3 objectScale, float texScale,
+            uint color, float emission, UvSpace space)
         {
             Mesh = mesh;
             ToMesh = toMesh;
@@ -160,7 +181,10 @@ internal static class ShapeBuilder
             Space = space;
         }
 
-        /// <summary>Adds a vertex of the unit shape; <paramref name="uvMetres"/> (metres) is used unless the face is planar-projected.</summary>
+        /// <summary>
+        /// Adds a vertex of the unit shape; <paramref name="uvMetres"/> (metres) is used unless the face is
+        /// planar-projected.
+        /// </summary>
         public int Vertex(Vector3 unit, Vector3 unitNormal, Vector2? uvMetres)
         {
             var p = Vector3.Transform(unit, Full);
@@ -198,8 +222,8 @@ internal static class ShapeBuilder
     }
 
     /// <summary>
-    /// A square face of the unit shape with normal <paramref name="n"/>, <paramref name="dist"/> from the centre, cut into
-    /// pieces of at most <see cref="TileMetres"/> on a side in mesh space.
+    /// A square face of the unit shape with normal <paramref name="n"/>, <paramref name="dist"/> from the centre, cut
+    /// into pieces of at most <see cref="TileMetres"/> on a side in mesh space.
     /// </summary>
     private static void Face(Ctx c, Vector3 n, Vector3 u, Vector3 v, float dist)
     {
@@ -252,7 +276,9 @@ internal static class ShapeBuilder
         }
     }
 
-    /// <summary>A sphere, or with <paramref name="stretch"/> metres of straight middle a capsule, filling the unit box.</summary>
+    /// <summary>
+    /// A sphere, or with <paramref name="stretch"/> metres of straight middle a capsule, filling the unit box.
+    /// </summary>
     private static void Sphere(Ctx c, Vector3 metric, float stretch)
     {
         int seg = RoundSegments, rings = SphereRings * 2;
@@ -260,7 +286,8 @@ internal static class ShapeBuilder
         var radii = stretch > 0
             ? new Vector3(0.5f * Math.Min(metric.X, metric.Z))
             : metric * 0.5f;
-        var toUnit = new Vector3(metric.X > 0 ? 1 / metric.X : 0, metric.Y > 0 ? 1 / metric.Y : 0, metric.Z > 0 ? 1 / metric.Z : 0);
+        var toUnit = new Vector3(metric.X > 0 ? 1 / metric.X : 0, metric.Y > 0 ? 1 / metric.Y : 0, metric.Z > 0
+            ? 1 / metric.Z : 0);
         float circumference = MathF.PI * (radii.X + radii.Z);
         int first = c.Mesh.VertexCount;
         for (int r = 0; r <= rings + (stretch > 0 ? 1 : 0); r++)
@@ -276,7 +303,8 @@ internal static class ShapeBuilder
                 var n = new Vector3(MathF.Cos(ang) * ring, y, MathF.Sin(ang) * ring);
                 var pMetric = n * radii + new Vector3(0, lift, 0);
                 var unitPos = pMetric * toUnit;
-                var unitNormal = Vector3.Normalize(n / Vector3.Max(radii, new Vector3(1e-4f)) * (metric * 0.5f + new Vector3(1e-6f)));
+                var unitNormal = Vector3.Normalize(n / Vector3.Max(radii,
+                    new Vector3(1e-4f)) * (metric * 0.5f + new Vector3(1e-6f)));
                 c.Vertex(unitPos, unitNormal, new Vector2(t * circumference, metric.Y * 0.5f - pMetric.Y));
             }
         }

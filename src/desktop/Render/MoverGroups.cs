@@ -25,8 +25,11 @@ internal sealed class MoverGroup
     public int Version { get; set; }
     public bool Dirty { get; set; } = true;
 
-    /// <summary>Every transform strictly between a member and the anchor, with the parent and local values it had at the build.</summary>
-    internal readonly List<(Transform T, Transform? Parent, Vector3 Position, Quaternion Rotation, Vector3 Scale)> Path = new();
+    /// <summary>
+    /// Every transform strictly between a member and the anchor, with the parent and local values it had at the build.
+    /// </summary>
+    internal readonly List<(Transform T, Transform? Parent, Vector3 Position, Quaternion Rotation,
+        Vector3 Scale)> Path = new();
 
     // GPU copy, owned by the renderer.
     public Raylib_cs.Mesh Gpu;
@@ -47,7 +50,7 @@ internal sealed class MoverGroups
         public MoverGroup? Group;
         public int Stamp;
         public bool Shown;
-        public (MeshShape Shape, Vector3 Size, Vector3 Offset, Material Material) Look;
+        public (MeshShape Shape, Vector3 Size, Vector3 Offset, Material Material, SurfaceMesh? Mesh) Look;
     }
 
     private readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -63,7 +66,10 @@ internal sealed class MoverGroups
     /// <summary>Groups dropped since the caller last emptied this list; their GPU copies are to be released.</summary>
     public List<MoverGroup> Retired { get; } = new();
 
-    /// <summary>Brings the groups up to date with <paramref name="scene"/>; renderers for which <paramref name="skip"/> is true are drawn elsewhere.</summary>
+    /// <summary>
+    /// Brings the groups up to date with <paramref name="scene"/>; renderers for which <paramref name="skip"/> is true
+    /// are drawn elsewhere.
+    /// </summary>
     public void Sync(Scene scene, Func<MeshRenderer, bool> skip)
     {
         _frame++;
@@ -121,13 +127,17 @@ internal sealed class MoverGroups
         }
     }
 
-    /// <summary>True when every transform inside the group still has its parent and local values of the build; marks the first that does not as moving.</summary>
+    /// <summary>
+    /// True when every transform inside the group still has its parent and local values of the build; marks the first
+    /// that does not as moving.
+    /// </summary>
     private bool Holds(MoverGroup group)
     {
         foreach (var p in group.Path)
         {
             var t = p.T;
-            if (t.Parent == p.Parent && t.LocalPosition == p.Position && t.LocalRotation == p.Rotation && t.LocalScale == p.Scale) continue;
+            if (t.Parent == p.Parent && t.LocalPosition == p.Position && t.LocalRotation == p.Rotation
+                && t.LocalScale == p.Scale) continue;
             if (t.Parent == p.Parent) _restless.Add(t);
             return false;
         }
@@ -148,10 +158,14 @@ internal sealed class MoverGroups
     {
         if (_driven.Contains(t) || _restless.Contains(t)) return true;
         var go = t.GameObject;
-        return go.GetComponent<Rigidbody>() is not null || go.GetComponent<NavMeshAgent>() is not null || go.GetComponent<CharacterController>() is not null;
+        return go.GetComponent<Rigidbody>() is not null || go.GetComponent<NavMeshAgent>() is not null
+            || go.GetComponent<CharacterController>() is not null;
     }
 
-    /// <summary>The transform that carries <paramref name="t"/> rigidly: the nearest of it and its ancestors that moves relative to its parent, else the root.</summary>
+    /// <summary>
+    /// The transform that carries <paramref name="t"/> rigidly: the nearest of it and its ancestors that moves relative
+    /// to its parent, else the root.
+    /// </summary>
     public Transform AnchorOf(Transform t)
     {
         var a = t;
@@ -171,10 +185,11 @@ internal sealed class MoverGroups
         var anchor = AnchorOf(r.Transform);
         var cell = StaticBatcher.CellOf(r.Transform.TransformPoint(r.Offset));
         var key = (anchor, r.Material.Surface, r.CastShadows, cell);
-        int budget = ShapeBuilder.VertexBudget(r.Shape, r.Size * r.Transform.LossyScale);
+        int budget = ShapeBuilder.VertexBudget(r);
         if (!_open.TryGetValue(key, out var group) || group.VertexBudget + budget > MeshData.MaxVertices)
         {
-            group = new MoverGroup { Anchor = anchor, Surface = key.Surface, CastShadows = key.CastShadows, Cell = cell };
+            group = new MoverGroup { Anchor = anchor, Surface = key.Surface, CastShadows = key.CastShadows,
+                Cell = cell };
             _open[key] = group;
             _groups.Add(group);
         }
@@ -195,7 +210,7 @@ internal sealed class MoverGroups
             var e = _entries[r];
             e.Shown = r.IsActiveAndEnabled;
             e.Look = LookOf(r);
-            group.VertexBudget += ShapeBuilder.VertexBudget(r.Shape, r.Size * r.Transform.LossyScale);
+            group.VertexBudget += ShapeBuilder.VertexBudget(r);
             // Built from the local matrices up to the anchor, so an anchor scaled to nothing still gives its parts their places.
             var toAnchor = Matrix4x4.Identity;
             for (var t = r.Transform; t is not null && t != group.Anchor; t = t.Parent)
@@ -204,14 +219,15 @@ internal sealed class MoverGroups
                 if (seen.Add(t)) group.Path.Add((t, t.Parent, t.LocalPosition, t.LocalRotation, t.LocalScale));
             }
             if (!e.Shown) continue;
-            ShapeBuilder.Append(mesh, r.Shape, r.Size, r.Offset, toAnchor, r.Transform.LossyScale, r.Material, UvSpace.Object);
+            ShapeBuilder.Append(mesh, r, toAnchor, UvSpace.Object);
         }
         group.Mesh = mesh;
         group.Version++;
         group.Dirty = false;
     }
 
-    private static (MeshShape, Vector3, Vector3, Material) LookOf(MeshRenderer r) => (r.Shape, r.Size, r.Offset, r.Material);
+    private static (MeshShape, Vector3, Vector3, Material, SurfaceMesh?) LookOf(MeshRenderer r)
+        => (r.Shape, r.Size, r.Offset, r.Material, r.Mesh);
 
     public void Clear()
     {

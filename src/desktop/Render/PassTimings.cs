@@ -42,7 +42,8 @@ internal sealed partial class PassTimings
     {
         var sb = new StringBuilder();
         foreach (var (name, ticks, count) in _passes)
-            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"  {name,-10} {ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, count),7:0.00} ms\n");
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture,
+                $"  {name,-10} {ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, count),7:0.00} ms\n");
         return sb.ToString();
     }
 

@@ -1,14 +1,17 @@
 namespace Voskar.Desktop.Render;
 
-/// <summary>The GLSL 330 core programs: the one lighting model, the shadow depth pass and the final picture pass.</summary>
+/// <summary>
+/// The GLSL 330 core programs: the one lighting model, the shadow depth pass and the final picture pass.
+/// </summary>
 internal static class Shaders
 {
     public const int LampSlots = QualityProfile.LampSlots;
 
     /// <summary>
     /// The lighting program for one quality: <paramref name="vertexLit"/> is the lean one, which lights the sun and the
-    /// ambient light at the vertices and leaves to each pixel only the texture, one shadow tap, the lamps, the flashlight
-    /// without its gloss and the fog; otherwise everything is lit per pixel with the full model. <paramref name="shadowMode"/>: 0 none, 1 one tap, 2 four taps.
+    /// ambient light at the vertices and leaves to each pixel only the texture, one shadow tap, the lamps, the
+    /// flashlight without its gloss and the fog; otherwise everything is lit per pixel with the full model. <paramref
+    /// name="shadowMode"/>: 0 none, 1 one tap, 2 four taps.
     /// </summary>
     public static (string Vertex, string Fragment) Lit(bool vertexLit, int shadowMode, int lamps) =>
         vertexLit ? (Header(shadowMode, lamps) + VertexLitVertex, Header(shadowMode, lamps) + VertexLitFragment)
@@ -17,7 +20,10 @@ internal static class Shaders
     private static string Header(int shadowMode, int lamps) =>
         $"#version 330 core\n#define SHADOW_MODE {shadowMode}\n#define LAMPS {Math.Max(1, lamps)}\n";
 
-    /// <summary>Lamp light at a point with normal n: round lamps and spot lamps with a soft edge, falling to nothing at their range.</summary>
+    /// <summary>
+    /// Lamp light at a point with normal n: round lamps and spot lamps with a soft edge, falling to nothing at their
+    /// range.
+    /// </summary>
     private const string LampCode = """
         uniform int lampCount;
         uniform vec4 lampPos[LAMPS];   // xyz position, w range

@@ -3,9 +3,9 @@ using Voskar.Platform;
 namespace Voskar.Desktop.Render;
 
 /// <summary>
-/// The procedural surface textures, generated on the CPU at start. Each is a tileable square of RGBA bytes whose colours sit
-/// near white, so that the material's own colour (multiplied in) stays what the scene asked for; one texture spans one
-/// metre at a texture scale of 1.
+/// The procedural surface textures, generated on the CPU at start. Each is a tileable square of RGBA bytes whose
+/// colours sit near white, so that the material's own colour (multiplied in) stays what the scene asked for; one
+/// texture spans one metre at a texture scale of 1.
 /// </summary>
 internal static class SurfaceTextures
 {
@@ -13,6 +13,25 @@ internal static class SurfaceTextures
 
     /// <summary>Opacity of glass, 0 to 1.</summary>
     public const float GlassAlpha = 0.32f;
+
+    private static readonly Lazy<Task<byte[][]>> Painting = new(() => Task.Run(() =>
+    {
+        var surfaces = Enum.GetValues<Surface>();
+        var pixels = new byte[surfaces.Length][];
+        Parallel.For(0, surfaces.Length, i => pixels[i] = Generate(surfaces[i]));
+        return pixels;
+    }));
+
+    /// <summary>
+    /// Starts painting every surface on the worker threads (pure CPU work), so it overlaps the opening of the window.
+    /// </summary>
+    public static void StartPainting() => _ = Painting.Value;
+
+    /// <summary>
+    /// The pixels of every surface, in the order of <see cref="Surface"/>'s values; waits for the painting (starting it
+    /// if need be).
+    /// </summary>
+    public static byte[][] Painted() => Painting.Value.GetAwaiter().GetResult();
 
     public static byte[] Generate(Surface surface, int size = Size)
     {
@@ -61,7 +80,8 @@ internal static class SurfaceTextures
                 float across = pu - plank;
                 float seam = across < 0.03f || across > 0.97f ? 0.45f : 1f;
                 float offset = Noise.Hash(plank, 7, 11) * 10f;
-                float grain = 0.5f + 0.5f * MathF.Sin((v * 6f + offset) * MathF.Tau + Noise.Fbm(u, v, 4, 3, 9) * 6f + across * 3f);
+                float grain = 0.5f + 0.5f * MathF.Sin((v * 6f + offset) * MathF.Tau + Noise.Fbm(u, v, 4, 3,
+                    9) * 6f + across * 3f);
                 float tone = 0.78f + 0.12f * Noise.Hash(plank, 3, 5);
                 float l = (tone + 0.14f * grain) * seam;
                 return (l, l * 0.93f, l * 0.86f, 1f);
@@ -93,7 +113,8 @@ internal static class SurfaceTextures
             }
             case Surface.Fabric:
             {
-                float w = 0.5f + 0.25f * MathF.Sin(u * size * 0.5f * MathF.PI) + 0.25f * MathF.Sin(v * size * 0.5f * MathF.PI);
+                float w =
+                    0.5f + 0.25f * MathF.Sin(u * size * 0.5f * MathF.PI) + 0.25f * MathF.Sin(v * size * 0.5f * MathF.PI);
                 float l = 0.78f + 0.12f * w + 0.08f * Noise.Fbm(u, v, 8, 3, 33);
                 return Grey(l);
             }
@@ -153,7 +174,9 @@ internal static class Noise
         }
     }
 
-    /// <summary>Smoothly interpolated lattice noise, 0 to 1, with <paramref name="period"/> cells across the square.</summary>
+    /// <summary>
+    /// Smoothly interpolated lattice noise, 0 to 1, with <paramref name="period"/> cells across the square.
+    /// </summary>
     public static float Value(float u, float v, int period, int seed)
     {
         float x = u * period, y = v * period;

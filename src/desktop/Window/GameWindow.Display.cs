@@ -34,7 +34,8 @@ internal sealed partial class GameWindow
         if (!plan.FullScreen && mw > 0 && mh > 0)
         {
             var pos = Raylib.GetMonitorPosition(monitor);
-            Raylib.SetWindowPosition((int)pos.X + (mw - plan.Width) / 2, (int)pos.Y + Math.Max(0, (mh - plan.Height) / 2));
+            Raylib.SetWindowPosition((int)pos.X + (mw - plan.Width) / 2,
+                (int)pos.Y + Math.Max(0, (mh - plan.Height) / 2));
         }
     }
 

@@ -7,10 +7,16 @@ using Voskar.State;
 
 namespace Voskar.Desktop.Window;
 
-/// <summary>Drawing one frame: the 3D view, the interface, the crosshair and key hint, and any advert; the cursor capture that goes with it.</summary>
+/// <summary>
+/// Drawing one frame: the 3D view, the interface, the crosshair and key hint, and any advert; the cursor capture that
+/// goes with it.
+/// </summary>
 internal sealed partial class GameWindow
 {
-    /// <summary>One whole frame onto the window: the 3D view (unless <paramref name="draw3D"/> is false), then the interface over it.</summary>
+    /// <summary>
+    /// One whole frame onto the window: the 3D view (unless <paramref name="draw3D"/> is false), then the interface
+    /// over it.
+    /// </summary>
     private void DrawOnce(Scene? scene, QualityProfile q, int ww, int wh, bool draw3D)
     {
         if (scene is not null && draw3D)
@@ -35,7 +41,10 @@ internal sealed partial class GameWindow
         _renderer.Timings.End();
     }
 
-    /// <summary>One whole frame into <paramref name="target"/>, through the brightness's gamma when it is not neutral (screenshots).</summary>
+    /// <summary>
+    /// One whole frame into <paramref name="target"/>, through the brightness's gamma when it is not neutral
+    /// (screenshots).
+    /// </summary>
     private void DrawFrameInto(RenderTexture2D target, Scene? scene, QualityProfile q, int width, int height)
     {
         float brightness = _engine.Settings.GetFloat(SettingKeys.Brightness, 1f);
@@ -63,9 +72,11 @@ internal sealed partial class GameWindow
             if (_captured)
             {
                 // A faint dot where the look ray goes.
-                Raylib.DrawCircleV(new Vector2(width * 0.5f, height * 0.5f), Math.Max(1.5f, height / 400f), new Color(230, 225, 215, 150));
+                Raylib.DrawCircleV(new Vector2(width * 0.5f, height * 0.5f), Math.Max(1.5f, height / 400f),
+                    new Color(230, 225, 215, 150));
                 if (_hintLabel is null)
-                    _ui.DrawCaption(HintLine.For(_engine.Settings), "koreanfont", width, height, HintLine.Size, 14, UiRenderer.ToColor(HintLine.TextColour), UiRenderer.ToColor(HintLine.PlateColour));
+                    _ui.DrawCaption(HintLine.For(_engine.Settings), "koreanfont", width, height, HintLine.Size, 14,
+                        UiRenderer.ToColor(HintLine.TextColour), UiRenderer.ToColor(HintLine.PlateColour));
             }
             Rlgl.DrawRenderBatchActive();
             _renderer.Timings.End();
@@ -84,7 +95,8 @@ internal sealed partial class GameWindow
 
     /// <summary>
     /// VOSKAR_UI_TRACE=1 prints on standard error, whenever they change, the open panels, the hint line, the graphics
-    /// quality and what the on-screen controls show (control=picture): for window tests that drive the game from outside.
+    /// quality and what the on-screen controls show (control=picture): for window tests that drive the game from
+    /// outside.
     /// </summary>
     private static readonly bool Trace = DevSwitches.UiTrace;
     private string _tracedPanels = "", _tracedHint = "", _tracedControls = "";
@@ -93,12 +105,15 @@ internal sealed partial class GameWindow
     private void TraceUi()
     {
         if (!Trace || _scene is null) return;
-        string panels = string.Join(",", _scene.ComponentsOf<CursorPanel>().Where(UISystem.IsVisible).Select(p => p.GameObject.Name));
+        string panels = string.Join(",",
+            _scene.ComponentsOf<CursorPanel>().Where(UISystem.IsVisible).Select(p => p.GameObject.Name));
         if (panels != _tracedPanels) Console.Error.WriteLine($"ui: panels {_tracedPanels = panels}");
         string hint = _hintLabel is { } h && UISystem.IsVisible(h) ? h.Text : "";
         if (hint != _tracedHint) Console.Error.WriteLine($"ui: hint {_tracedHint = hint}");
         if (_engine.Display.QualityLevel != _tracedQuality) Console.Error.WriteLine($"ui: quality {_tracedQuality = _engine.Display.QualityLevel}");
-        string controls = string.Join(" ", _scene.ComponentsOf<Button>().Where(b => b.Control is not null && UISystem.IsVisible(b)).Select(b => $"{b.Control}={b.Picture?.Name}"));
+        string controls = string.Join(" ",
+            _scene.ComponentsOf<Button>().Where(b => b.Control is not null
+                && UISystem.IsVisible(b)).Select(b => $"{b.Control}={b.Picture?.Name}"));
         if (controls != _tracedControls) Console.Error.WriteLine($"ui: controls {_tracedControls = controls}");
     }
 

@@ -8,11 +8,15 @@ internal sealed partial class GameWindow
 {
     private string ScreenshotFolder()
     {
-        string data = Path.GetDirectoryName(SettingsStore.DefaultPath(_options.SettingsPath)) is { Length: > 0 } d ? d : AppContext.BaseDirectory;
+        string data = Path.GetDirectoryName(SettingsStore.DefaultPath(_options.SettingsPath)) is { Length: > 0 } d ? d
+            : AppContext.BaseDirectory;
         return ScreenshotPaths.Folder(Environment.GetEnvironmentVariable, Directory.Exists, Path.GetFullPath(data));
     }
 
-    /// <summary>F12: a picture at twice the window size (less where the graphics driver cannot make one so big); a failure is said and play goes on.</summary>
+    /// <summary>
+    /// F12: a picture at twice the window size (less where the graphics driver cannot make one so big); a failure is
+    /// said and play goes on.
+    /// </summary>
     private void SaveKeyScreenshot()
     {
         string path;
@@ -28,8 +32,9 @@ internal sealed partial class GameWindow
     }
 
     /// <summary>
-    /// Draws the current frame again into an off-screen picture <paramref name="factor"/> times the window's size and saves it as
-    /// PNG at <paramref name="path"/> (absolute); false, with the reason on standard error, when it could not be saved.
+    /// Draws the current frame again into an off-screen picture <paramref name="factor"/> times the window's size and
+    /// saves it as PNG at <paramref name="path"/> (absolute); false, with the reason on standard error, when it could
+    /// not be saved.
     /// </summary>
     private bool SaveScreenshot(string path, int factor, bool report)
     {

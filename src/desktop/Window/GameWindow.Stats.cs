@@ -5,7 +5,9 @@ namespace Voskar.Desktop.Window;
 /// <summary>Frame statistics of an uncapped run.</summary>
 internal sealed partial class GameWindow
 {
-    /// <summary>With <c>--uncapped</c>, prints the frame rate and the renderer's counts after the window closes.</summary>
+    /// <summary>
+    /// With <c>--uncapped</c>, prints the frame rate and the renderer's counts after the window closes.
+    /// </summary>
     private void ReportUncapped(int frames, System.Diagnostics.Stopwatch clock)
     {
     if (_options.Uncapped && frames > 10)

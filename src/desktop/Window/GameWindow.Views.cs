@@ -5,12 +5,16 @@ namespace Voskar.Desktop.Window;
 /// <summary><c>--view</c>: the named camera places for screenshots and benchmarks.</summary>
 internal sealed partial class GameWindow
 {
-    /// <summary>With <c>--view</c>, puts the player's camera at the named place once the intro has handed over.</summary>
+    /// <summary>
+    /// With <c>--view</c>, puts the player's camera at the named place once the intro has handed over.
+    /// </summary>
     private void PlaceView(Scene? scene)
     {
-        if (_options.View is not { } name || scene is null || ReferenceEquals(scene, _viewPlacedIn) || scene.Name != VoskarGame.InGame) return;
+        if (_options.View is not { } name || scene is null || ReferenceEquals(scene, _viewPlacedIn)
+            || scene.Name != VoskarGame.InGame) return;
         var dc = scene.ComponentsOf<State.DataController>().FirstOrDefault();
-        if (dc is null || !dc.introend || ViewPoints.Named(name) is not { } view) return;
+        if (dc is null || !dc.introend
+            || (ViewPoints.Named(name) ?? ViewPoints.FacingVoskar(scene, name)) is not { } view) return;
         if (ViewPoints.Place(scene, view)) _viewPlacedIn = scene;
     }
 }

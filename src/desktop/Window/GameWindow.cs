@@ -47,7 +47,8 @@ internal sealed partial class GameWindow : IDisposable
 
     /// <param name="engine">The engine the game runs on.</param>
     /// <param name="options">The command line.</param>
-    /// <param name="selfPlay">With <c>--autoplay</c> or <c>--soak</c>: the run that plays in this window; the loop ends when it is done.</param>
+    /// <param name="selfPlay">With <c>--autoplay</c> or <c>--soak</c>: the run that plays in this window; the loop ends
+    /// when it is done.</param>
     public GameWindow(Engine engine, GameOptions options, SelfPlay? selfPlay = null)
     {
         _engine = engine;
@@ -55,7 +56,8 @@ internal sealed partial class GameWindow : IDisposable
         _options = options;
         _selfPlay = selfPlay;
         // Runs that take pictures, play by themselves or time things have nobody to greet.
-        engine.Display.GreetsPlayer = options.ScreenshotPath is null && selfPlay is null && !options.BenchStartup && !options.BenchDraw && options.ShotWhen is null;
+        engine.Display.GreetsPlayer = options.ScreenshotPath is null && selfPlay is null && !options.BenchStartup
+            && !options.BenchDraw && options.ShotWhen is null;
         _loop = new FixedStepLoop(engine);
         _audio = new AudioOutput(engine);
         _soundCheck = SoundCheck.FromSwitches(engine);
@@ -81,7 +83,8 @@ internal sealed partial class GameWindow : IDisposable
         {
             ApplyDisplayRequests();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)
+                || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             int ww = Math.Max(1, Raylib.GetRenderWidth()), wh = Math.Max(1, Raylib.GetRenderHeight());
@@ -115,12 +118,15 @@ internal sealed partial class GameWindow : IDisposable
             DrawOnce(scene, q, ww, wh, !Skip3D);
             if (frames >= 10) _renderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             frames++;
+            // Once the first picture is up, the code of play is readied in the background.
+            if (frames == 1) CodeWarmer.Start();
             if (_startup is not null && _startup.AfterFrame(_engine, scene)) break;
             // Benchmarks time the frames after the first few (shader warm-up, font atlases, batching).
             if (frames == 10) clock.Start();
 
             if (shot) SaveKeyScreenshot();
-            if (_options.ScreenshotPath is { } path && frames >= _options.ShotFrames && (_soundCheck?.ReadyForShot ?? true))
+            if (_options.ScreenshotPath is { } path && frames >= _options.ShotFrames
+                && (_soundCheck?.ReadyForShot ?? true))
             {
                 if (!SaveScreenshot(path, 1, report: false)) _status = 1;
                 break;

@@ -49,8 +49,10 @@ public static class EndingScene
 
         var canvas = MenuKit.Canvas(scene, "Ending Canvas").GameObject;
         var titles = manager.AddComponent<EndingTitles>();
-        titles.title = MenuKit.Label(canvas, "Ending Title", "Voskar", new Vector2(0, -120), new Vector2(1400, 260), 200, MenuKit.TitleColour);
-        titles.line = MenuKit.Label(canvas, "Ending Line", "You escaped.", new Vector2(0, 90), new Vector2(1400, 120), 80);
+        titles.title = MenuKit.Label(canvas, "Ending Title", "Voskar", new Vector2(0, -120), new Vector2(1400, 260),
+            200, MenuKit.TitleColour);
+        titles.line =
+            MenuKit.Label(canvas, "Ending Line", "You escaped.", new Vector2(0, 90), new Vector2(1400, 120), 80);
     }
 
     /// <summary>Euler angles (degrees, z then x then y) that look along <paramref name="direction"/>.</summary>

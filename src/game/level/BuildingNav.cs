@@ -31,9 +31,11 @@ public static class BuildingNav
         {
             try
             {
-                var boxes = BuildingPlan.Rooms.Select(r => NavObstacle.Box(Matrix4x4.CreateTranslation(r.Centre), new(-0.5f, 0, -0.5f), new(0.5f, 1, 0.5f), r.Name)).ToList();
+                var boxes = BuildingPlan.Rooms.Select(r => NavObstacle.Box(Matrix4x4.CreateTranslation(r.Centre),
+                    new(-0.5f, 0, -0.5f), new(0.5f, 1, 0.5f), r.Name)).ToList();
                 var mesh = NavMesh.Build(Polygons(boxes));
-                mesh.CalculatePath(BuildingPlan.Rooms[0].Centre, BuildingPlan.Rooms[^1].Centre, new NavPath(), Walker.Radius);
+                mesh.CalculatePath(BuildingPlan.Rooms[0].Centre, BuildingPlan.Rooms[^1].Centre, new NavPath(),
+                    Walker.Radius);
             }
             catch (Exception) { /* met again, and reported, when the level is built */ }
         }, null);
@@ -63,13 +65,15 @@ public static class BuildingNav
             Vector3 min = new(float.MaxValue), max = new(float.MinValue);
             foreach (var collider in piece.GetComponentsInChildren<Collider>())
             {
-                if (collider.IsTrigger || !collider.IsActiveAndEnabled || !collider.GameObject.IsStatic || collider.AttachedRigidbody is not null) continue;
+                if (collider.IsTrigger || !collider.IsActiveAndEnabled || !collider.GameObject.IsStatic
+                    || collider.AttachedRigidbody is not null) continue;
                 if (moves is not null && Rides(collider.Transform, child, moves)) continue;
                 var (lo, hi) = LocalBounds(collider);
                 var toPieceSpace = collider.Transform.LocalToWorld * toPiece;
                 for (int i = 0; i < 8; i++)
                 {
-                    var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+                    var corner =
+                        new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
                     var p = Vector3.Transform(corner, toPieceSpace);
                     min = Vector3.Min(min, p);
                     max = Vector3.Max(max, p);
@@ -96,7 +100,8 @@ public static class BuildingNav
     {
         BoxCollider b => (b.Center - b.Size / 2, b.Center + b.Size / 2),
         SphereCollider s => (s.Center - new Vector3(s.Radius), s.Center + new Vector3(s.Radius)),
-        CapsuleCollider k => (k.Center - new Vector3(k.Radius, k.Height / 2, k.Radius), k.Center + new Vector3(k.Radius, k.Height / 2, k.Radius)),
+        CapsuleCollider k => (k.Center - new Vector3(k.Radius, k.Height / 2, k.Radius),
+            k.Center + new Vector3(k.Radius, k.Height / 2, k.Radius)),
         _ => (c.Center, c.Center),
     };
 

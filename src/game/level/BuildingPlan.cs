@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Voskar.Level;
 
 /// <summary>The kind of room, which decides its finish and furniture.</summary>
-public enum RoomKind { Lobby, Landing, Hallway, LivingRoom, Room1, Room2, Bathroom, Library, Management, StairFlight, StairLanding }
+public enum RoomKind { Lobby, Landing, Hallway, LivingRoom, Room1, Room2, Bathroom, Library, Management, StairFlight,
+    StairLanding }
 
 /// <summary>What fills a wall opening.</summary>
 public enum OpeningKind
@@ -31,7 +32,8 @@ public sealed record RoomSpec(string Name, int Floor, RoomKind Kind, float X0, f
 
     /// <summary>Inside faces of the walls: (xmin, xmax, zmin, zmax).</summary>
     public (float X0, float X1, float Z0, float Z1) Inside =>
-        (X0 + BuildingPlan.HalfWall, X1 - BuildingPlan.HalfWall, Z0 + BuildingPlan.HalfWall, Z1 - BuildingPlan.HalfWall);
+        (X0 + BuildingPlan.HalfWall, X1 - BuildingPlan.HalfWall, Z0 + BuildingPlan.HalfWall,
+            Z1 - BuildingPlan.HalfWall);
 
     public Vector3 Centre => new((X0 + X1) / 2, Y, (Z0 + Z1) / 2);
 
@@ -132,7 +134,8 @@ public static class BuildingPlan
         for (int floor = 1; floor <= Floors; floor++)
         {
             string core = CoreName(floor);
-            rooms.Add(new RoomSpec(core, floor, floor == 1 ? RoomKind.Lobby : RoomKind.Landing, -CoreHalfWidth, CoreHalfWidth, FrontZ, StairStartZ));
+            rooms.Add(new RoomSpec(core, floor, floor == 1 ? RoomKind.Lobby : RoomKind.Landing, -CoreHalfWidth,
+                CoreHalfWidth, FrontZ, StairStartZ));
 
             // Shell of the block and of the core.
             walls.Add(new WallSpec(floor, true, FrontZ, -OuterX, OuterX, Exterior: true));
@@ -149,14 +152,16 @@ public static class BuildingPlan
                 else
                 {
                     string name = $"EntranceDoor{floor}{Wing(side)}";
-                    openings.Add(new OpeningSpec(floor, false, side * CoreHalfWidth, 0f, DoorWidth, DoorHeight, OpeningKind.Locked,
+                    openings.Add(new OpeningSpec(floor, false, side * CoreHalfWidth, 0f, DoorWidth, DoorHeight,
+                        OpeningKind.Locked,
                         core, "", name, new Vector3(side, 0, 0)));
                 }
             }
         }
 
         // The gate in the lobby's front wall, to the street.
-        openings.Add(new OpeningSpec(1, true, FrontZ, 0f, GateWidth, GateHeight, OpeningKind.Gate, CoreName(1), "Street", null,
+        openings.Add(new OpeningSpec(1, true, FrontZ, 0f, GateWidth, GateHeight, OpeningKind.Gate, CoreName(1),
+            "Street", null,
             new Vector3(0, 0, -1)));
 
         var flights = new List<FlightSpec>();
@@ -166,9 +171,12 @@ public static class BuildingPlan
         {
             float y = FloorY(floor);
             // Up along +z on the right, across the half landing, back along −z on the left to the next floor.
-            flights.Add(new FlightSpec($"Stair{floor}a", DividerHalf, inner, StairStartZ, StairEndZ, y, y + StoreyHeight / 2));
-            halfLandings.Add(new StairLandingSpec($"HalfLanding{floor}", -inner, inner, StairEndZ, BackZ - HalfWall, y + StoreyHeight / 2));
-            flights.Add(new FlightSpec($"Stair{floor}b", -inner, -DividerHalf, StairEndZ, StairStartZ, y + StoreyHeight / 2, y + StoreyHeight));
+            flights.Add(new FlightSpec($"Stair{floor}a", DividerHalf, inner, StairStartZ, StairEndZ, y,
+                y + StoreyHeight / 2));
+            halfLandings.Add(new StairLandingSpec($"HalfLanding{floor}", -inner, inner, StairEndZ, BackZ - HalfWall,
+                y + StoreyHeight / 2));
+            flights.Add(new FlightSpec($"Stair{floor}b", -inner, -DividerHalf, StairEndZ, StairStartZ,
+                y + StoreyHeight / 2, y + StoreyHeight));
         }
 
         Rooms = rooms;
@@ -186,7 +194,8 @@ public static class BuildingPlan
     /// One flat, drawn for the left side and mirrored for the right: hallway behind the entrance door, living
     /// room through an arch, room 1 behind, room 2 in front, the bathroom off the living room.
     /// </summary>
-    private static void AddFlat(int floor, int side, List<RoomSpec> rooms, List<WallSpec> walls, List<OpeningSpec> openings)
+    private static void AddFlat(int floor, int side, List<RoomSpec> rooms, List<WallSpec> walls,
+        List<OpeningSpec> openings)
     {
         float s = side;
         RoomSpec Room(RoomKind kind, float xa, float xb, float z0, float z1)
@@ -209,27 +218,36 @@ public static class BuildingPlan
         walls.Add(new WallSpec(floor, true, 2, MathF.Min(4 * s, 10 * s), MathF.Max(4 * s, 10 * s)));
 
         string w = Wing(side);
-        openings.Add(new OpeningSpec(floor, false, 4 * s, 0, DoorWidth, DoorHeight, OpeningKind.Door, CoreName(floor), hall.Name,
+        openings.Add(new OpeningSpec(floor, false, 4 * s, 0, DoorWidth, DoorHeight, OpeningKind.Door, CoreName(floor),
+            hall.Name,
             $"EntranceDoor{floor}{w}", new Vector3(s, 0, 0)));
-        openings.Add(new OpeningSpec(floor, false, 10 * s, 0, ArchWidth, DoorHeight, OpeningKind.Arch, hall.Name, living.Name, null,
+        openings.Add(new OpeningSpec(floor, false, 10 * s, 0, ArchWidth, DoorHeight, OpeningKind.Arch, hall.Name,
+            living.Name, null,
             new Vector3(s, 0, 0)));
-        openings.Add(new OpeningSpec(floor, true, 2, 7 * s, DoorWidth, DoorHeight, OpeningKind.Door, hall.Name, room1.Name,
+        openings.Add(new OpeningSpec(floor, true, 2, 7 * s, DoorWidth, DoorHeight, OpeningKind.Door, hall.Name,
+            room1.Name,
             $"Room1Door{floor}{w}", Vector3.UnitZ));
-        openings.Add(new OpeningSpec(floor, true, -2, 7 * s, DoorWidth, DoorHeight, OpeningKind.Door, hall.Name, room2.Name,
+        openings.Add(new OpeningSpec(floor, true, -2, 7 * s, DoorWidth, DoorHeight, OpeningKind.Door, hall.Name,
+            room2.Name,
             $"Room2Door{floor}{w}", -Vector3.UnitZ));
-        openings.Add(new OpeningSpec(floor, true, -2, 13 * s, DoorWidth, DoorHeight, OpeningKind.Door, living.Name, bath.Name,
+        openings.Add(new OpeningSpec(floor, true, -2, 13 * s, DoorWidth, DoorHeight, OpeningKind.Door, living.Name,
+            bath.Name,
             $"BathRoomDoor{floor}{w}", -Vector3.UnitZ));
     }
 
-    /// <summary>The library fills the left wing of floor 4; the management room takes the middle of the right wing.</summary>
-    private static void AddFourthFloorWing(int side, List<RoomSpec> rooms, List<WallSpec> walls, List<OpeningSpec> openings)
+    /// <summary>
+    /// The library fills the left wing of floor 4; the management room takes the middle of the right wing.
+    /// </summary>
+    private static void AddFourthFloorWing(int side, List<RoomSpec> rooms, List<WallSpec> walls,
+        List<OpeningSpec> openings)
     {
         const int floor = 4;
         if (side < 0)
         {
             var library = new RoomSpec("Library", floor, RoomKind.Library, -OuterX, -CoreHalfWidth, FrontZ, BackZ);
             rooms.Add(library);
-            openings.Add(new OpeningSpec(floor, false, -CoreHalfWidth, 0, DoorWidth, DoorHeight, OpeningKind.Door, CoreName(floor),
+            openings.Add(new OpeningSpec(floor, false, -CoreHalfWidth, 0, DoorWidth, DoorHeight, OpeningKind.Door,
+                CoreName(floor),
                 library.Name, "LibraryDoor", -Vector3.UnitX));
         }
         else
@@ -239,14 +257,17 @@ public static class BuildingPlan
             walls.Add(new WallSpec(floor, false, 12, -4, 4));
             walls.Add(new WallSpec(floor, true, -4, CoreHalfWidth, 12));
             walls.Add(new WallSpec(floor, true, 4, CoreHalfWidth, 12));
-            openings.Add(new OpeningSpec(floor, false, CoreHalfWidth, 0, DoorWidth, DoorHeight, OpeningKind.Door, CoreName(floor),
+            openings.Add(new OpeningSpec(floor, false, CoreHalfWidth, 0, DoorWidth, DoorHeight, OpeningKind.Door,
+                CoreName(floor),
                 management.Name, "ManagementDoor", Vector3.UnitX));
         }
     }
 
     public static RoomSpec Room(string name) => Rooms.First(r => r.Name == name);
 
-    /// <summary>The openings that cut <paramref name="wall"/> (same floor, same line, centre within its span).</summary>
+    /// <summary>
+    /// The openings that cut <paramref name="wall"/> (same floor, same line, centre within its span).
+    /// </summary>
     public static IEnumerable<OpeningSpec> OpeningsIn(WallSpec wall) =>
         Openings.Where(o => o.Floor == wall.Floor && o.AlongX == wall.AlongX && MathF.Abs(o.Coord - wall.Coord) < 1e-3f
                             && o.Centre > wall.From && o.Centre < wall.To);

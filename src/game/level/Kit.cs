@@ -41,7 +41,8 @@ internal static class Finish
     /// </summary>
     public static readonly Material TapeLabel = new(new(0.95f, 0.92f, 0.82f), Surface.Plain, 1f, 0.25f);
 
-    public static Material Glow(float r, float g, float b, float emission = 1f) => new(new(r, g, b), Surface.Emissive, 1f, emission);
+    public static Material Glow(float r, float g, float b, float emission = 1f)
+        => new(new(r, g, b), Surface.Emissive, 1f, emission);
 }
 
 /// <summary>Makes the boxes, lights and empties the block is built of.</summary>
@@ -64,7 +65,8 @@ internal sealed class Kit
     /// in <paramref name="material"/>, with a matching collider unless <paramref name="solid"/> is false. Static unless
     /// told otherwise.
     /// </summary>
-    public GameObject Box(string name, GameObject? parent, Vector3 centre, Vector3 size, Material material, bool solid = true,
+    public GameObject Box(string name, GameObject? parent, Vector3 centre, Vector3 size, Material material,
+        bool solid = true,
         bool isStatic = true, float yaw = 0, MeshShape shape = MeshShape.Box)
     {
         var go = Empty(name, parent, centre, yaw);
@@ -94,14 +96,17 @@ internal sealed class Kit
     }
 
     /// <summary>A box spanning two corners (world-aligned in the parent's space).</summary>
-    public GameObject Span(string name, GameObject? parent, Vector3 min, Vector3 max, Material material, bool solid = true, bool isStatic = true) =>
+    public GameObject Span(string name, GameObject? parent, Vector3 min, Vector3 max, Material material,
+        bool solid = true, bool isStatic = true) =>
         Box(name, parent, (min + max) / 2, Vector3.Abs(max - min), material, solid, isStatic);
 
     /// <summary>A drawn-only shape (no collider): trims, knobs, bottles.</summary>
-    public GameObject Prop(string name, GameObject? parent, Vector3 centre, Vector3 size, Material material, MeshShape shape = MeshShape.Box, float yaw = 0) =>
+    public GameObject Prop(string name, GameObject? parent, Vector3 centre, Vector3 size, Material material,
+        MeshShape shape = MeshShape.Box, float yaw = 0) =>
         Box(name, parent, centre, size, material, solid: false, yaw: yaw, shape: shape);
 
-    public Light Lamp(string name, GameObject? parent, Vector3 position, Vector3 colour, float intensity, float range, float flicker = 0)
+    public Light Lamp(string name, GameObject? parent, Vector3 position, Vector3 colour, float intensity, float range,
+        float flicker = 0)
     {
         var go = Empty(name, parent, position);
         var l = go.AddComponent<Light>();

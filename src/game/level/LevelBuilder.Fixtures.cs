@@ -19,9 +19,11 @@ internal sealed partial class LevelBuilder
     /// </summary>
     public static (string Animator, string Parameter) DoorBinding(string doorName)
     {
-        var spec = Fixtures.Fixtures.Named(doorName) ?? throw new ArgumentException($"{doorName} is no fixture", nameof(doorName));
+        var spec = Fixtures.Fixtures.Named(doorName)
+            ?? throw new ArgumentException($"{doorName} is no fixture", nameof(doorName));
         // One animator per wing: "EntranceDoor2FL" → doors2flanim; the library is floor 4's left wing.
-        string wing = doorName switch { "LibraryDoor" => "fl", "ManagementDoor" => "fr", _ => doorName[^2..].ToLowerInvariant() };
+        string wing =
+            doorName switch { "LibraryDoor" => "fl", "ManagementDoor" => "fr", _ => doorName[^2..].ToLowerInvariant() };
         return ($"doors{spec.Floor}{wing}anim", spec.Parameter);
     }
 
@@ -44,7 +46,8 @@ internal sealed partial class LevelBuilder
                     var leaf = DoorLeaf(o, o.LeafName!, Finish.DoorWood, out var pivot);
                     var (animName, parameter) = DoorBinding(o.LeafName!);
                     float angle = SwingAngle(pivot.Transform.Rotation, o.Into, 90f);
-                    AnimatorNamed(animName).AddToggle(parameter, AnimationClip.Hinge(leaf.Transform, angle, DoorSeconds, Vector3.UnitY));
+                    AnimatorNamed(animName).AddToggle(parameter,
+                        AnimationClip.Hinge(leaf.Transform, angle, DoorSeconds, Vector3.UnitY));
                     _doorLeaves[o.LeafName!] = leaf;
                     break;
                 }
@@ -53,9 +56,12 @@ internal sealed partial class LevelBuilder
                     var leaf = DoorLeaf(o, o.LeafName!, Finish.DarkWood, out _);
                     leaf.IsStatic = true;
                     // A chain and padlock across the leaf say at a glance that it stays shut.
-                    _kit.Prop($"{o.LeafName}Chain", leaf, new(o.Width / 2, 1.1f, 0.05f), new(o.Width * 0.8f, 0.04f, 0.03f), Finish.RustyMetal);
-                    _kit.Prop($"{o.LeafName}Padlock", leaf, new(o.Width / 2, 1.05f, 0.07f), new(0.08f, 0.1f, 0.04f), Finish.Metal);
-                    _kit.Prop($"{o.LeafName}Boards", leaf, new(o.Width / 2, 1.6f, -0.05f), new(o.Width, 0.15f, 0.03f), Finish.DarkWood);
+                    _kit.Prop($"{o.LeafName}Chain", leaf, new(o.Width / 2, 1.1f, 0.05f),
+                        new(o.Width * 0.8f, 0.04f, 0.03f), Finish.RustyMetal);
+                    _kit.Prop($"{o.LeafName}Padlock", leaf, new(o.Width / 2, 1.05f, 0.07f), new(0.08f, 0.1f, 0.04f),
+                        Finish.Metal);
+                    _kit.Prop($"{o.LeafName}Boards", leaf, new(o.Width / 2, 1.6f, -0.05f), new(o.Width, 0.15f, 0.03f),
+                        Finish.DarkWood);
                     _doorLeaves[o.LeafName!] = leaf;
                     break;
                 }
@@ -71,7 +77,8 @@ internal sealed partial class LevelBuilder
     /// </summary>
     private static float SwingAngle(Quaternion pivot, Vector3 into, float degrees)
     {
-        var turned = Vector3.Transform(Vector3.UnitX, Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Euler.Deg2Rad), pivot));
+        var turned = Vector3.Transform(Vector3.UnitX,
+            Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Euler.Deg2Rad), pivot));
         return Vector3.Dot(turned, into) > 0 ? degrees : -degrees;
     }
 
@@ -89,8 +96,10 @@ internal sealed partial class LevelBuilder
         var centre = new Vector3(o.Width / 2, o.Height / 2, 0);
         _kit.Panel(leaf, size, centre, material);
         // Knobs on both faces, on the free side.
-        _kit.Prop($"{name}Knob", leaf, new(o.Width - 0.12f, 1.0f, 0), new(0.06f, 0.06f, 0.14f), Finish.Metal, MeshShape.Sphere);
-        _kit.Prop($"{name}Panel", leaf, new(o.Width / 2, o.Height * 0.62f, 0), new(o.Width * 0.7f, o.Height * 0.45f, 0.065f), material);
+        _kit.Prop($"{name}Knob", leaf, new(o.Width - 0.12f, 1.0f, 0), new(0.06f, 0.06f, 0.14f), Finish.Metal,
+            MeshShape.Sphere);
+        _kit.Prop($"{name}Panel", leaf, new(o.Width / 2, o.Height * 0.62f, 0),
+            new(o.Width * 0.7f, o.Height * 0.45f, 0.065f), material);
         return leaf;
     }
 
@@ -108,15 +117,18 @@ internal sealed partial class LevelBuilder
         for (int side = -1; side <= 1; side += 2)
         {
             // Left leaf hinged at −half pointing +x; right leaf hinged at +half pointing −x.
-            var pivot = _kit.Empty(side < 0 ? "GateHingeLeft" : "GateHingeRight", gate, new(side * half, 0, 0), side < 0 ? 0 : 180);
+            var pivot = _kit.Empty(side < 0 ? "GateHingeLeft" : "GateHingeRight", gate, new(side * half, 0, 0),
+                side < 0 ? 0 : 180);
             var leaf = Moving(_kit.Empty(side < 0 ? "GateLeafLeft" : "GateLeafRight", pivot, Vector3.Zero));
             var box = leaf.AddComponent<BoxCollider>();
             box.Size = new(half - 0.02f, o.Height - 0.05f, 0.08f);
             box.Center = new(half / 2, o.Height / 2, 0);
             for (int i = 0; i < 7; i++)
-                _kit.Prop($"GateBar{side}_{i}", leaf, new(0.1f + i * (half - 0.15f) / 6, o.Height / 2, 0), new(0.04f, o.Height - 0.05f, 0.04f),
+                _kit.Prop($"GateBar{side}_{i}", leaf, new(0.1f + i * (half - 0.15f) / 6, o.Height / 2, 0),
+                    new(0.04f, o.Height - 0.05f, 0.04f),
                     Finish.RustyMetal, MeshShape.Cylinder);
-            _kit.Prop($"GateRailTop{side}", leaf, new(half / 2, o.Height - 0.1f, 0), new(half, 0.08f, 0.06f), Finish.RustyMetal);
+            _kit.Prop($"GateRailTop{side}", leaf, new(half / 2, o.Height - 0.1f, 0), new(half, 0.08f, 0.06f),
+                Finish.RustyMetal);
             _kit.Prop($"GateRailLow{side}", leaf, new(half / 2, 0.3f, 0), new(half, 0.08f, 0.06f), Finish.RustyMetal);
             _kit.Prop($"GateChain{side}", leaf, new(half - 0.1f, 1.2f, -0.06f), new(0.2f, 0.3f, 0.04f), Finish.Metal);
             float angle = SwingAngle(pivot.Transform.Rotation, o.Into, 100f);
@@ -196,7 +208,8 @@ internal sealed partial class LevelBuilder
         var centre = new Vector3(dw / 2, dh / 2, 0);
         _kit.Panel(door, size, centre, Finish.RustyMetal);
         for (int i = 0; i < 4; i++)
-            _kit.Prop($"LockerVent{i}", door, new(dw / 2, dh - 0.25f - i * 0.06f, 0.02f), new(dw * 0.5f, 0.02f, 0.01f), Finish.Black);
+            _kit.Prop($"LockerVent{i}", door, new(dw / 2, dh - 0.25f - i * 0.06f, 0.02f), new(dw * 0.5f, 0.02f, 0.01f),
+                Finish.Black);
         _kit.Prop("LockerHandle", door, new(dw - 0.1f, 1.05f, 0.03f), new(0.03f, 0.18f, 0.03f), Finish.Metal);
         // A narrow shelf at the back at chest height: what lies on it is in reach from the open door, and a
         // player standing inside still fits in front of it.
@@ -205,13 +218,16 @@ internal sealed partial class LevelBuilder
 
         anim = _kit.Empty(animName, _fixtures, Vector3.Zero).AddComponent<Animator>();
         // Outwards, towards the locker's front (+z of its frame).
-        anim.AddToggle("open", AnimationClip.Hinge(door.Transform, SwingAngle(pivot.Transform.LocalRotation, Vector3.UnitZ, 105f), DoorSeconds, Vector3.UnitY));
+        anim.AddToggle("open",
+            AnimationClip.Hinge(door.Transform, SwingAngle(pivot.Transform.LocalRotation, Vector3.UnitZ, 105f),
+                DoorSeconds, Vector3.UnitY));
     }
 
     /// <summary>
     /// A loose item (videotape or duct tape): a box collider on a dynamic body that starts kinematic without gravity.
     /// </summary>
-    private (GameObject Item, Rigidbody Body) LooseItem(string name, Vector3 position, Vector3 size, Material material, MeshShape shape = MeshShape.Box)
+    private (GameObject Item, Rigidbody Body) LooseItem(string name, Vector3 position, Vector3 size, Material material,
+        MeshShape shape = MeshShape.Box)
     {
         var go = Moving(_kit.Empty(name, null, position));
         var mr = go.AddComponent<MeshRenderer>();
@@ -242,7 +258,8 @@ internal sealed partial class LevelBuilder
             tapes[i] = tape;
             bodies[i] = body;
         }
-        var (duct, ductBody) = LooseItem("DuctTape", _spawnPoints[4 % _spawnPoints.Count].Transform.Position, new(0.12f, 0.05f, 0.12f),
+        var (duct, ductBody) =
+            LooseItem("DuctTape", _spawnPoints[4 % _spawnPoints.Count].Transform.Position, new(0.12f, 0.05f, 0.12f),
             Finish.DuctTape, MeshShape.Cylinder);
         _kit.Prop("Core", duct, new(0, 0.001f, 0), new(0.06f, 0.052f, 0.06f), Finish.Paper, MeshShape.Cylinder);
 

@@ -6,12 +6,14 @@ namespace Voskar.Level;
 
 internal sealed partial class LevelBuilder
 {
-    private static readonly Vector2 TopLeft = new(0, 0), TopRight = new(1, 0), BottomLeft = new(0, 1), BottomRight = new(1, 1), Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 TopLeft =
+        new(0, 0), TopRight = new(1, 0), BottomLeft = new(0, 1), BottomRight = new(1, 1), Middle = new(0.5f, 0.5f);
     private static readonly Vector4 PanelTint = new(0.08f, 0.07f, 0.07f, 0.94f);
     private static readonly Vector4 TextColour = new(0.92f, 0.88f, 0.8f, 1f);
 
     /// <summary>An interface object placed in its parent's rectangle (reference pixels, y down).</summary>
-    private GameObject Widget(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    private GameObject Widget(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size,
+        Vector2? pivot = null)
     {
         var go = _scene.CreateObject(name, parent);
         var r = go.AddComponent<UIRect>();
@@ -40,7 +42,8 @@ internal sealed partial class LevelBuilder
         return b;
     }
 
-    private Label Text(string name, GameObject parent, string text, int size, Vector2 anchor, Vector2 position, Vector2 box,
+    private Label Text(string name, GameObject parent, string text, int size, Vector2 anchor, Vector2 position,
+        Vector2 box,
         TextAlign align = TextAlign.Center, Vector2? pivot = null)
     {
         var l = Widget(name, parent, anchor, position, box, pivot).AddComponent<Label>();
@@ -53,14 +56,16 @@ internal sealed partial class LevelBuilder
     }
 
     /// <summary>A round touch button with a picture.</summary>
-    private Button RoundButton(string name, GameObject parent, Vector2 anchor, Vector2 position, float size, Picture picture, string control, int priority = 0)
+    private Button RoundButton(string name, GameObject parent, Vector2 anchor, Vector2 position, float size,
+        Picture picture, string control, int priority = 0)
     {
         var go = Widget(name, parent, anchor, position, new(size, size));
         return ButtonOn(go, ImageOn(go, picture, new(1, 1, 1, 0.85f), size / 2), control, priority);
     }
 
     /// <summary>A panel button with a caption label below it.</summary>
-    private (Button Button, Label Caption) MenuButton(string name, GameObject parent, Vector2 position, Vector2 size, string caption, int fontSize)
+    private (Button Button, Label Caption) MenuButton(string name, GameObject parent, Vector2 position, Vector2 size,
+        string caption, int fontSize)
     {
         var go = Widget(name, parent, new(0.5f, 0), position, size, new(0.5f, 0));
         var b = ButtonOn(go, ImageOn(go, Art.MenuButton, Vector4.One, 16), null);
@@ -68,7 +73,8 @@ internal sealed partial class LevelBuilder
         return (b, label);
     }
 
-    private Slider SliderOn(string name, GameObject parent, Vector2 position, float width, float min, float max, float value)
+    private Slider SliderOn(string name, GameObject parent, Vector2 position, float width, float min, float max,
+        float value)
     {
         var s = Widget(name, parent, new(0.5f, 0), position, new(width, 50), new(0.5f, 0)).AddComponent<Slider>();
         s.Min = min;
@@ -124,7 +130,8 @@ internal sealed partial class LevelBuilder
         _dc.Interactbut = ButtonOn(interactObj, interactImg, Controls.Interact, priority: 1);
         _dc.interactbutimg = interactImg;
 
-        var cabinet = RoundButton("interact", canvasObj, BottomRight, new(-580, -80), 180, Art.Cabinet, Controls.Interact, 0);
+        var cabinet =
+            RoundButton("interact", canvasObj, BottomRight, new(-580, -80), 180, Art.Cabinet, Controls.Interact, 0);
         cabinet.GameObject.SetActive(false);
         _dc.interact = cabinet.GameObject;
         _cabinetButton = cabinet;
@@ -135,8 +142,10 @@ internal sealed partial class LevelBuilder
         _dropButton = drop;
 
         _dc.walkbut = RoundButton("walkbut", canvasObj, BottomRight, new(-70, -70), 190, Art.Walk, Controls.Sprint);
-        _dc.crouchbut = RoundButton("crouchbut", canvasObj, BottomRight, new(-80, -300), 160, Art.Stand, Controls.Crouch);
-        _dc.flashlightbut = RoundButton("flashlightbut", canvasObj, BottomRight, new(-90, -500), 140, Art.FlashlightOff, Controls.Flashlight);
+        _dc.crouchbut =
+            RoundButton("crouchbut", canvasObj, BottomRight, new(-80, -300), 160, Art.Stand, Controls.Crouch);
+        _dc.flashlightbut = RoundButton("flashlightbut", canvasObj, BottomRight, new(-90, -500), 140, Art.FlashlightOff,
+            Controls.Flashlight);
         _pauseButton = RoundButton("pausebut", canvasObj, TopRight, new(-40, 40), 120, Art.Pause, Controls.Pause);
         var tracker = RoundButton("trackerbut", canvasObj, TopRight, new(-200, 40), 110, Art.Interact, "tracker");
         tracker.GameObject.SetActive(false);
@@ -167,7 +176,8 @@ internal sealed partial class LevelBuilder
         // the play canvas, so an open book or the pause menu covers them.
         var captionsCanvas = _scene.CreateObject("captionscanvas", canvasObj);
         captionsCanvas.AddComponent<Canvas>().SortOrder = -1;
-        var captions = Text("captions", captionsCanvas, "", 40, new(0.5f, 0), new(0, 170), new(1200, 200), pivot: new(0.5f, 0));
+        var captions =
+            Text("captions", captionsCanvas, "", 40, new(0.5f, 0), new(0, 170), new(1200, 200), pivot: new(0.5f, 0));
         captions.Color = new(1f, 0.96f, 0.86f, 1f);
         captions.Enabled = false;
 
@@ -193,14 +203,19 @@ internal sealed partial class LevelBuilder
         _dc.샌드박스버튼이름 = Text("샌드박스버튼이름", butObj, "Sandbox Controller", 34, Middle, new(40, 0), new(310, 90));
 
         var panel = Panel("sandboxpanel", canvasObj, new(980, 820));
-        _dc.샌드박스컨트롤러타이틀 = Text("샌드박스컨트롤러타이틀", panel, "Sandbox Controller", 60, new(0.5f, 0), new(0, 40), new(800, 80), pivot: new(0.5f, 0));
-        _dc.플레이어스피드텍스트 = Text("플레이어스피드텍스트", panel, "Player Speed", 45, new(0.5f, 0), new(0, 150), new(800, 60), pivot: new(0.5f, 0));
+        _dc.샌드박스컨트롤러타이틀 = Text("샌드박스컨트롤러타이틀", panel, "Sandbox Controller", 60, new(0.5f, 0), new(0, 40), new(800, 80),
+            pivot: new(0.5f, 0));
+        _dc.플레이어스피드텍스트 =
+            Text("플레이어스피드텍스트", panel, "Player Speed", 45, new(0.5f, 0), new(0, 150), new(800, 60), pivot: new(0.5f, 0));
         _dc.playerspeedslider = SliderOn("playerspeedslider", panel, new(0, 220), 760, 1, 15, 6);
-        _dc.보스카스피드텍스트 = Text("보스카스피드텍스트", panel, "Voskar Speed", 45, new(0.5f, 0), new(0, 310), new(800, 60), pivot: new(0.5f, 0));
+        _dc.보스카스피드텍스트 =
+            Text("보스카스피드텍스트", panel, "Voskar Speed", 45, new(0.5f, 0), new(0, 310), new(800, 60), pivot: new(0.5f, 0));
         _dc.voskarspeedslider = SliderOn("voskarspeedslider", panel, new(0, 380), 760, 0.5f, 6, 1);
-        _dc.플레이어투명텍스트 = Text("플레이어투명텍스트", panel, "Player Invisible", 45, new(0.5f, 0), new(-60, 480), new(600, 70), pivot: new(0.5f, 0));
+        _dc.플레이어투명텍스트 = Text("플레이어투명텍스트", panel, "Player Invisible", 45, new(0.5f, 0), new(-60, 480), new(600, 70),
+            pivot: new(0.5f, 0));
         _dc.playerinvisibletoggle = ToggleOn("playerinvisibletoggle", panel, new(320, 480), on: true);
-        _dc.보스카각성텍스트 = Text("보스카각성텍스트", panel, "Voskar Mad", 45, new(0.5f, 0), new(-60, 590), new(600, 70), pivot: new(0.5f, 0));
+        _dc.보스카각성텍스트 =
+            Text("보스카각성텍스트", panel, "Voskar Mad", 45, new(0.5f, 0), new(-60, 590), new(600, 70), pivot: new(0.5f, 0));
         _dc.voskarmadtoggle = ToggleOn("voskarmadtoggle", panel, new(320, 590), on: false);
         _sandboxClose = CloseButton("sandboxclose", panel);
         // The key that opened the panel shuts it: while the panel shows, its close button takes the control.
@@ -223,8 +238,10 @@ internal sealed partial class LevelBuilder
         var panel = Widget("pausepanel", menu, Middle, Vector2.Zero, new(900, 860));
         ImageOn(panel, Art.Panel, PanelTint, 24);
 
-        _pausedLabel = Text("pausedlabel", panel, "Paused", 90, new(0.5f, 0), new(0, 40), new(800, 110), pivot: new(0.5f, 0));
-        _sensitivityLabel = Text("sensitivitylabel", panel, "Sensitivity", 50, new(0.5f, 0), new(0, 190), new(800, 70), pivot: new(0.5f, 0));
+        _pausedLabel =
+            Text("pausedlabel", panel, "Paused", 90, new(0.5f, 0), new(0, 40), new(800, 110), pivot: new(0.5f, 0));
+        _sensitivityLabel = Text("sensitivitylabel", panel, "Sensitivity", 50, new(0.5f, 0), new(0, 190), new(800, 70),
+            pivot: new(0.5f, 0));
         _dc.sensitiveslider = SliderOn("sensitiveslider", panel, new(0, 270), 700, 0.1f, 5f, 1f);
         _bgmLabel = Text("bgmlabel", panel, "Bgm", 50, new(0.5f, 0), new(0, 360), new(800, 70), pivot: new(0.5f, 0));
         _dc.soundslider = SliderOn("soundslider", panel, new(0, 440), 700, 0f, 1f, 0.6f);
@@ -271,7 +288,8 @@ internal sealed partial class LevelBuilder
         _dc.daily2text = PageText("daily2text", diary, 800, 610);
         _dc.developerbook = Book("developerbook", out var developer);
         _dc.developertext = PageText("developertext", developer, 110, 1280);
-        foreach (var label in new[] { _dc.humanfleshtxt, _dc.cooking1text, _dc.cooking2text, _dc.daily1text, _dc.daily2text, _dc.developertext })
+        foreach (var label in new[] { _dc.humanfleshtxt, _dc.cooking1text, _dc.cooking2text, _dc.daily1text,
+            _dc.daily2text, _dc.developertext })
             label.Color = new(0.15f, 0.1f, 0.08f, 1f);
         _bookCloses = closes.ToArray();
     }

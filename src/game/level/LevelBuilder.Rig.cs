@@ -31,7 +31,9 @@ internal sealed partial class LevelBuilder
         // Low and to the right of the view axis, so the look ray never meets what is carried.
         var holder = _kit.Empty("playerequipingitem", camObj, new(0.35f, -0.3f, 0.55f));
 
-        var torch = _kit.Empty("flashlight", camObj, new(0.2f, -0.15f, 0.2f));
+        // On the camera's own axis: a beam from beside the eye meets the look ray at one distance only and misses the
+        // crosshair everywhere else (by a hand's breadth up close).
+        var torch = _kit.Empty("flashlight", camObj, Vector3.Zero);
         var spot = torch.AddComponent<Light>();
         spot.Kind = LightKind.Spot;
         spot.Color = new(1f, 0.95f, 0.82f);

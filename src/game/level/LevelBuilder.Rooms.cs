@@ -7,7 +7,8 @@ namespace Voskar.Level;
 internal sealed partial class LevelBuilder
 {
     /// <summary>A furniture frame: its +z faces <paramref name="yaw"/> degrees from +z (90 faces +x).</summary>
-    private GameObject Frame(string name, float x, float y, float z, float yaw) => _kit.Empty(name, _furniture, new(x, y, z), yaw);
+    private GameObject Frame(string name, float x, float y, float z, float yaw)
+        => _kit.Empty(name, _furniture, new(x, y, z), yaw);
 
     private void BuildFlats()
     {
@@ -28,7 +29,8 @@ internal sealed partial class LevelBuilder
         var sideboard = Frame($"Sideboard{floor}{w}", s * (OuterX - HalfWall - 0.26f), y, 4f, faceIn);
         BuildSideboard(sideboard, $"LivingRoomCabinet{floor}{w}", $"livingroom{key}anim", out var cabinetAnim);
         _kit.Prop("TV", sideboard, new(0, 1.12f, -0.08f), new(0.95f, 0.6f, 0.1f), Finish.Black);
-        _kit.Prop("TVScreen", sideboard, new(0, 1.12f, -0.025f), new(0.85f, 0.5f, 0.01f), Finish.Glow(0.12f, 0.16f, 0.2f, 0.25f));
+        _kit.Prop("TVScreen", sideboard, new(0, 1.12f, -0.025f), new(0.85f, 0.5f, 0.01f),
+            Finish.Glow(0.12f, 0.16f, 0.2f, 0.25f));
         var sofa = Frame($"Sofa{floor}{w}", s * 11.3f, y, 4f, faceOut);
         _kit.Box("SofaSeat", sofa, new(0, 0.22f, 0), new(2.1f, 0.44f, 0.9f), Finish.Fabric);
         _kit.Box("SofaBack", sofa, new(0, 0.55f, -0.38f), new(2.1f, 0.7f, 0.18f), Finish.Fabric);
@@ -68,7 +70,8 @@ internal sealed partial class LevelBuilder
         _kit.Prop("DeskChairBack", deskChair, new(0, 0.7f, -0.2f), new(0.45f, 0.55f, 0.05f), Finish.Wood);
         var kidBed = Frame($"SmallBed{floor}{w}", s * (CoreHalfWidth + HalfWall + 0.5f), y, -5.5f, 0);
         _kit.Box("SmallBedFrame", kidBed, new(0, 0.22f, 0), new(0.95f, 0.44f, 1.9f), Finish.Wood);
-        _kit.Prop("SmallBedSheet", kidBed, new(0, 0.48f, 0), new(0.9f, 0.1f, 1.85f), new(new(0.35f, 0.45f, 0.6f), Surface.Fabric));
+        _kit.Prop("SmallBedSheet", kidBed, new(0, 0.48f, 0), new(0.9f, 0.1f, 1.85f),
+            new(new(0.35f, 0.45f, 0.6f), Surface.Fabric));
         var shelf = Frame($"Shelf{floor}{w}", s * (10 - HalfWall - 0.2f), y, -6f, faceOut);
         _kit.Box("ShelfBody", shelf, new(0, 0.9f, 0), new(1.2f, 1.8f, 0.35f), Finish.Wood);
         for (int i = 0; i < 3; i++)
@@ -78,7 +81,8 @@ internal sealed partial class LevelBuilder
         // Bathroom: bath along the front wall, toilet on the outer wall, a sink by the inner wall.
         var bath = Frame($"Bath{floor}{w}", s * 13.2f, y, FrontZ + HalfWall + 0.4f, 0);
         _kit.Box("BathTub", bath, new(0, 0.3f, 0), new(1.7f, 0.6f, 0.75f), Finish.Porcelain);
-        _kit.Prop("BathWater", bath, new(0, 0.6f, 0), new(1.5f, 0.01f, 0.6f), new(new(0.18f, 0.05f, 0.04f), Surface.Glass));
+        _kit.Prop("BathWater", bath, new(0, 0.6f, 0), new(1.5f, 0.01f, 0.6f),
+            new(new(0.18f, 0.05f, 0.04f), Surface.Glass));
         var toilet = Frame($"Toilet{floor}{w}", s * (OuterX - HalfWall - 0.35f), y, -5f, faceIn);
         _kit.Box("ToiletBowl", toilet, new(0, 0.2f, 0.05f), new(0.4f, 0.4f, 0.55f), Finish.Porcelain);
         _kit.Box("ToiletTank", toilet, new(0, 0.6f, -0.25f), new(0.45f, 0.4f, 0.18f), Finish.Porcelain);
@@ -117,21 +121,24 @@ internal sealed partial class LevelBuilder
         Book("CookingBook", table, new(0.1f, 0.805f, -0.15f), new(0.6f, 0.5f, 0.2f), -10);
         Book("DailyBook", table, new(0.6f, 0.805f, 0.15f), new(0.25f, 0.3f, 0.45f), 5);
         SpawnPoint(table, new(0.2f, 0.8f, 0.3f));
-        _kit.Prop("Candle", table, new(-0.1f, 0.86f, 0.3f), new(0.04f, 0.12f, 0.04f), Finish.Porcelain, MeshShape.Cylinder);
+        _kit.Prop("Candle", table, new(-0.1f, 0.86f, 0.3f), new(0.04f, 0.12f, 0.04f), Finish.Porcelain,
+            MeshShape.Cylinder);
         _kit.Lamp("CandleLight", table, new(-0.1f, 1.0f, 0.3f), new(1f, 0.6f, 0.3f), 0.5f, 4f, flicker: 0.9f);
 
         var lectern = Frame("Lectern", -6f, y, -6f, 90);
         _kit.Box("LecternBody", lectern, new(0, 0.55f, 0), new(0.5f, 1.1f, 0.4f), Finish.DarkWood);
         Book("AboutDeveloperBook", lectern, new(0, 1.125f, 0), new(0.2f, 0.3f, 0.35f), 0);
         for (int i = 0; i < 4; i++)
-            _kit.Box($"LibraryChair{i}", _furniture, new(-9f + (i % 2 == 0 ? -0.8f : 0.8f), y + 0.23f, i < 2 ? -0.6f : 0.6f),
+            _kit.Box($"LibraryChair{i}", _furniture,
+                new(-9f + (i % 2 == 0 ? -0.8f : 0.8f), y + 0.23f, i < 2 ? -0.6f : 0.6f),
                 new(0.45f, 0.46f, 0.45f), Finish.Wood);
     }
 
     private void Book(string name, GameObject parent, Vector3 position, Vector3 colour, float yaw)
     {
         var size = new Vector3(0.22f, 0.045f, 0.16f);
-        var book = _kit.Box(name, parent, position + new Vector3(0, size.Y / 2, 0), size, new(colour, Surface.Fabric), yaw: yaw);
+        var book = _kit.Box(name, parent, position + new Vector3(0, size.Y / 2, 0), size, new(colour, Surface.Fabric),
+            yaw: yaw);
         book.IsStatic = true;
         _kit.Prop("Pages", book, new(0.005f, 0, 0), new(0.2f, 0.035f, 0.15f), Finish.Paper);
     }
@@ -150,10 +157,12 @@ internal sealed partial class LevelBuilder
         _kit.Box("CabinetShelf1", cabinet, new(0, 0.7f, 0), new(cw - 0.08f, 0.03f, cd - 0.06f), Finish.Metal);
         _kit.Box("CabinetShelf2", cabinet, new(0, 1.35f, 0), new(cw - 0.08f, 0.03f, cd - 0.06f), Finish.Metal);
         for (int i = 1; i < 3; i++)
-            _kit.Box($"CabinetDivider{i}", cabinet, new(-cw / 2 + i * cw / 3, ch / 2, 0), new(0.03f, ch - 0.1f, cd - 0.06f), Finish.Metal);
+            _kit.Box($"CabinetDivider{i}", cabinet, new(-cw / 2 + i * cw / 3, ch / 2, 0),
+                new(0.03f, ch - 0.1f, cd - 0.06f), Finish.Metal);
         SpawnPoint(cabinet, new(-0.8f, 0.73f, 0.05f));
         SpawnPoint(cabinet, new(0.8f, 1.38f, 0.05f));
-        _kit.Prop("Binders", cabinet, new(0, 1.55f, 0), new(0.6f, 0.3f, 0.25f), new(new(0.15f, 0.2f, 0.35f), Surface.Plain));
+        _kit.Prop("Binders", cabinet, new(0, 1.55f, 0), new(0.6f, 0.3f, 0.25f),
+            new(new(0.15f, 0.2f, 0.35f), Surface.Plain));
 
         _cabinet4Anim = _kit.Empty("cabinet4fr1anim", _fixtures, Vector3.Zero).AddComponent<Animator>();
         for (int i = 1; i <= 3; i++)
@@ -165,7 +174,9 @@ internal sealed partial class LevelBuilder
             var centre = new Vector3(size.X / 2, size.Y / 2, 0);
             _kit.Panel(door, size, centre, Finish.Metal);
             _kit.Prop("CabinetHandle", door, new(size.X - 0.08f, 1.0f, 0.025f), new(0.03f, 0.15f, 0.03f), Finish.Black);
-            _cabinet4Anim.AddToggle($"open{i}", AnimationClip.Hinge(door.Transform, SwingAngle(Quaternion.Identity, Vector3.UnitZ, 100f), DoorSeconds, Vector3.UnitY));
+            _cabinet4Anim.AddToggle($"open{i}",
+                AnimationClip.Hinge(door.Transform, SwingAngle(Quaternion.Identity, Vector3.UnitZ, 100f), DoorSeconds,
+                    Vector3.UnitY));
         }
 
         BuildFuseBox(y);
@@ -180,8 +191,9 @@ internal sealed partial class LevelBuilder
     }
 
     /// <summary>
-    /// The fuse box on the management room's back wall: a shallow steel box whose sides and cover enclose the broken blue
-    /// fuse and the switch, so no look ray reaches them until the cover ("open" on <c>fuseanim</c>) has swung aside.
+    /// The fuse box on the management room's back wall: a shallow steel box whose sides and cover enclose the broken
+    /// blue fuse and the switch, so no look ray reaches them until the cover ("open" on <c>fuseanim</c>) has swung
+    /// aside.
     /// </summary>
     private void BuildFuseBox(float y)
     {
@@ -193,29 +205,36 @@ internal sealed partial class LevelBuilder
         _kit.Box("FuseBoxTop", box, new(0, h - t / 2, d / 2), new(w, t, d), Finish.Metal);
         _kit.Box("FuseBoxBottom", box, new(0, t / 2, d / 2), new(w, t, d), Finish.Metal);
 
-        var broken = _kit.Box("BlueFuseBroken", box, new(-0.14f, 0.42f, 0.08f), new(0.07f, 0.2f, 0.07f), new(new(0.1f, 0.2f, 0.7f), Surface.Plain),
+        var broken = _kit.Box("BlueFuseBroken", box, new(-0.14f, 0.42f, 0.08f), new(0.07f, 0.2f, 0.07f),
+            new(new(0.1f, 0.2f, 0.7f), Surface.Plain),
             isStatic: false, shape: MeshShape.Cylinder);
         Moving(broken);
         _kit.Prop("FuseCrack", broken, new(0, 0.02f, 0.036f), new(0.08f, 0.015f, 0.005f), Finish.Black);
-        var clean = _kit.Prop("CleanFuse", box, new(-0.14f, 0.42f, 0.08f), new(0.07f, 0.2f, 0.07f), new(new(0.1f, 0.2f, 0.7f), Surface.Plain),
+        var clean = _kit.Prop("CleanFuse", box, new(-0.14f, 0.42f, 0.08f), new(0.07f, 0.2f, 0.07f),
+            new(new(0.1f, 0.2f, 0.7f), Surface.Plain),
             MeshShape.Cylinder);
         Moving(clean);
         _kit.Prop("Tape", clean, new(0, 0, 0), new(0.075f, 0.06f, 0.075f), Finish.DuctTape, MeshShape.Cylinder);
         clean.SetActive(false);
 
-        var sw = _kit.Box("FuseSwitch", box, new(0.14f, 0.4f, 0.06f), new(0.1f, 0.18f, 0.08f), Finish.Black, isStatic: false);
+        var sw = _kit.Box("FuseSwitch", box, new(0.14f, 0.4f, 0.06f), new(0.1f, 0.18f, 0.08f), Finish.Black,
+            isStatic: false);
         var lever = Moving(_kit.Empty("FuseLever", sw, new(0, 0, 0.04f)));
-        _kit.Prop("FuseLeverArm", lever, new(0, 0.07f, 0.02f), new(0.025f, 0.14f, 0.025f), Finish.Glow(0.8f, 0.1f, 0.05f, 0.3f));
+        _kit.Prop("FuseLeverArm", lever, new(0, 0.07f, 0.02f), new(0.025f, 0.14f, 0.025f),
+            Finish.Glow(0.8f, 0.1f, 0.05f, 0.3f));
 
         var pivot = _kit.Empty("FuseCoverHinge", box, new(-w / 2, 0, d + 0.012f));
         var cover = Moving(_kit.Empty("FuseCover", pivot, Vector3.Zero));
         var size = new Vector3(w, h, 0.02f);
         var centre = new Vector3(w / 2, h / 2, 0);
         _kit.Panel(cover, size, centre, Finish.Metal);
-        _kit.Prop("HazardSign", cover, new(w / 2, h * 0.6f, 0.012f), new(0.2f, 0.2f, 0.003f), Finish.Glow(0.8f, 0.6f, 0.05f, 0.1f));
+        _kit.Prop("HazardSign", cover, new(w / 2, h * 0.6f, 0.012f), new(0.2f, 0.2f, 0.003f),
+            Finish.Glow(0.8f, 0.6f, 0.05f, 0.1f));
 
         _fuseAnim = box.AddComponent<Animator>();
-        _fuseAnim.AddToggle("open", AnimationClip.Hinge(cover.Transform, SwingAngle(Quaternion.Identity, Vector3.UnitZ, 115f), 0.8f, Vector3.UnitY));
+        _fuseAnim.AddToggle("open",
+            AnimationClip.Hinge(cover.Transform, SwingAngle(Quaternion.Identity, Vector3.UnitZ, 115f), 0.8f,
+                Vector3.UnitY));
         _fuseAnim.AddToggle("on", AnimationClip.Hinge(lever.Transform, 150f, 0.4f, Vector3.UnitX));
         _brokenFuse = broken;
         _cleanFuse = clean;
@@ -228,37 +247,45 @@ internal sealed partial class LevelBuilder
         _kit.Box("CaseTableTop", table, new(0, 0.74f, 0), new(1.2f, 0.05f, 0.7f), Finish.DarkWood);
         _kit.Prop("CaseTableLegs", table, new(0, 0.36f, 0), new(1.1f, 0.72f, 0.6f), Finish.DarkWood);
         var caseRoot = _kit.Empty("Case", table, new(0, 0.765f, 0));
-        var body = _kit.Box("Case1", caseRoot, new(0, 0.06f, 0), new(0.62f, 0.12f, 0.42f), new(new(0.12f, 0.1f, 0.09f), Surface.Fabric));
+        var body = _kit.Box("Case1", caseRoot, new(0, 0.06f, 0), new(0.62f, 0.12f, 0.42f),
+            new(new(0.12f, 0.1f, 0.09f), Surface.Fabric));
         var tapes = new GameObject[4];
         for (int i = 0; i < 4; i++)
         {
-            var t = _kit.Prop($"tape{i + 1}", body, new(-0.21f + i * 0.14f, 0.062f, 0), new(0.105f, 0.03f, 0.19f), Finish.Black);
+            var t = _kit.Prop($"tape{i + 1}", body, new(-0.21f + i * 0.14f, 0.062f, 0), new(0.105f, 0.03f, 0.19f),
+                Finish.Black);
             t.SetActive(false);
             Moving(t);
             tapes[i] = t;
         }
-        _kit.Prop("CaseLining", body, new(0, 0.061f, 0), new(0.58f, 0.002f, 0.38f), new(new(0.3f, 0.02f, 0.03f), Surface.Fabric));
+        _kit.Prop("CaseLining", body, new(0, 0.061f, 0), new(0.58f, 0.002f, 0.38f),
+            new(new(0.3f, 0.02f, 0.03f), Surface.Fabric));
         var lidHinge = Moving(_kit.Empty("CaseLidHinge", caseRoot, new(0, 0.12f, -0.21f)));
         lidHinge.Transform.LocalRotation = Euler.ToQuaternion(-100, 0, 0);
-        _kit.Box("Case2", lidHinge, new(0, 0.015f, 0.21f), new(0.62f, 0.03f, 0.42f), new(new(0.12f, 0.1f, 0.09f), Surface.Fabric));
+        _kit.Box("Case2", lidHinge, new(0, 0.015f, 0.21f), new(0.62f, 0.03f, 0.42f),
+            new(new(0.12f, 0.1f, 0.09f), Surface.Fabric));
         _suitcaseAnim = caseRoot.AddComponent<Animator>();
         // Closing swings the lid back down over the tapes; nothing drives it yet.
         _suitcaseAnim.AddToggle("close", AnimationClip.Hinge(lidHinge.Transform, 100f, 1.0f, Vector3.UnitX));
         _caseTapes = tapes;
 
         var vending = Frame("VendingFrame", CoreHalfWidth - HalfWall - 0.45f, 0, -3f, -90);
-        var machine = _kit.Box("Vending Machine", vending, new(0, 0.95f, 0), new(0.95f, 1.9f, 0.85f), new(new(0.45f, 0.06f, 0.05f), Surface.Metal));
-        _kit.Prop("VendingGlass", machine, new(-0.12f, 0.2f, 0.43f), new(0.55f, 1.1f, 0.01f), Finish.Glow(0.3f, 0.35f, 0.4f, 0.15f));
+        var machine = _kit.Box("Vending Machine", vending, new(0, 0.95f, 0), new(0.95f, 1.9f, 0.85f),
+            new(new(0.45f, 0.06f, 0.05f), Surface.Metal));
+        _kit.Prop("VendingGlass", machine, new(-0.12f, 0.2f, 0.43f), new(0.55f, 1.1f, 0.01f),
+            Finish.Glow(0.3f, 0.35f, 0.4f, 0.15f));
         _kit.Prop("VendingSlot", machine, new(0.3f, -0.7f, 0.43f), new(0.25f, 0.12f, 0.01f), Finish.Black);
         _kit.Lamp("VendingGlow", vending, new(0, 1.2f, 0.8f), new(0.6f, 0.7f, 1f), 0.25f, 3f, flicker: 0.5f);
 
         // The basket: a tangle of bones and a skull.
         var basketFrame = Frame("BasketFrame", -CoreHalfWidth + HalfWall + 0.5f, 0, -6.8f, 0);
-        var basket = _kit.Box("Basket", basketFrame, new(0, 0.25f, 0), new(0.7f, 0.5f, 0.7f), new(new(0.35f, 0.26f, 0.14f), Surface.Fabric),
+        var basket = _kit.Box("Basket", basketFrame, new(0, 0.25f, 0), new(0.7f, 0.5f, 0.7f),
+            new(new(0.35f, 0.26f, 0.14f), Surface.Fabric),
             shape: MeshShape.Cylinder);
         for (int i = 0; i < 7; i++)
         {
-            var bone = _kit.Prop($"Bone{i}", basket, new(-0.2f + 0.07f * i, 0.27f + 0.02f * (i % 3), -0.15f + 0.05f * (i % 4)),
+            var bone =
+                _kit.Prop($"Bone{i}", basket, new(-0.2f + 0.07f * i, 0.27f + 0.02f * (i % 3), -0.15f + 0.05f * (i % 4)),
                 new(0.05f, 0.42f, 0.05f), Finish.Bone, MeshShape.Capsule);
             bone.Transform.LocalRotation = Euler.ToQuaternion(70 + 15 * i, 40 * i, 20 * (i % 2));
         }
@@ -267,7 +294,9 @@ internal sealed partial class LevelBuilder
 
         // Mailboxes and a bench below them make it read as an entrance hall. The bench keeps well clear of the
         // left flat's door: knee-high and dark, it stopped players walking in beside the jamb.
-        _kit.Prop("Mailboxes", _furniture, new(-CoreHalfWidth + HalfWall + 0.08f, 1.4f, -3.2f), new(0.15f, 0.9f, 1.6f), Finish.Metal);
-        _kit.Box("Bench", _furniture, new(-CoreHalfWidth + HalfWall + 0.3f, 0.23f, -3.2f), new(0.45f, 0.46f, 1.6f), Finish.Wood);
+        _kit.Prop("Mailboxes", _furniture, new(-CoreHalfWidth + HalfWall + 0.08f, 1.4f, -3.2f), new(0.15f, 0.9f, 1.6f),
+            Finish.Metal);
+        _kit.Box("Bench", _furniture, new(-CoreHalfWidth + HalfWall + 0.3f, 0.23f, -3.2f), new(0.45f, 0.46f, 1.6f),
+            Finish.Wood);
     }
 }

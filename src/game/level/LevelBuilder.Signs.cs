@@ -43,11 +43,13 @@ internal sealed partial class LevelBuilder
             float top = FloorY(floor + 1) - SlabThickness;
             const float bottom = 2.85f;
             float z0 = StairStartZ - 0.15f;
-            _kit.Span($"StairHeader{floor}", stairs, new(-inner, y + bottom, z0 - HeaderDepth), new(inner, top, z0), Finish.Concrete, solid: false);
+            _kit.Span($"StairHeader{floor}", stairs, new(-inner, y + bottom, z0 - HeaderDepth), new(inner, top, z0),
+                Finish.Concrete, solid: false);
             float mid = (y + bottom + top) / 2;
 
             // The stair side, read looking back towards the landing (−z): the reader's right is −x.
-            var stairSide = Sign($"StairHeaderNumbers{floor}", stairs, new(0, mid, z0 + 0.001f), 180f, new(2 * inner, top - y - bottom));
+            var stairSide = Sign($"StairHeaderNumbers{floor}", stairs, new(0, mid, z0 + 0.001f), 180f,
+                new(2 * inner, top - y - bottom));
             bool lobby = floor == 1;
             var numberPaint = lobby ? ExitPaint : SignPaint;
             // Arriving up the left flight (world −x, the reader's right).
@@ -60,7 +62,8 @@ internal sealed partial class LevelBuilder
             }
 
             // The landing side, read looking at the stairs (+z): the reader's right is +x.
-            var landingSide = Sign($"StairHeaderWays{floor}", stairs, new(0, mid, z0 - HeaderDepth - 0.001f), 0f, new(2 * inner, top - y - bottom), band: false);
+            var landingSide = Sign($"StairHeaderWays{floor}", stairs, new(0, mid, z0 - HeaderDepth - 0.001f), 0f,
+                new(2 * inner, top - y - bottom), band: false);
             if (floor < Floors)
             {
                 ArrowGlyph(landingSide, Arrow.Up, new(rightMiddle - 0.35f, 0), 0.55f, SignPaint);
@@ -77,7 +80,8 @@ internal sealed partial class LevelBuilder
         {
             // Half landing between floor k and k + 1: up the left flight to k + 1, down the right one to k.
             int below = int.Parse(l.Name["HalfLanding".Length..]);
-            var wall = Sign($"{l.Name}Sign", stairs, new(0, l.Y + 1.75f, BackZ - HalfWall - 0.001f), 0f, new(2 * inner - 0.4f, 0.75f));
+            var wall = Sign($"{l.Name}Sign", stairs, new(0, l.Y + 1.75f, BackZ - HalfWall - 0.001f), 0f,
+                new(2 * inner - 0.4f, 0.75f));
             ArrowGlyph(wall, Arrow.Up, new(leftMiddle - 0.35f, 0), 0.5f, SignPaint);
             Digit(wall, below + 1, new(leftMiddle + 0.35f, 0), 0.55f, SignPaint);
             ArrowGlyph(wall, Arrow.Down, new(rightMiddle - 0.35f, 0), 0.5f, ExitPaint);
@@ -101,7 +105,8 @@ internal sealed partial class LevelBuilder
     /// <summary>
     /// Seven-segment strokes of each digit: top, upper right, lower right, bottom, lower left, upper left, middle.
     /// </summary>
-    private static readonly string[] Segments = ["abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "abc", "abcdefg", "abcdfg"];
+    private static readonly string[] Segments =
+        ["abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "abc", "abcdefg", "abcdfg"];
 
     /// <summary>
     /// A stencilled digit <paramref name="height"/> metres tall centred at <paramref name="at"/> on the sign.
@@ -113,7 +118,8 @@ internal sealed partial class LevelBuilder
         {
             // Two stacked strokes read as a dashed line: a one is a single stroke with its flag.
             _kit.Prop($"{sign.Name}Stroke", sign, new(at.X + w * 0.12f, at.Y, -0.008f), new(t, height, 0.006f), paint);
-            var flag = _kit.Prop($"{sign.Name}Flag", sign, new(at.X - w * 0.08f, at.Y + height * 0.36f, -0.008f), new(t, height * 0.32f, 0.006f), paint);
+            var flag = _kit.Prop($"{sign.Name}Flag", sign, new(at.X - w * 0.08f, at.Y + height * 0.36f, -0.008f),
+                new(t, height * 0.32f, 0.006f), paint);
             flag.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -50f * Euler.Deg2Rad);
             return;
         }
@@ -148,7 +154,8 @@ internal sealed partial class LevelBuilder
         foreach (int side in new[] { -1, 1 })
         {
             float head = height * 0.5f;
-            var stroke = _kit.Prop($"{sign.Name}Head", frame, new(side * head * 0.33f, height * 0.5f - head * 0.36f, -0.008f),
+            var stroke =
+                _kit.Prop($"{sign.Name}Head", frame, new(side * head * 0.33f, height * 0.5f - head * 0.36f, -0.008f),
                 new(t, head, 0.006f), paint);
             stroke.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 45f * Euler.Deg2Rad);
         }

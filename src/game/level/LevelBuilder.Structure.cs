@@ -6,7 +6,9 @@ namespace Voskar.Level;
 
 internal sealed partial class LevelBuilder
 {
-    /// <summary>Slabs, walls with their openings cut, the stair core, the street, and the finishes of every room.</summary>
+    /// <summary>
+    /// Slabs, walls with their openings cut, the stair core, the street, and the finishes of every room.
+    /// </summary>
     private void BuildStructure()
     {
         var root = _kit.Empty("Structure", null, Vector3.Zero);
@@ -19,12 +21,29 @@ internal sealed partial class LevelBuilder
             var lo = new Vector3(0, y - SlabThickness, 0);
             if (floor == 1 || floor == Floors + 1)
             {
-                _kit.Span($"Slab{floor}", root, new(-OuterX - HalfWall, lo.Y, FrontZ - HalfWall), new(OuterX + HalfWall, y, BackZ + HalfWall), Finish.DarkConcrete);
+                _kit.Span($"Slab{floor}", root, new(-OuterX - HalfWall, lo.Y, FrontZ - HalfWall),
+                    new(OuterX + HalfWall, y, BackZ + HalfWall), Finish.DarkConcrete);
                 continue;
             }
-            _kit.Span($"Slab{floor}L", root, new(-OuterX - HalfWall, lo.Y, FrontZ - HalfWall), new(-CoreHalfWidth, y, BackZ + HalfWall), Finish.DarkConcrete);
-            _kit.Span($"Slab{floor}R", root, new(CoreHalfWidth, lo.Y, FrontZ - HalfWall), new(OuterX + HalfWall, y, BackZ + HalfWall), Finish.DarkConcrete);
-            _kit.Span($"Slab{floor}C", root, new(-CoreHalfWidth, lo.Y, FrontZ - HalfWall), new(CoreHalfWidth, y, StairStartZ), Finish.DarkConcrete);
+            _kit.Span($"Slab{floor}L", root, new(-OuterX - HalfWall, lo.Y, FrontZ - HalfWall),
+                new(-CoreHalfWidth, y, BackZ + HalfWall), Finish.DarkConcrete);
+            _kit.Span($"Slab{floor}R", root, new(CoreHalfWidth, lo.Y, FrontZ - HalfWall),
+                new(OuterX + HalfWall, y, BackZ + HalfWall), Finish.DarkConcrete);
+            _kit.Span($"Slab{floor}C", root, new(-CoreHalfWidth, lo.Y, FrontZ - HalfWall),
+                new(CoreHalfWidth, y, StairStartZ), Finish.DarkConcrete);
+        }
+
+        // Elsewhere a storey's walls stop under the slab above, but the stairwell has no slab: its three walls run on
+        // through the slab's depth, or a band of night shows over every half landing.
+        for (int floor = 1; floor < Floors; floor++)
+        {
+            float y0 = FloorY(floor) + RoomHeight, y1 = FloorY(floor + 1);
+            _kit.Span($"StairwellBand{floor}Back", root, new(-CoreHalfWidth - HalfWall, y0, BackZ - HalfWall),
+                new(CoreHalfWidth + HalfWall, y1, BackZ + HalfWall), Finish.DirtyPlaster);
+            for (int side = -1; side <= 1; side += 2)
+                _kit.Span($"StairwellBand{floor}{Wing(side)}", root,
+                    new(side * CoreHalfWidth - HalfWall, y0, StairStartZ),
+                    new(side * CoreHalfWidth + HalfWall, y1, BackZ - HalfWall), Finish.Plaster);
         }
 
         foreach (var wall in Walls) BuildWall(root, wall);
@@ -93,7 +112,8 @@ internal sealed partial class LevelBuilder
         {
             const float t = 0.02f;
             float wx = room.X0 < 0 ? x0 : x1 - t;
-            _kit.Span($"{room.Name}Paper", root, new(wx, y, z0), new(wx + t, y + RoomHeight, z1), Finish.Wallpaper, solid: false);
+            _kit.Span($"{room.Name}Paper", root, new(wx, y, z0), new(wx + t, y + RoomHeight, z1), Finish.Wallpaper,
+                solid: false);
         }
 
         AddRoomLamp(root, room);
@@ -119,7 +139,8 @@ internal sealed partial class LevelBuilder
             RoomKind.Management => 0.9f,
             _ => 0.7f,
         };
-        _kit.Lamp($"{room.Name}Lamp", root, new(c.X, y - 0.3f, c.Z), colour, intensity, MathF.Min(12f, size * 0.9f), flicker);
+        _kit.Lamp($"{room.Name}Lamp", root, new(c.X, y - 0.3f, c.Z), colour, intensity, MathF.Min(12f, size * 0.9f),
+            flicker);
     }
 
     /// <summary>A hash that stays the same from run to run (string hashes do not).</summary>
@@ -157,7 +178,8 @@ internal sealed partial class LevelBuilder
             ramp.IsStatic = true;
             ramp.AddComponent<BoxCollider>().Size = new(f.X1 - f.X0, rampThickness, length);
 
-            var soffit = _kit.Prop($"{f.Name}Soffit", stairs, mid - normal * 0.35f, new(f.X1 - f.X0, 0.12f, length), Finish.Concrete);
+            var soffit = _kit.Prop($"{f.Name}Soffit", stairs, mid - normal * 0.35f, new(f.X1 - f.X0, 0.12f, length),
+                Finish.Concrete);
             soffit.Transform.LocalRotation = rot;
 
             float tread = f.Run / steps, riser = f.Rise / steps;
@@ -165,11 +187,13 @@ internal sealed partial class LevelBuilder
             {
                 float za = f.ZFrom + dir * i * tread, zb = za + dir * tread;
                 float top = f.YFrom + (i + 0.5f) * riser;
-                _kit.Span($"{f.Name}Step{i}", stairs, new(f.X0, top - 0.3f, MathF.Min(za, zb)), new(f.X1, top, MathF.Max(za, zb)),
+                _kit.Span($"{f.Name}Step{i}", stairs, new(f.X0, top - 0.3f, MathF.Min(za, zb)),
+                    new(f.X1, top, MathF.Max(za, zb)),
                     Finish.Concrete, solid: false);
                 // A dark nosing line reads as a step edge in the gloom.
                 float nose = dir > 0 ? MathF.Min(za, zb) : MathF.Max(za, zb);
-                _kit.Prop($"{f.Name}Nose{i}", stairs, new((f.X0 + f.X1) / 2, top - 0.01f, nose), new(f.X1 - f.X0, 0.03f, 0.04f), Finish.Black);
+                _kit.Prop($"{f.Name}Nose{i}", stairs, new((f.X0 + f.X1) / 2, top - 0.01f, nose),
+                    new(f.X1 - f.X0, 0.03f, 0.04f), Finish.Black);
             }
         }
 
@@ -178,19 +202,22 @@ internal sealed partial class LevelBuilder
             _kit.Span(l.Name, stairs, new(l.X0, l.Y - SlabThickness, l.Z0), new(l.X1, l.Y, l.Z1), Finish.Concrete);
             var lamp = _kit.Lamp($"{l.Name}Lamp", stairs, new(0, l.Y + 2.9f, 9.2f), new(0.9f, 0.8f, 0.6f), 0.55f, 7f,
                 flicker: l.Name.EndsWith('3') ? 0.8f : 0.3f);
-            _kit.Prop($"{l.Name}Bulb", stairs, lamp.Transform.Position + new Vector3(0, 0.15f, 0), new(0.15f, 0.15f, 0.15f),
+            _kit.Prop($"{l.Name}Bulb", stairs, lamp.Transform.Position + new Vector3(0, 0.15f, 0),
+                new(0.15f, 0.15f, 0.15f),
                 Finish.Glow(1f, 0.85f, 0.6f, 0.8f), MeshShape.Sphere);
         }
 
-        const float dividerFrom = StairStartZ + 0.4f, dividerTo = StairEndZ - 0.4f;
-        _kit.Span("StairDivider", stairs, new(-DividerHalf, 0, dividerFrom), new(DividerHalf, FloorY(Floors + 1) - SlabThickness, dividerTo), Finish.Concrete);
+        // The whole length of the flights: a divider stopping short leaves a slit up the well to the roof.
+        _kit.Span("StairDivider", stairs, new(-DividerHalf, 0, StairStartZ),
+            new(DividerHalf, FloorY(Floors + 1) - SlabThickness, StairEndZ), Finish.Concrete);
 
         // Floor 1: close the space under the last flight.
         _kit.Span("UnderStairWall", stairs, new(-CoreHalfWidth + HalfWall, 0, StairStartZ + 0.4f),
             new(-DividerHalf, 3.4f, StairStartZ + 0.6f), Finish.Concrete);
         // Floor 6: nothing goes up, so a rail keeps the player from the drop into the last flight.
         float top6 = FloorY(Floors);
-        _kit.Span("TopRail", stairs, new(DividerHalf, top6, StairStartZ + 0.4f), new(CoreHalfWidth - HalfWall, top6 + 1.1f, StairStartZ + 0.5f), Finish.RustyMetal);
+        _kit.Span("TopRail", stairs, new(DividerHalf, top6, StairStartZ + 0.4f),
+            new(CoreHalfWidth - HalfWall, top6 + 1.1f, StairStartZ + 0.5f), Finish.RustyMetal);
 
         BuildStairSigns(stairs);
     }
@@ -199,11 +226,13 @@ internal sealed partial class LevelBuilder
     private void BuildStreet(GameObject root)
     {
         var street = _kit.Empty("Street", root, Vector3.Zero);
-        _kit.Span("StreetGround", street, new(-6, -SlabThickness, StreetZ), new(6, 0, FrontZ - HalfWall), Finish.Asphalt);
+        _kit.Span("StreetGround", street, new(-6, -SlabThickness, StreetZ), new(6, 0, FrontZ - HalfWall),
+            Finish.Asphalt);
         _kit.Span("FenceLeft", street, new(-6.1f, 0, StreetZ), new(-6f, 3f, FrontZ), Finish.RustyMetal);
         _kit.Span("FenceRight", street, new(6f, 0, StreetZ), new(6.1f, 3f, FrontZ), Finish.RustyMetal);
         _kit.Span("FenceEnd", street, new(-6.1f, 0, StreetZ - 0.1f), new(6.1f, 3f, StreetZ), Finish.RustyMetal);
         _kit.Lamp("StreetLamp", street, new(3.5f, 4.2f, -15f), new(0.6f, 0.7f, 1f), 0.5f, 10f, flicker: 0.2f);
-        _kit.Prop("StreetLampPost", street, new(3.5f, 2.1f, -15f), new(0.12f, 4.2f, 0.12f), Finish.Metal, MeshShape.Cylinder);
+        _kit.Prop("StreetLampPost", street, new(3.5f, 2.1f, -15f), new(0.12f, 4.2f, 0.12f), Finish.Metal,
+            MeshShape.Cylinder);
     }
 }

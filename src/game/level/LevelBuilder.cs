@@ -34,10 +34,12 @@ internal sealed partial class LevelBuilder
 
     private Joystick _joystick = null!;
     private LookPad _lookPad = null!;
-    private Button _cabinetButton = null!, _dropButton = null!, _pauseButton = null!, _resumeButton = null!, _quitButton = null!;
+    private Button _cabinetButton =
+        null!, _dropButton = null!, _pauseButton = null!, _resumeButton = null!, _quitButton = null!;
     private Button _sandboxButton = null!, _sandboxClose = null!;
     private Button[] _bookCloses = [];
-    private Label _pausedLabel = null!, _sensitivityLabel = null!, _bgmLabel = null!, _resumeLabel = null!, _quitLabel = null!, _hint = null!, _checklist = null!;
+    private Label _pausedLabel = null!, _sensitivityLabel =
+        null!, _bgmLabel = null!, _resumeLabel = null!, _quitLabel = null!, _hint = null!, _checklist = null!;
 
     public LevelBuilder(Scene scene)
     {
@@ -67,6 +69,7 @@ internal sealed partial class LevelBuilder
         BuildMusic();
         BuildHud();
         AssignFixtures();
+        BuildCells();
 
         _scene.Navigation.Mesh = mesh.GetAwaiter().GetResult();
         UnmarkMovingParts();

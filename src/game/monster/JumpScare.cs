@@ -29,7 +29,9 @@ public sealed class JumpScare : Component
     /// <summary>Seconds the lunge takes.</summary>
     public const float LungeSeconds = 0.22f;
 
-    /// <summary>When the second jolt comes, seconds into the scare, and how close it brings the camera, metres.</summary>
+    /// <summary>
+    /// When the second jolt comes, seconds into the scare, and how close it brings the camera, metres.
+    /// </summary>
     public const float JoltAt = 2.1f, JoltDistance = 0.27f;
 
     /// <summary>Widest opening of the jaw, degrees.</summary>
@@ -57,7 +59,9 @@ public sealed class JumpScare : Component
         return u * u * (3f - 2f * u);
     }
 
-    /// <summary>Places the camera, opens the maw and reddens the light for <paramref name="t"/> seconds into the scare.</summary>
+    /// <summary>
+    /// Places the camera, opens the maw and reddens the light for <paramref name="t"/> seconds into the scare.
+    /// </summary>
     public void Pose(float t)
     {
         var rig = maw.GetComponent<ScareMaw>();
@@ -68,7 +72,8 @@ public sealed class JumpScare : Component
         float dist = StartDistance + (EndDistance - StartDistance) * ease + (JoltDistance - EndDistance) * jolt;
 
         // Shake: hard while he lunges and at the jolt, a tremble in between.
-        float hit = MathF.Max(1f - Smooth(LungeSeconds, LungeSeconds + 0.35f, t), t >= JoltAt ? 1f - Smooth(JoltAt, JoltAt + 0.4f, t) : 0f);
+        float hit = MathF.Max(1f - Smooth(LungeSeconds, LungeSeconds + 0.35f, t), t >= JoltAt
+            ? 1f - Smooth(JoltAt, JoltAt + 0.4f, t) : 0f);
         float shake = 0.006f + 0.03f * hit;
         var r = Engine.Cosmetic;
         var jitter = new Vector3(r.Range(-shake, shake), r.Range(-shake, shake), r.Range(-shake, shake) * 0.5f);
@@ -80,7 +85,8 @@ public sealed class JumpScare : Component
         // Rolled off the level, more so while it shakes: nothing about this view is steady.
         float roll = (r.Range(-1f, 1f) * (1.5f + 5f * hit) + 4f * MathF.Sin(t * 1.7f)) * MathF.PI / 180f;
         var look = Euler.LookRotation(face - eye);
-        Transform.SetPositionAndRotation(eye, Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll), look));
+        Transform.SetPositionAndRotation(eye,
+            Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll), look));
 
         var cam = GameObject.GetComponent<Camera>();
         if (cam is not null) cam.FieldOfView = 74f - 16f * ease + 6f * jolt;

@@ -30,8 +30,8 @@ public static class MonsterWiring
         // Gains staged so that the music (0.6) with a step right beside the player, or with the scream, stays under full
         // scale even in the near ear, where the output's pan puts 3 dB more than in the middle; the output's limiter only
         // catches what is left when several coincide. The scream stays the loudest thing heard.
-        Spatial(level.FootLeft, VoskarSounds.Footstep(left: true), 0.55f, 2f, 28f, CaptionKinds.Footsteps);
-        Spatial(level.FootRight, VoskarSounds.Footstep(left: false), 0.55f, 2f, 28f, CaptionKinds.Footsteps);
+        level.FootLeft.MakeSpatial(VoskarSounds.Footstep(left: true), 0.55f, 2f, 28f, CaptionKinds.Footsteps);
+        level.FootRight.MakeSpatial(VoskarSounds.Footstep(left: false), 0.55f, 2f, 28f, CaptionKinds.Footsteps);
 
         dc.voices = VoskarSounds.Shouts();
         dc.voskarvoice.Spatial = true;
@@ -51,7 +51,7 @@ public static class MonsterWiring
         foreach (var row in VoskarDoors.Table)
         {
             if (level.Scene.Find(row.ObjectName) is not { } door) continue;
-            Spatial(door.AddComponent<AudioSource>(), creak, 0.8f, 2f, 24f, CaptionKinds.Door);
+            door.AddComponent<AudioSource>().MakeSpatial(creak, 0.8f, 2f, 24f, CaptionKinds.Door);
         }
 
         // The death camera rides on his model, so the view cuts straight to his face.
@@ -69,15 +69,5 @@ public static class MonsterWiring
         // Above every other camera (the intro camera stays enabled after the intro).
         var cam = deathCam.GetComponentInChildren<Camera>();
         if (cam is not null) cam.Depth = Math.Max(cam.Depth, 100);
-    }
-
-    private static void Spatial(AudioSource source, AudioClip clip, float volume, float min, float max, string caption)
-    {
-        source.Caption = caption;
-        source.Clip = clip;
-        source.Volume = volume;
-        source.Spatial = true;
-        source.MinDistance = min;
-        source.MaxDistance = max;
     }
 }

@@ -17,6 +17,7 @@ public sealed class ScareMaw : Component
     private Vector3 _hinge;
     private Light _glow = null!;
     private Keeper _keeper = null!;
+    private VoskarEyes? _eyes;
     private Vector4 _ambient;
     private Vector3 _fog;
     private bool _tinted;
@@ -36,10 +37,12 @@ public sealed class ScareMaw : Component
     internal void Build(Transform head)
     {
         var scene = Scene;
-        _ownJaw = head.GameObject.Transform.Children.Select(c => c.GameObject).FirstOrDefault(g => g.Name == VoskarBody.JawName)
+        _ownJaw =
+            head.GameObject.Transform.Children.Select(c => c.GameObject).FirstOrDefault(g => g.Name == VoskarBody.JawName)
             ?? throw new InvalidOperationException($"{head.GameObject.Name} has no {VoskarBody.JawName}");
 
-        void Part(string name, GameObject parent, MeshShape shape, Vector3 size, Vector3 offset, Material m, Vector3 euler = default)
+        void Part(string name, GameObject parent, MeshShape shape, Vector3 size, Vector3 offset, Material m,
+            Vector3 euler = default)
         {
             var go = scene.CreateObject(name, parent);
             go.Transform.LocalPosition = offset;
@@ -50,38 +53,32 @@ public sealed class ScareMaw : Component
             r.Material = m;
             r.CastShadows = false;
         }
-        var skin = new Material(new Vector3(0.33f, 0.345f, 0.32f), Surface.Skin, 2f);
+        void Sculpted(string name, GameObject parent, SurfaceMesh mesh, Material m)
+        {
+            var r = scene.CreateObject(name, parent).AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = m;
+            r.CastShadows = false;
+        }
         var throat = new Material(new Vector3(0.01f, 0f, 0f));
-        var gum = new Material(new Vector3(0.16f, 0.01f, 0.02f), Surface.Skin, 3f);
-        var tooth = new Material(new Vector3(0.66f, 0.6f, 0.42f));
+        var tooth = new Material(Vector3.One);
 
         // The throat: black, deep, behind the fangs.
         var hole = scene.CreateObject("Throat", GameObject);
-        hole.Transform.LocalPosition = new Vector3(0, 0.1f, 0.094f);
+        hole.Transform.LocalPosition = new Vector3(0, 0.1f, 0.07f);
         _throat = hole.Transform;
-        Part("ThroatHole", hole, MeshShape.Box, new Vector3(0.13f, 0.15f, 0.02f), new Vector3(0, -0.075f, 0), throat);
-        float[] upper = [0.05f, 0.07f, 0.04f, 0.075f, 0.055f];
-        for (int i = 0; i < upper.Length; i++)
-        {
-            float x = -0.06f + i * 0.03f;
-            Part($"FangTop{i}", GameObject, MeshShape.Box, new Vector3(0.008f, upper[i], 0.008f),
-                new Vector3(x, 0.1f - upper[i] / 2, 0.115f - MathF.Abs(x) * 0.2f), tooth, new Vector3(0, 0, i % 2 == 0 ? 8f : -10f));
-        }
+        Part("ThroatHole", hole, MeshShape.Sphere, new Vector3(0.085f, 0.16f, 0.06f), new Vector3(0, -0.075f, 0),
+            throat);
+        // Long uneven fangs hanging from the roof of his mouth.
+        Sculpted("FangsTop", GameObject, VoskarFigure.MawUpperFangs, tooth);
 
-        // The lower jaw, hinged where his own is.
+        // The lower jaw, hinged where his own is: his skin, black gums and tongue, and a row of fangs.
         var jaw = scene.CreateObject("MawJaw", GameObject);
         _hinge = _ownJaw.Transform.LocalPosition;
         jaw.Transform.LocalPosition = _hinge;
         _jaw = jaw.Transform;
-        Part("MawChin", jaw, MeshShape.Sphere, new Vector3(0.13f, 0.11f, 0.15f), new Vector3(0, -0.045f, 0.04f), skin);
-        Part("Tongue", jaw, MeshShape.Box, new Vector3(0.06f, 0.015f, 0.08f), new Vector3(0, -0.012f, 0.03f), gum, new Vector3(-6f, 0, 0));
-        float[] lower = [0.045f, 0.06f, 0.035f, 0.065f];
-        for (int i = 0; i < lower.Length; i++)
-        {
-            float x = -0.045f + i * 0.03f;
-            Part($"FangBottom{i}", jaw, MeshShape.Box, new Vector3(0.008f, lower[i], 0.008f),
-                new Vector3(x, lower[i] / 2 - 0.01f, 0.1f - MathF.Abs(x) * 0.2f), tooth, new Vector3(0, 0, i % 2 == 0 ? -9f : 7f));
-        }
+        Sculpted("MawChin", jaw, VoskarFigure.MawJaw, VoskarFigure.Skin);
+        Sculpted("FangsBottom", jaw, VoskarFigure.MawLowerFangs, tooth);
 
         // Red light welling up from the throat: in front of the face and under it, so it lights him from below.
         var glow = scene.CreateObject("MawGlow", GameObject);
@@ -93,6 +90,7 @@ public sealed class ScareMaw : Component
         _glow.Range = 13f;
         _glow.Intensity = 0f;
 
+        _eyes = head.GameObject.GetComponent<VoskarEyes>();
         _keeper = head.GameObject.AddComponent<Keeper>();
         _keeper.maw = this;
     }
@@ -105,7 +103,8 @@ public sealed class ScareMaw : Component
         float open = Smooth(0.04f, 0.26f, t);
         // Convulsions as it gapes; it keeps stretching, unhinged, to the end.
         float spasm = 5f * MathF.Sin(t * 31f) * open;
-        float stretch = 1f + 0.45f * Smooth(0.2f, 2.8f, t) + 0.15f * Smooth(JumpScare.JoltAt, JumpScare.JoltAt + 0.1f, t);
+        float stretch =
+            1f + 0.45f * Smooth(0.2f, 2.8f, t) + 0.15f * Smooth(JumpScare.JoltAt, JumpScare.JoltAt + 0.1f, t);
         // The jaw comes out of its sockets: it drops and swings, so the mouth opens far down the face.
         _jaw.LocalPosition = _hinge + new Vector3(0, -0.1f * open * stretch, 0.025f * open);
         _jaw.LocalRotation = Euler.ToQuaternion(new Vector3(JumpScare.JawOpenDegrees * open + spasm, 0, 0));
@@ -121,6 +120,8 @@ public sealed class ScareMaw : Component
         float red = Smooth(0.02f, 0.3f, t);
         float pulse = 0.8f + 0.2f * MathF.Sin(t * 19f);
         _glow.Intensity = GlowIntensity * red * pulse;
+        // His eyes flare as the maw opens.
+        if (_eyes is not null) _eyes.Flare = red * 0.7f;
         Scene.AmbientLight = Vector4.Lerp(_ambient, ScareAmbient, red);
         Scene.FogColor = Vector3.Lerp(_fog, new Vector3(0.05f, 0f, 0f), red);
     }
@@ -129,6 +130,7 @@ public sealed class ScareMaw : Component
     internal void Close()
     {
         _glow.Intensity = 0f;
+        if (_eyes is not null) _eyes.Flare = 0f;
         _ownJaw.SetActive(true);
         GameObject.SetActive(false);
         if (_tinted)
@@ -145,7 +147,9 @@ public sealed class ScareMaw : Component
         return u * u * (3f - 2f * u);
     }
 
-    /// <summary>On the head, which stays active: closes the maw once a frame has gone by without a scare pose.</summary>
+    /// <summary>
+    /// On the head, which stays active: closes the maw once a frame has gone by without a scare pose.
+    /// </summary>
     public sealed class Keeper : Component
     {
         internal ScareMaw maw = null!;

@@ -4,10 +4,10 @@ using Voskar.Platform;
 namespace Voskar.Monster;
 
 /// <summary>
-/// Voskar's three looping clips over his primitive body: a swaying idle broken by twitches, a heavy lurching
-/// walk that drops onto one weak leg, and a shaking rage with the arms raised and clawing and the jaw open.
-/// Each clip drives every joint (so a crossfade never leaves a limb in another clip's pose) and the two
-/// walking clips call <c>왼쪽발</c> and <c>오른쪽발</c> at each footfall. Swings are added to each joint's rest pose, in degrees about the joint's own axes.
+/// Voskar's three looping clips over his primitive body: a swaying idle broken by twitches, a heavy lurching walk that
+/// drops onto one weak leg, and a shaking rage with the arms raised and clawing and the jaw open. Each clip drives
+/// every joint (so a crossfade never leaves a limb in another clip's pose) and the two walking clips call <c>왼쪽발</c>
+/// and <c>오른쪽발</c> at each footfall. Swings are added to each joint's rest pose, in degrees about the joint's own axes.
 /// </summary>
 public static class VoskarAnimations
 {
@@ -25,8 +25,12 @@ public static class VoskarAnimations
 
     private delegate Vector3 Swing(float phase);
 
-    /// <summary>A clip that samples each joint's swing (degrees, a function of the phase 0 to 1) at <paramref name="keys"/> points.</summary>
-    private static AnimationClip Clip(string name, float length, int keys, VoskarBody body, IReadOnlyDictionary<Transform, Swing> swings, Func<float, float>? hipLift = null)
+    /// <summary>
+    /// A clip that samples each joint's swing (degrees, a function of the phase 0 to 1) at <paramref name="keys"/>
+    /// points.
+    /// </summary>
+    private static AnimationClip Clip(string name, float length, int keys, VoskarBody body,
+        IReadOnlyDictionary<Transform, Swing> swings, Func<float, float>? hipLift = null)
     {
         var clip = new AnimationClip(name, length, loop: true);
         foreach (var joint in body.Joints)
@@ -58,7 +62,9 @@ public static class VoskarAnimations
 
     private static float Wave(float phase, float offset = 0f) => MathF.Sin((phase + offset) * MathF.Tau);
 
-    /// <summary>A sharp jerk, 1 at <paramref name="at"/> and gone within a few hundredths of the cycle either side (wrapping).</summary>
+    /// <summary>
+    /// A sharp jerk, 1 at <paramref name="at"/> and gone within a few hundredths of the cycle either side (wrapping).
+    /// </summary>
     private static float Jerk(float phase, float at, float width = 0.03f)
     {
         float d = phase - at;
@@ -134,15 +140,19 @@ public static class VoskarAnimations
             [b.LeftKnee] = p => new Vector3(12f + 52f * MathF.Max(0, Wave(p, 0.5f)), 0, 0),
             [b.RightKnee] = p => new Vector3(12f + 52f * MathF.Max(0, Wave(p)), 0, 0),
             // Both arms raised high and spread, hooked forward over the player, clawing down in turn, shuddering.
-            [b.LeftShoulder] = p => new Vector3(-128f + 22f * Cos(p) + 6f * Shudder(p, 0.1f), 0, -26f + 6f * Shudder(p, 0.4f)),
-            [b.RightShoulder] = p => new Vector3(-128f - 22f * Cos(p) + 6f * Shudder(p, 0.7f), 0, 26f + 6f * Shudder(p, 0.9f)),
+            [b.LeftShoulder] =
+                p => new Vector3(-128f + 22f * Cos(p) + 6f * Shudder(p, 0.1f), 0, -26f + 6f * Shudder(p, 0.4f)),
+            [b.RightShoulder] =
+                p => new Vector3(-128f - 22f * Cos(p) + 6f * Shudder(p, 0.7f), 0, 26f + 6f * Shudder(p, 0.9f)),
             [b.LeftElbow] = p => new Vector3(-42f - 20f * Wave(p) + 6f * Shudder(p, 0.3f), 0, 0),
             [b.RightElbow] = p => new Vector3(-42f + 20f * Wave(p) + 6f * Shudder(p, 0.5f), 0, 0),
             // Bent low over his stride, the whole body shaking, the head thrashing and the jaw gaping.
-            [b.Spine] = p => new Vector3(16f + 4f * Wave(2 * p) + 3f * Shudder(p, 0.2f), 9f * Cos(p), 4f * Shudder(p, 0.6f)),
+            [b.Spine] =
+                p => new Vector3(16f + 4f * Wave(2 * p) + 3f * Shudder(p, 0.2f), 9f * Cos(p), 4f * Shudder(p, 0.6f)),
             [b.Hips] = p => new Vector3(0, -10f * Cos(p), 3f * Shudder(p, 0.8f)),
             [b.Neck] = p => new Vector3(-12f + 4f * Shudder(p, 0.35f), 0, 0),
-            [b.Head] = p => new Vector3(-8f + 7f * Shudder(p, 0.15f), 18f * Wave(3 * p), 22f * Wave(2 * p, 0.2f) + 8f * Shudder(p, 0.55f)),
+            [b.Head] = p => new Vector3(-8f + 7f * Shudder(p, 0.15f), 18f * Wave(3 * p),
+                22f * Wave(2 * p, 0.2f) + 8f * Shudder(p, 0.55f)),
             [b.Jaw] = p => new Vector3(30f + 10f * Shudder(p, 0.45f), 0, 0),
         };
         var clip = Clip("mad", RageSeconds, 48, b, s, p => -0.06f * MathF.Abs(Cos(p)));

@@ -11,12 +11,13 @@ namespace Voskar.Monster;
 /// </summary>
 public static class VoskarDoors
 {
-    public static readonly IReadOnlyList<FixtureSpec> Table = Fixtures.Fixtures.Table.Where(f => f.VoskarOpens).ToArray();
+    public static readonly IReadOnlyList<FixtureSpec> Table =
+        Fixtures.Fixtures.Table.Where(f => f.VoskarOpens).ToArray();
 
     /// <summary>
-    /// Opens the door whose object bears <paramref name="objectName"/> (exact, case-sensitive) by setting its
-    /// row's parameter to true; a door that was closed creaks. The open flags of the player's buttons are left alone. False when the name is
-    /// not one of the table's doors.
+    /// Opens the door whose object bears <paramref name="objectName"/> (exact, case-sensitive) by setting its row's
+    /// parameter to true; a door that was closed creaks. The open flags of the player's buttons are left alone. False
+    /// when the name is not one of the table's doors.
     /// </summary>
     public static bool Open(DataController dc, string objectName)
     {

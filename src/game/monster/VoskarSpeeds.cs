@@ -10,8 +10,10 @@ namespace Voskar.Monster;
 public static class VoskarSpeeds
 {
     /// <summary>Roaming speed: stored "walkspeed" plus the stored rage value "mad".</summary>
-    public static float Walking(SettingsStore store) => store.GetFloat(SettingKeys.WalkSpeed) + store.GetFloat(SettingKeys.Mad);
+    public static float Walking(SettingsStore store)
+        => store.GetFloat(SettingKeys.WalkSpeed) + store.GetFloat(SettingKeys.Mad);
 
     /// <summary>Chasing speed: stored "chasespeed" plus the stored rage value "mad".</summary>
-    public static float Chasing(SettingsStore store) => store.GetFloat(SettingKeys.ChaseSpeed) + store.GetFloat(SettingKeys.Mad);
+    public static float Chasing(SettingsStore store)
+        => store.GetFloat(SettingKeys.ChaseSpeed) + store.GetFloat(SettingKeys.Mad);
 }

@@ -37,6 +37,22 @@ public sealed class AudioSource : Component
     /// </summary>
     public string? Caption { get; set; }
 
+    /// <summary>
+    /// Sets the source up as a sound in the world: <paramref name="clip"/> at <paramref name="volume"/>, heard fully
+    /// within <paramref name="minDistance"/> metres and fading out to nothing at <paramref name="maxDistance"/>, with
+    /// the <paramref name="caption"/> kind the captions show for it. Returns the source.
+    /// </summary>
+    public AudioSource MakeSpatial(AudioClip clip, float volume, float minDistance, float maxDistance, string? caption)
+    {
+        Clip = clip;
+        Volume = volume;
+        Spatial = true;
+        MinDistance = minDistance;
+        MaxDistance = maxDistance;
+        Caption = caption;
+        return this;
+    }
+
     /// <summary>Heard from where it is (true) or everywhere alike (false).</summary>
     public bool Spatial { get; set; }
 

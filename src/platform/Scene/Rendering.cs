@@ -29,6 +29,11 @@ public sealed class MeshRenderer : Component
     /// <summary>Size of the shape in the object's local space (before scale).</summary>
     public Vector3 Size { get; set; } = Vector3.One;
 
+    /// <summary>
+    /// When set, drawn instead of <see cref="Shape"/> (and <see cref="Offset"/> and <see cref="Size"/> are ignored).
+    /// </summary>
+    public SurfaceMesh? Mesh { get; set; }
+
     public bool CastShadows { get; set; } = true;
 }
 

@@ -85,7 +85,7 @@ public class GeometryTests
     public void Static_objects_of_one_surface_and_region_merge_into_one_mesh_and_movers_stay_apart()
     {
         var scene = SceneWith(staticBoxes: 60, movingBoxes: 5);
-        var chunks = StaticBatcher.Build(scene.Renderers);
+        var chunks = StaticBatcher.Build(scene.Renderers, null);
         var chunk = Assert.Single(chunks);
         Assert.Equal(60, chunk.Members.Count);
         Assert.Equal(60 * 24, chunk.Mesh.VertexCount);
@@ -96,7 +96,7 @@ public class GeometryTests
     public void A_batch_starts_a_new_mesh_before_the_16_bit_index_limit()
     {
         var scene = SceneWith(staticBoxes: 3000, movingBoxes: 0);
-        var chunks = StaticBatcher.Build(scene.Renderers);
+        var chunks = StaticBatcher.Build(scene.Renderers, null);
         Assert.True(chunks.Count >= 2);
         Assert.All(chunks, c => Assert.InRange(c.Mesh.VertexCount, 1, MeshData.MaxVertices));
         Assert.Equal(3000, chunks.Sum(c => c.Members.Count));
@@ -106,11 +106,11 @@ public class GeometryTests
     public void Hiding_a_static_object_marks_its_mesh_stale_and_the_rebuild_leaves_it_out()
     {
         var scene = SceneWith(staticBoxes: 4, movingBoxes: 0);
-        var chunk = Assert.Single(StaticBatcher.Build(scene.Renderers));
+        var chunk = Assert.Single(StaticBatcher.Build(scene.Renderers, null));
         Assert.False(StaticBatcher.IsStale(chunk));
         scene.Find("S2")!.SetActive(false);
         Assert.True(StaticBatcher.IsStale(chunk));
-        Assert.True(StaticBatcher.Rebuild(chunk));
+        Assert.True(StaticBatcher.Rebuild(chunk, null));
         Assert.Equal(3 * 24, chunk.Mesh.VertexCount);
         Assert.False(StaticBatcher.IsStale(chunk));
     }

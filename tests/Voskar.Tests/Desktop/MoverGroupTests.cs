@@ -69,8 +69,7 @@ public class MoverGroupTests
     {
         var expected = new MeshData();
         foreach (var r in g.Members.Where(r => r.IsActiveAndEnabled))
-            ShapeBuilder.Append(expected, r.Shape, r.Size, r.Offset, r.Transform.LocalToWorld, r.Transform.LossyScale,
-                r.Material, UvSpace.Object);
+            ShapeBuilder.Append(expected, r, r.Transform.LocalToWorld, UvSpace.Object);
         Assert.Equal(expected.VertexCount, g.Mesh.VertexCount);
         var world = g.Anchor.LocalToWorld;
         for (int i = 0; i < expected.VertexCount; i++)
@@ -130,6 +129,46 @@ public class MoverGroupTests
         groups.Sync(scene, _ => false);
         Assert.Equal(version, GroupOf(groups, "Panel").Version);
         AssertInPlace(GroupOf(groups, "Panel"));
+    }
+
+    [Fact]
+    public void A_made_mesh_rides_its_moving_anchor_tinted_per_vertex_and_a_new_mesh_remakes_its_group()
+    {
+        static SurfaceMesh Triangle(float size) => new()
+        {
+            Positions = [new(0, 0, 0), new(size, 0, 0), new(0, size, 0)],
+            Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+            Uvs = [Vector2.Zero, new(size, 0), new(0, size)],
+            Tints = [Vector3.One, new(0.5f), Vector3.Zero],
+            Indices = [0, 1, 2],
+        };
+        var scene = Fixture();
+        var plate = scene.CreateObject("Plate", scene.Find("Leaf"));
+        plate.Transform.LocalPosition = new Vector3(0, 0.5f, 0.1f);
+        var r = plate.AddComponent<MeshRenderer>();
+        r.Mesh = Triangle(0.2f);
+        r.Material = new Material(new Vector3(0.8f, 0.4f, 1f), Surface.Metal, 2f);
+        var groups = Synced(scene);
+
+        var own = GroupOf(groups, "Plate");
+        Assert.Equal("Leaf", own.Anchor.GameObject.Name);
+        AssertInPlace(own);
+        // The material's colour times each vertex's tint; texture coordinates scaled as the material says.
+        Assert.Same(r, own.Members[^1]);
+        int first = own.Mesh.VertexCount - 3;
+        Assert.Equal(MeshData.Pack(new Vector3(0.8f, 0.4f, 1f)), own.Mesh.Colors[first]);
+        Assert.Equal(MeshData.Pack(new Vector3(0.4f, 0.2f, 0.5f)), own.Mesh.Colors[first + 1]);
+        Assert.Equal(MeshData.Pack(Vector3.Zero), own.Mesh.Colors[first + 2]);
+        Assert.Equal(new Vector2(0.4f, 0), own.Mesh.Uvs[first + 1]);
+
+        scene.Find("Leaf")!.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f);
+        groups.Sync(scene, _ => false);
+        AssertInPlace(own);
+        int version = own.Version;
+        r.Mesh = Triangle(0.4f);
+        groups.Sync(scene, _ => false);
+        Assert.True(GroupOf(groups, "Plate").Version > version);
+        AssertInPlace(GroupOf(groups, "Plate"));
     }
 
     [Fact]

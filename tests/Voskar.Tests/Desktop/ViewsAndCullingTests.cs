@@ -1,6 +1,5 @@
 using System.Numerics;
 using Voskar.Desktop;
-using Voskar.Desktop.Render;
 using Voskar.Level;
 using Voskar.Platform;
 
@@ -8,28 +7,6 @@ namespace Voskar.Tests.Desktop;
 
 public class ViewsAndCullingTests
 {
-    [Theory]
-    // Lobby eye (storey 0): its own storey and the one above show, the third storey's floor does not.
-    [InlineData(1.7f, -0.3f, 3.7f, false)]
-    [InlineData(1.7f, 4f, 7.7f, false)]
-    [InlineData(1.7f, 8.0f, 11.7f, true)]
-    // A chunk reaching into the visible band from above still shows.
-    [InlineData(1.7f, 7.6f, 11.7f, false)]
-    // Floor 3's eye sees floors 2 to 4 but neither 1 nor 5.
-    [InlineData(9.7f, -0.3f, 3.7f, true)]
-    [InlineData(9.7f, 3.7f, 3.9f, false)]
-    [InlineData(9.7f, 16.0f, 19.7f, true)]
-    public void Inside_the_block_only_the_eyes_storey_and_its_neighbours_are_drawn(float eyeY, float minY, float maxY,
-        bool hidden) =>
-        Assert.Equal(hidden, FloorCulling.For(new Vector3(2f, eyeY, 0f)).Hides(minY, maxY));
-
-    [Fact]
-    public void From_the_street_nothing_is_hidden_by_floor()
-    {
-        var outside = FloorCulling.For(new Vector3(0f, 1.7f, BuildingPlan.StreetZ + 1f));
-        Assert.False(outside.Hides(20f, 23.7f));
-    }
-
     [Fact]
     public void Every_view_stands_in_its_place_with_open_sight_and_survives_a_game_frame()
     {
@@ -44,7 +21,9 @@ public class ViewsAndCullingTests
         Assert.Equal(VoskarGame.InGame, scene.Name);
         var cam = scene.Find("FPScam")!.Transform;
 
-        Assert.Equal(GameOptions.Views.OrderBy(n => n), ViewPoints.All.Select(v => v.Name).OrderBy(n => n));
+        var facing = GameOptions.Views.Where(n => n.StartsWith("voskar", StringComparison.Ordinal)).ToList();
+        Assert.Equal(GameOptions.Views.Except(facing).OrderBy(n => n),
+            ViewPoints.All.Select(v => v.Name).OrderBy(n => n));
         foreach (var view in ViewPoints.All)
         {
             Assert.True(ViewPoints.Place(scene, view));
@@ -58,6 +37,35 @@ public class ViewsAndCullingTests
                 Layers.AllExcept(Layers.NameToLayer("Player")));
             Assert.False(hit && !h.Collider.IsTrigger, $"{view.Name}: the view is blocked by {(hit ? h.Collider.GameObject.Name : "")} at {(hit ? h.Distance : 0):0.0} m");
         }
+
+        // Facing Voskar: that far from him, looking at his face, with nothing but him in between.
+        var voskar = scene.Find("Voskar")!.Transform;
+        var walls =
+            Layers.DefaultRaycastMask & ~(1 << Layers.NameToLayer("Player")) & ~(1 << Layers.NameToLayer("Monster"));
+        foreach (var name in facing)
+        {
+            float metres = float.Parse(name["voskar".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            // Where he starts, whatever his walk did meanwhile: the far view needs a long room.
+            voskar.Position = LevelPlaces.VoskarStart;
+            var view = ViewPoints.FacingVoskar(scene, name);
+            Assert.True(view is not null, $"{name}: no clear line from him at {voskar.Position}");
+            Assert.True(ViewPoints.Place(scene, view.Value));
+            host.Step(2);
+            var eye = cam.Position;
+            var feet = voskar.Position;
+            Assert.Equal(metres, Vector2.Distance(new Vector2(eye.X, eye.Z), new Vector2(feet.X, feet.Z)), 0.3f);
+            var face = feet + new Vector3(0, 2.1f, 0);
+            Assert.True(Vector3.Dot(cam.Forward, Vector3.Normalize(face - eye)) > 0.99f,
+                $"{name}: the camera does not look at his face");
+            var level = eye - feet;
+            level.Y = 0;
+            Assert.True(Vector3.Dot(voskar.Forward, Vector3.Normalize(level)) > 0.95f,
+                $"{name}: he does not face the camera");
+            Assert.False(scene.Physics.Linecast(eye, face, out var h, walls),
+                $"{name}: {(h.Collider?.GameObject.Name)} stands between");
+        }
+        Assert.Null(ViewPoints.FacingVoskar(scene, "voskar"));
+        Assert.Null(ViewPoints.FacingVoskar(scene, "voskar99"));
     }
 
     private static bool Where(string view, Vector3 eye) => view switch

@@ -31,50 +31,99 @@ public class VoskarBodyTests
         return new Rig(engine, host, anim!, body!, left!, right!);
     }
 
-    /// <summary>Lowest and highest world height reached by any drawn part (boxes and ellipsoids of its size).</summary>
-    private static (float Low, float High) Extent(VoskarBody body)
+    /// <summary>Every vertex of his made meshes, where it is in the world now.</summary>
+    private static IEnumerable<(MeshRenderer Renderer, Vector3 Point)> Skin(VoskarBody body) =>
+        body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh is not null)
+            .SelectMany(r => r.Mesh!.Positions.Select(p => (r, r.Transform.TransformPoint(p))));
+
+    /// <summary>Where a made mesh's middle is in the world now.</summary>
+    private static Vector3 Middle(MeshRenderer r)
     {
-        float lo = float.MaxValue, hi = float.MinValue;
-        foreach (var r in body.Root.GetComponentsInChildren<MeshRenderer>())
-        {
-            var t = r.Transform;
-            var half = r.Size / 2;
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0
-                    ? -half.Z : half.Z);
-                // Rounded shapes do not reach their corners; their axis ends are close enough for a height.
-                if (r.Shape is MeshShape.Sphere or MeshShape.Capsule) corner = new Vector3(0, corner.Y, 0);
-                float y = t.TransformPoint(r.Offset + corner).Y;
-                lo = MathF.Min(lo, y);
-                hi = MathF.Max(hi, y);
-            }
-        }
-        return (lo, hi);
+        var (lo, hi) = r.Mesh!.Bounds();
+        return r.Transform.TransformPoint((lo + hi) / 2);
     }
 
-    /// <summary>World height of the lowest fingertip of either hand.</summary>
-    private static float FingertipHeight(VoskarBody body) =>
-        body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.Contains("Finger"))
-            .Min(r => r.Transform.TransformPoint(r.Offset - new Vector3(0, r.Size.Y / 2, 0)).Y);
-
     [Fact]
-    public void He_stands_about_two_point_four_metres_on_the_ground_with_glinting_eyes_and_hands_below_his_knees()
+    public void He_stands_tall_and_hunched_on_the_ground_with_small_eyes_and_hands_below_his_knees()
     {
         var rig = Build();
         rig.Host.Step(); // idle pose applied
-        var (low, high) = Extent(rig.Body);
-        Assert.InRange(low, -0.03f, 0.03f);
-        Assert.InRange(high, 2.3f, 2.5f);
-        var eyes =
-            rig.Body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.StartsWith("Eye")).ToList();
-        Assert.Equal(2, eyes.Count);
-        Assert.All(eyes, e => Assert.True(e.Material.Emission > 0));
-        // Pin points, not discs.
-        Assert.All(eyes, e => Assert.True(e.Size.X < 0.02f, $"{e.GameObject.Name} is {e.Size.X:0.000} m across"));
+        var heights = Skin(rig.Body).Select(s => s.Point.Y).ToList();
+        Assert.InRange(heights.Min(), -0.03f, 0.03f);
+        Assert.InRange(heights.Max(), 2.2f, 2.45f);
+        // Hunched: his face hangs well out in front of his chest.
+        var face = rig.Body.Head.TransformPoint(JumpScare.FaceInHead);
+        var chest = rig.Body.Spine.TransformPoint(new Vector3(0, 0.45f, 0.1f));
+        Assert.True(face.Z - chest.Z > 0.25f, $"face {face.Z:0.00} m forward, chest {chest.Z:0.00} m");
+
+        Assert.Equal(2, rig.Body.Eyes.Count);
+        Assert.All(rig.Body.Eyes,
+            e => Assert.True(e.Size.X < 0.02f, $"{e.GameObject.Name} is {e.Size.X:0.000} m across"));
         float knee = MathF.Min(rig.Body.LeftKnee.Position.Y, rig.Body.RightKnee.Position.Y);
-        Assert.True(FingertipHeight(rig.Body) < knee,
-            $"fingertips at {FingertipHeight(rig.Body):0.00} m, knees at {knee:0.00} m");
+        float fingertips = Skin(rig.Body).Where(s => s.Renderer.GameObject.Name.EndsWith("Hand")).Min(s => s.Point.Y);
+        Assert.True(fingertips < knee, $"fingertips at {fingertips:0.00} m, knees at {knee:0.00} m");
+    }
+
+    [Fact]
+    public void His_body_is_smooth_closed_meshes_on_the_joints_his_clips_drive_and_every_clip_binds_them_all()
+    {
+        var rig = Build();
+        var joints = rig.Body.Joints.ToHashSet();
+        var pieces = rig.Body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh is not null).ToList();
+        // Each made mesh rides on a joint, and every joint carries one: nothing of him is left behind when a limb
+        // swings.
+        Assert.All(pieces, r => Assert.Contains(r.Transform.Parent!, joints));
+        Assert.All(joints, j => Assert.Contains(pieces, r => r.Transform.Parent == j));
+        // No primitive but the small ones of the face (eyes, teeth, the dark of the mouth).
+        var primitives = rig.Body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh is null).ToList();
+        Assert.All(primitives,
+            r => Assert.True(r.Size.Length() < 0.15f, $"{r.GameObject.Name} is a primitive {r.Size} across"));
+
+        foreach (var r in pieces)
+        {
+            var m = r.Mesh!;
+            var edges = new HashSet<(int, int)>();
+            for (int t = 0; t < m.Indices.Length; t += 3)
+                for (int e = 0; e < 3; e++)
+                    Assert.True(edges.Add((m.Indices[t + e], m.Indices[t + (e + 1) % 3])),
+                        $"{r.GameObject.Name} has an edge shared the same way");
+            Assert.All(edges,
+                e => Assert.True(edges.Contains((e.Item2, e.Item1)), $"{r.GameObject.Name} is open at an edge"));
+        }
+        // Modest enough for a software renderer.
+        Assert.InRange(pieces.Sum(r => r.Mesh!.TriangleCount), 2000, 6000);
+
+        var bound = rig.Anim.Bindings.Select(b => b.Clip).ToList();
+        Assert.Equal(3, bound.Count);
+        Assert.All(bound, clip => Assert.Equal(joints, clip.Tracks.Select(t => t.Target).ToHashSet()));
+    }
+
+    [Theory]
+    [InlineData(1.5f, true, true, true)]     // the torch full in his face: the eyes shine
+    [InlineData(6f, true, true, true)]       // from down the corridor, still
+    [InlineData(1.5f, false, true, false)]   // from behind his head: nothing reaches the sockets
+    [InlineData(1.5f, true, false, false)]   // the torch off
+    [InlineData(20f, true, true, false)]     // beyond its reach
+    public void His_eyes_shine_back_a_torch_turned_on_his_face(float distance, bool inFront, bool on, bool shine)
+    {
+        var rig = Build();
+        rig.Host.Step();
+        var eyes = rig.Body.Head.GameObject.GetComponent<VoskarEyes>()!;
+        var scene = rig.Body.Root.Scene;
+        var face = rig.Body.Head.TransformPoint(JumpScare.FaceInHead);
+        var torch = scene.CreateObject("torch");
+        var spot = torch.AddComponent<Light>();
+        spot.Kind = LightKind.Spot;
+        spot.Intensity = 1.6f;
+        spot.Range = 16f;
+        spot.SpotAngle = 48f;
+        var at = face + new Vector3(0, -0.4f, inFront ? distance : -distance);
+        torch.Transform.SetPositionAndRotation(at, Euler.LookRotation(face - at));
+        torch.SetActive(on);
+        rig.Host.Step(2);
+        if (shine) Assert.True(eyes.Glow > 5 * VoskarEyes.DarkGlow, $"glow {eyes.Glow:0.00}");
+        else Assert.True(eyes.Glow <= VoskarEyes.DarkGlow, $"glow {eyes.Glow:0.00}");
+        Assert.All(rig.Body.Eyes, e => Assert.Equal(eyes.Glow, e.Material.Emission));
     }
 
     [Fact]
@@ -119,9 +168,8 @@ public class VoskarBodyTests
         {
             rig.Host.Step(2);
             float shoulders = MathF.Max(rig.Body.LeftShoulder.Position.Y, rig.Body.RightShoulder.Position.Y);
-            Assert.All(hands,
-                h => Assert.True(h.Transform.Position.Y > shoulders,
-                    $"{h.GameObject.Name} at {h.Transform.Position.Y:0.00} m, shoulders at {shoulders:0.00} m"));
+            Assert.All(hands, h => Assert.True(Middle(h).Y > shoulders,
+                $"{h.GameObject.Name} at {Middle(h).Y:0.00} m, shoulders at {shoulders:0.00} m"));
         }
         rig.Anim.SetBool("mad", false);
         rig.Host.Step(2);
@@ -172,6 +220,7 @@ public class VoskarBodyTests
         var rig = scare!.maw.GetComponent<ScareMaw>()!;
         var scene = ownJaw.Scene;
         var ambient = scene.AmbientLight;
+        var eyes = body.Head.GameObject.GetComponent<VoskarEyes>()!;
         var near = new List<float>();
         for (int run = 0; run < 2; run++)
         {
@@ -192,6 +241,8 @@ public class VoskarBodyTests
             Assert.True(rig.Glow.IsActiveAndEnabled && rig.Glow.Intensity > 1f);
             Assert.True(rig.Glow.Color.X > 4 * rig.Glow.Color.Y);
             Assert.True(scene.AmbientLight.X > 2 * scene.AmbientLight.Y);
+            // His eyes flare as the maw opens.
+            Assert.True(eyes.Glow > 5 * VoskarEyes.DarkGlow);
 
             // Switched off: his jaw, the hidden maw and the scene's light come back.
             scare.GameObject.SetActive(false);
@@ -199,6 +250,7 @@ public class VoskarBodyTests
             Assert.True(ownJaw.ActiveSelf);
             Assert.False(scare.maw.ActiveSelf);
             Assert.Equal(ambient, scene.AmbientLight);
+            Assert.True(eyes.Glow <= VoskarEyes.DarkGlow);
             scare.GameObject.SetActive(true);
         }
         Assert.All(near, d => Assert.InRange(d, 0.3f, 0.45f));

@@ -6,13 +6,17 @@ using Voskar.Tools;
 
 namespace Voskar.Tests.Tools;
 
-/// <summary>Whole games played from the title through the player's own controls (taps, walking, looking, key presses).</summary>
+/// <summary>
+/// Whole games played from the title through the player's own controls (taps, walking, looking, key presses).
+/// </summary>
 public class AutopilotTests
 {
     /// <summary>What a game went through, seen from outside.</summary>
-    private sealed record Run(AutopilotResult Result, Engine Engine, List<string> Scenes, bool AllTapesIn, bool Mended, bool Raged, double DeathAt, double TitleAgainAt);
+    private sealed record Run(AutopilotResult Result, Engine Engine, List<string> Scenes, bool AllTapesIn, bool Mended,
+        bool Raged, double DeathAt, double TitleAgainAt);
 
-    private static Run Play(string mode, ulong seed, Action<Engine, DataController>? onLevel = null, double maxSeconds = 1500, double stallSeconds = 180,
+    private static Run Play(string mode, ulong seed, Action<Engine, DataController>? onLevel = null,
+        double maxSeconds = 1500, double stallSeconds = 180,
         Action<Engine, DataController>? eachFrame = null)
     {
         Engine? seen = null;
@@ -28,7 +32,8 @@ public class AutopilotTests
                 scenes.Add(scene.Name);
                 if (scene.Name == VoskarGame.Title && scenes.Count > 1) titleAgainAt = engine.Time.Time;
             }
-            if (scene.Name != VoskarGame.InGame || scene.ComponentsOf<DataController>().FirstOrDefault() is not { } dc) return;
+            if (scene.Name != VoskarGame.InGame
+                || scene.ComponentsOf<DataController>().FirstOrDefault() is not { } dc) return;
             if (!levelSeen) { levelSeen = true; onLevel?.Invoke(engine, dc); }
             eachFrame?.Invoke(engine, dc);
             allIn |= dc.tape1submit && dc.tape2submit && dc.tape3submit && dc.tape4submit;
@@ -100,7 +105,8 @@ public class AutopilotTests
                 dc.voskaragent.Warp(new Vector3(0, 0, -7));
             }
             if (!placed || !double.IsNaN(lostAt) || engine.Time.Time - placedAt < 1) return;
-            closest = MathF.Min(closest, Vector3.Distance(dc.voskaragent.Transform.Position with { Y = 0 }, player with { Y = 0 }));
+            closest = MathF.Min(closest,
+                Vector3.Distance(dc.voskaragent.Transform.Position with { Y = 0 }, player with { Y = 0 }));
             if (!dc.found && engine.Time.Time - placedAt > 3) lostAt = engine.Time.Time;
         });
 
@@ -140,7 +146,8 @@ public class AutopilotTests
     [InlineData(7f, 7f)]
     [InlineData(12f, 12f)]
     [InlineData(17.5f, 17.5f)]
-    public void The_pilot_reads_his_distance_from_the_loudness_of_a_step_as_the_listener_gets_it(float metres, float heard)
+    public void The_pilot_reads_his_distance_from_the_loudness_of_a_step_as_the_listener_gets_it(float metres,
+        float heard)
     {
         var engine = new Voskar.Platform.Engine(SettingsStore.InMemory());
         engine.RegisterScene("T", _ => { });

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Voskar.Desktop.Render;
+
+/// <summary>Copies of meshes and pictures on the GPU.</summary>
+internal static unsafe class GpuMeshes
+{
+    public static RMesh ToGpu(MeshData d)
+    {
+        var m = new RMesh(d.VertexCount, d.TriangleCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocTexCoords2();
+        m.AllocColors();
+        m.AllocIndices();
+        var pos = m.VerticesAs<Vector3>();
+        var nor = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var uv2 = m.TexCoords2As<Vector2>();
+        var col = m.ColorsAs<uint>();
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < d.VertexCount; i++)
+        {
+            pos[i] = d.Positions[i];
+            nor[i] = d.Normals[i];
+            uv[i] = d.Uvs[i];
+            uv2[i] = new Vector2(d.Emission[i], 0);
+            col[i] = d.Colors[i];
+        }
+        for (int i = 0; i < d.Indices.Count; i++) idx[i] = d.Indices[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>
+    /// The group's mesh on the GPU, uploaded again after each rebuild; false when it has nothing to draw.
+    /// </summary>
+    public static bool Ensure(MoverGroup g)
+    {
+        if (g.GpuVersion == g.Version) return g.Mesh.VertexCount > 0;
+        if (g.GpuVersion >= 0) Raylib.UnloadMesh(g.Gpu);
+        g.GpuVersion = -1;
+        if (g.Mesh.VertexCount == 0) return false;
+        g.Gpu = ToGpu(g.Mesh);
+        g.GpuVersion = g.Version;
+        return true;
+    }
+
+    /// <summary>World centre and radius of a group's mesh where its anchor is now.</summary>
+    public static (Vector3 Centre, float Radius, Matrix4x4 World) Placement(MoverGroup g)
+    {
+        var world = g.Anchor.LocalToWorld;
+        var s = Vector3.Abs(g.Anchor.LossyScale);
+        return (Vector3.Transform(g.Mesh.Center, world), g.Mesh.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), world);
+    }
+
+    /// <summary>Uploads RGBA8 pixels as a texture (repeating, trilinear when mipmapped).</summary>
+    public static Texture2D UploadTexture(byte[] rgba, int w, int h, bool mipmaps)
+    {
+        var img = Raylib.GenImageColor(w, h, RColor.Blank);
+        fixed (byte* src = rgba) Buffer.MemoryCopy(src, img.Data, (long)w * h * 4, (long)w * h * 4);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        if (mipmaps) Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Raylib_cs;
+using Voskar.Platform;
+using PCamera = Voskar.Platform.Camera;
+using PLight = Voskar.Platform.Light;
+using Transform = Voskar.Platform.Transform;
+
+namespace Voskar.Desktop.Render;
+
+/// <summary>
+/// Which lights light what: the sun, the flashlight (the spot carried with the camera) and, for each draw, the few
+/// lamps that can reach the cells it is seen from. A lamp reaches the cells its range touches that light can get to
+/// from its own cell through the level's portals (whether their doors stand open or not), so a lamp never shines
+/// through a wall into the room behind.
+/// </summary>
+internal sealed class LampSelection
+{
+    /// <summary>The most lamps one draw is lit by.</summary>
+    public const int PerDraw = 3;
+
+    private readonly List<PLight> _lamps = new();
+    private readonly List<Vector3> _lampColour = new();
+    private List<int>[] _byCell = [];
+    private readonly List<int> _outsideLamps = new();
+    private CellMap? _map;
+    private Vector3 _eye;
+    private long _signature;
+    private readonly Vector4[] _pos = new Vector4[Shaders.LampSlots];
+    private readonly Vector3[] _colour = new Vector3[Shaders.LampSlots];
+    private readonly Vector4[] _dir = new Vector4[Shaders.LampSlots];
+    private readonly int[] _pick = new int[Shaders.LampSlots];
+    private readonly float[] _score = new float[Shaders.LampSlots];
+
+    /// <summary>The flashlight of the last frame, or null.</summary>
+    public PLight? Spot { get; private set; }
+    public PLight? Sun { get; private set; }
+
+    /// <summary>
+    /// Sorts the scene's lights for this frame: the sun, the flashlight and the lamps, with their brightness at
+    /// <paramref name="time"/>.
+    /// </summary>
+    public void Gather(Scene scene, CellMap? map, Vector3 eye, float time)
+    {
+        Sun = null;
+        Spot = null;
+        _eye = eye;
+        _lamps.Clear();
+        _lampColour.Clear();
+        var lights = scene.Lights;
+        float spotScore = float.MaxValue;
+        var camRoot = CameraRoot(scene);
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0) continue;
+            if (l.Kind == LightKind.Directional) { Sun ??= l; continue; }
+            if (l.Kind != LightKind.Spot) continue;
+            // The flashlight: the spot carried with the camera, else the one nearest to it.
+            float score = Vector3.DistanceSquared(l.Transform.Position, eye) + (CarriedBy(l, camRoot) ? -1e6f : 0f);
+            if (score < spotScore) { spotScore = score; Spot = l; }
+        }
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0 || l.Kind == LightKind.Directional || l == Spot) continue;
+            _lamps.Add(l);
+            _lampColour.Add(l.Color * l.Intensity * FlickerOf(l, time));
+        }
+        long sig = 17;
+        foreach (var l in _lamps)
+            sig = sig * 31 + HashCode.Combine(l.GetHashCode(), l.Transform.Position, l.Range);
+        if (!ReferenceEquals(map, _map) || sig != _signature)
+        {
+            _map = map;
+            _signature = sig;
+            Reach(map);
+        }
+    }
+
+    /// <summary>Works out, per cell, the lamps that reach it.</summary>
+    private void Reach(CellMap? map)
+    {
+        _outsideLamps.Clear();
+        if (map is null) { _byCell = []; return; }
+        int n = map.Cells.Count;
+        _byCell = new List<int>[n];
+        for (int i = 0; i < n; i++) _byCell[i] = new List<int>();
+        var seen = new bool[n];
+        var queue = new Queue<int>();
+        for (int li = 0; li < _lamps.Count; li++)
+        {
+            var l = _lamps[li];
+            var p = l.Transform.Position;
+            float range = Math.Max(0.1f, l.Range);
+            var lo = p - new Vector3(range);
+            var hi = p + new Vector3(range);
+            Array.Clear(seen);
+            queue.Clear();
+            for (int c = 0; c < n; c++)
+                if (map.Cells[c].Contains(p, CellCulling.EyeMargin)) { seen[c] = true; queue.Enqueue(c); }
+            if (queue.Count == 0)
+            {
+                // A lamp in no space lights whatever its range touches, the outside too.
+                for (int c = 0; c < n; c++) if (map.Cells[c].Overlaps(lo, hi)) _byCell[c].Add(li);
+                _outsideLamps.Add(li);
+                continue;
+            }
+            while (queue.Count > 0)
+            {
+                int c = queue.Dequeue();
+                if (map.Cells[c].Overlaps(lo, hi)) _byCell[c].Add(li);
+                if (c == map.OutsideCell) _outsideLamps.Add(li);
+                foreach (var portal in map.Portals)
+                {
+                    if (portal.A != c && portal.B != c) continue;
+                    int next = portal.Other(c);
+                    if (seen[next] || portal.DistanceTo(p) >= range) continue;
+                    seen[next] = true;
+                    queue.Enqueue(next);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Hands <paramref name="program"/> the lamps for a draw seen from <paramref name="cells"/> with bounds
+    /// <paramref name="min"/>..<paramref name="max"/>: those of its cells (every lamp when the scene has no cells)
+    /// whose range reaches the bounds, at most <paramref name="limit"/> of them: those that reach furthest toward the
+    /// eye.
+    /// </summary>
+    public void Apply(LitProgram program, ReadOnlySpan<int> cells, Vector3 min, Vector3 max, int limit)
+    {
+        limit = Math.Min(limit, Shaders.LampSlots);
+        int count = 0;
+        if (_map is null)
+            for (int i = 0; i < _lamps.Count; i++) Consider(i, min, max, limit, ref count);
+        else if (cells.Length == 0)
+            foreach (int i in _outsideLamps) Consider(i, min, max, limit, ref count);
+        else
+            foreach (int c in cells)
+                foreach (int i in _byCell[c])
+                    if (Array.IndexOf(_pick, i, 0, count) < 0) Consider(i, min, max, limit, ref count);
+
+        long key = count;
+        for (int k = 0; k < count; k++) key = key * 131 + _pick[k] + 1;
+        if (key == program.LampKey) return;
+        program.LampKey = key;
+        for (int k = 0; k < count; k++)
+        {
+            var l = _lamps[_pick[k]];
+            _pos[k] = new Vector4(l.Transform.Position, Math.Max(0.1f, l.Range));
+            _colour[k] = _lampColour[_pick[k]];
+            _dir[k] = l.Kind == LightKind.Spot
+                ? new Vector4(Vector3.Normalize(l.Transform.Forward),
+                    MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * MathF.PI / 360f))
+                : new Vector4(0, -1, 0, -2f);
+        }
+        program.SetI(program.LampCount, count);
+        if (count == 0) return;
+        Raylib.SetShaderValueV(program.Shader, program.LampPos, _pos, ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(program.Shader, program.LampColor, _colour, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(program.Shader, program.LampDir, _dir, ShaderUniformDataType.Vec4, count);
+    }
+
+    /// <summary>
+    /// Keeps lamp <paramref name="i"/> among the <paramref name="limit"/> that reach furthest past the box's point
+    /// nearest the eye (what of a draw is seen most, as the lamps nearest the eye once lit the whole view), when its
+    /// range reaches the box at all.
+    /// </summary>
+    private void Consider(int i, Vector3 min, Vector3 max, int limit, ref int count)
+    {
+        if (limit <= 0) return;
+        var l = _lamps[i];
+        var p = l.Transform.Position;
+        float range = Math.Max(0.1f, l.Range);
+        if (Vector3.Distance(p, Vector3.Clamp(p, min, max)) >= range) return;
+        float score = range - Vector3.Distance(p, Vector3.Clamp(_eye, min, max));
+        if (count < limit) { _pick[count] = i; _score[count] = score; count++; return; }
+        int weakest = 0;
+        for (int k = 1; k < count; k++) if (_score[k] < _score[weakest]) weakest = k;
+        if (score > _score[weakest]) { _pick[weakest] = i; _score[weakest] = score; }
+    }
+
+    private static Transform? CameraRoot(Scene scene)
+    {
+        var cam = PCamera.Current(scene);
+        if (cam is null) return null;
+        var root = cam.Transform;
+        while (root.Parent is not null) root = root.Parent;
+        return root;
+    }
+
+    private static bool CarriedBy(PLight l, Transform? camRoot)
+    {
+        if (camRoot is null) return false;
+        for (var t = l.Transform; t is not null; t = t.Parent) if (t == camRoot) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Brightness factor of a flickering light at <paramref name="time"/> seconds: a restless hum with rare drop-outs.
+    /// </summary>
+    public static float FlickerOf(PLight l, float time)
+    {
+        if (l.Flicker <= 0) return 1f;
+        int salt = l.GetHashCode();
+        float amount = Math.Min(1f, l.Flicker);
+        float hum = 0.5f + 0.25f * MathF.Sin(time * 17.3f + salt % 7) + 0.25f * MathF.Sin(time * 7.1f + salt % 13);
+        float f = 1f - amount * 0.6f * (1f - hum);
+        // Now and then the lamp nearly dies for a twelfth of a second.
+        if (Noise.Hash((int)(time * 12f), salt, 3) > 0.94f) f *= 1f - 0.8f * amount;
+        return Math.Clamp(f, 0f, 1f);
+    }
+}

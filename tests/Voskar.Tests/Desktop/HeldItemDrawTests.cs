@@ -1,0 +1,66 @@
+using System.Numerics;
+using Voskar.Desktop;
+using Voskar.Desktop.Render;
+using Voskar.Level;
+using Voskar.Platform;
+using Voskar.State;
+using Color = Raylib_cs.Color;
+
+namespace Voskar.Tests.Desktop;
+
+[Collection(InProcessWindow.Name)]
+public class HeldItemDrawTests(InProcessWindow.Gl gl)
+{
+    private const int Width = 160, Height = 90;
+
+    [DisplayFact]
+    public void A_carried_tape_stays_whole_in_its_view_against_a_wall_but_other_cameras_see_it_in_the_world()
+    {
+        gl.Open();
+        var scene = InProcessWindow.PlayLevel();
+        var dc = scene.ComponentsOf<DataController>().Single();
+        foreach (var cam in scene.Cameras) cam.Enabled = cam == dc.FPScam;
+        var tape = dc.tapespawn[0];
+        var holder = dc.playerequipingitem.Transform;
+        tape.Transform.Position = holder.Position;
+        tape.Transform.SetParent(holder, worldPositionStays: true);
+        // Lit by itself, so the tape shows the same wherever it is held.
+        foreach (var r in tape.GetComponentsInChildren<MeshRenderer>())
+            r.Material = new Material(new Vector3(1f, 1f, 1f), Surface.Emissive, 1f, 1f);
+
+        float stand = BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f;
+        using var renderer = new Renderer();
+        int TapePixels(ViewPoint at)
+        {
+            ViewPoints.Place(scene, at);
+            tape.SetActive(true);
+            var with = InProcessWindow.Draw(renderer, scene, Width, Height);
+            tape.SetActive(false);
+            var without = InProcessWindow.Draw(renderer, scene, Width, Height);
+            int n = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    if (Differs(with[y, x], without[y, x])) n++;
+            return n;
+        }
+
+        // In the open lobby, then with the eye a body's radius from its right-hand wall, looking at it.
+        int open = TapePixels(new ViewPoint("open", new Vector3(0f, stand, -4f), 180f, 0f));
+        float wall = BuildingPlan.CoreHalfWidth - BuildingPlan.HalfWall;
+        int close = TapePixels(new ViewPoint("wall", new Vector3(wall - 0.37f, stand, -6.5f), 90f, 0f));
+        Assert.True(open > 100, $"the tape covers only {open} px in the open");
+        Assert.True(close >= open * 0.9f, $"against the wall the tape shows {close} px of its {open}");
+
+        // Seen from above by another camera (as the jump scare's sees the player), the tape is part of the world, and
+        // the wall it has sunk into hides it.
+        var other = scene.CreateObject("Other Camera").AddComponent<Camera>();
+        other.Depth = 100;
+        var tapeAt = holder.Position;
+        other.Transform.Position = new Vector3(wall - 1.5f, 3.2f, tapeAt.Z);
+        other.Transform.Rotation = Euler.LookRotation(tapeAt - other.Transform.Position);
+        Assert.Equal(0, TapePixels(new ViewPoint("wall", new Vector3(wall - 0.37f, stand, -6.5f), 90f, 0f)));
+    }
+
+    private static bool Differs(Color a, Color b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 30;
+}
