@@ -350,6 +350,8 @@ public sealed partial class Autopilot
     /// </summary>
     private bool WaitAtStairs(DataController dc, Vector3 feet)
     {
+        // Invisible to him (the sandbox's switch): nothing to wait for.
+        if (dc.Player.Layer != Layers.NameToLayer("Player")) return false;
         double now = _engine.Time.Time;
         bool onStairs = MathF.Abs(feet.X) < BuildingPlan.CoreHalfWidth && feet.Z > BuildingPlan.StairStartZ - 0.3f;
         var ahead = onStairs ? null : StairsAhead(feet, 4f);
