@@ -36,6 +36,24 @@ internal static class LevelRig
         return level!;
     }
 
+    /// <summary>
+    /// The whole game registered, Medium written as its mode button writes it, the intro skipped, the play level
+    /// loaded and three frames run.
+    /// </summary>
+    public static (Engine Engine, HeadlessHost Host, Scene Scene) PlayMedium(ulong seed)
+    {
+        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed), new AdvertServices(false));
+        VoskarGame.Register(engine);
+        TitleController.WritePreset(engine.Settings, "Medium");
+        engine.Settings.SetFloat(SettingKeys.IntroStart, 0f);
+        engine.LoadScene(VoskarGame.InGame);
+        var host = new HeadlessHost(engine);
+        host.Step(3);
+        var scene = engine.ActiveScene!;
+        Assert.Equal(VoskarGame.InGame, scene.Name);
+        return (engine, host, scene);
+    }
+
     public static Label NewLabel(Scene scene, string name, FontAsset? font = null)
     {
         var l = scene.CreateObject(name).AddComponent<Label>();

@@ -42,15 +42,7 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
     /// </remarks>
     public static Scene PlayLevel(bool openEveryDoor = false)
     {
-        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(5), new AdvertServices(false));
-        VoskarGame.Register(engine);
-        Voskar.Flow.TitleController.WritePreset(engine.Settings, "Medium");
-        engine.Settings.SetFloat("introstart", 0f);
-        engine.LoadScene(VoskarGame.InGame);
-        var host = new HeadlessHost(engine);
-        host.Step(3);
-        var scene = engine.ActiveScene!;
-        Assert.Equal(VoskarGame.InGame, scene.Name);
+        var (engine, host, scene) = LevelRig.PlayMedium(5);
         scene.Find("Voskar")!.SetActive(false);
         if (openEveryDoor)
         {

@@ -10,15 +10,7 @@ public class ViewsAndCullingTests
     [Fact]
     public void Every_view_stands_in_its_place_with_open_sight_and_survives_a_game_frame()
     {
-        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(3), new AdvertServices(false));
-        VoskarGame.Register(engine);
-        Voskar.Flow.TitleController.WritePreset(engine.Settings, "Medium");
-        engine.Settings.SetFloat("introstart", 0f);
-        engine.LoadScene(VoskarGame.InGame);
-        var host = new HeadlessHost(engine);
-        host.Step(3);
-        var scene = engine.ActiveScene!;
-        Assert.Equal(VoskarGame.InGame, scene.Name);
+        var (engine, host, scene) = LevelRig.PlayMedium(3);
         var cam = scene.Find("FPScam")!.Transform;
 
         var facing = GameOptions.Views.Where(n => n.StartsWith("voskar", StringComparison.Ordinal)).ToList();
