@@ -20,7 +20,8 @@ public static partial class Benchmarks
     private sealed record Row(string Figure, string Measured, string Target, string Verdict);
 
     /// <summary>Measures one set-up: repeated timed runs, then one profiled run for the per-stage split.</summary>
-    public static (RunStats Stats, FrameProfile Profile, long BytesPerFrame, Rig Rig) Simulation(bool chase, Harness.Plan plan)
+    public static (RunStats Stats, FrameProfile Profile, long BytesPerFrame, Rig Rig) Simulation(bool chase,
+        Harness.Plan plan)
     {
         var rig = Rig.Start(chase);
         var stats = Harness.Measure(rig.Run, plan);
@@ -42,37 +43,47 @@ public static partial class Benchmarks
         log.WriteLine("bench: chase in the lobby…");
         var chase = Simulation(chase: true, plan);
         var c = chase.Stats;
-        rows.Add(new("Chase: InGame, Medium, Voskar chasing (frames/s, median) ¹", $"{c.Median:N0} ({c.Runs()} runs × {plan.FramesPerRun:N0} frames; min {c.Min:N0}, max {c.Max:N0}, MAD {c.RelativeMad:P1})",
+        rows.Add(new("Chase: InGame, Medium, Voskar chasing (frames/s, median) ¹",
+            $"{c.Median:N0} ({c.Runs()} runs × {plan.FramesPerRun:N0} frames; min {c.Min:N0}, max {c.Max:N0}, MAD {c.RelativeMad:P1})",
             $"≥ {TargetFps:N0}", Verdict(c.Median >= TargetFps)));
-        rows.Add(new("Chase: time per frame (µs, median)", $"{1e6 / c.Median:0.0}", "≤ 50", Verdict(1e6 / c.Median <= 50)));
+        rows.Add(new("Chase: time per frame (µs, median)", $"{1e6 / c.Median:0.0}", "≤ 50",
+            Verdict(1e6 / c.Median <= 50)));
         var p = chase.Profile;
         foreach (var (label, stages) in StageGroups)
         {
             double s = stages.Sum(st => p.Seconds(st));
             long b = stages.Sum(st => p.AllocatedBytes(st));
-            rows.Add(new($"  of which {label} (µs/frame; B/frame allocated) ²", $"{Us(s, p.Frames)}; {b / Math.Max(1, p.Frames)}", "—", "—"));
+            rows.Add(new($"  of which {label} (µs/frame; B/frame allocated) ²",
+                $"{Us(s, p.Frames)}; {b / Math.Max(1, p.Frames)}", "—", "—"));
         }
-        rows.Add(new("Chase: allocated per frame in steady play (B) ³", $"{chase.BytesPerFrame}", "0 where practical", chase.BytesPerFrame <= 128 ? "0 B outside his chase routines (³)" : "**missed**"));
-        rows.Add(new("Chase: Voskar kept the player in sight / closest approach", $"{chase.Rig.FramesSeen:N0} of {chase.Rig.Frames:N0} frames; {chase.Rig.ClosestApproach:0.00} m", "always in sight, never caught", Verdict(chase.Rig.FramesSeen == chase.Rig.Frames)));
+        rows.Add(new("Chase: allocated per frame in steady play (B) ³", $"{chase.BytesPerFrame}", "0 where practical",
+            chase.BytesPerFrame <= 128 ? "0 B outside his chase routines (³)" : "**missed**"));
+        rows.Add(new("Chase: Voskar kept the player in sight / closest approach",
+            $"{chase.Rig.FramesSeen:N0} of {chase.Rig.Frames:N0} frames; {chase.Rig.ClosestApproach:0.00} m", "always in sight, never caught", Verdict(chase.Rig.FramesSeen == chase.Rig.Frames)));
 
         log.WriteLine("bench: idle level…");
         var idle = Simulation(chase: false, plan);
-        rows.Add(new("Idle: InGame, Medium, Voskar roaming (frames/s, median) ⁴", $"{idle.Stats.Median:N0} (min {idle.Stats.Min:N0}, max {idle.Stats.Max:N0}, MAD {idle.Stats.RelativeMad:P1}); {1e6 / idle.Stats.Median:0.0} µs/frame; {idle.BytesPerFrame} B/frame",
+        rows.Add(new("Idle: InGame, Medium, Voskar roaming (frames/s, median) ⁴",
+            $"{idle.Stats.Median:N0} (min {idle.Stats.Min:N0}, max {idle.Stats.Max:N0}, MAD {idle.Stats.RelativeMad:P1}); {1e6 / idle.Stats.Median:0.0} µs/frame; {idle.BytesPerFrame} B/frame",
             "(comparison)", "—"));
 
         log.WriteLine("bench: mode press to level ready…");
         int cold = quick ? 1 : 5;
-        foreach (var (pace, label) in new[] { (TapPauseSeconds, $"taps {TapPauseSeconds} s apart"), (0.0, "taps at once (worst case)") })
+        foreach (var (pace, label) in new[] { (TapPauseSeconds, $"taps {TapPauseSeconds} s apart"),
+            (0.0, "taps at once (worst case)") })
         {
             var colds = new List<double>();
             for (int i = 0; i < cold; i++)
-                colds.Add(double.Parse(Probes.Parse(Child("--probe-startup", pace.ToString(CultureInfo.InvariantCulture)))["startup"], CultureInfo.InvariantCulture));
+                colds.Add(double.Parse(Probes.Parse(Child("--probe-startup",
+                    pace.ToString(CultureInfo.InvariantCulture)))["startup"], CultureInfo.InvariantCulture));
             double coldMedian = Median(colds);
-            rows.Add(new($"Mode press → level ready, cold: first in a fresh process, {label} (s, median) ⁵", $"{coldMedian:0.000} ({cold} processes; min {colds.Min():0.000}, max {colds.Max():0.000})",
+            rows.Add(new($"Mode press → level ready, cold: first in a fresh process, {label} (s, median) ⁵",
+                $"{coldMedian:0.000} ({cold} processes; min {colds.Min():0.000}, max {colds.Max():0.000})",
                 $"≤ {TargetStartupSeconds}", Verdict(coldMedian <= TargetStartupSeconds)));
         }
         var parts = Probes.Parse(Child("--startup-breakdown"));
-        string Ms(string key) => (double.Parse(parts[key], CultureInfo.InvariantCulture) * 1000).ToString("0", CultureInfo.InvariantCulture);
+        string Ms(string key) => (double.Parse(parts[key], CultureInfo.InvariantCulture) * 1000).ToString("0",
+            CultureInfo.InvariantCulture);
         rows.Add(new("  of which (one more cold process): level music / InGame built / its first frame (ms) ⁸", $"{Ms("music")} / {Ms("build")} / {Ms("first")} ({parts["objects"]} objects; the next frame {Ms("second")} ms)", "—", "—"));
         var warms = new List<double>();
         for (int i = 0; i < (quick ? 1 : 5); i++)
@@ -82,7 +93,8 @@ public static partial class Benchmarks
             warms.Add(Probes.TimeModePress(engine, new HeadlessHost(engine), "Medium Button"));
         }
         double warmMedian = Median(warms);
-        rows.Add(new("Mode press → level ready, warm: JIT done (s, median)", $"{warmMedian:0.000} ({warms.Count} presses; min {warms.Min():0.000}, max {warms.Max():0.000})",
+        rows.Add(new("Mode press → level ready, warm: JIT done (s, median)",
+            $"{warmMedian:0.000} ({warms.Count} presses; min {warms.Min():0.000}, max {warms.Max():0.000})",
             $"≤ {TargetStartupSeconds}", Verdict(warmMedian <= TargetStartupSeconds)));
 
         double seconds = quick ? 20 : 300;
@@ -172,6 +184,8 @@ public static partial class Benchmarks
         rig.Run(frames);
         sampler.Stop();
         output.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0.0} B/frame allocated over {frames:N0} {(chase ? "chase" : "idle")} frames; by the type that tipped each ~100 KB sample:");
-        foreach (var (type, bytes) in sampler.Bytes.OrderByDescending(p => p.Value)) output.WriteLine($"  {bytes / (double)frames,8:0.0} B/frame  {type}");
+        foreach (var (type,
+            bytes) in sampler.Bytes.OrderByDescending(p
+                => p.Value)) output.WriteLine($"  {bytes / (double)frames,8:0.0} B/frame  {type}");
     }
 }

@@ -23,7 +23,10 @@ public static class Outcomes
         return string.Create(CultureInfo.InvariantCulture, $"outcome={r.Outcome} seconds={r.GameSeconds:0.0} fled={r.Flights} hid={r.Hidings} shut={r.DoorsShut} stall={(r.Stall?.ToString() ?? "-").Replace(' ', '_')} last={r.LastDeed.Replace(' ', '_')}");
     }
 
-    /// <summary>One game with a line of what the pilot is doing every <paramref name="every"/> game seconds, on <paramref name="log"/>.</summary>
+    /// <summary>
+    /// One game with a line of what the pilot is doing every <paramref name="every"/> game seconds, on <paramref
+    /// name="log"/>.
+    /// </summary>
     public static string Trace(string mode, ulong seed, double every, TextWriter log)
     {
         double next = 0;
@@ -40,20 +43,27 @@ public static class Outcomes
         return r.ToString() + Environment.NewLine + "last seconds:" + Environment.NewLine + r.PostMortem;
     }
 
-    /// <summary>One game, with its result and the pilot's last seconds (what it did, saw and heard, and where Voskar truly was).</summary>
+    /// <summary>
+    /// One game, with its result and the pilot's last seconds (what it did, saw and heard, and where Voskar truly was).
+    /// </summary>
     public static string PostMortem(string mode, ulong seed)
     {
         var r = AutopilotGame.Play(mode, seed, MaxGameSeconds);
         return r + Environment.NewLine + r.PostMortem;
     }
 
-    /// <summary>Plays seeds <paramref name="firstSeed"/> .. + <paramref name="seeds"/> − 1 of every mode and returns the markdown table.</summary>
+    /// <summary>
+    /// Plays seeds <paramref name="firstSeed"/> .. + <paramref name="seeds"/> − 1 of every mode and returns the
+    /// markdown table.
+    /// </summary>
     public static string Table(ulong firstSeed, int seeds, TextWriter log)
     {
-        var jobs = Modes.SelectMany(m => Enumerable.Range(0, seeds).Select(i => (Mode: m, Seed: firstSeed + (ulong)i))).ToList();
+        var jobs = Modes.SelectMany(m => Enumerable.Range(0,
+            seeds).Select(i => (Mode: m, Seed: firstSeed + (ulong)i))).ToList();
         var results = new Dictionary<(string, ulong), Dictionary<string, string>>();
         var clock = Stopwatch.StartNew();
-        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, job =>
+        Parallel.ForEach(jobs,
+            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, job =>
         {
             var line = Benchmarks.Child("--autopilot-game", job.Mode, job.Seed.ToString(CultureInfo.InvariantCulture));
             var parsed = Probes.Parse(line);
@@ -70,9 +80,11 @@ public static class Outcomes
             var rs = Enumerable.Range(0, seeds).Select(i => results[(mode, firstSeed + (ulong)i)]).ToList();
             int Count(string o) => rs.Count(r => r["outcome"] == o);
             double Seconds(Dictionary<string, string> r) => double.Parse(r["seconds"], CultureInfo.InvariantCulture);
-            string Med(IEnumerable<double> xs) => xs.Any() ? Median(xs.ToList()).ToString("0", CultureInfo.InvariantCulture) : "—";
+            string Med(IEnumerable<double> xs)
+                => xs.Any() ? Median(xs.ToList()).ToString("0", CultureInfo.InvariantCulture) : "—";
             int Sum(string key) => rs.Sum(r => int.Parse(r[key], CultureInfo.InvariantCulture));
-            string target = mode switch { "Sandbox" => "10 of 10", "Easy" => "≥ 9 of 10", "Medium" => "≥ 7 of 10", _ => "≥ 5 of 10" };
+            string target = mode switch { "Sandbox" => "10 of 10", "Easy" => "≥ 9 of 10", "Medium" => "≥ 7 of 10",
+                _ => "≥ 5 of 10" };
             sb.AppendLine($"| {mode} | {Count("escaped")} | {Count("caught")} | {Count("stalled")} | {Count("unfinished")} | {Med(rs.Select(Seconds))} | {Med(rs.Where(r => r["outcome"] == "escaped").Select(Seconds))} | {Sum("fled")} / {Sum("hid")} / {Sum("shut")} | {target} (over ten) |");
         }
         var stalls = results.Where(p => p.Value["outcome"] is "stalled" or "unfinished").OrderBy(p => p.Key).ToList();

@@ -7,7 +7,8 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 switch (args.FirstOrDefault())
 {
     case "--probe-startup":
-        Console.WriteLine(Probes.StartupProbe(double.Parse(args.ElementAtOrDefault(1) ?? "0", CultureInfo.InvariantCulture)));
+        Console.WriteLine(Probes.StartupProbe(double.Parse(args.ElementAtOrDefault(1) ?? "0",
+            CultureInfo.InvariantCulture)));
         return 0;
     case "--probe-memory":
         Console.WriteLine(Probes.MemoryProbe(args.ElementAtOrDefault(1) ?? "chase",

@@ -42,8 +42,11 @@ public sealed partial class Autopilot
     /// <summary>Doors it shut behind it while fleeing.</summary>
     public int DoorsShut { get; private set; }
 
-    /// <summary>Voskar's chasing speed as the pilot reckons it for its mode, m/s (the presets, plus one in his rage).</summary>
-    private float HisSpeed(DataController dc) => (_mode switch { "Easy" => 2f, "Medium" => 3f, "Hard" => 4f, _ => 2f }) + (dc.mad ? 1f : 0f);
+    /// <summary>
+    /// Voskar's chasing speed as the pilot reckons it for its mode, m/s (the presets, plus one in his rage).
+    /// </summary>
+    private float HisSpeed(DataController dc)
+        => (_mode switch { "Easy" => 2f, "Medium" => 3f, "Hard" => 4f, _ => 2f }) + (dc.mad ? 1f : 0f);
 
     /// <summary>
     /// Takes the controls when Voskar is a danger. Returns false when the pilot may go about its task this frame:
@@ -70,7 +73,8 @@ public sealed partial class Autopilot
         // In a flat, unseen, his steps coming closer: shut oneself in before he is at the door. A room with a door
         // is shut; in the living room or the hall, the flat's locker.
         if (_mood == Mood.Calm && SinceSeen > 3 && SinceHeard < 0.6 && Approaching && _heardDistance < 9f
-            && now - _headwayAt < 60 && RoomAt(feet) is { } room && room.Floor <= 3 && room.Kind is not (RoomKind.Lobby or RoomKind.Landing))
+            && now - _headwayAt < 60 && RoomAt(feet) is { } room && room.Floor <= 3
+                && room.Kind is not (RoomKind.Lobby or RoomKind.Landing))
         {
             if (room.Kind is RoomKind.Room1 or RoomKind.Room2 or RoomKind.Bathroom && DoorOf(room) is { } opening
                 && scene.Find(opening.LeafName!) is { } leaf && !IsClosedFixture(dc, leaf))
@@ -100,7 +104,8 @@ public sealed partial class Autopilot
         // corner, on the next flight); keep away from there.
         // (The loudness has no up or down: steps on the floor overhead sound as close as steps round the corner, so
         // only very close steps count, closer than anyone walking on the next floor can be.)
-        bool closing = SinceHeard < 0.6 && Approaching && _heardDistanceBefore < 6f && _heardDistance < 2.2f && SinceSeen > 1.5;
+        bool closing =
+            SinceHeard < 0.6 && Approaching && _heardDistanceBefore < 6f && _heardDistance < 2.2f && SinceSeen > 1.5;
         if (closing && now > _phantomUntil)
         {
             _phantom = _mood == Mood.Flee ? _lurkLook : PointAhead(feet, MathF.Min(_heardDistance, 5f));
@@ -159,7 +164,8 @@ public sealed partial class Autopilot
         }
         // Seen in a flat, whose only way out he is likely to hold: its locker, shut, is out of his reach and his
         // sight. Make for it while the lead allows getting in and shutting it before he is there.
-        if (RoomAt(feet) is { Floor: <= 3, Kind: not (RoomKind.Lobby or RoomKind.Landing) } && LockerInTime(scene, dc, mesh, feet) is { } refugeLocker)
+        if (RoomAt(feet) is { Floor: <= 3, Kind: not (RoomKind.Lobby or RoomKind.Landing) }
+            && LockerInTime(scene, dc, mesh, feet) is { } refugeLocker)
         {
             _mood = Mood.Hide;
             _locker = refugeLocker;
@@ -250,13 +256,15 @@ public sealed partial class Autopilot
 
     /// <summary>The one door of a room off a flat's hall or living room.</summary>
     private static OpeningSpec? DoorOf(RoomSpec room) =>
-        BuildingPlan.Openings.FirstOrDefault(o => o.Kind == OpeningKind.Door && (o.RoomA == room.Name || o.RoomB == room.Name));
+        BuildingPlan.Openings.FirstOrDefault(o => o.Kind == OpeningKind.Door
+            && (o.RoomA == room.Name || o.RoomB == room.Name));
 
     /// <summary>
     /// Shut in a room: to the door from inside, press it shut, then back to the far side of the room, and wait there
     /// until his steps are gone. Seen, or the door opened by him: fleeing takes over.
     /// </summary>
-    private bool Shelter(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, FirstPersonController fpsc, Transform cam)
+    private bool Shelter(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, FirstPersonController fpsc,
+        Transform cam)
     {
         var input = _engine.Input;
         double now = _engine.Time.Time;
@@ -323,10 +331,14 @@ public sealed partial class Autopilot
     private Vector3 _phantom;
     private double _phantomUntil = double.NegativeInfinity;
 
-    /// <summary>Where to flee from: where he was seen and is probably now, or where he was only heard coming from.</summary>
+    /// <summary>
+    /// Where to flee from: where he was seen and is probably now, or where he was only heard coming from.
+    /// </summary>
     private Vector3 Threat => SinceSeen < 3 || _engine.Time.Time > _phantomUntil ? GuessedPosition : _phantom;
 
-    /// <summary>The first point of the current path within <paramref name="distance"/> metres that is on the stairs, if any.</summary>
+    /// <summary>
+    /// The first point of the current path within <paramref name="distance"/> metres that is on the stairs, if any.
+    /// </summary>
     private Vector3? StairsAhead(Vector3 feet, float distance)
     {
         var prev = feet;
@@ -334,7 +346,8 @@ public sealed partial class Autopilot
         for (int k = Math.Max(0, _corner); k < _path.Corners.Count && left > 0; k++)
         {
             var c = _path.Corners[k];
-            if (MathF.Abs(c.Y - feet.Y) > 0.4f || (c.Z > BuildingPlan.StairStartZ + 0.2f && MathF.Abs(c.X) < BuildingPlan.CoreHalfWidth)) return c;
+            if (MathF.Abs(c.Y - feet.Y) > 0.4f
+                || (c.Z > BuildingPlan.StairStartZ + 0.2f && MathF.Abs(c.X) < BuildingPlan.CoreHalfWidth)) return c;
             left -= Vector3.Distance(prev, c);
             prev = c;
         }
@@ -371,7 +384,10 @@ public sealed partial class Autopilot
         return true;
     }
 
-    /// <summary>Loudness-distance, metres, within which his steps (on this floor or the next) hold the pilot at the foot of the stairs.</summary>
+    /// <summary>
+    /// Loudness-distance, metres, within which his steps (on this floor or the next) hold the pilot at the foot of the
+    /// stairs.
+    /// </summary>
     private const float StairStepsMetres = 11f;
 
     /// <summary>The longest the pilot waits at the foot of the stairs, seconds; then it goes on regardless.</summary>
@@ -390,7 +406,8 @@ public sealed partial class Autopilot
             left -= seg;
             prev = c;
         }
-        var fwd = _engine.ActiveScene?.ComponentsOf<State.DataController>().FirstOrDefault()?.FPScam.Transform.Forward ?? Vector3.UnitZ;
+        var fwd = _engine.ActiveScene?.ComponentsOf<State.DataController>().FirstOrDefault()?.FPScam.Transform.Forward
+            ?? Vector3.UnitZ;
         return prev + Vector3.Normalize(Flat(fwd) + new Vector3(0, 0, 1e-4f)) * left;
     }
 
@@ -436,7 +453,8 @@ public sealed partial class Autopilot
 
     private double _lastGlanceAt = double.NegativeInfinity;
 
-    private void Flee(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, FirstPersonController fpsc, Transform cam)
+    private void Flee(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, FirstPersonController fpsc,
+        Transform cam)
     {
         var input = _engine.Input;
         double now = _engine.Time.Time;
@@ -464,7 +482,8 @@ public sealed partial class Autopilot
             Vector3? exit = null;
             if (_fleePath.Corners.Count > 0)
             {
-                while (_fleeCorner < _fleePath.Corners.Count - 1 && Flat(_fleePath.Corners[_fleeCorner] - feet).Length() < 0.6f) _fleeCorner++;
+                while (_fleeCorner < _fleePath.Corners.Count - 1
+                    && Flat(_fleePath.Corners[_fleeCorner] - feet).Length() < 0.6f) _fleeCorner++;
                 exit = _fleePath.Corners[_fleeCorner];
             }
             Dodge(scene, dc, fpsc, cam, feet, exit);
@@ -492,7 +511,8 @@ public sealed partial class Autopilot
             next = feet + Flat(feet - Threat) * 3f;
         else
         {
-            while (_fleeCorner < _fleePath.Corners.Count - 1 && Flat(_fleePath.Corners[_fleeCorner] - feet).Length() < 0.4f) _fleeCorner++;
+            while (_fleeCorner < _fleePath.Corners.Count - 1
+                && Flat(_fleePath.Corners[_fleeCorner] - feet).Length() < 0.4f) _fleeCorner++;
             next = _fleePath.Corners[_fleeCorner];
         }
         // Glance back now and then to see whether he is still there.
@@ -518,7 +538,8 @@ public sealed partial class Autopilot
     /// Runs round him, keeping some 2.5 m off: he runs straight at the pilot, slower than it, so he falls to the inside
     /// of the circle and the way he came in opens up behind him.
     /// </summary>
-    private void Dodge(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet, Vector3? exit)
+    private void Dodge(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet,
+        Vector3? exit)
     {
         var him = Threat;
         float hisSpeed = HisSpeed(dc);
@@ -537,7 +558,8 @@ public sealed partial class Autopilot
             var side = new Vector3(d.Z, 0, -d.X) * 0.32f;
             foreach (float h in FeelHeightsAt(feet))
                 foreach (var o in new[] { Vector3.Zero, side, -side })
-                    if (scene.Physics.Raycast(feet + new Vector3(0, h, 0) + o, d, out var hit, mine + 0.4f, mask)) free = MathF.Min(free, hit.Distance - 0.4f);
+                    if (scene.Physics.Raycast(feet + new Vector3(0, h, 0) + o, d, out var hit, mine + 0.4f,
+                        mask)) free = MathF.Min(free, hit.Distance - 0.4f);
             if (free > mostFree)
             {
                 mostFree = free;
@@ -552,7 +574,8 @@ public sealed partial class Autopilot
             var seg = p - feet;
             float t = Math.Clamp(Vector3.Dot(Flat(him - feet), seg) / MathF.Max(seg.LengthSquared(), 1e-4f), 0, 1);
             score = MathF.Min(score, Flat(feet + seg * t - him).Length() + 0.5f);
-            if (exit is { } e) score += 0.8f * Vector3.Dot(d, Vector3.Normalize(Flat(e - feet) + new Vector3(1e-4f, 0, 0)));
+            if (exit is { } e) score += 0.8f * Vector3.Dot(d,
+                Vector3.Normalize(Flat(e - feet) + new Vector3(1e-4f, 0, 0)));
             if (score > bestScore)
             {
                 bestScore = score;
@@ -562,7 +585,8 @@ public sealed partial class Autopilot
         var rel = Flat(him - feet);
         var lookYaw = MathF.Atan2(rel.X, rel.Z) * Euler.Rad2Deg;
         // Hemmed in on every side: the way with the most room.
-        if (best == Vector3.Zero) best = roomiest != Vector3.Zero ? roomiest : -Vector3.Normalize(rel + new Vector3(1e-4f, 0, 0));
+        if (best == Vector3.Zero) best =
+            roomiest != Vector3.Zero ? roomiest : -Vector3.Normalize(rel + new Vector3(1e-4f, 0, 0));
         Walk(_engine.Input, fpsc, cam.Position, cam.Position + best * 3f, feet, lookYaw, fast: true, feel: false);
     }
 
@@ -588,7 +612,8 @@ public sealed partial class Autopilot
             foreach (float radius in new[] { 2.5f, 4f })
             {
                 var p = him + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius;
-                if (mesh.SamplePosition(p, 0.5f, out var on) && MathF.Abs(on.Y - him.Y) < 0.5f && HasRoom(scene, on)) _candidates.Add((on, false));
+                if (mesh.SamplePosition(p, 0.5f, out var on) && MathF.Abs(on.Y - him.Y) < 0.5f
+                    && HasRoom(scene, on)) _candidates.Add((on, false));
             }
         }
         foreach (var (c, deadEnd) in _candidates)
@@ -610,10 +635,13 @@ public sealed partial class Autopilot
             float his = mesh.CalculatePath(hisStart, c, _scratch2, 0.3f) ? _scratch2.Length : 80f;
             float ahead = his / hisSpeed - mine / mySpeed;
             // Out of his sight from where he is, and from where he is heading (here, where he sees the pilot now).
-            bool hidden = scene.Physics.Linecast(him + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask);
-            bool round = scene.Physics.Linecast(feet + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask);
+            bool hidden =
+                scene.Physics.Linecast(him + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask);
+            bool round =
+                scene.Physics.Linecast(feet + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask);
             // A room with one door is a trap once he is in the flat.
-            float score = MathF.Min(ahead, 6f) * 0.5f + (hidden ? 4f : 0f) + (round ? 3f : 0f) + MathF.Min(danger, 5f) - (deadEnd ? 3f : 0f);
+            float score = MathF.Min(ahead, 6f) * 0.5f + (hidden ? 4f : 0f) + (round ? 3f : 0f) + MathF.Min(danger,
+                5f) - (deadEnd ? 3f : 0f);
             // Keep to the way chosen unless another is clearly better: turning back and forth between two loses the lead.
             if (_refuge is { } current && Vector3.Distance(current, c) < 1f) score += 1.5f;
             if (score > bestScore)
@@ -633,7 +661,8 @@ public sealed partial class Autopilot
     /// now (sprinting on what breath it has) and then stood <paramref name="dwell"/> seconds, while he ran straight at
     /// wherever the pilot is, as he does when he sees it. A change of floor counts twice over: he takes the stairs.
     /// </summary>
-    private static float PursuitMargin(NavPath path, Vector3 feet, Vector3 him, float hisSpeed, float stamina, float dwell)
+    private static float PursuitMargin(NavPath path, Vector3 feet, Vector3 him, float hisSpeed, float stamina,
+        float dwell)
     {
         const float dt = 0.1f, contact = 0.9f;
         var me = feet;
@@ -686,7 +715,8 @@ public sealed partial class Autopilot
             var (x0, x1, z0, z1) = room.Inside;
             float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
             if (room.Kind is RoomKind.Landing && room.Floor >= 5) continue;
-            deadEnd = room.Kind is RoomKind.Bathroom or RoomKind.Room1 or RoomKind.Room2 or RoomKind.Library or RoomKind.Management;
+            deadEnd =
+                room.Kind is RoomKind.Bathroom or RoomKind.Room1 or RoomKind.Room2 or RoomKind.Library or RoomKind.Management;
             // The middle of a room, where there is space all round to slip past him; a long room gets two.
             if (z1 - z0 > 10f)
             {
@@ -699,7 +729,9 @@ public sealed partial class Autopilot
         return list;
     }
 
-    /// <summary>A door of a flat or the fourth floor just walked through, open, with him at least 4 m off: the one to shut now.</summary>
+    /// <summary>
+    /// A door of a flat or the fourth floor just walked through, open, with him at least 4 m off: the one to shut now.
+    /// </summary>
     private GameObject? DoorToShut(Scene scene, DataController dc, Vector3 feet)
     {
         double now = _engine.Time.Time;
@@ -747,16 +779,21 @@ public sealed partial class Autopilot
                 var frame = scene.Find($"Locker{floor}{w}");
                 if (frame is null || MathF.Abs(frame.Transform.Position.Y - feet.Y) > 1f) continue;
                 if (Vector3.Distance(frame.Transform.Position, feet) > 12f) continue;
-                if (!mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(frame.Transform.Position), _scratch, 0.3f) || _scratch.Length > 14f) continue;
+                if (!mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(frame.Transform.Position), _scratch,
+                    0.3f) || _scratch.Length > 14f) continue;
                 return frame;
             }
         return null;
     }
 
-    /// <summary>Seconds off, at his run, within which he is near enough for the locker to beat running from him.</summary>
+    /// <summary>
+    /// Seconds off, at his run, within which he is near enough for the locker to beat running from him.
+    /// </summary>
     private const float PanicSeconds = 8f;
 
-    /// <summary>True while making for a locker with him after the pilot: being seen on the way does not call it off.</summary>
+    /// <summary>
+    /// True while making for a locker with him after the pilot: being seen on the way does not call it off.
+    /// </summary>
     private bool _hidePanic;
 
     /// <summary>
@@ -833,7 +870,8 @@ public sealed partial class Autopilot
                     bool lined = aside < 0.25f && along > -0.1f && along < 1.5f;
                     var front = inside + fwd * 1.1f;
                     if (lined || Flat(front - feet).Length() < 0.3f) _linedUp = true;
-                    if (_linedUp) Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false, feel: false);
+                    if (_linedUp) Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0),
+                        feet, null, fast: false, feel: false);
                     else WalkTo(scene, mesh, input, fpsc, cam, feet, front);
                     // Not in after a while (something in the way): give the locker up for now.
                     if (now - _hideStartedAt > 12)
@@ -870,7 +908,9 @@ public sealed partial class Autopilot
                 // Near, or coming closer and not far: not yet. His rounds of the stair core go on for ever, so after a
                 // while only steps close by keep the pilot in.
                 bool longIn = now - _hideStartedAt > 30;
-                if (SinceHeard < 0.5 && (_heardDistance < (longIn ? 7f : 10f) || !longIn && Approaching && _heardDistance < 14f)) _quietSince = now;
+                if (SinceHeard < 0.5
+                    && (_heardDistance < (longIn ? 7f : 10f) || !longIn && Approaching
+                        && _heardDistance < 14f)) _quietSince = now;
                 if (now - _quietSince < 6 || now - _hideStartedAt < 8) return true;
                 _hideStep = 4;
                 return true;
@@ -890,7 +930,8 @@ public sealed partial class Autopilot
                 var outside = inside + locker.Transform.Forward * 1.4f;
                 if (Flat(outside - feet).Length() > 0.4f && now - _hideStartedAt < 120)
                 {
-                    Walk(input, fpsc, cam.Position, outside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false, feel: false);
+                    Walk(input, fpsc, cam.Position, outside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null,
+                        fast: false, feel: false);
                     return true;
                 }
                 _mood = Mood.Calm;
@@ -901,7 +942,8 @@ public sealed partial class Autopilot
     }
 
     /// <summary>Walks towards a point on the mesh by a path planned afresh now and then.</summary>
-    private void WalkTo(Scene scene, NavMesh mesh, InputState input, FirstPersonController fpsc, Transform cam, Vector3 feet, Vector3 point)
+    private void WalkTo(Scene scene, NavMesh mesh, InputState input, FirstPersonController fpsc, Transform cam,
+        Vector3 feet, Vector3 point)
     {
         double now = _engine.Time.Time;
         if (now - _walkToPlannedAt > 0.7 || _walkToPath.Corners.Count == 0)
@@ -913,7 +955,8 @@ public sealed partial class Autopilot
         var next = point;
         if (_walkToPath.Corners.Count > 0)
         {
-            while (_walkToCorner < _walkToPath.Corners.Count - 1 && Flat(_walkToPath.Corners[_walkToCorner] - feet).Length() < 0.35f) _walkToCorner++;
+            while (_walkToCorner < _walkToPath.Corners.Count - 1
+                && Flat(_walkToPath.Corners[_walkToCorner] - feet).Length() < 0.35f) _walkToCorner++;
             next = _walkToPath.Corners[_walkToCorner];
         }
         if (OpenDoorAhead(scene, _engine.ActiveScene!.ComponentsOf<DataController>().First(), fpsc, cam)) return;

@@ -37,10 +37,13 @@ public sealed partial class Autopilot
         while (_log.Count > 0 && _log.Peek().T < now - PostMortemSeconds) _log.Dequeue();
         var truth = dc.voskaragent.Transform.Position;
         string seen = double.IsFinite(SinceSeen) ? $"seen {SinceSeen:0.0}s ago at {P(_seenPos)}" : "never seen";
-        string heard = double.IsFinite(SinceHeard) ? $"heard {SinceHeard:0.0}s ago ~{_heardDistance:0.0}m pan {_heardPan:+0.0;-0.0} {_heardFloor}" : "never heard";
+        string heard = double.IsFinite(SinceHeard)
+            ? $"heard {SinceHeard:0.0}s ago ~{_heardDistance:0.0}m pan {_heardPan:+0.0;-0.0} {_heardFloor}"
+                : "never heard";
         _log.Enqueue((now, string.Create(CultureInfo.InvariantCulture,
             $"{now,7:0.0} {_mood,-7} {Status} | me {P(feet)} breath {dc.staminaslider.Value:0.0} | {seen} | {heard} | truly {P(truth)} {Vector3.Distance(truth, feet):0.0}m")));
     }
 
-    private static string P(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.0}, {v.Y:0.0}, {v.Z:0.0})");
+    private static string P(Vector3 v)
+        => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.0}, {v.Y:0.0}, {v.Z:0.0})");
 }

@@ -37,7 +37,8 @@ public sealed partial class Autopilot
         foreach (var item in LooseItems(dc))
         {
             if (_knownItems.Contains(item) || !item.ActiveInHierarchy) continue;
-            if (InView(camera, cam, AimPoint(item), SpotRange) && SightBlocker(scene, cam.Position, item, SpotRange + 0.5f) is null)
+            if (InView(camera, cam, AimPoint(item), SpotRange)
+                && SightBlocker(scene, cam.Position, item, SpotRange + 0.5f) is null)
                 _knownItems.Add(item);
         }
         foreach (var place in _places)
@@ -46,7 +47,8 @@ public sealed partial class Autopilot
             var p = place.Transform.Position + new Vector3(0, 0.06f, 0);
             if (!InView(camera, cam, p, SpotRange)) continue;
             // Clear to the spot, or the first thing on the way is an item lying on it.
-            if (scene.Physics.Linecast(cam.Position, p, out var hit, SightMask) && !(IsLooseItem(dc, hit.GameObject) && Vector3.Distance(hit.Point, p) < 0.25f))
+            if (scene.Physics.Linecast(cam.Position, p, out var hit, SightMask)
+                && !(IsLooseItem(dc, hit.GameObject) && Vector3.Distance(hit.Point, p) < 0.25f))
                 continue;
             _looked.Add(place);
         }
@@ -72,7 +74,9 @@ public sealed partial class Autopilot
         if (!dc.fuseducted) yield return dc.ducttape;
     }
 
-    /// <summary>The next hiding place to look at: the closest by the way there, a change of floor counting extra.</summary>
+    /// <summary>
+    /// The next hiding place to look at: the closest by the way there, a change of floor counting extra.
+    /// </summary>
     private GameObject? NextPlace(NavMesh mesh, Vector3 feet)
     {
         if (_searchTarget is { } current && !_looked.Contains(current)) return current;
@@ -91,7 +95,8 @@ public sealed partial class Autopilot
         foreach (var p in open.OrderBy(p => Crow(feet, p.Transform.Position)).Take(6))
         {
             var to = mesh.ClosestPoint(p.Transform.Position);
-            float length = mesh.CalculatePath(start, to, _scratch, 0.3f) ? _scratch.Length + MathF.Abs(to.Y - feet.Y) * 2 : float.MaxValue / 2;
+            float length = mesh.CalculatePath(start, to, _scratch, 0.3f)
+                ? _scratch.Length + MathF.Abs(to.Y - feet.Y) * 2 : float.MaxValue / 2;
             if (length < best)
             {
                 best = length;
@@ -104,7 +109,9 @@ public sealed partial class Autopilot
     /// <summary>Distance with a change of floor counted four times over (the stairs are the long way round).</summary>
     private static float Crow(Vector3 a, Vector3 b) => Vector3.Distance(a, b) + MathF.Abs(a.Y - b.Y) * 4;
 
-    /// <summary>A place that would not come into view from where the pilot stood: give it up after a few tries.</summary>
+    /// <summary>
+    /// A place that would not come into view from where the pilot stood: give it up after a few tries.
+    /// </summary>
     private void InspectFailed(GameObject place)
     {
         int n = _inspectFailures.GetValueOrDefault(place) + 1;

@@ -91,7 +91,8 @@ public sealed partial class Autopilot
             var rel = p - cam.Position;
             float z = Vector3.Dot(rel, cam.Forward);
             if (z < 0.1f || z > camera.Far) continue;
-            if (MathF.Abs(Vector3.Dot(rel, cam.Right)) > z * tanH || MathF.Abs(Vector3.Dot(rel, cam.Up)) > z * tanV) continue;
+            if (MathF.Abs(Vector3.Dot(rel, cam.Right)) > z * tanH
+                || MathF.Abs(Vector3.Dot(rel, cam.Up)) > z * tanV) continue;
             // His body has only a trigger volume, which no line test reports: a clear line means he is in view.
             if (scene.Physics.Linecast(cam.Position, p, out _, mask)) continue;
             double now = _engine.Time.Time;
@@ -123,7 +124,8 @@ public sealed partial class Autopilot
         if (gain <= 1e-4f) return;
         _heardFloor = CaptionedFloor(scene);
         _heardDistanceBefore = SinceHeard < 2.0 ? _heardDistance : float.PositiveInfinity;
-        _heardRaw = _heardDistance = DistanceForGain(gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance);
+        _heardRaw =
+            _heardDistance = DistanceForGain(gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance);
         // The loudness has no up or down; the caption's floor word does. A step on another floor is a flight of stairs
         // away, however loud it sounds.
         if (_heardFloor != CaptionFloor.Same) _heardDistance += OtherFloorMetres;
@@ -131,16 +133,22 @@ public sealed partial class Autopilot
         _heardAt = _engine.Time.Time;
     }
 
-    /// <summary>Metres added to the loudness-distance of a step captioned upstairs or downstairs: the way round by the stairs.</summary>
+    /// <summary>
+    /// Metres added to the loudness-distance of a step captioned upstairs or downstairs: the way round by the stairs.
+    /// </summary>
     internal const float OtherFloorMetres = 8f;
 
-    /// <summary>The floor the caption on screen puts his footsteps on; the same floor when no caption says otherwise.</summary>
+    /// <summary>
+    /// The floor the caption on screen puts his footsteps on; the same floor when no caption says otherwise.
+    /// </summary>
     private CaptionFloor _heardFloor;
 
     /// <summary>The loudness-distance of his last step as heard, metres, before any allowance for the floor.</summary>
     private float _heardRaw = float.PositiveInfinity;
 
-    /// <summary>The floor word of the footsteps caption now on screen (either language), as a player reads it.</summary>
+    /// <summary>
+    /// The floor word of the footsteps caption now on screen (either language), as a player reads it.
+    /// </summary>
     internal static CaptionFloor CaptionedFloor(Scene scene)
     {
         var captions = scene.ComponentsOf<Captions>().FirstOrDefault();
@@ -153,7 +161,8 @@ public sealed partial class Autopilot
     {
         foreach (var line in text.Split('\n'))
         {
-            bool steps = line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, true)) || line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, false));
+            bool steps = line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, true))
+                || line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, false));
             if (!steps) continue;
             foreach (bool english in new[] { true, false })
             {
@@ -166,7 +175,8 @@ public sealed partial class Autopilot
 
     /// <summary>
     /// The distance a step heard at <paramref name="gain"/> (of its full volume) comes from, by the falloff every
-    /// spatial sound follows: full up to <paramref name="min"/>, then min/d tapered to silence at <paramref name="max"/>.
+    /// spatial sound follows: full up to <paramref name="min"/>, then min/d tapered to silence at <paramref
+    /// name="max"/>.
     /// </summary>
     internal static float DistanceForGain(float gain, float min, float max)
     {
@@ -180,5 +190,6 @@ public sealed partial class Autopilot
     private const float ScreenAspect = 16f / 9f;
 
     /// <summary>What blocks a line of sight: everything but the player's own body.</summary>
-    private static int SightMask => Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.AllExcept(Layers.NameToLayer("Invisible"));
+    private static int SightMask
+        => Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.AllExcept(Layers.NameToLayer("Invisible"));
 }

@@ -11,7 +11,8 @@ public sealed partial class Autopilot
     /// A thing to reach: the object to look at and press, a hiding place to look at (<paramref name="Inspect"/>),
     /// or a place to walk into (neither).
     /// </summary>
-    private readonly record struct Goal(string Key, GameObject Target, bool PressAtEnd, float Reach, bool Inspect = false);
+    private readonly record struct Goal(string Key, GameObject Target, bool PressAtEnd, float Reach,
+        bool Inspect = false);
 
     private Goal? NextGoal(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
     {
@@ -42,7 +43,8 @@ public sealed partial class Autopilot
         }
         // The duct tape is fetched once every tape is in, or on the way when it is closer than any tape.
         bool tapesIn = submitted.All(s => s);
-        if (!dc.fuseducted && _knownItems.Contains(dc.ducttape) && (tapesIn || Crow(dc.ducttape.Transform.Position, feet) < bestDistance))
+        if (!dc.fuseducted && _knownItems.Contains(dc.ducttape)
+            && (tapesIn || Crow(dc.ducttape.Transform.Position, feet) < bestDistance))
             best = new Goal("ducttape", dc.ducttape, true, 2.0f);
         if (best is not null) return best;
 
@@ -54,7 +56,8 @@ public sealed partial class Autopilot
         if (!dc.gateopenanim.GetBool("on") || !dc.mad)
             return new Goal("switch", scene.FindRequired("FuseSwitch"), true, 2.0f);
         // The gate's trigger volume: the object that carries the ending's trigger component.
-        var gate = scene.ComponentsOf<Component>().FirstOrDefault(c => c.GetType().Name == "FirstGateEnding")?.GameObject;
+        var gate =
+            scene.ComponentsOf<Component>().FirstOrDefault(c => c.GetType().Name == "FirstGateEnding")?.GameObject;
         return gate is null ? null : new Goal("gate", gate, false, 0.5f);
     }
 }

@@ -59,7 +59,8 @@ public sealed partial class Autopilot
                 _bannedFor = goal.Key;
             }
             _goalKey = goal.Key;
-            var approach = goal.PressAtEnd ? ApproachPoint(scene, dc, mesh, cc.FootPosition, goal.Target, goal.Reach, _scratch, _banned) : null;
+            var approach = goal.PressAtEnd
+                ? ApproachPoint(scene, dc, mesh, cc.FootPosition, goal.Target, goal.Reach, _scratch, _banned) : null;
             _approach = approach?.Point;
             _approachCrouch = approach?.Crouch ?? false;
             _pressStageSince = double.NaN;
@@ -115,7 +116,8 @@ public sealed partial class Autopilot
                 var nudge = t < 1f ? Vector3.Zero : new Vector3(0, 0.06f * MathF.Sin(t * 5f), 0);
                 LookAt(input, fpsc, cam.Position, AimPoint(pressAt) + nudge);
                 // Press what is under the crosshair once the hand is offered, as a player would.
-                bool aimed = scene.Physics.Raycast(cam.Position, cam.Forward, out var under, 1.95f, Layers.AllExcept(Layers.NameToLayer("Player")))
+                bool aimed = scene.Physics.Raycast(cam.Position, cam.Forward, out var under, 1.95f,
+                    Layers.AllExcept(Layers.NameToLayer("Player")))
                     && (under.Collider.GameObject == pressAt || under.Collider.GameObject == goal.Target
                         || (wantsItem && IsLooseItem(dc, under.Collider.GameObject)));
                 if (aimed && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
@@ -168,7 +170,8 @@ public sealed partial class Autopilot
         }
         var next = _path.Corners[_corner];
         // A place beyond the mesh (the street): once at the mesh's edge, walk straight in.
-        if (!goal.PressAtEnd && _corner == _path.Corners.Count - 1 && Flat(next - foot).Length() < 1.0f) _straight = true;
+        if (!goal.PressAtEnd && _corner == _path.Corners.Count - 1 && Flat(next - foot).Length() < 1.0f) _straight =
+            true;
         if (_straight)
         {
             Steer(input, fpsc, cam.Position, goal.Target.Transform.Position with { Y = cam.Position.Y }, foot);
@@ -176,8 +179,11 @@ public sealed partial class Autopilot
         }
         if (Trace)
         {
-            scene.Physics.Raycast(cam.Position - new Vector3(0, 0.4f, 0), Vector3.Normalize(Flat(next - foot) + new Vector3(0, 1e-4f, 0)), out var ahead, 3f, Layers.AllExcept(Layers.NameToLayer("Player")));
-            scene.Physics.Raycast(cam.Position, Vector3.Normalize(aim - cam.Position), out var los, 4f, Layers.AllExcept(Layers.NameToLayer("Player")));
+            scene.Physics.Raycast(cam.Position - new Vector3(0, 0.4f, 0),
+                Vector3.Normalize(Flat(next - foot) + new Vector3(0, 1e-4f,
+                    0)), out var ahead, 3f, Layers.AllExcept(Layers.NameToLayer("Player")));
+            scene.Physics.Raycast(cam.Position, Vector3.Normalize(aim - cam.Position), out var los, 4f,
+                Layers.AllExcept(Layers.NameToLayer("Player")));
             Debug = $"approach {_approach} corner {_corner}/{_path.Corners.Count} {next} ahead {ahead.Collider?.GameObject.Name} {ahead.Distance:0.00} target {goal.Target.Transform.Position} parent {goal.Target.Transform.Parent?.GameObject.Name}/{goal.Target.Transform.Parent?.Parent?.GameObject.Name} los {los.Collider?.GameObject.Name} {los.Distance:0.00} of {Vector3.Distance(aim, cam.Position):0.00}";
         }
         if (_corner == _path.Corners.Count - 1 && Flat(next - foot).Length() < 0.3f)
@@ -210,7 +216,10 @@ public sealed partial class Autopilot
         }
     }
 
-    /// <summary>How far, metres, <paramref name="foot"/> is from the leg of the path that leads to corner <paramref name="corner"/>.</summary>
+    /// <summary>
+    /// How far, metres, <paramref name="foot"/> is from the leg of the path that leads to corner <paramref
+    /// name="corner"/>.
+    /// </summary>
     private static float OffPath(NavPath path, int corner, Vector3 foot)
     {
         if (corner <= 0 || corner >= path.Corners.Count) return 0;
@@ -222,7 +231,10 @@ public sealed partial class Autopilot
         return new Vector3(d.X, d.Y * 2, d.Z).Length();
     }
 
-    /// <summary>The horizontal direction with the most room around the feet; <paramref name="salt"/> turns the choice between equals.</summary>
+    /// <summary>
+    /// The horizontal direction with the most room around the feet; <paramref name="salt"/> turns the choice between
+    /// equals.
+    /// </summary>
     private static Vector3 FreeDirection(Scene scene, Vector3 foot, int salt)
     {
         int mask = Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.AllExcept(Layers.NameToLayer("Invisible"));
@@ -234,7 +246,8 @@ public sealed partial class Autopilot
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             float room = 3f;
             foreach (float h in FeelHeightsAt(foot))
-                if (scene.Physics.Raycast(foot + new Vector3(0, h, 0), dir, out var hit, 3f, mask)) room = MathF.Min(room, hit.Distance);
+                if (scene.Physics.Raycast(foot + new Vector3(0, h, 0), dir, out var hit, 3f, mask)) room =
+                    MathF.Min(room, hit.Distance);
             if (room > bestRoom + 0.3f)
             {
                 bestRoom = room;
@@ -264,17 +277,20 @@ public sealed partial class Autopilot
     /// A place to stand from which the target can be seen within reach (or only a closed door of a cabinet or
     /// locker stands in front of it): the nearest by path of a ring of points around it.
     /// </summary>
-    private static (Vector3 Point, bool Crouch)? ApproachPoint(Scene scene, DataController dc, NavMesh mesh, Vector3 from, GameObject target, float reach, NavPath scratch, List<Vector3> banned)
+    private static (Vector3 Point, bool Crouch)? ApproachPoint(Scene scene, DataController dc, NavMesh mesh,
+        Vector3 from, GameObject target, float reach, NavPath scratch, List<Vector3> banned)
     {
         foreach (bool crouch in new[] { false, true })
         {
-            var p = ApproachPoint(scene, dc, mesh, from, target, reach, scratch, banned, crouch ? EyeAboveFeetCrouched : EyeAboveFeet);
+            var p = ApproachPoint(scene, dc, mesh, from, target, reach, scratch, banned, crouch ? EyeAboveFeetCrouched
+                : EyeAboveFeet);
             if (p is { } point) return (point, crouch);
         }
         return null;
     }
 
-    private static Vector3? ApproachPoint(Scene scene, DataController dc, NavMesh mesh, Vector3 from, GameObject target, float reach, NavPath scratch, List<Vector3> banned, float eyeHeight)
+    private static Vector3? ApproachPoint(Scene scene, DataController dc, NavMesh mesh, Vector3 from, GameObject target,
+        float reach, NavPath scratch, List<Vector3> banned, float eyeHeight)
     {
         var aim = AimPoint(target);
         Vector3? best = null;
@@ -306,7 +322,10 @@ public sealed partial class Autopilot
         return best;
     }
 
-    /// <summary>Whether a standing player fits at <paramref name="feet"/>: nothing within a body's width around the knees and chest (the mesh runs under furniture).</summary>
+    /// <summary>
+    /// Whether a standing player fits at <paramref name="feet"/>: nothing within a body's width around the knees and
+    /// chest (the mesh runs under furniture).
+    /// </summary>
     private static bool HasRoom(Scene scene, Vector3 feet)
     {
         int mask = Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.AllExcept(Layers.NameToLayer("Invisible"));
@@ -322,14 +341,18 @@ public sealed partial class Autopilot
         return !scene.Physics.Raycast(feet + new Vector3(0, 2.5f, 0), -Vector3.UnitY, out _, 2.4f, mask);
     }
 
-    /// <summary>Heights above the feet at which the pilot feels for obstacles, metres: a low table top or sofa, a chest-high shelf.</summary>
+    /// <summary>
+    /// Heights above the feet at which the pilot feels for obstacles, metres: a low table top or sofa, a chest-high
+    /// shelf.
+    /// </summary>
     private static readonly float[] FeelHeights = [0.18f, 0.42f, 1.2f];
 
     /// <summary>On and by the stairs the low feeler would meet the next step: it feels higher there.</summary>
     private static readonly float[] StairFeelHeights = [0.55f, 1.2f];
 
     private static float[] FeelHeightsAt(Vector3 feet) =>
-        MathF.Abs(feet.X) < BuildingPlan.CoreHalfWidth && feet.Z > BuildingPlan.StairStartZ - 1.5f ? StairFeelHeights : FeelHeights;
+        MathF.Abs(feet.X) < BuildingPlan.CoreHalfWidth && feet.Z > BuildingPlan.StairStartZ - 1.5f ? StairFeelHeights
+            : FeelHeights;
 
     /// <summary>The player's eye above the feet, metres, standing and crouched.</summary>
     private const float EyeAboveFeet = 1.65f;
@@ -351,7 +374,8 @@ public sealed partial class Autopilot
     /// them), while looking where it walks, or along <paramref name="lookYaw"/> (degrees) when given, or round for
     /// Voskar when his steps were loud: the move intent is taken in the body's frame, so walking and looking part.
     /// </summary>
-    private void Walk(InputState input, FirstPersonController fpsc, Vector3 eye, Vector3 point, Vector3 foot, float? lookYaw, bool fast, bool feel = true)
+    private void Walk(InputState input, FirstPersonController fpsc, Vector3 eye, Vector3 point, Vector3 foot,
+        float? lookYaw, bool fast, bool feel = true)
     {
         var d = point - eye;
         float yaw = MathF.Atan2(d.X, d.Z) * Euler.Rad2Deg;
@@ -383,7 +407,8 @@ public sealed partial class Autopilot
         float turn = Euler.DeltaAngle(current, look);
         float limit = fast || lookYaw is not null ? 40f : 12f;
         float step = Math.Clamp(turn, -limit, limit);
-        input.Look = new Vector2(step / MathF.Max(0.01f, fpsc.LookSensitivityX), -(fpsc.Pitch + fpsc.LookIntent.Y * fpsc.LookSensitivityY) / MathF.Max(0.01f, fpsc.LookSensitivityY) * 0.2f);
+        input.Look = new Vector2(step / MathF.Max(0.01f, fpsc.LookSensitivityX),
+            -(fpsc.Pitch + fpsc.LookIntent.Y * fpsc.LookSensitivityY) / MathF.Max(0.01f, fpsc.LookSensitivityY) * 0.2f);
         float rel = Euler.DeltaAngle(current + step, yaw);
         bool free = lookYaw is not null || MathF.Abs(rel) <= 40f;
         float r = rel * Euler.Deg2Rad;
@@ -396,20 +421,24 @@ public sealed partial class Autopilot
         var side = new Vector3(dir.Z, 0, -dir.X) * 0.3f;
         foreach (var h in FeelHeightsAt(foot))
             foreach (var s in new[] { Vector3.Zero, side, -side })
-                if (scene.Physics.Raycast(foot + new Vector3(0, h, 0) + s, dir, out _, distance + 0.35f, mask)) return true;
+                if (scene.Physics.Raycast(foot + new Vector3(0, h, 0) + s, dir, out _, distance + 0.35f,
+                    mask)) return true;
         return false;
     }
 
-    private static void LookAt(InputState input, FirstPersonController fpsc, Vector3 eye, Vector3 point, bool fast = false)
+    private static void LookAt(InputState input, FirstPersonController fpsc, Vector3 eye, Vector3 point,
+        bool fast = false)
     {
         var d = point - eye;
         float yaw = MathF.Atan2(d.X, d.Z) * Euler.Rad2Deg;
         float pitch = MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * Euler.Rad2Deg;
         // The look given last frame is applied in the next one: count it as done.
         float limit = fast ? 40f : 15f;
-        float dYaw = Math.Clamp(Euler.DeltaAngle(fpsc.Yaw + fpsc.LookIntent.X * fpsc.LookSensitivityX, yaw), -limit, limit);
+        float dYaw =
+            Math.Clamp(Euler.DeltaAngle(fpsc.Yaw + fpsc.LookIntent.X * fpsc.LookSensitivityX, yaw), -limit, limit);
         float dPitch = Math.Clamp(pitch - (fpsc.Pitch + fpsc.LookIntent.Y * fpsc.LookSensitivityY), -limit, limit);
-        input.Look = new Vector2(dYaw / MathF.Max(0.01f, fpsc.LookSensitivityX), dPitch / MathF.Max(0.01f, fpsc.LookSensitivityY));
+        input.Look = new Vector2(dYaw / MathF.Max(0.01f, fpsc.LookSensitivityX),
+            dPitch / MathF.Max(0.01f, fpsc.LookSensitivityY));
         input.Move = Vector2.Zero;
     }
 
@@ -428,7 +457,8 @@ public sealed partial class Autopilot
         double now = _engine.Time.Time;
         foreach (var o in BuildingPlan.Openings)
         {
-            if (o.Kind != OpeningKind.Door || o.LeafName is null || !o.LeafName.StartsWith("EntranceDoor", StringComparison.Ordinal)) continue;
+            if (o.Kind != OpeningKind.Door || o.LeafName is null
+                || !o.LeafName.StartsWith("EntranceDoor", StringComparison.Ordinal)) continue;
             if (MathF.Abs(o.Y - feet.Y) > 1f || o.AlongX) continue;
             float inside = (feet.X - o.Coord) * MathF.Sign(o.Coord);
             if (inside < 0.7f || inside > 1.8f || MathF.Abs(feet.Z - o.Centre) > 1.2f) continue;
@@ -474,11 +504,13 @@ public sealed partial class Autopilot
     }
 
     private static bool RayMeets(Scene scene, Transform cam, GameObject target, float reach) =>
-        scene.Physics.Raycast(cam.Position, cam.Forward, out var hit, reach, Layers.AllExcept(Layers.NameToLayer("Player")))
+        scene.Physics.Raycast(cam.Position, cam.Forward, out var hit, reach,
+            Layers.AllExcept(Layers.NameToLayer("Player")))
         && hit.Collider.GameObject == target;
 
     /// <summary>What stands between the eye and the target, or null when the target is the first thing seen.</summary>
-    private static GameObject? SightBlocker(Scene scene, Vector3 eye, GameObject target, float reach, bool fromElsewhere = false)
+    private static GameObject? SightBlocker(Scene scene, Vector3 eye, GameObject target, float reach,
+        bool fromElsewhere = false)
     {
         var aim = AimPoint(target);
         var dir = aim - eye;
@@ -487,7 +519,8 @@ public sealed partial class Autopilot
         if (fromElsewhere) mask &= Layers.AllExcept(Layers.NameToLayer("Invisible"));
         if (!scene.Physics.Raycast(eye, Vector3.Normalize(dir), out var hit, reach, mask))
             return null;
-        return hit.Collider.GameObject == target || hit.Distance > dir.Length() - 0.05f ? null : hit.Collider.GameObject;
+        return hit.Collider.GameObject == target || hit.Distance > dir.Length() - 0.05f ? null
+            : hit.Collider.GameObject;
     }
 
     /// <summary>A videotape still to be put in the case, or the duct tape still to be used.</summary>
@@ -510,7 +543,8 @@ public sealed partial class Autopilot
     {
         var fwd = cam.Forward;
         var flat = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z) + new Vector3(0, 1e-4f, 0));
-        if (!scene.Physics.Raycast(cam.Position - new Vector3(0, 0.4f, 0), flat, out var hit, 1.3f, Layers.AllExcept(Layers.NameToLayer("Player"))))
+        if (!scene.Physics.Raycast(cam.Position - new Vector3(0, 0.4f, 0), flat, out var hit, 1.3f,
+            Layers.AllExcept(Layers.NameToLayer("Player"))))
             return null;
         var name = hit.Collider.GameObject.Name;
         foreach (var f in Fixtures.Fixtures.Table)

@@ -20,7 +20,10 @@ public sealed record StallReport(Vector3 Position, string Target, Vector3 Target
 /// </summary>
 public sealed partial class Autopilot
 {
-    /// <summary>Game seconds without any headway in the escape (a place looked at, an item found, taken or used) that count as stuck.</summary>
+    /// <summary>
+    /// Game seconds without any headway in the escape (a place looked at, an item found, taken or used) that count as
+    /// stuck.
+    /// </summary>
     public double StallSeconds { get; init; } = 180;
 
     private readonly Engine _engine;
@@ -41,7 +44,10 @@ public sealed partial class Autopilot
         _mode = mode;
     }
 
-    /// <summary>"escaped" once the ending scene is reached, "caught" when Voskar kills the player, "stalled" when it gets nowhere; null while playing.</summary>
+    /// <summary>
+    /// "escaped" once the ending scene is reached, "caught" when Voskar kills the player, "stalled" when it gets
+    /// nowhere; null while playing.
+    /// </summary>
     public string? Outcome { get; private set; }
 
     /// <summary>Game time, seconds, at which the outcome was decided.</summary>
@@ -51,7 +57,8 @@ public sealed partial class Autopilot
     public StallReport? Stall { get; private set; }
 
     /// <summary>True once the outcome is known and the game is back on the title (or, stalled, at once).</summary>
-    public bool Finished => Outcome == "stalled" || (Outcome is not null && _engine.ActiveScene?.Name == VoskarGame.Title && _sawTitleAgain);
+    public bool Finished => Outcome == "stalled"
+        || (Outcome is not null && _engine.ActiveScene?.Name == VoskarGame.Title && _sawTitleAgain);
 
     /// <summary>Fill <see cref="Debug"/> with path details (for tracing a stuck run).</summary>
     public bool Trace { get; set; }
@@ -61,7 +68,9 @@ public sealed partial class Autopilot
     /// <summary>What it is doing, for logs.</summary>
     public string Status { get; private set; } = "";
 
-    /// <summary>What it was doing, and where, in the last frame it had the controls (for a report of how a game ended).</summary>
+    /// <summary>
+    /// What it was doing, and where, in the last frame it had the controls (for a report of how a game ended).
+    /// </summary>
     public string LastDeed { get; private set; } = "";
 
     public void BeforeFrame()
@@ -177,7 +186,9 @@ public sealed partial class Autopilot
         // On a long way with a full breath, run: less time in the open. The breath comes back while walking on.
         var input = _engine.Input;
         float breath = dc.staminaslider.Value;
-        if (_hurry || (input.ControlsHeld.Contains(Controls.Sprint) ? breath > 0.3f : breath >= dc.staminaslider.Max - 0.01f) && _path.Length > 10f && !dc.iscrouching)
+        if (_hurry
+            || (input.ControlsHeld.Contains(Controls.Sprint) ? breath > 0.3f : breath >= dc.staminaslider.Max - 0.01f)
+                && _path.Length > 10f && !dc.iscrouching)
             input.ControlsHeld.Add(Controls.Sprint);
         else input.ControlsHeld.Remove(Controls.Sprint);
         if (goal is null)
@@ -189,12 +200,15 @@ public sealed partial class Autopilot
         Pursue(scene, dc, goal.Value);
     }
 
-    /// <summary>Counts the headway made in the escape; a long stretch without any ends the run as stalled. True when it did.</summary>
+    /// <summary>
+    /// Counts the headway made in the escape; a long stretch without any ends the run as stalled. True when it did.
+    /// </summary>
     private bool CheckHeadway(DataController dc, Vector3 feet, Goal? goal)
     {
         int headway = _looked.Count + _knownItems.Count
                       + (dc.tape1get ? 1 : 0) + (dc.tape2get ? 1 : 0) + (dc.tape3get ? 1 : 0) + (dc.tape4get ? 1 : 0)
-                      + 2 * ((dc.tape1submit ? 1 : 0) + (dc.tape2submit ? 1 : 0) + (dc.tape3submit ? 1 : 0) + (dc.tape4submit ? 1 : 0))
+                      + 2 * ((dc.tape1submit ? 1 : 0) + (dc.tape2submit ? 1 : 0) + (dc.tape3submit ? 1
+                          : 0) + (dc.tape4submit ? 1 : 0))
                       + (dc.ducttapeget ? 1 : 0) + (dc.fuseopen ? 1 : 0) + (dc.fuseducted ? 2 : 0) + (dc.mad ? 1 : 0);
         double now = _engine.Time.Time;
         if (headway != _headway)

@@ -53,7 +53,9 @@ public sealed class Invariants
 
         bool thrown = dc.gateopenanim.GetBool("on");
         if (_thrown && !thrown) return "the gate closed again";
-        if (thrown && (!dc.fuseducted || submitted.Any(s => !s))) return "the switch was thrown before the fuse was mended and all tapes were in";
+        if (thrown
+            && (!dc.fuseducted
+                || submitted.Any(s => !s))) return "the switch was thrown before the fuse was mended and all tapes were in";
         _thrown |= thrown;
 
         float storedMad = settings.GetFloat(SettingKeys.Mad);

@@ -11,7 +11,8 @@ namespace Voskar.Tools;
 /// </summary>
 public sealed class Soak
 {
-    private static readonly string[] TappedControls = [Platform.Controls.Interact, Platform.Controls.Drop, Platform.Controls.Crouch, Platform.Controls.Flashlight, Platform.Controls.Pause, Platform.Controls.Sandbox];
+    private static readonly string[] TappedControls = [Platform.Controls.Interact, Platform.Controls.Drop,
+        Platform.Controls.Crouch, Platform.Controls.Flashlight, Platform.Controls.Pause, Platform.Controls.Sandbox];
     private readonly Engine _engine;
     private readonly HeadlessHost _host;
     private readonly GameRandom _chaos;
@@ -136,7 +137,8 @@ public sealed class Soak
     }
 
     /// <summary>An exception of the game as a breach, with the frame that raised it.</summary>
-    public string Describe(Exception e) => $"frame {_engine.Time.FrameCount} ({_engine.Time.Time:0.00} s): {e.GetType().Name}: {e.Message}\n{e.StackTrace}";
+    public string Describe(Exception e)
+        => $"frame {_engine.Time.FrameCount} ({_engine.Time.Time:0.00} s): {e.GetType().Name}: {e.Message}\n{e.StackTrace}";
 
     private void Drive()
     {
@@ -144,7 +146,8 @@ public sealed class Soak
         // A stalled pilot is replaced where it stands; the new one takes the game on from there. A game quit from
         // the pause menu ends on the title.
         bool quitDone = _quitting && scene?.Name == VoskarGame.Title;
-        if (_pilot is null || quitDone || (_pilot.Finished && (scene?.Name == VoskarGame.Title || _pilot.Outcome == "stalled")))
+        if (_pilot is null || quitDone
+            || (_pilot.Finished && (scene?.Name == VoskarGame.Title || _pilot.Outcome == "stalled")))
         {
             if ((quitDone ? "quit" : _pilot?.Outcome) is { } o)
             {
