@@ -89,13 +89,7 @@ public sealed partial class Autopilot
             }
             if (room.Kind is RoomKind.LivingRoom or RoomKind.Hallway && NearLocker(scene, dc, mesh, feet) is { } locker)
             {
-                _mood = Mood.Hide;
-                _locker = locker;
-                _hideStep = 0;
-                _hideStartedAt = now;
-                _hidePanic = false;
-                _goalKey = null;
-                Hidings++;
+                BeginHiding(locker, now, panic: false, counted: true);
                 return Hide(scene, dc, mesh, feet);
             }
         }
@@ -167,13 +161,7 @@ public sealed partial class Autopilot
         if (RoomAt(feet) is { Floor: <= 3, Kind: not (RoomKind.Lobby or RoomKind.Landing) }
             && LockerInTime(scene, dc, mesh, feet) is { } refugeLocker)
         {
-            _mood = Mood.Hide;
-            _locker = refugeLocker;
-            _hideStep = 0;
-            _hideStartedAt = now;
-            _hidePanic = true;
-            _goalKey = null;
-            Hidings++;
+            BeginHiding(refugeLocker, now, panic: true, counted: true);
             return Hide(scene, dc, mesh, feet);
         }
         // At the refuge and out of his sight: into the flat's locker when there is one, else wait and watch.
@@ -183,12 +171,7 @@ public sealed partial class Autopilot
             input.ControlsHeld.Remove(Controls.Sprint);
             if (_mood != Mood.Lurk && now - _headwayAt < 60 && NearLocker(scene, dc, mesh, feet) is { } locker)
             {
-                _mood = Mood.Hide;
-                _locker = locker;
-                _hideStep = 0;
-                _hideStartedAt = now;
-                _hidePanic = false;
-                _goalKey = null;
+                BeginHiding(locker, now, panic: false, counted: false);
                 return Hide(scene, dc, mesh, feet);
             }
             if (_mood != Mood.Lurk) _lurkSince = now;
@@ -809,6 +792,21 @@ public sealed partial class Autopilot
         float his = MathF.Max(0, Apart(Threat, frame.Transform.Position) - 1f) / HisSpeed(dc);
         // Far behind, he is better left behind by running; the locker is for when he would be at the pilot soon.
         return mine < his && his < PanicSeconds ? frame : null;
+    }
+
+    /// <summary>
+    /// Turns to hiding in <paramref name="locker"/> from this moment: <paramref name="panic"/> when he is close behind,
+    /// <paramref name="counted"/> when it is a new hiding for the run's figures (not a return to the same locker).
+    /// </summary>
+    private void BeginHiding(GameObject locker, double now, bool panic, bool counted)
+    {
+        _mood = Mood.Hide;
+        _locker = locker;
+        _hideStep = 0;
+        _hideStartedAt = now;
+        _hidePanic = panic;
+        _goalKey = null;
+        if (counted) Hidings++;
     }
 
     private bool Hide(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
