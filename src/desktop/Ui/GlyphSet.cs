@@ -120,10 +120,25 @@ internal static class HintLine
     /// </summary>
     public static string For(SettingsStore store)
     {
+        // Read every drawn frame: the line is composed again only when the language or a binding has changed.
+        bool english = store.GetInt(Voskar.State.SettingKeys.English) == 1;
+        bool same = _composed is not null && english == _composedEnglish;
+        for (int i = 0; i < Controls.All.Count; i++)
+        {
+            int key = Voskar.State.KeyBindings.KeyOf(store, Controls.All[i]);
+            if (ComposedKeys[i] != key) same = false;
+            ComposedKeys[i] = key;
+        }
+        if (same) return _composed!;
         var keys = new Dictionary<string, int>();
-        foreach (var control in Controls.All) keys[control] = Voskar.State.KeyBindings.KeyOf(store, control);
-        return Compose(store.GetInt(Voskar.State.SettingKeys.English) == 1, keys);
+        for (int i = 0; i < Controls.All.Count; i++) keys[Controls.All[i]] = ComposedKeys[i];
+        _composedEnglish = english;
+        return _composed = Compose(english, keys);
     }
+
+    private static readonly int[] ComposedKeys = new int[Controls.All.Count];
+    private static bool _composedEnglish;
+    private static string? _composed;
 
     private static string Compose(bool english, IReadOnlyDictionary<string, int> keys)
     {

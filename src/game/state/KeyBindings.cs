@@ -39,10 +39,17 @@ public static class KeyBindings
     /// <summary>Whether <paramref name="key"/> is a key the binding list takes: a known, unreserved key.</summary>
     public static bool CanBind(int key) => !IsReserved(key) && Name(key) is not null;
 
+    /// <summary>The setting key that holds a control's key; made once, since the input reads bindings every frame.</summary>
+    private static readonly Dictionary<string, string> SettingKeyOf =
+        Controls.All.ToDictionary(c => c, c => SettingKeys.BindingPrefix + c);
+
+    private static string SettingKey(string control) =>
+        SettingKeyOf.TryGetValue(control, out var key) ? key : SettingKeys.BindingPrefix + control;
+
     /// <summary>The key bound to <paramref name="control"/>: the stored one, or the default.</summary>
     public static int KeyOf(SettingsStore store, string control)
     {
-        string key = SettingKeys.BindingPrefix + control;
+        string key = SettingKey(control);
         if (store.HasInt(key) && CanBind(store.GetInt(key))) return store.GetInt(key);
         return Defaults.TryGetValue(control, out int k) ? k : 0;
     }
@@ -57,15 +64,15 @@ public static class KeyBindings
         if (!CanBind(key) || !Defaults.ContainsKey(control)) return false;
         int old = KeyOf(store, control);
         foreach (var other in Controls.All)
-            if (other != control && KeyOf(store, other) == key) store.SetInt(SettingKeys.BindingPrefix + other, old);
-        store.SetInt(SettingKeys.BindingPrefix + control, key);
+            if (other != control && KeyOf(store, other) == key) store.SetInt(SettingKey(other), old);
+        store.SetInt(SettingKey(control), key);
         return true;
     }
 
     /// <summary>Every control back on its default key.</summary>
     public static void Reset(SettingsStore store)
     {
-        foreach (var (control, key) in Defaults) store.SetInt(SettingKeys.BindingPrefix + control, key);
+        foreach (var (control, key) in Defaults) store.SetInt(SettingKey(control), key);
     }
 
     /// <summary>The control a key press stands for, or null.</summary>
