@@ -103,9 +103,11 @@ internal sealed unsafe class AudioOutput : IDisposable
                 continue;
             }
 
-            Raylib.SetSoundVolume(v.Sound, SpatialMix.Volume(audio, src, effects));
+            // Heard once a frame: volume, audibility and side all come from the same hearing.
+            var heard = audio.Hear(src);
+            Raylib.SetSoundVolume(v.Sound, SpatialMix.Volume(src, heard, effects));
             Raylib.SetSoundPitch(v.Sound, Math.Clamp(src.Pitch, 0.05f, 4f));
-            Raylib.SetSoundPan(v.Sound, SpatialMix.RaylibPan(SpatialMix.Side(audio, src)));
+            Raylib.SetSoundPan(v.Sound, SpatialMix.RaylibPan(SpatialMix.Side(heard)));
 
             if (src.PlayCount != v.PlayCount)
             {

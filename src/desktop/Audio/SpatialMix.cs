@@ -14,19 +14,25 @@ internal static class SpatialMix
 
     /// <summary>
     /// The volume (0 to 1) a source is played at now: the model's gain (its own volume and the distance rule) times the
-    /// effects volume for everything but music, and 0 for every source that <see cref="AudioSystem.IsAudible"/> leaves
+    /// effects volume for everything but music, and 0 for every source that <see cref="AudioSystem.IsAudible(AudioSource)"/> leaves
     /// out, so the mix plays exactly the sounds the captions show.
     /// </summary>
-    public static float Volume(AudioSystem audio, AudioSource source, float effects)
+    public static float Volume(AudioSystem audio, AudioSource source, float effects) =>
+        Volume(source, audio.Hear(source), effects);
+
+    /// <summary>The volume of a source already heard as <paramref name="heard"/> this frame.</summary>
+    public static float Volume(AudioSource source, in Hearing heard, float effects)
     {
-        if (!audio.IsAudible(source)) return 0f;
-        float v = Math.Clamp(audio.Hear(source).Gain, 0f, 1f);
+        if (!AudioSystem.IsAudible(source, heard)) return 0f;
+        float v = Math.Clamp(heard.Gain, 0f, 1f);
         return source.Music ? v : v * Math.Clamp(effects, 0f, 1f);
     }
 
     /// <summary>The side a source is put out at, −1 left to 1 right, capped at <see cref="MaxSide"/>.</summary>
-    public static float Side(AudioSystem audio, AudioSource source)
-        => Math.Clamp(audio.Hear(source).Pan, -MaxSide, MaxSide);
+    public static float Side(AudioSystem audio, AudioSource source) => Side(audio.Hear(source));
+
+    /// <summary>The side of a source already heard as <paramref name="heard"/>.</summary>
+    public static float Side(in Hearing heard) => Math.Clamp(heard.Pan, -MaxSide, MaxSide);
 
     /// <summary>
     /// Converts a side (−1 left, 1 right) to raylib's pan value, where 0.5 is the centre and 1 is the left speaker

@@ -6,7 +6,7 @@ namespace Voskar.Player;
 
 /// <summary>
 /// Captions for the sounds that matter, on the play level's interface: each sound whose source carries a <see
-/// cref="AudioSource.Caption"/> and that <see cref="AudioSystem.IsAudible"/> finds heard at this moment gets one line
+/// cref="AudioSource.Caption"/> and that <see cref="AudioSystem.IsAudible(AudioSource)"/> finds heard at this moment gets one line
 /// (the two feet share one), saying what it is and, for a sound with a place, how near it is, from which side and from
 /// which floor. The lines are worked out at the end of each frame's audio step, from the same figures the mix plays, so
 /// a caption is up exactly while its sound is heard. The stored "captions" turns them on (1) or off (0); absent, they

@@ -106,7 +106,7 @@ public sealed class AudioSystem
 {
     /// <summary>
     /// The quietest gain that is played at all (−40 dB). Anything quieter is left out of the mix and gets no caption,
-    /// so what is shown and what is heard are decided by the one rule of <see cref="IsAudible"/>.
+    /// so what is shown and what is heard are decided by the one rule of <see cref="IsAudible(AudioSource)"/>.
     /// </summary>
     public const float AudibleFloor = 0.01f;
 
@@ -152,7 +152,7 @@ public sealed class AudioSystem
     /// How loud a source is heard now and from which side: non-spatial sources at their volume in the middle; spatial
     /// ones at full volume up to <see cref="AudioSource.MinDistance"/> from the ears, falling off with distance to
     /// silence at <see cref="AudioSource.MaxDistance"/>, panned −1 (left) to 1 (right) by the ears' right direction.
-    /// Silent with no ears. Whether the source plays is not looked at: see <see cref="IsAudible"/>.
+    /// Silent with no ears. Whether the source plays is not looked at: see <see cref="IsAudible(AudioSource)"/>.
     /// </summary>
     public (float Gain, float Pan) Audibility(AudioSource source)
     {
@@ -192,9 +192,12 @@ public sealed class AudioSystem
     /// Whether the source is heard now: playing, on an active object, with a clip, and reaching the ears at
     /// <see cref="AudibleFloor"/> or louder. The front end mixes exactly these; captions show exactly these.
     /// </summary>
-    public bool IsAudible(AudioSource source) =>
+    public bool IsAudible(AudioSource source) => IsAudible(source, Hear(source));
+
+    /// <summary><see cref="IsAudible(AudioSource)"/> for a source already heard as <paramref name="heard"/> this frame.</summary>
+    public static bool IsAudible(AudioSource source, in Hearing heard) =>
         source.IsPlaying && source.IsActiveAndEnabled && source.Clip is { Samples.Length: > 0 }
-            && Hear(source).Gain >= AudibleFloor;
+            && heard.Gain >= AudibleFloor;
 
     internal void Step(float unscaledDt)
     {
