@@ -37,8 +37,24 @@ public sealed class PauseChecklist : Component
     protected override void Update()
     {
         if (!UISystem.IsVisible(text)) return;
-        int english = Engine.Settings.GetInt(SettingKeys.English);
-        string s = For(dc, english == 1);
+        bool english = Engine.Settings.GetInt(SettingKeys.English) == 1;
+        // Made again only when something it shows has changed, not on every frame of an open menu.
+        int state = State(dc, english);
+        if (state == _shownState) return;
+        _shownState = state;
+        string s = For(dc, english);
         if (text.Text != s) text.Text = s;
+    }
+
+    private int _shownState = -1;
+
+    /// <summary>Every flag the card shows, and the language, as one number.</summary>
+    private static int State(DataController d, bool english)
+    {
+        int bits = 0;
+        foreach (bool b in (ReadOnlySpan<bool>)[d.tape1submit, d.tape2submit, d.tape3submit, d.tape4submit,
+                     d.ducttapeget, d.fuseducted, d.gateopened, english])
+            bits = bits << 1 | (b ? 1 : 0);
+        return bits;
     }
 }

@@ -100,11 +100,13 @@ public sealed class Captions : Component
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
-            if (s.Caption is null || !audio.IsAudible(s)) continue;
+            if (s.Caption is null || !s.IsPlaying) continue;
+            // Heard once: the same hearing decides whether it is audible and how it is placed.
+            var h = audio.Hear(s);
+            if (!AudioSystem.IsAudible(s, h)) continue;
             int k = Array.IndexOf(CaptionKinds.InOrder, s.Caption);
             if (k < 0) continue;
             _shown.Add(s);
-            var h = audio.Hear(s);
             // Of several sources of one kind (the two feet) the loudest speaks for them.
             if (_bestSource[k] is null || h.Gain > _best[k].Gain) { _best[k] = h; _bestSource[k] = s; }
         }
