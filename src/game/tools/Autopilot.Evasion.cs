@@ -94,30 +94,20 @@ public sealed partial class Autopilot
             }
         }
 
-        // Steps close and closing in, of a Voskar out of view: he is most likely on the way ahead (round the next
-        // corner, on the next flight); keep away from there.
-        // (The loudness has no up or down: steps on the floor overhead sound as close as steps round the corner, so
-        // only very close steps count, closer than anyone walking on the next floor can be.)
-        bool closing =
-            SinceHeard < 0.6 && Approaching && _heardDistanceBefore < 6f && _heardDistance < 2.2f && SinceSeen > 1.5;
-        if (closing && now > _phantomUntil)
+        // Placed by ear since he was last seen: where his steps are, or where they stopped (he is silent only while he
+        // stands), until that spot is seen empty.
+        if (HeardPlaceHolds(feet))
         {
-            _phantom = _mood == Mood.Flee ? _lurkLook : PointAhead(feet, MathF.Min(_heardDistance, 5f));
-            _phantomUntil = now + 3;
-        }
-        // Steps near while the way ahead takes the stairs: he may well be on them, out of sight behind the turn.
-        if (SinceHeard < 1.5 && _heardDistance < 8f && SinceSeen > 1.5 && now > _phantomUntil && _mood == Mood.Calm
-            && StairsAhead(feet, 7f) is { } stairs)
-        {
-            _phantom = stairs;
-            _phantomUntil = now + 3;
+            _phantom = _heardPlace;
+            _phantomUntil = now + 0.3;
         }
         // Remembered from a sighting, or heard close by since: he is about.
         bool known = SinceSeen < MemorySeconds || now < _phantomUntil;
         // Held up too long by caution: take more risk, in the end only running from him while he is in view.
         double held = now - _headwayAt;
-        if (held > 110) known = SinceSeen < 3 || (SinceHeard < 1 && _heardDistance < 5f);
-        else if (held > 60) known = SinceSeen < 6 || now < _phantomUntil;
+        bool heardNear = now < _phantomUntil && Apart(_phantom, feet) < (held > 110 ? 7f : 10f);
+        if (held > 110) known = SinceSeen < 3 || heardNear;
+        else if (held > 60) known = SinceSeen < 6 || heardNear;
         if (!known)
         {
             _mood = Mood.Calm;
@@ -317,7 +307,7 @@ public sealed partial class Autopilot
     /// <summary>
     /// Where to flee from: where he was seen and is probably now, or where he was only heard coming from.
     /// </summary>
-    private Vector3 Threat => SinceSeen < 3 || _engine.Time.Time > _phantomUntil ? GuessedPosition : _phantom;
+    private Vector3 Threat => SinceSeen < 1.5 || _engine.Time.Time > _phantomUntil ? GuessedPosition : _phantom;
 
     /// <summary>
     /// The first point of the current path within <paramref name="distance"/> metres that is on the stairs, if any.
@@ -351,7 +341,10 @@ public sealed partial class Autopilot
         double now = _engine.Time.Time;
         bool onStairs = MathF.Abs(feet.X) < BuildingPlan.CoreHalfWidth && feet.Z > BuildingPlan.StairStartZ - 0.3f;
         var ahead = onStairs ? null : StairsAhead(feet, 4f);
-        bool steps = SinceHeard < 1.5 && _heardRaw < StairStepsMetres;
+        // Steps placed on this floor away from the stairs are not on the flight: taking it leaves him behind.
+        bool offStairs = Player.Captions.StoreyOf(_heardPlace.Y) == Player.Captions.StoreyOf(feet.Y)
+            && (MathF.Abs(_heardPlace.X) > BuildingPlan.CoreHalfWidth + 0.5f || _heardPlace.Z < BuildingPlan.StairStartZ - 1f);
+        bool steps = SinceHeard < 1.5 && _heardRaw < StairStepsMetres && !offStairs;
         if (ahead is null || !steps || dc.iscrouching)
         {
             if (ahead is null) _stairWaitSince = double.NaN;
@@ -865,9 +858,17 @@ public sealed partial class Autopilot
                     var fwd = Flat(locker.Transform.Forward);
                     var rel = Flat(feet - inside);
                     float along = Vector3.Dot(rel, fwd), aside = (rel - fwd * along).Length();
-                    bool lined = aside < 0.25f && along > -0.1f && along < 1.5f;
+                    bool lined = aside < 0.2f && along > -0.1f && along < 1.5f;
                     var front = inside + fwd * 1.1f;
-                    if (lined || Flat(front - feet).Length() < 0.3f) _linedUp = true;
+                    // Lined up only while square in front of the mouth: knocked aside (by the swinging door), line up
+                    // again rather than push against the locker's side.
+                    _linedUp = lined && (_linedUp || Flat(front - feet).Length() < 0.3f || along < 0.9f);
+                    if (now < _settleUntil)
+                    {
+                        // The door is still swinging open.
+                        input.Move = Vector2.Zero;
+                        return true;
+                    }
                     if (_linedUp) Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0),
                         feet, null, fast: false, feel: false);
                     else WalkTo(scene, mesh, input, fpsc, cam, feet, front);
@@ -909,6 +910,8 @@ public sealed partial class Autopilot
                 if (SinceHeard < 0.5
                     && (_heardDistance < (longIn ? 7f : 10f) || !longIn && Approaching
                         && _heardDistance < 14f)) _quietSince = now;
+                // Fallen silent close by: he stands outside. Not out until his steps are heard going.
+                if (HeardPlaceHolds(feet) && SinceHeard >= 0.5 && _heardRaw < 6f) _quietSince = now;
                 if (now - _quietSince < 6 || now - _hideStartedAt < 8) return true;
                 _hideStep = 4;
                 return true;

@@ -38,7 +38,7 @@ public sealed partial class Autopilot
         var truth = dc.voskaragent.Transform.Position;
         string seen = double.IsFinite(SinceSeen) ? $"seen {SinceSeen:0.0}s ago at {P(_seenPos)}" : "never seen";
         string heard = double.IsFinite(SinceHeard)
-            ? $"heard {SinceHeard:0.0}s ago ~{_heardDistance:0.0}m pan {_heardPan:+0.0;-0.0} {_heardFloor}"
+            ? $"heard {SinceHeard:0.0}s ago ~{_heardDistance:0.0}m pan {_heardPan:+0.0;-0.0} {_heardFloor} {_heardSide} at {P(_heardPlace)}"
                 : "never heard";
         _log.Enqueue((now, string.Create(CultureInfo.InvariantCulture,
             $"{now,7:0.0} {_mood,-7} {Status} | me {P(feet)} breath {dc.staminaslider.Value:0.0} | {seen} | {heard} | truly {P(truth)} {Vector3.Distance(truth, feet):0.0}m")));

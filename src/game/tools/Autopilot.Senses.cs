@@ -1,4 +1,5 @@
 using System.Numerics;
+using Voskar.Level;
 using Voskar.Monster;
 using Voskar.Platform;
 using Voskar.Player;
@@ -104,6 +105,17 @@ public sealed partial class Autopilot
             _mySeenPos = dc.Player.GetRequired<CharacterController>().FootPosition;
             return;
         }
+        // Not in view: if the place his steps came from is, he is not there.
+        if (_heardAt > _seenAt && _heardPlaceEmptyAt < _heardAt)
+        {
+            var p = _heardPlace + new Vector3(0, 1.4f, 0);
+            var rel = p - cam.Position;
+            float z = Vector3.Dot(rel, cam.Forward);
+            if (z > 0.5f && z < 14f && MathF.Abs(Vector3.Dot(rel, cam.Right)) < z * tanH * 0.8f
+                && MathF.Abs(Vector3.Dot(rel, cam.Up)) < z * tanV * 0.8f
+                && !scene.Physics.Linecast(cam.Position, p, out _, mask))
+                _heardPlaceEmptyAt = _engine.Time.Time;
+        }
     }
 
     private void HearVoskar(Scene scene)
@@ -128,10 +140,138 @@ public sealed partial class Autopilot
             _heardDistance = DistanceForGain(gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance);
         // The loudness has no up or down; the caption's floor word does. A step on another floor is a flight of stairs
         // away, however loud it sounds.
-        if (_heardFloor != CaptionFloor.Same) _heardDistance += OtherFloorMetres;
+        if (_heardFloor != CaptionFloor.Same && !InStairCore(scene)) _heardDistance += OtherFloorMetres;
         _heardPan = pan;
+        _heardSide = CaptionedSide(scene);
+        EstimateHeardPlace(scene);
         _heardAt = _engine.Time.Time;
     }
+
+    /// <summary>
+    /// Where his last step came from, as a player places it: the loudness gives the distance, the stereo side and the
+    /// caption's quarter (ahead, behind, left, right) the bearing, the caption's floor word the storey. Left or right
+    /// leaves ahead-of or behind-the-shoulder open; the reading nearest the last one is taken, else the one ahead.
+    /// </summary>
+    private void EstimateHeardPlace(Scene scene)
+    {
+        var ears = scene.Audio.Ears;
+        if (ears is null) return;
+        float d = _heardRaw;
+        if (!float.IsFinite(d)) return;
+        var fwd = Flat(ears.Forward);
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        var earsFeet = ears.Position - new Vector3(0, EyeAboveFeet, 0);
+        // The storey the caption names (one up or down), and a height on it, refined once from where the bearing lands.
+        int storey = Player.Captions.StoreyOf(earsFeet.Y) + _heardFloor switch
+        {
+            CaptionFloor.Above => 1,
+            CaptionFloor.Below => -1,
+            _ => 0,
+        };
+        float dy = _heardFloor == CaptionFloor.Same ? 0f : storey * BuildingPlan.StoreyHeight - earsFeet.Y;
+        Vector3 Bearing(float up)
+        {
+            up = Math.Clamp(up, -d * 0.95f, d * 0.95f);
+            float h = MathF.Sqrt(MathF.Max(0, d * d - up * up));
+            float s = Math.Clamp(_heardPan * d / MathF.Max(h, 0.5f), -1f, 1f);
+            float front = MathF.Asin(s), back = MathF.PI - front;
+            Vector3 At(float a) => earsFeet + (fwd * MathF.Cos(a) + right * MathF.Sin(a)) * h + new Vector3(0, up, 0);
+            return _heardSide switch
+            {
+                CaptionSide.Behind => At(back),
+                CaptionSide.Ahead => At(front),
+                _ when SinceHeard < 2.5
+                    && Flat(At(back) - _heardPlace).Length() < Flat(At(front) - _heardPlace).Length() => At(back),
+                _ => At(front),
+            };
+        }
+        var mesh = scene.Navigation.Mesh;
+        Vector3 place = Bearing(dy);
+        if (mesh is null) { _heardPlace = place; return; }
+        // In the stair core the flights of neighbouring storeys lie over each other and the floor word flips halfway
+        // up a flight: of the storey named and the two beside it, the one whose walkable point is as far as it sounds.
+        float bestError = float.MaxValue;
+        int lo = InStairCore(scene) ? storey - 1 : storey, hi = InStairCore(scene) ? storey + 1 : storey;
+        for (int k = lo; k <= hi; k++)
+        {
+            float kdy = k == Player.Captions.StoreyOf(earsFeet.Y) && k == storey && _heardFloor == CaptionFloor.Same
+                ? 0f : k * BuildingPlan.StoreyHeight - earsFeet.Y;
+            var p = Bearing(kdy);
+            if (!OnStorey(mesh, p, k, out var on)) continue;
+            // Once more from the height found there.
+            p = Bearing(on.Y - earsFeet.Y);
+            if (OnStorey(mesh, p, k, out var on2)) on = on2;
+            float error = MathF.Abs(Vector3.Distance(on, earsFeet) - d) + (k == storey ? 0f : 1f);
+            if (error < bestError) { bestError = error; place = on; }
+        }
+        _heardPlace = place;
+    }
+
+    /// <summary>The walkable point under or over <paramref name="p"/> (x, z) whose height lies on the storey.</summary>
+    private static bool OnStorey(NavMesh mesh, Vector3 p, int storey, out Vector3 on)
+    {
+        float y0 = storey * BuildingPlan.StoreyHeight;
+        for (float y = y0; y < y0 + BuildingPlan.StoreyHeight; y += 1f)
+            if (mesh.SamplePosition(p with { Y = y }, 2f, out on) && Player.Captions.StoreyOf(on.Y) == storey) return true;
+        on = p;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the place his steps were last heard from still tells where he is: heard since he was last seen, and
+    /// either walking now or, near enough that his going would have been heard, fallen silent (standing) and not
+    /// seen to be empty since; and near enough to the pilot to matter.
+    /// </summary>
+    private bool HeardPlaceHolds(Vector3 feet)
+    {
+        if (_heardAt <= _seenAt || _heardPlaceEmptyAt > _heardAt) return false;
+        bool walking = SinceHeard < 1.5;
+        bool standing = _heardRaw < 13f && SinceHeard < 40;
+        return (walking || standing) && Apart(_heardPlace, feet) < 16f;
+    }
+
+    /// <summary>When the place of his last steps was last in view with nobody there.</summary>
+    private double _heardPlaceEmptyAt = double.NegativeInfinity;
+
+    /// <summary>Where his last step was placed by ear (<see cref="EstimateHeardPlace"/>).</summary>
+    private Vector3 _heardPlace;
+
+    /// <summary>Where his last step was placed by ear, and when (game seconds) it was heard; for the tests.</summary>
+    internal (Vector3 Place, float Distance, double At) HeardStep => (_heardPlace, _heardRaw, _heardAt);
+
+    /// <summary>The quarter the caption puts his last step in.</summary>
+    private CaptionSide _heardSide;
+
+    /// <summary>The quarter word of the footsteps caption now on screen; ahead when none.</summary>
+    internal static CaptionSide CaptionedSide(Scene scene)
+    {
+        var captions = scene.ComponentsOf<Captions>().FirstOrDefault();
+        if (captions is null || !captions.label.Enabled) return CaptionSide.Ahead;
+        return SideInCaption(captions.label.Text);
+    }
+
+    /// <summary>The quarter word on the footsteps line of a caption text.</summary>
+    internal static CaptionSide SideInCaption(string text)
+    {
+        foreach (var line in text.Split('\n'))
+        {
+            bool steps = line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, true))
+                || line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, false));
+            if (!steps) continue;
+            foreach (bool english in new[] { true, false })
+                foreach (var side in Enum.GetValues<CaptionSide>())
+                    if (line.Contains(", " + CaptionTexts.Side(side, english))) return side;
+        }
+        return CaptionSide.Ahead;
+    }
+
+    /// <summary>
+    /// Whether the ears are in the stair core or at its edge, where the flights of two storeys run side by side and a
+    /// step on the next storey may be a few treads away.
+    /// </summary>
+    private static bool InStairCore(Scene scene) => scene.Audio.Ears is { } e
+        && MathF.Abs(e.Position.X) < BuildingPlan.CoreHalfWidth && e.Position.Z > BuildingPlan.StairStartZ - 2f;
 
     /// <summary>
     /// Metres added to the loudness-distance of a step captioned upstairs or downstairs: the way round by the stairs.

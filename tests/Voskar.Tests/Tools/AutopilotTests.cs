@@ -166,19 +166,47 @@ public class AutopilotTests
         Assert.Equal(heard, Autopilot.DistanceForGain(gain, step.MinDistance, step.MaxDistance), 2);
     }
 
+    [Fact]
+    public void The_pilot_places_his_steps_by_ear_near_where_he_truly_walks()
+    {
+        // Seven minutes of a Medium game: at every step the pilot hears from his own storey, where it puts him on the
+        // plan by loudness, stereo side and the caption's quarter, against where he is.
+        double lastAt = double.NegativeInfinity;
+        var errors = new List<float>();
+        AutopilotGame.Play("Medium", 3, maxSeconds: 420, onFrame: (engine, pilot) =>
+        {
+            var (place, distance, at) = pilot.HeardStep;
+            if (at <= lastAt || engine.ActiveScene?.ComponentsOf<DataController>().FirstOrDefault() is not { } dc) return;
+            lastAt = at;
+            var him = dc.voskaragent.Transform.Position;
+            var me = dc.Player.GetRequired<CharacterController>().FootPosition;
+            if (distance > 12f || Captions.StoreyOf(him.Y) != Captions.StoreyOf(me.Y)) return;
+            errors.Add(Vector2.Distance(new(place.X, place.Z), new(him.X, him.Z)));
+        });
+
+        errors.Sort();
+        Assert.True(errors.Count >= 30, $"only {errors.Count} steps heard within 12 m on the pilot's storey");
+        float median = errors[errors.Count / 2], p85 = errors[errors.Count * 85 / 100];
+        Assert.True(median < 1.5f && p85 < 3f, $"placed {median:0.00} m off at the median, {p85:0.00} m at 85 %");
+    }
+
     [Theory]
-    // the caption on screen → the floor the pilot puts his steps on
-    [InlineData("Heavy footsteps — near, left, upstairs", CaptionFloor.Above)]
-    [InlineData("Heavy footsteps — far, behind, downstairs", CaptionFloor.Below)]
-    [InlineData("Heavy footsteps — very close, ahead", CaptionFloor.Same)]
-    [InlineData("무거운 발소리 — 가까이, 왼쪽, 아래층", CaptionFloor.Below)]
-    // Another sound's floor word says nothing of his steps.
-    [InlineData("The switch clunks on\r\nHeavy footsteps — near, right", CaptionFloor.Same)]
-    [InlineData("A door creaks open — near, left, upstairs\r\nHeavy footsteps — far, right, downstairs", CaptionFloor.Below)]
-    [InlineData("", CaptionFloor.Same)]
-    public void The_pilot_reads_the_floor_of_his_steps_off_the_footsteps_caption(string caption, CaptionFloor floor)
+    // the caption on screen → the floor and the quarter the pilot puts his steps in
+    [InlineData("Heavy footsteps — near, left, upstairs", CaptionFloor.Above, CaptionSide.Left)]
+    [InlineData("Heavy footsteps — far, behind, downstairs", CaptionFloor.Below, CaptionSide.Behind)]
+    [InlineData("Heavy footsteps — very close, ahead", CaptionFloor.Same, CaptionSide.Ahead)]
+    [InlineData("무거운 발소리 — 가까이, 오른쪽, 아래층", CaptionFloor.Below, CaptionSide.Right)]
+    [InlineData("무거운 발소리 — 아주 가까이, 뒤쪽", CaptionFloor.Same, CaptionSide.Behind)]
+    // Another sound's words say nothing of his steps.
+    [InlineData("The switch clunks on\r\nHeavy footsteps — near, right", CaptionFloor.Same, CaptionSide.Right)]
+    [InlineData("A door creaks open — near, left, upstairs\r\nHeavy footsteps — far, behind, downstairs",
+        CaptionFloor.Below, CaptionSide.Behind)]
+    [InlineData("", CaptionFloor.Same, CaptionSide.Ahead)]
+    public void The_pilot_reads_the_floor_and_side_of_his_steps_off_the_footsteps_caption(string caption,
+        CaptionFloor floor, CaptionSide side)
     {
         Assert.Equal(floor, Autopilot.FloorInCaption(caption));
+        Assert.Equal(side, Autopilot.SideInCaption(caption));
     }
 
     [Fact]
