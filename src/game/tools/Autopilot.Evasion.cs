@@ -126,7 +126,7 @@ public sealed partial class Autopilot
         if (now - _judgedAt > 0.4 || SinceSeen < 0.05 && now - _judgedAt > 0.15)
         {
             _judgedAt = now;
-            _taskSafe = goal is { } g && TaskIsSafe(mesh, feet, g);
+            _taskSafe = goal is { } g && TaskIsSafe(scene, mesh, feet, g);
         }
         if (_taskSafe)
         {
@@ -181,24 +181,31 @@ public sealed partial class Autopilot
     private double _judgedAt = double.NegativeInfinity;
 
     /// <summary>Whether the way to the goal (and a moment there to press) stays out of his reach.</summary>
-    private bool TaskIsSafe(NavMesh mesh, Vector3 feet, Goal goal)
+    private bool TaskIsSafe(Scene scene, NavMesh mesh, Vector3 feet, Goal goal)
     {
         // Just seen, he is after the pilot: first get out of his sight.
         if (SinceSeen < 4) return false;
         var to = mesh.ClosestPoint(goal.Target.Transform.Position);
         if (!mesh.CalculatePath(mesh.ClosestPoint(feet), to, _judgePath, 0.3f)) return false;
         // Then keep clear of where he is likely to be: where he was, on the way to where he lost the pilot, and there.
-        float clear = float.MaxValue;
+        float clear = float.MaxValue, along = 0;
         var prev = feet;
+        var him = Threat;
+        var eye = him + new Vector3(0, 2.3f, 0);
         foreach (var c in _judgePath.Corners)
         {
             float seg = Vector3.Distance(prev, c);
             for (float s = 0; s <= seg; s += 0.5f)
             {
                 var q = Vector3.Lerp(prev, c, seg > 0 ? s / seg : 0);
-                clear = MathF.Min(clear, Apart(q, Threat));
+                clear = MathF.Min(clear, Apart(q, him));
                 if (SinceSeen < MemorySeconds) clear = MathF.Min(clear, Apart(q, _mySeenPos));
+                // Only placed by ear: the next stretch of the way must not pass in his line of sight either (he sees
+                // every way), since being seen near him is what gets a player cornered.
+                if (SinceSeen > 3 && along + s < 12f && Vector3.Distance(q, him) < 12f && (int)(s * 2) % 2 == 0
+                    && !scene.Physics.Linecast(eye, q + new Vector3(0, 1.2f, 0), out _, SightMask)) return false;
             }
+            along += seg;
             prev = c;
         }
         return clear > 5.5f;

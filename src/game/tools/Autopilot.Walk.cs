@@ -447,8 +447,8 @@ public sealed partial class Autopilot
     private string? _shutTrying;
 
     /// <summary>
-    /// Into a flat, the entrance door is shut behind: from the landing and the stairs he then cannot see down the
-    /// hall into the flat. Once per visit; back out on the landing, the flat's door is opened again on the way.
+    /// Into a flat or a room of the fourth floor, the door from the landing is shut behind: from the landing and the
+    /// stairs he then cannot see in. Once per visit; back out on the landing, the flat's door is opened again on the way.
     /// True while it takes the controls.
     /// </summary>
     private bool ShutBehind(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet)
@@ -457,9 +457,10 @@ public sealed partial class Autopilot
         double now = _engine.Time.Time;
         foreach (var o in BuildingPlan.Openings)
         {
-            if (o.Kind != OpeningKind.Door || o.LeafName is null
-                || !o.LeafName.StartsWith("EntranceDoor", StringComparison.Ordinal)) continue;
-            if (MathF.Abs(o.Y - feet.Y) > 1f || o.AlongX) continue;
+            // The doors in the core's side walls: the flats' and the fourth floor's rooms'.
+            if (o.Kind != OpeningKind.Door || o.LeafName is null || o.AlongX
+                || MathF.Abs(MathF.Abs(o.Coord) - BuildingPlan.CoreHalfWidth) > 0.01f) continue;
+            if (MathF.Abs(o.Y - feet.Y) > 1f) continue;
             float inside = (feet.X - o.Coord) * MathF.Sign(o.Coord);
             if (inside < 0.7f || inside > 1.8f || MathF.Abs(feet.Z - o.Centre) > 1.2f) continue;
             if (_shutThisVisit.Contains(o.LeafName) && _shutTrying != o.LeafName) continue;
