@@ -126,7 +126,7 @@ public sealed partial class Autopilot
         if (now - _judgedAt > 0.4 || SinceSeen < 0.05 && now - _judgedAt > 0.15)
         {
             _judgedAt = now;
-            _taskSafe = goal is { } g && TaskIsSafe(scene, mesh, feet, g);
+            _taskSafe = goal is { } g && TaskIsSafe(scene, dc, mesh, feet, g);
         }
         if (_taskSafe)
         {
@@ -181,7 +181,7 @@ public sealed partial class Autopilot
     private double _judgedAt = double.NegativeInfinity;
 
     /// <summary>Whether the way to the goal (and a moment there to press) stays out of his reach.</summary>
-    private bool TaskIsSafe(Scene scene, NavMesh mesh, Vector3 feet, Goal goal)
+    private bool TaskIsSafe(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, Goal goal)
     {
         // Just seen, he is after the pilot: first get out of his sight.
         if (SinceSeen < 4) return false;
@@ -192,6 +192,8 @@ public sealed partial class Autopilot
         var prev = feet;
         var him = Threat;
         var eye = him + new Vector3(0, 2.3f, 0);
+        // The slower he runs, the nearer he may be: seen a few seconds of his run away, he is left behind.
+        float keep = Math.Clamp(HisSpeed(dc) * 1.85f, 3.6f, 5.5f), sightRange = Math.Clamp(HisSpeed(dc) * 4f, 6f, 12f);
         foreach (var c in _judgePath.Corners)
         {
             float seg = Vector3.Distance(prev, c);
@@ -202,13 +204,13 @@ public sealed partial class Autopilot
                 if (SinceSeen < MemorySeconds) clear = MathF.Min(clear, Apart(q, _mySeenPos));
                 // Only placed by ear: the next stretch of the way must not pass in his line of sight either (he sees
                 // every way), since being seen near him is what gets a player cornered.
-                if (SinceSeen > 3 && along + s < 12f && Vector3.Distance(q, him) < 12f && (int)(s * 2) % 2 == 0
+                if (SinceSeen > 3 && along + s < 12f && Vector3.Distance(q, him) < sightRange && (int)(s * 2) % 2 == 0
                     && !scene.Physics.Linecast(eye, q + new Vector3(0, 1.2f, 0), out _, SightMask)) return false;
             }
             along += seg;
             prev = c;
         }
-        return clear > 5.5f;
+        return clear > keep;
     }
 
     /// <summary>Distance with a change of floor counted three times over.</summary>
