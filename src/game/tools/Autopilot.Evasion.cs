@@ -193,7 +193,7 @@ public sealed partial class Autopilot
         var him = Threat;
         var eye = him + new Vector3(0, 2.3f, 0);
         // The slower he runs, the nearer he may be: seen a few seconds of his run away, he is left behind.
-        float keep = Math.Clamp(HisSpeed(dc) * 1.85f, 3.6f, 5.5f), sightRange = Math.Clamp(HisSpeed(dc) * 4f, 6f, 12f);
+        float keep = Math.Clamp(HisSpeed(dc) * 1.85f, 3.6f, 5.5f), sightRange = Math.Clamp(HisSpeed(dc) * 4f, 6f, 16f);
         foreach (var c in _judgePath.Corners)
         {
             float seg = Vector3.Distance(prev, c);
