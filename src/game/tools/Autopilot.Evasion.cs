@@ -588,6 +588,10 @@ public sealed partial class Autopilot
         const float mySpeed = 6f;
         Vector3? best = null, fallback = null;
         float bestScore = float.MinValue, bestDanger = float.MinValue;
+        // Where he will be in a moment on his way to the pilot: a refuge must be out of his sight from there too.
+        var soon = him;
+        if (mesh.CalculatePath(hisStart, start, _scratch2, 0.3f)) soon = PointAlong(_scratch2, him, SoonMetres);
+        var soonEye = soon + new Vector3(0, 2.3f, 0);
         // The plan's places, and a ring round him for slipping past him where there is room.
         _candidates.Clear();
         _candidates.AddRange(_waypoints!);
@@ -621,7 +625,8 @@ public sealed partial class Autopilot
             float ahead = his / hisSpeed - mine / mySpeed;
             // Out of his sight from where he is, and from where he is heading (here, where he sees the pilot now).
             bool hidden =
-                scene.Physics.Linecast(him + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask);
+                scene.Physics.Linecast(him + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask)
+                && scene.Physics.Linecast(soonEye, c + new Vector3(0, 0.9f, 0), out _, SightMask);
             bool round =
                 scene.Physics.Linecast(feet + new Vector3(0, 2.3f, 0), c + new Vector3(0, 0.9f, 0), out _, SightMask);
             // A room with one door is a trap once he is in the flat.
@@ -640,6 +645,23 @@ public sealed partial class Autopilot
     }
 
     private readonly NavPath _scratch2 = new();
+
+    /// <summary>Metres along his way to the pilot that count as where he is about to be.</summary>
+    private const float SoonMetres = 5f;
+
+    /// <summary>The point <paramref name="metres"/> along <paramref name="path"/> from <paramref name="from"/>.</summary>
+    private static Vector3 PointAlong(NavPath path, Vector3 from, float metres)
+    {
+        var prev = from;
+        foreach (var c in path.Corners)
+        {
+            float seg = Vector3.Distance(prev, c);
+            if (seg >= metres) return Vector3.Lerp(prev, c, metres / MathF.Max(seg, 1e-3f));
+            metres -= seg;
+            prev = c;
+        }
+        return prev;
+    }
 
     /// <summary>
     /// The smallest gap, metres, between the pilot's body and his, if the pilot walked <paramref name="path"/> from
