@@ -647,7 +647,7 @@ public sealed partial class Autopilot
     private readonly NavPath _scratch2 = new();
 
     /// <summary>Metres along his way to the pilot that count as where he is about to be.</summary>
-    private const float SoonMetres = 5f;
+    private const float SoonMetres = 8f;
 
     /// <summary>The point <paramref name="metres"/> along <paramref name="path"/> from <paramref name="from"/>.</summary>
     private static Vector3 PointAlong(NavPath path, Vector3 from, float metres)
