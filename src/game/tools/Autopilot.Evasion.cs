@@ -49,6 +49,12 @@ public sealed partial class Autopilot
         => (_mode switch { "Easy" => 2f, "Medium" => 3f, "Hard" => 4f, _ => 2f }) + (dc.mad ? 1f : 0f);
 
     /// <summary>
+    /// How wary of his steps the pilot is, as a share of the wariness against his medium run: a slow Voskar is
+    /// outwalked even close by, so his steps must be nearer to hold the pilot up.
+    /// </summary>
+    private float Wary(DataController dc) => Math.Clamp(HisSpeed(dc) / 3f, 0.6f, 1f);
+
+    /// <summary>
     /// Takes the controls when Voskar is a danger. Returns false when the pilot may go about its task this frame:
     /// when he is not known to be near, or when the way to the task keeps clear of his reach.
     /// </summary>
@@ -72,7 +78,7 @@ public sealed partial class Autopilot
 
         // In a flat, unseen, his steps coming closer: shut oneself in before he is at the door. A room with a door
         // is shut; in the living room or the hall, the flat's locker.
-        if (_mood == Mood.Calm && SinceSeen > 3 && SinceHeard < 0.6 && Approaching && _heardDistance < 9f
+        if (_mood == Mood.Calm && SinceSeen > 3 && SinceHeard < 0.6 && Approaching && _heardDistance < 9f * Wary(dc)
             && now - _headwayAt < 60 && RoomAt(feet) is { } room && room.Floor <= 3
                 && room.Kind is not (RoomKind.Lobby or RoomKind.Landing))
         {
@@ -299,7 +305,7 @@ public sealed partial class Autopilot
             return true;
         }
         LookAt(input, fpsc, cam.Position, AimPoint(door));
-        if (SinceHeard < 0.6 && (_heardDistance < 12f || Approaching)) _shelterQuietSince = now;
+        if (SinceHeard < 0.6 && (_heardDistance < 12f * Wary(dc) || Approaching)) _shelterQuietSince = now;
         if (now - _shelterQuietSince > 6 && now - _shelterSince > 10)
         {
             _mood = Mood.Calm;
@@ -353,7 +359,7 @@ public sealed partial class Autopilot
         // Steps placed on this floor away from the stairs are not on the flight: taking it leaves him behind.
         bool offStairs = Player.Captions.StoreyOf(_heardPlace.Y) == Player.Captions.StoreyOf(feet.Y)
             && (MathF.Abs(_heardPlace.X) > BuildingPlan.CoreHalfWidth + 0.5f || _heardPlace.Z < BuildingPlan.StairStartZ - 1f);
-        bool steps = SinceHeard < 1.5 && _heardRaw < StairStepsMetres && !offStairs;
+        bool steps = SinceHeard < 1.5 && _heardRaw < StairStepsMetres * Wary(dc) && !offStairs;
         if (ahead is null || !steps || dc.iscrouching)
         {
             if (ahead is null) _stairWaitSince = double.NaN;
@@ -939,8 +945,8 @@ public sealed partial class Autopilot
                 // while only steps close by keep the pilot in.
                 bool longIn = now - _hideStartedAt > 30;
                 if (SinceHeard < 0.5
-                    && (_heardDistance < (longIn ? 7f : 10f) || !longIn && Approaching
-                        && _heardDistance < 14f)) _quietSince = now;
+                    && (_heardDistance < (longIn ? 7f : 10f) * Wary(dc) || !longIn && Approaching
+                        && _heardDistance < 14f * Wary(dc))) _quietSince = now;
                 // Fallen silent close by: he stands outside. Not out until his steps are heard going.
                 if (HeardPlaceHolds(feet) && SinceHeard >= 0.5 && _heardRaw < 6f) _quietSince = now;
                 if (now - _quietSince < 6 || now - _hideStartedAt < 8) return true;
