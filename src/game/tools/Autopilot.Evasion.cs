@@ -52,7 +52,7 @@ public sealed partial class Autopilot
     /// How wary of his steps the pilot is, as a share of the wariness against his medium run: a slow Voskar is
     /// outwalked even close by, so his steps must be nearer to hold the pilot up.
     /// </summary>
-    private float Wary(DataController dc) => Math.Clamp(HisSpeed(dc) / 3f, 0.6f, 1f);
+    private float Wary(DataController dc) => Math.Clamp(HisSpeed(dc) / 3.5f, 2f / 3f, 1f);
 
     /// <summary>
     /// Takes the controls when Voskar is a danger. Returns false when the pilot may go about its task this frame:
