@@ -76,8 +76,12 @@ public class AutopilotTests
     [Fact]
     public void A_voskar_too_fast_to_outrun_catches_the_autopilot_and_the_title_returns_after_the_three_second_scare()
     {
-        // Medium, but his chasing speed raised far past the player's sprint once the level is up.
-        var run = Play("Medium", 3, (engine, _) => engine.Settings.SetFloat(SettingKeys.ChaseSpeed, 40f));
+        // Medium, but his speeds raised far past the player's sprint once the level is up.
+        var run = Play("Medium", 3, (engine, _) =>
+        {
+            engine.Settings.SetFloat(SettingKeys.ChaseSpeed, 40f);
+            engine.Settings.SetFloat(SettingKeys.WalkSpeed, 40f);
+        });
 
         Assert.Equal("caught", run.Result.Outcome);
         Assert.Equal([VoskarGame.Title, VoskarGame.InGame, VoskarGame.Title], run.Scenes);
@@ -169,14 +173,17 @@ public class AutopilotTests
     [Fact]
     public void The_pilot_places_his_steps_by_ear_near_where_he_truly_walks()
     {
-        // Seven minutes of a Medium game: at every step the pilot hears from his own storey, where it puts him on the
-        // plan by loudness, stereo side and the caption's quarter, against where he is.
+        // A Medium game with the player hidden from him (he never chases, the pilot never runs, so they cross often):
+        // at every step the pilot hears from his own storey, where it puts him on the plan by loudness, stereo side
+        // and the caption's quarter, against where he is.
         double lastAt = double.NegativeInfinity;
         var errors = new List<float>();
-        AutopilotGame.Play("Medium", 3, maxSeconds: 420, onFrame: (engine, pilot) =>
+        AutopilotGame.Play("Medium", 3, maxSeconds: 900, onFrame: (engine, pilot) =>
         {
             var (place, distance, at) = pilot.HeardStep;
-            if (at <= lastAt || engine.ActiveScene?.ComponentsOf<DataController>().FirstOrDefault() is not { } dc) return;
+            if (engine.ActiveScene?.ComponentsOf<DataController>().FirstOrDefault() is not { } dc) return;
+            dc.Player.Layer = Layers.NameToLayer("Invisible");
+            if (at <= lastAt) return;
             lastAt = at;
             var him = dc.voskaragent.Transform.Position;
             var me = dc.Player.GetRequired<CharacterController>().FootPosition;
