@@ -280,10 +280,8 @@ public sealed partial class Autopilot
                 return true;
             }
             LookAt(input, fpsc, cam.Position, AimPoint(door), fast: true);
-            if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+            if (PressWhenAimed(scene, dc, cam, door, 20))
             {
-                input.ControlPresses.Add(Controls.Interact);
-                _pressCooldown = 20;
                 DoorsShut++;
                 _shelterQuietSince = now;
             }
@@ -486,10 +484,8 @@ public sealed partial class Autopilot
         {
             Status = $"shut {door.Name}";
             LookAt(input, fpsc, cam.Position, AimPoint(door), fast: true);
-            if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+            if (PressWhenAimed(scene, dc, cam, door, 15))
             {
-                input.ControlPresses.Add(Controls.Interact);
-                _pressCooldown = 15;
                 DoorsShut++;
                 _shutDoors.Add(door);
             }
@@ -876,12 +872,7 @@ public sealed partial class Autopilot
                         return true;
                     }
                     LookAt(input, fpsc, cam.Position, AimPoint(door));
-                    if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
-                    {
-                        input.ControlPresses.Add(Controls.Interact);
-                        _pressCooldown = 20;
-                        _settleUntil = now + 0.7;
-                    }
+                    if (PressWhenAimed(scene, dc, cam, door, 20)) _settleUntil = now + 0.7;
                     return true;
                 }
                 _hideStep = 1;
@@ -925,11 +916,7 @@ public sealed partial class Autopilot
                 if (!closed)
                 {
                     LookAt(input, fpsc, cam.Position, AimPoint(door));
-                    if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
-                    {
-                        input.ControlPresses.Add(Controls.Interact);
-                        _pressCooldown = 20;
-                    }
+                    PressWhenAimed(scene, dc, cam, door, 20);
                     if (now - _hideStartedAt > 25) { _hideStep = 3; _quietSince = now; }
                     return true;
                 }
@@ -957,12 +944,7 @@ public sealed partial class Autopilot
                 if (IsClosedFixture(dc, door))
                 {
                     LookAt(input, fpsc, cam.Position, AimPoint(door));
-                    if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
-                    {
-                        input.ControlPresses.Add(Controls.Interact);
-                        _pressCooldown = 20;
-                        _settleUntil = now + 0.7;
-                    }
+                    if (PressWhenAimed(scene, dc, cam, door, 20)) _settleUntil = now + 0.7;
                     return true;
                 }
                 var outside = inside + locker.Transform.Forward * 1.4f;

@@ -134,16 +134,18 @@ public sealed partial class Autopilot
         if (first && step.PlayCount == 0) return;
         var (gain, pan) = scene.Audio.Audibility(step);
         if (gain <= 1e-4f) return;
-        _heardFloor = CaptionedFloor(scene);
+        string caption = CaptionOnScreen(scene);
+        _heardFloor = FloorInCaption(caption);
         _heardDistanceBefore = SinceHeard < 2.0 ? _heardDistance : float.PositiveInfinity;
         _heardRaw =
             _heardDistance = DistanceForGain(gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance);
         // The loudness has no up or down; the caption's floor word does. A step on another floor is a flight of stairs
         // away, however loud it sounds.
-        if (_heardFloor != CaptionFloor.Same && !InStairCore(scene)) _heardDistance += OtherFloorMetres;
+        bool inCore = InStairCore(scene);
+        if (_heardFloor != CaptionFloor.Same && !inCore) _heardDistance += OtherFloorMetres;
         _heardPan = pan;
-        _heardSide = CaptionedSide(scene);
-        EstimateHeardPlace(scene);
+        _heardSide = SideInCaption(caption);
+        EstimateHeardPlace(scene, inCore);
         _heardAt = _engine.Time.Time;
     }
 
@@ -152,7 +154,7 @@ public sealed partial class Autopilot
     /// caption's quarter (ahead, behind, left, right) the bearing, the caption's floor word the storey. Left or right
     /// leaves ahead-of or behind-the-shoulder open; the reading nearest the last one is taken, else the one ahead.
     /// </summary>
-    private void EstimateHeardPlace(Scene scene)
+    private void EstimateHeardPlace(Scene scene, bool inCore)
     {
         var ears = scene.Audio.Ears;
         if (ears is null) return;
@@ -169,7 +171,9 @@ public sealed partial class Autopilot
             CaptionFloor.Below => -1,
             _ => 0,
         };
-        float dy = _heardFloor == CaptionFloor.Same ? 0f : storey * BuildingPlan.StoreyHeight - earsFeet.Y;
+        // Height of a storey over the ears; the ears' own, named as the same floor, counts as level with them.
+        float Rise(int k) =>
+            _heardFloor == CaptionFloor.Same && k == storey ? 0f : k * BuildingPlan.StoreyHeight - earsFeet.Y;
         Vector3 Bearing(float up)
         {
             up = Math.Clamp(up, -d * 0.95f, d * 0.95f);
@@ -187,17 +191,15 @@ public sealed partial class Autopilot
             };
         }
         var mesh = scene.Navigation.Mesh;
-        Vector3 place = Bearing(dy);
+        Vector3 place = Bearing(Rise(storey));
         if (mesh is null) { _heardPlace = place; return; }
         // In the stair core the flights of neighbouring storeys lie over each other and the floor word flips halfway
         // up a flight: of the storey named and the two beside it, the one whose walkable point is as far as it sounds.
         float bestError = float.MaxValue;
-        int lo = InStairCore(scene) ? storey - 1 : storey, hi = InStairCore(scene) ? storey + 1 : storey;
-        for (int k = lo; k <= hi; k++)
+        int spread = inCore ? 1 : 0;
+        for (int k = storey - spread; k <= storey + spread; k++)
         {
-            float kdy = k == Player.Captions.StoreyOf(earsFeet.Y) && k == storey && _heardFloor == CaptionFloor.Same
-                ? 0f : k * BuildingPlan.StoreyHeight - earsFeet.Y;
-            var p = Bearing(kdy);
+            var p = Bearing(Rise(k));
             if (!OnStorey(mesh, p, k, out var on)) continue;
             // Once more from the height found there.
             p = Bearing(on.Y - earsFeet.Y);
@@ -243,26 +245,13 @@ public sealed partial class Autopilot
     /// <summary>The quarter the caption puts his last step in.</summary>
     private CaptionSide _heardSide;
 
-    /// <summary>The quarter word of the footsteps caption now on screen; ahead when none.</summary>
-    internal static CaptionSide CaptionedSide(Scene scene)
-    {
-        var captions = scene.ComponentsOf<Captions>().FirstOrDefault();
-        if (captions is null || !captions.label.Enabled) return CaptionSide.Ahead;
-        return SideInCaption(captions.label.Text);
-    }
-
-    /// <summary>The quarter word on the footsteps line of a caption text.</summary>
+    /// <summary>The quarter word on the footsteps line of a caption text; ahead when none.</summary>
     internal static CaptionSide SideInCaption(string text)
     {
-        foreach (var line in text.Split('\n'))
-        {
-            bool steps = line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, true))
-                || line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, false));
-            if (!steps) continue;
-            foreach (bool english in new[] { true, false })
-                foreach (var side in Enum.GetValues<CaptionSide>())
-                    if (line.Contains(", " + CaptionTexts.Side(side, english))) return side;
-        }
+        if (FootstepsLine(text) is not { } line) return CaptionSide.Ahead;
+        foreach (bool english in new[] { true, false })
+            foreach (var side in Enum.GetValues<CaptionSide>())
+                if (line.Contains(", " + CaptionTexts.Side(side, english))) return side;
         return CaptionSide.Ahead;
     }
 
@@ -286,29 +275,27 @@ public sealed partial class Autopilot
     /// <summary>The loudness-distance of his last step as heard, metres, before any allowance for the floor.</summary>
     private float _heardRaw = float.PositiveInfinity;
 
-    /// <summary>
-    /// The floor word of the footsteps caption now on screen (either language), as a player reads it.
-    /// </summary>
-    internal static CaptionFloor CaptionedFloor(Scene scene)
-    {
-        var captions = scene.ComponentsOf<Captions>().FirstOrDefault();
-        if (captions is null || !captions.label.Enabled) return CaptionFloor.Same;
-        return FloorInCaption(captions.label.Text);
-    }
+    /// <summary>The caption text on screen as a player reads it (either language); empty when none shows.</summary>
+    private static string CaptionOnScreen(Scene scene) =>
+        scene.ComponentsOf<Captions>().FirstOrDefault() is { label.Enabled: true } captions ? captions.label.Text : "";
 
-    /// <summary>The floor word on the footsteps line of a caption text.</summary>
-    internal static CaptionFloor FloorInCaption(string text)
+    /// <summary>The line of a caption text that tells of his footsteps, if any.</summary>
+    private static string? FootstepsLine(string text)
     {
         foreach (var line in text.Split('\n'))
+            if (line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, true))
+                || line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, false))) return line;
+        return null;
+    }
+
+    /// <summary>The floor word on the footsteps line of a caption text; the same floor when none.</summary>
+    internal static CaptionFloor FloorInCaption(string text)
+    {
+        if (FootstepsLine(text) is not { } line) return CaptionFloor.Same;
+        foreach (bool english in new[] { true, false })
         {
-            bool steps = line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, true))
-                || line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, false));
-            if (!steps) continue;
-            foreach (bool english in new[] { true, false })
-            {
-                if (line.Contains(CaptionTexts.Floor(CaptionFloor.Above, english))) return CaptionFloor.Above;
-                if (line.Contains(CaptionTexts.Floor(CaptionFloor.Below, english))) return CaptionFloor.Below;
-            }
+            if (line.Contains(CaptionTexts.Floor(CaptionFloor.Above, english))) return CaptionFloor.Above;
+            if (line.Contains(CaptionTexts.Floor(CaptionFloor.Below, english))) return CaptionFloor.Below;
         }
         return CaptionFloor.Same;
     }

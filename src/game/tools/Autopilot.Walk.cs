@@ -476,10 +476,8 @@ public sealed partial class Autopilot
             if (now > _shutTryUntil) { _shutTrying = null; continue; }
             Status = $"shut {leaf.Name} behind";
             LookAt(_engine.Input, fpsc, cam.Position, AimPoint(leaf), fast: true);
-            if (RayMeets(scene, cam, leaf, 1.9f) && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+            if (PressWhenAimed(scene, dc, cam, leaf, 20))
             {
-                _engine.Input.ControlPresses.Add(Controls.Interact);
-                _pressCooldown = 20;
                 _settleUntil = now + 0.3;
                 _shutTrying = null;
             }
@@ -495,12 +493,20 @@ public sealed partial class Autopilot
         var input = _engine.Input;
         Status = $"door {door.Name}";
         LookAt(input, fpsc, cam.Position, AimPoint(door), fast: _mood == Mood.Flee);
-        if (RayMeets(scene, cam, door, 1.9f) && UISystem.IsVisible(dc.Interactbut))
-        {
-            input.ControlPresses.Add(Controls.Interact);
-            _pressCooldown = 30;
-            _settleUntil = _engine.Time.Time + 0.7;
-        }
+        if (PressWhenAimed(scene, dc, cam, door, 30)) _settleUntil = _engine.Time.Time + 0.7;
+        return true;
+    }
+
+    /// <summary>
+    /// Presses the interaction control when the view's centre meets <paramref name="target"/> within reach, its prompt
+    /// is on screen and the last press has settled (<paramref name="cooldown"/> frames from now). True when pressed.
+    /// </summary>
+    private bool PressWhenAimed(Scene scene, DataController dc, Transform cam, GameObject target, int cooldown)
+    {
+        if (_pressCooldown > 0 || !RayMeets(scene, cam, target, 1.9f) || !UISystem.IsVisible(dc.Interactbut))
+            return false;
+        _engine.Input.ControlPresses.Add(Controls.Interact);
+        _pressCooldown = cooldown;
         return true;
     }
 
