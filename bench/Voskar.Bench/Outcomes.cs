@@ -54,11 +54,12 @@ public static class Outcomes
 
     /// <summary>
     /// Plays seeds <paramref name="firstSeed"/> .. + <paramref name="seeds"/> − 1 of every mode and returns the
-    /// markdown table.
+    /// markdown table; only the modes named in <paramref name="only"/>, when given.
     /// </summary>
-    public static string Table(ulong firstSeed, int seeds, TextWriter log)
+    public static string Table(ulong firstSeed, int seeds, TextWriter log, IReadOnlyList<string>? only = null)
     {
-        var jobs = Modes.SelectMany(m => Enumerable.Range(0,
+        var modes = only is null ? Modes : Modes.Where(only.Contains).ToArray();
+        var jobs = modes.SelectMany(m => Enumerable.Range(0,
             seeds).Select(i => (Mode: m, Seed: firstSeed + (ulong)i))).ToList();
         var results = new Dictionary<(string, ulong), Dictionary<string, string>>();
         var clock = Stopwatch.StartNew();
@@ -75,7 +76,7 @@ public static class Outcomes
         sb.AppendLine();
         sb.AppendLine("| mode | escapes | deaths | stalls | unfinished | median game time (s) | median of escapes (s) | fled / hid / doors shut (total) | target |");
         sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
-        foreach (var mode in Modes)
+        foreach (var mode in modes)
         {
             var rs = Enumerable.Range(0, seeds).Select(i => results[(mode, firstSeed + (ulong)i)]).ToList();
             int Count(string o) => rs.Count(r => r["outcome"] == o);

@@ -23,7 +23,8 @@ switch (args.FirstOrDefault())
               --startup-breakdown  where a cold mode press spends its time (fresh process)
               --autopilot-trace MODE SEED [EVERY]  one game, with what the pilot does every EVERY game seconds
               --autopilot-postmortem MODE SEED  one game, its result and the pilot's last 15 s of play
-              --autopilot [FIRST [COUNT]]  only the autopilot's outcome table, seeds FIRST.. (default 1, 10 seeds)
+              --autopilot [FIRST [COUNT [MODE...]]]  only the autopilot's outcome table, seeds FIRST.. (default 1,
+                             10 seeds, every mode)
               --voskar-mesh  how long Voskar's body takes to sculpt and mesh (cold and warm) and its size
             """);
         return 0;
@@ -42,7 +43,8 @@ switch (args.FirstOrDefault())
         return 0;
     case "--autopilot":
         Console.WriteLine(Outcomes.Table(ulong.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture),
-            int.Parse(args.ElementAtOrDefault(2) ?? "10", CultureInfo.InvariantCulture), Console.Error));
+            int.Parse(args.ElementAtOrDefault(2) ?? "10", CultureInfo.InvariantCulture), Console.Error,
+            args.Length > 3 ? args[3..] : null));
         return 0;
     case "--startup-breakdown":
         Console.WriteLine(StartupBreakdown.Run());

@@ -79,7 +79,7 @@ public sealed partial class Autopilot
         // In a flat, unseen, his steps coming closer: shut oneself in before he is at the door. A room with a door
         // is shut; in the living room or the hall, the flat's locker.
         if (_mood == Mood.Calm && SinceSeen > 3 && SinceHeard < 0.6 && Approaching && _heardDistance < 9f * Wary(dc)
-            && now - _headwayAt < 60 && RoomAt(feet) is { } room && room.Floor <= 3
+            && Held < HeldLong && RoomAt(feet) is { } room && room.Floor <= 3
                 && room.Kind is not (RoomKind.Lobby or RoomKind.Landing))
         {
             if (room.Kind is RoomKind.Room1 or RoomKind.Room2 or RoomKind.Bathroom && DoorOf(room) is { } opening
@@ -110,10 +110,10 @@ public sealed partial class Autopilot
         // Remembered from a sighting, or heard close by since: he is about.
         bool known = SinceSeen < MemorySeconds || now < _phantomUntil;
         // Held up too long by caution: take more risk, in the end only running from him while he is in view.
-        double held = now - _headwayAt;
-        bool heardNear = now < _phantomUntil && Apart(_phantom, feet) < (held > 110 ? 7f : 10f);
-        if (held > 110) known = SinceSeen < 3 || heardNear;
-        else if (held > 60) known = SinceSeen < 6 || heardNear;
+        double held = Held;
+        bool heardNear = now < _phantomUntil && Reach(_phantom, feet) < (held > HeldLonger ? 7f : 10f);
+        if (held > HeldLonger) known = SinceSeen < 3 || heardNear;
+        else if (held > HeldLong) known = SinceSeen < 6 || heardNear;
         if (!known)
         {
             _mood = Mood.Calm;
@@ -165,7 +165,7 @@ public sealed partial class Autopilot
         if (SinceSeen > 1.5 && (atRefuge || _mood == Mood.Lurk))
         {
             input.ControlsHeld.Remove(Controls.Sprint);
-            if (_mood != Mood.Lurk && now - _headwayAt < 60 && NearLocker(scene, dc, mesh, feet) is { } locker)
+            if (_mood != Mood.Lurk && Held < HeldLong && NearLocker(scene, dc, mesh, feet) is { } locker)
             {
                 BeginHiding(locker, now, panic: false, counted: false);
                 return Hide(scene, dc, mesh, feet);
@@ -179,6 +179,15 @@ public sealed partial class Autopilot
         Flee(scene, dc, mesh, feet, fpsc, cam);
         return true;
     }
+
+    /// <summary>How long caution has held the pilot up: game seconds without headway.</summary>
+    private double Held => _engine.Time.Time - _headwayAt;
+
+    /// <summary>
+    /// Seconds held up after which the pilot stops hiding and only minds him when he was seen or heard near; and after
+    /// which only a fresh sighting or steps close by count.
+    /// </summary>
+    private const double HeldLong = 150, HeldLonger = 300;
 
     /// <summary>Seconds a sighting of him is remembered and steered by.</summary>
     private const double MemorySeconds = 20;
@@ -227,6 +236,16 @@ public sealed partial class Autopilot
     }
 
     private readonly NavPath _judgePath = new();
+
+    /// <summary>
+    /// How far apart two places are for his reach: <see cref="Apart"/>, except in the stair core, where the flights
+    /// of two storeys lie a few treads from each other and the straight line is what counts.
+    /// </summary>
+    private static float Reach(Vector3 a, Vector3 b)
+    {
+        static bool Core(Vector3 p) => MathF.Abs(p.X) < BuildingPlan.CoreHalfWidth && p.Z > BuildingPlan.StairStartZ - 2f;
+        return Core(a) || Core(b) ? MathF.Min(Apart(a, b), Vector3.Distance(a, b)) : Apart(a, b);
+    }
 
     private double _fleeSince, _lurkSince;
 
@@ -515,6 +534,7 @@ public sealed partial class Autopilot
             lookYaw = MathF.Atan2(back.X, back.Z) * Euler.Rad2Deg;
             if (MathF.Abs(Euler.DeltaAngle(fpsc.Yaw, lookYaw.Value)) < 30f) _lastGlanceAt = now;
         }
+        next = AroundLeaf(scene, feet, next);
         Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, lookYaw, fast: true);
     }
 

@@ -193,6 +193,7 @@ public sealed partial class Autopilot
         }
         else
         {
+            next = AroundLeaf(scene, foot, next);
             Steer(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - foot.Y, 0), foot);
         }
 
@@ -255,6 +256,46 @@ public sealed partial class Autopilot
             }
         }
         return best;
+    }
+
+    private List<(GameObject Leaf, OpeningSpec Opening)>? _leaves;
+
+    /// <summary>
+    /// The way to <paramref name="next"/>, round an open door leaf that stands across it: the plan's paths run through
+    /// doorways as if the leaves were not there, and a leaf swung into a room walls off the corner beside its hinge.
+    /// </summary>
+    internal Vector3 AroundLeaf(Scene scene, Vector3 foot, Vector3 next)
+    {
+        _leaves ??= BuildingPlan.Openings.Where(o => o.Kind == OpeningKind.Door)
+            .Select(o => (scene.Find(o.LeafName!), o)).Where(l => l.Item1 is not null)
+            .Select(l => (l.Item1!, l.o)).ToList();
+        foreach (var (leaf, opening) in _leaves)
+        {
+            float width = opening.Width;
+            var t = leaf.Transform;
+            var hinge = t.Position;
+            if (MathF.Abs(hinge.Y - foot.Y) > 1.5f || Flat(hinge - foot).Length() > width + 2f) continue;
+            var along = Flat(t.Right);
+            if (along.LengthSquared() < 1e-6f) continue;
+            along = Vector3.Normalize(along);
+            // Shut, or nearly: it lies across the doorway, and going through is opening it.
+            if (MathF.Abs(opening.AlongX ? along.X : along.Z) > 0.8f) continue;
+            var end = hinge + along * width;
+            // From a little behind the hinge: the jamb beside it is as solid as the leaf.
+            if (!Crosses(foot, next, hinge - along * 0.4f, end)) continue;
+            // Past the free end, a body's width beyond it.
+            var round = end + along * 0.55f;
+            return round with { Y = foot.Y };
+        }
+        return next;
+    }
+
+    /// <summary>Whether the flat segments a–b and c–d cross.</summary>
+    private static bool Crosses(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        static float Cross(Vector3 o, Vector3 p, Vector3 q) => (p.X - o.X) * (q.Z - o.Z) - (p.Z - o.Z) * (q.X - o.X);
+        float d1 = Cross(c, d, a), d2 = Cross(c, d, b), d3 = Cross(a, b, c), d4 = Cross(a, b, d);
+        return d1 * d2 < 0 && d3 * d4 < 0;
     }
 
     private void Plan(NavMesh mesh, Vector3 from, GameObject target)

@@ -21,10 +21,17 @@ public sealed record StallReport(Vector3 Position, string Target, Vector3 Target
 public sealed partial class Autopilot
 {
     /// <summary>
-    /// Game seconds without any headway in the escape (a place looked at, an item found, taken or used) that count as
-    /// stuck.
+    /// Game seconds without any headway in the escape (a place looked at, an item found, taken or used), while free to
+    /// go about it, that count as stuck. Time spent keeping out of his way (fleeing, hiding, waiting for his steps to
+    /// pass) is not counted: that is the game being played, not a pilot stuck.
     /// </summary>
     public double StallSeconds { get; init; } = 180;
+
+    /// <summary>
+    /// Game seconds without any headway at all, however the time went, that end the run as stalled: a pilot that does
+    /// nothing but keep out of his way for this long is going round in circles.
+    /// </summary>
+    public double LongestHoldSeconds { get; init; } = 600;
 
     private readonly Engine _engine;
     private readonly string _mode;
@@ -35,6 +42,11 @@ public sealed partial class Autopilot
     private bool _sawTitleAgain;
     private int _headway = -1;
     private double _headwayAt;
+
+    /// <summary>Game seconds since the last headway that the pilot was free to go about its task.</summary>
+    private double _freeWithoutHeadway;
+    private double _lastPlayAt = double.NaN;
+    private bool _wasFree;
 
     /// <param name="engine">The engine it plays on; it writes that engine's input.</param>
     /// <param name="mode">"Easy", "Medium", "Hard" or "Sandbox".</param>
@@ -167,9 +179,15 @@ public sealed partial class Autopilot
             Status = dc.introend ? "waiting" : "intro";
             _engine.Input.ControlsHeld.Remove(Controls.Sprint);
             _headwayAt = _engine.Time.Time;
+            _freeWithoutHeadway = 0;
+            _lastPlayAt = double.NaN;
             return;
         }
-        if (dc.pausemenu.ActiveInHierarchy) return;
+        if (dc.pausemenu.ActiveInHierarchy)
+        {
+            _lastPlayAt = double.NaN;
+            return;
+        }
         var mesh = scene.Navigation.Mesh;
         if (mesh is null) return;
         var feet = dc.Player.GetRequired<CharacterController>().FootPosition;
@@ -182,7 +200,9 @@ public sealed partial class Autopilot
         var goal = NextGoal(scene, dc, mesh, feet);
         if (CheckHeadway(dc, feet, goal)) return;
         LastDeed = $"{Status} at ({feet.X:0.0}, {feet.Y:0.0}, {feet.Z:0.0})";
+        _wasFree = false;
         if (Evade(scene, dc, mesh, feet, goal)) return;
+        _wasFree = true;
         // On a long way with a full breath, run: less time in the open. The breath comes back while walking on.
         var input = _engine.Input;
         float breath = dc.staminaslider.Value;
@@ -196,7 +216,11 @@ public sealed partial class Autopilot
             Status = "no goal";
             return;
         }
-        if (WaitAtStairs(dc, feet)) return;
+        if (WaitAtStairs(dc, feet))
+        {
+            _wasFree = false;
+            return;
+        }
         Pursue(scene, dc, goal.Value);
     }
 
@@ -211,13 +235,16 @@ public sealed partial class Autopilot
                           : 0) + (dc.tape4submit ? 1 : 0))
                       + (dc.ducttapeget ? 1 : 0) + (dc.fuseopen ? 1 : 0) + (dc.fuseducted ? 2 : 0) + (dc.mad ? 1 : 0);
         double now = _engine.Time.Time;
+        if (_wasFree && !double.IsNaN(_lastPlayAt)) _freeWithoutHeadway += now - _lastPlayAt;
+        _lastPlayAt = now;
         if (headway != _headway)
         {
             _headway = headway;
             _headwayAt = now;
+            _freeWithoutHeadway = 0;
             return false;
         }
-        if (now - _headwayAt < StallSeconds) return false;
+        if (_freeWithoutHeadway < StallSeconds && now - _headwayAt < LongestHoldSeconds) return false;
         var target = goal?.Target;
         Stall = new StallReport(feet, target?.Name ?? "(nothing to do)", target?.Transform.Position ?? feet, now);
         Decide("stalled");

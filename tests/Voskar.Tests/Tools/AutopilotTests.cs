@@ -143,6 +143,51 @@ public class AutopilotTests
         Assert.Contains("short of SpawnPoint", stall.ToString());
     }
 
+    [Fact]
+    public void Time_spent_keeping_out_of_his_way_is_not_counted_as_stalled()
+    {
+        // Medium, seed 5. Once play begins the player's capsule is switched off (it cannot take a step) and he is put
+        // 8 m off in the lobby, in view, and held still (both his speeds 0). The pilot spends the game fleeing and
+        // lurking without headway: with 20 s allowed without headway while free, it must still be playing at 100 s,
+        // where the same frozen capsule with nothing to fear is reported stalled after 20 s (the test above).
+        bool placed = false;
+        var run = Play("Medium", 5, stallSeconds: 20, maxSeconds: 100, eachFrame: (engine, dc) =>
+        {
+            if (placed || !dc.introend || !dc.Player.ActiveInHierarchy) return;
+            placed = true;
+            dc.Player.GetRequired<CharacterController>().Enabled = false;
+            engine.Settings.SetFloat(SettingKeys.WalkSpeed, 0f);
+            engine.Settings.SetFloat(SettingKeys.ChaseSpeed, 0f);
+            dc.voskaragent.Speed = 0f;
+            dc.voskaragent.Warp(new Vector3(0, 0, -7));
+        });
+
+        Assert.True(placed);
+        Assert.True(run.Result.Flights >= 1, "it never fled");
+        Assert.Equal("unfinished", run.Result.Outcome);
+    }
+
+    [Fact]
+    public void Regression_pinned_behind_the_open_management_door_it_walks_round_the_leaf()
+    {
+        // The door swings into the management room and stands open along the wall beside its hinge; the plan's way out
+        // from that corner runs straight through the leaf. The step taken must be round its free end; with the door
+        // shut, or on a way that does not cross it, the way is kept.
+        var (engine, host, scene) = LevelRig.PlayMedium(1);
+        var dc = scene.ComponentsOf<DataController>().First();
+        var pilot = new Autopilot(engine, "Medium");
+        var corner = new Vector3(4.5f, 12f, -1.0f);
+        var landing = new Vector3(3.0f, 12f, 0f);
+        Assert.Equal(landing, pilot.AroundLeaf(scene, corner, landing));
+
+        dc.doors4franim.SetBool("open", true);
+        host.Step(120);
+        var round = pilot.AroundLeaf(scene, corner, landing);
+        Assert.True(round.X > 5.3f && MathF.Abs(round.Z + 0.6f) < 0.3f, $"stepped to {round}");
+        var inward = new Vector3(6.5f, 12f, 0.3f);
+        Assert.Equal(inward, pilot.AroundLeaf(scene, landing, inward));
+    }
+
     [Theory]
     // metres from the listener → the distance its loudness stands for (full volume inside the near limit)
     [InlineData(0.5f, 1.5f)]
