@@ -207,8 +207,10 @@ public sealed partial class Autopilot
         var prev = feet;
         var him = Threat;
         var eye = him + new Vector3(0, 2.3f, 0);
-        // The slower he runs, the nearer he may be: seen a few seconds of his run away, he is left behind.
-        float keep = Math.Clamp(HisSpeed(dc) * 1.85f, 3.6f, 5.5f), sightRange = Math.Clamp(HisSpeed(dc) * 4f, 6f, 16f);
+        // The slower he runs, the nearer he may be: seen a few seconds of his run away, he is left behind. At the
+        // fastest run he closes more than the pilot's breath makes up for: a wider berth.
+        float hisRun = HisSpeed(dc), fastest = hisRun - (dc.mad ? 1f : 0f) >= 4f ? 8.5f : 5.5f;
+        float keep = Math.Clamp(hisRun * 1.85f, 3.6f, fastest), sightRange = Math.Clamp(hisRun * 4f, 6f, 16f);
         foreach (var c in _judgePath.Corners)
         {
             float seg = Vector3.Distance(prev, c);
