@@ -45,8 +45,10 @@ public sealed partial class Autopilot
     /// <summary>
     /// Voskar's chasing speed as the pilot reckons it for its mode, m/s (the presets, plus one in his rage).
     /// </summary>
-    private float HisSpeed(DataController dc)
-        => (_mode switch { "Easy" => 2f, "Medium" => 3f, "Hard" => 4f, _ => 2f }) + (dc.mad ? 1f : 0f);
+    private float HisSpeed(DataController dc) => PresetRun + (dc.mad ? 1f : 0f);
+
+    /// <summary>His chasing speed in the pilot's mode before any rage, m/s.</summary>
+    private float PresetRun => _mode switch { "Easy" => 2f, "Medium" => 3f, "Hard" => 4f, _ => 2f };
 
     /// <summary>
     /// How wary of his steps the pilot is, as a share of the wariness against his medium run: a slow Voskar is
@@ -209,8 +211,9 @@ public sealed partial class Autopilot
         var eye = him + new Vector3(0, 2.3f, 0);
         // The slower he runs, the nearer he may be: seen a few seconds of his run away, he is left behind. At the
         // fastest run he closes more than the pilot's breath makes up for: a wider berth.
-        float hisRun = HisSpeed(dc), fastest = hisRun - (dc.mad ? 1f : 0f) >= 4f ? 8.5f : 5.5f;
-        float keep = Math.Clamp(hisRun * 1.85f, 3.6f, fastest), sightRange = Math.Clamp(hisRun * 4f, 6f, 16f);
+        float hisRun = HisSpeed(dc);
+        float keep = Math.Clamp(hisRun * 1.85f, 3.6f, PresetRun >= 4f ? 8.5f : 5.5f),
+            sightRange = Math.Clamp(hisRun * 4f, 6f, 16f);
         foreach (var c in _judgePath.Corners)
         {
             float seg = Vector3.Distance(prev, c);
@@ -243,11 +246,8 @@ public sealed partial class Autopilot
     /// How far apart two places are for his reach: <see cref="Apart"/>, except in the stair core, where the flights
     /// of two storeys lie a few treads from each other and the straight line is what counts.
     /// </summary>
-    private static float Reach(Vector3 a, Vector3 b)
-    {
-        static bool Core(Vector3 p) => MathF.Abs(p.X) < BuildingPlan.CoreHalfWidth && p.Z > BuildingPlan.StairStartZ - 2f;
-        return Core(a) || Core(b) ? MathF.Min(Apart(a, b), Vector3.Distance(a, b)) : Apart(a, b);
-    }
+    private static float Reach(Vector3 a, Vector3 b) =>
+        InStairCore(a) || InStairCore(b) ? MathF.Min(Apart(a, b), Vector3.Distance(a, b)) : Apart(a, b);
 
     private double _fleeSince, _lurkSince;
 

@@ -255,12 +255,15 @@ public sealed partial class Autopilot
         return CaptionSide.Ahead;
     }
 
+    /// <summary>Whether the ears are in the stair core or at its edge (<see cref="InStairCore(Vector3)"/>).</summary>
+    private static bool InStairCore(Scene scene) => scene.Audio.Ears is { } e && InStairCore(e.Position);
+
     /// <summary>
-    /// Whether the ears are in the stair core or at its edge, where the flights of two storeys run side by side and a
+    /// Whether a place is in the stair core or at its edge, where the flights of two storeys run side by side and a
     /// step on the next storey may be a few treads away.
     /// </summary>
-    private static bool InStairCore(Scene scene) => scene.Audio.Ears is { } e
-        && MathF.Abs(e.Position.X) < BuildingPlan.CoreHalfWidth && e.Position.Z > BuildingPlan.StairStartZ - 2f;
+    private static bool InStairCore(Vector3 p) =>
+        MathF.Abs(p.X) < BuildingPlan.CoreHalfWidth && p.Z > BuildingPlan.StairStartZ - 2f;
 
     /// <summary>
     /// Metres added to the loudness-distance of a step captioned upstairs or downstairs: the way round by the stairs.

@@ -244,7 +244,7 @@ public sealed partial class Autopilot
             _freeWithoutHeadway = 0;
             return false;
         }
-        if (_freeWithoutHeadway < StallSeconds && now - _headwayAt < LongestHoldSeconds) return false;
+        if (_freeWithoutHeadway < StallSeconds && Held < LongestHoldSeconds) return false;
         var target = goal?.Target;
         Stall = new StallReport(feet, target?.Name ?? "(nothing to do)", target?.Transform.Position ?? feet, now);
         Decide("stalled");
