@@ -25,6 +25,8 @@ switch (args.FirstOrDefault())
               --autopilot-postmortem MODE SEED  one game, its result and the pilot's last 15 s of play
               --autopilot [FIRST [COUNT [MODE...]]]  only the autopilot's outcome table, seeds FIRST.. (default 1,
                              10 seeds, every mode)
+              --encounters MODE COUNT [PLACE...]  close encounters: the player put in a place with Voskar a few
+                             metres off and after it; how many of COUNT it gets away from, per place
               --voskar-mesh  how long Voskar's body takes to sculpt and mesh (cold and warm) and its size
             """);
         return 0;
@@ -45,6 +47,14 @@ switch (args.FirstOrDefault())
         Console.WriteLine(Outcomes.Table(ulong.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture),
             int.Parse(args.ElementAtOrDefault(2) ?? "10", CultureInfo.InvariantCulture), Console.Error,
             args.Length > 3 ? args[3..] : null));
+        return 0;
+    case "--encounter":
+        Console.WriteLine(Encounters.One(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture),
+            args.Contains("--trace") ? Console.Error : null));
+        return 0;
+    case "--encounters":
+        Console.WriteLine(Encounters.Table(args[1], int.Parse(args[2], CultureInfo.InvariantCulture),
+            args.Length > 3 ? args[3..] : null, Console.Error));
         return 0;
     case "--startup-breakdown":
         Console.WriteLine(StartupBreakdown.Run());

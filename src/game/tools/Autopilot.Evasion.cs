@@ -496,6 +496,15 @@ public sealed partial class Autopilot
                     && Flat(_fleePath.Corners[_fleeCorner] - feet).Length() < 0.6f) _fleeCorner++;
                 exit = _fleePath.Corners[_fleeCorner];
             }
+            if (exit is { } e && ShutDoorOnTheWay(scene, dc, feet, e) is { } shut
+                && Flat(Threat - feet).Length() > 1.6f)
+            {
+                // Round him with the way out before the pilot, and the door on it shut: open it on the run.
+                Status = $"dodge: open {shut.Name}";
+                Walk(input, fpsc, cam.Position, AimPoint(shut), feet, null, fast: true, feel: false);
+                PressWhenAimed(scene, dc, cam, shut, 15);
+                return;
+            }
             Dodge(scene, dc, fpsc, cam, feet, exit);
             return;
         }
@@ -538,6 +547,23 @@ public sealed partial class Autopilot
         }
         next = AroundLeaf(scene, feet, next);
         Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, lookYaw, fast: true);
+    }
+
+    /// <summary>A shut door leaf within a couple of metres, between the pilot and <paramref name="next"/>.</summary>
+    private GameObject? ShutDoorOnTheWay(Scene scene, DataController dc, Vector3 feet, Vector3 next)
+    {
+        foreach (var o in BuildingPlan.Openings)
+        {
+            if (o.Kind != OpeningKind.Door || o.LeafName is null || MathF.Abs(o.Y - feet.Y) > 1f) continue;
+            var centre = o.AlongX ? new Vector3(o.Centre, o.Y, o.Coord) : new Vector3(o.Coord, o.Y, o.Centre);
+            if (Flat(centre - feet).Length() > 2.2f) continue;
+            float mine = o.AlongX ? feet.Z - o.Coord : feet.X - o.Coord;
+            float its = o.AlongX ? next.Z - o.Coord : next.X - o.Coord;
+            // The next corner on the far side of the door's wall, or in its opening.
+            if (MathF.Sign(mine) == MathF.Sign(its) && MathF.Abs(its) > 0.3f) continue;
+            if (scene.Find(o.LeafName) is { } leaf && IsClosedFixture(dc, leaf)) return leaf;
+        }
+        return null;
     }
 
     private readonly HashSet<GameObject> _shutDoors = new();

@@ -189,6 +189,44 @@ public class AutopilotTests
     }
 
     [Theory]
+    // The player on a landing's front, he between it and the stairs (x, z of each), both flats' doors shut.
+    [InlineData(1.5f, -7f, 0f, 1.5f)]
+    [InlineData(-2f, -6f, 1f, 0f)]
+    [InlineData(0f, -8f, -1f, 2f)]
+    public void Regression_dodging_round_him_it_opened_no_shut_door_and_stood_against_it(float myX, float myZ,
+        float hisX, float hisZ)
+    {
+        // Easy (he chases at 2 m/s). The landing's ways out are the stairs past him and the flats' entrance doors, all
+        // shut. Round him with a door as its way out, the pilot pressed into the shut leaf with him two metres behind
+        // until he was on it. Timeline: placed once play begins; 20 s later it must be alive, through a door it opened.
+        bool placed = false;
+        double placedAt = double.NaN;
+        DataController? level = null;
+        var run = Play("Easy", 11, maxSeconds: 600, eachFrame: (engine, dc) =>
+        {
+            level = dc;
+            if (!placed && dc.introend && dc.Player.ActiveInHierarchy)
+            {
+                placed = true;
+                placedAt = engine.Time.Time;
+                var cc = dc.Player.GetRequired<CharacterController>();
+                var me = new Vector3(myX, 4f, myZ);
+                var him = new Vector3(hisX, 4f, hisZ);
+                dc.Player.Transform.Position += me - cc.FootPosition;
+                var rel = him - me;
+                dc.Player.GetRequired<FirstPersonController>().Yaw = MathF.Atan2(rel.X, rel.Z) * 180f / MathF.PI;
+                dc.voskaragent.Warp(him);
+            }
+            if (placed && engine.Time.Time - placedAt > 20) engine.Quit();
+        });
+
+        Assert.True(placed);
+        Assert.True(double.IsNaN(run.DeathAt), $"caught {run.DeathAt - placedAt:0.0} s after he was put there");
+        Assert.True(run.Result.Flights >= 1, "it never fled");
+        Assert.True(level!.entrancedoor2fl || level.entrancedoor2fr, "it left both doors shut");
+    }
+
+    [Theory]
     // metres from the listener → the distance its loudness stands for (full volume inside the near limit)
     [InlineData(0.5f, 1.5f)]
     [InlineData(3f, 3f)]
