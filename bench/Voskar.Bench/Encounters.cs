@@ -10,24 +10,29 @@ namespace Voskar.Bench;
 /// <summary>
 /// Close encounters, one tactic at a time: once play begins the player is put in a place of the building and Voskar
 /// a few metres off, in view and after the player, and the autopilot takes it from there. Whether it is caught
-/// within <see cref="Seconds"/> game seconds is its score. The same trial number puts both in the same places, so
-/// two builds of the pilot meet the same encounters.
+/// within <see cref="Seconds"/> game seconds is its score; the endgame's is whether it reaches the gate. The same
+/// trial number puts both in the same places, so two builds of the pilot meet the same encounters.
 /// </summary>
 public static class Encounters
 {
-    public static readonly string[] Places = ["management", "living", "landing", "hall"];
+    public static readonly string[] Places = ["management", "living", "landing", "hall", "endgame"];
 
     /// <summary>Game seconds an encounter lasts; not caught by then counts as got away.</summary>
     public const double Seconds = 40;
 
-    /// <summary>One encounter in this process: "caught=1 at=…" or "caught=0".</summary>
+    /// <summary>
+    /// One encounter in this process: "caught=1 after=…" (game seconds after the placing), "caught=0 escaped=1" (the
+    /// endgame won) or "caught=0 after=-"; with <paramref name="trace"/>, both positions every tenth of a second.
+    /// </summary>
     public static string One(string mode, string place, int trial, TextWriter? trace = null)
     {
         double nextTrace = 0;
         var rng = new Random(trial * 7919 + place.Length);
         bool placed = false, caught = false;
         double placedAt = double.NaN, caughtAt = double.NaN;
-        var result = AutopilotGame.Play(mode, (ulong)(1000 + trial), maxSeconds: 600, onFrame: (engine, pilot) =>
+        bool endgame = place == "endgame";
+        double seconds = endgame ? EndgameSeconds : Seconds;
+        var result = AutopilotGame.Play(mode, (ulong)(1000 + trial), maxSeconds: 900, onFrame: (engine, pilot) =>
         {
             if (engine.ActiveScene?.ComponentsOf<DataController>().FirstOrDefault() is not { } dc) return;
             if (!placed && dc.introend && dc.Player.ActiveInHierarchy)
@@ -35,22 +40,25 @@ public static class Encounters
                 placed = true;
                 placedAt = engine.Time.Time;
                 var mesh = engine.ActiveScene!.Navigation.Mesh!;
-                var (me, him) = Draw(place, rng);
+                // The endgame starts a flight below the switch's floor, he somewhere in the building, on his way.
+                var (me, him) = endgame ? (new Vector3(0f, 8f, -3f), Anywhere(mesh, rng)) : Draw(place, rng);
+                if (endgame) ReadyTheSwitch(dc);
                 mesh.SamplePosition(me, 1f, out me);
                 mesh.SamplePosition(him, 1f, out him);
                 var cc = dc.Player.GetRequired<CharacterController>();
                 dc.Player.Transform.Position += me - cc.FootPosition;
                 var fpsc = dc.Player.GetRequired<FirstPersonController>();
                 var rel = him - me;
-                fpsc.Yaw = MathF.Atan2(rel.X, rel.Z) * 180f / MathF.PI + (float)(rng.NextDouble() * 60 - 30);
+                fpsc.Yaw = endgame ? 0f : MathF.Atan2(rel.X, rel.Z) * 180f / MathF.PI + (float)(rng.NextDouble() * 60 - 30);
                 dc.voskaragent.Warp(him);
+                if (endgame) dc.voskaragent.Destination = Anywhere(mesh, rng);
             }
             if (placed && !caught && dc.playerdeath)
             {
                 caught = true;
                 caughtAt = engine.Time.Time;
             }
-            if (placed && engine.Time.Time - placedAt > Seconds) engine.Quit();
+            if (placed && engine.Time.Time - placedAt > seconds) engine.Quit();
             if (trace is not null && placed && !caught && engine.Time.Time >= nextTrace)
             {
                 nextTrace = engine.Time.Time + 0.1;
@@ -60,10 +68,35 @@ public static class Encounters
                     $"{engine.Time.Time - placedAt,5:0.0} me ({me.X:0.0}, {me.Z:0.0}) him ({him.X:0.0}, {him.Z:0.0}) {Vector3.Distance(me, him):0.0} m  breath {dc.staminaslider.Value:0.0}  {pilot.Status}"));
             }
         });
-        _ = result;
         return caught
             ? string.Create(CultureInfo.InvariantCulture, $"caught=1 after={caughtAt - placedAt:0.0}")
-            : "caught=0 after=-";
+            : result.Outcome == "escaped" ? "caught=0 escaped=1" : "caught=0 after=-";
+    }
+
+    /// <summary>Game seconds the endgame is given: from the switch's room to the gate, whatever he does.</summary>
+    public const double EndgameSeconds = 300;
+
+    /// <summary>
+    /// The escape as it stands before the last press: the four tapes in the case, the fuse mended, the cover open.
+    /// </summary>
+    private static void ReadyTheSwitch(DataController dc)
+    {
+        dc.tape1submit = dc.tape2submit = dc.tape3submit = dc.tape4submit = true;
+        foreach (var tape in dc.tapespawn) tape.SetActive(false);
+        dc.fuseopen = dc.fuseducted = true;
+        dc.fuseanim.SetBool("open", true);
+        dc.ducttape.SetActive(false);
+        dc.brokenfuse.SetActive(false);
+    }
+
+    /// <summary>A point on the walkable floor of the building, drawn at random.</summary>
+    private static Vector3 Anywhere(NavMesh mesh, Random rng)
+    {
+        while (true)
+        {
+            var p = new Vector3(rng.Next(-16, 17), BuildingPlan.FloorY(1 + rng.Next(6)), rng.Next(-10, 11));
+            if (mesh.SamplePosition(p, 0.6f, out var on) && MathF.Abs(on.Y - p.Y) < 0.3f) return on;
+        }
     }
 
     /// <summary>Where the player and Voskar are put for a trial of <paramref name="place"/>.</summary>
@@ -92,15 +125,23 @@ public static class Encounters
         var places = only is { Count: > 0 } ? only.ToArray() : Places;
         var jobs = places.SelectMany(p => Enumerable.Range(1, count).Select(t => (Place: p, Trial: t))).ToList();
         var caught = new Dictionary<string, int>();
+        var escaped = new Dictionary<string, int>();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
             job =>
             {
                 var line = Benchmarks.Child("--encounter", mode, job.Place, job.Trial.ToString(CultureInfo.InvariantCulture));
                 bool c = line.Contains("caught=1", StringComparison.Ordinal);
-                lock (caught) caught[job.Place] = caught.GetValueOrDefault(job.Place) + (c ? 1 : 0);
+                lock (caught)
+                {
+                    caught[job.Place] = caught.GetValueOrDefault(job.Place) + (c ? 1 : 0);
+                    if (line.Contains("escaped=1", StringComparison.Ordinal))
+                        escaped[job.Place] = escaped.GetValueOrDefault(job.Place) + 1;
+                }
                 lock (log) log.WriteLine($"encounter {mode} {job.Place} {job.Trial}: {line}");
             });
         return string.Join(Environment.NewLine,
-            places.Select(p => $"{mode} {p}: got away {count - caught.GetValueOrDefault(p)} of {count}"));
+            places.Select(p => p == "endgame"
+                ? $"{mode} {p}: escaped {escaped.GetValueOrDefault(p)}, caught {caught.GetValueOrDefault(p)} of {count}"
+                : $"{mode} {p}: got away {count - caught.GetValueOrDefault(p)} of {count}"));
     }
 }
