@@ -68,6 +68,7 @@ public sealed partial class Autopilot
         double now = _engine.Time.Time;
         _waypoints ??= Waypoints(scene, mesh);
         _hurry = false;
+        _taskAt = goal?.Target.Transform.Position;
 
         // Invisible to him (the sandbox's switch, shown on its panel): nothing to fear.
         if (dc.Player.Layer != Layers.NameToLayer("Player"))
@@ -636,6 +637,9 @@ public sealed partial class Autopilot
         var start = mesh.ClosestPoint(feet);
         float hisSpeed = HisSpeed(dc);
         const float mySpeed = 6f;
+        // Against his slowest run a flight is cheap and being held up is what loses the game: of the ways that keep
+        // clear of him, one that brings the task nearer counts for more. From his medium run up, not at all.
+        float towards = Math.Clamp(3f * (3f - hisSpeed), 0f, 3f);
         Vector3? best = null, fallback = null;
         float bestScore = float.MinValue, bestDanger = float.MinValue;
         // Where he will be in a moment on his way to the pilot: a refuge must be out of his sight from there too.
@@ -684,6 +688,7 @@ public sealed partial class Autopilot
                 5f) - (deadEnd ? 3f : 0f);
             // Keep to the way chosen unless another is clearly better: turning back and forth between two loses the lead.
             if (_refuge is { } current && Vector3.Distance(current, c) < 1f) score += 1.5f;
+            if (towards > 0 && _taskAt is { } task && Crow(c, task) < Crow(feet, task) - 2f) score += towards;
             if (score > bestScore)
             {
                 bestScore = score;
@@ -695,6 +700,8 @@ public sealed partial class Autopilot
     }
 
     private readonly NavPath _scratch2 = new();
+    /// <summary>Where the task under way is, for a flight that can bring it nearer; null with none.</summary>
+    private Vector3? _taskAt;
 
     /// <summary>Metres along his way to the pilot that count as where he is about to be.</summary>
     private const float SoonMetres = 8f;
