@@ -103,6 +103,8 @@ public sealed partial class Autopilot
             }
         }
 
+        if (BlindCorner(scene, dc, mesh, feet, fpsc, cam)) return true;
+
         // Placed by ear since he was last seen: where his steps are, or where they stopped (he is silent only while he
         // stands), until that spot is seen empty.
         if (HeardPlaceHolds(feet))
@@ -180,6 +182,51 @@ public sealed partial class Autopilot
         }
         _mood = Mood.Flee;
         Flee(scene, dc, mesh, feet, fpsc, cam);
+        return true;
+    }
+
+    private double _blindSince = double.NaN;
+
+    /// <summary>The longest the pilot keeps to the blind corner, game seconds: he lingers on the stairs for minutes.</summary>
+    private const double BlindCornerSeconds = 120;
+
+    /// <summary>
+    /// In a room of the fourth floor, not seen lately, his steps near (coming up the stairs or about on the landing):
+    /// every way out of that floor is a dead end or his, and he would see the pilot take it. Beside the door, where
+    /// no line through the doorway reaches, still, until his steps have gone (for two minutes at most); seen, the
+    /// flight takes over. True while it keeps there.
+    /// </summary>
+    private bool BlindCorner(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, FirstPersonController fpsc,
+        Transform cam)
+    {
+        double now = _engine.Time.Time;
+        if (RoomAt(feet) is not { Kind: RoomKind.Management or RoomKind.Library } room || SinceSeen < MemorySeconds)
+        {
+            _blindSince = double.NaN;
+            return false;
+        }
+        bool keeping = !double.IsNaN(_blindSince);
+        // Once there, only his going lets the pilot out: out and back at the door is what he would see.
+        bool near = SinceHeard < (keeping ? 4 : 1.5) && _heardRaw < (keeping ? 16f : 12f);
+        if (!near || keeping && now - _blindSince > BlindCornerSeconds)
+        {
+            if (!near) _blindSince = double.NaN;
+            return false;
+        }
+        if (!keeping) _blindSince = now;
+        Status = "blind corner: listening";
+        var input = _engine.Input;
+        input.ControlsHeld.Remove(Controls.Sprint);
+        float side = room.Kind == RoomKind.Management ? 1f : -1f;
+        // A step in from the door's wall and off to the side: through a doorway in that wall, no line from the
+        // landing or the stairs gets there.
+        var spot = new Vector3(side * 5.0f, room.Y, -2.5f);
+        if (Flat(spot - feet).Length() > 0.4f)
+        {
+            WalkTo(scene, mesh, input, fpsc, cam, feet, spot);
+            return true;
+        }
+        LookAt(input, fpsc, cam.Position, new Vector3(side * 4f, cam.Position.Y, 0f));
         return true;
     }
 

@@ -44,6 +44,10 @@ public class AutopilotTests
         return new Run(result, seen!, scenes, allIn, mended, raged, deathAt, titleAgainAt);
     }
 
+    /// <summary>Puts the player's feet at <paramref name="feet"/>.</summary>
+    private static void PutPlayer(DataController dc, Vector3 feet) =>
+        dc.Player.Transform.Position += feet - dc.Player.GetRequired<CharacterController>().FootPosition;
+
     [Theory]
     [InlineData(5UL)]
     [InlineData(8UL)]
@@ -188,6 +192,37 @@ public class AutopilotTests
         Assert.Equal(inward, pilot.AroundLeaf(scene, landing, inward));
     }
 
+    [Fact]
+    public void Unseen_in_the_management_room_it_keeps_out_of_sight_while_he_walks_up_and_over_the_landing()
+    {
+        // Medium. Once play begins the pilot is put by the fuse box in the management room, its door open, and he on
+        // the flight up from the third floor, on his way to the front of the fourth floor's landing: over the stairs'
+        // top and past the door. Timeline: placed; some 20 s later he is across; at 30 s he must never have seen it.
+        bool placed = false, seen = false;
+        double placedAt = double.NaN;
+        var run = Play("Medium", 4, maxSeconds: 600, eachFrame: (engine, dc) =>
+        {
+            if (!placed && dc.introend && dc.Player.ActiveInHierarchy)
+            {
+                placed = true;
+                placedAt = engine.Time.Time;
+                PutPlayer(dc, new Vector3(7.5f, 12f, 2.6f));
+                dc.doors4franim.SetBool("open", true);
+                dc.voskaragent.Warp(new Vector3(0.9f, 8.4f, 4f));
+            }
+            if (!placed) return;
+            seen |= dc.found;
+            // His own rounds would take him elsewhere: on his way to the landing's front until he is there.
+            if (!seen && dc.voskaragent.Transform.Position.Z > -5.5f)
+                dc.voskaragent.Destination = new Vector3(0f, 12f, -6f);
+            if (engine.Time.Time - placedAt > 30) engine.Quit();
+        });
+
+        Assert.True(placed);
+        Assert.True(double.IsNaN(run.DeathAt), "caught");
+        Assert.False(seen, "he saw it");
+    }
+
     [Theory]
     // The player on a landing's front, he between it and the stairs (x, z of each), both flats' doors shut.
     [InlineData(1.5f, -7f, 0f, 1.5f)]
@@ -209,10 +244,9 @@ public class AutopilotTests
             {
                 placed = true;
                 placedAt = engine.Time.Time;
-                var cc = dc.Player.GetRequired<CharacterController>();
                 var me = new Vector3(myX, 4f, myZ);
                 var him = new Vector3(hisX, 4f, hisZ);
-                dc.Player.Transform.Position += me - cc.FootPosition;
+                PutPlayer(dc, me);
                 var rel = him - me;
                 dc.Player.GetRequired<FirstPersonController>().Yaw = MathF.Atan2(rel.X, rel.Z) * 180f / MathF.PI;
                 dc.voskaragent.Warp(him);
