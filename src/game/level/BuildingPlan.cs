@@ -56,6 +56,12 @@ public sealed record OpeningSpec(
     string RoomA, string RoomB, string? LeafName, Vector3 Into)
 {
     public float Y => BuildingPlan.FloorY(Floor);
+
+    /// <summary>The middle of the opening at floor level, world coordinates.</summary>
+    public Vector3 Middle => AlongX ? new Vector3(Centre, Y, Coord) : new Vector3(Coord, Y, Centre);
+
+    /// <summary>How far <paramref name="p"/> lies from the opening's wall, metres, signed by its side.</summary>
+    public float Across(Vector3 p) => AlongX ? p.Z - Coord : p.X - Coord;
 }
 
 /// <summary>

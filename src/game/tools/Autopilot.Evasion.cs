@@ -68,7 +68,6 @@ public sealed partial class Autopilot
         double now = _engine.Time.Time;
         _waypoints ??= Waypoints(scene, mesh);
         _hurry = false;
-        _taskAt = goal?.Target.Transform.Position;
 
         // Invisible to him (the sandbox's switch, shown on its panel): nothing to fear.
         if (dc.Player.Layer != Layers.NameToLayer("Player"))
@@ -181,7 +180,7 @@ public sealed partial class Autopilot
             return Lurk(mesh, feet, fpsc, cam);
         }
         _mood = Mood.Flee;
-        Flee(scene, dc, mesh, feet, fpsc, cam);
+        Flee(scene, dc, mesh, feet, fpsc, cam, goal?.Target.Transform.Position);
         return true;
     }
 
@@ -200,7 +199,7 @@ public sealed partial class Autopilot
         Transform cam)
     {
         double now = _engine.Time.Time;
-        if (RoomAt(feet) is not { Kind: RoomKind.Management or RoomKind.Library } room || SinceSeen < MemorySeconds)
+        if (SinceSeen < MemorySeconds || RoomAt(feet) is not { Kind: RoomKind.Management or RoomKind.Library } room)
         {
             _blindSince = double.NaN;
             return false;
@@ -328,7 +327,7 @@ public sealed partial class Autopilot
         var room = _shelterRoom!;
         var door = _shelterDoor!;
         var o = _shelterOpening!;
-        var centre = o.AlongX ? new Vector3(o.Centre, o.Y, o.Coord) : new Vector3(o.Coord, o.Y, o.Centre);
+        var centre = o.Middle;
         var inward = Flat(room.Centre - centre);
         inward = o.AlongX ? new Vector3(0, 0, MathF.Sign(inward.Z)) : new Vector3(MathF.Sign(inward.X), 0, 0);
         bool closed = IsClosedFixture(dc, door);
@@ -511,8 +510,12 @@ public sealed partial class Autopilot
 
     private double _lastGlanceAt = double.NegativeInfinity;
 
+    /// <summary>
+    /// Runs from him: to the refuge chosen (the task under way at <paramref name="task"/>, if any, may draw the choice),
+    /// dodging round him when he is close, shutting doors behind.
+    /// </summary>
     private void Flee(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, FirstPersonController fpsc,
-        Transform cam)
+        Transform cam, Vector3? task)
     {
         var input = _engine.Input;
         double now = _engine.Time.Time;
@@ -523,7 +526,7 @@ public sealed partial class Autopilot
 
         if (_refuge is null || (now - _refugeChosenAt > 0.5 && SinceSeen < 2.0) || now - _refugeChosenAt > 3.0)
         {
-            _refuge = ChooseRefuge(scene, dc, mesh, feet);
+            _refuge = ChooseRefuge(scene, dc, mesh, feet, task);
             _refugeChosenAt = now;
             _fleeCorner = 0;
             if (_refuge is { } r) mesh.CalculatePath(mesh.ClosestPoint(feet), r, _fleePath, 0.3f);
@@ -603,12 +606,11 @@ public sealed partial class Autopilot
         foreach (var o in BuildingPlan.Openings)
         {
             if (o.Kind != OpeningKind.Door || o.LeafName is null || MathF.Abs(o.Y - feet.Y) > 1f) continue;
-            var centre = o.AlongX ? new Vector3(o.Centre, o.Y, o.Coord) : new Vector3(o.Coord, o.Y, o.Centre);
+            var centre = o.Middle;
             if (Flat(centre - feet).Length() > 2.2f) continue;
-            float mine = o.AlongX ? feet.Z - o.Coord : feet.X - o.Coord;
-            float its = o.AlongX ? next.Z - o.Coord : next.X - o.Coord;
             // The next corner on the far side of the door's wall, or in its opening.
-            if (MathF.Sign(mine) == MathF.Sign(its) && MathF.Abs(its) > 0.3f) continue;
+            float its = o.Across(next);
+            if (MathF.Sign(o.Across(feet)) == MathF.Sign(its) && MathF.Abs(its) > 0.3f) continue;
             if (scene.Find(o.LeafName) is { } leaf && IsClosedFixture(dc, leaf)) return leaf;
         }
         return null;
@@ -675,9 +677,10 @@ public sealed partial class Autopilot
 
     /// <summary>
     /// The place to run to: of the building's waypoints, the one that keeps the pilot furthest ahead of him, where
-    /// his straight-line reach never catches the pilot on the way, preferring places he cannot see from where he is.
+    /// his straight-line reach never catches the pilot on the way, preferring places he cannot see from where he is
+    /// (and, against his slowest run, places nearer the <paramref name="task"/>).
     /// </summary>
-    private Vector3? ChooseRefuge(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+    private Vector3? ChooseRefuge(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, Vector3? task)
     {
         var him = Threat;
         var hisStart = mesh.ClosestPoint(him);
@@ -735,7 +738,7 @@ public sealed partial class Autopilot
                 5f) - (deadEnd ? 3f : 0f);
             // Keep to the way chosen unless another is clearly better: turning back and forth between two loses the lead.
             if (_refuge is { } current && Vector3.Distance(current, c) < 1f) score += 1.5f;
-            if (towards > 0 && _taskAt is { } task && Crow(c, task) < Crow(feet, task) - 2f) score += towards;
+            if (towards > 0 && task is { } t && Crow(c, t) < Crow(feet, t) - 2f) score += towards;
             if (score > bestScore)
             {
                 bestScore = score;
@@ -747,8 +750,6 @@ public sealed partial class Autopilot
     }
 
     private readonly NavPath _scratch2 = new();
-    /// <summary>Where the task under way is, for a flight that can bring it nearer; null with none.</summary>
-    private Vector3? _taskAt;
 
     /// <summary>Metres along his way to the pilot that count as where he is about to be.</summary>
     private const float SoonMetres = 8f;
@@ -854,7 +855,7 @@ public sealed partial class Autopilot
         foreach (var o in BuildingPlan.Openings)
         {
             if (o.Kind != OpeningKind.Door || o.LeafName is null || MathF.Abs(o.Y - feet.Y) > 1f) continue;
-            var centre = o.AlongX ? new Vector3(o.Centre, o.Y, o.Coord) : new Vector3(o.Coord, o.Y, o.Centre);
+            var centre = o.Middle;
             float d = Flat(feet - centre).Length();
             if (d < 0.9f || d > 1.7f) continue;
             var leaf = scene.Find(o.LeafName);
@@ -865,9 +866,7 @@ public sealed partial class Autopilot
             // The leaf takes a moment to swing shut: he must not be at it by then.
             if (hisD < 2.5f + HisSpeed(dc) * 0.6f || hisD < d + 1f || MathF.Abs(him.Y - feet.Y) > 2f) continue;
             // The pilot must be on the far side of the wall from him.
-            float mySide = o.AlongX ? feet.Z - o.Coord : feet.X - o.Coord;
-            float hisSide = o.AlongX ? him.Z - o.Coord : him.X - o.Coord;
-            if (MathF.Sign(mySide) == MathF.Sign(hisSide)) continue;
+            if (MathF.Sign(o.Across(feet)) == MathF.Sign(o.Across(him))) continue;
             _doorToClose = leaf;
             _doorCloseUntil = now + 0.6;
             return leaf;

@@ -502,7 +502,7 @@ public sealed partial class Autopilot
             if (o.Kind != OpeningKind.Door || o.LeafName is null || o.AlongX
                 || MathF.Abs(MathF.Abs(o.Coord) - BuildingPlan.CoreHalfWidth) > 0.01f) continue;
             if (MathF.Abs(o.Y - feet.Y) > 1f) continue;
-            float inside = (feet.X - o.Coord) * MathF.Sign(o.Coord);
+            float inside = o.Across(feet) * MathF.Sign(o.Coord);
             if (inside < 0.7f || inside > 1.8f || MathF.Abs(feet.Z - o.Centre) > 1.2f) continue;
             if (_shutThisVisit.Contains(o.LeafName) && _shutTrying != o.LeafName) continue;
             var leaf = scene.Find(o.LeafName);
