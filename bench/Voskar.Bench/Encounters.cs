@@ -15,7 +15,7 @@ namespace Voskar.Bench;
 /// </summary>
 public static class Encounters
 {
-    public static readonly string[] Places = ["management", "living", "landing", "hall", "endgame"];
+    public static readonly string[] Places = ["management", "management-open", "living", "landing", "hall", "endgame"];
 
     /// <summary>Game seconds an encounter lasts; not caught by then counts as got away.</summary>
     public const double Seconds = 40;
@@ -43,6 +43,7 @@ public static class Encounters
                 // The endgame starts a flight below the switch's floor, he somewhere in the building, on his way.
                 var (me, him) = endgame ? (new Vector3(0f, 8f, -3f), Anywhere(mesh, rng)) : Draw(place, rng);
                 if (endgame) ReadyTheSwitch(dc);
+                if (place == "management-open") OpenDoor(dc, Voskar.Fixtures.FixtureId.ManagementDoor);
                 mesh.SamplePosition(me, 1f, out me);
                 mesh.SamplePosition(him, 1f, out him);
                 var cc = dc.Player.GetRequired<CharacterController>();
@@ -89,6 +90,14 @@ public static class Encounters
         dc.brokenfuse.SetActive(false);
     }
 
+    /// <summary>Opens a door as he leaves it when he has come through: open, without a press.</summary>
+    private static void OpenDoor(DataController dc, Voskar.Fixtures.FixtureId id)
+    {
+        var f = Voskar.Fixtures.Fixtures.Spec(id);
+        f.Flag(dc) = true;
+        f.Controller(dc).SetBool(f.Parameter, true);
+    }
+
     /// <summary>A point on the walkable floor of the building, drawn at random.</summary>
     private static Vector3 Anywhere(NavMesh mesh, Random rng)
     {
@@ -108,8 +117,9 @@ public static class Encounters
         float y = BuildingPlan.FloorY(floor);
         return place switch
         {
-            // In the management room, he at its door.
-            "management" => (new Vector3(U(7f, 11f), 12f, U(-2.5f, 2.5f)), new Vector3(U(4.6f, 5.4f), 12f, U(-0.6f, 0.6f))),
+            // In the management room, he just inside its door: shut behind the pilot (he walks through a shut
+            // leaf), or left open.
+            "management" or "management-open" => (new Vector3(U(7f, 11f), 12f, U(-2.5f, 2.5f)), new Vector3(U(4.6f, 5.4f), 12f, U(-0.6f, 0.6f))),
             // In a flat's living room, he coming from the hall.
             "living" => (new Vector3(side * U(11.5f, 15f), y, U(1f, 8f)), new Vector3(side * U(8f, 9.5f), y, U(-1f, 1f))),
             // On a landing, he a few metres off on it.

@@ -536,10 +536,12 @@ public sealed partial class Autopilot
 
         // Cornered, with no way out that stays clear of him: circle him at arm's length until the way out opens.
         // Close by and in view: steer step by step, away from him, clear of walls, towards the way out.
+        if (_slipping is not null && SlipOut(scene, dc, fpsc, cam, feet)) return;
         if (SinceSeen < 0.6 && MathF.Abs(Threat.Y - feet.Y) < 1f && Flat(feet - Threat).Length() < 6f)
         {
             Status = "dodge";
             if (stamina > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
+            if (SlipOut(scene, dc, fpsc, cam, feet)) return;
             Vector3? exit = null;
             if (_fleePath.Corners.Count > 0)
             {
@@ -618,6 +620,107 @@ public sealed partial class Autopilot
 
     private readonly HashSet<GameObject> _shutDoors = new();
     private bool _cornered;
+
+    /// <summary>The way out of the room the pilot is slipping through, while it is on its way through.</summary>
+    private OpeningSpec? _slipping;
+
+    private readonly List<Vector3> _slipWay = new();
+
+    /// <summary>Gap, metres, his reach must keep from the pilot along the way out for the pilot to take it.</summary>
+    private const float SlipMargin = 0.4f;
+
+    /// <summary>
+    /// Out of a room with him close by in it: the one way out is a doorway, and a body that comes at it askew meets a
+    /// jamb and stops. While the straight run through the middle of the doorway and on a few metres keeps clear of his
+    /// reach, it is taken, lined up; until then the pilot circles him in the room (he runs straight at the pilot,
+    /// slower, and falls inside the circle), kept towards the doorway. False when the pilot is not in such a room.
+    /// </summary>
+    private bool SlipOut(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet)
+    {
+        var input = _engine.Input;
+        if (RoomAt(feet) is not { Kind: RoomKind.Management or RoomKind.Library or RoomKind.Room1 or RoomKind.Room2
+                or RoomKind.Bathroom } room
+            || WayOut(room) is not { } way)
+        {
+            // Through, or out of the room by other means: the flight goes on.
+            _slipping = null;
+            return false;
+        }
+        var mid = way.Middle with { Y = feet.Y };
+        float side = MathF.Sign(way.Across(feet));
+        var normal = (way.AlongX ? Vector3.UnitZ : Vector3.UnitX) * side;
+        var inside = mid + normal * 0.9f;
+        var beyond = mid - normal * 3f;
+        float lateral = way.AlongX ? feet.X - mid.X : feet.Z - mid.Z;
+        _slipWay.Clear();
+        if (MathF.Abs(lateral) > 0.2f || MathF.Abs(way.Across(feet)) > 1.1f) _slipWay.Add(inside);
+        _slipWay.Add(mid - normal * 1.2f);
+        _slipWay.Add(beyond);
+        float margin = PursuitMargin(_slipWay, feet, Threat, HisSpeed(dc), dc.staminaslider.Value, 0.5f);
+        bool committed = ReferenceEquals(_slipping, way);
+        // He walks through a shut leaf; the pilot does not.
+        var leaf = way.LeafName is { } name ? scene.Find(name) : null;
+        bool shut = leaf is not null && (IsClosedFixture(dc, leaf) || !SwungOpen(leaf, way));
+        if (!shut && (margin > SlipMargin || committed && margin > -0.3f))
+        {
+            _slipping = way;
+            Status = $"slip out by {way.LeafName ?? way.RoomA}";
+            if (dc.staminaslider.Value > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
+            var next = AroundLeaf(scene, feet, _slipWay[0]);
+            Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: true,
+                feel: false);
+            return true;
+        }
+        _slipping = null;
+        if (Flat(feet - Threat).Length() >= 6f || SinceSeen >= 0.6) return false;
+        Status = "dodge: circle";
+        Circle(scene, dc, input, fpsc, cam, feet, room, leaf is not null && IsClosedFixture(dc, leaf) ? leaf : null);
+        return true;
+    }
+
+    private float _circleSign = 1f;
+
+    /// <summary>
+    /// Round the room along a ring a little in from its walls, the way that takes the pilot further round from him:
+    /// running straight at the pilot, slower, he falls inside the ring and the doorway comes free behind him.
+    /// </summary>
+    private void Circle(Scene scene, DataController dc, InputState input, FirstPersonController fpsc, Transform cam,
+        Vector3 feet, RoomSpec room, GameObject? shutLeaf)
+    {
+        var (x0, x1, z0, z1) = room.Inside;
+        var c = new Vector3((x0 + x1) / 2, feet.Y, (z0 + z1) / 2);
+        float a = MathF.Max(0.6f, (x1 - x0) / 2 - 1.3f), b = MathF.Max(0.6f, (z1 - z0) / 2 - 1.3f);
+        float Angle(Vector3 p) => MathF.Atan2((p.Z - c.Z) / b, (p.X - c.X) / a);
+        float mine = Angle(feet), his = Angle(Threat);
+        float apart = Euler.DeltaAngle(his * Euler.Rad2Deg, mine * Euler.Rad2Deg);
+        // Away from him round the ring; hold the way taken unless he is right ahead on it.
+        if (MathF.Abs(apart) > 20f && MathF.Sign(apart) != MathF.Sign(_circleSign)
+            && (MathF.Abs(apart) < 150f || Flat(feet - Threat).Length() < 2.5f)) _circleSign = MathF.Sign(apart);
+        float next = mine + _circleSign * 0.6f;
+        var target = c + new Vector3(a * MathF.Cos(next), 0, b * MathF.Sin(next));
+        // Going by the shut way out, within reach of it: open it on the way round (the body runs on, the eyes turn).
+        var rel = Flat(Threat - feet);
+        if (shutLeaf is not null && Flat(AimPoint(shutLeaf) - feet).Length() < 1.8f)
+        {
+            rel = Flat(AimPoint(shutLeaf) - feet);
+            PressWhenAimed(scene, dc, cam, shutLeaf, 15);
+        }
+        float lookYaw = MathF.Atan2(rel.X, rel.Z) * Euler.Rad2Deg;
+        Walk(input, fpsc, cam.Position, target + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, lookYaw, fast: true);
+    }
+
+    /// <summary>Whether a door leaf stands square to its wall, swung right open (while it swings, it is in the way).</summary>
+    private static bool SwungOpen(GameObject leaf, OpeningSpec opening)
+    {
+        var along = Flat(leaf.Transform.Right);
+        if (along.LengthSquared() < 1e-6f) return false;
+        along = Vector3.Normalize(along);
+        return MathF.Abs(opening.AlongX ? along.X : along.Z) < 0.25f;
+    }
+
+    /// <summary>The opening that leads from <paramref name="room"/> towards the landing: its door, or the arch.</summary>
+    private static OpeningSpec? WayOut(RoomSpec room) =>
+        BuildingPlan.Openings.FirstOrDefault(o => o.RoomB == room.Name && o.Kind is OpeningKind.Door or OpeningKind.Arch);
 
     /// <summary>
     /// Runs round him, keeping some 2.5 m off: he runs straight at the pilot, slower than it, so he falls to the inside
@@ -774,7 +877,10 @@ public sealed partial class Autopilot
     /// wherever the pilot is, as he does when he sees it. A change of floor counts twice over: he takes the stairs.
     /// </summary>
     private static float PursuitMargin(NavPath path, Vector3 feet, Vector3 him, float hisSpeed, float stamina,
-        float dwell)
+        float dwell) => PursuitMargin(path.Corners, feet, him, hisSpeed, stamina, dwell);
+
+    private static float PursuitMargin(IReadOnlyList<Vector3> corners, Vector3 feet, Vector3 him, float hisSpeed,
+        float stamina, float dwell)
     {
         const float dt = 0.1f, contact = 0.9f;
         var me = feet;
@@ -782,17 +888,17 @@ public sealed partial class Autopilot
         float margin = float.MaxValue, breath = stamina;
         for (float t = 0; t < 25f; t += dt)
         {
-            bool moving = k < path.Corners.Count;
+            bool moving = k < corners.Count;
             if (moving)
             {
                 float speed = breath > 0 ? 11f : 6f;
                 breath -= 5f * dt;
                 float step = speed * dt;
-                while (step > 0 && k < path.Corners.Count)
+                while (step > 0 && k < corners.Count)
                 {
-                    var to = path.Corners[k] - me;
+                    var to = corners[k] - me;
                     float len = to.Length();
-                    if (len <= step) { me = path.Corners[k]; step -= len; k++; }
+                    if (len <= step) { me = corners[k]; step -= len; k++; }
                     else { me += to / len * step; step = 0; }
                 }
             }

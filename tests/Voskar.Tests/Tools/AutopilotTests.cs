@@ -261,6 +261,51 @@ public class AutopilotTests
     }
 
     [Theory]
+    // Mode, the player in the management room, he just inside its door (x, z of each), and whether he left it open.
+    [InlineData("Medium", 7.2f, 2.2f, 4.6f, 0.2f, false)]
+    [InlineData("Medium", 10.3f, -1.2f, 5.1f, 0f, false)]
+    [InlineData("Hard", 7.4f, 0.1f, 5.3f, 0.4f, true)]
+    [InlineData("Hard", 10f, 2f, 5f, 0f, true)]
+    [InlineData("Hard", 10.5f, 0.5f, 5.2f, -0.2f, false)]
+    public void Regression_with_him_at_the_door_of_a_dead_end_room_it_ran_at_the_jamb_and_was_caught(string mode,
+        float myX, float myZ, float hisX, float hisZ, bool open)
+    {
+        // The room's one doorway is where he stands. Dodging him step by step, the pilot came at the doorway askew and
+        // stuck on the jamb, or tried to open the shut door (he walks through it) as he came, and the leaf swung into
+        // it. Timeline: placed once play begins; 20 s later it must be alive and out of the room.
+        bool placed = false;
+        double placedAt = double.NaN;
+        Vector3 feet = default;
+        var run = Play(mode, 5, maxSeconds: 600, eachFrame: (engine, dc) =>
+        {
+            if (!placed && dc.introend && dc.Player.ActiveInHierarchy)
+            {
+                placed = true;
+                placedAt = engine.Time.Time;
+                var me = new Vector3(myX, 12f, myZ);
+                var him = new Vector3(hisX, 12f, hisZ);
+                PutPlayer(dc, me);
+                var rel = him - me;
+                dc.Player.GetRequired<FirstPersonController>().Yaw = MathF.Atan2(rel.X, rel.Z) * 180f / MathF.PI;
+                dc.voskaragent.Warp(him);
+                if (open)
+                {
+                    var door = Voskar.Fixtures.Fixtures.Spec(Voskar.Fixtures.FixtureId.ManagementDoor);
+                    door.Flag(dc) = true;
+                    door.Controller(dc).SetBool(door.Parameter, true);
+                }
+            }
+            if (placed) feet = dc.Player.GetRequired<CharacterController>().FootPosition;
+            if (placed && engine.Time.Time - placedAt > 20) engine.Quit();
+        });
+
+        Assert.True(placed);
+        Assert.True(double.IsNaN(run.DeathAt), $"caught {run.DeathAt - placedAt:0.0} s after he was put there");
+        Assert.False(Voskar.Level.BuildingPlan.Room("Management").Contains(feet.X, feet.Z) && feet.Y > 11f,
+            $"still in the room at ({feet.X:0.0}, {feet.Z:0.0})");
+    }
+
+    [Theory]
     // metres from the listener → the distance its loudness stands for (full volume inside the near limit)
     [InlineData(0.5f, 1.5f)]
     [InlineData(3f, 3f)]
