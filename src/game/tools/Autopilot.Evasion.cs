@@ -553,9 +553,8 @@ public sealed partial class Autopilot
                 && Flat(Threat - feet).Length() > 1.6f)
             {
                 // Round him with the way out before the pilot, and the door on it shut: open it on the run.
-                Status = $"dodge: open {shut.Name}";
-                Walk(input, fpsc, cam.Position, AimPoint(shut), feet, null, fast: true, feel: false);
-                PressWhenAimed(scene, dc, cam, shut, 15);
+                Status = $"dodge: open {shut.Leaf.Name}";
+                OpenOnTheRun(scene, dc, fpsc, cam, feet, shut.Leaf, shut.Opening);
                 return;
             }
             Dodge(scene, dc, fpsc, cam, feet, exit);
@@ -602,8 +601,12 @@ public sealed partial class Autopilot
         Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, lookYaw, fast: true);
     }
 
-    /// <summary>A shut door leaf within a couple of metres, between the pilot and <paramref name="next"/>.</summary>
-    private GameObject? ShutDoorOnTheWay(Scene scene, DataController dc, Vector3 feet, Vector3 next)
+    /// <summary>
+    /// A shut door leaf within a couple of metres, between the pilot and <paramref name="next"/>, or one pressed open
+    /// that is still swinging.
+    /// </summary>
+    private (GameObject Leaf, OpeningSpec Opening)? ShutDoorOnTheWay(Scene scene, DataController dc, Vector3 feet,
+        Vector3 next)
     {
         foreach (var o in BuildingPlan.Openings)
         {
@@ -613,9 +616,46 @@ public sealed partial class Autopilot
             // The next corner on the far side of the door's wall, or in its opening.
             float its = o.Across(next);
             if (MathF.Sign(o.Across(feet)) == MathF.Sign(its) && MathF.Abs(its) > 0.3f) continue;
-            if (scene.Find(o.LeafName) is { } leaf && IsClosedFixture(dc, leaf)) return leaf;
+            if (scene.Find(o.LeafName) is { } leaf && (IsClosedFixture(dc, leaf) || !SwungOpen(leaf, o)))
+                return (leaf, o);
         }
         return null;
+    }
+
+    /// <summary>Metres from a door's wall at which a leaf swinging towards the pilot passes clear of its body.</summary>
+    private const float ClearOfSwing = 1.45f;
+
+    /// <summary>
+    /// Opens a shut door on the way out while he comes on: pressed from where its leaf, swinging this way, passes
+    /// clear of the body, then through once it stands open (a leaf that swings the other way is pressed on the run).
+    /// </summary>
+    private void OpenOnTheRun(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet,
+        GameObject leaf, OpeningSpec opening)
+    {
+        var input = _engine.Input;
+        float side = MathF.Sign(opening.Across(feet));
+        var normal = (opening.AlongX ? Vector3.UnitZ : Vector3.UnitX) * side;
+        bool towards = Vector3.Dot(opening.Into, normal) > 0;
+        var mid = opening.Middle with { Y = feet.Y };
+        var stand = towards ? mid + normal * ClearOfSwing : mid;
+        var aim = AimPoint(leaf);
+        if (IsClosedFixture(dc, leaf) || !towards)
+        {
+            // Off to where it is pressed from, looking at it; pressed as soon as the look ray meets it.
+            Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
+                MathF.Atan2(aim.X - cam.Position.X, aim.Z - cam.Position.Z) * Euler.Rad2Deg, fast: true, feel: false);
+            PressWhenAimed(scene, dc, cam, leaf, 15);
+            return;
+        }
+        // Pressed, swinging this way: keep clear of its sweep until it stands open.
+        if (Flat(feet - mid).Length() < ClearOfSwing - 0.1f)
+            Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
+                MathF.Atan2(aim.X - cam.Position.X, aim.Z - cam.Position.Z) * Euler.Rad2Deg, fast: true, feel: false);
+        else
+        {
+            input.Move = Vector2.Zero;
+            LookAt(input, fpsc, cam.Position, aim, fast: true);
+        }
     }
 
     private readonly HashSet<GameObject> _shutDoors = new();
@@ -639,7 +679,7 @@ public sealed partial class Autopilot
     {
         var input = _engine.Input;
         if (RoomAt(feet) is not { Kind: RoomKind.Management or RoomKind.Library or RoomKind.Room1 or RoomKind.Room2
-                or RoomKind.Bathroom } room
+                or RoomKind.Bathroom or RoomKind.LivingRoom } room
             || WayOut(room) is not { } way)
         {
             // Through, or out of the room by other means: the flight goes on.
@@ -656,12 +696,17 @@ public sealed partial class Autopilot
         if (MathF.Abs(lateral) > 0.2f || MathF.Abs(way.Across(feet)) > 1.1f) _slipWay.Add(inside);
         _slipWay.Add(mid - normal * 1.2f);
         _slipWay.Add(beyond);
-        float margin = PursuitMargin(_slipWay, feet, Threat, HisSpeed(dc), dc.staminaslider.Value, 0.5f);
+        float margin = PursuitMargin(_slipWay, feet, Threat, HisSpeed(dc), dc.staminaslider.Value, 0f);
         bool committed = ReferenceEquals(_slipping, way);
         // He walks through a shut leaf; the pilot does not.
         var leaf = way.LeafName is { } name ? scene.Find(name) : null;
         bool shut = leaf is not null && (IsClosedFixture(dc, leaf) || !SwungOpen(leaf, way));
-        if (!shut && (margin > SlipMargin || committed && margin > -0.3f))
+        // Round and round with the run never clear (his rage brings him near the pilot's pace): the longer it goes on,
+        // the less of a gap the run out must keep.
+        double now = _engine.Time.Time;
+        if (now - _circledAt > 1.0) _circlingSince = now;
+        float wanted = SlipMargin - 0.05f * (float)Math.Max(0, now - _circlingSince - 6);
+        if (!shut && (margin > MathF.Max(wanted, 0f) || committed && margin > -0.3f))
         {
             _slipping = way;
             Status = $"slip out by {way.LeafName ?? way.RoomA}";
@@ -674,30 +719,36 @@ public sealed partial class Autopilot
         _slipping = null;
         if (Flat(feet - Threat).Length() >= 6f || SinceSeen >= 0.6) return false;
         Status = "dodge: circle";
+        _circledAt = now;
         Circle(scene, dc, input, fpsc, cam, feet, room, leaf is not null && IsClosedFixture(dc, leaf) ? leaf : null);
         return true;
     }
 
     private float _circleSign = 1f;
 
+    /// <summary>When the pilot last circled him, and since when without a break, game seconds.</summary>
+    private double _circledAt = double.NegativeInfinity, _circlingSince;
+
     /// <summary>
-    /// Round the room along a ring a little in from its walls, the way that takes the pilot further round from him:
-    /// running straight at the pilot, slower, he falls inside the ring and the doorway comes free behind him.
+    /// Round the room along a ring in its free middle, the way that takes the pilot further round from him: running
+    /// straight at the pilot, slower, he falls inside the ring and the doorway comes free behind him. Breath is kept
+    /// for the run out, spent on the ring only when he comes close.
     /// </summary>
     private void Circle(Scene scene, DataController dc, InputState input, FirstPersonController fpsc, Transform cam,
         Vector3 feet, RoomSpec room, GameObject? shutLeaf)
     {
-        var (x0, x1, z0, z1) = room.Inside;
-        var c = new Vector3((x0 + x1) / 2, feet.Y, (z0 + z1) / 2);
-        float a = MathF.Max(0.6f, (x1 - x0) / 2 - 1.3f), b = MathF.Max(0.6f, (z1 - z0) / 2 - 1.3f);
+        var (c, a, b) = Ring(scene, room);
+        c.Y = feet.Y;
         float Angle(Vector3 p) => MathF.Atan2((p.Z - c.Z) / b, (p.X - c.X) / a);
         float mine = Angle(feet), his = Angle(Threat);
         float apart = Euler.DeltaAngle(his * Euler.Rad2Deg, mine * Euler.Rad2Deg);
-        // Away from him round the ring; hold the way taken unless he is right ahead on it.
-        if (MathF.Abs(apart) > 20f && MathF.Sign(apart) != MathF.Sign(_circleSign)
-            && (MathF.Abs(apart) < 150f || Flat(feet - Threat).Length() < 2.5f)) _circleSign = MathF.Sign(apart);
+        float gap = Flat(feet - Threat).Length();
+        // Away from him round the ring, and on round it: only with him nearer ahead on it than behind, back the other way.
+        if (MathF.Abs(apart) < 120f && MathF.Sign(apart) != MathF.Sign(_circleSign)) _circleSign = MathF.Sign(apart);
         float next = mine + _circleSign * 0.6f;
         var target = c + new Vector3(a * MathF.Cos(next), 0, b * MathF.Sin(next));
+        if (gap < 2.2f && dc.staminaslider.Value > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
+        else input.ControlsHeld.Remove(Controls.Sprint);
         // Going by the shut way out, within reach of it: open it on the way round (the body runs on, the eyes turn).
         var rel = Flat(Threat - feet);
         if (shutLeaf is not null && Flat(AimPoint(shutLeaf) - feet).Length() < 1.8f)
@@ -707,6 +758,49 @@ public sealed partial class Autopilot
         }
         float lookYaw = MathF.Atan2(rel.X, rel.Z) * Euler.Rad2Deg;
         Walk(input, fpsc, cam.Position, target + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, lookYaw, fast: true);
+    }
+
+    private readonly Dictionary<string, (Vector3 Centre, float A, float B)> _rings = new();
+
+    /// <summary>Grid step, metres, at which a room's floor is felt for the free middle to circle in.</summary>
+    private const float RingCell = 0.25f;
+
+    /// <summary>
+    /// The ring to circle him on in <paramref name="room"/>: the ellipse in the largest rectangle of its floor where a
+    /// body stands clear of the walls and the furniture (found once per room), centre and half axes in metres.
+    /// </summary>
+    private (Vector3 Centre, float A, float B) Ring(Scene scene, RoomSpec room)
+    {
+        if (_rings.TryGetValue(room.Name, out var known)) return known;
+        var (x0, x1, z0, z1) = room.Inside;
+        int nx = (int)((x1 - x0) / RingCell), nz = (int)((z1 - z0) / RingCell);
+        var heights = new int[nx];
+        int bestArea = 0, bi = 0, bj = 0, bw = 1, bh = 1;
+        // Row by row, each column's run of free cells upwards; the largest rectangle under that skyline per row.
+        for (int j = 0; j < nz; j++)
+        {
+            for (int i = 0; i < nx; i++)
+            {
+                var p = new Vector3(x0 + (i + 0.5f) * RingCell, room.Y, z0 + (j + 0.5f) * RingCell);
+                heights[i] = HasRoom(scene, p) ? heights[i] + 1 : 0;
+            }
+            for (int i = 0; i < nx; i++)
+            {
+                int h = int.MaxValue;
+                for (int k = i; k < nx && heights[k] > 0; k++)
+                {
+                    h = Math.Min(h, heights[k]);
+                    int area = h * (k - i + 1);
+                    if (area <= bestArea) continue;
+                    (bestArea, bi, bj, bw, bh) = (area, i, j - h + 1, k - i + 1, h);
+                }
+            }
+        }
+        var centre = new Vector3(x0 + (bi + bw / 2f) * RingCell, room.Y, z0 + (bj + bh / 2f) * RingCell);
+        // The cells' middles bound where the feet may go; a little in from that, for the turns.
+        var ring = (centre, MathF.Max(0.5f, (bw - 1) * RingCell / 2 - 0.15f), MathF.Max(0.5f, (bh - 1) * RingCell / 2 - 0.15f));
+        _rings[room.Name] = ring;
+        return ring;
     }
 
     /// <summary>Whether a door leaf stands square to its wall, swung right open (while it swings, it is in the way).</summary>
