@@ -41,9 +41,15 @@ public static class Encounters
                 placedAt = engine.Time.Time;
                 var mesh = engine.ActiveScene!.Navigation.Mesh!;
                 // The endgame starts a flight below the switch's floor, he somewhere in the building, on his way.
-                var (me, him) = endgame ? (new Vector3(0f, 8f, -3f), Anywhere(mesh, rng)) : Draw(place, rng);
+                var (me, him) = endgame ? (new Vector3(0f, 8f, -3f), Anywhere(mesh, rng)) : Draw(place.Replace("-mad", "", StringComparison.Ordinal), rng);
                 if (endgame) ReadyTheSwitch(dc);
-                if (place == "management-open") OpenDoor(dc, Voskar.Fixtures.FixtureId.ManagementDoor);
+                if (place.StartsWith("management-open", StringComparison.Ordinal))
+                    OpenDoor(dc, Voskar.Fixtures.FixtureId.ManagementDoor);
+                if (place.EndsWith("-mad", StringComparison.Ordinal))
+                {
+                    engine.Settings.SetFloat(SettingKeys.Mad, 1f);
+                    dc.mad = true;
+                }
                 mesh.SamplePosition(me, 1f, out me);
                 mesh.SamplePosition(him, 1f, out him);
                 var cc = dc.Player.GetRequired<CharacterController>();

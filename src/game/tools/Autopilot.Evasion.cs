@@ -541,7 +541,7 @@ public sealed partial class Autopilot
         {
             Status = "dodge";
             if (stamina > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
-            if (SlipOut(scene, dc, fpsc, cam, feet)) return;
+            if (SlipOut(scene, dc, fpsc, cam, feet) || LandingSlip(scene, dc, fpsc, cam, feet)) return;
             Vector3? exit = null;
             if (_fleePath.Corners.Count > 0)
             {
@@ -670,6 +670,27 @@ public sealed partial class Autopilot
     private const float SlipMargin = 0.4f;
 
     /// <summary>
+    /// The gap, metres, the run out must keep now: round and round with it never clear (his rage brings him near the
+    /// pilot's pace), the longer the circling goes on, the less.
+    /// </summary>
+    private float Wanted()
+    {
+        double now = _engine.Time.Time;
+        if (now - _circledAt > 1.0) return SlipMargin;
+        return MathF.Max(0f, SlipMargin - 0.05f * (float)Math.Max(0, now - _circlingSince - 6));
+    }
+
+    /// <summary>Counts this frame as one of circling him.</summary>
+    private void Circled(double now)
+    {
+        if (now - _circledAt > 1.0) _circlingSince = now;
+        _circledAt = now;
+    }
+
+    /// <summary>Seconds he gains on the pilot as it turns and sets off for the way out.</summary>
+    private const float SlipLag = 0.15f;
+
+    /// <summary>
     /// Out of a room with him close by in it: the one way out is a doorway, and a body that comes at it askew meets a
     /// jamb and stops. While the straight run through the middle of the doorway and on a few metres keeps clear of his
     /// reach, it is taken, lined up; until then the pilot circles him in the room (he runs straight at the pilot,
@@ -696,31 +717,39 @@ public sealed partial class Autopilot
         if (MathF.Abs(lateral) > 0.2f || MathF.Abs(way.Across(feet)) > 1.1f) _slipWay.Add(inside);
         _slipWay.Add(mid - normal * 1.2f);
         _slipWay.Add(beyond);
-        float margin = PursuitMargin(_slipWay, feet, Threat, HisSpeed(dc), dc.staminaslider.Value, 0f);
+        float margin = PursuitMargin(_slipWay, feet, Threat, HisSpeed(dc), dc.staminaslider.Value, 0f, SlipLag);
         bool committed = ReferenceEquals(_slipping, way);
         // He walks through a shut leaf; the pilot does not.
         var leaf = way.LeafName is { } name ? scene.Find(name) : null;
         bool shut = leaf is not null && (IsClosedFixture(dc, leaf) || !SwungOpen(leaf, way));
-        // Round and round with the run never clear (his rage brings him near the pilot's pace): the longer it goes on,
-        // the less of a gap the run out must keep.
         double now = _engine.Time.Time;
-        if (now - _circledAt > 1.0) _circlingSince = now;
-        float wanted = SlipMargin - 0.05f * (float)Math.Max(0, now - _circlingSince - 6);
-        if (!shut && (margin > MathF.Max(wanted, 0f) || committed && margin > -0.3f))
+        if (!shut && (margin > Wanted() || committed && margin > -0.3f))
         {
             _slipping = way;
             Status = $"slip out by {way.LeafName ?? way.RoomA}";
             if (dc.staminaslider.Value > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
             var next = AroundLeaf(scene, feet, _slipWay[0]);
-            Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: true,
-                feel: false);
+            // Off at once, whichever way the pilot faces (the body moves as it turns), then eyes along the way.
+            var to = Flat(next - feet);
+            Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
+                MathF.Atan2(to.X, to.Z) * Euler.Rad2Deg, fast: true, feel: false);
             return true;
         }
         _slipping = null;
         if (Flat(feet - Threat).Length() >= 6f || SinceSeen >= 0.6) return false;
+        // The way out shut and near, he well off and further from it than the pilot: over to it to press it (the ring
+        // may pass it out of reach), then round again while it swings.
+        if (leaf is not null && IsClosedFixture(dc, leaf) && Flat(mid - feet).Length() < 3f
+            && Flat(mid - Threat).Length() > Flat(mid - feet).Length() + 0.5f && Flat(feet - Threat).Length() > 3.2f)
+        {
+            Status = $"dodge: open {leaf.Name}";
+            OpenOnTheRun(scene, dc, fpsc, cam, feet, leaf, way);
+            return true;
+        }
         Status = "dodge: circle";
-        _circledAt = now;
-        Circle(scene, dc, input, fpsc, cam, feet, room, leaf is not null && IsClosedFixture(dc, leaf) ? leaf : null);
+        Circled(now);
+        Circle(scene, dc, input, fpsc, cam, feet, room,
+            leaf is not null && IsClosedFixture(dc, leaf) ? (leaf, mid + normal * ClearOfSwing) : null);
         return true;
     }
 
@@ -732,10 +761,11 @@ public sealed partial class Autopilot
     /// <summary>
     /// Round the room along a ring in its free middle, the way that takes the pilot further round from him: running
     /// straight at the pilot, slower, he falls inside the ring and the doorway comes free behind him. Breath is kept
-    /// for the run out, spent on the ring only when he comes close.
+    /// for the run out, spent on the ring only when he comes close. <paramref name="shut"/>: the way out's leaf when it
+    /// is shut, and where to press it from.
     /// </summary>
     private void Circle(Scene scene, DataController dc, InputState input, FirstPersonController fpsc, Transform cam,
-        Vector3 feet, RoomSpec room, GameObject? shutLeaf)
+        Vector3 feet, RoomSpec room, (GameObject Leaf, Vector3 From)? shut)
     {
         var (c, a, b) = Ring(scene, room);
         c.Y = feet.Y;
@@ -747,6 +777,9 @@ public sealed partial class Autopilot
         if (MathF.Abs(apart) < 120f && MathF.Sign(apart) != MathF.Sign(_circleSign)) _circleSign = MathF.Sign(apart);
         float next = mine + _circleSign * 0.6f;
         var target = c + new Vector3(a * MathF.Cos(next), 0, b * MathF.Sin(next));
+        // The way out shut: round by where it is pressed from, which the ring may pass beyond reach.
+        var shutLeaf = shut?.Leaf;
+        if (shut is { } sh && Flat(target - sh.From).Length() < 2.2f) target = sh.From;
         if (gap < 2.2f && dc.staminaslider.Value > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
         else input.ControlsHeld.Remove(Controls.Sprint);
         // Going by the shut way out, within reach of it: open it on the way round (the body runs on, the eyes turn).
@@ -810,6 +843,49 @@ public sealed partial class Autopilot
         if (along.LengthSquared() < 1e-6f) return false;
         along = Vector3.Normalize(along);
         return MathF.Abs(opening.AlongX ? along.X : along.Z) < 0.25f;
+    }
+
+    /// <summary>
+    /// On a landing with him close by on it: the flight's way (up or down the stairs, into a flat) is taken while its
+    /// first few metres keep clear of his reach; until then the pilot circles him on the landing. False elsewhere.
+    /// </summary>
+    private bool LandingSlip(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet)
+    {
+        if (RoomAt(feet) is not { Kind: RoomKind.Landing or RoomKind.Lobby } room || RoomAt(Threat) != room
+            || _fleePath.Corners.Count == 0) return false;
+        var input = _engine.Input;
+        while (_fleeCorner < _fleePath.Corners.Count - 1 && Flat(_fleePath.Corners[_fleeCorner] - feet).Length() < 0.6f)
+            _fleeCorner++;
+        _slipWay.Clear();
+        var prev = feet;
+        float left = 6f;
+        for (int k = _fleeCorner; k < _fleePath.Corners.Count && left > 0; k++)
+        {
+            var c = _fleePath.Corners[k];
+            float seg = Vector3.Distance(prev, c);
+            _slipWay.Add(seg > left ? Vector3.Lerp(prev, c, left / seg) : c);
+            left -= seg;
+            prev = c;
+        }
+        float margin = PursuitMargin(_slipWay, feet, Threat, HisSpeed(dc), dc.staminaslider.Value, 0f, SlipLag);
+        double now = _engine.Time.Time;
+        if (margin > Wanted())
+        {
+            // Clear: along the way, straight, at once; a shut door on it is opened by the dodge.
+            var next = _fleePath.Corners[_fleeCorner];
+            if (ShutDoorOnTheWay(scene, dc, feet, next) is not null) return false;
+            Status = "dodge: off the landing";
+            if (dc.staminaslider.Value > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
+            next = AroundLeaf(scene, feet, next);
+            var to = Flat(next - feet);
+            Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
+                MathF.Atan2(to.X, to.Z) * Euler.Rad2Deg, fast: true, feel: false);
+            return true;
+        }
+        Status = "dodge: circle the landing";
+        Circled(now);
+        Circle(scene, dc, input, fpsc, cam, feet, room, null);
+        return true;
     }
 
     /// <summary>The opening that leads from <paramref name="room"/> towards the landing: its door, or the arch.</summary>
@@ -893,10 +969,11 @@ public sealed partial class Autopilot
         var soon = him;
         if (mesh.CalculatePath(hisStart, start, _scratch2, 0.3f)) soon = PointAlong(_scratch2, him, SoonMetres);
         var soonEye = soon + new Vector3(0, 2.3f, 0);
-        // The plan's places, and a ring round him for slipping past him where there is room.
+        // The plan's places, and a ring round him for slipping past him where there is room (not on the stairs: a
+        // flight is no wider than a body or two, and turning back on it is running into him).
         _candidates.Clear();
         _candidates.AddRange(_waypoints!);
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < 8 && !OnStairs(him) && !OnStairs(feet); i++)
         {
             float a = i * MathF.Tau / 8;
             foreach (float radius in new[] { 2.5f, 4f })
@@ -948,6 +1025,10 @@ public sealed partial class Autopilot
 
     private readonly NavPath _scratch2 = new();
 
+    /// <summary>Whether a point is on the stair core's flights or half landings.</summary>
+    private static bool OnStairs(Vector3 p) =>
+        MathF.Abs(p.X) < BuildingPlan.CoreHalfWidth && p.Z > BuildingPlan.StairStartZ - 0.2f;
+
     /// <summary>Metres along his way to the pilot that count as where he is about to be.</summary>
     private const float SoonMetres = 8f;
 
@@ -973,11 +1054,21 @@ public sealed partial class Autopilot
     private static float PursuitMargin(NavPath path, Vector3 feet, Vector3 him, float hisSpeed, float stamina,
         float dwell) => PursuitMargin(path.Corners, feet, him, hisSpeed, stamina, dwell);
 
+    /// <summary>
+    /// As the other, along <paramref name="corners"/>, with him given <paramref name="lag"/> seconds' start (the
+    /// pilot's turn and the start of a dash).
+    /// </summary>
     private static float PursuitMargin(IReadOnlyList<Vector3> corners, Vector3 feet, Vector3 him, float hisSpeed,
-        float stamina, float dwell)
+        float stamina, float dwell, float lag = 0f)
     {
         const float dt = 0.1f, contact = 0.9f;
         var me = feet;
+        if (lag > 0)
+        {
+            var toMe = Flat(feet - him);
+            float d = toMe.Length();
+            if (d > 1e-3f) him += toMe / d * MathF.Min(d, hisSpeed * lag);
+        }
         int k = 0;
         float margin = float.MaxValue, breath = stamina;
         for (float t = 0; t < 25f; t += dt)

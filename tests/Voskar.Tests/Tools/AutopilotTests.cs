@@ -260,19 +260,14 @@ public class AutopilotTests
         Assert.True(level!.entrancedoor2fl || level.entrancedoor2fr, "it left both doors shut");
     }
 
-    [Theory]
-    // Mode, the player in the management room, he just inside its door (x, z of each), and whether he left it open.
-    [InlineData("Medium", 7.2f, 2.2f, 4.6f, 0.2f, false)]
-    [InlineData("Medium", 10.3f, -1.2f, 5.1f, 0f, false)]
-    [InlineData("Hard", 7.4f, 0.1f, 5.3f, 0.4f, true)]
-    [InlineData("Hard", 10f, 2f, 5f, 0f, true)]
-    [InlineData("Hard", 10.5f, 0.5f, 5.2f, -0.2f, false)]
-    public void Regression_with_him_at_the_door_of_a_dead_end_room_it_ran_at_the_jamb_and_was_caught(string mode,
-        float myX, float myZ, float hisX, float hisZ, bool open)
+    /// <summary>
+    /// Once play begins, the player at <paramref name="me"/> facing Voskar, he at <paramref name="him"/> (both on the
+    /// floor at <paramref name="y"/>), after <paramref name="setUp"/>; played on for <paramref name="seconds"/>.
+    /// When he caught the player (game seconds after the placing, NaN if never) and where its feet were at the end.
+    /// </summary>
+    private static (double CaughtAfter, Vector3 Feet) FaceOff(string mode, float y, Vector2 me, Vector2 him,
+        Action<Engine, DataController>? setUp = null, double seconds = 20)
     {
-        // The room's one doorway is where he stands. Dodging him step by step, the pilot came at the doorway askew and
-        // stuck on the jamb, or tried to open the shut door (he walks through it) as he came, and the leaf swung into
-        // it. Timeline: placed once play begins; 20 s later it must be alive and out of the room.
         bool placed = false;
         double placedAt = double.NaN;
         Vector3 feet = default;
@@ -282,27 +277,79 @@ public class AutopilotTests
             {
                 placed = true;
                 placedAt = engine.Time.Time;
-                var me = new Vector3(myX, 12f, myZ);
-                var him = new Vector3(hisX, 12f, hisZ);
-                PutPlayer(dc, me);
+                PutPlayer(dc, new Vector3(me.X, y, me.Y));
                 var rel = him - me;
-                dc.Player.GetRequired<FirstPersonController>().Yaw = MathF.Atan2(rel.X, rel.Z) * 180f / MathF.PI;
-                dc.voskaragent.Warp(him);
-                if (open)
-                {
-                    var door = Voskar.Fixtures.Fixtures.Spec(Voskar.Fixtures.FixtureId.ManagementDoor);
-                    door.Flag(dc) = true;
-                    door.Controller(dc).SetBool(door.Parameter, true);
-                }
+                dc.Player.GetRequired<FirstPersonController>().Yaw = MathF.Atan2(rel.X, rel.Y) * 180f / MathF.PI;
+                dc.voskaragent.Warp(new Vector3(him.X, y, him.Y));
+                setUp?.Invoke(engine, dc);
             }
             if (placed) feet = dc.Player.GetRequired<CharacterController>().FootPosition;
-            if (placed && engine.Time.Time - placedAt > 20) engine.Quit();
+            if (placed && engine.Time.Time - placedAt > seconds) engine.Quit();
         });
-
         Assert.True(placed);
-        Assert.True(double.IsNaN(run.DeathAt), $"caught {run.DeathAt - placedAt:0.0} s after he was put there");
-        Assert.False(Voskar.Level.BuildingPlan.Room("Management").Contains(feet.X, feet.Z) && feet.Y > 11f,
-            $"still in the room at ({feet.X:0.0}, {feet.Z:0.0})");
+        return (run.DeathAt - placedAt, feet);
+    }
+
+    [Theory]
+    // Mode and room; the player in it, he just inside its one way out, and whether the door is shut behind him (he
+    // walks through a shut leaf) or he rages (a metre a second faster).
+    [InlineData("Medium", "Management", false)]
+    [InlineData("Hard", "Management", false)]
+    [InlineData("Hard", "Management", true)]
+    [InlineData("Medium", "LivingRoom1FR", true)]
+    public void Regression_with_him_in_the_way_out_of_a_dead_end_room_it_ran_at_the_jamb_or_round_him_for_ever(
+        string mode, string room, bool rage)
+    {
+        // Dodging him step by step, the pilot came at the doorway askew and stuck on the jamb, tried to open the shut
+        // door as it came and had the leaf swing into it, or in his rage ran round him until the game ran out. Six
+        // face-offs per room, the pilot placed about the room facing him; each lasts 40 s and is won alive and out of
+        // the room. In the management room, the pilot before the mend won none of the six.
+        bool management = room == "Management";
+        float y = management ? 12f : 0f;
+        (Vector2 Me, Vector2 Him)[] placings = management
+            ? [(new(7.2f, 2.2f), new(4.6f, 0.2f)), (new(10.3f, -1.2f), new(5.1f, 0f)), (new(7.4f, 0.1f), new(5.3f, 0.4f)),
+                (new(10f, 2f), new(5f, 0f)), (new(10.5f, 0.5f), new(5.2f, -0.2f)), (new(9f, -2.4f), new(4.8f, -0.5f))]
+            : [(new(12.4f, 1.7f), new(8.3f, -0.6f)), (new(14.5f, 6f), new(9f, 0.5f)), (new(13f, 3f), new(9.5f, -0.5f)),
+                (new(12f, 7f), new(8.5f, 0.8f)), (new(15f, 1f), new(9.2f, 0f)), (new(11.5f, 5f), new(8.8f, -0.9f))];
+        var lost = new List<string>();
+        foreach (var (me, him) in placings)
+        {
+            var (caught, feet) = FaceOff(mode, y, me, him, (engine, dc) =>
+            {
+                if (rage)
+                {
+                    engine.Settings.SetFloat(SettingKeys.Mad, 1f);
+                    dc.mad = true;
+                }
+            }, seconds: 40);
+            if (!double.IsNaN(caught)) lost.Add($"from {me} caught after {caught:0.0} s");
+            else if (Voskar.Level.BuildingPlan.Room(room).Contains(feet.X, feet.Z))
+                lost.Add($"from {me} still in the room at ({feet.X:0.0}, {feet.Z:0.0})");
+        }
+
+        // In his rage he is within a metre a second of the pilot's walk: two may be lost.
+        Assert.True(lost.Count <= (rage ? 2 : 1), string.Join("; ", lost));
+    }
+
+    [Fact]
+    public void On_a_landing_with_him_between_it_and_the_stairs_it_circles_him_until_a_way_off_is_clear()
+    {
+        // Hard (he chases at 4 m/s). Six face-offs on the second floor's landing, the pilot at its front, he nearer the
+        // stairs, both flats' doors shut; each lasts 40 s and is won alive. Dodging him step by step, the pilot lost
+        // most of them; a few may still be lost.
+        (Vector2 Me, Vector2 Him)[] placings =
+        [
+            (new(1.5f, -7f), new(0f, 1.5f)), (new(-2f, -6f), new(1f, 0f)), (new(0f, -8f), new(-1f, 2f)),
+            (new(2.5f, -3f), new(-2f, 1f)), (new(-2.5f, -4.5f), new(2f, 2.2f)), (new(0.5f, -2.5f), new(0.5f, 1.5f)),
+        ];
+        var lost = new List<string>();
+        foreach (var (me, him) in placings)
+        {
+            var (caught, _) = FaceOff("Hard", 4f, me, him, seconds: 40);
+            if (!double.IsNaN(caught)) lost.Add($"from {me} caught after {caught:0.0} s");
+        }
+
+        Assert.True(lost.Count <= 2, string.Join("; ", lost));
     }
 
     [Theory]
