@@ -41,7 +41,9 @@ public static class Encounters
                 placedAt = engine.Time.Time;
                 var mesh = engine.ActiveScene!.Navigation.Mesh!;
                 // The endgame starts a flight below the switch's floor, he somewhere in the building, on his way.
-                var (me, him) = endgame ? (new Vector3(0f, 8f, -3f), Anywhere(mesh, rng)) : Draw(place.Replace("-mad", "", StringComparison.Ordinal), rng);
+                var (me, him) = endgame
+                    ? (new Vector3(0f, 8f, -3f), Anywhere(mesh, rng))
+                    : Draw(place.Replace("-mad", "", StringComparison.Ordinal), rng);
                 if (endgame) ReadyTheSwitch(dc);
                 if (place.StartsWith("management-open", StringComparison.Ordinal))
                     OpenDoor(dc, Voskar.Fixtures.FixtureId.ManagementDoor);
@@ -125,7 +127,8 @@ public static class Encounters
         {
             // In the management room, he just inside its door: shut behind the pilot (he walks through a shut
             // leaf), or left open.
-            "management" or "management-open" => (new Vector3(U(7f, 11f), 12f, U(-2.5f, 2.5f)), new Vector3(U(4.6f, 5.4f), 12f, U(-0.6f, 0.6f))),
+            "management" or "management-open" => (new Vector3(U(7f, 11f), 12f, U(-2.5f, 2.5f)),
+                new Vector3(U(4.6f, 5.4f), 12f, U(-0.6f, 0.6f))),
             // In a flat's living room, he coming from the hall.
             "living" => (new Vector3(side * U(11.5f, 15f), y, U(1f, 8f)), new Vector3(side * U(8f, 9.5f), y, U(-1f, 1f))),
             // On a landing, he a few metres off on it.

@@ -622,7 +622,9 @@ public sealed partial class Autopilot
         return null;
     }
 
-    /// <summary>Metres from a door's wall at which a leaf swinging towards the pilot passes clear of its body.</summary>
+    /// <summary>
+    /// Metres from a door's wall at which a leaf swinging towards the pilot passes clear of its body.
+    /// </summary>
     private const float ClearOfSwing = 1.45f;
 
     /// <summary>
@@ -773,7 +775,8 @@ public sealed partial class Autopilot
         float mine = Angle(feet), his = Angle(Threat);
         float apart = Euler.DeltaAngle(his * Euler.Rad2Deg, mine * Euler.Rad2Deg);
         float gap = Flat(feet - Threat).Length();
-        // Away from him round the ring, and on round it: only with him nearer ahead on it than behind, back the other way.
+        // Away from him round the ring, and on round it: only with him nearer ahead on it than behind, back the other
+        // way.
         if (MathF.Abs(apart) < 120f && MathF.Sign(apart) != MathF.Sign(_circleSign)) _circleSign = MathF.Sign(apart);
         float next = mine + _circleSign * 0.6f;
         var target = c + new Vector3(a * MathF.Cos(next), 0, b * MathF.Sin(next));
@@ -831,12 +834,15 @@ public sealed partial class Autopilot
         }
         var centre = new Vector3(x0 + (bi + bw / 2f) * RingCell, room.Y, z0 + (bj + bh / 2f) * RingCell);
         // The cells' middles bound where the feet may go; a little in from that, for the turns.
-        var ring = (centre, MathF.Max(0.5f, (bw - 1) * RingCell / 2 - 0.15f), MathF.Max(0.5f, (bh - 1) * RingCell / 2 - 0.15f));
+        var ring = (centre, MathF.Max(0.5f, (bw - 1) * RingCell / 2 - 0.15f),
+            MathF.Max(0.5f, (bh - 1) * RingCell / 2 - 0.15f));
         _rings[room.Name] = ring;
         return ring;
     }
 
-    /// <summary>Whether a door leaf stands square to its wall, swung right open (while it swings, it is in the way).</summary>
+    /// <summary>
+    /// Whether a door leaf stands square to its wall, swung right open (while it swings, it is in the way).
+    /// </summary>
     private static bool SwungOpen(GameObject leaf, OpeningSpec opening)
     {
         var along = Flat(leaf.Transform.Right);
@@ -888,9 +894,12 @@ public sealed partial class Autopilot
         return true;
     }
 
-    /// <summary>The opening that leads from <paramref name="room"/> towards the landing: its door, or the arch.</summary>
+    /// <summary>
+    /// The opening that leads from <paramref name="room"/> towards the landing: its door, or the arch.
+    /// </summary>
     private static OpeningSpec? WayOut(RoomSpec room) =>
-        BuildingPlan.Openings.FirstOrDefault(o => o.RoomB == room.Name && o.Kind is OpeningKind.Door or OpeningKind.Arch);
+        BuildingPlan.Openings.FirstOrDefault(o =>
+            o.RoomB == room.Name && o.Kind is OpeningKind.Door or OpeningKind.Arch);
 
     /// <summary>
     /// Runs round him, keeping some 2.5 m off: he runs straight at the pilot, slower than it, so he falls to the inside

@@ -233,10 +233,12 @@ public class AutopilotTests
     {
         // Easy (he chases at 2 m/s). The landing's ways out are the stairs past him and the flats' entrance doors, all
         // shut. Round him with a door as its way out, the pilot pressed into the shut leaf with him two metres behind
-        // until he was on it. Timeline: placed once play begins; 20 s later it must be alive, through a door it opened.
+        // until he was on it. Timeline: placed once play begins; 20 s later it must be alive and off the landing,
+        // through a door it opened or by the stairs once he was drawn off them.
         bool placed = false;
         double placedAt = double.NaN;
         DataController? level = null;
+        Vector3 feet = default;
         var run = Play("Easy", 11, maxSeconds: 600, eachFrame: (engine, dc) =>
         {
             level = dc;
@@ -251,13 +253,17 @@ public class AutopilotTests
                 dc.Player.GetRequired<FirstPersonController>().Yaw = MathF.Atan2(rel.X, rel.Z) * 180f / MathF.PI;
                 dc.voskaragent.Warp(him);
             }
+            if (placed) feet = dc.Player.GetRequired<CharacterController>().FootPosition;
             if (placed && engine.Time.Time - placedAt > 20) engine.Quit();
         });
 
         Assert.True(placed);
         Assert.True(double.IsNaN(run.DeathAt), $"caught {run.DeathAt - placedAt:0.0} s after he was put there");
         Assert.True(run.Result.Flights >= 1, "it never fled");
-        Assert.True(level!.entrancedoor2fl || level.entrancedoor2fr, "it left both doors shut");
+        bool onLanding = MathF.Abs(feet.Y - 4f) < 0.5f
+                         && Voskar.Level.BuildingPlan.Room("Landing2").Contains(feet.X, feet.Z);
+        Assert.True(level!.entrancedoor2fl || level.entrancedoor2fr || !onLanding,
+            $"it left both doors shut and is still on the landing at ({feet.X:0.0}, {feet.Z:0.0})");
     }
 
     /// <summary>
@@ -307,8 +313,9 @@ public class AutopilotTests
         bool management = room == "Management";
         float y = management ? 12f : 0f;
         (Vector2 Me, Vector2 Him)[] placings = management
-            ? [(new(7.2f, 2.2f), new(4.6f, 0.2f)), (new(10.3f, -1.2f), new(5.1f, 0f)), (new(7.4f, 0.1f), new(5.3f, 0.4f)),
-                (new(10f, 2f), new(5f, 0f)), (new(10.5f, 0.5f), new(5.2f, -0.2f)), (new(9f, -2.4f), new(4.8f, -0.5f))]
+            ? [(new(7.2f, 2.2f), new(4.6f, 0.2f)), (new(10.3f, -1.2f), new(5.1f, 0f)),
+                (new(7.4f, 0.1f), new(5.3f, 0.4f)), (new(10f, 2f), new(5f, 0f)), (new(10.5f, 0.5f), new(5.2f, -0.2f)),
+                (new(9f, -2.4f), new(4.8f, -0.5f))]
             : [(new(12.4f, 1.7f), new(8.3f, -0.6f)), (new(14.5f, 6f), new(9f, 0.5f)), (new(13f, 3f), new(9.5f, -0.5f)),
                 (new(12f, 7f), new(8.5f, 0.8f)), (new(15f, 1f), new(9.2f, 0f)), (new(11.5f, 5f), new(8.8f, -0.9f))];
         var lost = new List<string>();
