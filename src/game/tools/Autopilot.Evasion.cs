@@ -437,7 +437,18 @@ public sealed partial class Autopilot
         var input = _engine.Input;
         input.ControlsHeld.Remove(Controls.Sprint);
         var fpsc = dc.Player.GetRequired<FirstPersonController>();
-        LookAt(input, fpsc, dc.FPScam.Transform.Position, ahead.Value with { Y = dc.FPScam.Transform.Position.Y });
+        var eye = dc.FPScam.Transform.Position;
+        // Back from the foot of the flights, facing them: coming down, he is in view from the half landing on, far
+        // enough off to run from; at the foot itself he would step off the flight onto the pilot.
+        var back = new Vector3(Math.Clamp(feet.X, -2.5f, 2.5f), feet.Y, BuildingPlan.StairStartZ - StairWaitBack);
+        if (RoomAt(feet) is { Kind: RoomKind.Landing or RoomKind.Lobby } && feet.Z > back.Z + 0.4f)
+        {
+            var toStairs = Flat(ahead.Value - feet);
+            Walk(input, fpsc, eye, back + new Vector3(0, eye.Y - feet.Y, 0), feet,
+                MathF.Atan2(toStairs.X, toStairs.Z) * Euler.Rad2Deg, fast: false, feel: false);
+            return true;
+        }
+        LookAt(input, fpsc, eye, ahead.Value with { Y = eye.Y });
         return true;
     }
 
@@ -446,6 +457,9 @@ public sealed partial class Autopilot
     /// stairs.
     /// </summary>
     private const float StairStepsMetres = 11f;
+
+    /// <summary>Metres back from the foot of the flights at which the pilot waits for his steps to pass.</summary>
+    private const float StairWaitBack = 4f;
 
     /// <summary>The longest the pilot waits at the foot of the stairs, seconds; then it goes on regardless.</summary>
     private const double StairWaitSeconds = 4;
