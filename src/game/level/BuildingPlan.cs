@@ -62,6 +62,9 @@ public sealed record OpeningSpec(
 
     /// <summary>How far <paramref name="p"/> lies from the opening's wall, metres, signed by its side.</summary>
     public float Across(Vector3 p) => AlongX ? p.Z - Coord : p.X - Coord;
+
+    /// <summary>The unit normal of the opening's wall (world ±z or ±x) on the side <paramref name="p"/> is on.</summary>
+    public Vector3 Facing(Vector3 p) => (AlongX ? Vector3.UnitZ : Vector3.UnitX) * MathF.Sign(Across(p));
 }
 
 /// <summary>

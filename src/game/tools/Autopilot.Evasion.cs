@@ -328,8 +328,7 @@ public sealed partial class Autopilot
         var door = _shelterDoor!;
         var o = _shelterOpening!;
         var centre = o.Middle;
-        var inward = Flat(room.Centre - centre);
-        inward = o.AlongX ? new Vector3(0, 0, MathF.Sign(inward.Z)) : new Vector3(MathF.Sign(inward.X), 0, 0);
+        var inward = o.Facing(room.Centre);
         bool closed = IsClosedFixture(dc, door);
         if (SinceSeen < 0.3 || now - _shelterSince > 90)
         {
@@ -420,7 +419,7 @@ public sealed partial class Autopilot
         // Invisible to him (the sandbox's switch): nothing to wait for.
         if (dc.Player.Layer != Layers.NameToLayer("Player")) return false;
         double now = _engine.Time.Time;
-        bool onStairs = MathF.Abs(feet.X) < BuildingPlan.CoreHalfWidth && feet.Z > BuildingPlan.StairStartZ - 0.3f;
+        bool onStairs = OnStairs(feet);
         var ahead = onStairs ? null : StairsAhead(feet, 4f);
         // Steps placed on this floor away from the stairs are not on the flight: taking it leaves him behind.
         bool offStairs = Player.Captions.StoreyOf(_heardPlace.Y) == Player.Captions.StoreyOf(feet.Y)
@@ -443,9 +442,8 @@ public sealed partial class Autopilot
         var back = new Vector3(Math.Clamp(feet.X, -2.5f, 2.5f), feet.Y, BuildingPlan.StairStartZ - StairWaitBack);
         if (RoomAt(feet) is { Kind: RoomKind.Landing or RoomKind.Lobby } && feet.Z > back.Z + 0.4f)
         {
-            var toStairs = Flat(ahead.Value - feet);
-            Walk(input, fpsc, eye, back + new Vector3(0, eye.Y - feet.Y, 0), feet,
-                MathF.Atan2(toStairs.X, toStairs.Z) * Euler.Rad2Deg, fast: false, feel: false);
+            Walk(input, fpsc, eye, back + new Vector3(0, eye.Y - feet.Y, 0), feet, YawOf(ahead.Value - feet),
+                fast: false, feel: false);
             return true;
         }
         LookAt(input, fpsc, eye, ahead.Value with { Y = eye.Y });
@@ -555,7 +553,6 @@ public sealed partial class Autopilot
         {
             Status = "dodge";
             if (stamina > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
-            if (SlipOut(scene, dc, fpsc, cam, feet) || LandingSlip(scene, dc, fpsc, cam, feet)) return;
             Vector3? exit = null;
             if (_fleePath.Corners.Count > 0)
             {
@@ -563,6 +560,7 @@ public sealed partial class Autopilot
                     && Flat(_fleePath.Corners[_fleeCorner] - feet).Length() < 0.6f) _fleeCorner++;
                 exit = _fleePath.Corners[_fleeCorner];
             }
+            if (SlipOut(scene, dc, fpsc, cam, feet) || LandingSlip(scene, dc, fpsc, cam, feet)) return;
             if (exit is { } e && ShutDoorOnTheWay(scene, dc, feet, e) is { } shut
                 && Flat(Threat - feet).Length() > 1.6f)
             {
@@ -649,8 +647,7 @@ public sealed partial class Autopilot
         GameObject leaf, OpeningSpec opening)
     {
         var input = _engine.Input;
-        float side = MathF.Sign(opening.Across(feet));
-        var normal = (opening.AlongX ? Vector3.UnitZ : Vector3.UnitX) * side;
+        var normal = opening.Facing(feet);
         bool towards = Vector3.Dot(opening.Into, normal) > 0;
         var mid = opening.Middle with { Y = feet.Y };
         var stand = towards ? mid + normal * ClearOfSwing : mid;
@@ -659,14 +656,14 @@ public sealed partial class Autopilot
         {
             // Off to where it is pressed from, looking at it; pressed as soon as the look ray meets it.
             Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
-                MathF.Atan2(aim.X - cam.Position.X, aim.Z - cam.Position.Z) * Euler.Rad2Deg, fast: true, feel: false);
+                YawOf(aim - cam.Position), fast: true, feel: false);
             PressWhenAimed(scene, dc, cam, leaf, 15);
             return;
         }
         // Pressed, swinging this way: keep clear of its sweep until it stands open.
         if (Flat(feet - mid).Length() < ClearOfSwing - 0.1f)
             Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
-                MathF.Atan2(aim.X - cam.Position.X, aim.Z - cam.Position.Z) * Euler.Rad2Deg, fast: true, feel: false);
+                YawOf(aim - cam.Position), fast: true, feel: false);
         else
         {
             input.Move = Vector2.Zero;
@@ -724,8 +721,7 @@ public sealed partial class Autopilot
             return false;
         }
         var mid = way.Middle with { Y = feet.Y };
-        float side = MathF.Sign(way.Across(feet));
-        var normal = (way.AlongX ? Vector3.UnitZ : Vector3.UnitX) * side;
+        var normal = way.Facing(feet);
         var inside = mid + normal * 0.9f;
         var beyond = mid - normal * 3f;
         float lateral = way.AlongX ? feet.X - mid.X : feet.Z - mid.Z;
@@ -743,12 +739,7 @@ public sealed partial class Autopilot
         {
             _slipping = way;
             Status = $"slip out by {way.LeafName ?? way.RoomA}";
-            if (dc.staminaslider.Value > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
-            var next = AroundLeaf(scene, feet, _slipWay[0]);
-            // Off at once, whichever way the pilot faces (the body moves as it turns), then eyes along the way.
-            var to = Flat(next - feet);
-            Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
-                MathF.Atan2(to.X, to.Z) * Euler.Rad2Deg, fast: true, feel: false);
+            RunOn(scene, dc, fpsc, cam, feet, _slipWay[0]);
             return true;
         }
         _slipping = null;
@@ -806,8 +797,8 @@ public sealed partial class Autopilot
             rel = Flat(AimPoint(shutLeaf) - feet);
             PressWhenAimed(scene, dc, cam, shutLeaf, 15);
         }
-        float lookYaw = MathF.Atan2(rel.X, rel.Z) * Euler.Rad2Deg;
-        Walk(input, fpsc, cam.Position, target + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, lookYaw, fast: true);
+        Walk(input, fpsc, cam.Position, target + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, YawOf(rel),
+            fast: true);
     }
 
     private readonly Dictionary<string, (Vector3 Centre, float A, float B)> _rings = new();
@@ -857,13 +848,7 @@ public sealed partial class Autopilot
     /// <summary>
     /// Whether a door leaf stands square to its wall, swung right open (while it swings, it is in the way).
     /// </summary>
-    private static bool SwungOpen(GameObject leaf, OpeningSpec opening)
-    {
-        var along = Flat(leaf.Transform.Right);
-        if (along.LengthSquared() < 1e-6f) return false;
-        along = Vector3.Normalize(along);
-        return MathF.Abs(opening.AlongX ? along.X : along.Z) < 0.25f;
-    }
+    private static bool SwungOpen(GameObject leaf, OpeningSpec opening) => LeafAcross(leaf, opening) < 0.25f;
 
     /// <summary>
     /// On a landing with him close by on it: the flight's way (up or down the stairs, into a flat) is taken while its
@@ -874,8 +859,7 @@ public sealed partial class Autopilot
         if (RoomAt(feet) is not { Kind: RoomKind.Landing or RoomKind.Lobby } room || RoomAt(Threat) != room
             || _fleePath.Corners.Count == 0) return false;
         var input = _engine.Input;
-        while (_fleeCorner < _fleePath.Corners.Count - 1 && Flat(_fleePath.Corners[_fleeCorner] - feet).Length() < 0.6f)
-            _fleeCorner++;
+        // The flight's way from its next corner on (the dodge has moved past the corners reached).
         _slipWay.Clear();
         var prev = feet;
         float left = 6f;
@@ -895,11 +879,7 @@ public sealed partial class Autopilot
             var next = _fleePath.Corners[_fleeCorner];
             if (ShutDoorOnTheWay(scene, dc, feet, next) is not null) return false;
             Status = "dodge: off the landing";
-            if (dc.staminaslider.Value > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
-            next = AroundLeaf(scene, feet, next);
-            var to = Flat(next - feet);
-            Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
-                MathF.Atan2(to.X, to.Z) * Euler.Rad2Deg, fast: true, feel: false);
+            RunOn(scene, dc, fpsc, cam, feet, next);
             return true;
         }
         Status = "dodge: circle the landing";
@@ -909,11 +889,28 @@ public sealed partial class Autopilot
     }
 
     /// <summary>
+    /// Sprinting on what breath there is, straight to <paramref name="next"/> (round an open leaf in the way), off at
+    /// once whichever way the pilot faces (the body moves as it turns), eyes along the way.
+    /// </summary>
+    private void RunOn(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet,
+        Vector3 next)
+    {
+        var input = _engine.Input;
+        if (dc.staminaslider.Value > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
+        next = AroundLeaf(scene, feet, next);
+        Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, YawOf(next - feet),
+            fast: true, feel: false);
+    }
+
+    /// <summary>Of each room off a landing or a flat's hall, the opening that leads back towards the landing.</summary>
+    private static readonly Dictionary<string, OpeningSpec> WaysOut = BuildingPlan.Openings
+        .Where(o => o.Kind is OpeningKind.Door or OpeningKind.Arch && o.RoomB != "")
+        .GroupBy(o => o.RoomB).ToDictionary(g => g.Key, g => g.First());
+
+    /// <summary>
     /// The opening that leads from <paramref name="room"/> towards the landing: its door, or the arch.
     /// </summary>
-    private static OpeningSpec? WayOut(RoomSpec room) =>
-        BuildingPlan.Openings.FirstOrDefault(o =>
-            o.RoomB == room.Name && o.Kind is OpeningKind.Door or OpeningKind.Arch);
+    private static OpeningSpec? WayOut(RoomSpec room) => WaysOut.GetValueOrDefault(room.Name);
 
     /// <summary>
     /// Runs round him, keeping some 2.5 m off: he runs straight at the pilot, slower than it, so he falls to the inside
@@ -1050,7 +1047,7 @@ public sealed partial class Autopilot
 
     /// <summary>Whether a point is on the stair core's flights or half landings.</summary>
     private static bool OnStairs(Vector3 p) =>
-        MathF.Abs(p.X) < BuildingPlan.CoreHalfWidth && p.Z > BuildingPlan.StairStartZ - 0.2f;
+        MathF.Abs(p.X) < BuildingPlan.CoreHalfWidth && p.Z > BuildingPlan.StairStartZ - 0.3f;
 
     /// <summary>Metres along his way to the pilot that count as where he is about to be.</summary>
     private const float SoonMetres = 8f;

@@ -275,11 +275,9 @@ public sealed partial class Autopilot
             var t = leaf.Transform;
             var hinge = t.Position;
             if (MathF.Abs(hinge.Y - foot.Y) > 1.5f || Flat(hinge - foot).Length() > width + 2f) continue;
-            var along = Flat(t.Right);
-            if (along.LengthSquared() < 1e-6f) continue;
-            along = Vector3.Normalize(along);
             // Shut, or nearly: it lies across the doorway, and going through is opening it.
-            if (MathF.Abs(opening.AlongX ? along.X : along.Z) > 0.8f) continue;
+            if (LeafAcross(leaf, opening) > 0.8f) continue;
+            var along = Vector3.Normalize(Flat(t.Right));
             var end = hinge + along * width;
             // From a little behind the hinge: the jamb beside it is as solid as the leaf.
             if (!Crosses(foot, next, hinge - along * 0.4f, end)) continue;
@@ -289,6 +287,21 @@ public sealed partial class Autopilot
         }
         return next;
     }
+
+    /// <summary>
+    /// How far a door leaf lies along its doorway: 1 shut, 0 swung square to the wall (and 1 for a leaf with no
+    /// horizontal extent, which cannot be told).
+    /// </summary>
+    private static float LeafAcross(GameObject leaf, OpeningSpec opening)
+    {
+        var along = Flat(leaf.Transform.Right);
+        if (along.LengthSquared() < 1e-6f) return 1f;
+        along = Vector3.Normalize(along);
+        return MathF.Abs(opening.AlongX ? along.X : along.Z);
+    }
+
+    /// <summary>The heading, degrees about y, of the horizontal part of <paramref name="d"/>.</summary>
+    private static float YawOf(Vector3 d) => MathF.Atan2(d.X, d.Z) * Euler.Rad2Deg;
 
     /// <summary>Whether the flat segments a–b and c–d cross.</summary>
     private static bool Crosses(Vector3 a, Vector3 b, Vector3 c, Vector3 d)

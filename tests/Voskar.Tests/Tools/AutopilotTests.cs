@@ -235,50 +235,32 @@ public class AutopilotTests
         // shut. Round him with a door as its way out, the pilot pressed into the shut leaf with him two metres behind
         // until he was on it. Timeline: placed once play begins; 20 s later it must be alive and off the landing,
         // through a door it opened or by the stairs once he was drawn off them.
-        bool placed = false;
-        double placedAt = double.NaN;
-        DataController? level = null;
-        Vector3 feet = default;
-        var run = Play("Easy", 11, maxSeconds: 600, eachFrame: (engine, dc) =>
-        {
-            level = dc;
-            if (!placed && dc.introend && dc.Player.ActiveInHierarchy)
-            {
-                placed = true;
-                placedAt = engine.Time.Time;
-                var me = new Vector3(myX, 4f, myZ);
-                var him = new Vector3(hisX, 4f, hisZ);
-                PutPlayer(dc, me);
-                var rel = him - me;
-                dc.Player.GetRequired<FirstPersonController>().Yaw = MathF.Atan2(rel.X, rel.Z) * 180f / MathF.PI;
-                dc.voskaragent.Warp(him);
-            }
-            if (placed) feet = dc.Player.GetRequired<CharacterController>().FootPosition;
-            if (placed && engine.Time.Time - placedAt > 20) engine.Quit();
-        });
+        var (caught, feet, run, level) = FaceOff("Easy", 4f, new(myX, myZ), new(hisX, hisZ), seed: 11);
 
-        Assert.True(placed);
-        Assert.True(double.IsNaN(run.DeathAt), $"caught {run.DeathAt - placedAt:0.0} s after he was put there");
+        Assert.True(double.IsNaN(caught), $"caught {caught:0.0} s after he was put there");
         Assert.True(run.Result.Flights >= 1, "it never fled");
         bool onLanding = MathF.Abs(feet.Y - 4f) < 0.5f
                          && Voskar.Level.BuildingPlan.Room("Landing2").Contains(feet.X, feet.Z);
-        Assert.True(level!.entrancedoor2fl || level.entrancedoor2fr || !onLanding,
+        Assert.True(level.entrancedoor2fl || level.entrancedoor2fr || !onLanding,
             $"it left both doors shut and is still on the landing at ({feet.X:0.0}, {feet.Z:0.0})");
     }
 
     /// <summary>
     /// Once play begins, the player at <paramref name="me"/> facing Voskar, he at <paramref name="him"/> (both on the
     /// floor at <paramref name="y"/>), after <paramref name="setUp"/>; played on for <paramref name="seconds"/>.
-    /// When he caught the player (game seconds after the placing, NaN if never) and where its feet were at the end.
+    /// When he caught the player (game seconds after the placing, NaN if never), where its feet were at the end, the
+    /// game and its level.
     /// </summary>
-    private static (double CaughtAfter, Vector3 Feet) FaceOff(string mode, float y, Vector2 me, Vector2 him,
-        Action<Engine, DataController>? setUp = null, double seconds = 20)
+    private static (double CaughtAfter, Vector3 Feet, Run Run, DataController Level) FaceOff(string mode, float y,
+        Vector2 me, Vector2 him, Action<Engine, DataController>? setUp = null, double seconds = 20, ulong seed = 5)
     {
         bool placed = false;
         double placedAt = double.NaN;
         Vector3 feet = default;
-        var run = Play(mode, 5, maxSeconds: 600, eachFrame: (engine, dc) =>
+        DataController? level = null;
+        var run = Play(mode, seed, maxSeconds: 600, eachFrame: (engine, dc) =>
         {
+            level = dc;
             if (!placed && dc.introend && dc.Player.ActiveInHierarchy)
             {
                 placed = true;
@@ -293,7 +275,7 @@ public class AutopilotTests
             if (placed && engine.Time.Time - placedAt > seconds) engine.Quit();
         });
         Assert.True(placed);
-        return (run.DeathAt - placedAt, feet);
+        return (run.DeathAt - placedAt, feet, run, level!);
     }
 
     [Theory]
@@ -321,7 +303,7 @@ public class AutopilotTests
         var lost = new List<string>();
         foreach (var (me, him) in placings)
         {
-            var (caught, feet) = FaceOff(mode, y, me, him, (engine, dc) =>
+            var (caught, feet, _, _) = FaceOff(mode, y, me, him, (engine, dc) =>
             {
                 if (rage)
                 {
@@ -352,7 +334,7 @@ public class AutopilotTests
         var lost = new List<string>();
         foreach (var (me, him) in placings)
         {
-            var (caught, _) = FaceOff("Hard", 4f, me, him, seconds: 40);
+            var (caught, _, _, _) = FaceOff("Hard", 4f, me, him, seconds: 40);
             if (!double.IsNaN(caught)) lost.Add($"from {me} caught after {caught:0.0} s");
         }
 
