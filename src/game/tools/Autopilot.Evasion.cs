@@ -1339,7 +1339,6 @@ public sealed partial class Autopilot
             case 3: // wait for his steps to fade
                 Status = "hide: listening";
                 input.Move = Vector2.Zero;
-                // Near, or coming closer: not yet.
                 // Near, or coming closer and not far: not yet. His rounds of the stair core go on for ever, so after a
                 // while only steps close by keep the pilot in.
                 bool longIn = now - _hideStartedAt > 30;

@@ -165,7 +165,8 @@ public sealed partial class Autopilot
         var right = new Vector3(fwd.Z, 0, -fwd.X);
         var earsFeet = ears.Position - new Vector3(0, EyeAboveFeet, 0);
         // The storey the caption names (one up or down), and a height on it, refined once from where the bearing lands.
-        int storey = Player.Captions.StoreyOf(earsFeet.Y) + _heardFloor switch
+        // The caption counts storeys from the ears, not the feet: halfway up a flight the head is on the next floor.
+        int storey = Player.Captions.StoreyOf(ears.Position.Y) + _heardFloor switch
         {
             CaptionFloor.Above => 1,
             CaptionFloor.Below => -1,
@@ -227,11 +228,17 @@ public sealed partial class Autopilot
     /// </summary>
     private bool HeardPlaceHolds(Vector3 feet)
     {
-        if (_heardAt <= _seenAt || _heardPlaceEmptyAt > _heardAt) return false;
+        if (_heardAt <= _seenAt) return false;
         bool walking = SinceHeard < 1.5;
+        // Seen empty, the guessed spot was wrong, not the steps: a loud one says he is within a few metres all the
+        // same (round the turn of a flight, behind a jamb), and walking on towards it is how a player is caught.
+        if (_heardPlaceEmptyAt > _heardAt && !(walking && _heardRaw < LoudStepMetres)) return false;
         bool standing = _heardRaw < 13f && SinceHeard < 40;
         return (walking || standing) && Apart(_heardPlace, feet) < 16f;
     }
+
+    /// <summary>How near a step sounds, metres, for its place to count though the spot guessed was seen empty.</summary>
+    private const float LoudStepMetres = 7f;
 
     /// <summary>When the place of his last steps was last in view with nobody there.</summary>
     private double _heardPlaceEmptyAt = double.NegativeInfinity;

@@ -373,9 +373,14 @@ public class AutopilotTests
     {
         // A Medium game with the player hidden from him (he never chases, the pilot never runs, so they cross often):
         // at every step the pilot hears from his own storey, where it puts him on the plan by loudness, stereo side
-        // and the caption's quarter, against where he is.
+        // and the caption's quarter, against where he is. And, for steps heard near with either of them on the
+        // stairs, whether it puts him on his storey: halfway up a flight it once counted floors from its feet while
+        // the caption counts from the ears, put him a floor too low and walked up into him.
         double lastAt = double.NegativeInfinity;
         var errors = new List<float>();
+        int onStairs = 0, storeyRight = 0;
+        static bool Stairs(Vector3 p) => MathF.Abs(p.X) < Voskar.Level.BuildingPlan.CoreHalfWidth
+                                         && p.Z > Voskar.Level.BuildingPlan.StairStartZ;
         AutopilotGame.Play("Medium", 3, maxSeconds: 900, onFrame: (engine, pilot) =>
         {
             var (place, distance, at) = pilot.HeardStep;
@@ -385,6 +390,11 @@ public class AutopilotTests
             lastAt = at;
             var him = dc.voskaragent.Transform.Position;
             var me = dc.Player.GetRequired<CharacterController>().FootPosition;
+            if (distance < 8f && (Stairs(me) || Stairs(him)))
+            {
+                onStairs++;
+                if (Captions.StoreyOf(place.Y) == Captions.StoreyOf(him.Y)) storeyRight++;
+            }
             if (distance > 12f || Captions.StoreyOf(him.Y) != Captions.StoreyOf(me.Y)) return;
             errors.Add(Vector2.Distance(new(place.X, place.Z), new(him.X, him.Z)));
         });
@@ -393,6 +403,8 @@ public class AutopilotTests
         Assert.True(errors.Count >= 30, $"only {errors.Count} steps heard within 12 m on the pilot's storey");
         float median = errors[errors.Count / 2], p85 = errors[errors.Count * 85 / 100];
         Assert.True(median < 1.5f && p85 < 3f, $"placed {median:0.00} m off at the median, {p85:0.00} m at 85 %");
+        Assert.True(onStairs >= 20, $"only {onStairs} steps heard near with either on the stairs");
+        Assert.True(storeyRight >= onStairs * 0.75f, $"on his storey for {storeyRight} of {onStairs} stair steps");
     }
 
     [Theory]
