@@ -204,9 +204,10 @@ public sealed partial class Autopilot
         }
         else if (now - _lastProgressAt > 1.5)
         {
-            // Stuck: walk a few steps where the way is free, then try again; give the spot up after a few tries.
+            // Stuck: walk a few steps where the way is free, then try again; give the spot up after a few tries
+            // there (stuck at a door on the way says nothing of the spot).
             _stuckCount++;
-            if (_stuckCount % 3 == 0 && _approach is { } a)
+            if (_stuckCount % 3 == 0 && _approach is { } a && Flat(a - foot).Length() < 2.5f)
             {
                 _banned.Add(a);
                 _goalKey = null;
@@ -329,7 +330,7 @@ public sealed partial class Autopilot
 
     /// <summary>
     /// A place to stand from which the target can be seen within reach (or only a closed door of a cabinet or
-    /// locker stands in front of it): the nearest by path of a ring of points around it.
+    /// locker, or another loose item, stands in front of it): the nearest by path of a ring of points around it.
     /// </summary>
     private static (Vector3 Point, bool Crouch)? ApproachPoint(Scene scene, DataController dc, NavMesh mesh,
         Vector3 from, GameObject target, float reach, NavPath scratch, List<Vector3> banned)
@@ -362,7 +363,10 @@ public sealed partial class Autopilot
                 if (!HasRoom(scene, stand)) continue;
                 if (banned.Any(b => Vector3.Distance(b, stand) < 0.4f)) continue;
                 var blocker = SightBlocker(scene, eye, target, reach, fromElsewhere: true);
-                if (blocker is not null && !IsClosedFixture(dc, blocker)) continue;
+                // A closed door is opened first, and a loose item in front of the one wanted (two tapes on one
+                // shelf) is as good to take first.
+                if (blocker is not null && !IsClosedFixture(dc, blocker)
+                    && !(IsLooseItem(dc, target) && IsLooseItem(dc, blocker))) continue;
                 if (!mesh.CalculatePath(mesh.ClosestPoint(from), stand, scratch, 0.3f)) continue;
                 float length = scratch.Length;
                 if (length < bestLength)
