@@ -30,8 +30,11 @@ public sealed partial class Autopilot
     private GameObject? _locker;
     private double _hideStartedAt, _quietSince;
     private int _hideStep;
-    private GameObject? _doorToClose;
-    private double _doorCloseUntil;
+    private GameObject? _doorToClose, _doorTried, _doorShutGivenUp;
+    private double _doorCloseUntil, _doorToCloseSince, _doorShutGivenUpUntil;
+
+    /// <summary>How long the pilot tries to shut a door behind it in flight, game seconds.</summary>
+    private const double DoorShutGiveUpSeconds = 1.5;
 
     /// <summary>Times the pilot has fled; for the report and the tests.</summary>
     public int Flights { get; private set; }
@@ -1160,6 +1163,15 @@ public sealed partial class Autopilot
         double now = _engine.Time.Time;
         if (_doorToClose is { } pending)
         {
+            // A leaf swung away from the pilot may never come under the crosshair: stood there pressing, the pilot
+            // was caught. Given up after a moment, and left alone a while.
+            if (now - _doorToCloseSince > DoorShutGiveUpSeconds)
+            {
+                _doorToClose = null;
+                _doorShutGivenUp = pending;
+                _doorShutGivenUpUntil = now + 10;
+                return null;
+            }
             if (now < _doorCloseUntil && !IsClosedFixture(dc, pending)) return pending;
             _doorToClose = null;
         }
@@ -1170,14 +1182,19 @@ public sealed partial class Autopilot
             float d = Flat(feet - centre).Length();
             if (d < 0.9f || d > 1.7f) continue;
             var leaf = scene.Find(o.LeafName);
-            if (leaf is null || IsClosedFixture(dc, leaf) || _shutDoors.Contains(leaf)) continue;
-            // Only a door he is behind: he must be further from it than the pilot, and not right at it.
-            var him = GuessedPosition;
+            if (leaf is null || IsClosedFixture(dc, leaf) || _shutDoors.Contains(leaf)
+                || leaf == _doorShutGivenUp && now < _doorShutGivenUpUntil) continue;
+            // Only a door he is behind: he must be further from it than the pilot, and not right at it. Where he is
+            // by ear counts over where he was last seen, long ago.
+            var him = Threat;
             float hisD = Flat(him - centre).Length();
             // The leaf takes a moment to swing shut: he must not be at it by then.
             if (hisD < 2.5f + HisSpeed(dc) * 0.6f || hisD < d + 1f || MathF.Abs(him.Y - feet.Y) > 2f) continue;
             // The pilot must be on the far side of the wall from him.
             if (MathF.Sign(o.Across(feet)) == MathF.Sign(o.Across(him))) continue;
+            // The same door chosen again right after its turn ran out is the same attempt.
+            if (_doorToClose != leaf && (leaf != _doorTried || now - _doorCloseUntil > 0.5)) _doorToCloseSince = now;
+            _doorTried = leaf;
             _doorToClose = leaf;
             _doorCloseUntil = now + 0.6;
             return leaf;
