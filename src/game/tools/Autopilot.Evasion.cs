@@ -1014,7 +1014,8 @@ public sealed partial class Autopilot
             float mine = _scratch.Length;
             if (mine > 40f) continue;
             // Caught on the way? He closes in at his speed along the straight line (walls only slow him).
-            float danger = PursuitMargin(_scratch, feet, him, hisSpeed, dc.staminaslider.Value, 1.5f);
+            float danger = MathF.Min(PursuitMargin(_scratch, feet, him, hisSpeed, dc.staminaslider.Value, 1.5f),
+                StairsPassGap(_scratch, feet, him));
             // With no safe way anywhere (cornered), the way that keeps furthest from his reach: past him if need be.
             if (danger > bestDanger)
             {
@@ -1047,6 +1048,29 @@ public sealed partial class Autopilot
     }
 
     private readonly NavPath _scratch2 = new();
+
+    /// <summary>
+    /// How near, metres past a body's width and a stride, a way comes to him where either is on the stairs, by the
+    /// straight line: the pursuit's model lets him rise through a flight to meet the pilot on the one above, and so
+    /// takes a way down the flight he is coming up for one that keeps clear. Off the stairs, no limit.
+    /// </summary>
+    private static float StairsPassGap(NavPath path, Vector3 feet, Vector3 him)
+    {
+        const float keep = 2.2f;
+        float gap = float.MaxValue;
+        var prev = feet;
+        foreach (var c in path.Corners)
+        {
+            float seg = Vector3.Distance(prev, c);
+            for (float s = 0; s <= seg; s += 0.5f)
+            {
+                var q = Vector3.Lerp(prev, c, seg > 0 ? s / seg : 0);
+                if (OnStairs(q) || OnStairs(him)) gap = MathF.Min(gap, Vector3.Distance(q, him) - keep);
+            }
+            prev = c;
+        }
+        return gap;
+    }
 
     /// <summary>Whether a point is on the stair core's flights or half landings.</summary>
     private static bool OnStairs(Vector3 p) =>
