@@ -27,7 +27,7 @@ switch (args.FirstOrDefault())
                              10 seeds, every mode)
               --encounters MODE COUNT [PLACE...]  close encounters: the player put in a place with Voskar a few
                              metres off and after it; how many of COUNT it gets away from, per place
-                             (management, management-open, living, landing, hall, each with
+                             (management, management-open, library, living, landing, hall, each with
                              -mad for him in his rage; endgame: from below the switch to the gate)
               --voskar-mesh  how long Voskar's body takes to sculpt and mesh (cold and warm) and its size
             """);

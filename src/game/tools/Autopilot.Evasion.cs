@@ -189,6 +189,9 @@ public sealed partial class Autopilot
 
     private double _blindSince = double.NaN;
 
+    /// <summary>How near his steps on the floor sound, metres, for the pilot to leave the door's side.</summary>
+    private const float BlindCornerLeaveMetres = 6f;
+
     /// <summary>The longest the pilot keeps to the blind corner, game seconds: he lingers on the stairs for minutes.</summary>
     private const double BlindCornerSeconds = 120;
 
@@ -223,6 +226,16 @@ public sealed partial class Autopilot
         // A step in from the door's wall and off to the side: through a doorway in that wall, no line from the
         // landing or the stairs gets there.
         var spot = new Vector3(side * 5.0f, room.Y, -2.5f);
+        // His steps at the door, on this floor: he is coming in, and beside the door he is on the pilot before he is
+        // in view. Over to the far side of the room's free middle, where there is room to go round him.
+        if (_heardFloor == Player.CaptionFloor.Same && SinceHeard < 1.5 && _heardRaw < BlindCornerLeaveMetres
+            && WayOut(room) is { } way)
+        {
+            var (centre, a, b) = Ring(scene, room);
+            var away = Flat(centre - way.Middle);
+            if (away.LengthSquared() > 1e-4f) spot = centre + Vector3.Normalize(away) * MathF.Min(a, b) * 0.8f;
+            Status = "blind corner: away from the door";
+        }
         if (Flat(spot - feet).Length() > 0.4f)
         {
             WalkTo(scene, mesh, input, fpsc, cam, feet, spot);
