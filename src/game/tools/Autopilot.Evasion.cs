@@ -1048,7 +1048,9 @@ public sealed partial class Autopilot
             float score = MathF.Min(ahead, 6f) * 0.5f + (hidden ? 4f : 0f) + (round ? 3f : 0f) + MathF.Min(danger,
                 5f) - (deadEnd ? 3f : 0f);
             // Keep to the way chosen unless another is clearly better: turning back and forth between two loses the lead.
-            if (_refuge is { } current && Vector3.Distance(current, c) < 1f) score += 1.5f;
+            // The task's pull chooses a way, but never turns the pilot off one (back across a landing past the stairs
+            // he is coming down).
+            if (_refuge is { } current && Vector3.Distance(current, c) < 1f) score += 1.5f + towards;
             if (towards > 0 && task is { } t && Crow(c, t) < Crow(feet, t) - 2f) score += towards;
             if (score > bestScore)
             {
