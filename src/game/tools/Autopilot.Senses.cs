@@ -201,25 +201,27 @@ public sealed partial class Autopilot
         for (int k = storey - spread; k <= storey + spread; k++)
         {
             var p = Bearing(Rise(k));
-            if (!OnStorey(mesh, p, k, out var on)) continue;
-            // Once more from the height found there.
-            p = Bearing(on.Y - earsFeet.Y);
-            if (OnStorey(mesh, p, k, out var on2)) on = on2;
-            float error = MathF.Abs(Vector3.Distance(on, earsFeet) - d) + (k == storey ? 0f : 1f);
-            if (error < bestError) { bestError = error; place = on; }
+            // In the core one storey holds the top of one flight and the foot of the next, over each other: each
+            // walkable height there is tried.
+            for (float y = k * BuildingPlan.StoreyHeight; y < (k + 1) * BuildingPlan.StoreyHeight; y += 1f)
+            {
+                if (!OnStorey(mesh, p, k, y, out var on)) continue;
+                // Once more from the height found there.
+                if (OnStorey(mesh, Bearing(on.Y - earsFeet.Y), k, on.Y, out var on2)) on = on2;
+                float error = MathF.Abs(Vector3.Distance(on, earsFeet) - d) + (k == storey ? 0f : 1f);
+                if (error < bestError) { bestError = error; place = on; }
+                if (!inCore) break;
+            }
         }
         _heardPlace = place;
     }
 
-    /// <summary>The walkable point under or over <paramref name="p"/> (x, z) whose height lies on the storey.</summary>
-    private static bool OnStorey(NavMesh mesh, Vector3 p, int storey, out Vector3 on)
-    {
-        float y0 = storey * BuildingPlan.StoreyHeight;
-        for (float y = y0; y < y0 + BuildingPlan.StoreyHeight; y += 1f)
-            if (mesh.SamplePosition(p with { Y = y }, 2f, out on) && Player.Captions.StoreyOf(on.Y) == storey) return true;
-        on = p;
-        return false;
-    }
+    /// <summary>
+    /// The walkable point nearest <paramref name="p"/> (x, z) at height <paramref name="y"/>, if it lies on the
+    /// storey.
+    /// </summary>
+    private static bool OnStorey(NavMesh mesh, Vector3 p, int storey, float y, out Vector3 on) =>
+        mesh.SamplePosition(p with { Y = y }, 2f, out on) && Player.Captions.StoreyOf(on.Y) == storey;
 
     /// <summary>
     /// Whether the place his steps were last heard from still tells where he is: heard since he was last seen, and
