@@ -131,7 +131,8 @@ public static class Encounters
             "management" or "management-open" => (new Vector3(U(7f, 11f), 12f, U(-2.5f, 2.5f)),
                 new Vector3(U(4.6f, 5.4f), 12f, U(-0.6f, 0.6f))),
             // In the library across the landing, he just inside its door.
-            "library" => (new Vector3(U(-11f, -7f), 12f, U(-2.5f, 2.5f)), new Vector3(U(-5.4f, -4.6f), 12f, U(-0.6f, 0.6f))),
+            "library" => (new Vector3(U(-11f, -7f), 12f, U(-2.5f, 2.5f)),
+                new Vector3(U(-5.4f, -4.6f), 12f, U(-0.6f, 0.6f))),
             // In a flat's living room, he coming from the hall.
             "living" => (new Vector3(side * U(11.5f, 15f), y, U(1f, 8f)), new Vector3(side * U(8f, 9.5f), y, U(-1f, 1f))),
             // On a landing, he a few metres off on it.

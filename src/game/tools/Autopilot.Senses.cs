@@ -239,7 +239,9 @@ public sealed partial class Autopilot
         return (walking || standing) && Apart(_heardPlace, feet) < 16f;
     }
 
-    /// <summary>How near a step sounds, metres, for its place to count though the spot guessed was seen empty.</summary>
+    /// <summary>
+    /// How near a step sounds, metres, for its place to count though the spot guessed for it was seen empty.
+    /// </summary>
     private const float LoudStepMetres = 7f;
 
     /// <summary>When the place of his last steps was last in view with nobody there.</summary>

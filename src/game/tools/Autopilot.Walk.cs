@@ -212,7 +212,15 @@ public sealed partial class Autopilot
                 _banned.Add(a);
                 _goalKey = null;
             }
-            _detour = FreeDirection(scene, foot, _stuckCount);
+            // Shoved into a locker by its own leaf swinging open, the way with most room is no way out: out by its
+            // middle, then straight out of its front.
+            if (LockerAt(scene, foot) is { } locker)
+            {
+                var centre = locker.Transform.Position;
+                var to = Flat(centre - foot).Length() > 0.25f ? centre : centre + locker.Transform.Forward * 1.4f;
+                _detour = Vector3.Normalize(Flat(to - foot) + new Vector3(0, 1e-4f, 0));
+            }
+            else _detour = FreeDirection(scene, foot, _stuckCount);
             _detourUntil = now + 0.9;
             _lastProgressAt = now;
         }
@@ -231,6 +239,16 @@ public sealed partial class Autopilot
         float t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector3.Dot(foot - a, ab) / ab.LengthSquared(), 0, 1);
         var d = foot - (a + ab * t);
         return new Vector3(d.X, d.Y * 2, d.Z).Length();
+    }
+
+    /// <summary>The locker whose inside the feet stand in, if any (its transform is the inside's middle).</summary>
+    private static GameObject? LockerAt(Scene scene, Vector3 foot)
+    {
+        for (int floor = 1; floor <= 3; floor++)
+            foreach (string w in new[] { "FL", "FR" })
+                if (scene.Find($"Locker{floor}{w}") is { } frame && MathF.Abs(frame.Transform.Position.Y - foot.Y) < 1f
+                    && Flat(frame.Transform.Position - foot).Length() < 0.7f) return frame;
+        return null;
     }
 
     /// <summary>

@@ -341,6 +341,39 @@ public class AutopilotTests
         Assert.True(lost.Count <= 2, string.Join("; ", lost));
     }
 
+    [Fact]
+    public void Regression_shoved_into_a_locker_by_its_own_leaf_it_pushed_at_the_leaf_until_the_run_stalled()
+    {
+        // Sandbox. The pilot put before a living room's locker, where it opens it to look inside: the leaf swung open
+        // into it and shoved it into the locker's corner, where every way with room led against the leaf. Timeline:
+        // placed once play begins; 60 s later it must be out of the locker and about its search.
+        bool placed = false;
+        double placedAt = double.NaN;
+        Vector3 inside = default, feet = default;
+        double outAt = double.NaN, inAt = double.NaN;
+        Play("Sandbox", 3, maxSeconds: 600, eachFrame: (engine, dc) =>
+        {
+            if (!placed && dc.introend && dc.Player.ActiveInHierarchy)
+            {
+                placed = true;
+                placedAt = engine.Time.Time;
+                inside = engine.ActiveScene!.Find("Locker3FR")!.Transform.Position;
+                PutPlayer(dc, new Vector3(15.27f, 8f, 8.33f));
+                dc.Player.GetRequired<FirstPersonController>().Yaw = 0f;
+            }
+            if (!placed) return;
+            feet = dc.Player.GetRequired<CharacterController>().FootPosition;
+            float fromInside = Vector2.Distance(new(feet.X, feet.Z), new(inside.X, inside.Z));
+            if (fromInside < 0.7f && double.IsNaN(inAt)) inAt = engine.Time.Time;
+            if (fromInside > 3f && double.IsNaN(outAt)) outAt = engine.Time.Time;
+            if (engine.Time.Time - placedAt > 60) engine.Quit();
+        });
+
+        Assert.True(placed);
+        Assert.True(!double.IsNaN(outAt),
+            $"still by the locker at ({feet.X:0.0}, {feet.Z:0.0}); in it from {inAt - placedAt:0.0} s");
+    }
+
     [Theory]
     // metres from the listener → the distance its loudness stands for (full volume inside the near limit)
     [InlineData(0.5f, 1.5f)]
