@@ -751,7 +751,7 @@ public sealed partial class Autopilot
         var leaf = way.LeafName is { } name ? scene.Find(name) : null;
         bool shut = leaf is not null && (IsClosedFixture(dc, leaf) || !SwungOpen(leaf, way));
         double now = _engine.Time.Time;
-        if (!shut && (margin > Wanted() || committed && margin > -0.3f))
+        if (!shut && (committed ? margin > -0.3f : margin > Wanted() && RunIsClear(scene, feet, _slipWay[0])))
         {
             _slipping = way;
             Status = $"slip out by {way.LeafName ?? way.RoomA}";
@@ -832,6 +832,7 @@ public sealed partial class Autopilot
         var (x0, x1, z0, z1) = room.Inside;
         int nx = (int)((x1 - x0) / RingCell), nz = (int)((z1 - z0) / RingCell);
         var heights = new int[nx];
+        var free = new bool[nx, nz];
         int bestArea = 0, bi = 0, bj = 0, bw = 1, bh = 1;
         // Row by row, each column's run of free cells upwards; the largest rectangle under that skyline per row.
         for (int j = 0; j < nz; j++)
@@ -839,7 +840,8 @@ public sealed partial class Autopilot
             for (int i = 0; i < nx; i++)
             {
                 var p = new Vector3(x0 + (i + 0.5f) * RingCell, room.Y, z0 + (j + 0.5f) * RingCell);
-                heights[i] = HasRoom(scene, p) ? heights[i] + 1 : 0;
+                free[i, j] = HasRoom(scene, p);
+                heights[i] = free[i, j] ? heights[i] + 1 : 0;
             }
             for (int i = 0; i < nx; i++)
             {
@@ -857,8 +859,73 @@ public sealed partial class Autopilot
         // The cells' middles bound where the feet may go; a little in from that, for the turns.
         var ring = (centre, MathF.Max(0.5f, (bw - 1) * RingCell / 2 - 0.15f),
             MathF.Max(0.5f, (bh - 1) * RingCell / 2 - 0.15f));
+        // A free middle too narrow to go round him in (the library's aisle between door and shelves): a ring round
+        // the furniture instead, the reading table say, all of whose way is free. He cannot cut across it.
+        if (MathF.Min(ring.Item2, ring.Item3) < NarrowRing && RoundFurniture(free, x0, z0, room.Y) is { } round)
+            ring = round;
         _rings[room.Name] = ring;
         return ring;
+    }
+
+    /// <summary>
+    /// Whether a body runs straight from <paramref name="from"/> to <paramref name="to"/> without meeting furniture or
+    /// a wall: from a ring round the furniture the straight line to the door may cross the table.
+    /// </summary>
+    private static bool RunIsClear(Scene scene, Vector3 from, Vector3 to)
+    {
+        var d = Flat(to - from);
+        float length = d.Length();
+        if (length < 0.3f) return true;
+        d /= length;
+        var side = new Vector3(d.Z, 0, -d.X) * 0.3f;
+        int mask = Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.AllExcept(Layers.NameToLayer("Invisible"))
+                   & Layers.AllExcept(Layers.NameToLayer("Monster"));
+        foreach (float h in RunFeelHeights)
+            for (int k = -1; k <= 1; k++)
+                if (scene.Physics.Raycast(from + new Vector3(0, h, 0) + side * k, d, out _, length, mask)) return false;
+        return true;
+    }
+
+    /// <summary>Heights above the feet, metres, felt along a run: knees, a table's top, the chest.</summary>
+    private static readonly float[] RunFeelHeights = [0.45f, 0.77f, 1.2f];
+
+    /// <summary>Half axis, metres, under which a room's free middle is too narrow to circle him in.</summary>
+    private const float NarrowRing = 1.5f;
+
+    /// <summary>
+    /// The longest ellipse (half axes 1.5 to 4 m) whose whole way lies on free cells of <paramref name="free"/>
+    /// (cells of <see cref="RingCell"/> from <paramref name="x0"/>, <paramref name="z0"/>), or null when none fits.
+    /// </summary>
+    private static (Vector3 Centre, float A, float B)? RoundFurniture(bool[,] free, float x0, float z0, float y)
+    {
+        int nx = free.GetLength(0), nz = free.GetLength(1);
+        bool Free(float x, float z)
+        {
+            int i = (int)MathF.Floor((x - x0) / RingCell), j = (int)MathF.Floor((z - z0) / RingCell);
+            return i >= 0 && j >= 0 && i < nx && j < nz && free[i, j];
+        }
+        (Vector3, float, float)? best = null;
+        float bestLength = 0;
+        for (int ci = 0; ci < nx; ci += 2)
+            for (int cj = 0; cj < nz; cj += 2)
+            {
+                float cx = x0 + (ci + 0.5f) * RingCell, cz = z0 + (cj + 0.5f) * RingCell;
+                for (float a = 1.5f; a <= 4f; a += 0.25f)
+                    for (float b = 1.5f; b <= 4f; b += 0.25f)
+                    {
+                        if (a + b <= bestLength) continue;
+                        bool clear = true;
+                        for (int k = 0; k < 32 && clear; k++)
+                        {
+                            float t = k * MathF.Tau / 32;
+                            clear = Free(cx + MathF.Cos(t) * a, cz + MathF.Sin(t) * b);
+                        }
+                        if (!clear) continue;
+                        bestLength = a + b;
+                        best = (new Vector3(cx, y, cz), a, b);
+                    }
+            }
+        return best;
     }
 
     /// <summary>

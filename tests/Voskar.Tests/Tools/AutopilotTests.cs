@@ -285,19 +285,23 @@ public class AutopilotTests
     [InlineData("Hard", "Management", false)]
     [InlineData("Hard", "Management", true)]
     [InlineData("Medium", "LivingRoom1FR", true)]
+    [InlineData("Medium", "Library", false)]
     public void Regression_with_him_in_the_way_out_of_a_dead_end_room_it_ran_at_the_jamb_or_round_him_for_ever(
         string mode, string room, bool rage)
     {
         // Dodging him step by step, the pilot came at the doorway askew and stuck on the jamb, tried to open the shut
-        // door as it came and had the leaf swing into it, or in his rage ran round him until the game ran out. Six
+        // door as it came and had the leaf swing into it, or in his rage ran round him until the game ran out; in the
+        // library, whose free middle is an aisle too narrow to go round him in, it ran up and down it into him. Six
         // face-offs per room, the pilot placed about the room facing him; each lasts 40 s and is won alive and out of
-        // the room. In the management room, the pilot before the mend won none of the six.
-        bool management = room == "Management";
-        float y = management ? 12f : 0f;
-        (Vector2 Me, Vector2 Him)[] placings = management
-            ? [(new(7.2f, 2.2f), new(4.6f, 0.2f)), (new(10.3f, -1.2f), new(5.1f, 0f)),
-                (new(7.4f, 0.1f), new(5.3f, 0.4f)), (new(10f, 2f), new(5f, 0f)), (new(10.5f, 0.5f), new(5.2f, -0.2f)),
-                (new(9f, -2.4f), new(4.8f, -0.5f))]
+        // the room. In the management room and in the library, the pilot before each mend won none of the six.
+        bool top = room is "Management" or "Library";
+        float y = top ? 12f : 0f;
+        // The library is the management room's mirror image across the landing.
+        float side = room == "Library" ? -1f : 1f;
+        (Vector2 Me, Vector2 Him)[] placings = top
+            ? [(new(7.2f * side, 2.2f), new(4.6f * side, 0.2f)), (new(10.3f * side, -1.2f), new(5.1f * side, 0f)),
+                (new(7.4f * side, 0.1f), new(5.3f * side, 0.4f)), (new(10f * side, 2f), new(5f * side, 0f)),
+                (new(10.5f * side, 0.5f), new(5.2f * side, -0.2f)), (new(9f * side, -2.4f), new(4.8f * side, -0.5f))]
             : [(new(12.4f, 1.7f), new(8.3f, -0.6f)), (new(14.5f, 6f), new(9f, 0.5f)), (new(13f, 3f), new(9.5f, -0.5f)),
                 (new(12f, 7f), new(8.5f, 0.8f)), (new(15f, 1f), new(9.2f, 0f)), (new(11.5f, 5f), new(8.8f, -0.9f))];
         var lost = new List<string>();
