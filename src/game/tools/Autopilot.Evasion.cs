@@ -30,11 +30,13 @@ public sealed partial class Autopilot
     private GameObject? _locker;
     private double _hideStartedAt, _quietSince;
     private int _hideStep;
-    private GameObject? _doorToClose, _doorTried, _doorShutGivenUp;
-    private double _doorCloseUntil, _doorToCloseSince, _doorShutGivenUpUntil;
+    private GameObject? _doorToClose, _doorTried;
+    private double _doorCloseUntil, _doorTriedSince;
 
-    /// <summary>How long the pilot tries to shut a door behind it in flight, game seconds.</summary>
-    private const double DoorShutGiveUpSeconds = 1.5;
+    /// <summary>
+    /// How long the pilot tries to shut a door behind it in flight, and then leaves that door alone, game seconds.
+    /// </summary>
+    private const double DoorShutGiveUpSeconds = 1.5, DoorShutLeaveSeconds = 10;
 
     /// <summary>Times the pilot has fled; for the report and the tests.</summary>
     public int Flights { get; private set; }
@@ -878,8 +880,7 @@ public sealed partial class Autopilot
         if (length < 0.3f) return true;
         d /= length;
         var side = new Vector3(d.Z, 0, -d.X) * 0.3f;
-        int mask = Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.AllExcept(Layers.NameToLayer("Invisible"))
-                   & Layers.AllExcept(Layers.NameToLayer("Monster"));
+        int mask = SightMask & Layers.AllExcept(Layers.NameToLayer("Monster"));
         foreach (float h in RunFeelHeights)
             for (int k = -1; k <= 1; k++)
                 if (scene.Physics.Raycast(from + new Vector3(0, h, 0) + side * k, d, out _, length, mask)) return false;
@@ -1271,11 +1272,9 @@ public sealed partial class Autopilot
         {
             // A leaf swung away from the pilot may never come under the crosshair: stood there pressing, the pilot
             // was caught. Given up after a moment, and left alone a while.
-            if (now - _doorToCloseSince > DoorShutGiveUpSeconds)
+            if (now - _doorTriedSince > DoorShutGiveUpSeconds)
             {
                 _doorToClose = null;
-                _doorShutGivenUp = pending;
-                _doorShutGivenUpUntil = now + 10;
                 return null;
             }
             if (now < _doorCloseUntil && !IsClosedFixture(dc, pending)) return pending;
@@ -1289,7 +1288,8 @@ public sealed partial class Autopilot
             if (d < 0.9f || d > 1.7f) continue;
             var leaf = scene.Find(o.LeafName);
             if (leaf is null || IsClosedFixture(dc, leaf) || _shutDoors.Contains(leaf)
-                || leaf == _doorShutGivenUp && now < _doorShutGivenUpUntil) continue;
+                || leaf == _doorTried && now - _doorTriedSince is > DoorShutGiveUpSeconds
+                    and < DoorShutGiveUpSeconds + DoorShutLeaveSeconds) continue;
             // Only a door he is behind: he must be further from it than the pilot, and not right at it. Where he is
             // by ear counts over where he was last seen, long ago.
             var him = Threat;
@@ -1299,7 +1299,7 @@ public sealed partial class Autopilot
             // The pilot must be on the far side of the wall from him.
             if (MathF.Sign(o.Across(feet)) == MathF.Sign(o.Across(him))) continue;
             // The same door chosen again right after its turn ran out is the same attempt.
-            if (_doorToClose != leaf && (leaf != _doorTried || now - _doorCloseUntil > 0.5)) _doorToCloseSince = now;
+            if (_doorToClose != leaf && (leaf != _doorTried || now - _doorCloseUntil > 0.5)) _doorTriedSince = now;
             _doorTried = leaf;
             _doorToClose = leaf;
             _doorCloseUntil = now + 0.6;
@@ -1317,16 +1317,14 @@ public sealed partial class Autopilot
     private GameObject? NearLocker(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
     {
         if (_engine.Time.Time < _lockerBannedUntil) return null;
-        for (int floor = 1; floor <= 3; floor++)
-            foreach (string w in new[] { "FL", "FR" })
-            {
-                var frame = scene.Find($"Locker{floor}{w}");
-                if (frame is null || MathF.Abs(frame.Transform.Position.Y - feet.Y) > 1f) continue;
-                if (Vector3.Distance(frame.Transform.Position, feet) > 12f) continue;
-                if (!mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(frame.Transform.Position), _scratch,
-                    0.3f) || _scratch.Length > 14f) continue;
-                return frame;
-            }
+        foreach (var frame in Lockers(scene))
+        {
+            if (MathF.Abs(frame.Transform.Position.Y - feet.Y) > 1f) continue;
+            if (Vector3.Distance(frame.Transform.Position, feet) > 12f) continue;
+            if (!mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(frame.Transform.Position), _scratch,
+                0.3f) || _scratch.Length > 14f) continue;
+            return frame;
+        }
         return null;
     }
 

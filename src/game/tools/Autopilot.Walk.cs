@@ -242,13 +242,15 @@ public sealed partial class Autopilot
     }
 
     /// <summary>The locker whose inside the feet stand in, if any (its transform is the inside's middle).</summary>
-    private static GameObject? LockerAt(Scene scene, Vector3 foot)
+    private static GameObject? LockerAt(Scene scene, Vector3 foot) => Lockers(scene).FirstOrDefault(frame =>
+        MathF.Abs(frame.Transform.Position.Y - foot.Y) < 1f && Flat(frame.Transform.Position - foot).Length() < 0.7f);
+
+    /// <summary>The flats' lockers, one in each flat's living room.</summary>
+    private static IEnumerable<GameObject> Lockers(Scene scene)
     {
         for (int floor = 1; floor <= 3; floor++)
             foreach (string w in new[] { "FL", "FR" })
-                if (scene.Find($"Locker{floor}{w}") is { } frame && MathF.Abs(frame.Transform.Position.Y - foot.Y) < 1f
-                    && Flat(frame.Transform.Position - foot).Length() < 0.7f) return frame;
-        return null;
+                if (scene.Find($"Locker{floor}{w}") is { } frame) yield return frame;
     }
 
     /// <summary>
@@ -257,7 +259,7 @@ public sealed partial class Autopilot
     /// </summary>
     private static Vector3 FreeDirection(Scene scene, Vector3 foot, int salt)
     {
-        int mask = Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.AllExcept(Layers.NameToLayer("Invisible"));
+        int mask = SightMask;
         var best = Vector3.UnitZ;
         float bestRoom = -1;
         for (int i = 0; i < 12; i++)
@@ -404,7 +406,7 @@ public sealed partial class Autopilot
     /// </summary>
     private static bool HasRoom(Scene scene, Vector3 feet)
     {
-        int mask = Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.AllExcept(Layers.NameToLayer("Invisible"));
+        int mask = SightMask;
         foreach (float h in FeelHeightsAt(feet))
             for (int i = 0; i < 8; i++)
             {
@@ -493,7 +495,7 @@ public sealed partial class Autopilot
 
     private static bool Blocked(Scene scene, Vector3 foot, Vector3 dir, float distance)
     {
-        int mask = Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.AllExcept(Layers.NameToLayer("Invisible"));
+        int mask = SightMask;
         var side = new Vector3(dir.Z, 0, -dir.X) * 0.3f;
         foreach (var h in FeelHeightsAt(foot))
             foreach (var s in new[] { Vector3.Zero, side, -side })
