@@ -796,6 +796,10 @@ public sealed partial class Autopilot
         c.Y = feet.Y;
         float Angle(Vector3 p) => MathF.Atan2((p.Z - c.Z) / b, (p.X - c.X) / a);
         float mine = Angle(feet), his = Angle(Threat);
+        // Well inside the ring, its own bearing from the middle may point straight at him (placed by the middle, him
+        // in the doorway): out to the ring on the far side from him.
+        float u = (feet.X - c.X) / a, v = (feet.Z - c.Z) / b;
+        if (u * u + v * v < 0.36f) mine = his + MathF.PI;
         float apart = Euler.DeltaAngle(his * Euler.Rad2Deg, mine * Euler.Rad2Deg);
         float gap = Flat(feet - Threat).Length();
         // Away from him round the ring, and on round it: only with him nearer ahead on it than behind, back the other

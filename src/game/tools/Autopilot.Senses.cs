@@ -175,10 +175,13 @@ public sealed partial class Autopilot
         // Height of a storey over the ears; the ears' own, named as the same floor, counts as level with them.
         float Rise(int k) =>
             _heardFloor == CaptionFloor.Same && k == storey ? 0f : k * BuildingPlan.StoreyHeight - earsFeet.Y;
+        // The step sounds from his soles and is heard at the ears: the height between them, not between two pairs of
+        // feet, is what the loudness-distance leaves for the level (right over a stairwell, most of it).
         Vector3 Bearing(float up)
         {
-            up = Math.Clamp(up, -d * 0.95f, d * 0.95f);
-            float h = MathF.Sqrt(MathF.Max(0, d * d - up * up));
+            float drop = Math.Clamp(up + StepAboveFeet - EyeAboveFeet, -d * 0.95f, d * 0.95f);
+            up = drop - StepAboveFeet + EyeAboveFeet;
+            float h = MathF.Sqrt(MathF.Max(0, d * d - drop * drop));
             float s = Math.Clamp(_heardPan * d / MathF.Max(h, 0.5f), -1f, 1f);
             float front = MathF.Asin(s), back = MathF.PI - front;
             Vector3 At(float a) => earsFeet + (fwd * MathF.Cos(a) + right * MathF.Sin(a)) * h + new Vector3(0, up, 0);
@@ -208,13 +211,17 @@ public sealed partial class Autopilot
                 if (!OnStorey(mesh, p, k, y, out var on)) continue;
                 // Once more from the height found there.
                 if (OnStorey(mesh, Bearing(on.Y - earsFeet.Y), k, on.Y, out var on2)) on = on2;
-                float error = MathF.Abs(Vector3.Distance(on, earsFeet) - d) + (k == storey ? 0f : 1f);
+                float error = MathF.Abs(Vector3.Distance(on + new Vector3(0, StepAboveFeet, 0), ears.Position) - d)
+                    + (k == storey ? 0f : 1f);
                 if (error < bestError) { bestError = error; place = on; }
                 if (!inCore) break;
             }
         }
         _heardPlace = place;
     }
+
+    /// <summary>Height of his footsteps' sound over his soles, metres (where the level hangs them).</summary>
+    private const float StepAboveFeet = 0.05f;
 
     /// <summary>
     /// The walkable point nearest <paramref name="p"/> (x, z) at height <paramref name="y"/>, if it lies on the

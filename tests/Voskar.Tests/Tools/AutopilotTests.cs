@@ -293,7 +293,7 @@ public class AutopilotTests
         // door as it came and had the leaf swing into it, or in his rage ran round him until the game ran out; in the
         // library, whose free middle is an aisle too narrow to go round him in, it ran up and down it into him. Six
         // face-offs per room, the pilot placed about the room facing him; each lasts 40 s and is won alive and out of
-        // the room. In the management room and in the library, the pilot before each mend won none of the six.
+        // the room or done with him. In the management room and in the library, the pilot before each mend won none of the six.
         bool top = room is "Management" or "Library";
         float y = top ? 12f : 0f;
         // The library is the management room's mirror image across the landing.
@@ -307,7 +307,7 @@ public class AutopilotTests
         var lost = new List<string>();
         foreach (var (me, him) in placings)
         {
-            var (caught, feet, _, _) = FaceOff(mode, y, me, him, (engine, dc) =>
+            var (caught, feet, faceOff, _) = FaceOff(mode, y, me, him, (engine, dc) =>
             {
                 if (rage)
                 {
@@ -316,12 +316,29 @@ public class AutopilotTests
                 }
             }, seconds: 40);
             if (!double.IsNaN(caught)) lost.Add($"from {me} caught after {caught:0.0} s");
-            else if (Voskar.Level.BuildingPlan.Room(room).Contains(feet.X, feet.Z))
-                lost.Add($"from {me} still in the room at ({feet.X:0.0}, {feet.Z:0.0})");
+            // Still in the room and still at odds with him (round him, at the doorway, running); keeping still out
+            // of his sight or back at its task once he has gone is a face-off won.
+            else if (Voskar.Level.BuildingPlan.Room(room).Contains(feet.X, feet.Z)
+                     && faceOff.Result.LastDeed.Split(':', ' ')[0] is "dodge" or "slip" or "flee")
+                lost.Add($"from {me} still in the room at ({feet.X:0.0}, {feet.Z:0.0}): {faceOff.Result.LastDeed}");
         }
 
         // In his rage he is within a metre a second of the pilot's walk: two may be lost.
         Assert.True(lost.Count <= (rage ? 2 : 1), string.Join("; ", lost));
+    }
+
+    [Fact]
+    public void Regression_placed_by_the_middle_of_the_room_with_him_in_the_doorway_it_circled_straight_into_him()
+    {
+        // Hard. The pilot stands by the middle of the management room, he two metres off in its doorway. Going round
+        // the room's ring, it made for the point of the ring on its own bearing from the middle, which was his: it
+        // ran into him and was caught within a quarter of a second. Timeline: placed once play begins; 5 s on it must
+        // be alive and further from him than it started.
+        var (caught, feet, _, level) = FaceOff("Hard", 12f, new(7.4f, 0.1f), new(5.3f, 0.4f), seconds: 5);
+
+        Assert.True(double.IsNaN(caught), $"caught {caught:0.0} s after he was put there");
+        var him = level.voskaragent.Transform.Position;
+        Assert.True(Vector2.Distance(new(feet.X, feet.Z), new(him.X, him.Z)) > 2.2f, $"{feet} is on him at {him}");
     }
 
     [Fact]
@@ -412,9 +429,12 @@ public class AutopilotTests
         // at every step the pilot hears from his own storey, where it puts him on the plan by loudness, stereo side
         // and the caption's quarter, against where he is. And, for steps heard near with either of them on the
         // stairs, whether it puts him on his storey: halfway up a flight it once counted floors from its feet while
-        // the caption counts from the ears, put him a floor too low and walked up into him.
+        // the caption counts from the ears, put him a floor too low and walked up into him. And how far off it puts
+        // him there: it once took the height between two pairs of soles for the height the loudness-distance spans
+        // (soles to ears), and right over a stairwell put him metres out to the side.
         double lastAt = double.NegativeInfinity;
         var errors = new List<float>();
+        var stairErrors = new List<float>();
         int onStairs = 0, storeyRight = 0;
         static bool Stairs(Vector3 p) => MathF.Abs(p.X) < Voskar.Level.BuildingPlan.CoreHalfWidth
                                          && p.Z > Voskar.Level.BuildingPlan.StairStartZ;
@@ -431,6 +451,7 @@ public class AutopilotTests
             {
                 onStairs++;
                 if (Captions.StoreyOf(place.Y) == Captions.StoreyOf(him.Y)) storeyRight++;
+                stairErrors.Add(Vector3.Distance(place, him));
             }
             if (distance > 12f || Captions.StoreyOf(him.Y) != Captions.StoreyOf(me.Y)) return;
             errors.Add(Vector2.Distance(new(place.X, place.Z), new(him.X, him.Z)));
@@ -442,6 +463,9 @@ public class AutopilotTests
         Assert.True(median < 1.5f && p85 < 3f, $"placed {median:0.00} m off at the median, {p85:0.00} m at 85 %");
         Assert.True(onStairs >= 20, $"only {onStairs} steps heard near with either on the stairs");
         Assert.True(storeyRight >= onStairs * 0.75f, $"on his storey for {storeyRight} of {onStairs} stair steps");
+        stairErrors.Sort();
+        float stairMedian = stairErrors[stairErrors.Count / 2];
+        Assert.True(stairMedian < 1f, $"near stair steps placed {stairMedian:0.00} m off at the median");
     }
 
     [Theory]
