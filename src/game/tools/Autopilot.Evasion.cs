@@ -883,12 +883,9 @@ public sealed partial class Autopilot
         float length = d.Length();
         if (length < 0.3f) return true;
         d /= length;
-        var side = new Vector3(d.Z, 0, -d.X) * 0.3f;
+        // He is no furniture: the run's clearance of him is the pursuit's to judge.
         int mask = SightMask & Layers.AllExcept(Layers.NameToLayer("Monster"));
-        foreach (float h in RunFeelHeights)
-            for (int k = -1; k <= 1; k++)
-                if (scene.Physics.Raycast(from + new Vector3(0, h, 0) + side * k, d, out _, length, mask)) return false;
-        return true;
+        return !Feels(scene, from, d, length, RunFeelHeights, mask);
     }
 
     /// <summary>Heights above the feet, metres, felt along a run: knees, a table's top, the chest.</summary>

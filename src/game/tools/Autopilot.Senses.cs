@@ -163,7 +163,6 @@ public sealed partial class Autopilot
         var fwd = Flat(ears.Forward);
         fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
         var right = new Vector3(fwd.Z, 0, -fwd.X);
-        var earsFeet = ears.Position - new Vector3(0, EyeAboveFeet, 0);
         // The storey the caption names (one up or down), and a height on it, refined once from where the bearing lands.
         // The caption counts storeys from the ears, not the feet: halfway up a flight the head is on the next floor.
         int storey = Player.Captions.StoreyOf(ears.Position.Y) + _heardFloor switch
@@ -172,19 +171,20 @@ public sealed partial class Autopilot
             CaptionFloor.Below => -1,
             _ => 0,
         };
-        // Height of a storey over the ears; the ears' own, named as the same floor, counts as level with them.
-        float Rise(int k) =>
-            _heardFloor == CaptionFloor.Same && k == storey ? 0f : k * BuildingPlan.StoreyHeight - earsFeet.Y;
-        // The step sounds from his soles and is heard at the ears: the height between them, not between two pairs of
-        // feet, is what the loudness-distance leaves for the level (right over a stairwell, most of it).
-        Vector3 Bearing(float up)
+        // The height his soles would stand at on a storey; on the ears' own, named as the same floor, the pilot's.
+        float SolesAt(int k) => _heardFloor == CaptionFloor.Same && k == storey
+            ? ears.Position.Y - EyeAboveFeet
+            : k * BuildingPlan.StoreyHeight;
+        // His soles, at height y, by the bearing. The step sounds from his soles and is heard at the ears: the height
+        // between those is what the loudness-distance leaves for the level (right over a stairwell, most of it).
+        Vector3 Bearing(float y)
         {
-            float drop = Math.Clamp(up + StepAboveFeet - EyeAboveFeet, -d * 0.95f, d * 0.95f);
-            up = drop - StepAboveFeet + EyeAboveFeet;
+            float drop = Math.Clamp(y + StepAboveFeet - ears.Position.Y, -d * 0.95f, d * 0.95f);
             float h = MathF.Sqrt(MathF.Max(0, d * d - drop * drop));
             float s = Math.Clamp(_heardPan * d / MathF.Max(h, 0.5f), -1f, 1f);
             float front = MathF.Asin(s), back = MathF.PI - front;
-            Vector3 At(float a) => earsFeet + (fwd * MathF.Cos(a) + right * MathF.Sin(a)) * h + new Vector3(0, up, 0);
+            Vector3 At(float a) => ears.Position + (fwd * MathF.Cos(a) + right * MathF.Sin(a)) * h
+                                   + new Vector3(0, drop - StepAboveFeet, 0);
             return _heardSide switch
             {
                 CaptionSide.Behind => At(back),
@@ -195,7 +195,7 @@ public sealed partial class Autopilot
             };
         }
         var mesh = scene.Navigation.Mesh;
-        Vector3 place = Bearing(Rise(storey));
+        Vector3 place = Bearing(SolesAt(storey));
         if (mesh is null) { _heardPlace = place; return; }
         // In the stair core the flights of neighbouring storeys lie over each other and the floor word flips halfway
         // up a flight: of the storey named and the two beside it, the one whose walkable point is as far as it sounds.
@@ -203,14 +203,14 @@ public sealed partial class Autopilot
         int spread = inCore ? 1 : 0;
         for (int k = storey - spread; k <= storey + spread; k++)
         {
-            var p = Bearing(Rise(k));
+            var p = Bearing(SolesAt(k));
             // In the core one storey holds the top of one flight and the foot of the next, over each other: each
             // walkable height there is tried.
             for (float y = k * BuildingPlan.StoreyHeight; y < (k + 1) * BuildingPlan.StoreyHeight; y += 1f)
             {
                 if (!OnStorey(mesh, p, k, y, out var on)) continue;
                 // Once more from the height found there.
-                if (OnStorey(mesh, Bearing(on.Y - earsFeet.Y), k, on.Y, out var on2)) on = on2;
+                if (OnStorey(mesh, Bearing(on.Y), k, on.Y, out var on2)) on = on2;
                 float error = MathF.Abs(Vector3.Distance(on + new Vector3(0, StepAboveFeet, 0), ears.Position) - d)
                     + (k == storey ? 0f : 1f);
                 if (error < bestError) { bestError = error; place = on; }

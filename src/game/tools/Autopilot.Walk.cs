@@ -493,14 +493,20 @@ public sealed partial class Autopilot
         input.Move = free ? new Vector2(MathF.Sin(r), MathF.Cos(r)) : Vector2.Zero;
     }
 
-    private static bool Blocked(Scene scene, Vector3 foot, Vector3 dir, float distance)
+    private static bool Blocked(Scene scene, Vector3 foot, Vector3 dir, float distance) =>
+        Feels(scene, foot, dir, distance + 0.35f, FeelHeightsAt(foot), SightMask);
+
+    /// <summary>
+    /// Whether anything in <paramref name="mask"/> lies within <paramref name="reach"/> metres along the horizontal
+    /// <paramref name="dir"/> from a body's middle or either side of it (0.3 m), at each of <paramref name="heights"/>
+    /// over <paramref name="foot"/>.
+    /// </summary>
+    private static bool Feels(Scene scene, Vector3 foot, Vector3 dir, float reach, float[] heights, int mask)
     {
-        int mask = SightMask;
         var side = new Vector3(dir.Z, 0, -dir.X) * 0.3f;
-        foreach (var h in FeelHeightsAt(foot))
+        foreach (var h in heights)
             foreach (var s in new[] { Vector3.Zero, side, -side })
-                if (scene.Physics.Raycast(foot + new Vector3(0, h, 0) + s, dir, out _, distance + 0.35f,
-                    mask)) return true;
+                if (scene.Physics.Raycast(foot + new Vector3(0, h, 0) + s, dir, out _, reach, mask)) return true;
         return false;
     }
 

@@ -293,7 +293,8 @@ public class AutopilotTests
         // door as it came and had the leaf swing into it, or in his rage ran round him until the game ran out; in the
         // library, whose free middle is an aisle too narrow to go round him in, it ran up and down it into him. Six
         // face-offs per room, the pilot placed about the room facing him; each lasts 40 s and is won alive and out of
-        // the room or done with him. In the management room and in the library, the pilot before each mend won none of the six.
+        // the room or done with him. In the management room and in the library, the pilot before each mend won none
+        // of the six.
         bool top = room is "Management" or "Library";
         float y = top ? 12f : 0f;
         // The library is the management room's mirror image across the landing.
