@@ -41,7 +41,7 @@ public sealed partial class Autopilot
             ? $"heard {SinceHeard:0.0}s ago ~{_heardDistance:0.0}m pan {_heardPan:+0.0;-0.0} {_heardFloor} {_heardSide} at {P(_heardPlace)}"
                 : "never heard";
         _log.Enqueue((now, string.Create(CultureInfo.InvariantCulture,
-            $"{now,7:0.0} {_mood,-7} {Status} | me {P(feet)} breath {dc.staminaslider.Value:0.0} | {seen} | {heard} | truly {P(truth)} {Vector3.Distance(truth, feet):0.0}m")));
+            $"{now,7:0.0} {_mood,-7} {Status} | me {P(feet)} breath {dc.staminaslider.Value:0.0} held {Held:0}s{(HeardPlaceHolds(feet) ? " placed" : "")}{(_taskSafe ? "" : " unsafe")} | {seen} | {heard} | truly {P(truth)} {Vector3.Distance(truth, feet):0.0}m")));
     }
 
     private static string P(Vector3 v)

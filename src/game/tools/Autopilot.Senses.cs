@@ -106,16 +106,9 @@ public sealed partial class Autopilot
             return;
         }
         // Not in view: if the place his steps came from is, he is not there.
-        if (_heardAt > _seenAt && _heardPlaceEmptyAt < _heardAt)
-        {
-            var p = _heardPlace + new Vector3(0, 1.4f, 0);
-            var rel = p - cam.Position;
-            float z = Vector3.Dot(rel, cam.Forward);
-            if (z > 0.5f && z < 14f && MathF.Abs(Vector3.Dot(rel, cam.Right)) < z * tanH * 0.8f
-                && MathF.Abs(Vector3.Dot(rel, cam.Up)) < z * tanV * 0.8f
-                && !scene.Physics.Linecast(cam.Position, p, out _, mask))
-                _heardPlaceEmptyAt = _engine.Time.Time;
-        }
+        if (_heardAt > _seenAt && _heardPlaceEmptyAt < _heardAt
+            && PlaceInView(scene, cam.Position, cam.Forward, cam.Right, cam.Up, tanH, tanV, _heardPlace))
+            _heardPlaceEmptyAt = _engine.Time.Time;
     }
 
     private void HearVoskar(Scene scene)
@@ -220,6 +213,31 @@ public sealed partial class Autopilot
         _heardPlace = place;
     }
 
+    /// <summary>
+    /// Whether a place on the floor, placed by ear, is in plain view from an eye (position and axes; tangents of half
+    /// the view's angles), near enough to tell a body there. Placed by ear it is good to a metre or so: the place and
+    /// a step to either side of it across the line of sight must all be in view, or he may stand just behind the
+    /// corner the line grazes.
+    /// </summary>
+    internal static bool PlaceInView(Scene scene, Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, float tanH,
+        float tanV, Vector3 place)
+    {
+        var p = place + new Vector3(0, 1.4f, 0);
+        var across = Flat(p - eye);
+        across = across.LengthSquared() > 1e-4f
+            ? Vector3.Normalize(new Vector3(across.Z, 0, -across.X)) * EmptyAcrossMetres
+            : Vector3.Zero;
+        bool InView(Vector3 q)
+        {
+            var rel = q - eye;
+            float z = Vector3.Dot(rel, forward);
+            return z > 0.5f && z < 14f && MathF.Abs(Vector3.Dot(rel, right)) < z * tanH * 0.8f
+                && MathF.Abs(Vector3.Dot(rel, up)) < z * tanV * 0.8f
+                && !scene.Physics.Linecast(eye, q, out _, SightMask);
+        }
+        return InView(p) && InView(p + across) && InView(p - across);
+    }
+
     /// <summary>Height of his footsteps' sound over his soles, metres (where the level hangs them).</summary>
     private const float StepAboveFeet = 0.05f;
 
@@ -243,13 +261,26 @@ public sealed partial class Autopilot
         // same (round the turn of a flight, behind a jamb), and walking on towards it is how a player is caught.
         if (_heardPlaceEmptyAt > _heardAt && !(walking && _heardRaw < LoudStepMetres)) return false;
         bool standing = _heardRaw < 13f && SinceHeard < 40;
-        return (walking || standing) && Apart(_heardPlace, feet) < 16f;
+        // Heard from further off, his steps stopping say as much once the pilot has come near where they stopped:
+        // he stands there for a while (on a half landing, say), and walking on is walking into him.
+        bool stopped = SinceHeard < StoppedSeconds && Held < HeldLonger
+            && Vector3.Distance(feet + new Vector3(0, EyeAboveFeet, 0), _heardPlace) < StoppedNearMetres;
+        return (walking || standing || stopped) && Apart(_heardPlace, feet) < 16f;
     }
+
+    /// <summary>How long after his last step, seconds, where it stopped still counts as where he stands.</summary>
+    private const double StoppedSeconds = 12;
+
+    /// <summary>How near the place his steps stopped, metres, for the pilot to count him standing there.</summary>
+    private const float StoppedNearMetres = 13f;
 
     /// <summary>
     /// How near a step sounds, metres, for its place to count though the spot guessed for it was seen empty.
     /// </summary>
     private const float LoudStepMetres = 7f;
+
+    /// <summary>How far to either side of the place of his last steps, metres, must be in view to see it empty.</summary>
+    private const float EmptyAcrossMetres = 0.9f;
 
     /// <summary>When the place of his last steps was last in view with nobody there.</summary>
     private double _heardPlaceEmptyAt = double.NegativeInfinity;

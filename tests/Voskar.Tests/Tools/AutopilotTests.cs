@@ -363,6 +363,34 @@ public class AutopilotTests
         Assert.True(lost.Count <= 2, string.Join("; ", lost));
     }
 
+    [Theory]
+    // Eye (x, z at the foot of the second floor's flight, standing), the place of his steps as placed by ear, where he truly stands, and
+    // whether the place may be taken for seen empty.
+    // The half landing over the floor, at the divider's end: the line to the place grazes the divider's corner, he
+    // stands a metre off behind it. The pilot took the place for empty and walked up the flight into him.
+    [InlineData(3f, 3f, 0f, 6f, 8.2f, -0.7f, 6f, 8f, false)]
+    // The open landing in front, nobody there.
+    [InlineData(3f, 3f, -1.5f, 4f, -4f, float.NaN, 0f, 0f, true)]
+    public void Regression_a_place_of_his_steps_by_the_divider_was_seen_empty_with_him_behind_its_corner(float eyeX,
+        float eyeZ, float x, float y, float z, float hisX, float hisY, float hisZ, bool empty)
+    {
+        var level = Voskar.Tests.Building.BuiltLevel.Load();
+        var scene = level.Scene;
+        var eye = new Vector3(eyeX, 4f + 1.6f, eyeZ);
+        var place = new Vector3(x, y, z);
+        var forward = Vector3.Normalize(new Vector3(place.X - eye.X, 0, place.Z - eye.Z));
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        float tanV = MathF.Tan(68f * 0.5f * MathF.PI / 180f), tanH = tanV * 16f / 9f;
+        if (!float.IsNaN(hisX))
+        {
+            // The fixture as it was met: the line to the place itself is clear, to him at eye height it is not.
+            Assert.False(scene.Physics.Linecast(eye, place + new Vector3(0, 1.4f, 0), out _));
+            Assert.True(scene.Physics.Linecast(eye, new Vector3(hisX, hisY + 1.4f, hisZ), out _));
+        }
+
+        Assert.Equal(empty, Autopilot.PlaceInView(scene, eye, forward, right, Vector3.UnitY, tanH, tanV, place));
+    }
+
     [Fact]
     public void Regression_shoved_into_a_locker_by_its_own_leaf_it_pushed_at_the_leaf_until_the_run_stalled()
     {
