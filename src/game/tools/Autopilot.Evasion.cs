@@ -207,14 +207,20 @@ public sealed partial class Autopilot
         Transform cam)
     {
         double now = _engine.Time.Time;
-        if (SinceSeen < MemorySeconds || RoomAt(feet) is not { Kind: RoomKind.Management or RoomKind.Library } room)
+        // Held up long, it goes out regardless: he may walk the flights below for a quarter of an hour, and each
+        // step of his would keep it in.
+        if (SinceSeen < MemorySeconds || Held > HeldLonger
+            || RoomAt(feet) is not { Kind: RoomKind.Management or RoomKind.Library } room)
         {
             _blindSince = double.NaN;
             return false;
         }
         bool keeping = !double.IsNaN(_blindSince);
-        // Once there, only his going lets the pilot out: out and back at the door is what he would see.
-        bool near = SinceHeard < (keeping ? 4 : 1.5) && _heardRaw < (keeping ? 16f : 12f);
+        // Once there, only his going lets the pilot out: out and back at the door is what he would see. Fallen silent
+        // near by, he stands (on the landing, say) until his next walk: not gone until that is heard, unless held up
+        // long (he may keep to that floor for minutes).
+        double quiet = !keeping ? 1.5 : _heardRaw < StoppedNearMetres && Held < HeldLong ? StoppedSeconds : 4;
+        bool near = SinceHeard < quiet && _heardRaw < (keeping ? 16f : 12f);
         if (!near || keeping && now - _blindSince > BlindCornerSeconds)
         {
             if (!near) _blindSince = double.NaN;
@@ -520,8 +526,13 @@ public sealed partial class Autopilot
         if (now - _lurkPlannedAt > 1.0)
         {
             _lurkPlannedAt = now;
-            _lurkLook = GuessedPosition;
-            if (mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(GuessedPosition), _scratch2, 0.3f))
+            // Where he was last seen, or, his steps coming near since, where they are: watching the way he was not
+            // coming, it let him walk up from behind.
+            var from = SinceHeard < 1.5 && _heardAt > _seenAt && HeardPlaceHolds(feet) && _heardRaw < LurkTurnMetres
+                ? _heardPlace
+                : GuessedPosition;
+            _lurkLook = from;
+            if (mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(from), _scratch2, 0.3f))
                 foreach (var c in _scratch2.Corners)
                     if (Flat(c - feet).Length() > 1.0f)
                     {
@@ -535,6 +546,9 @@ public sealed partial class Autopilot
 
     private double _lurkPlannedAt = double.NegativeInfinity;
     private Vector3 _lurkLook;
+
+    /// <summary>How near his steps sound, metres, for the pilot lurking to turn and watch for him there.</summary>
+    private const float LurkTurnMetres = 10f;
 
     // ---- fleeing ----
 
