@@ -192,33 +192,47 @@ public class AutopilotTests
         Assert.Equal(inward, pilot.AroundLeaf(scene, landing, inward));
     }
 
-    [Fact]
-    public void Unseen_in_the_management_room_it_keeps_out_of_sight_while_he_walks_up_and_over_the_landing()
+    [Theory]
+    // Seconds he stands on the landing by the stairs' top on his way (none: straight across).
+    [InlineData(0f)]
+    [InlineData(9f)]
+    public void Unseen_in_the_management_room_it_keeps_out_of_sight_while_he_walks_up_and_over_the_landing(
+        float standSeconds)
     {
         // Medium. Once play begins the pilot is put by the fuse box in the management room, its door open, and he on
         // the flight up from the third floor, on his way to the front of the fourth floor's landing: over the stairs'
-        // top and past the door. Timeline: placed; some 20 s later he is across; at 30 s he must never have seen it.
+        // top and past the door. Timeline: placed; some 20 s later he is across; at 30 s (40 s when he stands) he must
+        // never have seen it. Standing there silent, he once had the pilot take him for gone after 4 s and walk out
+        // of the room into his sight.
         bool placed = false, seen = false;
-        double placedAt = double.NaN;
+        double placedAt = double.NaN, arrivedAt = double.NaN;
+        var stand = new Vector3(-0.5f, 12f, 1f);
         var run = Play("Medium", 4, maxSeconds: 600, eachFrame: (engine, dc) =>
         {
+            double now = engine.Time.Time;
             if (!placed && dc.introend && dc.Player.ActiveInHierarchy)
             {
                 placed = true;
-                placedAt = engine.Time.Time;
+                placedAt = now;
                 PutPlayer(dc, new Vector3(7.5f, 12f, 2.6f));
                 dc.doors4franim.SetBool("open", true);
                 dc.voskaragent.Warp(new Vector3(0.9f, 8.4f, 4f));
             }
             if (!placed) return;
             seen |= dc.found;
+            var him = dc.voskaragent;
+            if (standSeconds > 0 && double.IsNaN(arrivedAt) && Vector3.Distance(him.Position, stand) < 0.4f)
+                arrivedAt = now;
             // His own rounds would take him elsewhere: on his way to the landing's front until he is there.
-            if (!seen && dc.voskaragent.Transform.Position.Z > -5.5f)
-                dc.voskaragent.Destination = new Vector3(0f, 12f, -6f);
-            if (engine.Time.Time - placedAt > 30) engine.Quit();
+            if (!seen && standSeconds > 0 && (double.IsNaN(arrivedAt) || now - arrivedAt < standSeconds))
+                him.Destination = stand;
+            else if (!seen && him.Position.Z > -5.5f)
+                him.Destination = new Vector3(0f, 12f, -6f);
+            if (now - placedAt > (standSeconds > 0 ? 40 : 30)) engine.Quit();
         });
 
         Assert.True(placed);
+        Assert.True(standSeconds == 0 || !double.IsNaN(arrivedAt) || seen, "he never got to where he stands");
         Assert.True(double.IsNaN(run.DeathAt), "caught");
         Assert.False(seen, "he saw it");
     }
