@@ -268,7 +268,10 @@ public sealed partial class Autopilot
         return (walking || standing || stopped) && Apart(_heardPlace, feet) < 16f;
     }
 
-    /// <summary>How long after his last step, seconds, where it stopped still counts as where he stands.</summary>
+    /// <summary>
+    /// How long after his last step, seconds, where it stopped still counts as where he stands: he sets off on a new
+    /// walk every 12 s, as a player who watches him learns.
+    /// </summary>
     private const double StoppedSeconds = 12;
 
     /// <summary>How near the place his steps stopped, metres, for the pilot to count him standing there.</summary>
