@@ -219,7 +219,7 @@ public sealed partial class Autopilot
         // Once there, only his going lets the pilot out: out and back at the door is what he would see. Fallen silent
         // near by, he stands (on the landing, say) until his next walk: not gone until that is heard, unless held up
         // long (he may keep to that floor for minutes).
-        double quiet = !keeping ? 1.5 : _heardRaw < StoppedNearMetres && Held < HeldLong ? StoppedSeconds : 4;
+        double quiet = !keeping ? 1.5 : _heardRaw < StandingNearMetres && Held < HeldLong ? StoppedSeconds : 4;
         bool near = SinceHeard < quiet && _heardRaw < (keeping ? 16f : 12f);
         if (!near || keeping && now - _blindSince > BlindCornerSeconds)
         {
@@ -528,7 +528,7 @@ public sealed partial class Autopilot
             _lurkPlannedAt = now;
             // Where he was last seen, or, his steps coming near since, where they are: watching the way he was not
             // coming, it let him walk up from behind.
-            var from = SinceHeard < 1.5 && _heardAt > _seenAt && HeardPlaceHolds(feet) && _heardRaw < LurkTurnMetres
+            var from = SinceHeard < 1.5 && HeardPlaceHolds(feet) && _heardRaw < LurkTurnMetres
                 ? _heardPlace
                 : GuessedPosition;
             _lurkLook = from;

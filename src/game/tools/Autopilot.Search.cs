@@ -62,8 +62,15 @@ public sealed partial class Autopilot
         if (z < 0.05f) return false;
         float tanV = MathF.Tan(camera.FieldOfView * 0.5f * Euler.Deg2Rad) * 0.9f;
         float tanH = tanV * ScreenAspect;
-        return MathF.Abs(Vector3.Dot(rel, cam.Right)) <= z * tanH && MathF.Abs(Vector3.Dot(rel, cam.Up)) <= z * tanV;
+        return InFrustum(rel, z, cam.Right, cam.Up, tanH, tanV);
     }
+
+    /// <summary>
+    /// Whether a point at <paramref name="rel"/> from the eye, <paramref name="z"/> metres along its forward axis, lies
+    /// within the view of those half-angle tangents about its right and up axes.
+    /// </summary>
+    private static bool InFrustum(Vector3 rel, float z, Vector3 right, Vector3 up, float tanH, float tanV) =>
+        MathF.Abs(Vector3.Dot(rel, right)) <= z * tanH && MathF.Abs(Vector3.Dot(rel, up)) <= z * tanV;
 
     /// <summary>The tapes not yet in the case and the duct tape not yet used.</summary>
     private static IEnumerable<GameObject> LooseItems(DataController dc)

@@ -92,8 +92,7 @@ public sealed partial class Autopilot
             var rel = p - cam.Position;
             float z = Vector3.Dot(rel, cam.Forward);
             if (z < 0.1f || z > camera.Far) continue;
-            if (MathF.Abs(Vector3.Dot(rel, cam.Right)) > z * tanH
-                || MathF.Abs(Vector3.Dot(rel, cam.Up)) > z * tanV) continue;
+            if (!InFrustum(rel, z, cam.Right, cam.Up, tanH, tanV)) continue;
             // His body has only a trigger volume, which no line test reports: a clear line means he is in view.
             if (scene.Physics.Linecast(cam.Position, p, out _, mask)) continue;
             double now = _engine.Time.Time;
@@ -231,8 +230,7 @@ public sealed partial class Autopilot
         {
             var rel = q - eye;
             float z = Vector3.Dot(rel, forward);
-            return z > 0.5f && z < 14f && MathF.Abs(Vector3.Dot(rel, right)) < z * tanH * 0.8f
-                && MathF.Abs(Vector3.Dot(rel, up)) < z * tanV * 0.8f
+            return z > 0.5f && z < 14f && InFrustum(rel, z, right, up, tanH * 0.8f, tanV * 0.8f)
                 && !scene.Physics.Linecast(eye, q, out _, SightMask);
         }
         return InView(p) && InView(p + across) && InView(p - across);
@@ -260,11 +258,11 @@ public sealed partial class Autopilot
         // Seen empty, the guessed spot was wrong, not the steps: a loud one says he is within a few metres all the
         // same (round the turn of a flight, behind a jamb), and walking on towards it is how a player is caught.
         if (_heardPlaceEmptyAt > _heardAt && !(walking && _heardRaw < LoudStepMetres)) return false;
-        bool standing = _heardRaw < 13f && SinceHeard < 40;
+        bool standing = _heardRaw < StandingNearMetres && SinceHeard < 40;
         // Heard from further off, his steps stopping say as much once the pilot has come near where they stopped:
         // he stands there for a while (on a half landing, say), and walking on is walking into him.
         bool stopped = SinceHeard < StoppedSeconds && Held < HeldLonger
-            && Vector3.Distance(feet + new Vector3(0, EyeAboveFeet, 0), _heardPlace) < StoppedNearMetres;
+            && Vector3.Distance(feet + new Vector3(0, EyeAboveFeet, 0), _heardPlace) < StandingNearMetres;
         return (walking || standing || stopped) && Apart(_heardPlace, feet) < 16f;
     }
 
@@ -274,8 +272,11 @@ public sealed partial class Autopilot
     /// </summary>
     private const double StoppedSeconds = 12;
 
-    /// <summary>How near the place his steps stopped, metres, for the pilot to count him standing there.</summary>
-    private const float StoppedNearMetres = 13f;
+    /// <summary>
+    /// How near his steps stopped, metres (as they sounded, or from the pilot's ears now), for his silence to mean he
+    /// stands there.
+    /// </summary>
+    private const float StandingNearMetres = 13f;
 
     /// <summary>
     /// How near a step sounds, metres, for its place to count though the spot guessed for it was seen empty.

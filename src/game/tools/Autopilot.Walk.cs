@@ -505,8 +505,8 @@ public sealed partial class Autopilot
     {
         var side = new Vector3(dir.Z, 0, -dir.X) * 0.3f;
         foreach (var h in heights)
-            foreach (var s in new[] { Vector3.Zero, side, -side })
-                if (scene.Physics.Raycast(foot + new Vector3(0, h, 0) + s, dir, out _, reach, mask)) return true;
+            for (int k = -1; k <= 1; k++)
+                if (scene.Physics.Raycast(foot + new Vector3(0, h, 0) + side * k, dir, out _, reach, mask)) return true;
         return false;
     }
 

@@ -378,8 +378,8 @@ public class AutopilotTests
     }
 
     [Theory]
-    // Eye (x, z at the foot of the second floor's flight, standing), the place of his steps as placed by ear, where he truly stands, and
-    // whether the place may be taken for seen empty.
+    // Eye (x, z at the foot of the second floor's flight, standing), the place of his steps as placed by ear, where
+    // he truly stands, and whether the place may be taken for seen empty.
     // The half landing over the floor, at the divider's end: the line to the place grazes the divider's corner, he
     // stands a metre off behind it. The pilot took the place for empty and walked up the flight into him.
     [InlineData(3f, 3f, 0f, 6f, 8.2f, -0.7f, 6f, 8f, false)]
