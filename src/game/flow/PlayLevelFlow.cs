@@ -31,6 +31,10 @@ internal static class PlayLevelFlow
         checklist.dc = dc;
         checklist.text = level.ChecklistLabel;
 
+        var goal = manager.AddComponent<GoalLine>();
+        goal.dc = dc;
+        goal.text = level.GoalLabel;
+
         manager.AddComponent<ApplicationControl>().pausemenu = dc.pausemenu;
         manager.AddComponent<IntroController>().dc = dc;
         manager.AddComponent<CinematicController>().dc = dc;

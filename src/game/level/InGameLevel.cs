@@ -86,6 +86,9 @@ public sealed class InGameLevel
 
     /// <summary>The pause menu's card of what is left to do.</summary>
     public required Label ChecklistLabel { get; init; }
+
+    /// <summary>The line on the left of the play view that says what to do next.</summary>
+    public required Label GoalLabel { get; init; }
 }
 
 /// <summary>

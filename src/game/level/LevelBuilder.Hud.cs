@@ -181,6 +181,16 @@ internal sealed partial class LevelBuilder
         captions.Color = new(1f, 0.96f, 0.86f, 1f);
         captions.Enabled = false;
 
+        // What to do next, on the left between the captions and the joystick, clear of the crosshair even in a square
+        // window; shown a few seconds at a time.
+        _goal = Text("GoalLine", canvasObj, "", 32, TopLeft, new(48, 400), new(480, 230), TextAlign.Left);
+        _goal.Font = Art.KoreanFont;
+        _goal.VerticalAlign = 0f;
+        _goal.Color = new(0.95f, 0.93f, 0.88f, 1f);
+        _goal.PlateColor = new(0.02f, 0.02f, 0.02f, 0.7f);
+        _goal.PlatePadding = 12f;
+        _goal.Enabled = false;
+
         // The front end writes the keys as bound; near-white on a dark plate, so it reads over any view.
         _hint = Text("HintLine", canvasObj, "", 30, new(0.5f, 1), new(0, -24), new(1860, 44), pivot: new(0.5f, 1));
         _hint.Font = Art.KoreanFont;

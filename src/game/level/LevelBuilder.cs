@@ -39,7 +39,7 @@ internal sealed partial class LevelBuilder
     private Button _sandboxButton = null!, _sandboxClose = null!;
     private Button[] _bookCloses = [];
     private Label _pausedLabel = null!, _sensitivityLabel =
-        null!, _bgmLabel = null!, _resumeLabel = null!, _quitLabel = null!, _hint = null!, _checklist = null!;
+        null!, _bgmLabel = null!, _resumeLabel = null!, _quitLabel = null!, _hint = null!, _checklist = null!, _goal = null!;
 
     public LevelBuilder(Scene scene)
     {
@@ -117,6 +117,7 @@ internal sealed partial class LevelBuilder
             QuitLabel = _quitLabel,
             HintLabel = _hint,
             ChecklistLabel = _checklist,
+            GoalLabel = _goal,
         };
     }
 

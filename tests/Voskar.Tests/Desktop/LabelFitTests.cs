@@ -179,4 +179,56 @@ public class LabelFitTests
         Assert.True(ink.X >= 0 && ink.X + ink.Width <= 1280 && ink.Y + ink.Height <= 720,
             $"hint ink {ink} leaves the window");
     }
+
+    [Theory]
+    [InlineData(1, 1920, 1080)]
+    [InlineData(0, 1280, 720)]
+    [InlineData(1, 1024, 768)]
+    [InlineData(0, 2560, 1080)]
+    [InlineData(1, 1080, 1080)]
+    [InlineData(0, 1080, 1080)]
+    public void The_goal_line_keeps_to_its_box_clear_of_the_buttons_the_captions_and_the_crosshair(int english, int w,
+        int h)
+    {
+        var level = BuiltLevel.Load(s => s.SetInt(SettingKeys.English, english));
+        level.Engine.Display.Size = (w, h);
+        var ui = level.Scene.UI;
+        var goal = level.Level.GoalLabel;
+        var box = ui.RectOf(goal);
+        static bool Overlap(Rect a, Rect b) =>
+            a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+        foreach (var button in level.Scene.ComponentsOf<Button>())
+        {
+            if (button.GameObject.Transform.Parent?.GameObject != level.Dc.canvas.GameObject) continue;
+            Assert.False(Overlap(box, ui.RectOf(button)), $"the goal line ({box}) covers {button.GameObject.Name} at {w}x{h}");
+        }
+        var captions = ui.RectOf(level.Scene.FindRequired("captions").GetComponent<Label>()!);
+        Assert.True(box.Y >= captions.Y + captions.Height, $"the goal line ({box}) runs into the captions ({captions})");
+        var canvas = ui.CanvasRect;
+        Assert.True(box.X + box.Width < canvas.Width / 2 - 8, $"the goal line ({box}) reaches the crosshair at {w}x{h}");
+
+        // Every line it can say fits its box, laid out as it is drawn.
+        float k = h / UISystem.ReferenceHeight;
+        var r = Scale(box, k);
+        float size = goal.FontSize * k;
+        var m = MetricsFor(goal.Font?.Name, size);
+        bool en = english == 1;
+        var d = level.Dc;
+        var texts = new List<string> { GoalLine.First(d, en) };
+        foreach (var (tapes, carrying, mended, thrown) in new[] { (0, false, false, false), (3, false, false, false),
+                     (1, true, false, false), (4, false, false, false), (4, false, true, false), (4, false, true, true) })
+        {
+            d.tape1submit = tapes > 0; d.tape2submit = tapes > 1; d.tape3submit = tapes > 2; d.tape4submit = tapes > 3;
+            d.ducttapeget = carrying; d.fuseducted = mended; d.gateopened = thrown;
+            texts.Add(GoalLine.Next(d, en));
+            texts.Add(GoalLine.First(d, en));
+        }
+        foreach (var text in texts)
+        {
+            var lines = TextLayout.Lines(m, text, size, r.Width);
+            var (_, ink) = TextLayout.Place(m, lines, size, r, goal.Align, goal.VerticalAlign);
+            Assert.True(ink.X >= r.X - 0.5f && ink.X + ink.Width <= r.X + r.Width + 0.5f && ink.Y >= r.Y - 0.5f
+                && ink.Y + ink.Height <= r.Y + r.Height + 0.5f, $"\"{text}\" at {w}x{h}: ink {ink} outside {r}");
+        }
+    }
 }

@@ -141,6 +141,7 @@ internal sealed class FlowLevel
             QuitLabel = NewLabel(scene, "quit"),
             HintLabel = NewLabel(scene, "hint"),
             ChecklistLabel = NewLabel(scene, "checklist"),
+            GoalLabel = NewLabel(scene, "goal"),
         };
         PlayLevelFlow.Wire(level);
         return level;

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Voskar.Platform;
+using Voskar.State;
+
+namespace Voskar.Flow;
+
+/// <summary>
+/// A line on the left of the play view that says what to do next: once when play begins (with where to find the
+/// rest), and again whenever the escape moves on (a tape into the case, the duct tape picked up, the fuse mended, the
+/// switch thrown). It fades after a few seconds of game time, so it stands still with the pause menu and waits out a
+/// cut-scene. Nothing reads it; it changes nothing in the game.
+/// </summary>
+public sealed class GoalLine : Component
+{
+    public DataController dc = null!;
+    public Label text = null!;
+
+    /// <summary>How long the first line shows, game seconds (fading in its last <see cref="FadeSeconds"/>).</summary>
+    public const float FirstSeconds = 12f;
+
+    /// <summary>How long a later line shows, game seconds.</summary>
+    public const float LaterSeconds = 7f;
+
+    public const float FadeSeconds = 1.5f;
+
+    /// <summary>Every word the line can show, for the fonts to hold before it first shows.</summary>
+    public const string AllTexts =
+        "Find the four videotapes and put them in the case in the lobby. Videotapes in the case: of 4. Find the rest. " +
+        "Find the duct tape and mend the fuse in the management room on the fourth floor. Mend the fuse in the " +
+        "management room on the fourth floor. Throw the switch in the management room on the fourth floor. The gate " +
+        "is open: run for it! The pause menu lists what is left. " +
+        "비디오테이프 네 개를 찾아 로비의 상자에 넣어라. 상자에 넣은 테이프: / 4. 나머지를 찾아라. 덕트 테이프를 찾아 4층 관리실의 퓨즈를 " +
+        "고쳐라. 4층 관리실의 퓨즈를 덕트 테이프로 고쳐라. 4층 관리실의 스위치를 올려라. 정문이 열렸다. 달려라! " +
+        "남은 일은 일시정지 메뉴에서 볼 수 있다. 0123456789";
+
+    /// <summary>What to do next for the state of <paramref name="d"/>; English when <paramref name="english"/>.</summary>
+    public static string Next(DataController d, bool english)
+    {
+        int tapes = Tapes(d);
+        if (d.gateopened) return english ? "The gate is open: run for it!" : "정문이 열렸다. 달려라!";
+        if (tapes == 4 && d.fuseducted)
+            return english ? "Throw the switch in the management room on the fourth floor." : "4층 관리실의 스위치를 올려라.";
+        // The tape in hand is wanted at the fuse whatever else is left.
+        if (!d.fuseducted && d.ducttapeget)
+            return english ? "Mend the fuse in the management room on the fourth floor." : "4층 관리실의 퓨즈를 덕트 테이프로 고쳐라.";
+        if (tapes == 0)
+            return english ? "Find the four videotapes and put them in the case in the lobby." : "비디오테이프 네 개를 찾아 로비의 상자에 넣어라.";
+        if (tapes < 4)
+            return english ? $"Videotapes in the case: {tapes} of 4. Find the rest." : $"상자에 넣은 테이프: {tapes} / 4. 나머지를 찾아라.";
+        return english
+            ? "Find the duct tape and mend the fuse in the management room on the fourth floor."
+            : "덕트 테이프를 찾아 4층 관리실의 퓨즈를 고쳐라.";
+    }
+
+    /// <summary>The first line: the next step and where the whole list is.</summary>
+    public static string First(DataController d, bool english) =>
+        Next(d, english) + "\r\n" + (english ? "The pause menu lists what is left." : "남은 일은 일시정지 메뉴에서 볼 수 있다.");
+
+    private static int Tapes(DataController d) =>
+        (d.tape1submit ? 1 : 0) + (d.tape2submit ? 1 : 0) + (d.tape3submit ? 1 : 0) + (d.tape4submit ? 1 : 0);
+
+    private bool _started;
+    private int _progress;
+    private bool _tapeHeld;
+    private float _left;
+    private Vector4 _colour, _plate;
+
+    protected override void Start()
+    {
+        _colour = text.Color;
+        _plate = text.PlateColor;
+        text.Enabled = false;
+    }
+
+    protected override void Update()
+    {
+        bool english = Engine.Settings.GetInt(SettingKeys.English) == 1;
+        // The duct tape counts once it has been in hand: dropping it again is no step back worth a line.
+        _tapeHeld |= dc.ducttapeget;
+        int progress = Tapes(dc) + (_tapeHeld ? 8 : 0) + (dc.fuseducted ? 16 : 0) + (dc.gateopened ? 32 : 0);
+        if (!_started)
+        {
+            // Play begins when the intro has handed the player back.
+            if (!dc.introend || !dc.Player.ActiveInHierarchy) return;
+            _started = true;
+            _progress = progress;
+            Show(First(dc, english), FirstSeconds);
+        }
+        else if (progress != _progress)
+        {
+            _progress = progress;
+            Show(Next(dc, english), LaterSeconds);
+        }
+        if (_left <= 0) return;
+        // Counted only while it can be seen: a cut-scene hides the controls' canvas and the line with it.
+        if (!UISystem.IsVisible(text)) return;
+        _left -= Engine.Time.DeltaTime;
+        if (_left <= 0)
+        {
+            text.Enabled = false;
+            return;
+        }
+        float a = Math.Clamp(_left / FadeSeconds, 0f, 1f);
+        text.Color = _colour with { W = _colour.W * a };
+        text.PlateColor = _plate with { W = _plate.W * a };
+    }
+
+    private void Show(string line, float seconds)
+    {
+        text.Text = line;
+        text.Color = _colour;
+        text.PlateColor = _plate;
+        text.Enabled = true;
+        _left = seconds;
+    }
+}
