@@ -46,6 +46,12 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
     }
 
     public int LeftPresses { get; private set; }
+
+    /// <summary>
+    /// Whether <paramref name="key"/> went down this frame, taps shorter than a frame (down and up between two polls)
+    /// included: those are only in the key queue.
+    /// </summary>
+    public bool Tapped(KeyboardKey key) => Raylib.IsKeyPressed(key) || _keysPressed.Contains((int)key);
     public IReadOnlyList<int> KeysPressed => _keysPressed;
     public bool IsCodeDown(int keyCode) => Raylib.IsKeyDown((KeyboardKey)keyCode);
 

@@ -221,6 +221,17 @@ public class InputMapperTests
     }
 
     [Fact]
+    public void Regression_an_escape_pressed_and_released_within_one_frame_never_opened_the_pause_menu()
+    {
+        // Down and up between two polls: the key never reads down or "pressed", only the window's key queue has it.
+        _dev.CodesPressed.Add(FakeDevice.Code(DeviceKey.Escape));
+        Map();
+        _input.BeginFrame();
+        Assert.True(_input.GetKeyDown(Key.Escape));
+        _input.EndFrame();
+    }
+
+    [Fact]
     public void The_gamepad_moves_looks_and_presses_its_buttons()
     {
         _dev.HasGamepad = true;
