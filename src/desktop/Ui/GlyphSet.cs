@@ -27,7 +27,7 @@ internal sealed class GlyphSet
         Add(KnownTexts);
         Add(HintLine.English);
         Add(Voskar.Flow.PauseChecklist.AllTexts);
-        Add(Voskar.Flow.GoalLine.AllTexts);
+        Add(Voskar.Flow.GoalLine.AllTexts());
         Add(Voskar.Flow.OptionsMenu.AllTexts());
         Add(Voskar.Flow.BrightnessCalibration.HintEnglish + Voskar.Flow.BrightnessCalibration.HintKorean + "Done 확인");
         Add(HintLine.Korean);

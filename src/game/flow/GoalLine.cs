@@ -23,41 +23,50 @@ public sealed class GoalLine : Component
 
     public const float FadeSeconds = 1.5f;
 
-    /// <summary>Every word the line can show, for the fonts to hold before it first shows.</summary>
-    public const string AllTexts =
-        "Find the four videotapes and put them in the case in the lobby. Videotapes in the case: of 4. Find the rest. " +
-        "Find the duct tape and mend the fuse in the management room on the fourth floor. Mend the fuse in the " +
-        "management room on the fourth floor. Throw the switch in the management room on the fourth floor. The gate " +
-        "is open: run for it! The pause menu lists what is left. " +
-        "비디오테이프 네 개를 찾아 로비의 상자에 넣어라. 상자에 넣은 테이프: / 4. 나머지를 찾아라. 덕트 테이프를 찾아 4층 관리실의 퓨즈를 " +
-        "고쳐라. 4층 관리실의 퓨즈를 덕트 테이프로 고쳐라. 4층 관리실의 스위치를 올려라. 정문이 열렸다. 달려라! " +
-        "남은 일은 일시정지 메뉴에서 볼 수 있다. 0123456789";
+    /// <summary>Every line it can show, for the fonts to hold before it first shows.</summary>
+    public static string AllTexts()
+    {
+        var all = new System.Text.StringBuilder();
+        var d = new DataController();
+        for (int state = 0; state < 5 * 8; state++)
+        {
+            int tapes = state % 5;
+            (d.tape1submit, d.tape2submit, d.tape3submit, d.tape4submit) = (tapes > 0, tapes > 1, tapes > 2, tapes > 3);
+            int flags = state / 5;
+            (d.ducttapeget, d.fuseducted, d.gateopened) = ((flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0);
+            all.Append(First(d, english: true)).Append(First(d, english: false));
+        }
+        return all.ToString();
+    }
 
-    /// <summary>What to do next for the state of <paramref name="d"/>; English when <paramref name="english"/>.</summary>
+    /// <summary>
+    /// What to do next for the state of <paramref name="d"/>; English when <paramref name="english"/>.
+    /// </summary>
     public static string Next(DataController d, bool english)
     {
-        int tapes = Tapes(d);
-        if (d.gateopened) return english ? "The gate is open: run for it!" : "정문이 열렸다. 달려라!";
+        int tapes = PauseChecklist.TapesInCase(d);
+        if (d.gateopened) return Say(english, "The gate is open: run for it!", "정문이 열렸다. 달려라!");
         if (tapes == 4 && d.fuseducted)
-            return english ? "Throw the switch in the management room on the fourth floor." : "4층 관리실의 스위치를 올려라.";
+            return Say(english, "Throw the switch in the management room on the fourth floor.", "4층 관리실의 스위치를 올려라.");
         // The tape in hand is wanted at the fuse whatever else is left.
         if (!d.fuseducted && d.ducttapeget)
-            return english ? "Mend the fuse in the management room on the fourth floor." : "4층 관리실의 퓨즈를 덕트 테이프로 고쳐라.";
+            return Say(english, "Mend the fuse in the management room on the fourth floor.",
+                "4층 관리실의 퓨즈를 덕트 테이프로 고쳐라.");
         if (tapes == 0)
-            return english ? "Find the four videotapes and put them in the case in the lobby." : "비디오테이프 네 개를 찾아 로비의 상자에 넣어라.";
+            return Say(english, "Find the four videotapes and put them in the case in the lobby.",
+                "비디오테이프 네 개를 찾아 로비의 상자에 넣어라.");
         if (tapes < 4)
-            return english ? $"Videotapes in the case: {tapes} of 4. Find the rest." : $"상자에 넣은 테이프: {tapes} / 4. 나머지를 찾아라.";
-        return english
-            ? "Find the duct tape and mend the fuse in the management room on the fourth floor."
-            : "덕트 테이프를 찾아 4층 관리실의 퓨즈를 고쳐라.";
+            return Say(english, $"Videotapes in the case: {tapes} of 4. Find the rest.",
+                $"상자에 넣은 테이프: {tapes} / 4. 나머지를 찾아라.");
+        return Say(english, "Find the duct tape and mend the fuse in the management room on the fourth floor.",
+            "덕트 테이프를 찾아 4층 관리실의 퓨즈를 고쳐라.");
     }
 
     /// <summary>The first line: the next step and where the whole list is.</summary>
     public static string First(DataController d, bool english) =>
-        Next(d, english) + "\r\n" + (english ? "The pause menu lists what is left." : "남은 일은 일시정지 메뉴에서 볼 수 있다.");
+        Next(d, english) + "\r\n" + Say(english, "The pause menu lists what is left.", "남은 일은 일시정지 메뉴에서 볼 수 있다.");
 
-    private static int Tapes(DataController d) =>
-        (d.tape1submit ? 1 : 0) + (d.tape2submit ? 1 : 0) + (d.tape3submit ? 1 : 0) + (d.tape4submit ? 1 : 0);
+    private static string Say(bool english, string inEnglish, string inKorean) => english ? inEnglish : inKorean;
 
     private bool _started;
     private int _progress;
@@ -77,7 +86,8 @@ public sealed class GoalLine : Component
         bool english = Engine.Settings.GetInt(SettingKeys.English) == 1;
         // The duct tape counts once it has been in hand: dropping it again is no step back worth a line.
         _tapeHeld |= dc.ducttapeget;
-        int progress = Tapes(dc) + (_tapeHeld ? 8 : 0) + (dc.fuseducted ? 16 : 0) + (dc.gateopened ? 32 : 0);
+        int progress = PauseChecklist.TapesInCase(dc) + (_tapeHeld ? 8 : 0) + (dc.fuseducted ? 16 : 0)
+            + (dc.gateopened ? 32 : 0);
         if (!_started)
         {
             // Play begins when the intro has handed the player back.

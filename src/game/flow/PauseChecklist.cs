@@ -24,8 +24,7 @@ public sealed class PauseChecklist : Component
     /// </summary>
     public static string For(DataController d, bool english)
     {
-        int tapes =
-            (d.tape1submit ? 1 : 0) + (d.tape2submit ? 1 : 0) + (d.tape3submit ? 1 : 0) + (d.tape4submit ? 1 : 0);
+        int tapes = TapesInCase(d);
         bool tapeFound = d.ducttapeget || d.fuseducted;
         string Mark(bool done) => done ? Done : ToDo;
         string gate = d.gateopened ? Next : ToDo;
@@ -33,6 +32,10 @@ public sealed class PauseChecklist : Component
             ? $"To escape\r\n{Mark(tapes == 4)} Tapes in the case: {tapes} of 4\r\n{Mark(tapeFound)} Duct tape found\r\n{Mark(d.fuseducted)} Fuse mended\r\n{Mark(d.gateopened)} Switch thrown\r\n{gate} Run for the gate"
             : $"탈출하려면\r\n{Mark(tapes == 4)} 상자에 넣은 테이프: {tapes} / 4\r\n{Mark(tapeFound)} 덕트 테이프 찾기\r\n{Mark(d.fuseducted)} 퓨즈 고치기\r\n{Mark(d.gateopened)} 스위치 올리기\r\n{gate} 정문으로 달려라";
     }
+
+    /// <summary>How many of the four videotapes are in the case.</summary>
+    public static int TapesInCase(DataController d) =>
+        (d.tape1submit ? 1 : 0) + (d.tape2submit ? 1 : 0) + (d.tape3submit ? 1 : 0) + (d.tape4submit ? 1 : 0);
 
     protected override void Update()
     {

@@ -200,12 +200,15 @@ public class LabelFitTests
         foreach (var button in level.Scene.ComponentsOf<Button>())
         {
             if (button.GameObject.Transform.Parent?.GameObject != level.Dc.canvas.GameObject) continue;
-            Assert.False(Overlap(box, ui.RectOf(button)), $"the goal line ({box}) covers {button.GameObject.Name} at {w}x{h}");
+            Assert.False(Overlap(box, ui.RectOf(button)),
+                $"the goal line ({box}) covers {button.GameObject.Name} at {w}x{h}");
         }
         var captions = ui.RectOf(level.Scene.FindRequired("captions").GetComponent<Label>()!);
-        Assert.True(box.Y >= captions.Y + captions.Height, $"the goal line ({box}) runs into the captions ({captions})");
+        Assert.True(box.Y >= captions.Y + captions.Height,
+            $"the goal line ({box}) runs into the captions ({captions})");
         var canvas = ui.CanvasRect;
-        Assert.True(box.X + box.Width < canvas.Width / 2 - 8, $"the goal line ({box}) reaches the crosshair at {w}x{h}");
+        Assert.True(box.X + box.Width < canvas.Width / 2 - 8,
+            $"the goal line ({box}) reaches the crosshair at {w}x{h}");
 
         // Every line it can say fits its box, laid out as it is drawn.
         float k = h / UISystem.ReferenceHeight;
@@ -215,8 +218,12 @@ public class LabelFitTests
         bool en = english == 1;
         var d = level.Dc;
         var texts = new List<string> { GoalLine.First(d, en) };
-        foreach (var (tapes, carrying, mended, thrown) in new[] { (0, false, false, false), (3, false, false, false),
-                     (1, true, false, false), (4, false, false, false), (4, false, true, false), (4, false, true, true) })
+        var states = new[]
+        {
+            (0, false, false, false), (3, false, false, false), (1, true, false, false), (4, false, false, false),
+            (4, false, true, false), (4, false, true, true),
+        };
+        foreach (var (tapes, carrying, mended, thrown) in states)
         {
             d.tape1submit = tapes > 0; d.tape2submit = tapes > 1; d.tape3submit = tapes > 2; d.tape4submit = tapes > 3;
             d.ducttapeget = carrying; d.fuseducted = mended; d.gateopened = thrown;
