@@ -27,29 +27,29 @@ public sealed class GoalLine : Component
     public static string AllTexts()
     {
         var all = new System.Text.StringBuilder();
-        var d = new DataController();
         for (int state = 0; state < 5 * 8; state++)
-        {
-            int tapes = state % 5;
-            (d.tape1submit, d.tape2submit, d.tape3submit, d.tape4submit) = (tapes > 0, tapes > 1, tapes > 2, tapes > 3);
-            int flags = state / 5;
-            (d.ducttapeget, d.fuseducted, d.gateopened) = ((flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0);
-            all.Append(First(d, english: true)).Append(First(d, english: false));
-        }
+            foreach (bool english in (ReadOnlySpan<bool>)[true, false])
+                all.Append(First(state % 5, (state / 5 & 1) != 0, (state / 5 & 2) != 0, (state / 5 & 4) != 0, english));
         return all.ToString();
     }
 
     /// <summary>
     /// What to do next for the state of <paramref name="d"/>; English when <paramref name="english"/>.
     /// </summary>
-    public static string Next(DataController d, bool english)
+    public static string Next(DataController d, bool english) =>
+        Next(PauseChecklist.TapesInCase(d), d.ducttapeget, d.fuseducted, PauseChecklist.SwitchThrown(d), english);
+
+    /// <summary>
+    /// What to do next with <paramref name="tapes"/> in the case, the duct tape in hand (<paramref name="carrying"/>),
+    /// the fuse <paramref name="mended"/> and the switch <paramref name="thrown"/>.
+    /// </summary>
+    public static string Next(int tapes, bool carrying, bool mended, bool thrown, bool english)
     {
-        int tapes = PauseChecklist.TapesInCase(d);
-        if (d.gateopened) return Say(english, "The gate is open: run for it!", "정문이 열렸다. 달려라!");
-        if (tapes == 4 && d.fuseducted)
+        if (thrown) return Say(english, "The gate is open: run for it!", "정문이 열렸다. 달려라!");
+        if (tapes == 4 && mended)
             return Say(english, "Throw the switch in the management room on the fourth floor.", "4층 관리실의 스위치를 올려라.");
         // The tape in hand is wanted at the fuse whatever else is left.
-        if (!d.fuseducted && d.ducttapeget)
+        if (!mended && carrying)
             return Say(english, "Mend the fuse in the management room on the fourth floor.",
                 "4층 관리실의 퓨즈를 덕트 테이프로 고쳐라.");
         if (tapes == 0)
@@ -64,7 +64,14 @@ public sealed class GoalLine : Component
 
     /// <summary>The first line: the next step and where the whole list is.</summary>
     public static string First(DataController d, bool english) =>
-        Next(d, english) + "\r\n" + Say(english, "The pause menu lists what is left.", "남은 일은 일시정지 메뉴에서 볼 수 있다.");
+        Next(d, english) + "\r\n" + Where(english);
+
+    /// <summary>The first line for the state <see cref="Next(int, bool, bool, bool, bool)"/> takes.</summary>
+    public static string First(int tapes, bool carrying, bool mended, bool thrown, bool english) =>
+        Next(tapes, carrying, mended, thrown, english) + "\r\n" + Where(english);
+
+    private static string Where(bool english) =>
+        Say(english, "The pause menu lists what is left.", "남은 일은 일시정지 메뉴에서 볼 수 있다.");
 
     private static string Say(bool english, string inEnglish, string inKorean) => english ? inEnglish : inKorean;
 
@@ -87,7 +94,7 @@ public sealed class GoalLine : Component
         // The duct tape counts once it has been in hand: dropping it again is no step back worth a line.
         _tapeHeld |= dc.ducttapeget;
         int progress = PauseChecklist.TapesInCase(dc) + (_tapeHeld ? 8 : 0) + (dc.fuseducted ? 16 : 0)
-            + (dc.gateopened ? 32 : 0);
+            + (PauseChecklist.SwitchThrown(dc) ? 32 : 0);
         if (!_started)
         {
             // Play begins when the intro has handed the player back.

@@ -27,11 +27,18 @@ public sealed class PauseChecklist : Component
         int tapes = TapesInCase(d);
         bool tapeFound = d.ducttapeget || d.fuseducted;
         string Mark(bool done) => done ? Done : ToDo;
-        string gate = d.gateopened ? Next : ToDo;
+        bool thrown = SwitchThrown(d);
+        string gate = thrown ? Next : ToDo;
         return english
-            ? $"To escape\r\n{Mark(tapes == 4)} Tapes in the case: {tapes} of 4\r\n{Mark(tapeFound)} Duct tape found\r\n{Mark(d.fuseducted)} Fuse mended\r\n{Mark(d.gateopened)} Switch thrown\r\n{gate} Run for the gate"
-            : $"탈출하려면\r\n{Mark(tapes == 4)} 상자에 넣은 테이프: {tapes} / 4\r\n{Mark(tapeFound)} 덕트 테이프 찾기\r\n{Mark(d.fuseducted)} 퓨즈 고치기\r\n{Mark(d.gateopened)} 스위치 올리기\r\n{gate} 정문으로 달려라";
+            ? $"To escape\r\n{Mark(tapes == 4)} Tapes in the case: {tapes} of 4\r\n{Mark(tapeFound)} Duct tape found\r\n{Mark(d.fuseducted)} Fuse mended\r\n{Mark(thrown)} Switch thrown\r\n{gate} Run for the gate"
+            : $"탈출하려면\r\n{Mark(tapes == 4)} 상자에 넣은 테이프: {tapes} / 4\r\n{Mark(tapeFound)} 덕트 테이프 찾기\r\n{Mark(d.fuseducted)} 퓨즈 고치기\r\n{Mark(thrown)} 스위치 올리기\r\n{gate} 정문으로 달려라";
     }
+
+    /// <summary>
+    /// Whether the fuse switch has been thrown: the switch's own "on", which only the throw sets (the record's
+    /// <c>gateopened</c> is never set by anything).
+    /// </summary>
+    public static bool SwitchThrown(DataController d) => d.fuseanim?.GetBool("on") == true;
 
     /// <summary>How many of the four videotapes are in the case.</summary>
     public static int TapesInCase(DataController d) =>
@@ -56,7 +63,7 @@ public sealed class PauseChecklist : Component
     {
         int bits = 0;
         foreach (bool b in (ReadOnlySpan<bool>)[d.tape1submit, d.tape2submit, d.tape3submit, d.tape4submit,
-                     d.ducttapeget, d.fuseducted, d.gateopened, english])
+                     d.ducttapeget, d.fuseducted, SwitchThrown(d), english])
             bits = bits << 1 | (b ? 1 : 0);
         return bits;
     }

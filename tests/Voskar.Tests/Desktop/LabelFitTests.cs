@@ -216,19 +216,15 @@ public class LabelFitTests
         float size = goal.FontSize * k;
         var m = MetricsFor(goal.Font?.Name, size);
         bool en = english == 1;
-        var d = level.Dc;
-        var texts = new List<string> { GoalLine.First(d, en) };
-        var states = new[]
+        var texts = new List<string>();
+        foreach (var (tapes, carrying, mended, thrown) in new[]
+                 {
+                     (0, false, false, false), (3, false, false, false), (1, true, false, false),
+                     (4, false, false, false), (4, false, true, false), (4, false, true, true),
+                 })
         {
-            (0, false, false, false), (3, false, false, false), (1, true, false, false), (4, false, false, false),
-            (4, false, true, false), (4, false, true, true),
-        };
-        foreach (var (tapes, carrying, mended, thrown) in states)
-        {
-            d.tape1submit = tapes > 0; d.tape2submit = tapes > 1; d.tape3submit = tapes > 2; d.tape4submit = tapes > 3;
-            d.ducttapeget = carrying; d.fuseducted = mended; d.gateopened = thrown;
-            texts.Add(GoalLine.Next(d, en));
-            texts.Add(GoalLine.First(d, en));
+            texts.Add(GoalLine.Next(tapes, carrying, mended, thrown, en));
+            texts.Add(GoalLine.First(tapes, carrying, mended, thrown, en));
         }
         foreach (var text in texts)
         {

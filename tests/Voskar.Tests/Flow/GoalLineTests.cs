@@ -77,7 +77,7 @@ public class GoalLineTests
         Assert.Equal("Throw the switch in the management room on the fourth floor.", line.Text);
 
         // The switch thrown: the gate's cut-scene hides the controls and the line waits until they are back.
-        d.gateopened = true;
+        d.fuseanim.SetBool("on", true);
         d.canvas.Enabled = false;
         host.RunSeconds(20);
         d.canvas.Enabled = true;
@@ -103,12 +103,7 @@ public class GoalLineTests
     public void The_next_step_follows_what_is_done(int tapes, bool carrying, bool mended, bool thrown, string english,
         string korean)
     {
-        var d = new DataController
-        {
-            tape1submit = tapes > 0, tape2submit = tapes > 1, tape3submit = tapes > 2, tape4submit = tapes > 3,
-            ducttapeget = carrying, fuseducted = mended, gateopened = thrown,
-        };
-        Assert.Equal(english, GoalLine.Next(d, english: true));
-        Assert.Contains(korean, GoalLine.Next(d, english: false));
+        Assert.Equal(english, GoalLine.Next(tapes, carrying, mended, thrown, english: true));
+        Assert.Contains(korean, GoalLine.Next(tapes, carrying, mended, thrown, english: false));
     }
 }

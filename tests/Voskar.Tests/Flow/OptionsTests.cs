@@ -1,7 +1,9 @@
+using Voskar.Fixtures;
 using Voskar.Flow;
 using Voskar.Platform;
 using Voskar.State;
 using Voskar.Tests.Building;
+using Voskar.Tests.Fixtures;
 
 namespace Voskar.Tests.Flow;
 
@@ -202,7 +204,7 @@ public class OptionsTests
         d.tape4submit = tapes > 3;
         d.ducttapeget = carryingTape;
         d.fuseducted = mended;
-        d.gateopened = thrown;
+        d.fuseanim.SetBool("on", thrown);
         var lines = TextLines(PauseChecklist.For(d, english: true));
         Assert.Equal(6, lines.Length);
         Assert.Contains(line, lines);
@@ -211,6 +213,23 @@ public class OptionsTests
     }
 
     private static string[] TextLines(string text) => text.Split("\r\n");
+
+    [Fact]
+    public void Regression_the_switch_was_never_ticked_off_because_the_flag_read_for_it_is_set_by_nothing()
+    {
+        var r = FixtureRig.Create(english: 1);
+        r.BoxAhead("FuseSwitch", 1f);
+        r.Frame();
+        var d = r.Dc;
+        d.fuseducted = true;
+        d.tape1submit = d.tape2submit = d.tape3submit = d.tape4submit = true;
+        r.Manager.GetComponent<ManagementRoom4FR>()!.FuseOn();
+
+        var lines = TextLines(PauseChecklist.For(d, english: true));
+        Assert.Contains("■ Switch thrown", lines);
+        Assert.Contains("▶ Run for the gate", lines);
+        Assert.Equal("The gate is open: run for it!", GoalLine.Next(d, english: true));
+    }
 
     [Fact]
     public void The_checklist_shows_in_the_stored_language_while_the_pause_menu_is_open()
