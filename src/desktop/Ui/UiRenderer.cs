@@ -69,11 +69,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws every visible widget of <paramref name="scene"/> onto the current target of the given height.
+    /// Draws every visible widget of <paramref name="scene"/> onto the current target of the given size (the window's
+    /// shape, at any multiple of its size).
     /// </summary>
-    public void Draw(Scene scene, int targetHeight)
+    public void Draw(Scene scene, int targetWidth, int targetHeight)
     {
-        float k = targetHeight / UISystem.ReferenceHeight;
+        float k = UISystem.ScaleFor(targetWidth, targetHeight);
         var list = scene.UI.DrawList();
         bool newGlyphs = false;
         for (int i = 0; i < list.Count; i++)
@@ -167,7 +168,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void DrawCaption(string text, string? font, int targetWidth, int targetHeight, float refSize,
         float bottomMargin, RColor color, RColor plate)
     {
-        float k = targetHeight / UISystem.ReferenceHeight;
+        float k = UISystem.ScaleFor(targetWidth, targetHeight);
         if (!_utf8.TryGetValue(text, out var bytes)) _utf8[text] = bytes = Encoding.UTF8.GetBytes(text + "\0");
         float size = refSize * k;
         var r = new Platform.Rect(0, targetHeight - (bottomMargin + refSize) * k, targetWidth, refSize * k);
@@ -300,7 +301,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// </summary>
     public void DrawAdvert(HouseAdvert ad, float shownFor, float showSeconds, int w, int h)
     {
-        float k = h / UISystem.ReferenceHeight;
+        float k = UISystem.ScaleFor(w, h);
         Raylib.DrawRectangle(0, 0, w, h, new RColor(0, 0, 0, 235));
         var card = new Rectangle(w * 0.5f - 700 * k, h * 0.5f - 330 * k, 1400 * k, 660 * k);
         var (panel, border) = PictureOf(Art.Panel.Name);

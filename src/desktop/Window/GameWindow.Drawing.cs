@@ -68,7 +68,7 @@ internal sealed partial class GameWindow
             if (draw3D) _renderer.Composite(q, width, height, (float)_engine.Time.UnscaledTime);
             _renderer.Timings.Begin("ui");
             _ui.Prepare(scene);
-            if (!HideInterface) _ui.Draw(scene, height);
+            if (!HideInterface) _ui.Draw(scene, width, height);
             if (_captured)
             {
                 // A faint dot where the look ray goes.

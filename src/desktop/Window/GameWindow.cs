@@ -101,7 +101,7 @@ internal sealed partial class GameWindow : IDisposable
             _mapper.Bindings = _engine.Settings;
             _mapper.MenuOpen = scene is not null && (scene.UI.WantsCursor || _player is null);
             _mapper.CapturingKey = _optionsMenus.Any(m => m.Listening is not null && m.IsActiveAndEnabled);
-            _mapper.Map(_device, _engine.Input, wh / UISystem.ReferenceHeight, dt);
+            _mapper.Map(_device, _engine.Input, UISystem.ScaleFor(ww, wh), dt);
             _dev.BeforeSteps();
             _soundCheck?.BeforeSteps();
             int steps = Advance(dt);

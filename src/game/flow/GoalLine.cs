@@ -108,7 +108,8 @@ public sealed class GoalLine : Component
             _progress = progress;
             Show(Next(dc, english), LaterSeconds);
         }
-        if (_left <= 0) return;
+        // Hidden under the pause menu, which lists what is left on a card of its own.
+        text.Enabled = _left > 0 && !dc.pausemenu.ActiveSelf;
         // Counted only while it can be seen: a cut-scene hides the controls' canvas and the line with it.
         if (!UISystem.IsVisible(text)) return;
         _left -= Engine.Time.DeltaTime;
@@ -127,7 +128,6 @@ public sealed class GoalLine : Component
         text.Text = line;
         text.Color = _colour;
         text.PlateColor = _plate;
-        text.Enabled = true;
         _left = seconds;
     }
 }

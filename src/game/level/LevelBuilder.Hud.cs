@@ -115,8 +115,9 @@ internal sealed partial class LevelBuilder
         var canvas = canvasObj.AddComponent<Canvas>();
         _dc.canvas = canvas;
 
-        // The look pad lies under everything on the right half; the joystick sits bottom-left.
-        var pad = Widget("lookpad", canvasObj, TopRight, Vector2.Zero, new(960, 1080)).AddComponent<LookPad>();
+        // The look pad lies under everything on the right half, down to the bottom of a canvas made taller by a window
+        // narrower than 16:9; the joystick sits bottom-left.
+        var pad = Widget("lookpad", canvasObj, TopRight, Vector2.Zero, new(960, 2160)).AddComponent<LookPad>();
         pad.Color = new(1, 1, 1, 0);
         var stick = Widget("joystick", canvasObj, BottomLeft, new(70, -70), new(330, 330)).AddComponent<Joystick>();
         stick.Color = new(1, 1, 1, 0.5f);

@@ -38,12 +38,20 @@ public sealed class UISystem
     private (int Epoch, int Objects, int Widgets, int Sorts) _orderedFor = (-1, -1, -1, 0);
 
     /// <summary>
-    /// The reference resolution every layout is written in, pixels; the canvas is scaled to the window by its height.
+    /// The reference resolution every layout is written in, pixels. It always fits the window whole: the canvas is
+    /// scaled by the window's height when the window is 16:9 or wider, by its width when it is narrower.
     /// </summary>
     public static readonly Vector2 ReferenceSize = new(1920, 1080);
 
-    /// <summary>Height of the canvas in reference pixels; its width follows the window's aspect.</summary>
+    /// <summary>Height of the reference resolution in pixels.</summary>
     public static float ReferenceHeight => ReferenceSize.Y;
+
+    /// <summary>
+    /// Window pixels per reference pixel for a window of <paramref name="width"/> × <paramref name="height"/>: the
+    /// largest scale at which the whole reference resolution fits (1 for an empty window).
+    /// </summary>
+    public static float ScaleFor(int width, int height) =>
+        width > 0 && height > 0 ? Math.Min(width / ReferenceSize.X, height / ReferenceSize.Y) : 1f;
 
     internal UISystem(Scene scene) => _scene = scene;
 
@@ -73,14 +81,18 @@ public sealed class UISystem
 
     // ---------------------------------------------------------------- layout
 
-    /// <summary>The canvas in reference pixels: 1080 high and as wide as the window's aspect makes it.</summary>
+    /// <summary>
+    /// The canvas in reference pixels: the window at <see cref="Scale"/>, so at least 1920 × 1080, and longer on the
+    /// axis the window's aspect stretches (wider than 16:9, wider; narrower, taller).
+    /// </summary>
     public Rect CanvasRect
     {
         get
         {
             var (w, h) = _scene.Engine.Display.Size;
-            float aspect = h > 0 ? w / (float)h : ReferenceSize.X / ReferenceSize.Y;
-            return new Rect(0, 0, ReferenceHeight * aspect, ReferenceHeight);
+            if (w <= 0 || h <= 0) return new Rect(0, 0, ReferenceSize.X, ReferenceSize.Y);
+            float k = ScaleFor(w, h);
+            return new Rect(0, 0, w / k, h / k);
         }
     }
 
@@ -104,7 +116,7 @@ public sealed class UISystem
     }
 
     /// <summary>Pixels of the window per reference pixel.</summary>
-    public float Scale => _scene.Engine.Display.Size.Height / ReferenceHeight;
+    public float Scale => ScaleFor(_scene.Engine.Display.Size.Width, _scene.Engine.Display.Size.Height);
 
     public Vector2 ToScreen(Vector2 reference) => reference * Scale;
 

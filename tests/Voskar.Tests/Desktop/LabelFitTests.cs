@@ -42,7 +42,7 @@ public class LabelFitTests
     internal static List<string> Overflows(Scene scene, int w, int h)
     {
         scene.Engine.Display.Size = (w, h);
-        float k = h / UISystem.ReferenceHeight;
+        float k = UISystem.ScaleFor(w, h);
         var ui = scene.UI;
         var bad = new List<string>();
         foreach (var label in scene.ComponentsOf<Label>())
@@ -211,7 +211,7 @@ public class LabelFitTests
             $"the goal line ({box}) reaches the crosshair at {w}x{h}");
 
         // Every line it can say fits its box, laid out as it is drawn.
-        float k = h / UISystem.ReferenceHeight;
+        float k = UISystem.ScaleFor(w, h);
         var r = Scale(box, k);
         float size = goal.FontSize * k;
         var m = MetricsFor(goal.Font?.Name, size);
@@ -233,5 +233,62 @@ public class LabelFitTests
             Assert.True(ink.X >= r.X - 0.5f && ink.X + ink.Width <= r.X + r.Width + 0.5f && ink.Y >= r.Y - 0.5f
                 && ink.Y + ink.Height <= r.Y + r.Height + 0.5f, $"\"{text}\" at {w}x{h}: ink {ink} outside {r}");
         }
+    }
+
+    /// <summary>The visible widgets of <paramref name="scene"/> that reach outside the window, described.</summary>
+    private static List<string> OutsideTheWindow(Scene scene, int w, int h)
+    {
+        scene.Engine.Display.Size = (w, h);
+        var ui = scene.UI;
+        var c = ui.CanvasRect;
+        var bad = new List<string>();
+        foreach (var g in scene.ComponentsOf<Graphic>())
+        {
+            // The look pad is an invisible touch area, deliberately longer than a 16:9 canvas.
+            if (g is LookPad || !UISystem.IsVisible(g) || g is Label { Text: "" }) continue;
+            var r = ui.RectOf(g);
+            if (r.X < c.X - 0.5f || r.Y < c.Y - 0.5f || r.X + r.Width > c.X + c.Width + 0.5f
+                || r.Y + r.Height > c.Y + c.Height + 0.5f)
+                bad.Add($"{g.GameObject.Name} {r} outside {c} at {w}x{h}");
+        }
+        return bad;
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(1080, 1080)]
+    [InlineData(1920, 1200)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void Every_menu_panel_and_button_lies_inside_the_window_whatever_its_shape(int w, int h)
+    {
+        var engine = FlowLevel.NewEngine();
+        engine.Settings.SetInt(SettingKeys.English, 1);
+        FlowLevel.RegisterScenes(engine, _ => { });
+        engine.LoadScene(VoskarGame.Title);
+        var host = new HeadlessHost(engine, TestEngine.Frame);
+        host.Step();
+        var title = engine.ActiveScene!;
+        var menu = title.ComponentsOf<TitleMenu>().Single();
+        var bad = new List<string>();
+        foreach (var panel in menu.Panels)
+        {
+            menu.Show(panel);
+            bad.AddRange(OutsideTheWindow(title, w, h));
+        }
+
+        var level = BuiltLevel.Load(s => s.SetFloat(SettingKeys.Sandbox, 1f));
+        level.Host.Step(2);
+        bad.AddRange(OutsideTheWindow(level.Scene, w, h));
+        level.Dc.pausemenu.SetActive(true);
+        bad.AddRange(OutsideTheWindow(level.Scene, w, h));
+        level.Scene.FindRequired("pauseoptions").SetActive(true);
+        bad.AddRange(OutsideTheWindow(level.Scene, w, h));
+        level.Scene.FindRequired("pauseoptions").SetActive(false);
+        level.Dc.pausemenu.SetActive(false);
+        level.Dc.sandboxpanel.SetActive(true);
+        bad.AddRange(OutsideTheWindow(level.Scene, w, h));
+        Assert.True(bad.Count == 0, string.Join("\n", bad.Distinct()));
     }
 }

@@ -34,9 +34,10 @@ public class GoalLineTests
         Assert.Equal("Find the four videotapes and put them in the case in the lobby.\r\n"
             + "The pause menu lists what is left.", line.Text);
 
-        // Paused for 30 s of real play: the line waits.
+        // Paused for 30 s of real play: the line waits, out of the menu's way.
         pause.Pause();
         host.RunSeconds(30);
+        Assert.False(UISystem.IsVisible(line));
         pause.Resume();
         host.Step();
         Assert.True(line.Enabled);

@@ -13,16 +13,22 @@ public class LayoutTests
     [InlineData(1280, 720, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 100f, 50f, 910f, 515f)] // centred
     // wide window: the right edge moves out to 2400
     [InlineData(2400, 1080, 1f, 0f, 1f, 0f, -40f, 40f, 200f, 100f, 2160f, 40f)]
-    // 4:3 window: the right edge comes in to 1440
-    [InlineData(1440, 1080, 1f, 0.5f, 1f, 0.5f, 0f, 0f, 200f, 100f, 1240f, 490f)]
-    public void Anchors_and_pivots_place_rectangles_in_a_canvas_scaled_by_height(
+    // 4:3 window: the whole 1920 still fits, the canvas grows taller (1920 × 1440) and the right edge's middle moves
+    // down to 720
+    [InlineData(1440, 1080, 1f, 0.5f, 1f, 0.5f, 0f, 0f, 200f, 100f, 1720f, 670f)]
+    // square window: 1920 × 1920
+    [InlineData(1080, 1080, 0.5f, 1f, 0.5f, 1f, 0f, -20f, 100f, 50f, 910f, 1850f)]
+    public void Anchors_and_pivots_place_rectangles_in_a_canvas_that_holds_the_whole_reference_resolution(
         int w, int h, float ax, float ay, float px, float py, float x, float y, float sw, float sh, float ex, float ey)
     {
         var f = new UIFixture(w, h);
         var go = f.Scene.CreateObject("w", f.CanvasObject);
         UIFixture.Place(go, new Vector2(ax, ay), new Vector2(x, y), new Vector2(sw, sh), new Vector2(px, py));
-        Assert.Equal(1080f, f.UI.CanvasRect.Height);
-        Assert.Equal(1080f * w / h, f.UI.CanvasRect.Width, 3);
+        // The reference 1920 × 1080 fits whole, one side exactly; the canvas has the window's shape.
+        var c = f.UI.CanvasRect;
+        Assert.True(c.Width >= 1920f - 1e-3f && c.Height >= 1080f - 1e-3f, $"canvas {c}");
+        Assert.True(Math.Abs(c.Width - 1920f) < 1e-3f || Math.Abs(c.Height - 1080f) < 1e-3f, $"canvas {c}");
+        Assert.Equal(w / (float)h, c.Width / c.Height, 3);
         Assert.Equal(new Rect(ex, ey, sw, sh), f.UI.RectOf(go.GetRequired<UIRect>()));
     }
 
