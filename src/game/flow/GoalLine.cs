@@ -7,8 +7,8 @@ namespace Voskar.Flow;
 /// <summary>
 /// A line on the left of the play view that says what to do next: once when play begins (with where to find the
 /// rest), and again whenever the escape moves on (a tape into the case, the duct tape picked up, the fuse mended, the
-/// switch thrown). It fades after a few seconds of game time, so it stands still with the pause menu and waits out a
-/// cut-scene. Nothing reads it; it changes nothing in the game.
+/// switch thrown). It fades after a few seconds of game time, so it stands still (hidden) while the pause menu is open
+/// and waits out a cut-scene. Nothing reads it; it changes nothing in the game.
 /// </summary>
 public sealed class GoalLine : Component
 {
@@ -21,6 +21,7 @@ public sealed class GoalLine : Component
     /// <summary>How long a later line shows, game seconds.</summary>
     public const float LaterSeconds = 7f;
 
+    /// <summary>The last part of a line's time over which it fades out, game seconds.</summary>
     public const float FadeSeconds = 1.5f;
 
     /// <summary>Every line it can show, for the fonts to hold before it first shows.</summary>
@@ -90,7 +91,6 @@ public sealed class GoalLine : Component
 
     protected override void Update()
     {
-        bool english = Engine.Settings.GetInt(SettingKeys.English) == 1;
         // The duct tape counts once it has been in hand: dropping it again is no step back worth a line.
         _tapeHeld |= dc.ducttapeget;
         int progress = PauseChecklist.TapesInCase(dc) + (_tapeHeld ? 8 : 0) + (dc.fuseducted ? 16 : 0)
@@ -101,12 +101,12 @@ public sealed class GoalLine : Component
             if (!dc.introend || !dc.Player.ActiveInHierarchy) return;
             _started = true;
             _progress = progress;
-            Show(First(dc, english), FirstSeconds);
+            Show(First(dc, English()), FirstSeconds);
         }
         else if (progress != _progress)
         {
             _progress = progress;
-            Show(Next(dc, english), LaterSeconds);
+            Show(Next(dc, English()), LaterSeconds);
         }
         // Hidden under the pause menu, which lists what is left on a card of its own.
         text.Enabled = _left > 0 && !dc.pausemenu.ActiveSelf;
@@ -122,6 +122,8 @@ public sealed class GoalLine : Component
         text.Color = _colour with { W = _colour.W * a };
         text.PlateColor = _plate with { W = _plate.W * a };
     }
+
+    private bool English() => Engine.Settings.GetInt(SettingKeys.English) == 1;
 
     private void Show(string line, float seconds)
     {
