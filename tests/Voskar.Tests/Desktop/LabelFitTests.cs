@@ -86,24 +86,36 @@ public class LabelFitTests
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(Screens))]
-    public void Every_title_caption_stays_inside_its_frame(int english, int w, int h)
+    /// <summary>The title scene in the given language, one frame run.</summary>
+    private static (Scene Scene, TitleMenu Menu) Title(int english)
     {
         var engine = FlowLevel.NewEngine();
         engine.Settings.SetInt(SettingKeys.English, english);
         FlowLevel.RegisterScenes(engine, _ => { });
         engine.LoadScene(VoskarGame.Title);
-        var host = new HeadlessHost(engine, TestEngine.Frame);
-        host.Step();
+        new HeadlessHost(engine, TestEngine.Frame).Step();
         var scene = engine.ActiveScene!;
-        var menu = scene.ComponentsOf<TitleMenu>().Single();
+        return (scene, scene.ComponentsOf<TitleMenu>().Single());
+    }
+
+    /// <summary>What <paramref name="check"/> finds with each of the title's panels shown in turn.</summary>
+    private static List<string> EveryPanel(Scene scene, TitleMenu menu, Func<List<string>> check)
+    {
         var bad = new List<string>();
         foreach (var panel in menu.Panels)
         {
             menu.Show(panel);
-            bad.AddRange(Overflows(scene, w, h));
+            bad.AddRange(check());
         }
+        return bad;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_title_caption_stays_inside_its_frame(int english, int w, int h)
+    {
+        var (scene, menu) = Title(english);
+        var bad = EveryPanel(scene, menu, () => Overflows(scene, w, h));
         menu.Show(menu.main);
         menu.calibration.Open();
         bad.AddRange(Overflows(scene, w, h));
@@ -263,20 +275,8 @@ public class LabelFitTests
     [InlineData(2560, 1080)]
     public void Every_menu_panel_and_button_lies_inside_the_window_whatever_its_shape(int w, int h)
     {
-        var engine = FlowLevel.NewEngine();
-        engine.Settings.SetInt(SettingKeys.English, 1);
-        FlowLevel.RegisterScenes(engine, _ => { });
-        engine.LoadScene(VoskarGame.Title);
-        var host = new HeadlessHost(engine, TestEngine.Frame);
-        host.Step();
-        var title = engine.ActiveScene!;
-        var menu = title.ComponentsOf<TitleMenu>().Single();
-        var bad = new List<string>();
-        foreach (var panel in menu.Panels)
-        {
-            menu.Show(panel);
-            bad.AddRange(OutsideTheWindow(title, w, h));
-        }
+        var (title, menu) = Title(english: 1);
+        var bad = EveryPanel(title, menu, () => OutsideTheWindow(title, w, h));
 
         var level = BuiltLevel.Load(s => s.SetFloat(SettingKeys.Sandbox, 1f));
         level.Host.Step(2);
