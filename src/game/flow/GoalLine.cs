@@ -54,8 +54,10 @@ public sealed class GoalLine : Component
             return Say(english, "Mend the fuse in the management room on the fourth floor.",
                 "4층 관리실의 퓨즈를 덕트 테이프로 고쳐라.");
         if (tapes == 0)
-            return Say(english, "Find the four videotapes and put them in the case in the lobby.",
-                "비디오테이프 네 개를 찾아 로비의 상자에 넣어라.");
+            return Say(english,
+                "Find the four videotapes (look in drawers, cabinets and lockers too) and put them in the case in "
+                + "the lobby.",
+                "서랍, 캐비닛, 사물함 속까지 뒤져 비디오테이프 네 개를 찾아 로비의 상자에 넣어라.");
         if (tapes < 4)
             return Say(english, $"Videotapes in the case: {tapes} of 4. Find the rest.",
                 $"상자에 넣은 테이프: {tapes} / 4. 나머지를 찾아라.");

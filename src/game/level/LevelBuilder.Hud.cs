@@ -182,9 +182,9 @@ internal sealed partial class LevelBuilder
         captions.Color = new(1f, 0.96f, 0.86f, 1f);
         captions.Enabled = false;
 
-        // What to do next, on the left between the captions and the joystick, clear of the crosshair even in a square
-        // window; shown a few seconds at a time.
-        _goal = Text("GoalLine", canvasObj, "", 32, TopLeft, new(48, 400), new(480, 230), TextAlign.Left);
+        // What to do next, on the left between the captions and the joystick, clear of the crosshair; shown a few
+        // seconds at a time.
+        _goal = Text("GoalLine", canvasObj, "", 32, TopLeft, new(48, 400), new(620, 230), TextAlign.Left);
         _goal.Font = Art.KoreanFont;
         _goal.VerticalAlign = 0f;
         _goal.Color = new(0.95f, 0.93f, 0.88f, 1f);

@@ -31,7 +31,8 @@ public class GoalLineTests
 
         // 0 s: play begins; the first step and where the rest is shown.
         Assert.True(UISystem.IsVisible(line));
-        Assert.Equal("Find the four videotapes and put them in the case in the lobby.\r\n"
+        Assert.Equal("Find the four videotapes (look in drawers, cabinets and lockers too) and put them in the case "
+            + "in the lobby.\r\n"
             + "The pause menu lists what is left.", line.Text);
 
         // Paused for 30 s of real play: the line waits, out of the menu's way.
@@ -90,7 +91,12 @@ public class GoalLineTests
 
     public static TheoryData<int, bool, bool, bool, string, string> Steps => new()
     {
-        { 0, false, false, false, "Find the four videotapes and put them in the case in the lobby.", "비디오테이프 네 개를" },
+        {
+            0, false, false, false,
+            "Find the four videotapes (look in drawers, cabinets and lockers too) and put them in the case in "
+            + "the lobby.",
+            "비디오테이프 네 개를"
+        },
         { 3, false, true, false, "Videotapes in the case: 3 of 4. Find the rest.", "3 / 4" },
         { 2, true, false, false, "Mend the fuse in the management room on the fourth floor.", "퓨즈를 덕트 테이프로" },
         { 4, false, false, false, "Find the duct tape and mend the fuse in the management room on the fourth floor.",
