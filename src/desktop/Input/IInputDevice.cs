@@ -18,9 +18,6 @@ internal interface IInputDevice
 {
     bool IsDown(DeviceKey key);
 
-    /// <summary>True only in the frame in which the key went down.</summary>
-    bool WentDown(DeviceKey key);
-
     /// <summary>Mouse movement this frame, window pixels (y down).</summary>
     Vector2 MouseDelta { get; }
 

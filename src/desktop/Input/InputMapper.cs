@@ -143,9 +143,9 @@ internal sealed class InputMapper
         input.Hover = !CursorCaptured && device.TouchCount == 0 && device.WindowFocused
             ? device.MousePosition / Math.Max(1e-6f, pixelsPerReference) : null;
 
-        // A tap of Escape shorter than one game step still reaches the game as a key that went down; one shorter than
-        // a frame is only in the key queue.
-        if (device.WentDown(DeviceKey.Escape) || pressed.Contains(KeyBindings.Escape)
+        // A tap of Escape shorter than one game step (or than a frame: it is in the queue) still reaches the game as a
+        // key that went down.
+        if (pressed.Contains(KeyBindings.Escape)
             || (device.HasGamepad && device.PadWentDown(PadButton.Start))) _escapeLatched = true;
         input.SetKey(Key.Escape, escape || _escapeLatched);
 

@@ -48,10 +48,10 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
     public int LeftPresses { get; private set; }
 
     /// <summary>
-    /// Whether <paramref name="key"/> went down this frame, taps shorter than a frame (down and up between two polls)
-    /// included: those are only in the key queue.
+    /// Whether <paramref name="key"/> went down this frame, from the key queue: it holds every press, taps shorter than
+    /// a frame (down and up between two polls) too, which never read as down.
     /// </summary>
-    public bool Tapped(KeyboardKey key) => Raylib.IsKeyPressed(key) || _keysPressed.Contains((int)key);
+    public bool Pressed(KeyboardKey key) => _keysPressed.Contains((int)key);
     public IReadOnlyList<int> KeysPressed => _keysPressed;
     public bool IsCodeDown(int keyCode) => Raylib.IsKeyDown((KeyboardKey)keyCode);
 
@@ -100,7 +100,6 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
     };
 
     public bool IsDown(DeviceKey key) => Raylib.IsKeyDown(Map(key));
-    public bool WentDown(DeviceKey key) => Raylib.IsKeyPressed(Map(key));
     public Vector2 MouseDelta => Raylib.GetMouseDelta();
     public Vector2 MousePosition => Raylib.GetMousePosition();
     public bool LeftButtonDown => Raylib.IsMouseButtonDown(MouseButton.Left);

@@ -21,7 +21,6 @@ internal sealed partial class GameWindow : IDisposable
     private readonly FixedStepLoop _loop;
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
-    private bool _fullScreenTapped;
     private readonly AudioOutput _audio;
     private readonly SoundCheck? _soundCheck;
     private readonly Renderer _renderer;
@@ -83,7 +82,10 @@ internal sealed partial class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
         {
             ApplyDisplayRequests();
-            if (_fullScreenTapped) ToggleFullScreen();
+            _device.BeginFrame();
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (_device.Pressed(KeyboardKey.F11) || (alt && _device.Pressed(KeyboardKey.Enter))) ToggleFullScreen();
+            bool shot = _device.Pressed(KeyboardKey.F12);
 
             int ww = Math.Max(1, Raylib.GetRenderWidth()), wh = Math.Max(1, Raylib.GetRenderHeight());
             _engine.Display.Size = (ww, wh);
@@ -93,11 +95,6 @@ internal sealed partial class GameWindow : IDisposable
             TrackScene(scene);
             UpdateCursor(scene);
             float dt = Raylib.GetFrameTime();
-            _device.BeginFrame();
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            // Switched at the top of the next frame, before its size is read.
-            _fullScreenTapped = _device.Tapped(KeyboardKey.F11) || (alt && _device.Tapped(KeyboardKey.Enter));
-            bool shot = _device.Tapped(KeyboardKey.F12);
             _mapper.Bindings = _engine.Settings;
             _mapper.MenuOpen = scene is not null && (scene.UI.WantsCursor || _player is null);
             _mapper.CapturingKey = _optionsMenus.Any(m => m.Listening is not null && m.IsActiveAndEnabled);

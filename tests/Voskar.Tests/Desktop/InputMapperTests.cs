@@ -14,7 +14,6 @@ internal sealed class FakeDevice : IInputDevice
     public readonly List<(int Id, Vector2 Position)> Touches = new();
 
     public bool IsDown(DeviceKey key) => Held.Contains(key) || Pressed.Contains(key);
-    public bool WentDown(DeviceKey key) => Pressed.Contains(key);
     public Vector2 MouseDelta { get; set; }
     public Vector2 MousePosition { get; set; }
     public bool LeftButtonDown { get; set; }
