@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Voskar.Desktop.Bench;
+using Voskar.Desktop.Dev;
+using Voskar.Desktop.Render;
 using Voskar.Platform;
 
 namespace Voskar.Desktop.Window;

@@ -1,4 +1,4 @@
-namespace Voskar.State;
+namespace Voskar.Flow;
 
 /// <summary>Default advert identifiers, used when the settings file's "config" section names none.</summary>
 public static class AdvertIds

@@ -1,6 +1,6 @@
 using Voskar.Platform;
 
-namespace Voskar.Monster;
+namespace Voskar.Sandbox;
 
 /// <summary>
 /// Makes the sandbox's player-speed slider last. The movement modes write the ordinary walking speed (6 m/s)

@@ -2,7 +2,7 @@ using Voskar.Platform;
 using Voskar.Player;
 using Voskar.State;
 
-namespace Voskar.Monster;
+namespace Voskar.Sandbox;
 
 /// <summary>
 /// The actions behind the sandbox panel: the player's walking speed, Voskar's speeds, the player's

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
-using Voskar.State;
+using Voskar.Fixtures;
 
-namespace Voskar.Tests.State;
+namespace Voskar.Tests.Fixtures;
 
 /// <summary>The pages are content, but their structure is what the book panels are laid out for.</summary>
 public class BookPagesTests

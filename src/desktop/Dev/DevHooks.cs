@@ -2,7 +2,7 @@ using Voskar.Platform;
 using Voskar.State;
 using Voskar.Tools;
 
-namespace Voskar.Desktop;
+namespace Voskar.Desktop.Dev;
 
 /// <summary>
 /// Developer help for screenshots: play on fast, without drawing, to a moment of the game (the autopilot

@@ -1,7 +1,7 @@
 using Voskar.Platform;
 using Voskar.State;
 
-namespace Voskar.Desktop;
+namespace Voskar.Desktop.Host;
 
 /// <summary>
 /// Builds the engine and the game from the command line; the one place where headless and windowed runs differ in

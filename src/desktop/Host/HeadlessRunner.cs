@@ -1,6 +1,7 @@
+using Voskar.Desktop.Dev;
 using Voskar.Platform;
 
-namespace Voskar.Desktop;
+namespace Voskar.Desktop.Host;
 
 /// <summary>
 /// Runs the game without a window or sound, frame by frame at the game's frame rate: a plain run, the autopilot or the

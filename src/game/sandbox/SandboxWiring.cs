@@ -1,7 +1,7 @@
 using Voskar.Level;
 using Voskar.Player;
 
-namespace Voskar.Monster;
+namespace Voskar.Sandbox;
 
 public static class SandboxWiring
 {

@@ -1,6 +1,7 @@
 using Voskar.Platform;
+using Voskar.State;
 
-namespace Voskar.State;
+namespace Voskar.Level;
 
 /// <summary>
 /// Copies the stored light angle ("x", degrees) into the shared record when the level begins, before the

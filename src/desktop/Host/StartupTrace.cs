@@ -1,4 +1,6 @@
-namespace Voskar.Desktop;
+using Voskar.Desktop.Dev;
+
+namespace Voskar.Desktop.Host;
 
 /// <summary>With VOSKAR_STARTUP_TRACE=1, prints how long after process start each stage of start-up ended.</summary>
 internal static class StartupTrace

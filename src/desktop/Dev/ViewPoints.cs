@@ -3,7 +3,7 @@ using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
 
-namespace Voskar.Desktop;
+namespace Voskar.Desktop.Dev;
 
 /// <summary>
 /// A fixed place for the player's camera: the body's centre (metres, world), its heading in degrees (0 looks along +z,

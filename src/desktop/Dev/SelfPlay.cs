@@ -1,7 +1,7 @@
 using Voskar.Platform;
 using Voskar.Tools;
 
-namespace Voskar.Desktop;
+namespace Voskar.Desktop.Dev;
 
 /// <summary>
 /// A run that plays by itself, <c>--autoplay</c> (one game by the autopilot) or <c>--soak</c> (random inputs checked

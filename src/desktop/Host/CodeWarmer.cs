@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Voskar.Desktop;
+namespace Voskar.Desktop.Host;
 
 /// <summary>
 /// Readies the code of play ahead of it, on a background thread once the title shows: every method of the game and of

@@ -1,7 +1,7 @@
 using Voskar.Platform;
 using Voskar.State;
 
-namespace Voskar.Monster;
+namespace Voskar.Sandbox;
 
 /// <summary>Binds the sandbox panel's widgets to a <see cref="SandboxController"/>.</summary>
 public static class SandboxPanel

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Voskar.Platform;
 
-namespace Voskar.Monster;
+namespace Voskar.Sandbox;
 
 /// <summary>Shows a slider's current value ("6.0") in a small label beside it, kept up to date as it moves.</summary>
 public sealed class SliderValueText : Component

@@ -1,10 +1,12 @@
 using Raylib_cs;
 using Voskar.Desktop.Bench;
+using Voskar.Desktop.Dev;
+using Voskar.Desktop.Render;
 using Voskar.Desktop.Ui;
 using Voskar.Desktop.Window;
 using Voskar.Platform;
 
-namespace Voskar.Desktop;
+namespace Voskar.Desktop.Host;
 
 /// <summary>Opens the window (or says why it cannot) and runs the game in it until it closes.</summary>
 internal static class DesktopHost
