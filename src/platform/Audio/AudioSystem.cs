@@ -1,96 +1,6 @@
 namespace Voskar.Platform;
 
 /// <summary>
-/// A sound: mono samples in −1 to 1 at <see cref="SampleRate"/> per second, made by our own synthesis.
-/// </summary>
-public sealed class AudioClip
-{
-    public AudioClip(string name, float[] samples, int sampleRate = 22050)
-    {
-        Name = name;
-        Samples = samples;
-        SampleRate = sampleRate;
-    }
-
-    public string Name { get; }
-    public float[] Samples { get; }
-    public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
-}
-
-/// <summary>
-/// A sound emitter. The front end plays what it says; positional sources are heard from the active listener.
-/// </summary>
-public sealed class AudioSource : Component
-{
-    public AudioClip? Clip { get; set; }
-    public float Volume { get; set; } = 1f;
-    public float Pitch { get; set; } = 1f;
-    public bool Loop { get; set; }
-    public bool PlayOnStart { get; set; }
-
-    /// <summary>Music (true) follows the music volume alone; every other sound also takes the effects volume.</summary>
-    public bool Music { get; set; }
-
-    /// <summary>
-    /// What the sound is, for captions ("footsteps", "door", …); null for sounds that get none (the music).
-    /// </summary>
-    public string? Caption { get; set; }
-
-    /// <summary>
-    /// Sets the source up as a sound in the world: <paramref name="clip"/> at <paramref name="volume"/>, heard fully
-    /// within <paramref name="minDistance"/> metres and fading out to nothing at <paramref name="maxDistance"/>, with
-    /// the <paramref name="caption"/> kind the captions show for it. Returns the source.
-    /// </summary>
-    public AudioSource MakeSpatial(AudioClip clip, float volume, float minDistance, float maxDistance, string? caption)
-    {
-        Clip = clip;
-        Volume = volume;
-        Spatial = true;
-        MinDistance = minDistance;
-        MaxDistance = maxDistance;
-        Caption = caption;
-        return this;
-    }
-
-    /// <summary>Heard from where it is (true) or everywhere alike (false).</summary>
-    public bool Spatial { get; set; }
-
-    /// <summary>Full volume up to <see cref="MinDistance"/>, silent beyond <see cref="MaxDistance"/>, metres.</summary>
-    public float MinDistance { get; set; } = 1.5f;
-    public float MaxDistance { get; set; } = 25f;
-
-    /// <summary>Bumped by every <see cref="Play"/>, so the front end restarts the sound from its beginning.</summary>
-    public int PlayCount { get; private set; }
-
-    public bool IsPlaying { get; internal set; }
-
-    /// <summary>Playback position, seconds of the clip.</summary>
-    public float Time { get; internal set; }
-
-    /// <summary>Plays the clip from the beginning, cutting off what was playing.</summary>
-    public void Play()
-    {
-        if (Clip is null) return;
-        PlayCount++;
-        IsPlaying = true;
-        Time = 0;
-    }
-
-    public void Stop() => IsPlaying = false;
-
-    protected internal override void Start()
-    {
-        if (PlayOnStart) Play();
-    }
-}
-
-/// <summary>The ears of a camera. Of the enabled listeners the last enabled one hears.</summary>
-public sealed class AudioListener : Component
-{
-}
-
-/// <summary>
 /// How one source reaches the listener at this moment: <see cref="Gain"/> is its loudness 0 to 1 (the source's volume
 /// times the distance fall-off, before the music and effects volumes), <see cref="Pan"/> its side −1 (left) to 1
 /// (right), <see cref="Front"/> −1 (behind) to 1 (ahead), <see cref="Rise"/> how far it is above the listener (metres,
@@ -220,13 +130,4 @@ public sealed class AudioSystem
     {
         foreach (var s in _sources) s.Stop();
     }
-}
-
-/// <summary>What the front end reports about the machine's sound: whether anything is heard at all.</summary>
-public sealed class SoundOutput
-{
-    /// <summary>
-    /// True once the front end has opened an audio device; false headless and wherever it runs silent.
-    /// </summary>
-    public bool Present { get; set; }
 }
