@@ -77,7 +77,7 @@ internal sealed partial class GameWindow
     /// </summary>
     private (List<double> FrameMs, double CpuMs, string Played) PlayForPacing(Scene scene, int ww, int wh)
     {
-        var pilot = new Voskar.Tools.Autopilot(_engine, "Medium");
+        var pilot = new Voskar.Autopilot.Pilot(_engine, "Medium");
         var q = QualityProfile.For(_engine.Display.QualityLevel);
         var frames = new List<double>(20000);
         var process = Process.GetCurrentProcess();

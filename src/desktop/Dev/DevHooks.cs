@@ -1,6 +1,6 @@
 using Voskar.Platform;
 using Voskar.State;
-using Voskar.Tools;
+using Voskar.Autopilot;
 
 namespace Voskar.Desktop.Dev;
 
@@ -12,7 +12,7 @@ internal sealed class DevHooks
 {
     private readonly Engine _engine;
     private readonly GameOptions _options;
-    private readonly Autopilot? _pilot;
+    private readonly Pilot? _pilot;
     private bool _shown;
 
     public DevHooks(Engine engine, GameOptions options)
@@ -21,7 +21,7 @@ internal sealed class DevHooks
         _options = options;
         // With a screenshot, the autopilot plays towards its moment; without one the run is a SelfPlay of its own.
         if (options.Autoplay && options.ScreenshotPath is not null) _pilot =
-            new Autopilot(engine, options.Mode ?? "Sandbox");
+            new Pilot(engine, options.Mode ?? "Sandbox");
     }
 
     /// <summary>Steps the game headless until the asked-for moment (at most ten minutes of game time).</summary>

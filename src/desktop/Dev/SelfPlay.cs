@@ -1,5 +1,6 @@
 using Voskar.Platform;
-using Voskar.Tools;
+using Voskar.Autopilot;
+using Voskar.Autopilot.Checks;
 
 namespace Voskar.Desktop.Dev;
 
@@ -13,7 +14,7 @@ internal sealed class SelfPlay
 {
     private readonly Engine _engine;
     private readonly GameOptions _options;
-    private readonly Autopilot? _pilot;
+    private readonly Pilot? _pilot;
     private readonly Soak? _soak;
     private readonly double _limit;
     private readonly string _mode;
@@ -39,7 +40,7 @@ internal sealed class SelfPlay
         else
         {
             _mode = options.Mode ?? "Medium";
-            _pilot = new Autopilot(engine, _mode) { Trace = DevSwitches.Trace };
+            _pilot = new Pilot(engine, _mode) { Trace = DevSwitches.Trace };
             _limit = options.Seconds ?? GameOptions.DefaultAutoplayLimit;
         }
     }

@@ -5,14 +5,14 @@ using Voskar.Platform;
 using Voskar.Player;
 using Voskar.State;
 
-namespace Voskar.Tools;
+namespace Voskar.Autopilot;
 
 /// <summary>
 /// What the pilot knows of Voskar: only what a player gets. He is seen when part of him is inside the camera's
 /// view and the straight line from the camera to that part is clear; he is heard by his footsteps, as loud and
 /// from the side the listener gets them. Nothing else of him is read.
 /// </summary>
-public sealed partial class Autopilot
+public sealed partial class Pilot
 {
     /// <summary>Heights above his feet that count as "him" on screen: knees, chest, head (metres).</summary>
     private static readonly float[] BodyHeights = [0.6f, 1.4f, 2.2f];

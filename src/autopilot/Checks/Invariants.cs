@@ -1,7 +1,7 @@
 using Voskar.Platform;
 using Voskar.State;
 
-namespace Voskar.Tools;
+namespace Voskar.Autopilot.Checks;
 
 /// <summary>
 /// The rules the play level's parts keep together: one item in hand at most and the hand flag with it,

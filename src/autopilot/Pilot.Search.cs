@@ -2,7 +2,7 @@ using System.Numerics;
 using Voskar.Platform;
 using Voskar.State;
 
-namespace Voskar.Tools;
+namespace Voskar.Autopilot;
 
 /// <summary>
 /// Finding the items as a player does: the hiding places are part of the plan a player learns (every game puts
@@ -10,7 +10,7 @@ namespace Voskar.Tools;
 /// the pilot has seen it. Places are ticked off as they come into view; a closed drawer or locker is opened to
 /// look inside.
 /// </summary>
-public sealed partial class Autopilot
+public sealed partial class Pilot
 {
     /// <summary>How far the pilot can make out a tape or an empty shelf in the dark, metres.</summary>
     private const float SpotRange = 5.5f;

@@ -2,10 +2,10 @@ using System.Numerics;
 using Voskar.Platform;
 using Voskar.State;
 
-namespace Voskar.Tools;
+namespace Voskar.Autopilot;
 
 /// <summary>The order of the escape: tapes into the case, the duct tape onto the fuse, the switch, the gate.</summary>
-public sealed partial class Autopilot
+public sealed partial class Pilot
 {
     /// <summary>
     /// A thing to reach: the object to look at and press, a hiding place to look at (<paramref name="Inspect"/>),

@@ -1,6 +1,6 @@
 using Voskar.Platform;
 
-namespace Voskar.Tools;
+namespace Voskar.Autopilot;
 
 /// <summary>
 /// How one autopiloted game ended: "escaped", "caught", "stalled" or "unfinished" (out of time), at what game time.
@@ -13,7 +13,7 @@ public sealed record AutopilotResult(string Mode, ulong Seed, string Outcome, do
 }
 
 /// <summary>
-/// One whole game from the title, played by the <see cref="Autopilot"/> headless, with a fresh store and a seeded
+/// One whole game from the title, played by the <see cref="Pilot"/> headless, with a fresh store and a seeded
 /// generator.
 /// </summary>
 public static class AutopilotGame
@@ -24,12 +24,12 @@ public static class AutopilotGame
     /// <param name="onFrame">Called before every frame with the engine (for tests that watch or meddle).</param>
     /// <param name="stallSeconds">Game seconds without headway after which the pilot gives up as stalled.</param>
     public static AutopilotResult Play(string mode, ulong seed, double maxSeconds = 3600, Action<Engine,
-        Autopilot>? onFrame = null, double stallSeconds = 180)
+        Pilot>? onFrame = null, double stallSeconds = 180)
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed));
         var host = new HeadlessHost(engine);
         VoskarGame.Start(engine);
-        var pilot = new Autopilot(engine, mode) { StallSeconds = stallSeconds };
+        var pilot = new Pilot(engine, mode) { StallSeconds = stallSeconds };
         while (!pilot.Finished && engine.Time.UnscaledTime < maxSeconds && !engine.QuitRequested)
         {
             onFrame?.Invoke(engine, pilot);

@@ -3,14 +3,14 @@ using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
 
-namespace Voskar.Tools;
+namespace Voskar.Autopilot;
 
 /// <summary>
 /// Getting there and pressing: paths on the navigation mesh to a place from which the target is seen within reach,
 /// walking and turning by the move and look intents, feeling ahead for furniture (the mesh runs under it), opening
 /// the closed doors in the way, and pressing interact once the look ray meets the target.
 /// </summary>
-public sealed partial class Autopilot
+public sealed partial class Pilot
 {
     private readonly NavPath _path = new();
     private readonly NavPath _scratch = new();

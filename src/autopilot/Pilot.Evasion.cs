@@ -3,7 +3,7 @@ using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
 
-namespace Voskar.Tools;
+namespace Voskar.Autopilot;
 
 /// <summary>
 /// Staying alive. Seen by him (and if he is in view, he sees the pilot: his sight reaches every way), the pilot
@@ -11,7 +11,7 @@ namespace Voskar.Tools;
 /// now and then; through a door it shuts the door behind it. Once he is lost it may step into a locker nearby and
 /// shut it, and waits there until his steps fade. Loud steps of a Voskar it cannot see make it look round.
 /// </summary>
-public sealed partial class Autopilot
+public sealed partial class Pilot
 {
     private enum Mood { Calm, Flee, Lurk, Hide, Shelter }
 

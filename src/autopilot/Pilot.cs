@@ -2,7 +2,7 @@ using System.Numerics;
 using Voskar.Platform;
 using Voskar.State;
 
-namespace Voskar.Tools;
+namespace Voskar.Autopilot;
 
 /// <summary>Where and at what a run got stuck: the player's feet, the target it could not reach, and when.</summary>
 public sealed record StallReport(Vector3 Position, string Target, Vector3 TargetPosition, double GameTime)
@@ -18,7 +18,7 @@ public sealed record StallReport(Vector3 Position, string Target, Vector3 Target
 /// when he is in view), and his footsteps as they are heard. Call <see cref="BeforeFrame"/> before every engine
 /// step.
 /// </summary>
-public sealed partial class Autopilot
+public sealed partial class Pilot
 {
     /// <summary>
     /// Game seconds without any headway in the escape (a place looked at, an item found, taken or used), while free to
@@ -50,7 +50,7 @@ public sealed partial class Autopilot
 
     /// <param name="engine">The engine it plays on; it writes that engine's input.</param>
     /// <param name="mode">"Easy", "Medium", "Hard" or "Sandbox".</param>
-    public Autopilot(Engine engine, string mode)
+    public Pilot(Engine engine, string mode)
     {
         _engine = engine;
         _mode = mode;

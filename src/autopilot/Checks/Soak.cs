@@ -2,7 +2,7 @@ using System.Numerics;
 using Voskar.Platform;
 using Voskar.State;
 
-namespace Voskar.Tools;
+namespace Voskar.Autopilot.Checks;
 
 /// <summary>
 /// A long run of play with random presses, moves and looks mixed into the autopilot's, through every mode in
@@ -17,7 +17,7 @@ public sealed class Soak
     private readonly HeadlessHost _host;
     private readonly GameRandom _chaos;
     private readonly Invariants _rules = new();
-    private Autopilot? _pilot;
+    private Pilot? _pilot;
     private int _modeIndex;
     private double _chaosUntil;
     private Vector2 _chaosMove, _chaosLook;
@@ -156,7 +156,7 @@ public sealed class Soak
             }
             _quitting = false;
             _gameStartedAt = double.NaN;
-            _pilot = new Autopilot(_engine, _modes[_modeIndex++ % _modes.Length]);
+            _pilot = new Pilot(_engine, _modes[_modeIndex++ % _modes.Length]);
         }
         // A game that goes on and on (a careful pilot can be slow) is quit from the pause menu, as a player would, so
         // the run goes through every mode.

@@ -3,14 +3,14 @@ using System.Numerics;
 using System.Text;
 using Voskar.State;
 
-namespace Voskar.Tools;
+namespace Voskar.Autopilot;
 
 /// <summary>
 /// The last seconds of a game, kept for a report of how it ended: twice a second what the pilot was after, where it
 /// stood, what it saw and heard of Voskar, its breath, and where he truly was. His true place is for the reader of
 /// the report only: it is written into the log and never read back by anything that steers.
 /// </summary>
-public sealed partial class Autopilot
+public sealed partial class Pilot
 {
     /// <summary>Game seconds the post-mortem covers.</summary>
     private const double PostMortemSeconds = 15;
