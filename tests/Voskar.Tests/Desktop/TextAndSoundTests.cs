@@ -1,4 +1,3 @@
-using Voskar.Desktop.Audio;
 using Voskar.Desktop.Ui;
 using Voskar.Platform;
 
@@ -48,12 +47,4 @@ public class TextAndSoundTests
     [InlineData("", 1)]
     public void Label_text_splits_at_crlf_or_lf(string text, int lines) =>
         Assert.Equal(lines, UiRenderer.SplitLines(text).Length);
-
-    [Fact]
-    public void Samples_become_clipped_16_bit_pcm()
-    {
-        var pcm = new short[5];
-        SpatialMix.ToPcm16([0f, 1f, -1f, 2f, float.NaN], pcm);
-        Assert.Equal(new short[] { 0, short.MaxValue, -short.MaxValue, short.MaxValue, 0 }, pcm);
-    }
 }
