@@ -22,10 +22,16 @@ public sealed class PauseChecklist : Component
     /// <summary>
     /// The card's text for the state of <paramref name="d"/>; English when <paramref name="english"/>, else Korean.
     /// </summary>
-    public static string For(DataController d, bool english)
+    public static string For(DataController d, bool english) => For(d, english, tapeFound: false);
+
+    /// <summary>
+    /// As <see cref="For(DataController, bool)"/>, with the duct tape counted found once it has been in hand
+    /// (<paramref name="tapeFound"/>): dropping it again undoes no step of the escape.
+    /// </summary>
+    public static string For(DataController d, bool english, bool tapeFound)
     {
         int tapes = TapesInCase(d);
-        bool tapeFound = d.ducttapeget || d.fuseducted;
+        tapeFound |= d.ducttapeget || d.fuseducted;
         string Mark(bool done) => done ? Done : ToDo;
         bool thrown = SwitchThrown(d);
         string gate = thrown ? Next : ToDo;
@@ -46,24 +52,27 @@ public sealed class PauseChecklist : Component
 
     protected override void Update()
     {
+        // Watched while the menu is shut too: the tape may be picked up and dropped between two pauses.
+        _tapeFound |= dc.ducttapeget;
         if (!UISystem.IsVisible(text)) return;
         bool english = Engine.Settings.GetInt(SettingKeys.English) == 1;
         // Made again only when something it shows has changed, not on every frame of an open menu.
         int state = State(dc, english);
         if (state == _shownState) return;
         _shownState = state;
-        string s = For(dc, english);
+        string s = For(dc, english, _tapeFound);
         if (text.Text != s) text.Text = s;
     }
 
     private int _shownState = -1;
+    private bool _tapeFound;
 
     /// <summary>Every flag the card shows, and the language, as one number.</summary>
-    private static int State(DataController d, bool english)
+    private int State(DataController d, bool english)
     {
         int bits = 0;
         foreach (bool b in (ReadOnlySpan<bool>)[d.tape1submit, d.tape2submit, d.tape3submit, d.tape4submit,
-                     d.ducttapeget, d.fuseducted, SwitchThrown(d), english])
+                     d.ducttapeget, d.fuseducted, SwitchThrown(d), english, _tapeFound])
             bits = bits << 1 | (b ? 1 : 0);
         return bits;
     }

@@ -231,6 +231,37 @@ public class OptionsTests
         Assert.Equal("The gate is open: run for it!", GoalLine.Next(d, english: true));
     }
 
+    /// <summary>Bug: dropping the duct tape unticked it on the card, while the goal line counted it found.</summary>
+    [Fact]
+    public void Regression_the_duct_tape_stays_ticked_once_found_though_dropped_again()
+    {
+        var level = BuiltLevel.Load(s => s.SetInt(SettingKeys.English, 1));
+        level.Host.Step(2);
+        level.Dc.ducttapeget = true;
+        level.Host.Step();
+        level.Dc.ducttapeget = false;
+        level.Host.Step();
+        level.Dc.pausemenu.SetActive(true);
+        level.Host.Step();
+        Assert.Contains("■ Duct tape found", TextLines(level.Level.ChecklistLabel.Text));
+    }
+
+    /// <summary>Bug: the options panel drew no words on the frame it opened.</summary>
+    [Fact]
+    public void Regression_the_options_panel_has_its_words_on_the_frame_it_opens()
+    {
+        var level = BuiltLevel.Load(s => s.SetInt(SettingKeys.English, 1));
+        level.Host.Step(2);
+        level.Dc.pausemenu.SetActive(true);
+        level.Host.Step();
+        level.Scene.FindRequired("pauseoptionsbut").GetComponent<Button>()!.Press();
+        var options = level.Scene.FindRequired("pauseoptions").GetComponent<OptionsMenu>()!;
+        Assert.All(options.texts, t => Assert.Equal(t.English, t.Label.Text));
+        Assert.All(options.controlNames, l => Assert.False(string.IsNullOrEmpty(l.Text)));
+        Assert.All(options.keyNames, l => Assert.False(string.IsNullOrEmpty(l.Text)));
+        Assert.StartsWith("Field of view", options.fieldOfViewLabel.Text);
+    }
+
     [Fact]
     public void The_checklist_shows_in_the_stored_language_while_the_pause_menu_is_open()
     {
