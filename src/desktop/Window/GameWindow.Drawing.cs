@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Voskar.Desktop.Dev;
 using Voskar.Desktop.Input;
+using Voskar.Desktop.Render;
 using Voskar.Desktop.Ui;
 using Voskar.Platform;
 using Voskar.State;

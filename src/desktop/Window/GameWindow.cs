@@ -1,6 +1,8 @@
 using Raylib_cs;
 using Voskar.Desktop.Audio;
 using Voskar.Desktop.Bench;
+using Voskar.Desktop.Dev;
+using Voskar.Desktop.Host;
 using Voskar.Desktop.Input;
 using Voskar.Desktop.Render;
 using Voskar.Desktop.Ui;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Voskar.Fixtures;
+using Voskar.Flow;
+using Voskar.Level;
 using Voskar.Platform;
 
 namespace Voskar.State;

@@ -1,4 +1,5 @@
-using Voskar.Desktop;
+using Voskar.Desktop.Render;
+using Voskar.Desktop.Window;
 
 namespace Voskar.Tests.Desktop;
 
