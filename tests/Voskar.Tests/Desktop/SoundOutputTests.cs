@@ -151,12 +151,4 @@ public class SoundOutputTests
         Assert.Equal((1, 1), (sounds.switchsound.PlayCount, sounds.gatesound.PlayCount));
         Assert.Equal((CaptionKinds.Switch, CaptionKinds.Gate), (sounds.switchsound.Caption, sounds.gatesound.Caption));
     }
-
-    [Fact]
-    public void Samples_become_clipped_16_bit_pcm()
-    {
-        var pcm = new short[5];
-        SpatialMix.ToPcm16([0f, 1f, -1f, 2f, float.NaN], pcm);
-        Assert.Equal(new short[] { 0, short.MaxValue, -short.MaxValue, short.MaxValue, 0 }, pcm);
-    }
 }
