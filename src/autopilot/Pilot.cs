@@ -1,4 +1,5 @@
 using System.Numerics;
+using Voskar.Flow;
 using Voskar.Platform;
 using Voskar.State;
 
@@ -234,11 +235,11 @@ public sealed partial class Pilot
     /// </summary>
     private bool CheckHeadway(DataController dc, Vector3 feet, Goal? goal)
     {
+        var escape = EscapeProgress.Of(dc);
         int headway = _looked.Count + _senses.KnownItemCount
-                      + Enumerable.Range(0, 4).Count(i => Senses.TapeInHand(dc, i))
-                      + 2 * ((dc.tape1submit ? 1 : 0) + (dc.tape2submit ? 1 : 0) + (dc.tape3submit ? 1
-                          : 0) + (dc.tape4submit ? 1 : 0))
-                      + (Senses.DuctTapeInHand(dc) ? 1 : 0) + (dc.fuseopen ? 1 : 0) + (dc.fuseducted ? 2 : 0) + (dc.mad ? 1 : 0);
+                      + Enumerable.Range(0, 4).Count(i => Senses.TapeInHand(dc, i)) + 2 * escape.TapesInCase
+                      + (Senses.DuctTapeInHand(dc) ? 1 : 0) + (escape.CoverOpen ? 1 : 0) + (escape.FuseMended ? 2 : 0)
+                      + (dc.mad ? 1 : 0);
         double now = _engine.Time.Time;
         if (_wasFree && !double.IsNaN(_lastPlayAt)) _freeWithoutHeadway += now - _lastPlayAt;
         _lastPlayAt = now;

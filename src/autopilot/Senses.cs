@@ -472,9 +472,6 @@ public sealed class Senses
         _ => dc.tape4get,
     };
 
-    /// <summary>Whether the gate is seen open.</summary>
-    public static bool GateOpen(DataController dc) => dc.gateopenanim.GetBool("on");
-
     /// <summary>Whether the duct tape is in the pilot's hand.</summary>
     public static bool DuctTapeInHand(DataController dc) => dc.ducttapeget;
 
