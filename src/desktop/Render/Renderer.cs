@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Voskar.Desktop.Dev;
 using Voskar.Platform;
 using PCamera = Voskar.Platform.Camera;
 using RColor = Raylib_cs.Color;

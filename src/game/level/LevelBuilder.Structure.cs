@@ -61,8 +61,10 @@ internal sealed partial class LevelBuilder
         var cuts = OpeningsIn(wall).OrderBy(o => o.Centre).ToList();
         // Run past both ends by half a thickness so corners close; an inner wall stops 5 mm short of the outer face of
         // the shell it runs into, or its end shows through that face in stripes.
-        float overrun = wall.Exterior ? HalfWall : HalfWall - 0.005f;
-        float start = wall.From - overrun;
+        float shell = wall.AlongX ? OuterX : BackZ;
+        float Overrun(float end) => !wall.Exterior && MathF.Abs(MathF.Abs(end) - shell) < 1e-3f
+            ? HalfWall - 0.005f : HalfWall;
+        float start = wall.From - Overrun(wall.From);
         int piece = 0;
         void Piece(float a, float b, float y0, float y1)
         {
@@ -80,7 +82,7 @@ internal sealed partial class LevelBuilder
             Piece(a, b, y + o.Height, y + RoomHeight);
             start = b;
         }
-        Piece(start, wall.To + overrun, y, y + RoomHeight);
+        Piece(start, wall.To + Overrun(wall.To), y, y + RoomHeight);
     }
 
     /// <summary>The floor, skirting-free finish and ceiling of a room, and its lamp.</summary>

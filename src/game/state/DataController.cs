@@ -1,3 +1,4 @@
+using Voskar.Flow;
 using Voskar.Platform;
 
 namespace Voskar.State;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Voskar.Desktop;
+using Voskar.Desktop.Dev;
 using Voskar.Desktop.Render;
 using Voskar.Level;
 using Voskar.Platform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Voskar.Desktop.Dev;
 using Voskar.Desktop;
 using Voskar.Level;
 using Voskar.Platform;

@@ -2,7 +2,8 @@ using System.Numerics;
 using Voskar.Platform;
 using Voskar.Player;
 using Voskar.State;
-using Voskar.Tools;
+using Voskar.Autopilot;
+using Voskar.Autopilot.Checks;
 
 namespace Voskar.Tests.Tools;
 
@@ -179,7 +180,7 @@ public class AutopilotTests
         // shut, or on a way that does not cross it, the way is kept.
         var (engine, host, scene) = LevelRig.PlayMedium(1);
         var dc = scene.ComponentsOf<DataController>().First();
-        var pilot = new Autopilot(engine, "Medium");
+        var pilot = new Pilot(engine, "Medium");
         var corner = new Vector3(4.5f, 12f, -1.0f);
         var landing = new Vector3(3.0f, 12f, 0f);
         Assert.Equal(landing, pilot.AroundLeaf(scene, corner, landing));
@@ -402,7 +403,7 @@ public class AutopilotTests
             Assert.True(scene.Physics.Linecast(eye, new Vector3(hisX, hisY + 1.4f, hisZ), out _));
         }
 
-        Assert.Equal(empty, Autopilot.PlaceInView(scene, eye, forward, right, Vector3.UnitY, tanH, tanV, place));
+        Assert.Equal(empty, Pilot.PlaceInView(scene, eye, forward, right, Vector3.UnitY, tanH, tanV, place));
     }
 
     [Fact]
@@ -462,7 +463,7 @@ public class AutopilotTests
 
         var (gain, _) = scene.Audio.Audibility(step);
 
-        Assert.Equal(heard, Autopilot.DistanceForGain(gain, step.MinDistance, step.MaxDistance), 2);
+        Assert.Equal(heard, Pilot.DistanceForGain(gain, step.MinDistance, step.MaxDistance), 2);
     }
 
     [Fact]
@@ -526,8 +527,8 @@ public class AutopilotTests
     public void The_pilot_reads_the_floor_and_side_of_his_steps_off_the_footsteps_caption(string caption,
         CaptionFloor floor, CaptionSide side)
     {
-        Assert.Equal(floor, Autopilot.FloorInCaption(caption));
-        Assert.Equal(side, Autopilot.SideInCaption(caption));
+        Assert.Equal(floor, Pilot.FloorInCaption(caption));
+        Assert.Equal(side, Pilot.SideInCaption(caption));
     }
 
     [Fact]
