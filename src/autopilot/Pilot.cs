@@ -133,8 +133,8 @@ public sealed partial class Pilot
     private static readonly Dictionary<string, string[]> Captions = new()
     {
         ["play"] = ["Play", "플레이"],
-        ["normal"] = ["Normal Mod", "일반 모드"],
-        ["sandbox"] = ["Sandbox Mod", "샌드박스 모드"],
+        ["normal"] = ["Normal Mode", "일반 모드"],
+        ["sandbox"] = ["Sandbox Mode", "샌드박스 모드"],
         ["Easy"] = ["Easy", "쉬움"],
         ["Medium"] = ["med", "보통"],
         ["Hard"] = ["hard", "어려움"],

@@ -182,11 +182,22 @@ internal sealed unsafe class UiRenderer : IDisposable
     private const float LitGain = 1.3f;
     private static readonly RColor LitEdge = new(255, 214, 160, 235);
 
+    /// <summary>
+    /// A control's tint under the pointer: brighter, in the same hue, so a chosen button (tinted) still reads as
+    /// chosen while the pointer rests on it; the glow round it says it is under the pointer.
+    /// </summary>
+    internal static Vector4 LitTint(Vector4 c)
+    {
+        var rgb = new Vector3(c.X, c.Y, c.Z) * LitGain + new Vector3(0.02f);
+        float top = Math.Max(rgb.X, Math.Max(rgb.Y, rgb.Z));
+        if (top > 1f) rgb /= top;
+        return new Vector4(rgb, c.W);
+    }
+
     private void DrawImage(PImage img, Rectangle r, float k, bool lit = false)
     {
         var c = img.Color;
-        if (lit) c = new Vector4(Math.Min(1f, c.X * LitGain + 0.08f), Math.Min(1f, c.Y * LitGain + 0.06f),
-            Math.Min(1f, c.Z * LitGain + 0.04f), c.W);
+        if (lit) c = LitTint(c);
         var tint = ToColor(c);
         if (tint.A == 0) return;
         if (lit)
@@ -296,6 +307,10 @@ internal sealed unsafe class UiRenderer : IDisposable
             new Rectangle(c.X - ks / 2, c.Y - ks / 2, ks, ks), Vector2.Zero, 0, tint);
     }
 
+    /// <summary>The advert card's last line: a desktop player closes it with a click (or a key), a count beside.</summary>
+    internal static string AdvertCloseHint(float shownFor, float showSeconds) =>
+        $"click to close · {Math.Max(0, (int)MathF.Ceiling(showSeconds - shownFor))}";
+
     /// <summary>
     /// The house advert: a full-screen card over everything, with a countdown and a hint that a tap closes it.
     /// </summary>
@@ -315,8 +330,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             new RColor(225, 215, 195, 255));
         DrawText(ad.Line, "englishfont", new Rectangle(card.X, card.Y + 490 * k, card.Width, 60 * k), 40 * k,
             new RColor(190, 180, 165, 255));
-        int left = Math.Max(0, (int)MathF.Ceiling(showSeconds - shownFor));
-        DrawText($"tap to close · {left}", "englishfont", new Rectangle(card.X, card.Y + 570 * k, card.Width, 50 * k),
+        DrawText(AdvertCloseHint(shownFor, showSeconds), "englishfont", new Rectangle(card.X, card.Y + 570 * k, card.Width, 50 * k),
             30 * k, new RColor(150, 140, 130, 255));
         DrawText("AD", "englishfont", new Rectangle(card.X + card.Width - 140 * k, card.Y + 20 * k, 100 * k, 40 * k),
             28 * k, new RColor(150, 140, 130, 255));

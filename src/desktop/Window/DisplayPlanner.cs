@@ -41,10 +41,10 @@ internal static class DisplayPlanner
     }
 
     /// <summary>
-    /// The window for a <c>--size</c> of <paramref name="width"/> × <paramref name="height"/>: as asked when it fits
-    /// the monitor (less <see cref="DecorationMargin"/>) and the driver's largest picture <paramref name="maxSide"/>,
-    /// else shrunk to the largest that fits, keeping its shape, with a note saying why; a monitor of size 0 is unknown
-    /// and not a limit.
+    /// The window for a <c>--size</c> of <paramref name="width"/> × <paramref name="height"/>: exactly as asked when it
+    /// fits the monitor and the driver's largest picture <paramref name="maxSide"/> (the player asked for those
+    /// pixels; room for a title bar is the window manager's business), else shrunk to the largest that fits, keeping
+    /// its shape, with a note saying why; a monitor of size 0 is unknown and not a limit.
     /// </summary>
     public static (int Width, int Height, string? Note) FitWindow(int width, int height, int monitorWidth,
         int monitorHeight, int maxSide)
@@ -55,8 +55,7 @@ internal static class DisplayPlanner
         string? why = null;
         if (monitorWidth > 0 && monitorHeight > 0)
         {
-            double m = Math.Min(Math.Max(1, monitorWidth - DecorationMargin) / (double)width,
-                Math.Max(1, monitorHeight - DecorationMargin) / (double)height);
+            double m = Math.Min(monitorWidth / (double)width, monitorHeight / (double)height);
             if (m < k) { k = m; why = $"the {monitorWidth}x{monitorHeight} monitor"; }
         }
         double g = Math.Min(maxSide / (double)width, maxSide / (double)height);
@@ -64,5 +63,25 @@ internal static class DisplayPlanner
         if (why is null) return (width, height, null);
         int w = Math.Max(1, (int)(width * k)), h = Math.Max(1, (int)(height * k));
         return (w, h, $"--size {width}x{height} is larger than {why} allows: window of {w}x{h} instead");
+    }
+}
+
+/// <summary>
+/// F11 and Alt+Enter: they switch between full screen and a window, except under <c>--windowed</c>, which promises a
+/// window for the whole run; there the first press says so once and nothing switches.
+/// </summary>
+internal sealed class FullScreenKeys(bool windowedOnly)
+{
+    private bool _told;
+
+    public const string WindowedNote = "--windowed keeps the window: F11 and Alt+Enter do not switch to full screen";
+
+    /// <summary>A press of either key: whether to switch, and a line for standard error (null: nothing to say).</summary>
+    public (bool Switch, string? Note) Press()
+    {
+        if (!windowedOnly) return (true, null);
+        if (_told) return (false, null);
+        _told = true;
+        return (false, WindowedNote);
     }
 }

@@ -20,6 +20,7 @@ internal sealed partial class GameWindow : IDisposable
 {
     private readonly Engine _engine;
     private readonly GameOptions _options;
+    private readonly FullScreenKeys _fullScreenKeys;
     private readonly FixedStepLoop _loop;
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
@@ -56,6 +57,7 @@ internal sealed partial class GameWindow : IDisposable
         _engine = engine;
         _dev = new DevHooks(engine, options);
         _options = options;
+        _fullScreenKeys = new FullScreenKeys(options.Windowed);
         _selfPlay = selfPlay;
         // Runs that take pictures, play by themselves or time things have nobody to greet.
         engine.Display.GreetsPlayer = options.ScreenshotPath is null && selfPlay is null && !options.BenchStartup
@@ -86,7 +88,12 @@ internal sealed partial class GameWindow : IDisposable
             ApplyDisplayRequests();
             _device.BeginFrame();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (_device.Pressed(KeyboardKey.F11) || (alt && _device.Pressed(KeyboardKey.Enter))) ToggleFullScreen();
+            if (_device.Pressed(KeyboardKey.F11) || (alt && _device.Pressed(KeyboardKey.Enter)))
+            {
+                var (toggle, note) = _fullScreenKeys.Press();
+                if (note is not null) Console.Error.WriteLine($"voskar: {note}");
+                if (toggle) ToggleFullScreen();
+            }
             bool shot = _device.Pressed(KeyboardKey.F12);
 
             int ww = Math.Max(1, Raylib.GetRenderWidth()), wh = Math.Max(1, Raylib.GetRenderHeight());

@@ -47,4 +47,25 @@ public class TextTests
     [InlineData("", 1)]
     public void Label_text_splits_at_crlf_or_lf(string text, int lines) =>
         Assert.Equal(lines, UiRenderer.SplitLines(text).Length);
+
+    /// <summary>Bug: the desktop's advert card said "tap to close".</summary>
+    [Theory]
+    [InlineData(0f, 5f, "click to close · 5")]
+    [InlineData(4.2f, 5f, "click to close · 1")]
+    [InlineData(6f, 5f, "click to close · 0")]
+    public void The_advert_card_says_a_click_closes_it_with_the_seconds_left(float shown, float show, string text) =>
+        Assert.Equal(text, UiRenderer.AdvertCloseHint(shown, show));
+
+    /// <summary>Bug: under the pointer, the chosen language's tint washed out to the hover's near-white.</summary>
+    [Fact]
+    public void A_chosen_button_under_the_pointer_keeps_its_hue()
+    {
+        var chosen = UiRenderer.LitTint(new System.Numerics.Vector4(1f, 0.55f, 0.45f, 1f));
+        var plain = UiRenderer.LitTint(System.Numerics.Vector4.One);
+        Assert.InRange(chosen.Y / chosen.X, 0.5f, 0.6f);
+        Assert.InRange(chosen.Z / chosen.X, 0.4f, 0.5f);
+        Assert.Equal(System.Numerics.Vector4.One, plain);
+        // Brighter than at rest.
+        Assert.True(UiRenderer.LitTint(new(0.5f, 0.5f, 0.5f, 1f)).X > 0.6f);
+    }
 }

@@ -179,4 +179,20 @@ public class OptionsTests
         Assert.False(panel.ActiveSelf);
         Assert.True(level.Dc.pausemenu.ActiveSelf);
     }
+
+    /// <summary>Bug: the options panel drew no words on the frame it opened.</summary>
+    [Fact]
+    public void Regression_the_options_panel_has_its_words_on_the_frame_it_opens()
+    {
+        var level = BuiltLevel.Load(s => s.SetInt(SettingKeys.English, 1));
+        level.Host.Step(2);
+        level.Dc.pausemenu.SetActive(true);
+        level.Host.Step();
+        level.Scene.FindRequired("pauseoptionsbut").GetComponent<Button>()!.Press();
+        var options = level.Scene.FindRequired("pauseoptions").GetComponent<OptionsMenu>()!;
+        Assert.All(options.texts, t => Assert.Equal(t.English, t.Label.Text));
+        Assert.All(options.controlNames, l => Assert.False(string.IsNullOrEmpty(l.Text)));
+        Assert.All(options.keyNames, l => Assert.False(string.IsNullOrEmpty(l.Text)));
+        Assert.StartsWith("Field of view", options.fieldOfViewLabel.Text);
+    }
 }

@@ -68,4 +68,19 @@ public class PauseChecklistTests
         Assert.StartsWith("탈출하려면", text);
         Assert.Contains("0 / 4", text);
     }
+
+    /// <summary>Bug: dropping the duct tape unticked it on the card, while the goal line counted it found.</summary>
+    [Fact]
+    public void Regression_the_duct_tape_stays_ticked_once_found_though_dropped_again()
+    {
+        var level = BuiltLevel.Load(s => s.SetInt(SettingKeys.English, 1));
+        level.Host.Step(2);
+        level.Dc.ducttapeget = true;
+        level.Host.Step();
+        level.Dc.ducttapeget = false;
+        level.Host.Step();
+        level.Dc.pausemenu.SetActive(true);
+        level.Host.Step();
+        Assert.Contains("■ Duct tape found", TextLines(level.Level.ChecklistLabel.Text));
+    }
 }
