@@ -38,6 +38,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     private readonly MoverGroups _movers = new();
     private readonly HeldItemPass _held = new();
+
+    /// <summary>The camera the main pass is drawing for, while it draws.</summary>
+    private PCamera? _drawingFor;
     private readonly Func<MeshRenderer, bool> _drawnByChunks;
     private readonly List<GpuChunk> _chunks = new();
     private readonly List<(RMesh Mesh, Matrix4x4 Model, int[] Cells, Vector3 Min, Vector3 Max)> _glass = new();
@@ -313,7 +316,10 @@ internal sealed unsafe class Renderer : IDisposable
         // The view mirrors the left-handed world, so outward faces reach the screen wound clockwise.
         Rlgl.SetCullFace(0);
         int lamps = Math.Min(q.MaxLamps, LampSelection.PerDraw);
+        _drawingFor = cam;
+        _held.Prepare(scene);
         DrawOpaque(frustum, eye, lamps);
+        _drawingFor = null;
         DrawGlass(lamps);
         // The carried item is lit by the lamps about the eye.
         var near = new Vector3(0.5f);
@@ -378,6 +384,8 @@ internal sealed unsafe class Renderer : IDisposable
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
+            // What the eye's own hand holds is drawn by the held item's pass, in its held pose.
+            if (_drawingFor is { } viewer && _held.InHandOf(viewer, g.Anchor)) continue;
             if (!GpuMeshes.Ensure(g)) continue;
             var (centre, radius, world) = GpuMeshes.Placement(g);
             if (!frustum.Sees(centre, radius)) continue;
