@@ -21,6 +21,9 @@ internal sealed partial class GameWindow : IDisposable
     private readonly Engine _engine;
     private readonly GameOptions _options;
     private readonly FullScreenKeys _fullScreenKeys;
+
+    /// <summary>The play level's record while it runs, else null.</summary>
+    private Voskar.State.DataController? _record;
     private readonly FixedStepLoop _loop;
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
@@ -108,6 +111,7 @@ internal sealed partial class GameWindow : IDisposable
             _mapper.MenuOpen = scene is not null && (scene.UI.WantsCursor || _player is null);
             _mapper.CapturingKey = _optionsMenus.Any(m => m.Listening is not null && m.IsActiveAndEnabled);
             _mapper.Map(_device, _engine.Input, UISystem.ScaleFor(ww, wh), dt);
+            if (_record is not null && _selfPlay is null) KeyHintTutor.Saw(_engine.Input, _engine.Settings);
             _dev.BeforeSteps();
             _soundCheck?.BeforeSteps();
             int steps = Advance(dt);
@@ -159,6 +163,7 @@ internal sealed partial class GameWindow : IDisposable
         _scene = scene;
         _player = scene?.ComponentsOf<FirstPersonInput>().FirstOrDefault();
         _hintLabel = scene?.Find(HintLine.ObjectName)?.GetComponent<Label>();
+        _record = DesktopOverlay.Record(scene);
         _optionsMenus = scene?.ComponentsOf<Voskar.Flow.OptionsMenu>().ToArray() ?? [];
         _ui.Prepare(scene);
     }
