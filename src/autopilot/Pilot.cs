@@ -40,8 +40,7 @@ public sealed partial class Pilot
 
     /// <summary>What it has seen and heard (for the tests).</summary>
     internal Senses Senses => _senses;
-    private int _titleStep;
-    private double _waitUntil;
+    private readonly TitleDriver _title;
     private bool _tapHeld;
     private bool _sawPlay;
     private bool _sawTitleAgain;
@@ -60,13 +59,14 @@ public sealed partial class Pilot
         _engine = engine;
         _mode = mode;
         _senses = new Senses(engine);
+        _title = new TitleDriver(engine, mode);
     }
 
     /// <summary>
-    /// "escaped" once the ending scene is reached, "caught" when Voskar kills the player, "stalled" when it gets
-    /// nowhere; null while playing.
+    /// Escaped once the ending scene is reached, caught when Voskar kills the player, stalled when it gets nowhere;
+    /// null while playing.
     /// </summary>
-    public string? Outcome { get; private set; }
+    public GameOutcome? Outcome { get; private set; }
 
     /// <summary>Game time, seconds, at which the outcome was decided.</summary>
     public double OutcomeTime { get; private set; }
@@ -75,7 +75,7 @@ public sealed partial class Pilot
     public StallReport? Stall { get; private set; }
 
     /// <summary>True once the outcome is known and the game is back on the title (or, stalled, at once).</summary>
-    public bool Finished => Outcome == "stalled"
+    public bool Finished => Outcome == GameOutcome.Stalled
         || (Outcome is not null && _engine.ActiveScene?.Name == VoskarGame.Title && _sawTitleAgain);
 
     /// <summary>Fill <see cref="Debug"/> with path details (for tracing a stuck run).</summary>
@@ -104,7 +104,7 @@ public sealed partial class Pilot
             _tapHeld = false;
             return;
         }
-        if (scene is null || Outcome == "stalled") return;
+        if (scene is null || Outcome == GameOutcome.Stalled) return;
         if (_engine.Adverts.Showing is not null)
         {
             Status = "advert";
@@ -122,55 +122,23 @@ public sealed partial class Pilot
                 break;
             case VoskarGame.Ending:
                 input.ControlsHeld.Remove(Controls.Sprint);
-                if (Outcome is null) Decide("escaped");
+                if (Outcome is null) Decide(GameOutcome.Escaped);
                 break;
         }
     }
 
-    private void Decide(string outcome)
+    private void Decide(GameOutcome outcome)
     {
         Outcome = outcome;
         OutcomeTime = _engine.Time.Time;
         _engine.Input.ControlsHeld.Remove(Controls.Sprint);
     }
 
-    // ---- title ----
-
-    private static readonly Dictionary<string, string[]> Captions = new()
-    {
-        ["play"] = ["Play", "플레이"],
-        ["normal"] = ["Normal Mode", "일반 모드"],
-        ["sandbox"] = ["Sandbox Mode", "샌드박스 모드"],
-        ["Easy"] = ["Easy", "쉬움"],
-        ["Medium"] = ["med", "보통"],
-        ["Hard"] = ["hard", "어려움"],
-    };
-
     private void Title(Scene scene)
     {
         if (_sawPlay) return;
-        if (_engine.Time.UnscaledTime < _waitUntil) return;
-        string[] sequence = _mode == "Sandbox" ? ["play", "sandbox"] : ["play", "normal", _mode];
-        if (_titleStep >= sequence.Length) return;
-        var button = FindButton(scene, Captions[sequence[_titleStep]]);
-        Status = $"title: {sequence[_titleStep]}";
-        if (button is null) return;
-        var centre = scene.UI.RectOf(button).Center;
-        _engine.Input.Pointers.Add(new Pointer(1, centre, PointerPhase.Began));
-        _tapHeld = true;
-        _titleStep++;
-        _waitUntil = _engine.Time.UnscaledTime + 0.3;
-    }
-
-    private static Button? FindButton(Scene scene, string[] captions)
-    {
-        foreach (var button in scene.ComponentsOf<Button>())
-        {
-            if (!UISystem.IsVisible(button) || !button.Interactable) continue;
-            foreach (var label in button.GameObject.GetComponentsInChildren<Label>())
-                if (captions.Contains(label.Text.Trim())) return button;
-        }
-        return null;
+        if (_title.Tap(scene)) _tapHeld = true;
+        if (_title.Status is { } status) Status = status;
     }
 
     // ---- play ----
@@ -179,7 +147,7 @@ public sealed partial class Pilot
     {
         var dc = scene.ComponentsOf<DataController>().FirstOrDefault();
         if (dc is null) return;
-        if (dc.playerdeath && Outcome is null) Decide("caught");
+        if (dc.playerdeath && Outcome is null) Decide(GameOutcome.Caught);
         if (Outcome is not null || !dc.introend || !dc.Player.ActiveInHierarchy)
         {
             Status = dc.introend ? "waiting" : "intro";
@@ -253,7 +221,7 @@ public sealed partial class Pilot
         if (_freeWithoutHeadway < StallSeconds && Held < LongestHoldSeconds) return false;
         var target = goal?.Target;
         Stall = new StallReport(feet, target?.Name ?? "(nothing to do)", target?.Transform.Position ?? feet, now);
-        Decide("stalled");
+        Decide(GameOutcome.Stalled);
         Status = Stall.ToString();
         var input = _engine.Input;
         input.Move = Vector2.Zero;
