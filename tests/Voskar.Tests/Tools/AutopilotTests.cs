@@ -184,14 +184,14 @@ public class AutopilotTests
         var pilot = new Pilot(engine, "Medium");
         var corner = new Vector3(4.5f, 12f, -1.0f);
         var landing = new Vector3(3.0f, 12f, 0f);
-        Assert.Equal(landing, pilot.AroundLeaf(scene, corner, landing));
+        Assert.Equal(landing, pilot.Navigator.AroundLeaf(scene, corner, landing));
 
         dc.doors4franim.SetBool("open", true);
         host.Step(120);
-        var round = pilot.AroundLeaf(scene, corner, landing);
+        var round = pilot.Navigator.AroundLeaf(scene, corner, landing);
         Assert.True(round.X > 5.3f && MathF.Abs(round.Z + 0.6f) < 0.3f, $"stepped to {round}");
         var inward = new Vector3(6.5f, 12f, 0.3f);
-        Assert.Equal(inward, pilot.AroundLeaf(scene, landing, inward));
+        Assert.Equal(inward, pilot.Navigator.AroundLeaf(scene, landing, inward));
     }
 
     [Theory]
