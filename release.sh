@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
-# Builds the game for players: one self-contained, ReadyToRun-compiled archive per platform in dist/, named
-# voskar-VERSION-PLATFORM, holding the executable, its native libraries, the fonts and their licence, the
-# player's README, the licences and, on Linux, a desktop entry and the game's icon. No .NET is needed to run it.
+# Builds the game for players: one self-contained archive per platform in dist/, named voskar-VERSION-PLATFORM,
+# holding the executable, its native libraries, the fonts and their licence, the player's README, the licences and,
+# on Linux, a desktop entry and the game's icon. No .NET is needed to run it. The Linux build is compiled ahead of
+# time to native code (NativeAOT: nothing is compiled while it runs); the others, which cannot be compiled that way
+# from Linux, are ReadyToRun (compiled ahead, with the JIT for what is left).
 #   ./release.sh                 every platform: linux-x64 win-x64 osx-arm64 osx-x64
 #   ./release.sh linux-x64 ...   only those
 set -euo pipefail
@@ -26,6 +28,24 @@ player_readme() {
   ' README.md
 }
 
+# NativeAOT links with the system's C toolchain: clang and zlib's headers (Debian: clang zlib1g-dev).
+aot_tools() {
+  local need=()
+  command -v clang >/dev/null 2>&1 || need+=(clang)
+  [ -f /usr/include/zlib.h ] || need+=(zlib1g-dev)
+  [ ${#need[@]} -eq 0 ] && return 0
+  if command -v apt-get >/dev/null 2>&1 && [ "$(id -u)" = 0 ]; then
+    echo "release: installing ${need[*]} for the native build" >&2
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get install -y "${need[@]}" >/dev/null 2>&1 \
+      || { apt-get update >/dev/null 2>&1 && apt-get install -y "${need[@]}" >/dev/null 2>&1; } \
+      || { echo "release: could not install ${need[*]}" >&2; exit 1; }
+  else
+    echo "release: the linux-x64 build needs ${need[*]} (Debian: sudo apt-get install ${need[*]})" >&2
+    exit 1
+  fi
+}
+
 for rid in "${targets[@]}"; do
   case $rid in
     linux-x64|osx-arm64|osx-x64) exe=voskar ;;
@@ -36,8 +56,14 @@ for rid in "${targets[@]}"; do
   out=$work/$name
   rm -rf "$out"
   echo "release: building $name" >&2
+  if [ "$rid" = linux-x64 ]; then
+    aot_tools
+    compile=(-p:PublishAot=true -p:PublishReadyToRun=false)
+  else
+    compile=(-p:PublishReadyToRun=true)
+  fi
   if ! log=$(dotnet publish src/desktop/Voskar.Desktop.csproj -c Release -r "$rid" --self-contained true \
-      -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -p:GenerateDocumentationFile=false -p:EnforceCodeStyleInBuild=false \
+      "${compile[@]}" -p:DebugType=none -p:DebugSymbols=false -p:GenerateDocumentationFile=false -p:EnforceCodeStyleInBuild=false \
       --nologo -v quiet -o "$out" 2>&1); then
     printf '%s\n' "$log" >&2
     echo "release: the build for $rid failed" >&2

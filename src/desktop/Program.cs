@@ -13,4 +13,7 @@ if (options.ShowVersion)
     return 0;
 }
 if (options.ExportIcon is { } dir) return IconExport.Run(dir, Console.Out, Console.Error);
-return options.Headless ? HeadlessRunner.Run(options) : DesktopHost.Run(options);
+int status = options.Headless ? HeadlessRunner.Run(options) : DesktopHost.Run(options);
+if (DevSwitches.JitCount)
+    Console.Error.WriteLine($"voskar: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time");
+return status;
