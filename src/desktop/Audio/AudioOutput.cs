@@ -37,10 +37,13 @@ internal sealed unsafe class AudioOutput : IDisposable
     // raylib opens the device at the backend's rate, most often 48 kHz; the rate only tunes the limiter's release time.
     private const int DeviceRate = 48000;
 
-    public AudioOutput(Engine engine)
+    /// <param name="engine">The engine whose scenes are heard.</param>
+    /// <param name="backend">The device opened by <see cref="SoundStart"/>, or null to run silent.</param>
+    /// <param name="why">Why there is no device, said once.</param>
+    public AudioOutput(Engine engine, string? backend, string? why)
     {
         _engine = engine;
-        Backend = SoundDevice.Open(out string? why);
+        Backend = backend;
         Ready = Backend is not null;
         engine.Sound.Present = Ready;
         if (!Ready)
