@@ -114,4 +114,32 @@ public sealed class BrokenMachineTests : IDisposable
         Assert.Contains("did not answer", err);
         if (!noTempFolder) Assert.Empty(Directory.GetFileSystemEntries(temp, "voskar-*"));
     }
+
+    /// <summary>
+    /// tests/broken-machine.sh: all seventeen cases against the built game, as a player's machine would break. Its
+    /// cases that need root or a private mount namespace, a display or xdotool skip themselves with the reason.
+    /// </summary>
+    [Fact]
+    public async Task The_scripted_run_of_every_broken_machine_case_ends_with_no_crash_hang_loss_harm_or_litter()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string script = Path.Combine(CommandLineTests.RepoRoot(), "tests", "broken-machine.sh");
+        var psi = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true,
+            UseShellExecute = false };
+        psi.ArgumentList.Add(script);
+        psi.ArgumentList.Add(WindowSmokeTests.FrontEnd());
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(15));
+        try { await p.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the broken-machine run did not end within 15 minutes:\n{await output}");
+        }
+        string printed = await output;
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}:\n{printed}\n{await err}");
+        Assert.Contains("every check passed", printed);
+    }
 }
