@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
+using Voskar.Desktop.Dev;
 
 namespace Voskar.Desktop;
 

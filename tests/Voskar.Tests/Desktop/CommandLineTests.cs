@@ -1,3 +1,5 @@
+using Voskar.Desktop.Dev;
+using Voskar.Desktop.Host;
 using Voskar.Desktop;
 
 namespace Voskar.Tests.Desktop;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Voskar.Desktop;
+using Voskar.Desktop.Host;
+using Voskar.Desktop.Window;
 using Voskar.Tests.Settings;
 
 namespace Voskar.Tests.Desktop;

@@ -96,8 +96,8 @@ public class SoundOutputTests
         Assert.Equal(near * 0.25f, SpatialMix.Volume(audio, step, 0.25f), 5);
         Assert.Equal(0.6f, SpatialMix.Volume(audio, music, 0f), 5);
         Assert.Equal(SpatialMix.MaxSide, SpatialMix.Side(audio, step), 4);
-        Assert.True(SpatialMix.RaylibPan(SpatialMix.Side(audio, step)) < 0.5f,
-            "raylib's pan of 1 is the left speaker only");
+        Mixer.Pans(SpatialMix.Side(audio, step), 1f, out float leftEar, out float rightEar);
+        Assert.True(rightEar > 4 * leftEar, $"a step on his right plays {rightEar} right, {leftEar} left");
         Assert.Equal(0f, SpatialMix.Side(audio, music));
 
         // Out where the fall-off drops under the floor, the mix leaves it out altogether.

@@ -1,3 +1,4 @@
+using Voskar.Fixtures;
 using Voskar.Flow;
 using Voskar.Platform;
 using Voskar.State;
