@@ -27,7 +27,8 @@ internal sealed partial class GameWindow : IDisposable
     private readonly FixedStepLoop _loop;
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
-    private readonly AudioOutput _audio;
+    private readonly SoundStart _soundStart;
+    private AudioOutput? _audio;
     private readonly SoundCheck? _soundCheck;
     private readonly Renderer _renderer;
     private readonly FontCache _fonts;
@@ -66,7 +67,10 @@ internal sealed partial class GameWindow : IDisposable
         engine.Display.GreetsPlayer = options.ScreenshotPath is null && selfPlay is null && !options.BenchStartup
             && !options.BenchDraw && options.ShotWhen is null;
         _loop = new FixedStepLoop(engine);
-        _audio = new AudioOutput(engine);
+        // Heard until the device says otherwise: the first frames of a normal start show no captions for a device
+        // that opens a few milliseconds later.
+        engine.Sound.Present = true;
+        _soundStart = new SoundStart();
         _soundCheck = SoundCheck.FromSwitches(engine);
         // Machine players set their inputs before every game step, not once per drawn frame, so no tap falls between steps.
         _loop.BeforeEachStep = () => { _dev.BeforeStep(); _selfPlay?.BeforeStep(); };
@@ -119,7 +123,9 @@ internal sealed partial class GameWindow : IDisposable
 
             scene = _engine.ActiveScene;
             TrackScene(scene);
-            _audio.Update(scene);
+            if (_audio is null && _soundStart.Settled(out var backend, out var why))
+                _audio = new AudioOutput(_engine, backend, why);
+            _audio?.Update(scene);
             _soundCheck?.AfterMix();
             UpdateHintLabel();
 
@@ -176,7 +182,7 @@ internal sealed partial class GameWindow : IDisposable
         _gamma.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
-        _audio.Dispose();
+        _audio?.Dispose();
         _device.Dispose();
     }
 }
