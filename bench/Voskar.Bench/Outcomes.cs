@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Voskar.Autopilot;
+using Voskar.Autopilot.Report;
 
 namespace Voskar.Bench;
 

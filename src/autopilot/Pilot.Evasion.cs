@@ -2,6 +2,7 @@ using System.Numerics;
 using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
+using static Voskar.Autopilot.Geometry;
 
 namespace Voskar.Autopilot;
 
@@ -85,12 +86,12 @@ public sealed partial class Pilot
 
         // In a flat, unseen, his steps coming closer: shut oneself in before he is at the door. A room with a door
         // is shut; in the living room or the hall, the flat's locker.
-        if (_mood == Mood.Calm && SinceSeen > 3 && SinceHeard < 0.6 && Approaching && _heardDistance < 9f * Wary(dc)
+        if (_mood == Mood.Calm && _senses.SinceSeen > 3 && _senses.SinceHeard < 0.6 && _senses.Approaching && _senses.HeardDistance < 9f * Wary(dc)
             && Held < HeldLong && RoomAt(feet) is { } room && room.Floor <= 3
                 && room.Kind is not (RoomKind.Lobby or RoomKind.Landing))
         {
             if (room.Kind is RoomKind.Room1 or RoomKind.Room2 or RoomKind.Bathroom && DoorOf(room) is { } opening
-                && scene.Find(opening.LeafName!) is { } leaf && !IsClosedFixture(dc, leaf))
+                && scene.Find(opening.LeafName!) is { } leaf && !Senses.IsClosedFixture(dc, leaf))
             {
                 _mood = Mood.Shelter;
                 _shelterRoom = room;
@@ -111,34 +112,34 @@ public sealed partial class Pilot
 
         // Placed by ear since he was last seen: where his steps are, or where they stopped (he is silent only while he
         // stands), until that spot is seen empty.
-        if (HeardPlaceHolds(feet))
+        if (_senses.HeardPlaceHolds(feet, Held))
         {
-            _phantom = _heardPlace;
+            _phantom = _senses.HeardPlace;
             _phantomUntil = now + 0.3;
         }
         // Remembered from a sighting, or heard close by since: he is about.
-        bool known = SinceSeen < MemorySeconds || now < _phantomUntil;
+        bool known = _senses.SinceSeen < MemorySeconds || now < _phantomUntil;
         // Held up too long by caution: take more risk, in the end only running from him while he is in view.
         double held = Held;
         bool heardNear = now < _phantomUntil && Reach(_phantom, feet) < (held > HeldLonger ? 7f : 10f);
-        if (held > HeldLonger) known = SinceSeen < 3 || heardNear;
-        else if (held > HeldLong) known = SinceSeen < 6 || heardNear;
+        if (held > HeldLonger) known = _senses.SinceSeen < 3 || heardNear;
+        else if (held > HeldLong) known = _senses.SinceSeen < 6 || heardNear;
         if (!known)
         {
             _mood = Mood.Calm;
             input.ControlsHeld.Remove(Controls.Sprint);
             // Loud steps of a Voskar out of view: look round for him.
-            if (SinceHeard < 0.6 && _heardDistance < 9f && now > _lookoutUntil + 2.5)
+            if (_senses.SinceHeard < 0.6 && _senses.HeardDistance < 9f && now > _lookoutUntil + 2.5)
             {
                 _lookoutUntil = now + LookoutSeconds;
-                _lookoutSign = _heardPan >= 0 ? 1 : -1;
+                _lookoutSign = _senses.HeardPan >= 0 ? 1 : -1;
                 _lookoutYaw = fpsc.Yaw;
             }
             return false;
         }
 
         // He is about: go on with the task only while its way keeps clear of his reach.
-        if (now - _judgedAt > 0.4 || SinceSeen < 0.05 && now - _judgedAt > 0.15)
+        if (now - _judgedAt > 0.4 || _senses.SinceSeen < 0.05 && now - _judgedAt > 0.15)
         {
             _judgedAt = now;
             _taskSafe = goal is { } g && TaskIsSafe(scene, dc, mesh, feet, g);
@@ -148,8 +149,8 @@ public sealed partial class Pilot
             if (_mood != Mood.Calm) _goalKey = null;
             _mood = Mood.Calm;
             // Seen, he is chasing: sprint on while there is breath.
-            _hurry = SinceSeen < 2;
-            if (_hurry && dc.staminaslider.Value > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
+            _hurry = _senses.SinceSeen < 2;
+            if (_hurry && Senses.Breath(dc) > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
             else input.ControlsHeld.Remove(Controls.Sprint);
             return false;
         }
@@ -171,7 +172,7 @@ public sealed partial class Pilot
         }
         // At the refuge and out of his sight: into the flat's locker when there is one, else wait and watch.
         bool atRefuge = _refuge is { } r && Flat(r - feet).Length() < 0.8f;
-        if (SinceSeen > 1.5 && (atRefuge || _mood == Mood.Lurk))
+        if (_senses.SinceSeen > 1.5 && (atRefuge || _mood == Mood.Lurk))
         {
             input.ControlsHeld.Remove(Controls.Sprint);
             if (_mood != Mood.Lurk && Held < HeldLong && NearLocker(scene, dc, mesh, feet) is { } locker)
@@ -181,7 +182,7 @@ public sealed partial class Pilot
             }
             if (_mood != Mood.Lurk) _lurkSince = now;
             _mood = Mood.Lurk;
-            if (SinceSeen < 0.25) _mood = Mood.Flee;
+            if (_senses.SinceSeen < 0.25) _mood = Mood.Flee;
             return Lurk(mesh, feet, fpsc, cam);
         }
         _mood = Mood.Flee;
@@ -209,7 +210,7 @@ public sealed partial class Pilot
         double now = _engine.Time.Time;
         // Held up long, it goes out regardless: he may walk the flights below for a quarter of an hour, and each
         // step of his would keep it in.
-        if (SinceSeen < MemorySeconds || Held > HeldLonger
+        if (_senses.SinceSeen < MemorySeconds || Held > HeldLonger
             || RoomAt(feet) is not { Kind: RoomKind.Management or RoomKind.Library } room)
         {
             _blindSince = double.NaN;
@@ -219,8 +220,8 @@ public sealed partial class Pilot
         // Once there, only his going lets the pilot out: out and back at the door is what he would see. Fallen silent
         // near by, he stands (on the landing, say) until his next walk: not gone until that is heard, unless held up
         // long (he may keep to that floor for minutes).
-        double quiet = !keeping ? 1.5 : _heardRaw < StandingNearMetres && Held < HeldLong ? StoppedSeconds : 4;
-        bool near = SinceHeard < quiet && _heardRaw < (keeping ? 16f : 12f);
+        double quiet = !keeping ? 1.5 : _senses.HeardRaw < Senses.StandingNearMetres && Held < HeldLong ? Senses.StoppedSeconds : 4;
+        bool near = _senses.SinceHeard < quiet && _senses.HeardRaw < (keeping ? 16f : 12f);
         if (!near || keeping && now - _blindSince > BlindCornerSeconds)
         {
             if (!near) _blindSince = double.NaN;
@@ -236,7 +237,7 @@ public sealed partial class Pilot
         var spot = new Vector3(side * 5.0f, room.Y, -2.5f);
         // His steps at the door, on this floor: he is coming in, and beside the door he is on the pilot before he is
         // in view. Over to the far side of the room's free middle, where there is room to go round him.
-        if (_heardFloor == Player.CaptionFloor.Same && SinceHeard < 1.5 && _heardRaw < BlindCornerLeaveMetres
+        if (_senses.HeardFloor == Player.CaptionFloor.Same && _senses.SinceHeard < 1.5 && _senses.HeardRaw < BlindCornerLeaveMetres
             && WayOut(room) is { } way)
         {
             var (centre, a, b) = Ring(scene, room);
@@ -260,7 +261,7 @@ public sealed partial class Pilot
     /// Seconds held up after which the pilot stops hiding and only minds him when he was seen or heard near; and after
     /// which only a fresh sighting or steps close by count.
     /// </summary>
-    private const double HeldLong = 150, HeldLonger = 300;
+    internal const double HeldLong = 150, HeldLonger = 300;
 
     /// <summary>Seconds a sighting of him is remembered and steered by.</summary>
     private const double MemorySeconds = 20;
@@ -272,7 +273,7 @@ public sealed partial class Pilot
     private bool TaskIsSafe(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, Goal goal)
     {
         // Just seen, he is after the pilot: first get out of his sight.
-        if (SinceSeen < 4) return false;
+        if (_senses.SinceSeen < 4) return false;
         var to = mesh.ClosestPoint(goal.Target.Transform.Position);
         if (!mesh.CalculatePath(mesh.ClosestPoint(feet), to, _judgePath, 0.3f)) return false;
         // Then keep clear of where he is likely to be: where he was, on the way to where he lost the pilot, and there.
@@ -292,23 +293,16 @@ public sealed partial class Pilot
             {
                 var q = Vector3.Lerp(prev, c, seg > 0 ? s / seg : 0);
                 clear = MathF.Min(clear, Apart(q, him));
-                if (SinceSeen < MemorySeconds) clear = MathF.Min(clear, Apart(q, _mySeenPos));
+                if (_senses.SinceSeen < MemorySeconds) clear = MathF.Min(clear, Apart(q, _senses.MySeenPos));
                 // Only placed by ear: the next stretch of the way must not pass in his line of sight either (he sees
                 // every way), since being seen near him is what gets a player cornered.
-                if (SinceSeen > 3 && along + s < 12f && Vector3.Distance(q, him) < sightRange && (int)(s * 2) % 2 == 0
+                if (_senses.SinceSeen > 3 && along + s < 12f && Vector3.Distance(q, him) < sightRange && (int)(s * 2) % 2 == 0
                     && !scene.Physics.Linecast(eye, q + new Vector3(0, 1.2f, 0), out _, SightMask)) return false;
             }
             along += seg;
             prev = c;
         }
         return clear > keep;
-    }
-
-    /// <summary>Distance with a change of floor counted three times over.</summary>
-    private static float Apart(Vector3 a, Vector3 b)
-    {
-        var d = a - b;
-        return MathF.Sqrt(d.X * d.X + d.Z * d.Z) + MathF.Abs(d.Y) * 3f;
     }
 
     private readonly NavPath _judgePath = new();
@@ -353,13 +347,13 @@ public sealed partial class Pilot
         var o = _shelterOpening!;
         var centre = o.Middle;
         var inward = o.Facing(room.Centre);
-        bool closed = IsClosedFixture(dc, door);
-        if (SinceSeen < 0.3 || now - _shelterSince > 90)
+        bool closed = Senses.IsClosedFixture(dc, door);
+        if (_senses.SinceSeen < 0.3 || now - _shelterSince > 90)
         {
             // Seen in here: run (the next frame chooses where).
             _mood = Mood.Calm;
             _goalKey = null;
-            return SinceSeen < 0.3;
+            return _senses.SinceSeen < 0.3;
         }
         if (!closed && now - _shelterSince < 12)
         {
@@ -394,7 +388,7 @@ public sealed partial class Pilot
             return true;
         }
         LookAt(input, fpsc, cam.Position, AimPoint(door));
-        if (SinceHeard < 0.6 && (_heardDistance < 12f * Wary(dc) || Approaching)) _shelterQuietSince = now;
+        if (_senses.SinceHeard < 0.6 && (_senses.HeardDistance < 12f * Wary(dc) || _senses.Approaching)) _shelterQuietSince = now;
         if (now - _shelterQuietSince > 6 && now - _shelterSince > 10)
         {
             _mood = Mood.Calm;
@@ -411,7 +405,7 @@ public sealed partial class Pilot
     /// <summary>
     /// Where to flee from: where he was seen and is probably now, or where he was only heard coming from.
     /// </summary>
-    private Vector3 Threat => SinceSeen < 1.5 || _engine.Time.Time > _phantomUntil ? GuessedPosition : _phantom;
+    private Vector3 Threat => _senses.SinceSeen < 1.5 || _engine.Time.Time > _phantomUntil ? _senses.GuessedPosition : _phantom;
 
     /// <summary>
     /// The first point of the current path within <paramref name="distance"/> metres that is on the stairs, if any.
@@ -446,9 +440,9 @@ public sealed partial class Pilot
         bool onStairs = OnStairs(feet);
         var ahead = onStairs ? null : StairsAhead(feet, 4f);
         // Steps placed on this floor away from the stairs are not on the flight: taking it leaves him behind.
-        bool offStairs = Player.Captions.StoreyOf(_heardPlace.Y) == Player.Captions.StoreyOf(feet.Y)
-            && (MathF.Abs(_heardPlace.X) > BuildingPlan.CoreHalfWidth + 0.5f || _heardPlace.Z < BuildingPlan.StairStartZ - 1f);
-        bool steps = SinceHeard < 1.5 && _heardRaw < StairStepsMetres * Wary(dc) && !offStairs;
+        bool offStairs = Player.Captions.StoreyOf(_senses.HeardPlace.Y) == Player.Captions.StoreyOf(feet.Y)
+            && (MathF.Abs(_senses.HeardPlace.X) > BuildingPlan.CoreHalfWidth + 0.5f || _senses.HeardPlace.Z < BuildingPlan.StairStartZ - 1f);
+        bool steps = _senses.SinceHeard < 1.5 && _senses.HeardRaw < StairStepsMetres * Wary(dc) && !offStairs;
         if (ahead is null || !steps || dc.iscrouching)
         {
             if (ahead is null) _stairWaitSince = double.NaN;
@@ -516,7 +510,7 @@ public sealed partial class Pilot
         if (now - _lurkSince > 40)
         {
             // Waited long enough: he is most likely elsewhere by now.
-            _seenAt = double.NegativeInfinity;
+            _senses.ForgetSighting();
             _phantomUntil = double.NegativeInfinity;
             _mood = Mood.Calm;
             _goalKey = null;
@@ -528,9 +522,9 @@ public sealed partial class Pilot
             _lurkPlannedAt = now;
             // Where he was last seen, or, his steps coming near since, where they are: watching the way he was not
             // coming, it let him walk up from behind.
-            var from = SinceHeard < 1.5 && HeardPlaceHolds(feet) && _heardRaw < LurkTurnMetres
-                ? _heardPlace
-                : GuessedPosition;
+            var from = _senses.SinceHeard < 1.5 && _senses.HeardPlaceHolds(feet, Held) && _senses.HeardRaw < LurkTurnMetres
+                ? _senses.HeardPlace
+                : _senses.GuessedPosition;
             _lurkLook = from;
             if (mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(from), _scratch2, 0.3f))
                 foreach (var c in _scratch2.Corners)
@@ -563,12 +557,12 @@ public sealed partial class Pilot
     {
         var input = _engine.Input;
         double now = _engine.Time.Time;
-        float stamina = dc.staminaslider.Value;
+        float stamina = Senses.Breath(dc);
         // Sprint while there is breath; let go at empty so it comes back (held at empty it never refills).
-        if (stamina > 0.5f && SinceSeen < 1.5) input.ControlsHeld.Add(Controls.Sprint);
-        else if (stamina <= 0.05f || SinceSeen >= 1.5) input.ControlsHeld.Remove(Controls.Sprint);
+        if (stamina > 0.5f && _senses.SinceSeen < 1.5) input.ControlsHeld.Add(Controls.Sprint);
+        else if (stamina <= 0.05f || _senses.SinceSeen >= 1.5) input.ControlsHeld.Remove(Controls.Sprint);
 
-        if (_refuge is null || (now - _refugeChosenAt > 0.5 && SinceSeen < 2.0) || now - _refugeChosenAt > 3.0)
+        if (_refuge is null || (now - _refugeChosenAt > 0.5 && _senses.SinceSeen < 2.0) || now - _refugeChosenAt > 3.0)
         {
             _refuge = ChooseRefuge(scene, dc, mesh, feet, task);
             _refugeChosenAt = now;
@@ -581,7 +575,7 @@ public sealed partial class Pilot
         // Cornered, with no way out that stays clear of him: circle him at arm's length until the way out opens.
         // Close by and in view: steer step by step, away from him, clear of walls, towards the way out.
         if (_slipping is not null && SlipOut(scene, dc, fpsc, cam, feet)) return;
-        if (SinceSeen < 0.6 && MathF.Abs(Threat.Y - feet.Y) < 1f && Flat(feet - Threat).Length() < 6f)
+        if (_senses.SinceSeen < 0.6 && MathF.Abs(Threat.Y - feet.Y) < 1f && Flat(feet - Threat).Length() < 6f)
         {
             Status = "dodge";
             if (stamina > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
@@ -660,7 +654,7 @@ public sealed partial class Pilot
             // The next corner on the far side of the door's wall, or in its opening.
             float its = o.Across(next);
             if (MathF.Sign(o.Across(feet)) == MathF.Sign(its) && MathF.Abs(its) > 0.3f) continue;
-            if (scene.Find(o.LeafName) is { } leaf && (IsClosedFixture(dc, leaf) || !SwungOpen(leaf, o)))
+            if (scene.Find(o.LeafName) is { } leaf && (Senses.IsClosedFixture(dc, leaf) || !SwungOpen(leaf, o)))
                 return (leaf, o);
         }
         return null;
@@ -684,7 +678,7 @@ public sealed partial class Pilot
         var mid = opening.Middle with { Y = feet.Y };
         var stand = towards ? mid + normal * ClearOfSwing : mid;
         var aim = AimPoint(leaf);
-        if (IsClosedFixture(dc, leaf) || !towards)
+        if (Senses.IsClosedFixture(dc, leaf) || !towards)
         {
             // Off to where it is pressed from, looking at it; pressed as soon as the look ray meets it.
             Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
@@ -761,11 +755,11 @@ public sealed partial class Pilot
         if (MathF.Abs(lateral) > 0.2f || MathF.Abs(way.Across(feet)) > 1.1f) _slipWay.Add(inside);
         _slipWay.Add(mid - normal * 1.2f);
         _slipWay.Add(beyond);
-        float margin = PursuitMargin(_slipWay, feet, Threat, HisSpeed(dc), dc.staminaslider.Value, 0f, SlipLag);
+        float margin = PursuitMargin(_slipWay, feet, Threat, HisSpeed(dc), Senses.Breath(dc), 0f, SlipLag);
         bool committed = ReferenceEquals(_slipping, way);
         // He walks through a shut leaf; the pilot does not.
         var leaf = way.LeafName is { } name ? scene.Find(name) : null;
-        bool shut = leaf is not null && (IsClosedFixture(dc, leaf) || !SwungOpen(leaf, way));
+        bool shut = leaf is not null && (Senses.IsClosedFixture(dc, leaf) || !SwungOpen(leaf, way));
         double now = _engine.Time.Time;
         if (!shut && (committed ? margin > -0.3f : margin > Wanted() && RunIsClear(scene, feet, _slipWay[0])))
         {
@@ -775,10 +769,10 @@ public sealed partial class Pilot
             return true;
         }
         _slipping = null;
-        if (Flat(feet - Threat).Length() >= 6f || SinceSeen >= 0.6) return false;
+        if (Flat(feet - Threat).Length() >= 6f || _senses.SinceSeen >= 0.6) return false;
         // The way out shut and near, he well off and further from it than the pilot: over to it to press it (the ring
         // may pass it out of reach), then round again while it swings.
-        if (leaf is not null && IsClosedFixture(dc, leaf) && Flat(mid - feet).Length() < 3f
+        if (leaf is not null && Senses.IsClosedFixture(dc, leaf) && Flat(mid - feet).Length() < 3f
             && Flat(mid - Threat).Length() > Flat(mid - feet).Length() + 0.5f && Flat(feet - Threat).Length() > 3.2f)
         {
             Status = $"dodge: open {leaf.Name}";
@@ -788,7 +782,7 @@ public sealed partial class Pilot
         Status = "dodge: circle";
         Circled(now);
         Circle(scene, dc, input, fpsc, cam, feet, room,
-            leaf is not null && IsClosedFixture(dc, leaf) ? (leaf, mid + normal * ClearOfSwing) : null);
+            leaf is not null && Senses.IsClosedFixture(dc, leaf) ? (leaf, mid + normal * ClearOfSwing) : null);
         return true;
     }
 
@@ -824,7 +818,7 @@ public sealed partial class Pilot
         // The way out shut: round by where it is pressed from, which the ring may pass beyond reach.
         var shutLeaf = shut?.Leaf;
         if (shut is { } sh && Flat(target - sh.From).Length() < 2.2f) target = sh.From;
-        if (gap < 2.2f && dc.staminaslider.Value > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
+        if (gap < 2.2f && Senses.Breath(dc) > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
         else input.ControlsHeld.Remove(Controls.Sprint);
         // Going by the shut way out, within reach of it: open it on the way round (the body runs on, the eyes turn).
         var rel = Flat(Threat - feet);
@@ -970,7 +964,7 @@ public sealed partial class Pilot
             left -= seg;
             prev = c;
         }
-        float margin = PursuitMargin(_slipWay, feet, Threat, HisSpeed(dc), dc.staminaslider.Value, 0f, SlipLag);
+        float margin = PursuitMargin(_slipWay, feet, Threat, HisSpeed(dc), Senses.Breath(dc), 0f, SlipLag);
         double now = _engine.Time.Time;
         if (margin > Wanted())
         {
@@ -995,7 +989,7 @@ public sealed partial class Pilot
         Vector3 next)
     {
         var input = _engine.Input;
-        if (dc.staminaslider.Value > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
+        if (Senses.Breath(dc) > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
         next = AroundLeaf(scene, feet, next);
         Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, YawOf(next - feet),
             fast: true, feel: false);
@@ -1021,7 +1015,7 @@ public sealed partial class Pilot
         var him = Threat;
         float hisSpeed = HisSpeed(dc);
         const float look = 0.7f;
-        float mine = (dc.staminaslider.Value > 0.5f ? 11f : 6f) * look;
+        float mine = (Senses.Breath(dc) > 0.5f ? 11f : 6f) * look;
         Vector3 best = Vector3.Zero, roomiest = Vector3.Zero;
         float bestScore = float.MinValue, mostFree = float.MinValue;
         for (int i = 0; i < 16; i++)
@@ -1110,7 +1104,7 @@ public sealed partial class Pilot
             float mine = _scratch.Length;
             if (mine > 40f) continue;
             // Caught on the way? He closes in at his speed along the straight line (walls only slow him).
-            float danger = MathF.Min(PursuitMargin(_scratch, feet, him, hisSpeed, dc.staminaslider.Value, 1.5f),
+            float danger = MathF.Min(PursuitMargin(_scratch, feet, him, hisSpeed, Senses.Breath(dc), 1.5f),
                 StairsPassGap(_scratch, feet, him));
             // With no safe way anywhere (cornered), the way that keeps furthest from his reach: past him if need be.
             if (danger > bestDanger)
@@ -1292,7 +1286,7 @@ public sealed partial class Pilot
                 _doorToClose = null;
                 return null;
             }
-            if (now < _doorCloseUntil && !IsClosedFixture(dc, pending)) return pending;
+            if (now < _doorCloseUntil && !Senses.IsClosedFixture(dc, pending)) return pending;
             _doorToClose = null;
         }
         foreach (var o in BuildingPlan.Openings)
@@ -1302,7 +1296,7 @@ public sealed partial class Pilot
             float d = Flat(feet - centre).Length();
             if (d < 0.9f || d > 1.7f) continue;
             var leaf = scene.Find(o.LeafName);
-            if (leaf is null || IsClosedFixture(dc, leaf) || _shutDoors.Contains(leaf)
+            if (leaf is null || Senses.IsClosedFixture(dc, leaf) || _shutDoors.Contains(leaf)
                 || leaf == _doorTried && now - _doorTriedSince is > DoorShutGiveUpSeconds
                     and < DoorShutGiveUpSeconds + DoorShutLeaveSeconds) continue;
             // Only a door he is behind: he must be further from it than the pilot, and not right at it. Where he is
@@ -1362,7 +1356,7 @@ public sealed partial class Pilot
         if (NearLocker(scene, dc, mesh, feet) is not { } frame) return null;
         var door = scene.Find("LockerDoor" + frame.Name["Locker".Length..]);
         if (door is null) return null;
-        float mine = _scratch.Length / 6f + (IsClosedFixture(dc, door) ? 1.5f : 0f) + 1.8f;
+        float mine = _scratch.Length / 6f + (Senses.IsClosedFixture(dc, door) ? 1.5f : 0f) + 1.8f;
         float his = MathF.Max(0, Apart(Threat, frame.Transform.Position) - 1f) / HisSpeed(dc);
         // Far behind, he is better left behind by running; the locker is for when he would be at the pilot soon.
         return mine < his && his < PanicSeconds ? frame : null;
@@ -1391,12 +1385,12 @@ public sealed partial class Pilot
         double now = _engine.Time.Time;
         var locker = _locker!;
         var door = scene.FindRequired("LockerDoor" + locker.Name["Locker".Length..]);
-        bool closed = IsClosedFixture(dc, door);
+        bool closed = Senses.IsClosedFixture(dc, door);
         var inside = locker.Transform.Position;
         // Give up when seen on the way or after too long; fleeing takes over again.
-        if (SinceSeen < 0.25 && _hideStep < 3 && !_hidePanic || now - _hideStartedAt > 90)
+        if (_senses.SinceSeen < 0.25 && _hideStep < 3 && !_hidePanic || now - _hideStartedAt > 90)
         {
-            _mood = SinceSeen < 0.25 ? Mood.Flee : Mood.Calm;
+            _mood = _senses.SinceSeen < 0.25 ? Mood.Flee : Mood.Calm;
             _refuge = null;
             return _mood == Mood.Flee;
         }
@@ -1478,17 +1472,17 @@ public sealed partial class Pilot
                 // Near, or coming closer and not far: not yet. His rounds of the stair core go on for ever, so after a
                 // while only steps close by keep the pilot in.
                 bool longIn = now - _hideStartedAt > 30;
-                if (SinceHeard < 0.5
-                    && (_heardDistance < (longIn ? 7f : 10f) * Wary(dc) || !longIn && Approaching
-                        && _heardDistance < 14f * Wary(dc))) _quietSince = now;
+                if (_senses.SinceHeard < 0.5
+                    && (_senses.HeardDistance < (longIn ? 7f : 10f) * Wary(dc) || !longIn && _senses.Approaching
+                        && _senses.HeardDistance < 14f * Wary(dc))) _quietSince = now;
                 // Fallen silent close by: he stands outside. Not out until his steps are heard going.
-                if (HeardPlaceHolds(feet) && SinceHeard >= 0.5 && _heardRaw < 6f) _quietSince = now;
+                if (_senses.HeardPlaceHolds(feet, Held) && _senses.SinceHeard >= 0.5 && _senses.HeardRaw < 6f) _quietSince = now;
                 if (now - _quietSince < 6 || now - _hideStartedAt < 8) return true;
                 _hideStep = 4;
                 return true;
             default: // out again
                 Status = "hide: out";
-                if (IsClosedFixture(dc, door))
+                if (Senses.IsClosedFixture(dc, door))
                 {
                     LookAt(input, fpsc, cam.Position, AimPoint(door));
                     if (PressWhenAimed(scene, dc, cam, door, 20)) _settleUntil = now + 0.7;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
+using static Voskar.Autopilot.Geometry;
 
 namespace Voskar.Autopilot;
 
@@ -37,7 +38,7 @@ public sealed partial class Pilot
         if (now < _settleUntil) return;
 
         // A thing inside a closed drawer, cabinet or locker needs that opened first.
-        var container = ClosedContainerOf(dc, goal.Target);
+        var container = Senses.ClosedContainerOf(dc, goal.Target);
         if (container is not null) goal = new Goal("open " + container.Name, container, true, 2.0f);
 
         var aim = AimPoint(goal.Target);
@@ -96,12 +97,12 @@ public sealed partial class Pilot
                 _goalKey = null;
                 return;
             }
-            var blocker = SightBlocker(scene, cam.Position, goal.Target, reach);
-            bool wantsItem = IsLooseItem(dc, goal.Target);
+            var blocker = Senses.SightBlocker(scene, cam.Position, goal.Target, reach);
+            bool wantsItem = Senses.IsLooseItem(dc, goal.Target);
             GameObject? pressAt = blocker is null ? goal.Target
-                : (IsClosedFixture(dc, blocker) || (wantsItem && IsLooseItem(dc, blocker)))
+                : (Senses.IsClosedFixture(dc, blocker) || (wantsItem && Senses.IsLooseItem(dc, blocker)))
                   && Vector3.Distance(cam.Position, AimPoint(blocker)) < 1.9f ? blocker : null;
-            if (goal.Inspect && (pressAt == goal.Target || (blocker is not null && IsLooseItem(dc, blocker))))
+            if (goal.Inspect && (pressAt == goal.Target || (blocker is not null && Senses.IsLooseItem(dc, blocker))))
             {
                 // Nothing to press: look at the place until it has been seen.
                 Status = $"look at {goal.Target.Name}";
@@ -119,7 +120,7 @@ public sealed partial class Pilot
                 bool aimed = scene.Physics.Raycast(cam.Position, cam.Forward, out var under, 1.95f,
                     Layers.AllExcept(Layers.NameToLayer("Player")))
                     && (under.Collider.GameObject == pressAt || under.Collider.GameObject == goal.Target
-                        || (wantsItem && IsLooseItem(dc, under.Collider.GameObject)));
+                        || (wantsItem && Senses.IsLooseItem(dc, under.Collider.GameObject)));
                 if (aimed && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
                 {
                     input.ControlPresses.Add(Controls.Interact);
@@ -382,11 +383,11 @@ public sealed partial class Pilot
                 if (Vector3.Distance(eye, aim) > reach - 0.4f) continue;
                 if (!HasRoom(scene, stand)) continue;
                 if (banned.Any(b => Vector3.Distance(b, stand) < 0.4f)) continue;
-                var blocker = SightBlocker(scene, eye, target, reach, fromElsewhere: true);
+                var blocker = Senses.SightBlocker(scene, eye, target, reach, fromElsewhere: true);
                 // A closed door is opened first, and a loose item in front of the one wanted (two tapes on one
                 // shelf) is as good to take first.
-                if (blocker is not null && !IsClosedFixture(dc, blocker)
-                    && !(IsLooseItem(dc, target) && IsLooseItem(dc, blocker))) continue;
+                if (blocker is not null && !Senses.IsClosedFixture(dc, blocker)
+                    && !(Senses.IsLooseItem(dc, target) && Senses.IsLooseItem(dc, blocker))) continue;
                 if (!mesh.CalculatePath(mesh.ClosestPoint(from), stand, scratch, 0.3f)) continue;
                 float length = scratch.Length;
                 if (length < bestLength)
@@ -431,18 +432,6 @@ public sealed partial class Pilot
     private static float[] FeelHeightsAt(Vector3 feet) =>
         MathF.Abs(feet.X) < BuildingPlan.CoreHalfWidth && feet.Z > BuildingPlan.StairStartZ - 1.5f ? StairFeelHeights
             : FeelHeights;
-
-    /// <summary>The player's eye above the feet, metres, standing and crouched.</summary>
-    private const float EyeAboveFeet = 1.65f;
-    private const float EyeAboveFeetCrouched = 0.42f;
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
-
-    private static Vector3 AimPoint(GameObject target)
-    {
-        var col = target.GetComponent<Collider>();
-        return col is null ? target.Transform.Position : target.Transform.TransformPoint(col.Center);
-    }
 
     private void Steer(InputState input, FirstPersonController fpsc, Vector3 eye, Vector3 point, Vector3 foot) =>
         Walk(input, fpsc, eye, point, foot, null, fast: false);
@@ -550,7 +539,7 @@ public sealed partial class Pilot
             if (_shutThisVisit.Contains(o.LeafName) && _shutTrying != o.LeafName) continue;
             var leaf = scene.Find(o.LeafName);
             if (leaf is null) continue;
-            if (IsClosedFixture(dc, leaf)) { _shutThisVisit.Add(o.LeafName); _shutTrying = null; continue; }
+            if (Senses.IsClosedFixture(dc, leaf)) { _shutThisVisit.Add(o.LeafName); _shutTrying = null; continue; }
             if (_shutTrying != o.LeafName)
             {
                 _shutTrying = o.LeafName;
@@ -573,7 +562,7 @@ public sealed partial class Pilot
     /// <summary>A closed door in the way: look at it and press. True while it takes the controls.</summary>
     private bool OpenDoorAhead(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam)
     {
-        if (DoorAhead(scene, dc, cam) is not { } door || _pressCooldown > 0) return false;
+        if (Senses.DoorAhead(scene, dc, cam) is not { } door || _pressCooldown > 0) return false;
         var input = _engine.Input;
         Status = $"door {door.Name}";
         LookAt(input, fpsc, cam.Position, AimPoint(door), fast: _mood == Mood.Flee);
@@ -598,64 +587,4 @@ public sealed partial class Pilot
         scene.Physics.Raycast(cam.Position, cam.Forward, out var hit, reach,
             Layers.AllExcept(Layers.NameToLayer("Player")))
         && hit.Collider.GameObject == target;
-
-    /// <summary>What stands between the eye and the target, or null when the target is the first thing seen.</summary>
-    private static GameObject? SightBlocker(Scene scene, Vector3 eye, GameObject target, float reach,
-        bool fromElsewhere = false)
-    {
-        var aim = AimPoint(target);
-        var dir = aim - eye;
-        // Seen from a place the player is not, the player's own body (on either layer) is no obstacle.
-        int mask = Layers.AllExcept(Layers.NameToLayer("Player"));
-        if (fromElsewhere) mask &= Layers.AllExcept(Layers.NameToLayer("Invisible"));
-        if (!scene.Physics.Raycast(eye, Vector3.Normalize(dir), out var hit, reach, mask))
-            return null;
-        return hit.Collider.GameObject == target || hit.Distance > dir.Length() - 0.05f ? null
-            : hit.Collider.GameObject;
-    }
-
-    /// <summary>A videotape still to be put in the case, or the duct tape still to be used.</summary>
-    private static bool IsLooseItem(DataController dc, GameObject go)
-    {
-        bool[] submitted = [dc.tape1submit, dc.tape2submit, dc.tape3submit, dc.tape4submit];
-        for (int i = 0; i < 4; i++)
-            if (dc.tapespawn[i] == go) return !submitted[i];
-        return go == dc.ducttape && !dc.fuseducted;
-    }
-
-    private static bool IsClosedFixture(DataController dc, GameObject go)
-    {
-        foreach (var f in Fixtures.Fixtures.Table)
-            if (f.ObjectName == go.Name) return !f.Controller(dc).GetBool(f.Parameter);
-        return false;
-    }
-
-    private static GameObject? DoorAhead(Scene scene, DataController dc, Transform cam)
-    {
-        var fwd = cam.Forward;
-        var flat = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z) + new Vector3(0, 1e-4f, 0));
-        if (!scene.Physics.Raycast(cam.Position - new Vector3(0, 0.4f, 0), flat, out var hit, 1.3f,
-            Layers.AllExcept(Layers.NameToLayer("Player"))))
-            return null;
-        var name = hit.Collider.GameObject.Name;
-        foreach (var f in Fixtures.Fixtures.Table)
-        {
-            if (f.ObjectName != name) continue;
-            return f.Controller(dc).GetBool(f.Parameter) ? null : hit.Collider.GameObject;
-        }
-        return null;
-    }
-
-    private static GameObject? ClosedContainerOf(DataController dc, GameObject target)
-    {
-        for (var t = target.Transform.Parent; t is not null; t = t.Parent)
-        {
-            foreach (var f in Fixtures.Fixtures.Table)
-            {
-                if (f.ObjectName != t.GameObject.Name) continue;
-                return f.Controller(dc).GetBool(f.Parameter) ? null : t.GameObject;
-            }
-        }
-        return null;
-    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Voskar.Flow;
 using Voskar.Platform;
 using Voskar.State;
 
@@ -35,6 +36,10 @@ public sealed partial class Pilot
 
     private readonly Engine _engine;
     private readonly string _mode;
+    private readonly Senses _senses;
+
+    /// <summary>What it has seen and heard (for the tests).</summary>
+    internal Senses Senses => _senses;
     private int _titleStep;
     private double _waitUntil;
     private bool _tapHeld;
@@ -54,6 +59,7 @@ public sealed partial class Pilot
     {
         _engine = engine;
         _mode = mode;
+        _senses = new Senses(engine);
     }
 
     /// <summary>
@@ -194,7 +200,7 @@ public sealed partial class Pilot
         if (_pressCooldown > 0) _pressCooldown--;
 
         LearnPlaces(scene);
-        Sense(scene, dc);
+        _senses.Sense(scene, dc);
         Record(dc, feet);
         LookAround(scene, dc);
         var goal = NextGoal(scene, dc, mesh, feet);
@@ -205,9 +211,9 @@ public sealed partial class Pilot
         _wasFree = true;
         // On a long way with a full breath, run: less time in the open. The breath comes back while walking on.
         var input = _engine.Input;
-        float breath = dc.staminaslider.Value;
+        float breath = Senses.Breath(dc);
         if (_hurry
-            || (input.ControlsHeld.Contains(Controls.Sprint) ? breath > 0.3f : breath >= dc.staminaslider.Max - 0.01f)
+            || (input.ControlsHeld.Contains(Controls.Sprint) ? breath > 0.3f : breath >= Senses.FullBreath(dc) - 0.01f)
                 && _path.Length > 10f && !dc.iscrouching)
             input.ControlsHeld.Add(Controls.Sprint);
         else input.ControlsHeld.Remove(Controls.Sprint);
@@ -229,11 +235,11 @@ public sealed partial class Pilot
     /// </summary>
     private bool CheckHeadway(DataController dc, Vector3 feet, Goal? goal)
     {
-        int headway = _looked.Count + _knownItems.Count
-                      + (dc.tape1get ? 1 : 0) + (dc.tape2get ? 1 : 0) + (dc.tape3get ? 1 : 0) + (dc.tape4get ? 1 : 0)
-                      + 2 * ((dc.tape1submit ? 1 : 0) + (dc.tape2submit ? 1 : 0) + (dc.tape3submit ? 1
-                          : 0) + (dc.tape4submit ? 1 : 0))
-                      + (dc.ducttapeget ? 1 : 0) + (dc.fuseopen ? 1 : 0) + (dc.fuseducted ? 2 : 0) + (dc.mad ? 1 : 0);
+        var escape = EscapeProgress.Of(dc);
+        int headway = _looked.Count + _senses.KnownItemCount
+                      + Enumerable.Range(0, 4).Count(i => Senses.TapeInHand(dc, i)) + 2 * escape.TapesInCase
+                      + (Senses.DuctTapeInHand(dc) ? 1 : 0) + (escape.CoverOpen ? 1 : 0) + (escape.FuseMended ? 2 : 0)
+                      + (dc.mad ? 1 : 0);
         double now = _engine.Time.Time;
         if (_wasFree && !double.IsNaN(_lastPlayAt)) _freeWithoutHeadway += now - _lastPlayAt;
         _lastPlayAt = now;

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Voskar.Platform;
 using Voskar.State;
@@ -7,35 +5,38 @@ using Voskar.State;
 namespace Voskar.Desktop.Audio;
 
 /// <summary>
-/// Plays what the active scene's audio sources say through raylib's audio device. Each source gets its own voice (an
-/// alias of its clip's sound), so many sources can play one clip at once; the summed output passes the master limiter.
-/// Without an audio device everything here is a no-op and the engine is told the game runs silent.
+/// Plays what the active scene's audio sources say. The game's thread hands each frame's figures to the
+/// <see cref="Mixer"/>; a thread of the output's own mixes them ahead of the device into a raylib audio stream and keeps
+/// <see cref="LeadBlocks"/> blocks queued there, so the device plays on through a busy or paused game thread. Nothing of
+/// ours runs on the device's own thread, so the collector stopping managed code never reaches it. The summed output
+/// passes the master limiter. Without an audio device everything here is a no-op and the engine is told the game runs
+/// silent.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
-    private sealed class Voice
-    {
-        public Sound Sound;
-        public AudioClip? Clip;
-        public int PlayCount;
-        public bool Playing;
-    }
+    /// <summary>Frames of one block the output thread mixes at a time (about 43 ms at 48 kHz).</summary>
+    public const int BlockFrames = 2048;
 
-    private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
+    /// <summary>
+    /// Blocks queued ahead of the device: raylib's stream holds two, so between one and two blocks (43 to 85 ms) are
+    /// always waiting when the output thread keeps up, and a stall of the thread shorter than a block is never heard.
+    /// </summary>
+    public const int LeadBlocks = 2;
+
+    private readonly Dictionary<AudioSource, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mixer.Order> _orders = new();
+    private readonly Mixer _mixer = new();
+    private readonly MasterLimiter _limiter = new();
+    private readonly Engine _engine;
     private Scene? _scene;
+    private readonly AudioStream _stream;
+    private readonly Thread? _thread;
+    private volatile bool _stop;
 
     public bool Ready { get; }
 
     /// <summary>The sound library's backend in use (PulseAudio, ALSA, …), or null when silent.</summary>
     public string? Backend { get; }
-
-    private readonly Engine _engine;
-
-    // The limiter runs on the audio thread; one device, one limiter.
-    private static readonly MasterLimiter Limiter = new();
-    // raylib opens the device at the backend's rate, most often 48 kHz; the rate only tunes the limiter's release time.
-    private const int DeviceRate = 48000;
 
     public AudioOutput(Engine engine)
     {
@@ -50,118 +51,83 @@ internal sealed unsafe class AudioOutput : IDisposable
             Console.Error.WriteLine($"voskar: {why}; running silent{(captions ? " (captions on)" : "")}");
             return;
         }
-        Raylib.AttachAudioMixedProcessor(&LimitMix);
+        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        _stream = Raylib.LoadAudioStream(Mixer.Rate, 32, 2);
+        Raylib.PlayAudioStream(_stream);
+        _thread = new Thread(Run) { IsBackground = true, Name = "voskar sound", Priority = ThreadPriority.Highest };
+        _thread.Start();
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void LimitMix(void* buffer, uint frames)
+    private void Run()
     {
-        // raylib mixes in 32-bit float, two channels.
-        try { Limiter.Process(new Span<float>(buffer, (int)frames * 2), 2, DeviceRate); }
-        catch (Exception) { /* never let an exception cross into the audio thread */ }
+        var block = new float[BlockFrames * 2];
+        while (!_stop)
+        {
+            bool wrote = false;
+            try
+            {
+                while (!_stop && Raylib.IsAudioStreamProcessed(_stream))
+                {
+                    _mixer.Render(block, BlockFrames);
+                    _limiter.Process(block, 2, Mixer.Rate);
+                    fixed (float* p = block) Raylib.UpdateAudioStream(_stream, p, BlockFrames);
+                    wrote = true;
+                }
+            }
+            catch (Exception e)
+            {
+                // A fault in the mix must not end the thread silently forever: say it once and go on with silence.
+                Console.Error.WriteLine($"voskar: sound mix failed: {e.Message}");
+                Array.Clear(block);
+            }
+            // A block lasts 43 ms; looking every 4 ms keeps nearly two blocks queued.
+            if (!wrote) Thread.Sleep(4);
+        }
     }
 
     /// <summary>
-    /// Brings the device in line with the sources of <paramref name="scene"/>; call once per drawn frame after the game
-    /// stepped.
+    /// Hands the mix what the sources of <paramref name="scene"/> say now; call once per drawn frame after the game
+    /// stepped. A null scene (between scenes) changes nothing: what played plays on.
     /// </summary>
     public void Update(Scene? scene)
     {
-        if (!Ready) return;
-        if (!ReferenceEquals(scene, _scene))
+        if (!Ready || scene is null) return;
+        bool newScene = !ReferenceEquals(scene, _scene);
+        if (newScene)
         {
-            StopVoices();
+            _ids.Clear();
             _scene = scene;
         }
-        if (scene is null) return;
 
         var audio = scene.Audio;
         var sources = audio.Sources;
         float effects = _engine.Settings.GetFloat(SettingKeys.Effects, 1f);
+        _orders.Clear();
         for (int i = 0; i < sources.Count; i++)
         {
             var src = sources[i];
-            if (src.Clip is null || src.Clip.Samples.Length == 0) continue;
-            if (!_voices.TryGetValue(src, out var v))
+            if (src.Clip is not { Samples.Length: > 0 } clip) continue;
+            if (!_ids.TryGetValue(src, out int id))
             {
                 if (!src.IsPlaying) continue;
-                v = new Voice { PlayCount = src.PlayCount - 1 };
-                _voices[src] = v;
+                id = _ids.Count + 1;
+                _ids[src] = id;
             }
-            if (!ReferenceEquals(v.Clip, src.Clip))
-            {
-                if (v.Clip is not null) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
-                v.Sound = Raylib.LoadSoundAlias(SoundOf(src.Clip));
-                v.Clip = src.Clip;
-                v.Playing = false;
-            }
-
-            if (!src.IsPlaying)
-            {
-                if (v.Playing) { Raylib.StopSound(v.Sound); v.Playing = false; }
-                v.PlayCount = src.PlayCount;
-                continue;
-            }
-
             // Heard once a frame: volume, audibility and side all come from the same hearing.
-            var heard = audio.Hear(src);
-            Raylib.SetSoundVolume(v.Sound, SpatialMix.Volume(src, heard, effects));
-            Raylib.SetSoundPitch(v.Sound, Math.Clamp(src.Pitch, 0.05f, 4f));
-            Raylib.SetSoundPan(v.Sound, SpatialMix.RaylibPan(SpatialMix.Side(heard)));
-
-            if (src.PlayCount != v.PlayCount)
-            {
-                Raylib.StopSound(v.Sound);
-                Raylib.PlaySound(v.Sound);
-                v.PlayCount = src.PlayCount;
-                v.Playing = true;
-            }
-            else if (!Raylib.IsSoundPlaying(v.Sound))
-            {
-                // A looping source starts over; a one-shot that ran out waits for the game to notice.
-                if (src.Loop) Raylib.PlaySound(v.Sound);
-                else v.Playing = false;
-            }
+            var heard = src.IsPlaying ? audio.Hear(src) : Hearing.Silent;
+            _orders.Add(new Mixer.Order(id, clip, src.PlayCount, src.IsPlaying && src.IsActiveAndEnabled, src.Loop,
+                SpatialMix.Volume(src, heard, effects), SpatialMix.Side(heard), src.Pitch));
         }
-    }
-
-    private Sound SoundOf(AudioClip clip)
-    {
-        if (_clips.TryGetValue(clip, out var s)) return s;
-        int n = clip.Samples.Length;
-        var wave = new Wave
-        {
-            SampleCount = (uint)n,
-            SampleRate = (uint)Math.Max(1, clip.SampleRate),
-            SampleSize = 16,
-            Channels = 1,
-            Data = Raylib.MemAlloc((uint)(n * sizeof(short))),
-        };
-        SpatialMix.ToPcm16(clip.Samples, new Span<short>(wave.Data, n));
-        s = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        _clips[clip] = s;
-        return s;
-    }
-
-    private void StopVoices()
-    {
-        foreach (var v in _voices.Values)
-        {
-            if (v.Clip is null) continue;
-            Raylib.StopSound(v.Sound);
-            Raylib.UnloadSoundAlias(v.Sound);
-        }
-        _voices.Clear();
+        _mixer.Submit(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_orders), newScene);
     }
 
     public void Dispose()
     {
         if (!Ready) return;
-        StopVoices();
-        foreach (var s in _clips.Values) Raylib.UnloadSound(s);
-        _clips.Clear();
-        Raylib.DetachAudioMixedProcessor(&LimitMix);
+        _stop = true;
+        _thread?.Join(1000);
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
     }
 }

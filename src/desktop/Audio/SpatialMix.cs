@@ -33,23 +33,4 @@ internal static class SpatialMix
 
     /// <summary>The side of a source already heard as <paramref name="heard"/>.</summary>
     public static float Side(in Hearing heard) => Math.Clamp(heard.Pan, -MaxSide, MaxSide);
-
-    /// <summary>
-    /// Converts a side (−1 left, 1 right) to raylib's pan value, where 0.5 is the centre and 1 is the left speaker
-    /// only.
-    /// </summary>
-    public static float RaylibPan(float side) => 0.5f - 0.5f * Math.Clamp(side, -1f, 1f);
-
-    /// <summary>Float samples (−1 to 1, clipped) to signed 16-bit PCM.</summary>
-    public static void ToPcm16(ReadOnlySpan<float> samples, Span<short> pcm)
-    {
-        if (pcm.Length < samples.Length) throw new ArgumentException("the PCM buffer is shorter than the samples",
-            nameof(pcm));
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float s = samples[i];
-            if (float.IsNaN(s)) s = 0;
-            pcm[i] = (short)MathF.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue);
-        }
-    }
 }

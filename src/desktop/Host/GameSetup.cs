@@ -32,6 +32,7 @@ internal static class GameSetup
     /// <summary>Applies the language and quality the command line gives, before any scene opens.</summary>
     public static void Prepare(Engine engine, GameOptions options)
     {
+        Voskar.Flow.StoredChoices.Settle(engine.Settings, Console.Error);
         if (options.Language is { } lang) engine.Settings.SetInt(SettingKeys.English, lang == "en" ? 1 : 0);
         Voskar.Flow.TitleController.ApplyStoredQuality(engine);
         if (options.Quality is { } q) engine.Display.SetQualityLevel(q);

@@ -5,7 +5,6 @@ using Voskar.Desktop.Input;
 using Voskar.Desktop.Render;
 using Voskar.Desktop.Ui;
 using Voskar.Platform;
-using Voskar.State;
 
 namespace Voskar.Desktop.Window;
 
@@ -26,7 +25,7 @@ internal sealed partial class GameWindow
             var (vw, vh) = q.ViewSize(ww, wh);
             _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
         }
-        float brightness = _engine.Settings.GetFloat(SettingKeys.Brightness, 1f);
+        float brightness = Voskar.Flow.StoredChoices.Brightness(_engine.Settings);
         if (GammaPass.Needed(brightness))
         {
             _gamma.Capture(ww, wh, () => DrawFrame(scene, q, ww, wh, draw3D));
@@ -49,7 +48,7 @@ internal sealed partial class GameWindow
     /// </summary>
     private void DrawFrameInto(RenderTexture2D target, Scene? scene, QualityProfile q, int width, int height)
     {
-        float brightness = _engine.Settings.GetFloat(SettingKeys.Brightness, 1f);
+        float brightness = Voskar.Flow.StoredChoices.Brightness(_engine.Settings);
         if (GammaPass.Needed(brightness))
         {
             _gamma.Capture(width, height, () => DrawFrame(scene, q, width, height));

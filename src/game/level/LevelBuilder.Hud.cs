@@ -151,10 +151,6 @@ internal sealed partial class LevelBuilder
         _dc.flashlightbut = RoundButton("flashlightbut", canvasObj, BottomRight, new(-90, -500), 140, Art.FlashlightOff,
             Controls.Flashlight);
         _pauseButton = RoundButton("pausebut", canvasObj, TopRight, new(-40, 40), 120, Art.Pause, Controls.Pause);
-        var tracker = RoundButton("trackerbut", canvasObj, TopRight, new(-200, 40), 110, Art.Interact, "tracker");
-        tracker.GameObject.SetActive(false);
-        _dc.trackerbut = tracker;
-
         // Stamina bar, top centre.
         var stamina = Widget("staminaui", canvasObj, new(0.5f, 0), new(0, 100), new(560, 48), new(0.5f, 0));
         var icon = Widget("staminaicon", stamina, new(0, 0.5f), new(-10, 0), new(48, 48), new(1, 0.5f));

@@ -96,8 +96,8 @@ public class SoundOutputTests
         Assert.Equal(near * 0.25f, SpatialMix.Volume(audio, step, 0.25f), 5);
         Assert.Equal(0.6f, SpatialMix.Volume(audio, music, 0f), 5);
         Assert.Equal(SpatialMix.MaxSide, SpatialMix.Side(audio, step), 4);
-        Assert.True(SpatialMix.RaylibPan(SpatialMix.Side(audio, step)) < 0.5f,
-            "raylib's pan of 1 is the left speaker only");
+        Mixer.Pans(SpatialMix.Side(audio, step), 1f, out float leftEar, out float rightEar);
+        Assert.True(rightEar > 4 * leftEar, $"a step on his right plays {rightEar} right, {leftEar} left");
         Assert.Equal(0f, SpatialMix.Side(audio, music));
 
         // Out where the fall-off drops under the floor, the mix leaves it out altogether.
@@ -150,13 +150,5 @@ public class SoundOutputTests
         built.Host.Step(5);
         Assert.Equal((1, 1), (sounds.switchsound.PlayCount, sounds.gatesound.PlayCount));
         Assert.Equal((CaptionKinds.Switch, CaptionKinds.Gate), (sounds.switchsound.Caption, sounds.gatesound.Caption));
-    }
-
-    [Fact]
-    public void Samples_become_clipped_16_bit_pcm()
-    {
-        var pcm = new short[5];
-        SpatialMix.ToPcm16([0f, 1f, -1f, 2f, float.NaN], pcm);
-        Assert.Equal(new short[] { 0, short.MaxValue, -short.MaxValue, short.MaxValue, 0 }, pcm);
     }
 }

@@ -3,6 +3,7 @@ using Voskar.Platform;
 using Voskar.Player;
 using Voskar.State;
 using Voskar.Autopilot;
+using Voskar.Autopilot.Report;
 using Voskar.Autopilot.Checks;
 
 namespace Voskar.Tests.Tools;
@@ -403,7 +404,7 @@ public class AutopilotTests
             Assert.True(scene.Physics.Linecast(eye, new Vector3(hisX, hisY + 1.4f, hisZ), out _));
         }
 
-        Assert.Equal(empty, Pilot.PlaceInView(scene, eye, forward, right, Vector3.UnitY, tanH, tanV, place));
+        Assert.Equal(empty, Senses.PlaceInView(scene, eye, forward, right, Vector3.UnitY, tanH, tanV, place));
     }
 
     [Fact]
@@ -446,6 +447,8 @@ public class AutopilotTests
     [InlineData(7f, 7f)]
     [InlineData(12f, 12f)]
     [InlineData(17.5f, 17.5f)]
+    // Past the far limit nothing is heard.
+    [InlineData(19f, float.NaN)]
     public void The_pilot_reads_his_distance_from_the_loudness_of_a_step_as_the_listener_gets_it(float metres,
         float heard)
     {
@@ -461,9 +464,10 @@ public class AutopilotTests
         step.MaxDistance = 18f;
         step.Transform.Position = new Vector3(metres * 0.6f, 0, metres * 0.8f);
 
-        var (gain, _) = scene.Audio.Audibility(step);
+        var hearing = Senses.Hearing(scene, step);
 
-        Assert.Equal(heard, Pilot.DistanceForGain(gain, step.MinDistance, step.MaxDistance), 2);
+        if (float.IsNaN(heard)) Assert.Null(hearing);
+        else Assert.Equal(heard, hearing!.Value.Distance, 2);
     }
 
     [Fact]
@@ -484,7 +488,7 @@ public class AutopilotTests
                                          && p.Z > Voskar.Level.BuildingPlan.StairStartZ;
         AutopilotGame.Play("Medium", 3, maxSeconds: 900, onFrame: (engine, pilot) =>
         {
-            var (place, distance, at) = pilot.HeardStep;
+            var (place, distance, at) = pilot.Senses.HeardStep;
             if (engine.ActiveScene?.ComponentsOf<DataController>().FirstOrDefault() is not { } dc) return;
             dc.Player.Layer = Layers.NameToLayer("Invisible");
             if (at <= lastAt) return;
@@ -527,8 +531,8 @@ public class AutopilotTests
     public void The_pilot_reads_the_floor_and_side_of_his_steps_off_the_footsteps_caption(string caption,
         CaptionFloor floor, CaptionSide side)
     {
-        Assert.Equal(floor, Pilot.FloorInCaption(caption));
-        Assert.Equal(side, Pilot.SideInCaption(caption));
+        Assert.Equal(floor, Senses.FloorInCaption(caption));
+        Assert.Equal(side, Senses.SideInCaption(caption));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Voskar.Platform;
 
-namespace Voskar.Autopilot;
+namespace Voskar.Autopilot.Report;
 
 /// <summary>
 /// How one autopiloted game ended: "escaped", "caught", "stalled" or "unfinished" (out of time), at what game time.
@@ -30,6 +30,7 @@ public static class AutopilotGame
         var host = new HeadlessHost(engine);
         VoskarGame.Start(engine);
         var pilot = new Pilot(engine, mode) { StallSeconds = stallSeconds };
+        var postMortem = new PostMortem(engine, pilot);
         while (!pilot.Finished && engine.Time.UnscaledTime < maxSeconds && !engine.QuitRequested)
         {
             onFrame?.Invoke(engine, pilot);
@@ -39,6 +40,6 @@ public static class AutopilotGame
         string outcome = pilot.Outcome ?? "unfinished";
         double time = pilot.Outcome is null ? engine.Time.Time : pilot.OutcomeTime;
         return new AutopilotResult(mode, seed, outcome, time, pilot.Stall, pilot.Flights, pilot.Hidings,
-            pilot.DoorsShut, pilot.LastDeed, pilot.PostMortem);
+            pilot.DoorsShut, pilot.LastDeed, postMortem.Text);
     }
 }
