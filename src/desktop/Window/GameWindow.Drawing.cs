@@ -5,6 +5,7 @@ using Voskar.Desktop.Input;
 using Voskar.Desktop.Render;
 using Voskar.Desktop.Ui;
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Desktop.Window;
 

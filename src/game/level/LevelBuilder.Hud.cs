@@ -202,7 +202,7 @@ internal sealed partial class LevelBuilder
 
         // What only a touch screen needs; a desktop draws the state they show as small icons at the edge instead.
         foreach (var go in new[] { interactObj, cabinet.GameObject, drop.GameObject, _dc.walkbut.GameObject,
-            _dc.crouchbut.GameObject, _dc.flashlightbut.GameObject, _pauseButton.GameObject, tracker.GameObject, stamina })
+            _dc.crouchbut.GameObject, _dc.flashlightbut.GameObject, _pauseButton.GameObject, stamina })
             go.AddComponent<TouchOnly>();
 
         BuildSandboxUi(canvasObj);
