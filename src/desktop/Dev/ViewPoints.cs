@@ -83,7 +83,17 @@ internal static class ViewPoints
     /// <summary>Out on the street by its far fence, looking back at the gate and the face of the block.</summary>
     public static ViewPoint Street => new("street", new Vector3(1.5f, Stand(1), BuildingPlan.StreetZ + 1.2f), -5f, 16f);
 
-    public static IReadOnlyList<ViewPoint> All => [Lobby, Flat, Bedroom, Library, Management, Stairs, Street];
+    /// <summary>Shut inside the left flat's locker on floor 2, looking out through the slats of its door.</summary>
+    public static ViewPoint Locker
+    {
+        get
+        {
+            var frame = LevelPlaces.LockerFrame(2, -1);
+            return new("locker", new Vector3(frame.X, Stand(2), frame.Z), frame.Yaw, -4f);
+        }
+    }
+
+    public static IReadOnlyList<ViewPoint> All => [Lobby, Flat, Bedroom, Library, Management, Stairs, Street, Locker];
 
     /// <summary>The three views the draw benchmark times.</summary>
     public static IReadOnlyList<ViewPoint> Bench => [Lobby, Flat, Stairs];

@@ -243,10 +243,7 @@ internal sealed partial class LevelBuilder
         float dw = w - 2 * t, dh = h - 0.2f;
         var size = new Vector3(dw, dh, 0.03f);
         var centre = new Vector3(dw / 2, dh / 2, 0);
-        _kit.Panel(door, size, centre, Finish.RustyMetal);
-        for (int i = 0; i < 4; i++)
-            _kit.Prop($"LockerVent{i}", door, new(dw / 2, dh - 0.25f - i * 0.06f, 0.02f), new(dw * 0.5f, 0.02f, 0.01f),
-                Finish.Black);
+        LockerDoorLeaf(door, size, centre);
         // A turn handle in a recessed plate on the free side, and a small one inside to pull the door to.
         _kit.Prop("LockerLatchPlate", door, new(dw - 0.1f, 1.05f, 0.018f), new(0.06f, 0.24f, 0.006f), Finish.Black);
         _kit.Handle("LockerHandle", door, new(dw - 0.1f, 1.05f, 0.035f), new(0.032f, 0.2f, 0.03f));
@@ -261,6 +258,37 @@ internal sealed partial class LevelBuilder
         anim.AddToggle("open",
             AnimationClip.Hinge(door.Transform, SwingAngle(pivot.Transform.LocalRotation, Vector3.UnitZ, 105f),
                 DoorSeconds, Vector3.UnitY));
+    }
+
+    /// <summary>
+    /// A locker's door leaf: solid to every ray and look (one collider over the whole leaf), drawn as a sheet with a
+    /// band of slats at eye height whose gaps show the room, so a player shut inside looks out between them and
+    /// light falls in through them.
+    /// </summary>
+    private void LockerDoorLeaf(GameObject door, Vector3 size, Vector3 centre)
+    {
+        var box = door.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+        const float slat = 0.035f, gap = 0.03f;
+        const int slats = 8;
+        float bandLow = 1.42f, bandHigh = bandLow + slats * slat + (slats - 1) * gap;
+        float x0 = centre.X - size.X / 2, x1 = centre.X + size.X / 2, z = centre.Z;
+        const float frame = 0.08f;
+        void Piece(string name, float ax, float bx, float ay, float by) => _kit.Prop(name, door,
+            new((ax + bx) / 2, (ay + by) / 2, z), new(bx - ax, by - ay, size.Z), Finish.RustyMetal);
+        Piece("LockerLeafLow", x0, x1, centre.Y - size.Y / 2, bandLow);
+        Piece("LockerLeafHigh", x0, x1, bandHigh, centre.Y + size.Y / 2);
+        Piece("LockerLeafStileL", x0, x0 + frame, bandLow, bandHigh);
+        Piece("LockerLeafStileR", x1 - frame, x1, bandLow, bandHigh);
+        for (int i = 0; i < slats; i++)
+        {
+            float y = bandLow + i * (slat + gap);
+            // Tipped down towards the outside like a vent's louvres: no straight look in from standing height outside.
+            var louvre = _kit.Prop($"LockerSlat{i}", door, new(centre.X, y + slat / 2, z),
+                new(size.X - 2 * frame + 0.01f, slat, 0.012f), Finish.RustyMetal);
+            louvre.Transform.LocalRotation = Euler.ToQuaternion(-25f, 0, 0);
+        }
     }
 
     /// <summary>

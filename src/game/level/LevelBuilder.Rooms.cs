@@ -38,7 +38,8 @@ internal sealed partial class LevelBuilder
         Legs("CoffeeTableLeg", table, 0.27f, 0.5f, 0.395f, 0.05f, Finish.DarkWood);
         _kit.Prop("CoffeeTableShelf", table, new(0, 0.12f, 0), new(0.5f, 0.02f, 0.95f), Finish.DarkWood);
         _kit.Prop($"Rug{floor}{w}", _furniture, new(s * 13f, y + 0.015f, 4f), new(3.2f, 0.01f, 2.4f), Finish.Carpet);
-        var locker = Frame($"Locker{floor}{w}", s * 14.9f, y, BackZ - HalfWall - 0.56f, 180);
+        var lockerAt = LevelPlaces.LockerFrame(floor, side);
+        var locker = Frame($"Locker{floor}{w}", lockerAt.X, lockerAt.Y, lockerAt.Z, lockerAt.Yaw);
         BuildLocker(locker, $"LockerDoor{floor}{w}", $"locker{key}anim", out var lockerAnim);
         var chair = Frame($"FallenChair{floor}{w}", s * 12f, y, 8f, 30 * s);
         _kit.Solid("ChairSeat", chair, new(0, 0.2f, 0), new(0.45f, 0.4f, 0.45f));
@@ -78,7 +79,7 @@ internal sealed partial class LevelBuilder
         var shelf = Frame($"Shelf{floor}{w}", s * (10 - HalfWall - 0.2f), y, -6f, faceOut);
         _kit.Box("ShelfBody", shelf, new(0, 0.9f, 0), new(1.2f, 1.8f, 0.35f), Finish.Wood);
         for (int i = 0; i < 3; i++)
-            _kit.Prop($"ShelfToys{i}", shelf, new(-0.3f + i * 0.3f, 0.5f + i * 0.5f, 0.1f), new(0.2f, 0.2f, 0.15f),
+            _kit.Prop($"ShelfToys{i}", shelf, new(-0.3f + i * 0.3f, 0.5f + i * 0.5f, 0.11f), new(0.2f, 0.2f, 0.15f),
                 new(new(0.5f - i * 0.1f, 0.2f + i * 0.15f, 0.2f), Surface.Plain));
 
         // Bathroom: bath along the front wall, toilet on the outer wall, a sink by the inner wall.
@@ -125,7 +126,7 @@ internal sealed partial class LevelBuilder
         SpawnPoint(table, new(0.2f, 0.8f, 0.3f));
         _kit.Prop("Candle", table, new(-0.1f, 0.86f, 0.3f), new(0.04f, 0.12f, 0.04f), Finish.Porcelain,
             MeshShape.Cylinder);
-        _kit.Lamp("CandleLight", table, new(-0.1f, 1.0f, 0.3f), new(1f, 0.6f, 0.3f), 0.5f, 4f, flicker: 0.9f);
+        _kit.Lamp("CandleLight", table, new(-0.1f, 1.0f, 0.3f), new(1f, 0.6f, 0.3f), 1.2f, 4f, flicker: 0.9f);
 
         var lectern = Frame("Lectern", -6f, y, -6f, 90);
         _kit.Box("LecternBody", lectern, new(0, 0.55f, 0), new(0.5f, 1.1f, 0.4f), Finish.DarkWood);
@@ -280,7 +281,7 @@ internal sealed partial class LevelBuilder
         var machineSize = new Vector3(0.95f, 1.9f, 0.85f);
         var machine = _kit.Solid("Vending Machine", vending, new(0, 0.95f, 0), machineSize);
         VendingFront(machine, machineSize, new(new(0.45f, 0.06f, 0.05f), Surface.Metal));
-        _kit.Lamp("VendingGlow", vending, new(0, 1.2f, 0.8f), new(0.6f, 0.7f, 1f), 0.25f, 3f, flicker: 0.5f);
+        _kit.Lamp("VendingGlow", vending, new(0, 1.2f, 0.8f), new(0.6f, 0.7f, 1f), 0.8f, 3f, flicker: 0.5f);
 
         // The basket: a tangle of bones and a skull.
         var basketFrame = Frame("BasketFrame", -CoreHalfWidth + HalfWall + 0.5f, 0, -6.8f, 0);

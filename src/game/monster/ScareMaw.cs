@@ -26,7 +26,7 @@ public sealed class ScareMaw : Component
     public const float GlowIntensity = 1.3f;
 
     /// <summary>Ambient light of the scene at the height of the scare.</summary>
-    public static readonly Vector4 ScareAmbient = new(0.09f, 0.006f, 0.005f, 0f);
+    public static readonly Vector4 ScareAmbient = new(0.87f, 0.22f, 0.2f, 0f);
 
     /// <summary>The light in his throat.</summary>
     public Light Glow => _glow;
