@@ -1,6 +1,9 @@
 using Voskar.Desktop.Host;
 
+// The Windows build has no console of its own: its lines go to the console it was started from, or to a log.
+if (OperatingSystem.IsWindows()) WindowsConsole.Connect();
 var options = Voskar.Desktop.CommandLine.Parse(args, Console.Error);
+if (OperatingSystem.IsWindows()) WindowsConsole.OpenLog(options?.SettingsPath);
 if (options is null) return Voskar.Desktop.CommandLine.UsageStatus;
 if (options.ShowHelp)
 {
@@ -13,4 +16,7 @@ if (options.ShowVersion)
     return 0;
 }
 if (options.ExportIcon is { } dir) return IconExport.Run(dir, Console.Out, Console.Error);
-return options.Headless ? HeadlessRunner.Run(options) : DesktopHost.Run(options);
+int status = options.Headless ? HeadlessRunner.Run(options) : DesktopHost.Run(options);
+if (Voskar.Desktop.Dev.DevSwitches.JitCount)
+    Console.Error.WriteLine($"voskar: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time");
+return status;

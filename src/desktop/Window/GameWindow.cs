@@ -24,6 +24,7 @@ internal sealed partial class GameWindow : IDisposable
 
     /// <summary>The play level's record while it runs, else null.</summary>
     private Voskar.State.DataController? _record;
+    private Voskar.Player.RaycastingController? _prompt;
     private readonly FixedStepLoop _loop;
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
@@ -77,6 +78,7 @@ internal sealed partial class GameWindow : IDisposable
         if (selfPlay is not null) _loop.AfterEachStep = () => selfPlay.AfterStep(_loop.StepSeconds);
         StartupTrace.Mark("session fields");
         _renderer = new Renderer();
+        _renderer.WorldMarks = () => OfferMarks.DrawOutline(Offered());
         StartupTrace.Mark("renderer");
         _fonts = new FontCache(Path.Combine(AppContext.BaseDirectory, "fonts"), new GlyphSet());
         StartupTrace.Mark("fonts");
@@ -170,6 +172,7 @@ internal sealed partial class GameWindow : IDisposable
         _player = scene?.ComponentsOf<FirstPersonInput>().FirstOrDefault();
         _hintLabel = scene?.Find(HintLine.ObjectName)?.GetComponent<Label>();
         _record = DesktopOverlay.Record(scene);
+        _prompt = scene?.ComponentsOf<Voskar.Player.RaycastingController>().FirstOrDefault();
         _optionsMenus = scene?.ComponentsOf<Voskar.Flow.OptionsMenu>().ToArray() ?? [];
         _ui.Prepare(scene);
     }

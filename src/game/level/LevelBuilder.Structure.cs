@@ -59,21 +59,21 @@ internal sealed partial class LevelBuilder
         float y = FloorY(wall.Floor);
         var material = wall.Exterior ? Finish.DirtyPlaster : Finish.Plaster;
         var cuts = OpeningsIn(wall).OrderBy(o => o.Centre).ToList();
-        // Run past both ends by half a thickness so corners close; an inner wall stops 5 mm short of the outer face of
-        // the shell it runs into, or its end shows through that face in stripes.
-        float shell = wall.AlongX ? OuterX : BackZ;
-        float Overrun(float end) => !wall.Exterior && MathF.Abs(MathF.Abs(end) - shell) < 1e-3f
-            ? HalfWall - 0.005f : HalfWall;
-        float start = wall.From - Overrun(wall.From);
+        // Run past both ends by half a thickness so corners close. The shell stands 3 mm proud on the outside: the end
+        // of an inner wall running into it would otherwise share its outer face and show through it in stripes.
+        float lo = wall.Coord - HalfWall, hi = wall.Coord + HalfWall;
+        if (wall.Exterior && wall.Coord > 0) hi += 0.003f;
+        else if (wall.Exterior) lo -= 0.003f;
+        float start = wall.From - HalfWall;
         int piece = 0;
         void Piece(float a, float b, float y0, float y1)
         {
             if (b - a < 1e-3f) return;
             string name = $"Wall{wall.Floor}_{(wall.AlongX ? "z" : "x")}{wall.Coord:0.#}_{piece++}";
             if (wall.AlongX)
-                _kit.Span(name, root, new(a, y0, wall.Coord - HalfWall), new(b, y1, wall.Coord + HalfWall), material);
+                _kit.Span(name, root, new(a, y0, lo), new(b, y1, hi), material);
             else
-                _kit.Span(name, root, new(wall.Coord - HalfWall, y0, a), new(wall.Coord + HalfWall, y1, b), material);
+                _kit.Span(name, root, new(lo, y0, a), new(hi, y1, b), material);
         }
         foreach (var o in cuts)
         {
@@ -82,7 +82,7 @@ internal sealed partial class LevelBuilder
             Piece(a, b, y + o.Height, y + RoomHeight);
             start = b;
         }
-        Piece(start, wall.To + Overrun(wall.To), y, y + RoomHeight);
+        Piece(start, wall.To + HalfWall, y, y + RoomHeight);
     }
 
     /// <summary>The floor, skirting-free finish and ceiling of a room, and its lamp.</summary>

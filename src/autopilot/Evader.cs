@@ -2,6 +2,7 @@ using System.Numerics;
 using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
+using static Voskar.Autopilot.BlockMap;
 using static Voskar.Autopilot.Geometry;
 
 namespace Voskar.Autopilot;
@@ -12,20 +13,51 @@ namespace Voskar.Autopilot;
 /// now and then; through a door it shuts the door behind it. Once he is lost it may step into a locker nearby and
 /// shut it, and waits there until his steps fade. Loud steps of a Voskar it cannot see make it look round.
 /// </summary>
-public sealed partial class Pilot
+internal sealed class Evader
 {
-    private enum Mood { Calm, Flee, Lurk, Hide, Shelter }
+    /// <summary>What keeps the pilot busy with him: nothing, running, keeping still out of sight, a locker, a room.</summary>
+    public enum Moods { Calm, Flee, Lurk, Hide, Shelter }
 
-    private Mood _mood;
+    private readonly Engine _engine;
+    private readonly string _mode;
+    private readonly StatusLine _line;
+    private readonly Senses _senses;
+    private readonly Navigator _nav;
+    private readonly Headway _headway;
+    private readonly NavPath _scratch = new();
+
+    /// <param name="engine">The engine whose input it writes.</param>
+    /// <param name="mode">"Easy", "Medium", "Hard" or "Sandbox".</param>
+    /// <param name="line">Where it says what it is doing.</param>
+    /// <param name="senses">What it knows of him.</param>
+    /// <param name="nav">Its legs and eyes' direction.</param>
+    /// <param name="headway">How long caution has held it up.</param>
+    public Evader(Engine engine, string mode, StatusLine line, Senses senses, Navigator nav, Headway headway)
+    {
+        _engine = engine;
+        _mode = mode;
+        _line = line;
+        _senses = senses;
+        _nav = nav;
+        _headway = headway;
+    }
+
+    private Moods _mood;
+
+    /// <summary>What keeps it busy with him now.</summary>
+    public Moods Mood => _mood;
+
+    /// <summary>Whether the way to the task was last judged clear of him.</summary>
+    public bool TaskSafe => _taskSafe;
+
+    /// <summary>Seen lately and going about the task regardless: sprint.</summary>
+    public bool Hurry => _hurry;
     private Vector3? _refuge;
     private double _refugeChosenAt;
     private readonly NavPath _fleePath = new();
     private int _fleeCorner;
     private List<(Vector3 P, bool DeadEnd)>? _waypoints;
     private double _glanceUntil, _nextGlanceAt;
-    private double _lookoutUntil = double.NegativeInfinity;
-    private float _lookoutYaw, _lookoutSign;
-    private const double LookoutSeconds = 0.8;
 
     // Hiding.
     private GameObject? _locker;
@@ -66,7 +98,7 @@ public sealed partial class Pilot
     /// Takes the controls when Voskar is a danger. Returns false when the pilot may go about its task this frame:
     /// when he is not known to be near, or when the way to the task keeps clear of his reach.
     /// </summary>
-    private bool Evade(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, Goal? goal)
+    public bool Evade(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, Goal? goal)
     {
         var input = _engine.Input;
         var fpsc = dc.Player.GetRequired<FirstPersonController>();
@@ -78,27 +110,27 @@ public sealed partial class Pilot
         // Invisible to him (the sandbox's switch, shown on its panel): nothing to fear.
         if (dc.Player.Layer != Layers.NameToLayer("Player"))
         {
-            _mood = Mood.Calm;
+            _mood = Moods.Calm;
             return false;
         }
-        if (_mood == Mood.Hide) return Hide(scene, dc, mesh, feet);
-        if (_mood == Mood.Shelter) return Shelter(scene, dc, mesh, feet, fpsc, cam);
+        if (_mood == Moods.Hide) return Hide(scene, dc, mesh, feet);
+        if (_mood == Moods.Shelter) return Shelter(scene, dc, mesh, feet, fpsc, cam);
 
         // In a flat, unseen, his steps coming closer: shut oneself in before he is at the door. A room with a door
         // is shut; in the living room or the hall, the flat's locker.
-        if (_mood == Mood.Calm && _senses.SinceSeen > 3 && _senses.SinceHeard < 0.6 && _senses.Approaching && _senses.HeardDistance < 9f * Wary(dc)
+        if (_mood == Moods.Calm && _senses.SinceSeen > 3 && _senses.SinceHeard < 0.6 && _senses.Approaching && _senses.HeardDistance < 9f * Wary(dc)
             && Held < HeldLong && RoomAt(feet) is { } room && room.Floor <= 3
                 && room.Kind is not (RoomKind.Lobby or RoomKind.Landing))
         {
             if (room.Kind is RoomKind.Room1 or RoomKind.Room2 or RoomKind.Bathroom && DoorOf(room) is { } opening
                 && scene.Find(opening.LeafName!) is { } leaf && !Senses.IsClosedFixture(dc, leaf))
             {
-                _mood = Mood.Shelter;
+                _mood = Moods.Shelter;
                 _shelterRoom = room;
                 _shelterDoor = leaf;
                 _shelterOpening = opening;
                 _shelterSince = now;
-                _goalKey = null;
+                _nav.Replan();
                 return Shelter(scene, dc, mesh, feet, fpsc, cam);
             }
             if (room.Kind is RoomKind.LivingRoom or RoomKind.Hallway && NearLocker(scene, dc, mesh, feet) is { } locker)
@@ -126,15 +158,11 @@ public sealed partial class Pilot
         else if (held > HeldLong) known = _senses.SinceSeen < 6 || heardNear;
         if (!known)
         {
-            _mood = Mood.Calm;
+            _mood = Moods.Calm;
             input.ControlsHeld.Remove(Controls.Sprint);
             // Loud steps of a Voskar out of view: look round for him.
-            if (_senses.SinceHeard < 0.6 && _senses.HeardDistance < 9f && now > _lookoutUntil + 2.5)
-            {
-                _lookoutUntil = now + LookoutSeconds;
-                _lookoutSign = _senses.HeardPan >= 0 ? 1 : -1;
-                _lookoutYaw = fpsc.Yaw;
-            }
+            if (_senses.SinceHeard < 0.6 && _senses.HeardDistance < 9f && now > _nav.LookoutUntil + 2.5)
+                _nav.LookRound(now, fpsc.Yaw, _senses.HeardPan >= 0 ? 1 : -1);
             return false;
         }
 
@@ -146,8 +174,8 @@ public sealed partial class Pilot
         }
         if (_taskSafe)
         {
-            if (_mood != Mood.Calm) _goalKey = null;
-            _mood = Mood.Calm;
+            if (_mood != Moods.Calm) _nav.Replan();
+            _mood = Moods.Calm;
             // Seen, he is chasing: sprint on while there is breath.
             _hurry = _senses.SinceSeen < 2;
             if (_hurry && Senses.Breath(dc) > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
@@ -155,9 +183,9 @@ public sealed partial class Pilot
             return false;
         }
 
-        if (_mood == Mood.Calm)
+        if (_mood == Moods.Calm)
         {
-            _mood = Mood.Flee;
+            _mood = Moods.Flee;
             _refuge = null;
             _fleeSince = now;
             Flights++;
@@ -172,20 +200,20 @@ public sealed partial class Pilot
         }
         // At the refuge and out of his sight: into the flat's locker when there is one, else wait and watch.
         bool atRefuge = _refuge is { } r && Flat(r - feet).Length() < 0.8f;
-        if (_senses.SinceSeen > 1.5 && (atRefuge || _mood == Mood.Lurk))
+        if (_senses.SinceSeen > 1.5 && (atRefuge || _mood == Moods.Lurk))
         {
             input.ControlsHeld.Remove(Controls.Sprint);
-            if (_mood != Mood.Lurk && Held < HeldLong && NearLocker(scene, dc, mesh, feet) is { } locker)
+            if (_mood != Moods.Lurk && Held < HeldLong && NearLocker(scene, dc, mesh, feet) is { } locker)
             {
                 BeginHiding(locker, now, panic: false, counted: false);
                 return Hide(scene, dc, mesh, feet);
             }
-            if (_mood != Mood.Lurk) _lurkSince = now;
-            _mood = Mood.Lurk;
-            if (_senses.SinceSeen < 0.25) _mood = Mood.Flee;
+            if (_mood != Moods.Lurk) _lurkSince = now;
+            _mood = Moods.Lurk;
+            if (_senses.SinceSeen < 0.25) _mood = Moods.Flee;
             return Lurk(mesh, feet, fpsc, cam);
         }
-        _mood = Mood.Flee;
+        _mood = Moods.Flee;
         Flee(scene, dc, mesh, feet, fpsc, cam, goal?.Target.Transform.Position);
         return true;
     }
@@ -228,7 +256,7 @@ public sealed partial class Pilot
             return false;
         }
         if (!keeping) _blindSince = now;
-        Status = "blind corner: listening";
+        _line.Status = "blind corner: listening";
         var input = _engine.Input;
         input.ControlsHeld.Remove(Controls.Sprint);
         float side = room.Kind == RoomKind.Management ? 1f : -1f;
@@ -243,19 +271,19 @@ public sealed partial class Pilot
             var (centre, a, b) = Ring(scene, room);
             var away = Flat(centre - way.Middle);
             if (away.LengthSquared() > 1e-4f) spot = centre + Vector3.Normalize(away) * MathF.Min(a, b) * 0.8f;
-            Status = "blind corner: away from the door";
+            _line.Status = "blind corner: away from the door";
         }
         if (Flat(spot - feet).Length() > 0.4f)
         {
-            WalkTo(scene, mesh, input, fpsc, cam, feet, spot);
+            _nav.WalkTo(scene, mesh, input, fpsc, cam, feet, spot, _mood == Moods.Flee);
             return true;
         }
-        LookAt(input, fpsc, cam.Position, new Vector3(side * 4f, cam.Position.Y, 0f));
+        Navigator.LookAt(input, fpsc, cam.Position, new Vector3(side * 4f, cam.Position.Y, 0f));
         return true;
     }
 
     /// <summary>How long caution has held the pilot up: game seconds without headway.</summary>
-    private double Held => _engine.Time.Time - _headwayAt;
+    private double Held => _headway.Held;
 
     /// <summary>
     /// Seconds held up after which the pilot stops hiding and only minds him when he was seen or heard near; and after
@@ -307,31 +335,12 @@ public sealed partial class Pilot
 
     private readonly NavPath _judgePath = new();
 
-    /// <summary>
-    /// How far apart two places are for his reach: <see cref="Apart"/>, except in the stair core, where the flights
-    /// of two storeys lie a few treads from each other and the straight line is what counts.
-    /// </summary>
-    private static float Reach(Vector3 a, Vector3 b) =>
-        InStairCore(a) || InStairCore(b) ? MathF.Min(Apart(a, b), Vector3.Distance(a, b)) : Apart(a, b);
-
     private double _fleeSince, _lurkSince;
 
     private RoomSpec? _shelterRoom;
     private GameObject? _shelterDoor;
     private OpeningSpec? _shelterOpening;
     private double _shelterSince, _shelterQuietSince;
-
-    private static RoomSpec? RoomAt(Vector3 feet)
-    {
-        foreach (var r in BuildingPlan.Rooms)
-            if (MathF.Abs(r.Y - feet.Y) < 1f && r.Contains(feet.X, feet.Z)) return r;
-        return null;
-    }
-
-    /// <summary>The one door of a room off a flat's hall or living room.</summary>
-    private static OpeningSpec? DoorOf(RoomSpec room) =>
-        BuildingPlan.Openings.FirstOrDefault(o => o.Kind == OpeningKind.Door
-            && (o.RoomA == room.Name || o.RoomB == room.Name));
 
     /// <summary>
     /// Shut in a room: to the door from inside, press it shut, then back to the far side of the room, and wait there
@@ -351,21 +360,21 @@ public sealed partial class Pilot
         if (_senses.SinceSeen < 0.3 || now - _shelterSince > 90)
         {
             // Seen in here: run (the next frame chooses where).
-            _mood = Mood.Calm;
-            _goalKey = null;
+            _mood = Moods.Calm;
+            _nav.Replan();
             return _senses.SinceSeen < 0.3;
         }
         if (!closed && now - _shelterSince < 12)
         {
-            Status = $"shelter: shut {door.Name}";
+            _line.Status = $"shelter: shut {door.Name}";
             var spot = centre + inward * 1.2f;
             if (Flat(spot - feet).Length() > 0.35f)
             {
-                WalkTo(scene, mesh, input, fpsc, cam, feet, spot);
+                _nav.WalkTo(scene, mesh, input, fpsc, cam, feet, spot, _mood == Moods.Flee);
                 return true;
             }
-            LookAt(input, fpsc, cam.Position, AimPoint(door), fast: true);
-            if (PressWhenAimed(scene, dc, cam, door, 20))
+            Navigator.LookAt(input, fpsc, cam.Position, AimPoint(door), fast: true);
+            if (_nav.PressWhenAimed(scene, dc, cam, door, 20))
             {
                 DoorsShut++;
                 _shelterQuietSince = now;
@@ -375,24 +384,24 @@ public sealed partial class Pilot
         if (!closed)
         {
             // Could not shut it (or he opened it): give the room up.
-            _mood = Mood.Calm;
-            _goalKey = null;
+            _mood = Moods.Calm;
+            _nav.Replan();
             return false;
         }
         // Wait away from the door, out of the line of it.
-        Status = "shelter: listening";
+        _line.Status = "shelter: listening";
         var far = room.Centre + inward * 1.5f;
         if (Flat(far - feet).Length() > 0.6f)
         {
-            WalkTo(scene, mesh, input, fpsc, cam, feet, far);
+            _nav.WalkTo(scene, mesh, input, fpsc, cam, feet, far, _mood == Moods.Flee);
             return true;
         }
-        LookAt(input, fpsc, cam.Position, AimPoint(door));
+        Navigator.LookAt(input, fpsc, cam.Position, AimPoint(door));
         if (_senses.SinceHeard < 0.6 && (_senses.HeardDistance < 12f * Wary(dc) || _senses.Approaching)) _shelterQuietSince = now;
         if (now - _shelterQuietSince > 6 && now - _shelterSince > 10)
         {
-            _mood = Mood.Calm;
-            _goalKey = null;
+            _mood = Moods.Calm;
+            _nav.Replan();
             return false;
         }
         return true;
@@ -407,24 +416,6 @@ public sealed partial class Pilot
     /// </summary>
     private Vector3 Threat => _senses.SinceSeen < 1.5 || _engine.Time.Time > _phantomUntil ? _senses.GuessedPosition : _phantom;
 
-    /// <summary>
-    /// The first point of the current path within <paramref name="distance"/> metres that is on the stairs, if any.
-    /// </summary>
-    private Vector3? StairsAhead(Vector3 feet, float distance)
-    {
-        var prev = feet;
-        float left = distance;
-        for (int k = Math.Max(0, _corner); k < _path.Corners.Count && left > 0; k++)
-        {
-            var c = _path.Corners[k];
-            if (MathF.Abs(c.Y - feet.Y) > 0.4f
-                || (c.Z > BuildingPlan.StairStartZ + 0.2f && MathF.Abs(c.X) < BuildingPlan.CoreHalfWidth)) return c;
-            left -= Vector3.Distance(prev, c);
-            prev = c;
-        }
-        return null;
-    }
-
     private double _stairWaitSince = double.NaN;
 
     /// <summary>
@@ -432,13 +423,13 @@ public sealed partial class Pilot
     /// turn, and meeting him there leaves no room to pass. Stand at the foot, watching the flight, until the steps
     /// go or he comes into view far enough off to run from, for a few seconds at most. True while it waits.
     /// </summary>
-    private bool WaitAtStairs(DataController dc, Vector3 feet)
+    public bool WaitAtStairs(DataController dc, Vector3 feet)
     {
         // Invisible to him (the sandbox's switch): nothing to wait for.
         if (dc.Player.Layer != Layers.NameToLayer("Player")) return false;
         double now = _engine.Time.Time;
         bool onStairs = OnStairs(feet);
-        var ahead = onStairs ? null : StairsAhead(feet, 4f);
+        var ahead = onStairs ? null : _nav.StairsAhead(feet, 4f);
         // Steps placed on this floor away from the stairs are not on the flight: taking it leaves him behind.
         bool offStairs = Player.Captions.StoreyOf(_senses.HeardPlace.Y) == Player.Captions.StoreyOf(feet.Y)
             && (MathF.Abs(_senses.HeardPlace.X) > BuildingPlan.CoreHalfWidth + 0.5f || _senses.HeardPlace.Z < BuildingPlan.StairStartZ - 1f);
@@ -450,7 +441,7 @@ public sealed partial class Pilot
         }
         if (double.IsNaN(_stairWaitSince)) _stairWaitSince = now;
         if (now - _stairWaitSince > StairWaitSeconds) return false;
-        Status = "wait: steps on the stairs";
+        _line.Status = "wait: steps on the stairs";
         var input = _engine.Input;
         input.ControlsHeld.Remove(Controls.Sprint);
         var fpsc = dc.Player.GetRequired<FirstPersonController>();
@@ -460,11 +451,11 @@ public sealed partial class Pilot
         var back = new Vector3(Math.Clamp(feet.X, -2.5f, 2.5f), feet.Y, BuildingPlan.StairStartZ - StairWaitBack);
         if (RoomAt(feet) is { Kind: RoomKind.Landing or RoomKind.Lobby } && feet.Z > back.Z + 0.4f)
         {
-            Walk(input, fpsc, eye, back + new Vector3(0, eye.Y - feet.Y, 0), feet, YawOf(ahead.Value - feet),
+            _nav.Walk(input, fpsc, eye, back + new Vector3(0, eye.Y - feet.Y, 0), feet, YawOf(ahead.Value - feet),
                 fast: false, feel: false);
             return true;
         }
-        LookAt(input, fpsc, eye, ahead.Value with { Y = eye.Y });
+        Navigator.LookAt(input, fpsc, eye, ahead.Value with { Y = eye.Y });
         return true;
     }
 
@@ -480,24 +471,6 @@ public sealed partial class Pilot
     /// <summary>The longest the pilot waits at the foot of the stairs, seconds; then it goes on regardless.</summary>
     private const double StairWaitSeconds = 4;
 
-    /// <summary>The point <paramref name="distance"/> metres on along the current path (or straight ahead).</summary>
-    private Vector3 PointAhead(Vector3 feet, float distance)
-    {
-        var prev = feet;
-        float left = distance;
-        for (int k = Math.Max(0, _corner); k < _path.Corners.Count; k++)
-        {
-            var c = _path.Corners[k];
-            float seg = Vector3.Distance(prev, c);
-            if (seg >= left) return Vector3.Lerp(prev, c, left / MathF.Max(seg, 1e-3f));
-            left -= seg;
-            prev = c;
-        }
-        var fwd = _engine.ActiveScene?.ComponentsOf<State.DataController>().FirstOrDefault()?.FPScam.Transform.Forward
-            ?? Vector3.UnitZ;
-        return prev + Vector3.Normalize(Flat(fwd) + new Vector3(0, 0, 1e-4f)) * left;
-    }
-
     /// <summary>
     /// Out of his sight, keeping still: watching the way he would come (towards where he last saw the pilot) and
     /// listening, until his steps have been quiet or far for a while.
@@ -512,11 +485,11 @@ public sealed partial class Pilot
             // Waited long enough: he is most likely elsewhere by now.
             _senses.ForgetSighting();
             _phantomUntil = double.NegativeInfinity;
-            _mood = Mood.Calm;
-            _goalKey = null;
+            _mood = Moods.Calm;
+            _nav.Replan();
             return false;
         }
-        Status = "lurk: listening";
+        _line.Status = "lurk: listening";
         if (now - _lurkPlannedAt > 1.0)
         {
             _lurkPlannedAt = now;
@@ -534,7 +507,7 @@ public sealed partial class Pilot
                         break;
                     }
         }
-        LookAt(input, fpsc, cam.Position, _lurkLook with { Y = cam.Position.Y });
+        Navigator.LookAt(input, fpsc, cam.Position, _lurkLook with { Y = cam.Position.Y });
         return true;
     }
 
@@ -570,14 +543,14 @@ public sealed partial class Pilot
             if (_refuge is { } r) mesh.CalculatePath(mesh.ClosestPoint(feet), r, _fleePath, 0.3f);
             else _fleePath.Clear();
         }
-        Status = $"flee to {_refuge}";
+        _line.Status = $"flee to {_refuge}";
 
         // Cornered, with no way out that stays clear of him: circle him at arm's length until the way out opens.
         // Close by and in view: steer step by step, away from him, clear of walls, towards the way out.
         if (_slipping is not null && SlipOut(scene, dc, fpsc, cam, feet)) return;
         if (_senses.SinceSeen < 0.6 && MathF.Abs(Threat.Y - feet.Y) < 1f && Flat(feet - Threat).Length() < 6f)
         {
-            Status = "dodge";
+            _line.Status = "dodge";
             if (stamina > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
             Vector3? exit = null;
             if (_fleePath.Corners.Count > 0)
@@ -591,7 +564,7 @@ public sealed partial class Pilot
                 && Flat(Threat - feet).Length() > 1.6f)
             {
                 // Round him with the way out before the pilot, and the door on it shut: open it on the run.
-                Status = $"dodge: open {shut.Leaf.Name}";
+                _line.Status = $"dodge: open {shut.Leaf.Name}";
                 OpenOnTheRun(scene, dc, fpsc, cam, feet, shut.Leaf, shut.Opening);
                 return;
             }
@@ -602,9 +575,9 @@ public sealed partial class Pilot
         // A door just passed, with him far enough behind: shut it.
         if (DoorToShut(scene, dc, feet) is { } door)
         {
-            Status = $"shut {door.Name}";
-            LookAt(input, fpsc, cam.Position, AimPoint(door), fast: true);
-            if (PressWhenAimed(scene, dc, cam, door, 15))
+            _line.Status = $"shut {door.Name}";
+            Navigator.LookAt(input, fpsc, cam.Position, AimPoint(door), fast: true);
+            if (_nav.PressWhenAimed(scene, dc, cam, door, 15))
             {
                 DoorsShut++;
                 _shutDoors.Add(door);
@@ -612,7 +585,7 @@ public sealed partial class Pilot
             return;
         }
 
-        if (OpenDoorAhead(scene, dc, fpsc, cam)) return;
+        if (_nav.OpenDoorAhead(scene, dc, fpsc, cam, _mood == Moods.Flee)) return;
         Vector3 next;
         if (_fleePath.Corners.Count == 0)
             next = feet + Flat(feet - Threat) * 3f;
@@ -635,8 +608,8 @@ public sealed partial class Pilot
             lookYaw = MathF.Atan2(back.X, back.Z) * Euler.Rad2Deg;
             if (MathF.Abs(Euler.DeltaAngle(fpsc.Yaw, lookYaw.Value)) < 30f) _lastGlanceAt = now;
         }
-        next = AroundLeaf(scene, feet, next);
-        Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, lookYaw, fast: true);
+        next = _nav.AroundLeaf(scene, feet, next);
+        _nav.Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, lookYaw, fast: true);
     }
 
     /// <summary>
@@ -681,19 +654,19 @@ public sealed partial class Pilot
         if (Senses.IsClosedFixture(dc, leaf) || !towards)
         {
             // Off to where it is pressed from, looking at it; pressed as soon as the look ray meets it.
-            Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
+            _nav.Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
                 YawOf(aim - cam.Position), fast: true, feel: false);
-            PressWhenAimed(scene, dc, cam, leaf, 15);
+            _nav.PressWhenAimed(scene, dc, cam, leaf, 15);
             return;
         }
         // Pressed, swinging this way: keep clear of its sweep until it stands open.
         if (Flat(feet - mid).Length() < ClearOfSwing - 0.1f)
-            Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
+            _nav.Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
                 YawOf(aim - cam.Position), fast: true, feel: false);
         else
         {
             input.Move = Vector2.Zero;
-            LookAt(input, fpsc, cam.Position, aim, fast: true);
+            Navigator.LookAt(input, fpsc, cam.Position, aim, fast: true);
         }
     }
 
@@ -764,7 +737,7 @@ public sealed partial class Pilot
         if (!shut && (committed ? margin > -0.3f : margin > Wanted() && RunIsClear(scene, feet, _slipWay[0])))
         {
             _slipping = way;
-            Status = $"slip out by {way.LeafName ?? way.RoomA}";
+            _line.Status = $"slip out by {way.LeafName ?? way.RoomA}";
             RunOn(scene, dc, fpsc, cam, feet, _slipWay[0]);
             return true;
         }
@@ -775,11 +748,11 @@ public sealed partial class Pilot
         if (leaf is not null && Senses.IsClosedFixture(dc, leaf) && Flat(mid - feet).Length() < 3f
             && Flat(mid - Threat).Length() > Flat(mid - feet).Length() + 0.5f && Flat(feet - Threat).Length() > 3.2f)
         {
-            Status = $"dodge: open {leaf.Name}";
+            _line.Status = $"dodge: open {leaf.Name}";
             OpenOnTheRun(scene, dc, fpsc, cam, feet, leaf, way);
             return true;
         }
-        Status = "dodge: circle";
+        _line.Status = "dodge: circle";
         Circled(now);
         Circle(scene, dc, input, fpsc, cam, feet, room,
             leaf is not null && Senses.IsClosedFixture(dc, leaf) ? (leaf, mid + normal * ClearOfSwing) : null);
@@ -825,9 +798,9 @@ public sealed partial class Pilot
         if (shutLeaf is not null && Flat(AimPoint(shutLeaf) - feet).Length() < 1.8f)
         {
             rel = Flat(AimPoint(shutLeaf) - feet);
-            PressWhenAimed(scene, dc, cam, shutLeaf, 15);
+            _nav.PressWhenAimed(scene, dc, cam, shutLeaf, 15);
         }
-        Walk(input, fpsc, cam.Position, target + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, YawOf(rel),
+        _nav.Walk(input, fpsc, cam.Position, target + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, YawOf(rel),
             fast: true);
     }
 
@@ -881,24 +854,6 @@ public sealed partial class Pilot
         return ring;
     }
 
-    /// <summary>
-    /// Whether a body runs straight from <paramref name="from"/> to <paramref name="to"/> without meeting furniture or
-    /// a wall: from a ring round the furniture the straight line to the door may cross the table.
-    /// </summary>
-    private static bool RunIsClear(Scene scene, Vector3 from, Vector3 to)
-    {
-        var d = Flat(to - from);
-        float length = d.Length();
-        if (length < 0.3f) return true;
-        d /= length;
-        // He is no furniture: the run's clearance of him is the pursuit's to judge.
-        int mask = SightMask & Layers.AllExcept(Layers.NameToLayer("Monster"));
-        return !Feels(scene, from, d, length, RunFeelHeights, mask);
-    }
-
-    /// <summary>Heights above the feet, metres, felt along a run: knees, a table's top, the chest.</summary>
-    private static readonly float[] RunFeelHeights = [0.45f, 0.77f, 1.2f];
-
     /// <summary>Half axis, metres, under which a room's free middle is too narrow to circle him in.</summary>
     private const float NarrowRing = 1.5f;
 
@@ -939,11 +894,6 @@ public sealed partial class Pilot
     }
 
     /// <summary>
-    /// Whether a door leaf stands square to its wall, swung right open (while it swings, it is in the way).
-    /// </summary>
-    private static bool SwungOpen(GameObject leaf, OpeningSpec opening) => LeafAcross(leaf, opening) < 0.25f;
-
-    /// <summary>
     /// On a landing with him close by on it: the flight's way (up or down the stairs, into a flat) is taken while its
     /// first few metres keep clear of his reach; until then the pilot circles him on the landing. False elsewhere.
     /// </summary>
@@ -971,11 +921,11 @@ public sealed partial class Pilot
             // Clear: along the way, straight, at once; a shut door on it is opened by the dodge.
             var next = _fleePath.Corners[_fleeCorner];
             if (ShutDoorOnTheWay(scene, dc, feet, next) is not null) return false;
-            Status = "dodge: off the landing";
+            _line.Status = "dodge: off the landing";
             RunOn(scene, dc, fpsc, cam, feet, next);
             return true;
         }
-        Status = "dodge: circle the landing";
+        _line.Status = "dodge: circle the landing";
         Circled(now);
         Circle(scene, dc, input, fpsc, cam, feet, room, null);
         return true;
@@ -990,20 +940,10 @@ public sealed partial class Pilot
     {
         var input = _engine.Input;
         if (Senses.Breath(dc) > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
-        next = AroundLeaf(scene, feet, next);
-        Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, YawOf(next - feet),
+        next = _nav.AroundLeaf(scene, feet, next);
+        _nav.Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, YawOf(next - feet),
             fast: true, feel: false);
     }
-
-    /// <summary>Of each room off a landing or a flat's hall, the opening that leads back towards the landing.</summary>
-    private static readonly Dictionary<string, OpeningSpec> WaysOut = BuildingPlan.Openings
-        .Where(o => o.Kind is OpeningKind.Door or OpeningKind.Arch && o.RoomB != "")
-        .GroupBy(o => o.RoomB).ToDictionary(g => g.Key, g => g.First());
-
-    /// <summary>
-    /// The opening that leads from <paramref name="room"/> towards the landing: its door, or the arch.
-    /// </summary>
-    private static OpeningSpec? WayOut(RoomSpec room) => WaysOut.GetValueOrDefault(room.Name);
 
     /// <summary>
     /// Runs round him, keeping some 2.5 m off: he runs straight at the pilot, slower than it, so he falls to the inside
@@ -1058,7 +998,7 @@ public sealed partial class Pilot
         // Hemmed in on every side: the way with the most room.
         if (best == Vector3.Zero) best =
             roomiest != Vector3.Zero ? roomiest : -Vector3.Normalize(rel + new Vector3(1e-4f, 0, 0));
-        Walk(_engine.Input, fpsc, cam.Position, cam.Position + best * 3f, feet, lookYaw, fast: true, feel: false);
+        _nav.Walk(_engine.Input, fpsc, cam.Position, cam.Position + best * 3f, feet, lookYaw, fast: true, feel: false);
     }
 
     /// <summary>
@@ -1164,26 +1104,8 @@ public sealed partial class Pilot
         return gap;
     }
 
-    /// <summary>Whether a point is on the stair core's flights or half landings.</summary>
-    private static bool OnStairs(Vector3 p) =>
-        MathF.Abs(p.X) < BuildingPlan.CoreHalfWidth && p.Z > BuildingPlan.StairStartZ - 0.3f;
-
     /// <summary>Metres along his way to the pilot that count as where he is about to be.</summary>
     private const float SoonMetres = 8f;
-
-    /// <summary>The point <paramref name="metres"/> along <paramref name="path"/> from <paramref name="from"/>.</summary>
-    private static Vector3 PointAlong(NavPath path, Vector3 from, float metres)
-    {
-        var prev = from;
-        foreach (var c in path.Corners)
-        {
-            float seg = Vector3.Distance(prev, c);
-            if (seg >= metres) return Vector3.Lerp(prev, c, metres / MathF.Max(seg, 1e-3f));
-            metres -= seg;
-            prev = c;
-        }
-        return prev;
-    }
 
     /// <summary>
     /// The smallest gap, metres, between the pilot's body and his, if the pilot walked <paramref name="path"/> from
@@ -1242,34 +1164,6 @@ public sealed partial class Pilot
 
     /// <summary>Room middles, snapped onto the mesh.</summary>
     private readonly List<(Vector3 P, bool DeadEnd)> _candidates = new();
-
-    private static List<(Vector3 P, bool DeadEnd)> Waypoints(Scene scene, NavMesh mesh)
-    {
-        var list = new List<(Vector3, bool)>();
-        bool deadEnd = false;
-        void Add(Vector3 p)
-        {
-            // Not inside furniture (the mesh runs under it).
-            if (mesh.SamplePosition(p, 0.8f, out var on) && HasRoom(scene, on)) list.Add((on, deadEnd));
-        }
-        foreach (var room in BuildingPlan.Rooms)
-        {
-            var (x0, x1, z0, z1) = room.Inside;
-            float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
-            if (room.Kind is RoomKind.Landing && room.Floor >= 5) continue;
-            deadEnd =
-                room.Kind is RoomKind.Bathroom or RoomKind.Room1 or RoomKind.Room2 or RoomKind.Library or RoomKind.Management;
-            // The middle of a room, where there is space all round to slip past him; a long room gets two.
-            if (z1 - z0 > 10f)
-            {
-                Add(new Vector3(cx, room.Y, z0 + (z1 - z0) * 0.3f));
-                Add(new Vector3(cx, room.Y, z0 + (z1 - z0) * 0.7f));
-            }
-            else Add(new Vector3(cx, room.Y, cz));
-        }
-        // Not the stairs: they are his way between floors, no place to wait.
-        return list;
-    }
 
     /// <summary>
     /// A door of a flat or the fourth floor just walked through, open, with him at least 4 m off: the one to shut now.
@@ -1368,12 +1262,12 @@ public sealed partial class Pilot
     /// </summary>
     private void BeginHiding(GameObject locker, double now, bool panic, bool counted)
     {
-        _mood = Mood.Hide;
+        _mood = Moods.Hide;
         _locker = locker;
         _hideStep = 0;
         _hideStartedAt = now;
         _hidePanic = panic;
-        _goalKey = null;
+        _nav.Replan();
         if (counted) Hidings++;
     }
 
@@ -1390,38 +1284,38 @@ public sealed partial class Pilot
         // Give up when seen on the way or after too long; fleeing takes over again.
         if (_senses.SinceSeen < 0.25 && _hideStep < 3 && !_hidePanic || now - _hideStartedAt > 90)
         {
-            _mood = _senses.SinceSeen < 0.25 ? Mood.Flee : Mood.Calm;
+            _mood = _senses.SinceSeen < 0.25 ? Moods.Flee : Moods.Calm;
             _refuge = null;
-            return _mood == Mood.Flee;
+            return _mood == Moods.Flee;
         }
         if (_hideStep < 3 && now - _hideStartedAt > 15)
         {
-            _mood = Mood.Calm;
-            _goalKey = null;
+            _mood = Moods.Calm;
+            _nav.Replan();
             _lockerBannedUntil = now + 60;
             return false;
         }
         switch (_hideStep)
         {
             case 0: // open it from outside if shut
-                Status = $"hide: to {locker.Name}";
+                _line.Status = $"hide: to {locker.Name}";
                 if (closed)
                 {
                     var front = inside + locker.Transform.Forward * 1.3f;
                     if (Flat(front - feet).Length() > 0.5f)
                     {
-                        WalkTo(scene, mesh, input, fpsc, cam, feet, front);
+                        _nav.WalkTo(scene, mesh, input, fpsc, cam, feet, front, _mood == Moods.Flee);
                         return true;
                     }
-                    LookAt(input, fpsc, cam.Position, AimPoint(door));
-                    if (PressWhenAimed(scene, dc, cam, door, 20)) _settleUntil = now + 0.7;
+                    Navigator.LookAt(input, fpsc, cam.Position, AimPoint(door));
+                    if (_nav.PressWhenAimed(scene, dc, cam, door, 20)) _nav.SettleUntil(now + 0.7);
                     return true;
                 }
                 _hideStep = 1;
                 _linedUp = false;
                 return true;
             case 1: // step in
-                Status = $"hide: into {locker.Name}";
+                _line.Status = $"hide: into {locker.Name}";
                 if (Flat(inside - feet).Length() > 0.12f)
                 {
                     // Line up in front of the opening first, then straight in.
@@ -1433,20 +1327,20 @@ public sealed partial class Pilot
                     // Lined up only while square in front of the mouth: knocked aside (by the swinging door), line up
                     // again rather than push against the locker's side.
                     _linedUp = lined && (_linedUp || Flat(front - feet).Length() < 0.3f || along < 0.9f);
-                    if (now < _settleUntil)
+                    if (_nav.Settling(now))
                     {
                         // The door is still swinging open.
                         input.Move = Vector2.Zero;
                         return true;
                     }
-                    if (_linedUp) Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0),
+                    if (_linedUp) _nav.Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0),
                         feet, null, fast: false, feel: false);
-                    else WalkTo(scene, mesh, input, fpsc, cam, feet, front);
+                    else _nav.WalkTo(scene, mesh, input, fpsc, cam, feet, front, _mood == Moods.Flee);
                     // Not in after a while (something in the way): give the locker up for now.
                     if (now - _hideStartedAt > 12)
                     {
-                        _mood = Mood.Calm;
-                        _goalKey = null;
+                        _mood = Moods.Calm;
+                        _nav.Replan();
                         _lockerBannedUntil = now + 60;
                     }
                     return true;
@@ -1454,11 +1348,11 @@ public sealed partial class Pilot
                 _hideStep = 2;
                 return true;
             case 2: // shut the door from inside
-                Status = $"hide: shut {door.Name}";
+                _line.Status = $"hide: shut {door.Name}";
                 if (!closed)
                 {
-                    LookAt(input, fpsc, cam.Position, AimPoint(door));
-                    PressWhenAimed(scene, dc, cam, door, 20);
+                    Navigator.LookAt(input, fpsc, cam.Position, AimPoint(door));
+                    _nav.PressWhenAimed(scene, dc, cam, door, 20);
                     if (now - _hideStartedAt > 25) { _hideStep = 3; _quietSince = now; }
                     return true;
                 }
@@ -1467,7 +1361,7 @@ public sealed partial class Pilot
                 _quietSince = now;
                 return true;
             case 3: // wait for his steps to fade
-                Status = "hide: listening";
+                _line.Status = "hide: listening";
                 input.Move = Vector2.Zero;
                 // Near, or coming closer and not far: not yet. His rounds of the stair core go on for ever, so after a
                 // while only steps close by keep the pilot in.
@@ -1481,50 +1375,25 @@ public sealed partial class Pilot
                 _hideStep = 4;
                 return true;
             default: // out again
-                Status = "hide: out";
+                _line.Status = "hide: out";
                 if (Senses.IsClosedFixture(dc, door))
                 {
-                    LookAt(input, fpsc, cam.Position, AimPoint(door));
-                    if (PressWhenAimed(scene, dc, cam, door, 20)) _settleUntil = now + 0.7;
+                    Navigator.LookAt(input, fpsc, cam.Position, AimPoint(door));
+                    if (_nav.PressWhenAimed(scene, dc, cam, door, 20)) _nav.SettleUntil(now + 0.7);
                     return true;
                 }
                 var outside = inside + locker.Transform.Forward * 1.4f;
                 if (Flat(outside - feet).Length() > 0.4f && now - _hideStartedAt < 120)
                 {
-                    Walk(input, fpsc, cam.Position, outside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null,
+                    _nav.Walk(input, fpsc, cam.Position, outside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null,
                         fast: false, feel: false);
                     return true;
                 }
-                _mood = Mood.Calm;
-                _goalKey = null;
-                _lastProgressAt = now;
+                _mood = Moods.Calm;
+                _nav.Replan();
+                _nav.Moved(now);
                 return false;
         }
     }
 
-    /// <summary>Walks towards a point on the mesh by a path planned afresh now and then.</summary>
-    private void WalkTo(Scene scene, NavMesh mesh, InputState input, FirstPersonController fpsc, Transform cam,
-        Vector3 feet, Vector3 point)
-    {
-        double now = _engine.Time.Time;
-        if (now - _walkToPlannedAt > 0.7 || _walkToPath.Corners.Count == 0)
-        {
-            mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(point), _walkToPath, 0.3f);
-            _walkToPlannedAt = now;
-            _walkToCorner = 0;
-        }
-        var next = point;
-        if (_walkToPath.Corners.Count > 0)
-        {
-            while (_walkToCorner < _walkToPath.Corners.Count - 1
-                && Flat(_walkToPath.Corners[_walkToCorner] - feet).Length() < 0.35f) _walkToCorner++;
-            next = _walkToPath.Corners[_walkToCorner];
-        }
-        if (OpenDoorAhead(scene, _engine.ActiveScene!.ComponentsOf<DataController>().First(), fpsc, cam)) return;
-        Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false);
-    }
-
-    private readonly NavPath _walkToPath = new();
-    private double _walkToPlannedAt = double.NegativeInfinity;
-    private int _walkToCorner;
 }
