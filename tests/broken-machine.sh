@@ -150,7 +150,7 @@ check 6 "held lock: the change reached the file once the lock was free (English 
 
 # ---- 7: two games started together on a damaged file ----
 lost=0
-for trial in 1 2 3 4 5; do
+for trial in $(seq 10); do
   f=$scratch/seven-$trial.json; echo '{ "ints": { "English": "one" } }' >"$f"
   voskar --headless --seconds 1 --lang en --settings "$f" >/dev/null 2>"$scratch/err7a" &
   a=$!
@@ -162,7 +162,7 @@ for trial in 1 2 3 4 5; do
   python3 -c 'import json,sys; sys.exit(json.load(open(sys.argv[1]))["floats"].get("walkspeed") != 2)' "$f" \
     || lost=$((lost + 1))
 done
-check 7 "two games on a damaged file, 5 trials: both kept saving ($lost losses)" test "$lost" = 0
+check 7 "two games on a damaged file, 10 trials: both kept saving ($lost losses)" test "$lost" = 0
 
 # ---- 8 and 10: a full disk (a small tmpfs in a private mount namespace) ----
 if [ ${#ns[@]} -gt 0 ]; then
