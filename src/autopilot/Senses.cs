@@ -20,10 +20,16 @@ namespace Voskar.Autopilot;
 /// </summary>
 public sealed class Senses
 {
+    private readonly PilotTuning _tuning;
     private readonly Engine _engine;
 
     /// <param name="engine">The engine whose clock times the percepts.</param>
-    public Senses(Engine engine) => _engine = engine;
+    /// <param name="tuning">The numbers it judges by.</param>
+    public Senses(Engine engine, PilotTuning tuning)
+    {
+        _engine = engine;
+        _tuning = tuning;
+    }
     /// <summary>Heights above his feet that count as "him" on screen: knees, chest, head (metres).</summary>
     private static readonly float[] BodyHeights = [0.6f, 1.4f, 2.2f];
 
@@ -189,7 +195,7 @@ public sealed class Senses
         // The loudness has no up or down; the caption's floor word does. A step on another floor is a flight of stairs
         // away, however loud it sounds.
         bool inCore = EarsInStairCore(scene);
-        if (_heardFloor != CaptionFloor.Same && !inCore) _heardDistance += OtherFloorMetres;
+        if (_heardFloor != CaptionFloor.Same && !inCore) _heardDistance += _tuning.OtherFloorMetres;
         _heardPan = pan;
         _heardSide = SideInCaption(caption);
         EstimateHeardPlace(scene, inCore);
@@ -325,31 +331,14 @@ public sealed class Senses
         bool walking = SinceHeard < 1.5;
         // Seen empty, the guessed spot was wrong, not the steps: a loud one says he is within a few metres all the
         // same (round the turn of a flight, behind a jamb), and walking on towards it is how a player is caught.
-        if (_heardPlaceEmptyAt > _heardAt && !(walking && _heardRaw < LoudStepMetres)) return false;
-        bool standing = _heardRaw < StandingNearMetres && SinceHeard < 40;
+        if (_heardPlaceEmptyAt > _heardAt && !(walking && _heardRaw < _tuning.LoudStepMetres)) return false;
+        bool standing = _heardRaw < _tuning.StandingNearMetres && SinceHeard < 40;
         // Heard from further off, his steps stopping say as much once the pilot has come near where they stopped:
         // he stands there for a while (on a half landing, say), and walking on is walking into him.
-        bool stopped = SinceHeard < StoppedSeconds && held < Headway.HeldLonger
-            && Vector3.Distance(feet + new Vector3(0, EyeAboveFeet, 0), _heardPlace) < StandingNearMetres;
+        bool stopped = SinceHeard < _tuning.StoppedSeconds && held < _tuning.HeldLonger
+            && Vector3.Distance(feet + new Vector3(0, EyeAboveFeet, 0), _heardPlace) < _tuning.StandingNearMetres;
         return (walking || standing || stopped) && Apart(_heardPlace, feet) < 16f;
     }
-
-    /// <summary>
-    /// How long after his last step, seconds, where it stopped still counts as where he stands: he sets off on a new
-    /// walk every 12 s, as a player who watches him learns.
-    /// </summary>
-    internal const double StoppedSeconds = 12;
-
-    /// <summary>
-    /// How near his steps stopped, metres (as they sounded, or from the pilot's ears now), for his silence to mean he
-    /// stands there.
-    /// </summary>
-    internal const float StandingNearMetres = 13f;
-
-    /// <summary>
-    /// How near a step sounds, metres, for its place to count though the spot guessed for it was seen empty.
-    /// </summary>
-    private const float LoudStepMetres = 7f;
 
     /// <summary>How far to either side of the place of his last steps, metres, must be in view to see it empty.</summary>
     private const float EmptyAcrossMetres = 0.9f;
@@ -378,11 +367,6 @@ public sealed class Senses
 
     /// <summary>Whether the ears are in the stair core or at its edge (<see cref="Geometry.InStairCore(Vector3)"/>).</summary>
     private static bool EarsInStairCore(Scene scene) => scene.Audio.Ears is { } e && InStairCore(e.Position);
-
-    /// <summary>
-    /// Metres added to the loudness-distance of a step captioned upstairs or downstairs: the way round by the stairs.
-    /// </summary>
-    internal const float OtherFloorMetres = 8f;
 
     /// <summary>
     /// The floor the caption on screen puts his footsteps on; the same floor when no caption says otherwise.
@@ -432,9 +416,6 @@ public sealed class Senses
 
     // ---- items, doors, hands and breath ----
 
-    /// <summary>How far the pilot can make out a tape or an empty shelf in the dark, metres.</summary>
-    internal const float SpotRange = 5.5f;
-
     private readonly HashSet<GameObject> _knownItems = new();
 
     /// <summary>How many of the items have been made out on screen so far.</summary>
@@ -449,8 +430,8 @@ public sealed class Senses
         foreach (var item in LooseItems(dc))
         {
             if (_knownItems.Contains(item) || !item.ActiveInHierarchy) continue;
-            if (InView(camera, cam, AimPoint(item), SpotRange)
-                && SightBlocker(scene, cam.Position, item, SpotRange + 0.5f) is null)
+            if (InView(camera, cam, AimPoint(item), _tuning.SpotRange)
+                && SightBlocker(scene, cam.Position, item, _tuning.SpotRange + 0.5f) is null)
                 _knownItems.Add(item);
         }
     }
