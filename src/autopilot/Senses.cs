@@ -145,8 +145,8 @@ public sealed class Senses
 
     /// <summary>
     /// The one view test of him: where his feet are when some part of him (<see cref="BodyHeights"/>) is inside the
-    /// camera's view, no further than its far plane, with a clear straight line from the camera to it; null when he
-    /// is not on screen.
+    /// camera's view, no further than its far plane nor the fog's distance (nothing is drawn past it), with a clear
+    /// straight line from the camera to it; null when he is not on screen.
     /// </summary>
     internal static Vector3? VoskarInView(Scene scene, DataController dc)
     {
@@ -164,7 +164,7 @@ public sealed class Senses
             var p = feet + new Vector3(0, h, 0);
             var rel = p - cam.Position;
             float z = Vector3.Dot(rel, cam.Forward);
-            if (z < 0.1f || z > camera.Far) continue;
+            if (z < 0.1f || z > camera.Far || rel.Length() > scene.FogDistance) continue;
             if (!InFrustum(rel, z, cam.Right, cam.Up, tanH, tanV)) continue;
             // His body has only a trigger volume, which no line test reports: a clear line means he is in view.
             if (scene.Physics.Linecast(cam.Position, p, out _, mask)) continue;
@@ -208,9 +208,14 @@ public sealed class Senses
     /// </summary>
     internal static (float Distance, float Pan)? Hearing(Scene scene, AudioSource step)
     {
-        var (gain, pan) = scene.Audio.Audibility(step);
-        if (gain <= 1e-4f) return null;
-        return (DistanceForGain(gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance), pan);
+        var heard = scene.Audio.Hear(step);
+        // Below the mix's floor nothing is played and no caption shows (a step that just began is playing).
+        if (heard.Gain < AudioSystem.AudibleFloor) return null;
+        // The output puts no side past its cap: a side at the cap may be anything from there to straight beside, so it
+        // is read as the middle of that.
+        float side = Math.Clamp(heard.Pan, -AudioSystem.MaxSide, AudioSystem.MaxSide);
+        if (MathF.Abs(side) >= AudioSystem.MaxSide) side = MathF.Sign(side) * (AudioSystem.MaxSide + 1f) / 2f;
+        return (DistanceForGain(heard.Gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance), side);
     }
 
     /// <summary>
