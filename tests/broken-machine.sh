@@ -240,18 +240,21 @@ check 9 "a line broken while the game runs: named at the next write, with the co
 # ---- 11: F12 twice in one second ----
 if has_display && command -v xdotool >/dev/null; then
   mkdir -p "$scratch/pictures"
-  # A small window, so both pictures are quick enough to fall in one second.
   XDG_PICTURES_DIR=$scratch/pictures timeout 120 dotnet "$game" --size 320x180 --lang en --settings "$scratch/s11.json" \
     >/dev/null 2>"$scratch/err11" &
   g=$!; pids+=($g)
   win=""
   for _ in $(seq 300); do win=$(xdotool search --name "^Voskar$" 2>/dev/null | tail -n1); [ -n "$win" ] && break; sleep 0.1; done
   sleep 3
+  # A picture already under the name of every second to come: each press must find a name of its own.
+  now=$(date +%s)
+  for t in $(seq "$now" $((now + 60))); do echo older >"$scratch/pictures/voskar-$(date -d "@$t" +%Y%m%d-%H%M%S).png"; done
   xdotool windowfocus --sync "$win" 2>/dev/null; xdotool key F12; sleep 0.15; xdotool key F12
   for _ in $(seq 300); do [ "$(grep -c 'screenshot saved' "$scratch/err11")" -ge 2 ] && break; sleep 0.1; done
   kill $g 2>/dev/null; wait $g 2>/dev/null
-  check 11 "F12 twice: two pictures ($(ls "$scratch/pictures" | tr '\n' ' '))" \
-    test "$(ls "$scratch/pictures" | grep -c 'voskar-.*png')" = 2
+  check 11 "F12 twice: two new pictures under names of their own ($(ls "$scratch/pictures" | grep -- '-[0-9].png' | tr '\n' ' '))" \
+    test "$(ls "$scratch/pictures" | grep -c -- '-[0-9].png')" = 2
+  check 11 "  ... and no picture written over" test -z "$(grep -L older "$scratch"/pictures/voskar-*[0-9][0-9].png)"
 else
   skip 11 "F12 needs a display and xdotool"
 fi
