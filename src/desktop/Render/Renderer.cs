@@ -457,7 +457,7 @@ internal sealed unsafe class Renderer : IDisposable
     private bool SetFrameLights(Scene scene, QualityProfile q, Vector3 eye, Vector3 camForward, float time,
         out Vector3 sunDir)
     {
-        _lamps.Gather(scene, _activeMap, eye, time);
+        _lamps.Gather(scene, _activeMap, eye, camForward, time);
         var p = _lit;
         p.Set(p.ViewPos, eye);
         if (_view.Id != 0) p.Set(p.ViewTexel, new Vector2(1f / _view.Texture.Width, 1f / _view.Texture.Height));
