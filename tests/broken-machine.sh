@@ -288,17 +288,17 @@ for flag in --windowed=false --no-ads=false; do
   check 15 "$flag: refused, exit 2 (got $code)" test "$code" = 2 -a -n "$(grep 'takes no value' "$scratch/err15")"
 done
 
-# ---- 16: the runtime's diagnostics files (the shipped build's setting) ----
-mkdir -p "$scratch/tmp16"
-TMPDIR=$scratch/tmp16 timeout 120 dotnet "$game" --headless --seconds 100000 >/dev/null 2>&1 &
-g=$!
-sleep 3; kill -TERM $g; wait $g 2>/dev/null
-litter=$(ls -A "$scratch/tmp16" | grep -c -E 'clr-debug-pipe|dotnet-diagnostic')
-if grep -q -i 'EnableDiagnostics' "$(dirname "$game")/voskar.runtimeconfig.json" 2>/dev/null; then
-  check 16 "SIGTERM leaves no diagnostics files in TMPDIR ($litter)" test "$litter" = 0
-else
-  skip 16 "the diagnostics endpoint is turned off in the shipped build's runtimeconfig (issue 16); this build has no such setting ($litter files left)"
-fi
+# ---- 16: the runtime's diagnostics files on SIGTERM and SIGHUP ----
+for sig in TERM HUP; do
+  t16=$scratch/tmp16-$sig; mkdir -p "$t16"
+  TMPDIR=$t16 dotnet "$game" --headless --seconds 1000000 --settings "$scratch/s16.json" >/dev/null 2>&1 &
+  g=$!; pids+=($g)
+  for _ in $(seq 600); do ls "$t16" | grep -q "dotnet-diagnostic-$g-" && break; sleep 0.1; done
+  up=$(ls -A "$t16" | grep -c -E "clr-debug-pipe-$g-|dotnet-diagnostic-$g-")
+  sleep 1; kill -"$sig" $g; wait $g 2>/dev/null
+  litter=$(ls -A "$t16" | grep -c -E "clr-debug-pipe-$g-|dotnet-diagnostic-$g-")
+  check 16 "SIG$sig: the runtime's $up files are gone ($litter left)" test "$litter" = 0
+done
 
 # ---- 17: a folder as the settings path ----
 mkdir -p "$scratch/seventeen/settings.json"
