@@ -1,4 +1,5 @@
 using Voskar.Platform;
+using Voskar.Flow;
 using Voskar.State;
 
 namespace Voskar.Autopilot.Checks;
@@ -45,18 +46,18 @@ public sealed class Invariants
             if (!inCase[i].ActiveSelf) return $"tape {i + 1} is in the case but its copy there is hidden";
         }
 
-        if (_fuseOpen && !dc.fuseopen) return "the fuse cover closed again";
-        if (_fuseDucted && !dc.fuseducted) return "the mended fuse broke again";
-        if (dc.fuseducted && !dc.fuseopen) return "the fuse was mended behind a closed cover";
-        _fuseOpen |= dc.fuseopen;
-        _fuseDucted |= dc.fuseducted;
+        var escape = EscapeProgress.Of(dc);
+        if (escape.TapesInCase != submitted.Count(s => s)) return $"the escape counts {escape.TapesInCase} tapes in the case";
+        if (_fuseOpen && !escape.CoverOpen) return "the fuse cover closed again";
+        if (_fuseDucted && !escape.FuseMended) return "the mended fuse broke again";
+        if (escape.FuseMended && !escape.CoverOpen) return "the fuse was mended behind a closed cover";
+        _fuseOpen |= escape.CoverOpen;
+        _fuseDucted |= escape.FuseMended;
 
-        bool thrown = dc.gateopenanim.GetBool("on");
-        if (_thrown && !thrown) return "the gate closed again";
-        if (thrown
-            && (!dc.fuseducted
-                || submitted.Any(s => !s))) return "the switch was thrown before the fuse was mended and all tapes were in";
-        _thrown |= thrown;
+        if (_thrown && !escape.GateOpen) return "the gate closed again";
+        if (escape.SwitchThrown && (!escape.FuseMended || !escape.AllTapesInCase))
+            return "the switch was thrown before the fuse was mended and all tapes were in";
+        _thrown |= escape.GateOpen;
 
         float storedMad = settings.GetFloat(SettingKeys.Mad);
         if (dc.mad != (storedMad == 1f)) return $"mad is {dc.mad} but the stored rage is {storedMad}";

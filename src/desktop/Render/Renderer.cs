@@ -38,6 +38,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     private readonly MoverGroups _movers = new();
     private readonly HeldItemPass _held = new();
+
+    /// <summary>The camera the main pass is drawing for, while it draws.</summary>
+    private PCamera? _drawingFor;
     private readonly Func<MeshRenderer, bool> _drawnByChunks;
     private readonly List<GpuChunk> _chunks = new();
     private readonly List<(RMesh Mesh, Matrix4x4 Model, int[] Cells, Vector3 Min, Vector3 Max)> _glass = new();
@@ -259,9 +262,15 @@ internal sealed unsafe class Renderer : IDisposable
     // ------------------------------------------------------------------ the frame
 
     /// <summary>
+    /// Drawn into the 3D view after the level and before the carried item, with the view's matrices and depth test on.
+    /// </summary>
+    public Action? WorldMarks { get; set; }
+
+    /// <summary>
     /// Draws the current camera's view into the view texture at <paramref name="width"/> × <paramref name="height"/>
     /// pixels. Call outside any other texture mode; <see cref="Composite"/> then puts it on the target.
     /// </summary>
+
     public void Render(Scene scene, QualityProfile q, int width, int height, float time)
     {
         Timings.Begin("prepare");
@@ -325,8 +334,19 @@ internal sealed unsafe class Renderer : IDisposable
         // The view mirrors the left-handed world, so outward faces reach the screen wound clockwise.
         Rlgl.SetCullFace(0);
         int lamps = Math.Min(q.MaxLamps, LampSelection.PerDraw);
+        _drawingFor = cam;
+        _held.Prepare(scene);
         DrawOpaque(frustum, eye, lamps);
+        _drawingFor = null;
         DrawGlass(lamps);
+        // Marks the interface puts into the world (what the interact key offers), hidden by what stands before them.
+        if (WorldMarks is { } marks)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(proj);
+            Rlgl.SetMatrixModelView(view);
+            marks();
+        }
         // The carried item is lit by the lamps about the eye.
         var near = new Vector3(0.5f);
         StaticBatcher.CellsTouching(_activeMap, eye - near, eye + near, 0f, _moverCells);
@@ -390,6 +410,8 @@ internal sealed unsafe class Renderer : IDisposable
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
+            // What the eye's own hand holds is drawn by the held item's pass, in its held pose.
+            if (_drawingFor is { } viewer && _held.InHandOf(viewer, g.Anchor)) continue;
             if (!GpuMeshes.Ensure(g)) continue;
             var (centre, radius, world) = GpuMeshes.Placement(g);
             if (!frustum.Sees(centre, radius)) continue;

@@ -68,14 +68,21 @@ internal sealed unsafe class UiRenderer : IDisposable
         return t;
     }
 
+    /// <summary>The scene last drawn and its play level's record (null outside the play level).</summary>
+    private Scene? _recordScene;
+    private Voskar.State.DataController? _record;
+
     /// <summary>
     /// Draws every visible widget of <paramref name="scene"/> onto the current target of the given size (the window's
     /// shape, at any multiple of its size).
     /// </summary>
-    public void Draw(Scene scene, int targetWidth, int targetHeight)
+    public void Draw(Scene scene, int targetWidth, int targetHeight, bool touchControls = true)
     {
         float k = UISystem.ScaleFor(targetWidth, targetHeight);
         var list = scene.UI.DrawList();
+        if (!ReferenceEquals(scene, _recordScene)) (_recordScene, _record) = (scene, DesktopOverlay.Record(scene));
+        var dc = _record;
+        bool scare = DesktopOverlay.Scare(dc);
         bool newGlyphs = false;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Label l) newGlyphs |= Glyphs.Add(l.Text);
@@ -86,6 +93,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
+            if (!DesktopOverlay.Drawn(g, touchControls, scare)) continue;
             var r = Scale(scene.UI.RectOf(g), k);
             switch (g)
             {
@@ -101,6 +109,25 @@ internal sealed unsafe class UiRenderer : IDisposable
                 case LookPad: break; // an invisible touch area
             }
         }
+        var canvas = scene.UI.CanvasRect;
+        foreach (var icon in DesktopOverlay.StateIcons(dc, new Vector2(canvas.Width, canvas.Height), touchControls))
+            DrawIcon(icon, k);
+    }
+
+    /// <summary>A state icon on a dark round plate; the stamina's with its bar beside it.</summary>
+    private void DrawIcon(DesktopOverlay.Icon icon, float k)
+    {
+        var r = Scale(icon.Rect, k);
+        Raylib.DrawRectangleRounded(r, 0.5f, 8, new RColor(5, 5, 5, 170));
+        float s = r.Height;
+        var (tex, _) = PictureOf(icon.Picture);
+        float pad = s * 0.12f;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+            new Rectangle(r.X + pad, r.Y + pad, s - 2 * pad, s - 2 * pad), Vector2.Zero, 0, new RColor(240, 235, 225, 235));
+        if (icon.Fill is not { } fill) return;
+        var bar = new Rectangle(r.X + s + 4 * k, r.Y + s * 0.38f, r.Width - s - 16 * k, s * 0.24f);
+        Raylib.DrawRectangleRec(bar, new RColor(30, 30, 30, 220));
+        Raylib.DrawRectangleRec(bar with { Width = bar.Width * fill }, new RColor(191, 178, 89, 235));
     }
 
     private static Rectangle Scale(Platform.Rect r, float k) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
@@ -346,6 +373,22 @@ internal sealed unsafe class UiRenderer : IDisposable
             _utf8[text] = bytes = Encoding.UTF8.GetBytes(text + "\0");
         }
         DrawLine(_fonts.Pick(font, size), text, bytes, r, size, color);
+    }
+
+    /// <summary>
+    /// The crosshair while something is offered: the hand, with the bound key's name under it, at the middle of a target
+    /// <paramref name="w"/> × <paramref name="h"/>.
+    /// </summary>
+    public void DrawOfferCrosshair(string keyName, int w, int h)
+    {
+        float k = UISystem.ScaleFor(w, h);
+        float s = 54 * k;
+        var c = new Vector2(w * 0.5f, h * 0.5f);
+        var (tex, _) = PictureOf(Art.Interact.Name);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+            new Rectangle(c.X - s / 2, c.Y - s / 2, s, s), Vector2.Zero, 0, new RColor(245, 235, 215, 215));
+        var box = new Rectangle(c.X - 80 * k, c.Y + s / 2 + 2 * k, 160 * k, 36 * k);
+        DrawText(keyName, "englishfont", box, 30 * k, new RColor(245, 235, 215, 235));
     }
 
     public void Dispose()

@@ -119,8 +119,8 @@ internal sealed partial class LevelBuilder
         {
             const float t = 0.02f;
             float wx = room.X0 < 0 ? x0 : x1 - t;
-            _kit.Span($"{room.Name}Paper", root, new(wx, y, z0), new(wx + t, y + RoomHeight, z1), Finish.Wallpaper,
-                solid: false);
+            _kit.Span($"{room.Name}Paper", root, new(wx, y, z0), new(wx + t, y + RoomHeight, z1),
+                AccentPaper(room.Floor), solid: false);
         }
 
         AddRoomLamp(root, room);

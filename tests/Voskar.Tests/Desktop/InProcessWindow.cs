@@ -79,6 +79,22 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
         return px;
     }
 
+    /// <summary>
+    /// Draws until the renderer has taken over the level cut into cells (made on worker threads while the first frames
+    /// draw it whole, and lit per cell), so two pictures drawn after it to be compared differ only by what the test
+    /// changed between them.
+    /// </summary>
+    internal static void SettleCells(Renderer renderer, Scene scene)
+    {
+        for (int i = 0; i < 500; i++)
+        {
+            Draw(renderer, scene, 16, 16);
+            if (renderer.CellsReady && i > 0) return;
+            Thread.Sleep(10);
+        }
+        throw new TimeoutException("the level's cut into cells never took over");
+    }
+
     /// <summary>Saves pixels as a PNG, to look at a failure.</summary>
     public static void Save(Color[,] px, string path)
     {

@@ -3,6 +3,7 @@ using Voskar.Platform;
 using Voskar.Player;
 using Voskar.State;
 using Voskar.Autopilot;
+using Voskar.Autopilot.Report;
 using Voskar.Autopilot.Checks;
 
 namespace Voskar.Tests.Tools;
@@ -56,7 +57,7 @@ public class AutopilotTests
     {
         var run = Play("Sandbox", seed);
 
-        Assert.Equal("escaped", run.Result.Outcome);
+        Assert.Equal(GameOutcome.Escaped, run.Result.Outcome);
         Assert.Equal([VoskarGame.Title, VoskarGame.InGame, VoskarGame.Ending, VoskarGame.Title], run.Scenes);
         Assert.True(run.AllTapesIn);
         Assert.True(run.Mended);
@@ -69,7 +70,7 @@ public class AutopilotTests
         // The same game as Medium, but Voskar is taken out of the level once it starts, so only the escape is tested.
         var run = Play("Medium", 8, (_, dc) => dc.voskaragent.GameObject.SetActive(false));
 
-        Assert.Equal("escaped", run.Result.Outcome);
+        Assert.Equal(GameOutcome.Escaped, run.Result.Outcome);
         Assert.Equal([VoskarGame.Title, VoskarGame.InGame, VoskarGame.Ending, VoskarGame.Title], run.Scenes);
         Assert.True(run.AllTapesIn && run.Mended && run.Raged);
         // The throw stores the Medium speeds plus the rage.
@@ -88,7 +89,7 @@ public class AutopilotTests
             engine.Settings.SetFloat(SettingKeys.WalkSpeed, 40f);
         });
 
-        Assert.Equal("caught", run.Result.Outcome);
+        Assert.Equal(GameOutcome.Caught, run.Result.Outcome);
         Assert.Equal([VoskarGame.Title, VoskarGame.InGame, VoskarGame.Title], run.Scenes);
         Assert.InRange(run.TitleAgainAt - run.DeathAt, 2.99, 3.05);
     }
@@ -140,7 +141,7 @@ public class AutopilotTests
             dc.Player.GetRequired<CharacterController>().Enabled = false;
         });
 
-        Assert.Equal("stalled", run.Result.Outcome);
+        Assert.Equal(GameOutcome.Stalled, run.Result.Outcome);
         var stall = run.Result.Stall!;
         Assert.True(Vector3.Distance(stall.Position, start) < 0.5f, $"reported at {stall.Position}, stood at {start}");
         Assert.StartsWith("SpawnPoint", stall.Target);
@@ -169,7 +170,7 @@ public class AutopilotTests
 
         Assert.True(placed);
         Assert.True(run.Result.Flights >= 1, "it never fled");
-        Assert.Equal("unfinished", run.Result.Outcome);
+        Assert.Equal(GameOutcome.Unfinished, run.Result.Outcome);
     }
 
     [Fact]
@@ -183,14 +184,14 @@ public class AutopilotTests
         var pilot = new Pilot(engine, "Medium");
         var corner = new Vector3(4.5f, 12f, -1.0f);
         var landing = new Vector3(3.0f, 12f, 0f);
-        Assert.Equal(landing, pilot.AroundLeaf(scene, corner, landing));
+        Assert.Equal(landing, pilot.Navigator.AroundLeaf(scene, corner, landing));
 
         dc.doors4franim.SetBool("open", true);
         host.Step(120);
-        var round = pilot.AroundLeaf(scene, corner, landing);
+        var round = pilot.Navigator.AroundLeaf(scene, corner, landing);
         Assert.True(round.X > 5.3f && MathF.Abs(round.Z + 0.6f) < 0.3f, $"stepped to {round}");
         var inward = new Vector3(6.5f, 12f, 0.3f);
-        Assert.Equal(inward, pilot.AroundLeaf(scene, landing, inward));
+        Assert.Equal(inward, pilot.Navigator.AroundLeaf(scene, landing, inward));
     }
 
     [Theory]
@@ -403,7 +404,7 @@ public class AutopilotTests
             Assert.True(scene.Physics.Linecast(eye, new Vector3(hisX, hisY + 1.4f, hisZ), out _));
         }
 
-        Assert.Equal(empty, Pilot.PlaceInView(scene, eye, forward, right, Vector3.UnitY, tanH, tanV, place));
+        Assert.Equal(empty, Senses.PlaceInView(scene, eye, forward, right, Vector3.UnitY, tanH, tanV, place));
     }
 
     [Fact]
@@ -446,6 +447,8 @@ public class AutopilotTests
     [InlineData(7f, 7f)]
     [InlineData(12f, 12f)]
     [InlineData(17.5f, 17.5f)]
+    // Past the far limit nothing is heard.
+    [InlineData(19f, float.NaN)]
     public void The_pilot_reads_his_distance_from_the_loudness_of_a_step_as_the_listener_gets_it(float metres,
         float heard)
     {
@@ -461,9 +464,10 @@ public class AutopilotTests
         step.MaxDistance = 18f;
         step.Transform.Position = new Vector3(metres * 0.6f, 0, metres * 0.8f);
 
-        var (gain, _) = scene.Audio.Audibility(step);
+        var hearing = Senses.Hearing(scene, step);
 
-        Assert.Equal(heard, Pilot.DistanceForGain(gain, step.MinDistance, step.MaxDistance), 2);
+        if (float.IsNaN(heard)) Assert.Null(hearing);
+        else Assert.Equal(heard, hearing!.Value.Distance, 2);
     }
 
     [Fact]
@@ -484,7 +488,7 @@ public class AutopilotTests
                                          && p.Z > Voskar.Level.BuildingPlan.StairStartZ;
         AutopilotGame.Play("Medium", 3, maxSeconds: 900, onFrame: (engine, pilot) =>
         {
-            var (place, distance, at) = pilot.HeardStep;
+            var (place, distance, at) = pilot.Senses.HeardStep;
             if (engine.ActiveScene?.ComponentsOf<DataController>().FirstOrDefault() is not { } dc) return;
             dc.Player.Layer = Layers.NameToLayer("Invisible");
             if (at <= lastAt) return;
@@ -527,8 +531,8 @@ public class AutopilotTests
     public void The_pilot_reads_the_floor_and_side_of_his_steps_off_the_footsteps_caption(string caption,
         CaptionFloor floor, CaptionSide side)
     {
-        Assert.Equal(floor, Pilot.FloorInCaption(caption));
-        Assert.Equal(side, Pilot.SideInCaption(caption));
+        Assert.Equal(floor, Senses.FloorInCaption(caption));
+        Assert.Equal(side, Senses.SideInCaption(caption));
     }
 
     [Fact]

@@ -1,29 +1,42 @@
 using System.Numerics;
+using Voskar.Flow;
 using Voskar.Platform;
 using Voskar.State;
+using static Voskar.Autopilot.Geometry;
 
 namespace Voskar.Autopilot;
 
-/// <summary>The order of the escape: tapes into the case, the duct tape onto the fuse, the switch, the gate.</summary>
-public sealed partial class Pilot
-{
-    /// <summary>
-    /// A thing to reach: the object to look at and press, a hiding place to look at (<paramref name="Inspect"/>),
-    /// or a place to walk into (neither).
-    /// </summary>
-    private readonly record struct Goal(string Key, GameObject Target, bool PressAtEnd, float Reach,
-        bool Inspect = false);
+/// <summary>
+/// A thing to reach: the object to look at and press, a hiding place to look at (<paramref name="Inspect"/>),
+/// or a place to walk into (neither).
+/// </summary>
+internal readonly record struct Goal(string Key, GameObject Target, bool PressAtEnd, float Reach,
+    bool Inspect = false);
 
-    private Goal? NextGoal(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+/// <summary>The order of the escape: tapes into the case, the duct tape onto the fuse, the switch, the gate.</summary>
+internal sealed class EscapeTasks
+{
+    private readonly Senses _senses;
+    private readonly Search _search;
+
+    /// <param name="senses">What it knows of the items.</param>
+    /// <param name="search">Where to look next while something is still missing.</param>
+    public EscapeTasks(Senses senses, Search search)
+    {
+        _senses = senses;
+        _search = search;
+    }
+
+    /// <summary>What to go for now; null when there is nothing to do.</summary>
+    public Goal? NextGoal(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
     {
         var case1 = scene.Find("Case1");
-        bool[] got = [dc.tape1get, dc.tape2get, dc.tape3get, dc.tape4get];
-        bool[] submitted = [dc.tape1submit, dc.tape2submit, dc.tape3submit, dc.tape4submit];
+        var escape = EscapeProgress.Of(dc);
         for (int i = 0; i < 4; i++)
-            if (got[i] && case1 is not null) return new Goal($"case{i}", case1, true, 2.0f);
+            if (Senses.TapeInHand(dc, i) && case1 is not null) return new Goal($"case{i}", case1, true, 2.0f);
         // Holding the duct tape (picked up on the way, perhaps): use it before anything else.
-        if (dc.ducttapeget)
-            return dc.fuseopen
+        if (Senses.DuctTapeInHand(dc))
+            return escape.CoverOpen
                 ? new Goal("fuse", scene.FindRequired("BlueFuseBroken"), true, 2.0f)
                 : new Goal("fusecover", scene.FindRequired("FuseCover"), true, 2.0f);
 
@@ -32,8 +45,7 @@ public sealed partial class Pilot
         float bestDistance = float.MaxValue;
         for (int i = 0; i < 4; i++)
         {
-            var tape = dc.tapespawn[i];
-            if (submitted[i] || !_knownItems.Contains(tape)) continue;
+            if (_senses.KnownTape(dc, i) is not { } tape) continue;
             float d = Crow(tape.Transform.Position, feet);
             if (d < bestDistance)
             {
@@ -42,18 +54,18 @@ public sealed partial class Pilot
             }
         }
         // The duct tape is fetched once every tape is in, or on the way when it is closer than any tape.
-        bool tapesIn = submitted.All(s => s);
-        if (!dc.fuseducted && _knownItems.Contains(dc.ducttape)
-            && (tapesIn || Crow(dc.ducttape.Transform.Position, feet) < bestDistance))
-            best = new Goal("ducttape", dc.ducttape, true, 2.0f);
+        bool tapesIn = escape.AllTapesInCase;
+        if (_senses.KnownDuctTape(dc) is { } ductTape
+            && (tapesIn || Crow(ductTape.Transform.Position, feet) < bestDistance))
+            best = new Goal("ducttape", ductTape, true, 2.0f);
         if (best is not null) return best;
 
-        if (!tapesIn || !dc.fuseducted)
+        if (!tapesIn || !escape.FuseMended)
         {
-            var place = NextPlace(mesh, feet);
+            var place = _search.NextPlace(mesh, feet);
             return place is null ? null : new Goal("look " + place.Name, place, true, 2.2f, Inspect: true);
         }
-        if (!dc.gateopenanim.GetBool("on") || !dc.mad)
+        if (!escape.GateOpen || !dc.mad)
             return new Goal("switch", scene.FindRequired("FuseSwitch"), true, 2.0f);
         // The gate's trigger volume: the object that carries the ending's trigger component.
         var gate =

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Voskar.Platform;
 using Voskar.State;
+using static Voskar.Autopilot.Geometry;
 
 namespace Voskar.Autopilot;
 
@@ -10,81 +11,53 @@ namespace Voskar.Autopilot;
 /// the pilot has seen it. Places are ticked off as they come into view; a closed drawer or locker is opened to
 /// look inside.
 /// </summary>
-public sealed partial class Pilot
+internal sealed class Search
 {
-    /// <summary>How far the pilot can make out a tape or an empty shelf in the dark, metres.</summary>
-    private const float SpotRange = 5.5f;
+    private readonly Senses _senses;
+    private readonly NavPath _scratch = new();
+
+    /// <param name="senses">Whose eyes note the items while the places are looked at.</param>
+    public Search(Senses senses) => _senses = senses;
+
+    /// <summary>How many hiding places have been looked at (since the last round began).</summary>
+    public int LookedCount => _looked.Count;
 
     private readonly List<GameObject> _places = new();
     private readonly HashSet<GameObject> _looked = new();
-    private readonly HashSet<GameObject> _knownItems = new();
     private GameObject? _searchTarget;
     private readonly Dictionary<GameObject, int> _inspectFailures = new();
 
     /// <summary>The hiding places of the plan: "SpawnPoint1", "SpawnPoint2", … in the level.</summary>
-    private void LearnPlaces(Scene scene)
+    public void LearnPlaces(Scene scene)
     {
         if (_places.Count > 0) return;
         for (int i = 1; scene.Find($"SpawnPoint{i}") is { } p; i++) _places.Add(p);
     }
 
     /// <summary>Ticks off the places and notes the items that are in view now.</summary>
-    private void LookAround(Scene scene, DataController dc)
+    public void LookAround(Scene scene, DataController dc)
     {
         var camera = dc.FPScam;
         if (!camera.IsActiveAndEnabled) return;
         var cam = dc.FPScam.Transform;
-        foreach (var item in LooseItems(dc))
-        {
-            if (_knownItems.Contains(item) || !item.ActiveInHierarchy) continue;
-            if (InView(camera, cam, AimPoint(item), SpotRange)
-                && SightBlocker(scene, cam.Position, item, SpotRange + 0.5f) is null)
-                _knownItems.Add(item);
-        }
+        _senses.SeeItems(scene, dc);
         foreach (var place in _places)
         {
             if (_looked.Contains(place)) continue;
             var p = place.Transform.Position + new Vector3(0, 0.06f, 0);
-            if (!InView(camera, cam, p, SpotRange)) continue;
+            if (!Senses.InView(camera, cam, p, Senses.SpotRange)) continue;
             // Clear to the spot, or the first thing on the way is an item lying on it.
             if (scene.Physics.Linecast(cam.Position, p, out var hit, SightMask)
-                && !(IsLooseItem(dc, hit.GameObject) && Vector3.Distance(hit.Point, p) < 0.25f))
+                && !(Senses.IsLooseItem(dc, hit.GameObject) && Vector3.Distance(hit.Point, p) < 0.25f))
                 continue;
             _looked.Add(place);
         }
     }
 
-    private static bool InView(Camera camera, Transform cam, Vector3 p, float range)
-    {
-        var rel = p - cam.Position;
-        if (rel.Length() > range) return false;
-        float z = Vector3.Dot(rel, cam.Forward);
-        if (z < 0.05f) return false;
-        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * Euler.Deg2Rad) * 0.9f;
-        float tanH = tanV * ScreenAspect;
-        return InFrustum(rel, z, cam.Right, cam.Up, tanH, tanV);
-    }
-
-    /// <summary>
-    /// Whether a point at <paramref name="rel"/> from the eye, <paramref name="z"/> metres along its forward axis, lies
-    /// within the view of those half-angle tangents about its right and up axes.
-    /// </summary>
-    private static bool InFrustum(Vector3 rel, float z, Vector3 right, Vector3 up, float tanH, float tanV) =>
-        MathF.Abs(Vector3.Dot(rel, right)) <= z * tanH && MathF.Abs(Vector3.Dot(rel, up)) <= z * tanV;
-
-    /// <summary>The tapes not yet in the case and the duct tape not yet used.</summary>
-    private static IEnumerable<GameObject> LooseItems(DataController dc)
-    {
-        bool[] submitted = [dc.tape1submit, dc.tape2submit, dc.tape3submit, dc.tape4submit];
-        for (int i = 0; i < 4; i++)
-            if (!submitted[i]) yield return dc.tapespawn[i];
-        if (!dc.fuseducted) yield return dc.ducttape;
-    }
-
     /// <summary>
     /// The next hiding place to look at: the closest by the way there, a change of floor counting extra.
     /// </summary>
-    private GameObject? NextPlace(NavMesh mesh, Vector3 feet)
+    public GameObject? NextPlace(NavMesh mesh, Vector3 feet)
     {
         if (_searchTarget is { } current && !_looked.Contains(current)) return current;
         _searchTarget = null;
@@ -113,13 +86,10 @@ public sealed partial class Pilot
         return _searchTarget;
     }
 
-    /// <summary>Distance with a change of floor counted four times over (the stairs are the long way round).</summary>
-    private static float Crow(Vector3 a, Vector3 b) => Vector3.Distance(a, b) + MathF.Abs(a.Y - b.Y) * 4;
-
     /// <summary>
     /// A place that would not come into view from where the pilot stood: give it up after a few tries.
     /// </summary>
-    private void InspectFailed(GameObject place)
+    public void InspectFailed(GameObject place)
     {
         int n = _inspectFailures.GetValueOrDefault(place) + 1;
         _inspectFailures[place] = n;

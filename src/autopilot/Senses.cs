@@ -5,15 +5,25 @@ using Voskar.Platform;
 using Voskar.Player;
 using Voskar.State;
 
+using static Voskar.Autopilot.Geometry;
+
 namespace Voskar.Autopilot;
 
 /// <summary>
-/// What the pilot knows of Voskar: only what a player gets. He is seen when part of him is inside the camera's
-/// view and the straight line from the camera to that part is clear; he is heard by his footsteps, as loud and
-/// from the side the listener gets them. Nothing else of him is read.
+/// The pilot's eyes, ears and hands: the only part of it that reads the game's own objects, and it turns them into
+/// what a player perceives. Voskar is seen when part of him is inside the camera's view and the straight line from
+/// the camera to that part is clear (<see cref="VoskarInView"/>); he is heard by his footsteps, as loud and from the
+/// side the listener gets them, with the caption on screen (<see cref="Hear"/>). Nothing else of him is read. An item
+/// is known once it has been on screen near enough to make out; a door or drawer is seen shut or open; the breath is
+/// the bar on screen, the hands hold what the game shows held. Everything else in the pilot steers by these percepts
+/// and the fixed plan of the block.
 /// </summary>
-public sealed partial class Pilot
+public sealed class Senses
 {
+    private readonly Engine _engine;
+
+    /// <param name="engine">The engine whose clock times the percepts.</param>
+    public Senses(Engine engine) => _engine = engine;
     /// <summary>Heights above his feet that count as "him" on screen: knees, chest, head (metres).</summary>
     private static readonly float[] BodyHeights = [0.6f, 1.4f, 2.2f];
 
@@ -40,22 +50,49 @@ public sealed partial class Pilot
     private int _stepCountLeft = -1, _stepCountRight = -1;
 
     /// <summary>Seconds since he was last on screen.</summary>
-    private double SinceSeen => _engine.Time.Time - _seenAt;
+    public double SinceSeen => _engine.Time.Time - _seenAt;
 
     /// <summary>Seconds since his last footstep was heard.</summary>
-    private double SinceHeard => _engine.Time.Time - _heardAt;
+    public double SinceHeard => _engine.Time.Time - _heardAt;
 
     /// <summary>True when his last two steps grew louder.</summary>
-    private bool Approaching => _heardDistance < _heardDistanceBefore - 0.05f;
+    public bool Approaching => _heardDistance < _heardDistanceBefore - 0.05f;
 
     /// <summary>Where the pilot itself stood when he was last in view: where he goes once he has lost it.</summary>
     private Vector3 _mySeenPos;
+
+    /// <summary>Where the pilot itself stood when he was last in view.</summary>
+    public Vector3 MySeenPos => _mySeenPos;
+
+    /// <summary>Where his feet were when last on screen.</summary>
+    public Vector3 SeenPos => _seenPos;
+
+    /// <summary>Distance, metres, his last step sounded from, with the way round by the stairs for another floor.</summary>
+    public float HeardDistance => _heardDistance;
+
+    /// <summary>The loudness-distance of his last step as heard, metres, before any allowance for the floor.</summary>
+    public float HeardRaw => _heardRaw;
+
+    /// <summary>Side of his last step as the output gives it: −1 left, +1 right of the listener.</summary>
+    public float HeardPan => _heardPan;
+
+    /// <summary>The floor the caption put his last step on.</summary>
+    public CaptionFloor HeardFloor => _heardFloor;
+
+    /// <summary>The quarter the caption put his last step in.</summary>
+    public CaptionSide HeardSide => _heardSide;
+
+    /// <summary>Where his last step was placed by ear.</summary>
+    public Vector3 HeardPlace => _heardPlace;
+
+    /// <summary>Forgets the last sighting: after a long wait he is most likely elsewhere.</summary>
+    public void ForgetSighting() => _seenAt = double.NegativeInfinity;
 
     /// <summary>
     /// Where he probably is now: the last sighting carried on by his velocity for a moment, then on his way to where
     /// he last saw the pilot (he goes there when he loses it), at the speed he walks.
     /// </summary>
-    private Vector3 GuessedPosition
+    public Vector3 GuessedPosition
     {
         get
         {
@@ -69,7 +106,8 @@ public sealed partial class Pilot
         }
     }
 
-    private void Sense(Scene scene, DataController dc)
+    /// <summary>Takes in what is on screen and heard of him this frame.</summary>
+    public void Sense(Scene scene, DataController dc)
     {
         SeeVoskar(scene, dc);
         HearVoskar(scene);
@@ -77,24 +115,13 @@ public sealed partial class Pilot
 
     private void SeeVoskar(Scene scene, DataController dc)
     {
-        var agent = dc.voskaragent;
-        if (!agent.GameObject.ActiveInHierarchy) return;
         var camera = dc.FPScam;
         if (!camera.IsActiveAndEnabled) return;
-        var cam = dc.FPScam.Transform;
-        var feet = agent.Transform.Position;
+        var cam = camera.Transform;
         float tanV = MathF.Tan(camera.FieldOfView * 0.5f * Euler.Deg2Rad);
         float tanH = tanV * ScreenAspect;
-        int mask = SightMask;
-        foreach (float h in BodyHeights)
+        if (VoskarInView(scene, dc) is { } feet)
         {
-            var p = feet + new Vector3(0, h, 0);
-            var rel = p - cam.Position;
-            float z = Vector3.Dot(rel, cam.Forward);
-            if (z < 0.1f || z > camera.Far) continue;
-            if (!InFrustum(rel, z, cam.Right, cam.Up, tanH, tanV)) continue;
-            // His body has only a trigger volume, which no line test reports: a clear line means he is in view.
-            if (scene.Physics.Linecast(cam.Position, p, out _, mask)) continue;
             double now = _engine.Time.Time;
             double dt = now - _seenAt;
             if (dt is > 0.05 and < 0.6) _seenVel = Flat(feet - _seenPos) / (float)dt;
@@ -108,6 +135,36 @@ public sealed partial class Pilot
         if (_heardAt > _seenAt && _heardPlaceEmptyAt < _heardAt
             && PlaceInView(scene, cam.Position, cam.Forward, cam.Right, cam.Up, tanH, tanV, _heardPlace))
             _heardPlaceEmptyAt = _engine.Time.Time;
+    }
+
+    /// <summary>
+    /// The one view test of him: where his feet are when some part of him (<see cref="BodyHeights"/>) is inside the
+    /// camera's view, no further than its far plane, with a clear straight line from the camera to it; null when he
+    /// is not on screen.
+    /// </summary>
+    internal static Vector3? VoskarInView(Scene scene, DataController dc)
+    {
+        var agent = dc.voskaragent;
+        if (!agent.GameObject.ActiveInHierarchy) return null;
+        var camera = dc.FPScam;
+        if (!camera.IsActiveAndEnabled) return null;
+        var cam = camera.Transform;
+        var feet = agent.Transform.Position;
+        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * Euler.Deg2Rad);
+        float tanH = tanV * ScreenAspect;
+        int mask = SightMask;
+        foreach (float h in BodyHeights)
+        {
+            var p = feet + new Vector3(0, h, 0);
+            var rel = p - cam.Position;
+            float z = Vector3.Dot(rel, cam.Forward);
+            if (z < 0.1f || z > camera.Far) continue;
+            if (!InFrustum(rel, z, cam.Right, cam.Up, tanH, tanV)) continue;
+            // His body has only a trigger volume, which no line test reports: a clear line means he is in view.
+            if (scene.Physics.Linecast(cam.Position, p, out _, mask)) continue;
+            return feet;
+        }
+        return null;
     }
 
     private void HearVoskar(Scene scene)
@@ -124,21 +181,30 @@ public sealed partial class Pilot
         bool first = lastCount < 0;
         lastCount = step.PlayCount;
         if (first && step.PlayCount == 0) return;
-        var (gain, pan) = scene.Audio.Audibility(step);
-        if (gain <= 1e-4f) return;
+        if (Hearing(scene, step) is not var (distance, pan)) return;
         string caption = CaptionOnScreen(scene);
         _heardFloor = FloorInCaption(caption);
         _heardDistanceBefore = SinceHeard < 2.0 ? _heardDistance : float.PositiveInfinity;
-        _heardRaw =
-            _heardDistance = DistanceForGain(gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance);
+        _heardRaw = _heardDistance = distance;
         // The loudness has no up or down; the caption's floor word does. A step on another floor is a flight of stairs
         // away, however loud it sounds.
-        bool inCore = InStairCore(scene);
+        bool inCore = EarsInStairCore(scene);
         if (_heardFloor != CaptionFloor.Same && !inCore) _heardDistance += OtherFloorMetres;
         _heardPan = pan;
         _heardSide = SideInCaption(caption);
         EstimateHeardPlace(scene, inCore);
         _heardAt = _engine.Time.Time;
+    }
+
+    /// <summary>
+    /// The one hearing of him: how far off (metres, by how loud it is against the step's full volume) and from which
+    /// side (−1 left, +1 right) the listener gets a step that just began; null when it is too quiet to hear.
+    /// </summary>
+    internal static (float Distance, float Pan)? Hearing(Scene scene, AudioSource step)
+    {
+        var (gain, pan) = scene.Audio.Audibility(step);
+        if (gain <= 1e-4f) return null;
+        return (DistanceForGain(gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance), pan);
     }
 
     /// <summary>
@@ -251,7 +317,9 @@ public sealed partial class Pilot
     /// either walking now or, near enough that his going would have been heard, fallen silent (standing) and not
     /// seen to be empty since; and near enough to the pilot to matter.
     /// </summary>
-    private bool HeardPlaceHolds(Vector3 feet)
+    /// <param name="feet">The pilot's feet.</param>
+    /// <param name="held">Game seconds the pilot has been held up without headway.</param>
+    public bool HeardPlaceHolds(Vector3 feet, double held)
     {
         if (_heardAt <= _seenAt) return false;
         bool walking = SinceHeard < 1.5;
@@ -261,7 +329,7 @@ public sealed partial class Pilot
         bool standing = _heardRaw < StandingNearMetres && SinceHeard < 40;
         // Heard from further off, his steps stopping say as much once the pilot has come near where they stopped:
         // he stands there for a while (on a half landing, say), and walking on is walking into him.
-        bool stopped = SinceHeard < StoppedSeconds && Held < HeldLonger
+        bool stopped = SinceHeard < StoppedSeconds && held < Headway.HeldLonger
             && Vector3.Distance(feet + new Vector3(0, EyeAboveFeet, 0), _heardPlace) < StandingNearMetres;
         return (walking || standing || stopped) && Apart(_heardPlace, feet) < 16f;
     }
@@ -270,13 +338,13 @@ public sealed partial class Pilot
     /// How long after his last step, seconds, where it stopped still counts as where he stands: he sets off on a new
     /// walk every 12 s, as a player who watches him learns.
     /// </summary>
-    private const double StoppedSeconds = 12;
+    internal const double StoppedSeconds = 12;
 
     /// <summary>
     /// How near his steps stopped, metres (as they sounded, or from the pilot's ears now), for his silence to mean he
     /// stands there.
     /// </summary>
-    private const float StandingNearMetres = 13f;
+    internal const float StandingNearMetres = 13f;
 
     /// <summary>
     /// How near a step sounds, metres, for its place to count though the spot guessed for it was seen empty.
@@ -308,15 +376,8 @@ public sealed partial class Pilot
         return CaptionSide.Ahead;
     }
 
-    /// <summary>Whether the ears are in the stair core or at its edge (<see cref="InStairCore(Vector3)"/>).</summary>
-    private static bool InStairCore(Scene scene) => scene.Audio.Ears is { } e && InStairCore(e.Position);
-
-    /// <summary>
-    /// Whether a place is in the stair core or at its edge, where the flights of two storeys run side by side and a
-    /// step on the next storey may be a few treads away.
-    /// </summary>
-    private static bool InStairCore(Vector3 p) =>
-        MathF.Abs(p.X) < BuildingPlan.CoreHalfWidth && p.Z > BuildingPlan.StairStartZ - 2f;
+    /// <summary>Whether the ears are in the stair core or at its edge (<see cref="Geometry.InStairCore(Vector3)"/>).</summary>
+    private static bool EarsInStairCore(Scene scene) => scene.Audio.Ears is { } e && InStairCore(e.Position);
 
     /// <summary>
     /// Metres added to the loudness-distance of a step captioned upstairs or downstairs: the way round by the stairs.
@@ -332,7 +393,7 @@ public sealed partial class Pilot
     private float _heardRaw = float.PositiveInfinity;
 
     /// <summary>The caption text on screen as a player reads it (either language); empty when none shows.</summary>
-    private static string CaptionOnScreen(Scene scene) =>
+    internal static string CaptionOnScreen(Scene scene) =>
         scene.ComponentsOf<Captions>().FirstOrDefault() is { label.Enabled: true } captions ? captions.label.Text : "";
 
     /// <summary>The line of a caption text that tells of his footsteps, if any.</summary>
@@ -369,10 +430,143 @@ public sealed partial class Pilot
         return min * max / (gain * (max - min) + min);
     }
 
-    /// <summary>Width over height of the view the pilot imagines (the default window).</summary>
-    private const float ScreenAspect = 16f / 9f;
+    // ---- items, doors, hands and breath ----
 
-    /// <summary>What blocks a line of sight: everything but the player's own body.</summary>
-    private static int SightMask
-        => Layers.AllExcept(Layers.NameToLayer("Player")) & Layers.AllExcept(Layers.NameToLayer("Invisible"));
+    /// <summary>How far the pilot can make out a tape or an empty shelf in the dark, metres.</summary>
+    internal const float SpotRange = 5.5f;
+
+    private readonly HashSet<GameObject> _knownItems = new();
+
+    /// <summary>How many of the items have been made out on screen so far.</summary>
+    public int KnownItemCount => _knownItems.Count;
+
+    /// <summary>Notes the items still to be used that are on screen now, near enough to make out.</summary>
+    public void SeeItems(Scene scene, DataController dc)
+    {
+        var camera = dc.FPScam;
+        if (!camera.IsActiveAndEnabled) return;
+        var cam = camera.Transform;
+        foreach (var item in LooseItems(dc))
+        {
+            if (_knownItems.Contains(item) || !item.ActiveInHierarchy) continue;
+            if (InView(camera, cam, AimPoint(item), SpotRange)
+                && SightBlocker(scene, cam.Position, item, SpotRange + 0.5f) is null)
+                _knownItems.Add(item);
+        }
+    }
+
+    /// <summary>Tape <paramref name="i"/> (0–3) when it has been seen and is not yet in the case; else null.</summary>
+    public GameObject? KnownTape(DataController dc, int i) =>
+        !TapeSubmitted(dc, i) && _knownItems.Contains(dc.tapespawn[i]) ? dc.tapespawn[i] : null;
+
+    /// <summary>The duct tape when it has been seen and is not yet used; else null.</summary>
+    public GameObject? KnownDuctTape(DataController dc) =>
+        !dc.fuseducted && _knownItems.Contains(dc.ducttape) ? dc.ducttape : null;
+
+    /// <summary>Whether tape <paramref name="i"/> (0–3) is in the pilot's hand.</summary>
+    public static bool TapeInHand(DataController dc, int i) => i switch
+    {
+        0 => dc.tape1get,
+        1 => dc.tape2get,
+        2 => dc.tape3get,
+        _ => dc.tape4get,
+    };
+
+    /// <summary>Whether the duct tape is in the pilot's hand.</summary>
+    public static bool DuctTapeInHand(DataController dc) => dc.ducttapeget;
+
+    /// <summary>The breath left, as the bar on screen shows it, and the bar's full length.</summary>
+    public static float Breath(DataController dc) => dc.staminaslider.Value;
+
+    public static float FullBreath(DataController dc) => dc.staminaslider.Max;
+
+    private static bool TapeSubmitted(DataController dc, int i) => i switch
+    {
+        0 => dc.tape1submit,
+        1 => dc.tape2submit,
+        2 => dc.tape3submit,
+        _ => dc.tape4submit,
+    };
+
+    /// <summary>Whether a point is on screen within <paramref name="range"/> metres (a little in from the edges).</summary>
+    internal static bool InView(Camera camera, Transform cam, Vector3 p, float range)
+    {
+        var rel = p - cam.Position;
+        if (rel.Length() > range) return false;
+        float z = Vector3.Dot(rel, cam.Forward);
+        if (z < 0.05f) return false;
+        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * Euler.Deg2Rad) * 0.9f;
+        float tanH = tanV * ScreenAspect;
+        return InFrustum(rel, z, cam.Right, cam.Up, tanH, tanV);
+    }
+
+    /// <summary>The tapes not yet in the case and the duct tape not yet used.</summary>
+    private static IEnumerable<GameObject> LooseItems(DataController dc)
+    {
+        for (int i = 0; i < 4; i++)
+            if (!TapeSubmitted(dc, i)) yield return dc.tapespawn[i];
+        if (!dc.fuseducted) yield return dc.ducttape;
+    }
+
+    /// <summary>What stands between the eye and the target, or null when the target is the first thing seen.</summary>
+    internal static GameObject? SightBlocker(Scene scene, Vector3 eye, GameObject target, float reach,
+        bool fromElsewhere = false)
+    {
+        var aim = AimPoint(target);
+        var dir = aim - eye;
+        // Seen from a place the player is not, the player's own body (on either layer) is no obstacle.
+        int mask = Layers.AllExcept(Layers.NameToLayer("Player"));
+        if (fromElsewhere) mask &= Layers.AllExcept(Layers.NameToLayer("Invisible"));
+        if (!scene.Physics.Raycast(eye, Vector3.Normalize(dir), out var hit, reach, mask))
+            return null;
+        return hit.Collider.GameObject == target || hit.Distance > dir.Length() - 0.05f ? null
+            : hit.Collider.GameObject;
+    }
+
+    /// <summary>A videotape still to be put in the case, or the duct tape still to be used, as the pilot sees it.</summary>
+    public static bool IsLooseItem(DataController dc, GameObject go)
+    {
+        for (int i = 0; i < 4; i++)
+            if (dc.tapespawn[i] == go) return !TapeSubmitted(dc, i);
+        return go == dc.ducttape && !dc.fuseducted;
+    }
+
+    /// <summary>Whether a door, drawer, cabinet or locker is seen shut.</summary>
+    public static bool IsClosedFixture(DataController dc, GameObject go)
+    {
+        foreach (var f in Fixtures.Fixtures.Table)
+            if (f.ObjectName == go.Name) return !f.Controller(dc).GetBool(f.Parameter);
+        return false;
+    }
+
+    /// <summary>A shut door, drawer, cabinet or locker straight ahead within arm's length, if any.</summary>
+    public static GameObject? DoorAhead(Scene scene, DataController dc, Transform cam)
+    {
+        var fwd = cam.Forward;
+        var flat = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z) + new Vector3(0, 1e-4f, 0));
+        if (!scene.Physics.Raycast(cam.Position - new Vector3(0, 0.4f, 0), flat, out var hit, 1.3f,
+            Layers.AllExcept(Layers.NameToLayer("Player"))))
+            return null;
+        var name = hit.Collider.GameObject.Name;
+        foreach (var f in Fixtures.Fixtures.Table)
+        {
+            if (f.ObjectName != name) continue;
+            return f.Controller(dc).GetBool(f.Parameter) ? null : hit.Collider.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>The shut drawer, cabinet or locker that <paramref name="target"/> lies in, if any.</summary>
+    public static GameObject? ClosedContainerOf(DataController dc, GameObject target)
+    {
+        for (var t = target.Transform.Parent; t is not null; t = t.Parent)
+        {
+            foreach (var f in Fixtures.Fixtures.Table)
+            {
+                if (f.ObjectName != t.GameObject.Name) continue;
+                return f.Controller(dc).GetBool(f.Parameter) ? null : t.GameObject;
+            }
+        }
+        return null;
+    }
 }
