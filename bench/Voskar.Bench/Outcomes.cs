@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Voskar.Autopilot;
 using Voskar.Autopilot.Report;
 
 namespace Voskar.Bench;
@@ -20,7 +21,7 @@ public static class Outcomes
     public static string PlayOne(string mode, ulong seed)
     {
         var r = AutopilotGame.Play(mode, seed, MaxGameSeconds);
-        return string.Create(CultureInfo.InvariantCulture, $"outcome={r.Outcome} seconds={r.GameSeconds:0.0} fled={r.Flights} hid={r.Hidings} shut={r.DoorsShut} stall={(r.Stall?.ToString() ?? "-").Replace(' ', '_')} last={r.LastDeed.Replace(' ', '_')}");
+        return string.Create(CultureInfo.InvariantCulture, $"outcome={r.Outcome.Word()} seconds={r.GameSeconds:0.0} fled={r.Flights} hid={r.Hidings} shut={r.DoorsShut} stall={(r.Stall?.ToString() ?? "-").Replace(' ', '_')} last={r.LastDeed.Replace(' ', '_')}");
     }
 
     /// <summary>

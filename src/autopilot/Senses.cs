@@ -329,7 +329,7 @@ public sealed class Senses
         bool standing = _heardRaw < StandingNearMetres && SinceHeard < 40;
         // Heard from further off, his steps stopping say as much once the pilot has come near where they stopped:
         // he stands there for a while (on a half landing, say), and walking on is walking into him.
-        bool stopped = SinceHeard < StoppedSeconds && held < Pilot.HeldLonger
+        bool stopped = SinceHeard < StoppedSeconds && held < Headway.HeldLonger
             && Vector3.Distance(feet + new Vector3(0, EyeAboveFeet, 0), _heardPlace) < StandingNearMetres;
         return (walking || standing || stopped) && Apart(_heardPlace, feet) < 16f;
     }

@@ -3,13 +3,13 @@ using Voskar.Platform;
 namespace Voskar.Autopilot.Report;
 
 /// <summary>
-/// How one autopiloted game ended: "escaped", "caught", "stalled" or "unfinished" (out of time), at what game time.
+/// How one autopiloted game ended, at what game time.
 /// </summary>
-public sealed record AutopilotResult(string Mode, ulong Seed, string Outcome, double GameSeconds, StallReport? Stall,
+public sealed record AutopilotResult(string Mode, ulong Seed, GameOutcome Outcome, double GameSeconds, StallReport? Stall,
     int Flights, int Hidings, int DoorsShut, string LastDeed, string PostMortem = "")
 {
     public override string ToString() =>
-        $"{Mode} seed {Seed}: {Outcome} after {GameSeconds:0.0} s (fled {Flights}×, hid {Hidings}×, shut {DoorsShut} doors)" + (Stall is null ? "" : $"; {Stall}");
+        $"{Mode} seed {Seed}: {Outcome.Word()} after {GameSeconds:0.0} s (fled {Flights}×, hid {Hidings}×, shut {DoorsShut} doors)" + (Stall is null ? "" : $"; {Stall}");
 }
 
 /// <summary>
@@ -37,7 +37,7 @@ public static class AutopilotGame
             pilot.BeforeFrame();
             host.Step();
         }
-        string outcome = pilot.Outcome ?? "unfinished";
+        var outcome = pilot.Outcome ?? GameOutcome.Unfinished;
         double time = pilot.Outcome is null ? engine.Time.Time : pilot.OutcomeTime;
         return new AutopilotResult(mode, seed, outcome, time, pilot.Stall, pilot.Flights, pilot.Hidings,
             pilot.DoorsShut, pilot.LastDeed, postMortem.Text);

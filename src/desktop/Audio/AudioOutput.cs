@@ -38,10 +38,13 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>The sound library's backend in use (PulseAudio, ALSA, …), or null when silent.</summary>
     public string? Backend { get; }
 
-    public AudioOutput(Engine engine)
+    /// <param name="engine">The engine whose scenes are heard.</param>
+    /// <param name="backend">The device opened by <see cref="SoundStart"/>, or null to run silent.</param>
+    /// <param name="why">Why there is no device, said once.</param>
+    public AudioOutput(Engine engine, string? backend, string? why)
     {
         _engine = engine;
-        Backend = SoundDevice.Open(out string? why);
+        Backend = backend;
         Ready = Backend is not null;
         engine.Sound.Present = Ready;
         if (!Ready)

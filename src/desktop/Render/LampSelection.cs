@@ -23,7 +23,13 @@ internal sealed class LampSelection
     private List<int>[] _byCell = [];
     private readonly List<int> _outsideLamps = new();
     private CellMap? _map;
-    private Vector3 _eye;
+    private Vector3 _eye, _ahead;
+
+    /// <summary>
+    /// How far ahead of the eye the lamps are weighed from: of the lamps that reach a large draw (the street, a whole
+    /// facade) those lighting what the eye looks at win over those behind it.
+    /// </summary>
+    private const float AheadMetres = 6f;
     private long _signature;
     private readonly Vector4[] _pos = new Vector4[Shaders.LampSlots];
     private readonly Vector3[] _colour = new Vector3[Shaders.LampSlots];
@@ -39,11 +45,12 @@ internal sealed class LampSelection
     /// Sorts the scene's lights for this frame: the sun, the flashlight and the lamps, with their brightness at
     /// <paramref name="time"/>.
     /// </summary>
-    public void Gather(Scene scene, CellMap? map, Vector3 eye, float time)
+    public void Gather(Scene scene, CellMap? map, Vector3 eye, Vector3 forward, float time)
     {
         Sun = null;
         Spot = null;
         _eye = eye;
+        _ahead = eye + forward * AheadMetres;
         _lamps.Clear();
         _lampColour.Clear();
         var lights = scene.Lights;
@@ -165,8 +172,8 @@ internal sealed class LampSelection
 
     /// <summary>
     /// Keeps lamp <paramref name="i"/> among the <paramref name="limit"/> that reach furthest past the box's point
-    /// nearest the eye (what of a draw is seen most, as the lamps nearest the eye once lit the whole view), when its
-    /// range reaches the box at all.
+    /// nearest a point a few metres ahead of the eye (what of a draw is seen most), when its range reaches the box at
+    /// all.
     /// </summary>
     private void Consider(int i, Vector3 min, Vector3 max, int limit, ref int count)
     {
@@ -175,7 +182,7 @@ internal sealed class LampSelection
         var p = l.Transform.Position;
         float range = Math.Max(0.1f, l.Range);
         if (Vector3.Distance(p, Vector3.Clamp(p, min, max)) >= range) return;
-        float score = range - Vector3.Distance(p, Vector3.Clamp(_eye, min, max));
+        float score = range - Vector3.Distance(p, Vector3.Clamp(_ahead, min, max));
         if (count < limit) { _pick[count] = i; _score[count] = score; count++; return; }
         int weakest = 0;
         for (int k = 1; k < count; k++) if (_score[k] < _score[weakest]) weakest = k;

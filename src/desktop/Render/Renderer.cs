@@ -266,9 +266,15 @@ internal sealed unsafe class Renderer : IDisposable
     // ------------------------------------------------------------------ the frame
 
     /// <summary>
+    /// Drawn into the 3D view after the level and before the carried item, with the view's matrices and depth test on.
+    /// </summary>
+    public Action? WorldMarks { get; set; }
+
+    /// <summary>
     /// Draws the current camera's view into the view texture at <paramref name="width"/> × <paramref name="height"/>
     /// pixels. Call outside any other texture mode; <see cref="Composite"/> then puts it on the target.
     /// </summary>
+
     public void Render(Scene scene, QualityProfile q, int width, int height, float time)
     {
         Timings.Begin("prepare");
@@ -325,6 +331,14 @@ internal sealed unsafe class Renderer : IDisposable
         DrawOpaque(frustum, eye, lamps);
         _drawingFor = null;
         DrawGlass(lamps);
+        // Marks the interface puts into the world (what the interact key offers), hidden by what stands before them.
+        if (WorldMarks is { } marks)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(proj);
+            Rlgl.SetMatrixModelView(view);
+            marks();
+        }
         // The carried item is lit by the lamps about the eye.
         var near = new Vector3(0.5f);
         StaticBatcher.CellsTouching(_activeMap, eye - near, eye + near, 0f, _moverCells);
@@ -447,7 +461,7 @@ internal sealed unsafe class Renderer : IDisposable
     private bool SetFrameLights(Scene scene, QualityProfile q, Vector3 eye, Vector3 camForward, float time,
         out Vector3 sunDir)
     {
-        _lamps.Gather(scene, _activeMap, eye, time);
+        _lamps.Gather(scene, _activeMap, eye, camForward, time);
         var p = _lit;
         p.Set(p.ViewPos, eye);
         if (_view.Id != 0) p.Set(p.ViewTexel, new Vector2(1f / _view.Texture.Width, 1f / _view.Texture.Height));

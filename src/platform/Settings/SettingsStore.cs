@@ -44,6 +44,7 @@ public sealed partial class SettingsStore : IDisposable
     private readonly AutoResetEvent _wake = new(false);
     private Thread? _retry;
     private volatile bool _closed;
+    private EventHandler? _atExit;
 
     /// <summary>
     /// False when this run must not write the file (it could not be read, it is read-only, or the caller asked).
@@ -98,7 +99,11 @@ public sealed partial class SettingsStore : IDisposable
                 $"voskar: the settings file {store.FilePath} could not be opened ({e.Message}); the game runs on default settings and changes nothing on disk.");
         }
         // A change still waiting for the lock or the disk gets its last try when the process ends.
-        if (store._writes) AppDomain.CurrentDomain.ProcessExit += (_, _) => store.Flush(ExitFlushWait);
+        if (store._writes)
+        {
+            store._atExit = (_, _) => store.Flush(ExitFlushWait);
+            AppDomain.CurrentDomain.ProcessExit += store._atExit;
+        }
         return store;
     }
 
@@ -214,13 +219,14 @@ public sealed partial class SettingsStore : IDisposable
     }
 
     /// <summary>
-    /// Stops retrying what could not be written (what is still waiting stays unwritten); for stores that end before the
-    /// process does. The exit's last try still runs.
+    /// Stops retrying what could not be written, and the last try at exit (what is still waiting stays unwritten unless
+    /// <see cref="Flush"/> writes it); for stores that end before the process does.
     /// </summary>
     public void Dispose()
     {
         _closed = true;
         _wake.Set();
+        if (_atExit is not null) AppDomain.CurrentDomain.ProcessExit -= _atExit;
     }
 
     /// <summary>
