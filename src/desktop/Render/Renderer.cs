@@ -34,6 +34,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly Shader _depth, _composite;
     private readonly RMaterial[] _materials = new RMaterial[Enum.GetValues<Surface>().Length];
     private readonly Texture2D[] _textures = new Texture2D[Enum.GetValues<Surface>().Length];
+    private readonly Texture2D _grime;
     private RMaterial _depthMaterial;
 
     private readonly MoverGroups _movers = new();
@@ -101,6 +102,8 @@ internal sealed unsafe class Renderer : IDisposable
         // The surfaces are painted on the worker threads from the start of the process on; only the uploads need this thread.
         var surfaces = Enum.GetValues<Surface>();
         var pixels = SurfaceTextures.Painted();
+        // The stains over the walls and ceilings, in the lighting program's second texture.
+        _grime = GpuMeshes.UploadTexture(SurfaceTextures.PaintedGrime(), Grime.Size, Grime.Size, mipmaps: true);
         for (int i = 0; i < surfaces.Length; i++)
         {
             var tex = GpuMeshes.UploadTexture(pixels[i], SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: true);
@@ -108,6 +111,7 @@ internal sealed unsafe class Renderer : IDisposable
             var m = Raylib.LoadMaterialDefault();
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
             m.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+            m.Maps[(int)MaterialMapIndex.Metalness].Texture = _grime;
             _materials[(int)surfaces[i]] = m;
         }
         _depthMaterial = Raylib.LoadMaterialDefault();
@@ -610,6 +614,7 @@ internal sealed unsafe class Renderer : IDisposable
         _shadows.Dispose();
         if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);
         foreach (var t in _textures) Raylib.UnloadTexture(t);
+        Raylib.UnloadTexture(_grime);
         foreach (var p in _programs.Values) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_composite);

@@ -109,12 +109,28 @@ internal static class Shaders
 
         """;
 
+    /// <summary>
+    /// The stains of <see cref="Grime"/>: its mask (the second texture) at the vertex's place on it, darkening and
+    /// browning the surface by the face's weight; faces without grime carry a weight of 0.
+    /// </summary>
+    private const string GrimeCode = """
+        uniform sampler2D texture1;
+        vec3 grimeOf(vec3 g)
+        {
+            if (g.z <= 0.0) return vec3(1.0);
+            float m = texture(texture1, g.xy).r * g.z;
+            return mix(vec3(1.0), vec3(0.3, 0.24, 0.16), m);
+        }
+
+        """;
+
     private const string VertexLitVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;      // the grime: xy on its mask, z its weight
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -134,8 +150,10 @@ internal static class Shaders
         out vec3 fragLight;   // ambient and glow
         out vec3 fragSun;     // sunlight before the shadow
         out vec3 fragToEye;   // linear across a face, so exact when interpolated
+        out vec3 fragGrime;
         void main()
         {
+            fragGrime = vertexTangent.xyz;
             vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragPos = p;
@@ -177,10 +195,12 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform float fogDistance;
         uniform vec2 viewTexel;     // 1 / size of the view, for the vignette
-        """ + "\n" + LampCode + """
+        in vec3 fragGrime;
+        """ + "\n" + LampCode + GrimeCode + """
         void main()
         {
             vec4 tex = texture(texture0, fragUv);
+            tex.rgb *= grimeOf(fragGrime);
             vec3 light = fragLight + lampLight(fragPos, fragNormal);
         #if SHADOW_MODE > 0
             vec3 c = fragShadow;
@@ -210,9 +230,11 @@ internal static class Shaders
         in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;      // the grime: xy on its mask, z its weight
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        out vec3 fragGrime;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
@@ -225,6 +247,7 @@ internal static class Shaders
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
             fragEmission = vertexTexCoord2.x;
+            fragGrime = vertexTangent.xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -257,7 +280,8 @@ internal static class Shaders
 
         uniform vec3 fogColor;
         uniform float fogDistance;
-        """ + "\n" + LampCode + """
+        in vec3 fragGrime;
+        """ + "\n" + LampCode + GrimeCode + """
         float shadowTap(vec2 uv, float depth)
         {
             return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
@@ -284,7 +308,7 @@ internal static class Shaders
         void main()
         {
             vec4 tex = texture(texture0, fragUv);
-            vec3 albedo = tex.rgb * fragColor.rgb * colDiffuse.rgb;
+            vec3 albedo = tex.rgb * grimeOf(fragGrime) * fragColor.rgb * colDiffuse.rgb;
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPos - fragPos;
             float dist = length(toEye);
