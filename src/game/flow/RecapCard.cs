@@ -18,7 +18,10 @@ public sealed class RecapCard : Component
     /// <summary>Dots per path at most (one every quarter second over 20 seconds).</summary>
     public const int MaxDots = (int)(PlayRecorder.TrailSeconds / PlayRecorder.TrailStep) + 1;
 
-    public Label heading = null!, where = null!, after = null!, tapes = null!, legend = null!;
+    public Label heading = null!, where = null!, after = null!, tapes = null!;
+
+    /// <summary>The map's key, in the order of <see cref="Texts.Legend"/>.</summary>
+    public Label[] legend = [];
     public Label tryAgainText = null!, closeText = null!;
     public GameObject map = null!;
     public Image[] playerDots = [], voskarDots = [];
@@ -47,19 +50,14 @@ public sealed class RecapCard : Component
             ? $"Tapes in the case: {r.Tapes} of 4"
             : $"상자에 넣은 테이프: {r.Tapes} / 4";
 
-        public static string Legend(bool en) => en
-            ? "Last 20 seconds:  ● you   ● Voskar   × where he first saw you"
-            : "마지막 20초:  ● 나   ● 보스카   × 처음 들킨 곳";
+        /// <summary>The map's key: its heading, then the words beside the player's dot, his, and the first sighting.</summary>
+        public static string[] Legend(bool en) => en
+            ? ["The last 20 seconds, from above", "you", "Voskar", "where he first saw you"]
+            : ["마지막 20초, 위에서 본 모습", "나", "보스카", "처음 들킨 곳"];
 
         public static string TryAgain(bool en) => en ? "Try again" : "다시 하기";
 
         public static string Close(bool en) => en ? "Close" : "닫기";
-
-        /// <summary>Every word the card can show, for the fonts.</summary>
-        public static string All => "Voskar caught you 보스카에게 잡혔다 Where: floor 장소: 층 After of play 플레이 만에 " +
-            "Tapes in the case: of 상자에 넣은 테이프: / Last 20 seconds: ● you Voskar × where he first saw you " +
-            "마지막 20초: 나 보스카 처음 들킨 곳 Try again 다시 하기 Close 닫기 the lobby 로비 the landing 계단 앞 복도 hall flat " +
-            "현관 living room 거실 room 방 bathroom 욕실 library 도서실 management 관리실 stairs 계단 half 중간참 호 0123456789:FLR,";
     }
 
     /// <summary>Minutes and seconds, "4:07".</summary>
@@ -96,8 +94,8 @@ public sealed class RecapCard : Component
         bool en = Engine.Settings.GetInt(SettingKeys.English) == 1;
         var font = en ? Art.EnglishFont : Art.KoreanFont;
         foreach (var (label, text) in new[] { (heading, Texts.Heading(en)), (where, Texts.Where(r, en)),
-            (after, Texts.After(r, en)), (tapes, Texts.Tapes(r, en)), (legend, Texts.Legend(en)),
-            (tryAgainText, Texts.TryAgain(en)), (closeText, Texts.Close(en)) })
+            (after, Texts.After(r, en)), (tapes, Texts.Tapes(r, en)), (tryAgainText, Texts.TryAgain(en)),
+            (closeText, Texts.Close(en)) }.Concat(legend.Zip(Texts.Legend(en))))
         {
             label.Text = text;
             label.Font = font;
@@ -183,6 +181,9 @@ public sealed class RecapCard : Component
         var canvas = MenuKit.Canvas(scene, "Recap Canvas", sortOrder: 20).GameObject;
         var root = MenuKit.Panel(canvas, "Recap");
         root.AddComponent<Image>().Color = new Vector4(0, 0, 0, 0.55f);
+        // Solid under the panel's frame: nothing of the menu shows through.
+        MenuKit.Image(root, "Recap Card Back", Vector2.Zero, new Vector2(1530, 830), null,
+            new Vector4(0.05f, 0.045f, 0.045f, 1f)).CornerRadius = 24;
         var card = MenuKit.Image(root, "Recap Card", Vector2.Zero, new Vector2(1560, 860), Art.Panel,
             new Vector4(1, 1, 1, 1)).GameObject;
         var c = root.AddComponent<RecapCard>();
@@ -210,8 +211,28 @@ public sealed class RecapCard : Component
             new Vector4(1f, 0.8f, 0.2f, 1f));
         c.caught = Dot("Recap Caught", new(0.85f, 0.12f, 0.08f, 1f), 22);
         c.caught.CornerRadius = 11;
-        c.legend = MenuKit.Label(card, "Recap Legend", "", new Vector2(380, 175), new Vector2(700, 50), 30,
-            MenuKit.DimTextColour);
+        // The key under the map: a heading, then each mark with its words.
+        var key = new List<Label>
+        {
+            MenuKit.Label(card, "Recap Legend", "", new Vector2(380, 175), new Vector2(700, 44), 30,
+                MenuKit.DimTextColour),
+        };
+        var marks = new (Vector4 Colour, Picture? Picture, float Size)[]
+        {
+            (new(0.95f, 0.9f, 0.75f, 1f), null, 14), (new(0.85f, 0.12f, 0.08f, 1f), null, 14),
+            (new(1f, 0.8f, 0.2f, 1f), Art.Close, 26),
+        };
+        float[] xs = [80, 220, 380];
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var (colour, picture, size) = marks[i];
+            var mark = MenuKit.Image(card, $"Recap Key Mark {i}", new Vector2(xs[i], 225), new Vector2(size, size),
+                picture, colour);
+            if (picture is null) mark.CornerRadius = size / 2;
+            key.Add(MenuKit.Label(card, $"Recap Key {i}", "", new Vector2(xs[i] + 22 + 170, 225),
+                new Vector2(340, 44), 28, MenuKit.DimTextColour, TextAlign.Left));
+        }
+        c.legend = key.ToArray();
 
         var (again, againText) = MenuKit.Button(card, "Try Again Button", new Vector2(-250, 320),
             new Vector2(440, 120), "", 64);

@@ -43,7 +43,9 @@ internal sealed partial class LevelBuilder
             {
                 case OpeningKind.Door:
                 {
-                    var leaf = DoorLeaf(o, o.LeafName!, Finish.DoorWood, out var pivot);
+                    var leaf = DoorLeaf(o, o.LeafName!, DoorPaint(o), out var pivot);
+                    if (o.LeafName!.StartsWith("EntranceDoor", StringComparison.Ordinal))
+                        FlatNumbers(o, leaf, pivot, panelFace: 0.031f);
                     var (animName, parameter) = DoorBinding(o.LeafName!);
                     float angle = SwingAngle(pivot.Transform.Rotation, o.Into, 90f);
                     AnimatorNamed(animName).AddToggle(parameter,
