@@ -17,10 +17,12 @@ internal static class Shaders
     /// </summary>
     public static (string Vertex, string Fragment) Lit(bool vertexLit, int shadowMode, int lamps) =>
         vertexLit ? (Header(shadowMode, lamps) + VertexLitVertex, Header(shadowMode, lamps) + VertexLitFragment)
-                  : (Header(shadowMode, lamps) + LitVertex, Header(shadowMode, lamps) + LitFragment);
+                  : (Header(shadowMode, lamps, shadowMode == 2) + LitVertex,
+                      Header(shadowMode, lamps, shadowMode == 2) + LitFragment);
 
-    private static string Header(int shadowMode, int lamps) =>
+    private static string Header(int shadowMode, int lamps, bool local = false) =>
         $"#version 330 core\n#define SHADOW_MODE {shadowMode}\n#define LAMPS {Math.Max(1, lamps)}\n"
+        + (local ? "#define LOCAL_SHADOW 1\n" : "")
         + string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"#define LAMP_K {Lighting.LampFalloffK:0.0###}\n#define TORCH_K {Lighting.TorchFalloffK:0.0###}\n#define SPOT_SOFT {Lighting.SpotSoftness:0.0###}\n")
         + TorchCode;
@@ -56,6 +58,31 @@ internal static class Shaders
         uniform vec4 lampPos[LAMPS];   // xyz position, w range
         uniform vec3 lampColor[LAMPS];
         uniform vec4 lampDir[LAMPS];   // spot lamps: xyz direction, w cosine of the cone's edge; w below −1 for round lamps
+        #ifdef LOCAL_SHADOW
+        // The key light's shadow: localOn 1 a lamp (the one at localPos), 2 the torch; localLit is what its map lets
+        // through at this pixel, worked out once before the lamps.
+        uniform int localOn;
+        uniform vec3 localPos;
+        uniform mat4 localVP;
+        uniform sampler2D localMap;
+        float localLit = 1.0;
+        float localShadow(vec3 pos, vec3 n)
+        {
+            vec4 lp = localVP * vec4(pos + n * 0.03, 1.0);
+            if (lp.w <= 0.0) return 1.0;
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            // Four taps a texel apart, for a soft edge.
+            vec2 t = 1.0 / vec2(textureSize(localMap, 0));
+            float d = c.z - 0.0004;
+            float lit = 0.0;
+            lit += d > texture(localMap, c.xy + vec2(-0.5, -0.5) * t).r ? 0.0 : 0.25;
+            lit += d > texture(localMap, c.xy + vec2(0.5, -0.5) * t).r ? 0.0 : 0.25;
+            lit += d > texture(localMap, c.xy + vec2(-0.5, 0.5) * t).r ? 0.0 : 0.25;
+            lit += d > texture(localMap, c.xy + vec2(0.5, 0.5) * t).r ? 0.0 : 0.25;
+            return lit;
+        }
+        #endif
         vec3 lampLight(vec3 pos, vec3 n)
         {
             vec3 light = vec3(0.0);
@@ -71,7 +98,11 @@ internal static class Shaders
                 float w = 1.0 - r * r * r * r;
                 float cone = lampDir[i].w < -1.0 ? 1.0 : smoothstep(lampDir[i].w, mix(lampDir[i].w, 1.0, SPOT_SOFT), dot(-l, lampDir[i].xyz));
                 float nl = max(dot(n, l), 0.0);
-                light += lampColor[i] * (nl * w * w * cone / (1.0 + LAMP_K * d * d));
+                float shade = 1.0;
+        #ifdef LOCAL_SHADOW
+                if (localOn == 1 && distance(lampPos[i].xyz, localPos) < 0.05) shade = localLit;
+        #endif
+                light += lampColor[i] * (shade * nl * w * w * cone / (1.0 + LAMP_K * d * d));
             }
             return light;
         }
@@ -316,6 +347,9 @@ internal static class Shaders
             vec3 v = toEye / max(dist, 1e-4);
 
             vec3 light = ambient;
+        #ifdef LOCAL_SHADOW
+            if (localOn != 0) localLit = localShadow(fragPos, n);
+        #endif
 
             float sunNl = max(dot(n, -sunDir), 0.0);
             if (sunNl > 0.0 && dot(sunColor, sunColor) > 0.0)
@@ -326,6 +360,9 @@ internal static class Shaders
             {
                 vec3 l;
                 float att = torchAtt(fragPos, spotPos, spotDir, spotCone, spotRange, l);
+        #ifdef LOCAL_SHADOW
+                if (localOn == 2) att *= localLit;
+        #endif
                 if (att > 0.0)
                 {
                     float nl = max(dot(n, l), 0.0);
