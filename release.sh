@@ -20,10 +20,12 @@ mkdir -p "$work"
 # Every time in the archives is the last commit's, so that one commit always gives the same bytes.
 SOURCE_DATE_EPOCH=${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || echo 315532800)}
 export SOURCE_DATE_EPOCH
-# Paths of this machine stay out of the binaries; only the runtime packs the game uses are fetched (without the
-# last flag, a self-contained build of every project downloads ASP.NET Core's too, about 160 MB).
+# Paths of this machine stay out of the binaries; the packages are exactly those of the lock files (the native
+# build's are packages.aot.lock.json); only the runtime packs the game uses are fetched (without the last flag, a
+# self-contained build of every project downloads ASP.NET Core's too, about 160 MB).
 build_flags=(-c Release -p:ContinuousIntegrationBuild=true -p:Deterministic=true -p:GenerateDocumentationFile=false
-  -p:EnforceCodeStyleInBuild=false -p:DisableTransitiveFrameworkReferenceDownloads=true --nologo -v quiet)
+  -p:EnforceCodeStyleInBuild=false -p:RestoreLockedMode=true -p:DisableTransitiveFrameworkReferenceDownloads=true
+  --nologo -v quiet)
 
 # The player's part of the README: the game, how to start it on PLATFORM, the controls and the settings. The lines
 # for the platform come from packaging/PLATFORM-start.md, with @GLIBC@ and @MACOS@ filled in.

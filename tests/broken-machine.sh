@@ -240,18 +240,21 @@ check 9 "a line broken while the game runs: named at the next write, with the co
 # ---- 11: F12 twice in one second ----
 if has_display && command -v xdotool >/dev/null; then
   mkdir -p "$scratch/pictures"
-  # A small window, so both pictures are quick enough to fall in one second.
   XDG_PICTURES_DIR=$scratch/pictures timeout 120 dotnet "$game" --size 320x180 --lang en --settings "$scratch/s11.json" \
     >/dev/null 2>"$scratch/err11" &
   g=$!; pids+=($g)
   win=""
   for _ in $(seq 300); do win=$(xdotool search --name "^Voskar$" 2>/dev/null | tail -n1); [ -n "$win" ] && break; sleep 0.1; done
   sleep 3
+  # A picture already under the name of every second to come: each press must find a name of its own.
+  now=$(date +%s)
+  for t in $(seq "$now" $((now + 60))); do echo older >"$scratch/pictures/voskar-$(date -d "@$t" +%Y%m%d-%H%M%S).png"; done
   xdotool windowfocus --sync "$win" 2>/dev/null; xdotool key F12; sleep 0.15; xdotool key F12
   for _ in $(seq 300); do [ "$(grep -c 'screenshot saved' "$scratch/err11")" -ge 2 ] && break; sleep 0.1; done
   kill $g 2>/dev/null; wait $g 2>/dev/null
-  check 11 "F12 twice: two pictures ($(ls "$scratch/pictures" | tr '\n' ' '))" \
-    test "$(ls "$scratch/pictures" | grep -c 'voskar-.*png')" = 2
+  check 11 "F12 twice: two new pictures under names of their own ($(ls "$scratch/pictures" | grep -- '-[0-9].png' | tr '\n' ' '))" \
+    test "$(ls "$scratch/pictures" | grep -c -- '-[0-9].png')" = 2
+  check 11 "  ... and no picture written over" test -z "$(grep -L older "$scratch"/pictures/voskar-*[0-9][0-9].png)"
 else
   skip 11 "F12 needs a display and xdotool"
 fi
@@ -285,17 +288,17 @@ for flag in --windowed=false --no-ads=false; do
   check 15 "$flag: refused, exit 2 (got $code)" test "$code" = 2 -a -n "$(grep 'takes no value' "$scratch/err15")"
 done
 
-# ---- 16: the runtime's diagnostics files (the shipped build's setting) ----
-mkdir -p "$scratch/tmp16"
-TMPDIR=$scratch/tmp16 timeout 120 dotnet "$game" --headless --seconds 100000 >/dev/null 2>&1 &
-g=$!
-sleep 3; kill -TERM $g; wait $g 2>/dev/null
-litter=$(ls -A "$scratch/tmp16" | grep -c -E 'clr-debug-pipe|dotnet-diagnostic')
-if grep -q -i 'EnableDiagnostics' "$(dirname "$game")/voskar.runtimeconfig.json" 2>/dev/null; then
-  check 16 "SIGTERM leaves no diagnostics files in TMPDIR ($litter)" test "$litter" = 0
-else
-  skip 16 "the diagnostics endpoint is turned off in the shipped build's runtimeconfig (issue 16); this build has no such setting ($litter files left)"
-fi
+# ---- 16: the runtime's diagnostics files on SIGTERM and SIGHUP ----
+for sig in TERM HUP; do
+  t16=$scratch/tmp16-$sig; mkdir -p "$t16"
+  TMPDIR=$t16 dotnet "$game" --headless --seconds 1000000 --settings "$scratch/s16.json" >/dev/null 2>&1 &
+  g=$!; pids+=($g)
+  for _ in $(seq 600); do ls "$t16" | grep -q "dotnet-diagnostic-$g-" && break; sleep 0.1; done
+  up=$(ls -A "$t16" | grep -c -E "clr-debug-pipe-$g-|dotnet-diagnostic-$g-")
+  sleep 1; kill -"$sig" $g; wait $g 2>/dev/null
+  litter=$(ls -A "$t16" | grep -c -E "clr-debug-pipe-$g-|dotnet-diagnostic-$g-")
+  check 16 "SIG$sig: the runtime's $up files are gone ($litter left)" test "$litter" = 0
+done
 
 # ---- 17: a folder as the settings path ----
 mkdir -p "$scratch/seventeen/settings.json"

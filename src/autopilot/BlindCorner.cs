@@ -13,6 +13,7 @@ namespace Voskar.Autopilot;
 /// </summary>
 internal sealed class BlindCorner
 {
+    private readonly PilotTuning _tuning;
     private readonly Engine _engine;
     private readonly StatusLine _line;
     private readonly Senses _senses;
@@ -26,8 +27,10 @@ internal sealed class BlindCorner
     /// <param name="nav">Its legs and the turn of its head.</param>
     /// <param name="headway">How long caution has held it up.</param>
     /// <param name="rings">The rings to circle him on, per room.</param>
-    public BlindCorner(Engine engine, StatusLine line, Senses senses, Navigator nav, Headway headway, Rings rings)
+    /// <param name="tuning">The numbers it judges by.</param>
+    public BlindCorner(Engine engine, StatusLine line, Senses senses, Navigator nav, Headway headway, Rings rings, PilotTuning tuning)
     {
+        _tuning = tuning;
         _engine = engine;
         _line = line;
         _senses = senses;
@@ -37,12 +40,6 @@ internal sealed class BlindCorner
     }
 
     private double _blindSince = double.NaN;
-
-    /// <summary>How near his steps on the floor sound, metres, for the pilot to leave the door's side.</summary>
-    private const float BlindCornerLeaveMetres = 6f;
-
-    /// <summary>The longest the pilot keeps to the blind corner, game seconds: he lingers on the stairs for minutes.</summary>
-    private const double BlindCornerSeconds = 120;
 
     /// <summary>
     /// In a room of the fourth floor, not seen lately, his steps near (coming up the stairs or about on the landing):
@@ -56,7 +53,7 @@ internal sealed class BlindCorner
         double now = _engine.Time.Time;
         // _headway.Held up long, it goes out regardless: he may walk the flights below for a quarter of an hour, and each
         // step of his would keep it in.
-        if (_senses.SinceSeen < Whereabouts.MemorySeconds || _headway.Held > Headway.HeldLonger
+        if (_senses.SinceSeen < _tuning.MemorySeconds || _headway.Held > _tuning.HeldLonger
             || RoomAt(feet) is not { Kind: RoomKind.Management or RoomKind.Library } room)
         {
             _blindSince = double.NaN;
@@ -66,9 +63,9 @@ internal sealed class BlindCorner
         // Once there, only his going lets the pilot out: out and back at the door is what he would see. Fallen silent
         // near by, he stands (on the landing, say) until his next walk: not gone until that is heard, unless held up
         // long (he may keep to that floor for minutes).
-        double quiet = !keeping ? 1.5 : _senses.HeardRaw < Senses.StandingNearMetres && _headway.Held < Headway.HeldLong ? Senses.StoppedSeconds : 4;
+        double quiet = !keeping ? 1.5 : _senses.HeardRaw < _tuning.StandingNearMetres && _headway.Held < _tuning.HeldLong ? _tuning.StoppedSeconds : 4;
         bool near = _senses.SinceHeard < quiet && _senses.HeardRaw < (keeping ? 16f : 12f);
-        if (!near || keeping && now - _blindSince > BlindCornerSeconds)
+        if (!near || keeping && now - _blindSince > _tuning.BlindCornerSeconds)
         {
             if (!near) _blindSince = double.NaN;
             return false;
@@ -83,7 +80,7 @@ internal sealed class BlindCorner
         var spot = new Vector3(side * 5.0f, room.Y, -2.5f);
         // His steps at the door, on this floor: he is coming in, and beside the door he is on the pilot before he is
         // in view. Over to the far side of the room's free middle, where there is room to go round him.
-        if (_senses.HeardFloor == Player.CaptionFloor.Same && _senses.SinceHeard < 1.5 && _senses.HeardRaw < BlindCornerLeaveMetres
+        if (_senses.HeardFloor == Player.CaptionFloor.Same && _senses.SinceHeard < 1.5 && _senses.HeardRaw < _tuning.BlindCornerLeaveMetres
             && WayOut(room) is { } way)
         {
             var (centre, a, b) = _rings.Ring(scene, room);

@@ -15,6 +15,7 @@ namespace Voskar.Autopilot;
 /// </summary>
 internal sealed class Evader
 {
+    private readonly PilotTuning _tuning;
     /// <summary>What keeps the pilot busy with him: nothing, running, keeping still out of sight, a locker, a room.</summary>
     public enum Moods { Calm, Flee, Lurk, Hide, Shelter }
 
@@ -38,8 +39,10 @@ internal sealed class Evader
     /// <param name="senses">What it knows of him.</param>
     /// <param name="nav">Its legs and the turn of its head.</param>
     /// <param name="headway">How long caution has held it up.</param>
-    public Evader(Engine engine, string mode, StatusLine line, Senses senses, Navigator nav, Headway headway)
+    /// <param name="tuning">The numbers it judges by.</param>
+    public Evader(Engine engine, string mode, StatusLine line, Senses senses, Navigator nav, Headway headway, PilotTuning tuning)
     {
+        _tuning = tuning;
         _engine = engine;
         _line = line;
         _senses = senses;
@@ -47,12 +50,12 @@ internal sealed class Evader
         _headway = headway;
         _him = new Whereabouts(engine, senses, mode);
         var rings = new Rings();
-        _flight = new Flight(engine, line, senses, nav, _him, _tally, rings);
-        _hiding = new LockerHiding(engine, line, senses, nav, _him, headway, _tally, _flight);
+        _flight = new Flight(engine, line, senses, nav, _him, _tally, rings, tuning);
+        _hiding = new LockerHiding(engine, line, senses, nav, _him, headway, _tally, _flight, tuning);
         _shelter = new Shelter(engine, line, senses, nav, _him, _tally);
-        _blindCorner = new BlindCorner(engine, line, senses, nav, headway, rings);
-        _lurking = new Lurking(engine, line, senses, nav, _him, headway);
-        _stairWait = new StairWait(engine, line, senses, nav, _him);
+        _blindCorner = new BlindCorner(engine, line, senses, nav, headway, rings, tuning);
+        _lurking = new Lurking(engine, line, senses, nav, _him, headway, tuning);
+        _stairWait = new StairWait(engine, line, senses, nav, _him, tuning);
     }
 
     private Moods _mood;
@@ -99,7 +102,7 @@ internal sealed class Evader
         // In a flat, unseen, his steps coming closer: shut oneself in before he is at the door. A room with a door
         // is shut; in the living room or the hall, the flat's locker.
         if (_mood == Moods.Calm && _senses.SinceSeen > 3 && _senses.SinceHeard < 0.6 && _senses.Approaching && _senses.HeardDistance < 9f * _him.Wary(dc)
-            && Held < Headway.HeldLong && RoomAt(feet) is { } room && room.Floor <= 3
+            && Held < _tuning.HeldLong && RoomAt(feet) is { } room && room.Floor <= 3
                 && room.Kind is not (RoomKind.Lobby or RoomKind.Landing))
         {
             if (room.Kind is RoomKind.Room1 or RoomKind.Room2 or RoomKind.Bathroom && DoorOf(room) is { } opening
@@ -125,12 +128,12 @@ internal sealed class Evader
         // stands), until that spot is seen empty.
         if (_senses.HeardPlaceHolds(feet, Held)) _him.Place(_senses.HeardPlace, now + 0.3);
         // Remembered from a sighting, or heard close by since: he is about.
-        bool known = _senses.SinceSeen < Whereabouts.MemorySeconds || _him.Placed(now);
+        bool known = _senses.SinceSeen < _tuning.MemorySeconds || _him.Placed(now);
         // Held up too long by caution: take more risk, in the end only running from him while he is in view.
         double held = Held;
-        bool heardNear = _him.Placed(now) && Reach(_him.PlacedAt, feet) < (held > Headway.HeldLonger ? 7f : 10f);
-        if (held > Headway.HeldLonger) known = _senses.SinceSeen < 3 || heardNear;
-        else if (held > Headway.HeldLong) known = _senses.SinceSeen < 6 || heardNear;
+        bool heardNear = _him.Placed(now) && Reach(_him.PlacedAt, feet) < (held > _tuning.HeldLonger ? 7f : 10f);
+        if (held > _tuning.HeldLonger) known = _senses.SinceSeen < 3 || heardNear;
+        else if (held > _tuning.HeldLong) known = _senses.SinceSeen < 6 || heardNear;
         if (!known)
         {
             _mood = Moods.Calm;
@@ -178,7 +181,7 @@ internal sealed class Evader
         if (_senses.SinceSeen > 1.5 && (atRefuge || _mood == Moods.Lurk))
         {
             input.ControlsHeld.Remove(Controls.Sprint);
-            if (_mood != Moods.Lurk && Held < Headway.HeldLong && _hiding.NearLocker(scene, dc, mesh, feet) is { } locker)
+            if (_mood != Moods.Lurk && Held < _tuning.HeldLong && _hiding.NearLocker(scene, dc, mesh, feet) is { } locker)
             {
                 _mood = Moods.Hide;
                 _hiding.BeginHiding(locker, now, panic: false, counted: false);
@@ -228,7 +231,7 @@ internal sealed class Evader
             {
                 var q = Vector3.Lerp(prev, c, seg > 0 ? s / seg : 0);
                 clear = MathF.Min(clear, Apart(q, him));
-                if (_senses.SinceSeen < Whereabouts.MemorySeconds) clear = MathF.Min(clear, Apart(q, _senses.MySeenPos));
+                if (_senses.SinceSeen < _tuning.MemorySeconds) clear = MathF.Min(clear, Apart(q, _senses.MySeenPos));
                 // Only placed by ear: the next stretch of the way must not pass in his line of sight either (he sees
                 // every way), since being seen near him is what gets a player cornered.
                 if (_senses.SinceSeen > 3 && along + s < 12f && Vector3.Distance(q, him) < sightRange && (int)(s * 2) % 2 == 0

@@ -14,6 +14,7 @@ namespace Voskar.Autopilot;
 /// </summary>
 internal sealed class Flight
 {
+    private readonly PilotTuning _tuning;
     private readonly Engine _engine;
     private readonly StatusLine _line;
     private readonly Senses _senses;
@@ -29,8 +30,10 @@ internal sealed class Flight
     /// <param name="him">Where he probably is, and how fast he runs.</param>
     /// <param name="tally">Where its deeds are counted.</param>
     /// <param name="rings">The rings to circle him on, per room.</param>
-    public Flight(Engine engine, StatusLine line, Senses senses, Navigator nav, Whereabouts him, Tally tally, Rings rings)
+    /// <param name="tuning">The numbers it judges by.</param>
+    public Flight(Engine engine, StatusLine line, Senses senses, Navigator nav, Whereabouts him, Tally tally, Rings rings, PilotTuning tuning)
     {
+        _tuning = tuning;
         _engine = engine;
         _line = line;
         _senses = senses;
@@ -60,11 +63,6 @@ internal sealed class Flight
 
     private GameObject? _doorToClose, _doorTried;
     private double _doorCloseUntil, _doorTriedSince;
-
-    /// <summary>
-    /// How long the pilot tries to shut a door behind it in flight, and then leaves that door alone, game seconds.
-    /// </summary>
-    private const double DoorShutGiveUpSeconds = 1.5, DoorShutLeaveSeconds = 10;
 
     /// <summary>
     /// Runs from him: to the refuge chosen (the task under way at <paramref name="task"/>, if any, may draw the choice),
@@ -178,11 +176,6 @@ internal sealed class Flight
     }
 
     /// <summary>
-    /// Metres from a door's wall at which a leaf swinging towards the pilot passes clear of its body.
-    /// </summary>
-    private const float ClearOfSwing = 1.45f;
-
-    /// <summary>
     /// Opens a shut door on the way out while he comes on: pressed from where its leaf, swinging this way, passes
     /// clear of the body, then through once it stands open (a leaf that swings the other way is pressed on the run).
     /// </summary>
@@ -193,7 +186,7 @@ internal sealed class Flight
         var normal = opening.Facing(feet);
         bool towards = Vector3.Dot(opening.Into, normal) > 0;
         var mid = opening.Middle with { Y = feet.Y };
-        var stand = towards ? mid + normal * ClearOfSwing : mid;
+        var stand = towards ? mid + normal * _tuning.ClearOfSwing : mid;
         var aim = AimPoint(leaf);
         if (Senses.IsClosedFixture(dc, leaf) || !towards)
         {
@@ -204,7 +197,7 @@ internal sealed class Flight
             return;
         }
         // Pressed, swinging this way: keep clear of its sweep until it stands open.
-        if (Flat(feet - mid).Length() < ClearOfSwing - 0.1f)
+        if (Flat(feet - mid).Length() < _tuning.ClearOfSwing - 0.1f)
             _nav.Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
                 YawOf(aim - cam.Position), fast: true, feel: false);
         else
@@ -221,9 +214,6 @@ internal sealed class Flight
 
     private readonly List<Vector3> _slipWay = new();
 
-    /// <summary>Gap, metres, his reach must keep from the pilot along the way out for the pilot to take it.</summary>
-    private const float SlipMargin = 0.4f;
-
     /// <summary>
     /// The gap, metres, the run out must keep now: round and round with it never clear (his rage brings him near the
     /// pilot's pace), the longer the circling goes on, the less.
@@ -231,8 +221,8 @@ internal sealed class Flight
     private float Wanted()
     {
         double now = _engine.Time.Time;
-        if (now - _circledAt > 1.0) return SlipMargin;
-        return MathF.Max(0f, SlipMargin - 0.05f * (float)Math.Max(0, now - _circlingSince - 6));
+        if (now - _circledAt > 1.0) return _tuning.SlipMargin;
+        return MathF.Max(0f, _tuning.SlipMargin - 0.05f * (float)Math.Max(0, now - _circlingSince - 6));
     }
 
     /// <summary>Counts this frame as one of circling him.</summary>
@@ -241,9 +231,6 @@ internal sealed class Flight
         if (now - _circledAt > 1.0) _circlingSince = now;
         _circledAt = now;
     }
-
-    /// <summary>Seconds he gains on the pilot as it turns and sets off for the way out.</summary>
-    private const float SlipLag = 0.15f;
 
     /// <summary>
     /// Out of a room with him close by in it: the one way out is a doorway, and a body that comes at it askew meets a
@@ -271,7 +258,7 @@ internal sealed class Flight
         if (MathF.Abs(lateral) > 0.2f || MathF.Abs(way.Across(feet)) > 1.1f) _slipWay.Add(inside);
         _slipWay.Add(mid - normal * 1.2f);
         _slipWay.Add(beyond);
-        float margin = PursuitMargin(_slipWay, feet, _him.Where, _him.HisSpeed(dc), Senses.Breath(dc), 0f, SlipLag);
+        float margin = PursuitMargin(_slipWay, feet, _him.Where, _him.HisSpeed(dc), Senses.Breath(dc), 0f, _tuning.SlipLag);
         bool committed = ReferenceEquals(_slipping, way);
         // He walks through a shut leaf; the pilot does not.
         var leaf = way.LeafName is { } name ? scene.Find(name) : null;
@@ -298,7 +285,7 @@ internal sealed class Flight
         _line.Status = "dodge: circle";
         Circled(now);
         Circle(scene, dc, input, fpsc, cam, feet, room,
-            leaf is not null && Senses.IsClosedFixture(dc, leaf) ? (leaf, mid + normal * ClearOfSwing) : null);
+            leaf is not null && Senses.IsClosedFixture(dc, leaf) ? (leaf, mid + normal * _tuning.ClearOfSwing) : null);
         return true;
     }
 
@@ -368,7 +355,7 @@ internal sealed class Flight
             left -= seg;
             prev = c;
         }
-        float margin = PursuitMargin(_slipWay, feet, _him.Where, _him.HisSpeed(dc), Senses.Breath(dc), 0f, SlipLag);
+        float margin = PursuitMargin(_slipWay, feet, _him.Where, _him.HisSpeed(dc), Senses.Breath(dc), 0f, _tuning.SlipLag);
         double now = _engine.Time.Time;
         if (margin > Wanted())
         {
@@ -474,7 +461,7 @@ internal sealed class Flight
         float bestScore = float.MinValue, bestDanger = float.MinValue;
         // Where he will be in a moment on his way to the pilot: a refuge must be out of his sight from there too.
         var soon = him;
-        if (mesh.CalculatePath(hisStart, start, _scratch2, 0.3f)) soon = PointAlong(_scratch2, him, SoonMetres);
+        if (mesh.CalculatePath(hisStart, start, _scratch2, 0.3f)) soon = PointAlong(_scratch2, him, _tuning.SoonMetres);
         var soonEye = soon + new Vector3(0, 2.3f, 0);
         // The plan's places, and a ring round him for slipping past him where there is room (not on the stairs: a
         // flight is no wider than a body or two, and turning back on it is running into him).
@@ -557,9 +544,6 @@ internal sealed class Flight
         return gap;
     }
 
-    /// <summary>Metres along his way to the pilot that count as where he is about to be.</summary>
-    private const float SoonMetres = 8f;
-
     /// <summary>
     /// The smallest gap, metres, between the pilot's body and his, if the pilot walked <paramref name="path"/> from
     /// now (sprinting on what breath it has) and then stood <paramref name="dwell"/> seconds, while he ran straight at
@@ -628,7 +612,7 @@ internal sealed class Flight
         {
             // A leaf swung away from the pilot may never come under the crosshair: stood there pressing, the pilot
             // was caught. Given up after a moment, and left alone a while.
-            if (now - _doorTriedSince > DoorShutGiveUpSeconds)
+            if (now - _doorTriedSince > _tuning.DoorShutGiveUpSeconds)
             {
                 _doorToClose = null;
                 return null;
@@ -644,8 +628,8 @@ internal sealed class Flight
             if (d < 0.9f || d > 1.7f) continue;
             var leaf = scene.Find(o.LeafName);
             if (leaf is null || Senses.IsClosedFixture(dc, leaf) || _shutDoors.Contains(leaf)
-                || leaf == _doorTried && now - _doorTriedSince is > DoorShutGiveUpSeconds
-                    and < DoorShutGiveUpSeconds + DoorShutLeaveSeconds) continue;
+                || leaf == _doorTried && now - _doorTriedSince > _tuning.DoorShutGiveUpSeconds
+                    && now - _doorTriedSince < _tuning.DoorShutGiveUpSeconds + _tuning.DoorShutLeaveSeconds) continue;
             // Only a door he is behind: he must be further from it than the pilot, and not right at it. Where he is
             // by ear counts over where he was last seen, long ago.
             var him = _him.Where;

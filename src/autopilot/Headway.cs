@@ -20,12 +20,6 @@ internal sealed class Headway
 
     public Headway(Engine engine) => _engine = engine;
 
-    /// <summary>
-    /// Seconds held up after which the pilot stops hiding and only minds him when he was seen or heard near; and after
-    /// which only a fresh sighting or steps close by count.
-    /// </summary>
-    public const double HeldLong = 150, HeldLonger = 300;
-
     /// <summary>Whether the pilot went about its task in the last frame of play (not keeping out of his way).</summary>
     public bool WasFree { get; set; }
 

@@ -12,6 +12,7 @@ namespace Voskar.Autopilot;
 /// </summary>
 internal sealed class LockerHiding
 {
+    private readonly PilotTuning _tuning;
     private readonly Engine _engine;
     private readonly StatusLine _line;
     private readonly Senses _senses;
@@ -29,8 +30,10 @@ internal sealed class LockerHiding
     /// <param name="headway">How long caution has held it up.</param>
     /// <param name="tally">Where its deeds are counted.</param>
     /// <param name="flight">The flight, whose refuge a hiding drops.</param>
-    public LockerHiding(Engine engine, StatusLine line, Senses senses, Navigator nav, Whereabouts him, Headway headway, Tally tally, Flight flight)
+    /// <param name="tuning">The numbers it judges by.</param>
+    public LockerHiding(Engine engine, StatusLine line, Senses senses, Navigator nav, Whereabouts him, Headway headway, Tally tally, Flight flight, PilotTuning tuning)
     {
+        _tuning = tuning;
         _engine = engine;
         _line = line;
         _senses = senses;
@@ -66,11 +69,6 @@ internal sealed class LockerHiding
     }
 
     /// <summary>
-    /// Seconds off, at his run, within which he is near enough for the locker to beat running from him.
-    /// </summary>
-    private const float PanicSeconds = 8f;
-
-    /// <summary>
     /// True while making for a locker with him after the pilot: being seen on the way does not call it off.
     /// </summary>
     private bool _hidePanic;
@@ -87,7 +85,7 @@ internal sealed class LockerHiding
         float mine = _scratch.Length / 6f + (Senses.IsClosedFixture(dc, door) ? 1.5f : 0f) + 1.8f;
         float his = MathF.Max(0, Apart(_him.Where, frame.Transform.Position) - 1f) / _him.HisSpeed(dc);
         // Far behind, he is better left behind by running; the locker is for when he would be at the pilot soon.
-        return mine < his && his < PanicSeconds ? frame : null;
+        return mine < his && his < _tuning.PanicSeconds ? frame : null;
     }
 
     /// <summary>

@@ -10,6 +10,7 @@ namespace Voskar.Autopilot;
 /// </summary>
 internal sealed class Lurking
 {
+    private readonly PilotTuning _tuning;
     private readonly Engine _engine;
     private readonly StatusLine _line;
     private readonly Senses _senses;
@@ -23,8 +24,10 @@ internal sealed class Lurking
     /// <param name="nav">Its legs and the turn of its head.</param>
     /// <param name="him">Where he probably is, and how fast he runs.</param>
     /// <param name="headway">How long caution has held it up.</param>
-    public Lurking(Engine engine, StatusLine line, Senses senses, Navigator nav, Whereabouts him, Headway headway)
+    /// <param name="tuning">The numbers it judges by.</param>
+    public Lurking(Engine engine, StatusLine line, Senses senses, Navigator nav, Whereabouts him, Headway headway, PilotTuning tuning)
     {
+        _tuning = tuning;
         _engine = engine;
         _line = line;
         _senses = senses;
@@ -65,7 +68,7 @@ internal sealed class Lurking
             _lurkPlannedAt = now;
             // Where he was last seen, or, his steps coming near since, where they are: watching the way he was not
             // coming, it let him walk up from behind.
-            var from = _senses.SinceHeard < 1.5 && _senses.HeardPlaceHolds(feet, _headway.Held) && _senses.HeardRaw < LurkTurnMetres
+            var from = _senses.SinceHeard < 1.5 && _senses.HeardPlaceHolds(feet, _headway.Held) && _senses.HeardRaw < _tuning.LurkTurnMetres
                 ? _senses.HeardPlace
                 : _senses.GuessedPosition;
             _lurkLook = from;
@@ -84,6 +87,4 @@ internal sealed class Lurking
     private double _lurkPlannedAt = double.NegativeInfinity;
     private Vector3 _lurkLook;
 
-    /// <summary>How near his steps sound, metres, for the pilot lurking to turn and watch for him there.</summary>
-    private const float LurkTurnMetres = 10f;
 }

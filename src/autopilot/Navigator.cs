@@ -14,6 +14,7 @@ namespace Voskar.Autopilot;
 /// </summary>
 internal sealed class Navigator
 {
+    private readonly PilotTuning _tuning;
     private readonly Engine _engine;
     private readonly StatusLine _line;
     private readonly Search _search;
@@ -21,8 +22,10 @@ internal sealed class Navigator
     /// <param name="engine">The engine whose input it writes.</param>
     /// <param name="line">Where it says what it is doing.</param>
     /// <param name="search">Told of a hiding place that would not come into view.</param>
-    public Navigator(Engine engine, StatusLine line, Search search)
+    /// <param name="tuning">The numbers it judges by.</param>
+    public Navigator(Engine engine, StatusLine line, Search search, PilotTuning tuning)
     {
+        _tuning = tuning;
         _engine = engine;
         _line = line;
         _search = search;
@@ -52,19 +55,16 @@ internal sealed class Navigator
     private double _lookoutUntil = double.NegativeInfinity;
     private float _lookoutYaw, _lookoutSign;
 
-    /// <summary>Seconds a look round for him takes.</summary>
-    public const double LookoutSeconds = 0.8;
-
     /// <summary>Until when the last look round for him goes on, game seconds.</summary>
     public double LookoutUntil => _lookoutUntil;
 
     /// <summary>
     /// While walking, looks round from <paramref name="yaw"/> (degrees) over the side <paramref name="sign"/> (+1
-    /// right) to behind, for <see cref="LookoutSeconds"/> from <paramref name="now"/>.
+    /// right) to behind, for <see cref="PilotTuning.LookoutSeconds"/> from <paramref name="now"/>.
     /// </summary>
     public void LookRound(double now, float yaw, float sign)
     {
-        _lookoutUntil = now + LookoutSeconds;
+        _lookoutUntil = now + _tuning.LookoutSeconds;
         _lookoutSign = sign;
         _lookoutYaw = yaw;
     }
@@ -429,7 +429,7 @@ internal sealed class Navigator
         if (lookout)
         {
             // A sweep from the side the steps came from round to behind.
-            float k = (float)Math.Clamp(1 - (_lookoutUntil - now) / LookoutSeconds, 0, 1);
+            float k = (float)Math.Clamp(1 - (_lookoutUntil - now) / _tuning.LookoutSeconds, 0, 1);
             lookYaw = _lookoutYaw + _lookoutSign * 180f * MathF.Min(1f, k * 1.6f);
         }
         float look = lookYaw ?? yaw;

@@ -38,6 +38,7 @@ public sealed class Pilot
     private readonly Engine _engine;
     private readonly string _mode;
     private readonly Senses _senses;
+    private readonly PilotTuning _tuning;
 
     /// <summary>What it has seen and heard (for the tests).</summary>
     internal Senses Senses => _senses;
@@ -57,17 +58,19 @@ public sealed class Pilot
 
     /// <param name="engine">The engine it plays on; it writes that engine's input.</param>
     /// <param name="mode">"Easy", "Medium", "Hard" or "Sandbox".</param>
-    public Pilot(Engine engine, string mode)
+    /// <param name="tuning">The numbers it judges by; <see cref="PilotTuning.Default"/> when null.</param>
+    public Pilot(Engine engine, string mode, PilotTuning? tuning = null)
     {
         _engine = engine;
         _mode = mode;
-        _senses = new Senses(engine);
+        _tuning = tuning ?? PilotTuning.Default;
+        _senses = new Senses(engine, _tuning);
         _title = new TitleDriver(engine, mode);
         _headway = new Headway(engine);
-        _search = new Search(_senses);
+        _search = new Search(_senses, _tuning);
         _tasks = new EscapeTasks(_senses, _search);
-        _nav = new Navigator(engine, _line, _search);
-        _evader = new Evader(engine, mode, _line, _senses, _nav, _headway);
+        _nav = new Navigator(engine, _line, _search, _tuning);
+        _evader = new Evader(engine, mode, _line, _senses, _nav, _headway, _tuning);
     }
 
     /// <summary>

@@ -13,11 +13,17 @@ namespace Voskar.Autopilot;
 /// </summary>
 internal sealed class Search
 {
+    private readonly PilotTuning _tuning;
     private readonly Senses _senses;
     private readonly NavPath _scratch = new();
 
     /// <param name="senses">Whose eyes note the items while the places are looked at.</param>
-    public Search(Senses senses) => _senses = senses;
+    /// <param name="tuning">The numbers it judges by.</param>
+    public Search(Senses senses, PilotTuning tuning)
+    {
+        _senses = senses;
+        _tuning = tuning;
+    }
 
     /// <summary>How many hiding places have been looked at (since the last round began).</summary>
     public int LookedCount => _looked.Count;
@@ -45,7 +51,7 @@ internal sealed class Search
         {
             if (_looked.Contains(place)) continue;
             var p = place.Transform.Position + new Vector3(0, 0.06f, 0);
-            if (!Senses.InView(camera, cam, p, Senses.SpotRange)) continue;
+            if (!Senses.InView(camera, cam, p, _tuning.SpotRange)) continue;
             // Clear to the spot, or the first thing on the way is an item lying on it.
             if (scene.Physics.Linecast(cam.Position, p, out var hit, SightMask)
                 && !(Senses.IsLooseItem(dc, hit.GameObject) && Vector3.Distance(hit.Point, p) < 0.25f))

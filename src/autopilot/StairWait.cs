@@ -12,6 +12,7 @@ namespace Voskar.Autopilot;
 /// </summary>
 internal sealed class StairWait
 {
+    private readonly PilotTuning _tuning;
     private readonly Engine _engine;
     private readonly StatusLine _line;
     private readonly Senses _senses;
@@ -23,8 +24,10 @@ internal sealed class StairWait
     /// <param name="senses">What it knows of him.</param>
     /// <param name="nav">Its legs and the turn of its head.</param>
     /// <param name="him">Where he probably is, and how fast he runs.</param>
-    public StairWait(Engine engine, StatusLine line, Senses senses, Navigator nav, Whereabouts him)
+    /// <param name="tuning">The numbers it judges by.</param>
+    public StairWait(Engine engine, StatusLine line, Senses senses, Navigator nav, Whereabouts him, PilotTuning tuning)
     {
+        _tuning = tuning;
         _engine = engine;
         _line = line;
         _senses = senses;
@@ -49,14 +52,14 @@ internal sealed class StairWait
         // Steps placed on this floor away from the stairs are not on the flight: taking it leaves him behind.
         bool offStairs = Player.Captions.StoreyOf(_senses.HeardPlace.Y) == Player.Captions.StoreyOf(feet.Y)
             && (MathF.Abs(_senses.HeardPlace.X) > BuildingPlan.CoreHalfWidth + 0.5f || _senses.HeardPlace.Z < BuildingPlan.StairStartZ - 1f);
-        bool steps = _senses.SinceHeard < 1.5 && _senses.HeardRaw < StairStepsMetres * _him.Wary(dc) && !offStairs;
+        bool steps = _senses.SinceHeard < 1.5 && _senses.HeardRaw < _tuning.StairStepsMetres * _him.Wary(dc) && !offStairs;
         if (ahead is null || !steps || dc.iscrouching)
         {
             if (ahead is null) _stairWaitSince = double.NaN;
             return false;
         }
         if (double.IsNaN(_stairWaitSince)) _stairWaitSince = now;
-        if (now - _stairWaitSince > StairWaitSeconds) return false;
+        if (now - _stairWaitSince > _tuning.StairWaitSeconds) return false;
         _line.Status = "wait: steps on the stairs";
         var input = _engine.Input;
         input.ControlsHeld.Remove(Controls.Sprint);
@@ -64,7 +67,7 @@ internal sealed class StairWait
         var eye = dc.FPScam.Transform.Position;
         // Back from the foot of the flights, facing them: coming down, he is in view from the half landing on, far
         // enough off to run from; at the foot itself he would step off the flight onto the pilot.
-        var back = new Vector3(Math.Clamp(feet.X, -2.5f, 2.5f), feet.Y, BuildingPlan.StairStartZ - StairWaitBack);
+        var back = new Vector3(Math.Clamp(feet.X, -2.5f, 2.5f), feet.Y, BuildingPlan.StairStartZ - _tuning.StairWaitBack);
         if (RoomAt(feet) is { Kind: RoomKind.Landing or RoomKind.Lobby } && feet.Z > back.Z + 0.4f)
         {
             _nav.Walk(input, fpsc, eye, back + new Vector3(0, eye.Y - feet.Y, 0), feet, YawOf(ahead.Value - feet),
@@ -75,15 +78,4 @@ internal sealed class StairWait
         return true;
     }
 
-    /// <summary>
-    /// Loudness-distance, metres, within which his steps (on this floor or the next) hold the pilot at the foot of the
-    /// stairs.
-    /// </summary>
-    private const float StairStepsMetres = 11f;
-
-    /// <summary>Metres back from the foot of the flights at which the pilot waits for his steps to pass.</summary>
-    private const float StairWaitBack = 4f;
-
-    /// <summary>The longest the pilot waits at the foot of the stairs, seconds; then it goes on regardless.</summary>
-    private const double StairWaitSeconds = 4;
 }

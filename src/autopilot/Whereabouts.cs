@@ -63,6 +63,4 @@ internal sealed class Whereabouts
     /// </summary>
     public Vector3 Where => _senses.SinceSeen < 1.5 || _engine.Time.Time > _phantomUntil ? _senses.GuessedPosition : _phantom;
 
-    /// <summary>Seconds a sighting of him is remembered and steered by.</summary>
-    public const double MemorySeconds = 20;
 }

@@ -126,6 +126,7 @@ internal static class SoundDevice
         {
             try
             {
+                // Touching both writers makes them now, so the copies they write through are of the real console.
                 Console.Out.Flush();
                 Console.Error.Flush();
                 var fds = new int[2];
@@ -165,9 +166,10 @@ internal static class SoundDevice
         }
 
         /// <summary>
-        /// Gives descriptors 1 and 2 back (once; from whichever thread comes first) and returns what was caught.
+        /// Gives descriptors 1 and 2 back (once; from whichever thread comes first) and returns what was caught; with
+        /// <paramref name="wait"/>, after waiting (a second at most) for the rest of it to drain.
         /// </summary>
-        public string Restore()
+        public string Restore(bool wait = true)
         {
             if (!Active) return "";
             lock (_gate)
@@ -182,8 +184,8 @@ internal static class SoundDevice
                     Close(_saveErr);
                 }
             }
-            // The pipe ends when its last writing end closed; the library keeps none of its own.
-            _reader?.Join(TimeSpan.FromSeconds(1));
+            // The pipe ends when its last writing end closed (a sound server the library started may hold one).
+            if (wait) _reader?.Join(TimeSpan.FromSeconds(1));
             lock (_text) return _text.ToString();
         }
     }

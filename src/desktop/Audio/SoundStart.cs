@@ -16,6 +16,7 @@ internal sealed class SoundStart
     private readonly long _startedAt = Environment.TickCount64;
     private readonly SoundDevice.Catch? _chatter;
     private bool _done, _abandoned;
+    private int _passedOn;
     private string? _backend, _why;
 
     public SoundStart()
@@ -73,7 +74,7 @@ internal sealed class SoundStart
             if (!late) return _done || _abandoned;
         }
         // The libraries are still inside their start: the console comes back now, not when they give up.
-        PassOn(_chatter?.Restore() ?? "");
+        PassOn(_chatter?.Restore(wait: false) ?? "");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return true;
     }
@@ -82,8 +83,10 @@ internal sealed class SoundStart
     /// While the device opens the game's thread goes on drawing, and the window library's own warnings land in the same
     /// catch: those are passed on; the sound libraries' start-up chatter is not.
     /// </summary>
-    private static void PassOn(string caught)
+    private void PassOn(string caught)
     {
+        // Once: after the deadline, the lines caught so far; a late end of the open does not say them again.
+        if (Interlocked.Exchange(ref _passedOn, 1) == 1) return;
         foreach (var line in caught.Split('\n'))
             if ((line.StartsWith("WARNING:", StringComparison.Ordinal) || line.StartsWith("ERROR:", StringComparison.Ordinal))
                 && !line.Contains("AUDIO", StringComparison.Ordinal))

@@ -15,12 +15,15 @@ internal static unsafe class GpuMeshes
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocTexCoords2();
+        m.AllocTangents();
         m.AllocColors();
         m.AllocIndices();
         var pos = m.VerticesAs<Vector3>();
         var nor = m.NormalsAs<Vector3>();
         var uv = m.TexCoordsAs<Vector2>();
         var uv2 = m.TexCoords2As<Vector2>();
+        // The lighting program reads the grime from the tangent slot, which nothing else uses.
+        var grime = m.TangentsAs<Vector4>();
         var col = m.ColorsAs<uint>();
         var idx = m.IndicesAs<ushort>();
         for (int i = 0; i < d.VertexCount; i++)
@@ -30,6 +33,7 @@ internal static unsafe class GpuMeshes
             uv[i] = d.Uvs[i];
             uv2[i] = new Vector2(d.Emission[i], 0);
             col[i] = d.Colors[i];
+            grime[i] = new Vector4(d.Grime[i], 0f);
         }
         for (int i = 0; i < d.Indices.Count; i++) idx[i] = d.Indices[i];
         Raylib.UploadMesh(ref m, false);

@@ -131,6 +131,30 @@ internal sealed class LampSelection
     }
 
     /// <summary>
+    /// The lamp that lights the eye most (by <see cref="Lighting.Falloff"/> and its brightness), of those that reach
+    /// <paramref name="eyeCells"/> (every lamp when the scene has no cells); null when none reaches it.
+    /// </summary>
+    public PLight? KeyLamp(ReadOnlySpan<int> eyeCells)
+    {
+        PLight? best = null;
+        float most = 1e-3f;
+        void Weigh(int i)
+        {
+            var l = _lamps[i];
+            float f = Lighting.Luma(_lampColour[i])
+                * Lighting.Falloff(Vector3.Distance(l.Transform.Position, _eye), Math.Max(0.1f, l.Range),
+                    Lighting.LampFalloffK);
+            if (f > most) { most = f; best = l; }
+        }
+        if (_map is null || eyeCells.Length == 0)
+            for (int i = 0; i < _lamps.Count; i++) Weigh(i);
+        else
+            foreach (int c in eyeCells)
+                foreach (int i in _byCell[c]) Weigh(i);
+        return best;
+    }
+
+    /// <summary>
     /// Hands <paramref name="program"/> the lamps for a draw seen from <paramref name="cells"/> with bounds
     /// <paramref name="min"/>..<paramref name="max"/>: those of its cells (every lamp when the scene has no cells)
     /// whose range reaches the bounds, at most <paramref name="limit"/> of them: those that reach furthest toward the

@@ -3,9 +3,10 @@ namespace Voskar.Platform;
 /// <summary>
 /// The persistent settings store: integer and float values under text keys. The game uses exactly five
 /// operations (read integer, read float, read float with default, write integer, write float); a missing
-/// key reads as 0 or as the given default. Every write reaches the disk at once and atomically, and nothing
-/// here ever throws at the game: a file that cannot be read or written costs at most the settings concerned,
-/// with one line on the log for each kind of trouble.
+/// key reads as 0 or as the given default. Every write reaches the disk atomically, at once when the writers' lock
+/// is free, else from a thread of the store's own as soon as it can (and once more at exit): the game's thread never
+/// waits for it. Nothing here ever throws at the game: a file that cannot be read or written costs at most the
+/// settings concerned, with one line on the log for each kind of trouble.
 /// </summary>
 /// <remarks>
 /// <para>The file is human-readable JSON: <c>{"ints": {...}, "floats": {...}, "config": {...}}</c> (see
@@ -14,7 +15,8 @@ namespace Voskar.Platform;
 /// <para>Values read are held in memory for the whole run; the file is read again only to write. A write merges the
 /// keys this store changed onto what the file holds at that moment, under the writers' lock, so another game
 /// process on the same file keeps its settings. A symbolic link is written through to its target; a read-only
-/// file, or one the system will not let us read, is left exactly as it is.</para>
+/// file, or one the system will not let us read, is left exactly as it is, and so is anything that is not a settings
+/// file (a folder, a device, a pipe, another program's file), with nothing made beside it.</para>
 /// </remarks>
 public sealed partial class SettingsStore : IDisposable
 {

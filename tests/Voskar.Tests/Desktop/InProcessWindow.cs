@@ -57,9 +57,11 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
     /// <summary>
     /// Draws the scene's current camera at a quality level (low unless told); the pixels, top row first.
     /// </summary>
-    internal static Color[,] Draw(Renderer renderer, Scene scene, int width, int height, int quality = 0)
+    internal static Color[,] Draw(Renderer renderer, Scene scene, int width, int height, int quality = 0,
+        Func<QualityProfile, QualityProfile>? adjust = null)
     {
         var q = QualityProfile.For(quality) with { RenderScale = 1f };
+        if (adjust is not null) q = adjust(q);
         var target = Raylib.LoadRenderTexture(width, height);
         renderer.Render(scene, q, width, height, 0f);
         Raylib.BeginTextureMode(target);

@@ -22,23 +22,21 @@ public class SignalStopTests
                     ? "Release" : "Debug", "net10.0", "voskar.dll");
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true,
                 RedirectStandardOutput = true };
-            foreach (var a in new[] { dll, "--headless", "--seconds", "1000000", "--settings", Path.Combine(tmp, "s.json") })
-                psi.ArgumentList.Add(a);
+            // Without --settings it keeps them in memory, and says so once its own start has begun.
+            foreach (var a in new[] { dll, "--headless", "--seconds", "1000000" }) psi.ArgumentList.Add(a);
             string run = Path.Combine(tmp, "run");
             Directory.CreateDirectory(run);
             psi.Environment["TMPDIR"] = run;
             using var game = Process.Start(psi)!;
-            var drain = Task.WhenAll(game.StandardOutput.ReadToEndAsync(), game.StandardError.ReadToEndAsync());
+            var output = game.StandardOutput.ReadToEndAsync();
             try
             {
-                // The runtime's files appear once it is up: what the stop must take away again.
-                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-                while (!Directory.EnumerateFiles(run, $"dotnet-diagnostic-{game.Id}-*").Any() && DateTime.UtcNow < deadline
-                    && !game.HasExited)
-                    Thread.Sleep(50);
+                // The game's first line: past the runtime's start, so the stop meets the game itself.
+                var first = game.StandardError.ReadLineAsync();
+                Assert.True(await Task.WhenAny(first, Task.Delay(TimeSpan.FromSeconds(60))) == first, "the game said nothing");
+                Assert.Contains("in memory", await first);
+                // The runtime's files, which the stop must take away again.
                 Assert.NotEmpty(Directory.EnumerateFiles(run, $"dotnet-diagnostic-{game.Id}-*"));
-                // Past start-up, so the stop meets the game at play rather than in the runtime's start.
-                Thread.Sleep(500);
                 using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString()])) kill.WaitForExit();
                 Assert.True(game.WaitForExit(60_000), "the game did not end on the signal");
             }
@@ -46,7 +44,7 @@ public class SignalStopTests
             {
                 if (!game.HasExited) game.Kill();
             }
-            await drain;
+            await Task.WhenAll(output, game.StandardError.ReadToEndAsync());
             Assert.Equal(status, game.ExitCode);
             Assert.Empty(Directory.EnumerateFileSystemEntries(run).Select(Path.GetFileName));
         }

@@ -446,8 +446,10 @@ public class AutopilotTests
     [InlineData(3f, 3f)]
     [InlineData(7f, 7f)]
     [InlineData(12f, 12f)]
-    [InlineData(17.5f, 17.5f)]
-    // Past the far limit nothing is heard.
+    [InlineData(16f, 16f)]
+    // Quieter than the mix's floor (from about 16.2 m on) nothing is played, and nothing is heard; past the far limit
+    // there is no sound at all.
+    [InlineData(17.5f, float.NaN)]
     [InlineData(19f, float.NaN)]
     public void The_pilot_reads_his_distance_from_the_loudness_of_a_step_as_the_listener_gets_it(float metres,
         float heard)
