@@ -269,7 +269,7 @@ public sealed class Pilot
             ? $"heard {s.SinceHeard:0.0}s ago ~{s.HeardDistance:0.0}m pan {s.HeardPan:+0.0;-0.0} {s.HeardFloor} {s.HeardSide} at {P(s.HeardPlace)}"
             : "never heard";
         Noted(now, feet, string.Create(CultureInfo.InvariantCulture,
-            $"{now,7:0.0} {_evader.Mood,-7} {Status} | me {P(feet)} breath {Senses.Breath(dc):0.0} held {Held:0}s{(s.HeardPlaceHolds(feet, Held) ? " placed" : "")}{(_evader.TaskSafe ? "" : " unsafe")} | {seen} | {heard}"));
+            $"{now,7:0.0} {_evader.Mood,-7} {Status} | me {P(feet)} breath {Senses.Breath(dc):0.0} held {Held:0}s{(s.HeardPlaceHolds(feet, Held) ? " placed" : "")}{(_evader.TaskSafe ? "" : " unsafe")} | {seen} | {heard} | run ~{_evader.HisSpeed(dc):0.0} m/s (fastest {s.FastestRun(false, out int runs):0.0} over {runs}), stands {s.StandSeconds:0}s"));
     }
 
     internal static string P(Vector3 v)
