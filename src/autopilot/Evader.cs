@@ -34,13 +34,12 @@ internal sealed class Evader
     private readonly StairWait _stairWait;
 
     /// <param name="engine">The engine whose input it writes.</param>
-    /// <param name="mode">"Easy", "Medium", "Hard" or "Sandbox".</param>
     /// <param name="line">Where it says what it is doing.</param>
     /// <param name="senses">What it knows of him.</param>
     /// <param name="nav">Its legs and the turn of its head.</param>
     /// <param name="headway">How long caution has held it up.</param>
     /// <param name="tuning">The numbers it judges by.</param>
-    public Evader(Engine engine, string mode, StatusLine line, Senses senses, Navigator nav, Headway headway, PilotTuning tuning)
+    public Evader(Engine engine, StatusLine line, Senses senses, Navigator nav, Headway headway, PilotTuning tuning)
     {
         _tuning = tuning;
         _engine = engine;

@@ -36,7 +36,6 @@ public sealed class Pilot
     public double LongestHoldSeconds { get; init; } = 600;
 
     private readonly Engine _engine;
-    private readonly string _mode;
     private readonly Senses _senses;
     private readonly PilotTuning _tuning;
 
@@ -62,7 +61,6 @@ public sealed class Pilot
     public Pilot(Engine engine, string mode, PilotTuning? tuning = null)
     {
         _engine = engine;
-        _mode = mode;
         _tuning = tuning ?? PilotTuning.Default;
         _senses = new Senses(engine, _tuning);
         _title = new TitleDriver(engine, mode);
@@ -70,7 +68,7 @@ public sealed class Pilot
         _search = new Search(_senses, _tuning);
         _tasks = new EscapeTasks(_senses, _search);
         _nav = new Navigator(engine, _line, _search, _tuning);
-        _evader = new Evader(engine, mode, _line, _senses, _nav, _headway, _tuning);
+        _evader = new Evader(engine, _line, _senses, _nav, _headway, _tuning);
     }
 
     /// <summary>
