@@ -12,9 +12,10 @@ internal sealed partial class LevelBuilder
     /// </summary>
     internal static readonly Vector3[] FloorAccents =
     [
-        new(0.24f, 0.40f, 0.26f),   // 1: bottle green
-        new(0.22f, 0.30f, 0.52f),   // 2: slate blue
-        new(0.58f, 0.40f, 0.12f),   // 3: mustard
+        // As light as the plain wallpaper and wood they replace, so the rooms are no darker for them.
+        new(0.30f, 0.46f, 0.30f),   // 1: sage green
+        new(0.32f, 0.40f, 0.60f),   // 2: slate blue
+        new(0.60f, 0.44f, 0.14f),   // 3: mustard
     ];
 
     /// <summary>The accent of floor 1 to 3; other floors have none.</summary>
@@ -27,11 +28,11 @@ internal sealed partial class LevelBuilder
 
     /// <summary>The papered wall of a living room, in its floor's colour.</summary>
     private static Material AccentPaper(int floor) =>
-        FloorAccent(floor) is { } a ? Finish.Wallpaper with { Color = a * 0.85f } : Finish.Wallpaper;
+        FloorAccent(floor) is { } a ? Finish.Wallpaper with { Color = a } : Finish.Wallpaper;
 
     /// <summary>A living room's rug, in a deep shade of its floor's colour.</summary>
     private static Material AccentRug(int floor) =>
-        FloorAccent(floor) is { } a ? Finish.Carpet with { Color = a * 0.55f } : Finish.Carpet;
+        FloorAccent(floor) is { } a ? Finish.Carpet with { Color = a * 0.4f } : Finish.Carpet;
 
     /// <summary>Height of a flat number's figures, metres, and the middle of its plate above the floor.</summary>
     internal const float FlatNumberHeight = 0.15f, FlatNumberAt = 1.72f;

@@ -40,6 +40,8 @@ public class WayfindingTests
         }
     }
 
+    private static Vector3 Hue(Vector3 c) => c / Math.Max(1e-6f, c.X + c.Y + c.Z);
+
     private static IEnumerable<Transform> Ancestors(Transform t)
     {
         for (var p = t.Parent; p is not null; p = p.Parent) yield return p;
@@ -58,7 +60,8 @@ public class WayfindingTests
                 Assert.Equal(floors[f - 1], Colour(part(f, "FR")));
             for (int i = 0; i < 3; i++)
                 for (int j = i + 1; j < 3; j++)
-                    Assert.True(Vector3.Distance(floors[i], floors[j]) > 0.15f,
+                    // Told apart by their hue, light or dark: the colours' shares of red, green and blue.
+                    Assert.True(Vector3.Distance(Hue(floors[i]), Hue(floors[j])) > 0.1f,
                         $"{part(i + 1, "FL")} and {part(j + 1, "FL")} look alike: {floors[i]} {floors[j]}");
         }
         // The landings keep their floor numbers.
