@@ -4,7 +4,7 @@ using Voskar.Platform;
 namespace Voskar.Desktop.Render;
 
 /// <summary>
-/// A triangle mesh on the CPU: positions, normals, texture coordinates, colours, emission and grime per vertex,
+/// A triangle mesh on the CPU: positions, normals, texture coordinates, colours, emission, grime and rim per vertex,
 /// 16-bit indices.
 /// </summary>
 internal sealed class MeshData

@@ -153,7 +153,7 @@ internal static class Shaders
         in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec4 vertexTangent;      // the grime: xy on its mask, z its weight
+        in vec4 vertexTangent;      // the grime (xy on its mask, z its weight) and w the rim
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -259,7 +259,7 @@ internal static class Shaders
         in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec4 vertexTangent;      // the grime: xy on its mask, z its weight
+        in vec4 vertexTangent;      // the grime (xy on its mask, z its weight) and w the rim
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
