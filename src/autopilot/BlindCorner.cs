@@ -63,7 +63,7 @@ internal sealed class BlindCorner
         // Once there, only his going lets the pilot out: out and back at the door is what he would see. Fallen silent
         // near by, he stands (on the landing, say) until his next walk: not gone until that is heard, unless held up
         // long (he may keep to that floor for minutes).
-        double quiet = !keeping ? 1.5 : _senses.HeardRaw < _tuning.StandingNearMetres && _headway.Held < _tuning.HeldLong ? _tuning.StoppedSeconds : 4;
+        double quiet = !keeping ? 1.5 : _senses.HeardRaw < _tuning.StandingNearMetres && _headway.Held < _tuning.HeldLong ? _senses.StandSeconds : 4;
         bool near = _senses.SinceHeard < quiet && _senses.HeardRaw < (keeping ? 16f : 12f);
         if (!near || keeping && now - _blindSince > _tuning.BlindCornerSeconds)
         {

@@ -34,13 +34,12 @@ internal sealed class Evader
     private readonly StairWait _stairWait;
 
     /// <param name="engine">The engine whose input it writes.</param>
-    /// <param name="mode">"Easy", "Medium", "Hard" or "Sandbox".</param>
     /// <param name="line">Where it says what it is doing.</param>
     /// <param name="senses">What it knows of him.</param>
     /// <param name="nav">Its legs and the turn of its head.</param>
     /// <param name="headway">How long caution has held it up.</param>
     /// <param name="tuning">The numbers it judges by.</param>
-    public Evader(Engine engine, string mode, StatusLine line, Senses senses, Navigator nav, Headway headway, PilotTuning tuning)
+    public Evader(Engine engine, StatusLine line, Senses senses, Navigator nav, Headway headway, PilotTuning tuning)
     {
         _tuning = tuning;
         _engine = engine;
@@ -48,7 +47,7 @@ internal sealed class Evader
         _senses = senses;
         _nav = nav;
         _headway = headway;
-        _him = new Whereabouts(engine, senses, mode);
+        _him = new Whereabouts(engine, senses, tuning);
         var rings = new Rings();
         _flight = new Flight(engine, line, senses, nav, _him, _tally, rings, tuning);
         _hiding = new LockerHiding(engine, line, senses, nav, _him, headway, _tally, _flight, tuning);
@@ -65,6 +64,9 @@ internal sealed class Evader
 
     /// <summary>Whether the way to the task was last judged clear of him.</summary>
     public bool TaskSafe => _taskSafe;
+
+    /// <summary>His chasing speed as the pilot reckons it now, m/s.</summary>
+    public float HisSpeed(DataController dc) => _him.HisSpeed(dc);
 
     /// <summary>Seen lately and going about the task regardless: sprint.</summary>
     public bool Hurry => _hurry;
@@ -222,7 +224,7 @@ internal sealed class Evader
         // The slower he runs, the nearer he may be: seen a few seconds of his run away, he is left behind. At the
         // fastest run he closes more than the pilot's breath makes up for: a wider berth.
         float hisRun = _him.HisSpeed(dc);
-        float keep = Math.Clamp(hisRun * 1.85f, 3.6f, _him.PresetRun >= 4f ? 8.5f : 5.5f),
+        float keep = Math.Clamp(hisRun * 1.85f, 3.6f, _him.CalmRun >= _tuning.FastRun ? 8.5f : 5.5f),
             sightRange = Math.Clamp(hisRun * 4f, 6f, 16f);
         foreach (var c in _judgePath.Corners)
         {

@@ -36,7 +36,6 @@ public sealed class Pilot
     public double LongestHoldSeconds { get; init; } = 600;
 
     private readonly Engine _engine;
-    private readonly string _mode;
     private readonly Senses _senses;
     private readonly PilotTuning _tuning;
 
@@ -62,7 +61,6 @@ public sealed class Pilot
     public Pilot(Engine engine, string mode, PilotTuning? tuning = null)
     {
         _engine = engine;
-        _mode = mode;
         _tuning = tuning ?? PilotTuning.Default;
         _senses = new Senses(engine, _tuning);
         _title = new TitleDriver(engine, mode);
@@ -70,7 +68,7 @@ public sealed class Pilot
         _search = new Search(_senses, _tuning);
         _tasks = new EscapeTasks(_senses, _search);
         _nav = new Navigator(engine, _line, _search, _tuning);
-        _evader = new Evader(engine, mode, _line, _senses, _nav, _headway, _tuning);
+        _evader = new Evader(engine, _line, _senses, _nav, _headway, _tuning);
     }
 
     /// <summary>
@@ -269,7 +267,7 @@ public sealed class Pilot
             ? $"heard {s.SinceHeard:0.0}s ago ~{s.HeardDistance:0.0}m pan {s.HeardPan:+0.0;-0.0} {s.HeardFloor} {s.HeardSide} at {P(s.HeardPlace)}"
             : "never heard";
         Noted(now, feet, string.Create(CultureInfo.InvariantCulture,
-            $"{now,7:0.0} {_evader.Mood,-7} {Status} | me {P(feet)} breath {Senses.Breath(dc):0.0} held {Held:0}s{(s.HeardPlaceHolds(feet, Held) ? " placed" : "")}{(_evader.TaskSafe ? "" : " unsafe")} | {seen} | {heard}"));
+            $"{now,7:0.0} {_evader.Mood,-7} {Status} | me {P(feet)} breath {Senses.Breath(dc):0.0} held {Held:0}s{(s.HeardPlaceHolds(feet, Held) ? " placed" : "")}{(_evader.TaskSafe ? "" : " unsafe")} | {seen} | {heard} | run ~{_evader.HisSpeed(dc):0.0} m/s (fastest {s.FastestRun(false, out int runs):0.0} over {runs}), stands {s.StandSeconds:0}s"));
     }
 
     internal static string P(Vector3 v)

@@ -30,7 +30,7 @@ public sealed record PilotTuning
             if (!double.TryParse(pair[(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
                 throw new FormatException($"'{pair[(eq + 1)..]}' is not a number for {property.Name}");
             // Init-only properties are set once here, on a record no one else has seen yet.
-            property.SetValue(tuning, property.PropertyType == typeof(float) ? (object)(float)value : value);
+            property.SetValue(tuning, Convert.ChangeType(value, property.PropertyType, CultureInfo.InvariantCulture));
         }
         return tuning;
     }
@@ -47,8 +47,26 @@ public sealed record PilotTuning
     /// <summary>Held up this long, only a fresh sighting or steps close by count.</summary>
     public double HeldLonger { get; init; } = 300;
 
-    /// <summary>How long after his last step where it stopped still counts as where he stands.</summary>
-    public double StoppedSeconds { get; init; } = 12;
+    /// <summary>
+    /// How long after his last step where it stopped still counts as where he stands, until the pilot has heard him
+    /// stand and walk on again a few times (then the longest stand heard counts).
+    /// </summary>
+    public double StoppedSeconds { get; init; } = 10;
+
+    /// <summary>Stands heard (or runs watched) before what was heard (or seen) is trusted over the guess.</summary>
+    public int RunsToTrust { get; init; } = 2;
+
+    /// <summary>His chasing speed feared until he has been watched running, m/s: the worst.</summary>
+    public float AssumedRun { get; init; } = 4f;
+
+    /// <summary>How much faster he is feared to run in his rage until he has been watched running in it, m/s.</summary>
+    public float RageAllowance { get; init; } = 1f;
+
+    /// <summary>A chasing speed, m/s, from which he closes on a sprinting pilot faster than its breath makes up for.</summary>
+    public float FastRun { get; init; } = 3.75f;
+
+    /// <summary>How long he must have been in view before his pace counts as his chasing run (he sets off at once).</summary>
+    public double ChaseSettleSeconds { get; init; } = 1;
 
     /// <summary>How near his steps stopped (as they sounded, or from the ears now) for his silence to mean he stands there.</summary>
     public float StandingNearMetres { get; init; } = 13f;

@@ -130,6 +130,7 @@ public sealed class Senses
         {
             double now = _engine.Time.Time;
             double dt = now - _seenAt;
+            WatchRun(feet, now, dt, dc.mad);
             if (dt is > 0.05 and < 0.6) _seenVel = Flat(feet - _seenPos) / (float)dt;
             else if (dt >= 0.6) _seenVel = Vector3.Zero;
             _seenPos = feet;
@@ -142,6 +143,73 @@ public sealed class Senses
             && PlaceInView(scene, cam.Position, cam.Forward, cam.Right, cam.Up, tanH, tanV, _heardPlace))
             _heardPlaceEmptyAt = _engine.Time.Time;
     }
+
+    /// <summary>Where and when the stretch of his run now watched began, and since when he has been in view.</summary>
+    private Vector3 _runFrom;
+    private double _runFromAt = double.NegativeInfinity, _inViewSince;
+
+    /// <summary>The fastest run watched and how many stretches were watched, before his rage and in it.</summary>
+    private readonly float[] _fastest = new float[2];
+    private readonly int[] _runs = new int[2];
+
+    /// <summary>Stretches of his run watched, seconds each: long enough that a frame's jitter does not count.</summary>
+    private const double RunStretchSeconds = 0.5;
+
+    /// <summary>Faster than this, m/s, a stretch was no run but a jump of the view (he was put elsewhere).</summary>
+    private const float FastestBelievable = 8f;
+
+    /// <summary>
+    /// Times his pace from sighting to sighting: the distance his feet went between two sightings half a second to two
+    /// seconds apart (a glance back counts), once he has been about long enough to be after the pilot (he sees it
+    /// whenever it sees him). A way round a corner is longer than the straight line, so a stretch never reads him
+    /// faster than he is; the fastest of them is his run. <paramref name="sinceSeen"/>: seconds since the sighting
+    /// before this one.
+    /// </summary>
+    private void WatchRun(Vector3 feet, double now, double sinceSeen, bool raging)
+    {
+        // Out of sight for a while: a new meeting, and he has to see the pilot again before he runs at it.
+        if (sinceSeen > MeetingGapSeconds) _inViewSince = now;
+        double dt = now - _runFromAt;
+        if (dt < RunStretchSeconds) return;
+        if (dt <= LongestStretchSeconds)
+        {
+            float speed = Flat(feet - _runFrom).Length() / (float)dt;
+            if (_runFromAt - _inViewSince >= _tuning.ChaseSettleSeconds && speed < FastestBelievable)
+            {
+                int k = raging ? 1 : 0;
+                _fastest[k] = MathF.Max(_fastest[k], speed);
+                _runs[k]++;
+            }
+        }
+        _runFrom = feet;
+        _runFromAt = now;
+    }
+
+    /// <summary>Longest stretch between two sightings that is timed, seconds: over a longer one he may have turned.</summary>
+    private const double LongestStretchSeconds = 2;
+
+    /// <summary>Seconds out of sight after which the next sighting is a new meeting.</summary>
+    private const double MeetingGapSeconds = 3;
+
+    /// <summary>
+    /// The fastest he has been watched running, m/s (0 before any), before his rage or in it, and over how many
+    /// stretches of half a second.
+    /// </summary>
+    public float FastestRun(bool raging, out int runs)
+    {
+        runs = _runs[raging ? 1 : 0];
+        return _fastest[raging ? 1 : 0];
+    }
+
+    /// <summary>The longest he was heard to stand between two walks, seconds, and how often a stand was heard.</summary>
+    private double _longestStand;
+    private int _stands;
+
+    /// <summary>
+    /// How long his steps may stay silent while he still stands where they stopped: the longest stand heard, once a few
+    /// were; until then the guess of <see cref="PilotTuning.StoppedSeconds"/>.
+    /// </summary>
+    public double StandSeconds => _stands >= _tuning.RunsToTrust ? _longestStand : _tuning.StoppedSeconds;
 
     /// <summary>
     /// The one view test of him: where his feet are when some part of him (<see cref="BodyHeights"/>) is inside the
@@ -188,6 +256,13 @@ public sealed class Senses
         lastCount = step.PlayCount;
         if (first && step.PlayCount == 0) return;
         if (Hearing(scene, step) is not var (distance, pan)) return;
+        // Near steps falling silent and starting again near: he stood that long between two walks.
+        double silent = _engine.Time.Time - _heardAt;
+        if (silent is > 1.5 and < 60 && _heardRaw < _tuning.StandingNearMetres && distance < _tuning.StandingNearMetres)
+        {
+            _longestStand = Math.Max(_longestStand, silent);
+            _stands++;
+        }
         string caption = CaptionOnScreen(scene);
         _heardFloor = FloorInCaption(caption);
         _heardDistanceBefore = SinceHeard < 2.0 ? _heardDistance : float.PositiveInfinity;
@@ -340,7 +415,7 @@ public sealed class Senses
         bool standing = _heardRaw < _tuning.StandingNearMetres && SinceHeard < 40;
         // Heard from further off, his steps stopping say as much once the pilot has come near where they stopped:
         // he stands there for a while (on a half landing, say), and walking on is walking into him.
-        bool stopped = SinceHeard < _tuning.StoppedSeconds && held < _tuning.HeldLonger
+        bool stopped = SinceHeard < StandSeconds && held < _tuning.HeldLonger
             && Vector3.Distance(feet + new Vector3(0, EyeAboveFeet, 0), _heardPlace) < _tuning.StandingNearMetres;
         return (walking || standing || stopped) && Apart(_heardPlace, feet) < 16f;
     }

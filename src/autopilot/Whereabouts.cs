@@ -12,16 +12,16 @@ internal sealed class Whereabouts
 {
     private readonly Engine _engine;
     private readonly Senses _senses;
-    private readonly string _mode;
+    private readonly PilotTuning _tuning;
 
     /// <param name="engine">The engine whose input it writes and whose clock it reads.</param>
     /// <param name="senses">What it knows of him.</param>
-    /// <param name="mode">"Easy", "Medium", "Hard" or "Sandbox".</param>
-    public Whereabouts(Engine engine, Senses senses, string mode)
+    /// <param name="tuning">The numbers it judges by.</param>
+    public Whereabouts(Engine engine, Senses senses, PilotTuning tuning)
     {
         _engine = engine;
         _senses = senses;
-        _mode = mode;
+        _tuning = tuning;
     }
 
     /// <summary>Fears him at <paramref name="place"/> (placed by ear) until <paramref name="until"/>.</summary>
@@ -41,12 +41,27 @@ internal sealed class Whereabouts
     public void Forget() => _phantomUntil = double.NegativeInfinity;
 
     /// <summary>
-    /// Voskar's chasing speed as the pilot reckons it for its mode, m/s (the presets, plus one in his rage).
+    /// His chasing speed as the pilot reckons it, m/s: the fastest it has watched him run, once it has watched him
+    /// run a few times; until then no slower than it fears (<see cref="PilotTuning.AssumedRun"/>). In his rage, the
+    /// fastest watched in it, and until that is known, the run before with an allowance for the rage.
     /// </summary>
-    public float HisSpeed(DataController dc) => PresetRun + (dc.mad ? 1f : 0f);
+    public float HisSpeed(DataController dc)
+    {
+        float calm = CalmRun;
+        if (!dc.mad) return calm;
+        float raging = _senses.FastestRun(raging: true, out int runs);
+        return runs >= _tuning.RunsToTrust ? raging : MathF.Max(raging, calm + _tuning.RageAllowance);
+    }
 
-    /// <summary>His chasing speed in the pilot's mode before any rage, m/s.</summary>
-    public float PresetRun => _mode switch { "Easy" => 2f, "Medium" => 3f, "Hard" => 4f, _ => 2f };
+    /// <summary>His chasing speed before any rage, as the pilot reckons it, m/s (see <see cref="HisSpeed"/>).</summary>
+    public float CalmRun
+    {
+        get
+        {
+            float seen = _senses.FastestRun(raging: false, out int runs);
+            return runs >= _tuning.RunsToTrust ? seen : MathF.Max(seen, _tuning.AssumedRun);
+        }
+    }
 
     /// <summary>
     /// How wary of his steps the pilot is, as a share of the wariness against his medium run: a slow Voskar is

@@ -45,29 +45,61 @@ internal sealed partial class GameWindow
         }
         TrackScene(scene);
 
-        var empty = new double[3];
-        for (int q = 0; q <= 2; q++) empty[q] = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: false).Fps;
-
         var rows = new List<DrawBench.Row>();
-        foreach (var view in ViewPoints.Bench)
+        double[]? openingEmpty = null;
+        foreach (var (sw, sh) in DrawBench.Sizes)
         {
-            ViewPoints.Place(scene, view);
-            for (int q = 0; q <= 2; q++)
+            if (!ResizeForBench(sw, sh, ref ww, ref wh))
             {
-                if (Profile) Console.Error.WriteLine($"{view.Name} q{q}:");
-                var (fps, cpu) = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: true);
-                rows.Add(new DrawBench.Row(view.Name, q, fps, empty[q], cpu));
-                if (Raylib.WindowShouldClose()) return 1;
+                Console.Error.WriteLine($"voskar: the window could not be made {sw}x{sh} (the screen is {Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor())}x{Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())}); those rows are left out");
+                continue;
             }
-            if (DevSwitches.BenchShots is { } dir)
-                SaveScreenshot(Path.Combine(dir, $"bench-{view.Name}.png"), 1, report: true);
+            var empty = new double[3];
+            for (int q = 0; q <= 2; q++) empty[q] = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: false).Fps;
+            openingEmpty ??= empty;
+            foreach (var view in ViewPoints.Bench)
+            {
+                ViewPoints.Place(scene, view);
+                for (int q = 0; q <= 2; q++)
+                {
+                    if (Profile) Console.Error.WriteLine($"{view.Name} q{q} {ww}x{wh}:");
+                    var (fps, cpu) = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: true);
+                    rows.Add(new DrawBench.Row(view.Name, q, fps, empty[q], cpu, ww, wh, _renderer.DrawCalls,
+                        _renderer.Triangles));
+                    if (Raylib.WindowShouldClose()) return 1;
+                }
+                if (DevSwitches.BenchShots is { } dir)
+                    SaveScreenshot(Path.Combine(dir, $"bench-{view.Name}-{ww}x{wh}.png"), 1, report: true);
+            }
         }
-        Console.Out.Write(DrawBench.Table(rows, ww, wh));
+        Console.Out.Write(DrawBench.Table(rows));
         int quality = _engine.Display.QualityLevel;
-        var pacing = DrawBench.Pacing.Of(frameMs, cpuMs, 1000.0 / empty[quality]);
+        var pacing = DrawBench.Pacing.Of(frameMs, cpuMs, openingEmpty is null ? 0 : 1000.0 / openingEmpty[quality]);
         Console.Out.Write(DrawBench.PacingTable(pacing, played));
         Console.Out.Write(DrawBench.Verdict(rows, quality, pacing));
         return 0;
+    }
+
+    /// <summary>
+    /// Makes the window <paramref name="width"/> x <paramref name="height"/> and lets it settle for a few frames;
+    /// false when the window does not take that size (a smaller screen).
+    /// </summary>
+    private bool ResizeForBench(int width, int height, ref int ww, ref int wh)
+    {
+        if (ww != width || wh != height)
+        {
+            Raylib.SetWindowSize(width, height);
+            for (int i = 0; i < 5; i++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.EndDrawing();
+            }
+            ww = Math.Max(1, Raylib.GetRenderWidth());
+            wh = Math.Max(1, Raylib.GetRenderHeight());
+            _engine.Display.Size = (ww, wh);
+        }
+        return ww == width && wh == height;
     }
 
     /// <summary>

@@ -22,7 +22,7 @@ internal static unsafe class GpuMeshes
         var nor = m.NormalsAs<Vector3>();
         var uv = m.TexCoordsAs<Vector2>();
         var uv2 = m.TexCoords2As<Vector2>();
-        // The lighting program reads the grime from the tangent slot, which nothing else uses.
+        // The lighting program reads the grime and the rim from the tangent slot, which nothing else uses.
         var grime = m.TangentsAs<Vector4>();
         var col = m.ColorsAs<uint>();
         var idx = m.IndicesAs<ushort>();
@@ -33,7 +33,7 @@ internal static unsafe class GpuMeshes
             uv[i] = d.Uvs[i];
             uv2[i] = new Vector2(d.Emission[i], 0);
             col[i] = d.Colors[i];
-            grime[i] = new Vector4(d.Grime[i], 0f);
+            grime[i] = new Vector4(d.Grime[i], d.Rim[i]);
         }
         for (int i = 0; i < d.Indices.Count; i++) idx[i] = d.Indices[i];
         Raylib.UploadMesh(ref m, false);

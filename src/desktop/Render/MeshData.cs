@@ -4,7 +4,7 @@ using Voskar.Platform;
 namespace Voskar.Desktop.Render;
 
 /// <summary>
-/// A triangle mesh on the CPU: positions, normals, texture coordinates, colours, emission and grime per vertex,
+/// A triangle mesh on the CPU: positions, normals, texture coordinates, colours, emission, grime and rim per vertex,
 /// 16-bit indices.
 /// </summary>
 internal sealed class MeshData
@@ -24,6 +24,9 @@ internal sealed class MeshData
     /// </summary>
     public readonly List<Vector3> Grime = new();
 
+    /// <summary>The strength of the rim of light round a figure's outline, 0 to 1 (see <see cref="MeshRenderer.Rim"/>).</summary>
+    public readonly List<float> Rim = new();
+
     public readonly List<ushort> Indices = new();
 
     public Vector3 BoundsMin = new(float.MaxValue);
@@ -36,8 +39,9 @@ internal sealed class MeshData
     public float Radius => VertexCount == 0 ? 0 : (BoundsMax - BoundsMin).Length() * 0.5f;
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, uint color, float emission,
-        Vector3 grime = default)
+        Vector3 grime = default, float rim = 0f)
     {
+        Rim.Add(rim);
         Positions.Add(position);
         Normals.Add(normal);
         Uvs.Add(uv);
@@ -73,7 +77,7 @@ internal sealed class MeshData
             int v = source.Indices[triangle * 3 + k];
             if (remap[v] < 0) remap[v] =
                 AddVertex(source.Positions[v], source.Normals[v], source.Uvs[v], source.Colors[v], source.Emission[v],
-                    source.Grime[v]);
+                    source.Grime[v], source.Rim[v]);
             Indices.Add((ushort)remap[v]);
         }
     }

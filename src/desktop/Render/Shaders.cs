@@ -106,6 +106,29 @@ internal static class Shaders
             }
             return light;
         }
+        // A figure's outline against the lamps beyond it (v: the way to the eye): strongest where the surface turns
+        // away from the eye and the lamp stands behind it; nothing on the faces turned to the eye.
+        vec3 lampRim(vec3 pos, vec3 n, vec3 v)
+        {
+            vec3 rim = vec3(0.0);
+            float edge = 1.0 - abs(dot(n, v));
+            edge = edge * edge * edge;
+            for (int i = 0; i < LAMPS; i++)
+            {
+                if (i >= lampCount) break;
+                vec3 ll = lampPos[i].xyz - pos;
+                float d = length(ll);
+                float range = lampPos[i].w;
+                if (d >= range) continue;
+                vec3 l = ll / max(d, 1e-4);
+                float r = d / range;
+                float w = 1.0 - r * r * r * r;
+                float behind = 0.25 + 0.75 * max(dot(-v, l), 0.0);
+                float side = max(dot(n, l), 0.0) * 0.5 + 0.5;
+                rim += lampColor[i] * (1.6 * edge * behind * side * w * w / (1.0 + LAMP_K * d * d));
+            }
+            return rim;
+        }
 
         """;
 
@@ -130,7 +153,7 @@ internal static class Shaders
         in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec4 vertexTangent;      // the grime: xy on its mask, z its weight
+        in vec4 vertexTangent;      // the grime (xy on its mask, z its weight) and w the rim
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -151,9 +174,11 @@ internal static class Shaders
         out vec3 fragSun;     // sunlight before the shadow
         out vec3 fragToEye;   // linear across a face, so exact when interpolated
         out vec3 fragGrime;
+        out float fragRim;
         void main()
         {
             fragGrime = vertexTangent.xyz;
+            fragRim = vertexTangent.w;
             vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragPos = p;
@@ -196,6 +221,7 @@ internal static class Shaders
         uniform float fogDistance;
         uniform vec2 viewTexel;     // 1 / size of the view, for the vignette
         in vec3 fragGrime;
+        in float fragRim;
         """ + "\n" + LampCode + GrimeCode + """
         void main()
         {
@@ -215,8 +241,11 @@ internal static class Shaders
                 float att = torchAtt(fragPos, spotPos, spotDir, spotCone, spotRange, l);
                 light += spotColor * (max(dot(fragNormal, l), 0.0) * att);
             }
+            vec3 col = tex.rgb * fragColor.rgb * colDiffuse.rgb * light;
+            if (fragRim > 0.0)
+                col += lampRim(fragPos, normalize(fragNormal), normalize(fragToEye)) * fragRim * (tex.rgb * fragColor.rgb + 0.2);
             float t = min(length(fragToEye) / fogDistance, 1.0);
-            vec3 col = mix(tex.rgb * fragColor.rgb * colDiffuse.rgb * light, fogColor, t * (2.0 - t));
+            col = mix(col, fogColor, t * (2.0 - t));
             // The vignette of the picture pass, done here so the low qualities need no picture pass of their own.
             vec2 q = gl_FragCoord.xy * viewTexel - 0.5;
             col *= 1.0 - 0.88 * dot(q, q);
@@ -230,11 +259,12 @@ internal static class Shaders
         in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec4 vertexTangent;      // the grime: xy on its mask, z its weight
+        in vec4 vertexTangent;      // the grime (xy on its mask, z its weight) and w the rim
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragGrime;
+        out float fragRim;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
@@ -248,6 +278,7 @@ internal static class Shaders
             fragColor = vertexColor;
             fragEmission = vertexTexCoord2.x;
             fragGrime = vertexTangent.xyz;
+            fragRim = vertexTangent.w;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -281,6 +312,7 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform float fogDistance;
         in vec3 fragGrime;
+        in float fragRim;
         """ + "\n" + LampCode + GrimeCode + """
         float shadowTap(vec2 uv, float depth)
         {
@@ -343,6 +375,8 @@ internal static class Shaders
             light += lampLight(fragPos, n);
 
             vec3 col = albedo * (light + vec3(fragEmission)) + spec;
+            // Dark cloth still catches a sheen at its edges: the rim is not all the albedo's.
+            if (fragRim > 0.0) col += lampRim(fragPos, n, v) * fragRim * (albedo + 0.2);
             float t = clamp(dist / max(fogDistance, 0.01), 0.0, 1.0);
             col = mix(col, fogColor, t * (2.0 - t));
             finalColor = vec4(col, tex.a * fragColor.a);
