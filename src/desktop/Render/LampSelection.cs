@@ -1,9 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Voskar.Platform;
-using PCamera = Voskar.Platform.Camera;
 using PLight = Voskar.Platform.Light;
-using Transform = Voskar.Platform.Transform;
 
 namespace Voskar.Desktop.Render;
 
@@ -55,7 +53,6 @@ internal sealed class LampSelection
         _lampColour.Clear();
         var lights = scene.Lights;
         float spotScore = float.MaxValue;
-        var camRoot = CameraRoot(scene);
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
@@ -63,7 +60,7 @@ internal sealed class LampSelection
             if (l.Kind == LightKind.Directional) { Sun ??= l; continue; }
             if (l.Kind != LightKind.Spot) continue;
             // The flashlight: the nearest spot carried with the camera; other spots are lamps.
-            if (!CarriedBy(l, camRoot)) continue;
+            if (!Lighting.IsCarried(l, scene)) continue;
             float score = Vector3.DistanceSquared(l.Transform.Position, eye);
             if (score < spotScore) { spotScore = score; Spot = l; }
         }
@@ -195,9 +192,8 @@ internal sealed class LampSelection
     }
 
     /// <summary>
-    /// Keeps lamp <paramref name="i"/> among the <paramref name="limit"/> that reach furthest past the box's point
-    /// nearest a point a few metres ahead of the eye (what of a draw is seen most), when its range reaches the box at
-    /// all.
+    /// Keeps lamp <paramref name="i"/> among the <paramref name="limit"/> that light most the box's point nearest a point
+    /// a few metres ahead of the eye (what of a draw is seen most), when its range reaches the box at all.
     /// </summary>
     private void Consider(int i, Vector3 min, Vector3 max, int limit, ref int count)
     {
@@ -205,28 +201,16 @@ internal sealed class LampSelection
         var l = _lamps[i];
         var p = l.Transform.Position;
         float range = Math.Max(0.1f, l.Range);
-        if (Vector3.Distance(p, Vector3.Clamp(p, min, max)) >= range) return;
-        float score = range - Vector3.Distance(p, Vector3.Clamp(_ahead, min, max));
+        float near = Vector3.Distance(p, Vector3.Clamp(p, min, max));
+        if (near >= range) return;
+        // The light it gives where the eye looks on this draw, and a little for how near it comes at all.
+        float score = Lighting.Luma(_lampColour[i])
+            * (Lighting.Falloff(Vector3.Distance(p, Vector3.Clamp(_ahead, min, max)), range, Lighting.LampFalloffK)
+                + 0.1f * Lighting.Falloff(near, range, Lighting.LampFalloffK));
         if (count < limit) { _pick[count] = i; _score[count] = score; count++; return; }
         int weakest = 0;
         for (int k = 1; k < count; k++) if (_score[k] < _score[weakest]) weakest = k;
         if (score > _score[weakest]) { _pick[weakest] = i; _score[weakest] = score; }
-    }
-
-    private static Transform? CameraRoot(Scene scene)
-    {
-        var cam = PCamera.Current(scene);
-        if (cam is null) return null;
-        var root = cam.Transform;
-        while (root.Parent is not null) root = root.Parent;
-        return root;
-    }
-
-    private static bool CarriedBy(PLight l, Transform? camRoot)
-    {
-        if (camRoot is null) return false;
-        for (var t = l.Transform; t is not null; t = t.Parent) if (t == camRoot) return true;
-        return false;
     }
 
     /// <summary>

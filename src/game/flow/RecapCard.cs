@@ -202,15 +202,16 @@ public sealed class RecapCard : Component
         var dots = MenuKit.Rect(c.map, "Recap Dots", Vector2.Zero, MapSize);
         Image Dot(string name, Vector4 colour, float size) =>
             MenuKit.Image(dots, name, Vector2.Zero, new Vector2(size, size), null, colour);
-        c.playerDots = Enumerable.Range(0, MaxDots).Select(i => Dot($"Recap You {i}", new(0.95f, 0.9f, 0.75f, 1f), 9))
-            .ToArray();
+        // Drawn in the order made: the catch at the bottom, his path, yours, and the first sighting on top.
+        c.caught = Dot("Recap Caught", new(0.85f, 0.12f, 0.08f, 0.8f), 24);
+        c.caught.CornerRadius = 12;
         c.voskarDots = Enumerable.Range(0, MaxDots).Select(i => Dot($"Recap Voskar {i}", new(0.85f, 0.12f, 0.08f, 1f),
             9)).ToArray();
+        c.playerDots = Enumerable.Range(0, MaxDots).Select(i => Dot($"Recap You {i}", new(0.95f, 0.9f, 0.75f, 1f), 9))
+            .ToArray();
         foreach (var d in c.playerDots.Concat(c.voskarDots)) d.CornerRadius = 4.5f;
         c.firstSeen = MenuKit.Image(dots, "Recap First Seen", Vector2.Zero, new Vector2(26, 26), Art.Close,
             new Vector4(1f, 0.8f, 0.2f, 1f));
-        c.caught = Dot("Recap Caught", new(0.85f, 0.12f, 0.08f, 1f), 22);
-        c.caught.CornerRadius = 11;
         // The key under the map: a heading, then each mark with its words.
         var key = new List<Label>
         {

@@ -147,9 +147,10 @@ internal sealed partial class LevelBuilder
             RoomKind.Management => 10f,
             _ => 12f,
         };
-        // Its range ends inside the room's far half: the far corners of a long room stay dark.
-        _kit.Lamp($"{room.Name}Lamp", root, new(c.X, y - 0.3f, c.Z), colour, intensity, MathF.Min(6.5f, size * 0.5f),
-            flicker);
+        // Its range ends inside the room's far half, so the far corners of a long room stay dark, but always well
+        // past the floor under it.
+        _kit.Lamp($"{room.Name}Lamp", root, new(c.X, y - 0.3f, c.Z), colour, intensity,
+            Math.Clamp(size * 0.7f, 5f, 6.5f), flicker);
     }
 
     /// <summary>A hash that stays the same from run to run (string hashes do not).</summary>

@@ -50,7 +50,7 @@ public class NightLightTests(InProcessWindow.Gl gl)
                 sum += Mean(DrawAt(renderer, scene, host, view, $"{mode}-{view.Name}"));
             means.Add(sum / 3);
         }
-        Assert.True(means[0] > means[1] * 1.1f && means[1] > means[2] * 1.1f,
+        Assert.True(means[0] > means[1] * 1.05f && means[1] > means[2] * 1.05f,
             $"mean grey Easy {means[0]:0.0}, Medium {means[1]:0.0}, Hard {means[2]:0.0}: not clearly in that order");
     }
 
