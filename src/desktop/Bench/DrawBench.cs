@@ -60,7 +60,8 @@ internal static class DrawBench
     /// main thread allocated, and meshes and textures uploaded.
     /// </summary>
     public readonly record struct FrameWork(int Index, double Ms, double CpuMs, double StepMs, double DrawMs, long Jitted,
-        int Collections, int FullCollections, long Allocated, long MeshUploads, long TextureUploads);
+        int Collections, int FullCollections, long Allocated, long MeshUploads, long TextureUploads,
+        long AllocatedStepping = 0);
 
     /// <summary>
     /// The frames of play after the first that took more than twice the median, slowest first (at most
@@ -76,7 +77,7 @@ internal static class DrawBench
         var mid = byMs[Math.Clamp((int)Math.Ceiling(0.5 * byMs.Count) - 1, 0, byMs.Count - 1)];
         var slow = play.Where(f => f.Ms > 2 * mid.Ms).OrderByDescending(f => f.Ms).Take(max).ToList();
         sb.AppendLine();
-        sb.AppendLine(inv, $"Frames over 2 x p50 ({play.Count(f => f.Ms > 2 * mid.Ms)}), slowest first, beside the median frame; a median frame steps {Median(play, f => f.StepMs):0.00} ms, draws {Median(play, f => f.DrawMs):0.00} ms and uses {Median(play, f => f.CpuMs):0.0} ms of CPU; {play.Sum(f => f.Collections)} collections in the run ({play.Sum(f => f.FullCollections)} full), {play.Sum(f => f.Jitted)} methods compiled after the first frame");
+        sb.AppendLine(inv, $"Frames over 2 x p50 ({play.Count(f => f.Ms > 2 * mid.Ms)}), slowest first, beside the median frame; a median frame steps {Median(play, f => f.StepMs):0.00} ms, draws {Median(play, f => f.DrawMs):0.00} ms and uses {Median(play, f => f.CpuMs):0.0} ms of CPU, allocating {Median(play, f => f.AllocatedStepping) / 1024:0} KB stepping and {Median(play, f => f.Allocated - f.AllocatedStepping) / 1024:0} KB drawing; {play.Sum(f => f.Collections)} collections in the run ({play.Sum(f => f.FullCollections)} full), {play.Sum(f => f.Jitted)} methods compiled after the first frame");
         sb.AppendLine();
         sb.AppendLine("| frame | ms | CPU ms | step ms | draw ms | methods compiled | collections (full) | KB allocated | meshes / textures uploaded |");
         sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");

@@ -124,13 +124,15 @@ internal sealed partial class GameWindow
             if (!ReferenceEquals(_engine.ActiveScene,
                 scene)) { played = $"InGame until {_engine.ActiveScene?.Name}"; break; }
             long now = Stopwatch.GetTimestamp();
-            var before = WorkCounters.Now();
             // The first frame's time is its own drawing; later frames step the game by the time since the last one.
             double dt = frames.Count == 0 ? 0 : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             pilot.BeforeFrame();
+            // Counted from here: the pilot stands in for a player's hands, and what it does is not the game's work.
+            var before = WorkCounters.Now();
             _loop.Advance(dt);
             if (!ReferenceEquals(_engine.ActiveScene, scene)) continue;
             long stepped = Stopwatch.GetTimestamp();
+            long allocatedStepping = GC.GetAllocatedBytesForCurrentThread() - before.Allocated;
             DrawOnce(scene, q, ww, wh, draw3D: true);
             long end = Stopwatch.GetTimestamp();
             double ms = Stopwatch.GetElapsedTime(frames.Count == 0 ? now : last, end).TotalMilliseconds;
@@ -138,7 +140,7 @@ internal sealed partial class GameWindow
             _pacingWork.Add(new DrawBench.FrameWork(frames.Count, ms, after.CpuMs - before.CpuMs, Stopwatch.GetElapsedTime(now, stepped).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds, after.Jitted - before.Jitted,
                 after.Gc - before.Gc, after.Gc2 - before.Gc2, after.Allocated - before.Allocated,
-                after.Meshes - before.Meshes, after.Textures - before.Textures));
+                after.Meshes - before.Meshes, after.Textures - before.Textures, allocatedStepping));
             frames.Add(ms);
             last = end;
         }
