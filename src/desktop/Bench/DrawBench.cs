@@ -53,6 +53,44 @@ internal static class DrawBench
         }
     }
 
+    /// <summary>
+    /// What one frame of the pacing run did, to tell what a slow one was waiting on: milliseconds stepping the game
+    /// and drawing, the process's CPU time in it (all threads: a slow frame that used no more than a median one was
+    /// waiting for a processor, not working), methods the JIT compiled, garbage collections (any generation, and of generation 2), bytes the
+    /// main thread allocated, and meshes and textures uploaded.
+    /// </summary>
+    public readonly record struct FrameWork(int Index, double Ms, double CpuMs, double StepMs, double DrawMs, long Jitted,
+        int Collections, int FullCollections, long Allocated, long MeshUploads, long TextureUploads);
+
+    /// <summary>
+    /// The frames of play after the first that took more than twice the median, slowest first (at most
+    /// <paramref name="max"/>), with what each did beside the median frame's work.
+    /// </summary>
+    public static string HitchTable(IReadOnlyList<FrameWork> frames, int max = 40)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        if (frames.Count < 2) return "";
+        var play = frames.Skip(1).ToList();
+        var byMs = play.OrderBy(f => f.Ms).ToList();
+        var mid = byMs[Math.Clamp((int)Math.Ceiling(0.5 * byMs.Count) - 1, 0, byMs.Count - 1)];
+        var slow = play.Where(f => f.Ms > 2 * mid.Ms).OrderByDescending(f => f.Ms).Take(max).ToList();
+        sb.AppendLine();
+        sb.AppendLine(inv, $"Frames over 2 x p50 ({play.Count(f => f.Ms > 2 * mid.Ms)}), slowest first, beside the median frame; a median frame steps {Median(play, f => f.StepMs):0.00} ms, draws {Median(play, f => f.DrawMs):0.00} ms and uses {Median(play, f => f.CpuMs):0.0} ms of CPU; {play.Sum(f => f.Collections)} collections in the run ({play.Sum(f => f.FullCollections)} full), {play.Sum(f => f.Jitted)} methods compiled after the first frame");
+        sb.AppendLine();
+        sb.AppendLine("| frame | ms | CPU ms | step ms | draw ms | methods compiled | collections (full) | KB allocated | meshes / textures uploaded |");
+        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var f in slow)
+            sb.AppendLine(inv, $"| {f.Index} | {f.Ms:0.0} | {f.CpuMs:0.0} | {f.StepMs:0.0} | {f.DrawMs:0.0} | {f.Jitted} | {f.Collections} ({f.FullCollections}) | {f.Allocated / 1024.0:0} | {f.MeshUploads} / {f.TextureUploads} |");
+        return sb.ToString();
+    }
+
+    private static double Median(List<FrameWork> frames, Func<FrameWork, double> of)
+    {
+        var v = frames.Select(of).Order().ToArray();
+        return v.Length == 0 ? 0 : v[(v.Length - 1) / 2];
+    }
+
     public static string PacingTable(Pacing p, string scene)
     {
         var inv = CultureInfo.InvariantCulture;

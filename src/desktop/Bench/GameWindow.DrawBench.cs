@@ -76,6 +76,7 @@ internal sealed partial class GameWindow
         int quality = _engine.Display.QualityLevel;
         var pacing = DrawBench.Pacing.Of(frameMs, cpuMs, openingEmpty is null ? 0 : 1000.0 / openingEmpty[quality]);
         Console.Out.Write(DrawBench.PacingTable(pacing, played));
+        Console.Out.Write(DrawBench.HitchTable(_pacingWork));
         Console.Out.Write(DrawBench.Verdict(rows, quality, pacing));
         return 0;
     }
@@ -109,6 +110,7 @@ internal sealed partial class GameWindow
     /// </summary>
     private (List<double> FrameMs, double CpuMs, string Played) PlayForPacing(Scene scene, int ww, int wh)
     {
+        _pacingWork.Clear();
         var pilot = new Voskar.Autopilot.Pilot(_engine, "Medium");
         var q = QualityProfile.For(_engine.Display.QualityLevel);
         var frames = new List<double>(20000);
@@ -122,18 +124,39 @@ internal sealed partial class GameWindow
             if (!ReferenceEquals(_engine.ActiveScene,
                 scene)) { played = $"InGame until {_engine.ActiveScene?.Name}"; break; }
             long now = Stopwatch.GetTimestamp();
+            var before = WorkCounters.Now();
             // The first frame's time is its own drawing; later frames step the game by the time since the last one.
             double dt = frames.Count == 0 ? 0 : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             pilot.BeforeFrame();
             _loop.Advance(dt);
             if (!ReferenceEquals(_engine.ActiveScene, scene)) continue;
+            long stepped = Stopwatch.GetTimestamp();
             DrawOnce(scene, q, ww, wh, draw3D: true);
             long end = Stopwatch.GetTimestamp();
-            frames.Add(Stopwatch.GetElapsedTime(frames.Count == 0 ? now : last, end).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(frames.Count == 0 ? now : last, end).TotalMilliseconds;
+            var after = WorkCounters.Now();
+            _pacingWork.Add(new DrawBench.FrameWork(frames.Count, ms, after.CpuMs - before.CpuMs, Stopwatch.GetElapsedTime(now, stepped).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds, after.Jitted - before.Jitted,
+                after.Gc - before.Gc, after.Gc2 - before.Gc2, after.Allocated - before.Allocated,
+                after.Meshes - before.Meshes, after.Textures - before.Textures));
+            frames.Add(ms);
             last = end;
         }
         process.Refresh();
         return (frames, (process.TotalProcessorTime - cpu0).TotalMilliseconds, played);
+    }
+
+    // What each frame of the last pacing run did (the hitch table).
+    private readonly List<DrawBench.FrameWork> _pacingWork = new(20000);
+
+    /// <summary>The process's running counts that tell what a frame spent its time on.</summary>
+    private readonly record struct WorkCounters(double CpuMs, long Jitted, int Gc, int Gc2, long Allocated, long Meshes,
+        long Textures)
+    {
+        public static WorkCounters Now() => new(Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds,
+            System.Runtime.JitInfo.GetCompiledMethodCount(),
+            GC.CollectionCount(0), GC.CollectionCount(2), GC.GetAllocatedBytesForCurrentThread(), GpuMeshes.MeshUploads,
+            GpuMeshes.TextureUploads);
     }
 
     /// <summary>

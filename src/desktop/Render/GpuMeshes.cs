@@ -8,8 +8,15 @@ namespace Voskar.Desktop.Render;
 /// <summary>Copies of meshes and pictures on the GPU.</summary>
 internal static unsafe class GpuMeshes
 {
+    /// <summary>Meshes uploaded so far (the frame-pacing run tells a hitch that uploaded one).</summary>
+    public static long MeshUploads { get; private set; }
+
+    /// <summary>Textures uploaded so far.</summary>
+    public static long TextureUploads { get; private set; }
+
     public static RMesh ToGpu(MeshData d)
     {
+        MeshUploads++;
         var m = new RMesh(d.VertexCount, d.TriangleCount);
         m.AllocVertices();
         m.AllocNormals();
@@ -65,6 +72,7 @@ internal static unsafe class GpuMeshes
     /// <summary>Uploads RGBA8 pixels as a texture (repeating, trilinear when mipmapped).</summary>
     public static Texture2D UploadTexture(byte[] rgba, int w, int h, bool mipmaps)
     {
+        TextureUploads++;
         var img = Raylib.GenImageColor(w, h, RColor.Blank);
         fixed (byte* src = rgba) Buffer.MemoryCopy(src, img.Data, (long)w * h * 4, (long)w * h * 4);
         var tex = Raylib.LoadTextureFromImage(img);

@@ -210,8 +210,11 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    /// <summary>Chunks of the cell cut uploaded per frame, so the take-over never stalls a frame.</summary>
-    private const int UploadsPerFrame = 40;
+    /// <summary>
+    /// Milliseconds a frame may spend uploading chunks of the cell cut (at least one goes each frame), so the
+    /// take-over never stalls a frame: forty chunks at once cost one frame some 50 ms on a busy software rasteriser.
+    /// </summary>
+    private const double UploadBudgetMs = 3;
 
     /// <summary>Once the cut into cells is ready, uploads it a few chunks a frame and then draws by it.</summary>
     private void TakeOverCellBatch()
@@ -224,7 +227,10 @@ internal sealed unsafe class Renderer : IDisposable
             return;
         }
         _staged ??= batch.Result.Select(c => new GpuChunk { Chunk = c }).ToList();
-        for (int n = 0; n < UploadsPerFrame && _stagedUploads < _staged.Count; n++) Upload(_staged[_stagedUploads++]);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do Upload(_staged[_stagedUploads++]);
+        while (_stagedUploads < _staged.Count
+            && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs);
         if (_stagedUploads < _staged.Count) return;
         // The same geometry in other meshes: the whole-level shadow map stays as it is.
         foreach (var c in _chunks) if (c.Uploaded) Raylib.UnloadMesh(c.Mesh);

@@ -40,4 +40,19 @@ public class FramePacingTests
         var small = DrawBench.Verdict(rows.Where(r => r.Width == 1280), 1, DrawBench.Pacing.Of([100, 5], 0, 1));
         Assert.Contains("| quality 1, 1920x1080: worst view at least 135 fps | not timed | no |", small);
     }
+
+    [Fact]
+    public void Hitch_table_lists_the_frames_over_twice_the_median_after_the_first_slowest_first()
+    {
+        DrawBench.FrameWork F(int i, double ms, int gc = 0) => new(i, ms, ms, 0.5, ms - 0.5, 0, gc, 0, 1024, 0, 0);
+        var frames = new List<DrawBench.FrameWork> { F(0, 400) };
+        frames.AddRange(Enumerable.Range(1, 20).Select(i => F(i, 10)));
+        frames.Add(F(21, 25, gc: 1));
+        frames.Add(F(22, 40));
+        frames.Add(F(23, 19));
+        var rows = DrawBench.HitchTable(frames).Split('\n').Where(l => l.StartsWith("| ", StringComparison.Ordinal)
+            && char.IsDigit(l[2])).ToList();
+        Assert.Equal(["| 22 | 40.0 |", "| 21 | 25.0 |"], rows.Select(r => r[..(r.IndexOf(".0 |", StringComparison.Ordinal) + 4)]));
+        Assert.Contains("| 1 (0) |", rows[1]);
+    }
 }
