@@ -56,8 +56,12 @@ public sealed record PilotTuning
     /// <summary>Stands heard (or runs watched) before what was heard (or seen) is trusted over the guess.</summary>
     public int RunsToTrust { get; init; } = 2;
 
-    /// <summary>His chasing speed feared until he has been watched running, m/s: the worst.</summary>
-    public float AssumedRun { get; init; } = 4f;
+    /// <summary>
+    /// His chasing speed feared until he has been watched running, m/s. Feared at the fastest, the pilot hid so much
+    /// on the slow modes that it stalled (seeds 1–100: Easy 96 escapes and 4 stalls, Hard 86); at a middling run,
+    /// Easy 97, Medium 99, Hard 95.
+    /// </summary>
+    public float AssumedRun { get; init; } = 3f;
 
     /// <summary>How much faster he is feared to run in his rage until he has been watched running in it, m/s.</summary>
     public float RageAllowance { get; init; } = 1f;

@@ -229,6 +229,11 @@ public sealed partial class SettingsStore : IDisposable
         _closed = true;
         _wake.Set();
         if (_atExit is not null) AppDomain.CurrentDomain.ProcessExit -= _atExit;
+        // A try already under way ends before the store does, so nothing is written into a folder its owner is
+        // already clearing away. One try waits at most for the lock, so this is bounded.
+        Thread? retry;
+        lock (_gate) retry = _retry;
+        if (retry is not null && retry != Thread.CurrentThread) retry.Join(RetryLockWait * 4);
     }
 
     /// <summary>
