@@ -69,7 +69,7 @@ internal sealed class LampSelection
             var l = lights[i];
             if (!l.IsActiveAndEnabled || l.Intensity <= 0 || l.Kind == LightKind.Directional || l == Spot) continue;
             _lamps.Add(l);
-            _lampColour.Add(l.Color * l.Intensity * FlickerOf(l, time));
+            _lampColour.Add(l.Color * l.Intensity * scene.LightExposure * FlickerOf(l, time));
         }
         long sig = 17;
         foreach (var l in _lamps)
@@ -216,10 +216,15 @@ internal sealed class LampSelection
     /// <summary>
     /// Brightness factor of a flickering light at <paramref name="time"/> seconds: a restless hum with rare drop-outs.
     /// </summary>
+    /// <remarks>
+    /// Each lamp's phase comes from where it hangs, not from the object's identity hash (which differs from run to
+    /// run), so the same moment of the same level always looks the same.
+    /// </remarks>
     public static float FlickerOf(PLight l, float time)
     {
         if (l.Flicker <= 0) return 1f;
-        int salt = l.GetHashCode();
+        var at = l.Transform.Position * 100f;
+        int salt = (int)(Noise.Hash((int)MathF.Round(at.X), (int)MathF.Round(at.Z), (int)MathF.Round(at.Y)) * 1e6f);
         float amount = Math.Min(1f, l.Flicker);
         float hum = 0.5f + 0.25f * MathF.Sin(time * 17.3f + salt % 7) + 0.25f * MathF.Sin(time * 7.1f + salt % 13);
         float f = 1f - amount * 0.6f * (1f - hum);

@@ -545,7 +545,7 @@ internal sealed unsafe class Renderer : IDisposable
         {
             sunDir = Vector3.Normalize(sun.Transform.Forward);
             p.Set(p.SunDir, sunDir);
-            _sunColour = sun.Color * sun.Intensity;
+            _sunColour = sun.Color * sun.Intensity * scene.LightExposure;
             if (q.ShadowMapSize > 0 && q.StaticShadows)
             {
                 _shadows.EnsureWhole(sunDir, q.ShadowMapSize, _staticVersion, _chunks, _depthMaterial);

@@ -115,6 +115,7 @@ public sealed partial class DataController
             if (store.GetInt(key) != 1) continue;
             float c = grey / 255f;
             Scene.AmbientLight = new Vector4(c, c, c, 0f);
+            Scene.LightExposure = Lighting.NightExposure(c);
             store.SetInt(key, 0);
             return;
         }

@@ -33,6 +33,13 @@ public static class Lighting
     /// </summary>
     public const float SpotSoftness = 0.35f;
 
+    /// <summary>
+    /// The exposure of the lamps and the sky light for a mode's ambient grey (0 to 1): 1 at the middle grey (170 of
+    /// 255), 1.3 at the full grey and 0.72 at 90. The ambient alone adds too little between the lamps for the modes to
+    /// read apart where the lamps light the picture.
+    /// </summary>
+    public static float NightExposure(float grey) => 0.4f + 0.9f * Math.Clamp(grey, 0f, 1f);
+
     /// <summary>The light the scene's ambient colour (each channel a grey 0 to 1) adds at every point.</summary>
     public static Vector3 Ambient(Vector4 sceneAmbient) =>
         new(sceneAmbient.X * sceneAmbient.X * AmbientScale, sceneAmbient.Y * sceneAmbient.Y * AmbientScale,
@@ -82,7 +89,8 @@ public static class Lighting
     /// <summary>
     /// The light of the scene at <paramref name="point"/> (world, metres) from every side: the ambient, each enabled
     /// point and spot light whose line to the point no collider of <paramref name="blockMask"/> cuts, and the sun
-    /// where nothing stands between the point and the sky (up to 60 m). Flicker is left out. Surfaces facing a light
+    /// where nothing stands between the point and the sky (up to 60 m), lamps and sun at the scene's
+    /// <see cref="Scene.LightExposure"/>. Flicker is left out. Surfaces facing a light
     /// get this much of it; a figure standing there shows about this bright.
     /// </summary>
     public static Vector3 At(Scene scene, Vector3 point, int blockMask = Layers.DefaultRaycastMask)
@@ -91,7 +99,8 @@ public static class Lighting
         foreach (var l in scene.Lights)
         {
             if (!l.IsActiveAndEnabled || l.Intensity <= 0f) continue;
-            var colour = l.Color * l.Intensity;
+            bool torch = IsCarried(l, scene);
+            var colour = l.Color * l.Intensity * (torch ? 1f : scene.LightExposure);
             if (l.Kind == LightKind.Directional)
             {
                 var toSky = -Vector3.Normalize(l.Transform.Forward);
@@ -103,7 +112,6 @@ public static class Lighting
             float dist = d.Length();
             float range = MathF.Max(0.1f, l.Range);
             if (dist >= range) continue;
-            bool torch = IsCarried(l, scene);
             float f = Falloff(dist, range, torch ? TorchFalloffK : LampFalloffK);
             if (l.Kind == LightKind.Spot && dist > 1e-4f)
             {

@@ -46,6 +46,13 @@ public sealed class Scene
     public System.Numerics.Vector4 AmbientLight { get; set; } = new(0.2f, 0.2f, 0.2f, 0f);
 
     /// <summary>
+    /// How bright the night's lamps and sky light are against their own settings (1: as set): the play level sets it
+    /// from its mode's ambient grey (<see cref="Lighting.NightExposure"/>), so the modes differ under the lamps too and
+    /// not only in the faint ambient between them. The carried torch is not scaled.
+    /// </summary>
+    public float LightExposure { get; set; } = 1f;
+
+    /// <summary>
     /// Colour that distant geometry fades into (linear 0 to 1), and the fog's full-density distance in metres.
     /// </summary>
     public System.Numerics.Vector3 FogColor { get; set; } = new(0f, 0f, 0f);

@@ -12,7 +12,7 @@ namespace Voskar.Tests.Desktop;
 /// and the default brightness: dark between the lamps, pools under them, a torch that carries, the modes in order.
 /// </summary>
 [Collection(InProcessWindow.Name)]
-public class NightLightTests(InProcessWindow.Gl gl)
+public class NightLightTests(InProcessWindow.Gl gl, Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Width = 320, Height = 180;
 
@@ -35,23 +35,33 @@ public class NightLightTests(InProcessWindow.Gl gl)
         }
     }
 
+    /// <remarks>
+    /// Drawn at the time 0 with Voskar put away, so each mode's picture is the same every run; each view on its own,
+    /// the lobby (where the play begins) included, since lamps that fill one view can hide the modes' difference there.
+    /// </remarks>
     [DisplayFact]
     public void Easy_is_brighter_than_Medium_and_Medium_than_Hard()
     {
         gl.Open();
         using var renderer = new Renderer();
-        var means = new List<float>();
-        foreach (var mode in new[] { "Easy", "Medium", "Hard" })
+        var views = new[] { ViewPoints.Lobby, ViewPoints.Flat, ViewPoints.Library, ViewPoints.Stairs };
+        var means = new float[3, views.Length];
+        string[] modes = ["Easy", "Medium", "Hard"];
+        for (int m = 0; m < modes.Length; m++)
         {
-            var (_, host, scene) = LevelRig.Play(mode, 5);
+            var (_, host, scene) = LevelRig.Play(modes[m], 5);
             scene.Find("Voskar")!.SetActive(false);
-            float sum = 0;
-            foreach (var view in new[] { ViewPoints.Flat, ViewPoints.Library, ViewPoints.Stairs })
-                sum += Mean(DrawAt(renderer, scene, host, view, $"{mode}-{view.Name}"));
-            means.Add(sum / 3);
+            for (int v = 0; v < views.Length; v++)
+                means[m, v] = Mean(DrawAt(renderer, scene, host, views[v], $"{modes[m]}-{views[v].Name}"));
         }
-        Assert.True(means[0] > means[1] * 1.05f && means[1] > means[2] * 1.05f,
-            $"mean grey Easy {means[0]:0.0}, Medium {means[1]:0.0}, Hard {means[2]:0.0}: not clearly in that order");
+        var wrong = new List<string>();
+        for (int v = 0; v < views.Length; v++)
+        {
+            string said = $"{views[v].Name}: mean grey Easy {means[0, v]:0.0}, Medium {means[1, v]:0.0}, Hard {means[2, v]:0.0}";
+            output.WriteLine(said);
+            if (!(means[0, v] > means[1, v] * 1.1f && means[1, v] > means[2, v] * 1.1f)) wrong.Add(said);
+        }
+        Assert.True(wrong.Count == 0, "not clearly in that order:\n" + string.Join("\n", wrong));
     }
 
     [DisplayFact]
