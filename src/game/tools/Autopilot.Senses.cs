@@ -203,8 +203,16 @@ public sealed partial class Autopilot
                 if (!OnStorey(mesh, p, k, y, out var on)) continue;
                 // Once more from the height found there.
                 if (OnStorey(mesh, Bearing(on.Y), k, on.Y, out var on2)) on = on2;
+                // The floor word says above or below by the height of the ground under him against the pilot's.
+                float rise = on.Y - (ears.Position.Y - EyeAboveFeet);
+                bool fits = _heardFloor switch
+                {
+                    CaptionFloor.Above => rise >= Player.Captions.AboveBelowMetres,
+                    CaptionFloor.Below => rise <= -Player.Captions.AboveBelowMetres,
+                    _ => MathF.Abs(rise) < Player.Captions.AboveBelowMetres,
+                };
                 float error = MathF.Abs(Vector3.Distance(on + new Vector3(0, StepAboveFeet, 0), ears.Position) - d)
-                    + (k == storey ? 0f : 1f);
+                    + (fits ? 0f : 3f);
                 if (error < bestError) { bestError = error; place = on; }
                 if (!inCore) break;
             }

@@ -26,6 +26,13 @@ public sealed class AudioSource : Component
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
+
+    /// <summary>
+    /// A factor (0 to 1) the game lowers the sound by for a while, apart from its <see cref="Volume"/>, which stays the
+    /// player's (the music under his approach).
+    /// </summary>
+    public float Duck { get; set; } = 1f;
+
     public bool Loop { get; set; }
     public bool PlayOnStart { get; set; }
 
@@ -52,6 +59,12 @@ public sealed class AudioSource : Component
         Caption = caption;
         return this;
     }
+
+    /// <summary>
+    /// How far over the floor it stands on the emitter sits, metres (a voice at head height, a switch on a wall), so
+    /// whatever says where a sound is can judge it by the ground under it.
+    /// </summary>
+    public float AboveGround { get; set; }
 
     /// <summary>Heard from where it is (true) or everywhere alike (false).</summary>
     public bool Spatial { get; set; }
@@ -149,7 +162,8 @@ public sealed class AudioSystem
     }
 
     /// <summary>
-    /// How loud a source is heard now and from which side: non-spatial sources at their volume in the middle; spatial
+    /// How loud a source is heard now and from which side (its volume times its duck throughout): non-spatial sources at
+    /// their volume in the middle; spatial
     /// ones at full volume up to <see cref="AudioSource.MinDistance"/> from the ears, falling off with distance to
     /// silence at <see cref="AudioSource.MaxDistance"/>, panned −1 (left) to 1 (right) by the ears' right direction.
     /// Silent with no ears. Whether the source plays is not looked at: see <see cref="IsAudible(AudioSource)"/>.
@@ -165,7 +179,8 @@ public sealed class AudioSystem
     /// </summary>
     public Hearing Hear(AudioSource source)
     {
-        if (!source.Spatial) return new Hearing(source.Volume, 0f, 1f, 0f, 0f);
+        float volume = source.Volume * Math.Clamp(source.Duck, 0f, 1f);
+        if (!source.Spatial) return new Hearing(volume, 0f, 1f, 0f, 0f);
         var ears = Ears;
         if (ears is null) return Hearing.Silent;
         var offset = source.Transform.Position - ears.Position;
@@ -174,7 +189,7 @@ public sealed class AudioSystem
         if (d >= max) return Hearing.Silent;
         // Inverse distance (natural loudness) tapered linearly so it reaches silence exactly at the far limit.
         float gain = d <= min ? 1f : min / d * (max - d) / (max - min);
-        if (d < 1e-4f) return new Hearing(source.Volume * gain, 0f, 1f, 0f, d);
+        if (d < 1e-4f) return new Hearing(volume * gain, 0f, 1f, 0f, d);
         var dir = offset / d;
         // Ahead and behind on the level: a listener looking up or down still hears a sound in front of him as ahead.
         var forward = ears.Forward;
@@ -185,7 +200,7 @@ public sealed class AudioSystem
                 System.Numerics.Vector3.Normalize(flatForward))
             : 1f;
         float pan = Math.Clamp(System.Numerics.Vector3.Dot(dir, ears.Right), -1f, 1f);
-        return new Hearing(source.Volume * gain, pan, Math.Clamp(front, -1f, 1f), offset.Y, d);
+        return new Hearing(volume * gain, pan, Math.Clamp(front, -1f, 1f), offset.Y, d);
     }
 
     /// <summary>

@@ -513,14 +513,14 @@ public class AutopilotTests
 
     [Theory]
     // the caption on screen → the floor and the quarter the pilot puts his steps in
-    [InlineData("Heavy footsteps — near, left, upstairs", CaptionFloor.Above, CaptionSide.Left)]
-    [InlineData("Heavy footsteps — far, behind, downstairs", CaptionFloor.Below, CaptionSide.Behind)]
+    [InlineData("Heavy footsteps — near, left, above", CaptionFloor.Above, CaptionSide.Left)]
+    [InlineData("Heavy footsteps — far, behind, below", CaptionFloor.Below, CaptionSide.Behind)]
     [InlineData("Heavy footsteps — very close, ahead", CaptionFloor.Same, CaptionSide.Ahead)]
-    [InlineData("무거운 발소리 — 가까이, 오른쪽, 아래층", CaptionFloor.Below, CaptionSide.Right)]
+    [InlineData("무거운 발소리 — 가까이, 오른쪽, 아래쪽", CaptionFloor.Below, CaptionSide.Right)]
     [InlineData("무거운 발소리 — 아주 가까이, 뒤쪽", CaptionFloor.Same, CaptionSide.Behind)]
     // Another sound's words say nothing of his steps.
     [InlineData("The switch clunks on\r\nHeavy footsteps — near, right", CaptionFloor.Same, CaptionSide.Right)]
-    [InlineData("A door creaks open — near, left, upstairs\r\nHeavy footsteps — far, behind, downstairs",
+    [InlineData("A door creaks open — near, left, above\r\nHeavy footsteps — far, behind, below",
         CaptionFloor.Below, CaptionSide.Behind)]
     [InlineData("", CaptionFloor.Same, CaptionSide.Ahead)]
     public void The_pilot_reads_the_floor_and_side_of_his_steps_off_the_footsteps_caption(string caption,
