@@ -3,7 +3,7 @@ using System.Numerics;
 using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
-using Voskar.Tools;
+using Voskar.Autopilot.Report;
 
 namespace Voskar.Bench;
 

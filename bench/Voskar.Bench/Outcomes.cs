@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Voskar.Tools;
+using Voskar.Autopilot.Report;
 
 namespace Voskar.Bench;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Voskar.Platform;
-using Voskar.Tools;
+using Voskar.Autopilot;
 
 namespace Voskar.Bench;
 
@@ -141,14 +141,14 @@ public static class Probes
             var engine = new Engine(SettingsStore.InMemory(), new GameRandom(5));
             var host = new HeadlessHost(engine);
             VoskarGame.Start(engine);
-            var pilot = new Autopilot(engine, "Medium");
+            var pilot = new Pilot(engine, "Medium");
             var outcomes = new List<string>();
             while (engine.Time.UnscaledTime < gameSeconds)
             {
                 if (pilot.Finished)
                 {
                     outcomes.Add(pilot.Outcome!);
-                    pilot = new Autopilot(engine, "Medium");
+                    pilot = new Pilot(engine, "Medium");
                 }
                 pilot.BeforeFrame();
                 Frame(engine, () => host.Step());

@@ -30,10 +30,14 @@ switch (args.FirstOrDefault())
                              (management, management-open, library, living, landing, hall, each with
                              -mad for him in his rage; endgame: from below the switch to the gate)
               --voskar-mesh  how long Voskar's body takes to sculpt and mesh (cold and warm) and its size
+              --physics      the physics' hot paths in a building-sized world: rays, line tests, resting and walking frames
             """);
         return 0;
     case "--voskar-mesh":
         Console.WriteLine(Benchmarks.VoskarMesh());
+        return 0;
+    case "--physics":
+        Console.WriteLine(Benchmarks.Physics());
         return 0;
     case "--autopilot-game":
         Console.WriteLine(Outcomes.PlayOne(args[1], ulong.Parse(args[2], CultureInfo.InvariantCulture)));

@@ -1,4 +1,4 @@
-using Voskar.Desktop;
+using Voskar.Desktop.Host;
 
 var options = Voskar.Desktop.CommandLine.Parse(args, Console.Error);
 if (options is null) return Voskar.Desktop.CommandLine.UsageStatus;

@@ -5,7 +5,7 @@
 using System.Globalization;
 using Voskar;
 using Voskar.Platform;
-using Voskar.Tools;
+using Voskar.Autopilot.Checks;
 
 string? mode = args[0] == "all" ? null : args[0];
 ulong seed = ulong.Parse(args[1], CultureInfo.InvariantCulture);

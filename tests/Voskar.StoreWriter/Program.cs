@@ -16,6 +16,8 @@ for (int i = start + 1; ; i++)
 {
     store.SetInt(key, i);
     store.SetFloat(key + "half", i * 0.5f);
+    // A write that met another writer's lock is finished by the store's retry; a write counts once it is on disk.
+    if (!store.Flush(TimeSpan.FromSeconds(10))) continue;
     stdout.WriteLine(i);
     stdout.Flush();
 }

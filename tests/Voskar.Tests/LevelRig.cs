@@ -40,11 +40,14 @@ internal static class LevelRig
     /// The whole game registered, Medium written as its mode button writes it, the intro skipped, the play level
     /// loaded and three frames run.
     /// </summary>
-    public static (Engine Engine, HeadlessHost Host, Scene Scene) PlayMedium(ulong seed)
+    public static (Engine Engine, HeadlessHost Host, Scene Scene) PlayMedium(ulong seed) => Play("Medium", seed);
+
+    /// <summary>As <see cref="PlayMedium"/>, for the mode <paramref name="mode"/> (Easy, Medium, Hard, Sandbox).</summary>
+    public static (Engine Engine, HeadlessHost Host, Scene Scene) Play(string mode, ulong seed)
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed), new AdvertServices(false));
         VoskarGame.Register(engine);
-        TitleController.WritePreset(engine.Settings, "Medium");
+        TitleController.WritePreset(engine.Settings, mode);
         engine.Settings.SetFloat(SettingKeys.IntroStart, 0f);
         engine.LoadScene(VoskarGame.InGame);
         var host = new HeadlessHost(engine);

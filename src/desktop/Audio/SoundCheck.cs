@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Voskar.Desktop.Dev;
 using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;

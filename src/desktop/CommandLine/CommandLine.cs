@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
+using Voskar.Desktop.Dev;
 
 namespace Voskar.Desktop;
 
@@ -126,6 +127,13 @@ internal static class CommandLine
         {
             if (result.GetResult(symbols[spec]) is not OptionResult { Implicit: false } given) continue;
             if (given.Errors.Any()) continue; // reported below with the rest of the parser's faults
+            // The parser reads "--windowed=false" as a flag with a value; a flag here is on by being given, so a value
+            // on it would be taken and ignored.
+            if (spec.Form is null && given.Tokens.Count > 0)
+            {
+                faults.Add($"{spec.Name} takes no value (give {spec.Name} alone to turn it on, leave it out for off)");
+                continue;
+            }
             string value = spec.Form is null ? "" : given.Tokens.Count == 1 ? given.Tokens[0].Value : "";
             try
             {

@@ -55,8 +55,9 @@ internal sealed class LampSelection
             if (!l.IsActiveAndEnabled || l.Intensity <= 0) continue;
             if (l.Kind == LightKind.Directional) { Sun ??= l; continue; }
             if (l.Kind != LightKind.Spot) continue;
-            // The flashlight: the spot carried with the camera, else the one nearest to it.
-            float score = Vector3.DistanceSquared(l.Transform.Position, eye) + (CarriedBy(l, camRoot) ? -1e6f : 0f);
+            // The flashlight: the nearest spot carried with the camera; other spots are lamps.
+            if (!CarriedBy(l, camRoot)) continue;
+            float score = Vector3.DistanceSquared(l.Transform.Position, eye);
             if (score < spotScore) { spotScore = score; Spot = l; }
         }
         for (int i = 0; i < lights.Count; i++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Voskar.Desktop.Dev;
 using Voskar.Platform;
 using PCamera = Voskar.Platform.Camera;
 using RColor = Raylib_cs.Color;
@@ -37,6 +38,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     private readonly MoverGroups _movers = new();
     private readonly HeldItemPass _held = new();
+
+    /// <summary>The camera the main pass is drawing for, while it draws.</summary>
+    private PCamera? _drawingFor;
     private readonly Func<MeshRenderer, bool> _drawnByChunks;
     private readonly List<GpuChunk> _chunks = new();
     private readonly List<(RMesh Mesh, Matrix4x4 Model, int[] Cells, Vector3 Min, Vector3 Max)> _glass = new();
@@ -64,6 +68,12 @@ internal sealed unsafe class Renderer : IDisposable
     public int DrawCalls { get; private set; }
 
     public int StaticChunkCount => _chunks.Count;
+
+    /// <summary>
+    /// Whether the statics are drawn by their cut into cells (or the scene has no cells): what every frame of play
+    /// after the first few looks like.
+    /// </summary>
+    public bool CellsReady => _map is null || ReferenceEquals(_activeMap, _map);
 
     /// <summary>Triangles of the last frame's main pass.</summary>
     public int Triangles { get; private set; }
@@ -306,13 +316,17 @@ internal sealed unsafe class Renderer : IDisposable
         // The view mirrors the left-handed world, so outward faces reach the screen wound clockwise.
         Rlgl.SetCullFace(0);
         int lamps = Math.Min(q.MaxLamps, LampSelection.PerDraw);
+        _drawingFor = cam;
+        _held.Prepare(scene);
         DrawOpaque(frustum, eye, lamps);
+        _drawingFor = null;
         DrawGlass(lamps);
         // The carried item is lit by the lamps about the eye.
         var near = new Vector3(0.5f);
         StaticBatcher.CellsTouching(_activeMap, eye - near, eye + near, 0f, _moverCells);
         _lamps.Apply(_lit, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells), eye - near,
             eye + near, lamps);
+        SunFor(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells));
         _held.Draw(scene, cam, proj, _materials);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -361,6 +375,7 @@ internal sealed unsafe class Renderer : IDisposable
             if (c.Chunk.Surface == Surface.Glass) { _glass.Add((c.Mesh, Matrix4x4.Identity, c.Chunk.Cells, c.Min,
                 c.Max)); continue; }
             _lamps.Apply(_lit, c.Chunk.Cells, c.Min, c.Max, lamps);
+            SunFor(c.Chunk.Cells);
             Raylib.DrawMesh(c.Mesh, _materials[(int)c.Chunk.Surface], Matrix4x4.Identity);
             DrawCalls++;
             Triangles += c.Mesh.TriangleCount;
@@ -369,6 +384,8 @@ internal sealed unsafe class Renderer : IDisposable
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
+            // What the eye's own hand holds is drawn by the held item's pass, in its held pose.
+            if (_drawingFor is { } viewer && _held.InHandOf(viewer, g.Anchor)) continue;
             if (!GpuMeshes.Ensure(g)) continue;
             var (centre, radius, world) = GpuMeshes.Placement(g);
             if (!frustum.Sees(centre, radius)) continue;
@@ -380,11 +397,27 @@ internal sealed unsafe class Renderer : IDisposable
             var model = GlMath.FromNumerics(world);
             if (g.Surface == Surface.Glass) { _glass.Add((g.Gpu, model, _moverCells.ToArray(), lo, hi)); continue; }
             _lamps.Apply(_lit, cells, lo, hi, lamps);
+            SunFor(cells);
             Raylib.DrawMesh(g.Gpu, _materials[(int)g.Surface], model);
             DrawCalls++;
             Triangles += g.Gpu.TriangleCount;
         }
     }
+
+    /// <summary>
+    /// The sun (the moon, at night) lights only what is seen from outside: indoors the lamps, the torch and the ambient
+    /// light do, whatever the shadow map (none at the lowest quality) would let through.
+    /// </summary>
+    private void SunFor(ReadOnlySpan<int> cells)
+    {
+        bool outside = _activeMap is null || cells.Length == 0 || cells.Contains(_activeMap.OutsideCell);
+        var colour = outside ? _sunColour : Vector3.Zero;
+        if (colour == _sunSet) return;
+        _sunSet = colour;
+        _lit.Set(_lit.SunColor, colour);
+    }
+
+    private Vector3 _sunColour, _sunSet;
 
     private void DrawGlass(int lamps)
     {
@@ -395,6 +428,7 @@ internal sealed unsafe class Renderer : IDisposable
         foreach (var (mesh, model, cells, lo, hi) in _glass)
         {
             _lamps.Apply(_lit, cells, lo, hi, lamps);
+            SunFor(cells);
             Raylib.DrawMesh(mesh, _materials[(int)Surface.Glass], model);
             DrawCalls++;
         }
@@ -413,8 +447,7 @@ internal sealed unsafe class Renderer : IDisposable
         var p = _lit;
         p.Set(p.ViewPos, eye);
         if (_view.Id != 0) p.Set(p.ViewTexel, new Vector2(1f / _view.Texture.Width, 1f / _view.Texture.Height));
-        var amb = scene.AmbientLight;
-        p.Set(p.Ambient, new Vector3(amb.X, amb.Y, amb.Z));
+        p.Set(p.Ambient, Lighting.Ambient(scene.AmbientLight));
         p.Set(p.FogColor, scene.FogColor);
         p.SetF(p.FogDistance, Math.Max(0.1f, scene.FogDistance));
 
@@ -425,7 +458,7 @@ internal sealed unsafe class Renderer : IDisposable
         {
             sunDir = Vector3.Normalize(sun.Transform.Forward);
             p.Set(p.SunDir, sunDir);
-            p.Set(p.SunColor, sun.Color * sun.Intensity);
+            _sunColour = sun.Color * sun.Intensity;
             if (q.ShadowMapSize > 0 && q.StaticShadows)
             {
                 _shadows.EnsureWhole(sunDir, q.ShadowMapSize, _staticVersion, _chunks, _depthMaterial);
@@ -443,7 +476,9 @@ internal sealed unsafe class Renderer : IDisposable
                 shadowMap = _shadows.FollowTarget(q.ShadowMapSize);
             }
         }
-        else p.Set(p.SunColor, Vector3.Zero);
+        else _sunColour = Vector3.Zero;
+        _sunSet = _sunColour;
+        p.Set(p.SunColor, _sunColour);
         p.SetI(p.ShadowMode, shadowMap.Id != 0 ? (q.SoftShadows ? 2 : 1) : 0);
         for (int i = 0; i < _materials.Length; i++)
             _materials[i].Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowMap;
@@ -454,8 +489,8 @@ internal sealed unsafe class Renderer : IDisposable
             p.Set(p.SpotPos, st.Position);
             p.Set(p.SpotDir, Vector3.Normalize(st.Forward));
             p.Set(p.SpotColor, spot.Color * spot.Intensity * LampSelection.FlickerOf(spot, time));
-            float half = Math.Clamp(spot.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
-            p.Set(p.SpotCone, new Vector2(MathF.Cos(half), MathF.Cos(half * 0.65f)));
+            var (outer, inner) = Lighting.ConeCosines(spot.SpotAngle);
+            p.Set(p.SpotCone, new Vector2(outer, inner));
             p.SetF(p.SpotRange, Math.Max(0.1f, spot.Range));
         }
         else p.Set(p.SpotColor, Vector3.Zero);

@@ -1,3 +1,5 @@
+using Voskar.Platform;
+
 namespace Voskar.Desktop.Render;
 
 /// <summary>
@@ -18,11 +20,36 @@ internal static class Shaders
                   : (Header(shadowMode, lamps) + LitVertex, Header(shadowMode, lamps) + LitFragment);
 
     private static string Header(int shadowMode, int lamps) =>
-        $"#version 330 core\n#define SHADOW_MODE {shadowMode}\n#define LAMPS {Math.Max(1, lamps)}\n";
+        $"#version 330 core\n#define SHADOW_MODE {shadowMode}\n#define LAMPS {Math.Max(1, lamps)}\n"
+        + string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"#define LAMP_K {Lighting.LampFalloffK:0.0###}\n#define TORCH_K {Lighting.TorchFalloffK:0.0###}\n#define SPOT_SOFT {Lighting.SpotSoftness:0.0###}\n")
+        + TorchCode;
 
     /// <summary>
-    /// Lamp light at a point with normal n: round lamps and spot lamps with a soft edge, falling to nothing at their
-    /// range.
+    /// The carried torch at a point with normal n: a cone with a soft rim and a hot middle, falling off gently
+    /// (<see cref="Lighting.TorchBeam"/>, <see cref="Lighting.Falloff"/> with <see cref="Lighting.TorchFalloffK"/>) so its spot still lifts what it meets
+    /// 8 m off. Returns the light; <c>att</c> is what the gloss is scaled by.
+    /// </summary>
+    private const string TorchCode = """
+        float torchAtt(vec3 pos, vec3 tPos, vec3 tDir, vec2 cone, float range, out vec3 l)
+        {
+            vec3 ls = tPos - pos;
+            float d = length(ls);
+            l = ls / max(d, 1e-4);
+            if (d >= range) return 0.0;
+            float c = smoothstep(cone.x, cone.y, dot(-l, tDir));
+            float r = d / range;
+            float w = 1.0 - r * r * r * r;
+            // A hot middle over the soft cone: the spot reads as a beam, not a lifted patch.
+            float core = 0.6 + 0.4 * smoothstep(cone.y, 1.0, dot(-l, tDir));
+            return c * core * w * w / (1.0 + TORCH_K * d * d);
+        }
+
+        """;
+
+    /// <summary>
+    /// Lamp light at a point with normal n: round lamps and spot lamps with a soft edge, each a softened inverse square
+    /// cut smoothly to nothing at its range (<see cref="Lighting.Falloff"/>).
     /// </summary>
     private const string LampCode = """
         uniform int lampCount;
@@ -40,10 +67,11 @@ internal static class Shaders
                 float range = lampPos[i].w;
                 if (d >= range) continue;
                 vec3 l = ll / max(d, 1e-4);
-                float fall = 1.0 - d / range;
-                float cone = lampDir[i].w < -1.0 ? 1.0 : smoothstep(lampDir[i].w, mix(lampDir[i].w, 1.0, 0.35), dot(-l, lampDir[i].xyz));
+                float r = d / range;
+                float w = 1.0 - r * r * r * r;
+                float cone = lampDir[i].w < -1.0 ? 1.0 : smoothstep(lampDir[i].w, mix(lampDir[i].w, 1.0, SPOT_SOFT), dot(-l, lampDir[i].xyz));
                 float nl = max(dot(n, l), 0.0);
-                light += lampColor[i] * nl * fall * fall * cone;
+                light += lampColor[i] * (nl * w * w * cone / (1.0 + LAMP_K * d * d));
             }
             return light;
         }
@@ -132,15 +160,9 @@ internal static class Shaders
         #endif
             if (spotOn != 0)
             {
-                vec3 ls = spotPos - fragPos;
-                float d = length(ls);
-                if (d < spotRange)
-                {
-                    vec3 l = ls / max(d, 1e-4);
-                    float cone = smoothstep(spotCone.x, spotCone.y, dot(-l, spotDir));
-                    float fall = 1.0 - d / spotRange;
-                    light += spotColor * (max(dot(fragNormal, l), 0.0) * cone * fall * fall / (1.0 + 0.08 * d * d));
-                }
+                vec3 l;
+                float att = torchAtt(fragPos, spotPos, spotDir, spotCone, spotRange, l);
+                light += spotColor * (max(dot(fragNormal, l), 0.0) * att);
             }
             float t = min(length(fragToEye) / fogDistance, 1.0);
             vec3 col = mix(tex.rgb * fragColor.rgb * colDiffuse.rgb * light, fogColor, t * (2.0 - t));
@@ -246,14 +268,10 @@ internal static class Shaders
             vec3 spec = vec3(0.0);
             if (dot(spotColor, spotColor) > 0.0)
             {
-                vec3 ls = spotPos - fragPos;
-                float d = length(ls);
-                if (d < spotRange)
+                vec3 l;
+                float att = torchAtt(fragPos, spotPos, spotDir, spotCone, spotRange, l);
+                if (att > 0.0)
                 {
-                    vec3 l = ls / max(d, 1e-4);
-                    float cone = smoothstep(spotCone.x, spotCone.y, dot(-l, spotDir));
-                    float fall = 1.0 - d / spotRange;
-                    float att = cone * fall * fall / (1.0 + 0.08 * d * d);
                     float nl = max(dot(n, l), 0.0);
                     light += spotColor * nl * att;
                     vec3 h = normalize(l + v);

@@ -68,14 +68,21 @@ internal sealed unsafe class UiRenderer : IDisposable
         return t;
     }
 
+    /// <summary>The scene last drawn and its play level's record (null outside the play level).</summary>
+    private Scene? _recordScene;
+    private Voskar.State.DataController? _record;
+
     /// <summary>
     /// Draws every visible widget of <paramref name="scene"/> onto the current target of the given size (the window's
     /// shape, at any multiple of its size).
     /// </summary>
-    public void Draw(Scene scene, int targetWidth, int targetHeight)
+    public void Draw(Scene scene, int targetWidth, int targetHeight, bool touchControls = true)
     {
         float k = UISystem.ScaleFor(targetWidth, targetHeight);
         var list = scene.UI.DrawList();
+        if (!ReferenceEquals(scene, _recordScene)) (_recordScene, _record) = (scene, DesktopOverlay.Record(scene));
+        var dc = _record;
+        bool scare = DesktopOverlay.Scare(dc);
         bool newGlyphs = false;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Label l) newGlyphs |= Glyphs.Add(l.Text);
@@ -86,6 +93,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
+            if (!DesktopOverlay.Drawn(g, touchControls, scare)) continue;
             var r = Scale(scene.UI.RectOf(g), k);
             switch (g)
             {
@@ -101,6 +109,25 @@ internal sealed unsafe class UiRenderer : IDisposable
                 case LookPad: break; // an invisible touch area
             }
         }
+        var canvas = scene.UI.CanvasRect;
+        foreach (var icon in DesktopOverlay.StateIcons(dc, new Vector2(canvas.Width, canvas.Height), touchControls))
+            DrawIcon(icon, k);
+    }
+
+    /// <summary>A state icon on a dark round plate; the stamina's with its bar beside it.</summary>
+    private void DrawIcon(DesktopOverlay.Icon icon, float k)
+    {
+        var r = Scale(icon.Rect, k);
+        Raylib.DrawRectangleRounded(r, 0.5f, 8, new RColor(5, 5, 5, 170));
+        float s = r.Height;
+        var (tex, _) = PictureOf(icon.Picture);
+        float pad = s * 0.12f;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+            new Rectangle(r.X + pad, r.Y + pad, s - 2 * pad, s - 2 * pad), Vector2.Zero, 0, new RColor(240, 235, 225, 235));
+        if (icon.Fill is not { } fill) return;
+        var bar = new Rectangle(r.X + s + 4 * k, r.Y + s * 0.38f, r.Width - s - 16 * k, s * 0.24f);
+        Raylib.DrawRectangleRec(bar, new RColor(30, 30, 30, 220));
+        Raylib.DrawRectangleRec(bar with { Width = bar.Width * fill }, new RColor(191, 178, 89, 235));
     }
 
     private static Rectangle Scale(Platform.Rect r, float k) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
@@ -182,11 +209,22 @@ internal sealed unsafe class UiRenderer : IDisposable
     private const float LitGain = 1.3f;
     private static readonly RColor LitEdge = new(255, 214, 160, 235);
 
+    /// <summary>
+    /// A control's tint under the pointer: brighter, in the same hue, so a chosen button (tinted) still reads as
+    /// chosen while the pointer rests on it; the glow round it says it is under the pointer.
+    /// </summary>
+    internal static Vector4 LitTint(Vector4 c)
+    {
+        var rgb = new Vector3(c.X, c.Y, c.Z) * LitGain + new Vector3(0.02f);
+        float top = Math.Max(rgb.X, Math.Max(rgb.Y, rgb.Z));
+        if (top > 1f) rgb /= top;
+        return new Vector4(rgb, c.W);
+    }
+
     private void DrawImage(PImage img, Rectangle r, float k, bool lit = false)
     {
         var c = img.Color;
-        if (lit) c = new Vector4(Math.Min(1f, c.X * LitGain + 0.08f), Math.Min(1f, c.Y * LitGain + 0.06f),
-            Math.Min(1f, c.Z * LitGain + 0.04f), c.W);
+        if (lit) c = LitTint(c);
         var tint = ToColor(c);
         if (tint.A == 0) return;
         if (lit)
@@ -296,6 +334,10 @@ internal sealed unsafe class UiRenderer : IDisposable
             new Rectangle(c.X - ks / 2, c.Y - ks / 2, ks, ks), Vector2.Zero, 0, tint);
     }
 
+    /// <summary>The advert card's last line: a desktop player closes it with a click (or a key), a count beside.</summary>
+    internal static string AdvertCloseHint(float shownFor, float showSeconds) =>
+        $"click to close · {Math.Max(0, (int)MathF.Ceiling(showSeconds - shownFor))}";
+
     /// <summary>
     /// The house advert: a full-screen card over everything, with a countdown and a hint that a tap closes it.
     /// </summary>
@@ -315,8 +357,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             new RColor(225, 215, 195, 255));
         DrawText(ad.Line, "englishfont", new Rectangle(card.X, card.Y + 490 * k, card.Width, 60 * k), 40 * k,
             new RColor(190, 180, 165, 255));
-        int left = Math.Max(0, (int)MathF.Ceiling(showSeconds - shownFor));
-        DrawText($"tap to close · {left}", "englishfont", new Rectangle(card.X, card.Y + 570 * k, card.Width, 50 * k),
+        DrawText(AdvertCloseHint(shownFor, showSeconds), "englishfont", new Rectangle(card.X, card.Y + 570 * k, card.Width, 50 * k),
             30 * k, new RColor(150, 140, 130, 255));
         DrawText("AD", "englishfont", new Rectangle(card.X + card.Width - 140 * k, card.Y + 20 * k, 100 * k, 40 * k),
             28 * k, new RColor(150, 140, 130, 255));

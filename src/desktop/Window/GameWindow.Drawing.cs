@@ -1,9 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
+using Voskar.Desktop.Dev;
 using Voskar.Desktop.Input;
+using Voskar.Desktop.Render;
 using Voskar.Desktop.Ui;
 using Voskar.Platform;
-using Voskar.State;
 
 namespace Voskar.Desktop.Window;
 
@@ -24,7 +25,7 @@ internal sealed partial class GameWindow
             var (vw, vh) = q.ViewSize(ww, wh);
             _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
         }
-        float brightness = _engine.Settings.GetFloat(SettingKeys.Brightness, 1f);
+        float brightness = Voskar.Flow.StoredChoices.Brightness(_engine.Settings);
         if (GammaPass.Needed(brightness))
         {
             _gamma.Capture(ww, wh, () => DrawFrame(scene, q, ww, wh, draw3D));
@@ -47,7 +48,7 @@ internal sealed partial class GameWindow
     /// </summary>
     private void DrawFrameInto(RenderTexture2D target, Scene? scene, QualityProfile q, int width, int height)
     {
-        float brightness = _engine.Settings.GetFloat(SettingKeys.Brightness, 1f);
+        float brightness = Voskar.Flow.StoredChoices.Brightness(_engine.Settings);
         if (GammaPass.Needed(brightness))
         {
             _gamma.Capture(width, height, () => DrawFrame(scene, q, width, height));
@@ -68,7 +69,11 @@ internal sealed partial class GameWindow
             if (draw3D) _renderer.Composite(q, width, height, (float)_engine.Time.UnscaledTime);
             _renderer.Timings.Begin("ui");
             _ui.Prepare(scene);
-            if (!HideInterface) _ui.Draw(scene, width, height);
+            if (!HideInterface) _ui.Draw(scene, width, height, _engine.Input.TouchControls);
+            // In the pause menu the key hints show over its dimmed view, whatever the lessons say.
+            if (_record is { } dc && dc.pausemenu.ActiveInHierarchy && !DesktopOverlay.Scare(dc) && !HideInterface)
+                _ui.DrawCaption(HintLine.For(_engine.Settings), "koreanfont", width, height, HintLine.Size, 14,
+                    UiRenderer.ToColor(HintLine.TextColour), UiRenderer.ToColor(HintLine.PlateColour));
             if (_captured)
             {
                 // A faint dot where the look ray goes.
@@ -91,6 +96,8 @@ internal sealed partial class GameWindow
         if (_hintLabel is null) return;
         string text = HintLine.For(_engine.Settings);
         if (_hintLabel.Text != text) _hintLabel.Text = text;
+        bool shows = KeyHintTutor.ShowsInPlay(_engine.Settings) && _record?.pausemenu.ActiveInHierarchy != true;
+        if (_hintLabel.Enabled != shows) _hintLabel.Enabled = shows;
     }
 
     /// <summary>

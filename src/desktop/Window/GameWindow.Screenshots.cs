@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Voskar.Desktop.Render;
 using Voskar.Platform;
 
 namespace Voskar.Desktop.Window;

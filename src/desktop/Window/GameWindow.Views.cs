@@ -1,3 +1,4 @@
+using Voskar.Desktop.Dev;
 using Voskar.Platform;
 
 namespace Voskar.Desktop.Window;

@@ -1,6 +1,8 @@
 using Raylib_cs;
 using Voskar.Desktop.Audio;
 using Voskar.Desktop.Bench;
+using Voskar.Desktop.Dev;
+using Voskar.Desktop.Host;
 using Voskar.Desktop.Input;
 using Voskar.Desktop.Render;
 using Voskar.Desktop.Ui;
@@ -18,6 +20,10 @@ internal sealed partial class GameWindow : IDisposable
 {
     private readonly Engine _engine;
     private readonly GameOptions _options;
+    private readonly FullScreenKeys _fullScreenKeys;
+
+    /// <summary>The play level's record while it runs, else null.</summary>
+    private Voskar.State.DataController? _record;
     private readonly FixedStepLoop _loop;
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
@@ -54,6 +60,7 @@ internal sealed partial class GameWindow : IDisposable
         _engine = engine;
         _dev = new DevHooks(engine, options);
         _options = options;
+        _fullScreenKeys = new FullScreenKeys(options.Windowed);
         _selfPlay = selfPlay;
         // Runs that take pictures, play by themselves or time things have nobody to greet.
         engine.Display.GreetsPlayer = options.ScreenshotPath is null && selfPlay is null && !options.BenchStartup
@@ -84,7 +91,12 @@ internal sealed partial class GameWindow : IDisposable
             ApplyDisplayRequests();
             _device.BeginFrame();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (_device.Pressed(KeyboardKey.F11) || (alt && _device.Pressed(KeyboardKey.Enter))) ToggleFullScreen();
+            if (_device.Pressed(KeyboardKey.F11) || (alt && _device.Pressed(KeyboardKey.Enter)))
+            {
+                var (toggle, note) = _fullScreenKeys.Press();
+                if (note is not null) Console.Error.WriteLine($"voskar: {note}");
+                if (toggle) ToggleFullScreen();
+            }
             bool shot = _device.Pressed(KeyboardKey.F12);
 
             int ww = Math.Max(1, Raylib.GetRenderWidth()), wh = Math.Max(1, Raylib.GetRenderHeight());
@@ -99,6 +111,7 @@ internal sealed partial class GameWindow : IDisposable
             _mapper.MenuOpen = scene is not null && (scene.UI.WantsCursor || _player is null);
             _mapper.CapturingKey = _optionsMenus.Any(m => m.Listening is not null && m.IsActiveAndEnabled);
             _mapper.Map(_device, _engine.Input, UISystem.ScaleFor(ww, wh), dt);
+            if (_record is not null && _selfPlay is null) KeyHintTutor.Saw(_engine.Input, _engine.Settings);
             _dev.BeforeSteps();
             _soundCheck?.BeforeSteps();
             int steps = Advance(dt);
@@ -150,6 +163,7 @@ internal sealed partial class GameWindow : IDisposable
         _scene = scene;
         _player = scene?.ComponentsOf<FirstPersonInput>().FirstOrDefault();
         _hintLabel = scene?.Find(HintLine.ObjectName)?.GetComponent<Label>();
+        _record = DesktopOverlay.Record(scene);
         _optionsMenus = scene?.ComponentsOf<Voskar.Flow.OptionsMenu>().ToArray() ?? [];
         _ui.Prepare(scene);
     }

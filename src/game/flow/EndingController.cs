@@ -1,5 +1,4 @@
 using Voskar.Platform;
-using Voskar.State;
 
 namespace Voskar.Flow;
 

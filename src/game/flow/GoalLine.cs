@@ -37,33 +37,33 @@ public sealed class GoalLine : Component
     /// <summary>
     /// What to do next for the state of <paramref name="d"/>; English when <paramref name="english"/>.
     /// </summary>
-    public static string Next(DataController d, bool english) =>
-        Next(PauseChecklist.TapesInCase(d), d.ducttapeget, d.fuseducted, PauseChecklist.SwitchThrown(d), english);
+    public static string Next(DataController d, bool english) => Next(EscapeProgress.Of(d), english);
 
     /// <summary>
     /// What to do next with <paramref name="tapes"/> in the case, the duct tape in hand (<paramref name="carrying"/>),
     /// the fuse <paramref name="mended"/> and the switch <paramref name="thrown"/>.
     /// </summary>
-    public static string Next(int tapes, bool carrying, bool mended, bool thrown, bool english)
+    public static string Next(int tapes, bool carrying, bool mended, bool thrown, bool english) =>
+        Next(new EscapeProgress(tapes, carrying, CoverOpen: false, mended, thrown, GateOpen: false), english);
+
+    /// <summary>What to do next at <paramref name="p"/>; English when <paramref name="english"/>.</summary>
+    public static string Next(EscapeProgress p, bool english) => p.Next switch
     {
-        if (thrown) return Say(english, "The gate is open: run for it!", "정문이 열렸다. 달려라!");
-        if (tapes == 4 && mended)
-            return Say(english, "Throw the switch in the management room on the fourth floor.", "4층 관리실의 스위치를 올려라.");
-        // The tape in hand is wanted at the fuse whatever else is left.
-        if (!mended && carrying)
-            return Say(english, "Mend the fuse in the management room on the fourth floor.",
-                "4층 관리실의 퓨즈를 덕트 테이프로 고쳐라.");
-        if (tapes == 0)
-            return Say(english,
-                "Find the four videotapes (look in drawers, cabinets and lockers too) and put them in the case in "
-                + "the lobby.",
-                "서랍, 캐비닛, 사물함 속까지 뒤져 비디오테이프 네 개를 찾아 로비의 상자에 넣어라.");
-        if (tapes < 4)
-            return Say(english, $"Videotapes in the case: {tapes} of 4. Find the rest.",
-                $"상자에 넣은 테이프: {tapes} / 4. 나머지를 찾아라.");
-        return Say(english, "Find the duct tape and mend the fuse in the management room on the fourth floor.",
-            "덕트 테이프를 찾아 4층 관리실의 퓨즈를 고쳐라.");
-    }
+        EscapeStep.Gate or EscapeStep.Street => Say(english, "The gate is open: run for it!", "정문이 열렸다. 달려라!"),
+        EscapeStep.Throw => Say(english, "Throw the switch in the management room on the fourth floor.",
+            "4층 관리실의 스위치를 올려라."),
+        // Only the duct tape in hand puts the fuse next (found but not in hand, it is on the fuse already).
+        EscapeStep.FuseCover or EscapeStep.Mend => Say(english,
+            "Mend the fuse in the management room on the fourth floor.", "4층 관리실의 퓨즈를 덕트 테이프로 고쳐라."),
+        EscapeStep.Tapes when p.TapesInCase == 0 => Say(english,
+            "Find the four videotapes (look in drawers, cabinets and lockers too) and put them in the case in "
+            + "the lobby.",
+            "서랍, 캐비닛, 사물함 속까지 뒤져 비디오테이프 네 개를 찾아 로비의 상자에 넣어라."),
+        EscapeStep.Tapes => Say(english, $"Videotapes in the case: {p.TapesInCase} of 4. Find the rest.",
+            $"상자에 넣은 테이프: {p.TapesInCase} / 4. 나머지를 찾아라."),
+        _ => Say(english, "Find the duct tape and mend the fuse in the management room on the fourth floor.",
+            "덕트 테이프를 찾아 4층 관리실의 퓨즈를 고쳐라."),
+    };
 
     /// <summary>The first line: the next step and where the whole list is.</summary>
     public static string First(DataController d, bool english) =>
@@ -94,9 +94,9 @@ public sealed class GoalLine : Component
     protected override void Update()
     {
         // The duct tape counts once it has been in hand: dropping it again is no step back worth a line.
-        _tapeHeld |= dc.ducttapeget;
-        int progress = PauseChecklist.TapesInCase(dc) + (_tapeHeld ? 8 : 0) + (dc.fuseducted ? 16 : 0)
-            + (PauseChecklist.SwitchThrown(dc) ? 32 : 0);
+        var p = EscapeProgress.Of(dc);
+        _tapeHeld |= p.DuctTapeInHand;
+        int progress = p.TapesInCase + (_tapeHeld ? 8 : 0) + (p.FuseMended ? 16 : 0) + (p.SwitchThrown ? 32 : 0);
         if (!_started)
         {
             // Play begins when the intro has handed the player back.

@@ -50,7 +50,8 @@ internal static class NightBlock
     /// </summary>
     public static WindowFlicker Build(Scene scene, bool gateOpen)
     {
-        scene.AmbientLight = new Vector4(0.10f, 0.11f, 0.15f, 0f);
+        // A blue night grey: the sky's glow on everything, the lamps' pools over it.
+        scene.AmbientLight = new Vector4(0.95f, 1.0f, 1.2f, 0f);
         scene.ClearColor = new Vector3(0.015f, 0.02f, 0.04f);
         scene.FogColor = new Vector3(0.02f, 0.025f, 0.045f);
         scene.FogDistance = 60f;
@@ -64,7 +65,7 @@ internal static class NightBlock
         moon.Transform.EulerAngles = new Vector3(35f, 200f, 0f);
 
         Box(root, "Street", new Vector3(0, -0.05f, 14f), new Vector3(120f, 0.1f, 14f), Asphalt);
-        Box(root, "Pavement", new Vector3(0, 0.02f, 7.5f), new Vector3(120f, 0.1f, 2.2f), Pavement);
+        Box(root, "Pavement", new Vector3(0, 0.02f, 7.5f), new Vector3(119.6f, 0.1f, 2.2f), Pavement);
         Box(root, "Yard", new Vector3(0, -0.04f, 3f), new Vector3(Width + 8f, 0.1f, 8f), Concrete);
 
         // The block: one body with a parapet, and a front wall whose windows are set into it, two flats per floor.
@@ -89,8 +90,9 @@ internal static class NightBlock
                 var window = Box(root, $"Window {floor}-{c}", new Vector3(Columns[c], y, -Reveal + 0.02f),
                     new Vector3(WindowWidth, WindowHeight, 0.04f),
                     lit || flickering ? LitGlass : DarkGlass);
+                // Its top a centimetre over the band under the opening, which it would otherwise stripe.
                 Box(root, $"Sill {floor}-{c}",
-                    new Vector3(Columns[c], y - WindowHeight / 2 - 0.05f,
+                    new Vector3(Columns[c], y - WindowHeight / 2 - 0.04f,
                         -Reveal / 2 + 0.09f), new Vector3(WindowWidth + 0.2f, 0.1f, Reveal + 0.18f), Concrete);
                 var glow = lit || flickering ? Reveals(root, $"{floor}-{c}", Columns[c], y) : [];
                 if (flickering)
@@ -99,7 +101,7 @@ internal static class NightBlock
                     lamp.Kind = LightKind.Point;
                     lamp.Color = new Vector3(1f, 0.75f, 0.45f);
                     lamp.Range = 6f;
-                    lamp.Intensity = 1.2f;
+                    lamp.Intensity = 3.5f;
                     lamp.Transform.Position = new Vector3(Columns[c], y, 1.2f);
                     flicker = window.GameObject.AddComponent<WindowFlicker>();
                     flicker.window = window;
@@ -123,9 +125,9 @@ internal static class NightBlock
         // first frame of the ending (which starts in the yard, facing the gate) instead of opening on near-black.
         Box(root, "Gate Bar", new Vector3(0, 2.75f, Gate.Z), new Vector3(3.7f, 0.12f, 0.12f), Iron);
         Box(root, "Gate Lamp Head", new Vector3(0, 2.6f, Gate.Z), new Vector3(0.26f, 0.2f, 0.26f), Bulb);
-        PointLamp(root, "Gate Lamp", new Vector3(0, 2.3f, Gate.Z - 0.4f), new Vector3(1f, 0.72f, 0.42f), 1.5f, 9f);
+        PointLamp(root, "Gate Lamp", new Vector3(0, 2.3f, Gate.Z - 0.4f), new Vector3(1f, 0.72f, 0.42f), 5f, 9f);
         Box(root, "Entrance Lamp Head", new Vector3(0, 2.86f, 0.5f), new Vector3(0.3f, 0.08f, 0.3f), Bulb);
-        PointLamp(root, "Entrance Lamp", new Vector3(0, 2.6f, 1.0f), new Vector3(1f, 0.8f, 0.55f), 1.1f, 8f);
+        PointLamp(root, "Entrance Lamp", new Vector3(0, 2.6f, 1.0f), new Vector3(1f, 0.8f, 0.55f), 4f, 8f);
 
         for (int i = -2; i <= 2; i++) StreetLamp(root, new Vector3(i * 14f + 5f, 0, 8.9f), i == 0);
         FarSide(root);
@@ -168,7 +170,7 @@ internal static class NightBlock
     /// </summary>
     private static void FarSide(GameObject root)
     {
-        Box(root, "Far Pavement", new Vector3(0, 0.02f, 21.6f), new Vector3(120f, 0.1f, 2.2f), Pavement);
+        Box(root, "Far Pavement", new Vector3(0, 0.02f, 21.6f), new Vector3(119.6f, 0.1f, 2.2f), Pavement);
         Box(root, "Far Row", new Vector3(0, 3.5f, 26f), new Vector3(120f, 7f, 6.6f), Plaster);
         for (int i = -7; i <= 7; i++)
         {
@@ -232,9 +234,10 @@ internal static class NightBlock
         var light = root.Scene.CreateObject("Lamp Light", root).AddComponent<Light>();
         light.Kind = LightKind.Spot;
         light.Color = new Vector3(1f, 0.7f, 0.4f);
-        light.Intensity = dim ? 0.9f : 1.6f;
-        light.Range = 14f;
-        light.SpotAngle = 85f;
+        // A pool on the pavement under each: the falloff is a softened inverse square, 4.8 m down to the ground.
+        light.Intensity = dim ? 13f : 22f;
+        light.Range = 16f;
+        light.SpotAngle = 110f;
         light.Flicker = dim ? 0.25f : 0f;
         light.Transform.Position = foot + new Vector3(0, 4.8f, 1.2f * arm);
         light.Transform.EulerAngles = new Vector3(90f, 0, 0);

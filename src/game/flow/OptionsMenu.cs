@@ -78,6 +78,8 @@ public sealed partial class OptionsMenu : Component
         Listening = null;
         GameObject.SetActive(true);
         Refresh();
+        // A panel switched on starts only with the next frame: its words go on now, for the frame it opens on.
+        ApplyTexts();
     }
 
     /// <summary>

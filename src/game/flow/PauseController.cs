@@ -17,7 +17,8 @@ public sealed class PauseController : Component
     /// <summary>Stops the game and opens the menu; refused until the intro has ended.</summary>
     public void Pause()
     {
-        if (!dc.introend) return;
+        // The death scare plays on to the title: a menu over it would hold the kill off.
+        if (!dc.introend || dc.playerdeath) return;
         dc.pausemenu.SetActive(true);
         Engine.Time.TimeScale = 0f;
     }
@@ -89,15 +90,34 @@ public sealed class PauseLanguageController : Component
 
 /// <summary>
 /// The Escape (Back) key: on every frame it is held the pause menu opens and time stops, during the intro
-/// too. So while it stays held, the menu cannot be resumed.
+/// too. So while it stays held, the menu cannot be resumed. A fresh press while the menu is open shuts it, the
+/// way a desktop player expects, and that press opens nothing again until the key is let go. Nothing opens
+/// during the death scare.
 /// </summary>
 public sealed class ApplicationControl : Component
 {
+    public DataController dc = null!;
     public GameObject pausemenu = null!;
+
+    /// <summary>The key is still down from the press that shut the menu.</summary>
+    private bool _shutByThisPress;
 
     protected override void Update()
     {
-        if (!Engine.Input.GetKey(Key.Escape)) return;
+        if (!Engine.Input.GetKey(Key.Escape))
+        {
+            _shutByThisPress = false;
+            return;
+        }
+        if (dc.playerdeath) return;
+        if (dc.EscapeResumes())
+        {
+            pausemenu.SetActive(false);
+            Engine.Time.TimeScale = 1f;
+            _shutByThisPress = true;
+            return;
+        }
+        if (_shutByThisPress) return;
         pausemenu.SetActive(true);
         Engine.Time.TimeScale = 0f;
     }

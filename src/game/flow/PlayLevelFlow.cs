@@ -35,7 +35,12 @@ internal static class PlayLevelFlow
         goal.dc = dc;
         goal.text = level.GoalLabel;
 
-        manager.AddComponent<ApplicationControl>().pausemenu = dc.pausemenu;
+        var escape = manager.AddComponent<ApplicationControl>();
+        escape.dc = dc;
+        escape.pausemenu = dc.pausemenu;
+        // The pause key shuts the menu it opened: while the menu shows, its Resume takes the key.
+        level.ResumeButton.Control = Controls.Pause;
+        level.ResumeButton.ControlPriority = 1;
         manager.AddComponent<IntroController>().dc = dc;
         manager.AddComponent<CinematicController>().dc = dc;
         level.GateTrigger.AddComponent<FirstGateEnding>().dc = dc;

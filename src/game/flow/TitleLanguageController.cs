@@ -99,9 +99,9 @@ internal static class TitleTexts
     public static readonly string[] English =
     [
         "Voskar", "Play", "Setting", "Exit", "Difficulty", "Easy", "med", "hard", "Back", "Setting", "Graphics",
-        "Low", "Medium", "High", "Languages", "Back", "Resolution", "Mod Select", "Normal Mod", "Sandbox Mod",
-        "Just normal game mod\r\n-Threatening\r\n-Voskar chases you\r\n-You need to escape",
-        "Sandbox mod\r\n-No Threat\r\n-Voskar won't chases you\r\n-You can manage the game",
+        "Low", "Medium", "High", "Languages", "Back", "Resolution", "Mode Select", "Normal Mode", "Sandbox Mode",
+        "Just normal game mode\r\n-Threatening\r\n-Voskar chases you\r\n-You need to escape",
+        "Sandbox mode\r\n-No Threat\r\n-Voskar won't chase you\r\n-You can manage the game",
         "Back",
     ];
 

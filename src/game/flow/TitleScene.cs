@@ -97,11 +97,11 @@ public static class TitleScene
     {
         var panel = MenuKit.Panel(canvas, "Mode Select Panel");
         tlc.modselecttitle =
-            MenuKit.Label(panel, "Mode Select Title", "Mod Select", new Vector2(0, -390), new Vector2(1400, 150), 100);
+            MenuKit.Label(panel, "Mode Select Title", "Mode Select", new Vector2(0, -390), new Vector2(1400, 150), 100);
         var (normal, normalText) = MenuKit.Button(panel, "Normal Mode Button", new Vector2(-440, -170),
-            new Vector2(760, 160), "Normal Mod", 90);
+            new Vector2(760, 160), "Normal Mode", 90);
         var (sandbox, sandboxText) = MenuKit.Button(panel, "Sandbox Mode Button", new Vector2(440, -170),
-            new Vector2(760, 160), "Sandbox Mod", 100);
+            new Vector2(760, 160), "Sandbox Mode", 100);
         tlc.normalmod = normalText;
         tlc.sandboxmod = sandboxText;
         var normalBox = MenuKit.Image(panel, "Normal Mode Description", new Vector2(-440, 110), new Vector2(840, 330),

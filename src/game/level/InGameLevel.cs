@@ -1,8 +1,4 @@
-using Voskar.Fixtures;
-using Voskar.Flow;
-using Voskar.Monster;
 using Voskar.Platform;
-using Voskar.Player;
 using Voskar.State;
 
 namespace Voskar.Level;
@@ -89,22 +85,4 @@ public sealed class InGameLevel
 
     /// <summary>The line on the left of the play view that says what to do next.</summary>
     public required Label GoalLabel { get; init; }
-}
-
-/// <summary>
-/// Attaches the game's components to the built level and binds them to its widgets. Each subsystem
-/// supplies its own part; the builder calls <see cref="Wire"/> once the scene's objects exist.
-/// </summary>
-public static class InGameWiring
-{
-    public static void Wire(InGameLevel level)
-    {
-        StateWiring.Wire(level);
-        MonsterWiring.Wire(level);
-        PlayerWiring.Wire(level);
-        FixturesWiring.Wire(level);
-        FlowWiring.Wire(level);
-        SandboxWiring.Wire(level);
-        CaptionsWiring.Wire(level);
-    }
 }

@@ -41,6 +41,12 @@ internal static class Finish
     /// </summary>
     public static readonly Material TapeLabel = new(new(0.95f, 0.92f, 0.82f), Surface.Plain, 1f, 0.25f);
 
+    /// <summary>
+    /// Handles and knobs of what opens: pale brass with a faint glow of its own, so a handle shows as a small bright
+    /// mark on a door in the dark and flashes under the torch, and the player learns what can be opened.
+    /// </summary>
+    public static readonly Material Brass = new(new(0.86f, 0.68f, 0.36f), Surface.Metal, 1f, 0.35f);
+
     public static Material Glow(float r, float g, float b, float emission = 1f)
         => new(new(r, g, b), Surface.Emissive, 1f, emission);
 }
@@ -104,6 +110,51 @@ internal sealed class Kit
     public GameObject Prop(string name, GameObject? parent, Vector3 centre, Vector3 size, Material material,
         MeshShape shape = MeshShape.Box, float yaw = 0) =>
         Box(name, parent, centre, size, material, solid: false, yaw: yaw, shape: shape);
+
+    /// <summary>Every handle and knob is named with this word, and nothing else is.</summary>
+    public const string HandleWord = "Handle";
+
+    /// <summary>Whether <paramref name="go"/> is a handle or knob (see <see cref="Handle"/>).</summary>
+    public static bool IsHandle(GameObject go) => go.Name.Contains(HandleWord, StringComparison.Ordinal);
+
+    /// <summary>
+    /// A handle or knob of something that opens, drawn only, in <see cref="Finish.Brass"/>: <paramref name="name"/>
+    /// must hold <see cref="HandleWord"/>, the one mark that says a piece opens.
+    /// </summary>
+    public GameObject Handle(string name, GameObject parent, Vector3 centre, Vector3 size,
+        MeshShape shape = MeshShape.Box)
+    {
+        if (!name.Contains(HandleWord, StringComparison.Ordinal))
+            throw new ArgumentException($"a handle's name holds \"{HandleWord}\": {name}", nameof(name));
+        return Prop(name, parent, centre, size, Finish.Brass, shape);
+    }
+
+    /// <summary>
+    /// A collider alone (static, nothing drawn): what stops bodies and carves the walkways, for furniture drawn in
+    /// finer parts than its box.
+    /// </summary>
+    public GameObject Solid(string name, GameObject? parent, Vector3 centre, Vector3 size)
+    {
+        var go = Empty(name, parent, centre);
+        go.IsStatic = true;
+        go.AddComponent<BoxCollider>().Size = size;
+        return go;
+    }
+
+    /// <summary>
+    /// A drawn-only box on an object at the parent's origin, its centre at <paramref name="centre"/>: its texture is
+    /// laid from the parent's origin, so planks and grain run on from the parent's own box (a door's raised panel).
+    /// </summary>
+    public GameObject Inlay(string name, GameObject parent, Vector3 centre, Vector3 size, Material material)
+    {
+        var go = Empty(name, parent, Vector3.Zero);
+        go.IsStatic = true;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.Size = size;
+        mr.Offset = centre;
+        mr.Material = material;
+        return go;
+    }
 
     public Light Lamp(string name, GameObject? parent, Vector3 position, Vector3 colour, float intensity, float range,
         float flicker = 0)

@@ -95,12 +95,35 @@ internal sealed partial class LevelBuilder
         var size = new Vector3(o.Width - 0.04f, o.Height - 0.02f, 0.05f);
         var centre = new Vector3(o.Width / 2, o.Height / 2, 0);
         _kit.Panel(leaf, size, centre, material);
-        // Knobs on both faces, on the free side.
-        _kit.Prop($"{name}Knob", leaf, new(o.Width - 0.12f, 1.0f, 0), new(0.06f, 0.06f, 0.14f), Finish.Metal,
-            MeshShape.Sphere);
-        _kit.Prop($"{name}Panel", leaf, new(o.Width / 2, o.Height * 0.62f, 0),
-            new(o.Width * 0.7f, o.Height * 0.45f, 0.065f), material);
+        // Raised panels laid from the leaf's own origin, so their planks run on from the leaf's; a shade darker to
+        // read as panels.
+        var panelWood = material with { Color = material.Color * 0.82f };
+        float panelW = o.Width * 0.62f;
+        _kit.Inlay($"{name}PanelHigh", leaf, new(o.Width / 2, o.Height * 0.7f, 0),
+            new(panelW, o.Height * 0.38f, 0.062f), panelWood);
+        _kit.Inlay($"{name}PanelLow", leaf, new(o.Width / 2, o.Height * 0.25f, 0),
+            new(panelW, o.Height * 0.3f, 0.062f), panelWood);
+        if (o.Kind == OpeningKind.Door) DoorHandles(name, leaf, o.Width - 0.1f, 0.025f);
         return leaf;
+    }
+
+    /// <summary>
+    /// A lever handle on each face of a door leaf, <paramref name="x"/> along it from the hinge, the leaf's faces
+    /// <paramref name="halfThickness"/> either side of its middle: a round rose on the wood and the lever pointing
+    /// back towards the hinge.
+    /// </summary>
+    private void DoorHandles(string name, GameObject leaf, float x, float halfThickness)
+    {
+        foreach (var (face, side) in new[] { (1f, "Front"), (-1f, "Back") })
+        {
+            var rose = _kit.Handle($"{name}HandleRose{side}", leaf, new(x, 1.0f, face * (halfThickness + 0.006f)),
+                new(0.065f, 0.012f, 0.065f), MeshShape.Cylinder);
+            rose.Transform.LocalRotation = Euler.ToQuaternion(90f, 0, 0);
+            _kit.Handle($"{name}HandleNeck{side}", leaf, new(x, 1.0f, face * (halfThickness + 0.03f)),
+                new(0.024f, 0.024f, 0.05f));
+            _kit.Handle($"{name}Handle{side}", leaf, new(x - 0.055f, 1.0f, face * (halfThickness + 0.055f)),
+                new(0.13f, 0.024f, 0.024f));
+        }
     }
 
     /// <summary>
@@ -156,6 +179,12 @@ internal sealed partial class LevelBuilder
         return p;
     }
 
+    /// <summary>How far a sideboard's drawer slides out, metres: most of its box, the back still inside.</summary>
+    public const float DrawerTravel = 0.38f;
+
+    /// <summary>Gap between a shut drawer's back and the sideboard's back panel, metres.</summary>
+    private const float DrawerClearance = 0.01f;
+
     /// <summary>
     /// The living-room sideboard: a static body and one drawer (the named moving part, its front panel the collider)
     /// that slides out on "open" of its own animator. A spawn point lies on the drawer's bottom.
@@ -174,15 +203,23 @@ internal sealed partial class LevelBuilder
         var front = new Vector3(0, 0.14f, d / 2 - 0.015f);
         var frontSize = new Vector3(w - 0.1f, 0.28f, 0.03f);
         _kit.Panel(drawer, frontSize, front, Finish.DarkWood);
-        _kit.Prop("DrawerBottom", drawer, new(0, 0.01f, 0), new(w - 0.14f, 0.02f, d - 0.06f), Finish.Wood);
-        _kit.Prop("DrawerSideL", drawer, new(-w / 2 + 0.08f, 0.1f, 0), new(0.02f, 0.2f, d - 0.06f), Finish.Wood);
-        _kit.Prop("DrawerSideR", drawer, new(w / 2 - 0.08f, 0.1f, 0), new(0.02f, 0.2f, d - 0.06f), Finish.Wood);
-        _kit.Prop("DrawerBack", drawer, new(0, 0.1f, -d / 2 + 0.04f), new(w - 0.14f, 0.2f, 0.02f), Finish.Wood);
-        _kit.Prop("DrawerHandle", drawer, new(0, 0.16f, d / 2 + 0.01f), new(0.3f, 0.03f, 0.03f), Finish.Metal);
+        // The box behind the front runs from just inside the back panel to the front, clear of the sides by a
+        // centimetre: shut it stands inside the carcass, open it slides out on the same line.
+        float inside = d / 2 - 0.03f - (-d / 2 + 0.04f + DrawerClearance);
+        float mid = (d / 2 - 0.03f + (-d / 2 + 0.04f + DrawerClearance)) / 2;
+        _kit.Prop("DrawerBottom", drawer, new(0, 0.01f, mid), new(w - 0.14f, 0.02f, inside), Finish.Wood);
+        _kit.Prop("DrawerSideL", drawer, new(-w / 2 + 0.08f, 0.1f, mid), new(0.02f, 0.2f, inside), Finish.Wood);
+        _kit.Prop("DrawerSideR", drawer, new(w / 2 - 0.08f, 0.1f, mid), new(0.02f, 0.2f, inside), Finish.Wood);
+        _kit.Prop("DrawerBack", drawer, new(0, 0.1f, mid - inside / 2 + 0.01f), new(w - 0.14f, 0.2f, 0.02f),
+            Finish.Wood);
+        // A bar pull on two posts, standing off the front so the fingers go behind it.
+        _kit.Handle("DrawerHandle", drawer, new(0, 0.16f, d / 2 + 0.035f), new(0.32f, 0.028f, 0.022f));
+        foreach (float px in new[] { -0.14f, 0.14f })
+            _kit.Handle("DrawerHandlePost", drawer, new(px, 0.16f, d / 2 + 0.015f), new(0.022f, 0.022f, 0.03f));
         SpawnPoint(drawer, new(0.35f, 0.035f, 0));
 
         anim = _kit.Empty(animName, _fixtures, Vector3.Zero).AddComponent<Animator>();
-        var slide = AnimationClip.Slide(drawer.Transform, new(0, 0, 0.42f), 0.5f);
+        var slide = AnimationClip.Slide(drawer.Transform, new(0, 0, DrawerTravel), 0.5f);
         anim.AddToggle("open", slide);
     }
 
@@ -206,11 +243,11 @@ internal sealed partial class LevelBuilder
         float dw = w - 2 * t, dh = h - 0.2f;
         var size = new Vector3(dw, dh, 0.03f);
         var centre = new Vector3(dw / 2, dh / 2, 0);
-        _kit.Panel(door, size, centre, Finish.RustyMetal);
-        for (int i = 0; i < 4; i++)
-            _kit.Prop($"LockerVent{i}", door, new(dw / 2, dh - 0.25f - i * 0.06f, 0.02f), new(dw * 0.5f, 0.02f, 0.01f),
-                Finish.Black);
-        _kit.Prop("LockerHandle", door, new(dw - 0.1f, 1.05f, 0.03f), new(0.03f, 0.18f, 0.03f), Finish.Metal);
+        LockerDoorLeaf(door, size, centre);
+        // A turn handle in a recessed plate on the free side, and a small one inside to pull the door to.
+        _kit.Prop("LockerLatchPlate", door, new(dw - 0.1f, 1.05f, 0.018f), new(0.06f, 0.24f, 0.006f), Finish.Black);
+        _kit.Handle("LockerHandle", door, new(dw - 0.1f, 1.05f, 0.035f), new(0.032f, 0.2f, 0.03f));
+        _kit.Handle("LockerHandleInside", door, new(dw - 0.1f, 1.05f, -0.03f), new(0.025f, 0.14f, 0.025f));
         // A narrow shelf at the back at chest height: what lies on it is in reach from the open door, and a
         // player standing inside still fits in front of it.
         _kit.Box("LockerShelf", parent, new(0, 1.3f, -d / 2 + t + 0.12f), new(w - 2 * t, 0.03f, 0.24f), mat);
@@ -221,6 +258,37 @@ internal sealed partial class LevelBuilder
         anim.AddToggle("open",
             AnimationClip.Hinge(door.Transform, SwingAngle(pivot.Transform.LocalRotation, Vector3.UnitZ, 105f),
                 DoorSeconds, Vector3.UnitY));
+    }
+
+    /// <summary>
+    /// A locker's door leaf: solid to every ray and look (one collider over the whole leaf), drawn as a sheet with a
+    /// band of slats at eye height whose gaps show the room, so a player shut inside looks out between them and
+    /// light falls in through them.
+    /// </summary>
+    private void LockerDoorLeaf(GameObject door, Vector3 size, Vector3 centre)
+    {
+        var box = door.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+        const float slat = 0.035f, gap = 0.03f;
+        const int slats = 8;
+        float bandLow = 1.42f, bandHigh = bandLow + slats * slat + (slats - 1) * gap;
+        float x0 = centre.X - size.X / 2, x1 = centre.X + size.X / 2, z = centre.Z;
+        const float frame = 0.08f;
+        void Piece(string name, float ax, float bx, float ay, float by) => _kit.Prop(name, door,
+            new((ax + bx) / 2, (ay + by) / 2, z), new(bx - ax, by - ay, size.Z), Finish.RustyMetal);
+        Piece("LockerLeafLow", x0, x1, centre.Y - size.Y / 2, bandLow);
+        Piece("LockerLeafHigh", x0, x1, bandHigh, centre.Y + size.Y / 2);
+        Piece("LockerLeafStileL", x0, x0 + frame, bandLow, bandHigh);
+        Piece("LockerLeafStileR", x1 - frame, x1, bandLow, bandHigh);
+        for (int i = 0; i < slats; i++)
+        {
+            float y = bandLow + i * (slat + gap);
+            // Tipped down towards the outside like a vent's louvres: no straight look in from standing height outside.
+            var louvre = _kit.Prop($"LockerSlat{i}", door, new(centre.X, y + slat / 2, z),
+                new(size.X - 2 * frame + 0.01f, slat, 0.012f), Finish.RustyMetal);
+            louvre.Transform.LocalRotation = Euler.ToQuaternion(-25f, 0, 0);
+        }
     }
 
     /// <summary>

@@ -11,6 +11,9 @@ internal sealed partial class LevelBuilder
     private static readonly Vector4 PanelTint = new(0.08f, 0.07f, 0.07f, 0.94f);
     private static readonly Vector4 TextColour = new(0.92f, 0.88f, 0.8f, 1f);
 
+    /// <summary>The plate under the captions, the goal line and the key hints.</summary>
+    internal static readonly Vector4 CaptionPlate = new(0.02f, 0.02f, 0.02f, 0.78f);
+
     /// <summary>An interface object placed in its parent's rectangle (reference pixels, y down).</summary>
     private GameObject Widget(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size,
         Vector2? pivot = null)
@@ -148,10 +151,6 @@ internal sealed partial class LevelBuilder
         _dc.flashlightbut = RoundButton("flashlightbut", canvasObj, BottomRight, new(-90, -500), 140, Art.FlashlightOff,
             Controls.Flashlight);
         _pauseButton = RoundButton("pausebut", canvasObj, TopRight, new(-40, 40), 120, Art.Pause, Controls.Pause);
-        var tracker = RoundButton("trackerbut", canvasObj, TopRight, new(-200, 40), 110, Art.Interact, "tracker");
-        tracker.GameObject.SetActive(false);
-        _dc.trackerbut = tracker;
-
         // Stamina bar, top centre.
         var stamina = Widget("staminaui", canvasObj, new(0.5f, 0), new(0, 100), new(560, 48), new(0.5f, 0));
         var icon = Widget("staminaicon", stamina, new(0, 0.5f), new(-10, 0), new(48, 48), new(1, 0.5f));
@@ -180,6 +179,9 @@ internal sealed partial class LevelBuilder
         var captions =
             Text("captions", captionsCanvas, "", 40, new(0.5f, 0), new(0, 170), new(1200, 200), pivot: new(0.5f, 0));
         captions.Color = new(1f, 0.96f, 0.86f, 1f);
+        // On a dark plate like the goal line's: readable over the torch's spot as over the dark.
+        captions.PlateColor = CaptionPlate;
+        captions.PlatePadding = 12f;
         captions.Enabled = false;
 
         // What to do next, on the left between the captions and the joystick, clear of the crosshair; shown a few
@@ -188,7 +190,7 @@ internal sealed partial class LevelBuilder
         _goal.Font = Art.KoreanFont;
         _goal.VerticalAlign = 0f;
         _goal.Color = new(0.95f, 0.93f, 0.88f, 1f);
-        _goal.PlateColor = new(0.02f, 0.02f, 0.02f, 0.7f);
+        _goal.PlateColor = CaptionPlate;
         _goal.PlatePadding = 12f;
         _goal.Enabled = false;
 
@@ -197,6 +199,11 @@ internal sealed partial class LevelBuilder
         _hint.Font = Art.KoreanFont;
         _hint.Color = new(0.95f, 0.93f, 0.88f, 1f);
         _hint.PlateColor = new(0.02f, 0.02f, 0.02f, 0.78f);
+
+        // What only a touch screen needs; a desktop draws the state they show as small icons at the edge instead.
+        foreach (var go in new[] { interactObj, cabinet.GameObject, drop.GameObject, _dc.walkbut.GameObject,
+            _dc.crouchbut.GameObject, _dc.flashlightbut.GameObject, _pauseButton.GameObject, stamina })
+            go.AddComponent<TouchOnly>();
 
         BuildSandboxUi(canvasObj);
         BuildPauseMenu(canvasObj);

@@ -37,9 +37,10 @@ internal sealed partial class LevelBuilder
         var spot = torch.AddComponent<Light>();
         spot.Kind = LightKind.Spot;
         spot.Color = new(1f, 0.95f, 0.82f);
-        spot.Intensity = 1.6f;
+        // A tight, bright beam: in Medium and Hard the player's main light (its falloff is the game's torch curve).
+        spot.Intensity = 3.5f;
         spot.Range = 16f;
-        spot.SpotAngle = 48f;
+        spot.SpotAngle = 38f;
         spot.CastShadows = true;
         torch.SetActive(false);
 

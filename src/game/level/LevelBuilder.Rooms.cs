@@ -32,19 +32,22 @@ internal sealed partial class LevelBuilder
         _kit.Prop("TVScreen", sideboard, new(0, 1.12f, -0.025f), new(0.85f, 0.5f, 0.01f),
             Finish.Glow(0.12f, 0.16f, 0.2f, 0.25f));
         var sofa = Frame($"Sofa{floor}{w}", s * 11.3f, y, 4f, faceOut);
-        _kit.Box("SofaSeat", sofa, new(0, 0.22f, 0), new(2.1f, 0.44f, 0.9f), Finish.Fabric);
-        _kit.Box("SofaBack", sofa, new(0, 0.55f, -0.38f), new(2.1f, 0.7f, 0.18f), Finish.Fabric);
-        _kit.Box("SofaArmL", sofa, new(-1.0f, 0.35f, 0), new(0.18f, 0.3f, 0.9f), Finish.Fabric);
-        _kit.Box("SofaArmR", sofa, new(1.0f, 0.35f, 0), new(0.18f, 0.3f, 0.9f), Finish.Fabric);
+        Sofa(sofa);
         var table = Frame($"CoffeeTable{floor}{w}", s * 13.4f, y, 4f, 0);
         _kit.Box("CoffeeTableTop", table, new(0, 0.42f, 0), new(0.6f, 0.05f, 1.1f), Finish.DarkWood);
-        _kit.Prop("CoffeeTableLegs", table, new(0, 0.2f, 0), new(0.5f, 0.4f, 1.0f), Finish.DarkWood);
+        Legs("CoffeeTableLeg", table, 0.27f, 0.5f, 0.395f, 0.05f, Finish.DarkWood);
+        _kit.Prop("CoffeeTableShelf", table, new(0, 0.12f, 0), new(0.5f, 0.02f, 0.95f), Finish.DarkWood);
         _kit.Prop($"Rug{floor}{w}", _furniture, new(s * 13f, y + 0.015f, 4f), new(3.2f, 0.01f, 2.4f), Finish.Carpet);
-        var locker = Frame($"Locker{floor}{w}", s * 14.9f, y, BackZ - HalfWall - 0.56f, 180);
+        var lockerAt = LevelPlaces.LockerFrame(floor, side);
+        var locker = Frame($"Locker{floor}{w}", lockerAt.X, lockerAt.Y, lockerAt.Z, lockerAt.Yaw);
         BuildLocker(locker, $"LockerDoor{floor}{w}", $"locker{key}anim", out var lockerAnim);
         var chair = Frame($"FallenChair{floor}{w}", s * 12f, y, 8f, 30 * s);
-        _kit.Box("ChairSeat", chair, new(0, 0.2f, 0), new(0.45f, 0.4f, 0.45f), Finish.Wood);
-        _kit.Prop("ChairBack", chair, new(0, 0.2f, -0.55f), new(0.45f, 0.05f, 0.6f), Finish.Wood);
+        _kit.Solid("ChairSeat", chair, new(0, 0.2f, 0), new(0.45f, 0.4f, 0.45f));
+        // Knocked over on its back: the seat stands on edge, the legs point across the room.
+        var fallen = _kit.Empty("ChairModel", chair, new(0, 0.235f, 0.22f));
+        fallen.IsStatic = true;
+        fallen.Transform.LocalRotation = Euler.ToQuaternion(-90f, 0, 0);
+        Chair(fallen, Finish.Wood);
         _cabinetAnims[key] = cabinetAnim;
         _lockerAnims[key] = lockerAnim;
 
@@ -63,11 +66,12 @@ internal sealed partial class LevelBuilder
         // Room 2: a child's room with a desk under the front wall, a narrow bed and a shelf.
         var desk = Frame($"Desk{floor}{w}", s * 7.6f, y, FrontZ + HalfWall + 0.38f, 0);
         _kit.Box("DeskTop", desk, new(0, 0.73f, 0), new(1.4f, 0.04f, 0.7f), Finish.Wood);
-        _kit.Prop("DeskLegs", desk, new(0, 0.36f, 0), new(1.3f, 0.72f, 0.6f), Finish.Wood);
+        Legs("DeskLeg", desk, 0.66f, 0.31f, 0.71f, 0.05f, Finish.Wood);
+        _kit.Prop("DeskApron", desk, new(0, 0.66f, -0.3f), new(1.22f, 0.1f, 0.02f), Finish.Wood);
         SpawnPoint(desk, new(-0.3f, 0.765f, 0.05f));
         var deskChair = Frame($"DeskChair{floor}{w}", s * 7.6f, y, FrontZ + 1.4f, 180);
-        _kit.Box("DeskChairSeat", deskChair, new(0, 0.22f, 0), new(0.45f, 0.44f, 0.45f), Finish.Wood);
-        _kit.Prop("DeskChairBack", deskChair, new(0, 0.7f, -0.2f), new(0.45f, 0.55f, 0.05f), Finish.Wood);
+        _kit.Solid("DeskChairSeat", deskChair, new(0, 0.22f, 0), new(0.45f, 0.44f, 0.45f));
+        Chair(deskChair, Finish.Wood);
         var kidBed = Frame($"SmallBed{floor}{w}", s * (CoreHalfWidth + HalfWall + 0.5f), y, -5.5f, 0);
         _kit.Box("SmallBedFrame", kidBed, new(0, 0.22f, 0), new(0.95f, 0.44f, 1.9f), Finish.Wood);
         _kit.Prop("SmallBedSheet", kidBed, new(0, 0.48f, 0), new(0.9f, 0.1f, 1.85f),
@@ -75,7 +79,7 @@ internal sealed partial class LevelBuilder
         var shelf = Frame($"Shelf{floor}{w}", s * (10 - HalfWall - 0.2f), y, -6f, faceOut);
         _kit.Box("ShelfBody", shelf, new(0, 0.9f, 0), new(1.2f, 1.8f, 0.35f), Finish.Wood);
         for (int i = 0; i < 3; i++)
-            _kit.Prop($"ShelfToys{i}", shelf, new(-0.3f + i * 0.3f, 0.5f + i * 0.5f, 0.1f), new(0.2f, 0.2f, 0.15f),
+            _kit.Prop($"ShelfToys{i}", shelf, new(-0.3f + i * 0.3f, 0.5f + i * 0.5f, 0.11f), new(0.2f, 0.2f, 0.15f),
                 new(new(0.5f - i * 0.1f, 0.2f + i * 0.15f, 0.2f), Surface.Plain));
 
         // Bathroom: bath along the front wall, toilet on the outer wall, a sink by the inner wall.
@@ -106,32 +110,36 @@ internal sealed partial class LevelBuilder
         {
             var row = Frame($"Bookcase{z}", -12f, y, z, 0);
             _kit.Box("BookcaseBody", row, new(0, 1.1f, 0), new(6f, 2.2f, 0.45f), Finish.DarkWood);
-            for (int shelf = 0; shelf < 4; shelf++)
-                foreach (float face in new[] { -0.24f, 0.24f })
-                    _kit.Prop($"Books{shelf}{face}", row, new(0, 0.3f + shelf * 0.5f, face), new(5.8f, 0.3f, 0.02f),
-                        new(new(0.3f + 0.05f * shelf, 0.12f, 0.1f + 0.04f * shelf), Surface.Fabric));
+            BookShelves(row, 6f, 0.225f, 2.2f, (int)(z * 10));
         }
         var wallCase = Frame("WallBookcase", -OuterX + HalfWall + 0.25f, y, 0, 90);
         _kit.Box("WallBookcaseBody", wallCase, new(0, 1.2f, 0), new(8f, 2.4f, 0.45f), Finish.DarkWood);
+        BookShelves(wallCase, 8f, 0.225f, 2.4f, 99, bothFaces: false);
 
         var table = Frame("ReadingTable", -9f, y, 0, 90);
         _kit.Box("ReadingTableTop", table, new(0, 0.76f, 0), new(2.0f, 0.05f, 1.0f), Finish.Wood);
-        _kit.Prop("ReadingTableLegs", table, new(0, 0.37f, 0), new(1.9f, 0.74f, 0.9f), Finish.Wood);
+        Legs("ReadingTableLeg", table, 0.94f, 0.44f, 0.735f, 0.07f, Finish.Wood);
+        _kit.Prop("ReadingTableApron", table, new(0, 0.68f, 0), new(1.8f, 0.1f, 0.8f), Finish.Wood);
         Book("HumanFleshBook", table, new(-0.5f, 0.805f, 0.1f), new(0.45f, 0.05f, 0.05f), 20);
         Book("CookingBook", table, new(0.1f, 0.805f, -0.15f), new(0.6f, 0.5f, 0.2f), -10);
         Book("DailyBook", table, new(0.6f, 0.805f, 0.15f), new(0.25f, 0.3f, 0.45f), 5);
         SpawnPoint(table, new(0.2f, 0.8f, 0.3f));
         _kit.Prop("Candle", table, new(-0.1f, 0.86f, 0.3f), new(0.04f, 0.12f, 0.04f), Finish.Porcelain,
             MeshShape.Cylinder);
-        _kit.Lamp("CandleLight", table, new(-0.1f, 1.0f, 0.3f), new(1f, 0.6f, 0.3f), 0.5f, 4f, flicker: 0.9f);
+        _kit.Lamp("CandleLight", table, new(-0.1f, 1.0f, 0.3f), new(1f, 0.6f, 0.3f), 1.2f, 4f, flicker: 0.9f);
 
         var lectern = Frame("Lectern", -6f, y, -6f, 90);
         _kit.Box("LecternBody", lectern, new(0, 0.55f, 0), new(0.5f, 1.1f, 0.4f), Finish.DarkWood);
         Book("AboutDeveloperBook", lectern, new(0, 1.125f, 0), new(0.2f, 0.3f, 0.35f), 0);
         for (int i = 0; i < 4; i++)
-            _kit.Box($"LibraryChair{i}", _furniture,
-                new(-9f + (i % 2 == 0 ? -0.8f : 0.8f), y + 0.23f, i < 2 ? -0.6f : 0.6f),
-                new(0.45f, 0.46f, 0.45f), Finish.Wood);
+        {
+            var at = new Vector3(-9f + (i % 2 == 0 ? -0.8f : 0.8f), y, i < 2 ? -0.6f : 0.6f);
+            _kit.Solid($"LibraryChair{i}", _furniture, at + new Vector3(0, 0.23f, 0), new(0.45f, 0.46f, 0.45f));
+            // Pulled up to the table from either side, backs away from it.
+            var model = _kit.Empty($"LibraryChairModel{i}", _furniture, at, i % 2 == 0 ? 90f : -90f);
+            model.IsStatic = true;
+            Chair(model, Finish.Wood);
+        }
     }
 
     private void Book(string name, GameObject parent, Vector3 position, Vector3 colour, float yaw)
@@ -173,7 +181,7 @@ internal sealed partial class LevelBuilder
             var size = new Vector3(cw / 3 - 0.04f, ch - 0.14f, 0.025f);
             var centre = new Vector3(size.X / 2, size.Y / 2, 0);
             _kit.Panel(door, size, centre, Finish.Metal);
-            _kit.Prop("CabinetHandle", door, new(size.X - 0.08f, 1.0f, 0.025f), new(0.03f, 0.15f, 0.03f), Finish.Black);
+            _kit.Handle("CabinetHandle", door, new(size.X - 0.08f, 1.0f, 0.03f), new(0.03f, 0.16f, 0.03f));
             _cabinet4Anim.AddToggle($"open{i}",
                 AnimationClip.Hinge(door.Transform, SwingAngle(Quaternion.Identity, Vector3.UnitZ, 100f), DoorSeconds,
                     Vector3.UnitY));
@@ -245,7 +253,7 @@ internal sealed partial class LevelBuilder
         // The case on its table, facing the player's start.
         var table = Frame("CaseTable", 2.4f, 0, -6.2f, 0);
         _kit.Box("CaseTableTop", table, new(0, 0.74f, 0), new(1.2f, 0.05f, 0.7f), Finish.DarkWood);
-        _kit.Prop("CaseTableLegs", table, new(0, 0.36f, 0), new(1.1f, 0.72f, 0.6f), Finish.DarkWood);
+        Legs("CaseTableLeg", table, 0.56f, 0.31f, 0.715f, 0.05f, Finish.DarkWood);
         var caseRoot = _kit.Empty("Case", table, new(0, 0.765f, 0));
         var body = _kit.Box("Case1", caseRoot, new(0, 0.06f, 0), new(0.62f, 0.12f, 0.42f),
             new(new(0.12f, 0.1f, 0.09f), Surface.Fabric));
@@ -270,12 +278,10 @@ internal sealed partial class LevelBuilder
         _caseTapes = tapes;
 
         var vending = Frame("VendingFrame", CoreHalfWidth - HalfWall - 0.45f, 0, -3f, -90);
-        var machine = _kit.Box("Vending Machine", vending, new(0, 0.95f, 0), new(0.95f, 1.9f, 0.85f),
-            new(new(0.45f, 0.06f, 0.05f), Surface.Metal));
-        _kit.Prop("VendingGlass", machine, new(-0.12f, 0.2f, 0.43f), new(0.55f, 1.1f, 0.01f),
-            Finish.Glow(0.3f, 0.35f, 0.4f, 0.15f));
-        _kit.Prop("VendingSlot", machine, new(0.3f, -0.7f, 0.43f), new(0.25f, 0.12f, 0.01f), Finish.Black);
-        _kit.Lamp("VendingGlow", vending, new(0, 1.2f, 0.8f), new(0.6f, 0.7f, 1f), 0.25f, 3f, flicker: 0.5f);
+        var machineSize = new Vector3(0.95f, 1.9f, 0.85f);
+        var machine = _kit.Solid("Vending Machine", vending, new(0, 0.95f, 0), machineSize);
+        VendingFront(machine, machineSize, new(new(0.45f, 0.06f, 0.05f), Surface.Metal));
+        _kit.Lamp("VendingGlow", vending, new(0, 1.2f, 0.8f), new(0.6f, 0.7f, 1f), 0.8f, 3f, flicker: 0.5f);
 
         // The basket: a tangle of bones and a skull.
         var basketFrame = Frame("BasketFrame", -CoreHalfWidth + HalfWall + 0.5f, 0, -6.8f, 0);

@@ -38,8 +38,9 @@ internal sealed partial class LevelBuilder
         for (int floor = 1; floor < Floors; floor++)
         {
             float y0 = FloorY(floor) + RoomHeight, y1 = FloorY(floor + 1);
-            _kit.Span($"StairwellBand{floor}Back", root, new(-CoreHalfWidth - HalfWall, y0, BackZ - HalfWall),
-                new(CoreHalfWidth + HalfWall, y1, BackZ + HalfWall), Finish.DirtyPlaster);
+            // Between the slabs' ends only: a band running on into them would share their outer face, a stripe.
+            _kit.Span($"StairwellBand{floor}Back", root, new(-CoreHalfWidth, y0, BackZ - HalfWall),
+                new(CoreHalfWidth, y1, BackZ + HalfWall), Finish.DirtyPlaster);
             for (int side = -1; side <= 1; side += 2)
                 _kit.Span($"StairwellBand{floor}{Wing(side)}", root,
                     new(side * CoreHalfWidth - HalfWall, y0, StairStartZ),
@@ -58,8 +59,12 @@ internal sealed partial class LevelBuilder
         float y = FloorY(wall.Floor);
         var material = wall.Exterior ? Finish.DirtyPlaster : Finish.Plaster;
         var cuts = OpeningsIn(wall).OrderBy(o => o.Centre).ToList();
-        // Run past both ends by half a thickness so corners close.
-        float start = wall.From - HalfWall;
+        // Run past both ends by half a thickness so corners close; an inner wall stops 5 mm short of the outer face of
+        // the shell it runs into, or its end shows through that face in stripes.
+        float shell = wall.AlongX ? OuterX : BackZ;
+        float Overrun(float end) => !wall.Exterior && MathF.Abs(MathF.Abs(end) - shell) < 1e-3f
+            ? HalfWall - 0.005f : HalfWall;
+        float start = wall.From - Overrun(wall.From);
         int piece = 0;
         void Piece(float a, float b, float y0, float y1)
         {
@@ -77,7 +82,7 @@ internal sealed partial class LevelBuilder
             Piece(a, b, y + o.Height, y + RoomHeight);
             start = b;
         }
-        Piece(start, wall.To + HalfWall, y, y + RoomHeight);
+        Piece(start, wall.To + Overrun(wall.To), y, y + RoomHeight);
     }
 
     /// <summary>The floor, skirting-free finish and ceiling of a room, and its lamp.</summary>
@@ -104,7 +109,9 @@ internal sealed partial class LevelBuilder
             // Tiled walls to shoulder height on all four sides.
             const float t = 0.02f, hgt = 1.6f;
             _kit.Span($"{room.Name}TileS", root, new(x0, y, z0), new(x1, y + hgt, z0 + t), Finish.Tiles, solid: false);
-            _kit.Span($"{room.Name}TileN", root, new(x0, y, z1 - t), new(x1, y + hgt, z1), Finish.Tiles, solid: false);
+            // 2 mm off the wall: the floor's edge lies in the wall's plane.
+            _kit.Span($"{room.Name}TileN", root, new(x0, y, z1 - t), new(x1, y + hgt, z1 - 0.002f), Finish.Tiles,
+                solid: false);
             _kit.Span($"{room.Name}TileW", root, new(x0, y, z0), new(x0 + t, y + hgt, z1), Finish.Tiles, solid: false);
             _kit.Span($"{room.Name}TileE", root, new(x1 - t, y, z0), new(x1, y + hgt, z1), Finish.Tiles, solid: false);
         }
@@ -132,14 +139,16 @@ internal sealed partial class LevelBuilder
             dark ? Finish.Metal : Finish.Glow(colour.X, colour.Y, colour.Z, 0.6f), MeshShape.Cylinder);
         if (dark) return;
         float size = MathF.Max(room.X1 - room.X0, room.Z1 - room.Z0);
+        // A pool of light under the lamp: the falloff is a softened inverse square, so these are the light a metre off.
         float intensity = room.Kind switch
         {
-            RoomKind.Lobby => 1.1f,
-            RoomKind.Library => 0.8f,
-            RoomKind.Management => 0.9f,
-            _ => 0.7f,
+            RoomKind.Lobby => 14f,
+            RoomKind.Library => 10f,
+            RoomKind.Management => 10f,
+            _ => 12f,
         };
-        _kit.Lamp($"{room.Name}Lamp", root, new(c.X, y - 0.3f, c.Z), colour, intensity, MathF.Min(12f, size * 0.9f),
+        // Its range ends inside the room's far half: the far corners of a long room stay dark.
+        _kit.Lamp($"{room.Name}Lamp", root, new(c.X, y - 0.3f, c.Z), colour, intensity, MathF.Min(6.5f, size * 0.5f),
             flicker);
     }
 
@@ -200,10 +209,23 @@ internal sealed partial class LevelBuilder
         foreach (var l in StairLandings)
         {
             _kit.Span(l.Name, stairs, new(l.X0, l.Y - SlabThickness, l.Z0), new(l.X1, l.Y, l.Z1), Finish.Concrete);
-            var lamp = _kit.Lamp($"{l.Name}Lamp", stairs, new(0, l.Y + 2.9f, 9.2f), new(0.9f, 0.8f, 0.6f), 0.55f, 7f,
+            var lamp = _kit.Lamp($"{l.Name}Lamp", stairs, new(0, l.Y + 2.9f, 9.2f), new(0.9f, 0.8f, 0.6f), 3.5f, 8f,
                 flicker: l.Name.EndsWith('3') ? 0.8f : 0.3f);
             _kit.Prop($"{l.Name}Bulb", stairs, lamp.Transform.Position + new Vector3(0, 0.15f, 0),
                 new(0.15f, 0.15f, 0.15f),
+                Finish.Glow(1f, 0.85f, 0.6f, 0.8f), MeshShape.Sphere);
+        }
+
+        // A caged lamp on the outer wall over the middle of each flight, so someone on it shows from the landing at
+        // its foot; the half landings' lamps light the turn.
+        foreach (var f in Flights)
+        {
+            float side = MathF.Sign(f.X0 + f.X1);
+            var at = new Vector3(side * (CoreHalfWidth - HalfWall - 0.12f), (f.YFrom + f.YTo) / 2 + 2.05f,
+                (f.ZFrom + f.ZTo) / 2);
+            _kit.Lamp($"{f.Name}Lamp", stairs, at, new(0.9f, 0.8f, 0.62f), 5f, 7f,
+                flicker: f.Name.StartsWith("Stair3") ? 0.7f : 0.15f);
+            _kit.Prop($"{f.Name}LampCage", stairs, at + new Vector3(side * 0.05f, 0, 0), new(0.1f, 0.18f, 0.18f),
                 Finish.Glow(1f, 0.85f, 0.6f, 0.8f), MeshShape.Sphere);
         }
 
@@ -231,7 +253,7 @@ internal sealed partial class LevelBuilder
         _kit.Span("FenceLeft", street, new(-6.1f, 0, StreetZ), new(-6f, 3f, FrontZ), Finish.RustyMetal);
         _kit.Span("FenceRight", street, new(6f, 0, StreetZ), new(6.1f, 3f, FrontZ), Finish.RustyMetal);
         _kit.Span("FenceEnd", street, new(-6.1f, 0, StreetZ - 0.1f), new(6.1f, 3f, StreetZ), Finish.RustyMetal);
-        _kit.Lamp("StreetLamp", street, new(3.5f, 4.2f, -15f), new(0.6f, 0.7f, 1f), 0.5f, 10f, flicker: 0.2f);
+        _kit.Lamp("StreetLamp", street, new(3.5f, 4.2f, -15f), new(0.6f, 0.7f, 1f), 4f, 14f, flicker: 0.2f);
         _kit.Prop("StreetLampPost", street, new(3.5f, 2.1f, -15f), new(0.12f, 4.2f, 0.12f), Finish.Metal,
             MeshShape.Cylinder);
     }

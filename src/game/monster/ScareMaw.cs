@@ -26,7 +26,7 @@ public sealed class ScareMaw : Component
     public const float GlowIntensity = 1.3f;
 
     /// <summary>Ambient light of the scene at the height of the scare.</summary>
-    public static readonly Vector4 ScareAmbient = new(0.09f, 0.006f, 0.005f, 0f);
+    public static readonly Vector4 ScareAmbient = new(0.87f, 0.22f, 0.2f, 0f);
 
     /// <summary>The light in his throat.</summary>
     public Light Glow => _glow;
@@ -67,7 +67,11 @@ public sealed class ScareMaw : Component
         var hole = scene.CreateObject("Throat", GameObject);
         hole.Transform.LocalPosition = new Vector3(0, 0.1f, 0.07f);
         _throat = hole.Transform;
-        Part("ThroatHole", hole, MeshShape.Sphere, new Vector3(0.085f, 0.16f, 0.06f), new Vector3(0, -0.075f, 0),
+        // Gums and the wet red of the mouth round a black throat: the mouth has an inside, and the light in it shows how
+        // deep it goes.
+        Part("MouthLining", hole, MeshShape.Sphere, new Vector3(0.1f, 0.15f, 0.075f), new Vector3(0, -0.07f, -0.012f),
+            new Material(new Vector3(0.2f, 0.015f, 0.015f), Surface.Skin));
+        Part("ThroatHole", hole, MeshShape.Sphere, new Vector3(0.058f, 0.11f, 0.05f), new Vector3(0, -0.08f, 0.006f),
             throat);
         // Long uneven fangs hanging from the roof of his mouth.
         Sculpted("FangsTop", GameObject, VoskarFigure.MawUpperFangs, tooth);
@@ -104,12 +108,13 @@ public sealed class ScareMaw : Component
         // Convulsions as it gapes; it keeps stretching, unhinged, to the end.
         float spasm = 5f * MathF.Sin(t * 31f) * open;
         float stretch =
-            1f + 0.45f * Smooth(0.2f, 2.8f, t) + 0.15f * Smooth(JumpScare.JoltAt, JumpScare.JoltAt + 0.1f, t);
-        // The jaw comes out of its sockets: it drops and swings, so the mouth opens far down the face.
-        _jaw.LocalPosition = _hinge + new Vector3(0, -0.1f * open * stretch, 0.025f * open);
+            1f + 0.2f * Smooth(0.2f, 2.8f, t) + 0.08f * Smooth(JumpScare.JoltAt, JumpScare.JoltAt + 0.1f, t);
+        // The jaw comes half out of its sockets: it drops and swings wide, the lower fangs still in the mouth under the
+        // upper ones, not hanging in his chest.
+        _jaw.LocalPosition = _hinge + new Vector3(0, -0.035f * open * stretch, 0.02f * open);
         _jaw.LocalRotation = Euler.ToQuaternion(new Vector3(JumpScare.JawOpenDegrees * open + spasm, 0, 0));
         _jaw.LocalScale = new Vector3(1f, stretch, 1f + 0.2f * (stretch - 1f));
-        _throat.LocalScale = new Vector3(1f, 0.05f + open * stretch, 1f);
+        _throat.LocalScale = new Vector3(1f, 0.05f + 0.8f * open * stretch, 1f);
 
         if (!_tinted)
         {

@@ -16,6 +16,8 @@ public sealed class VoskarBody
         new(new Vector3(0.22f, 0.19f, 0.09f), Surface.Plain, 1f, VoskarEyes.DarkGlow);
     private static readonly Material Cavity = new(new Vector3(0.012f, 0.004f, 0.005f));
     private static readonly Material Teeth = new(new Vector3(0.3f, 0.26f, 0.16f));
+    private static readonly Material Pupil = new(new Vector3(0.004f, 0.002f, 0.001f));
+    private static readonly Material Glint = new(new Vector3(1f, 0.97f, 0.9f), Surface.Plain, 1f, VoskarEyes.GlintGlow);
 
     public required GameObject Root { get; init; }
     public required Transform Hips { get; init; }
@@ -124,17 +126,28 @@ public sealed class VoskarBody
         }
 
         // The eyes, small and wet, deep in their sockets: dark until a light looks into them.
+        // Each has a slit of a pupil at its front and a glint of wet light up and to one side, so that even lit full
+        // in the face an eye is a ball with something looking out of it, not a disc.
         var eyes = new List<MeshRenderer>();
+        var glints = new List<MeshRenderer>();
         foreach (var (name, socket, size) in new[] { ("EyeLeft", VoskarFigure.LeftSocket, 0.015f),
             ("EyeRight", VoskarFigure.RightSocket, 0.0135f) })
         {
-            var eye =
-                Part(name, head, MeshShape.Sphere, new Vector3(size), socket + new Vector3(0, -0.003f, 0.002f), Eye);
+            var at = socket + new Vector3(0, -0.003f, 0.002f);
+            var eye = Part(name, head, MeshShape.Sphere, new Vector3(size), at, Eye);
             eye.CastShadows = false;
             eyes.Add(eye);
+            float r = size / 2;
+            Part(name + "Pupil", head, MeshShape.Sphere, new Vector3(r * 0.42f, r * 1.25f, r * 0.5f),
+                at + new Vector3(0, 0, r * 0.84f), Pupil).CastShadows = false;
+            var glint = Part(name + "Glint", head, MeshShape.Sphere, new Vector3(r * 0.5f),
+                at + new Vector3(-r * 0.38f, r * 0.42f, r * 0.8f), Glint);
+            glint.CastShadows = false;
+            glints.Add(glint);
         }
         var shine = head.AddComponent<VoskarEyes>();
         shine.eyes = eyes;
+        shine.glints = glints;
 
         var body = new VoskarBody
         {

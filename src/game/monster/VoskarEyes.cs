@@ -12,6 +12,12 @@ public sealed class VoskarEyes : Component
 {
     public IReadOnlyList<MeshRenderer> eyes = [];
 
+    /// <summary>The wet glints on the eyes, which flare with them and never go quite dark.</summary>
+    public IReadOnlyList<MeshRenderer> glints = [];
+
+    /// <summary>Glow of the glints with no light on the eyes: a pinpoint that catches any lamp.</summary>
+    public const float GlintGlow = 0.6f;
+
     /// <summary>Glow of the eyes with no spot light on them.</summary>
     public const float DarkGlow = 0.12f;
 
@@ -56,6 +62,8 @@ public sealed class VoskarEyes : Component
         if (MathF.Abs(glow - Glow) < Step * 0.5f) return;
         Glow = glow;
         for (int i = 0; i < eyes.Count; i++) eyes[i].Material = eyes[i].Material with { Emission = glow };
+        for (int i = 0; i < glints.Count; i++)
+            glints[i].Material = glints[i].Material with { Emission = GlintGlow + 0.5f * glow };
     }
 
     private static float Smooth(float a, float b, float x)

@@ -103,7 +103,9 @@ public static class VoskarFigure
         var thigh = Shared(() => new Sculpt()
             .Limb(new(0, 0.03f, 0), new(0, -0.57f, 0.012f), 0.066f, 0.046f)
             .Egg(new(0, -0.595f, 0.018f), new(0.044f, 0.05f, 0.045f), 0.03f)
-            .Mesh(0.034f, 170, (p, n, o) => SuitPaint(p, o, 21)));
+            // The kneecap, standing out through the thin cloth.
+            .Egg(new(0, -0.6f, 0.05f), new(0.03f, 0.034f, 0.02f), 0.02f)
+            .Mesh(0.034f, 180, (p, n, o) => SuitPaint(p, o, 21)));
         var shin = Shared(() => new Sculpt()
             .Limb(new(0, 0.01f, 0.005f), new(0, -0.35f, -0.006f), 0.046f, 0.04f)
             .Mesh(0.03f, 100, (p, n, o) => SuitPaint(p, o, 23)));
@@ -133,9 +135,12 @@ public static class VoskarFigure
             // Shoulders sloping down from the neck to bony knobs.
             .Limb(new(0, 0.77f, 0.01f), new(-0.2f, 0.7f, 0), 0.055f, 0.045f, 0.07f)
             .Limb(new(0, 0.77f, 0.01f), new(0.2f, 0.7f, 0), 0.055f, 0.045f, 0.07f)
-            .Egg(new(-0.195f, 0.7f, 0.005f), new(0.046f, 0.045f, 0.05f), 0.04f)
-            .Egg(new(0.195f, 0.7f, 0.005f), new(0.046f, 0.045f, 0.05f), 0.04f)
+            // Round shoulders, the bone under the cloth rather than a point.
+            .Egg(new(-0.19f, 0.69f, 0.005f), new(0.058f, 0.05f, 0.058f), 0.06f)
+            .Egg(new(0.19f, 0.69f, 0.005f), new(0.058f, 0.05f, 0.058f), 0.06f)
             .Limb(new(0, 0.66f, 0.01f), new(0, 0.8f, 0.045f), 0.075f, 0.052f, 0.05f)
+            .Limb(new(-0.13f, 0.72f, -0.01f), new(-0.03f, 0.8f, 0.03f), 0.04f, 0.035f, 0.05f)
+            .Limb(new(0.13f, 0.72f, -0.01f), new(0.03f, 0.8f, 0.03f), 0.04f, 0.035f, 0.05f)
             // Hollow flanks under the ribs.
             .Hollow(new(-0.16f, 0.3f, 0.02f), new(0.04f, 0.09f, 0.08f), 0.04f)
             .Hollow(new(0.16f, 0.3f, 0.02f), new(0.04f, 0.09f, 0.08f), 0.04f)
@@ -145,10 +150,13 @@ public static class VoskarFigure
         var upperArm = Shared(() => new Sculpt()
             .Limb(new(0, 0.02f, 0), new(0, -0.56f, 0), 0.05f, 0.039f)
             .Egg(new(0, -0.58f, -0.012f), new(0.036f, 0.04f, 0.038f), 0.025f)
-            .Mesh(0.03f, 150, (p, n, o) => SuitPaint(p, o, 31)));
+            .Egg(new(0, -0.59f, -0.035f), new(0.024f, 0.026f, 0.02f), 0.02f)
+            .Mesh(0.03f, 160, (p, n, o) => SuitPaint(p, o, 31)));
         var forearm = Shared(() => new Sculpt()
-            .Limb(new(0, 0.01f, 0), new(0, -0.34f, 0.006f), 0.04f, 0.035f)
-            .Mesh(0.027f, 110, (p, n, o) => SuitPaint(p, o, 33)));
+            .Limb(new(0, 0.01f, 0), new(0, -0.31f, 0.006f), 0.04f, 0.036f)
+            // The cuff, a size too short, standing off the bony wrist.
+            .Egg(new(0, -0.3f, 0.006f), new(0.04f, 0.028f, 0.04f), 0.015f)
+            .Mesh(0.027f, 120, (p, n, o) => SuitPaint(p, o, 33)));
         foreach (var (side, flip) in new[] { ("Left", false), ("Right", true) })
         {
             Add(side + "Shoulder", side + "UpperArm", Cloth, () => Mirror(upperArm.Value, flip));
@@ -160,7 +168,10 @@ public static class VoskarFigure
 
         // ---- a thin neck craning out of the collar, its cords standing out ----
         Add("Neck", "NeckSkin", Skin, () => new Sculpt()
-            .Limb(new(0, -0.04f, -0.005f), new(0, 0.27f, 0), 0.042f, 0.035f)
+            .Limb(new(0, -0.04f, -0.005f), new(0, 0.27f, 0), 0.046f, 0.036f)
+            // Flaring into the collar below and into the skull's base above.
+            .Egg(new(0, -0.02f, -0.005f), new(0.058f, 0.035f, 0.05f), 0.03f)
+            .Egg(new(0, 0.25f, -0.02f), new(0.045f, 0.03f, 0.045f), 0.025f)
             .Limb(new(-0.024f, -0.01f, 0.016f), new(-0.009f, 0.24f, 0.022f), 0.012f, 0.01f, 0.015f)
             .Limb(new(0.024f, -0.01f, 0.016f), new(0.009f, 0.24f, 0.022f), 0.012f, 0.01f, 0.015f)
             .Egg(new(0, 0.13f, 0.034f), new(0.013f, 0.02f, 0.013f), 0.012f)
@@ -170,7 +181,7 @@ public static class VoskarFigure
         var head = new Sculpt()
             .Egg(new(0, 0.2f, -0.035f), new(0.08f, 0.125f, 0.115f))
             // A flat crown and a ridge along it, not an egg.
-            .Limb(new(0, 0.3f, 0.02f), new(0, 0.31f, -0.1f), 0.045f, 0.055f, 0.05f)
+            .Limb(new(0, 0.295f, 0.02f), new(0, 0.305f, -0.1f), 0.048f, 0.058f, 0.06f)
             .Egg(new(0, 0.24f, -0.085f), new(0.075f, 0.1f, 0.095f), 0.05f, new(-25f, 0, 0))
             .Egg(new(0, 0.14f, 0.035f), new(0.06f, 0.085f, 0.07f), 0.05f)
             .Limb(new(-0.048f, 0.228f, 0.083f), new(0.048f, 0.228f, 0.083f), 0.02f, 0.02f, 0.03f)
@@ -258,21 +269,31 @@ public static class VoskarFigure
 
     private static SurfaceMesh Hand()
     {
+        // The bony wrist out of the cuff, a long narrow palm, knuckles standing out.
         var palm = new Sculpt()
             .Limb(new(0, -0.3f, 0), new(0, -0.5f, 0.004f), 0.019f, 0.017f)
-            .Egg(new(0, -0.575f, 0.006f), new(0.017f, 0.06f, 0.036f), 0.025f)
-            .Mesh(0.013f, 150, (p, n, o) => SkinPaint(p, o, 61));
-        // The thumb, then three long fingers curling in towards his thigh, each ending in a point.
+            .Egg(new(0, -0.36f, -0.002f), new(0.024f, 0.02f, 0.022f), 0.015f)
+            .Egg(new(0.012f, -0.37f, 0.014f), new(0.01f, 0.012f, 0.01f), 0.008f)
+            .Egg(new(0, -0.56f, 0.006f), new(0.016f, 0.06f, 0.036f), 0.025f)
+            .Limb(new(0.002f, -0.61f, -0.027f), new(0.002f, -0.61f, 0.029f), 0.012f, 0.012f, 0.012f)
+            .Mesh(0.011f, 200, (p, n, o) => SkinPaint(p, o, 61));
+        // The thumb, then four long fingers of three joints each, curling in towards his thigh to a point.
         var digits = new List<SurfaceMesh> { palm };
         Vector3 Paint(Vector3 p, Vector3 n) => SkinPaint(p, 0.85f, 62) * 0.92f;
-        digits.Add(Sculpt.Tube([new(0.002f, -0.55f, 0.026f), new(0.008f, -0.6f, 0.044f), new(0.014f, -0.65f, 0.052f)],
-            [0.01f, 0.009f, 0.007f], 6, Paint));
-        foreach (float z in new[] { -0.022f, 0f, 0.022f })
+        digits.Add(Sculpt.Tube([new(0.004f, -0.52f, 0.03f), new(0.01f, -0.57f, 0.046f), new(0.016f, -0.62f, 0.054f),
+            new(0.02f, -0.655f, 0.056f)], [0.0095f, 0.0088f, 0.0075f, 0.0058f], 6, Paint));
+        float[] lengths = [0.2f, 0.235f, 0.225f, 0.18f];
+        for (int f = 0; f < 4; f++)
         {
+            float z = -0.026f + f * 0.0175f, len = lengths[f];
+            float bend = 0.02f + 0.004f * f;
             digits.Add(Sculpt.Tube(
-                [new(0, -0.6f, z * 0.8f + 0.005f), new(0, -0.635f, z + 0.004f),
-                    new(0.006f, -0.745f, z * 1.15f + 0.006f), new(0.02f, -0.855f, z * 1.25f + 0.012f)],
-                [0.011f, 0.0105f, 0.0092f, 0.0065f], 6, Paint));
+                [new(0, -0.6f, z), new(0.001f, -0.6f - len * 0.38f, z * 1.05f),
+                    new(bend * 0.5f, -0.6f - len * 0.7f, z * 1.1f), new(bend, -0.6f - len, z * 1.15f)],
+                [0.0098f, 0.0092f, 0.0082f, 0.006f], 6, Paint));
+            // The knuckles of the middle joints, small bumps the light catches.
+            digits.Add(Sculpt.Tube([new(-0.004f, -0.6f - len * 0.38f, z * 1.05f), new(-0.009f, -0.6f - len * 0.4f,
+                z * 1.05f)], [0.0085f, 0.006f], 5, Paint));
         }
         return Sculpt.Merge([.. digits]);
     }
@@ -304,7 +325,7 @@ public static class VoskarFigure
         if (hairline > 0f)
         {
             float strands = Sculpt.Noise(p, 90f, 83) * 0.6f + Sculpt.Noise(p, 25f, 84) * 0.4f;
-            float hair = Math.Clamp(hairline * 40f, 0f, 1f) * Math.Clamp((strands - 0.35f) * 3f, 0f, 1f);
+            float hair = Math.Clamp(hairline * 40f, 0f, 1f) * (0.55f + 0.45f * Math.Clamp((strands - 0.3f) * 3f, 0f, 1f));
             skin = Vector3.Lerp(skin, HairTone * Shade(open), hair);
         }
         return skin;

@@ -1,3 +1,4 @@
+using Voskar.Flow;
 using Voskar.Platform;
 using Voskar.State;
 
@@ -84,7 +85,7 @@ public sealed class PlayerItemController : Component
     public void CaseClose()
     {
         if (!LookRay.Hits(dc, FullCaseName, LookRay.Reach, LookRay.PlayerExcludingMask())) return;
-        if (!(dc.tape1submit && dc.tape2submit && dc.tape3submit && dc.tape4submit)) return;
+        if (!EscapeProgress.Of(dc).AllTapesInCase) return;
         if (suitcaseanim.Parameters.ContainsKey(CaseCloseParameter)) suitcaseanim.SetBool(CaseCloseParameter, true);
         dc.caseclosed = true;
     }

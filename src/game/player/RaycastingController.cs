@@ -1,4 +1,5 @@
 using Voskar.Fixtures;
+using Voskar.Flow;
 using Voskar.Platform;
 using Voskar.State;
 
@@ -85,10 +86,10 @@ public sealed class RaycastingController : Component
         new(13, Set("DuctTape"), d => AllFalse(d.tape1get, d.tape2get, d.tape3get, d.tape4get, d.playerequiping),
             PromptEffect.Show),
         new(14, Set("Case1"),
-            d => AllFalse(d.playerequiping, d.tape1submit, d.tape2submit, d.tape3submit, d.tape4submit),
+            d => !d.playerequiping && !EscapeProgress.Of(d).AnyTapeInCase,
             PromptEffect.Gather, GatherEnglish, GatherKorean),
         new(15, Set("Case1"), d => d.playerequiping && !d.ducttapeget, PromptEffect.Show),
-        new(16, Set("Case2"), d => d.tape1submit && d.tape2submit && d.tape3submit && d.tape4submit, PromptEffect.Show),
+        new(16, Set("Case2"), d => EscapeProgress.Of(d).AllTapesInCase, PromptEffect.Show),
         new(17, null, null, PromptEffect.Hide),
     ];
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Voskar.Fixtures;
+using Voskar.Flow;
+using Voskar.Level;
 using Voskar.Platform;
 
 namespace Voskar.State;
@@ -64,10 +67,35 @@ public sealed partial class DataController
         else if (layerMode == 1f) Player.Layer = Layers.NameToLayer("Invisible");
     }
 
-    /// <summary>Escape (the phone's Back key) opens the pause panel; the pause menu itself stops time.</summary>
+    /// <summary>
+    /// Escape (the phone's Back key) opens the pause panel; the pause menu itself stops time. Not during the death
+    /// scare, and not on a press that shuts an open menu (<see cref="EscapeResumes"/>).
+    /// </summary>
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) pausemenu.SetActive(true);
+        if (Engine.Input.GetKeyDown(Key.Escape) && !playerdeath && !EscapeResumes()) pausemenu.SetActive(true);
+    }
+
+    private long _escapeFrame = -1;
+    private bool _escapeResumes;
+
+    /// <summary>
+    /// Whether this frame's Escape press shuts the pause menu: the key went down while the menu was already open. Judged
+    /// once a frame, by whichever Escape check asks first and before either acts, so the check that opens the menu on
+    /// the press and the one that keeps it open while the key is held agree whatever order they run in.
+    /// </summary>
+    internal bool EscapeResumes()
+    {
+        long frame = Engine.Time.FrameCount;
+        if (_escapeFrame != frame)
+        {
+            _escapeFrame = frame;
+            // A panel opened over the menu (its options) takes the press for its own step back.
+            _escapeResumes = Engine.Input.GetKeyDown(Key.Escape) && pausemenu.ActiveSelf
+                && !pausemenu.GetComponentsInChildren<CursorPanel>().Any(p => p.GameObject != pausemenu
+                    && p.GameObject.ActiveInHierarchy);
+        }
+        return _escapeResumes;
     }
 
     /// <summary>Asks the display-advert service for an interstitial; nothing in the level shows it.</summary>

@@ -1,3 +1,4 @@
+using Voskar.Flow;
 using Voskar.Platform;
 
 namespace Voskar.State;
@@ -133,8 +134,11 @@ public sealed partial class DataController : Component
     /// <summary>The flashlight button (its picture shows the light state).</summary>
     public Button flashlightbut = null!;
 
-    /// <summary>The tracker button.</summary>
-    public Button trackerbut = null!;
+    /// <summary>
+    /// The tracker button: the game has no tracker, so the level builds none and this stays null. Nothing reads it.
+    /// </summary>
+    [NoBehaviour]
+    public Button? trackerbut;
 
     /// <summary>The sprint button (its picture shows walking or running).</summary>
     public Button walkbut = null!;
@@ -156,16 +160,29 @@ public sealed partial class DataController : Component
 
     // ---- Mode flags ----
 
-    /// <summary>No behaviour attached.</summary>
+    /// <summary>
+    /// Never set. The mode chosen on the title (Easy) reaches the level as its stored preset (the speeds, the light
+    /// angle, the ambient key, "sandbox"), which the level start reads; read those instead.
+    /// </summary>
+    [NoBehaviour]
     public bool starteasy;
 
-    /// <summary>No behaviour attached.</summary>
+    /// <summary>
+    /// Never set. The mode chosen on the title (Medium) reaches the level as its stored preset (the speeds, the light
+    /// angle, the ambient key, "sandbox"), which the level start reads; read those instead.
+    /// </summary>
+    [NoBehaviour]
     public bool startmedium;
 
-    /// <summary>No behaviour attached.</summary>
+    /// <summary>
+    /// Never set. The mode chosen on the title (Hard) reaches the level as its stored preset (the speeds, the light
+    /// angle, the ambient key, "sandbox"), which the level start reads; read those instead.
+    /// </summary>
+    [NoBehaviour]
     public bool starthard;
 
-    /// <summary>No behaviour attached.</summary>
+    /// <summary>Never set: the game has no tracker (see <see cref="trackerbut"/>).</summary>
+    [NoBehaviour]
     public bool trackerbool;
 
     // ---- Doors, living-room cabinets and lockers of floors 1 to 3 ----
@@ -407,7 +424,11 @@ public sealed partial class DataController : Component
     /// <summary>The broken fuse has been mended with the duct tape.</summary>
     public bool fuseducted;
 
-    /// <summary>No behaviour attached.</summary>
+    /// <summary>
+    /// Never set: the throw leaves it alone. Whether the switch is thrown is <see cref="EscapeProgress.SwitchThrown"/>
+    /// (the switch's own "on" of <see cref="fuseanim"/>).
+    /// </summary>
+    [NoBehaviour]
     public bool fuseon;
 
     // ---- Items and videotapes ----
@@ -477,7 +498,11 @@ public sealed partial class DataController : Component
     /// <summary>The monster is in its wandering state.</summary>
     public bool wander;
 
-    /// <summary>The monster heard the player; cleared when the level begins, nothing sets it.</summary>
+    /// <summary>
+    /// "The monster heard the player": cleared when the level begins and read by his roaming test, but nothing sets it,
+    /// so it never holds him. He notices the player by sight alone: read <see cref="found"/>.
+    /// </summary>
+    [NoBehaviour]
     public bool heard;
 
     /// <summary>The monster has seen the player and chases.</summary>
@@ -498,13 +523,20 @@ public sealed partial class DataController : Component
     /// <summary>The monster's animation ("walking", "mad").</summary>
     public Animator voskaranim = null!;
 
-    /// <summary>The chase speed read from the settings when the level begins, raised by the rage.</summary>
+    /// <summary>
+    /// The chase speed read from the settings when the level begins, raised by the rage. Nothing reads it: Voskar takes
+    /// his chasing speed afresh from the store each time (<see cref="Monster.VoskarSpeeds.Chasing"/>).
+    /// </summary>
     public float chasespeed;
 
     /// <summary>The wandering speed; the monster's animation compares its current speed against this value.</summary>
     public float walkspeed;
 
-    /// <summary>No behaviour attached.</summary>
+    /// <summary>
+    /// Voskar's trigger volume, set by the level; the game never reads it here. His catch is the trigger's own entry
+    /// call on his controller.
+    /// </summary>
+    [NoBehaviour]
     public Collider trigger = null!;
 
     // ---- Gate, intro and death ----
@@ -518,10 +550,17 @@ public sealed partial class DataController : Component
     /// <summary>The camera of the gate-opening cut-scene.</summary>
     public GameObject gatecamera = null!;
 
-    /// <summary>No behaviour attached.</summary>
+    /// <summary>
+    /// Never set: the throw opens the gate without it. Whether the gate is open is
+    /// <see cref="EscapeProgress.GateOpen"/> (the "on" of <see cref="gateopenanim"/>).
+    /// </summary>
+    [NoBehaviour]
     public bool gateopened;
 
-    /// <summary>No behaviour attached.</summary>
+    /// <summary>
+    /// Set when a press closes the full case's lid; nothing of the game waits for it (the lid is looks only). Whether
+    /// the tapes are all in is <see cref="EscapeProgress.AllTapesInCase"/>.
+    /// </summary>
     public bool caseclosed;
 
     /// <summary>The intro has finished and play has begun.</summary>

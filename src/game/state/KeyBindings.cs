@@ -69,6 +69,49 @@ public static class KeyBindings
         return true;
     }
 
+    /// <summary>
+    /// Makes every control's key its own, as the options panel keeps them: a file edited by hand can give one key to
+    /// several controls (all seven on E acted on one press), or store a reserved key whose default another control
+    /// holds. Controls keep a valid stored key in the order of <see cref="Controls.All"/>, the first one keeping a
+    /// shared key; every other control goes back to its default, or, when that is taken too, to the first free default
+    /// of the list. Returns one phrase per control moved ("Pause on F"), empty when nothing clashed.
+    /// </summary>
+    public static List<string> SettleClashes(SettingsStore store)
+    {
+        var taken = new Dictionary<int, string>();
+        var homeless = new List<string>();
+        foreach (var control in Controls.All)
+        {
+            string key = SettingKey(control);
+            if (store.HasInt(key) && CanBind(store.GetInt(key)) && taken.TryAdd(store.GetInt(key), control)) continue;
+            homeless.Add(control);
+        }
+        var settled = new Dictionary<string, int>();
+        // Defaults first, so that a control left without its key cannot take the default of one not yet placed.
+        foreach (var control in homeless)
+            if (taken.TryAdd(Defaults[control], control)) settled[control] = Defaults[control];
+        foreach (var control in homeless.Where(c => !settled.ContainsKey(c)))
+        {
+            int spare = Controls.All.Select(c => Defaults[c]).Concat(Enumerable.Range('A', 26))
+                .First(k => CanBind(k) && !taken.ContainsKey(k));
+            taken[spare] = control;
+            settled[control] = spare;
+        }
+        var moved = new List<string>();
+        foreach (var control in homeless)
+        {
+            int want = Defaults[control], key = settled[control];
+            string setting = SettingKey(control);
+            bool stored = store.HasInt(setting);
+            if (stored && store.GetInt(setting) == key) continue;
+            // A control that was simply never bound keeps reading its default; only a clash is written and said.
+            if (!stored && key == want) continue;
+            store.SetInt(setting, key);
+            moved.Add($"{control} on {Name(key)}");
+        }
+        return moved;
+    }
+
     /// <summary>Every control back on its default key.</summary>
     public static void Reset(SettingsStore store)
     {

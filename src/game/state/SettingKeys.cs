@@ -77,6 +77,12 @@ public static class SettingKeys
     /// <summary>Float: the effects volume (everything but the music), 0 to 1.</summary>
     public const string Effects = "effectsvalue";
 
+    /// <summary>
+    /// Integer: the controls a desktop player has used at least once, one bit each in the order of the key hints'
+    /// lessons; once every bit is set the key-hint line shows only in the pause menu.
+    /// </summary>
+    public const string KeyHintsLearned = "keyhintslearned";
+
     /// <summary>Integer key prefix: <c>"bind." + control</c> holds the key bound to that control.</summary>
     public const string BindingPrefix = "bind.";
 }

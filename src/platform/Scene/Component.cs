@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Voskar.Platform;
 
 /// <summary>
@@ -5,10 +7,18 @@ namespace Voskar.Platform;
 /// component's first frame (the level-start step), <see cref="Update"/> every frame, and
 /// <see cref="OnTriggerEnter"/> when a collider enters a trigger volume on the same object.
 /// Nothing runs while the component is disabled or its object is inactive in the hierarchy.
+/// Methods sent by name (animation events, <see cref="Invoke"/>) are kept in every component type when the game is
+/// trimmed or compiled ahead of time.
 /// </summary>
+[DynamicallyAccessedMembers(Reached)]
 public abstract class Component
 {
+    /// <summary>The members that the engine finds by name on a component's own type.</summary>
+    internal const DynamicallyAccessedMemberTypes Reached =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
+    private Dictionary<string, Action?>? _handlers;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
@@ -80,6 +90,28 @@ public abstract class Component
     public void CancelInvoke() => Scene.Invokes.CancelAll(this);
 
     public bool IsInvoking(string method) => Scene.Invokes.IsPending(this, method);
+
+    /// <summary>
+    /// The parameterless method of this name (public or private, returning nothing or an object, which is dropped) as a
+    /// delegate bound to this component, made on the first call and kept; null when the type has none. A bound
+    /// delegate calls the compiled method directly: a call by reflection would have the runtime generate a calling
+    /// stub, code it must free again later.
+    /// </summary>
+    internal Action? Handler(string method)
+    {
+        _handlers ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
+        if (!_handlers.TryGetValue(method, out var handler))
+            _handlers[method] = handler = Bind(MethodCache.Find(GetType(), method));
+        return handler;
+    }
+
+    private Action? Bind(System.Reflection.MethodInfo? m)
+    {
+        if (m is null) return null;
+        if (m.ReturnType == typeof(void)) return m.CreateDelegate<Action>(this);
+        var f = m.CreateDelegate<Func<object?>>(this);
+        return () => f();
+    }
 
     public override string ToString() => $"{GameObject?.Name}:{GetType().Name}";
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Voskar.Platform;
@@ -130,7 +131,8 @@ public sealed class GameObject
 
     /// <summary>
     /// Calls the method of that name (public or private, no arguments) on every enabled component of this
-    /// object, the way animation events reach their handlers. Returns how many methods ran.
+    /// object, the way animation events reach their handlers. Returns how many methods ran. Each component binds a
+    /// delegate to the method once (see <see cref="Component.Handler"/>): no call generates code at run time.
     /// </summary>
     public int SendMessage(string method)
     {
@@ -146,9 +148,9 @@ public sealed class GameObject
             {
                 var c = snapshot[i];
                 if (!c.Enabled) continue;
-                var m = MethodCache.Find(c.GetType(), method);
-                if (m is null) continue;
-                m.Invoke(c, null);
+                var handler = c.Handler(method);
+                if (handler is null) continue;
+                handler();
                 n++;
             }
         }
@@ -162,20 +164,22 @@ public sealed class GameObject
     public override string ToString() => Name;
 }
 
-/// <summary>Looks up parameterless instance methods by name, once per type.</summary>
+/// <summary>
+/// Looks up parameterless instance methods by name, once per type: the component's own (public or not) and the public
+/// and protected ones it inherits, returning nothing or an object (whatever they return is dropped).
+/// </summary>
 internal static class MethodCache
 {
+    private const BindingFlags Handlers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
 
-    public static MethodInfo? Find(Type type, string name)
+    public static MethodInfo? Find([DynamicallyAccessedMembers(Component.Reached)] Type type, string name)
     {
         lock (Cache)
         {
-            if (Cache.TryGetValue((type, name), out var m)) return m;
-            for (var t = type; t is not null && m is null; t = t.BaseType)
-                m = t.GetMethod(name,
-                    BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            Cache[(type, name)] = m;
+            if (!Cache.TryGetValue((type, name), out var m))
+                Cache[(type, name)] = m = type.GetMethod(name, Handlers, Type.EmptyTypes) is { ReturnType: var r } found
+                    && (r == typeof(void) || !r.IsValueType) ? found : null;
             return m;
         }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Voskar.Platform;
@@ -145,7 +146,7 @@ public sealed class Scene
 
     private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
 
-    internal static bool Overrides(Type t, string method)
+    internal static bool Overrides([DynamicallyAccessedMembers(Component.Reached)] Type t, string method)
     {
         lock (OverrideCache)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Diagnostics;
 using System.Globalization;
 
@@ -16,6 +17,16 @@ internal enum ReadOutcome
     Denied,
     /// <summary>Any other failure to read (a folder in its place, an I/O error).</summary>
     Failed,
+}
+
+/// <summary>What a path names, as far as the settings store cares.</summary>
+internal enum FileKind
+{
+    Missing,
+    Regular,
+    Directory,
+    /// <summary>A device, a pipe, a socket: never read, replaced or locked beside.</summary>
+    Special,
 }
 
 internal readonly record struct FileRead(ReadOutcome Outcome, byte[]? Bytes = null, long Length = 0,
@@ -44,6 +55,33 @@ internal class SettingsDisk
         var info = new FileInfo(path);
         if (info.LinkTarget is null) return info.FullName;
         return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.FullName;
+    }
+
+    /// <summary>
+    /// What <paramref name="path"/> (already resolved) is. Opening a pipe to read it waits for a writer for ever, and a
+    /// device must never be renamed or written over, so the kind is looked at before anything opens it.
+    /// </summary>
+    public virtual FileKind KindOf(string path)
+    {
+        if (Directory.Exists(path)) return FileKind.Directory;
+        if (!File.Exists(path)) return FileKind.Missing;
+        return UnixFileType.IsSpecial(path) ? FileKind.Special : FileKind.Regular;
+    }
+
+    /// <summary>The first bytes of a file too large to read whole (empty when it cannot be read).</summary>
+    public virtual byte[] Head(string path)
+    {
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var buffer = new byte[4096];
+            int n = fs.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            return buffer[..n];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
     }
 
     /// <summary>
@@ -161,21 +199,36 @@ internal class SettingsDisk
 
     /// <summary>
     /// Keeps a copy of <paramref name="bytes"/> (the file as read) beside <paramref name="target"/>, once: when a copy
-    /// of the same text is already there, that one is returned.
+    /// of the same text is already there, that one is returned. The copy is written whole to a temporary file and only
+    /// then given its name, so a full disk leaves no copy at all (and the exception says why), never a cut-off one.
     /// </summary>
     public virtual string CopyAside(string target, byte[] bytes)
     {
         string tag = Tag(bytes);
         var dir = Path.GetDirectoryName(target)!;
-        var existing = Directory.EnumerateFiles(dir, $"{Path.GetFileName(target)}.corrupt-*-{tag}*").FirstOrDefault();
-        if (existing is not null) return existing;
-        return Unique(target, bytes, candidate =>
+        foreach (var existing in Directory.EnumerateFiles(dir, $"{Path.GetFileName(target)}.corrupt-*-{tag}*"))
+            if (SameText(existing, bytes)) return existing;
+        // The writer's own temporary name: a copy is made under the lock, never while a replace is under way.
+        var tmp = TempPath(target, Environment.ProcessId);
+        try
         {
-            using var fs = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write);
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-            return true;
-        });
+            WriteTemp(tmp, bytes);
+            return Unique(target, bytes, candidate =>
+            {
+                File.Move(tmp, candidate, overwrite: false);
+                return true;
+            });
+        }
+        finally
+        {
+            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static bool SameText(string path, byte[] bytes)
+    {
+        try { return new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private static string Unique(string target, byte[]? bytes, Func<string, bool> place)
@@ -190,7 +243,7 @@ internal class SettingsDisk
                 place(candidate);
                 return candidate;
             }
-            catch (IOException) when (File.Exists(candidate) && n < 1000)
+            catch (IOException) when (File.Exists(candidate) && n < 100)
             {
                 // another process took this name between the check and the move
             }
@@ -251,4 +304,36 @@ internal class SettingsDisk
 
     public static string LockPath(string target) =>
         Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.lock");
+}
+
+/// <summary>The type bits of a file on Unix, which .NET does not show: a pipe or a device looks like a file to it.</summary>
+internal static class UnixFileType
+{
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 1;
+    private const ushort TypeMask = 0xF000, Regular = 0x8000, Directory = 0x4000;
+
+    // struct statx has one layout on every Linux architecture: stx_mode is the 16 bits at byte 28.
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int Statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
+
+    /// <summary>
+    /// True when <paramref name="path"/> exists and is neither a regular file nor a folder. False where the type cannot
+    /// be learnt (not Linux, an old C library): then the file is taken as it looks to .NET.
+    /// </summary>
+    public static bool IsSpecial(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            var buffer = new byte[256];
+            if (Statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return false;
+            int type = BitConverter.ToUInt16(buffer, 28) & TypeMask;
+            return type is not (Regular or Directory);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
 }

@@ -16,17 +16,18 @@ namespace Voskar.Platform;
 /// process on the same file keeps its settings. A symbolic link is written through to its target; a read-only
 /// file, or one the system will not let us read, is left exactly as it is.</para>
 /// </remarks>
-public sealed partial class SettingsStore
+public sealed partial class SettingsStore : IDisposable
 {
-    /// <summary>How long a write waits for another process writing the same file; a write takes milliseconds.</summary>
-    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
-
     /// <summary>
-    /// The wait after one has run out: a writer stuck holding the lock must not freeze the game at every change.
+    /// How long the retry thread waits for the writers' lock at a time; the game's own thread never waits for it.
     /// </summary>
-    private static readonly TimeSpan ShortLockWait = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan RetryLockWait = TimeSpan.FromMilliseconds(500);
 
-    private TimeSpan _lockWait = LockWait;
+    /// <summary>How long the start waits for another process's write to end before reading the file.</summary>
+    private static readonly TimeSpan StartLockWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long the last try at exit may take to write what is still waiting.</summary>
+    public static readonly TimeSpan ExitFlushWait = TimeSpan.FromSeconds(3);
 
     private readonly SettingsData _values = new();
     private readonly HashSet<string> _changedInts = new(StringComparer.Ordinal);
@@ -36,10 +37,18 @@ public sealed partial class SettingsStore
     private readonly TextWriter _log;
     private readonly SettingsDisk _disk;
 
+    // _gate guards the values and the changed keys (held for microseconds); _io lets one write run at a time, on the
+    // game's thread when free at once, else on the retry thread.
+    private readonly object _gate = new();
+    private readonly object _io = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private Thread? _retry;
+    private volatile bool _closed;
+
     /// <summary>
     /// False when this run must not write the file (it could not be read, it is read-only, or the caller asked).
     /// </summary>
-    private bool _writes;
+    private volatile bool _writes;
 
     private SettingsStore(string? path, TextWriter log, SettingsDisk disk, bool writes)
     {
@@ -88,6 +97,8 @@ public sealed partial class SettingsStore
             store.Say("open",
                 $"voskar: the settings file {store.FilePath} could not be opened ({e.Message}); the game runs on default settings and changes nothing on disk.");
         }
+        // A change still waiting for the lock or the disk gets its last try when the process ends.
+        if (store._writes) AppDomain.CurrentDomain.ProcessExit += (_, _) => store.Flush(ExitFlushWait);
         return store;
     }
 
@@ -128,8 +139,11 @@ public sealed partial class SettingsStore
 
     public void SetInt(string key, int value)
     {
-        _values.Ints[key] = value;
-        _changedInts.Add(key);
+        lock (_gate)
+        {
+            _values.Ints[key] = value;
+            _changedInts.Add(key);
+        }
         Save();
     }
 
@@ -138,8 +152,11 @@ public sealed partial class SettingsStore
     /// </summary>
     public void SetFloat(string key, float value)
     {
-        _values.Floats[key] = value;
-        _changedFloats.Add(key);
+        lock (_gate)
+        {
+            _values.Floats[key] = value;
+            _changedFloats.Add(key);
+        }
         Save();
     }
 
@@ -154,9 +171,56 @@ public sealed partial class SettingsStore
 
     public void SetConfig(string key, string value)
     {
-        _values.Config[key] = value;
-        _changedConfig.Add(key);
+        lock (_gate)
+        {
+            _values.Config[key] = value;
+            _changedConfig.Add(key);
+        }
         Save();
+    }
+
+    /// <summary>True while a change has not reached the file yet (its write waits for the lock or the disk).</summary>
+    public bool Pending
+    {
+        get
+        {
+            // A float that is not finite waits for a good value, not for the disk.
+            lock (_gate)
+                return _writes && (_changedInts.Count + _changedConfig.Count > 0
+                    || _changedFloats.Any(k => float.IsFinite(_values.Floats[k])));
+        }
+    }
+
+    /// <summary>
+    /// Writes what is still waiting, trying for up to <paramref name="timeout"/>; true when nothing is left waiting.
+    /// Runs by itself when the process exits.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        if (!Monitor.TryEnter(_io, timeout)) return !Pending;
+        try
+        {
+            while (Pending)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) break;
+                if (!WriteNow(TimeSpan.FromMilliseconds(Math.Min(left, RetryLockWait.TotalMilliseconds))))
+                    Thread.Sleep(20);
+            }
+            return !Pending;
+        }
+        finally { Monitor.Exit(_io); }
+    }
+
+    /// <summary>
+    /// Stops retrying what could not be written (what is still waiting stays unwritten); for stores that end before the
+    /// process does. The exit's last try still runs.
+    /// </summary>
+    public void Dispose()
+    {
+        _closed = true;
+        _wake.Set();
     }
 
     /// <summary>
@@ -164,7 +228,11 @@ public sealed partial class SettingsStore
     /// </summary>
     private void Say(string kind, string line)
     {
-        if (!_said.Add(kind)) return;
-        try { _log.WriteLine(line); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        // The retry thread says things too; one line at a time, each kind once.
+        lock (_said)
+        {
+            if (!_said.Add(kind)) return;
+            try { _log.WriteLine(line); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        }
     }
 }

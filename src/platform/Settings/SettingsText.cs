@@ -20,7 +20,42 @@ internal static partial class SettingsText
     /// </summary>
     public const int MaxBytes = 1 << 20;
 
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+    /// <summary>
+    /// What bytes that are not UTF-8 read as: a noncharacter no editor writes, so a setting holding it is known to be
+    /// damaged rather than silently renamed (they used to read as U+FFFD and be written back so).
+    /// </summary>
+    private const char Garble = '\uFFFF';
+
+    private static readonly Encoding Utf8 =
+        Encoding.GetEncoding("utf-8", EncoderFallback.ReplacementFallback, new DecoderReplacementFallback(Garble.ToString()));
+
+    /// <summary>
+    /// Whether <paramref name="bytes"/> can be a settings file, damaged or not: empty, blank or zeros (what a crash
+    /// can leave), or text whose first sign, after comments, opens an object. Anything else is another program's file
+    /// that a wrong path or link leads to, and is never moved or replaced.
+    /// </summary>
+    public static bool LooksLikeSettings(byte[] bytes)
+    {
+        var text = Utf8.GetString(bytes);
+        int i = 0;
+        while (i < text.Length)
+        {
+            char c = text[i];
+            if (char.IsWhiteSpace(c) || c is '\0' or '\uFEFF') i++;
+            else if (c == '/' && i + 1 < text.Length && text[i + 1] == '/')
+                while (i < text.Length && text[i] != '\n') i++;
+            else if (c == '/' && i + 1 < text.Length && text[i + 1] == '*')
+            {
+                int close = text.IndexOf("*/", i + 2, StringComparison.Ordinal);
+                i = close < 0 ? text.Length : close + 2;
+            }
+            else return c == '{';
+        }
+        return true;
+    }
+
+    /// <summary>A name as printed in a message: bytes that were not text show as '?'.</summary>
+    private static string Shown(string s) => s.Replace(Garble, '?');
 
     public static SettingsParse Parse(byte[] bytes)
     {
@@ -231,9 +266,9 @@ internal static partial class SettingsText
                 SkipEntry();
                 return;
             }
-            if (!WellFormed(key))
+            if (!WellFormed(key) || key.Contains(Garble))
             {
-                _dropped.Add($"{where} (line {line}: the name is not valid text)");
+                _dropped.Add($"{Shown(where)} (line {line}: the name is not valid UTF-8 text)");
                 return;
             }
             string? problem = section switch
@@ -268,7 +303,7 @@ internal static partial class SettingsText
         {
             if (isString)
             {
-                if (!WellFormed(str)) return "the text is not valid";
+                if (!WellFormed(str) || str.Contains(Garble)) return "the text is not valid UTF-8";
                 _data.Config[key] = str;
                 return null;
             }
@@ -298,6 +333,11 @@ internal static partial class SettingsText
                 Next();
             } while (depth > 0);
             string raw = _s[from..Math.Min(_start, _s.Length)];
+            if (key.Contains(Garble) || raw.Contains(Garble))
+            {
+                _dropped.Add($"\"{Shown(key)}\" (line {line}: not valid UTF-8 text)");
+                return;
+            }
             try
             {
                 var node = JsonNode.Parse(raw, null,

@@ -1,8 +1,6 @@
-using System.Reflection;
-
 namespace Voskar.Platform;
 
-/// <summary>Calls of a component's methods by name after a delay, once or at an interval, in game time.</summary>
+/// <summary>Calls of a component's methods by name (bound once, at scheduling) after a delay, once or at an interval, in game time.</summary>
 public sealed class InvokeScheduler
 {
     private const double Epsilon = 1e-7;
@@ -14,7 +12,7 @@ public sealed class InvokeScheduler
     {
         public required Component Owner;
         public required string Method;
-        public required MethodInfo Info;
+        public required Action Call;
         public double Next;
         public float Interval; // < 0: once
         public bool Cancelled;
@@ -26,11 +24,10 @@ public sealed class InvokeScheduler
 
     internal void Schedule(Component owner, string method, float delay, float interval)
     {
-        var info = MethodCache.Find(owner.GetType(), method)
-            ?? throw new MissingMethodException(owner.GetType().Name, method);
+        var call = owner.Handler(method) ?? throw new MissingMethodException(owner.GetType().Name, method);
         _entries.Add(new Entry
         {
-            Owner = owner, Method = method, Info = info,
+            Owner = owner, Method = method, Call = call,
             Next = _scene.Engine.Time.Time + Math.Max(0f, delay), Interval = interval,
         });
     }
@@ -55,7 +52,7 @@ public sealed class InvokeScheduler
             if (e.Cancelled || _scene.Engine.ActiveScene != _scene) continue;
             if (e.Interval < 0) e.Cancelled = true;
             else e.Next += e.Interval;
-            e.Info.Invoke(e.Owner, null);
+            e.Call();
         }
         _entries.RemoveAll(e => e.Cancelled);
     }

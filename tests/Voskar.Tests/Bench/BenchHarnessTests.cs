@@ -33,6 +33,15 @@ public class BenchHarnessTests
         Assert.Equal(3f, engine.Settings.GetFloat("chasespeed")); // Medium's preset, written by the click
     }
 
+    [Fact]
+    public void A_short_physics_pass_finds_every_ray_and_line_it_times()
+    {
+        // The pass throws when a ray misses its pillar, a line goes through, the resting world is simulated or the
+        // player does not walk.
+        var text = Benchmarks.Physics(side: 6, rays: 200, frames: 50);
+        Assert.Contains("2 m raycast", text);
+    }
+
     [Theory]
     [InlineData(new[] { 5.0, 1.0, 3.0, 2.0, 100.0 }, 3.0, 2.0 / 3.0)]
     [InlineData(new[] { 4.0, 1.0, 3.0, 2.0 }, 2.5, 1.0 / 2.5)]

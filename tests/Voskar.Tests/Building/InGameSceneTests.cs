@@ -47,7 +47,9 @@ public class InGameSceneTests
         var level = BuiltLevel.Load();
         var dc = level.Dc;
         var missing = typeof(DataController).GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => !f.FieldType.IsValueType && f.GetValue(dc) is null)
+            // The fields the game never acts on are left out: nothing is built for them.
+            .Where(f => !f.FieldType.IsValueType && f.GetValue(dc) is null
+                && f.GetCustomAttribute<NoBehaviourAttribute>() is null)
             .Select(f => f.Name)
             .ToList();
         Assert.Empty(missing);

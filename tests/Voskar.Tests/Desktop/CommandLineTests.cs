@@ -1,3 +1,5 @@
+using Voskar.Desktop.Dev;
+using Voskar.Desktop.Host;
 using Voskar.Desktop;
 
 namespace Voskar.Tests.Desktop;
@@ -56,6 +58,11 @@ public class CommandLineTests
     [InlineData("--mode is given more than once", "--mode", "Easy", "--mode", "Hard")]
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("unexpected 'Easy'", "Easy")]
+    // A value on a flag was taken and ignored: --windowed=false still gave a window.
+    [InlineData("--windowed takes no value", "--windowed=false")]
+    [InlineData("--windowed takes no value", "--windowed", "false")]
+    [InlineData("--no-ads takes no value", "--no-ads=false")]
+    [InlineData("--headless takes no value", "--headless=true")]
     public void A_wrong_value_is_refused_with_the_option_and_its_form(string expected, params string[] args)
     {
         string err = Refused(args);

@@ -1,4 +1,5 @@
-using Voskar.Desktop;
+using Voskar.Desktop.Render;
+using Voskar.Desktop.Window;
 
 namespace Voskar.Tests.Desktop;
 
@@ -65,9 +66,15 @@ public class WindowSizeAndScreenshotFileTests
     [Theory]
     // Fits: as asked, no note.
     [InlineData(1280, 720, 1920, 1080, 16384, 1280, 720, false)]
-    // Larger than the monitor (less the decoration margin): shrunk, same shape.
-    [InlineData(16384, 16384, 1920, 1080, 16384, 1000, 1000, true)]
-    [InlineData(3840, 2160, 1920, 1080, 16384, 1777, 1000, true)]
+    // Exactly the monitor's size, or fits either way: as asked (bug: shrunk by a margin for decorations to 1137x640,
+    // 1200x675 and 1840x1035).
+    [InlineData(1280, 720, 1280, 720, 16384, 1280, 720, false)]
+    [InlineData(1280, 720, 1280, 1024, 16384, 1280, 720, false)]
+    [InlineData(1920, 1080, 1920, 1200, 16384, 1920, 1080, false)]
+    // Larger than the monitor: shrunk, same shape.
+    [InlineData(16384, 16384, 1920, 1080, 16384, 1080, 1080, true)]
+    [InlineData(3840, 2160, 1920, 1080, 16384, 1920, 1080, true)]
+    [InlineData(1300, 720, 1280, 720, 16384, 1280, 708, true)]
     // Larger than the driver's largest picture, monitor unknown: the driver's limit.
     [InlineData(16384, 8192, 0, 0, 8192, 8192, 4096, true)]
     public void A_window_size_is_capped_by_the_monitor_and_the_driver(int w, int h, int mw, int mh, int max, int ew,
@@ -77,6 +84,18 @@ public class WindowSizeAndScreenshotFileTests
         Assert.Equal((ew, eh), (fit.Width, fit.Height));
         Assert.Equal(noted, fit.Note is not null);
         if (noted) Assert.Contains($"{w}x{h}", fit.Note);
+    }
+
+    /// <summary>Bug: F11 switched to full screen although --windowed promises a window.</summary>
+    [Fact]
+    public void Under_windowed_the_full_screen_keys_switch_nothing_and_say_so_once()
+    {
+        var pinned = new FullScreenKeys(windowedOnly: true);
+        Assert.Equal((false, FullScreenKeys.WindowedNote), pinned.Press());
+        Assert.Equal((false, null), pinned.Press());
+        var free = new FullScreenKeys(windowedOnly: false);
+        Assert.Equal((true, null), free.Press());
+        Assert.Equal((true, null), free.Press());
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Voskar.Desktop.Render;
-using Voskar.Desktop.Ui;
 using Voskar.Platform;
 
 namespace Voskar.Tests.Desktop;
@@ -137,20 +136,5 @@ public class GeometryTests
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-4f;
         public int GetHashCode(Vector2 v) => 0;
-    }
-
-    public static IEnumerable<object[]> Pictures => Art.AllPictures.Select(p => new object[] { p.Name });
-
-    [Theory]
-    [MemberData(nameof(Pictures))]
-    public void Every_picture_of_the_game_is_painted(string name)
-    {
-        var img = PictureArt.Draw(name);
-        Assert.Equal(img.Width * img.Height * 4, img.Rgba.Length);
-        int visible = 0;
-        for (int i = 3; i < img.Rgba.Length; i += 4) if (img.Rgba[i] > 128) visible++;
-        Assert.InRange(visible, img.Width * img.Height / 50, img.Width * img.Height);
-        // Not the plain square drawn for names it does not know.
-        Assert.NotEqual(PictureArt.Draw("no such picture").Rgba, img.Rgba);
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Voskar.Desktop;
+using Voskar.Desktop.Dev;
 using Voskar.Desktop.Render;
 using Voskar.Level;
 using Voskar.Platform;
@@ -59,6 +59,52 @@ public class HeldItemDrawTests(InProcessWindow.Gl gl)
         other.Transform.Position = new Vector3(wall - 1.5f, 3.2f, tapeAt.Z);
         other.Transform.Rotation = Euler.LookRotation(tapeAt - other.Transform.Position);
         Assert.Equal(0, TapePixels(new ViewPoint("wall", new Vector3(wall - 0.37f, stand, -6.5f), 90f, 0f)));
+    }
+
+    [DisplayFact]
+    public void A_carried_tape_is_drawn_whole_low_on_the_right_in_windows_of_every_shape()
+    {
+        gl.Open();
+        var scene = InProcessWindow.PlayLevel();
+        var dc = scene.ComponentsOf<DataController>().Single();
+        foreach (var cam in scene.Cameras) cam.Enabled = cam == dc.FPScam;
+        var tape = dc.tapespawn[0];
+        var holder = dc.playerequipingitem.Transform;
+        // Picked up lying on its end at an angle: the way it lay must not turn it out of the frame.
+        tape.Transform.Rotation = Euler.ToQuaternion(70f, 35f, 20f);
+        tape.Transform.Position = holder.Position;
+        tape.Transform.SetParent(holder, worldPositionStays: true);
+        foreach (var r in tape.GetComponentsInChildren<MeshRenderer>())
+            r.Material = new Material(new Vector3(1f, 1f, 1f), Surface.Emissive, 1f, 1f);
+        float stand = BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f;
+        ViewPoints.Place(scene, new ViewPoint("open", new Vector3(0f, stand, -4f), 180f, 0f));
+        using var renderer = new Renderer();
+        foreach (var (w, h) in new[] { (160, 90), (120, 90), (90, 120), (60, 120), (240, 90) })
+        {
+            tape.SetActive(true);
+            var with = InProcessWindow.Draw(renderer, scene, w, h);
+            tape.SetActive(false);
+            var without = InProcessWindow.Draw(renderer, scene, w, h);
+            int n = 0, left = w, top = h, right = 0, bottom = 0;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    if (!Differs(with[y, x], without[y, x])) continue;
+                    n++;
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                    top = Math.Min(top, y);
+                    bottom = Math.Max(bottom, y);
+                }
+            string at = $"{w}x{h}: {n} px from x {left}-{right}, y {top}-{bottom}";
+            // Of a size set by the window's narrower side.
+            Assert.True(n > Math.Min(w, h) * Math.Min(w, h) / 40, at);
+            // Whole: clear of every edge; low and to the right, off the crosshair and the middle of the view.
+            Assert.True(left > 1 && top > 1 && right < w - 2 && bottom < h - 2, at);
+            Assert.True(left > w / 2 && top > h / 2, at);
+            // Clear of the icons along the right edge and the key hints along the bottom.
+            Assert.True(right < w * 0.9f && bottom < h * 0.95f, at);
+        }
     }
 
     private static bool Differs(Color a, Color b) =>

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Voskar.Desktop;
 using Voskar.Desktop.Render;
 using Voskar.Platform;
 using Color = Raylib_cs.Color;

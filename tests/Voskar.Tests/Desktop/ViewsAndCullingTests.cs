@@ -1,4 +1,5 @@
 using System.Numerics;
+using Voskar.Desktop.Dev;
 using Voskar.Desktop;
 using Voskar.Level;
 using Voskar.Platform;
@@ -27,7 +28,12 @@ public class ViewsAndCullingTests
             // Not staring into a wall: the first thing along the look lies a couple of metres off at least.
             bool hit = scene.Physics.Raycast(eye, cam.Forward, out var h, 2.5f,
                 Layers.AllExcept(Layers.NameToLayer("Player")));
-            Assert.False(hit && !h.Collider.IsTrigger, $"{view.Name}: the view is blocked by {(hit ? h.Collider.GameObject.Name : "")} at {(hit ? h.Distance : 0):0.0} m");
+            if (view.Name == "locker")
+                // Shut in, looking out through the slats of its own door.
+                Assert.True(hit && h.Collider.GameObject.Name == "LockerDoor2FL",
+                    $"locker: the look meets {(hit ? h.Collider.GameObject.Name : "nothing")}, not the shut door");
+            else
+                Assert.False(hit && !h.Collider.IsTrigger, $"{view.Name}: the view is blocked by {(hit ? h.Collider.GameObject.Name : "")} at {(hit ? h.Distance : 0):0.0} m");
         }
 
         // Facing Voskar: that far from him, looking at his face, with nothing but him in between.
@@ -71,6 +77,8 @@ public class ViewsAndCullingTests
         "management" => BuildingPlan.Room("Management").Contains(eye.X, eye.Z) && eye.Y > BuildingPlan.FloorY(4),
         "stairs" => MathF.Abs(eye.X) < BuildingPlan.CoreHalfWidth && eye.Y < BuildingPlan.StoreyHeight,
         "street" => eye.Z < BuildingPlan.FrontZ && eye.Z > BuildingPlan.StreetZ,
+        "locker" => Vector2.Distance(new Vector2(eye.X, eye.Z), new Vector2(LevelPlaces.LockerFrame(2, -1).X,
+            LevelPlaces.LockerFrame(2, -1).Z)) < 0.4f && eye.Y > BuildingPlan.FloorY(2) && eye.Y < BuildingPlan.FloorY(3),
         _ => false,
     };
 }

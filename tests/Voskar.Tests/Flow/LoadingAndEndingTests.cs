@@ -51,7 +51,7 @@ public class LoadingAndEndingTests
     {
         var (engine, host) = Load(VoskarGame.Ending, adverts);
         host.Step();
-        Assert.Equal(Voskar.State.AdvertIds.VideoGameId, engine.Adverts.Video.GameId);
+        Assert.Equal(Voskar.Flow.AdvertIds.VideoGameId, engine.Adverts.Video.GameId);
         var titles = engine.ActiveScene!.ComponentsOf<EndingTitles>().Single();
         Assert.Equal("You escaped.", titles.line.Text);
         Assert.Equal(0f, titles.line.Color.W);

@@ -1,15 +1,12 @@
-using Voskar.Fixtures;
 using Voskar.Flow;
 using Voskar.Platform;
 using Voskar.State;
 using Voskar.Tests.Building;
-using Voskar.Tests.Fixtures;
 
 namespace Voskar.Tests.Flow;
 
 /// <summary>
-/// The options panel on the title, the play level following the stored options, the pause checklist and the kept
-/// quality.
+/// The options panel on the title, the play level following the stored options and the kept quality.
 /// </summary>
 public class OptionsTests
 {
@@ -183,63 +180,19 @@ public class OptionsTests
         Assert.True(level.Dc.pausemenu.ActiveSelf);
     }
 
-    public static TheoryData<int, bool, bool, bool, string, string> Checklists => new()
-    {
-        { 0, false, false, false, "□ Tapes in the case: 0 of 4", "□ Run for the gate" },
-        { 3, true, false, false, "□ Tapes in the case: 3 of 4", "■ Duct tape found" },
-        { 4, false, true, false, "■ Tapes in the case: 4 of 4", "■ Fuse mended" },
-        { 4, false, true, true, "■ Switch thrown", "▶ Run for the gate" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Checklists))]
-    public void The_pause_checklist_marks_what_is_done(int tapes, bool carryingTape, bool mended, bool thrown,
-        string line, string other)
-    {
-        var level = BuiltLevel.Load();
-        var d = level.Dc;
-        d.tape1submit = tapes > 0;
-        d.tape2submit = tapes > 1;
-        d.tape3submit = tapes > 2;
-        d.tape4submit = tapes > 3;
-        d.ducttapeget = carryingTape;
-        d.fuseducted = mended;
-        d.fuseanim.SetBool("on", thrown);
-        var lines = TextLines(PauseChecklist.For(d, english: true));
-        Assert.Equal(6, lines.Length);
-        Assert.Contains(line, lines);
-        Assert.Contains(other, lines);
-        Assert.Equal(6, TextLines(PauseChecklist.For(d, english: false)).Length);
-    }
-
-    private static string[] TextLines(string text) => text.Split("\r\n");
-
+    /// <summary>Bug: the options panel drew no words on the frame it opened.</summary>
     [Fact]
-    public void Regression_the_switch_was_never_ticked_off_because_the_flag_read_for_it_is_set_by_nothing()
+    public void Regression_the_options_panel_has_its_words_on_the_frame_it_opens()
     {
-        var r = FixtureRig.Create(english: 1);
-        r.BoxAhead("FuseSwitch", 1f);
-        r.Frame();
-        var d = r.Dc;
-        d.fuseducted = true;
-        d.tape1submit = d.tape2submit = d.tape3submit = d.tape4submit = true;
-        r.Manager.GetComponent<ManagementRoom4FR>()!.FuseOn();
-
-        var lines = TextLines(PauseChecklist.For(d, english: true));
-        Assert.Contains("■ Switch thrown", lines);
-        Assert.Contains("▶ Run for the gate", lines);
-        Assert.Equal("The gate is open: run for it!", GoalLine.Next(d, english: true));
-    }
-
-    [Fact]
-    public void The_checklist_shows_in_the_stored_language_while_the_pause_menu_is_open()
-    {
-        var level = BuiltLevel.Load(s => s.SetInt(SettingKeys.English, 0));
+        var level = BuiltLevel.Load(s => s.SetInt(SettingKeys.English, 1));
         level.Host.Step(2);
         level.Dc.pausemenu.SetActive(true);
         level.Host.Step();
-        var text = level.Level.ChecklistLabel.Text;
-        Assert.StartsWith("탈출하려면", text);
-        Assert.Contains("0 / 4", text);
+        level.Scene.FindRequired("pauseoptionsbut").GetComponent<Button>()!.Press();
+        var options = level.Scene.FindRequired("pauseoptions").GetComponent<OptionsMenu>()!;
+        Assert.All(options.texts, t => Assert.Equal(t.English, t.Label.Text));
+        Assert.All(options.controlNames, l => Assert.False(string.IsNullOrEmpty(l.Text)));
+        Assert.All(options.keyNames, l => Assert.False(string.IsNullOrEmpty(l.Text)));
+        Assert.StartsWith("Field of view", options.fieldOfViewLabel.Text);
     }
 }

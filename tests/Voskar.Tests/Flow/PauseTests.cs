@@ -66,6 +66,80 @@ public class PauseTests
         Assert.Equal(1f, f.Engine.Time.TimeScale);
     }
 
+    /// <summary>Bug: a second Escape or P press left the pause menu open, so a desktop player had to find Resume.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fresh_pause_key_press_shuts_the_open_menu(bool escape)
+    {
+        var f = FlowLevel.Start(FlowLevel.NewEngine());
+        f.Dc.introend = true;
+        var input = f.Engine.Input;
+        void Press()
+        {
+            if (escape) input.SetKey(Key.Escape, true);
+            else input.ControlPresses.Add(Controls.Pause);
+            f.Host.Step();
+        }
+        void Release()
+        {
+            input.SetKey(Key.Escape, false);
+            f.Host.Step();
+        }
+
+        if (escape) Press(); else f.Level.PauseButton.Press();
+        Release();
+        Assert.True(f.Dc.pausemenu.ActiveSelf);
+        Assert.Equal(0f, f.Engine.Time.TimeScale);
+
+        Press();
+        Assert.False(f.Dc.pausemenu.ActiveSelf);
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+        // The press that shut it does not open it again while the key stays down.
+        f.Host.Step(3);
+        Assert.False(f.Dc.pausemenu.ActiveSelf);
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+
+        // The small level's pause button takes no key; on the play level P reaches it while the menu is shut.
+        Release();
+        if (escape) Press(); else f.Level.PauseButton.Press();
+        Assert.True(f.Dc.pausemenu.ActiveSelf);
+        Assert.Equal(0f, f.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_in_the_options_over_the_pause_menu_steps_back_to_the_menu()
+    {
+        var f = FlowLevel.Start(FlowLevel.NewEngine());
+        f.Level.PauseButton.Press();
+        var options = f.Dc.pausemenu.GetComponentsInChildren<OptionsMenu>().Single();
+        options.Open();
+        f.Host.Step();
+
+        f.Engine.Input.SetKey(Key.Escape, true);
+        f.Host.Step();
+        f.Engine.Input.SetKey(Key.Escape, false);
+        f.Host.Step();
+        Assert.False(options.GameObject.ActiveSelf);
+        Assert.True(f.Dc.pausemenu.ActiveSelf);
+        Assert.Equal(0f, f.Engine.Time.TimeScale);
+    }
+
+    /// <summary>Bug: Escape during the jump scare opened the menu over it and stopped the kill's clock.</summary>
+    [Fact]
+    public void Nothing_pauses_during_the_death_scare()
+    {
+        var f = FlowLevel.Start(FlowLevel.NewEngine());
+        f.Dc.introend = true;
+        f.Dc.playerdeath = true;
+
+        f.Level.PauseButton.Press();
+        f.Engine.Input.SetKey(Key.Escape, true);
+        f.Host.Step(3);
+        Assert.False(f.Dc.pausemenu.ActiveSelf);
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+    }
+
     [Fact]
     public void Sliders_are_stored_and_restored_by_the_next_level_start()
     {

@@ -46,12 +46,12 @@ public class TitleTests
         { "language", "Languages", "언어 설정" },
         { "back2", "Back", "뒤로" },
         { "resolution", "Resolution", "해상도" },
-        { "modselecttitle", "Mod Select", "모드 선택" },
-        { "normalmod", "Normal Mod", "일반 모드" },
-        { "sandboxmod", "Sandbox Mod", "샌드박스 모드" },
-        { "normalmoddes", "Just normal game mod\r\n-Threatening\r\n-Voskar chases you\r\n-You need to escape",
+        { "modselecttitle", "Mode Select", "모드 선택" },
+        { "normalmod", "Normal Mode", "일반 모드" },
+        { "sandboxmod", "Sandbox Mode", "샌드박스 모드" },
+        { "normalmoddes", "Just normal game mode\r\n-Threatening\r\n-Voskar chases you\r\n-You need to escape",
             "일반적인 모드\r\n-위협적입니다\r\n-보스카가 당신을 쫓아옵니다\r\n-당신은 탈출해야 합니다" },
-        { "sandboxmoddes", "Sandbox mod\r\n-No Threat\r\n-Voskar won't chases you\r\n-You can manage the game",
+        { "sandboxmoddes", "Sandbox mode\r\n-No Threat\r\n-Voskar won't chase you\r\n-You can manage the game",
             "샌드박스 모드\r\n-평화롭습니다\r\n-보스카가 당신을 쫓지 않습니다\r\n-당신은 게임을 마음대로 조정할 수 있습니다" },
         { "modselectback", "Back", "뒤로" },
     };
@@ -127,7 +127,7 @@ public class TitleTests
         t.Tc.Korean();
         t.Tc.English();
         Assert.Equal(1, t.Engine.Settings.GetInt("English"));
-        Assert.Equal("Sandbox Mod", t.Tlc.sandboxmod.Text);
+        Assert.Equal("Sandbox Mode", t.Tlc.sandboxmod.Text);
         foreach (var (field, s) in Sizes)
             Assert.Equal(s.Button ?? s.Korean, LabelOf(t.Tlc, field).FontSize);
 
@@ -226,5 +226,19 @@ public class TitleTests
         OnlyShows(menu.modeSelect);
         Tap(t.Engine, "Mode Select Back Button");
         OnlyShows(menu.main);
+    }
+
+    [Theory]
+    [InlineData("English Button", "Korean Button")]
+    [InlineData("Korean Button", "English Button")]
+    public void The_chosen_language_button_is_marked_and_the_other_not(string chosen, string other)
+    {
+        var t = Open();
+        Tap(t.Engine, "Setting Button");
+        Tap(t.Engine, chosen);
+        t.Host.Step();
+        Image Face(string name) => t.Engine.ActiveScene!.FindRequired(name).GetComponent<Button>()!.TargetGraphic!;
+        Assert.Equal(MenuKit.SelectedColour, Face(chosen).Color);
+        Assert.Equal(MenuKit.ButtonColour, Face(other).Color);
     }
 }

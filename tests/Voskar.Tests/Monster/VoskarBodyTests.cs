@@ -36,6 +36,14 @@ public class VoskarBodyTests
         body.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh is not null)
             .SelectMany(r => r.Mesh!.Positions.Select(p => (r, r.Transform.TransformPoint(p))));
 
+    /// <summary>The vertices, in the world now, of the made mesh named <paramref name="name"/> under <paramref
+    /// name="root"/>.</summary>
+    private static IEnumerable<Vector3> Points(GameObject root, string name)
+    {
+        var r = root.GetComponentsInChildren<MeshRenderer>().Single(m => m.GameObject.Name == name);
+        return r.Mesh!.Positions.Select(p => r.Transform.TransformPoint(p));
+    }
+
     /// <summary>Where a made mesh's middle is in the world now.</summary>
     private static Vector3 Middle(MeshRenderer r)
     {
@@ -233,11 +241,14 @@ public class VoskarBodyTests
             // The camera looks into the face.
             var toFace = Vector3.Normalize(body.Head.TransformPoint(JumpScare.FaceInHead) - scare.Transform.Position);
             Assert.True(Vector3.Dot(toFace, scare.Transform.Forward) > 0.95f);
-            // His own jaw gives way to the maw's, dropped well below where it hangs; the throat glows red
-            // and the room goes red-dark.
+            // His own jaw gives way to the maw's, gaping below where it hangs but with its fangs still in his mouth,
+            // under the upper ones (they once hung in his chest); the throat glows red and the room goes red-dark.
             Assert.False(ownJaw.ActiveSelf);
             float drop = ownJaw.Transform.Position.Y - rig.Jaw.Position.Y;
-            Assert.True(drop > 0.06f, $"the jaw dropped {drop:0.000} m");
+            Assert.True(drop > 0.02f, $"the jaw dropped {drop:0.000} m");
+            float upperGum = Points(scare.maw, "FangsTop").Max(p => p.Y);
+            float lowerGum = Points(scare.maw, "FangsBottom").Min(p => p.Y);
+            Assert.InRange(upperGum - lowerGum, 0.06f, 0.13f);
             Assert.True(rig.Glow.IsActiveAndEnabled && rig.Glow.Intensity > 1f);
             Assert.True(rig.Glow.Color.X > 4 * rig.Glow.Color.Y);
             Assert.True(scene.AmbientLight.X > 2 * scene.AmbientLight.Y);

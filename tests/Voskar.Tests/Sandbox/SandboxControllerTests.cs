@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Monster;
 using Voskar.Platform;
 using Voskar.Player;
+using Voskar.Sandbox;
 using Voskar.Tests.Monster;
 
 namespace Voskar.Tests.Sandbox;

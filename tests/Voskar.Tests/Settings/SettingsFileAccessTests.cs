@@ -135,45 +135,89 @@ public sealed class SettingsFileAccessTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_save_says_so_once_leaves_no_temporary_file_and_loses_nothing_once_the_disk_works()
+    public void A_failing_save_says_so_once_leaves_no_temporary_file_and_is_retried_until_the_disk_works()
     {
         var disk = new FailingRenameDisk();
         var log = new StringWriter();
-        var store = SettingsStore.Open(_folder.File, log, disk);
+        using var store = SettingsStore.Open(_folder.File, log, disk);
 
         for (int i = 0; i < 10; i++) store.SetInt("bind." + i, i); // a level start writes about this many
 
         Assert.Contains("could not save", Assert.Single(SettingsFolder.Lines(log)));
-        Assert.Empty(_folder.Temps());
         Assert.False(File.Exists(_folder.File));
 
-        disk.Broken = false;
-        store.SetFloat("walkspeed", 1f);
-        var again = _folder.Open();
+        disk.Broken = false; // and no change after it: the retry alone must write them
+        var again = WaitForFile(() => _folder.Open(), s => s.HasInt("bind.9"));
         for (int i = 0; i < 10; i++) Assert.Equal(i, again.GetInt("bind." + i));
+        Assert.False(store.Pending);
+        Assert.Empty(_folder.Temps());
         Assert.Single(SettingsFolder.Lines(log));
     }
 
+    /// <summary>Opens the file until <paramref name="written"/> holds (the retry thread writes it), for at most 20 s.</summary>
+    private static SettingsStore WaitForFile(Func<SettingsStore> open, Func<SettingsStore, bool> written)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (true)
+        {
+            var s = open();
+            if (written(s) || DateTime.UtcNow > deadline) return s;
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Records how long each lock was waited for, and on which thread.</summary>
+    private sealed class LockWatchingDisk : SettingsDisk
+    {
+        public readonly System.Collections.Concurrent.ConcurrentQueue<(int Thread, TimeSpan Wait)> Waits = new();
+
+        public override IDisposable Lock(string target, TimeSpan timeout)
+        {
+            Waits.Enqueue((Environment.CurrentManagedThreadId, timeout));
+            return base.Lock(target, timeout);
+        }
+    }
+
+    // A held lock froze the window 1.75 s for each change, and the change was lost even once the lock was free.
     [Fact]
-    public void A_write_while_another_process_holds_the_lock_waits_then_gives_up_and_is_kept_for_the_next_write()
+    public void A_write_while_another_process_holds_the_lock_never_waits_and_is_written_once_the_lock_is_free()
     {
         _folder.Write(Good);
         var log = new StringWriter();
-        var store = _folder.Open(log);
+        var disk = new LockWatchingDisk();
+        using var store = SettingsStore.Open(_folder.File, log, disk);
+        int game = Environment.CurrentManagedThreadId;
 
         using (SettingsDisk.Real.Lock(_folder.File, TimeSpan.Zero)) // as a writer stuck mid-save would
         {
             store.SetInt("English", 0);
             store.SetInt("quality", 2);
             Assert.Equal(Good, _folder.Read());
+            Assert.True(store.Pending);
         }
-        store.SetFloat("x", 180f);
 
-        Assert.Contains("could not save", Assert.Single(SettingsFolder.Lines(log)));
-        var again = _folder.Open();
+        var again = WaitForFile(() => _folder.Open(), s => s.HasInt("quality"));
         Assert.Equal(0, again.GetInt("English"));
         Assert.Equal(2, again.GetInt("quality"));
-        Assert.Equal(180f, again.GetFloat("x"));
+        Assert.Equal(1.5f, again.GetFloat("walkspeed"));
+        Assert.Contains("could not save", Assert.Single(SettingsFolder.Lines(log)));
+        // The opening may wait (nothing is drawn yet); every write on the game's thread tried the lock without waiting.
+        Assert.All(disk.Waits.Skip(1).Where(w => w.Thread == game), w => Assert.Equal(TimeSpan.Zero, w.Wait));
+    }
+
+    [Fact]
+    public void A_change_still_waiting_at_exit_is_written_by_the_last_try()
+    {
+        _folder.Write(Good);
+        var store = _folder.Open();
+        using (SettingsDisk.Real.Lock(_folder.File, TimeSpan.Zero))
+        {
+            store.SetFloat("x", 180f);
+            store.Dispose(); // no more retries: only the exit's try is left
+        }
+
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(180f, _folder.Open().GetFloat("x"));
     }
 
     [Fact]
@@ -181,7 +225,7 @@ public sealed class SettingsFileAccessTests : IDisposable
     {
         _folder.Write(Good); // a file where the folder should be
         var log = new StringWriter();
-        var store = SettingsStore.Open(Path.Combine(_folder.File, "under-a-file", "settings.json"), log);
+        using var store = SettingsStore.Open(Path.Combine(_folder.File, "under-a-file", "settings.json"), log);
 
         for (int i = 0; i < 10; i++) store.SetInt("English", i % 2);
 

@@ -65,9 +65,10 @@ public sealed class SettingsFileRepairTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not json at all")]
-    [InlineData("[1, 2, 3]")]
+    [InlineData("{ settings, but not as JSON")]
+    [InlineData("{\"ints\": [1, 2, 3]}")]
     [InlineData("")]
+    [InlineData("\0\0\0\0\0\0")] // what a crash can leave of a file
     [InlineData("{ \"ints\": { \"English\": 1 ")] // cut off: a value with nothing after it is not trusted
     [InlineData("{ \"ints\": { \"English\": \"one\" } }")]
     public void A_file_with_nothing_usable_is_moved_aside_and_the_game_starts_fresh_and_says_so(string content)
@@ -88,13 +89,13 @@ public sealed class SettingsFileRepairTests : IDisposable
     [Fact]
     public void Two_corrupt_files_in_the_same_second_are_both_kept_aside()
     {
-        _folder.Write("first bad file");
+        _folder.Write("{first bad file");
         _folder.Open();
-        _folder.Write("second bad file");
+        _folder.Write("{second bad file");
         _folder.Open();
 
         var kept = _folder.Asides().Select(File.ReadAllText).Order().ToArray();
-        Assert.Equal(["first bad file", "second bad file"], kept);
+        Assert.Equal(["{first bad file", "{second bad file"], kept);
     }
 
     [Fact]
@@ -127,5 +128,124 @@ public sealed class SettingsFileRepairTests : IDisposable
         Assert.Contains("32", text);
         Assert.Contains("\"version\": 3", text);
         Assert.Equal(0, _folder.Open().GetInt("English"));
+    }
+
+    /// <summary>A disk that fills up: every file it writes stops halfway with "No space left on device".</summary>
+    private sealed class FullDisk : Voskar.Platform.SettingsDisk
+    {
+        public bool Full = true;
+
+        protected override void WriteTemp(string tmp, byte[] bytes)
+        {
+            if (!Full)
+            {
+                base.WriteTemp(tmp, bytes);
+                return;
+            }
+            File.WriteAllBytes(tmp, bytes[..(bytes.Length / 2)]);
+            throw new IOException("No space left on device");
+        }
+    }
+
+    private const string OneBadEntry = "{\"ints\": {\"English\": 1, \"quality\": two}, \"floats\": {\"x\": 90}}";
+
+    // A full disk made 1,000 empty copies in a second, and a later start said the original was "kept at" an empty one.
+    [Fact]
+    public void On_a_full_disk_no_copy_is_made_the_original_stays_and_the_next_start_keeps_it_whole()
+    {
+        _folder.Write(OneBadEntry);
+        var disk = new FullDisk();
+        var log = new StringWriter();
+
+        using (var store = Voskar.Platform.SettingsStore.Open(_folder.File, log, disk))
+        {
+            store.SetInt("English", 0);
+            Assert.Equal(0, store.GetInt("English")); // held for the run
+        }
+
+        Assert.Empty(_folder.Asides());
+        Assert.Empty(_folder.Temps());
+        Assert.Equal(OneBadEntry, _folder.Read());
+        string line = Assert.Single(SettingsFolder.Lines(log));
+        Assert.Contains("No space left on device", line);
+        Assert.Contains("changes made in this run are not kept", line);
+
+        disk.Full = false;
+        var log2 = new StringWriter();
+        Voskar.Platform.SettingsStore.Open(_folder.File, log2, disk).SetInt("English", 0);
+        string copy = Assert.Single(_folder.Asides());
+        Assert.Equal(OneBadEntry, File.ReadAllText(copy));
+        Assert.Contains($"kept at {copy}", Assert.Single(SettingsFolder.Lines(log2)));
+        Assert.Equal(0, _folder.Open().GetInt("English"));
+    }
+
+    // Two games started together on a damaged file: one of them found it moved by the other, and ran the whole game
+    // "changing nothing on disk".
+    [Fact]
+    public void Two_games_started_together_on_a_damaged_file_both_read_it_and_both_go_on_saving()
+    {
+        for (int trial = 0; trial < 20; trial++)
+        {
+            foreach (var f in Directory.GetFiles(_folder.Dir)) File.Delete(f);
+            _folder.Write(trial % 2 == 0 ? "{ \"ints\": { \"English\": \"one\" } }" : OneBadEntry);
+            var logs = new[] { new StringWriter(), new StringWriter() };
+            var stores = new Voskar.Platform.SettingsStore[2];
+            using var start = new Barrier(2);
+            var games = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                stores[i] = Voskar.Platform.SettingsStore.Open(_folder.File, logs[i]);
+                stores[i].SetInt("game" + i, trial);
+            })).ToArray();
+            foreach (var g in games) g.Start();
+            foreach (var g in games) g.Join();
+            foreach (var st in stores) Assert.True(st.Flush(TimeSpan.FromSeconds(10)));
+
+            var after = _folder.Open();
+            Assert.Equal((trial, trial), (after.GetInt("game0"), after.GetInt("game1")));
+            Assert.Single(_folder.Asides());
+            foreach (var log in logs) Assert.DoesNotContain("changes nothing on disk", log.ToString());
+            foreach (var st in stores) st.Dispose();
+        }
+    }
+
+    // Bytes that are not UTF-8 in a key or an unknown member were written back as U+FFFD with no word and no copy; a
+    // line broken by hand while the game ran was dropped by the next write with a copy but no word.
+    [Fact]
+    public void Bytes_that_are_not_text_are_named_and_kept_aside_like_any_damage()
+    {
+        byte[] bad = [.. "{\"ints\": {\"English\": 1, \"Eng"u8, 0xFF, .. "lish2\": 1}, \"notes\": \"caf"u8, 0xE9,
+            .. "\", \"floats\": {\"x\": 90}}"u8];
+        File.WriteAllBytes(_folder.File, bad);
+        var log = new StringWriter();
+
+        var store = _folder.Open(log);
+        store.SetInt("quality", 1);
+
+        string line = Assert.Single(SettingsFolder.Lines(log));
+        Assert.Contains("ints.Eng?lish2", line);
+        Assert.Contains("\"notes\"", line);
+        Assert.Equal(bad, File.ReadAllBytes(Assert.Single(_folder.Asides())));
+        Assert.DoesNotContain("\uFFFD", _folder.Read());
+        Assert.Equal((1, 90f, 1), (store.GetInt("English"), store.GetFloat("x"), _folder.Open().GetInt("quality")));
+    }
+
+    [Fact]
+    public void A_line_broken_by_hand_while_the_game_runs_is_named_at_the_next_write_and_kept_aside()
+    {
+        _folder.Write("{\"ints\": {\"English\": 1}}");
+        var log = new StringWriter();
+        var store = _folder.Open(log);
+        const string Edited = "{\"ints\": {\"English\": 1,\n \"quality\": high}}";
+        _folder.Write(Edited);
+
+        store.SetFloat("x", 180f);
+        store.SetFloat("x", 90f);
+
+        string line = Assert.Single(SettingsFolder.Lines(log));
+        Assert.Contains("ints.quality", line);
+        string copy = Assert.Single(_folder.Asides());
+        Assert.Contains($"kept at {copy}", line);
+        Assert.Equal(Edited, File.ReadAllText(copy));
     }
 }

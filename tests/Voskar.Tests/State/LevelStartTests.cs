@@ -1,6 +1,6 @@
 using System.Numerics;
 using Voskar.Platform;
-using Voskar.State;
+using Voskar.Fixtures;
 
 namespace Voskar.Tests.State;
 

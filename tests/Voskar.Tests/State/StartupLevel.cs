@@ -1,3 +1,4 @@
+using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
 

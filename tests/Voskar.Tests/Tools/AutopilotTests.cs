@@ -2,7 +2,9 @@ using System.Numerics;
 using Voskar.Platform;
 using Voskar.Player;
 using Voskar.State;
-using Voskar.Tools;
+using Voskar.Autopilot;
+using Voskar.Autopilot.Report;
+using Voskar.Autopilot.Checks;
 
 namespace Voskar.Tests.Tools;
 
@@ -179,7 +181,7 @@ public class AutopilotTests
         // shut, or on a way that does not cross it, the way is kept.
         var (engine, host, scene) = LevelRig.PlayMedium(1);
         var dc = scene.ComponentsOf<DataController>().First();
-        var pilot = new Autopilot(engine, "Medium");
+        var pilot = new Pilot(engine, "Medium");
         var corner = new Vector3(4.5f, 12f, -1.0f);
         var landing = new Vector3(3.0f, 12f, 0f);
         Assert.Equal(landing, pilot.AroundLeaf(scene, corner, landing));
@@ -402,7 +404,7 @@ public class AutopilotTests
             Assert.True(scene.Physics.Linecast(eye, new Vector3(hisX, hisY + 1.4f, hisZ), out _));
         }
 
-        Assert.Equal(empty, Autopilot.PlaceInView(scene, eye, forward, right, Vector3.UnitY, tanH, tanV, place));
+        Assert.Equal(empty, Senses.PlaceInView(scene, eye, forward, right, Vector3.UnitY, tanH, tanV, place));
     }
 
     [Fact]
@@ -445,6 +447,8 @@ public class AutopilotTests
     [InlineData(7f, 7f)]
     [InlineData(12f, 12f)]
     [InlineData(17.5f, 17.5f)]
+    // Past the far limit nothing is heard.
+    [InlineData(19f, float.NaN)]
     public void The_pilot_reads_his_distance_from_the_loudness_of_a_step_as_the_listener_gets_it(float metres,
         float heard)
     {
@@ -460,9 +464,10 @@ public class AutopilotTests
         step.MaxDistance = 18f;
         step.Transform.Position = new Vector3(metres * 0.6f, 0, metres * 0.8f);
 
-        var (gain, _) = scene.Audio.Audibility(step);
+        var hearing = Senses.Hearing(scene, step);
 
-        Assert.Equal(heard, Autopilot.DistanceForGain(gain, step.MinDistance, step.MaxDistance), 2);
+        if (float.IsNaN(heard)) Assert.Null(hearing);
+        else Assert.Equal(heard, hearing!.Value.Distance, 2);
     }
 
     [Fact]
@@ -471,7 +476,7 @@ public class AutopilotTests
         // A Medium game with the player hidden from him (he never chases, the pilot never runs, so they cross often):
         // at every step the pilot hears from his own storey, where it puts him on the plan by loudness, stereo side
         // and the caption's quarter, against where he is. And, for steps heard near with either of them on the
-        // stairs, whether it puts him on his storey: halfway up a flight it once counted floors from its feet while
+        // stairs, whether it puts him at his height: halfway up a flight it once counted floors from its feet while
         // the caption counts from the ears, put him a floor too low and walked up into him. And how far off it puts
         // him there: it once took the height between two pairs of soles for the height the loudness-distance spans
         // (soles to ears), and right over a stairwell put him metres out to the side.
@@ -483,7 +488,7 @@ public class AutopilotTests
                                          && p.Z > Voskar.Level.BuildingPlan.StairStartZ;
         AutopilotGame.Play("Medium", 3, maxSeconds: 900, onFrame: (engine, pilot) =>
         {
-            var (place, distance, at) = pilot.HeardStep;
+            var (place, distance, at) = pilot.Senses.HeardStep;
             if (engine.ActiveScene?.ComponentsOf<DataController>().FirstOrDefault() is not { } dc) return;
             dc.Player.Layer = Layers.NameToLayer("Invisible");
             if (at <= lastAt) return;
@@ -493,7 +498,9 @@ public class AutopilotTests
             if (distance < 8f && (Stairs(me) || Stairs(him)))
             {
                 onStairs++;
-                if (Captions.StoreyOf(place.Y) == Captions.StoreyOf(him.Y)) storeyRight++;
+                // The caption says above or below by height, so the height is what the pilot can get right: a storey
+                // too low is four metres off.
+                if (MathF.Abs(place.Y - him.Y) < 1f) storeyRight++;
                 stairErrors.Add(Vector3.Distance(place, him));
             }
             if (distance > 12f || Captions.StoreyOf(him.Y) != Captions.StoreyOf(me.Y)) return;
@@ -505,7 +512,7 @@ public class AutopilotTests
         float median = errors[errors.Count / 2], p85 = errors[errors.Count * 85 / 100];
         Assert.True(median < 1.5f && p85 < 3f, $"placed {median:0.00} m off at the median, {p85:0.00} m at 85 %");
         Assert.True(onStairs >= 20, $"only {onStairs} steps heard near with either on the stairs");
-        Assert.True(storeyRight >= onStairs * 0.75f, $"on his storey for {storeyRight} of {onStairs} stair steps");
+        Assert.True(storeyRight >= onStairs * 0.75f, $"at his height (within 1 m) for {storeyRight} of {onStairs} stair steps");
         stairErrors.Sort();
         float stairMedian = stairErrors[stairErrors.Count / 2];
         Assert.True(stairMedian < 1f, $"near stair steps placed {stairMedian:0.00} m off at the median");
@@ -526,8 +533,8 @@ public class AutopilotTests
     public void The_pilot_reads_the_floor_and_side_of_his_steps_off_the_footsteps_caption(string caption,
         CaptionFloor floor, CaptionSide side)
     {
-        Assert.Equal(floor, Autopilot.FloorInCaption(caption));
-        Assert.Equal(side, Autopilot.SideInCaption(caption));
+        Assert.Equal(floor, Senses.FloorInCaption(caption));
+        Assert.Equal(side, Senses.SideInCaption(caption));
     }
 
     [Fact]

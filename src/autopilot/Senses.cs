@@ -1,0 +1,601 @@
+using System.Numerics;
+using Voskar.Level;
+using Voskar.Monster;
+using Voskar.Platform;
+using Voskar.Player;
+using Voskar.State;
+
+using static Voskar.Autopilot.Geometry;
+
+namespace Voskar.Autopilot;
+
+/// <summary>
+/// The pilot's eyes, ears and hands: the only part of it that reads the game's own objects, and it turns them into
+/// what a player perceives. Voskar is seen when part of him is inside the camera's view and the straight line from
+/// the camera to that part is clear (<see cref="VoskarInView"/>); he is heard by his footsteps, as loud and from the
+/// side the listener gets them, with the caption on screen (<see cref="Hear"/>). Nothing else of him is read. An item
+/// is known once it has been on screen near enough to make out; a door or drawer is seen shut or open; the breath is
+/// the bar on screen, the hands hold what the game shows held. Everything else in the pilot steers by these percepts
+/// and the fixed plan of the block.
+/// </summary>
+public sealed class Senses
+{
+    private readonly Engine _engine;
+
+    /// <param name="engine">The engine whose clock times the percepts.</param>
+    public Senses(Engine engine) => _engine = engine;
+    /// <summary>Heights above his feet that count as "him" on screen: knees, chest, head (metres).</summary>
+    private static readonly float[] BodyHeights = [0.6f, 1.4f, 2.2f];
+
+    /// <summary>Last time (game seconds) he was on screen; −∞ before the first sighting.</summary>
+    private double _seenAt = double.NegativeInfinity;
+
+    /// <summary>Where his feet were when last on screen.</summary>
+    private Vector3 _seenPos;
+
+    /// <summary>His velocity estimated from two sightings, m/s (horizontal).</summary>
+    private Vector3 _seenVel;
+
+    private double _heardAt = double.NegativeInfinity;
+
+    /// <summary>Distance, metres, that the loudness of his last step stands for.</summary>
+    private float _heardDistance = float.PositiveInfinity;
+
+    /// <summary>Side of his last step: −1 left, +1 right of the listener.</summary>
+    private float _heardPan;
+
+    /// <summary>The loudness-distance of the step before the last one, for whether he is coming closer.</summary>
+    private float _heardDistanceBefore = float.PositiveInfinity;
+
+    private int _stepCountLeft = -1, _stepCountRight = -1;
+
+    /// <summary>Seconds since he was last on screen.</summary>
+    public double SinceSeen => _engine.Time.Time - _seenAt;
+
+    /// <summary>Seconds since his last footstep was heard.</summary>
+    public double SinceHeard => _engine.Time.Time - _heardAt;
+
+    /// <summary>True when his last two steps grew louder.</summary>
+    public bool Approaching => _heardDistance < _heardDistanceBefore - 0.05f;
+
+    /// <summary>Where the pilot itself stood when he was last in view: where he goes once he has lost it.</summary>
+    private Vector3 _mySeenPos;
+
+    /// <summary>Where the pilot itself stood when he was last in view.</summary>
+    public Vector3 MySeenPos => _mySeenPos;
+
+    /// <summary>Where his feet were when last on screen.</summary>
+    public Vector3 SeenPos => _seenPos;
+
+    /// <summary>Distance, metres, his last step sounded from, with the way round by the stairs for another floor.</summary>
+    public float HeardDistance => _heardDistance;
+
+    /// <summary>The loudness-distance of his last step as heard, metres, before any allowance for the floor.</summary>
+    public float HeardRaw => _heardRaw;
+
+    /// <summary>Side of his last step as the output gives it: −1 left, +1 right of the listener.</summary>
+    public float HeardPan => _heardPan;
+
+    /// <summary>The floor the caption put his last step on.</summary>
+    public CaptionFloor HeardFloor => _heardFloor;
+
+    /// <summary>The quarter the caption put his last step in.</summary>
+    public CaptionSide HeardSide => _heardSide;
+
+    /// <summary>Where his last step was placed by ear.</summary>
+    public Vector3 HeardPlace => _heardPlace;
+
+    /// <summary>Forgets the last sighting: after a long wait he is most likely elsewhere.</summary>
+    public void ForgetSighting() => _seenAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// Where he probably is now: the last sighting carried on by his velocity for a moment, then on his way to where
+    /// he last saw the pilot (he goes there when he loses it), at the speed he walks.
+    /// </summary>
+    public Vector3 GuessedPosition
+    {
+        get
+        {
+            double t = SinceSeen;
+            if (t < 1.0) return _seenPos + _seenVel * (float)t;
+            var from = _seenPos + _seenVel;
+            var to = _mySeenPos;
+            float d = Vector3.Distance(from, to);
+            float k = d < 0.1f ? 1f : MathF.Min(1f, 2.5f * (float)(t - 1.0) / d);
+            return Vector3.Lerp(from, to, k);
+        }
+    }
+
+    /// <summary>Takes in what is on screen and heard of him this frame.</summary>
+    public void Sense(Scene scene, DataController dc)
+    {
+        SeeVoskar(scene, dc);
+        HearVoskar(scene);
+    }
+
+    private void SeeVoskar(Scene scene, DataController dc)
+    {
+        var camera = dc.FPScam;
+        if (!camera.IsActiveAndEnabled) return;
+        var cam = camera.Transform;
+        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * Euler.Deg2Rad);
+        float tanH = tanV * ScreenAspect;
+        if (VoskarInView(scene, dc) is { } feet)
+        {
+            double now = _engine.Time.Time;
+            double dt = now - _seenAt;
+            if (dt is > 0.05 and < 0.6) _seenVel = Flat(feet - _seenPos) / (float)dt;
+            else if (dt >= 0.6) _seenVel = Vector3.Zero;
+            _seenPos = feet;
+            _seenAt = now;
+            _mySeenPos = dc.Player.GetRequired<CharacterController>().FootPosition;
+            return;
+        }
+        // Not in view: if the place his steps came from is, he is not there.
+        if (_heardAt > _seenAt && _heardPlaceEmptyAt < _heardAt
+            && PlaceInView(scene, cam.Position, cam.Forward, cam.Right, cam.Up, tanH, tanV, _heardPlace))
+            _heardPlaceEmptyAt = _engine.Time.Time;
+    }
+
+    /// <summary>
+    /// The one view test of him: where his feet are when some part of him (<see cref="BodyHeights"/>) is inside the
+    /// camera's view, no further than its far plane, with a clear straight line from the camera to it; null when he
+    /// is not on screen.
+    /// </summary>
+    internal static Vector3? VoskarInView(Scene scene, DataController dc)
+    {
+        var agent = dc.voskaragent;
+        if (!agent.GameObject.ActiveInHierarchy) return null;
+        var camera = dc.FPScam;
+        if (!camera.IsActiveAndEnabled) return null;
+        var cam = camera.Transform;
+        var feet = agent.Transform.Position;
+        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * Euler.Deg2Rad);
+        float tanH = tanV * ScreenAspect;
+        int mask = SightMask;
+        foreach (float h in BodyHeights)
+        {
+            var p = feet + new Vector3(0, h, 0);
+            var rel = p - cam.Position;
+            float z = Vector3.Dot(rel, cam.Forward);
+            if (z < 0.1f || z > camera.Far) continue;
+            if (!InFrustum(rel, z, cam.Right, cam.Up, tanH, tanV)) continue;
+            // His body has only a trigger volume, which no line test reports: a clear line means he is in view.
+            if (scene.Physics.Linecast(cam.Position, p, out _, mask)) continue;
+            return feet;
+        }
+        return null;
+    }
+
+    private void HearVoskar(Scene scene)
+    {
+        var feet = scene.ComponentsOf<VoskarSound>().FirstOrDefault();
+        if (feet is null) return;
+        Hear(scene, feet.footleft, ref _stepCountLeft);
+        Hear(scene, feet.footright, ref _stepCountRight);
+    }
+
+    private void Hear(Scene scene, AudioSource step, ref int lastCount)
+    {
+        if (step.PlayCount == lastCount) return;
+        bool first = lastCount < 0;
+        lastCount = step.PlayCount;
+        if (first && step.PlayCount == 0) return;
+        if (Hearing(scene, step) is not var (distance, pan)) return;
+        string caption = CaptionOnScreen(scene);
+        _heardFloor = FloorInCaption(caption);
+        _heardDistanceBefore = SinceHeard < 2.0 ? _heardDistance : float.PositiveInfinity;
+        _heardRaw = _heardDistance = distance;
+        // The loudness has no up or down; the caption's floor word does. A step on another floor is a flight of stairs
+        // away, however loud it sounds.
+        bool inCore = EarsInStairCore(scene);
+        if (_heardFloor != CaptionFloor.Same && !inCore) _heardDistance += OtherFloorMetres;
+        _heardPan = pan;
+        _heardSide = SideInCaption(caption);
+        EstimateHeardPlace(scene, inCore);
+        _heardAt = _engine.Time.Time;
+    }
+
+    /// <summary>
+    /// The one hearing of him: how far off (metres, by how loud it is against the step's full volume) and from which
+    /// side (−1 left, +1 right) the listener gets a step that just began; null when it is too quiet to hear.
+    /// </summary>
+    internal static (float Distance, float Pan)? Hearing(Scene scene, AudioSource step)
+    {
+        var (gain, pan) = scene.Audio.Audibility(step);
+        if (gain <= 1e-4f) return null;
+        return (DistanceForGain(gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance), pan);
+    }
+
+    /// <summary>
+    /// Where his last step came from, as a player places it: the loudness gives the distance, the stereo side and the
+    /// caption's quarter (ahead, behind, left, right) the bearing, the caption's floor word the storey. Left or right
+    /// leaves ahead-of or behind-the-shoulder open; the reading nearest the last one is taken, else the one ahead.
+    /// </summary>
+    private void EstimateHeardPlace(Scene scene, bool inCore)
+    {
+        var ears = scene.Audio.Ears;
+        if (ears is null) return;
+        float d = _heardRaw;
+        if (!float.IsFinite(d)) return;
+        var fwd = Flat(ears.Forward);
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        // The storey the caption names (one up or down), and a height on it, refined once from where the bearing lands.
+        // The caption counts storeys from the ears, not the feet: halfway up a flight the head is on the next floor.
+        int storey = Player.Captions.StoreyOf(ears.Position.Y) + _heardFloor switch
+        {
+            CaptionFloor.Above => 1,
+            CaptionFloor.Below => -1,
+            _ => 0,
+        };
+        // The height his soles would stand at on a storey; on the ears' own, named as the same floor, the pilot's.
+        float SolesAt(int k) => _heardFloor == CaptionFloor.Same && k == storey
+            ? ears.Position.Y - EyeAboveFeet
+            : k * BuildingPlan.StoreyHeight;
+        // His soles, at height y, by the bearing. The step sounds from his soles and is heard at the ears: the height
+        // between those is what the loudness-distance leaves for the level (right over a stairwell, most of it).
+        Vector3 Bearing(float y)
+        {
+            float drop = Math.Clamp(y + StepAboveFeet - ears.Position.Y, -d * 0.95f, d * 0.95f);
+            float h = MathF.Sqrt(MathF.Max(0, d * d - drop * drop));
+            float s = Math.Clamp(_heardPan * d / MathF.Max(h, 0.5f), -1f, 1f);
+            float front = MathF.Asin(s), back = MathF.PI - front;
+            Vector3 At(float a) => ears.Position + (fwd * MathF.Cos(a) + right * MathF.Sin(a)) * h
+                                   + new Vector3(0, drop - StepAboveFeet, 0);
+            return _heardSide switch
+            {
+                CaptionSide.Behind => At(back),
+                CaptionSide.Ahead => At(front),
+                _ when SinceHeard < 2.5
+                    && Flat(At(back) - _heardPlace).Length() < Flat(At(front) - _heardPlace).Length() => At(back),
+                _ => At(front),
+            };
+        }
+        var mesh = scene.Navigation.Mesh;
+        Vector3 place = Bearing(SolesAt(storey));
+        if (mesh is null) { _heardPlace = place; return; }
+        if (inCore && PlaceInCore(mesh, Bearing, ears.Position, d) is { } inCorePlace)
+        {
+            _heardPlace = inCorePlace;
+            return;
+        }
+        // Out of the core (or nothing found in it): the storey named, its walkable heights tried in turn.
+        float bestError = float.MaxValue;
+        int spread = inCore ? 1 : 0;
+        for (int k = storey - spread; k <= storey + spread; k++)
+        {
+            var p = Bearing(SolesAt(k));
+            for (float y = k * BuildingPlan.StoreyHeight; y < (k + 1) * BuildingPlan.StoreyHeight; y += 1f)
+            {
+                if (!OnStorey(mesh, p, k, y, out var on)) continue;
+                // Once more from the height found there.
+                if (OnStorey(mesh, Bearing(on.Y), k, on.Y, out var on2)) on = on2;
+                float error = MathF.Abs(Vector3.Distance(on + new Vector3(0, StepAboveFeet, 0), ears.Position) - d)
+                    + (k == storey ? 0f : 1f);
+                if (error < bestError) { bestError = error; place = on; }
+                if (!inCore) break;
+            }
+        }
+        _heardPlace = place;
+    }
+
+    /// <summary>
+    /// In the stair core, where flights lie over each other: his soles are tried at every height the caption's word
+    /// allows (above or below the pilot's ground by the captions' margin, or within it), half a metre apart; at each,
+    /// the bearing gives a point, and the walkable point there that stands at that height and lies as far as the step
+    /// sounded wins. Null when none does.
+    /// </summary>
+    private Vector3? PlaceInCore(NavMesh mesh, Func<float, Vector3> bearing, Vector3 ears, float d)
+    {
+        float ground = ears.Y - EyeAboveFeet, margin = Player.Captions.AboveBelowMetres;
+        var (lo, hi) = _heardFloor switch
+        {
+            CaptionFloor.Above => (ground + margin, ground + 2 * BuildingPlan.StoreyHeight),
+            CaptionFloor.Below => (ground - 2 * BuildingPlan.StoreyHeight, ground - margin),
+            _ => (ground - margin + 0.01f, ground + margin - 0.01f),
+        };
+        Vector3? best = null;
+        float bestError = float.MaxValue;
+        for (float y = lo; y <= hi; y += 0.5f)
+        {
+            if (!mesh.SamplePosition(bearing(y) with { Y = y }, 1f, out var on)) continue;
+            if (on.Y < lo - 0.25f || on.Y > hi + 0.25f || MathF.Abs(on.Y - y) > 0.75f) continue;
+            float error = MathF.Abs(Vector3.Distance(on + new Vector3(0, StepAboveFeet, 0), ears) - d);
+            if (error < bestError) { bestError = error; best = on; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Whether a place on the floor, placed by ear, is in plain view from an eye (position and axes; tangents of half
+    /// the view's angles), near enough to tell a body there. Placed by ear it is good to a metre or so: the place and
+    /// a step to either side of it across the line of sight must all be in view, or he may stand just behind the
+    /// corner the line grazes.
+    /// </summary>
+    internal static bool PlaceInView(Scene scene, Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, float tanH,
+        float tanV, Vector3 place)
+    {
+        var p = place + new Vector3(0, 1.4f, 0);
+        var across = Flat(p - eye);
+        across = across.LengthSquared() > 1e-4f
+            ? Vector3.Normalize(new Vector3(across.Z, 0, -across.X)) * EmptyAcrossMetres
+            : Vector3.Zero;
+        bool InView(Vector3 q)
+        {
+            var rel = q - eye;
+            float z = Vector3.Dot(rel, forward);
+            return z > 0.5f && z < 14f && InFrustum(rel, z, right, up, tanH * 0.8f, tanV * 0.8f)
+                && !scene.Physics.Linecast(eye, q, out _, SightMask);
+        }
+        return InView(p) && InView(p + across) && InView(p - across);
+    }
+
+    /// <summary>Height of his footsteps' sound over his soles, metres (where the level hangs them).</summary>
+    private const float StepAboveFeet = 0.05f;
+
+    /// <summary>
+    /// The walkable point nearest <paramref name="p"/> (x, z) at height <paramref name="y"/>, if it lies on the
+    /// storey.
+    /// </summary>
+    private static bool OnStorey(NavMesh mesh, Vector3 p, int storey, float y, out Vector3 on) =>
+        mesh.SamplePosition(p with { Y = y }, 2f, out on) && Player.Captions.StoreyOf(on.Y) == storey;
+
+    /// <summary>
+    /// Whether the place his steps were last heard from still tells where he is: heard since he was last seen, and
+    /// either walking now or, near enough that his going would have been heard, fallen silent (standing) and not
+    /// seen to be empty since; and near enough to the pilot to matter.
+    /// </summary>
+    /// <param name="feet">The pilot's feet.</param>
+    /// <param name="held">Game seconds the pilot has been held up without headway.</param>
+    public bool HeardPlaceHolds(Vector3 feet, double held)
+    {
+        if (_heardAt <= _seenAt) return false;
+        bool walking = SinceHeard < 1.5;
+        // Seen empty, the guessed spot was wrong, not the steps: a loud one says he is within a few metres all the
+        // same (round the turn of a flight, behind a jamb), and walking on towards it is how a player is caught.
+        if (_heardPlaceEmptyAt > _heardAt && !(walking && _heardRaw < LoudStepMetres)) return false;
+        bool standing = _heardRaw < StandingNearMetres && SinceHeard < 40;
+        // Heard from further off, his steps stopping say as much once the pilot has come near where they stopped:
+        // he stands there for a while (on a half landing, say), and walking on is walking into him.
+        bool stopped = SinceHeard < StoppedSeconds && held < Pilot.HeldLonger
+            && Vector3.Distance(feet + new Vector3(0, EyeAboveFeet, 0), _heardPlace) < StandingNearMetres;
+        return (walking || standing || stopped) && Apart(_heardPlace, feet) < 16f;
+    }
+
+    /// <summary>
+    /// How long after his last step, seconds, where it stopped still counts as where he stands: he sets off on a new
+    /// walk every 12 s, as a player who watches him learns.
+    /// </summary>
+    internal const double StoppedSeconds = 12;
+
+    /// <summary>
+    /// How near his steps stopped, metres (as they sounded, or from the pilot's ears now), for his silence to mean he
+    /// stands there.
+    /// </summary>
+    internal const float StandingNearMetres = 13f;
+
+    /// <summary>
+    /// How near a step sounds, metres, for its place to count though the spot guessed for it was seen empty.
+    /// </summary>
+    private const float LoudStepMetres = 7f;
+
+    /// <summary>How far to either side of the place of his last steps, metres, must be in view to see it empty.</summary>
+    private const float EmptyAcrossMetres = 0.9f;
+
+    /// <summary>When the place of his last steps was last in view with nobody there.</summary>
+    private double _heardPlaceEmptyAt = double.NegativeInfinity;
+
+    /// <summary>Where his last step was placed by ear (<see cref="EstimateHeardPlace"/>).</summary>
+    private Vector3 _heardPlace;
+
+    /// <summary>Where his last step was placed by ear, and when (game seconds) it was heard; for the tests.</summary>
+    internal (Vector3 Place, float Distance, double At) HeardStep => (_heardPlace, _heardRaw, _heardAt);
+
+    /// <summary>The quarter the caption puts his last step in.</summary>
+    private CaptionSide _heardSide;
+
+    /// <summary>The quarter word on the footsteps line of a caption text; ahead when none.</summary>
+    internal static CaptionSide SideInCaption(string text)
+    {
+        if (FootstepsLine(text) is not { } line) return CaptionSide.Ahead;
+        foreach (bool english in new[] { true, false })
+            foreach (var side in Enum.GetValues<CaptionSide>())
+                if (line.Contains(", " + CaptionTexts.Side(side, english))) return side;
+        return CaptionSide.Ahead;
+    }
+
+    /// <summary>Whether the ears are in the stair core or at its edge (<see cref="Geometry.InStairCore(Vector3)"/>).</summary>
+    private static bool EarsInStairCore(Scene scene) => scene.Audio.Ears is { } e && InStairCore(e.Position);
+
+    /// <summary>
+    /// Metres added to the loudness-distance of a step captioned upstairs or downstairs: the way round by the stairs.
+    /// </summary>
+    internal const float OtherFloorMetres = 8f;
+
+    /// <summary>
+    /// The floor the caption on screen puts his footsteps on; the same floor when no caption says otherwise.
+    /// </summary>
+    private CaptionFloor _heardFloor;
+
+    /// <summary>The loudness-distance of his last step as heard, metres, before any allowance for the floor.</summary>
+    private float _heardRaw = float.PositiveInfinity;
+
+    /// <summary>The caption text on screen as a player reads it (either language); empty when none shows.</summary>
+    internal static string CaptionOnScreen(Scene scene) =>
+        scene.ComponentsOf<Captions>().FirstOrDefault() is { label.Enabled: true } captions ? captions.label.Text : "";
+
+    /// <summary>The line of a caption text that tells of his footsteps, if any.</summary>
+    private static string? FootstepsLine(string text)
+    {
+        foreach (var line in text.Split('\n'))
+            if (line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, true))
+                || line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, false))) return line;
+        return null;
+    }
+
+    /// <summary>The floor word on the footsteps line of a caption text; the same floor when none.</summary>
+    internal static CaptionFloor FloorInCaption(string text)
+    {
+        if (FootstepsLine(text) is not { } line) return CaptionFloor.Same;
+        foreach (bool english in new[] { true, false })
+        {
+            if (line.Contains(CaptionTexts.Floor(CaptionFloor.Above, english))) return CaptionFloor.Above;
+            if (line.Contains(CaptionTexts.Floor(CaptionFloor.Below, english))) return CaptionFloor.Below;
+        }
+        return CaptionFloor.Same;
+    }
+
+    /// <summary>
+    /// The distance a step heard at <paramref name="gain"/> (of its full volume) comes from, by the falloff every
+    /// spatial sound follows: full up to <paramref name="min"/>, then min/d tapered to silence at <paramref
+    /// name="max"/>.
+    /// </summary>
+    internal static float DistanceForGain(float gain, float min, float max)
+    {
+        if (gain >= 1f) return min;
+        if (gain <= 0f) return max;
+        // gain = min/d · (max − d)/(max − min)  ⇒  d = min·max / (gain·(max − min) + min)
+        return min * max / (gain * (max - min) + min);
+    }
+
+    // ---- items, doors, hands and breath ----
+
+    /// <summary>How far the pilot can make out a tape or an empty shelf in the dark, metres.</summary>
+    internal const float SpotRange = 5.5f;
+
+    private readonly HashSet<GameObject> _knownItems = new();
+
+    /// <summary>How many of the items have been made out on screen so far.</summary>
+    public int KnownItemCount => _knownItems.Count;
+
+    /// <summary>Notes the items still to be used that are on screen now, near enough to make out.</summary>
+    public void SeeItems(Scene scene, DataController dc)
+    {
+        var camera = dc.FPScam;
+        if (!camera.IsActiveAndEnabled) return;
+        var cam = camera.Transform;
+        foreach (var item in LooseItems(dc))
+        {
+            if (_knownItems.Contains(item) || !item.ActiveInHierarchy) continue;
+            if (InView(camera, cam, AimPoint(item), SpotRange)
+                && SightBlocker(scene, cam.Position, item, SpotRange + 0.5f) is null)
+                _knownItems.Add(item);
+        }
+    }
+
+    /// <summary>Tape <paramref name="i"/> (0–3) when it has been seen and is not yet in the case; else null.</summary>
+    public GameObject? KnownTape(DataController dc, int i) =>
+        !TapeSubmitted(dc, i) && _knownItems.Contains(dc.tapespawn[i]) ? dc.tapespawn[i] : null;
+
+    /// <summary>The duct tape when it has been seen and is not yet used; else null.</summary>
+    public GameObject? KnownDuctTape(DataController dc) =>
+        !dc.fuseducted && _knownItems.Contains(dc.ducttape) ? dc.ducttape : null;
+
+    /// <summary>Whether tape <paramref name="i"/> (0–3) is in the pilot's hand.</summary>
+    public static bool TapeInHand(DataController dc, int i) => i switch
+    {
+        0 => dc.tape1get,
+        1 => dc.tape2get,
+        2 => dc.tape3get,
+        _ => dc.tape4get,
+    };
+
+    /// <summary>Whether the duct tape is in the pilot's hand.</summary>
+    public static bool DuctTapeInHand(DataController dc) => dc.ducttapeget;
+
+    /// <summary>The breath left, as the bar on screen shows it, and the bar's full length.</summary>
+    public static float Breath(DataController dc) => dc.staminaslider.Value;
+
+    public static float FullBreath(DataController dc) => dc.staminaslider.Max;
+
+    private static bool TapeSubmitted(DataController dc, int i) => i switch
+    {
+        0 => dc.tape1submit,
+        1 => dc.tape2submit,
+        2 => dc.tape3submit,
+        _ => dc.tape4submit,
+    };
+
+    /// <summary>Whether a point is on screen within <paramref name="range"/> metres (a little in from the edges).</summary>
+    internal static bool InView(Camera camera, Transform cam, Vector3 p, float range)
+    {
+        var rel = p - cam.Position;
+        if (rel.Length() > range) return false;
+        float z = Vector3.Dot(rel, cam.Forward);
+        if (z < 0.05f) return false;
+        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * Euler.Deg2Rad) * 0.9f;
+        float tanH = tanV * ScreenAspect;
+        return InFrustum(rel, z, cam.Right, cam.Up, tanH, tanV);
+    }
+
+    /// <summary>The tapes not yet in the case and the duct tape not yet used.</summary>
+    private static IEnumerable<GameObject> LooseItems(DataController dc)
+    {
+        for (int i = 0; i < 4; i++)
+            if (!TapeSubmitted(dc, i)) yield return dc.tapespawn[i];
+        if (!dc.fuseducted) yield return dc.ducttape;
+    }
+
+    /// <summary>What stands between the eye and the target, or null when the target is the first thing seen.</summary>
+    internal static GameObject? SightBlocker(Scene scene, Vector3 eye, GameObject target, float reach,
+        bool fromElsewhere = false)
+    {
+        var aim = AimPoint(target);
+        var dir = aim - eye;
+        // Seen from a place the player is not, the player's own body (on either layer) is no obstacle.
+        int mask = Layers.AllExcept(Layers.NameToLayer("Player"));
+        if (fromElsewhere) mask &= Layers.AllExcept(Layers.NameToLayer("Invisible"));
+        if (!scene.Physics.Raycast(eye, Vector3.Normalize(dir), out var hit, reach, mask))
+            return null;
+        return hit.Collider.GameObject == target || hit.Distance > dir.Length() - 0.05f ? null
+            : hit.Collider.GameObject;
+    }
+
+    /// <summary>A videotape still to be put in the case, or the duct tape still to be used, as the pilot sees it.</summary>
+    public static bool IsLooseItem(DataController dc, GameObject go)
+    {
+        for (int i = 0; i < 4; i++)
+            if (dc.tapespawn[i] == go) return !TapeSubmitted(dc, i);
+        return go == dc.ducttape && !dc.fuseducted;
+    }
+
+    /// <summary>Whether a door, drawer, cabinet or locker is seen shut.</summary>
+    public static bool IsClosedFixture(DataController dc, GameObject go)
+    {
+        foreach (var f in Fixtures.Fixtures.Table)
+            if (f.ObjectName == go.Name) return !f.Controller(dc).GetBool(f.Parameter);
+        return false;
+    }
+
+    /// <summary>A shut door, drawer, cabinet or locker straight ahead within arm's length, if any.</summary>
+    public static GameObject? DoorAhead(Scene scene, DataController dc, Transform cam)
+    {
+        var fwd = cam.Forward;
+        var flat = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z) + new Vector3(0, 1e-4f, 0));
+        if (!scene.Physics.Raycast(cam.Position - new Vector3(0, 0.4f, 0), flat, out var hit, 1.3f,
+            Layers.AllExcept(Layers.NameToLayer("Player"))))
+            return null;
+        var name = hit.Collider.GameObject.Name;
+        foreach (var f in Fixtures.Fixtures.Table)
+        {
+            if (f.ObjectName != name) continue;
+            return f.Controller(dc).GetBool(f.Parameter) ? null : hit.Collider.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>The shut drawer, cabinet or locker that <paramref name="target"/> lies in, if any.</summary>
+    public static GameObject? ClosedContainerOf(DataController dc, GameObject target)
+    {
+        for (var t = target.Transform.Parent; t is not null; t = t.Parent)
+        {
+            foreach (var f in Fixtures.Fixtures.Table)
+            {
+                if (f.ObjectName != t.GameObject.Name) continue;
+                return f.Controller(dc).GetBool(f.Parameter) ? null : t.GameObject;
+            }
+        }
+        return null;
+    }
+}

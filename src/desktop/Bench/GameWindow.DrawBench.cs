@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Voskar.Desktop.Bench;
+using Voskar.Desktop.Dev;
+using Voskar.Desktop.Render;
+using Voskar.Platform;
+
+namespace Voskar.Desktop.Window;
+
+/// <summary><c>--bench-draw</c>: times the three views at each quality level in this window.</summary>
+internal sealed partial class GameWindow
+{
+    // VOSKAR_PROFILE=1 prints the time of each drawing pass (finished on the GPU) after every timed row.
+    private static bool Profile => DevSwitches.Profile;
+
+    /// <summary>Runs the draw benchmark and prints its table; the exit status.</summary>
+    public int RunDrawBench()
+    {
+        Raylib.SetTargetFPS(0);
+        var host = new HeadlessHost(_engine);
+        // Into the level and a little past its first frames (starts, first physics and animation steps).
+        if (!host.RunUntil(() => _engine.ActiveScene?.Name == VoskarGame.InGame, 10f))
+        {
+            Console.Error.WriteLine("voskar: the play level did not open");
+            return 1;
+        }
+        host.Step(10);
+        var scene = _engine.ActiveScene!;
+        TrackScene(scene);
+        _captured = true;
+        int ww = Math.Max(1, Raylib.GetRenderWidth()), wh = Math.Max(1, Raylib.GetRenderHeight());
+        _engine.Display.Size = (ww, wh);
+
+        // A minute of play first, while nothing of the drawing has run yet: its first frames pay what play pays. The
+        // lighting programs are compiled before, as the title's frames compile them in a game.
+        _renderer.CompilePrograms();
+        var (frameMs, cpuMs, played) = PlayForPacing(scene, ww, wh);
+        _renderer.Timings.Reset();
+        scene = _engine.ActiveScene!;
+        if (scene.Name != VoskarGame.InGame)
+        {
+            _engine.LoadScene(VoskarGame.InGame);
+            host.Step(10);
+            scene = _engine.ActiveScene!;
+        }
+        TrackScene(scene);
+
+        var empty = new double[3];
+        for (int q = 0; q <= 2; q++) empty[q] = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: false).Fps;
+
+        var rows = new List<DrawBench.Row>();
+        foreach (var view in ViewPoints.Bench)
+        {
+            ViewPoints.Place(scene, view);
+            for (int q = 0; q <= 2; q++)
+            {
+                if (Profile) Console.Error.WriteLine($"{view.Name} q{q}:");
+                var (fps, cpu) = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: true);
+                rows.Add(new DrawBench.Row(view.Name, q, fps, empty[q], cpu));
+                if (Raylib.WindowShouldClose()) return 1;
+            }
+            if (DevSwitches.BenchShots is { } dir)
+                SaveScreenshot(Path.Combine(dir, $"bench-{view.Name}.png"), 1, report: true);
+        }
+        Console.Out.Write(DrawBench.Table(rows, ww, wh));
+        int quality = _engine.Display.QualityLevel;
+        var pacing = DrawBench.Pacing.Of(frameMs, cpuMs, 1000.0 / empty[quality]);
+        Console.Out.Write(DrawBench.PacingTable(pacing, played));
+        Console.Out.Write(DrawBench.Verdict(rows, quality, pacing));
+        return 0;
+    }
+
+    /// <summary>
+    /// Plays the level at the default quality for <see cref="DrawBench.PacingSeconds"/> through the game's own
+    /// fixed-step loop, the autopilot at the controls, timing every frame from the level's first; stops early if play
+    /// ends.
+    /// </summary>
+    private (List<double> FrameMs, double CpuMs, string Played) PlayForPacing(Scene scene, int ww, int wh)
+    {
+        var pilot = new Voskar.Autopilot.Pilot(_engine, "Medium");
+        var q = QualityProfile.For(_engine.Display.QualityLevel);
+        var frames = new List<double>(20000);
+        var process = Process.GetCurrentProcess();
+        var cpu0 = process.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        long last = Stopwatch.GetTimestamp();
+        string played = "InGame";
+        while (clock.Elapsed.TotalSeconds < DrawBench.PacingSeconds && !Raylib.WindowShouldClose())
+        {
+            if (!ReferenceEquals(_engine.ActiveScene,
+                scene)) { played = $"InGame until {_engine.ActiveScene?.Name}"; break; }
+            long now = Stopwatch.GetTimestamp();
+            // The first frame's time is its own drawing; later frames step the game by the time since the last one.
+            double dt = frames.Count == 0 ? 0 : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            pilot.BeforeFrame();
+            _loop.Advance(dt);
+            if (!ReferenceEquals(_engine.ActiveScene, scene)) continue;
+            DrawOnce(scene, q, ww, wh, draw3D: true);
+            long end = Stopwatch.GetTimestamp();
+            frames.Add(Stopwatch.GetElapsedTime(frames.Count == 0 ? now : last, end).TotalMilliseconds);
+            last = end;
+        }
+        process.Refresh();
+        return (frames, (process.TotalProcessorTime - cpu0).TotalMilliseconds, played);
+    }
+
+    /// <summary>
+    /// Frames per second drawing the same frame over and over after a warm-up, and the process's CPU milliseconds per
+    /// frame.
+    /// </summary>
+    private (double Fps, double CpuMs) TimeFrames(Scene scene, QualityProfile q, int ww, int wh, bool draw3D)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < DrawBench.WarmUpSeconds) DrawOnce(scene, q, ww, wh, draw3D);
+        _renderer.Timings.Reset();
+        int frames = 0;
+        var process = Process.GetCurrentProcess();
+        var cpu0 = process.TotalProcessorTime;
+        clock.Restart();
+        while (clock.Elapsed.TotalSeconds < DrawBench.MeasureSeconds)
+        {
+            DrawOnce(scene, q, ww, wh, draw3D);
+            frames++;
+        }
+        double fps = frames / clock.Elapsed.TotalSeconds;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / Math.Max(1, frames);
+        if (Profile && draw3D)
+            Console.Error.Write($"  {_renderer.DrawCalls} draws, {_renderer.CellsSeen} cells, {_renderer.Triangles} of {_renderer.StaticTriangles} static triangles\n{_renderer.Timings.Report()}");
+        return (fps, cpu);
+    }
+}

@@ -1,0 +1,42 @@
+using Raylib_cs;
+using Voskar.Desktop.Ui;
+using Voskar.Desktop.Window;
+
+namespace Voskar.Desktop.Host;
+
+/// <summary>
+/// <c>--export-icon DIR</c>: the window's icon, drawn by the game, as PNG files at the sizes desktops look for.
+/// </summary>
+internal static class IconExport
+{
+    /// <summary>Pixels a side of each file, voskar-SIZE.png.</summary>
+    public static readonly int[] Sizes = [16, 32, 48, 64, 128, 256];
+
+    /// <summary>
+    /// Writes every size into <paramref name="dir"/>; 0, or 1 with the reason when a file could not be written.
+    /// </summary>
+    public static unsafe int Run(string dir, TextWriter output, TextWriter error)
+    {
+        foreach (int size in Sizes)
+        {
+            string path = Path.Combine(dir, $"voskar-{size}.png");
+            if (ScreenshotPaths.Prepare(path) is { } why)
+            {
+                error.WriteLine($"voskar: could not write {path}: {why}");
+                return 1;
+            }
+            var pic = PictureArt.Icon(size);
+            var img = Raylib.GenImageColor(pic.Width, pic.Height, Color.Blank);
+            fixed (byte* src = pic.Rgba) Buffer.MemoryCopy(src, img.Data, pic.Rgba.Length, pic.Rgba.Length);
+            bool ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            if (!ok)
+            {
+                error.WriteLine($"voskar: could not write {path}");
+                return 1;
+            }
+        }
+        output.WriteLine($"voskar: icon written to {dir} ({string.Join(", ", Sizes.Select(s => $"{s}x{s}"))})");
+        return 0;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Voskar.Desktop.Render;
+
+/// <summary>What one graphics quality level (0 low, 1 medium, 2 high) costs and buys.</summary>
+/// <param name="RenderScale">Fraction of the window's size the 3D view is drawn at before it is stretched to the
+/// window.</param>
+/// <param name="ShadowMapSize">Side of the directional light's shadow map, texels; 0 draws no shadows.</param>
+/// <param name="Fxaa">Whether the 3D view is smoothed by a fast approximate anti-aliasing pass (and given film
+/// grain).</param>
+/// <param name="MaxLamps">How many point lamps nearest the camera light the view.</param>
+/// <param name="SoftShadows">Four filtered shadow taps instead of one.</param>
+/// <param name="VertexLit">Lamps, sun and fog lit at the vertices instead of at every pixel.</param>
+/// <param name="StaticShadows">
+/// The sun's shadow map covers the whole level and holds the static geometry only, drawn once (the sun never moves);
+/// otherwise it follows the camera and every caster is drawn into it each frame. </param>
+internal readonly record struct QualityProfile(float RenderScale, int ShadowMapSize, bool Fxaa, int MaxLamps,
+    bool SoftShadows,
+    bool VertexLit, bool StaticShadows)
+{
+    /// <summary>The most lamps any level lights; the shader is compiled for this many.</summary>
+    public const int LampSlots = 8;
+
+    public static QualityProfile For(int level) => Math.Clamp(level, 0, 2) switch
+    {
+        0 => new QualityProfile(0.5f, 0, false, 2, false, VertexLit: true, StaticShadows: false),
+        1 => new QualityProfile(0.75f, 2048, false, 4, false, VertexLit: true, StaticShadows: true),
+        _ => new QualityProfile(1f, 2048, true, LampSlots, true, VertexLit: false, StaticShadows: false),
+    };
+
+    /// <summary>
+    /// The 3D view's size for a window of <paramref name="width"/> × <paramref name="height"/> pixels, at least 1 × 1.
+    /// </summary>
+    public (int Width, int Height) ViewSize(int width, int height) =>
+        (Math.Max(1, (int)MathF.Round(width * RenderScale)), Math.Max(1, (int)MathF.Round(height * RenderScale)));
+}

@@ -1,0 +1,55 @@
+namespace Voskar.Desktop.Window;
+
+/// <summary>Where the screenshot key saves its pictures, and the check that a picture can be saved at all.</summary>
+internal static class ScreenshotPaths
+{
+    /// <summary>
+    /// The folder for screenshots: XDG_PICTURES_DIR when set (with a leading $HOME expanded), else ~/Pictures when it
+    /// exists, else <paramref name="dataFolder"/>.
+    /// </summary>
+    public static string Folder(Func<string, string?> env, Func<string, bool> directoryExists, string dataFolder)
+    {
+        string home = env("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (env("XDG_PICTURES_DIR") is { Length: > 0 } xdg)
+        {
+            xdg = xdg.Trim('"');
+            if (xdg.StartsWith("$HOME", StringComparison.Ordinal)) xdg = home + xdg["$HOME".Length..];
+            return xdg;
+        }
+        if (!string.IsNullOrEmpty(home))
+        {
+            string pictures = Path.Combine(home, "Pictures");
+            if (directoryExists(pictures)) return pictures;
+        }
+        return dataFolder;
+    }
+
+    /// <summary>voskar-YYYYMMDD-HHMMSS.png for the local time <paramref name="now"/>.</summary>
+    public static string FileName(DateTime now) => $"voskar-{now:yyyyMMdd-HHmmss}.png";
+
+    /// <summary>
+    /// Makes the folder of <paramref name="path"/> and checks that a file can be written there; null when it can, else
+    /// why not (in words for the player). A file already at <paramref name="path"/> is kept until the picture replaces
+    /// it.
+    /// </summary>
+    public static string? Prepare(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "that is a folder, not a file";
+            string dir = Path.GetDirectoryName(full) ?? throw new IOException("it has no folder");
+            for (string? up = dir; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+                if (File.Exists(up)) return $"{up} is a file, not a folder";
+            Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Voskar.Desktop.Dev;
+using Voskar.Desktop.Render;
+using Voskar.Level;
+using Voskar.Platform;
+using Color = Raylib_cs.Color;
+
+namespace Voskar.Tests.Desktop;
+
+/// <summary>
+/// The night's light as the picture shows it, read off pixels drawn through the real renderer at the medium quality
+/// and the default brightness: dark between the lamps, pools under them, a torch that carries, the modes in order.
+/// </summary>
+[Collection(InProcessWindow.Name)]
+public class NightLightTests(InProcessWindow.Gl gl)
+{
+    private const int Width = 320, Height = 180;
+
+    /// <summary>Set to a folder to keep the pictures the tests read.</summary>
+    private static readonly string? Dump = Environment.GetEnvironmentVariable("NIGHTLIGHT_DUMP");
+
+    [DisplayFact]
+    public void Between_the_lamps_a_quarter_of_the_picture_is_near_black_and_the_pools_still_read()
+    {
+        gl.Open();
+        var (_, host, scene) = LevelRig.Play("Medium", 5);
+        scene.Find("Voskar")!.SetActive(false);
+        using var renderer = new Renderer();
+        foreach (var view in new[] { ViewPoints.Flat, ViewPoints.Library, ViewPoints.Stairs })
+        {
+            var px = DrawAt(renderer, scene, host, view, $"medium-{view.Name}");
+            float dark = Share(px, l => l < 10f), lit = Share(px, l => l > 120f);
+            Assert.True(dark >= 0.25f, $"{view.Name}: only {dark:P1} of the pixels are below 10 of 255");
+            Assert.True(lit >= 0.001f, $"{view.Name}: only {lit:P2} of the pixels are above 120 of 255: no pool reads");
+        }
+    }
+
+    [DisplayFact]
+    public void Easy_is_brighter_than_Medium_and_Medium_than_Hard()
+    {
+        gl.Open();
+        using var renderer = new Renderer();
+        var means = new List<float>();
+        foreach (var mode in new[] { "Easy", "Medium", "Hard" })
+        {
+            var (_, host, scene) = LevelRig.Play(mode, 5);
+            scene.Find("Voskar")!.SetActive(false);
+            float sum = 0;
+            foreach (var view in new[] { ViewPoints.Flat, ViewPoints.Library, ViewPoints.Stairs })
+                sum += Mean(DrawAt(renderer, scene, host, view, $"{mode}-{view.Name}"));
+            means.Add(sum / 3);
+        }
+        Assert.True(means[0] > means[1] * 1.1f && means[1] > means[2] * 1.1f,
+            $"mean grey Easy {means[0]:0.0}, Medium {means[1]:0.0}, Hard {means[2]:0.0}: not clearly in that order");
+    }
+
+    [DisplayFact]
+    public void The_torch_lifts_a_wall_3_m_off_in_a_dark_room_by_40_grey_levels_and_still_lights_one_at_8_m()
+    {
+        gl.Open();
+        var (_, host, scene) = LevelRig.Play("Medium", 5);
+        scene.Find("Voskar")!.SetActive(false);
+        var torch = scene.Find("flashlight")!;
+        using var renderer = new Renderer();
+        foreach (float metres in new[] { 3f, 8f })
+        {
+            // No unlit room is 8 m long: that wall may be in a lit one (the torch's light adds to the lamp's).
+            var view = FacingBareWall(scene, metres, unlitOnly: metres <= 3f);
+            torch.SetActive(false);
+            float off = Mean(Middle(DrawAt(renderer, scene, host, view, $"torch-off-{metres}")));
+            torch.SetActive(true);
+            float on = Mean(Middle(DrawAt(renderer, scene, host, view, $"torch-on-{metres}")));
+            torch.SetActive(false);
+            float needed = metres <= 3f ? 40f : 10f;
+            Assert.True(on - off >= needed,
+                $"{metres} m from a wall in {view.Name}: the middle fifth {off:0.0} without the torch, {on:0.0} with it");
+        }
+    }
+
+    /// <summary>
+    /// A place in a room of the level (an unlit one with <paramref name="unlitOnly"/>), facing a bare wall <paramref name="metres"/> off along the eye's line
+    /// (checked by a ray), the body's centre and the heading as a view.
+    /// </summary>
+    private static ViewPoint FacingBareWall(Scene scene, float metres, bool unlitOnly)
+    {
+        int mask = Layers.DefaultRaycastMask & ~(1 << Layers.NameToLayer("Player"));
+        foreach (var room in BuildingPlan.Rooms)
+        {
+            if (unlitOnly && scene.Find($"{room.Name}Lamp") is not null) continue;
+            var (x0, x1, z0, z1) = room.Inside;
+            var c = new Vector3((x0 + x1) / 2, room.Y, (z0 + z1) / 2);
+            // Standing off each wall in turn, along the room's axes.
+            foreach (var (dir, yaw) in new[] { (Vector3.UnitZ, 0f), (-Vector3.UnitZ, 180f), (Vector3.UnitX, 90f),
+                         (-Vector3.UnitX, -90f) })
+            {
+                float wall = dir.Z > 0 ? z1 : dir.Z < 0 ? -z0 : dir.X > 0 ? x1 : -x0;
+                float along = Vector3.Dot(c, dir);
+                var body = c + dir * (wall - metres - along) + new Vector3(0, LevelPlaces.BodyHalfHeight + 0.02f, 0);
+                var view = new ViewPoint(room.Name, body, yaw, 0f);
+                if (!Inside(room, body)) continue;
+                if (scene.Physics.Raycast(view.Eye, dir, out var hit, metres + 1f, mask)
+                    && MathF.Abs(hit.Distance - metres) < 0.15f && Clear(scene, view.Eye, dir, metres, mask))
+                    return view;
+            }
+        }
+        throw new InvalidOperationException($"no room has a bare wall {metres} m off its middle");
+    }
+
+    private static bool Inside(RoomSpec room, Vector3 p) =>
+        p.X > room.Inside.X0 + 0.4f && p.X < room.Inside.X1 - 0.4f && p.Z > room.Inside.Z0 + 0.4f
+        && p.Z < room.Inside.Z1 - 0.4f;
+
+    /// <summary>Rays through the middle fifth of the view all meet the wall, not furniture before it.</summary>
+    private static bool Clear(Scene scene, Vector3 eye, Vector3 dir, float metres, int mask)
+    {
+        var side = Vector3.Cross(Vector3.UnitY, dir);
+        for (int i = -1; i <= 1; i++)
+            for (int j = -1; j <= 1; j++)
+            {
+                var d = Vector3.Normalize(dir + side * (i * 0.12f) + Vector3.UnitY * (j * 0.07f));
+                if (!scene.Physics.Raycast(eye, d, out var hit, metres * 1.5f, mask)
+                    || hit.Distance * Vector3.Dot(d, dir) < metres - 0.15f) return false;
+            }
+        return true;
+    }
+
+    /// <summary>Puts the player at <paramref name="view"/> and draws it at the medium quality once the cells serve.</summary>
+    private static Color[,] DrawAt(Renderer renderer, Scene scene, HeadlessHost host, ViewPoint view, string name)
+    {
+        Assert.True(ViewPoints.Place(scene, view));
+        host.Step(1);
+        Assert.True(ViewPoints.Place(scene, view));
+        Color[,] px = InProcessWindow.Draw(renderer, scene, Width, Height, quality: 1);
+        for (int i = 0; i < 200 && !renderer.CellsReady; i++)
+        {
+            Thread.Sleep(20);
+            px = InProcessWindow.Draw(renderer, scene, Width, Height, quality: 1);
+        }
+        px = InProcessWindow.Draw(renderer, scene, Width, Height, quality: 1);
+        if (Dump is { } dir)
+        {
+            Directory.CreateDirectory(dir);
+            InProcessWindow.Save(px, Path.Combine(dir, name + ".png"));
+        }
+        return px;
+    }
+
+    private static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+
+    private static float Share(Color[,] px, Func<float, bool> test)
+    {
+        int n = 0;
+        foreach (var c in px) if (test(Luma(c))) n++;
+        return n / (float)px.Length;
+    }
+
+    private static float Mean(Color[,] px)
+    {
+        double sum = 0;
+        foreach (var c in px) sum += Luma(c);
+        return (float)(sum / px.Length);
+    }
+
+    /// <summary>The middle fifth of the picture: a fifth of its width by a fifth of its height, in its centre.</summary>
+    private static Color[,] Middle(Color[,] px)
+    {
+        int h = px.GetLength(0), w = px.GetLength(1);
+        var m = new Color[h / 5, w / 5];
+        for (int y = 0; y < h / 5; y++)
+            for (int x = 0; x < w / 5; x++)
+                m[y, x] = px[2 * h / 5 + y, 2 * w / 5 + x];
+        return m;
+    }
+}

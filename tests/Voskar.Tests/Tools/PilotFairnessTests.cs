@@ -1,0 +1,264 @@
+using System.Numerics;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
+using Voskar.Autopilot;
+
+namespace Voskar.Tests.Tools;
+
+/// <summary>
+/// The pilot plays fair by its build: a scan of the compiled pilot finds every read of the game's own objects (Voskar's
+/// agent, animator, sounds and speeds, the items' true places, the fixtures' states, the captions, the breath and the
+/// hands) outside <see cref="Senses"/>, and inside it every read of Voskar outside its one view test and its one
+/// hearing. The rule checks (<c>Checks</c>) are no player and the report (<c>Report</c>) writes the truth for the reader
+/// only; the pilot may not refer to the report.
+/// </summary>
+public class PilotFairnessTests
+{
+    /// <summary>The game's fields that hold what a player is only told of by the senses.</summary>
+    private static readonly HashSet<string> SensedFields =
+    [
+        // Voskar himself.
+        "voskaragent", "voskarsight", "voskaranim", "voskarvoice", "chasespeed", "walkspeed", "wander", "heard",
+        "found", "coroutining", "trigger",
+        // The items' true places and the hands.
+        "tapespawn", "tape1", "tape2", "tape3", "tape4", "ducttape", "ducttaperigid", "tape1rigid", "tape2rigid",
+        "tape3rigid", "tape4rigid", "tape1get", "tape2get", "tape3get", "tape4get", "ducttapeget", "playerequipingitem",
+        // The breath.
+        "staminaslider",
+    ];
+
+    /// <summary>
+    /// Why a reference, as "Namespace.Type::member" (or a string constant in quotes), is one only the senses may make;
+    /// null when anyone may.
+    /// </summary>
+    private static string? SensesOnly(string reference)
+    {
+        var (type, member) = Split(reference);
+        if (reference == "\"Voskar\"") return "finds Voskar by name";
+        if (type.StartsWith("Voskar.Monster.", StringComparison.Ordinal)) return "reads Voskar's own components";
+        if (type is "Voskar.Platform.NavMeshAgent" or "Voskar.Platform.Animator") return "reads an agent or animator";
+        if (type == "Voskar.State.DataController" && SensedFields.Contains(member)) return "reads a sensed field";
+        if (type is "Voskar.Fixtures.Fixtures" or "Voskar.Fixtures.FixtureSpec") return "reads a fixture's state";
+        if (type == "Voskar.Player.Captions" && member != "StoreyOf") return "reads the caption component";
+        if (type == "Voskar.Platform.AudioSource" || member == "Audibility") return "reads a sound";
+        if (type.StartsWith("Voskar.Autopilot.Report.", StringComparison.Ordinal)) return "refers to the report";
+        return null;
+    }
+
+    /// <summary>
+    /// The breaches of the fairness rule in an assembly: for each method of a pilot type (a type in <paramref
+    /// name="pilotNamespace"/> or under it, but not in its Checks or Report), every reference that only the senses may
+    /// make, unless the method is the senses'; within the senses, every read of Voskar outside their view test and
+    /// hearing. As "Type.Method: reference (why)".
+    /// </summary>
+    internal static List<string> Breaches(string assemblyPath, string pilotNamespace)
+    {
+        var breaches = new List<string>();
+        using var stream = File.OpenRead(assemblyPath);
+        using var pe = new PEReader(stream);
+        var md = pe.GetMetadataReader();
+        foreach (var handle in md.MethodDefinitions)
+        {
+            var method = md.GetMethodDefinition(handle);
+            if (method.RelativeVirtualAddress == 0) continue;
+            string outer = OuterTypeName(md, method.GetDeclaringType());
+            if (!(outer == pilotNamespace || outer.StartsWith(pilotNamespace + ".", StringComparison.Ordinal))
+                || outer.StartsWith(pilotNamespace + ".Checks.", StringComparison.Ordinal)
+                || outer.StartsWith(pilotNamespace + ".Report.", StringComparison.Ordinal)) continue;
+            bool senses = outer == pilotNamespace + ".Senses";
+            string name = md.GetString(method.Name);
+            var body = pe.GetMethodBody(method.RelativeVirtualAddress);
+            foreach (var reference in References(md, body.GetILBytes()!))
+            {
+                string? why = SensesOnly(reference);
+                if (why is null) continue;
+                if (senses && !ReadsVoskar(reference)) continue;
+                // Inside the senses, Voskar is read by the view test and the hearing alone (their lambdas too).
+                if (senses && (name.Contains(nameof(Senses.VoskarInView), StringComparison.Ordinal)
+                    || name.Contains(nameof(Senses.Hearing), StringComparison.Ordinal)
+                    // Which of his feet just stepped: the counters of the step sounds, not where he is.
+                    || name == "HearVoskar" || reference.EndsWith("::get_PlayCount", StringComparison.Ordinal))) continue;
+                breaches.Add($"{outer}.{name}: {reference} ({why})");
+            }
+        }
+        return breaches;
+    }
+
+    /// <summary>Whether a reference reads Voskar himself (rather than an item, a door, the breath or the hands).</summary>
+    private static bool ReadsVoskar(string reference)
+    {
+        var (type, member) = Split(reference);
+        return reference == "\"Voskar\"" || type.StartsWith("Voskar.Monster.", StringComparison.Ordinal)
+            || type == "Voskar.Platform.NavMeshAgent" || member is "voskaragent" or "voskaranim" or "voskarsight"
+            || type == "Voskar.Platform.AudioSource" || member == "Audibility";
+    }
+
+    private static (string Type, string Member) Split(string reference)
+    {
+        int at = reference.IndexOf("::", StringComparison.Ordinal);
+        return at < 0 ? (reference, "") : (reference[..at], reference[(at + 2)..]);
+    }
+
+    [Fact]
+    public void No_part_of_the_pilot_but_its_senses_reads_the_game_s_own_objects()
+    {
+        var breaches = Breaches(typeof(Pilot).Assembly.Location, "Voskar.Autopilot");
+
+        Assert.True(breaches.Count == 0, string.Join(Environment.NewLine, breaches));
+    }
+
+    [Fact]
+    public void A_read_of_voskar_s_place_planted_outside_the_senses_is_found()
+    {
+        // The planted reads below are compiled into this test assembly, in a namespace of their own.
+        var breaches = Breaches(typeof(PilotFairnessTests).Assembly.Location, typeof(Planted.Cheat).Namespace!);
+
+        Assert.Contains(breaches, b => b.Contains("Cheat.WhereHeTrulyIs") && b.Contains("::voskaragent"));
+        Assert.Contains(breaches, b => b.Contains("Cheat.FindHimByName") && b.Contains("\"Voskar\""));
+        Assert.Contains(breaches, b => b.Contains("Cheat.TrueTapePlace") && b.Contains("::tapespawn"));
+        Assert.Contains(breaches, b => b.Contains("Cheat.<LambdaRead>") && b.Contains("::voskaragent"));
+        // In the senses, Voskar's place is read only by the view test.
+        Assert.Contains(breaches, b => b.Contains("Senses.PeekOutsideTheViewTest") && b.Contains("::voskaragent"));
+        Assert.DoesNotContain(breaches, b => b.Contains("Senses.VoskarInView"));
+        Assert.DoesNotContain(breaches, b => b.Contains("Fair"));
+    }
+
+    [Theory]
+    // His feet, and whether the camera in the lobby (eye 1.65 m over (0, 0, −1), facing −z) shows him.
+    [InlineData(0f, 0f, -7f, true)]
+    // Behind the camera.
+    [InlineData(0f, 0f, 5f, false)]
+    // Right over the lobby, on the first floor: the ceiling is between.
+    [InlineData(0f, 4f, -7f, false)]
+    public void The_senses_see_voskar_only_in_view_with_a_clear_line(float x, float y, float z, bool seen)
+    {
+        var level = Voskar.Tests.Building.BuiltLevel.Load();
+        var dc = level.Dc;
+        dc.FPScam.GameObject.SetActive(true);
+        dc.FPScam.Enabled = true;
+        var cam = dc.FPScam.Transform;
+        cam.Position = new Vector3(0, 1.65f, -1f);
+        cam.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        dc.voskaragent.GameObject.SetActive(true);
+        dc.voskaragent.Warp(new Vector3(x, y, z));
+
+        Assert.Equal(seen, Senses.VoskarInView(level.Scene, dc) is not null);
+    }
+
+    /// <summary>Every member, type and string the IL refers to, as "Namespace.Type::member" or a quoted string.</summary>
+    private static IEnumerable<string> References(MetadataReader md, byte[] il)
+    {
+        for (int i = 0; i < il.Length;)
+        {
+            var op = il[i] == 0xFE ? TwoByte[il[i + 1]] : OneByte[il[i]];
+            i += op.Size;
+            switch (op.OperandType)
+            {
+                case OperandType.InlineField:
+                case OperandType.InlineMethod:
+                case OperandType.InlineTok:
+                case OperandType.InlineType:
+                    yield return Describe(md, MetadataTokens.EntityHandle(BitConverter.ToInt32(il, i)));
+                    i += 4;
+                    break;
+                case OperandType.InlineString:
+                    yield return "\"" + md.GetUserString(MetadataTokens.UserStringHandle(BitConverter.ToInt32(il, i)
+                        & 0xFFFFFF)) + "\"";
+                    i += 4;
+                    break;
+                case OperandType.InlineSwitch:
+                    i += 4 + 4 * BitConverter.ToInt32(il, i);
+                    break;
+                case OperandType.InlineI8:
+                case OperandType.InlineR:
+                    i += 8;
+                    break;
+                case OperandType.InlineNone:
+                    break;
+                case OperandType.ShortInlineBrTarget:
+                case OperandType.ShortInlineI:
+                case OperandType.ShortInlineVar:
+                    i += 1;
+                    break;
+                case OperandType.InlineVar:
+                    i += 2;
+                    break;
+                default:
+                    i += 4;
+                    break;
+            }
+        }
+    }
+
+    private static readonly OpCode[] OneByte = new OpCode[256], TwoByte = new OpCode[256];
+
+    static PilotFairnessTests()
+    {
+        foreach (var f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            var op = (OpCode)f.GetValue(null)!;
+            ushort v = (ushort)op.Value;
+            if (op.Size == 1) OneByte[v] = op;
+            else TwoByte[v & 0xFF] = op;
+        }
+    }
+
+    private static string Describe(MetadataReader md, EntityHandle h)
+    {
+        switch (h.Kind)
+        {
+            case HandleKind.MemberReference:
+                var mr = md.GetMemberReference((MemberReferenceHandle)h);
+                return TypeName(md, mr.Parent) + "::" + md.GetString(mr.Name);
+            case HandleKind.FieldDefinition:
+                var fd = md.GetFieldDefinition((FieldDefinitionHandle)h);
+                return TypeName(md, fd.GetDeclaringType()) + "::" + md.GetString(fd.Name);
+            case HandleKind.MethodDefinition:
+                var m = md.GetMethodDefinition((MethodDefinitionHandle)h);
+                return TypeName(md, m.GetDeclaringType()) + "::" + md.GetString(m.Name);
+            case HandleKind.MethodSpecification:
+                return Describe(md, md.GetMethodSpecification((MethodSpecificationHandle)h).Method);
+            default:
+                return TypeName(md, h);
+        }
+    }
+
+    /// <summary>The full name of a type handle (a generic instance by its generic type), nested types by their outer.</summary>
+    private static string TypeName(MetadataReader md, EntityHandle h)
+    {
+        switch (h.Kind)
+        {
+            case HandleKind.TypeReference:
+                var tr = md.GetTypeReference((TypeReferenceHandle)h);
+                if (tr.ResolutionScope.Kind == HandleKind.TypeReference)
+                    return TypeName(md, (TypeReferenceHandle)tr.ResolutionScope) + "+" + md.GetString(tr.Name);
+                return Join(md.GetString(tr.Namespace), md.GetString(tr.Name));
+            case HandleKind.TypeDefinition:
+                return OuterTypeName(md, (TypeDefinitionHandle)h);
+            case HandleKind.TypeSpecification:
+                var blob = md.GetBlobReader(md.GetTypeSpecification((TypeSpecificationHandle)h).Signature);
+                // A generic instance: GENERICINST, CLASS or VALUETYPE, then the generic type's handle.
+                if (blob.ReadSignatureHeader().RawValue == (byte)SignatureTypeCode.GenericTypeInstance)
+                {
+                    blob.ReadByte();
+                    return TypeName(md, blob.ReadTypeHandle());
+                }
+                return "";
+            default:
+                return "";
+        }
+    }
+
+    /// <summary>A type defined here by the name of its outermost declaring type (lambdas and iterators included).</summary>
+    private static string OuterTypeName(MetadataReader md, TypeDefinitionHandle h)
+    {
+        var t = md.GetTypeDefinition(h);
+        while (t.IsNested) t = md.GetTypeDefinition(t.GetDeclaringType());
+        return Join(md.GetString(t.Namespace), md.GetString(t.Name));
+    }
+
+    private static string Join(string ns, string name) => ns.Length == 0 ? name : ns + "." + name;
+}
