@@ -31,7 +31,8 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// </summary>
     public const int ServerLeadMs = 70;
 
-    private readonly Dictionary<AudioSource, int> _ids = new(ReferenceEqualityComparer.Instance);
+    // Per source: its voice's number, and the play count the mix last saw.
+    private readonly Dictionary<AudioSource, (int Id, int PlayCount)> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mixer.Order> _orders = new();
     private readonly Mixer _mixer = new();
     private readonly MasterLimiter _limiter = new();
@@ -140,16 +141,21 @@ internal sealed unsafe class AudioOutput : IDisposable
         {
             var src = sources[i];
             if (src.Clip is not { Samples.Length: > 0 } clip) continue;
-            if (!_ids.TryGetValue(src, out int id))
+            if (!_ids.TryGetValue(src, out var seen))
             {
-                if (!src.IsPlaying) continue;
-                id = _ids.Count + 1;
-                _ids[src] = id;
+                if (!src.IsPlaying && src.PlayCount == 0) continue;
+                seen = (_ids.Count + 1, src.PlayCount - 1);
             }
+            // A sound started since the last frame plays even if the game already counts it over: a click shorter
+            // than a slow frame is still heard.
+            bool playing = (src.IsPlaying || src.PlayCount != seen.PlayCount) && src.IsActiveAndEnabled;
+            _ids[src] = (seen.Id, src.PlayCount);
             // Heard once a frame: volume, audibility and side all come from the same hearing.
-            var heard = src.IsPlaying ? audio.Hear(src) : Hearing.Silent;
-            _orders.Add(new Mixer.Order(id, clip, src.PlayCount, src.IsPlaying && src.IsActiveAndEnabled, src.Loop,
-                SpatialMix.Volume(src, heard, effects), SpatialMix.Side(heard), src.Pitch));
+            var heard = audio.Hear(src);
+            float gain = src.IsPlaying ? SpatialMix.Volume(src, heard, effects)
+                : playing ? SpatialMix.Volume(src, heard, effects, ended: true) : 0f;
+            _orders.Add(new Mixer.Order(seen.Id, clip, src.PlayCount, playing, src.Loop, gain, SpatialMix.Side(heard),
+                src.Pitch, src.StartedAt));
         }
         _mixer.Submit(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_orders), newScene);
     }

@@ -5,7 +5,7 @@ using Voskar.State;
 namespace Voskar.Level;
 
 /// <summary>
-/// The block's own sounds, synthesised: the room tone every room of it has (mains hum and the breath of the
+/// The block's own sounds, synthesised: the room tone every room of it has (mains hum and the rumble of the
 /// ventilation) and the distant sounds of an old building at night (a pipe knocking, a drip, the tick of a cooling
 /// radiator, a groan of the structure). They keep low and high like the music, out of the band his steps carry in.
 /// </summary>
@@ -29,8 +29,8 @@ public static class BlockSounds
         // Mains hum: 50 Hz and its second harmonic, whole cycles per loop.
         var hum = Synth.Mix(Synth.Sine(RoomToneSeconds, 50f, 0.5f), Synth.Sine(RoomToneSeconds, 100f, 0.25f),
             Synth.Sine(RoomToneSeconds, 150f, 0.08f));
-        var vent = Synth.Mix(Below(Synth.Noise(NoiseColor.Brown, RoomToneSeconds + fade, 401u), 120f),
-            Synth.Gain(Above(Synth.Noise(NoiseColor.Pink, RoomToneSeconds + fade, 403u), 5000f), 0.15f));
+        // The ventilation's rumble, low: its hiss would sit in the music's air.
+        var vent = Below(Synth.Noise(NoiseColor.Brown, RoomToneSeconds + fade, 401u), 120f);
         vent = Synth.LoopSeamless(vent, RoomToneSeconds, fade);
         return Synth.ToClip("room tone", Synth.Mix(Synth.Gain(hum, 0.35f), vent), normalizePeak: 0.6f);
     }

@@ -20,6 +20,9 @@ public static class LevelMusic
     /// <summary>The band the music keeps out of, hertz: where his steps carry.</summary>
     public const float BandLowHz = 200f, BandHighHz = 4000f;
 
+    /// <summary>The chase layer's high cluster, hertz (whole cycles per loop, far above the band and the music's air).</summary>
+    public static readonly float[] ChaseClusterHz = [9375f, 9875f, 10375f];
+
     private static readonly Lazy<AudioClip> Made = new(Compose);
     private static readonly Lazy<AudioClip> MadeChase = new(ComposeChase);
 
@@ -81,7 +84,7 @@ public static class LevelMusic
         // Wind: a rumble below the band and a hiss of air above it, swelling twice a loop (the swell repeats with it).
         var rumble = Below(Synth.Noise(NoiseColor.Brown, Seconds + fade, seed: 7, amplitude: 0.5f), 110f);
         var air = Above(Synth.Noise(NoiseColor.Pink, Seconds + fade, seed: 9, amplitude: 0.5f), 5200f);
-        var wind = Synth.Mix(Synth.Gain(rumble, 0.9f), Synth.Gain(air, 0.05f));
+        var wind = Synth.Mix(Synth.Gain(rumble, 0.9f), Synth.Gain(air, 0.08f));
         wind = Synth.LoopSeamless(Synth.Tremolo(wind, 1f / 16f, 0.9f), Seconds, fade);
 
         // (time, frequency): A minor with the flattened fifth, low and slow, irregular so it never settles into a tune;
@@ -119,8 +122,8 @@ public static class LevelMusic
         }
         pulse = Synth.Wrap(Below(pulse, 160f), ChaseSeconds);
         // A shrill cluster far above the band, trembling eight times a second (whole cycles per loop).
-        var cluster = Synth.Mix(Synth.Sine(ChaseSeconds, 6250f, 0.3f), Synth.Sine(ChaseSeconds, 6750f, 0.25f),
-            Synth.Sine(ChaseSeconds, 7375f, 0.2f));
+        var cluster = Synth.Mix(Synth.Sine(ChaseSeconds, ChaseClusterHz[0], 0.3f),
+            Synth.Sine(ChaseSeconds, ChaseClusterHz[1], 0.25f), Synth.Sine(ChaseSeconds, ChaseClusterHz[2], 0.2f));
         cluster = Synth.Tremolo(cluster, 8f, 0.8f);
         var mix = Synth.Mix(pulse, Synth.Gain(cluster, 0.12f));
         return Synth.ToClip("chase", mix, normalizePeak: 0.8f);
@@ -135,14 +138,14 @@ public static class LevelMusic
         Synth.Multiply(Synth.Oscillator(Waveform.Sine, 0.45f, Synth.Glide(90f, 45f, 0.12f)),
             Synth.ExpDecay(0.45f, 0.09f, 0.004f));
 
-    /// <summary>A ring of thin high partials over a struck note (its 48th and 56th harmonics' neighbourhood).</summary>
+    /// <summary>A ring of two thin high partials a little apart (a slow beat) over a struck note, 5.6 to 6.5 kHz.</summary>
     private static float[] Glass(float hz)
     {
         const float len = 3f;
-        float f = 6000f + (hz % 37f) * 20f;
+        float f = 5600f + (hz % 37f) * 18f;
         return Synth.Mix(
             Synth.Multiply(Synth.Sine(len, f, 1f), Synth.ExpDecay(len, 0.6f, 0.02f)),
-            Synth.Multiply(Synth.Sine(len, f * 1.25f, 0.6f), Synth.ExpDecay(len, 0.4f, 0.02f)));
+            Synth.Multiply(Synth.Sine(len, f * 1.03f, 0.6f), Synth.ExpDecay(len, 0.4f, 0.02f)));
     }
 
     /// <summary>

@@ -15,8 +15,8 @@ public sealed class MusicDirector : Component
     /// <summary>Within this distance of the player (metres, straight line) the music ducks.</summary>
     public const float DuckWithinMetres = 8f;
 
-    /// <summary>The music's level while ducked, linear (−8 dB).</summary>
-    public const float DuckedLevel = 0.4f;
+    /// <summary>The music's level while ducked, linear (−9 dB).</summary>
+    public const float DuckedLevel = 0.35f;
 
     /// <summary>The chase layer's level against the music's volume at full.</summary>
     public const float ChaseLevel = 0.9f;

@@ -14,6 +14,9 @@ public static class VoskarSounds
     /// <summary>Steep low-pass (24 dB per octave).</summary>
     private static float[] Below(float[] x, float hz) => Synth.LowPass(Synth.LowPass(x, hz), hz);
 
+    /// <summary>Very steep low-pass at <see cref="TopHz"/> (48 dB per octave): nothing of his in the music's air.</summary>
+    private static float[] Under(float[] x) => Below(Below(x, TopHz), TopHz);
+
     /// <summary>
     /// A heavy hard-soled step on a concrete floor: the heel's knock and grit (1 to 3 kHz), the floor's boom
     /// (about 200 to 400 Hz) and a low thud for his weight. The knock and the boom sit in the band the music leaves
@@ -40,7 +43,7 @@ public static class VoskarSounds
                 0.012f, 0.3f));
         step = Synth.SoftClip(step, 1.5f);
         step = Synth.Reverb(step, 0.35f, 0.6f, 0.2f, 0.25f);
-        step = Below(step, TopHz);
+        step = Under(step);
         return Synth.ToClip(left ? "voskar_footleft" : "voskar_footright", Synth.Fade(step, 0.002f, 0.05f), 0.95f);
     }
 
@@ -65,7 +68,7 @@ public static class VoskarSounds
         growl = Synth.Multiply(growl, Synth.Adsr(exhale, 0.15f, 0.5f, 0.55f, 0.9f));
         var breath = Synth.Place(Synth.Place(Synth.Silence(BreathSeconds), Synth.Normalize(draw, 1f), 0.05f, 0.55f),
             Synth.Normalize(growl, 1f), inhale + 0.2f, 1f);
-        breath = Below(Synth.SoftClip(breath, 1.8f), TopHz);
+        breath = Under(Synth.SoftClip(breath, 1.8f));
         return Synth.ToClip("voskar_breath", Synth.Fit(Synth.Fade(breath, 0.02f, 0.05f), BreathSeconds), 0.8f);
     }
 
@@ -112,7 +115,7 @@ public static class VoskarSounds
         var env = Synth.Adsr(seconds, 0.08f, 0.25f, 0.75f, 0.45f);
         var shout = Synth.Multiply(voiced, env);
         shout = Synth.Reverb(shout, 0.6f, 0.45f, 0.25f, 0.8f);
-        return Synth.ToClip(name, Synth.Fade(Below(shout, TopHz), 0.01f, 0.1f), 0.75f);
+        return Synth.ToClip(name, Synth.Fade(Under(shout), 0.01f, 0.1f), 0.75f);
     }
 
     /// <summary>

@@ -63,13 +63,22 @@ public sealed class AudioSource : Component
     public float Time { get; internal set; }
 
     /// <summary>Plays the clip from the beginning, cutting off what was playing.</summary>
-    public void Play()
+    public void Play() => PlayFrom(0f);
+
+    /// <summary>
+    /// Plays the clip from <paramref name="seconds"/> into it (clamped to the clip), cutting off what was playing.
+    /// </summary>
+    public void PlayFrom(float seconds)
     {
         if (Clip is null) return;
         PlayCount++;
         IsPlaying = true;
-        Time = 0;
+        StartedAt = Math.Clamp(seconds, 0f, Clip.Length);
+        Time = StartedAt;
     }
+
+    /// <summary>Where in the clip (seconds) the last <see cref="Play"/> or <see cref="PlayFrom"/> started it.</summary>
+    public float StartedAt { get; private set; }
 
     public void Stop() => IsPlaying = false;
 

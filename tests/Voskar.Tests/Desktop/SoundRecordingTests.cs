@@ -22,9 +22,10 @@ public sealed class SoundServerFactAttribute : FactAttribute
 
 /// <summary>
 /// The game heard as a player hears it: a seeded Medium game in a real window plays through the real device into a
-/// PulseAudio null sink, whose monitor is recorded. The scripted scene (VOSKAR_SOUND_CHECK=approach) gives four seconds
-/// of music alone, then Voskar walking up on the player's right from twenty metres, a roar, and the scream. Levels are
-/// read off the recording; its log of what started when places each footstep in it.
+/// PulseAudio null sink, whose monitor is recorded. The scripted scene (VOSKAR_SOUND_CHECK=approach) gives the player's
+/// own steps, torch and a door, six seconds of music alone across its loop's seam, then Voskar walking up on the
+/// player's right from twenty metres, a roar, his standing breath with the music ducked, the chase layer once he sees
+/// the player, and the scream. Levels are read off the recording; its log of what started when places each sound in it.
 /// </summary>
 public class SoundRecordingTests(ITestOutputHelper output)
 {
@@ -37,7 +38,7 @@ public class SoundRecordingTests(ITestOutputHelper output)
     private sealed record Event(string What, double At, float Distance, float Pan);
 
     [SoundServerFact]
-    public void Music_plays_footsteps_grow_louder_on_his_side_as_he_closes_in_and_nothing_clips()
+    public void The_mix_as_heard_steps_over_the_music_duck_chase_seam_own_sounds_no_clipping_no_gaps()
     {
         string dir = Directory.CreateTempSubdirectory("voskar-sound").FullName;
         var started = new List<Process>();
@@ -71,10 +72,10 @@ public class SoundRecordingTests(ITestOutputHelper output)
             {
                 var err = p.StandardError.ReadToEndAsync();
                 var outText = p.StandardOutput.ReadToEndAsync();
-                if (!p.WaitForExit(150_000))
+                if (!p.WaitForExit(180_000))
                 {
                     p.Kill(entireProcessTree: true);
-                    Assert.Fail("the sound check did not finish within 150 s");
+                    Assert.Fail("the sound check did not finish within 180 s");
                 }
                 Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err.Result}");
                 // The device opened without the sound library's chatter on the console.
@@ -114,23 +115,50 @@ public class SoundRecordingTests(ITestOutputHelper output)
         int zero = Array.FindIndex(left, s => MathF.Abs(s) > 0.003f);
         Assert.True(zero >= 0, "the recording is silent");
         int At(double seconds) => Math.Clamp(zero + (int)(seconds * Rate), 0, left.Length);
+        double When(string what) => events.FirstOrDefault(e => e.What == what)?.At
+            ?? throw new Xunit.Sdk.XunitException($"the log has no '{what}'");
+        double alone = When("alone"), seam = When("seam"), stand = When("stand"), seen = When("seen");
+        double scream = When("scream");
+        double aloneTo = alone + SoundCheck.MusicAloneSeconds;
+
+        // The player's own doings, before the music alone: each of them heard over the music in the steps' band.
+        var band = (L: Band(left, 200, 4000), R: Band(right, 200, 4000));
+        double musicBand = Power(band.L, band.R, At(alone + 0.5), At(aloneTo - 0.5));
+        foreach (var what in new[] { "clip:step", "clip:torch_click", "clip:door_open", "clip:door_shut" })
+        {
+            var hits = events.Where(e => e.What.StartsWith(what, StringComparison.Ordinal) && e.At < alone).ToList();
+            Assert.True(hits.Count > 0, $"no {what} was played");
+            double over = hits.Max(e => 10 * Math.Log10(Loudest(band.L, band.R, At(e.At - 0.05), At(e.At + 0.7),
+                Rate / 50) / musicBand));
+            output.WriteLine($"{what} ({hits.Count}): {over:F1} dB over the music in 200 Hz-4 kHz");
+            Assert.True(over >= 6, $"{what} stands only {over:F1} dB over the music");
+        }
 
         // Music alone: heard, and in the middle (the same in both ears), so the side signal carries only placed sounds.
-        float musicMid = Rms(left, right, At(0.5), At(SoundCheck.MusicAloneSeconds - 0.5), mid: true);
-        float musicSide = Rms(left, right, At(0.5), At(SoundCheck.MusicAloneSeconds - 0.5), mid: false);
+        float musicMid = Rms(left, right, At(alone + 0.5), At(aloneTo - 0.5), mid: true);
+        float musicSide = Rms(left, right, At(alone + 0.5), At(aloneTo - 0.5), mid: false);
         output.WriteLine($"music: {Db(musicMid):F1} dBFS RMS, side {Db(musicSide):F1} dBFS");
         Assert.True(Db(musicMid) > -35, $"the music is too quiet or missing: {Db(musicMid):F1} dBFS");
         Assert.True(Db(musicSide) < Db(musicMid) - 30, "the music is not centred");
 
-        // Steps clear of the roar and any door (placed sounds, in the side signal too) and before the scream, after which the
-        // ears are the jump-scare camera's. The device's latency drifts by some tenths of a second over a
-        // run, so each step is found in the side signal (where the centred music is absent) within 0.6 s of its start: the
-        // loudest 50 ms there is the footfall, and its level, peak and balance are read from that stretch.
+        // The loop's seam: no half second within 0.8 s of it (the device's latency drifts) under the level of the two
+        // seconds either side of that by more than 3 dB.
+        double before = Power(left, right, At(seam - 2.8), At(seam - 0.8)), after = Power(left, right, At(seam + 0.8),
+            At(seam + 2.8));
+        double lowest = double.MaxValue;
+        for (int i = At(seam - 0.8); i + Rate / 2 <= At(seam + 0.8); i += Rate / 20)
+            lowest = Math.Min(lowest, Power(left, right, i, i + Rate / 2));
+        double dip = 10 * Math.Log10(Math.Min(before, after) / lowest);
+        output.WriteLine($"music seam: {dip:F1} dB dip");
+        Assert.True(dip <= 3, $"the music dips {dip:F1} dB at its seam");
+
+        // His steps clear of the roar, of his standing and of the scream. The device's latency drifts by some tenths of a
+        // second over a run, so each step is found in the side signal (where the centred music is absent) within 0.6 s of
+        // its start: the loudest 50 ms there is the footfall, and its level, peak, balance and band are read from it.
         var busy = events.Where(e => e.What is "shout" or "door").Select(e => (From: e.At - 0.7,
             To: e.At + (e.What == "door" ? 1.6 : 3.0))).ToList();
-        double scream = events.FirstOrDefault(e => e.What == "scream")?.At ?? double.MaxValue;
-        var steps = events.Where(e => e.What == "footsteps" && e.At + 0.6 < scream
-            && !busy.Any(b => e.At + 0.6 > b.From && e.At < b.To))
+        var steps = events.Where(e => e.What == "footsteps" && e.At > aloneTo && e.At + 0.6 < scream
+            && !(e.At + 0.6 > stand && e.At < seen) && !busy.Any(b => e.At + 0.6 > b.From && e.At < b.To))
             .Select(e =>
             {
                 int hop = Rate / 100, width = Rate / 20, best = At(e.At - 0.05);
@@ -140,27 +168,48 @@ public class SoundRecordingTests(ITestOutputHelper output)
                     float side = Rms(left, right, i, i + width, mid: false);
                     if (side > loudest) { loudest = side; best = i; }
                 }
+                double inBand = Loudest(band.L, band.R, At(e.At - 0.05), At(e.At + 0.6), width);
                 return (e.Distance, e.Pan, Side: loudest, Peak: Peak(left, right, best, best + width),
                     RightOverLeft: Energy(right, best, best + width) / Math.Max(1e-12,
-                        Energy(left, best, best + width)));
+                        Energy(left, best, best + width)),
+                    // The step's own power in the band: what the footfall adds to the music there.
+                    OverMusic: 10 * Math.Log10(Math.Max(1e-12, inBand - musicBand) / musicBand));
             })
             .ToList();
         foreach (var s in steps)
-            output.WriteLine($"step at {s.Distance,5:F1} m, side {s.Pan:F2}: placed part {Db(s.Side):F1} dBFS RMS (50 ms), peak {Db(s.Peak):F1} dBFS, right/left {10 * Math.Log10(s.RightOverLeft):F1} dB");
+            output.WriteLine($"step at {s.Distance,5:F1} m, side {s.Pan:F2}: placed part {Db(s.Side):F1} dBFS RMS (50 ms), peak {Db(s.Peak):F1} dBFS, right/left {10 * Math.Log10(s.RightOverLeft):F1} dB, {s.OverMusic:F1} dB over the music in 200 Hz-4 kHz");
         var far = steps.Where(s => s.Distance >= 14).ToList();
         var near = steps.Where(s => s.Distance <= 8).ToList();
-        Assert.True(far.Count >= 3 && near.Count >= 3,
-            $"{far.Count} far and {near.Count} near steps were heard clear of other sounds");
+        var from15 = steps.Where(s => s.Distance is >= 15f and <= 17f).ToList();
+        Assert.True(far.Count >= 3 && near.Count >= 3 && from15.Count >= 2,
+            $"{far.Count} far, {from15.Count} at 15-17 m and {near.Count} near steps were heard clear of other sounds");
         double farDb = Median(far.Select(s => Db(s.Side))), nearDb = Median(near.Select(s => Db(s.Side)));
         double sideDb = Median(near.Select(s => 10 * Math.Log10(s.RightOverLeft)));
+        double overAt15 = Median(from15.Select(s => s.OverMusic));
         output.WriteLine($"far steps {farDb:F1} dBFS, near steps {nearDb:F1} dBFS (placed part, median); near steps right over left {sideDb:F1} dB; "
-            + $"peaks far {Median(far.Select(s => Db(s.Peak))):F1}, near {Median(near.Select(s => Db(s.Peak))):F1} dBFS");
+            + $"at 15-17 m {overAt15:F1} dB over the music in its band (median); peaks far {Median(far.Select(s => Db(s.Peak))):F1}, near {Median(near.Select(s => Db(s.Peak))):F1} dBFS");
         Assert.True(nearDb >= farDb + 12,
             $"near steps ({nearDb:F1} dBFS) are not clearly louder than far ones ({farDb:F1} dBFS)");
-        Assert.True(sideDb >= 3, $"steps on his right are only {sideDb:F1} dB louder in the right ear");
+        Assert.True(sideDb >= 6, $"steps on his right are only {sideDb:F1} dB louder in the right ear");
+        Assert.True(overAt15 >= 6, $"steps from 15 m stand only {overAt15:F1} dB over the music in 200 Hz-4 kHz");
+
+        // Standing some 6 m off, unseen: the music ducks (read in its air, 7.2-8.8 kHz, where nothing of his is) and his
+        // breath is heard. Seen: the chase layer's high cluster (9.2-10.6 kHz) comes in over the ducked music's air.
+        Assert.Contains(events, e => e.What == "breathing" && e.At >= stand && e.Distance is > 0 and < 9);
+        var air = (L: Band(left, 7200, 8800, 4), R: Band(right, 7200, 8800, 4));
+        double airAlone = Power(air.L, air.R, At(alone + 0.5), At(aloneTo - 0.5));
+        double airNear = Power(air.L, air.R, At(stand + 1.0), At(seen - 0.2));
+        double duck = 10 * Math.Log10(airAlone / airNear);
+        double breath = 10 * Math.Log10(Power(band.L, band.R, At(stand + 1.0), At(seen - 0.2)) / musicBand);
+        var top = (L: Band(left, 9200, 10600, 4), R: Band(right, 9200, 10600, 4));
+        double chase = 10 * Math.Log10(Power(top.L, top.R, At(seen + 0.8), At(scream - 0.1))
+            / Power(top.L, top.R, At(stand + 1.0), At(seen - 0.2)));
+        output.WriteLine($"music ducked {duck:F1} dB with him near; his breath {breath:F1} dB over the music in 200 Hz-4 kHz; chase layer {chase:F1} dB up in 9.2-10.6 kHz once seen");
+        Assert.True(duck >= 6, $"the music ducks only {duck:F1} dB with him near");
+        Assert.True(breath >= 6, $"his breath stands only {breath:F1} dB over the music");
+        Assert.True(chase >= 10, $"the chase layer adds only {chase:F1} dB");
 
         // The scream is heard, and nothing anywhere reaches full scale.
-        Assert.True(scream < double.MaxValue, "he never caught the player");
         float screamPeak = Peak(left, right, At(scream), At(scream + 1.8));
         float peak = Peak(left, right, 0, left.Length);
         int atFull = left.Concat(right).Count(s => MathF.Abs(s) >= 32700f / 32768f);
@@ -168,6 +217,66 @@ public class SoundRecordingTests(ITestOutputHelper output)
         Assert.True(Db(screamPeak) > -12, $"the scream peaks at only {Db(screamPeak):F1} dBFS");
         Assert.True(peak < 0.95f, $"the mix peaks at {Db(peak):F2} dBFS");
         Assert.Equal(0, atFull);
+
+        // Nothing drops out: no run of 5 ms or more of silence from the music's start to the title's night air.
+        var gaps = Gaps(left, right, zero, Array.FindLastIndex(left, s => MathF.Abs(s) > 0.003f));
+        output.WriteLine($"gaps of 5 ms or more: {gaps.Count}");
+        Assert.Empty(gaps);
+    }
+
+    /// <summary>
+    /// Runs of 5 ms or more of digital silence (both ears within one step of zero) between two samples: what a starved
+    /// device leaves. Each as its start and length in samples.
+    /// </summary>
+    internal static List<(int At, int Length)> Gaps(float[] l, float[] r, int from, int to)
+    {
+        var gaps = new List<(int, int)>();
+        int run = 0;
+        for (int i = Math.Max(0, from); i <= Math.Min(to, l.Length - 1); i++)
+        {
+            if (MathF.Abs(l[i]) <= 1.5f / 32768 && MathF.Abs(r[i]) <= 1.5f / 32768) { run++; continue; }
+            if (run >= Rate / 200) gaps.Add((i - run, run));
+            run = 0;
+        }
+        return gaps;
+    }
+
+    /// <summary>
+    /// The band between <paramref name="low"/> and <paramref name="high"/> hertz: 12 dB an octave each side per stage
+    /// (two stages, 24 dB, by default; the narrow meters up high take four, so nothing loud below leaks into them).
+    /// </summary>
+    internal static float[] Band(float[] x, float low, float high, int stages = 2)
+    {
+        for (int i = 0; i < stages; i++) x = Biquad(Biquad(x, low, highPass: true), high, highPass: false);
+        return x;
+    }
+
+    private static float[] Biquad(float[] x, float hz, bool highPass)
+    {
+        double w = 2 * Math.PI * hz / Rate, cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * 0.7071), a0 = 1 + alpha;
+        double b0 = (highPass ? (1 + cos) / 2 : (1 - cos) / 2) / a0, b1 = (highPass ? -(1 + cos) : 1 - cos) / a0,
+            b2 = b0, a1 = -2 * cos / a0, a2 = (1 - alpha) / a0;
+        var o = new float[x.Length];
+        double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double y = b0 * x[i] + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            x2 = x1; x1 = x[i]; y2 = y1; y1 = y;
+            o[i] = (float)y;
+        }
+        return o;
+    }
+
+    /// <summary>Mean power of both ears over [from, to).</summary>
+    private static double Power(float[] l, float[] r, int from, int to) =>
+        (Energy(l, from, to) + Energy(r, from, to)) / (2.0 * Math.Max(1, to - from));
+
+    /// <summary>The loudest mean power over windows of <paramref name="width"/> samples within [from, to).</summary>
+    private static double Loudest(float[] l, float[] r, int from, int to, int width)
+    {
+        double most = 0;
+        for (int i = from; i + width <= to; i += Math.Max(1, width / 5)) most = Math.Max(most, Power(l, r, i, i + width));
+        return most;
     }
 
     private static Process Start(List<Process> started, string tool, string home, string? server, params string[] args)
