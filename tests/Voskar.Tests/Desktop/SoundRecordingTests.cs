@@ -21,6 +21,23 @@ public sealed class SoundServerFactAttribute : FactAttribute
 }
 
 /// <summary>
+/// The long recording under load (<see cref="SoundRecordingTests.Under_full_load_a_long_game_plays_without_a_gap_of_5_ms"/>):
+/// too long for every run of the suite, it runs where a sound server can be recorded and VOSKAR_SOUND_LOAD_MINUTES
+/// names its length (10 for the full check).
+/// </summary>
+public sealed class SoundUnderLoadFactAttribute : FactAttribute
+{
+    public static int Minutes =>
+        int.TryParse(Environment.GetEnvironmentVariable("VOSKAR_SOUND_LOAD_MINUTES"), out int m) ? m : 0;
+
+    public SoundUnderLoadFactAttribute()
+    {
+        if (new SoundServerFactAttribute().Skip is { } noServer) Skip = noServer;
+        else if (Minutes <= 0) Skip = "a long run: set VOSKAR_SOUND_LOAD_MINUTES (10 for the full check) to run it";
+    }
+}
+
+/// <summary>
 /// The game heard as a player hears it: a seeded Medium game in a real window plays through the real device into a
 /// PulseAudio null sink, whose monitor is recorded. The scripted scene (VOSKAR_SOUND_CHECK=approach) gives the player's
 /// own steps, torch and a door, six seconds of music alone across its loop's seam, then Voskar walking up on the
@@ -44,65 +61,129 @@ public class SoundRecordingTests(ITestOutputHelper output)
         var started = new List<Process>();
         try
         {
-            string socket = Path.Combine(dir, "native");
-            var server = Start(started, "pulseaudio", dir, null,
-                "-n", "--daemonize=no", "--exit-idle-time=-1", "--disable-shm=yes", "--use-pid-file=no",
-                "--load=module-null-sink sink_name=voskarrec rate=48000",
-                $"--load=module-native-protocol-unix socket={socket} auth-anonymous=1");
-            var deadline = DateTime.UtcNow.AddSeconds(15);
-            while (!File.Exists(socket) && DateTime.UtcNow < deadline && !server.HasExited) Thread.Sleep(50);
-            Assert.True(File.Exists(socket), "the PulseAudio server did not come up");
-
-            var recorder = Start(started, "parec", dir, $"unix:{socket}",
-                "-d", "voskarrec.monitor", "--raw", "--format=s16le", $"--rate={Rate}", "--channels=2", "--latency-msec=20");
-            var pcm = new MemoryStream();
-            var copying = recorder.StandardOutput.BaseStream.CopyToAsync(pcm);
-            Thread.Sleep(300);
-
             string log = Path.Combine(dir, "sounds.log");
-            var game = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true,
-                UseShellExecute = false };
-            foreach (var a in new[] { WindowSmokeTests.FrontEnd(), "--windowed", "--mode", "Medium", "--seed", "7",
-                "--no-ads", "--settings", Path.Combine(dir, "settings.json") })
-                game.ArgumentList.Add(a);
-            Isolate(game, dir, $"unix:{socket}");
-            game.Environment["VOSKAR_SOUND_CHECK"] = "approach";
-            game.Environment["VOSKAR_SOUND_CHECK_LOG"] = log;
-            using (var p = Process.Start(game)!)
-            {
-                var err = p.StandardError.ReadToEndAsync();
-                var outText = p.StandardOutput.ReadToEndAsync();
-                if (!p.WaitForExit(180_000))
-                {
-                    p.Kill(entireProcessTree: true);
-                    Assert.Fail("the sound check did not finish within 180 s");
-                }
-                Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err.Result}");
-                // The device opened without the sound library's chatter on the console.
-                Assert.Equal("", err.Result.Trim());
-                Assert.DoesNotContain("AUDIO", outText.Result);
-            }
-            Thread.Sleep(300);
-            recorder.Kill();
-            recorder.WaitForExit(5000);
-            copying.Wait(5000);
-
+            var rec = Record(dir, started, ["--mode", "Medium", "--seed", "7"],
+                new() { ["VOSKAR_SOUND_CHECK"] = "approach", ["VOSKAR_SOUND_CHECK_LOG"] = log }, 180_000, out _);
             var events = File.ReadAllLines(log).Select(l => l.Split(' ')).Select(f =>
                 new Event(f[0], double.Parse(f[1], CultureInfo.InvariantCulture),
                     float.Parse(f[2], CultureInfo.InvariantCulture), float.Parse(f[3],
                         CultureInfo.InvariantCulture))).ToList();
-            Analyse(Samples(pcm.ToArray()), events);
+            Analyse(rec, events);
+        }
+        finally { Clean(started, dir); }
+    }
+
+    /// <summary>
+    /// No dropouts on a machine with every core busy: a soak of VOSKAR_SOUND_LOAD_MINUTES minutes of play (random
+    /// inputs through deaths, titles and pauses) in a window, recorded while twice as many busy loops as cores run (the
+    /// `stress` tool's if it is there).
+    /// </summary>
+    [SoundUnderLoadFact]
+    public void Under_full_load_a_long_game_plays_without_a_gap_of_5_ms()
+    {
+        int minutes = SoundUnderLoadFactAttribute.Minutes;
+        string dir = Directory.CreateTempSubdirectory("voskar-load").FullName;
+        var started = new List<Process>();
+        var load = new List<Process>();
+        try
+        {
+            int busy = 2 * Environment.ProcessorCount;
+            if (OnPath("stress") is not null)
+                load.Add(Process.Start(new ProcessStartInfo("stress", $"--cpu {busy} --timeout {minutes * 60 + 600}")
+                    { RedirectStandardOutput = true, RedirectStandardError = true })!);
+            else
+                for (int i = 0; i < busy; i++)
+                    load.Add(Process.Start(new ProcessStartInfo("sh", "-c \"while :; do :; done\"")
+                        { RedirectStandardOutput = true })!);
+            Thread.Sleep(2000);
+            var (left, right) = Record(dir, started, ["--soak", minutes.ToString(CultureInfo.InvariantCulture),
+                "--seed", "3"], new() { ["VOSKAR_SOUND_STATS"] = "1" }, (minutes * 60 + 600) * 1000, out string err);
+            int from = Array.FindIndex(left, s => MathF.Abs(s) > 0.003f);
+            int to = Array.FindLastIndex(left, s => MathF.Abs(s) > 0.003f);
+            Assert.True(from >= 0 && to - from > minutes * 50 * Rate, "the recording is too short or silent");
+            var runs = Gaps(left, right, from, to);
+            // A scene without a sound of its own (the loading screen) is silence by design, seconds of it.
+            var gaps = runs.Where(g => g.Length < Rate).ToList();
+            output.WriteLine($"{(to - from) / (double)Rate / 60:F1} min recorded at {busy} busy loops on "
+                + $"{Environment.ProcessorCount} cores; gaps of 5 ms or more: {gaps.Count}"
+                + (gaps.Count > 0 ? $" (longest {gaps.Max(g => g.Length) * 1000.0 / Rate:F1} ms)" : "")
+                + $"; silent scenes: {runs.Count - gaps.Count}; {err.Trim()}");
+            foreach (var g in gaps.Take(20))
+                output.WriteLine($"  at {(g.At - from) / (double)Rate:F2} s: {g.Length * 1000.0 / Rate:F1} ms");
+            Assert.Empty(gaps);
         }
         finally
         {
-            foreach (var p in started)
+            foreach (var p in load)
             {
-                try { if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); } }
+                try { p.Kill(entireProcessTree: true); p.WaitForExit(5000); }
                 catch (InvalidOperationException) { }
                 p.Dispose();
             }
-            Directory.Delete(dir, recursive: true);
+            Clean(started, dir);
         }
+    }
+
+    /// <summary>
+    /// Starts a private PulseAudio server on a null sink, records its monitor while the game runs in a window with
+    /// <paramref name="args"/> and <paramref name="env"/>, and returns the recording (left, right).
+    /// </summary>
+    private static (float[] L, float[] R) Record(string dir, List<Process> started, string[] args,
+        Dictionary<string, string> env, int timeoutMs, out string stderr)
+    {
+        string socket = Path.Combine(dir, "native");
+        var server = Start(started, "pulseaudio", dir, null,
+            "-n", "--daemonize=no", "--exit-idle-time=-1", "--disable-shm=yes", "--use-pid-file=no",
+            "--load=module-null-sink sink_name=voskarrec rate=48000",
+            $"--load=module-native-protocol-unix socket={socket} auth-anonymous=1");
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!File.Exists(socket) && DateTime.UtcNow < deadline && !server.HasExited) Thread.Sleep(50);
+        Assert.True(File.Exists(socket), "the PulseAudio server did not come up");
+
+        var recorder = Start(started, "parec", dir, $"unix:{socket}",
+            "-d", "voskarrec.monitor", "--raw", "--format=s16le", $"--rate={Rate}", "--channels=2", "--latency-msec=20");
+        var pcm = new MemoryStream();
+        var copying = recorder.StandardOutput.BaseStream.CopyToAsync(pcm);
+        Thread.Sleep(300);
+
+        var game = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true,
+            UseShellExecute = false };
+        foreach (var a in new[] { WindowSmokeTests.FrontEnd(), "--windowed", "--no-ads", "--settings",
+            Path.Combine(dir, "settings.json") }.Concat(args))
+            game.ArgumentList.Add(a);
+        Isolate(game, dir, $"unix:{socket}");
+        foreach (var (k, v) in env) game.Environment[k] = v;
+        using (var p = Process.Start(game)!)
+        {
+            var err = p.StandardError.ReadToEndAsync();
+            var outText = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutMs))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail($"the game did not finish within {timeoutMs / 1000} s");
+            }
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err.Result}");
+            stderr = err.Result;
+            // The device opened without the sound library's chatter on the console.
+            if (env.ContainsKey("VOSKAR_SOUND_CHECK")) Assert.Equal("", err.Result.Trim());
+            Assert.DoesNotContain("AUDIO", outText.Result);
+        }
+        Thread.Sleep(300);
+        recorder.Kill();
+        recorder.WaitForExit(5000);
+        copying.Wait(5000);
+        return Samples(pcm.ToArray());
+    }
+
+    private static void Clean(List<Process> started, string dir)
+    {
+        foreach (var p in started)
+        {
+            try { if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); } }
+            catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+        Directory.Delete(dir, recursive: true);
     }
 
     private void Analyse((float[] L, float[] R) rec, List<Event> events)
