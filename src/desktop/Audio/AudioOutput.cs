@@ -56,10 +56,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     {
         _engine = engine;
         AskServerForLead();
-        var before = Threads();
         Backend = SoundDevice.Open(out string? why);
-        // The sound library's own threads (the device's, the server connection's) are raised like the mix's.
-        foreach (int tid in Threads()) if (!before.Contains(tid)) Raise(tid);
         Ready = Backend is not null;
         engine.Sound.Present = Ready;
         if (!Ready)
@@ -91,49 +88,8 @@ internal sealed unsafe class AudioOutput : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setpriority")]
-    private static extern int SetPriority(int which, int who, int priority);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
-    private static extern int GetTid();
-
-    /// <summary>
-    /// The nice value the output thread asks Linux for: ahead of ordinary busy work, as a sound thread should be. Only
-    /// where the system lets the game raise it (a privilege, a raised limit); elsewhere it stays as it is.
-    /// </summary>
-    public const int ThreadNice = -11;
-
-    private static void RaiseThisThread()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try { Raise(GetTid()); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
-    private static void Raise(int tid)
-    {
-        try { _ = SetPriority(0, tid, ThreadNice); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
-    /// <summary>The ids of this process's threads (Linux; empty elsewhere).</summary>
-    private static HashSet<int> Threads()
-    {
-        var ids = new HashSet<int>();
-        if (!OperatingSystem.IsLinux()) return ids;
-        try
-        {
-            foreach (var d in Directory.EnumerateDirectories("/proc/self/task"))
-                if (int.TryParse(Path.GetFileName(d), out int id)) ids.Add(id);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return ids;
-    }
-
     private void Run()
     {
-        // On Windows and macOS the runtime's own priority asks the same; on Linux it needs the C library.
-        RaiseThisThread();
         var block = new float[BlockFrames * 2];
         bool primed = false;
         while (!_stop)

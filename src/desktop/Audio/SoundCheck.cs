@@ -20,7 +20,7 @@ namespace Voskar.Desktop.Audio;
 /// scream. The game quits once the title is back.</item>
 /// <item><c>gate</c>: the player stands at the fuse box with the tapes in the case and the fuse mended, and throws the switch.</item>
 /// </list>
-/// With <c>--screenshot</c> the picture waits for the moment of <see cref="ReadyForShot"/>. With VOSKAR_SOUND_CHECK_LOG set, every sound that starts is written there, one line each: its caption, the
+/// With <c>--screenshot</c> the picture waits for the moment of <see cref="ReadyForShot"/>. With VOSKAR_SOUND_CHECK_LOG set, every captioned sound that starts is written there, one line each: its caption, the
 /// seconds since the music started in the mix (wall clock), its distance and side as the listener gets them; sounds
 /// without a caption are written as "clip:" and their clip's name, and the phases as "alone" and "seam".
 /// </summary>

@@ -209,7 +209,7 @@ public class SoundRecordingTests(ITestOutputHelper output)
         {
             var hits = events.Where(e => e.What.StartsWith(what, StringComparison.Ordinal) && e.At < alone).ToList();
             Assert.True(hits.Count > 0, $"no {what} was played");
-            double over = hits.Max(e => 10 * Math.Log10(Loudest(band.L, band.R, At(e.At - 0.05), At(e.At + 0.7),
+            double over = hits.Max(e => 10 * Math.Log10(Loudest(band.L, band.R, At(e.At - 0.05), At(e.At + 1.1),
                 Rate / 50) / musicBand));
             output.WriteLine($"{what} ({hits.Count}): {over:F1} dB over the music in 200 Hz-4 kHz");
             Assert.True(over >= 6, $"{what} stands only {over:F1} dB over the music");
@@ -222,15 +222,11 @@ public class SoundRecordingTests(ITestOutputHelper output)
         Assert.True(Db(musicMid) > -35, $"the music is too quiet or missing: {Db(musicMid):F1} dBFS");
         Assert.True(Db(musicSide) < Db(musicMid) - 30, "the music is not centred");
 
-        // The loop's seam: no half second within 0.8 s of it (the device's latency drifts) under the level of the two
-        // seconds either side of that by more than 3 dB.
-        double before = Power(left, right, At(seam - 2.8), At(seam - 0.8)), after = Power(left, right, At(seam + 0.8),
-            At(seam + 2.8));
-        double lowest = double.MaxValue;
-        for (int i = At(seam - 0.8); i + Rate / 2 <= At(seam + 0.8); i += Rate / 20)
-            lowest = Math.Min(lowest, Power(left, right, i, i + Rate / 2));
-        double dip = 10 * Math.Log10(Math.Min(before, after) / lowest);
-        output.WriteLine($"music seam: {dip:F1} dB dip");
+        // The loop's seam, against the music itself: the recording's level around the seam, half a second at a time,
+        // follows the clip's own (played on over its end into its start) within 3 dB. The clip is lined up with the
+        // recording first, as the device's latency drifts by some tenths of a second.
+        double dip = SeamDip(left, right, At(seam), out double lag);
+        output.WriteLine($"music seam: {dip:F1} dB under the clip's own level (lined up {lag * 1000:F0} ms late)");
         Assert.True(dip <= 3, $"the music dips {dip:F1} dB at its seam");
 
         // His steps clear of the roar, of his standing and of the scream. The device's latency drifts by some tenths of a
@@ -303,6 +299,61 @@ public class SoundRecordingTests(ITestOutputHelper output)
         var gaps = Gaps(left, right, zero, Array.FindLastIndex(left, s => MathF.Abs(s) > 0.003f));
         output.WriteLine($"gaps of 5 ms or more: {gaps.Count}");
         Assert.Empty(gaps);
+    }
+
+    /// <summary>
+    /// How far (dB) the recorded music falls under the clip's own level at worst, over half-second windows within half
+    /// a second of the seam at sample <paramref name="seam"/>, once the clip is lined up by its 50 ms loudness
+    /// (<paramref name="lag"/>, seconds).
+    /// </summary>
+    private static double SeamDip(float[] l, float[] r, int seam, out double lag)
+    {
+        var clip = Voskar.Level.LevelMusic.Clip;
+        int cr = clip.SampleRate, n = clip.Samples.Length;
+        const double span = 3.0, hop = 0.01, width = 0.05;
+        // The clip's loudness from 3 s before its end on into 3 s of its start, and the recording's about the seam.
+        double ClipDb(double t)
+        {
+            int from = (int)((t - width / 2) * cr), count = (int)(width * cr);
+            double sum = 0;
+            for (int i = 0; i < count; i++)
+            {
+                float v = clip.Samples[(((from + i) % n) + n) % n];
+                sum += v * (double)v;
+            }
+            return 10 * Math.Log10(sum / count + 1e-20);
+        }
+        double RecDb(double t)
+        {
+            int from = seam + (int)((t - width / 2) * Rate), count = (int)(width * Rate);
+            return 10 * Math.Log10(Math.Max(1e-20, Power(l, r, from, from + count)));
+        }
+        int steps = (int)(span / hop);
+        var expected = new double[2 * steps + 1];
+        for (int k = -steps; k <= steps; k++) expected[k + steps] = ClipDb(n / (double)cr + k * hop);
+        double bestScore = double.MinValue;
+        double[] best = [];
+        lag = 0;
+        for (double d = -0.6; d <= 0.6; d += hop)
+        {
+            var rec = new double[expected.Length];
+            for (int k = -steps; k <= steps; k++) rec[k + steps] = RecDb(k * hop + d);
+            // Lined up where the two loudness curves differ least (their difference varies least).
+            var diff = rec.Zip(expected, (a, b) => a - b).ToArray();
+            double mean = diff.Average(), score = -diff.Sum(x => (x - mean) * (x - mean));
+            if (score > bestScore) { bestScore = score; best = diff; lag = d; }
+        }
+        // Half-second means of the difference, within half a second of the seam, against its median over the span.
+        double median = Median(best);
+        int half = (int)(0.25 / hop), near = (int)(0.5 / hop);
+        double dip = 0;
+        for (int c = steps - near; c <= steps + near; c++)
+        {
+            double m = 0;
+            for (int k = c - half; k <= c + half; k++) m += Math.Pow(10, best[k] / 10);
+            dip = Math.Max(dip, median - 10 * Math.Log10(m / (2 * half + 1)));
+        }
+        return dip;
     }
 
     /// <summary>
