@@ -3,6 +3,7 @@ using System.Numerics;
 using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
+using Voskar.Autopilot;
 using Voskar.Autopilot.Report;
 
 namespace Voskar.Bench;
@@ -80,7 +81,7 @@ public static class Encounters
         });
         return caught
             ? string.Create(CultureInfo.InvariantCulture, $"caught=1 after={caughtAt - placedAt:0.0}")
-            : result.Outcome == "escaped" ? "caught=0 escaped=1" : "caught=0 after=-";
+            : result.Outcome == GameOutcome.Escaped ? "caught=0 escaped=1" : "caught=0 after=-";
     }
 
     /// <summary>Game seconds the endgame is given: from the switch's room to the gate, whatever he does.</summary>

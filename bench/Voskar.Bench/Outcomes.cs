@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Voskar.Autopilot;
 using Voskar.Autopilot.Report;
 
 namespace Voskar.Bench;
@@ -16,11 +17,18 @@ public static class Outcomes
     /// <summary>Game seconds after which an undecided game is cut short.</summary>
     public const double MaxGameSeconds = 3600;
 
+    /// <summary>
+    /// The pilot's numbers for the outcome table's games: its defaults, with any changed in VOSKAR_PILOT_TUNING
+    /// ("NAME=VALUE,...", see <see cref="PilotTuning.Parse"/>), which each game's process inherits.
+    /// </summary>
+    public static PilotTuning Tuning =>
+        PilotTuning.Parse(Environment.GetEnvironmentVariable("VOSKAR_PILOT_TUNING") ?? "");
+
     /// <summary>One game in this process: prints its result as the last line.</summary>
     public static string PlayOne(string mode, ulong seed)
     {
-        var r = AutopilotGame.Play(mode, seed, MaxGameSeconds);
-        return string.Create(CultureInfo.InvariantCulture, $"outcome={r.Outcome} seconds={r.GameSeconds:0.0} fled={r.Flights} hid={r.Hidings} shut={r.DoorsShut} stall={(r.Stall?.ToString() ?? "-").Replace(' ', '_')} last={r.LastDeed.Replace(' ', '_')}");
+        var r = AutopilotGame.Play(mode, seed, MaxGameSeconds, tuning: Tuning);
+        return string.Create(CultureInfo.InvariantCulture, $"outcome={r.Outcome.Word()} seconds={r.GameSeconds:0.0} fled={r.Flights} hid={r.Hidings} shut={r.DoorsShut} stall={(r.Stall?.ToString() ?? "-").Replace(' ', '_')} last={r.LastDeed.Replace(' ', '_')}");
     }
 
     /// <summary>
@@ -59,6 +67,8 @@ public static class Outcomes
     public static string Table(ulong firstSeed, int seeds, TextWriter log, IReadOnlyList<string>? only = null)
     {
         var modes = only is null ? Modes : Modes.Where(only.Contains).ToArray();
+        // Read once here so that a mistyped tunable stops the table before a game is played.
+        string tuned = Tuning == PilotTuning.Default ? "" : $"; pilot tuned: {Environment.GetEnvironmentVariable("VOSKAR_PILOT_TUNING")}";
         var jobs = modes.SelectMany(m => Enumerable.Range(0,
             seeds).Select(i => (Mode: m, Seed: firstSeed + (ulong)i))).ToList();
         var results = new Dictionary<(string, ulong), Dictionary<string, string>>();
@@ -72,7 +82,7 @@ public static class Outcomes
             lock (log) log.WriteLine($"bench: autopilot {job.Mode} seed {job.Seed}: {line}");
         });
         var sb = new StringBuilder();
-        sb.AppendLine($"Autopilot, whole games from the title, headless, seeds {firstSeed}–{firstSeed + (ulong)seeds - 1} ({clock.Elapsed.TotalSeconds:0} s of real time)");
+        sb.AppendLine($"Autopilot, whole games from the title, headless, seeds {firstSeed}–{firstSeed + (ulong)seeds - 1} ({clock.Elapsed.TotalSeconds:0} s of real time{tuned})");
         sb.AppendLine();
         sb.AppendLine("| mode | escapes | deaths | stalls | unfinished | median game time (s) | median of escapes (s) | fled / hid / doors shut (total) | target |");
         sb.AppendLine("|---|---|---|---|---|---|---|---|---|");

@@ -147,13 +147,13 @@ public static class Probes
             {
                 if (pilot.Finished)
                 {
-                    outcomes.Add(pilot.Outcome!);
+                    outcomes.Add(pilot.Outcome!.Value.Word());
                     pilot = new Pilot(engine, "Medium");
                 }
                 pilot.BeforeFrame();
                 Frame(engine, () => host.Step());
             }
-            outcomes.Add(pilot.Outcome ?? $"playing ({pilot.Status})");
+            outcomes.Add(pilot.Outcome?.Word() ?? $"playing ({pilot.Status})");
             outcome = string.Join(", ", outcomes);
         }
         Sample();

@@ -4,6 +4,12 @@ using Voskar.Bench;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
+if (BenchArguments.Problem(args) is { } problem)
+{
+    Console.Error.WriteLine($"bench: {problem} (--help lists the options)");
+    return 2;
+}
+
 switch (args.FirstOrDefault())
 {
     case "--probe-startup":
@@ -15,23 +21,7 @@ switch (args.FirstOrDefault())
             double.Parse(args.ElementAtOrDefault(2) ?? "300", CultureInfo.InvariantCulture)).Format());
         return 0;
     case "--help" or "-h":
-        Console.WriteLine("""
-            Voskar.Bench: headless benchmarks of the play level.
-              (no options)   the full set; prints one markdown table
-              --quick        a short pass of every measurement (checks the harness, figures are rough)
-              --allocations [idle]  where the chase's (or the idle level's) steady garbage comes from, by type
-              --startup-breakdown  where a cold mode press spends its time (fresh process)
-              --autopilot-trace MODE SEED [EVERY]  one game, with what the pilot does every EVERY game seconds
-              --autopilot-postmortem MODE SEED  one game, its result and the pilot's last 15 s of play
-              --autopilot [FIRST [COUNT [MODE...]]]  only the autopilot's outcome table, seeds FIRST.. (default 1,
-                             10 seeds, every mode)
-              --encounters MODE COUNT [PLACE...]  close encounters: the player put in a place with Voskar a few
-                             metres off and after it; how many of COUNT it gets away from, per place
-                             (management, management-open, library, living, landing, hall, each with
-                             -mad for him in his rage; endgame: from below the switch to the gate)
-              --voskar-mesh  how long Voskar's body takes to sculpt and mesh (cold and warm) and its size
-              --physics      the physics' hot paths in a building-sized world: rays, line tests, resting and walking frames
-            """);
+        Console.Write(BenchArguments.Help());
         return 0;
     case "--voskar-mesh":
         Console.WriteLine(Benchmarks.VoskarMesh());

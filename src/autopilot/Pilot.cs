@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Voskar.Flow;
 using Voskar.Platform;
@@ -19,7 +20,7 @@ public sealed record StallReport(Vector3 Position, string Target, Vector3 Target
 /// when he is in view), and his footsteps as they are heard. Call <see cref="BeforeFrame"/> before every engine
 /// step.
 /// </summary>
-public sealed partial class Pilot
+public sealed class Pilot
 {
     /// <summary>
     /// Game seconds without any headway in the escape (a place looked at, an item found, taken or used), while free to
@@ -35,38 +36,46 @@ public sealed partial class Pilot
     public double LongestHoldSeconds { get; init; } = 600;
 
     private readonly Engine _engine;
-    private readonly string _mode;
     private readonly Senses _senses;
+    private readonly PilotTuning _tuning;
 
     /// <summary>What it has seen and heard (for the tests).</summary>
     internal Senses Senses => _senses;
-    private int _titleStep;
-    private double _waitUntil;
+
+    /// <summary>Its way-finding (for the tests).</summary>
+    internal Navigator Navigator => _nav;
+    private readonly TitleDriver _title;
     private bool _tapHeld;
     private bool _sawPlay;
     private bool _sawTitleAgain;
-    private int _headway = -1;
-    private double _headwayAt;
-
-    /// <summary>Game seconds since the last headway that the pilot was free to go about its task.</summary>
-    private double _freeWithoutHeadway;
-    private double _lastPlayAt = double.NaN;
-    private bool _wasFree;
+    private readonly Headway _headway;
+    private readonly StatusLine _line = new();
+    private readonly Search _search;
+    private readonly EscapeTasks _tasks;
+    private readonly Navigator _nav;
+    private readonly Evader _evader;
 
     /// <param name="engine">The engine it plays on; it writes that engine's input.</param>
     /// <param name="mode">"Easy", "Medium", "Hard" or "Sandbox".</param>
-    public Pilot(Engine engine, string mode)
+    /// <param name="tuning">The numbers it judges by; <see cref="PilotTuning.Default"/> when null.</param>
+    public Pilot(Engine engine, string mode, PilotTuning? tuning = null)
     {
         _engine = engine;
-        _mode = mode;
-        _senses = new Senses(engine);
+        _tuning = tuning ?? PilotTuning.Default;
+        _senses = new Senses(engine, _tuning);
+        _title = new TitleDriver(engine, mode);
+        _headway = new Headway(engine);
+        _search = new Search(_senses, _tuning);
+        _tasks = new EscapeTasks(_senses, _search);
+        _nav = new Navigator(engine, _line, _search, _tuning);
+        _evader = new Evader(engine, _line, _senses, _nav, _headway, _tuning);
     }
 
     /// <summary>
-    /// "escaped" once the ending scene is reached, "caught" when Voskar kills the player, "stalled" when it gets
-    /// nowhere; null while playing.
+    /// Escaped once the ending scene is reached, caught when Voskar kills the player, stalled when it gets nowhere;
+    /// null while playing.
     /// </summary>
-    public string? Outcome { get; private set; }
+    public GameOutcome? Outcome { get; private set; }
 
     /// <summary>Game time, seconds, at which the outcome was decided.</summary>
     public double OutcomeTime { get; private set; }
@@ -75,16 +84,36 @@ public sealed partial class Pilot
     public StallReport? Stall { get; private set; }
 
     /// <summary>True once the outcome is known and the game is back on the title (or, stalled, at once).</summary>
-    public bool Finished => Outcome == "stalled"
+    public bool Finished => Outcome == GameOutcome.Stalled
         || (Outcome is not null && _engine.ActiveScene?.Name == VoskarGame.Title && _sawTitleAgain);
 
     /// <summary>Fill <see cref="Debug"/> with path details (for tracing a stuck run).</summary>
-    public bool Trace { get; set; }
+    public bool Trace
+    {
+        get => _line.Trace;
+        set => _line.Trace = value;
+    }
 
-    public string Debug { get; private set; } = "";
+    public string Debug => _line.Debug;
 
     /// <summary>What it is doing, for logs.</summary>
-    public string Status { get; private set; } = "";
+    public string Status
+    {
+        get => _line.Status;
+        private set => _line.Status = value;
+    }
+
+    /// <summary>Times the pilot has fled; for the report and the tests.</summary>
+    public int Flights => _evader.Flights;
+
+    /// <summary>Times it shut itself in a locker.</summary>
+    public int Hidings => _evader.Hidings;
+
+    /// <summary>Doors it shut behind it while fleeing.</summary>
+    public int DoorsShut => _evader.DoorsShut;
+
+    /// <summary>Game seconds held up without headway (see <see cref="Headway"/>).</summary>
+    private double Held => _headway.Held;
 
     /// <summary>
     /// What it was doing, and where, in the last frame it had the controls (for a report of how a game ended).
@@ -104,7 +133,7 @@ public sealed partial class Pilot
             _tapHeld = false;
             return;
         }
-        if (scene is null || Outcome == "stalled") return;
+        if (scene is null || Outcome == GameOutcome.Stalled) return;
         if (_engine.Adverts.Showing is not null)
         {
             Status = "advert";
@@ -122,55 +151,23 @@ public sealed partial class Pilot
                 break;
             case VoskarGame.Ending:
                 input.ControlsHeld.Remove(Controls.Sprint);
-                if (Outcome is null) Decide("escaped");
+                if (Outcome is null) Decide(GameOutcome.Escaped);
                 break;
         }
     }
 
-    private void Decide(string outcome)
+    private void Decide(GameOutcome outcome)
     {
         Outcome = outcome;
         OutcomeTime = _engine.Time.Time;
         _engine.Input.ControlsHeld.Remove(Controls.Sprint);
     }
 
-    // ---- title ----
-
-    private static readonly Dictionary<string, string[]> Captions = new()
-    {
-        ["play"] = ["Play", "플레이"],
-        ["normal"] = ["Normal Mode", "일반 모드"],
-        ["sandbox"] = ["Sandbox Mode", "샌드박스 모드"],
-        ["Easy"] = ["Easy", "쉬움"],
-        ["Medium"] = ["med", "보통"],
-        ["Hard"] = ["hard", "어려움"],
-    };
-
     private void Title(Scene scene)
     {
         if (_sawPlay) return;
-        if (_engine.Time.UnscaledTime < _waitUntil) return;
-        string[] sequence = _mode == "Sandbox" ? ["play", "sandbox"] : ["play", "normal", _mode];
-        if (_titleStep >= sequence.Length) return;
-        var button = FindButton(scene, Captions[sequence[_titleStep]]);
-        Status = $"title: {sequence[_titleStep]}";
-        if (button is null) return;
-        var centre = scene.UI.RectOf(button).Center;
-        _engine.Input.Pointers.Add(new Pointer(1, centre, PointerPhase.Began));
-        _tapHeld = true;
-        _titleStep++;
-        _waitUntil = _engine.Time.UnscaledTime + 0.3;
-    }
-
-    private static Button? FindButton(Scene scene, string[] captions)
-    {
-        foreach (var button in scene.ComponentsOf<Button>())
-        {
-            if (!UISystem.IsVisible(button) || !button.Interactable) continue;
-            foreach (var label in button.GameObject.GetComponentsInChildren<Label>())
-                if (captions.Contains(label.Text.Trim())) return button;
-        }
-        return null;
+        if (_title.Tap(scene)) _tapHeld = true;
+        if (_title.Status is { } status) Status = status;
     }
 
     // ---- play ----
@@ -179,42 +176,40 @@ public sealed partial class Pilot
     {
         var dc = scene.ComponentsOf<DataController>().FirstOrDefault();
         if (dc is null) return;
-        if (dc.playerdeath && Outcome is null) Decide("caught");
+        if (dc.playerdeath && Outcome is null) Decide(GameOutcome.Caught);
         if (Outcome is not null || !dc.introend || !dc.Player.ActiveInHierarchy)
         {
             Status = dc.introend ? "waiting" : "intro";
             _engine.Input.ControlsHeld.Remove(Controls.Sprint);
-            _headwayAt = _engine.Time.Time;
-            _freeWithoutHeadway = 0;
-            _lastPlayAt = double.NaN;
+            _headway.Restart();
             return;
         }
         if (dc.pausemenu.ActiveInHierarchy)
         {
-            _lastPlayAt = double.NaN;
+            _headway.Pause();
             return;
         }
         var mesh = scene.Navigation.Mesh;
         if (mesh is null) return;
         var feet = dc.Player.GetRequired<CharacterController>().FootPosition;
-        if (_pressCooldown > 0) _pressCooldown--;
+        _nav.Tick();
 
-        LearnPlaces(scene);
+        _search.LearnPlaces(scene);
         _senses.Sense(scene, dc);
         Record(dc, feet);
-        LookAround(scene, dc);
-        var goal = NextGoal(scene, dc, mesh, feet);
+        _search.LookAround(scene, dc);
+        var goal = _tasks.NextGoal(scene, dc, mesh, feet);
         if (CheckHeadway(dc, feet, goal)) return;
         LastDeed = $"{Status} at ({feet.X:0.0}, {feet.Y:0.0}, {feet.Z:0.0})";
-        _wasFree = false;
-        if (Evade(scene, dc, mesh, feet, goal)) return;
-        _wasFree = true;
+        _headway.WasFree = false;
+        if (_evader.Evade(scene, dc, mesh, feet, goal)) return;
+        _headway.WasFree = true;
         // On a long way with a full breath, run: less time in the open. The breath comes back while walking on.
         var input = _engine.Input;
         float breath = Senses.Breath(dc);
-        if (_hurry
+        if (_evader.Hurry
             || (input.ControlsHeld.Contains(Controls.Sprint) ? breath > 0.3f : breath >= Senses.FullBreath(dc) - 0.01f)
-                && _path.Length > 10f && !dc.iscrouching)
+                && _nav.PathLength > 10f && !dc.iscrouching)
             input.ControlsHeld.Add(Controls.Sprint);
         else input.ControlsHeld.Remove(Controls.Sprint);
         if (goal is null)
@@ -222,12 +217,12 @@ public sealed partial class Pilot
             Status = "no goal";
             return;
         }
-        if (WaitAtStairs(dc, feet))
+        if (_evader.WaitAtStairs(dc, feet))
         {
-            _wasFree = false;
+            _headway.WasFree = false;
             return;
         }
-        Pursue(scene, dc, goal.Value);
+        _nav.Pursue(scene, dc, goal.Value);
     }
 
     /// <summary>
@@ -236,28 +231,45 @@ public sealed partial class Pilot
     private bool CheckHeadway(DataController dc, Vector3 feet, Goal? goal)
     {
         var escape = EscapeProgress.Of(dc);
-        int headway = _looked.Count + _senses.KnownItemCount
-                      + Enumerable.Range(0, 4).Count(i => Senses.TapeInHand(dc, i)) + 2 * escape.TapesInCase
-                      + (Senses.DuctTapeInHand(dc) ? 1 : 0) + (escape.CoverOpen ? 1 : 0) + (escape.FuseMended ? 2 : 0)
-                      + (dc.mad ? 1 : 0);
-        double now = _engine.Time.Time;
-        if (_wasFree && !double.IsNaN(_lastPlayAt)) _freeWithoutHeadway += now - _lastPlayAt;
-        _lastPlayAt = now;
-        if (headway != _headway)
-        {
-            _headway = headway;
-            _headwayAt = now;
-            _freeWithoutHeadway = 0;
-            return false;
-        }
-        if (_freeWithoutHeadway < StallSeconds && Held < LongestHoldSeconds) return false;
+        _headway.Count(_search.LookedCount + _senses.KnownItemCount
+                       + Enumerable.Range(0, 4).Count(i => Senses.TapeInHand(dc, i)) + 2 * escape.TapesInCase
+                       + (Senses.DuctTapeInHand(dc) ? 1 : 0) + (escape.CoverOpen ? 1 : 0)
+                       + (escape.FuseMended ? 2 : 0) + (dc.mad ? 1 : 0));
+        if (_headway.FreeWithout < StallSeconds && _headway.Held < LongestHoldSeconds) return false;
         var target = goal?.Target;
-        Stall = new StallReport(feet, target?.Name ?? "(nothing to do)", target?.Transform.Position ?? feet, now);
-        Decide("stalled");
+        Stall = new StallReport(feet, target?.Name ?? "(nothing to do)", target?.Transform.Position ?? feet,
+            _engine.Time.Time);
+        Decide(GameOutcome.Stalled);
         Status = Stall.ToString();
         var input = _engine.Input;
         input.Move = Vector2.Zero;
         input.Look = Vector2.Zero;
         return true;
     }
+
+    // ---- the log ----
+
+    private double _nextLogAt;
+
+    /// <summary>
+    /// A line of the pilot's state, with the game time and the pilot's feet (for a reader to set beside the truth).
+    /// </summary>
+    public event Action<double, Vector3, string>? Noted;
+
+    private void Record(State.DataController dc, Vector3 feet)
+    {
+        double now = _engine.Time.Time;
+        if (Noted is null || now < _nextLogAt) return;
+        _nextLogAt = now + 0.5;
+        var s = _senses;
+        string seen = double.IsFinite(s.SinceSeen) ? $"seen {s.SinceSeen:0.0}s ago at {P(s.SeenPos)}" : "never seen";
+        string heard = double.IsFinite(s.SinceHeard)
+            ? $"heard {s.SinceHeard:0.0}s ago ~{s.HeardDistance:0.0}m pan {s.HeardPan:+0.0;-0.0} {s.HeardFloor} {s.HeardSide} at {P(s.HeardPlace)}"
+            : "never heard";
+        Noted(now, feet, string.Create(CultureInfo.InvariantCulture,
+            $"{now,7:0.0} {_evader.Mood,-7} {Status} | me {P(feet)} breath {Senses.Breath(dc):0.0} held {Held:0}s{(s.HeardPlaceHolds(feet, Held) ? " placed" : "")}{(_evader.TaskSafe ? "" : " unsafe")} | {seen} | {heard} | run ~{_evader.HisSpeed(dc):0.0} m/s (fastest {s.FastestRun(false, out int runs):0.0} over {runs}), stands {s.StandSeconds:0}s"));
+    }
+
+    internal static string P(Vector3 v)
+        => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.0}, {v.Y:0.0}, {v.Z:0.0})");
 }

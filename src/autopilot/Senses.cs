@@ -20,10 +20,16 @@ namespace Voskar.Autopilot;
 /// </summary>
 public sealed class Senses
 {
+    private readonly PilotTuning _tuning;
     private readonly Engine _engine;
 
     /// <param name="engine">The engine whose clock times the percepts.</param>
-    public Senses(Engine engine) => _engine = engine;
+    /// <param name="tuning">The numbers it judges by.</param>
+    public Senses(Engine engine, PilotTuning tuning)
+    {
+        _engine = engine;
+        _tuning = tuning;
+    }
     /// <summary>Heights above his feet that count as "him" on screen: knees, chest, head (metres).</summary>
     private static readonly float[] BodyHeights = [0.6f, 1.4f, 2.2f];
 
@@ -124,6 +130,7 @@ public sealed class Senses
         {
             double now = _engine.Time.Time;
             double dt = now - _seenAt;
+            WatchRun(feet, now, dt, dc.mad);
             if (dt is > 0.05 and < 0.6) _seenVel = Flat(feet - _seenPos) / (float)dt;
             else if (dt >= 0.6) _seenVel = Vector3.Zero;
             _seenPos = feet;
@@ -137,10 +144,77 @@ public sealed class Senses
             _heardPlaceEmptyAt = _engine.Time.Time;
     }
 
+    /// <summary>Where and when the stretch of his run now watched began, and since when he has been in view.</summary>
+    private Vector3 _runFrom;
+    private double _runFromAt = double.NegativeInfinity, _inViewSince;
+
+    /// <summary>The fastest run watched and how many stretches were watched, before his rage and in it.</summary>
+    private readonly float[] _fastest = new float[2];
+    private readonly int[] _runs = new int[2];
+
+    /// <summary>Stretches of his run watched, seconds each: long enough that a frame's jitter does not count.</summary>
+    private const double RunStretchSeconds = 0.5;
+
+    /// <summary>Faster than this, m/s, a stretch was no run but a jump of the view (he was put elsewhere).</summary>
+    private const float FastestBelievable = 8f;
+
+    /// <summary>
+    /// Times his pace from sighting to sighting: the distance his feet went between two sightings half a second to two
+    /// seconds apart (a glance back counts), once he has been about long enough to be after the pilot (he sees it
+    /// whenever it sees him). A way round a corner is longer than the straight line, so a stretch never reads him
+    /// faster than he is; the fastest of them is his run. <paramref name="sinceSeen"/>: seconds since the sighting
+    /// before this one.
+    /// </summary>
+    private void WatchRun(Vector3 feet, double now, double sinceSeen, bool raging)
+    {
+        // Out of sight for a while: a new meeting, and he has to see the pilot again before he runs at it.
+        if (sinceSeen > MeetingGapSeconds) _inViewSince = now;
+        double dt = now - _runFromAt;
+        if (dt < RunStretchSeconds) return;
+        if (dt <= LongestStretchSeconds)
+        {
+            float speed = Flat(feet - _runFrom).Length() / (float)dt;
+            if (_runFromAt - _inViewSince >= _tuning.ChaseSettleSeconds && speed < FastestBelievable)
+            {
+                int k = raging ? 1 : 0;
+                _fastest[k] = MathF.Max(_fastest[k], speed);
+                _runs[k]++;
+            }
+        }
+        _runFrom = feet;
+        _runFromAt = now;
+    }
+
+    /// <summary>Longest stretch between two sightings that is timed, seconds: over a longer one he may have turned.</summary>
+    private const double LongestStretchSeconds = 2;
+
+    /// <summary>Seconds out of sight after which the next sighting is a new meeting.</summary>
+    private const double MeetingGapSeconds = 3;
+
+    /// <summary>
+    /// The fastest he has been watched running, m/s (0 before any), before his rage or in it, and over how many
+    /// stretches of half a second.
+    /// </summary>
+    public float FastestRun(bool raging, out int runs)
+    {
+        runs = _runs[raging ? 1 : 0];
+        return _fastest[raging ? 1 : 0];
+    }
+
+    /// <summary>The longest he was heard to stand between two walks, seconds, and how often a stand was heard.</summary>
+    private double _longestStand;
+    private int _stands;
+
+    /// <summary>
+    /// How long his steps may stay silent while he still stands where they stopped: the longest stand heard, once a few
+    /// were; until then the guess of <see cref="PilotTuning.StoppedSeconds"/>.
+    /// </summary>
+    public double StandSeconds => _stands >= _tuning.RunsToTrust ? _longestStand : _tuning.StoppedSeconds;
+
     /// <summary>
     /// The one view test of him: where his feet are when some part of him (<see cref="BodyHeights"/>) is inside the
-    /// camera's view, no further than its far plane, with a clear straight line from the camera to it; null when he
-    /// is not on screen.
+    /// camera's view, no further than its far plane nor the fog's distance (nothing is drawn past it), with a clear
+    /// straight line from the camera to it; null when he is not on screen.
     /// </summary>
     internal static Vector3? VoskarInView(Scene scene, DataController dc)
     {
@@ -158,7 +232,7 @@ public sealed class Senses
             var p = feet + new Vector3(0, h, 0);
             var rel = p - cam.Position;
             float z = Vector3.Dot(rel, cam.Forward);
-            if (z < 0.1f || z > camera.Far) continue;
+            if (z < 0.1f || z > camera.Far || rel.Length() > scene.FogDistance) continue;
             if (!InFrustum(rel, z, cam.Right, cam.Up, tanH, tanV)) continue;
             // His body has only a trigger volume, which no line test reports: a clear line means he is in view.
             if (scene.Physics.Linecast(cam.Position, p, out _, mask)) continue;
@@ -182,6 +256,13 @@ public sealed class Senses
         lastCount = step.PlayCount;
         if (first && step.PlayCount == 0) return;
         if (Hearing(scene, step) is not var (distance, pan)) return;
+        // Near steps falling silent and starting again near: he stood that long between two walks.
+        double silent = _engine.Time.Time - _heardAt;
+        if (silent is > 1.5 and < 60 && _heardRaw < _tuning.StandingNearMetres && distance < _tuning.StandingNearMetres)
+        {
+            _longestStand = Math.Max(_longestStand, silent);
+            _stands++;
+        }
         string caption = CaptionOnScreen(scene);
         _heardFloor = FloorInCaption(caption);
         _heardDistanceBefore = SinceHeard < 2.0 ? _heardDistance : float.PositiveInfinity;
@@ -189,7 +270,7 @@ public sealed class Senses
         // The loudness has no up or down; the caption's floor word does. A step on another floor is a flight of stairs
         // away, however loud it sounds.
         bool inCore = EarsInStairCore(scene);
-        if (_heardFloor != CaptionFloor.Same && !inCore) _heardDistance += OtherFloorMetres;
+        if (_heardFloor != CaptionFloor.Same && !inCore) _heardDistance += _tuning.OtherFloorMetres;
         _heardPan = pan;
         _heardSide = SideInCaption(caption);
         EstimateHeardPlace(scene, inCore);
@@ -202,9 +283,14 @@ public sealed class Senses
     /// </summary>
     internal static (float Distance, float Pan)? Hearing(Scene scene, AudioSource step)
     {
-        var (gain, pan) = scene.Audio.Audibility(step);
-        if (gain <= 1e-4f) return null;
-        return (DistanceForGain(gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance), pan);
+        var heard = scene.Audio.Hear(step);
+        // Below the mix's floor nothing is played and no caption shows (a step that just began is playing).
+        if (heard.Gain < AudioSystem.AudibleFloor) return null;
+        // The output puts no side past its cap: a side at the cap may be anything from there to straight beside, so it
+        // is read as the middle of that.
+        float side = Math.Clamp(heard.Pan, -AudioSystem.MaxSide, AudioSystem.MaxSide);
+        if (MathF.Abs(side) >= AudioSystem.MaxSide) side = MathF.Sign(side) * (AudioSystem.MaxSide + 1f) / 2f;
+        return (DistanceForGain(heard.Gain / Math.Max(1e-3f, step.Volume), step.MinDistance, step.MaxDistance), side);
     }
 
     /// <summary>
@@ -354,31 +440,14 @@ public sealed class Senses
         bool walking = SinceHeard < 1.5;
         // Seen empty, the guessed spot was wrong, not the steps: a loud one says he is within a few metres all the
         // same (round the turn of a flight, behind a jamb), and walking on towards it is how a player is caught.
-        if (_heardPlaceEmptyAt > _heardAt && !(walking && _heardRaw < LoudStepMetres)) return false;
-        bool standing = _heardRaw < StandingNearMetres && SinceHeard < 40;
+        if (_heardPlaceEmptyAt > _heardAt && !(walking && _heardRaw < _tuning.LoudStepMetres)) return false;
+        bool standing = _heardRaw < _tuning.StandingNearMetres && SinceHeard < 40;
         // Heard from further off, his steps stopping say as much once the pilot has come near where they stopped:
         // he stands there for a while (on a half landing, say), and walking on is walking into him.
-        bool stopped = SinceHeard < StoppedSeconds && held < Pilot.HeldLonger
-            && Vector3.Distance(feet + new Vector3(0, EyeAboveFeet, 0), _heardPlace) < StandingNearMetres;
+        bool stopped = SinceHeard < StandSeconds && held < _tuning.HeldLonger
+            && Vector3.Distance(feet + new Vector3(0, EyeAboveFeet, 0), _heardPlace) < _tuning.StandingNearMetres;
         return (walking || standing || stopped) && Apart(_heardPlace, feet) < 16f;
     }
-
-    /// <summary>
-    /// How long after his last step, seconds, where it stopped still counts as where he stands: he sets off on a new
-    /// walk every 12 s, as a player who watches him learns.
-    /// </summary>
-    internal const double StoppedSeconds = 12;
-
-    /// <summary>
-    /// How near his steps stopped, metres (as they sounded, or from the pilot's ears now), for his silence to mean he
-    /// stands there.
-    /// </summary>
-    internal const float StandingNearMetres = 13f;
-
-    /// <summary>
-    /// How near a step sounds, metres, for its place to count though the spot guessed for it was seen empty.
-    /// </summary>
-    private const float LoudStepMetres = 7f;
 
     /// <summary>How far to either side of the place of his last steps, metres, must be in view to see it empty.</summary>
     private const float EmptyAcrossMetres = 0.9f;
@@ -407,11 +476,6 @@ public sealed class Senses
 
     /// <summary>Whether the ears are in the stair core or at its edge (<see cref="Geometry.InStairCore(Vector3)"/>).</summary>
     private static bool EarsInStairCore(Scene scene) => scene.Audio.Ears is { } e && InStairCore(e.Position);
-
-    /// <summary>
-    /// Metres added to the loudness-distance of a step captioned upstairs or downstairs: the way round by the stairs.
-    /// </summary>
-    internal const float OtherFloorMetres = 8f;
 
     /// <summary>
     /// The floor the caption on screen puts his footsteps on; the same floor when no caption says otherwise.
@@ -461,9 +525,6 @@ public sealed class Senses
 
     // ---- items, doors, hands and breath ----
 
-    /// <summary>How far the pilot can make out a tape or an empty shelf in the dark, metres.</summary>
-    internal const float SpotRange = 5.5f;
-
     private readonly HashSet<GameObject> _knownItems = new();
 
     /// <summary>How many of the items have been made out on screen so far.</summary>
@@ -478,8 +539,8 @@ public sealed class Senses
         foreach (var item in LooseItems(dc))
         {
             if (_knownItems.Contains(item) || !item.ActiveInHierarchy) continue;
-            if (InView(camera, cam, AimPoint(item), SpotRange)
-                && SightBlocker(scene, cam.Position, item, SpotRange + 0.5f) is null)
+            if (InView(camera, cam, AimPoint(item), _tuning.SpotRange)
+                && SightBlocker(scene, cam.Position, item, _tuning.SpotRange + 0.5f) is null)
                 _knownItems.Add(item);
         }
     }

@@ -35,12 +35,10 @@ public static class Art
     public static readonly Picture TitleBackdrop = new("titlebackdrop");
     public static readonly Picture FlagEnglish = new("flag_en");
     public static readonly Picture FlagKorean = new("flag_ko");
-    public static readonly Picture LoadingBackdrop = new("loadingbackdrop");
 
     public static IEnumerable<Picture> AllPictures =>
     [
         Interact, Walk, Run, Crouch, Stand, FlashlightOff, FlashlightOn, Drop, Pause, Cabinet, Sandbox, Close,
         JoystickBase, JoystickKnob, Panel, MenuButton, BookPage, StaminaIcon, TitleBackdrop, FlagEnglish, FlagKorean,
-        LoadingBackdrop,
     ];
 }

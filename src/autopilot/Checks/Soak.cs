@@ -147,9 +147,9 @@ public sealed class Soak
         // the pause menu ends on the title.
         bool quitDone = _quitting && scene?.Name == VoskarGame.Title;
         if (_pilot is null || quitDone
-            || (_pilot.Finished && (scene?.Name == VoskarGame.Title || _pilot.Outcome == "stalled")))
+            || (_pilot.Finished && (scene?.Name == VoskarGame.Title || _pilot.Outcome == GameOutcome.Stalled)))
         {
-            if ((quitDone ? "quit" : _pilot?.Outcome) is { } o)
+            if ((quitDone ? "quit" : _pilot?.Outcome?.Word()) is { } o)
             {
                 Outcomes[o] = Outcomes.GetValueOrDefault(o) + 1;
                 Games++;

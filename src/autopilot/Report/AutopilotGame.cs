@@ -3,13 +3,13 @@ using Voskar.Platform;
 namespace Voskar.Autopilot.Report;
 
 /// <summary>
-/// How one autopiloted game ended: "escaped", "caught", "stalled" or "unfinished" (out of time), at what game time.
+/// How one autopiloted game ended, at what game time.
 /// </summary>
-public sealed record AutopilotResult(string Mode, ulong Seed, string Outcome, double GameSeconds, StallReport? Stall,
+public sealed record AutopilotResult(string Mode, ulong Seed, GameOutcome Outcome, double GameSeconds, StallReport? Stall,
     int Flights, int Hidings, int DoorsShut, string LastDeed, string PostMortem = "")
 {
     public override string ToString() =>
-        $"{Mode} seed {Seed}: {Outcome} after {GameSeconds:0.0} s (fled {Flights}×, hid {Hidings}×, shut {DoorsShut} doors)" + (Stall is null ? "" : $"; {Stall}");
+        $"{Mode} seed {Seed}: {Outcome.Word()} after {GameSeconds:0.0} s (fled {Flights}×, hid {Hidings}×, shut {DoorsShut} doors)" + (Stall is null ? "" : $"; {Stall}");
 }
 
 /// <summary>
@@ -23,13 +23,14 @@ public static class AutopilotGame
     /// <param name="maxSeconds">Game seconds after which an undecided game counts as "unfinished".</param>
     /// <param name="onFrame">Called before every frame with the engine (for tests that watch or meddle).</param>
     /// <param name="stallSeconds">Game seconds without headway after which the pilot gives up as stalled.</param>
+    /// <param name="tuning">The numbers the pilot judges by; its defaults when null.</param>
     public static AutopilotResult Play(string mode, ulong seed, double maxSeconds = 3600, Action<Engine,
-        Pilot>? onFrame = null, double stallSeconds = 180)
+        Pilot>? onFrame = null, double stallSeconds = 180, PilotTuning? tuning = null)
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed));
         var host = new HeadlessHost(engine);
         VoskarGame.Start(engine);
-        var pilot = new Pilot(engine, mode) { StallSeconds = stallSeconds };
+        var pilot = new Pilot(engine, mode, tuning) { StallSeconds = stallSeconds };
         var postMortem = new PostMortem(engine, pilot);
         while (!pilot.Finished && engine.Time.UnscaledTime < maxSeconds && !engine.QuitRequested)
         {
@@ -37,7 +38,7 @@ public static class AutopilotGame
             pilot.BeforeFrame();
             host.Step();
         }
-        string outcome = pilot.Outcome ?? "unfinished";
+        var outcome = pilot.Outcome ?? GameOutcome.Unfinished;
         double time = pilot.Outcome is null ? engine.Time.Time : pilot.OutcomeTime;
         return new AutopilotResult(mode, seed, outcome, time, pilot.Stall, pilot.Flights, pilot.Hidings,
             pilot.DoorsShut, pilot.LastDeed, postMortem.Text);

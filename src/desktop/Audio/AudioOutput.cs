@@ -52,11 +52,13 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>The sound library's backend in use (PulseAudio, ALSA, …), or null when silent.</summary>
     public string? Backend { get; }
 
-    public AudioOutput(Engine engine)
+    /// <param name="engine">The engine whose scenes are heard.</param>
+    /// <param name="backend">The device opened by <see cref="SoundStart"/>, or null to run silent.</param>
+    /// <param name="why">Why there is no device, said once.</param>
+    public AudioOutput(Engine engine, string? backend, string? why)
     {
         _engine = engine;
-        AskServerForLead();
-        Backend = SoundDevice.Open(out string? why);
+        Backend = backend;
         Ready = Backend is not null;
         engine.Sound.Present = Ready;
         if (!Ready)
@@ -81,7 +83,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// client library reads when the stream opens; a value the player set is kept. The library reads the process's own
     /// environment, which .NET's copy does not reach, hence the C library.
     /// </summary>
-    private static void AskServerForLead()
+    internal static void AskServerForLead()
     {
         if (!OperatingSystem.IsLinux()) return;
         try { SetEnv("PULSE_LATENCY_MSEC", ServerLeadMs.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }

@@ -44,10 +44,12 @@ internal static class SoundDevice
     }
 
     /// <summary>
-    /// Tries to open the device. Returns the backend's name on success; null when the game runs silent, with
-    /// <paramref name="why"/> saying what was missing.
+    /// Tries to open the device; may take as long as the sound server does (see <see cref="SoundStart"/>, which runs
+    /// this off the game's thread). Returns the backend's name on success; null when the game runs silent, with
+    /// <paramref name="why"/> saying what was missing. <paramref name="chatter"/> is where the libraries' output is
+    /// caught while they open (null on Windows, where they print nothing).
     /// </summary>
-    public static string? Open(out string? why)
+    public static string? Open(Catch? chatter, out string? why)
     {
         why = null;
         if (OperatingSystem.IsLinux() && !MayHaveSound(Look()))
@@ -55,14 +57,10 @@ internal static class SoundDevice
             why = "no sound server or sound card found";
             return null;
         }
-        string log = OperatingSystem.IsWindows() ? "" : Quietly(() =>
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
-            Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        });
-        if (OperatingSystem.IsWindows()) Raylib.InitAudioDevice();
-        string? backend = BackendOf(log);
+        if (chatter is { Active: true }) Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        string? backend = BackendOf(chatter?.Restore() ?? "");
         if (!Raylib.IsAudioDeviceReady() || backend is "Null")
         {
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
@@ -101,6 +99,7 @@ internal static class SoundDevice
     [DllImport("libc", EntryPoint = "dup")] private static extern int Dup(int fd);
     [DllImport("libc", EntryPoint = "dup2")] private static extern int Dup2(int fd, int fd2);
     [DllImport("libc", EntryPoint = "close")] private static extern int Close(int fd);
+    [DllImport("libc", EntryPoint = "pipe")] private static extern int Pipe(int[] fds);
     [DllImport("libc", EntryPoint = "fflush")] private static extern int FFlush(IntPtr stream);
 
     private static uint Uid()
@@ -110,39 +109,84 @@ internal static class SoundDevice
     }
 
     /// <summary>
-    /// Runs <paramref name="action"/> with the process's standard output and error pointed at a file; returns what was
-    /// written.
+    /// The process's standard output and error pointed into a pipe while the device opens, so the libraries' chatter is
+    /// caught; a thread drains it, so no amount of it can block them, and nothing is left on disk whatever happens.
+    /// The game's own lines are not caught: .NET writes them through copies of the descriptors made at its start.
     /// </summary>
-    private static string Quietly(Action action)
+    internal sealed class Catch
     {
-        string path = Path.Combine(Path.GetTempPath(), $"voskar-audio-{Environment.ProcessId}.log");
-        int saveOut = -1, saveErr = -1;
-        try
+        private readonly object _gate = new();
+        private readonly int _saveOut = -1, _saveErr = -1;
+        private readonly Thread? _reader;
+        private readonly System.Text.StringBuilder _text = new();
+        private bool _restored;
+
+        /// <summary>Points descriptors 1 and 2 into a new pipe; <see cref="Active"/> is false where that failed.</summary>
+        public Catch()
         {
-            Console.Out.Flush();
-            Console.Error.Flush();
-            using var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite);
-            int fd = (int)file.SafeFileHandle.DangerousGetHandle();
-            saveOut = Dup(1);
-            saveErr = Dup(2);
-            Dup2(fd, 1);
-            Dup2(fd, 2);
-            try { action(); }
-            finally
+            try
             {
-                FFlush(IntPtr.Zero);
-                if (saveOut >= 0) { Dup2(saveOut, 1); Close(saveOut); }
-                if (saveErr >= 0) { Dup2(saveErr, 2); Close(saveErr); }
+                // Touching both writers makes them now, so the copies they write through are of the real console.
+                Console.Out.Flush();
+                Console.Error.Flush();
+                var fds = new int[2];
+                if (Pipe(fds) != 0) return;
+                _saveOut = Dup(1);
+                _saveErr = Dup(2);
+                Dup2(fds[1], 1);
+                Dup2(fds[1], 2);
+                Close(fds[1]);
+                var read = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fds[0], ownsHandle: true),
+                    FileAccess.Read, bufferSize: 1);
+                _reader = new Thread(() => Drain(read)) { IsBackground = true, Name = "voskar sound chatter" };
+                _reader.Start();
+                Active = true;
             }
-            file.Flush();
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No C library to borrow the descriptors from: the device opens with its messages on the console.
+            }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+
+        public bool Active { get; }
+
+        private void Drain(FileStream read)
         {
-            // No C library to borrow the descriptors from: the device opens with its messages on the console.
-            action();
-            return "";
+            using (read)
+            {
+                var buffer = new byte[4096];
+                int n;
+                try
+                {
+                    while ((n = read.Read(buffer, 0, buffer.Length)) > 0)
+                        lock (_text) _text.Append(System.Text.Encoding.UTF8.GetString(buffer, 0, n));
+                }
+                catch (IOException) { }
+            }
         }
-        try { return File.ReadAllText(path); }
-        finally { File.Delete(path); }
+
+        /// <summary>
+        /// Gives descriptors 1 and 2 back (once; from whichever thread comes first) and returns what was caught; with
+        /// <paramref name="wait"/>, after waiting (a second at most) for the rest of it to drain.
+        /// </summary>
+        public string Restore(bool wait = true)
+        {
+            if (!Active) return "";
+            lock (_gate)
+            {
+                if (!_restored)
+                {
+                    _restored = true;
+                    FFlush(IntPtr.Zero);
+                    Dup2(_saveOut, 1);
+                    Close(_saveOut);
+                    Dup2(_saveErr, 2);
+                    Close(_saveErr);
+                }
+            }
+            // The pipe ends when its last writing end closed (a sound server the library started may hold one).
+            if (wait) _reader?.Join(TimeSpan.FromSeconds(1));
+            lock (_text) return _text.ToString();
+        }
     }
 }

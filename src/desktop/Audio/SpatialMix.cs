@@ -10,7 +10,7 @@ internal static class SpatialMix
     /// <summary>
     /// The strongest side a sound can take, so a source beside the listener is still heard a little in the far ear.
     /// </summary>
-    public const float MaxSide = 0.8f;
+    public const float MaxSide = AudioSystem.MaxSide;
 
     /// <summary>
     /// The volume (0 to 1) a source is played at now: the model's gain (its own volume and the distance rule) times the

@@ -15,6 +15,9 @@ internal static class DrawBench
 {
     public static readonly (int Width, int Height) WindowSize = (1280, 720);
 
+    /// <summary>The window sizes every view is timed at, the opening size first (full HD needs a screen that large).</summary>
+    public static readonly (int Width, int Height)[] Sizes = [WindowSize, (1920, 1080)];
+
     /// <summary>The seed when the command line gives none.</summary>
     public const ulong DefaultSeed = 7;
 
@@ -50,6 +53,45 @@ internal static class DrawBench
         }
     }
 
+    /// <summary>
+    /// What one frame of the pacing run did, to tell what a slow one was waiting on: milliseconds stepping the game
+    /// and drawing, the process's CPU time in it (all threads: a slow frame that used no more than a median one was
+    /// waiting for a processor, not working), methods the JIT compiled, garbage collections (any generation, and of generation 2), bytes the
+    /// main thread allocated, and meshes and textures uploaded.
+    /// </summary>
+    public readonly record struct FrameWork(int Index, double Ms, double CpuMs, double StepMs, double DrawMs, long Jitted,
+        int Collections, int FullCollections, long Allocated, long MeshUploads, long TextureUploads,
+        long AllocatedStepping = 0);
+
+    /// <summary>
+    /// The frames of play after the first that took more than twice the median, slowest first (at most
+    /// <paramref name="max"/>), with what each did beside the median frame's work.
+    /// </summary>
+    public static string HitchTable(IReadOnlyList<FrameWork> frames, int max = 40)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        if (frames.Count < 2) return "";
+        var play = frames.Skip(1).ToList();
+        var byMs = play.OrderBy(f => f.Ms).ToList();
+        var mid = byMs[Math.Clamp((int)Math.Ceiling(0.5 * byMs.Count) - 1, 0, byMs.Count - 1)];
+        var slow = play.Where(f => f.Ms > 2 * mid.Ms).OrderByDescending(f => f.Ms).Take(max).ToList();
+        sb.AppendLine();
+        sb.AppendLine(inv, $"Frames over 2 x p50 ({play.Count(f => f.Ms > 2 * mid.Ms)}), slowest first, beside the median frame; a median frame steps {Median(play, f => f.StepMs):0.00} ms, draws {Median(play, f => f.DrawMs):0.00} ms and uses {Median(play, f => f.CpuMs):0.0} ms of CPU, allocating {Median(play, f => f.AllocatedStepping) / 1024:0} KB stepping and {Median(play, f => f.Allocated - f.AllocatedStepping) / 1024:0} KB drawing; {play.Sum(f => f.Collections)} collections in the run ({play.Sum(f => f.FullCollections)} full), {play.Sum(f => f.Jitted)} methods compiled after the first frame");
+        sb.AppendLine();
+        sb.AppendLine("| frame | ms | CPU ms | step ms | draw ms | methods compiled | collections (full) | KB allocated | meshes / textures uploaded |");
+        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var f in slow)
+            sb.AppendLine(inv, $"| {f.Index} | {f.Ms:0.0} | {f.CpuMs:0.0} | {f.StepMs:0.0} | {f.DrawMs:0.0} | {f.Jitted} | {f.Collections} ({f.FullCollections}) | {f.Allocated / 1024.0:0} | {f.MeshUploads} / {f.TextureUploads} |");
+        return sb.ToString();
+    }
+
+    private static double Median(List<FrameWork> frames, Func<FrameWork, double> of)
+    {
+        var v = frames.Select(of).Order().ToArray();
+        return v.Length == 0 ? 0 : v[(v.Length - 1) / 2];
+    }
+
     public static string PacingTable(Pacing p, string scene)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -80,19 +122,39 @@ internal static class DrawBench
     }
 
     /// <summary>
-    /// One row of the table; <paramref name="CpuMs"/> is the process's CPU time per frame, every thread.
+    /// One row of the table: a view at a quality level and window size; <paramref name="CpuMs"/> is the process's CPU
+    /// time per frame, every thread; <paramref name="Draws"/> and <paramref name="Triangles"/> count the main pass's
+    /// draw calls and triangles of the view's last frame.
     /// </summary>
-    public readonly record struct Row(string View, int Quality, double Fps, double EmptyFps, double CpuMs = 0)
+    public readonly record struct Row(string View, int Quality, double Fps, double EmptyFps, double CpuMs = 0,
+        int Width = 1280, int Height = 720, int Draws = 0, int Triangles = 0)
     {
         public double Ms => 1000.0 / Fps;
         public double Ratio => EmptyFps / Fps;
     }
 
-    /// <summary>The slowest of the three views must reach this many frames per second at the default quality.</summary>
+    /// <summary>
+    /// One target on the slowest view of a quality level at a window size: a frame rate it must reach, or a number
+    /// of empty frames of the same run it may cost at most.
+    /// </summary>
+    public readonly record struct Target(int Quality, int Width, int Height, double MinFps = 0, double MaxRatio = 0);
+
+    /// <summary>The slowest view at the default quality and full HD must reach this many frames per second.</summary>
     public const double TargetFps = 135;
 
-    /// <summary>...and cost at most this many empty frames of the same run.</summary>
+    /// <summary>The slowest view at quality 2 in the opening window must reach this many frames per second.</summary>
+    public const double TargetFpsHigh = 120;
+
+    /// <summary>The slowest view at the default quality in the opening window costs at most this many empty frames.</summary>
     public const double TargetRatio = 4;
+
+    /// <summary>The frame targets, for the default quality <paramref name="quality"/>.</summary>
+    public static Target[] Targets(int quality) =>
+    [
+        new(quality, WindowSize.Width, WindowSize.Height, MaxRatio: TargetRatio),
+        new(quality, Sizes[1].Width, Sizes[1].Height, MinFps: TargetFps),
+        new(2, WindowSize.Width, WindowSize.Height, MinFps: TargetFpsHigh),
+    ];
 
     /// <summary>
     /// CPU time per frame, milliseconds, of the hungriest view at the default quality before the drawing walked cells
@@ -101,41 +163,60 @@ internal static class DrawBench
     /// </summary>
     public const double BaselineCpuMs = 149;
 
-    /// <summary>The targets at the default quality, each met or by how much it falls short.</summary>
+    /// <summary>
+    /// The targets, each met or by how much it falls short; a target whose rows were not timed (a screen too small
+    /// for full HD) says so.
+    /// </summary>
     public static string Verdict(IEnumerable<Row> rows, int quality, Pacing pacing)
     {
         var inv = CultureInfo.InvariantCulture;
-        var mine = rows.Where(r => r.Quality == quality).ToList();
+        var all = rows.ToList();
         var sb = new StringBuilder();
         sb.AppendLine();
-        sb.AppendLine(inv, $"Targets at quality {quality}");
+        sb.AppendLine(inv, $"Targets (default quality {quality})");
         sb.AppendLine();
         sb.AppendLine("| target | figure | met |");
         sb.AppendLine("|---|---:|---|");
-        if (mine.Count > 0)
+        foreach (var t in Targets(quality))
         {
-            var worst = mine.MinBy(r => r.Fps);
-            var costliest = mine.MaxBy(r => r.Ratio);
-            var hungriest = mine.MaxBy(r => r.CpuMs);
-            sb.AppendLine(inv, $"| worst view at least {TargetFps:0} fps | {worst.Fps:0.0} ({worst.View}) | {(worst.Fps >= TargetFps ? "yes" : $"no, {1000 / worst.Fps - 1000 / TargetFps:0.00} ms over")} |");
-            sb.AppendLine(inv, $"| at most {TargetRatio:0} empty frames | {costliest.Ratio:0.00} ({costliest.View}) | {(costliest.Ratio <= TargetRatio ? "yes" : "no")} |");
-            sb.AppendLine(inv, $"| CPU per frame at most {BaselineCpuMs / 3:0.0} ms (a third of {BaselineCpuMs:0.0}) | {hungriest.CpuMs:0.00} ({hungriest.View}) | {(hungriest.CpuMs <= BaselineCpuMs / 3 ? "yes" : "no")} |");
+            var mine = all.Where(r => r.Quality == t.Quality && r.Width == t.Width && r.Height == t.Height).ToList();
+            string where = $"quality {t.Quality}, {t.Width}x{t.Height}";
+            if (t.MinFps > 0)
+            {
+                string name = $"{where}: worst view at least {t.MinFps:0} fps";
+                if (mine.Count == 0) { sb.AppendLine(inv, $"| {name} | not timed | no |"); continue; }
+                var worst = mine.MinBy(r => r.Fps);
+                sb.AppendLine(inv, $"| {name} | {worst.Fps:0.0} ({worst.View}) | {(worst.Fps >= t.MinFps ? "yes" : $"no, {1000 / worst.Fps - 1000 / t.MinFps:0.00} ms over")} |");
+            }
+            else
+            {
+                string name = $"{where}: worst view at most {t.MaxRatio:0} empty frames";
+                if (mine.Count == 0) { sb.AppendLine(inv, $"| {name} | not timed | no |"); continue; }
+                var costliest = mine.MaxBy(r => r.Ratio);
+                sb.AppendLine(inv, $"| {name} | {costliest.Ratio:0.00} ({costliest.View}) | {(costliest.Ratio <= t.MaxRatio ? "yes" : $"no, {costliest.Ratio / t.MaxRatio:0.00} x over")} |");
+            }
+        }
+        var opening = all.Where(r => r.Quality == quality && r.Width == WindowSize.Width && r.Height == WindowSize.Height).ToList();
+        if (opening.Count > 0)
+        {
+            var hungriest = opening.MaxBy(r => r.CpuMs);
+            sb.AppendLine(inv, $"| quality {quality}, {WindowSize.Width}x{WindowSize.Height}: CPU per frame at most {BaselineCpuMs / 3:0.0} ms (a third of {BaselineCpuMs:0.0}) | {hungriest.CpuMs:0.00} ({hungriest.View}) | {(hungriest.CpuMs <= BaselineCpuMs / 3 ? "yes" : "no")} |");
         }
         sb.AppendLine(inv, $"| no frame of play over 2 x p50 after the first | {pacing.Spikes} (longest {pacing.Longest:0.0} ms, p50 {pacing.P50:0.00}) | {(pacing.Spikes == 0 ? "yes" : "no")} |");
         return sb.ToString();
     }
 
-    public static string Table(IEnumerable<Row> rows, int width, int height)
+    public static string Table(IEnumerable<Row> rows)
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.AppendLine(inv, $"Draw benchmark, {width}x{height}, InGame (Medium)");
+        sb.AppendLine("Draw benchmark, InGame (Medium); draws and triangles of the main pass");
         sb.AppendLine();
-        sb.AppendLine("| view | quality | fps | ms/frame | CPU ms/frame | empty-frame fps | ratio |");
-        sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
+        sb.AppendLine("| size | view | quality | fps | ms/frame | CPU ms/frame | empty-frame fps | ratio | draws | triangles |");
+        sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows)
             sb.AppendLine(inv,
-                $"| {r.View} | {r.Quality} | {r.Fps:0.0} | {r.Ms:0.00} | {r.CpuMs:0.00} | {r.EmptyFps:0.0} | {r.Ratio:0.00} |");
+                $"| {r.Width}x{r.Height} | {r.View} | {r.Quality} | {r.Fps:0.0} | {r.Ms:0.00} | {r.CpuMs:0.00} | {r.EmptyFps:0.0} | {r.Ratio:0.00} | {r.Draws} | {r.Triangles:N0} |");
         return sb.ToString();
     }
 }

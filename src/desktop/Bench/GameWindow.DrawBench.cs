@@ -45,29 +45,62 @@ internal sealed partial class GameWindow
         }
         TrackScene(scene);
 
-        var empty = new double[3];
-        for (int q = 0; q <= 2; q++) empty[q] = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: false).Fps;
-
         var rows = new List<DrawBench.Row>();
-        foreach (var view in ViewPoints.Bench)
+        double[]? openingEmpty = null;
+        foreach (var (sw, sh) in DrawBench.Sizes)
         {
-            ViewPoints.Place(scene, view);
-            for (int q = 0; q <= 2; q++)
+            if (!ResizeForBench(sw, sh, ref ww, ref wh))
             {
-                if (Profile) Console.Error.WriteLine($"{view.Name} q{q}:");
-                var (fps, cpu) = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: true);
-                rows.Add(new DrawBench.Row(view.Name, q, fps, empty[q], cpu));
-                if (Raylib.WindowShouldClose()) return 1;
+                Console.Error.WriteLine($"voskar: the window could not be made {sw}x{sh} (the screen is {Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor())}x{Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())}); those rows are left out");
+                continue;
             }
-            if (DevSwitches.BenchShots is { } dir)
-                SaveScreenshot(Path.Combine(dir, $"bench-{view.Name}.png"), 1, report: true);
+            var empty = new double[3];
+            for (int q = 0; q <= 2; q++) empty[q] = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: false).Fps;
+            openingEmpty ??= empty;
+            foreach (var view in ViewPoints.Bench)
+            {
+                ViewPoints.Place(scene, view);
+                for (int q = 0; q <= 2; q++)
+                {
+                    if (Profile) Console.Error.WriteLine($"{view.Name} q{q} {ww}x{wh}:");
+                    var (fps, cpu) = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: true);
+                    rows.Add(new DrawBench.Row(view.Name, q, fps, empty[q], cpu, ww, wh, _renderer.DrawCalls,
+                        _renderer.Triangles));
+                    if (Raylib.WindowShouldClose()) return 1;
+                }
+                if (DevSwitches.BenchShots is { } dir)
+                    SaveScreenshot(Path.Combine(dir, $"bench-{view.Name}-{ww}x{wh}.png"), 1, report: true);
+            }
         }
-        Console.Out.Write(DrawBench.Table(rows, ww, wh));
+        Console.Out.Write(DrawBench.Table(rows));
         int quality = _engine.Display.QualityLevel;
-        var pacing = DrawBench.Pacing.Of(frameMs, cpuMs, 1000.0 / empty[quality]);
+        var pacing = DrawBench.Pacing.Of(frameMs, cpuMs, openingEmpty is null ? 0 : 1000.0 / openingEmpty[quality]);
         Console.Out.Write(DrawBench.PacingTable(pacing, played));
+        Console.Out.Write(DrawBench.HitchTable(_pacingWork));
         Console.Out.Write(DrawBench.Verdict(rows, quality, pacing));
         return 0;
+    }
+
+    /// <summary>
+    /// Makes the window <paramref name="width"/> x <paramref name="height"/> and lets it settle for a few frames;
+    /// false when the window does not take that size (a smaller screen).
+    /// </summary>
+    private bool ResizeForBench(int width, int height, ref int ww, ref int wh)
+    {
+        if (ww != width || wh != height)
+        {
+            Raylib.SetWindowSize(width, height);
+            for (int i = 0; i < 5; i++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.EndDrawing();
+            }
+            ww = Math.Max(1, Raylib.GetRenderWidth());
+            wh = Math.Max(1, Raylib.GetRenderHeight());
+            _engine.Display.Size = (ww, wh);
+        }
+        return ww == width && wh == height;
     }
 
     /// <summary>
@@ -77,6 +110,7 @@ internal sealed partial class GameWindow
     /// </summary>
     private (List<double> FrameMs, double CpuMs, string Played) PlayForPacing(Scene scene, int ww, int wh)
     {
+        _pacingWork.Clear();
         var pilot = new Voskar.Autopilot.Pilot(_engine, "Medium");
         var q = QualityProfile.For(_engine.Display.QualityLevel);
         var frames = new List<double>(20000);
@@ -93,15 +127,38 @@ internal sealed partial class GameWindow
             // The first frame's time is its own drawing; later frames step the game by the time since the last one.
             double dt = frames.Count == 0 ? 0 : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             pilot.BeforeFrame();
+            // Counted from here: the pilot stands in for a player's hands, and what it does is not the game's work.
+            var before = WorkCounters.Now();
             _loop.Advance(dt);
             if (!ReferenceEquals(_engine.ActiveScene, scene)) continue;
+            long stepped = Stopwatch.GetTimestamp();
+            long allocatedStepping = GC.GetAllocatedBytesForCurrentThread() - before.Allocated;
             DrawOnce(scene, q, ww, wh, draw3D: true);
             long end = Stopwatch.GetTimestamp();
-            frames.Add(Stopwatch.GetElapsedTime(frames.Count == 0 ? now : last, end).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(frames.Count == 0 ? now : last, end).TotalMilliseconds;
+            var after = WorkCounters.Now();
+            _pacingWork.Add(new DrawBench.FrameWork(frames.Count, ms, after.CpuMs - before.CpuMs, Stopwatch.GetElapsedTime(now, stepped).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds, after.Jitted - before.Jitted,
+                after.Gc - before.Gc, after.Gc2 - before.Gc2, after.Allocated - before.Allocated,
+                after.Meshes - before.Meshes, after.Textures - before.Textures, allocatedStepping));
+            frames.Add(ms);
             last = end;
         }
         process.Refresh();
         return (frames, (process.TotalProcessorTime - cpu0).TotalMilliseconds, played);
+    }
+
+    // What each frame of the last pacing run did (the hitch table).
+    private readonly List<DrawBench.FrameWork> _pacingWork = new(20000);
+
+    /// <summary>The process's running counts that tell what a frame spent its time on.</summary>
+    private readonly record struct WorkCounters(double CpuMs, long Jitted, int Gc, int Gc2, long Allocated, long Meshes,
+        long Textures)
+    {
+        public static WorkCounters Now() => new(Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds,
+            System.Runtime.JitInfo.GetCompiledMethodCount(),
+            GC.CollectionCount(0), GC.CollectionCount(2), GC.GetAllocatedBytesForCurrentThread(), GpuMeshes.MeshUploads,
+            GpuMeshes.TextureUploads);
     }
 
     /// <summary>

@@ -39,6 +39,8 @@ internal sealed class StartupBench
         Console.Out.WriteLine("|---|---:|");
         Console.Out.WriteLine($"| process start → first title frame | {_title:0.000} |");
         Console.Out.WriteLine($"| Medium pressed → first InGame frame | {inGame:0.000} |");
+        Console.Out.WriteLine();
+        Console.Out.WriteLine($"methods compiled at run time so far: {System.Runtime.JitInfo.GetCompiledMethodCount()}");
         return true;
     }
 }

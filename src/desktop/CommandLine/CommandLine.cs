@@ -82,7 +82,8 @@ internal static class CommandLine
             (o, v) => o with { View = OneOf("--view", "NAME", v, GameOptions.Views) }),
         Flag("--bench-draw",
             ["time the drawing of the play level (Medium, fixed seed) at three",
-                "views and the three quality levels in a 1280x720 window; prints a", "markdown table and exits"], o => o with { BenchDraw = true }),
+                "views and the three quality levels at 1280x720 and 1920x1080; prints",
+                "markdown tables (with draws and triangles per view) and exits"], o => o with { BenchDraw = true }),
         Flag("--bench-startup",
             ["time process start to the first drawn title frame, and a mode",
                 "press to the first drawn play-level frame; prints them and exits"], o => o with { BenchStartup =

@@ -11,6 +11,8 @@ namespace Voskar.Desktop.Dev;
 /// <item><c>VOSKAR_PROFILE=1</c>: time each drawing pass on the GPU; <c>--bench-draw</c> prints the passes after each row.</item>
 /// <item><c>VOSKAR_BENCH_SHOTS=DIR</c>: <c>--bench-draw</c> also saves a screenshot of each view into DIR.</item>
 /// <item><c>VOSKAR_STARTUP_TRACE=1</c>: print how long after process start each stage of start-up ended.</item>
+/// <item><c>VOSKAR_JIT_COUNT=1</c>: print, at exit, how many methods were compiled while the game ran (0 in the build
+/// compiled ahead of time).</item>
 /// <item><c>VOSKAR_TRACE=1</c>: <c>--autoplay</c> and <c>--soak</c> print what the autopilot is doing now and then.</item>
 /// <item><c>VOSKAR_UI_TRACE=1</c>: print the open panels, the hint line, the graphics quality and the on-screen controls' pictures whenever they change (window tests read it).</item>
 /// <item><c>VOSKAR_SOUND_CHECK=approach|gate</c>: play a scripted scene to hear the mix (Audio/SoundCheck.cs), with
@@ -27,6 +29,7 @@ internal static class DevSwitches
     public static readonly string? BenchShots =
         Environment.GetEnvironmentVariable("VOSKAR_BENCH_SHOTS") is { Length: > 0 } dir ? dir : null;
     public static readonly bool StartupTrace = On("VOSKAR_STARTUP_TRACE");
+    public static readonly bool JitCount = On("VOSKAR_JIT_COUNT");
     public static readonly bool Trace = On("VOSKAR_TRACE");
     public static readonly bool UiTrace = On("VOSKAR_UI_TRACE");
     public static readonly string? SoundCheck =
@@ -43,6 +46,7 @@ internal static class DevSwitches
         ("VOSKAR_PROFILE", "time each drawing pass; --bench-draw prints them after each row"),
         ("VOSKAR_BENCH_SHOTS=DIR", "--bench-draw also saves a screenshot of each view into DIR"),
         ("VOSKAR_STARTUP_TRACE", "print how long after process start each stage of start-up ended"),
+        ("VOSKAR_JIT_COUNT", "print at exit how many methods were compiled while the game ran"),
         ("VOSKAR_TRACE", "--autoplay and --soak print what the autopilot is doing now and then"),
         ("VOSKAR_UI_TRACE",
             "print the open panels, the hint line, the quality and the on-screen controls as they change"),

@@ -102,7 +102,7 @@ internal sealed class SelfPlay
             output.WriteLine($"voskar: soak broke a rule at {_breach} (seed {seed}; rerun with --soak {_options.SoakMinutes} --seed {seed})");
             return 1;
         }
-        string outcome = _pilot!.Outcome ?? "unfinished";
+        string outcome = (_pilot!.Outcome ?? GameOutcome.Unfinished).Word();
         double time = _pilot.Outcome is null ? _engine.Time.Time : _pilot.OutcomeTime;
         string stall = _pilot.Stall is { } st ? $"; {st}" : "";
         output.WriteLine($"voskar: autopilot ({_mode}) {outcome} after {time:0.0} s of game time (seed {seed}; last: {_pilot.LastDeed}{stall})");

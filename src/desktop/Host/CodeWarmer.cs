@@ -7,11 +7,13 @@ namespace Voskar.Desktop.Host;
 /// Readies the code of play ahead of it, on a background thread once the title shows: every method of the game and of
 /// the drawing is prepared (its ahead-of-time code bound, or compiled where there is none), so the first frames of
 /// the play level do not stop to compile. Generic methods and the rare method that cannot be prepared are left to
-/// their first call.
+/// their first call. The build compiled ahead of time has no compiler and nothing to warm: there it is left out.
 /// </summary>
 internal static class CodeWarmer
 {
+#if !AHEAD_OF_TIME
     private static int _started;
+#endif
 
     /// <summary>The assemblies whose code play runs: the engine layer, the game and this front end.</summary>
     private static Assembly[] Targets
@@ -20,13 +22,16 @@ internal static class CodeWarmer
     /// <summary>Starts the warming once per process; returns at once.</summary>
     public static void Start()
     {
+#if !AHEAD_OF_TIME
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         // Readying code is a help, never a need: nothing it meets may take the game down.
         var thread = new Thread(() => { try { Warm(); } catch (Exception) { } }) { IsBackground = true,
             Priority = ThreadPriority.BelowNormal, Name = "code warmer" };
         thread.Start();
+#endif
     }
 
+#if !AHEAD_OF_TIME
     /// <summary>Prepares every non-generic method body of <see cref="Targets"/>; the count prepared.</summary>
     public static int Warm()
     {
@@ -55,4 +60,5 @@ internal static class CodeWarmer
         }
         return prepared;
     }
+#endif
 }

@@ -21,10 +21,9 @@ internal static class DesktopHost
 
     public static int Run(GameOptions options)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
-            Console.Error.WriteLine("voskar: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); run under a desktop session or xvfb-run, or use --headless");
+            Console.Error.WriteLine($"voskar: the window could not be opened: {noDisplay}; run under a desktop session or xvfb-run, or use --headless");
             return NoDisplayStatus;
         }
 

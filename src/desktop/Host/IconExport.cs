@@ -15,7 +15,11 @@ internal static class IconExport
     /// <summary>
     /// Writes every size into <paramref name="dir"/>; 0, or 1 with the reason when a file could not be written.
     /// </summary>
-    public static unsafe int Run(string dir, TextWriter output, TextWriter error)
+    /// <param name="dir">The folder, made when missing.</param>
+    /// <param name="output">Where the one line of success goes.</param>
+    /// <param name="error">Where a failure and its reason go.</param>
+    /// <param name="write">Writes a file's bytes (tests make it fail as a full disk does); null for the disk itself.</param>
+    public static unsafe int Run(string dir, TextWriter output, TextWriter error, Action<FileStream, byte[]>? write = null)
     {
         foreach (int size in Sizes)
         {
@@ -28,11 +32,11 @@ internal static class IconExport
             var pic = PictureArt.Icon(size);
             var img = Raylib.GenImageColor(pic.Width, pic.Height, Color.Blank);
             fixed (byte* src = pic.Rgba) Buffer.MemoryCopy(src, img.Data, pic.Rgba.Length, pic.Rgba.Length);
-            bool ok = Raylib.ExportImage(img, path);
+            var png = PictureFile.Png(img);
             Raylib.UnloadImage(img);
-            if (!ok)
+            if ((png is null ? "the picture could not be made" : PictureFile.Write(path, png, write: write)) is { } failed)
             {
-                error.WriteLine($"voskar: could not write {path}");
+                error.WriteLine($"voskar: could not write {path}: {failed}");
                 return 1;
             }
         }

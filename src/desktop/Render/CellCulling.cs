@@ -36,10 +36,11 @@ internal sealed class CellCulling
     private List<int>[] _portalsOf = [];
 
     /// <summary>
-    /// Whether a shut door closes its portal. Off for now: the block's leaves stand 2 cm short of their frames, and
-    /// through that slit the room behind shows; with it on, the slit would show the clear colour instead.
+    /// Whether a shut door closes its portal (the default): the block's leaves close against stops that cover the slit
+    /// round them, so nothing of the room behind a shut door can be seen. Off, every doorway is walked through as if
+    /// its door stood open.
     /// </summary>
-    public bool ShutDoorsClose { get; set; }
+    public bool ShutDoorsClose { get; set; } = true;
 
     /// <summary>True when nothing is culled by cell: no map, or an eye in none of its cells.</summary>
     public bool SeesEverything { get; private set; } = true;

@@ -8,19 +8,29 @@ namespace Voskar.Desktop.Render;
 /// <summary>Copies of meshes and pictures on the GPU.</summary>
 internal static unsafe class GpuMeshes
 {
+    /// <summary>Meshes uploaded so far (the frame-pacing run tells a hitch that uploaded one).</summary>
+    public static long MeshUploads { get; private set; }
+
+    /// <summary>Textures uploaded so far.</summary>
+    public static long TextureUploads { get; private set; }
+
     public static RMesh ToGpu(MeshData d)
     {
+        MeshUploads++;
         var m = new RMesh(d.VertexCount, d.TriangleCount);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocTexCoords2();
+        m.AllocTangents();
         m.AllocColors();
         m.AllocIndices();
         var pos = m.VerticesAs<Vector3>();
         var nor = m.NormalsAs<Vector3>();
         var uv = m.TexCoordsAs<Vector2>();
         var uv2 = m.TexCoords2As<Vector2>();
+        // The lighting program reads the grime and the rim from the tangent slot, which nothing else uses.
+        var grime = m.TangentsAs<Vector4>();
         var col = m.ColorsAs<uint>();
         var idx = m.IndicesAs<ushort>();
         for (int i = 0; i < d.VertexCount; i++)
@@ -30,6 +40,7 @@ internal static unsafe class GpuMeshes
             uv[i] = d.Uvs[i];
             uv2[i] = new Vector2(d.Emission[i], 0);
             col[i] = d.Colors[i];
+            grime[i] = new Vector4(d.Grime[i], d.Rim[i]);
         }
         for (int i = 0; i < d.Indices.Count; i++) idx[i] = d.Indices[i];
         Raylib.UploadMesh(ref m, false);
@@ -61,6 +72,7 @@ internal static unsafe class GpuMeshes
     /// <summary>Uploads RGBA8 pixels as a texture (repeating, trilinear when mipmapped).</summary>
     public static Texture2D UploadTexture(byte[] rgba, int w, int h, bool mipmaps)
     {
+        TextureUploads++;
         var img = Raylib.GenImageColor(w, h, RColor.Blank);
         fixed (byte* src = rgba) Buffer.MemoryCopy(src, img.Data, (long)w * h * 4, (long)w * h * 4);
         var tex = Raylib.LoadTextureFromImage(img);

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Voskar.Platform;
-using PCamera = Voskar.Platform.Camera;
 using PLight = Voskar.Platform.Light;
-using Transform = Voskar.Platform.Transform;
 
 namespace Voskar.Desktop.Render;
 
@@ -23,7 +21,13 @@ internal sealed class LampSelection
     private List<int>[] _byCell = [];
     private readonly List<int> _outsideLamps = new();
     private CellMap? _map;
-    private Vector3 _eye;
+    private Vector3 _eye, _ahead;
+
+    /// <summary>
+    /// How far ahead of the eye the lamps are weighed from: of the lamps that reach a large draw (the street, a whole
+    /// facade) those lighting what the eye looks at win over those behind it.
+    /// </summary>
+    private const float AheadMetres = 6f;
     private long _signature;
     private readonly Vector4[] _pos = new Vector4[Shaders.LampSlots];
     private readonly Vector3[] _colour = new Vector3[Shaders.LampSlots];
@@ -39,16 +43,16 @@ internal sealed class LampSelection
     /// Sorts the scene's lights for this frame: the sun, the flashlight and the lamps, with their brightness at
     /// <paramref name="time"/>.
     /// </summary>
-    public void Gather(Scene scene, CellMap? map, Vector3 eye, float time)
+    public void Gather(Scene scene, CellMap? map, Vector3 eye, Vector3 forward, float time)
     {
         Sun = null;
         Spot = null;
         _eye = eye;
+        _ahead = eye + forward * AheadMetres;
         _lamps.Clear();
         _lampColour.Clear();
         var lights = scene.Lights;
         float spotScore = float.MaxValue;
-        var camRoot = CameraRoot(scene);
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
@@ -56,7 +60,7 @@ internal sealed class LampSelection
             if (l.Kind == LightKind.Directional) { Sun ??= l; continue; }
             if (l.Kind != LightKind.Spot) continue;
             // The flashlight: the nearest spot carried with the camera; other spots are lamps.
-            if (!CarriedBy(l, camRoot)) continue;
+            if (!Lighting.IsCarried(l, scene)) continue;
             float score = Vector3.DistanceSquared(l.Transform.Position, eye);
             if (score < spotScore) { spotScore = score; Spot = l; }
         }
@@ -124,6 +128,30 @@ internal sealed class LampSelection
     }
 
     /// <summary>
+    /// The lamp that lights the eye most (by <see cref="Lighting.Falloff"/> and its brightness), of those that reach
+    /// <paramref name="eyeCells"/> (every lamp when the scene has no cells); null when none reaches it.
+    /// </summary>
+    public PLight? KeyLamp(ReadOnlySpan<int> eyeCells)
+    {
+        PLight? best = null;
+        float most = 1e-3f;
+        void Weigh(int i)
+        {
+            var l = _lamps[i];
+            float f = Lighting.Luma(_lampColour[i])
+                * Lighting.Falloff(Vector3.Distance(l.Transform.Position, _eye), Math.Max(0.1f, l.Range),
+                    Lighting.LampFalloffK);
+            if (f > most) { most = f; best = l; }
+        }
+        if (_map is null || eyeCells.Length == 0)
+            for (int i = 0; i < _lamps.Count; i++) Weigh(i);
+        else
+            foreach (int c in eyeCells)
+                foreach (int i in _byCell[c]) Weigh(i);
+        return best;
+    }
+
+    /// <summary>
     /// Hands <paramref name="program"/> the lamps for a draw seen from <paramref name="cells"/> with bounds
     /// <paramref name="min"/>..<paramref name="max"/>: those of its cells (every lamp when the scene has no cells)
     /// whose range reaches the bounds, at most <paramref name="limit"/> of them: those that reach furthest toward the
@@ -164,9 +192,8 @@ internal sealed class LampSelection
     }
 
     /// <summary>
-    /// Keeps lamp <paramref name="i"/> among the <paramref name="limit"/> that reach furthest past the box's point
-    /// nearest the eye (what of a draw is seen most, as the lamps nearest the eye once lit the whole view), when its
-    /// range reaches the box at all.
+    /// Keeps lamp <paramref name="i"/> among the <paramref name="limit"/> that light most the box's point nearest a point
+    /// a few metres ahead of the eye (what of a draw is seen most), when its range reaches the box at all.
     /// </summary>
     private void Consider(int i, Vector3 min, Vector3 max, int limit, ref int count)
     {
@@ -174,28 +201,16 @@ internal sealed class LampSelection
         var l = _lamps[i];
         var p = l.Transform.Position;
         float range = Math.Max(0.1f, l.Range);
-        if (Vector3.Distance(p, Vector3.Clamp(p, min, max)) >= range) return;
-        float score = range - Vector3.Distance(p, Vector3.Clamp(_eye, min, max));
+        float near = Vector3.Distance(p, Vector3.Clamp(p, min, max));
+        if (near >= range) return;
+        // The light it gives where the eye looks on this draw, and a little for how near it comes at all.
+        float score = Lighting.Luma(_lampColour[i])
+            * (Lighting.Falloff(Vector3.Distance(p, Vector3.Clamp(_ahead, min, max)), range, Lighting.LampFalloffK)
+                + 0.1f * Lighting.Falloff(near, range, Lighting.LampFalloffK));
         if (count < limit) { _pick[count] = i; _score[count] = score; count++; return; }
         int weakest = 0;
         for (int k = 1; k < count; k++) if (_score[k] < _score[weakest]) weakest = k;
         if (score > _score[weakest]) { _pick[weakest] = i; _score[weakest] = score; }
-    }
-
-    private static Transform? CameraRoot(Scene scene)
-    {
-        var cam = PCamera.Current(scene);
-        if (cam is null) return null;
-        var root = cam.Transform;
-        while (root.Parent is not null) root = root.Parent;
-        return root;
-    }
-
-    private static bool CarriedBy(PLight l, Transform? camRoot)
-    {
-        if (camRoot is null) return false;
-        for (var t = l.Transform; t is not null; t = t.Parent) if (t == camRoot) return true;
-        return false;
     }
 
     /// <summary>

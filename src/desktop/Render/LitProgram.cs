@@ -8,7 +8,7 @@ internal sealed unsafe class LitProgram
 {
     public Shader Shader;
     public int ViewPos, Ambient, SunDir, SunColor, ShadowMode, LightVP, ShadowTexel, SpotPos, SpotDir, SpotColor, SpotCone, SpotRange, SpotOn,
-        LampCount, LampPos, LampColor, LampDir, FogColor, FogDistance, ViewTexel;
+        LampCount, LampPos, LampColor, LampDir, FogColor, FogDistance, ViewTexel, LocalOn, LocalPos, LocalVP;
 
     /// <summary>
     /// The lamps last handed to the program (a key of their indices), so a draw with the same lamps sets nothing.
@@ -20,6 +20,8 @@ internal sealed unsafe class LitProgram
         var (vs, fs) = Shaders.Lit(vertexLit, shadowMode, lamps);
         var sh = Load(vs, fs, "lighting");
         sh.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(sh, "shadowMap");
+        // The key light's map rides in the emission slot, which no surface uses.
+        sh.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(sh, "localMap");
         int L(string n) => Raylib.GetShaderLocation(sh, n);
         return new LitProgram
         {
@@ -30,6 +32,7 @@ internal sealed unsafe class LitProgram
                 L("spotColor"), SpotCone = L("spotCone"), SpotRange = L("spotRange"), SpotOn = L("spotOn"),
             LampCount = L("lampCount"), LampPos = L("lampPos"), LampColor = L("lampColor"), LampDir = L("lampDir"),
             FogColor = L("fogColor"), FogDistance = L("fogDistance"), ViewTexel = L("viewTexel"),
+            LocalOn = L("localOn"), LocalPos = L("localPos"), LocalVP = L("localVP"),
         };
     }
 

@@ -4,8 +4,8 @@ using Voskar.Platform;
 namespace Voskar.Desktop.Render;
 
 /// <summary>
-/// A triangle mesh on the CPU: positions, normals, texture coordinates, colours and emission per vertex, 16-bit
-/// indices.
+/// A triangle mesh on the CPU: positions, normals, texture coordinates, colours, emission, grime and rim per vertex,
+/// 16-bit indices.
 /// </summary>
 internal sealed class MeshData
 {
@@ -17,6 +17,16 @@ internal sealed class MeshData
     public readonly List<Vector2> Uvs = new();
     public readonly List<uint> Colors = new();
     public readonly List<float> Emission = new();
+
+    /// <summary>
+    /// Where the vertex lies on the grime texture (x, y: its coordinates there) and how strongly it shows (z, 0 to
+    /// 1; 0 for none): see <see cref="Grime"/>.
+    /// </summary>
+    public readonly List<Vector3> Grime = new();
+
+    /// <summary>The strength of the rim of light round a figure's outline, 0 to 1 (see <see cref="MeshRenderer.Rim"/>).</summary>
+    public readonly List<float> Rim = new();
+
     public readonly List<ushort> Indices = new();
 
     public Vector3 BoundsMin = new(float.MaxValue);
@@ -28,13 +38,16 @@ internal sealed class MeshData
     public Vector3 Center => (BoundsMin + BoundsMax) * 0.5f;
     public float Radius => VertexCount == 0 ? 0 : (BoundsMax - BoundsMin).Length() * 0.5f;
 
-    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, uint color, float emission)
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, uint color, float emission,
+        Vector3 grime = default, float rim = 0f)
     {
+        Rim.Add(rim);
         Positions.Add(position);
         Normals.Add(normal);
         Uvs.Add(uv);
         Colors.Add(color);
         Emission.Add(emission);
+        Grime.Add(grime);
         BoundsMin = Vector3.Min(BoundsMin, position);
         BoundsMax = Vector3.Max(BoundsMax, position);
         return Positions.Count - 1;
@@ -63,7 +76,8 @@ internal sealed class MeshData
         {
             int v = source.Indices[triangle * 3 + k];
             if (remap[v] < 0) remap[v] =
-                AddVertex(source.Positions[v], source.Normals[v], source.Uvs[v], source.Colors[v], source.Emission[v]);
+                AddVertex(source.Positions[v], source.Normals[v], source.Uvs[v], source.Colors[v], source.Emission[v],
+                    source.Grime[v], source.Rim[v]);
             Indices.Add((ushort)remap[v]);
         }
     }
@@ -134,7 +148,8 @@ internal static partial class ShapeBuilder
         uint color = MeshData.Pack(material.Color);
         float emission = material.Surface == Surface.Emissive ? Math.Max(1f, material.Emission) : material.Emission;
         var metric = size * Abs(objectScale);
-        var ctx = new Ctx(mesh, toMesh, offset, size, objectScale, texScale, color, emission, uvSpace);
+        var ctx = new Ctx(mesh, toMesh, offset, size, objectScale, texScale, color, emission, uvSpace,
+            material.Surface);
         switch (shape)
         {
             case MeshShape.Box: Box(ctx); break;
@@ -164,10 +179,12 @@ internal static partial class ShapeBuilder
         public readonly float TexScale, Emission;
         public readonly uint Color;
         public readonly UvSpace Space;
+        public readonly Surface Surface;
 
         public Ctx(MeshData mesh, Matrix4x4 toMesh, Vector3 offset, Vector3 size, Vector3 objectScale, float texScale,
-            uint color, float emission, UvSpace space)
+            uint color, float emission, UvSpace space, Surface surface)
         {
+            Surface = surface;
             Mesh = mesh;
             ToMesh = toMesh;
             Full = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset) * toMesh;
@@ -185,13 +202,22 @@ internal static partial class ShapeBuilder
         /// Adds a vertex of the unit shape; <paramref name="uvMetres"/> (metres) is used unless the face is
         /// planar-projected.
         /// </summary>
-        public int Vertex(Vector3 unit, Vector3 unitNormal, Vector2? uvMetres)
+        public int Vertex(Vector3 unit, Vector3 unitNormal, Vector2? uvMetres, Grime.Face grime = default)
         {
             var p = Vector3.Transform(unit, Full);
             var n = Vector3.TransformNormal(unitNormal, NormalM);
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : unitNormal;
             Vector2 uv = uvMetres ?? Project(unit, unitNormal, p, n);
-            return Mesh.AddVertex(p, n, uv * TexScale, Color, Emission);
+            return Mesh.AddVertex(p, n, uv * TexScale, Color, Emission, grime.At(Planar(p, n)));
+        }
+
+        /// <summary>The grime of a flat face with its centre and normal in the unit shape (none unless static and grimy).</summary>
+        public Grime.Face GrimeOf(Vector3 unitCentre, Vector3 unitNormal)
+        {
+            if (Space != UvSpace.World || !Render.Grime.Takes(Surface)) return default;
+            var n = Vector3.TransformNormal(unitNormal, NormalM);
+            if (n.LengthSquared() < 1e-12f) return default;
+            return Render.Grime.Of(Vector3.Transform(unitCentre, Full), Vector3.Normalize(n));
         }
 
         private Vector2 Project(Vector3 unit, Vector3 unitNormal, Vector3 meshPos, Vector3 meshNormal)
@@ -231,9 +257,10 @@ internal static partial class ShapeBuilder
         int nu = Tiles(Vector3.TransformNormal(u, c.Full).Length());
         int nv = Tiles(Vector3.TransformNormal(v, c.Full).Length());
         int first = c.Mesh.VertexCount;
+        var grime = c.GrimeOf(centre, n);
         for (int j = 0; j <= nv; j++)
             for (int i = 0; i <= nu; i++)
-                c.Vertex(centre + (i / (float)nu - 0.5f) * u + (j / (float)nv - 0.5f) * v, n, null);
+                c.Vertex(centre + (i / (float)nu - 0.5f) * u + (j / (float)nv - 0.5f) * v, n, null, grime);
         for (int j = 0; j < nv; j++)
             for (int i = 0; i < nu; i++)
             {

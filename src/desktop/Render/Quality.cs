@@ -9,12 +9,14 @@ namespace Voskar.Desktop.Render;
 /// <param name="MaxLamps">How many point lamps nearest the camera light the view.</param>
 /// <param name="SoftShadows">Four filtered shadow taps instead of one.</param>
 /// <param name="VertexLit">Lamps, sun and fog lit at the vertices instead of at every pixel.</param>
+/// <param name="LocalShadowSize">Side of the key light's shadow map (the torch when it is on, else the lamp lighting
+/// the eye most), texels; 0 for none.</param>
 /// <param name="StaticShadows">
 /// The sun's shadow map covers the whole level and holds the static geometry only, drawn once (the sun never moves);
 /// otherwise it follows the camera and every caster is drawn into it each frame. </param>
 internal readonly record struct QualityProfile(float RenderScale, int ShadowMapSize, bool Fxaa, int MaxLamps,
     bool SoftShadows,
-    bool VertexLit, bool StaticShadows)
+    bool VertexLit, bool StaticShadows, int LocalShadowSize = 0)
 {
     /// <summary>The most lamps any level lights; the shader is compiled for this many.</summary>
     public const int LampSlots = 8;
@@ -23,7 +25,8 @@ internal readonly record struct QualityProfile(float RenderScale, int ShadowMapS
     {
         0 => new QualityProfile(0.5f, 0, false, 2, false, VertexLit: true, StaticShadows: false),
         1 => new QualityProfile(0.75f, 2048, false, 4, false, VertexLit: true, StaticShadows: true),
-        _ => new QualityProfile(1f, 2048, true, LampSlots, true, VertexLit: false, StaticShadows: false),
+        _ => new QualityProfile(1f, 2048, true, LampSlots, true, VertexLit: false, StaticShadows: false,
+            LocalShadowSize: 1024),
     };
 
     /// <summary>

@@ -34,6 +34,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly Shader _depth, _composite;
     private readonly RMaterial[] _materials = new RMaterial[Enum.GetValues<Surface>().Length];
     private readonly Texture2D[] _textures = new Texture2D[Enum.GetValues<Surface>().Length];
+    private readonly Texture2D _grime;
     private RMaterial _depthMaterial;
 
     private readonly MoverGroups _movers = new();
@@ -101,6 +102,8 @@ internal sealed unsafe class Renderer : IDisposable
         // The surfaces are painted on the worker threads from the start of the process on; only the uploads need this thread.
         var surfaces = Enum.GetValues<Surface>();
         var pixels = SurfaceTextures.Painted();
+        // The stains over the walls and ceilings, in the lighting program's second texture.
+        _grime = GpuMeshes.UploadTexture(SurfaceTextures.PaintedGrime(), Grime.Size, Grime.Size, mipmaps: true);
         for (int i = 0; i < surfaces.Length; i++)
         {
             var tex = GpuMeshes.UploadTexture(pixels[i], SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: true);
@@ -108,6 +111,7 @@ internal sealed unsafe class Renderer : IDisposable
             var m = Raylib.LoadMaterialDefault();
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
             m.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+            m.Maps[(int)MaterialMapIndex.Metalness].Texture = _grime;
             _materials[(int)surfaces[i]] = m;
         }
         _depthMaterial = Raylib.LoadMaterialDefault();
@@ -206,8 +210,11 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    /// <summary>Chunks of the cell cut uploaded per frame, so the take-over never stalls a frame.</summary>
-    private const int UploadsPerFrame = 40;
+    /// <summary>
+    /// Milliseconds a frame may spend uploading chunks of the cell cut (at least one goes each frame), so the
+    /// take-over never stalls a frame: forty chunks at once cost one frame some 50 ms on a busy software rasteriser.
+    /// </summary>
+    private const double UploadBudgetMs = 3;
 
     /// <summary>Once the cut into cells is ready, uploads it a few chunks a frame and then draws by it.</summary>
     private void TakeOverCellBatch()
@@ -220,7 +227,10 @@ internal sealed unsafe class Renderer : IDisposable
             return;
         }
         _staged ??= batch.Result.Select(c => new GpuChunk { Chunk = c }).ToList();
-        for (int n = 0; n < UploadsPerFrame && _stagedUploads < _staged.Count; n++) Upload(_staged[_stagedUploads++]);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do Upload(_staged[_stagedUploads++]);
+        while (_stagedUploads < _staged.Count
+            && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs);
         if (_stagedUploads < _staged.Count) return;
         // The same geometry in other meshes: the whole-level shadow map stays as it is.
         foreach (var c in _chunks) if (c.Uploaded) Raylib.UnloadMesh(c.Mesh);
@@ -262,9 +272,15 @@ internal sealed unsafe class Renderer : IDisposable
     // ------------------------------------------------------------------ the frame
 
     /// <summary>
+    /// Drawn into the 3D view after the level and before the carried item, with the view's matrices and depth test on.
+    /// </summary>
+    public Action? WorldMarks { get; set; }
+
+    /// <summary>
     /// Draws the current camera's view into the view texture at <paramref name="width"/> × <paramref name="height"/>
     /// pixels. Call outside any other texture mode; <see cref="Composite"/> then puts it on the target.
     /// </summary>
+
     public void Render(Scene scene, QualityProfile q, int width, int height, float time)
     {
         Timings.Begin("prepare");
@@ -307,6 +323,18 @@ internal sealed unsafe class Renderer : IDisposable
             Timings.End();
         }
 
+        if (q.LocalShadowSize > 0)
+        {
+            Timings.Begin("local shadow");
+            DrawLocalShadow(q, eye, Vector3.Normalize(ct.Right), Vector3.Normalize(ct.Up));
+            Timings.End();
+        }
+        else
+        {
+            _lit.SetI(_lit.LocalOn, 0);
+            SetLocalMap(default);
+        }
+
         Timings.Begin("main");
         Raylib.BeginTextureMode(_view);
         Raylib.ClearBackground(clear);
@@ -321,6 +349,14 @@ internal sealed unsafe class Renderer : IDisposable
         DrawOpaque(frustum, eye, lamps);
         _drawingFor = null;
         DrawGlass(lamps);
+        // Marks the interface puts into the world (what the interact key offers), hidden by what stands before them.
+        if (WorldMarks is { } marks)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(proj);
+            Rlgl.SetMatrixModelView(view);
+            marks();
+        }
         // The carried item is lit by the lamps about the eye.
         var near = new Vector3(0.5f);
         StaticBatcher.CellsTouching(_activeMap, eye - near, eye + near, 0f, _moverCells);
@@ -405,6 +441,57 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>
+    /// The key light's shadow, at the qualities that have one: the torch's when it is on, cast from the hand that holds
+    /// it (a little right of and below the eye, so its shadows show beside what casts them), else that of the lamp
+    /// lighting the eye most, looking along its beam (straight down for a round lamp). Off when neither.
+    /// </summary>
+    private void DrawLocalShadow(QualityProfile q, Vector3 eye, Vector3 camRight, Vector3 camUp)
+    {
+        var p = _lit;
+        Vector3 origin, dir;
+        float fov, far;
+        int mode;
+        if (_lamps.Spot is { } torch)
+        {
+            origin = torch.Transform.Position + camRight * 0.22f - camUp * 0.2f;
+            dir = Vector3.Normalize(torch.Transform.Forward);
+            fov = Math.Clamp(torch.SpotAngle, 1f, 170f) + 10f;
+            far = Math.Max(0.5f, torch.Range);
+            mode = 2;
+        }
+        else
+        {
+            StaticBatcher.CellsTouching(_activeMap, eye, eye, 0f, _moverCells);
+            if (_lamps.KeyLamp(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells)) is not { } lamp)
+            {
+                p.SetI(p.LocalOn, 0);
+                SetLocalMap(default);
+                return;
+            }
+            origin = lamp.Transform.Position;
+            dir = lamp.Kind == LightKind.Spot ? Vector3.Normalize(lamp.Transform.Forward) : -Vector3.UnitY;
+            fov = lamp.Kind == LightKind.Spot ? Math.Clamp(lamp.SpotAngle, 1f, 150f) + 6f : 150f;
+            far = Math.Max(0.5f, lamp.Range);
+            mode = 1;
+        }
+        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(dir, up));
+        var upv = Vector3.Cross(right, dir);
+        var vp = GlMath.Perspective(fov, 1f, 0.05f, far) * GlMath.View(origin, right, upv, dir);
+        var depth = _shadows.DrawLocal(vp, q.LocalShadowSize, _chunks, _movers, _depthMaterial,
+            c => Vector3.DistanceSquared(Vector3.Clamp(origin, c.Min, c.Max), origin) < far * far);
+        p.SetI(p.LocalOn, mode);
+        p.Set(p.LocalPos, origin);
+        Raylib.SetShaderValueMatrix(p.Shader, p.LocalVP, vp);
+        SetLocalMap(depth);
+    }
+
+    private void SetLocalMap(Texture2D depth)
+    {
+        for (int i = 0; i < _materials.Length; i++) _materials[i].Maps[(int)MaterialMapIndex.Emission].Texture = depth;
+    }
+
+    /// <summary>
     /// The sun (the moon, at night) lights only what is seen from outside: indoors the lamps, the torch and the ambient
     /// light do, whatever the shadow map (none at the lowest quality) would let through.
     /// </summary>
@@ -443,7 +530,7 @@ internal sealed unsafe class Renderer : IDisposable
     private bool SetFrameLights(Scene scene, QualityProfile q, Vector3 eye, Vector3 camForward, float time,
         out Vector3 sunDir)
     {
-        _lamps.Gather(scene, _activeMap, eye, time);
+        _lamps.Gather(scene, _activeMap, eye, camForward, time);
         var p = _lit;
         p.Set(p.ViewPos, eye);
         if (_view.Id != 0) p.Set(p.ViewTexel, new Vector2(1f / _view.Texture.Width, 1f / _view.Texture.Height));
@@ -533,6 +620,7 @@ internal sealed unsafe class Renderer : IDisposable
         _shadows.Dispose();
         if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);
         foreach (var t in _textures) Raylib.UnloadTexture(t);
+        Raylib.UnloadTexture(_grime);
         foreach (var p in _programs.Values) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_composite);

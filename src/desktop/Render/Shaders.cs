@@ -17,10 +17,12 @@ internal static class Shaders
     /// </summary>
     public static (string Vertex, string Fragment) Lit(bool vertexLit, int shadowMode, int lamps) =>
         vertexLit ? (Header(shadowMode, lamps) + VertexLitVertex, Header(shadowMode, lamps) + VertexLitFragment)
-                  : (Header(shadowMode, lamps) + LitVertex, Header(shadowMode, lamps) + LitFragment);
+                  : (Header(shadowMode, lamps, shadowMode == 2) + LitVertex,
+                      Header(shadowMode, lamps, shadowMode == 2) + LitFragment);
 
-    private static string Header(int shadowMode, int lamps) =>
+    private static string Header(int shadowMode, int lamps, bool local = false) =>
         $"#version 330 core\n#define SHADOW_MODE {shadowMode}\n#define LAMPS {Math.Max(1, lamps)}\n"
+        + (local ? "#define LOCAL_SHADOW 1\n" : "")
         + string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"#define LAMP_K {Lighting.LampFalloffK:0.0###}\n#define TORCH_K {Lighting.TorchFalloffK:0.0###}\n#define SPOT_SOFT {Lighting.SpotSoftness:0.0###}\n")
         + TorchCode;
@@ -56,6 +58,31 @@ internal static class Shaders
         uniform vec4 lampPos[LAMPS];   // xyz position, w range
         uniform vec3 lampColor[LAMPS];
         uniform vec4 lampDir[LAMPS];   // spot lamps: xyz direction, w cosine of the cone's edge; w below −1 for round lamps
+        #ifdef LOCAL_SHADOW
+        // The key light's shadow: localOn 1 a lamp (the one at localPos), 2 the torch; localLit is what its map lets
+        // through at this pixel, worked out once before the lamps.
+        uniform int localOn;
+        uniform vec3 localPos;
+        uniform mat4 localVP;
+        uniform sampler2D localMap;
+        float localLit = 1.0;
+        float localShadow(vec3 pos, vec3 n)
+        {
+            vec4 lp = localVP * vec4(pos + n * 0.03, 1.0);
+            if (lp.w <= 0.0) return 1.0;
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            // Four taps a texel apart, for a soft edge.
+            vec2 t = 1.0 / vec2(textureSize(localMap, 0));
+            float d = c.z - 0.0004;
+            float lit = 0.0;
+            lit += d > texture(localMap, c.xy + vec2(-0.5, -0.5) * t).r ? 0.0 : 0.25;
+            lit += d > texture(localMap, c.xy + vec2(0.5, -0.5) * t).r ? 0.0 : 0.25;
+            lit += d > texture(localMap, c.xy + vec2(-0.5, 0.5) * t).r ? 0.0 : 0.25;
+            lit += d > texture(localMap, c.xy + vec2(0.5, 0.5) * t).r ? 0.0 : 0.25;
+            return lit;
+        }
+        #endif
         vec3 lampLight(vec3 pos, vec3 n)
         {
             vec3 light = vec3(0.0);
@@ -71,9 +98,51 @@ internal static class Shaders
                 float w = 1.0 - r * r * r * r;
                 float cone = lampDir[i].w < -1.0 ? 1.0 : smoothstep(lampDir[i].w, mix(lampDir[i].w, 1.0, SPOT_SOFT), dot(-l, lampDir[i].xyz));
                 float nl = max(dot(n, l), 0.0);
-                light += lampColor[i] * (nl * w * w * cone / (1.0 + LAMP_K * d * d));
+                float shade = 1.0;
+        #ifdef LOCAL_SHADOW
+                if (localOn == 1 && distance(lampPos[i].xyz, localPos) < 0.05) shade = localLit;
+        #endif
+                light += lampColor[i] * (shade * nl * w * w * cone / (1.0 + LAMP_K * d * d));
             }
             return light;
+        }
+        // A figure's outline against the lamps beyond it (v: the way to the eye): strongest where the surface turns
+        // away from the eye and the lamp stands behind it; nothing on the faces turned to the eye.
+        vec3 lampRim(vec3 pos, vec3 n, vec3 v)
+        {
+            vec3 rim = vec3(0.0);
+            float edge = 1.0 - abs(dot(n, v));
+            edge = edge * edge * edge;
+            for (int i = 0; i < LAMPS; i++)
+            {
+                if (i >= lampCount) break;
+                vec3 ll = lampPos[i].xyz - pos;
+                float d = length(ll);
+                float range = lampPos[i].w;
+                if (d >= range) continue;
+                vec3 l = ll / max(d, 1e-4);
+                float r = d / range;
+                float w = 1.0 - r * r * r * r;
+                float behind = 0.25 + 0.75 * max(dot(-v, l), 0.0);
+                float side = max(dot(n, l), 0.0) * 0.5 + 0.5;
+                rim += lampColor[i] * (1.6 * edge * behind * side * w * w / (1.0 + LAMP_K * d * d));
+            }
+            return rim;
+        }
+
+        """;
+
+    /// <summary>
+    /// The stains of <see cref="Grime"/>: its mask (the second texture) at the vertex's place on it, darkening and
+    /// browning the surface by the face's weight; faces without grime carry a weight of 0.
+    /// </summary>
+    private const string GrimeCode = """
+        uniform sampler2D texture1;
+        vec3 grimeOf(vec3 g)
+        {
+            if (g.z <= 0.0) return vec3(1.0);
+            float m = texture(texture1, g.xy).r * g.z;
+            return mix(vec3(1.0), vec3(0.3, 0.24, 0.16), m);
         }
 
         """;
@@ -84,6 +153,7 @@ internal static class Shaders
         in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;      // the grime (xy on its mask, z its weight) and w the rim
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -103,8 +173,12 @@ internal static class Shaders
         out vec3 fragLight;   // ambient and glow
         out vec3 fragSun;     // sunlight before the shadow
         out vec3 fragToEye;   // linear across a face, so exact when interpolated
+        out vec3 fragGrime;
+        out float fragRim;
         void main()
         {
+            fragGrime = vertexTangent.xyz;
+            fragRim = vertexTangent.w;
             vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragPos = p;
@@ -146,10 +220,13 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform float fogDistance;
         uniform vec2 viewTexel;     // 1 / size of the view, for the vignette
-        """ + "\n" + LampCode + """
+        in vec3 fragGrime;
+        in float fragRim;
+        """ + "\n" + LampCode + GrimeCode + """
         void main()
         {
             vec4 tex = texture(texture0, fragUv);
+            tex.rgb *= grimeOf(fragGrime);
             vec3 light = fragLight + lampLight(fragPos, fragNormal);
         #if SHADOW_MODE > 0
             vec3 c = fragShadow;
@@ -164,8 +241,11 @@ internal static class Shaders
                 float att = torchAtt(fragPos, spotPos, spotDir, spotCone, spotRange, l);
                 light += spotColor * (max(dot(fragNormal, l), 0.0) * att);
             }
+            vec3 col = tex.rgb * fragColor.rgb * colDiffuse.rgb * light;
+            if (fragRim > 0.0)
+                col += lampRim(fragPos, normalize(fragNormal), normalize(fragToEye)) * fragRim * (tex.rgb * fragColor.rgb + 0.2);
             float t = min(length(fragToEye) / fogDistance, 1.0);
-            vec3 col = mix(tex.rgb * fragColor.rgb * colDiffuse.rgb * light, fogColor, t * (2.0 - t));
+            col = mix(col, fogColor, t * (2.0 - t));
             // The vignette of the picture pass, done here so the low qualities need no picture pass of their own.
             vec2 q = gl_FragCoord.xy * viewTexel - 0.5;
             col *= 1.0 - 0.88 * dot(q, q);
@@ -179,9 +259,12 @@ internal static class Shaders
         in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;      // the grime (xy on its mask, z its weight) and w the rim
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        out vec3 fragGrime;
+        out float fragRim;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
@@ -194,6 +277,8 @@ internal static class Shaders
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
             fragEmission = vertexTexCoord2.x;
+            fragGrime = vertexTangent.xyz;
+            fragRim = vertexTangent.w;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -226,7 +311,9 @@ internal static class Shaders
 
         uniform vec3 fogColor;
         uniform float fogDistance;
-        """ + "\n" + LampCode + """
+        in vec3 fragGrime;
+        in float fragRim;
+        """ + "\n" + LampCode + GrimeCode + """
         float shadowTap(vec2 uv, float depth)
         {
             return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
@@ -253,13 +340,16 @@ internal static class Shaders
         void main()
         {
             vec4 tex = texture(texture0, fragUv);
-            vec3 albedo = tex.rgb * fragColor.rgb * colDiffuse.rgb;
+            vec3 albedo = tex.rgb * grimeOf(fragGrime) * fragColor.rgb * colDiffuse.rgb;
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPos - fragPos;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-4);
 
             vec3 light = ambient;
+        #ifdef LOCAL_SHADOW
+            if (localOn != 0) localLit = localShadow(fragPos, n);
+        #endif
 
             float sunNl = max(dot(n, -sunDir), 0.0);
             if (sunNl > 0.0 && dot(sunColor, sunColor) > 0.0)
@@ -270,6 +360,9 @@ internal static class Shaders
             {
                 vec3 l;
                 float att = torchAtt(fragPos, spotPos, spotDir, spotCone, spotRange, l);
+        #ifdef LOCAL_SHADOW
+                if (localOn == 2) att *= localLit;
+        #endif
                 if (att > 0.0)
                 {
                     float nl = max(dot(n, l), 0.0);
@@ -282,6 +375,8 @@ internal static class Shaders
             light += lampLight(fragPos, n);
 
             vec3 col = albedo * (light + vec3(fragEmission)) + spec;
+            // Dark cloth still catches a sheen at its edges: the rim is not all the albedo's.
+            if (fragRim > 0.0) col += lampRim(fragPos, n, v) * fragRim * (albedo + 0.2);
             float t = clamp(dist / max(fogDistance, 0.01), 0.0, 1.0);
             col = mix(col, fogColor, t * (2.0 - t));
             finalColor = vec4(col, tex.a * fragColor.a);

@@ -16,7 +16,7 @@ internal sealed class ShadowMaps : IDisposable
     public const float HalfExtent = 22f;
     public const float HalfDepth = 60f;
 
-    private readonly ShadowTarget _follow = new(), _whole = new();
+    private readonly ShadowTarget _follow = new(), _whole = new(), _local = new();
     private (Vector3 Dir, int Size, int Version) _wholeKey;
 
     /// <summary>
@@ -72,9 +72,21 @@ internal sealed class ShadowMaps : IDisposable
         return vp;
     }
 
+    /// <summary>
+    /// Draws the casters the key light (the torch, or the lamp over the eye) can see into the local map, a perspective
+    /// one from <paramref name="lightVP"/>; its depth texture.
+    /// </summary>
+    public Texture2D DrawLocal(Matrix4x4 lightVP, int size, IReadOnlyList<Renderer.GpuChunk> chunks,
+        MoverGroups movers, RMaterial depth, Func<Renderer.GpuChunk, bool> near)
+    {
+        _local.Ensure(size);
+        DrawCasters(_local, lightVP, Frustum.From(lightVP), chunks, movers, depth, near);
+        return _local.Rt.Depth;
+    }
+
     private static void DrawCasters(ShadowTarget target, Matrix4x4 lightVP, Frustum lightFrustum,
         IReadOnlyList<Renderer.GpuChunk> chunks,
-        MoverGroups? movers, RMaterial depth)
+        MoverGroups? movers, RMaterial depth, Func<Renderer.GpuChunk, bool>? near = null)
     {
         Raylib.BeginTextureMode(target.Rt);
         Raylib.ClearBackground(RColor.White);
@@ -85,7 +97,7 @@ internal sealed class ShadowMaps : IDisposable
         foreach (var c in chunks)
         {
             if (!c.Uploaded || !c.Chunk.CastShadows || c.Chunk.Surface == Surface.Glass
-                || !lightFrustum.Sees(c.Center, c.Radius)) continue;
+                || !lightFrustum.Sees(c.Center, c.Radius) || (near is not null && !near(c))) continue;
             Raylib.DrawMesh(c.Mesh, depth, Matrix4x4.Identity);
         }
         if (movers is not null)
@@ -158,6 +170,7 @@ internal sealed class ShadowMaps : IDisposable
     {
         _follow.Release();
         _whole.Release();
+        _local.Release();
     }
 
     /// <summary>A depth-only render target.</summary>

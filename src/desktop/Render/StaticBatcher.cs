@@ -150,10 +150,10 @@ internal static class StaticBatcher
     }
 
     /// <summary>A vertex on its way through the cut.</summary>
-    private readonly record struct V(Vector3 P, Vector3 N, Vector2 Uv, uint C, float E)
+    private readonly record struct V(Vector3 P, Vector3 N, Vector2 Uv, uint C, float E, Vector3 G)
     {
         public static V Lerp(V a, V b, float t) => new(Vector3.Lerp(a.P, b.P, t), Vector3.Lerp(a.N, b.N, t),
-            Vector2.Lerp(a.Uv, b.Uv, t), a.C, a.E + (b.E - a.E) * t);
+            Vector2.Lerp(a.Uv, b.Uv, t), a.C, a.E + (b.E - a.E) * t, Vector3.Lerp(a.G, b.G, t));
     }
 
     /// <summary>
@@ -197,7 +197,8 @@ internal static class StaticBatcher
             for (int k = 0; k < 3; k++)
             {
                 int i = mesh.Indices[t * 3 + k];
-                tri.Add(new V(mesh.Positions[i], mesh.Normals[i], mesh.Uvs[i], mesh.Colors[i], mesh.Emission[i]));
+                tri.Add(new V(mesh.Positions[i], mesh.Normals[i], mesh.Uvs[i], mesh.Colors[i], mesh.Emission[i],
+                    mesh.Grime[i]));
             }
             var lo = Vector3.Min(tri[0].P, Vector3.Min(tri[1].P, tri[2].P));
             var hi = Vector3.Max(tri[0].P, Vector3.Max(tri[1].P, tri[2].P));
@@ -321,7 +322,7 @@ internal static class StaticBatcher
     {
         int first = to.VertexCount;
         foreach (var v in poly) to.AddVertex(v.P, v.N.LengthSquared() > 0 ? Vector3.Normalize(v.N) : v.N, v.Uv, v.C,
-            v.E);
+            v.E, v.G);
         for (int i = 1; i + 1 < poly.Count; i++)
         {
             to.Indices.Add((ushort)first);
@@ -356,7 +357,7 @@ internal static class StaticBatcher
     {
         int first = to.VertexCount;
         for (int i = 0; i < from.VertexCount; i++) to.AddVertex(from.Positions[i], from.Normals[i], from.Uvs[i],
-            from.Colors[i], from.Emission[i]);
+            from.Colors[i], from.Emission[i], from.Grime[i]);
         foreach (var i in from.Indices) to.Indices.Add((ushort)(first + i));
     }
 

@@ -22,10 +22,20 @@ internal static class SurfaceTextures
         return pixels;
     }));
 
+    private static readonly Lazy<Task<byte[]>> GrimePainting = new(() => Task.Run(() => Grime.Paint()));
+
     /// <summary>
-    /// Starts painting every surface on the worker threads (pure CPU work), so it overlaps the opening of the window.
+    /// Starts painting every surface and the grime on the worker threads (pure CPU work), so it overlaps the opening
+    /// of the window.
     /// </summary>
-    public static void StartPainting() => _ = Painting.Value;
+    public static void StartPainting()
+    {
+        _ = Painting.Value;
+        _ = GrimePainting.Value;
+    }
+
+    /// <summary>The pixels of <see cref="Grime"/>'s mask; waits for the painting (starting it if need be).</summary>
+    public static byte[] PaintedGrime() => GrimePainting.Value.GetAwaiter().GetResult();
 
     /// <summary>
     /// The pixels of every surface, in the order of <see cref="Surface"/>'s values; waits for the painting (starting it
@@ -62,8 +72,9 @@ internal static class SurfaceTextures
             {
                 float blot = Noise.Fbm(u, v, 4, 4, 1);
                 float grain = Noise.Value(u, v, 64, 2);
+                // Only a faint blotch repeats with the tile: the stains are the grime's, laid per wall.
                 float stain = Smooth(0.62f, 0.8f, Noise.Fbm(u, v, 2, 3, 3));
-                float l = 0.86f + 0.1f * blot + 0.05f * grain - 0.22f * stain;
+                float l = 0.86f + 0.1f * blot + 0.05f * grain - 0.05f * stain;
                 return (l, l * 0.985f, l * 0.95f, 1f);
             }
             case Surface.Concrete:
@@ -125,7 +136,7 @@ internal static class SurfaceTextures
                 float motif = MathF.Abs(MathF.Sqrt(cx * cx + cy * cy) - 0.22f) < 0.035f ? 0.86f : 1f;
                 float age = Noise.Fbm(u, v, 3, 4, 37);
                 float stain = Smooth(0.6f, 0.85f, age);
-                float l = (0.9f + 0.06f * age) * stripe * motif - 0.2f * stain;
+                float l = (0.9f + 0.06f * age) * stripe * motif - 0.05f * stain;
                 return (l, l * 0.96f, l * 0.86f, 1f);
             }
             case Surface.Carpet:

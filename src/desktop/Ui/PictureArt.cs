@@ -74,7 +74,6 @@ internal static class PictureArt
         "staminaicon" => Icon(p => Polygon(p,
             [V(0.58f, 0.1f), V(0.26f, 0.55f), V(0.48f, 0.55f), V(0.4f, 0.9f), V(0.74f, 0.42f), V(0.52f, 0.42f)])),
         "titlebackdrop" => Backdrop(title: true),
-        "loadingbackdrop" => Backdrop(title: false),
         "flag_en" => FlagEnglish(),
         "flag_ko" => FlagKorean(),
         WindowIcon => WindowIconPicture(),

@@ -375,6 +375,22 @@ internal sealed unsafe class UiRenderer : IDisposable
         DrawLine(_fonts.Pick(font, size), text, bytes, r, size, color);
     }
 
+    /// <summary>
+    /// The crosshair while something is offered: the hand, with the bound key's name under it, at the middle of a target
+    /// <paramref name="w"/> × <paramref name="h"/>.
+    /// </summary>
+    public void DrawOfferCrosshair(string keyName, int w, int h)
+    {
+        float k = UISystem.ScaleFor(w, h);
+        float s = 54 * k;
+        var c = new Vector2(w * 0.5f, h * 0.5f);
+        var (tex, _) = PictureOf(Art.Interact.Name);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+            new Rectangle(c.X - s / 2, c.Y - s / 2, s, s), Vector2.Zero, 0, new RColor(245, 235, 215, 215));
+        var box = new Rectangle(c.X - 80 * k, c.Y + s / 2 + 2 * k, 160 * k, 36 * k);
+        DrawText(keyName, "englishfont", box, 30 * k, new RColor(245, 235, 215, 235));
+    }
+
     public void Dispose()
     {
         foreach (var (tex, _) in _pictures.Values) Raylib.UnloadTexture(tex);

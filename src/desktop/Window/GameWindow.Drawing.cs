@@ -5,6 +5,7 @@ using Voskar.Desktop.Input;
 using Voskar.Desktop.Render;
 using Voskar.Desktop.Ui;
 using Voskar.Platform;
+using Voskar.State;
 
 namespace Voskar.Desktop.Window;
 
@@ -76,9 +77,13 @@ internal sealed partial class GameWindow
                     UiRenderer.ToColor(HintLine.TextColour), UiRenderer.ToColor(HintLine.PlateColour));
             if (_captured)
             {
-                // A faint dot where the look ray goes.
-                Raylib.DrawCircleV(new Vector2(width * 0.5f, height * 0.5f), Math.Max(1.5f, height / 400f),
-                    new Color(230, 225, 215, 150));
+                // The hand with the interact key where something is offered, else a faint dot where the look ray goes.
+                if (Offered() is not null)
+                    _ui.DrawOfferCrosshair(KeyBindings.Name(KeyBindings.KeyOf(_engine.Settings, Controls.Interact)) ?? "",
+                        width, height);
+                else
+                    Raylib.DrawCircleV(new Vector2(width * 0.5f, height * 0.5f), Math.Max(1.5f, height / 400f),
+                        new Color(230, 225, 215, 150));
                 if (_hintLabel is null)
                     _ui.DrawCaption(HintLine.For(_engine.Settings), "koreanfont", width, height, HintLine.Size, 14,
                         UiRenderer.ToColor(HintLine.TextColour), UiRenderer.ToColor(HintLine.PlateColour));
@@ -89,6 +94,11 @@ internal sealed partial class GameWindow
         if (_engine.Adverts.Showing is { } ad)
             _ui.DrawAdvert(ad, _engine.Adverts.ShownFor, _engine.Adverts.ShowSeconds, width, height);
     }
+
+    /// <summary>What the interact key offers now, for the outline and the hand; null over the scare or any menu.</summary>
+    private Collider? Offered() =>
+        _prompt is { } p && p.IsActiveAndEnabled && _record is { } dc && !DesktopOverlay.Scare(dc)
+        && dc.interactbutimg.Enabled && !HideInterface ? p.Offered : null;
 
     private void UpdateHintLabel()
     {

@@ -15,13 +15,13 @@ internal sealed partial class GameWindow
     }
 
     /// <summary>
-    /// F12: a picture at twice the window size (less where the graphics driver cannot make one so big); a failure is
-    /// said and play goes on.
+    /// F12: a picture at twice the window size (less where the graphics driver cannot make one so big) under a name no
+    /// other picture has; a failure is said and play goes on.
     /// </summary>
     private void SaveKeyScreenshot()
     {
-        string path;
-        try { path = Path.Combine(ScreenshotFolder(), ScreenshotPaths.FileName(DateTime.Now)); }
+        string folder;
+        try { folder = ScreenshotFolder(); }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"voskar: no screenshot: the pictures folder is unusable ({e.Message})");
@@ -29,15 +29,21 @@ internal sealed partial class GameWindow
         }
         int side = Math.Max(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         int factor = side * 2 <= GraphicsLimits.MaxPictureSide ? 2 : 1;
-        SaveScreenshot(path, factor, report: true);
+        var now = DateTime.Now;
+        // A name taken between the look and the rename (another copy of the game) moves on to the next one.
+        for (int tries = 0; tries < 10; tries++)
+        {
+            string path = ScreenshotPaths.NextFree(folder, now, File.Exists);
+            if (SaveScreenshot(path, factor, report: true, replace: false) || !File.Exists(path)) return;
+        }
     }
 
     /// <summary>
     /// Draws the current frame again into an off-screen picture <paramref name="factor"/> times the window's size and
     /// saves it as PNG at <paramref name="path"/> (absolute); false, with the reason on standard error, when it could
-    /// not be saved.
+    /// not be saved whole.
     /// </summary>
-    private bool SaveScreenshot(string path, int factor, bool report)
+    private bool SaveScreenshot(string path, int factor, bool report, bool replace = true)
     {
         if (ScreenshotPaths.Prepare(path) is { } why)
         {
@@ -58,11 +64,12 @@ internal sealed partial class GameWindow
         Raylib.ImageFlipVertical(ref img);
         // Blending leaves partial alpha behind translucent widgets; a screenshot is opaque, as on screen.
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
-        bool ok = Raylib.ExportImage(img, path);
+        var png = PictureFile.Png(img);
         Raylib.UnloadImage(img);
         Raylib.UnloadRenderTexture(target);
-        if (!ok) Console.Error.WriteLine($"voskar: could not save the screenshot to {path}: the picture could not be written");
+        string? failed = png is null ? "the picture could not be made" : PictureFile.Write(path, png, replace);
+        if (failed is not null) Console.Error.WriteLine($"voskar: could not save the screenshot to {path}: {failed}");
         else if (report) Console.Error.WriteLine($"voskar: screenshot saved to {path} ({w}x{h})");
-        return ok;
+        return failed is null;
     }
 }

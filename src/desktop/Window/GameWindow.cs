@@ -24,10 +24,12 @@ internal sealed partial class GameWindow : IDisposable
 
     /// <summary>The play level's record while it runs, else null.</summary>
     private Voskar.State.DataController? _record;
+    private Voskar.Player.RaycastingController? _prompt;
     private readonly FixedStepLoop _loop;
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
-    private readonly AudioOutput _audio;
+    private readonly SoundStart _soundStart;
+    private AudioOutput? _audio;
     private readonly SoundCheck? _soundCheck;
     private readonly Renderer _renderer;
     private readonly FontCache _fonts;
@@ -66,13 +68,17 @@ internal sealed partial class GameWindow : IDisposable
         engine.Display.GreetsPlayer = options.ScreenshotPath is null && selfPlay is null && !options.BenchStartup
             && !options.BenchDraw && options.ShotWhen is null;
         _loop = new FixedStepLoop(engine);
-        _audio = new AudioOutput(engine);
+        // Heard until the device says otherwise: the first frames of a normal start show no captions for a device
+        // that opens a few milliseconds later.
+        engine.Sound.Present = true;
+        _soundStart = new SoundStart();
         _soundCheck = SoundCheck.FromSwitches(engine);
         // Machine players set their inputs before every game step, not once per drawn frame, so no tap falls between steps.
         _loop.BeforeEachStep = () => { _dev.BeforeStep(); _selfPlay?.BeforeStep(); };
         if (selfPlay is not null) _loop.AfterEachStep = () => selfPlay.AfterStep(_loop.StepSeconds);
         StartupTrace.Mark("session fields");
         _renderer = new Renderer();
+        _renderer.WorldMarks = () => OfferMarks.DrawOutline(Offered());
         StartupTrace.Mark("renderer");
         _fonts = new FontCache(Path.Combine(AppContext.BaseDirectory, "fonts"), new GlyphSet());
         StartupTrace.Mark("fonts");
@@ -119,7 +125,9 @@ internal sealed partial class GameWindow : IDisposable
 
             scene = _engine.ActiveScene;
             TrackScene(scene);
-            _audio.Update(scene);
+            if (_audio is null && _soundStart.Settled(out var backend, out var why))
+                _audio = new AudioOutput(_engine, backend, why);
+            _audio?.Update(scene);
             _soundCheck?.AfterMix();
             UpdateHintLabel();
 
@@ -164,6 +172,7 @@ internal sealed partial class GameWindow : IDisposable
         _player = scene?.ComponentsOf<FirstPersonInput>().FirstOrDefault();
         _hintLabel = scene?.Find(HintLine.ObjectName)?.GetComponent<Label>();
         _record = DesktopOverlay.Record(scene);
+        _prompt = scene?.ComponentsOf<Voskar.Player.RaycastingController>().FirstOrDefault();
         _optionsMenus = scene?.ComponentsOf<Voskar.Flow.OptionsMenu>().ToArray() ?? [];
         _ui.Prepare(scene);
     }
@@ -176,7 +185,7 @@ internal sealed partial class GameWindow : IDisposable
         _gamma.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
-        _audio.Dispose();
+        _audio?.Dispose();
         _device.Dispose();
     }
 }

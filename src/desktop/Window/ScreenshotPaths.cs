@@ -24,8 +24,23 @@ internal static class ScreenshotPaths
         return dataFolder;
     }
 
-    /// <summary>voskar-YYYYMMDD-HHMMSS.png for the local time <paramref name="now"/>.</summary>
-    public static string FileName(DateTime now) => $"voskar-{now:yyyyMMdd-HHmmss}.png";
+    /// <summary>
+    /// voskar-YYYYMMDD-HHMMSS.png for the local time <paramref name="now"/>; the <paramref name="n"/>th picture of
+    /// the same second is voskar-YYYYMMDD-HHMMSS-N.png (two presses in a second wrote over the first).
+    /// </summary>
+    public static string FileName(DateTime now, int n = 1) =>
+        n <= 1 ? $"voskar-{now:yyyyMMdd-HHmmss}.png" : $"voskar-{now:yyyyMMdd-HHmmss}-{n}.png";
+
+    /// <summary>The first name of <see cref="FileName"/>'s row for <paramref name="now"/> in <paramref name="folder"/>
+    /// that no file has.</summary>
+    public static string NextFree(string folder, DateTime now, Func<string, bool> exists)
+    {
+        for (int n = 1; ; n++)
+        {
+            string path = Path.Combine(folder, FileName(now, n));
+            if (!exists(path)) return path;
+        }
+    }
 
     /// <summary>
     /// Makes the folder of <paramref name="path"/> and checks that a file can be written there; null when it can, else

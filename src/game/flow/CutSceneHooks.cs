@@ -60,12 +60,14 @@ public sealed class CinematicController : Component
 /// <summary>The trigger volume beyond the opened gate: the player's body walking into it ends the game.</summary>
 public sealed class FirstGateEnding : Component
 {
-    /// <summary>Not used.</summary>
+    /// <summary>The level's record, whose recorder notes the escape's time.</summary>
     public DataController dc = null!;
 
     /// <summary>Tests the tag, not the layer, so an invisible sandbox player escapes too.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag("Player")) Engine.LoadScene(VoskarGame.Ending);
+        if (!other.GameObject.CompareTag("Player")) return;
+        dc.GameObject.GetComponent<PlayRecorder>()?.Escaped();
+        Engine.LoadScene(VoskarGame.Ending);
     }
 }

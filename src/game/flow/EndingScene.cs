@@ -76,16 +76,18 @@ public sealed class EndingTitles : Component
     protected override void Start()
     {
         int english = Engine.Settings.GetInt(SettingKeys.English);
+        // The escape's game time, from the end of the intro to the gate, when this run played it.
+        var time = PlayRecord.For(Engine).EscapeSeconds is { } s ? RecapCard.Clock(s) : null;
         if (english == 1)
         {
             title.Text = "Voskar";
-            line.Text = "You escaped.";
+            line.Text = time is null ? "You escaped." : $"You escaped in {time}.";
             title.Font = line.Font = Art.EnglishFont;
         }
         else if (english == 0)
         {
             title.Text = "보스카";
-            line.Text = "당신은 탈출했다.";
+            line.Text = time is null ? "당신은 탈출했다." : $"당신은 {time} 만에 탈출했다.";
             title.Font = line.Font = Art.KoreanFont;
         }
         Fade();

@@ -5,8 +5,9 @@ using Voskar.State;
 namespace Voskar.Flow;
 
 /// <summary>
-/// Builds the "Loading" scene: a backdrop, "Loading..." in the stored language, a bar that fills over the
-/// 2.1 seconds until the title, and a hint line; its <see cref="ToTitle"/> leads back to the title.
+/// Builds the "Loading" scene: the block at night seen from across the street, "Loading..." in the stored language
+/// on a dark band, a bar that fills over the 2.1 seconds until the title, and a hint line; its <see cref="ToTitle"/>
+/// leads back to the title.
 /// </summary>
 public static class LoadingScene
 {
@@ -15,13 +16,20 @@ public static class LoadingScene
 
     public static void Build(Scene scene)
     {
+        NightBlock.Build(scene, gateOpen: false);
         var cameraObject = scene.CreateObject("Loading Camera");
-        cameraObject.AddComponent<Camera>();
-        scene.ClearColor = new Vector3(0.01f, 0.01f, 0.015f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.Far = 120f;
+        // From the far pavement, low and to the left, looking up the face of the block past a street lamp.
+        var eye = new Vector3(-11f, 1.5f, 20.5f);
+        cameraObject.Transform.LocalPosition = eye;
+        cameraObject.Transform.LocalRotation = Euler.LookRotation(new Vector3(1.5f, 7.5f, -3f) - eye);
 
         var canvas = MenuKit.Canvas(scene, "Loading Canvas").GameObject;
-        var backdrop = MenuKit.Fill(canvas, "Backdrop").AddComponent<Image>();
-        backdrop.Picture = Art.LoadingBackdrop;
+        // A dark band under the words, so they read over the lit windows and lamps.
+        MenuKit.Image(canvas, "Backdrop", new Vector2(0, 330), new Vector2(1920, 420), null,
+            new Vector4(0f, 0f, 0.01f, 0.6f));
 
         var screen = scene.CreateObject("Loading Screen").AddComponent<LoadingScreen>();
         screen.caption =

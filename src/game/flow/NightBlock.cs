@@ -52,9 +52,10 @@ internal static class NightBlock
     {
         // A blue night grey: the sky's glow on everything, the lamps' pools over it.
         scene.AmbientLight = new Vector4(0.95f, 1.0f, 1.2f, 0f);
-        scene.ClearColor = new Vector3(0.015f, 0.02f, 0.04f);
-        scene.FogColor = new Vector3(0.02f, 0.025f, 0.045f);
-        scene.FogDistance = 60f;
+        // A city sky, never quite black; the haze thin enough that the block and its street read from across it.
+        scene.ClearColor = new Vector3(0.045f, 0.055f, 0.09f);
+        scene.FogColor = new Vector3(0.05f, 0.058f, 0.085f);
+        scene.FogDistance = 150f;
 
         var root = scene.CreateObject("Night Block");
 
@@ -84,17 +85,20 @@ internal static class NightBlock
             for (int c = 0; c < Columns.Length; c++)
             {
                 // A fixed pattern of lit flats: the block looks inhabited, but only just.
-                bool lit = (floor, c) is (1, 4) or (3, 1) or (4, 5) or (0, 0);
+                int room = LitRoom(floor, c);
+                bool lit = room >= 0;
                 bool flickering = (floor, c) == (2, 2);
                 // The pane stands at the back of its opening in the front wall.
                 var window = Box(root, $"Window {floor}-{c}", new Vector3(Columns[c], y, -Reveal + 0.02f),
                     new Vector3(WindowWidth, WindowHeight, 0.04f),
-                    lit || flickering ? LitGlass : DarkGlass);
+                    lit ? Rooms[room].Light : flickering ? LitGlass : DarkGlass);
+                if (lit) Interior(root, $"{floor}-{c}", Columns[c], y, Rooms[room]);
                 // Its top a centimetre over the band under the opening, which it would otherwise stripe.
                 Box(root, $"Sill {floor}-{c}",
                     new Vector3(Columns[c], y - WindowHeight / 2 - 0.04f,
                         -Reveal / 2 + 0.09f), new Vector3(WindowWidth + 0.2f, 0.1f, Reveal + 0.18f), Concrete);
                 var glow = lit || flickering ? Reveals(root, $"{floor}-{c}", Columns[c], y) : [];
+
                 if (flickering)
                 {
                     var lamp = scene.CreateObject("Window Lamp", root).AddComponent<Light>();
@@ -133,6 +137,68 @@ internal static class NightBlock
         FarSide(root);
         return flicker!;
     }
+
+    /// <summary>
+    /// A lit room seen through its window: the colour of its light (warm lamps, a cold television), its curtains (0 to
+    /// 1 of the pane each side) and whether someone stands in it.
+    /// </summary>
+    private readonly record struct LitWindow(Material Light, Material Curtain, float Left, float Right, bool Figure);
+
+    private static readonly LitWindow[] Rooms =
+    [
+        new(new(new(1f, 0.7f, 0.36f), Surface.Emissive, 1f, 0.9f), new(new(0.55f, 0.16f, 0.1f), Surface.Emissive, 1f,
+            0.45f), 0.28f, 0.2f, false),
+        new(new(new(0.95f, 0.82f, 0.55f), Surface.Emissive, 1f, 0.8f), new(new(0.6f, 0.5f, 0.3f), Surface.Emissive, 1f,
+            0.5f), 0.15f, 0.42f, true),
+        new(new(new(0.45f, 0.6f, 0.85f), Surface.Emissive, 1f, 0.55f), new(new(0.12f, 0.16f, 0.24f), Surface.Emissive,
+            1f, 0.35f), 0.22f, 0.22f, false),
+        new(new(new(1f, 0.55f, 0.25f), Surface.Emissive, 1f, 0.7f), new(new(0.35f, 0.3f, 0.12f), Surface.Emissive, 1f,
+            0.4f), 0.46f, 0f, false),
+        new(new(new(0.9f, 0.75f, 0.5f), Surface.Emissive, 1f, 0.65f), new(new(0.42f, 0.12f, 0.16f), Surface.Emissive,
+            1f, 0.4f), 0.2f, 0.3f, true),
+    ];
+
+    /// <summary>Which of <see cref="Rooms"/> a window shows, or −1 for a dark one.</summary>
+    private static int LitRoom(int floor, int column) => (floor, column) switch
+    {
+        (0, 0) => 0,
+        (1, 4) => 1,
+        (3, 1) => 2,
+        (4, 5) => 3,
+        (5, 2) => 4,
+        (1, 1) => 3,
+        (3, 4) => 0,
+        _ => -1,
+    };
+
+    /// <summary>
+    /// What shows of a lit room in front of its pane: the curtains drawn part way, the window's cross bars, and in a
+    /// few a figure standing dark against the light. Each layer stands a few millimetres before the last.
+    /// </summary>
+    private static void Interior(GameObject root, string name, float x, float y, LitWindow room)
+    {
+        float w = WindowWidth, h = WindowHeight, z = -Reveal + 0.045f;
+        if (room.Left > 0)
+            Box(root, $"Curtain Left {name}", new Vector3(x - w / 2 + w * room.Left / 2, y, z),
+                new Vector3(w * room.Left, h, 0.01f), room.Curtain);
+        if (room.Right > 0)
+            Box(root, $"Curtain Right {name}", new Vector3(x + w / 2 - w * room.Right / 2, y, z + 0.003f),
+                new Vector3(w * room.Right, h, 0.01f), room.Curtain);
+        if (room.Figure)
+        {
+            // Head and shoulders against the light, a little off the middle of the gap between the curtains.
+            float fx = x - w / 2 + w * (room.Left + (1 - room.Left - room.Right) * 0.62f);
+            Box(root, $"Figure Body {name}", new Vector3(fx, y - h * 0.22f, z - 0.012f), new Vector3(0.34f, h * 0.56f,
+                0.01f), Shadow);
+            Box(root, $"Figure Head {name}", new Vector3(fx, y + h * 0.16f, z - 0.012f), new Vector3(0.15f, 0.2f, 0.01f),
+                Shadow);
+        }
+        Box(root, $"Bar {name}", new Vector3(x, y, z + 0.012f), new Vector3(0.05f, h, 0.012f), Iron);
+        Box(root, $"Rail {name}", new Vector3(x, y + h * 0.18f, z + 0.016f), new Vector3(w, 0.05f, 0.012f),
+            Iron);
+    }
+
+    private static readonly Material Shadow = new(new Vector3(0.02f, 0.018f, 0.02f), Surface.Plain);
 
     /// <summary>
     /// The front wall, z from −<see cref="Reveal"/> to 0, in pieces around the window openings: a band under, between

@@ -35,6 +35,8 @@ internal static class PlayLevelFlow
         goal.dc = dc;
         goal.text = level.GoalLabel;
 
+        manager.AddComponent<PlayRecorder>().dc = dc;
+
         var escape = manager.AddComponent<ApplicationControl>();
         escape.dc = dc;
         escape.pausemenu = dc.pausemenu;

@@ -39,6 +39,8 @@ public static class TitleScene
         menu.options.calibrate = menu.calibration.Open;
         menu.Show(menu.main);
         MenuClicks.On(canvasObject);
+        // After a death, what happened, over the menu.
+        RecapCard.Build(scene);
         MenuKit.Label(canvasObject, "Version", "v" + VersionText, new Vector2(-120, -36), new Vector2(220, 50), 30,
             MenuKit.DimTextColour, anchor: new Vector2(1f, 1f));
     }

@@ -43,7 +43,9 @@ internal sealed partial class LevelBuilder
             {
                 case OpeningKind.Door:
                 {
-                    var leaf = DoorLeaf(o, o.LeafName!, Finish.DoorWood, out var pivot);
+                    var leaf = DoorLeaf(o, o.LeafName!, DoorPaint(o), out var pivot);
+                    if (o.LeafName!.StartsWith("EntranceDoor", StringComparison.Ordinal))
+                        FlatNumbers(o, leaf, pivot, panelFace: 0.031f);
                     var (animName, parameter) = DoorBinding(o.LeafName!);
                     float angle = SwingAngle(pivot.Transform.Rotation, o.Into, 90f);
                     AnimatorNamed(animName).AddToggle(parameter,
@@ -104,7 +106,41 @@ internal sealed partial class LevelBuilder
         _kit.Inlay($"{name}PanelLow", leaf, new(o.Width / 2, o.Height * 0.25f, 0),
             new(panelW, o.Height * 0.3f, 0.062f), panelWood);
         if (o.Kind == OpeningKind.Door) DoorHandles(name, leaf, o.Width - 0.1f, 0.025f);
+        DoorSeals(o, name, pivot, panelWood);
         return leaf;
+    }
+
+    /// <summary>
+    /// Half the depth, metres, of the seal strips round a door's opening: they lie within this of the wall's middle
+    /// plane, where the static drawing holds them in the cells on both sides of the doorway.
+    /// </summary>
+    public const float DoorSealHalfDepth = 0.018f;
+
+    /// <summary>Clearance, metres, left between a seal strip and the shut leaf's edge, so the leaf swings free.</summary>
+    public const float DoorSealClearance = 0.0005f;
+
+    /// <summary>
+    /// The seal strips of a door's opening: a liner on each jamb and the head and a low sill, filling the slit the
+    /// leaf stands short of its frame by (it must, to swing) to within half a millimetre of its edges, so a shut door
+    /// hides the room behind it completely and the drawing can skip that room. Drawn only: the walkway through the
+    /// doorway stays as wide and as flat as it was.
+    /// </summary>
+    private void DoorSeals(OpeningSpec o, string name, GameObject pivot, Material material)
+    {
+        // The leaf's edges stand 2 cm inside the jambs and 1 cm clear of the floor and of the head.
+        const float side = 0.02f, foot = 0.01f, tuck = 0.01f;
+        float w = o.Width, h = o.Height, depth = 2 * DoorSealHalfDepth;
+        float across = side - DoorSealClearance, upDown = foot - DoorSealClearance;
+        // The jambs' liners run a little into the wall, the floor and the head, so no seam opens at their ends; the
+        // head's and the sill's run between them (overlapping, their faces would fight).
+        _kit.Prop($"{name}SealHinge", pivot, new((across - tuck) / 2, h / 2, 0),
+            new(across + tuck, h + 2 * tuck, depth), material);
+        _kit.Prop($"{name}SealLatch", pivot, new(w - (across - tuck) / 2, h / 2, 0),
+            new(across + tuck, h + 2 * tuck, depth), material);
+        _kit.Prop($"{name}SealHead", pivot, new(w / 2, h - (upDown - tuck) / 2, 0),
+            new(w - 2 * across, upDown + tuck, depth), material);
+        _kit.Prop($"{name}SealSill", pivot, new(w / 2, (upDown - tuck) / 2, 0),
+            new(w - 2 * across, upDown + tuck, depth), material);
     }
 
     /// <summary>

@@ -37,7 +37,7 @@ internal sealed partial class LevelBuilder
         _kit.Box("CoffeeTableTop", table, new(0, 0.42f, 0), new(0.6f, 0.05f, 1.1f), Finish.DarkWood);
         Legs("CoffeeTableLeg", table, 0.27f, 0.5f, 0.395f, 0.05f, Finish.DarkWood);
         _kit.Prop("CoffeeTableShelf", table, new(0, 0.12f, 0), new(0.5f, 0.02f, 0.95f), Finish.DarkWood);
-        _kit.Prop($"Rug{floor}{w}", _furniture, new(s * 13f, y + 0.015f, 4f), new(3.2f, 0.01f, 2.4f), Finish.Carpet);
+        _kit.Prop($"Rug{floor}{w}", _furniture, new(s * 13f, y + 0.015f, 4f), new(3.2f, 0.01f, 2.4f), AccentRug(floor));
         var lockerAt = LevelPlaces.LockerFrame(floor, side);
         var locker = Frame($"Locker{floor}{w}", lockerAt.X, lockerAt.Y, lockerAt.Z, lockerAt.Yaw);
         BuildLocker(locker, $"LockerDoor{floor}{w}", $"locker{key}anim", out var lockerAnim);

@@ -59,21 +59,21 @@ internal sealed partial class LevelBuilder
         float y = FloorY(wall.Floor);
         var material = wall.Exterior ? Finish.DirtyPlaster : Finish.Plaster;
         var cuts = OpeningsIn(wall).OrderBy(o => o.Centre).ToList();
-        // Run past both ends by half a thickness so corners close; an inner wall stops 5 mm short of the outer face of
-        // the shell it runs into, or its end shows through that face in stripes.
-        float shell = wall.AlongX ? OuterX : BackZ;
-        float Overrun(float end) => !wall.Exterior && MathF.Abs(MathF.Abs(end) - shell) < 1e-3f
-            ? HalfWall - 0.005f : HalfWall;
-        float start = wall.From - Overrun(wall.From);
+        // Run past both ends by half a thickness so corners close. The shell stands 3 mm proud on the outside: the end
+        // of an inner wall running into it would otherwise share its outer face and show through it in stripes.
+        float lo = wall.Coord - HalfWall, hi = wall.Coord + HalfWall;
+        if (wall.Exterior && wall.Coord > 0) hi += 0.003f;
+        else if (wall.Exterior) lo -= 0.003f;
+        float start = wall.From - HalfWall;
         int piece = 0;
         void Piece(float a, float b, float y0, float y1)
         {
             if (b - a < 1e-3f) return;
             string name = $"Wall{wall.Floor}_{(wall.AlongX ? "z" : "x")}{wall.Coord:0.#}_{piece++}";
             if (wall.AlongX)
-                _kit.Span(name, root, new(a, y0, wall.Coord - HalfWall), new(b, y1, wall.Coord + HalfWall), material);
+                _kit.Span(name, root, new(a, y0, lo), new(b, y1, hi), material);
             else
-                _kit.Span(name, root, new(wall.Coord - HalfWall, y0, a), new(wall.Coord + HalfWall, y1, b), material);
+                _kit.Span(name, root, new(lo, y0, a), new(hi, y1, b), material);
         }
         foreach (var o in cuts)
         {
@@ -82,7 +82,7 @@ internal sealed partial class LevelBuilder
             Piece(a, b, y + o.Height, y + RoomHeight);
             start = b;
         }
-        Piece(start, wall.To + Overrun(wall.To), y, y + RoomHeight);
+        Piece(start, wall.To + HalfWall, y, y + RoomHeight);
     }
 
     /// <summary>The floor, skirting-free finish and ceiling of a room, and its lamp.</summary>
@@ -119,8 +119,8 @@ internal sealed partial class LevelBuilder
         {
             const float t = 0.02f;
             float wx = room.X0 < 0 ? x0 : x1 - t;
-            _kit.Span($"{room.Name}Paper", root, new(wx, y, z0), new(wx + t, y + RoomHeight, z1), Finish.Wallpaper,
-                solid: false);
+            _kit.Span($"{room.Name}Paper", root, new(wx, y, z0), new(wx + t, y + RoomHeight, z1),
+                AccentPaper(room.Floor), solid: false);
         }
 
         AddRoomLamp(root, room);
@@ -147,9 +147,10 @@ internal sealed partial class LevelBuilder
             RoomKind.Management => 10f,
             _ => 12f,
         };
-        // Its range ends inside the room's far half: the far corners of a long room stay dark.
-        _kit.Lamp($"{room.Name}Lamp", root, new(c.X, y - 0.3f, c.Z), colour, intensity, MathF.Min(6.5f, size * 0.5f),
-            flicker);
+        // Its range ends inside the room's far half, so the far corners of a long room stay dark, but always well
+        // past the floor under it.
+        _kit.Lamp($"{room.Name}Lamp", root, new(c.X, y - 0.3f, c.Z), colour, intensity,
+            Math.Clamp(size * 0.7f, 5f, 6.5f), flicker);
     }
 
     /// <summary>A hash that stays the same from run to run (string hashes do not).</summary>
@@ -253,8 +254,27 @@ internal sealed partial class LevelBuilder
         _kit.Span("FenceLeft", street, new(-6.1f, 0, StreetZ), new(-6f, 3f, FrontZ), Finish.RustyMetal);
         _kit.Span("FenceRight", street, new(6f, 0, StreetZ), new(6.1f, 3f, FrontZ), Finish.RustyMetal);
         _kit.Span("FenceEnd", street, new(-6.1f, 0, StreetZ - 0.1f), new(6.1f, 3f, StreetZ), Finish.RustyMetal);
-        _kit.Lamp("StreetLamp", street, new(3.5f, 4.2f, -15f), new(0.6f, 0.7f, 1f), 4f, 14f, flicker: 0.2f);
+        // Two lamps pool the strip with light, so the gate opens onto a lit street; beyond its far fence the houses
+        // across the road show a few lit windows.
+        _kit.Lamp("StreetLamp", street, new(3.5f, 4.2f, -15f), new(0.95f, 0.75f, 0.5f), 32f, 12f, flicker: 0.2f);
         _kit.Prop("StreetLampPost", street, new(3.5f, 2.1f, -15f), new(0.12f, 4.2f, 0.12f), Finish.Metal,
             MeshShape.Cylinder);
+        _kit.Prop("StreetLampHead", street, new(3.5f, 4.3f, -15f), new(0.4f, 0.12f, 0.4f),
+            Finish.Glow(1f, 0.82f, 0.55f, 1f), MeshShape.Cylinder);
+        _kit.Lamp("StreetLampGate", street, new(-3.2f, 3.6f, -11.2f), new(0.95f, 0.78f, 0.52f), 26f, 10f);
+        _kit.Prop("StreetLampGateHead", street, new(-3.2f, 3.7f, -11.2f), new(0.3f, 0.1f, 0.3f),
+            Finish.Glow(1f, 0.82f, 0.55f, 1f), MeshShape.Cylinder);
+        _kit.Prop("StreetLampGatePost", street, new(-3.2f, 1.8f, -11.2f), new(0.1f, 3.6f, 0.1f), Finish.Metal,
+            MeshShape.Cylinder);
+        // A caged lamp over the gate on the street side: the leaves open onto its pool.
+        _kit.Lamp("StreetGateLamp", street, new(0, GateHeight + 0.35f, FrontZ - HalfWall - 0.45f),
+            new(1f, 0.8f, 0.55f), 10f, 9f);
+        _kit.Prop("StreetGateLampHead", street, new(0, GateHeight + 0.45f, FrontZ - HalfWall - 0.2f),
+            new(0.3f, 0.22f, 0.3f), Finish.Glow(1f, 0.82f, 0.55f, 1f));
+        _kit.Prop("StreetFarHouses", street, new(0, 4f, StreetZ - 2f), new(30f, 8f, 1f), Finish.DarkConcrete);
+        for (int i = 0; i < 5; i++)
+            _kit.Prop($"StreetFarWindow{i}", street, new(-8f + i * 4f, 2.2f + (i % 2) * 3f, StreetZ - 1.45f),
+                new(1.2f, 1f, 0.08f), i == 2 ? Finish.Glow(0.5f, 0.62f, 0.85f, 0.6f) : Finish.Glow(1f, 0.72f, 0.4f,
+                    0.8f));
     }
 }

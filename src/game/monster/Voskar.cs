@@ -49,6 +49,10 @@ public sealed class Voskar : Component
         dc.coroutining = false;
         path = new NavPath();
         Engine.Adverts.Video.Initialize(android_game_id);
+        // A locker door hangs on its hinge, which stands in the locker's frame.
+        _lockers = global::Voskar.Fixtures.Fixtures.Table.Where(f => f.Kind == global::Voskar.Fixtures.FixtureKind.Locker)
+            .Select(f => (f, Scene.Find(f.ObjectName)?.Transform.Parent?.Parent))
+            .Where(x => x.Item2 is not null).Select(x => (x.f, x.Item2!)).ToArray();
     }
 
     protected override void Update()
@@ -63,15 +67,50 @@ public sealed class Voskar : Component
             bool moving = Agent.Velocity.Length() >= dc.walkspeed;
             dc.voskaranim.SetBool(dc.mad ? "mad" : "walking", moving);
         }
-        PlayerFinding();
+        bool seen = PlayerFinding();
+        ReachIntoOpenLocker(seen);
         DoorOpening();
+    }
+
+    /// <summary>
+    /// How far he reaches into an open locker for a player he sees standing in it, metres between his position and the
+    /// player's, level. The furniture carved out of his walkable floor keeps him 1.25 m from a locker's middle, beyond
+    /// his trigger's 0.9 m: without this reach an open locker would be a refuge he could stare into and never empty.
+    /// </summary>
+    public const float LockerReach = 1.8f;
+
+    /// <summary>Half the inside of a locker across and deep, metres, about its frame's origin at floor level.</summary>
+    public const float LockerInsideHalf = 0.5f;
+
+    /// <summary>The lockers' frames (origin at the middle of the floor inside, +z out through the door).</summary>
+    private (global::Voskar.Fixtures.FixtureSpec Spec, Transform Frame)[] _lockers = [];
+
+    /// <summary>
+    /// The catch through an open locker door: he sees the player this frame, the player stands inside a locker whose
+    /// door is open, and within <see cref="LockerReach"/> of him. Shut in, the player is out of his sight as before.
+    /// </summary>
+    private void ReachIntoOpenLocker(bool seen)
+    {
+        if (!seen || dc.playerdeath) return;
+        var player = dc.Player.Transform.Position;
+        var me = Transform.Position;
+        if (new Vector2(player.X - me.X, player.Z - me.Z).Length() > LockerReach) return;
+        foreach (var (spec, frame) in _lockers)
+        {
+            if (!spec.Flag(dc)) continue;
+            var local = frame.InverseTransformPoint(player);
+            if (MathF.Abs(local.X) > LockerInsideHalf || MathF.Abs(local.Z) > LockerInsideHalf || local.Y < -0.5f
+                || local.Y > 2.5f) continue;
+            Death();
+            return;
+        }
     }
 
     /// <summary>
     /// Sight: the straight line from his eye point to the player, in every direction and at any range. The
     /// player is seen when the first thing on the line is on the layer "Player".
     /// </summary>
-    private void PlayerFinding()
+    private bool PlayerFinding()
     {
         var player = dc.Player.Transform.Position;
         bool seen = Scene.Physics.Linecast(dc.voskarsight.Transform.Position, player, out var hit)
@@ -89,6 +128,7 @@ public sealed class Voskar : Component
             dc.found = false;
             dc.wander = true;
         }
+        return seen;
     }
 
     /// <summary>Forward door check: a door of the table within 2 m straight ahead of his eye point is opened.</summary>

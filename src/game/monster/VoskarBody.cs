@@ -103,6 +103,9 @@ public sealed class VoskarBody
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = piece.Mesh;
             r.Material = piece.Material;
+            // Dark clothes that read as a silhouette, outlined by the lamps behind him; the pale skin only faintly, so
+            // his face shows where a light falls on it and not by its outline.
+            r.Rim = piece.Material.Surface == Surface.Skin ? 0.3f : 1f;
         }
 
         // The mouth: a dark cavity behind a ragged row of small brown teeth, more of them below on the jaw.

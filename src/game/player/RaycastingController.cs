@@ -101,17 +101,25 @@ public sealed class RaycastingController : Component
         throw new InvalidOperationException("the last row takes every name");
     }
 
+    /// <summary>
+    /// What the interact button offers this frame: the collider the prompt's ray met when its row shows the button,
+    /// else null. A desktop outlines it and turns the crosshair into the hand.
+    /// </summary>
+    public Collider? Offered { get; private set; }
+
     protected override void Update()
     {
-        var name = LookRay.HitName(dc, LookRay.Reach, LookRay.PlayerExcludingMask());
-        if (name is null)
+        Offered = null;
+        if (!LookRay.Cast(dc, LookRay.Reach, LookRay.PlayerExcludingMask(), out var hit))
         {
             // Nothing in reach: a button left up from the last thing seen would offer a press that does nothing.
             // The remark line stays, as it does for every row but a hide.
             dc.interactbutimg.Enabled = false;
             return;
         }
-        Apply(Decide(name, dc));
+        var row = Decide(hit.Name, dc);
+        Apply(row);
+        if (row.Effect == PromptEffect.Show) Offered = hit.Collider;
     }
 
     private void Apply(PromptRow row)

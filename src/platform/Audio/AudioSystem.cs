@@ -20,6 +20,12 @@ public sealed class AudioSystem
     /// </summary>
     public const float AudibleFloor = 0.01f;
 
+    /// <summary>
+    /// The strongest side a sound is put out at (−1 left to 1 right), so a source beside the listener is still heard a
+    /// little in the far ear: a side heard at this cap may be anything from here to straight beside.
+    /// </summary>
+    public const float MaxSide = 0.8f;
+
     private readonly Scene _scene;
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioListener> _listeners = new();

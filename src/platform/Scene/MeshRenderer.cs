@@ -25,4 +25,10 @@ public sealed class MeshRenderer : Component
     public SurfaceMesh? Mesh { get; set; }
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// How strongly (0 to 1) the lamps beyond the shape draw a rim of light round its outline as the eye sees it, so a
+    /// dark figure against the light reads by its edges while its front stays in shadow; 0 for an ordinary surface.
+    /// </summary>
+    public float Rim { get; set; }
 }

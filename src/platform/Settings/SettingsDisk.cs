@@ -307,7 +307,7 @@ internal class SettingsDisk
 }
 
 /// <summary>The type bits of a file on Unix, which .NET does not show: a pipe or a device looks like a file to it.</summary>
-internal static class UnixFileType
+public static class UnixFileType
 {
     private const int AtFdCwd = -100;
     private const uint StatxType = 1;

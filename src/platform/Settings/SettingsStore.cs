@@ -3,9 +3,10 @@ namespace Voskar.Platform;
 /// <summary>
 /// The persistent settings store: integer and float values under text keys. The game uses exactly five
 /// operations (read integer, read float, read float with default, write integer, write float); a missing
-/// key reads as 0 or as the given default. Every write reaches the disk at once and atomically, and nothing
-/// here ever throws at the game: a file that cannot be read or written costs at most the settings concerned,
-/// with one line on the log for each kind of trouble.
+/// key reads as 0 or as the given default. Every write reaches the disk atomically, at once when the writers' lock
+/// is free, else from a thread of the store's own as soon as it can (and once more at exit): the game's thread never
+/// waits for it. Nothing here ever throws at the game: a file that cannot be read or written costs at most the
+/// settings concerned, with one line on the log for each kind of trouble.
 /// </summary>
 /// <remarks>
 /// <para>The file is human-readable JSON: <c>{"ints": {...}, "floats": {...}, "config": {...}}</c> (see
@@ -14,7 +15,8 @@ namespace Voskar.Platform;
 /// <para>Values read are held in memory for the whole run; the file is read again only to write. A write merges the
 /// keys this store changed onto what the file holds at that moment, under the writers' lock, so another game
 /// process on the same file keeps its settings. A symbolic link is written through to its target; a read-only
-/// file, or one the system will not let us read, is left exactly as it is.</para>
+/// file, or one the system will not let us read, is left exactly as it is, and so is anything that is not a settings
+/// file (a folder, a device, a pipe, another program's file), with nothing made beside it.</para>
 /// </remarks>
 public sealed partial class SettingsStore : IDisposable
 {
@@ -44,6 +46,7 @@ public sealed partial class SettingsStore : IDisposable
     private readonly AutoResetEvent _wake = new(false);
     private Thread? _retry;
     private volatile bool _closed;
+    private EventHandler? _atExit;
 
     /// <summary>
     /// False when this run must not write the file (it could not be read, it is read-only, or the caller asked).
@@ -98,7 +101,11 @@ public sealed partial class SettingsStore : IDisposable
                 $"voskar: the settings file {store.FilePath} could not be opened ({e.Message}); the game runs on default settings and changes nothing on disk.");
         }
         // A change still waiting for the lock or the disk gets its last try when the process ends.
-        if (store._writes) AppDomain.CurrentDomain.ProcessExit += (_, _) => store.Flush(ExitFlushWait);
+        if (store._writes)
+        {
+            store._atExit = (_, _) => store.Flush(ExitFlushWait);
+            AppDomain.CurrentDomain.ProcessExit += store._atExit;
+        }
         return store;
     }
 
@@ -214,13 +221,19 @@ public sealed partial class SettingsStore : IDisposable
     }
 
     /// <summary>
-    /// Stops retrying what could not be written (what is still waiting stays unwritten); for stores that end before the
-    /// process does. The exit's last try still runs.
+    /// Stops retrying what could not be written, and the last try at exit (what is still waiting stays unwritten unless
+    /// <see cref="Flush"/> writes it); for stores that end before the process does.
     /// </summary>
     public void Dispose()
     {
         _closed = true;
         _wake.Set();
+        if (_atExit is not null) AppDomain.CurrentDomain.ProcessExit -= _atExit;
+        // A try already under way ends before the store does, so nothing is written into a folder its owner is
+        // already clearing away. One try waits at most for the lock, so this is bounded.
+        Thread? retry;
+        lock (_gate) retry = _retry;
+        if (retry is not null && retry != Thread.CurrentThread) retry.Join(RetryLockWait * 4);
     }
 
     /// <summary>

@@ -43,6 +43,28 @@ public class BenchHarnessTests
     }
 
     [Theory]
+    [InlineData("", null)]
+    [InlineData("--autopilot", null)]
+    [InlineData("--autopilot 11 5 Easy Hard", null)]
+    [InlineData("--encounter Hard landing-mad 3 --trace", null)]
+    [InlineData("--autopilot-trace Medium 7 0.5", null)]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--autopilot-trace", "MODE SEED missing")]
+    [InlineData("--encounters Easy", "COUNT missing")]
+    [InlineData("--autopilot x", "FIRST is a whole number, not 'x'")]
+    [InlineData("--autopilot-trace Medium 7 soon", "EVERY is a number, not 'soon'")]
+    [InlineData("--autopilot-postmortem Normal 3", "MODE is one of Sandbox, Easy, Medium, Hard, not 'Normal'")]
+    [InlineData("--autopilot 1 2 Easy Eazy", "MODE is one of")]
+    [InlineData("--physics now", "too many arguments (now)")]
+    [InlineData("--encounter Easy hall 3 --tracex", "'--tracex' where --trace or nothing goes")]
+    public void A_command_line_is_refused_with_its_fault_before_anything_runs(string line, string? problem)
+    {
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (problem is null) Assert.Null(BenchArguments.Problem(args));
+        else Assert.Contains(problem, BenchArguments.Problem(args));
+    }
+
+    [Theory]
     [InlineData(new[] { 5.0, 1.0, 3.0, 2.0, 100.0 }, 3.0, 2.0 / 3.0)]
     [InlineData(new[] { 4.0, 1.0, 3.0, 2.0 }, 2.5, 1.0 / 2.5)]
     public void Run_statistics_are_robust_to_one_wild_run(double[] rates, double median, double relativeMad)

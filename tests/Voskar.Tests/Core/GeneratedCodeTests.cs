@@ -16,7 +16,7 @@ public sealed class GeneratedCodeTests
         private const int MethodLoadVerbose = 143;
         private const long JitKeyword = 0x10;
         private const int DynamicFlag = 0x1;
-        public readonly ConcurrentQueue<(ulong Thread, string Name)> Dynamic = new();
+        public readonly ConcurrentQueue<(ulong Thread, DateTime Time, string Name)> Dynamic = new();
 
         protected override void OnEventSourceCreated(EventSource source)
         {
@@ -30,7 +30,7 @@ public sealed class GeneratedCodeTests
             int flags = Convert.ToInt32(e.Payload[e.PayloadNames.IndexOf("MethodFlags")]);
             if ((flags & DynamicFlag) == 0) return;
             string name = $"{e.Payload[e.PayloadNames.IndexOf("MethodNamespace")]}::{e.Payload[e.PayloadNames.IndexOf("MethodName")]}";
-            Dynamic.Enqueue(((ulong)e.OSThreadId, name));
+            Dynamic.Enqueue(((ulong)e.OSThreadId, e.TimeStamp.ToUniversalTime(), name));
         }
     }
 
@@ -62,6 +62,8 @@ public sealed class GeneratedCodeTests
         });
         run.Start();
         run.Join();
+        // A thread started after this one ended may be given its number again: only what came before the end counts.
+        var ended = DateTime.UtcNow;
         Assert.Null(failure);
 
         // A second dynamic method, made after the run: once its event is in, so are those of the run.
@@ -70,8 +72,8 @@ public sealed class GeneratedCodeTests
         while (!Seen(loads, "after-the-run") && DateTime.UtcNow < deadline) Thread.Sleep(50);
         Assert.True(Seen(loads, "after-the-run") && Seen(loads, "level-thread-marker"), "the runtime's method-load events never came");
         ulong levelThread = loads.Dynamic.First(d => d.Name.EndsWith("level-thread-marker", StringComparison.Ordinal)).Thread;
-        Assert.Empty(loads.Dynamic.Where(d => d.Thread == levelThread && !d.Name.EndsWith("level-thread-marker", StringComparison.Ordinal))
-            .Select(d => d.Name));
+        Assert.Empty(loads.Dynamic.Where(d => d.Thread == levelThread && d.Time <= ended
+            && !d.Name.EndsWith("level-thread-marker", StringComparison.Ordinal)).Select(d => d.Name));
     }
 
     private static bool Seen(MethodLoads loads, string name) =>

@@ -49,3 +49,32 @@ public class LightingRuleTests
         Assert.Equal(behindBefore, Lighting.Luma(Lighting.At(scene, behind)), 4);
     }
 }
+
+/// <summary>The stair core lit enough to read someone on it from the landing at its foot.</summary>
+public class StairLightTests
+{
+    [Fact]
+    public void Someone_on_any_flight_stands_in_light_three_times_the_ambient_seen_from_the_foot_of_it()
+    {
+        var (_, _, scene) = LevelRig.PlayMedium(5);
+        scene.Find("Voskar")!.SetActive(false);
+        float ambient = Lighting.Luma(Lighting.Ambient(scene.AmbientLight));
+        int walls = Layers.DefaultRaycastMask & ~(1 << Layers.NameToLayer("Player"));
+        var dark = new List<string>();
+        foreach (var f in BuildingPlan.Flights)
+        {
+            var foot = new Vector3((f.X0 + f.X1) / 2, f.YFrom + LevelPlaces.EyeHeight, f.ZFrom - MathF.Sign(f.ZTo - f.ZFrom) * 1f);
+            // A figure's chest a quarter, half and three quarters of the way up.
+            foreach (float t in new[] { 0.25f, 0.5f, 0.75f })
+            {
+                var on = new Vector3((f.X0 + f.X1) / 2, f.YFrom + (f.YTo - f.YFrom) * t + 1.3f,
+                    f.ZFrom + (f.ZTo - f.ZFrom) * t);
+                Assert.False(scene.Physics.Linecast(foot, on, out var h, walls),
+                    $"{f.Name}: {h.Collider?.GameObject.Name} hides {t:P0} of the way up from its foot");
+                float lit = Lighting.Luma(Lighting.At(scene, on));
+                if (lit < ambient * 3f) dark.Add($"{f.Name} at {t:P0}: {lit:0.000} (ambient {ambient:0.000})");
+            }
+        }
+        Assert.True(dark.Count == 0, "too dark to read a figure:\n" + string.Join("\n", dark));
+    }
+}

@@ -30,6 +30,7 @@ public class HeldItemDrawTests(InProcessWindow.Gl gl)
 
         float stand = BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f;
         using var renderer = new Renderer();
+        InProcessWindow.SettleCells(renderer, scene);
         int TapePixels(ViewPoint at)
         {
             ViewPoints.Place(scene, at);
@@ -79,6 +80,7 @@ public class HeldItemDrawTests(InProcessWindow.Gl gl)
         float stand = BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f;
         ViewPoints.Place(scene, new ViewPoint("open", new Vector3(0f, stand, -4f), 180f, 0f));
         using var renderer = new Renderer();
+        InProcessWindow.SettleCells(renderer, scene);
         foreach (var (w, h) in new[] { (160, 90), (120, 90), (90, 120), (60, 120), (240, 90) })
         {
             tape.SetActive(true);

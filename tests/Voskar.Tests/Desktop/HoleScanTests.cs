@@ -22,11 +22,14 @@ public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
     /// <summary>Pure magenta: no finish of the block comes near it, lit or fogged.</summary>
     private static readonly Vector3 Clear = new(1f, 0f, 1f);
 
-    [DisplayFact]
-    public void No_eye_on_a_walkable_place_sees_through_the_building()
+    [DisplayTheory]
+    // Shut, a door's portal is closed and the room behind it is not drawn: only the leaf and its stops hide it.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_eye_on_a_walkable_place_sees_through_the_building(bool openEveryDoor)
     {
         gl.Open();
-        var scene = InProcessWindow.PlayLevel(openEveryDoor: true);
+        var scene = InProcessWindow.PlayLevel(openEveryDoor);
         scene.ClearColor = Clear;
         // Far enough to reach across the whole block, so only a real gap shows the clear colour.
         scene.FogDistance = 200f;

@@ -57,9 +57,11 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
     /// <summary>
     /// Draws the scene's current camera at a quality level (low unless told); the pixels, top row first.
     /// </summary>
-    internal static Color[,] Draw(Renderer renderer, Scene scene, int width, int height, int quality = 0)
+    internal static Color[,] Draw(Renderer renderer, Scene scene, int width, int height, int quality = 0,
+        Func<QualityProfile, QualityProfile>? adjust = null)
     {
         var q = QualityProfile.For(quality) with { RenderScale = 1f };
+        if (adjust is not null) q = adjust(q);
         var target = Raylib.LoadRenderTexture(width, height);
         renderer.Render(scene, q, width, height, 0f);
         Raylib.BeginTextureMode(target);
@@ -75,6 +77,22 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
         Raylib.UnloadImage(img);
         Raylib.UnloadRenderTexture(target);
         return px;
+    }
+
+    /// <summary>
+    /// Draws until the renderer has taken over the level cut into cells (made on worker threads while the first frames
+    /// draw it whole, and lit per cell), so two pictures drawn after it to be compared differ only by what the test
+    /// changed between them.
+    /// </summary>
+    internal static void SettleCells(Renderer renderer, Scene scene)
+    {
+        for (int i = 0; i < 500; i++)
+        {
+            Draw(renderer, scene, 16, 16);
+            if (renderer.CellsReady && i > 0) return;
+            Thread.Sleep(10);
+        }
+        throw new TimeoutException("the level's cut into cells never took over");
     }
 
     /// <summary>Saves pixels as a PNG, to look at a failure.</summary>

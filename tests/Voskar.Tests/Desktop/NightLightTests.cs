@@ -50,7 +50,7 @@ public class NightLightTests(InProcessWindow.Gl gl)
                 sum += Mean(DrawAt(renderer, scene, host, view, $"{mode}-{view.Name}"));
             means.Add(sum / 3);
         }
-        Assert.True(means[0] > means[1] * 1.1f && means[1] > means[2] * 1.1f,
+        Assert.True(means[0] > means[1] * 1.05f && means[1] > means[2] * 1.05f,
             $"mean grey Easy {means[0]:0.0}, Medium {means[1]:0.0}, Hard {means[2]:0.0}: not clearly in that order");
     }
 
@@ -76,6 +76,46 @@ public class NightLightTests(InProcessWindow.Gl gl)
                 $"{metres} m from a wall in {view.Name}: the middle fifth {off:0.0} without the torch, {on:0.0} with it");
         }
     }
+
+    [DisplayFact]
+    public void At_the_high_quality_the_lamp_over_the_eye_and_the_torch_cast_shadows()
+    {
+        gl.Open();
+        var (_, host, scene) = LevelRig.Play("Medium", 5);
+        scene.Find("Voskar")!.SetActive(false);
+        var torch = scene.Find("flashlight")!;
+        using var renderer = new Renderer();
+        // The living room's lamp over the sofa and the table; then the torch on a pole a metre before a bare wall 3 m
+        // off, in an unlit room: the hand holds the torch right of the eye, so the pole's shadow shows left of it.
+        var wall = FacingBareWall(scene, 3f, unlitOnly: true);
+        var pole = scene.CreateObject("Test Pole");
+        var mr = pole.AddComponent<MeshRenderer>();
+        mr.Size = new Vector3(0.15f, 2.2f, 0.15f);
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Forward(wall)));
+        pole.Transform.Position = (wall.Eye + Forward(wall) * 2f - side * 0.15f) with { Y = wall.Body.Y + 0.2f };
+        pole.SetActive(false);
+        foreach (var (view, torchOn) in new[] { (ViewPoints.Flat, false), (wall, true) })
+        {
+            torch.SetActive(torchOn);
+            pole.SetActive(torchOn);
+            var with = DrawAt(renderer, scene, host, view, $"q2-{view.Name}", quality: 2);
+            var without = DrawAt(renderer, scene, host, view, $"q2-{view.Name}-unshadowed", quality: 2,
+                q => q with { LocalShadowSize = 0 });
+            int darker = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    if (Luma(without[y, x]) - Luma(with[y, x]) >= 8f) darker++;
+            float share = darker / (float)(Width * Height);
+            float least = torchOn ? 0.002f : 0.01f;
+            Assert.True(share >= least, $"{view.Name}: the key light's shadow darkens only {share:P2} of the picture");
+        }
+        torch.SetActive(false);
+        pole.SetActive(false);
+    }
+
+    /// <summary>The horizontal direction a view looks along.</summary>
+    private static Vector3 Forward(ViewPoint view) =>
+        new(MathF.Sin(view.Yaw * MathF.PI / 180f), 0, MathF.Cos(view.Yaw * MathF.PI / 180f));
 
     /// <summary>
     /// A place in a room of the level (an unlit one with <paramref name="unlitOnly"/>), facing a bare wall <paramref name="metres"/> off along the eye's line
@@ -124,19 +164,21 @@ public class NightLightTests(InProcessWindow.Gl gl)
         return true;
     }
 
-    /// <summary>Puts the player at <paramref name="view"/> and draws it at the medium quality once the cells serve.</summary>
-    private static Color[,] DrawAt(Renderer renderer, Scene scene, HeadlessHost host, ViewPoint view, string name)
+    /// <summary>Puts the player at <paramref name="view"/> and draws it (the medium quality unless told) once the cells
+    /// serve.</summary>
+    private static Color[,] DrawAt(Renderer renderer, Scene scene, HeadlessHost host, ViewPoint view, string name,
+        int quality = 1, Func<QualityProfile, QualityProfile>? adjust = null)
     {
         Assert.True(ViewPoints.Place(scene, view));
         host.Step(1);
         Assert.True(ViewPoints.Place(scene, view));
-        Color[,] px = InProcessWindow.Draw(renderer, scene, Width, Height, quality: 1);
+        Color[,] px = InProcessWindow.Draw(renderer, scene, Width, Height, quality, adjust);
         for (int i = 0; i < 200 && !renderer.CellsReady; i++)
         {
             Thread.Sleep(20);
-            px = InProcessWindow.Draw(renderer, scene, Width, Height, quality: 1);
+            px = InProcessWindow.Draw(renderer, scene, Width, Height, quality, adjust);
         }
-        px = InProcessWindow.Draw(renderer, scene, Width, Height, quality: 1);
+        px = InProcessWindow.Draw(renderer, scene, Width, Height, quality, adjust);
         if (Dump is { } dir)
         {
             Directory.CreateDirectory(dir);

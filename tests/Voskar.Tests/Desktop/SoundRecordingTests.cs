@@ -164,8 +164,15 @@ public class SoundRecordingTests(ITestOutputHelper output)
             }
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err.Result}");
             stderr = err.Result;
-            // The device opened without the sound library's chatter on the console.
-            if (env.ContainsKey("VOSKAR_SOUND_CHECK")) Assert.Equal("", err.Result.Trim());
+            // The device opened without the sound library's chatter on the console. The game's own notes may be
+            // there (a window shrunk to a small screen, say), but none about the sound.
+            if (env.ContainsKey("VOSKAR_SOUND_CHECK"))
+            {
+                var notes = err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                Assert.All(notes, n => Assert.StartsWith("voskar: ", n));
+                Assert.DoesNotContain(notes, n => n.Contains("sound", StringComparison.OrdinalIgnoreCase)
+                    || n.Contains("silent", StringComparison.OrdinalIgnoreCase));
+            }
             Assert.DoesNotContain("AUDIO", outText.Result);
         }
         Thread.Sleep(300);

@@ -36,7 +36,10 @@ public sealed class WindowInputTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>A running front end in a 1280 × 720 window and the trace lines it has printed so far.</summary>
+    /// <summary>
+    /// A running front end in a 1280 × 720 window (shrunk to fit a smaller screen) and the trace lines it has printed
+    /// so far.
+    /// </summary>
     private sealed class Game : IDisposable
     {
         private readonly Process _process;
@@ -137,11 +140,17 @@ public sealed class WindowInputTests : IDisposable
     }
 
     /// <summary>
-    /// Window pixels of a point given in the 1920 × 1080 reference layout, as offsets from the centre, in a 1280 × 720
-    /// window.
+    /// Window pixels of a point given in the 1920 × 1080 reference layout, as offsets from the centre, in the game's
+    /// window as it is: 1280 × 720 where the screen has room, smaller on a smaller screen (the layout keeps its shape,
+    /// scaled to fit and centred).
     /// </summary>
-    private static (string X, string Y) At(float x, float y)
-        => (((960 + x) * 720 / 1080f).ToString("0"), ((540 + y) * 720 / 1080f).ToString("0"));
+    private static (string X, string Y) At(string window, float x, float y)
+    {
+        var size = XDo("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=')).Where(f => f.Length == 2).ToDictionary(f => f[0], f => float.Parse(f[1]));
+        float w = size["WIDTH"], h = size["HEIGHT"], scale = Math.Min(w / 1920f, h / 1080f);
+        return ((w / 2 + x * scale).ToString("0"), (h / 2 + y * scale).ToString("0"));
+    }
 
     [XInputFact]
     public void A_click_pressed_and_released_between_two_frames_still_opens_the_mode_panel()
@@ -149,7 +158,7 @@ public sealed class WindowInputTests : IDisposable
         using var game = new Game(Settings());
         game.Await("ui: panels", "Main Panel");
         string window = game.Window();
-        var (x, y) = At(0, -35); // the Play button
+        var (x, y) = At(window, 0, -35); // the Play button
         XDo("mousemove", "--window", window, x, y);
         Thread.Sleep(300);
         // Both halves of the click in one request: no frame can see the button down.
@@ -166,7 +175,8 @@ public sealed class WindowInputTests : IDisposable
         Assert.Contains("K flashlight", hint);
         game.Await("ui: controls", "flashlight=flashlightoffimg");
         string window = game.Window();
-        XDo("mousemove", "--window", window, "640", "360");
+        var (x, y) = At(window, 0, 0);
+        XDo("mousemove", "--window", window, x, y);
         XDo("windowfocus", "--sync", window);
         XDo("key", "k");
         game.Await("ui: controls", "flashlight=flashlightonimg", 15);
@@ -180,7 +190,7 @@ public sealed class WindowInputTests : IDisposable
         {
             first.Await("ui: panels", "Settings Panel");
             string window = first.Window();
-            var (x, y) = At(430, -215); // the High button
+            var (x, y) = At(window, 430, -215); // the High button
             XDo("mousemove", "--window", window, x, y);
             Thread.Sleep(300);
             XDo("click", "1");

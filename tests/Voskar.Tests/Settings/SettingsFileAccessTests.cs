@@ -213,7 +213,7 @@ public sealed class SettingsFileAccessTests : IDisposable
         using (SettingsDisk.Real.Lock(_folder.File, TimeSpan.Zero))
         {
             store.SetFloat("x", 180f);
-            store.Dispose(); // no more retries: only the exit's try is left
+            store.Dispose(); // no more retries in the background: the try at exit is the one below
         }
 
         Assert.True(store.Flush(TimeSpan.FromSeconds(10)));

@@ -179,34 +179,45 @@ public sealed class SettingsFileRepairTests : IDisposable
         Assert.Equal(0, _folder.Open().GetInt("English"));
     }
 
-    // Two games started together on a damaged file: one of them found it moved by the other, and ran the whole game
-    // "changing nothing on disk".
+    /// <summary>A disk that stops before setting a file aside until it is let go, and says when it got there.</summary>
+    private sealed class HeldBeforeMoveDisk : Voskar.Platform.SettingsDisk
+    {
+        public readonly ManualResetEventSlim Reached = new(), Go = new();
+
+        public override string MoveAside(string target, byte[]? bytes)
+        {
+            Reached.Set();
+            Go.Wait(TimeSpan.FromSeconds(30));
+            return base.MoveAside(target, bytes);
+        }
+    }
+
+    // Two games started together on a damaged file: in 7 of 10 trials one of them found it moved by the other ("Could
+    // not find file") and ran the whole game "changing nothing on disk". Here the second game opens the file at the
+    // worst moment: after the first read it and before the first moved it aside.
     [Fact]
     public void Two_games_started_together_on_a_damaged_file_both_read_it_and_both_go_on_saving()
     {
-        for (int trial = 0; trial < 20; trial++)
-        {
-            foreach (var f in Directory.GetFiles(_folder.Dir)) File.Delete(f);
-            _folder.Write(trial % 2 == 0 ? "{ \"ints\": { \"English\": \"one\" } }" : OneBadEntry);
-            var logs = new[] { new StringWriter(), new StringWriter() };
-            var stores = new Voskar.Platform.SettingsStore[2];
-            using var start = new Barrier(2);
-            var games = Enumerable.Range(0, 2).Select(i => new Thread(() =>
-            {
-                start.SignalAndWait();
-                stores[i] = Voskar.Platform.SettingsStore.Open(_folder.File, logs[i]);
-                stores[i].SetInt("game" + i, trial);
-            })).ToArray();
-            foreach (var g in games) g.Start();
-            foreach (var g in games) g.Join();
-            foreach (var st in stores) Assert.True(st.Flush(TimeSpan.FromSeconds(10)));
+        _folder.Write("{ \"ints\": { \"English\": \"one\" } }");
+        var disk = new HeldBeforeMoveDisk();
+        var (firstLog, secondLog) = (new StringWriter(), new StringWriter());
+        Voskar.Platform.SettingsStore? first = null;
+        var opening = new Thread(() => first = Voskar.Platform.SettingsStore.Open(_folder.File, firstLog, disk));
+        opening.Start();
+        Assert.True(disk.Reached.Wait(TimeSpan.FromSeconds(30)));
 
-            var after = _folder.Open();
-            Assert.Equal((trial, trial), (after.GetInt("game0"), after.GetInt("game1")));
-            Assert.Single(_folder.Asides());
-            foreach (var log in logs) Assert.DoesNotContain("changes nothing on disk", log.ToString());
-            foreach (var st in stores) st.Dispose();
-        }
+        using var second = _folder.Open(secondLog);
+        disk.Go.Set();
+        opening.Join();
+        using var one = first!;
+        one.SetInt("game1", 1);
+        second.SetInt("game2", 2);
+        Assert.True(one.Flush(TimeSpan.FromSeconds(10)) && second.Flush(TimeSpan.FromSeconds(10)));
+
+        var after = _folder.Open();
+        Assert.Equal((1, 2), (after.GetInt("game1"), after.GetInt("game2")));
+        Assert.Single(_folder.Asides());
+        Assert.DoesNotContain("changes nothing on disk", firstLog.ToString() + secondLog);
     }
 
     // Bytes that are not UTF-8 in a key or an unknown member were written back as U+FFFD with no word and no copy; a

@@ -57,7 +57,7 @@ public class AutopilotTests
     {
         var run = Play("Sandbox", seed);
 
-        Assert.Equal("escaped", run.Result.Outcome);
+        Assert.Equal(GameOutcome.Escaped, run.Result.Outcome);
         Assert.Equal([VoskarGame.Title, VoskarGame.InGame, VoskarGame.Ending, VoskarGame.Title], run.Scenes);
         Assert.True(run.AllTapesIn);
         Assert.True(run.Mended);
@@ -70,7 +70,7 @@ public class AutopilotTests
         // The same game as Medium, but Voskar is taken out of the level once it starts, so only the escape is tested.
         var run = Play("Medium", 8, (_, dc) => dc.voskaragent.GameObject.SetActive(false));
 
-        Assert.Equal("escaped", run.Result.Outcome);
+        Assert.Equal(GameOutcome.Escaped, run.Result.Outcome);
         Assert.Equal([VoskarGame.Title, VoskarGame.InGame, VoskarGame.Ending, VoskarGame.Title], run.Scenes);
         Assert.True(run.AllTapesIn && run.Mended && run.Raged);
         // The throw stores the Medium speeds plus the rage.
@@ -89,7 +89,7 @@ public class AutopilotTests
             engine.Settings.SetFloat(SettingKeys.WalkSpeed, 40f);
         });
 
-        Assert.Equal("caught", run.Result.Outcome);
+        Assert.Equal(GameOutcome.Caught, run.Result.Outcome);
         Assert.Equal([VoskarGame.Title, VoskarGame.InGame, VoskarGame.Title], run.Scenes);
         Assert.InRange(run.TitleAgainAt - run.DeathAt, 2.99, 3.05);
     }
@@ -141,7 +141,7 @@ public class AutopilotTests
             dc.Player.GetRequired<CharacterController>().Enabled = false;
         });
 
-        Assert.Equal("stalled", run.Result.Outcome);
+        Assert.Equal(GameOutcome.Stalled, run.Result.Outcome);
         var stall = run.Result.Stall!;
         Assert.True(Vector3.Distance(stall.Position, start) < 0.5f, $"reported at {stall.Position}, stood at {start}");
         Assert.StartsWith("SpawnPoint", stall.Target);
@@ -170,7 +170,7 @@ public class AutopilotTests
 
         Assert.True(placed);
         Assert.True(run.Result.Flights >= 1, "it never fled");
-        Assert.Equal("unfinished", run.Result.Outcome);
+        Assert.Equal(GameOutcome.Unfinished, run.Result.Outcome);
     }
 
     [Fact]
@@ -184,14 +184,14 @@ public class AutopilotTests
         var pilot = new Pilot(engine, "Medium");
         var corner = new Vector3(4.5f, 12f, -1.0f);
         var landing = new Vector3(3.0f, 12f, 0f);
-        Assert.Equal(landing, pilot.AroundLeaf(scene, corner, landing));
+        Assert.Equal(landing, pilot.Navigator.AroundLeaf(scene, corner, landing));
 
         dc.doors4franim.SetBool("open", true);
         host.Step(120);
-        var round = pilot.AroundLeaf(scene, corner, landing);
+        var round = pilot.Navigator.AroundLeaf(scene, corner, landing);
         Assert.True(round.X > 5.3f && MathF.Abs(round.Z + 0.6f) < 0.3f, $"stepped to {round}");
         var inward = new Vector3(6.5f, 12f, 0.3f);
-        Assert.Equal(inward, pilot.AroundLeaf(scene, landing, inward));
+        Assert.Equal(inward, pilot.Navigator.AroundLeaf(scene, landing, inward));
     }
 
     [Theory]
@@ -446,8 +446,10 @@ public class AutopilotTests
     [InlineData(3f, 3f)]
     [InlineData(7f, 7f)]
     [InlineData(12f, 12f)]
-    [InlineData(17.5f, 17.5f)]
-    // Past the far limit nothing is heard.
+    [InlineData(16f, 16f)]
+    // Quieter than the mix's floor (from about 16.2 m on) nothing is played, and nothing is heard; past the far limit
+    // there is no sound at all.
+    [InlineData(17.5f, float.NaN)]
     [InlineData(19f, float.NaN)]
     public void The_pilot_reads_his_distance_from_the_loudness_of_a_step_as_the_listener_gets_it(float metres,
         float heard)

@@ -5,6 +5,7 @@ using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using Voskar.Autopilot;
+using Voskar.Platform;
 
 namespace Voskar.Tests.Tools;
 
@@ -43,7 +44,7 @@ public class PilotFairnessTests
         if (type == "Voskar.State.DataController" && SensedFields.Contains(member)) return "reads a sensed field";
         if (type is "Voskar.Fixtures.Fixtures" or "Voskar.Fixtures.FixtureSpec") return "reads a fixture's state";
         if (type == "Voskar.Player.Captions" && member != "StoreyOf") return "reads the caption component";
-        if (type == "Voskar.Platform.AudioSource" || member == "Audibility") return "reads a sound";
+        if (type == "Voskar.Platform.AudioSource" || IsHearing(type, member)) return "reads a sound";
         if (type.StartsWith("Voskar.Autopilot.Report.", StringComparison.Ordinal)) return "refers to the report";
         return null;
     }
@@ -93,8 +94,12 @@ public class PilotFairnessTests
         var (type, member) = Split(reference);
         return reference == "\"Voskar\"" || type.StartsWith("Voskar.Monster.", StringComparison.Ordinal)
             || type == "Voskar.Platform.NavMeshAgent" || member is "voskaragent" or "voskaranim" or "voskarsight"
-            || type == "Voskar.Platform.AudioSource" || member == "Audibility";
+            || type == "Voskar.Platform.AudioSource" || IsHearing(type, member);
     }
+
+    /// <summary>Whether a member of the audio model says how a source reaches the ears.</summary>
+    private static bool IsHearing(string type, string member) =>
+        type == "Voskar.Platform.AudioSystem" && member is "Hear" or "Audibility";
 
     private static (string Type, string Member) Split(string reference)
     {
@@ -127,15 +132,20 @@ public class PilotFairnessTests
     }
 
     [Theory]
-    // His feet, and whether the camera in the lobby (eye 1.65 m over (0, 0, −1), facing −z) shows him.
-    [InlineData(0f, 0f, -7f, true)]
+    // His feet, the fog's distance, and whether the camera in the lobby (eye 1.65 m over (0, 0, −1), facing −z) shows
+    // him.
+    [InlineData(0f, 0f, -7f, 24f, true)]
     // Behind the camera.
-    [InlineData(0f, 0f, 5f, false)]
+    [InlineData(0f, 0f, 5f, 24f, false)]
     // Right over the lobby, on the first floor: the ceiling is between.
-    [InlineData(0f, 4f, -7f, false)]
-    public void The_senses_see_voskar_only_in_view_with_a_clear_line(float x, float y, float z, bool seen)
+    [InlineData(0f, 4f, -7f, 24f, false)]
+    // Past the fog nothing is drawn, though the line is clear.
+    [InlineData(0f, 0f, -7f, 5f, false)]
+    public void The_senses_see_voskar_only_in_view_with_a_clear_line_and_short_of_the_fog(float x, float y, float z,
+        float fog, bool seen)
     {
         var level = Voskar.Tests.Building.BuiltLevel.Load();
+        level.Scene.FogDistance = fog;
         var dc = level.Dc;
         dc.FPScam.GameObject.SetActive(true);
         dc.FPScam.Enabled = true;
@@ -146,6 +156,32 @@ public class PilotFairnessTests
         dc.voskaragent.Warp(new Vector3(x, y, z));
 
         Assert.Equal(seen, Senses.VoskarInView(level.Scene, dc) is not null);
+    }
+
+    [Theory]
+    // The side the model gives a step → the side the pilot reads: as it is under the output's cap of 0.8, and the
+    // middle of what it can mean (0.8 to 1) at the cap.
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.8f, 0.9f)]
+    [InlineData(1f, 0.9f)]
+    [InlineData(-1f, -0.9f)]
+    public void The_senses_read_a_side_at_the_output_s_cap_as_the_middle_of_what_it_can_mean(float pan, float read)
+    {
+        var engine = new Engine(SettingsStore.InMemory());
+        engine.RegisterScene("T", _ => { });
+        engine.LoadScene("T");
+        var scene = engine.ActiveScene!;
+        scene.CreateObject("Ears").AddComponent<AudioListener>();
+        var step = scene.CreateObject("Foot").AddComponent<AudioSource>();
+        step.Spatial = true;
+        step.MinDistance = 1.5f;
+        step.MaxDistance = 18f;
+        // Four metres off, on the side asked for.
+        var right = scene.Audio.Ears!.Right;
+        var ahead = scene.Audio.Ears.Forward;
+        step.Transform.Position = (right * pan + ahead * MathF.Sqrt(1 - pan * pan)) * 4f;
+
+        Assert.Equal(read, Senses.Hearing(scene, step)!.Value.Pan, 3);
     }
 
     /// <summary>Every member, type and string the IL refers to, as "Namespace.Type::member" or a quoted string.</summary>

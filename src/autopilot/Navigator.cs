@@ -2,6 +2,7 @@ using System.Numerics;
 using Voskar.Level;
 using Voskar.Platform;
 using Voskar.State;
+using static Voskar.Autopilot.BlockMap;
 using static Voskar.Autopilot.Geometry;
 
 namespace Voskar.Autopilot;
@@ -11,8 +12,63 @@ namespace Voskar.Autopilot;
 /// walking and turning by the move and look intents, feeling ahead for furniture (the mesh runs under it), opening
 /// the closed doors in the way, and pressing interact once the look ray meets the target.
 /// </summary>
-public sealed partial class Pilot
+internal sealed class Navigator
 {
+    private readonly PilotTuning _tuning;
+    private readonly Engine _engine;
+    private readonly StatusLine _line;
+    private readonly Search _search;
+
+    /// <param name="engine">The engine whose input it writes.</param>
+    /// <param name="line">Where it says what it is doing.</param>
+    /// <param name="search">Told of a hiding place that would not come into view.</param>
+    /// <param name="tuning">The numbers it judges by.</param>
+    public Navigator(Engine engine, StatusLine line, Search search, PilotTuning tuning)
+    {
+        _tuning = tuning;
+        _engine = engine;
+        _line = line;
+        _search = search;
+    }
+
+    /// <summary>Plans the way to the goal afresh on the next call (after anything else had the controls).</summary>
+    public void Replan() => _goalKey = null;
+
+    /// <summary>Lets a door or drawer just pressed finish moving: no new look before <paramref name="until"/>.</summary>
+    public void SettleUntil(double until) => _settleUntil = until;
+
+    /// <summary>Whether a door or drawer pressed is still moving.</summary>
+    public bool Settling(double now) => now < _settleUntil;
+
+    /// <summary>Counts this moment as headway on the way (after a stretch spent elsewhere).</summary>
+    public void Moved(double now) => _lastProgressAt = now;
+
+    /// <summary>One frame on: the press given is one frame nearer settling.</summary>
+    public void Tick()
+    {
+        if (_pressCooldown > 0) _pressCooldown--;
+    }
+
+    /// <summary>Length, metres, of the way planned to the goal.</summary>
+    public float PathLength => _path.Length;
+
+    private double _lookoutUntil = double.NegativeInfinity;
+    private float _lookoutYaw, _lookoutSign;
+
+    /// <summary>Until when the last look round for him goes on, game seconds.</summary>
+    public double LookoutUntil => _lookoutUntil;
+
+    /// <summary>
+    /// While walking, looks round from <paramref name="yaw"/> (degrees) over the side <paramref name="sign"/> (+1
+    /// right) to behind, for <see cref="PilotTuning.LookoutSeconds"/> from <paramref name="now"/>.
+    /// </summary>
+    public void LookRound(double now, float yaw, float sign)
+    {
+        _lookoutUntil = now + _tuning.LookoutSeconds;
+        _lookoutSign = sign;
+        _lookoutYaw = yaw;
+    }
+
     private readonly NavPath _path = new();
     private readonly NavPath _scratch = new();
     private readonly List<Vector3> _banned = new();
@@ -25,7 +81,7 @@ public sealed partial class Pilot
     private int _pressCooldown;
     private int _stuckCount;
 
-    private void Pursue(Scene scene, DataController dc, Goal goal)
+    public void Pursue(Scene scene, DataController dc, Goal goal)
     {
         var input = _engine.Input;
         var cam = dc.FPScam.Transform;
@@ -46,7 +102,7 @@ public sealed partial class Pilot
         // Long at one goal without getting it: plan it afresh from scratch; a hiding place is given up in the end.
         if (_goalKey == goal.Key && now - _goalSince > 40)
         {
-            if (goal.Inspect) InspectFailed(goal.Target);
+            if (goal.Inspect) _search.InspectFailed(goal.Target);
             _banned.Clear();
             _goalKey = null;
             return;
@@ -91,7 +147,7 @@ public sealed partial class Pilot
             if (double.IsNaN(_pressStageSince)) _pressStageSince = now;
             if (now - _pressStageSince > 3.0)
             {
-                if (goal.Inspect) InspectFailed(goal.Target);
+                if (goal.Inspect) _search.InspectFailed(goal.Target);
                 if (_approach is { } failed) _banned.Add(failed);
                 _banned.Add(cc.FootPosition with { Y = MathF.Round(cc.FootPosition.Y) });
                 _goalKey = null;
@@ -105,13 +161,13 @@ public sealed partial class Pilot
             if (goal.Inspect && (pressAt == goal.Target || (blocker is not null && Senses.IsLooseItem(dc, blocker))))
             {
                 // Nothing to press: look at the place until it has been seen.
-                Status = $"look at {goal.Target.Name}";
+                _line.Status = $"look at {goal.Target.Name}";
                 LookAt(input, fpsc, cam.Position, aim);
                 return;
             }
             if (pressAt is not null)
             {
-                Status = $"press {pressAt.Name}";
+                _line.Status = $"press {pressAt.Name}";
                 // Nudge the aim a little now and then, in case an edge is in the way.
                 float t = (float)(now - _pressStageSince);
                 var nudge = t < 1f ? Vector3.Zero : new Vector3(0, 0.06f * MathF.Sin(t * 5f), 0);
@@ -134,18 +190,18 @@ public sealed partial class Pilot
         }
 
         if (ShutBehind(scene, dc, fpsc, cam, cc.FootPosition)) return;
-        if (OpenDoorAhead(scene, dc, fpsc, cam)) return;
+        if (OpenDoorAhead(scene, dc, fpsc, cam, fast: false)) return;
 
         // A few steps aside after getting stuck.
         if (now < _detourUntil)
         {
-            Status = "detour";
+            _line.Status = "detour";
             Steer(input, fpsc, cam.Position, cam.Position + _detour * 2f, cc.FootPosition);
             return;
         }
 
         // Walk the path.
-        Status = $"walk to {goal.Target.Name}";
+        _line.Status = $"walk to {goal.Target.Name}";
         if (_path.Status != NavPathStatus.Complete || _corner >= _path.Corners.Count)
         {
             if (!goal.PressAtEnd && _corner >= _path.Corners.Count)
@@ -178,14 +234,14 @@ public sealed partial class Pilot
             Steer(input, fpsc, cam.Position, goal.Target.Transform.Position with { Y = cam.Position.Y }, foot);
             return;
         }
-        if (Trace)
+        if (_line.Trace)
         {
             scene.Physics.Raycast(cam.Position - new Vector3(0, 0.4f, 0),
                 Vector3.Normalize(Flat(next - foot) + new Vector3(0, 1e-4f,
                     0)), out var ahead, 3f, Layers.AllExcept(Layers.NameToLayer("Player")));
             scene.Physics.Raycast(cam.Position, Vector3.Normalize(aim - cam.Position), out var los, 4f,
                 Layers.AllExcept(Layers.NameToLayer("Player")));
-            Debug = $"approach {_approach} corner {_corner}/{_path.Corners.Count} {next} ahead {ahead.Collider?.GameObject.Name} {ahead.Distance:0.00} target {goal.Target.Transform.Position} parent {goal.Target.Transform.Parent?.GameObject.Name}/{goal.Target.Transform.Parent?.Parent?.GameObject.Name} los {los.Collider?.GameObject.Name} {los.Distance:0.00} of {Vector3.Distance(aim, cam.Position):0.00}";
+            _line.Debug = $"approach {_approach} corner {_corner}/{_path.Corners.Count} {next} ahead {ahead.Collider?.GameObject.Name} {ahead.Distance:0.00} target {goal.Target.Transform.Position} parent {goal.Target.Transform.Parent?.GameObject.Name}/{goal.Target.Transform.Parent?.Parent?.GameObject.Name} los {los.Collider?.GameObject.Name} {los.Distance:0.00} of {Vector3.Distance(aim, cam.Position):0.00}";
         }
         if (_corner == _path.Corners.Count - 1 && Flat(next - foot).Length() < 0.3f)
         {
@@ -242,51 +298,13 @@ public sealed partial class Pilot
         return new Vector3(d.X, d.Y * 2, d.Z).Length();
     }
 
-    /// <summary>The locker whose inside the feet stand in, if any (its transform is the inside's middle).</summary>
-    private static GameObject? LockerAt(Scene scene, Vector3 foot) => Lockers(scene).FirstOrDefault(frame =>
-        MathF.Abs(frame.Transform.Position.Y - foot.Y) < 1f && Flat(frame.Transform.Position - foot).Length() < 0.7f);
-
-    /// <summary>The flats' lockers, one in each flat's living room.</summary>
-    private static IEnumerable<GameObject> Lockers(Scene scene)
-    {
-        for (int floor = 1; floor <= 3; floor++)
-            foreach (string w in new[] { "FL", "FR" })
-                if (scene.Find($"Locker{floor}{w}") is { } frame) yield return frame;
-    }
-
-    /// <summary>
-    /// The horizontal direction with the most room around the feet; <paramref name="salt"/> turns the choice between
-    /// equals.
-    /// </summary>
-    private static Vector3 FreeDirection(Scene scene, Vector3 foot, int salt)
-    {
-        int mask = SightMask;
-        var best = Vector3.UnitZ;
-        float bestRoom = -1;
-        for (int i = 0; i < 12; i++)
-        {
-            float a = (i + salt * 5) * MathF.Tau / 12;
-            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            float room = 3f;
-            foreach (float h in FeelHeightsAt(foot))
-                if (scene.Physics.Raycast(foot + new Vector3(0, h, 0), dir, out var hit, 3f, mask)) room =
-                    MathF.Min(room, hit.Distance);
-            if (room > bestRoom + 0.3f)
-            {
-                bestRoom = room;
-                best = dir;
-            }
-        }
-        return best;
-    }
-
     private List<(GameObject Leaf, OpeningSpec Opening)>? _leaves;
 
     /// <summary>
     /// The way to <paramref name="next"/>, round an open door leaf that stands across it: the plan's paths run through
     /// doorways as if the leaves were not there, and a leaf swung into a room walls off the corner beside its hinge.
     /// </summary>
-    internal Vector3 AroundLeaf(Scene scene, Vector3 foot, Vector3 next)
+    public Vector3 AroundLeaf(Scene scene, Vector3 foot, Vector3 next)
     {
         _leaves ??= BuildingPlan.Openings.Where(o => o.Kind == OpeningKind.Door)
             .Select(o => (scene.Find(o.LeafName!), o)).Where(l => l.Item1 is not null)
@@ -308,29 +326,6 @@ public sealed partial class Pilot
             return round with { Y = foot.Y };
         }
         return next;
-    }
-
-    /// <summary>
-    /// How far a door leaf lies along its doorway: 1 shut, 0 swung square to the wall (and 1 for a leaf with no
-    /// horizontal extent, which cannot be told).
-    /// </summary>
-    private static float LeafAcross(GameObject leaf, OpeningSpec opening)
-    {
-        var along = Flat(leaf.Transform.Right);
-        if (along.LengthSquared() < 1e-6f) return 1f;
-        along = Vector3.Normalize(along);
-        return MathF.Abs(opening.AlongX ? along.X : along.Z);
-    }
-
-    /// <summary>The heading, degrees about y, of the horizontal part of <paramref name="d"/>.</summary>
-    private static float YawOf(Vector3 d) => MathF.Atan2(d.X, d.Z) * Euler.Rad2Deg;
-
-    /// <summary>Whether the flat segments a–b and c–d cross.</summary>
-    private static bool Crosses(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
-    {
-        static float Cross(Vector3 o, Vector3 p, Vector3 q) => (p.X - o.X) * (q.Z - o.Z) - (p.Z - o.Z) * (q.X - o.X);
-        float d1 = Cross(c, d, a), d2 = Cross(c, d, b), d3 = Cross(a, b, c), d4 = Cross(a, b, d);
-        return d1 * d2 < 0 && d3 * d4 < 0;
     }
 
     private void Plan(NavMesh mesh, Vector3 from, GameObject target)
@@ -401,39 +396,7 @@ public sealed partial class Pilot
         return best;
     }
 
-    /// <summary>
-    /// Whether a standing player fits at <paramref name="feet"/>: nothing within a body's width around the knees and
-    /// chest (the mesh runs under furniture).
-    /// </summary>
-    private static bool HasRoom(Scene scene, Vector3 feet)
-    {
-        int mask = SightMask;
-        foreach (float h in FeelHeightsAt(feet))
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * MathF.Tau / 8;
-                var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-                if (scene.Physics.Raycast(feet + new Vector3(0, h, 0), dir, out _, 0.42f, mask)) return false;
-            }
-        // Nothing over the spot: a ray from above the head down to the ankles meets no furniture (a ray that
-        // starts inside a box does not see it, so this is what finds a spot inside a locker's wall or a bed).
-        return !scene.Physics.Raycast(feet + new Vector3(0, 2.5f, 0), -Vector3.UnitY, out _, 2.4f, mask);
-    }
-
-    /// <summary>
-    /// Heights above the feet at which the pilot feels for obstacles, metres: a low table top or sofa, a chest-high
-    /// shelf.
-    /// </summary>
-    private static readonly float[] FeelHeights = [0.18f, 0.42f, 1.2f];
-
-    /// <summary>On and by the stairs the low feeler would meet the next step: it feels higher there.</summary>
-    private static readonly float[] StairFeelHeights = [0.55f, 1.2f];
-
-    private static float[] FeelHeightsAt(Vector3 feet) =>
-        MathF.Abs(feet.X) < BuildingPlan.CoreHalfWidth && feet.Z > BuildingPlan.StairStartZ - 1.5f ? StairFeelHeights
-            : FeelHeights;
-
-    private void Steer(InputState input, FirstPersonController fpsc, Vector3 eye, Vector3 point, Vector3 foot) =>
+    public void Steer(InputState input, FirstPersonController fpsc, Vector3 eye, Vector3 point, Vector3 foot) =>
         Walk(input, fpsc, eye, point, foot, null, fast: false);
 
     /// <summary>
@@ -441,7 +404,7 @@ public sealed partial class Pilot
     /// them), while looking where it walks, or along <paramref name="lookYaw"/> (degrees) when given, or round for
     /// Voskar when his steps were loud: the move intent is taken in the body's frame, so walking and looking part.
     /// </summary>
-    private void Walk(InputState input, FirstPersonController fpsc, Vector3 eye, Vector3 point, Vector3 foot,
+    public void Walk(InputState input, FirstPersonController fpsc, Vector3 eye, Vector3 point, Vector3 foot,
         float? lookYaw, bool fast, bool feel = true)
     {
         var d = point - eye;
@@ -466,7 +429,7 @@ public sealed partial class Pilot
         if (lookout)
         {
             // A sweep from the side the steps came from round to behind.
-            float k = (float)Math.Clamp(1 - (_lookoutUntil - now) / LookoutSeconds, 0, 1);
+            float k = (float)Math.Clamp(1 - (_lookoutUntil - now) / _tuning.LookoutSeconds, 0, 1);
             lookYaw = _lookoutYaw + _lookoutSign * 180f * MathF.Min(1f, k * 1.6f);
         }
         float look = lookYaw ?? yaw;
@@ -482,24 +445,7 @@ public sealed partial class Pilot
         input.Move = free ? new Vector2(MathF.Sin(r), MathF.Cos(r)) : Vector2.Zero;
     }
 
-    private static bool Blocked(Scene scene, Vector3 foot, Vector3 dir, float distance) =>
-        Feels(scene, foot, dir, distance + 0.35f, FeelHeightsAt(foot), SightMask);
-
-    /// <summary>
-    /// Whether anything in <paramref name="mask"/> lies within <paramref name="reach"/> metres along the horizontal
-    /// <paramref name="dir"/> from a body's middle or either side of it (0.3 m), at each of <paramref name="heights"/>
-    /// over <paramref name="foot"/>.
-    /// </summary>
-    private static bool Feels(Scene scene, Vector3 foot, Vector3 dir, float reach, float[] heights, int mask)
-    {
-        var side = new Vector3(dir.Z, 0, -dir.X) * 0.3f;
-        foreach (var h in heights)
-            for (int k = -1; k <= 1; k++)
-                if (scene.Physics.Raycast(foot + new Vector3(0, h, 0) + side * k, dir, out _, reach, mask)) return true;
-        return false;
-    }
-
-    private static void LookAt(InputState input, FirstPersonController fpsc, Vector3 eye, Vector3 point,
+    public static void LookAt(InputState input, FirstPersonController fpsc, Vector3 eye, Vector3 point,
         bool fast = false)
     {
         var d = point - eye;
@@ -547,7 +493,7 @@ public sealed partial class Pilot
                 _shutThisVisit.Add(o.LeafName);
             }
             if (now > _shutTryUntil) { _shutTrying = null; continue; }
-            Status = $"shut {leaf.Name} behind";
+            _line.Status = $"shut {leaf.Name} behind";
             LookAt(_engine.Input, fpsc, cam.Position, AimPoint(leaf), fast: true);
             if (PressWhenAimed(scene, dc, cam, leaf, 20))
             {
@@ -559,13 +505,16 @@ public sealed partial class Pilot
         return false;
     }
 
-    /// <summary>A closed door in the way: look at it and press. True while it takes the controls.</summary>
-    private bool OpenDoorAhead(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam)
+    /// <summary>
+    /// A closed door in the way: look at it (quickly, in flight: <paramref name="fast"/>) and press. True while it takes
+    /// the controls.
+    /// </summary>
+    public bool OpenDoorAhead(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, bool fast)
     {
         if (Senses.DoorAhead(scene, dc, cam) is not { } door || _pressCooldown > 0) return false;
         var input = _engine.Input;
-        Status = $"door {door.Name}";
-        LookAt(input, fpsc, cam.Position, AimPoint(door), fast: _mood == Mood.Flee);
+        _line.Status = $"door {door.Name}";
+        LookAt(input, fpsc, cam.Position, AimPoint(door), fast);
         if (PressWhenAimed(scene, dc, cam, door, 30)) _settleUntil = _engine.Time.Time + 0.7;
         return true;
     }
@@ -574,7 +523,7 @@ public sealed partial class Pilot
     /// Presses the interaction control when the view's centre meets <paramref name="target"/> within reach, its prompt
     /// is on screen and the last press has settled (<paramref name="cooldown"/> frames from now). True when pressed.
     /// </summary>
-    private bool PressWhenAimed(Scene scene, DataController dc, Transform cam, GameObject target, int cooldown)
+    public bool PressWhenAimed(Scene scene, DataController dc, Transform cam, GameObject target, int cooldown)
     {
         if (_pressCooldown > 0 || !RayMeets(scene, cam, target, 1.9f) || !UISystem.IsVisible(dc.Interactbut))
             return false;
@@ -583,8 +532,50 @@ public sealed partial class Pilot
         return true;
     }
 
-    private static bool RayMeets(Scene scene, Transform cam, GameObject target, float reach) =>
-        scene.Physics.Raycast(cam.Position, cam.Forward, out var hit, reach,
-            Layers.AllExcept(Layers.NameToLayer("Player")))
-        && hit.Collider.GameObject == target;
+    /// <summary>
+    /// The first point of the current path within <paramref name="distance"/> metres that is on the stairs, if any.
+    /// </summary>
+    public Vector3? StairsAhead(Vector3 feet, float distance)
+    {
+        var prev = feet;
+        float left = distance;
+        for (int k = Math.Max(0, _corner); k < _path.Corners.Count && left > 0; k++)
+        {
+            var c = _path.Corners[k];
+            if (MathF.Abs(c.Y - feet.Y) > 0.4f
+                || (c.Z > BuildingPlan.StairStartZ + 0.2f && MathF.Abs(c.X) < BuildingPlan.CoreHalfWidth)) return c;
+            left -= Vector3.Distance(prev, c);
+            prev = c;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Walks towards a point on the mesh by a path planned afresh now and then (opening doors in the way quickly with
+    /// <paramref name="fastDoors"/>).
+    /// </summary>
+    public void WalkTo(Scene scene, NavMesh mesh, InputState input, FirstPersonController fpsc, Transform cam,
+        Vector3 feet, Vector3 point, bool fastDoors)
+    {
+        double now = _engine.Time.Time;
+        if (now - _walkToPlannedAt > 0.7 || _walkToPath.Corners.Count == 0)
+        {
+            mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(point), _walkToPath, 0.3f);
+            _walkToPlannedAt = now;
+            _walkToCorner = 0;
+        }
+        var next = point;
+        if (_walkToPath.Corners.Count > 0)
+        {
+            while (_walkToCorner < _walkToPath.Corners.Count - 1
+                && Flat(_walkToPath.Corners[_walkToCorner] - feet).Length() < 0.35f) _walkToCorner++;
+            next = _walkToPath.Corners[_walkToCorner];
+        }
+        if (OpenDoorAhead(scene, _engine.ActiveScene!.ComponentsOf<DataController>().First(), fpsc, cam, fastDoors)) return;
+        Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null, fast: false);
+    }
+
+    private readonly NavPath _walkToPath = new();
+    private double _walkToPlannedAt = double.NegativeInfinity;
+    private int _walkToCorner;
 }

@@ -6,17 +6,29 @@ using static Voskar.Autopilot.Geometry;
 
 namespace Voskar.Autopilot;
 
-/// <summary>The order of the escape: tapes into the case, the duct tape onto the fuse, the switch, the gate.</summary>
-public sealed partial class Pilot
-{
-    /// <summary>
-    /// A thing to reach: the object to look at and press, a hiding place to look at (<paramref name="Inspect"/>),
-    /// or a place to walk into (neither).
-    /// </summary>
-    private readonly record struct Goal(string Key, GameObject Target, bool PressAtEnd, float Reach,
-        bool Inspect = false);
+/// <summary>
+/// A thing to reach: the object to look at and press, a hiding place to look at (<paramref name="Inspect"/>),
+/// or a place to walk into (neither).
+/// </summary>
+internal readonly record struct Goal(string Key, GameObject Target, bool PressAtEnd, float Reach,
+    bool Inspect = false);
 
-    private Goal? NextGoal(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+/// <summary>The order of the escape: tapes into the case, the duct tape onto the fuse, the switch, the gate.</summary>
+internal sealed class EscapeTasks
+{
+    private readonly Senses _senses;
+    private readonly Search _search;
+
+    /// <param name="senses">What it knows of the items.</param>
+    /// <param name="search">Where to look next while something is still missing.</param>
+    public EscapeTasks(Senses senses, Search search)
+    {
+        _senses = senses;
+        _search = search;
+    }
+
+    /// <summary>What to go for now; null when there is nothing to do.</summary>
+    public Goal? NextGoal(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
     {
         var case1 = scene.Find("Case1");
         var escape = EscapeProgress.Of(dc);
@@ -50,7 +62,7 @@ public sealed partial class Pilot
 
         if (!tapesIn || !escape.FuseMended)
         {
-            var place = NextPlace(mesh, feet);
+            var place = _search.NextPlace(mesh, feet);
             return place is null ? null : new Goal("look " + place.Name, place, true, 2.2f, Inspect: true);
         }
         if (!escape.GateOpen || !dc.mad)

@@ -4,7 +4,7 @@ using Voskar.Platform;
 
 namespace Voskar.Tests.Desktop;
 
-public class GeometryTests
+public class RenderMeshTests
 {
     private static readonly Material Wall = Material.Of(0.6f, 0.6f, 0.6f, Surface.Plaster);
 

@@ -11,22 +11,37 @@ namespace Voskar.Autopilot;
 /// the pilot has seen it. Places are ticked off as they come into view; a closed drawer or locker is opened to
 /// look inside.
 /// </summary>
-public sealed partial class Pilot
+internal sealed class Search
 {
+    private readonly PilotTuning _tuning;
+    private readonly Senses _senses;
+    private readonly NavPath _scratch = new();
+
+    /// <param name="senses">Whose eyes note the items while the places are looked at.</param>
+    /// <param name="tuning">The numbers it judges by.</param>
+    public Search(Senses senses, PilotTuning tuning)
+    {
+        _senses = senses;
+        _tuning = tuning;
+    }
+
+    /// <summary>How many hiding places have been looked at (since the last round began).</summary>
+    public int LookedCount => _looked.Count;
+
     private readonly List<GameObject> _places = new();
     private readonly HashSet<GameObject> _looked = new();
     private GameObject? _searchTarget;
     private readonly Dictionary<GameObject, int> _inspectFailures = new();
 
     /// <summary>The hiding places of the plan: "SpawnPoint1", "SpawnPoint2", … in the level.</summary>
-    private void LearnPlaces(Scene scene)
+    public void LearnPlaces(Scene scene)
     {
         if (_places.Count > 0) return;
         for (int i = 1; scene.Find($"SpawnPoint{i}") is { } p; i++) _places.Add(p);
     }
 
     /// <summary>Ticks off the places and notes the items that are in view now.</summary>
-    private void LookAround(Scene scene, DataController dc)
+    public void LookAround(Scene scene, DataController dc)
     {
         var camera = dc.FPScam;
         if (!camera.IsActiveAndEnabled) return;
@@ -36,7 +51,7 @@ public sealed partial class Pilot
         {
             if (_looked.Contains(place)) continue;
             var p = place.Transform.Position + new Vector3(0, 0.06f, 0);
-            if (!Senses.InView(camera, cam, p, Senses.SpotRange)) continue;
+            if (!Senses.InView(camera, cam, p, _tuning.SpotRange)) continue;
             // Clear to the spot, or the first thing on the way is an item lying on it.
             if (scene.Physics.Linecast(cam.Position, p, out var hit, SightMask)
                 && !(Senses.IsLooseItem(dc, hit.GameObject) && Vector3.Distance(hit.Point, p) < 0.25f))
@@ -48,7 +63,7 @@ public sealed partial class Pilot
     /// <summary>
     /// The next hiding place to look at: the closest by the way there, a change of floor counting extra.
     /// </summary>
-    private GameObject? NextPlace(NavMesh mesh, Vector3 feet)
+    public GameObject? NextPlace(NavMesh mesh, Vector3 feet)
     {
         if (_searchTarget is { } current && !_looked.Contains(current)) return current;
         _searchTarget = null;
@@ -80,7 +95,7 @@ public sealed partial class Pilot
     /// <summary>
     /// A place that would not come into view from where the pilot stood: give it up after a few tries.
     /// </summary>
-    private void InspectFailed(GameObject place)
+    public void InspectFailed(GameObject place)
     {
         int n = _inspectFailures.GetValueOrDefault(place) + 1;
         _inspectFailures[place] = n;

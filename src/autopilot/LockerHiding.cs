@@ -1,0 +1,229 @@
+using System.Numerics;
+using Voskar.Platform;
+using Voskar.State;
+using static Voskar.Autopilot.BlockMap;
+using static Voskar.Autopilot.Geometry;
+
+namespace Voskar.Autopilot;
+
+/// <summary>
+/// Hiding in a flat's locker: to it (opening it from outside if shut), in, the door shut from inside, and still
+/// until his steps fade; then out again. Seen on the way (unless he was already close behind), fleeing takes over.
+/// </summary>
+internal sealed class LockerHiding
+{
+    private readonly PilotTuning _tuning;
+    private readonly Engine _engine;
+    private readonly StatusLine _line;
+    private readonly Senses _senses;
+    private readonly Navigator _nav;
+    private readonly Whereabouts _him;
+    private readonly Headway _headway;
+    private readonly Tally _tally;
+    private readonly Flight _flight;
+
+    /// <param name="engine">The engine whose input it writes and whose clock it reads.</param>
+    /// <param name="line">Where it says what it is doing.</param>
+    /// <param name="senses">What it knows of him.</param>
+    /// <param name="nav">Its legs and the turn of its head.</param>
+    /// <param name="him">Where he probably is, and how fast he runs.</param>
+    /// <param name="headway">How long caution has held it up.</param>
+    /// <param name="tally">Where its deeds are counted.</param>
+    /// <param name="flight">The flight, whose refuge a hiding drops.</param>
+    /// <param name="tuning">The numbers it judges by.</param>
+    public LockerHiding(Engine engine, StatusLine line, Senses senses, Navigator nav, Whereabouts him, Headway headway, Tally tally, Flight flight, PilotTuning tuning)
+    {
+        _tuning = tuning;
+        _engine = engine;
+        _line = line;
+        _senses = senses;
+        _nav = nav;
+        _him = him;
+        _headway = headway;
+        _tally = tally;
+        _flight = flight;
+    }
+
+    private readonly NavPath _scratch = new();
+
+    // Hiding.
+    private GameObject? _locker;
+    private double _hideStartedAt, _quietSince;
+    private int _hideStep;
+    private bool _linedUp;
+    private double _lockerBannedUntil = double.NegativeInfinity;
+
+    /// <summary>The locker of the flat the pilot is in, when a short walk away and open (or openable).</summary>
+    public GameObject? NearLocker(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+    {
+        if (_engine.Time.Time < _lockerBannedUntil) return null;
+        foreach (var frame in Lockers(scene))
+        {
+            if (MathF.Abs(frame.Transform.Position.Y - feet.Y) > 1f) continue;
+            if (Vector3.Distance(frame.Transform.Position, feet) > 12f) continue;
+            if (!mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(frame.Transform.Position), _scratch,
+                0.3f) || _scratch.Length > 14f) continue;
+            return frame;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// True while making for a locker with him after the pilot: being seen on the way does not call it off.
+    /// </summary>
+    private bool _hidePanic;
+
+    /// <summary>
+    /// The flat's locker when the pilot can be in it with the door shut before he can be at it: the walk there, a
+    /// press to open it if shut, a step in and a press to shut it, against his run at it.
+    /// </summary>
+    public GameObject? LockerInTime(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+    {
+        if (NearLocker(scene, dc, mesh, feet) is not { } frame) return null;
+        var door = scene.Find("LockerDoor" + frame.Name["Locker".Length..]);
+        if (door is null) return null;
+        float mine = _scratch.Length / 6f + (Senses.IsClosedFixture(dc, door) ? 1.5f : 0f) + 1.8f;
+        float his = MathF.Max(0, Apart(_him.Where, frame.Transform.Position) - 1f) / _him.HisSpeed(dc);
+        // Far behind, he is better left behind by running; the locker is for when he would be at the pilot soon.
+        return mine < his && his < _tuning.PanicSeconds ? frame : null;
+    }
+
+    /// <summary>
+    /// Turns to hiding in <paramref name="locker"/> from this moment: <paramref name="panic"/> when he is close behind,
+    /// <paramref name="counted"/> when it is a new hiding for the run's figures (not a return to the same locker).
+    /// </summary>
+    public void BeginHiding(GameObject locker, double now, bool panic, bool counted)
+    {
+        _locker = locker;
+        _hideStep = 0;
+        _hideStartedAt = now;
+        _hidePanic = panic;
+        _nav.Replan();
+        if (counted) _tally.Hidings++;
+    }
+
+    public bool Hide(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, ref Evader.Moods mood)
+    {
+        var input = _engine.Input;
+        var fpsc = dc.Player.GetRequired<FirstPersonController>();
+        var cam = dc.FPScam.Transform;
+        double now = _engine.Time.Time;
+        var locker = _locker!;
+        var door = scene.FindRequired("LockerDoor" + locker.Name["Locker".Length..]);
+        bool closed = Senses.IsClosedFixture(dc, door);
+        var inside = locker.Transform.Position;
+        // Give up when seen on the way or after too long; fleeing takes over again.
+        if (_senses.SinceSeen < 0.25 && _hideStep < 3 && !_hidePanic || now - _hideStartedAt > 90)
+        {
+            mood = _senses.SinceSeen < 0.25 ? Evader.Moods.Flee : Evader.Moods.Calm;
+            _flight.ForgetRefuge();
+            return mood == Evader.Moods.Flee;
+        }
+        if (_hideStep < 3 && now - _hideStartedAt > 15)
+        {
+            mood = Evader.Moods.Calm;
+            _nav.Replan();
+            _lockerBannedUntil = now + 60;
+            return false;
+        }
+        switch (_hideStep)
+        {
+            case 0: // open it from outside if shut
+                _line.Status = $"hide: to {locker.Name}";
+                if (closed)
+                {
+                    var front = inside + locker.Transform.Forward * 1.3f;
+                    if (Flat(front - feet).Length() > 0.5f)
+                    {
+                        _nav.WalkTo(scene, mesh, input, fpsc, cam, feet, front, false);
+                        return true;
+                    }
+                    Navigator.LookAt(input, fpsc, cam.Position, AimPoint(door));
+                    if (_nav.PressWhenAimed(scene, dc, cam, door, 20)) _nav.SettleUntil(now + 0.7);
+                    return true;
+                }
+                _hideStep = 1;
+                _linedUp = false;
+                return true;
+            case 1: // step in
+                _line.Status = $"hide: into {locker.Name}";
+                if (Flat(inside - feet).Length() > 0.12f)
+                {
+                    // Line up in front of the opening first, then straight in.
+                    var fwd = Flat(locker.Transform.Forward);
+                    var rel = Flat(feet - inside);
+                    float along = Vector3.Dot(rel, fwd), aside = (rel - fwd * along).Length();
+                    bool lined = aside < 0.2f && along > -0.1f && along < 1.5f;
+                    var front = inside + fwd * 1.1f;
+                    // Lined up only while square in front of the mouth: knocked aside (by the swinging door), line up
+                    // again rather than push against the locker's side.
+                    _linedUp = lined && (_linedUp || Flat(front - feet).Length() < 0.3f || along < 0.9f);
+                    if (_nav.Settling(now))
+                    {
+                        // The door is still swinging open.
+                        input.Move = Vector2.Zero;
+                        return true;
+                    }
+                    if (_linedUp) _nav.Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0),
+                        feet, null, fast: false, feel: false);
+                    else _nav.WalkTo(scene, mesh, input, fpsc, cam, feet, front, false);
+                    // Not in after a while (something in the way): give the locker up for now.
+                    if (now - _hideStartedAt > 12)
+                    {
+                        mood = Evader.Moods.Calm;
+                        _nav.Replan();
+                        _lockerBannedUntil = now + 60;
+                    }
+                    return true;
+                }
+                _hideStep = 2;
+                return true;
+            case 2: // shut the door from inside
+                _line.Status = $"hide: shut {door.Name}";
+                if (!closed)
+                {
+                    Navigator.LookAt(input, fpsc, cam.Position, AimPoint(door));
+                    _nav.PressWhenAimed(scene, dc, cam, door, 20);
+                    if (now - _hideStartedAt > 25) { _hideStep = 3; _quietSince = now; }
+                    return true;
+                }
+                _tally.Hidings++;
+                _hideStep = 3;
+                _quietSince = now;
+                return true;
+            case 3: // wait for his steps to fade
+                _line.Status = "hide: listening";
+                input.Move = Vector2.Zero;
+                // Near, or coming closer and not far: not yet. His rounds of the stair core go on for ever, so after a
+                // while only steps close by keep the pilot in.
+                bool longIn = now - _hideStartedAt > 30;
+                if (_senses.SinceHeard < 0.5
+                    && (_senses.HeardDistance < (longIn ? 7f : 10f) * _him.Wary(dc) || !longIn && _senses.Approaching
+                        && _senses.HeardDistance < 14f * _him.Wary(dc))) _quietSince = now;
+                // Fallen silent close by: he stands outside. Not out until his steps are heard going.
+                if (_senses.HeardPlaceHolds(feet, _headway.Held) && _senses.SinceHeard >= 0.5 && _senses.HeardRaw < 6f) _quietSince = now;
+                if (now - _quietSince < 6 || now - _hideStartedAt < 8) return true;
+                _hideStep = 4;
+                return true;
+            default: // out again
+                _line.Status = "hide: out";
+                if (Senses.IsClosedFixture(dc, door))
+                {
+                    Navigator.LookAt(input, fpsc, cam.Position, AimPoint(door));
+                    if (_nav.PressWhenAimed(scene, dc, cam, door, 20)) _nav.SettleUntil(now + 0.7);
+                    return true;
+                }
+                var outside = inside + locker.Transform.Forward * 1.4f;
+                if (Flat(outside - feet).Length() > 0.4f && now - _hideStartedAt < 120)
+                {
+                    _nav.Walk(input, fpsc, cam.Position, outside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null,
+                        fast: false, feel: false);
+                    return true;
+                }
+                mood = Evader.Moods.Calm;
+                _nav.Replan();
+                _nav.Moved(now);
+                return false;
+        }
+    }
+}
