@@ -341,15 +341,17 @@ public sealed class Senses
         var mesh = scene.Navigation.Mesh;
         Vector3 place = Bearing(SolesAt(storey));
         if (mesh is null) { _heardPlace = place; return; }
-        // In the stair core the flights of neighbouring storeys lie over each other and the floor word flips halfway
-        // up a flight: of the storey named and the two beside it, the one whose walkable point is as far as it sounds.
+        if (inCore && PlaceInCore(mesh, Bearing, ears.Position, d) is { } inCorePlace)
+        {
+            _heardPlace = inCorePlace;
+            return;
+        }
+        // Out of the core (or nothing found in it): the storey named, its walkable heights tried in turn.
         float bestError = float.MaxValue;
         int spread = inCore ? 1 : 0;
         for (int k = storey - spread; k <= storey + spread; k++)
         {
             var p = Bearing(SolesAt(k));
-            // In the core one storey holds the top of one flight and the foot of the next, over each other: each
-            // walkable height there is tried.
             for (float y = k * BuildingPlan.StoreyHeight; y < (k + 1) * BuildingPlan.StoreyHeight; y += 1f)
             {
                 if (!OnStorey(mesh, p, k, y, out var on)) continue;
@@ -362,6 +364,33 @@ public sealed class Senses
             }
         }
         _heardPlace = place;
+    }
+
+    /// <summary>
+    /// In the stair core, where flights lie over each other: his soles are tried at every height the caption's word
+    /// allows (above or below the pilot's ground by the captions' margin, or within it), half a metre apart; at each,
+    /// the bearing gives a point, and the walkable point there that stands at that height and lies as far as the step
+    /// sounded wins. Null when none does.
+    /// </summary>
+    private Vector3? PlaceInCore(NavMesh mesh, Func<float, Vector3> bearing, Vector3 ears, float d)
+    {
+        float ground = ears.Y - EyeAboveFeet, margin = Player.Captions.AboveBelowMetres;
+        var (lo, hi) = _heardFloor switch
+        {
+            CaptionFloor.Above => (ground + margin, ground + 2 * BuildingPlan.StoreyHeight),
+            CaptionFloor.Below => (ground - 2 * BuildingPlan.StoreyHeight, ground - margin),
+            _ => (ground - margin + 0.01f, ground + margin - 0.01f),
+        };
+        Vector3? best = null;
+        float bestError = float.MaxValue;
+        for (float y = lo; y <= hi; y += 0.5f)
+        {
+            if (!mesh.SamplePosition(bearing(y) with { Y = y }, 1f, out var on)) continue;
+            if (on.Y < lo - 0.25f || on.Y > hi + 0.25f || MathF.Abs(on.Y - y) > 0.75f) continue;
+            float error = MathF.Abs(Vector3.Distance(on + new Vector3(0, StepAboveFeet, 0), ears) - d);
+            if (error < bestError) { bestError = error; best = on; }
+        }
+        return best;
     }
 
     /// <summary>

@@ -14,16 +14,25 @@ namespace Voskar.Desktop.Audio;
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
-    /// <summary>Frames of one block the output thread mixes at a time (about 43 ms at 48 kHz).</summary>
-    public const int BlockFrames = 2048;
+    /// <summary>Frames of one block the output thread mixes at a time (85 ms at 48 kHz).</summary>
+    public const int BlockFrames = 4096;
 
     /// <summary>
-    /// Blocks queued ahead of the device: raylib's stream holds two, so between one and two blocks (43 to 85 ms) are
-    /// always waiting when the output thread keeps up, and a stall of the thread shorter than a block is never heard.
+    /// Blocks queued ahead of the device: raylib's stream holds two, so between one and two blocks (85 to 171 ms) are
+    /// always waiting when the output thread keeps up, and a stall of the thread (the collector, a machine with every
+    /// core busy) shorter than a block is never heard.
     /// </summary>
     public const int LeadBlocks = 2;
 
-    private readonly Dictionary<AudioSource, int> _ids = new(ReferenceEqualityComparer.Instance);
+    /// <summary>
+    /// Milliseconds of sound a PulseAudio server is asked to hold for the device's own thread, so that thread too may
+    /// be kept waiting on a busy machine. It stays under one block: a server that asks for more than the stream has
+    /// queued gets silence instead.
+    /// </summary>
+    public const int ServerLeadMs = 70;
+
+    // Per source: its voice's number, and the play count the mix last saw.
+    private readonly Dictionary<AudioSource, (int Id, int PlayCount)> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mixer.Order> _orders = new();
     private readonly Mixer _mixer = new();
     private readonly MasterLimiter _limiter = new();
@@ -34,6 +43,11 @@ internal sealed unsafe class AudioOutput : IDisposable
     private volatile bool _stop;
 
     public bool Ready { get; }
+
+    /// <summary>Times the output thread found the device's queue run dry (the mix fell behind), since the start.</summary>
+    public int Starved => Volatile.Read(ref _starved);
+
+    private int _starved;
 
     /// <summary>The sound library's backend in use (PulseAudio, ALSA, …), or null when silent.</summary>
     public string? Backend { get; }
@@ -61,12 +75,28 @@ internal sealed unsafe class AudioOutput : IDisposable
         _thread.Start();
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// Asks a PulseAudio server (or PipeWire's) for <see cref="ServerLeadMs"/> of buffering through the variable its
+    /// client library reads when the stream opens; a value the player set is kept. The library reads the process's own
+    /// environment, which .NET's copy does not reach, hence the C library.
+    /// </summary>
+    internal static void AskServerForLead()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetEnv("PULSE_LATENCY_MSEC", ServerLeadMs.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     private void Run()
     {
         var block = new float[BlockFrames * 2];
+        bool primed = false;
         while (!_stop)
         {
-            bool wrote = false;
+            int wrote = 0;
             try
             {
                 while (!_stop && Raylib.IsAudioStreamProcessed(_stream))
@@ -74,8 +104,11 @@ internal sealed unsafe class AudioOutput : IDisposable
                     _mixer.Render(block, BlockFrames);
                     _limiter.Process(block, 2, Mixer.Rate);
                     fixed (float* p = block) Raylib.UpdateAudioStream(_stream, p, BlockFrames);
-                    wrote = true;
+                    wrote++;
                 }
+                // Both halves found empty at once: the device ran dry before this thread came round.
+                if (wrote >= LeadBlocks && primed) Interlocked.Increment(ref _starved);
+                if (wrote > 0) primed = true;
             }
             catch (Exception e)
             {
@@ -84,7 +117,7 @@ internal sealed unsafe class AudioOutput : IDisposable
                 Array.Clear(block);
             }
             // A block lasts 43 ms; looking every 4 ms keeps nearly two blocks queued.
-            if (!wrote) Thread.Sleep(4);
+            if (wrote == 0) Thread.Sleep(4);
         }
     }
 
@@ -110,16 +143,21 @@ internal sealed unsafe class AudioOutput : IDisposable
         {
             var src = sources[i];
             if (src.Clip is not { Samples.Length: > 0 } clip) continue;
-            if (!_ids.TryGetValue(src, out int id))
+            if (!_ids.TryGetValue(src, out var seen))
             {
-                if (!src.IsPlaying) continue;
-                id = _ids.Count + 1;
-                _ids[src] = id;
+                if (!src.IsPlaying && src.PlayCount == 0) continue;
+                seen = (_ids.Count + 1, src.PlayCount - 1);
             }
+            // A sound started since the last frame plays even if the game already counts it over: a click shorter
+            // than a slow frame is still heard.
+            bool playing = (src.IsPlaying || src.PlayCount != seen.PlayCount) && src.IsActiveAndEnabled;
+            _ids[src] = (seen.Id, src.PlayCount);
             // Heard once a frame: volume, audibility and side all come from the same hearing.
-            var heard = src.IsPlaying ? audio.Hear(src) : Hearing.Silent;
-            _orders.Add(new Mixer.Order(id, clip, src.PlayCount, src.IsPlaying && src.IsActiveAndEnabled, src.Loop,
-                SpatialMix.Volume(src, heard, effects), SpatialMix.Side(heard), src.Pitch));
+            var heard = audio.Hear(src);
+            float gain = src.IsPlaying ? SpatialMix.Volume(src, heard, effects)
+                : playing ? SpatialMix.Volume(src, heard, effects, ended: true) : 0f;
+            _orders.Add(new Mixer.Order(seen.Id, clip, src.PlayCount, playing, src.Loop, gain, SpatialMix.Side(heard),
+                src.Pitch, src.StartedAt));
         }
         _mixer.Submit(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_orders), newScene);
     }
@@ -129,6 +167,8 @@ internal sealed unsafe class AudioOutput : IDisposable
         if (!Ready) return;
         _stop = true;
         _thread?.Join(1000);
+        if (Dev.DevSwitches.SoundStats)
+            Console.Error.WriteLine($"voskar: the sound mix fell behind the device {Starved} times");
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();

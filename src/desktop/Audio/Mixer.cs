@@ -28,7 +28,7 @@ internal sealed class Mixer
     /// to 1 right, <see cref="Pitch"/> the playback speed.
     /// </summary>
     public readonly record struct Order(int Id, AudioClip Clip, int PlayCount, bool Playing, bool Loop, float Gain,
-        float Side, float Pitch);
+        float Side, float Pitch, float StartAt = 0f);
 
     private sealed class Voice
     {
@@ -38,6 +38,8 @@ internal sealed class Mixer
         public bool Playing;
         public bool Loop;
         public double Position;
+        // Where the current play started in the clip, in its samples: a restart begins there.
+        public double StartPosition;
         public float Pitch = 1f;
         public float TargetGain, TargetSide;
         // Per-channel gains at the end of the last block; each block ramps from these to the new ones.
@@ -150,7 +152,7 @@ internal sealed class Mixer
                 {
                     if (!v.RestartAfterRelease) { v.Playing = false; break; }
                     v.RestartAfterRelease = false;
-                    pos = 0;
+                    pos = v.StartPosition;
                 }
             }
             if (pos >= n)
@@ -216,7 +218,7 @@ internal sealed class Mixer
                 v.Clip = o.Clip;
                 v.PlayCount = o.PlayCount;
                 v.Playing = true;
-                v.Position = 0;
+                v.StartPosition = v.Position = o.StartAt * o.Clip.SampleRate;
                 v.GainL = v.GainR = 0f;
                 v.Orphan = false;
                 v.OrphanLevel = 1f;
@@ -235,7 +237,7 @@ internal sealed class Mixer
             if (!ReferenceEquals(v.Clip, o.Clip))
             {
                 v.Clip = o.Clip;
-                v.Position = 0;
+                v.StartPosition = v.Position = o.StartAt * o.Clip.SampleRate;
                 v.Playing = o.Playing;
                 v.PlayCount = o.PlayCount;
                 continue;
@@ -243,8 +245,9 @@ internal sealed class Mixer
             if (o.PlayCount != v.PlayCount)
             {
                 v.PlayCount = o.PlayCount;
+                v.StartPosition = o.StartAt * o.Clip.SampleRate;
                 if (v.Playing) { v.Release = 1f; v.RestartAfterRelease = true; }
-                else { v.Position = 0; v.Playing = true; v.Release = 0f; Pans(o.Side, o.Gain, out v.GainL, out v.GainR); }
+                else { v.Position = v.StartPosition; v.Playing = true; v.Release = 0f; Pans(o.Side, o.Gain, out v.GainL, out v.GainR); }
             }
             else if (!o.Playing && v.Playing && v.Release <= 0f) { v.Release = 1f; v.RestartAfterRelease = false; }
         }

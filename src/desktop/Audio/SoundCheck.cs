@@ -11,22 +11,32 @@ namespace Voskar.Desktop.Audio;
 /// <summary>
 /// A developer scene for hearing the mix as a player would, in a real window through the real device (VOSKAR_SOUND_CHECK):
 /// <list type="bullet">
-/// <item><c>approach</c>: after the intro the player stands by the lobby's left wall looking at the stairs; for four seconds
-/// only the music plays, then Voskar, called from the far end of the right-hand flat on the ground floor, walks out through
-/// its open entrance door straight at the player's right side, roars once on the way, and catches him: the scream. The game
-/// quits once the title is back.</item>
+/// <item><c>approach</c>: after the intro the player stands by the lobby's left wall looking at the stairs; for
+/// <see cref="HandsSeconds"/> he walks to and fro, switches the torch on and opens and shuts the flat's door beside him;
+/// then for <see cref="MusicAloneSeconds"/> only the music plays (restarted so its loop's seam falls in the middle), then
+/// Voskar, called from the far end of the right-hand flat on the ground floor, walks out through its open entrance
+/// door towards the player's right side, roars once on the way and, the player unseen, stands breathing some 6 m off
+/// for <see cref="StandSeconds"/> (the music ducked); then the player is seen: the chase layer, and he catches him, the
+/// scream. The game quits once the title is back.</item>
 /// <item><c>gate</c>: the player stands at the fuse box with the tapes in the case and the fuse mended, and throws the switch.</item>
 /// </list>
 /// With <c>--screenshot</c> the picture waits for the moment of <see cref="ReadyForShot"/>. With VOSKAR_SOUND_CHECK_LOG set, every captioned sound that starts is written there, one line each: its caption, the
-/// seconds since the music started in the mix (wall clock), its distance and side as the listener gets them.
+/// seconds since the music started in the mix (wall clock), its distance and side as the listener gets them; sounds
+/// without a caption are written as "clip:" and their clip's name, and the phases as "alone" and "seam".
 /// </summary>
 internal sealed class SoundCheck
 {
-    /// <summary>Seconds of music alone before Voskar is let go.</summary>
-    public const float MusicAloneSeconds = 4f;
+    /// <summary>Seconds of the player's own doings at the start: steps, the torch, a door.</summary>
+    public const float HandsSeconds = 5f;
 
-    /// <summary>Seconds into the approach at which he roars.</summary>
-    public const float ShoutAfter = 3f;
+    /// <summary>Seconds of music alone before Voskar is let go.</summary>
+    public const float MusicAloneSeconds = 6f;
+
+    /// <summary>Seconds into the music alone at which its loop's seam passes.</summary>
+    public const float SeamAfter = 3f;
+
+    /// <summary>Seconds into the approach at which he roars (some 11 m off, clear of his steps from 15 m).</summary>
+    public const float ShoutAfter = 9f;
 
     private readonly Engine _engine;
     private readonly string _mode;
@@ -35,8 +45,16 @@ internal sealed class SoundCheck
     private readonly Dictionary<AudioSource, int> _plays = new(ReferenceEqualityComparer.Instance);
     private Scene? _level;
     private double _placedAt = double.NaN;
-    private bool _shouted, _thrown, _sawDeath;
+    private bool _shouted, _thrown, _sawDeath, _alone, _torched, _doorOpened, _doorShut;
     private double _doneAt = double.NaN;
+    private double _seamAt = double.NaN;
+    private double _standFrom = double.NaN, _shoutAt;
+
+    /// <summary>Seconds he stands near the unseen player, breathing, before the player is seen.</summary>
+    public const float StandSeconds = 3.5f;
+
+    /// <summary>Where he stands: in the lobby some 6 m to the player's front right.</summary>
+    private static Vector3 StandAt => new(2.6f, BuildingPlan.FloorY(1), -1.5f);
 
     private SoundCheck(Engine engine, string mode, string? logPath)
     {
@@ -81,7 +99,7 @@ internal sealed class SoundCheck
         {
             if (double.IsNaN(_placedAt)) return false;
             double t = _engine.Time.UnscaledTime - _placedAt;
-            return _mode == "gate" ? _thrown && t > 3.0 : t > MusicAloneSeconds + ShoutAfter + 0.8;
+            return _mode == "gate" ? _thrown && t > 3.0 : _shouted && t > _shoutAt + 0.8;
         }
     }
 
@@ -115,6 +133,28 @@ internal sealed class SoundCheck
         if (_mode == "gate") { Gate(dc, t); return; }
 
         var agent = dc.voskaragent;
+        if (t < HandsSeconds)
+        {
+            agent.Warp(VoskarStart);
+            agent.ResetPath();
+            Hands(dc, t);
+            return;
+        }
+        if (!_alone)
+        {
+            _alone = true;
+            _engine.Input.Move = System.Numerics.Vector2.Zero;
+            ViewPoints.Place(scene, new ViewPoint("soundcheck", PlayerBody, 0f, 0f));
+            dc.bgm.PlayFrom(LevelMusic.Seconds - SeamAfter);
+            Write("alone", 0, 0);
+            _seamAt = _clock.Elapsed.TotalSeconds + SeamAfter;
+        }
+        if (!double.IsNaN(_seamAt) && _clock.Elapsed.TotalSeconds >= _seamAt)
+        {
+            _log?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seam {_seamAt:F3} 0.00 0.00"));
+            _seamAt = double.NaN;
+        }
+        t -= HandsSeconds;
         if (t < MusicAloneSeconds)
         {
             // Held where he stands: no steps while only the music is to be heard.
@@ -122,16 +162,64 @@ internal sealed class SoundCheck
             agent.ResetPath();
             return;
         }
-        if (!dc.found && !dc.playerdeath) agent.Destination = dc.Player.Transform.Position;
-        if (!_shouted && t >= MusicAloneSeconds + ShoutAfter)
+        // Unseen while he walks up and stands near (steps, the duck, his breath, no chase), then seen: the chase.
+        t -= MusicAloneSeconds;
+        if (double.IsNaN(_standFrom))
+        {
+            dc.Player.Layer = Layers.NameToLayer("Invisible");
+            agent.Destination = StandAt;
+            var to = agent.Transform.Position - StandAt;
+            if (new Vector2(to.X, to.Z).Length() < 0.6f)
+            {
+                _standFrom = t;
+                Write("stand", 0, 0);
+            }
+        }
+        else if (t < _standFrom + StandSeconds)
+        {
+            agent.ResetPath();
+        }
+        else
+        {
+            if (dc.Player.Layer != Layers.NameToLayer("Player"))
+            {
+                dc.Player.Layer = Layers.NameToLayer("Player");
+                Write("seen", 0, 0);
+            }
+            if (!dc.found && !dc.playerdeath) agent.Destination = dc.Player.Transform.Position;
+        }
+        if (!_shouted && t >= ShoutAfter)
         {
             _shouted = true;
+            _shoutAt = _engine.Time.UnscaledTime - _placedAt;
             dc.voskarvoice.Clip = dc.voices[1];
             dc.voskarvoice.Play();
         }
         if (dc.playerdeath) _sawDeath = true;
         // Should he be kept from reaching the player, the check still ends.
-        if (!_sawDeath && t > 60) _doneAt = _engine.Time.UnscaledTime;
+        if (!_sawDeath && t > 75) _doneAt = _engine.Time.UnscaledTime;
+    }
+
+    /// <summary>The player's own doings: to and fro for two seconds, the torch on, the door beside him open and shut.</summary>
+    private void Hands(DataController dc, double t)
+    {
+        _engine.Input.Move = t < 1.0 ? new System.Numerics.Vector2(0, 1) : t < 2.0
+            ? new System.Numerics.Vector2(0, -1) : System.Numerics.Vector2.Zero;
+        if (!_torched && t >= 2.2)
+        {
+            _torched = true;
+            dc.flashlightbut.OnClick.ForEach(a => a());
+        }
+        if (!_doorOpened && t >= 2.8)
+        {
+            _doorOpened = true;
+            dc.doors1flanim.SetBool("entrancedooropen", true);
+        }
+        if (!_doorShut && t >= 3.9)
+        {
+            _doorShut = true;
+            dc.doors1flanim.SetBool("entrancedooropen", false);
+        }
     }
 
     private void Place(Scene scene, DataController dc)
@@ -157,6 +245,8 @@ internal sealed class SoundCheck
             return;
         }
         ViewPoints.Place(scene, new ViewPoint("soundcheck", PlayerBody, 0f, 0f));
+        // The block's distant sounds are held off, so nothing but what is scripted plays over the music.
+        foreach (var ambience in scene.ComponentsOf<BlockAmbience>()) ambience.Enabled = false;
         // The flat's entrance door stands open already, so the steps are heard without a creak over them.
         dc.doors1franim.SetBool("open1", true);
         dc.voskaragent.Warp(VoskarStart);
@@ -189,9 +279,10 @@ internal sealed class SoundCheck
             _plays.TryGetValue(s, out int seen);
             if (s.PlayCount == seen) continue;
             _plays[s] = s.PlayCount;
-            if (s.Caption is null || !s.IsPlaying) continue;
+            // Every start, also of a click the game already counts over by now.
+            if (s.Music || s.Clip is null) continue;
             var h = audio.Hear(s);
-            Write(s.Caption, h.Distance, h.Pan);
+            Write(s.Caption ?? "clip:" + s.Clip.Name.Replace(' ', '_'), h.Distance, h.Pan);
         }
     }
 

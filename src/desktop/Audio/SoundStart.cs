@@ -31,6 +31,8 @@ internal sealed class SoundStart
         string? backend = null, why;
         try
         {
+            // The server's share of the lead is asked for before the stream opens.
+            AudioOutput.AskServerForLead();
             backend = SoundDevice.Open(_chatter, out why);
         }
         catch (Exception e)

@@ -20,10 +20,13 @@ internal static class SpatialMix
     public static float Volume(AudioSystem audio, AudioSource source, float effects) =>
         Volume(source, audio.Hear(source), effects);
 
-    /// <summary>The volume of a source already heard as <paramref name="heard"/> this frame.</summary>
-    public static float Volume(AudioSource source, in Hearing heard, float effects)
+    /// <summary>
+    /// The volume of a source already heard as <paramref name="heard"/> this frame; <paramref name="ended"/> for a sound
+    /// that started and ran out within the frame, which is judged by its hearing alone.
+    /// </summary>
+    public static float Volume(AudioSource source, in Hearing heard, float effects, bool ended = false)
     {
-        if (!AudioSystem.IsAudible(source, heard)) return 0f;
+        if (ended ? heard.Gain < AudioSystem.AudibleFloor : !AudioSystem.IsAudible(source, heard)) return 0f;
         float v = Math.Clamp(heard.Gain, 0f, 1f);
         return source.Music ? v : v * Math.Clamp(effects, 0f, 1f);
     }

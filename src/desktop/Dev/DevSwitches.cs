@@ -16,7 +16,8 @@ namespace Voskar.Desktop.Dev;
 /// <item><c>VOSKAR_TRACE=1</c>: <c>--autoplay</c> and <c>--soak</c> print what the autopilot is doing now and then.</item>
 /// <item><c>VOSKAR_UI_TRACE=1</c>: print the open panels, the hint line, the graphics quality and the on-screen controls' pictures whenever they change (window tests read it).</item>
 /// <item><c>VOSKAR_SOUND_CHECK=approach|gate</c>: play a scripted scene to hear the mix (Audio/SoundCheck.cs), with
-/// <c>VOSKAR_SOUND_CHECK_LOG=PATH</c> the file that notes each captioned sound as it starts.</item>
+/// <c>VOSKAR_SOUND_CHECK_LOG=PATH</c> the file that notes each sound as it starts.</item>
+/// <item><c>VOSKAR_SOUND_STATS=1</c>: at exit, say how often the sound mix fell behind the device.</item>
 /// </list>
 /// The settings file's place, <c>VOSKAR_SETTINGS</c>, is not a developer switch: see <c>--settings</c>.
 /// </remarks>
@@ -35,6 +36,7 @@ internal static class DevSwitches
         Environment.GetEnvironmentVariable("VOSKAR_SOUND_CHECK") is { Length: > 0 } check and not "0" ? check : null;
     public static readonly string? SoundCheckLog =
         Environment.GetEnvironmentVariable("VOSKAR_SOUND_CHECK_LOG") is { Length: > 0 } log ? log : null;
+    public static readonly bool SoundStats = On("VOSKAR_SOUND_STATS");
 
     /// <summary>Each switch with one line of help, for <c>--help</c>.</summary>
     public static readonly (string Name, string Help)[] All =
@@ -49,8 +51,9 @@ internal static class DevSwitches
         ("VOSKAR_UI_TRACE",
             "print the open panels, the hint line, the quality and the on-screen controls as they change"),
         ("VOSKAR_SOUND_CHECK=approach|gate",
-            "a scripted scene to hear the mix: music, Voskar walking up, the scream; or the gate opening"),
-        ("VOSKAR_SOUND_CHECK_LOG=PATH", "with VOSKAR_SOUND_CHECK, note each captioned sound as it starts"),
+            "a scripted scene to hear the mix: your sounds, music, him near, the chase, the scream; or the gate"),
+        ("VOSKAR_SOUND_CHECK_LOG=PATH", "with VOSKAR_SOUND_CHECK, note each sound as it starts"),
+        ("VOSKAR_SOUND_STATS", "at exit, say how often the sound mix fell behind the device"),
     ];
 
     private static bool On(string name) => Environment.GetEnvironmentVariable(name) == "1";

@@ -38,6 +38,7 @@ public static class TitleScene
         menu.calibration = BrightnessCalibration.Build(canvasObject);
         menu.options.calibrate = menu.calibration.Open;
         menu.Show(menu.main);
+        MenuClicks.On(canvasObject);
         // After a death, what happened, over the menu.
         RecapCard.Build(scene);
         MenuKit.Label(canvasObject, "Version", "v" + VersionText, new Vector2(-120, -36), new Vector2(220, 50), 30,

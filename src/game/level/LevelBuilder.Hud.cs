@@ -278,6 +278,7 @@ internal sealed partial class LevelBuilder
         _resumeLabel = resumeLabel;
         _quitLabel = quitLabel;
         _dc.pausemenu = menu;
+        Flow.MenuClicks.On(menu);
     }
 
     private void BuildBookPanels(GameObject canvasObj)

@@ -161,5 +161,35 @@ internal sealed partial class LevelBuilder
         bgm.Music = true;
         bgm.PlayOnStart = true;
         _dc.bgm = bgm;
+
+        // The chase layer plays along unheard from the start, so it comes in on the beat of its own loop.
+        var chase = _kit.Empty("chase", _manager, Vector3.Zero).AddComponent<AudioSource>();
+        chase.Clip = LevelMusic.Chase;
+        chase.Loop = true;
+        chase.Spatial = false;
+        chase.Volume = 0f;
+        chase.Music = true;
+        chase.PlayOnStart = true;
+        // The block's room tone under everything, its distant sounds now and then.
+        var tone = _kit.Empty("roomtone", _manager, Vector3.Zero).AddComponent<AudioSource>();
+        tone.Clip = BlockSounds.RoomTone;
+        tone.Loop = true;
+        tone.Spatial = false;
+        tone.Volume = 0.12f;
+        tone.PlayOnStart = true;
+        var distant = _kit.Empty("distant", null, Vector3.Zero).AddComponent<AudioSource>();
+        distant.Spatial = true;
+        distant.Volume = 0.9f;
+        distant.MinDistance = 4f;
+        distant.MaxDistance = 40f;
+        var ambience = _manager.AddComponent<BlockAmbience>();
+        ambience.dc = _dc;
+        ambience.tone = tone;
+        ambience.distant = distant;
+        ambience.clips = BlockSounds.Distant();
+
+        var director = _manager.AddComponent<MusicDirector>();
+        director.dc = _dc;
+        director.chase = chase;
     }
 }

@@ -8,6 +8,15 @@ namespace Voskar.Monster;
 
 public static class MonsterWiring
 {
+    /// <summary>His steps' volume: staged so that the music with a step right beside the player stays under full scale.</summary>
+    public const float StepVolume = 0.55f;
+
+    /// <summary>How far his steps carry, metres.</summary>
+    public const float StepsHeardWithin = 40f;
+
+    /// <summary>How high his breath comes from, metres over his soles.</summary>
+    public const float BreathHeight = 2.2f;
+
     public static void Wire(InGameLevel level)
     {
         var dc = level.Dc;
@@ -30,8 +39,22 @@ public static class MonsterWiring
         // Gains staged so that the music (0.6) with a step right beside the player, or with the scream, stays under full
         // scale even in the near ear, where the output's pan puts 3 dB more than in the middle; the output's limiter only
         // catches what is left when several coincide. The scream stays the loudest thing heard.
-        level.FootLeft.MakeSpatial(VoskarSounds.Footstep(left: true), 0.55f, 2f, 28f, CaptionKinds.Footsteps);
-        level.FootRight.MakeSpatial(VoskarSounds.Footstep(left: false), 0.55f, 2f, 28f, CaptionKinds.Footsteps);
+        // They carry far (a step is heard across the block, softly, as in a hollow concrete building).
+        level.FootLeft.MakeSpatial(VoskarSounds.Footstep(left: true), StepVolume, 2f, StepsHeardWithin,
+            CaptionKinds.Footsteps);
+        level.FootRight.MakeSpatial(VoskarSounds.Footstep(left: false), StepVolume, 2f, StepsHeardWithin,
+            CaptionKinds.Footsteps);
+
+        // His breath while he stands, from his head.
+        var head = level.Scene.CreateObject("VoskarBreath", level.VoskarModel);
+        head.Transform.LocalPosition = new Vector3(0, BreathHeight, 0.1f);
+        var breath = head.AddComponent<AudioSource>().MakeSpatial(VoskarSounds.Breath(), 0.75f, 2f,
+            VoskarBreath.HeardWithin, CaptionKinds.Breathing);
+        breath.Loop = true;
+        breath.AboveGround = BreathHeight;
+        var breathing = level.VoskarModel.AddComponent<VoskarBreath>();
+        breathing.dc = dc;
+        breathing.breath = breath;
 
         dc.voices = VoskarSounds.Shouts();
         dc.voskarvoice.Spatial = true;
@@ -51,7 +74,8 @@ public static class MonsterWiring
         foreach (var row in VoskarDoors.Table)
         {
             if (level.Scene.Find(row.ObjectName) is not { } door) continue;
-            door.AddComponent<AudioSource>().MakeSpatial(creak, 0.8f, 2f, 24f, CaptionKinds.Door);
+            var creaks = door.AddComponent<AudioSource>().MakeSpatial(creak, 0.8f, 2f, 24f, CaptionKinds.Door);
+            creaks.AboveGround = Captions.OverItsFloor(door.Transform.Position.Y);
         }
 
         // The death camera rides on his model, so the view cuts straight to his face.

@@ -6,12 +6,13 @@ public static class CaptionKinds
     public const string Scream = "scream";
     public const string Shout = "shout";
     public const string Footsteps = "footsteps";
+    public const string Breathing = "breathing";
     public const string Door = "door";
     public const string Gate = "gate";
     public const string Switch = "switch";
 
     /// <summary>In the order the captions list them, the most urgent first.</summary>
-    public static readonly string[] InOrder = [Scream, Shout, Footsteps, Door, Gate, Switch];
+    public static readonly string[] InOrder = [Scream, Shout, Footsteps, Breathing, Door, Gate, Switch];
 }
 
 /// <summary>Which way a sound comes from, as the captions say it.</summary>
@@ -20,7 +21,7 @@ public enum CaptionSide { Ahead, Right, Behind, Left }
 /// <summary>How far off a sound is, as the captions say it.</summary>
 public enum CaptionNearness { VeryClose, Near, Far }
 
-/// <summary>Which floor a sound is on, against the listener's.</summary>
+/// <summary>Whether a sound is above or below the listener, or about level with him.</summary>
 public enum CaptionFloor { Same, Above, Below }
 
 /// <summary>The caption texts in English and Korean.</summary>
@@ -40,6 +41,8 @@ public static class CaptionTexts
         (CaptionKinds.Shout, false) => "보스카의 포효",
         (CaptionKinds.Footsteps, true) => "Heavy footsteps",
         (CaptionKinds.Footsteps, false) => "무거운 발소리",
+        (CaptionKinds.Breathing, true) => "Heavy breathing",
+        (CaptionKinds.Breathing, false) => "거친 숨소리",
         (CaptionKinds.Door, true) => "A door creaks open",
         (CaptionKinds.Door, false) => "문이 삐걱 열린다",
         (CaptionKinds.Gate, true) => "The gate grinds open",
@@ -66,13 +69,13 @@ public static class CaptionTexts
 
     public static string Floor(CaptionFloor f, bool english) => f switch
     {
-        CaptionFloor.Above => english ? "upstairs" : "위층",
-        CaptionFloor.Below => english ? "downstairs" : "아래층",
+        CaptionFloor.Above => english ? "above" : "위쪽",
+        CaptionFloor.Below => english ? "below" : "아래쪽",
         _ => "",
     };
 
     /// <summary>
-    /// One caption line: what is heard, then (for a sound with a place) how near, from which side and floor.
+    /// One caption line: what is heard, then (for a sound with a place) how near, from which side, and above or below.
     /// </summary>
     public static string Line(string kind, bool english,
         (CaptionNearness Near, CaptionSide Side, CaptionFloor Floor)? where)

@@ -7,8 +7,8 @@ namespace Voskar.Player;
 /// <summary>
 /// Captions for the sounds that matter, on the play level's interface: each sound whose source carries a <see
 /// cref="AudioSource.Caption"/> and that <see cref="AudioSystem.IsAudible(AudioSource)"/> finds heard at this moment gets one line
-/// (the two feet share one), saying what it is and, for a sound with a place, how near it is, from which side and from
-/// which floor. The lines are worked out at the end of each frame's audio step, from the same figures the mix plays, so
+/// (the two feet share one), saying what it is and, for a sound with a place, how near it is, from which side and
+/// whether it is above or below the listener. The lines are worked out at the end of each frame's audio step, from the same figures the mix plays, so
 /// a caption is up exactly while its sound is heard. The stored "captions" turns them on (1) or off (0); absent, they
 /// are on exactly when the game runs silent. The language follows the stored "English" (1 English, 0 Korean; other
 /// values keep the last).
@@ -49,9 +49,21 @@ public sealed class Captions : Component
         return !soundPresent;
     }
 
-    /// <summary>How a heard sound is placed in words: nearness by distance, side by quarter, floor by storey.</summary>
-    public static (CaptionNearness Near, CaptionSide Side, CaptionFloor Floor) Place(Hearing h, float listenerY,
-        float sourceY)
+    /// <summary>
+    /// How much higher (metres) the ground under a sound must be than the ground under the listener for the captions
+    /// to say it is above (and as much lower for below): more than a step or two on the same flight, less than the half
+    /// storey up to the next half landing, so a player on the stairs hears "above" for him on the flight overhead and
+    /// nothing for him beside them.
+    /// </summary>
+    public const float AboveBelowMetres = 1.5f;
+
+    /// <summary>
+    /// How a heard sound is placed in words: nearness by distance, side by quarter, and above or below by the height of
+    /// the ground under it against the ground under the listener (<paramref name="listenerGround"/> and
+    /// <paramref name="sourceGround"/>, metres), so the flights and half landings read as a player would put them.
+    /// </summary>
+    public static (CaptionNearness Near, CaptionSide Side, CaptionFloor Floor) Place(Hearing h, float listenerGround,
+        float sourceGround)
     {
         var near = h.Distance <= CaptionTexts.VeryCloseMetres ? CaptionNearness.VeryClose
             : h.Distance <= CaptionTexts.NearMetres ? CaptionNearness.Near : CaptionNearness.Far;
@@ -59,10 +71,20 @@ public sealed class Captions : Component
         var side = h.Front >= 0.7071f ? CaptionSide.Ahead
             : h.Front <= -0.7071f ? CaptionSide.Behind
             : h.Pan >= 0 ? CaptionSide.Right : CaptionSide.Left;
-        int mine = StoreyOf(listenerY), theirs = StoreyOf(sourceY);
-        var floor = theirs > mine ? CaptionFloor.Above : theirs < mine ? CaptionFloor.Below : CaptionFloor.Same;
+        float rise = sourceGround - listenerGround;
+        var floor = rise >= AboveBelowMetres ? CaptionFloor.Above
+            : rise <= -AboveBelowMetres ? CaptionFloor.Below : CaptionFloor.Same;
         return (near, side, floor);
     }
+
+    /// <summary>How far a point at height <paramref name="y"/> sits over the floor of its storey, metres.</summary>
+    public static float OverItsFloor(float y) => y - BuildingPlan.FloorY(StoreyOf(y) + 1);
+
+    /// <summary>The height of the ground under the ears (metres): a player's eyes stand this high over their soles.</summary>
+    public static float GroundUnderEars(float earsY) => earsY - LevelPlaces.EyeHeight;
+
+    /// <summary>The height of the ground under a sound: its emitter's height less how far over its floor it sits.</summary>
+    public static float GroundUnder(AudioSource s) => s.Transform.Position.Y - s.AboveGround;
 
     /// <summary>
     /// The storey a height belongs to (0 the ground floor); half a metre of slack keeps a source on the floor's slab on
@@ -111,13 +133,13 @@ public sealed class Captions : Component
             if (_bestSource[k] is null || h.Gain > _best[k].Gain) { _best[k] = h; _bestSource[k] = s; }
         }
 
-        float ears = audio.Ears?.Position.Y ?? 0f;
+        float ground = GroundUnderEars(audio.Ears?.Position.Y ?? LevelPlaces.EyeHeight);
         bool any = false;
         for (int k = 0; k < _keys.Length; k++)
         {
             if (_bestSource[k] is not { } s) { _keys[k] = 0; continue; }
             any = true;
-            _keys[k] = s.Spatial ? 1 + Key(Place(_best[k], ears, s.Transform.Position.Y)) : 1;
+            _keys[k] = s.Spatial ? 1 + Key(Place(_best[k], ground, GroundUnder(s))) : 1;
         }
         if (!any) { Hide(); return; }
         // Only a changed line makes a new text, so a steady caption costs nothing per frame.
@@ -142,14 +164,14 @@ public sealed class Captions : Component
         // Each line is made once per wording and kept: a single caption, the common case, then costs no garbage.
         string? only = null;
         System.Text.StringBuilder? many = null;
-        float ears = Scene.Audio.Ears?.Position.Y ?? 0f;
+        float ground = GroundUnderEars(Scene.Audio.Ears?.Position.Y ?? LevelPlaces.EyeHeight);
         for (int k = 0; k < _keys.Length; k++)
         {
             if (_bestSource[k] is not { } s) continue;
             long id = (long)k << 48 | _lastKeys[k];
             if (!_lines.TryGetValue(id, out var line))
             {
-                var where = s.Spatial ? Place(_best[k], ears, s.Transform.Position.Y)
+                var where = s.Spatial ? Place(_best[k], ground, GroundUnder(s))
                     : ((CaptionNearness, CaptionSide, CaptionFloor)?)null;
                 line = CaptionTexts.Line(CaptionKinds.InOrder[k], _english, where);
                 _lines[id] = line;

@@ -37,6 +37,27 @@ public static class PlayerWiring
 
         dc.playerequipingitem.AddComponent<HeldItemSway>().charc = level.Charc;
 
+        // The player's own sounds come from the player: they fall silent with him when a cut-scene hides him.
+        var sounds = dc.Player.AddComponent<PlayerSounds>();
+        sounds.dc = dc;
+        sounds.charc = level.Charc;
+        Platform.AudioSource Own(Platform.AudioClip? clip, float volume)
+        {
+            var s = dc.Player.AddComponent<Platform.AudioSource>();
+            s.Clip = clip;
+            s.Volume = volume;
+            s.Spatial = false;
+            return s;
+        }
+        sounds.walkClips = [PlayerSoundClips.Step(0, false), PlayerSoundClips.Step(1, false),
+            PlayerSoundClips.Step(2, false), PlayerSoundClips.Step(3, false)];
+        sounds.creepClips = [PlayerSoundClips.Step(0, true), PlayerSoundClips.Step(1, true)];
+        sounds.steps = Own(sounds.walkClips[0], 0.28f);
+        sounds.panting = Own(PlayerSoundClips.Panting(), 0.45f);
+        sounds.panting.Loop = true;
+        sounds.panting.Duck = 0f;
+        sounds.torch = Own(PlayerSoundClips.TorchClick(), 0.5f);
+
         // The interact button: the five pick-ups, the four put-ins and the full case.
         dc.Interactbut.OnClick.AddRange(
         [

@@ -8,6 +8,12 @@ public sealed class AudioSource : Component
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
+
+    /// <summary>
+    /// A factor (0 to 1) the game lowers the sound by for a while, apart from its <see cref="Volume"/>, which stays the
+    /// player's (the music under his approach).
+    /// </summary>
+    public float Duck { get; set; } = 1f;
     public bool Loop { get; set; }
     public bool PlayOnStart { get; set; }
 
@@ -38,6 +44,12 @@ public sealed class AudioSource : Component
     /// <summary>Heard from where it is (true) or everywhere alike (false).</summary>
     public bool Spatial { get; set; }
 
+    /// <summary>
+    /// How far over the floor it stands on the emitter sits, metres (a voice at head height, a switch on a wall), so
+    /// whatever says where a sound is can judge it by the ground under it.
+    /// </summary>
+    public float AboveGround { get; set; }
+
     /// <summary>Full volume up to <see cref="MinDistance"/>, silent beyond <see cref="MaxDistance"/>, metres.</summary>
     public float MinDistance { get; set; } = 1.5f;
     public float MaxDistance { get; set; } = 25f;
@@ -51,13 +63,22 @@ public sealed class AudioSource : Component
     public float Time { get; internal set; }
 
     /// <summary>Plays the clip from the beginning, cutting off what was playing.</summary>
-    public void Play()
+    public void Play() => PlayFrom(0f);
+
+    /// <summary>
+    /// Plays the clip from <paramref name="seconds"/> into it (clamped to the clip), cutting off what was playing.
+    /// </summary>
+    public void PlayFrom(float seconds)
     {
         if (Clip is null) return;
         PlayCount++;
         IsPlaying = true;
-        Time = 0;
+        StartedAt = Math.Clamp(seconds, 0f, Clip.Length);
+        Time = StartedAt;
     }
+
+    /// <summary>Where in the clip (seconds) the last <see cref="Play"/> or <see cref="PlayFrom"/> started it.</summary>
+    public float StartedAt { get; private set; }
 
     public void Stop() => IsPlaying = false;
 

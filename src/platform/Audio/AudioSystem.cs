@@ -65,7 +65,8 @@ public sealed class AudioSystem
     }
 
     /// <summary>
-    /// How loud a source is heard now and from which side: non-spatial sources at their volume in the middle; spatial
+    /// How loud a source is heard now and from which side (its volume times its duck throughout): non-spatial sources at
+    /// their volume in the middle; spatial
     /// ones at full volume up to <see cref="AudioSource.MinDistance"/> from the ears, falling off with distance to
     /// silence at <see cref="AudioSource.MaxDistance"/>, panned −1 (left) to 1 (right) by the ears' right direction.
     /// Silent with no ears. Whether the source plays is not looked at: see <see cref="IsAudible(AudioSource)"/>.
@@ -81,7 +82,8 @@ public sealed class AudioSystem
     /// </summary>
     public Hearing Hear(AudioSource source)
     {
-        if (!source.Spatial) return new Hearing(source.Volume, 0f, 1f, 0f, 0f);
+        float volume = source.Volume * Math.Clamp(source.Duck, 0f, 1f);
+        if (!source.Spatial) return new Hearing(volume, 0f, 1f, 0f, 0f);
         var ears = Ears;
         if (ears is null) return Hearing.Silent;
         var offset = source.Transform.Position - ears.Position;
@@ -90,7 +92,7 @@ public sealed class AudioSystem
         if (d >= max) return Hearing.Silent;
         // Inverse distance (natural loudness) tapered linearly so it reaches silence exactly at the far limit.
         float gain = d <= min ? 1f : min / d * (max - d) / (max - min);
-        if (d < 1e-4f) return new Hearing(source.Volume * gain, 0f, 1f, 0f, d);
+        if (d < 1e-4f) return new Hearing(volume * gain, 0f, 1f, 0f, d);
         var dir = offset / d;
         // Ahead and behind on the level: a listener looking up or down still hears a sound in front of him as ahead.
         var forward = ears.Forward;
@@ -101,7 +103,7 @@ public sealed class AudioSystem
                 System.Numerics.Vector3.Normalize(flatForward))
             : 1f;
         float pan = Math.Clamp(System.Numerics.Vector3.Dot(dir, ears.Right), -1f, 1f);
-        return new Hearing(source.Volume * gain, pan, Math.Clamp(front, -1f, 1f), offset.Y, d);
+        return new Hearing(volume * gain, pan, Math.Clamp(front, -1f, 1f), offset.Y, d);
     }
 
     /// <summary>

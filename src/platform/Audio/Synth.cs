@@ -97,6 +97,67 @@ public static class Synth
     /// <summary>A fixed frequency as a function of time.</summary>
     public static Func<float, float> Constant(float hz) => _ => hz;
 
+    /// <summary>
+    /// A throat: the buzz of vocal folds at the pitch <paramref name="hzAt"/>, made of its harmonics up to
+    /// <paramref name="topHz"/> (so it never aliases into whistles), each weaker by <paramref name="tilt"/> (the
+    /// spectral slope, 1 to 2) than the one below. <paramref name="jitter"/> (a fraction of the pitch) wobbles it from
+    /// cycle to cycle as a real throat does; <paramref name="fry"/> (0 to 1) adds the half-pitch of a growl's rattle.
+    /// Peak about 1.
+    /// </summary>
+    public static float[] Glottal(float seconds, Func<float, float> hzAt, uint seed, float tilt = 1.3f,
+        float jitter = 0.02f, float fry = 0f, float topHz = 5000f)
+    {
+        var o = new float[Samples(seconds)];
+        var rng = new NoiseSource(seed);
+        var weight = new float[512];
+        for (int k = 1; k < weight.Length; k++) weight[k] = 1f / MathF.Pow(k, tilt);
+        double phase = 0;
+        float wobble = 0, target = 0;
+        int nextWobble = 0;
+        for (int i = 0; i < o.Length; i++)
+        {
+            if (i >= nextWobble)
+            {
+                target = rng.Next() * jitter;
+                nextWobble = i + SampleRate / 40;
+            }
+            wobble += (target - wobble) * 0.002f;
+            float hz = Math.Max(1f, hzAt(i * Dt)) * (1 + wobble);
+            double p = phase;
+            int top = Math.Clamp((int)(topHz / hz), 1, weight.Length / 2 - 1);
+            float w = 2 * MathF.PI * (float)(p - Math.Floor(p));
+            float sum = 0;
+            for (int k = 1; k <= top; k++) sum += MathF.Sin(k * w) * weight[k];
+            if (fry > 0)
+            {
+                // The odd harmonics of half the pitch: a cycle in two pushed harder than the one between.
+                double half = p * 0.5;
+                float wh = 2 * MathF.PI * (float)(half - Math.Floor(half));
+                float sub = 0;
+                for (int k = 1; k <= top * 2; k += 2) sub += MathF.Sin(k * wh) * weight[k];
+                sum += fry * sub;
+            }
+            o[i] = sum * 0.5f;
+            phase += hz * Dt;
+        }
+        return Normalize(o, 1f);
+    }
+
+    /// <summary>
+    /// A vocal tract: the sum of band-passes at the formants' centres (hertz), each of bandwidth
+    /// <c>Width</c> hertz and weight <c>Gain</c>; fed a <see cref="Glottal"/> throat it speaks a vowel.
+    /// </summary>
+    public static float[] Formants(float[] x, params (float Hz, float Width, float Gain)[] formants)
+    {
+        var o = new float[x.Length];
+        foreach (var (hz, width, gain) in formants)
+        {
+            var band = BandPass(x, hz, Math.Max(0.3f, hz / Math.Max(1f, width)));
+            for (int i = 0; i < o.Length; i++) o[i] += band[i] * gain;
+        }
+        return o;
+    }
+
     // ---------------------------------------------------------------- noise
 
     /// <summary>
@@ -299,6 +360,41 @@ public static class Synth
             float w = (i + 0.5f) / n;
             // The tail continues where the start picks up: blend tail→start across the first n samples.
             o[i] = x[o.Length + i] * (1 - w) + x[i] * w;
+        }
+        return o;
+    }
+
+    /// <summary>
+    /// Folds a buffer onto a loop of <paramref name="seconds"/>: what runs past the end (a note's decay, a reverb's
+    /// tail) is added back in at the start, so the loop played over and over sounds as if it had always been playing.
+    /// Material that repeats with the loop's period (oscillators of whole cycles per loop, notes, their echoes) then
+    /// joins at the seam exactly.
+    /// </summary>
+    public static float[] Wrap(float[] x, float seconds)
+    {
+        int n = Math.Max(1, Samples(seconds));
+        var o = new float[n];
+        for (int i = 0; i < x.Length; i++) o[i % n] += x[i];
+        return o;
+    }
+
+    /// <summary>
+    /// A loop of <paramref name="seconds"/> from a longer stretch of material that does not repeat (noise, wind): the
+    /// <paramref name="crossfadeSeconds"/> after the loop's end are faded into its beginning at equal power, so unlike
+    /// <see cref="Loopable"/> the seam keeps its loudness for uncorrelated sound rather than dipping 3 dB. The input
+    /// must run at least the loop plus the crossfade.
+    /// </summary>
+    public static float[] LoopSeamless(float[] x, float seconds, float crossfadeSeconds)
+    {
+        int n = Samples(seconds), c = Samples(crossfadeSeconds);
+        if (x.Length < n + c)
+            throw new ArgumentException("the material is shorter than the loop and its crossfade", nameof(x));
+        var o = new float[n];
+        Array.Copy(x, o, n);
+        for (int i = 0; i < c; i++)
+        {
+            float w = (i + 0.5f) / c * MathF.PI / 2;
+            o[i] = x[n + i] * MathF.Cos(w) + x[i] * MathF.Sin(w);
         }
         return o;
     }

@@ -76,10 +76,10 @@ public class CaptionsTests
     [InlineData(0f, 0f, 20f, 0f, 1, "Heavy footsteps — far, ahead")]
     [InlineData(0f, 0f, -3f, 0f, 1, "Heavy footsteps — very close, behind")]
     [InlineData(6f, 0f, 0f, 180f, 1, "Heavy footsteps — near, left")]
-    [InlineData(0f, 4f, 6f, 0f, 1, "Heavy footsteps — near, ahead, upstairs")]
-    [InlineData(-3f, -4f, 0f, 0f, 1, "Heavy footsteps — near, left, downstairs")]
+    [InlineData(0f, 4f, 6f, 0f, 1, "Heavy footsteps — near, ahead, above")]
+    [InlineData(-3f, -4f, 0f, 0f, 1, "Heavy footsteps — near, left, below")]
     [InlineData(-6f, 0f, 0f, 0f, 0, "무거운 발소리 — 가까이, 왼쪽")]
-    [InlineData(0f, 4f, -20f, 0f, 0, "무거운 발소리 — 멀리, 뒤쪽, 위층")]
+    [InlineData(0f, 4f, -20f, 0f, 0, "무거운 발소리 — 멀리, 뒤쪽, 위쪽")]
     public void Footsteps_are_captioned_with_their_side_floor_and_nearness_in_the_stored_language(float x, float y,
         float z, float yaw, int english, string caption)
     {
@@ -138,7 +138,8 @@ public class CaptionsTests
         var dc = built.Dc;
         var captions = scene.ComponentsOf<Captions>().Single();
         var audio = scene.Audio;
-        var sounds = audio.Sources.Where(s => !s.Music).ToArray();
+        // Every captioned sound; the uncaptioned ones (the room tone, the player's own) are the mix's alone.
+        var sounds = audio.Sources.Where(s => s.Caption is not null).ToArray();
         Assert.Contains(sounds, s => s.Caption == CaptionKinds.Door);
         Assert.Contains(sounds, s => s.Caption == CaptionKinds.Gate);
 
@@ -203,5 +204,106 @@ public class CaptionsTests
         label.Enabled = true;
         built.Dc.canvas.Enabled = false;
         Assert.True(UISystem.IsVisible(label));
+    }
+}
+
+/// <summary>
+/// The caption's above and below on the stairs, where the old floor-by-storey words went wrong: over points along every
+/// flight, half landing and landing of the core, with him beside the listener, a flight above and a flight below.
+/// </summary>
+public class StairCaptionTests
+{
+    /// <summary>A point of the stair core: where the ground is and what it belongs to.</summary>
+    public sealed record Spot(string Where, Vector3 Ground);
+
+    /// <summary>Points of the core in order of height: landing, first flight, half landing, second flight, …</summary>
+    public static IReadOnlyList<Spot> Spots()
+    {
+        var spots = new List<Spot>();
+        var plan = Voskar.Level.BuildingPlan.Flights;
+        for (int floor = 1; floor <= Voskar.Level.BuildingPlan.Floors; floor++)
+        {
+            float y = Voskar.Level.BuildingPlan.FloorY(floor);
+            spots.Add(new Spot($"landing {floor}", new Vector3(0f, y, 1f)));
+            if (floor == Voskar.Level.BuildingPlan.Floors) break;
+            foreach (var half in new[] { "a", "b" })
+            {
+                var f = plan.Single(s => s.Name == $"Stair{floor}{half}");
+                foreach (float u in new[] { 0.15f, 0.5f, 0.85f })
+                    spots.Add(new Spot($"{f.Name} at {u:P0}", new Vector3((f.X0 + f.X1) / 2,
+                        f.YFrom + u * f.Rise, f.ZFrom + u * (f.ZTo - f.ZFrom))));
+                if (half == "a")
+                {
+                    var h = Voskar.Level.BuildingPlan.StairLandings.Single(s => s.Name == $"HalfLanding{floor}");
+                    spots.Add(new Spot(h.Name, new Vector3((h.X0 + h.X1) / 2, h.Y, (h.Z0 + h.Z1) / 2)));
+                }
+            }
+        }
+        return spots;
+    }
+
+    public static TheoryData<int, int> Cases()
+    {
+        var data = new TheoryData<int, int>();
+        int n = Spots().Count;
+        for (int i = 0; i < n; i++)
+            foreach (int english in new[] { 1, 0 })
+                data.Add(i, english);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void On_the_stairs_his_breath_is_above_below_or_level_by_the_height_of_the_ground_under_him(int spot,
+        int english)
+    {
+        var spots = Spots();
+        var me = spots[spot];
+        AudioSource breath = null!;
+        Transform ears = null!;
+        var (engine, host, _) = TestEngine.WithScene(s =>
+        {
+            var listener = s.CreateObject("ears");
+            listener.AddComponent<AudioListener>();
+            ears = listener.Transform;
+            breath = s.CreateObject("breath").AddComponent<AudioSource>()
+                .MakeSpatial(Synth.ToClip("breath", Synth.Sine(0.5f, 60f)), 1f, 2f, 28f, CaptionKinds.Breathing);
+            breath.Loop = true;
+            breath.AboveGround = Voskar.Monster.MonsterWiring.BreathHeight;
+            var captions = s.CreateObject("manager").AddComponent<Captions>();
+            captions.label = s.CreateObject("captions").AddComponent<Label>();
+        });
+        engine.Settings.SetInt(SettingKeys.English, english);
+        engine.Settings.SetInt(SettingKeys.Captions, 1);
+        ears.Position = me.Ground + new Vector3(0, Voskar.Level.LevelPlaces.EyeHeight, 0);
+        var label = engine.ActiveScene!.FindRequired("captions").GetComponent<Label>()!;
+        bool en = english == 1;
+        string above = CaptionTexts.Floor(CaptionFloor.Above, en), below = CaptionTexts.Floor(CaptionFloor.Below, en);
+
+        string Heard(Vector3 ground)
+        {
+            breath.Transform.Position = ground + new Vector3(0, breath.AboveGround, 0);
+            breath.Play();
+            host.Step();
+            Assert.True(label.Enabled, $"nothing captioned with him at {ground} and the listener at {me.Where}");
+            return label.Text;
+        }
+
+        // Beside the listener on the same flight, landing or half landing, and a little further up it: level.
+        foreach (var beside in new[] { new Vector3(0.6f, 0, 0), new Vector3(0, 0, 0.5f) })
+        {
+            var ground = me.Ground + beside;
+            // On a flight half a metre along it is a step or two higher; the point stays on the flight.
+            var flight = Voskar.Level.BuildingPlan.Flights.FirstOrDefault(f => me.Where.StartsWith(f.Name));
+            if (flight is not null) ground.Y = flight.YFrom + (ground.Z - flight.ZFrom) / (flight.ZTo - flight.ZFrom) * flight.Rise;
+            string line = Heard(ground);
+            Assert.DoesNotContain(above, line);
+            Assert.DoesNotContain(below, line);
+        }
+        // The nearest point a half storey or more up the core, and down it.
+        var up = spots.FirstOrDefault(s => s.Ground.Y >= me.Ground.Y + 1.9f);
+        if (up is not null) Assert.EndsWith($", {above}", Heard(up.Ground));
+        var down = spots.LastOrDefault(s => s.Ground.Y <= me.Ground.Y - 1.9f);
+        if (down is not null) Assert.EndsWith($", {below}", Heard(down.Ground));
     }
 }

@@ -191,7 +191,7 @@ public class VoskarBodyTests
         var shouts = VoskarSounds.Shouts();
         var all =
             shouts.Append(VoskarSounds.Footstep(true)).Append(VoskarSounds.Footstep(false)).Append(VoskarSounds.JumpScare()).ToList();
-        Assert.InRange(shouts.Length, 3, 4);
+        Assert.InRange(shouts.Length, 4, 6);
         Assert.Equal(all.Count, all.Select(c => c.Name).Distinct().Count());
         Assert.All(all, c =>
         {

@@ -478,7 +478,7 @@ public class AutopilotTests
         // A Medium game with the player hidden from him (he never chases, the pilot never runs, so they cross often):
         // at every step the pilot hears from his own storey, where it puts him on the plan by loudness, stereo side
         // and the caption's quarter, against where he is. And, for steps heard near with either of them on the
-        // stairs, whether it puts him on his storey: halfway up a flight it once counted floors from its feet while
+        // stairs, whether it puts him at his height: halfway up a flight it once counted floors from its feet while
         // the caption counts from the ears, put him a floor too low and walked up into him. And how far off it puts
         // him there: it once took the height between two pairs of soles for the height the loudness-distance spans
         // (soles to ears), and right over a stairwell put him metres out to the side.
@@ -500,7 +500,9 @@ public class AutopilotTests
             if (distance < 8f && (Stairs(me) || Stairs(him)))
             {
                 onStairs++;
-                if (Captions.StoreyOf(place.Y) == Captions.StoreyOf(him.Y)) storeyRight++;
+                // The caption says above or below by height, so the height is what the pilot can get right: a storey
+                // too low is four metres off.
+                if (MathF.Abs(place.Y - him.Y) < 1f) storeyRight++;
                 stairErrors.Add(Vector3.Distance(place, him));
             }
             if (distance > 12f || Captions.StoreyOf(him.Y) != Captions.StoreyOf(me.Y)) return;
@@ -512,7 +514,7 @@ public class AutopilotTests
         float median = errors[errors.Count / 2], p85 = errors[errors.Count * 85 / 100];
         Assert.True(median < 1.5f && p85 < 3f, $"placed {median:0.00} m off at the median, {p85:0.00} m at 85 %");
         Assert.True(onStairs >= 20, $"only {onStairs} steps heard near with either on the stairs");
-        Assert.True(storeyRight >= onStairs * 0.75f, $"on his storey for {storeyRight} of {onStairs} stair steps");
+        Assert.True(storeyRight >= onStairs * 0.75f, $"at his height (within 1 m) for {storeyRight} of {onStairs} stair steps");
         stairErrors.Sort();
         float stairMedian = stairErrors[stairErrors.Count / 2];
         Assert.True(stairMedian < 1f, $"near stair steps placed {stairMedian:0.00} m off at the median");
@@ -520,14 +522,14 @@ public class AutopilotTests
 
     [Theory]
     // the caption on screen → the floor and the quarter the pilot puts his steps in
-    [InlineData("Heavy footsteps — near, left, upstairs", CaptionFloor.Above, CaptionSide.Left)]
-    [InlineData("Heavy footsteps — far, behind, downstairs", CaptionFloor.Below, CaptionSide.Behind)]
+    [InlineData("Heavy footsteps — near, left, above", CaptionFloor.Above, CaptionSide.Left)]
+    [InlineData("Heavy footsteps — far, behind, below", CaptionFloor.Below, CaptionSide.Behind)]
     [InlineData("Heavy footsteps — very close, ahead", CaptionFloor.Same, CaptionSide.Ahead)]
-    [InlineData("무거운 발소리 — 가까이, 오른쪽, 아래층", CaptionFloor.Below, CaptionSide.Right)]
+    [InlineData("무거운 발소리 — 가까이, 오른쪽, 아래쪽", CaptionFloor.Below, CaptionSide.Right)]
     [InlineData("무거운 발소리 — 아주 가까이, 뒤쪽", CaptionFloor.Same, CaptionSide.Behind)]
     // Another sound's words say nothing of his steps.
     [InlineData("The switch clunks on\r\nHeavy footsteps — near, right", CaptionFloor.Same, CaptionSide.Right)]
-    [InlineData("A door creaks open — near, left, upstairs\r\nHeavy footsteps — far, behind, downstairs",
+    [InlineData("A door creaks open — near, left, above\r\nHeavy footsteps — far, behind, below",
         CaptionFloor.Below, CaptionSide.Behind)]
     [InlineData("", CaptionFloor.Same, CaptionSide.Ahead)]
     public void The_pilot_reads_the_floor_and_side_of_his_steps_off_the_footsteps_caption(string caption,
