@@ -35,6 +35,12 @@ public sealed record PilotTuning
         return tuning;
     }
 
+    /// <summary>
+    /// The least light (a grey level, 0 to 1, of the game's light rule) on Voskar or on what is behind him that makes
+    /// him out on screen: below it he is a dark shape on dark, as a person at the screen would miss him.
+    /// </summary>
+    public float SeenLuma { get; init; } = 0.15f;
+
     /// <summary>How far the pilot can make out a tape or an empty shelf in the dark.</summary>
     public float SpotRange { get; init; } = 5.5f;
 

@@ -12,7 +12,8 @@ namespace Voskar.Autopilot;
 /// <summary>
 /// The pilot's eyes, ears and hands: the only part of it that reads the game's own objects, and it turns them into
 /// what a player perceives. Voskar is seen when part of him is inside the camera's view and the straight line from
-/// the camera to that part is clear (<see cref="VoskarInView"/>); he is heard by his footsteps, as loud and from the
+/// the camera to that part is clear, and he or what is behind him there is lit enough to make him out
+/// (<see cref="VoskarInView"/>); he is heard by his footsteps, as loud and from the
 /// side the listener gets them, with the caption on screen (<see cref="Hear"/>). Nothing else of him is read. An item
 /// is known once it has been on screen near enough to make out; a door or drawer is seen shut or open; the breath is
 /// the bar on screen, the hands hold what the game shows held. Everything else in the pilot steers by these percepts
@@ -126,7 +127,7 @@ public sealed class Senses
         var cam = camera.Transform;
         float tanV = MathF.Tan(camera.FieldOfView * 0.5f * Euler.Deg2Rad);
         float tanH = tanV * ScreenAspect;
-        if (VoskarInView(scene, dc) is { } feet)
+        if (VoskarInView(scene, dc, _tuning.SeenLuma) is { } feet)
         {
             double now = _engine.Time.Time;
             double dt = now - _seenAt;
@@ -214,9 +215,14 @@ public sealed class Senses
     /// <summary>
     /// The one view test of him: where his feet are when some part of him (<see cref="BodyHeights"/>) is inside the
     /// camera's view, no further than its far plane nor the fog's distance (nothing is drawn past it), with a clear
-    /// straight line from the camera to it; null when he is not on screen.
+    /// straight line from the camera to it, and lit enough to stand out on screen (<see cref="StandsOut"/>); null when
+    /// he is not seen.
     /// </summary>
-    internal static Vector3? VoskarInView(Scene scene, DataController dc)
+    /// <param name="scene">The play level.</param>
+    /// <param name="dc">The level's controller, which holds him and the camera.</param>
+    /// <param name="seenLuma">The least light (a grey level of <see cref="Lighting.Luma"/>) on him or behind him
+    /// that makes him out (<see cref="PilotTuning.SeenLuma"/>).</param>
+    internal static Vector3? VoskarInView(Scene scene, DataController dc, float seenLuma)
     {
         var agent = dc.voskaragent;
         if (!agent.GameObject.ActiveInHierarchy) return null;
@@ -236,9 +242,26 @@ public sealed class Senses
             if (!InFrustum(rel, z, cam.Right, cam.Up, tanH, tanV)) continue;
             // His body has only a trigger volume, which no line test reports: a clear line means he is in view.
             if (scene.Physics.Linecast(cam.Position, p, out _, mask)) continue;
+            if (!StandsOut(scene, cam.Position, p, seenLuma, mask)) continue;
             return feet;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Whether a part of him at <paramref name="part"/> shows on screen from <paramref name="eye"/>: lit enough where
+    /// it is (a lamp's pool, the torch's beam), or dark against something lit enough behind it along the line of
+    /// sight (the first surface the line meets past him, short of the fog), so that his outline stands out.
+    /// </summary>
+    private static bool StandsOut(Scene scene, Vector3 eye, Vector3 part, float seenLuma, int mask)
+    {
+        if (Lighting.Luma(Lighting.At(scene, part, mask)) >= seenLuma) return true;
+        var dir = Vector3.Normalize(part - eye);
+        float left = scene.FogDistance - Vector3.Distance(eye, part);
+        // Past the fog the backdrop is the fog's own dark.
+        if (left <= 0.2f || !scene.Physics.Raycast(part + dir * 0.1f, dir, out var hit, left, mask)) return false;
+        // The light on the surface itself, taken a hand's breadth in front of it so the wall does not shade it.
+        return Lighting.Luma(Lighting.At(scene, hit.Point - dir * 0.1f, mask)) >= seenLuma;
     }
 
     private void HearVoskar(Scene scene)

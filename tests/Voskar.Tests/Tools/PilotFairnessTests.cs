@@ -155,7 +155,45 @@ public class PilotFairnessTests
         dc.voskaragent.GameObject.SetActive(true);
         dc.voskaragent.Warp(new Vector3(x, y, z));
 
-        Assert.Equal(seen, Senses.VoskarInView(level.Scene, dc) is not null);
+        Assert.Equal(seen, Senses.VoskarInView(level.Scene, dc, 0f) is not null);
+    }
+
+    [Theory]
+    // Second floor, left flat (Medium): the eye at the living room's dark end (x −15.5, z 0), looking along z 0 through
+    // the arch into the hallway; his feet at (x, z); which of the two rooms' lamps are on; the torch.
+    // In the living room's lamp pool.
+    [InlineData(-13f, 4f, true, false, false, true)]
+    // Both lamps off: a dark shape on dark, short of the fog and on a clear line.
+    [InlineData(-12f, 0f, false, false, false, false)]
+    // The same, with the torch on him.
+    [InlineData(-12f, 0f, false, false, true, true)]
+    // Unlit himself, against the lit hallway behind him.
+    [InlineData(-12f, 0f, false, true, false, true)]
+    public void The_senses_see_voskar_only_where_he_or_what_is_behind_him_is_lit(float x, float z, bool livingLamp,
+        bool hallLamp, bool torch, bool seen)
+    {
+        var (_, _, scene) = LevelRig.PlayMedium(5);
+        var dc = scene.ComponentsOf<Voskar.State.DataController>().First();
+        scene.Find("LivingRoom2FLLamp")!.GetComponent<Light>()!.Enabled = livingLamp;
+        scene.Find("Hallway2FLLamp")!.GetComponent<Light>()!.Enabled = hallLamp;
+        scene.Find("flashlight")!.SetActive(torch);
+        dc.FPScam.GameObject.SetActive(true);
+        dc.FPScam.Enabled = true;
+        var feet = new Vector3(x, 4f, z);
+        var eye = new Vector3(-15.5f, 5.65f, 0f);
+        var cam = dc.FPScam.Transform;
+        cam.Position = eye;
+        var to = feet + new Vector3(0, 1.4f, 0) - eye;
+        cam.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(to.X, to.Z));
+        dc.voskaragent.GameObject.SetActive(true);
+        dc.voskaragent.Warp(feet);
+        float threshold = PilotTuning.Default.SeenLuma;
+        // Every case is in view on a clear line: only the light tells them apart.
+        Assert.NotNull(Senses.VoskarInView(scene, dc, 0f));
+        float onHim = Lighting.Luma(Lighting.At(scene, feet + new Vector3(0, 1.4f, 0), Voskar.Autopilot.Geometry.SightMask));
+        if (!livingLamp && !torch) Assert.True(onHim < threshold, $"the fixture lights him ({onHim:0.000})");
+
+        Assert.Equal(seen, Senses.VoskarInView(scene, dc, threshold) is not null);
     }
 
     [Theory]
