@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Voskar.Bench;
+namespace VoskarGame.Bench;
 
 /// <summary>
 /// The benchmark's options, each with the arguments it takes and what it does: the one list that both

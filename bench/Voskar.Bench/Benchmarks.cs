@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Bench;
+namespace VoskarGame.Bench;
 
 /// <summary>Runs every measurement and writes the table of figures, targets and verdicts.</summary>
 public static partial class Benchmarks
@@ -89,7 +89,7 @@ public static partial class Benchmarks
         for (int i = 0; i < (quick ? 1 : 5); i++)
         {
             var engine = new Engine(SettingsStore.InMemory(), new GameRandom((ulong)i + 1));
-            VoskarGame.Start(engine);
+            GameScenes.Start(engine);
             warms.Add(Probes.TimeModePress(engine, new HeadlessHost(engine), "Medium Button"));
         }
         double warmMedian = Median(warms);

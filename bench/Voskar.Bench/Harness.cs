@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Voskar.Bench;
+namespace VoskarGame.Bench;
 
 /// <summary>
 /// The spread of a set of repeated runs of one measurement, in runs per second of the measured unit (frames/s).

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Voskar.Autopilot;
-using Voskar.Autopilot.Report;
+using VoskarGame.Autopilot;
+using VoskarGame.Autopilot.Report;
 
-namespace Voskar.Bench;
+namespace VoskarGame.Bench;
 
 /// <summary>
 /// The autopilot's record: whole games from the title, headless, per mode over consecutive seeds, each in its own

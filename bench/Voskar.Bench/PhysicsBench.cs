@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Bench;
+namespace VoskarGame.Bench;
 
 public static partial class Benchmarks
 {

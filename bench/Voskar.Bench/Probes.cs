@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Voskar.Platform;
-using Voskar.Autopilot;
+using VoskarGame.Platform;
+using VoskarGame.Autopilot;
 
-namespace Voskar.Bench;
+namespace VoskarGame.Bench;
 
 /// <summary>
 /// Measurements that need a process of their own (a cold start, a clean peak of memory). Each prints one line
@@ -18,7 +18,7 @@ public static class Probes
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(11));
         var host = new HeadlessHost(engine);
-        VoskarGame.Start(engine);
+        GameScenes.Start(engine);
         double seconds = TimeModePress(engine, host, "Medium Button", tapPauseSeconds);
         return string.Create(Inv, $"startup={seconds:R}");
     }
@@ -48,7 +48,7 @@ public static class Probes
         host.Step(); // the level's first frame: its starts run
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         var scene = engine.ActiveScene;
-        if (scene is null || scene.Name != VoskarGame.InGame || !scene.HasStarted)
+        if (scene is null || scene.Name != GameScenes.InGame || !scene.HasStarted)
             throw new InvalidOperationException($"the mode press did not start the level (scene '{scene?.Name}')");
         return seconds;
     }
@@ -111,7 +111,7 @@ public static class Probes
         void Frame(Engine engine, Action step)
         {
             var before = engine.ActiveScene;
-            bool playing = before is { Name: VoskarGame.InGame, HasStarted: true };
+            bool playing = before is { Name: GameScenes.InGame, HasStarted: true };
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             step();
             if (playing && engine.ActiveScene == before)
@@ -120,7 +120,7 @@ public static class Probes
                 inPlay1 += GC.CollectionCount(1) - g1;
                 inPlay2 += GC.CollectionCount(2) - g2;
             }
-            if (engine.ActiveScene != before && engine.ActiveScene?.Name == VoskarGame.InGame) levels++;
+            if (engine.ActiveScene != before && engine.ActiveScene?.Name == GameScenes.InGame) levels++;
             if (engine.Time.FrameCount % 45 == 0) Sample();
         }
 
@@ -140,7 +140,7 @@ public static class Probes
         {
             var engine = new Engine(SettingsStore.InMemory(), new GameRandom(5));
             var host = new HeadlessHost(engine);
-            VoskarGame.Start(engine);
+            GameScenes.Start(engine);
             var pilot = new Pilot(engine, "Medium");
             var outcomes = new List<string>();
             while (engine.Time.UnscaledTime < gameSeconds)

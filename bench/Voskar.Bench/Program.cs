@@ -1,5 +1,5 @@
 using System.Globalization;
-using Voskar.Bench;
+using VoskarGame.Bench;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;

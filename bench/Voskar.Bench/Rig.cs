@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Bench;
+namespace VoskarGame.Bench;
 
 /// <summary>
 /// The play level "InGame" in Medium, started the way the title's mode button starts it, and driven each
@@ -63,7 +63,7 @@ public sealed class Rig
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed));
         var host = new HeadlessHost(engine);
-        VoskarGame.Start(engine, "Medium");
+        GameScenes.Start(engine, "Medium");
         if (chase)
         {
             // Written after the preset, before "InGame" loads at the end of the title's frame.
@@ -98,7 +98,7 @@ public sealed class Rig
                 if (Dc.found) FramesSeen++;
             }
         }
-        if (Scene.Name != VoskarGame.InGame || Dc.playerdeath)
+        if (Scene.Name != GameScenes.InGame || Dc.playerdeath)
             throw new InvalidOperationException($"the level ended during the run (scene '{Scene.Name}', death {Dc.playerdeath})");
     }
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Voskar.Level;
-using Voskar.Platform;
+using VoskarGame.Level;
+using VoskarGame.Platform;
 
-namespace Voskar.Bench;
+namespace VoskarGame.Bench;
 
 /// <summary>
 /// Where a cold mode press spends its time, in a fresh process: the level music (composed once per run, on
@@ -16,7 +16,7 @@ public static class StartupBreakdown
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(3));
         var host = new HeadlessHost(engine);
-        VoskarGame.Start(engine);
+        GameScenes.Start(engine);
         host.Step();
         var pause0 = GC.GetTotalPauseDuration();
         int gen2 = GC.CollectionCount(2);
@@ -26,7 +26,7 @@ public static class StartupBreakdown
         var musicPause = GC.GetTotalPauseDuration() - pause0;
         int musicGen2 = GC.CollectionCount(2) - gen2;
         sw.Restart();
-        Voskar.Flow.TitleController.StartMode(engine, "Medium"); // what the Medium button's click does
+        VoskarGame.Flow.TitleController.StartMode(engine, "Medium"); // what the Medium button's click does
         host.Step();
         double build = sw.Elapsed.TotalSeconds;
         int objects = engine.ActiveScene!.Objects.Count;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Voskar.Monster;
+using VoskarGame.Monster;
 
-namespace Voskar.Bench;
+namespace VoskarGame.Bench;
 
 public static partial class Benchmarks
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using static Voskar.Autopilot.Geometry;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using static VoskarGame.Autopilot.Geometry;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// The plan of the block as a player learns it (rooms, doorways, the ways out of rooms, lockers, the stairs, the

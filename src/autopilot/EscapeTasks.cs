@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Flow;
-using Voskar.Platform;
-using Voskar.State;
-using static Voskar.Autopilot.Geometry;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using static VoskarGame.Autopilot.Geometry;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// A thing to reach: the object to look at and press, a hiding place to look at (<paramref name="Inspect"/>),

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
-using static Voskar.Autopilot.BlockMap;
-using static Voskar.Autopilot.Geometry;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using static VoskarGame.Autopilot.BlockMap;
+using static VoskarGame.Autopilot.Geometry;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// Running from him: to the refuge that leaves the pilot furthest ahead and out of his sight, glancing back; close by

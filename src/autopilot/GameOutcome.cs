@@ -1,4 +1,4 @@
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>How a game played by the pilot ended.</summary>
 public enum GameOutcome

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
+using VoskarGame.Level;
+using VoskarGame.Platform;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>Small sums on places and views that every part of the pilot uses; none of them reads the game.</summary>
 internal static class Geometry

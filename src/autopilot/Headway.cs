@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// How the escape is coming on: a count of everything achieved (places looked at, items seen, taken and used), when

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
-using static Voskar.Autopilot.BlockMap;
-using static Voskar.Autopilot.Geometry;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using static VoskarGame.Autopilot.BlockMap;
+using static VoskarGame.Autopilot.Geometry;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// Hiding in a flat's locker: to it (opening it from outside if shut), in, the door shut from inside, and still

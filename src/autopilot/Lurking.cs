@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Platform;
-using static Voskar.Autopilot.Geometry;
+using VoskarGame.Platform;
+using static VoskarGame.Autopilot.Geometry;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// Out of his sight after a flight, keeping still: watching the way he would come and listening, until his steps

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Voskar.Flow;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>Where and at what a run got stuck: the player's feet, the target it could not reach, and when.</summary>
 public sealed record StallReport(Vector3 Position, string Target, Vector3 TargetPosition, double GameTime)
@@ -85,7 +85,7 @@ public sealed class Pilot
 
     /// <summary>True once the outcome is known and the game is back on the title (or, stalled, at once).</summary>
     public bool Finished => Outcome == GameOutcome.Stalled
-        || (Outcome is not null && _engine.ActiveScene?.Name == VoskarGame.Title && _sawTitleAgain);
+        || (Outcome is not null && _engine.ActiveScene?.Name == GameScenes.Title && _sawTitleAgain);
 
     /// <summary>Fill <see cref="Debug"/> with path details (for tracing a stuck run).</summary>
     public bool Trace
@@ -141,15 +141,15 @@ public sealed class Pilot
         }
         switch (scene.Name)
         {
-            case VoskarGame.Title:
+            case GameScenes.Title:
                 if (Outcome is not null) { _sawTitleAgain = true; return; }
                 Title(scene);
                 break;
-            case VoskarGame.InGame:
+            case GameScenes.InGame:
                 _sawPlay = true;
                 Play(scene);
                 break;
-            case VoskarGame.Ending:
+            case GameScenes.Ending:
                 input.ControlsHeld.Remove(Controls.Sprint);
                 if (Outcome is null) Decide(GameOutcome.Escaped);
                 break;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// The pilot's judgement in numbers, one place for all of them, so that a benchmark can try other values (for

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using static Voskar.Autopilot.BlockMap;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using static VoskarGame.Autopilot.BlockMap;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// The ring in each room to circle him on: the largest free middle of its floor, or a way round its furniture where

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
-using static Voskar.Autopilot.Geometry;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using static VoskarGame.Autopilot.Geometry;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// Finding the items as a player does: the hiding places are part of the plan a player learns (every game puts

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Monster;
-using Voskar.Platform;
-using Voskar.Player;
-using Voskar.State;
+using VoskarGame.Level;
+using VoskarGame.Monster;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.State;
 
-using static Voskar.Autopilot.Geometry;
+using static VoskarGame.Autopilot.Geometry;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// The pilot's eyes, ears and hands: the only part of it that reads the game's own objects, and it turns them into

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
-using static Voskar.Autopilot.Geometry;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using static VoskarGame.Autopilot.Geometry;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// Shut in a room of a flat: to the door from inside, press it shut, then over to the far side, and still there

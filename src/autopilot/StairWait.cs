@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
-using static Voskar.Autopilot.BlockMap;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using static VoskarGame.Autopilot.BlockMap;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// About to take the stairs with his steps close: back from the foot of the flights, facing them, for a few seconds

@@ -1,4 +1,4 @@
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// What the pilot says it is doing, for logs and reports: each part writes it when it takes the controls. Nothing

@@ -1,4 +1,4 @@
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>What the pilot did to keep out of his way, counted for the reports and the tests.</summary>
 internal sealed class Tally

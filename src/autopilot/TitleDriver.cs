@@ -1,7 +1,7 @@
-using Voskar.Flow;
-using Voskar.Platform;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
 
-namespace Voskar.Autopilot;
+namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// Taps its way from the title into a mode, as a player does: the play button, the mode's kind (normal or sandbox),

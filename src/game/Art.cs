@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar;
+namespace VoskarGame;
 
 /// <summary>
 /// The pictures and fonts of the game, by name. The front end draws each picture by code and maps each font name to a

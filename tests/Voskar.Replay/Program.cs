@@ -1,11 +1,11 @@
 // A seeded soak in a process of its own, printing the game's state digest at every minute of game time:
-//   Voskar.Replay MODE SEED MINUTES
+//   VoskarGame.Replay MODE SEED MINUTES
 // Each process gets its own hash seeds and memory layout, so two of them agree only if nothing in the simulation
 // depends on those.
 using System.Globalization;
-using Voskar;
-using Voskar.Platform;
-using Voskar.Autopilot.Checks;
+using VoskarGame;
+using VoskarGame.Platform;
+using VoskarGame.Autopilot.Checks;
 
 string? mode = args[0] == "all" ? null : args[0];
 ulong seed = ulong.Parse(args[1], CultureInfo.InvariantCulture);
@@ -13,7 +13,7 @@ float minutes = float.Parse(args[2], CultureInfo.InvariantCulture);
 
 var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed), new AdvertServices(true));
 var host = new HeadlessHost(engine);
-VoskarGame.Start(engine);
+GameScenes.Start(engine);
 var soak = new Soak(engine, host, seed, mode)
 {
     EveryMinute = (minute, digest)

@@ -1,11 +1,11 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
 // Writes the settings store as fast as it can and reports each completed write on standard output, so a test can
 // kill it at any moment and check what survived. With KEY, it counts under that key (and KEY + "half" for the
 // float), so several writers can share one file.
 if (args.Length is < 1 or > 2)
 {
-    Console.Error.WriteLine("usage: Voskar.StoreWriter SETTINGS_PATH [KEY]");
+    Console.Error.WriteLine("usage: VoskarGame.StoreWriter SETTINGS_PATH [KEY]");
     return 2;
 }
 string key = args.Length == 2 ? args[1] : "n";

@@ -1,9 +1,9 @@
-using Voskar.Flow;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Flow;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Tests;
+namespace VoskarGame.Tests;
 
 /// <summary>
 /// What the play-level rigs share: the game's scenes registered under the game's own names, the built play level,
@@ -21,10 +21,10 @@ internal static class LevelRig
     /// </summary>
     public static void RegisterScenes(Engine engine, Action<Scene> inGame, bool realFlowScenes)
     {
-        engine.RegisterScene(VoskarGame.Title, realFlowScenes ? TitleScene.Build : _ => { });
-        engine.RegisterScene(VoskarGame.Loading, realFlowScenes ? LoadingScene.Build : _ => { });
-        engine.RegisterScene(VoskarGame.Ending, realFlowScenes ? EndingScene.Build : _ => { });
-        engine.RegisterScene(VoskarGame.InGame, inGame);
+        engine.RegisterScene(GameScenes.Title, realFlowScenes ? TitleScene.Build : _ => { });
+        engine.RegisterScene(GameScenes.Loading, realFlowScenes ? LoadingScene.Build : _ => { });
+        engine.RegisterScene(GameScenes.Ending, realFlowScenes ? EndingScene.Build : _ => { });
+        engine.RegisterScene(GameScenes.InGame, inGame);
     }
 
     /// <summary>Registers the real play level (and empty flow scenes) and loads it; nothing has stepped yet.</summary>
@@ -32,7 +32,7 @@ internal static class LevelRig
     {
         InGameLevel? level = null;
         RegisterScenes(engine, scene => level = InGameScene.Build(scene), realFlowScenes: false);
-        engine.LoadScene(VoskarGame.InGame);
+        engine.LoadScene(GameScenes.InGame);
         return level!;
     }
 
@@ -46,14 +46,14 @@ internal static class LevelRig
     public static (Engine Engine, HeadlessHost Host, Scene Scene) Play(string mode, ulong seed)
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed), new AdvertServices(false));
-        VoskarGame.Register(engine);
+        GameScenes.Register(engine);
         TitleController.WritePreset(engine.Settings, mode);
         engine.Settings.SetFloat(SettingKeys.IntroStart, 0f);
-        engine.LoadScene(VoskarGame.InGame);
+        engine.LoadScene(GameScenes.InGame);
         var host = new HeadlessHost(engine);
         host.Step(3);
         var scene = engine.ActiveScene!;
-        Assert.Equal(VoskarGame.InGame, scene.Name);
+        Assert.Equal(GameScenes.InGame, scene.Name);
         return (engine, host, scene);
     }
 

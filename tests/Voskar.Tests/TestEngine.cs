@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests;
+namespace VoskarGame.Tests;
 
 /// <summary>Builds a headless engine with an in-memory store and a one-off scene for engine-level tests.</summary>
 internal static class TestEngine

@@ -1,8 +1,8 @@
-using Voskar.Platform;
-using Voskar.Flow;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.Flow;
+using VoskarGame.State;
 
-namespace Voskar.Autopilot.Checks;
+namespace VoskarGame.Autopilot.Checks;
 
 /// <summary>
 /// The rules the play level's parts keep together: one item in hand at most and the hand flag with it,

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Autopilot.Checks;
+namespace VoskarGame.Autopilot.Checks;
 
 /// <summary>
 /// A long run of play with random presses, moves and looks mixed into the autopilot's, through every mode in
@@ -33,7 +33,7 @@ public sealed class Soak
     {
         _engine = engine;
         _host = host;
-        _modes = mode is null ? VoskarGame.Modes : [mode];
+        _modes = mode is null ? GameScenes.Modes : [mode];
         // Its own generator, seeded from the run's seed, so the inputs repeat with the game.
         _chaos = new GameRandom(seed ^ 0x5EED_50A4UL);
     }
@@ -120,7 +120,7 @@ public sealed class Soak
             }
             if (Trace is not null && Frames % 450 == 0)
                 Trace.WriteLine($"{_engine.Time.Time,7:0} {_engine.ActiveScene?.Name} ts {_engine.Time.TimeScale} {_pilot?.Status} {_engine.ActiveScene?.Find("Player")?.Transform.Position} panels [{string.Join(",", _engine.ActiveScene?.ComponentsOf<CursorPanel>().Where(p => UISystem.IsVisible(p)).Select(p => p.GameObject.Name) ?? [])}]");
-            if (_engine.ActiveScene?.Name == VoskarGame.InGame)
+            if (_engine.ActiveScene?.Name == GameScenes.InGame)
             {
                 var dc = _engine.ActiveScene.ComponentsOf<DataController>().FirstOrDefault();
                 if (dc is not null && _rules.Check(dc, _engine.Settings) is { } breach)
@@ -145,9 +145,9 @@ public sealed class Soak
         var scene = _engine.ActiveScene;
         // A stalled pilot is replaced where it stands; the new one takes the game on from there. A game quit from
         // the pause menu ends on the title.
-        bool quitDone = _quitting && scene?.Name == VoskarGame.Title;
+        bool quitDone = _quitting && scene?.Name == GameScenes.Title;
         if (_pilot is null || quitDone
-            || (_pilot.Finished && (scene?.Name == VoskarGame.Title || _pilot.Outcome == GameOutcome.Stalled)))
+            || (_pilot.Finished && (scene?.Name == GameScenes.Title || _pilot.Outcome == GameOutcome.Stalled)))
         {
             if ((quitDone ? "quit" : _pilot?.Outcome?.Word()) is { } o)
             {
@@ -160,9 +160,9 @@ public sealed class Soak
         }
         // A game that goes on and on (a careful pilot can be slow) is quit from the pause menu, as a player would, so
         // the run goes through every mode.
-        if (scene?.Name == VoskarGame.InGame && double.IsNaN(_gameStartedAt)) _gameStartedAt = _engine.Time.Time;
-        if (scene?.Name == VoskarGame.InGame && _engine.Time.Time - _gameStartedAt > GameMinutes * 60) _quitting = true;
-        if (_quitting && scene?.Name == VoskarGame.InGame && !_tapPending)
+        if (scene?.Name == GameScenes.InGame && double.IsNaN(_gameStartedAt)) _gameStartedAt = _engine.Time.Time;
+        if (scene?.Name == GameScenes.InGame && _engine.Time.Time - _gameStartedAt > GameMinutes * 60) _quitting = true;
+        if (_quitting && scene?.Name == GameScenes.InGame && !_tapPending)
         {
             QuitGame(scene);
             return;
@@ -175,7 +175,7 @@ public sealed class Soak
             return;
         }
         _pilot.BeforeFrame();
-        if (scene?.Name != VoskarGame.InGame) return;
+        if (scene?.Name != GameScenes.InGame) return;
 
         var input = _engine.Input;
         double now = _engine.Time.UnscaledTime;

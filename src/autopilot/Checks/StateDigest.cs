@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Autopilot.Checks;
+namespace VoskarGame.Autopilot.Checks;
 
 /// <summary>
 /// One number for the state of a running game: the clock, the scene, the simulation's random generator and the

@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Autopilot.Report;
+namespace VoskarGame.Autopilot.Report;
 
 /// <summary>
 /// How one autopiloted game ended, at what game time.
@@ -29,7 +29,7 @@ public static class AutopilotGame
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed));
         var host = new HeadlessHost(engine);
-        VoskarGame.Start(engine);
+        GameScenes.Start(engine);
         var pilot = new Pilot(engine, mode, tuning) { StallSeconds = stallSeconds };
         var postMortem = new PostMortem(engine, pilot);
         while (!pilot.Finished && engine.Time.UnscaledTime < maxSeconds && !engine.QuitRequested)

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Autopilot.Report;
+namespace VoskarGame.Autopilot.Report;
 
 /// <summary>
 /// The last seconds of a game, for a report of how it ended: the pilot's own lines (<see cref="Pilot.Noted"/>), each

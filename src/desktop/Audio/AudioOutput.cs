@@ -1,8 +1,8 @@
 using Raylib_cs;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Desktop.Audio;
+namespace VoskarGame.Desktop.Audio;
 
 /// <summary>
 /// Plays what the active scene's audio sources say. The game's thread hands each frame's figures to the
@@ -64,7 +64,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         if (!Ready)
         {
             // One line, and the captions that stand in for the sound when they do.
-            bool captions = Voskar.Player.Captions.On(engine.Settings, soundPresent: false);
+            bool captions = VoskarGame.Player.Captions.On(engine.Settings, soundPresent: false);
             Console.Error.WriteLine($"voskar: {why}; running silent{(captions ? " (captions on)" : "")}");
             return;
         }

@@ -1,4 +1,4 @@
-namespace Voskar.Desktop.Audio;
+namespace VoskarGame.Desktop.Audio;
 
 /// <summary>
 /// The last stage of the mix: a peak limiter that keeps every sample of the summed output within <see cref="Ceiling"/>

@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Audio;
+namespace VoskarGame.Desktop.Audio;
 
 /// <summary>
 /// The game's own mix: sums the voices the game asks for into interleaved stereo at <see cref="Rate"/>, ahead of the

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Voskar.Desktop.Audio;
+namespace VoskarGame.Desktop.Audio;
 
 /// <summary>
 /// Opens the audio device quietly. On Linux the sound library is only asked when a sound server (PulseAudio, PipeWire's

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Voskar.Desktop.Audio;
+namespace VoskarGame.Desktop.Audio;
 
 /// <summary>
 /// Opens the sound device on a thread of its own, so a sound server that takes its time (or accepts and never answers)

@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Audio;
+namespace VoskarGame.Desktop.Audio;
 
 /// <summary>
 /// How loud and from which side a source is put out: the audio model's hearing figures made into device settings.

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
-using Voskar.Flow;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Desktop.Bench;
+namespace VoskarGame.Desktop.Bench;
 
 /// <summary>
 /// <c>--bench-draw</c>: the play level in Medium with a fixed seed, drawn uncapped from three fixed views at each
@@ -114,10 +114,10 @@ internal static class DrawBench
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(options.Seed ?? DefaultSeed),
             new AdvertServices(false));
-        VoskarGame.Register(engine);
+        GameScenes.Register(engine);
         TitleController.WritePreset(engine.Settings, "Medium");
         engine.Settings.SetFloat(SettingKeys.IntroStart, 0f);
-        engine.LoadScene(VoskarGame.InGame);
+        engine.LoadScene(GameScenes.InGame);
         return engine;
     }
 

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Voskar.Desktop.Bench;
-using Voskar.Desktop.Dev;
-using Voskar.Desktop.Render;
-using Voskar.Platform;
+using VoskarGame.Desktop.Bench;
+using VoskarGame.Desktop.Dev;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Window;
+namespace VoskarGame.Desktop.Window;
 
 /// <summary><c>--bench-draw</c>: times the three views at each quality level in this window.</summary>
 internal sealed partial class GameWindow
@@ -19,7 +19,7 @@ internal sealed partial class GameWindow
         Raylib.SetTargetFPS(0);
         var host = new HeadlessHost(_engine);
         // Into the level and a little past its first frames (starts, first physics and animation steps).
-        if (!host.RunUntil(() => _engine.ActiveScene?.Name == VoskarGame.InGame, 10f))
+        if (!host.RunUntil(() => _engine.ActiveScene?.Name == GameScenes.InGame, 10f))
         {
             Console.Error.WriteLine("voskar: the play level did not open");
             return 1;
@@ -37,9 +37,9 @@ internal sealed partial class GameWindow
         var (frameMs, cpuMs, played) = PlayForPacing(scene, ww, wh);
         _renderer.Timings.Reset();
         scene = _engine.ActiveScene!;
-        if (scene.Name != VoskarGame.InGame)
+        if (scene.Name != GameScenes.InGame)
         {
-            _engine.LoadScene(VoskarGame.InGame);
+            _engine.LoadScene(GameScenes.InGame);
             host.Step(10);
             scene = _engine.ActiveScene!;
         }
@@ -111,7 +111,7 @@ internal sealed partial class GameWindow
     private (List<double> FrameMs, double CpuMs, string Played) PlayForPacing(Scene scene, int ww, int wh)
     {
         _pacingWork.Clear();
-        var pilot = new Voskar.Autopilot.Pilot(_engine, "Medium");
+        var pilot = new VoskarGame.Autopilot.Pilot(_engine, "Medium");
         var q = QualityProfile.For(_engine.Display.QualityLevel);
         var frames = new List<double>(20000);
         var process = Process.GetCurrentProcess();

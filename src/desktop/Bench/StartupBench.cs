@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Voskar.Flow;
-using Voskar.Platform;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Bench;
+namespace VoskarGame.Desktop.Bench;
 
 /// <summary>
 /// <c>--bench-startup</c>: the time from the process's start to the first drawn title frame, then, after a short look
@@ -23,7 +23,7 @@ internal sealed class StartupBench
     {
         if (_title is null)
         {
-            if (scene?.Name == VoskarGame.Title) _title = (DateTime.UtcNow - _processStart).TotalSeconds;
+            if (scene?.Name == GameScenes.Title) _title = (DateTime.UtcNow - _processStart).TotalSeconds;
             return false;
         }
         if (_pressAt == 0)
@@ -33,7 +33,7 @@ internal sealed class StartupBench
             _pressAt = Stopwatch.GetTimestamp();
             return false;
         }
-        if (scene?.Name != VoskarGame.InGame) return false;
+        if (scene?.Name != GameScenes.InGame) return false;
         double inGame = Stopwatch.GetElapsedTime(_pressAt).TotalSeconds;
         Console.Out.WriteLine("| measure | seconds |");
         Console.Out.WriteLine("|---|---:|");

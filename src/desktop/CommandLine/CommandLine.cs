@@ -2,9 +2,9 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
-using Voskar.Desktop.Dev;
+using VoskarGame.Desktop.Dev;
 
-namespace Voskar.Desktop;
+namespace VoskarGame.Desktop;
 
 /// <summary>
 /// The game's command line: one table of options (name, the form of its value, its help lines and how the value is
@@ -36,7 +36,7 @@ internal static class CommandLine
             (o, v) => o with { WindowSize = Size(v) }),
         Value("--mode", "MODE",
             ["start a game at once: Easy, Medium, Hard or Sandbox", "(the same as choosing it on the title menu)"],
-            (o, v) => o with { Mode = OneOf("--mode", "MODE", v, VoskarGame.Modes) }),
+            (o, v) => o with { Mode = OneOf("--mode", "MODE", v, GameScenes.Modes) }),
         Value("--lang", "en|ko", ["set the language before the title opens"],
             (o, v) => o with { Language = OneOf("--lang", "en|ko", v, ["en", "ko"]) }),
         Value("--quality", "0|1|2", ["graphics quality: low, medium, high"],

@@ -1,4 +1,4 @@
-namespace Voskar.Desktop;
+namespace VoskarGame.Desktop;
 
 /// <summary>
 /// What the command line asked for; made by <see cref="CommandLine.Parse"/>, which has checked every value and
@@ -63,7 +63,7 @@ internal sealed record GameOptions
 
     /// <summary>The scenes <c>--scene</c> can open first.</summary>
     public static readonly string[] Scenes =
-        [VoskarGame.Title, VoskarGame.InGame, VoskarGame.Loading, VoskarGame.Ending];
+        [GameScenes.Title, GameScenes.InGame, GameScenes.Loading, GameScenes.Ending];
 
     /// <summary>
     /// True for runs that play by machine (autopilot, soak, headless, play on fast to a moment, the start-up

@@ -1,4 +1,4 @@
-namespace Voskar.Desktop;
+namespace VoskarGame.Desktop;
 
 /// <summary>
 /// Which options go together: every option either works in the run the others make, or is refused here with the reason.

@@ -1,8 +1,8 @@
-using Voskar.Platform;
-using Voskar.State;
-using Voskar.Autopilot;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using VoskarGame.Autopilot;
 
-namespace Voskar.Desktop.Dev;
+namespace VoskarGame.Desktop.Dev;
 
 /// <summary>
 /// Developer help for screenshots: play on fast, without drawing, to a moment of the game (the autopilot
@@ -65,9 +65,9 @@ internal sealed class DevHooks
                 && _engine.Time.Time > _gateSince(dc) + 1.5,
             "death" => dc is { playerdeath: true } && dc.Deathcamera.ActiveInHierarchy
                 && _engine.Time.Time > _deathSince(dc) + 0.6,
-            "ending" => scene?.Name == VoskarGame.Ending && _engine.Time.Time > _endingSince(scene) + 5,
+            "ending" => scene?.Name == GameScenes.Ending && _engine.Time.Time > _endingSince(scene) + 5,
             "advert" => _engine.Adverts.Showing is not null,
-            "loading" => scene?.Name == VoskarGame.Loading && _engine.Time.Time > _endingSince(scene) + 1.0,
+            "loading" => scene?.Name == GameScenes.Loading && _engine.Time.Time > _endingSince(scene) + 1.0,
             _ => true,
         };
     }

@@ -1,4 +1,4 @@
-namespace Voskar.Desktop.Dev;
+namespace VoskarGame.Desktop.Dev;
 
 /// <summary>
 /// The developer switches: environment variables read once, here, at start. They are for looking into the game, never

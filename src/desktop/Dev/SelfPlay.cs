@@ -1,8 +1,8 @@
-using Voskar.Platform;
-using Voskar.Autopilot;
-using Voskar.Autopilot.Checks;
+using VoskarGame.Platform;
+using VoskarGame.Autopilot;
+using VoskarGame.Autopilot.Checks;
 
-namespace Voskar.Desktop.Dev;
+namespace VoskarGame.Desktop.Dev;
 
 /// <summary>
 /// A run that plays by itself, <c>--autoplay</c> (one game by the autopilot) or <c>--soak</c> (random inputs checked
@@ -29,7 +29,7 @@ internal sealed class SelfPlay
     {
         _engine = engine;
         _options = options;
-        VoskarGame.Start(engine);
+        GameScenes.Start(engine);
         if (options.SoakMinutes is { } minutes)
         {
             _mode = options.Mode ?? "every mode";

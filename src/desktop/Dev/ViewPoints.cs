@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Desktop.Dev;
+namespace VoskarGame.Desktop.Dev;
 
 /// <summary>
 /// A fixed place for the player's camera: the body's centre (metres, world), its heading in degrees (0 looks along +z,

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Voskar.Desktop.Host;
+namespace VoskarGame.Desktop.Host;
 
 /// <summary>
 /// Readies the code of play ahead of it, on a background thread once the title shows: every method of the game and of
@@ -17,7 +17,7 @@ internal static class CodeWarmer
 
     /// <summary>The assemblies whose code play runs: the engine layer, the game and this front end.</summary>
     private static Assembly[] Targets
-        => [typeof(Platform.Engine).Assembly, typeof(VoskarGame).Assembly, typeof(CodeWarmer).Assembly];
+        => [typeof(Platform.Engine).Assembly, typeof(GameScenes).Assembly, typeof(CodeWarmer).Assembly];
 
     /// <summary>Starts the warming once per process; returns at once.</summary>
     public static void Start()

@@ -1,12 +1,12 @@
 using Raylib_cs;
-using Voskar.Desktop.Bench;
-using Voskar.Desktop.Dev;
-using Voskar.Desktop.Render;
-using Voskar.Desktop.Ui;
-using Voskar.Desktop.Window;
-using Voskar.Platform;
+using VoskarGame.Desktop.Bench;
+using VoskarGame.Desktop.Dev;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Desktop.Ui;
+using VoskarGame.Desktop.Window;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Host;
+namespace VoskarGame.Desktop.Host;
 
 /// <summary>Opens the window (or says why it cannot) and runs the game in it until it closes.</summary>
 internal static class DesktopHost

@@ -1,7 +1,7 @@
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Desktop.Host;
+namespace VoskarGame.Desktop.Host;
 
 /// <summary>
 /// Builds the engine and the game from the command line; the one place where headless and windowed runs differ in
@@ -32,9 +32,9 @@ internal static class GameSetup
     /// <summary>Applies the language and quality the command line gives, before any scene opens.</summary>
     public static void Prepare(Engine engine, GameOptions options)
     {
-        Voskar.Flow.StoredChoices.Settle(engine.Settings, Console.Error);
+        VoskarGame.Flow.StoredChoices.Settle(engine.Settings, Console.Error);
         if (options.Language is { } lang) engine.Settings.SetInt(SettingKeys.English, lang == "en" ? 1 : 0);
-        Voskar.Flow.TitleController.ApplyStoredQuality(engine);
+        VoskarGame.Flow.TitleController.ApplyStoredQuality(engine);
         if (options.Quality is { } q) engine.Display.SetQualityLevel(q);
     }
 
@@ -42,6 +42,6 @@ internal static class GameSetup
     public static void Begin(Engine engine, GameOptions options)
     {
         Prepare(engine, options);
-        VoskarGame.Start(engine, options.Mode, options.Scene);
+        GameScenes.Start(engine, options.Mode, options.Scene);
     }
 }

@@ -1,7 +1,7 @@
-using Voskar.Desktop.Dev;
-using Voskar.Platform;
+using VoskarGame.Desktop.Dev;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Host;
+namespace VoskarGame.Desktop.Host;
 
 /// <summary>
 /// Runs the game without a window or sound, frame by frame at the game's frame rate: a plain run, the autopilot or the

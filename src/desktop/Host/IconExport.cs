@@ -1,8 +1,8 @@
 using Raylib_cs;
-using Voskar.Desktop.Ui;
-using Voskar.Desktop.Window;
+using VoskarGame.Desktop.Ui;
+using VoskarGame.Desktop.Window;
 
-namespace Voskar.Desktop.Host;
+namespace VoskarGame.Desktop.Host;
 
 /// <summary>
 /// <c>--export-icon DIR</c>: the window's icon, drawn by the game, as PNG files at the sizes desktops look for.

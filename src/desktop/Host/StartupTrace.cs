@@ -1,6 +1,6 @@
-using Voskar.Desktop.Dev;
+using VoskarGame.Desktop.Dev;
 
-namespace Voskar.Desktop.Host;
+namespace VoskarGame.Desktop.Host;
 
 /// <summary>With VOSKAR_STARTUP_TRACE=1, prints how long after process start each stage of start-up ended.</summary>
 internal static class StartupTrace

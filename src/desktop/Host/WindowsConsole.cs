@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 using System.Text;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Host;
+namespace VoskarGame.Desktop.Host;
 
 /// <summary>
 /// Where the game's console lines go on Windows, whose build is a window program (no console window of its own):

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Voskar.Desktop.Input;
+namespace VoskarGame.Desktop.Input;
 
 /// <summary>
 /// Counts left-button presses as the system reports them, one by one. The window library only shows the button's state

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Desktop.Input;
+namespace VoskarGame.Desktop.Input;
 
 /// <summary>Keys of the keyboard the front end listens to.</summary>
 public enum DeviceKey

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Desktop.Input;
+namespace VoskarGame.Desktop.Input;
 
 /// <summary>
 /// The one place where keys, mouse, touch and gamepad become the game's intents. Called once per drawn frame before the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Voskar.Desktop.Input;
+namespace VoskarGame.Desktop.Input;
 
 /// <summary>The devices as raylib reports them for the current frame.</summary>
 internal sealed class RaylibInputDevice : IInputDevice, IDisposable

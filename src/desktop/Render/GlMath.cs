@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Desktop.Render;
+namespace VoskarGame.Desktop.Render;
 
 /// <summary>
 /// Matrices in the graphics library's convention: column vectors, so <c>M41..M44</c> is the bottom row and translation

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Voskar.Desktop.Render;
+namespace VoskarGame.Desktop.Render;
 
 /// <summary>
 /// The largest picture the graphics driver makes (texture, render buffer and viewport sides), read once the window's GL

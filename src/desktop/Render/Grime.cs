@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Render;
+namespace VoskarGame.Desktop.Render;
 
 /// <summary>
 /// The block's stains: damp patches with a darker tide mark, drips running down from above, mould specks. One

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
-using Camera = Voskar.Platform.Camera;
-using Transform = Voskar.Platform.Transform;
+using Camera = VoskarGame.Platform.Camera;
+using Transform = VoskarGame.Platform.Transform;
 
-namespace Voskar.Desktop.Render;
+namespace VoskarGame.Desktop.Render;
 
 /// <summary>
 /// Draws what the player carries over the finished view, in a thin slice at the front of the depth range (as

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using Voskar.Platform;
-using PLight = Voskar.Platform.Light;
+using VoskarGame.Platform;
+using PLight = VoskarGame.Platform.Light;
 
-namespace Voskar.Desktop.Render;
+namespace VoskarGame.Desktop.Render;
 
 /// <summary>
 /// Which lights light what: the sun, the flashlight (the spot carried with the camera) and, for each draw, the few

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Voskar.Desktop.Render;
+namespace VoskarGame.Desktop.Render;
 
 /// <summary>One compiled lighting program and the places of its uniforms.</summary>
 internal sealed unsafe class LitProgram

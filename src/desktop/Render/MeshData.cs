@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Render;
+namespace VoskarGame.Desktop.Render;
 
 /// <summary>
 /// A triangle mesh on the CPU: positions, normals, texture coordinates, colours, emission, grime and rim per vertex,

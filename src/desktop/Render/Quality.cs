@@ -1,4 +1,4 @@
-namespace Voskar.Desktop.Render;
+namespace VoskarGame.Desktop.Render;
 
 /// <summary>What one graphics quality level (0 low, 1 medium, 2 high) costs and buys.</summary>
 /// <param name="RenderScale">Fraction of the window's size the 3D view is drawn at before it is stretched to the

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
-using Voskar.Desktop.Dev;
-using Voskar.Platform;
-using PCamera = Voskar.Platform.Camera;
+using VoskarGame.Desktop.Dev;
+using VoskarGame.Platform;
+using PCamera = VoskarGame.Platform.Camera;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
 
-namespace Voskar.Desktop.Render;
+namespace VoskarGame.Desktop.Render;
 
 /// <summary>
 /// Draws the active scene's 3D view, one frame at a time: static geometry merged into one mesh per surface and cell,

@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Render;
+namespace VoskarGame.Desktop.Render;
 
 /// <summary>
 /// The GLSL 330 core programs: the one lighting model, the shadow depth pass and the final picture pass.

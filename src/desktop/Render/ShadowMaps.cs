@@ -1,10 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using Voskar.Platform;
+using VoskarGame.Platform;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
-namespace Voskar.Desktop.Render;
+namespace VoskarGame.Desktop.Render;
 
 /// <summary>
 /// The sun's shadow maps: one that follows the camera with every caster drawn into it each frame, and one over the

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Render;
+namespace VoskarGame.Desktop.Render;
 
 /// <summary>A renderer's look, whether a primitive shape or a <see cref="SurfaceMesh"/> made by the game.</summary>
 internal static partial class ShapeBuilder

@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Render;
+namespace VoskarGame.Desktop.Render;
 
 /// <summary>
 /// The procedural surface textures, generated on the CPU at start. Each is a tileable square of RGBA bytes whose

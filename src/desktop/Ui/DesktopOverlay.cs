@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Desktop.Ui;
+namespace VoskarGame.Desktop.Ui;
 
 /// <summary>
 /// How the desktop draws the play level's interface for a player at keys, a mouse or a gamepad: the touch controls are

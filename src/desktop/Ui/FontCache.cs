@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Voskar.Desktop.Ui;
+namespace VoskarGame.Desktop.Ui;
 
 /// <summary>
 /// The two game fonts ("englishfont" and "koreanfont"), each rasterised at a small and a large size with every glyph of

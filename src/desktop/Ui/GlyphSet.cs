@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Ui;
+namespace VoskarGame.Desktop.Ui;
 
 /// <summary>
 /// The characters the fonts must hold: printable ASCII, the Hangul and signs of the game's own texts, and every
@@ -26,12 +26,12 @@ internal sealed class GlyphSet
         for (int c = 32; c < 127; c++) _codepoints.Add(c);
         Add(KnownTexts);
         Add(HintLine.English);
-        Add(Voskar.Flow.PauseChecklist.AllTexts);
-        Add(Voskar.Flow.GoalLine.AllTexts());
-        Add(Voskar.Flow.OptionsMenu.AllTexts());
-        Add(Voskar.Flow.BrightnessCalibration.HintEnglish + Voskar.Flow.BrightnessCalibration.HintKorean + "Done 확인");
+        Add(VoskarGame.Flow.PauseChecklist.AllTexts);
+        Add(VoskarGame.Flow.GoalLine.AllTexts());
+        Add(VoskarGame.Flow.OptionsMenu.AllTexts());
+        Add(VoskarGame.Flow.BrightnessCalibration.HintEnglish + VoskarGame.Flow.BrightnessCalibration.HintKorean + "Done 확인");
         Add(HintLine.Korean);
-        Add(Voskar.Player.CaptionTexts.Glyphs());
+        Add(VoskarGame.Player.CaptionTexts.Glyphs());
         Version = 0;
     }
 

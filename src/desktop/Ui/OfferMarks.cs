@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Ui;
+namespace VoskarGame.Desktop.Ui;
 
 /// <summary>
 /// What shows a desktop player that the interact key will act: a faint warm outline round what the prompt offers, drawn

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Voskar.Desktop.Ui.Sdf;
+using static VoskarGame.Desktop.Ui.Sdf;
 
-namespace Voskar.Desktop.Ui;
+namespace VoskarGame.Desktop.Ui;
 
 /// <summary>
 /// A painted picture. A framed one is drawn in nine slices whose border is <see cref="NineSliceBorder"/> reference

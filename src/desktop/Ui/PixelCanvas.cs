@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Desktop.Ui;
+namespace VoskarGame.Desktop.Ui;
 
 /// <summary>
 /// Signed distances to simple shapes in a picture's unit square (negative inside); used to paint smooth edges.

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Ui;
+namespace VoskarGame.Desktop.Ui;
 
 /// <summary>
 /// One glyph's box at the size its font was rasterised at: ink offset and size from the pen position at the line's top,

@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
-using Voskar.Platform;
-using PImage = Voskar.Platform.Image;
+using VoskarGame.Platform;
+using PImage = VoskarGame.Platform.Image;
 using RColor = Raylib_cs.Color;
 
-namespace Voskar.Desktop.Ui;
+namespace VoskarGame.Desktop.Ui;
 
 /// <summary>
 /// Draws the interface of the active scene over the 3D view, laid out in the reference resolution and scaled to the
@@ -70,7 +70,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     /// <summary>The scene last drawn and its play level's record (null outside the play level).</summary>
     private Scene? _recordScene;
-    private Voskar.State.DataController? _record;
+    private VoskarGame.State.DataController? _record;
 
     /// <summary>
     /// Draws every visible widget of <paramref name="scene"/> onto the current target of the given size (the window's

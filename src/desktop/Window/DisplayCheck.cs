@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Voskar.Desktop.Window;
+namespace VoskarGame.Desktop.Window;
 
 /// <summary>
 /// Whether the window library can open a window here, asked before it is: on Linux it draws through X11 only, and

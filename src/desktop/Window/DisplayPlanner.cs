@@ -1,4 +1,4 @@
-namespace Voskar.Desktop.Window;
+namespace VoskarGame.Desktop.Window;
 
 /// <summary>How the window carries out a resolution the game asked for.</summary>
 /// <param name="Width">Window or screen width, pixels.</param>

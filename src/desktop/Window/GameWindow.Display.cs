@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Voskar.Desktop.Window;
+namespace VoskarGame.Desktop.Window;
 
 /// <summary>The display: frame-rate cap, the resolution the game asks for, and the full-screen keys.</summary>
 internal sealed partial class GameWindow

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
-using Voskar.Desktop.Dev;
-using Voskar.Desktop.Input;
-using Voskar.Desktop.Render;
-using Voskar.Desktop.Ui;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Desktop.Dev;
+using VoskarGame.Desktop.Input;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Desktop.Ui;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Desktop.Window;
+namespace VoskarGame.Desktop.Window;
 
 /// <summary>
 /// Drawing one frame: the 3D view, the interface, the crosshair and key hint, and any advert; the cursor capture that
@@ -26,7 +26,7 @@ internal sealed partial class GameWindow
             var (vw, vh) = q.ViewSize(ww, wh);
             _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
         }
-        float brightness = Voskar.Flow.StoredChoices.Brightness(_engine.Settings);
+        float brightness = VoskarGame.Flow.StoredChoices.Brightness(_engine.Settings);
         if (GammaPass.Needed(brightness))
         {
             _gamma.Capture(ww, wh, () => DrawFrame(scene, q, ww, wh, draw3D));
@@ -49,7 +49,7 @@ internal sealed partial class GameWindow
     /// </summary>
     private void DrawFrameInto(RenderTexture2D target, Scene? scene, QualityProfile q, int width, int height)
     {
-        float brightness = Voskar.Flow.StoredChoices.Brightness(_engine.Settings);
+        float brightness = VoskarGame.Flow.StoredChoices.Brightness(_engine.Settings);
         if (GammaPass.Needed(brightness))
         {
             _gamma.Capture(width, height, () => DrawFrame(scene, q, width, height));

@@ -1,8 +1,8 @@
 using Raylib_cs;
-using Voskar.Desktop.Render;
-using Voskar.Platform;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Window;
+namespace VoskarGame.Desktop.Window;
 
 /// <summary>Screenshots: F12 into the pictures folder at twice the window size, and <c>--screenshot</c>.</summary>
 internal sealed partial class GameWindow

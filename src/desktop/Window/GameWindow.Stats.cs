@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Voskar.Desktop.Window;
+namespace VoskarGame.Desktop.Window;
 
 /// <summary>Frame statistics of an uncapped run.</summary>
 internal sealed partial class GameWindow

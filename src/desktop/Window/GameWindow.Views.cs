@@ -1,7 +1,7 @@
-using Voskar.Desktop.Dev;
-using Voskar.Platform;
+using VoskarGame.Desktop.Dev;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Window;
+namespace VoskarGame.Desktop.Window;
 
 /// <summary><c>--view</c>: the named camera places for screenshots and benchmarks.</summary>
 internal sealed partial class GameWindow
@@ -12,7 +12,7 @@ internal sealed partial class GameWindow
     private void PlaceView(Scene? scene)
     {
         if (_options.View is not { } name || scene is null || ReferenceEquals(scene, _viewPlacedIn)
-            || scene.Name != VoskarGame.InGame) return;
+            || scene.Name != GameScenes.InGame) return;
         var dc = scene.ComponentsOf<State.DataController>().FirstOrDefault();
         if (dc is null || !dc.introend
             || (ViewPoints.Named(name) ?? ViewPoints.FacingVoskar(scene, name)) is not { } view) return;

@@ -1,14 +1,14 @@
 using Raylib_cs;
-using Voskar.Desktop.Audio;
-using Voskar.Desktop.Bench;
-using Voskar.Desktop.Dev;
-using Voskar.Desktop.Host;
-using Voskar.Desktop.Input;
-using Voskar.Desktop.Render;
-using Voskar.Desktop.Ui;
-using Voskar.Platform;
+using VoskarGame.Desktop.Audio;
+using VoskarGame.Desktop.Bench;
+using VoskarGame.Desktop.Dev;
+using VoskarGame.Desktop.Host;
+using VoskarGame.Desktop.Input;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Desktop.Ui;
+using VoskarGame.Platform;
 
-namespace Voskar.Desktop.Window;
+namespace VoskarGame.Desktop.Window;
 
 /// <summary>
 /// The window and the loop: the game steps at its own frame rate through a fixed-step loop while drawing follows the
@@ -23,8 +23,8 @@ internal sealed partial class GameWindow : IDisposable
     private readonly FullScreenKeys _fullScreenKeys;
 
     /// <summary>The play level's record while it runs, else null.</summary>
-    private Voskar.State.DataController? _record;
-    private Voskar.Player.RaycastingController? _prompt;
+    private VoskarGame.State.DataController? _record;
+    private VoskarGame.Player.RaycastingController? _prompt;
     private readonly FixedStepLoop _loop;
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
@@ -42,7 +42,7 @@ internal sealed partial class GameWindow : IDisposable
     private Scene? _scene;
     private FirstPersonInput? _player;
     private Label? _hintLabel;
-    private Voskar.Flow.OptionsMenu[] _optionsMenus = [];
+    private VoskarGame.Flow.OptionsMenu[] _optionsMenus = [];
     private bool _disposed;
     private Scene? _viewPlacedIn;
     private readonly StartupBench? _startup;
@@ -172,8 +172,8 @@ internal sealed partial class GameWindow : IDisposable
         _player = scene?.ComponentsOf<FirstPersonInput>().FirstOrDefault();
         _hintLabel = scene?.Find(HintLine.ObjectName)?.GetComponent<Label>();
         _record = DesktopOverlay.Record(scene);
-        _prompt = scene?.ComponentsOf<Voskar.Player.RaycastingController>().FirstOrDefault();
-        _optionsMenus = scene?.ComponentsOf<Voskar.Flow.OptionsMenu>().ToArray() ?? [];
+        _prompt = scene?.ComponentsOf<VoskarGame.Player.RaycastingController>().FirstOrDefault();
+        _optionsMenus = scene?.ComponentsOf<VoskarGame.Flow.OptionsMenu>().ToArray() ?? [];
         _ui.Prepare(scene);
     }
 

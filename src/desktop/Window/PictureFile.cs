@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Voskar.Desktop.Window;
+namespace VoskarGame.Desktop.Window;
 
 /// <summary>
 /// Saving a picture so that what is said is true: the PNG is made in memory, written to a temporary file beside its
@@ -32,7 +32,7 @@ internal static class PictureFile
     public static string? Write(string path, byte[] bytes, bool replace = true, Action<FileStream, byte[]>? write = null)
     {
         string full = Path.GetFullPath(path);
-        if (Voskar.Platform.UnixFileType.IsSpecial(full)) return "that is a device or a pipe, not a file";
+        if (VoskarGame.Platform.UnixFileType.IsSpecial(full)) return "that is a device or a pipe, not a file";
         string tmp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
         try
         {

@@ -1,4 +1,4 @@
-namespace Voskar.Desktop.Window;
+namespace VoskarGame.Desktop.Window;
 
 /// <summary>Where the screenshot key saves its pictures, and the check that a picture can be saved at all.</summary>
 internal static class ScreenshotPaths

@@ -1,4 +1,4 @@
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>Default advert identifiers, used when the settings file's "config" section names none.</summary>
 public static class AdvertIds
@@ -7,6 +7,6 @@ public static class AdvertIds
     public const string InterstitialUnitId = "quellmar-voskar-interstitial";
 
     /// <summary>The display-advert interstitial unit, from the game's settings.</summary>
-    public static string InterstitialUnit(Voskar.Platform.SettingsStore settings) =>
+    public static string InterstitialUnit(VoskarGame.Platform.SettingsStore settings) =>
         settings.Config("interstitialUnitId", InterstitialUnitId);
 }

@@ -1,7 +1,7 @@
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// The intro's hooks, called by the intro clip: at its first frame the player and the touch interface
@@ -68,6 +68,6 @@ public sealed class FirstGateEnding : Component
     {
         if (!other.GameObject.CompareTag("Player")) return;
         dc.GameObject.GetComponent<PlayRecorder>()?.Escaped();
-        Engine.LoadScene(VoskarGame.Ending);
+        Engine.LoadScene(GameScenes.Ending);
     }
 }

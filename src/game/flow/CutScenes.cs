@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// The play level's two cut-scenes, built from where the level put its gate, its player and its cameras.

@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// The ending scene's controller: the video-advert service is initialised when the scene begins, and the
@@ -17,7 +17,7 @@ public sealed class EndingController : Component
     public void 타이틀로()
     {
         if (Engine.Adverts.Video.IsReady()) Engine.Adverts.Video.Show();
-        Engine.LoadScene(VoskarGame.Title);
+        Engine.LoadScene(GameScenes.Title);
     }
 }
 
@@ -46,7 +46,7 @@ public sealed class ToTitle : Component
         if (interstitial_ad!.IsLoaded()) interstitial_ad.Show();
         else RequestInterstitial();
         yield return SecondWait;
-        Engine.LoadScene(VoskarGame.Title);
+        Engine.LoadScene(GameScenes.Title);
     }
 
     private void RequestInterstitial()

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// Builds the "Ending1(Gate)" scene: the player walks out of the opened gate into the street at night,

@@ -1,6 +1,6 @@
-using Voskar.State;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>The steps of the escape, in the order a player meets them.</summary>
 public enum EscapeStep

@@ -1,6 +1,6 @@
-using Voskar.Level;
+using VoskarGame.Level;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 public static class FlowWiring
 {

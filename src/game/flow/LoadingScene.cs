@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// Builds the "Loading" scene: the block at night seen from across the street, "Loading..." in the stored language

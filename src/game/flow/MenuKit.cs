@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// Small builders for the menus of the title, loading and ending scenes. Positions and sizes are in the

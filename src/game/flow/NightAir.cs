@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// The sound of the street at night outside the block, for the title and the ending: gusts of wind, the

@@ -1,7 +1,7 @@
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// The options a PC player expects, on one panel reached from the title's settings and from the pause menu: brightness,
@@ -68,7 +68,7 @@ public sealed partial class OptionsMenu : Component
         headBob.SetIsOnWithoutNotify(!s.HasInt(SettingKeys.HeadBob) || s.GetInt(SettingKeys.HeadBob) != 0);
         invertLook.SetIsOnWithoutNotify(s.GetInt(SettingKeys.InvertLook) == 1);
         // Never chosen: on exactly when the game runs without sound, as the captions themselves decide.
-        captions.SetIsOnWithoutNotify(Voskar.Player.Captions.On(s, Engine.Sound.Present));
+        captions.SetIsOnWithoutNotify(VoskarGame.Player.Captions.On(s, Engine.Sound.Present));
         _language = -1;
     }
 

@@ -1,7 +1,7 @@
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// What is left to do, on a card beside the pause menu: the tapes in the case, the duct tape, the fuse, the switch,

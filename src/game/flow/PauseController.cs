@@ -1,7 +1,7 @@
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// The pause menu's operations: the on-screen pause button, resume, quit to the title through the loading
@@ -32,7 +32,7 @@ public sealed class PauseController : Component
     /// <summary>Leaves for the loading scene; time runs again so that scene's waits elapse.</summary>
     public void ToTitle()
     {
-        Engine.LoadScene(VoskarGame.Loading);
+        Engine.LoadScene(GameScenes.Loading);
         Engine.Time.TimeScale = 1f;
     }
 

@@ -1,8 +1,8 @@
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>The game flow's part of the play level.</summary>
 internal static class PlayLevelFlow

@@ -1,8 +1,8 @@
-using Voskar.Platform;
-using Voskar.Player;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// Applies the stored options to the play level every frame, so a change on the options panel shows at once: the

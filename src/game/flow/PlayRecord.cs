@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// How the last game ended, kept for the title and the ending beyond the play level's scene (in memory, for this run of

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// The card the title shows over its menu after a death: where Voskar caught the player (floor, room), after how long,

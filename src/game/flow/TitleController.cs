@@ -1,7 +1,7 @@
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// The title menu's operations, bound to its buttons, and the title's level start (stored resolution,
@@ -69,7 +69,7 @@ public sealed class TitleController : Component
     public static void StartMode(Engine engine, string mode)
     {
         WritePreset(engine.Settings, mode);
-        engine.LoadScene(VoskarGame.InGame);
+        engine.LoadScene(GameScenes.InGame);
     }
 
     /// <summary>

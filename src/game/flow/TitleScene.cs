@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Flow;
+namespace VoskarGame.Flow;
 
 /// <summary>
 /// Builds the "Title" scene: the block at night behind a slowly drifting camera, and the menu's four

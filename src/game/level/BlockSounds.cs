@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Level;
+namespace VoskarGame.Level;
 
 /// <summary>
 /// The block's own sounds, synthesised: the room tone every room of it has (mains hum and the rumble of the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Level;
+namespace VoskarGame.Level;
 
 /// <summary>The kind of room, which decides its finish and furniture.</summary>
 public enum RoomKind { Lobby, Landing, Hallway, LivingRoom, Room1, Room2, Bathroom, Library, Management, StairFlight,

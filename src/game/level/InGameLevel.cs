@@ -1,7 +1,7 @@
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Level;
+namespace VoskarGame.Level;
 
 /// <summary>
 /// What the play level's builder hands to the wiring of each subsystem: the shared record (which already

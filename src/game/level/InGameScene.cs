@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Level;
+namespace VoskarGame.Level;
 
 /// <summary>
 /// Builds the play level "InGame": the apartment block, its fixtures, the player, Voskar, cameras, lights, music and

@@ -1,11 +1,11 @@
-using Voskar.Fixtures;
-using Voskar.Flow;
-using Voskar.Monster;
-using Voskar.Player;
-using Voskar.Sandbox;
-using Voskar.State;
+using VoskarGame.Fixtures;
+using VoskarGame.Flow;
+using VoskarGame.Monster;
+using VoskarGame.Player;
+using VoskarGame.Sandbox;
+using VoskarGame.State;
 
-namespace Voskar.Level;
+namespace VoskarGame.Level;
 
 /// <summary>
 /// Attaches the game's components to the built level and binds them to its widgets. Each subsystem

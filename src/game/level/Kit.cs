@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Level;
+namespace VoskarGame.Level;
 
 /// <summary>The finishes of the block, linear colours with their procedural surfaces.</summary>
 internal static class Finish

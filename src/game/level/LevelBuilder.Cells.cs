@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Platform;
-using static Voskar.Level.BuildingPlan;
+using VoskarGame.Platform;
+using static VoskarGame.Level.BuildingPlan;
 
-namespace Voskar.Level;
+namespace VoskarGame.Level;
 
 internal sealed partial class LevelBuilder
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Level;
+namespace VoskarGame.Level;
 
 /// <summary>
 /// The furniture's finer looks: chairs on legs, tables on legs, a sofa of cushions, shelves of books and the vending

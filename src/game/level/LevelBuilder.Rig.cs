@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-using static Voskar.Level.LevelPlaces;
+using static VoskarGame.Level.LevelPlaces;
 
-namespace Voskar.Level;
+namespace VoskarGame.Level;
 
 internal sealed partial class LevelBuilder
 {

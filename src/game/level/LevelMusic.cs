@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Level;
+namespace VoskarGame.Level;
 
 /// <summary>
 /// The play level's music, composed from synthesis primitives, and the layer that joins it while he hunts the player.

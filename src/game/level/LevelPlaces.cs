@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Level;
+namespace VoskarGame.Level;
 
 /// <summary>
 /// Where the player and Voskar start, and the player's body and eye heights: for the builder and for views placed from

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.Player;
-using MonsterController = Voskar.Monster.Voskar;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.Player;
 
-namespace Voskar.Monster;
+namespace VoskarGame.Monster;
 
 public static class MonsterWiring
 {
@@ -21,7 +20,7 @@ public static class MonsterWiring
     {
         var dc = level.Dc;
 
-        var voskar = level.Voskar.AddComponent<MonsterController>();
+        var voskar = level.Voskar.AddComponent<Voskar>();
         voskar.dc = dc;
         voskar.timeForNewPath = level.TimeForNewPath;
         voskar.jumps = level.Jumps;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Monster;
+namespace VoskarGame.Monster;
 
 /// <summary>
 /// Voskar's maw for the jump scare, on an object below his head. While it shows, his own jaw is hidden and

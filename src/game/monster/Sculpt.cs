@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Monster;
+namespace VoskarGame.Monster;
 
 /// <summary>
 /// A solid modelled as smooth distance fields in one joint's space: tapered limbs and ellipsoids blended into each

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Monster;
+namespace VoskarGame.Monster;
 
 /// <summary>
 /// Voskar's body below the object that plays his animations: about 2.3 m tall even hunched, gaunt in a stained dark

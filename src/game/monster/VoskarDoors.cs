@@ -1,8 +1,8 @@
-using Voskar.Fixtures;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Fixtures;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Monster;
+namespace VoskarGame.Monster;
 
 /// <summary>
 /// The doors Voskar opens, in the order both of his door checks compare them: the rows of the fixture table

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Monster;
+namespace VoskarGame.Monster;
 
 /// <summary>
 /// His eyes shine back the light that falls into them, as an animal's do: barely a glint in the dark, bright when a

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Monster;
+namespace VoskarGame.Monster;
 
 /// <summary>
 /// The meshes of Voskar's body, one smooth solid per rigid part (each in its joint's own space), sculpted from blended

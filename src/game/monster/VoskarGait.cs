@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Monster;
+namespace VoskarGame.Monster;
 
 /// <summary>
 /// Paces his clips to his speed, so his feet do not slide and the footfalls (and their sounds) come as fast

@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Monster;
+namespace VoskarGame.Monster;
 
 /// <summary>Voskar's footsteps, called by the events at the footfalls of his walking and rage clips.</summary>
 public sealed class VoskarSound : Component

@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Monster;
+namespace VoskarGame.Monster;
 
 /// <summary>
 /// Voskar's sounds, synthesised: heavy footsteps, his breathing while he stands, a handful of voiced angry shouts and

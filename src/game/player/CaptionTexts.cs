@@ -1,4 +1,4 @@
-namespace Voskar.Player;
+namespace VoskarGame.Player;
 
 /// <summary>What a captioned sound is; the value of <see cref="Platform.AudioSource.Caption"/> names one.</summary>
 public static class CaptionKinds

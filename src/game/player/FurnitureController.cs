@@ -1,8 +1,8 @@
-using Voskar.Fixtures;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Fixtures;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Player;
+namespace VoskarGame.Player;
 
 /// <summary>
 /// The living-room cabinet prompt: a 3-unit look ray on the engine's default layers. While one of the six

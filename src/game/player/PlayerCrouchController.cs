@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Player;
+namespace VoskarGame.Player;
 
 /// <summary>
 /// The crouch toggle: crouched the player is 0.4 m tall and walks at 2 m/s; standing up is never refused and

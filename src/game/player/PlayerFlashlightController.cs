@@ -1,7 +1,7 @@
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Player;
+namespace VoskarGame.Player;
 
 /// <summary>The flashlight toggle: the light object, the flag and the button's picture change together.</summary>
 public sealed class PlayerFlashlightController : Component

@@ -1,8 +1,8 @@
-using Voskar.Flow;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Player;
+namespace VoskarGame.Player;
 
 /// <summary>Delegate that reaches one flag of the shared record, for reading and writing.</summary>
 public delegate ref bool FlagRef(DataController dc);

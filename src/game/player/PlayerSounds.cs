@@ -1,7 +1,7 @@
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Player;
+namespace VoskarGame.Player;
 
 /// <summary>
 /// The player's own sounds, synthesised: soft-soled steps (a walk, a heavier run, a crouched creep), the breath of a

@@ -1,7 +1,7 @@
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Player;
+namespace VoskarGame.Player;
 
 /// <summary>
 /// Sprint and stamina. The sprint button's pointer down and up set <c>isrunning</c>; every frame one row of

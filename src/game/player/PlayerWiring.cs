@@ -1,6 +1,6 @@
-using Voskar.Level;
+using VoskarGame.Level;
 
-namespace Voskar.Player;
+namespace VoskarGame.Player;
 
 public static class PlayerWiring
 {

@@ -1,7 +1,7 @@
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Player;
+namespace VoskarGame.Player;
 
 /// <summary>
 /// Scatters the four videotapes and the duct tape once, when the level begins: five independent uniform draws

@@ -1,9 +1,9 @@
-using Voskar.Fixtures;
-using Voskar.Flow;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Fixtures;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Player;
+namespace VoskarGame.Player;
 
 /// <summary>What one row of the prompt's decision table does to the interface.</summary>
 public enum PromptEffect

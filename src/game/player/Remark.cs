@@ -1,6 +1,6 @@
-using Voskar.State;
+using VoskarGame.State;
 
-namespace Voskar.Player;
+namespace VoskarGame.Player;
 
 /// <summary>
 /// The remark line <c>talk</c>: short remarks in the chosen language. The stored integer "English" is read

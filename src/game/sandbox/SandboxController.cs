@@ -1,8 +1,8 @@
-using Voskar.Platform;
-using Voskar.Player;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.State;
 
-namespace Voskar.Sandbox;
+namespace VoskarGame.Sandbox;
 
 /// <summary>
 /// The actions behind the sandbox panel: the player's walking speed, Voskar's speeds, the player's

@@ -1,7 +1,7 @@
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Sandbox;
+namespace VoskarGame.Sandbox;
 
 /// <summary>Binds the sandbox panel's widgets to a <see cref="SandboxController"/>.</summary>
 public static class SandboxPanel

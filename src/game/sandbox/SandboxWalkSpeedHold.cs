@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Sandbox;
+namespace VoskarGame.Sandbox;
 
 /// <summary>
 /// Makes the sandbox's player-speed slider last. The movement modes write the ordinary walking speed (6 m/s)

@@ -1,7 +1,7 @@
-using Voskar.Level;
-using Voskar.Player;
+using VoskarGame.Level;
+using VoskarGame.Player;
 
-namespace Voskar.Sandbox;
+namespace VoskarGame.Sandbox;
 
 public static class SandboxWiring
 {

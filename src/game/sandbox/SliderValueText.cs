@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Sandbox;
+namespace VoskarGame.Sandbox;
 
 /// <summary>Shows a slider's current value ("6.0") in a small label beside it, kept up to date as it moves.</summary>
 public sealed class SliderValueText : Component

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Fixtures;
-using Voskar.Flow;
-using Voskar.Level;
-using Voskar.Platform;
+using VoskarGame.Fixtures;
+using VoskarGame.Flow;
+using VoskarGame.Level;
+using VoskarGame.Platform;
 
-namespace Voskar.State;
+namespace VoskarGame.State;
 
 public sealed partial class DataController
 {

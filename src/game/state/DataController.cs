@@ -1,7 +1,7 @@
-using Voskar.Flow;
-using Voskar.Platform;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
 
-namespace Voskar.State;
+namespace VoskarGame.State;
 
 /// <summary>
 /// The one shared record of the play level. Every other component of the level holds it in its field

@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.State;
+namespace VoskarGame.State;
 
 /// <summary>
 /// Which keyboard key stands for each control, kept in the settings store as integers under <see

@@ -1,4 +1,4 @@
-namespace Voskar.State;
+namespace VoskarGame.State;
 
 /// <summary>
 /// Marks a field of <see cref="DataController"/> that the game keeps under its name but never acts on: nothing in

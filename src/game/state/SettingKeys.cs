@@ -1,4 +1,4 @@
-namespace Voskar.State;
+namespace VoskarGame.State;
 
 /// <summary>
 /// Every key of the settings store, in one place. The first fifteen are the game's own and are read and written

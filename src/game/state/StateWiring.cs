@@ -1,6 +1,6 @@
-using Voskar.Level;
+using VoskarGame.Level;
 
-namespace Voskar.State;
+namespace VoskarGame.State;
 
 public static class StateWiring
 {

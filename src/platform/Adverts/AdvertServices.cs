@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The two advert services, offline: both show the studio's own house adverts, drawn full screen above

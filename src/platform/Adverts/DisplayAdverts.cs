@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The display-advert service: interstitials created for a unit identifier, loaded from a request, then shown.

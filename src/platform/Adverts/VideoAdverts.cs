@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The video-advert service: initialise with a game identifier, ask whether an advert is ready, show it.

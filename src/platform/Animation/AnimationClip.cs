@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// A marked time of a clip at which a named method (no arguments, public or private) of the receiver's components is

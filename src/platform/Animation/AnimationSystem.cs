@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The animation system of one scene: advances every active, enabled animator in game time (nothing moves at a time

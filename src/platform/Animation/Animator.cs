@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>How a binding plays its clip.</summary>
 public enum AnimatorBindingKind { Toggle, OneShot, Loop }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>A value at a time of a clip, seconds.</summary>
 public readonly record struct Keyframe<T>(float Time, T Value);

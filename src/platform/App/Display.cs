@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>What the game asks of the display; the front end carries it out.</summary>
 public sealed class Display

@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The engine: clock, input, settings, random numbers, display requests, adverts and the active scene.

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>The stages of one engine frame, in the order <see cref="Engine.Step"/> runs them.</summary>
 public enum FrameStage

@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The simulation's shared random generator (xoshiro128**). Seedable, so a run can be repeated exactly;

@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// A sound: mono samples in −1 to 1 at <see cref="SampleRate"/> per second, made by our own synthesis.

@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// A sound emitter. The front end plays what it says; positional sources are heard from the active listener.

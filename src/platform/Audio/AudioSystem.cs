@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// How one source reaches the listener at this moment: <see cref="Gain"/> is its loudness 0 to 1 (the source's volume

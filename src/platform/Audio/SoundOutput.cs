@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>What the front end reports about the machine's sound: whether anything is heard at all.</summary>
 public sealed class SoundOutput

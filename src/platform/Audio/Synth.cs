@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>Shape of a periodic oscillator.</summary>
 public enum Waveform { Sine, Saw, Square, Triangle }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// Thins a closed mesh to fewer triangles where it is flat and keeps them where it bends: the cheapest edge by the

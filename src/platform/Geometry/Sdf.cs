@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// Signed distances (metres, negative inside) of a few smooth solids, and the smooth blends that join them.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// Meshes an implicit surface: the zero level of a field that is negative inside and positive outside (a signed

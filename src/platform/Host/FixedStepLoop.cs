@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// A fixed-step game loop: the game advances in steps of one frame at the target frame rate, however

@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// Steps an engine frame by frame with a fixed frame duration and no window, no sound and no devices.

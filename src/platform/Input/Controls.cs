@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>The names of the controls that keys, gamepad buttons and on-screen buttons stand for.</summary>
 public static class Controls

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// Keys the game itself asks about. Everything else reaches the game as intents (move, look, control presses).

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// A link between two polygons of a <see cref="NavMesh"/>: the stretch of edge they share, in metres.

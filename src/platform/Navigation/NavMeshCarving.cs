@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The walker a mesh is carved for: <see cref="Radius"/> (metres) is how far its centre line keeps from an

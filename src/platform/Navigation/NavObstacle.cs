@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// Something standing on the walkable surface that walkers go round: a bed, a table, a cabinet. Its outline is

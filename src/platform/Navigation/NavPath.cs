@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 public enum NavPathStatus { Invalid, Partial, Complete }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>A convex walkable polygon of the navigation mesh, its corners counter-clockwise seen from above.</summary>
 /// <param name="Vertices">Corners in world space, metres, y up.</param>

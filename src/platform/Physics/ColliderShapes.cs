@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>A Jitter shape that knows the collider it stands for, so queries can map a hit back to the scene.</summary>
 internal interface IColliderShape

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// A collision shape on a scene object. Static unless its object (or one above it) carries a

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// Conversions between System.Numerics and Jitter2's maths types. Both use single precision with the same

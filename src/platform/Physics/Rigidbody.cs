@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// A physics body. Without it a collider is static. Kinematic bodies follow their transform; dynamic ones are

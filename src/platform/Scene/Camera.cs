@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// A camera. Of all enabled cameras on active objects the one with the highest <see cref="Depth"/> renders.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// One space of a level that the eye can stand in (a room, a landing, a storey of a stairwell, the street): an

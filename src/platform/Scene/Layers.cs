@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The collision layer table. Layer 2 is the built-in "Ignore Raycast" layer that the

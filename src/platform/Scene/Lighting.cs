@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The one light model of the game: how the scene's ambient grey, its lamps, spot lights and sun turn into light at a

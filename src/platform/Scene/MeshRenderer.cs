@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// Primitive shapes the renderer can draw. Sizes come from the object's scale: a unit shape is 1 m across.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// A triangle mesh made by code, drawn by a <see cref="MeshRenderer"/> in place of its primitive shape. Positions are

@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The contents of one settings file: the player's integers and floats, the game's own config strings, and any

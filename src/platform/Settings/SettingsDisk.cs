@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>How reading the settings file went.</summary>
 internal enum ReadOutcome

@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 // Reading the file at start and writing it after each change: the rules for what is kept, moved aside or left alone.
 public sealed partial class SettingsStore

@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The settings file's text: <c>{"ints": {...}, "floats": {...}, "config": {...}}</c>, indented JSON with one

@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The engine's clock. <see cref="DeltaTime"/> is the frame's duration in game time (seconds, scaled by

@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>Calls of a component's methods by name (bound once, at scheduling) after a delay, once or at an interval, in game time.</summary>
 public sealed class InvokeScheduler

@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// A timed routine: a sequence of steps, each ending with a wait in seconds of game time (the value it

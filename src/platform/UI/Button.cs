@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// A pressable control. A press calls <see cref="OnClick"/> in order. It can only be pressed while visible:

@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>A layer of the interface; disabling it hides every widget below it at once.</summary>
 public sealed class Canvas : Component

@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// Marks a menu, book or panel that needs the mouse: while one is visible the front end releases the cursor (<see

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// Feeds the first-person controller each frame: the device move intent plus the on-screen joystick, and the device

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>Base of drawn widgets: colour (linear RGBA 0 to 1) and the enabled flag that shows or hides it.</summary>
 public abstract class Graphic : Component

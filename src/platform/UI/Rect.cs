@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// An axis-aligned rectangle in reference pixels (or screen pixels after <see cref="UISystem.ToScreen(Rect)"/>), y

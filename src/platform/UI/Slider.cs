@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// A value between <see cref="Min"/> and <see cref="Max"/>; changing it notifies <see cref="OnValueChanged"/>.

@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>An on/off switch; changing it notifies <see cref="OnValueChanged"/>.</summary>
 public sealed class Toggle : Graphic

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The on-screen movement stick. A pointer that begins on it holds it until released; <see cref="Value"/> is the

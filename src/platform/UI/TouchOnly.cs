@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// Marks an on-screen control (and everything below it) that only a touch screen needs. A front end with keys, a mouse

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>
 /// The interface of one scene: layout, visibility, draw order, hit-testing and the delivery of taps, drags and control

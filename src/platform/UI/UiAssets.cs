@@ -1,4 +1,4 @@
-namespace Voskar.Platform;
+namespace VoskarGame.Platform;
 
 /// <summary>A font asset by name ("englishfont", "koreanfont"); the front end maps names to font files.</summary>
 public sealed record FontAsset(string Name);

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Animation;
+namespace VoskarGame.Tests.Animation;
 
 public class AnimatorTests
 {

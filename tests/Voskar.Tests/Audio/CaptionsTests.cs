@@ -1,12 +1,12 @@
 using System.Numerics;
 using CsCheck;
-using Voskar.Desktop.Audio;
-using Voskar.Platform;
-using Voskar.Player;
-using Voskar.State;
-using Voskar.Tests.Building;
+using VoskarGame.Desktop.Audio;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.State;
+using VoskarGame.Tests.Building;
 
-namespace Voskar.Tests.Audio;
+namespace VoskarGame.Tests.Audio;
 
 public class CaptionsTests
 {
@@ -220,12 +220,12 @@ public class StairCaptionTests
     public static IReadOnlyList<Spot> Spots()
     {
         var spots = new List<Spot>();
-        var plan = Voskar.Level.BuildingPlan.Flights;
-        for (int floor = 1; floor <= Voskar.Level.BuildingPlan.Floors; floor++)
+        var plan = VoskarGame.Level.BuildingPlan.Flights;
+        for (int floor = 1; floor <= VoskarGame.Level.BuildingPlan.Floors; floor++)
         {
-            float y = Voskar.Level.BuildingPlan.FloorY(floor);
+            float y = VoskarGame.Level.BuildingPlan.FloorY(floor);
             spots.Add(new Spot($"landing {floor}", new Vector3(0f, y, 1f)));
-            if (floor == Voskar.Level.BuildingPlan.Floors) break;
+            if (floor == VoskarGame.Level.BuildingPlan.Floors) break;
             foreach (var half in new[] { "a", "b" })
             {
                 var f = plan.Single(s => s.Name == $"Stair{floor}{half}");
@@ -234,7 +234,7 @@ public class StairCaptionTests
                         f.YFrom + u * f.Rise, f.ZFrom + u * (f.ZTo - f.ZFrom))));
                 if (half == "a")
                 {
-                    var h = Voskar.Level.BuildingPlan.StairLandings.Single(s => s.Name == $"HalfLanding{floor}");
+                    var h = VoskarGame.Level.BuildingPlan.StairLandings.Single(s => s.Name == $"HalfLanding{floor}");
                     spots.Add(new Spot(h.Name, new Vector3((h.X0 + h.X1) / 2, h.Y, (h.Z0 + h.Z1) / 2)));
                 }
             }
@@ -269,13 +269,13 @@ public class StairCaptionTests
             breath = s.CreateObject("breath").AddComponent<AudioSource>()
                 .MakeSpatial(Synth.ToClip("breath", Synth.Sine(0.5f, 60f)), 1f, 2f, 28f, CaptionKinds.Breathing);
             breath.Loop = true;
-            breath.AboveGround = Voskar.Monster.MonsterWiring.BreathHeight;
+            breath.AboveGround = VoskarGame.Monster.MonsterWiring.BreathHeight;
             var captions = s.CreateObject("manager").AddComponent<Captions>();
             captions.label = s.CreateObject("captions").AddComponent<Label>();
         });
         engine.Settings.SetInt(SettingKeys.English, english);
         engine.Settings.SetInt(SettingKeys.Captions, 1);
-        ears.Position = me.Ground + new Vector3(0, Voskar.Level.LevelPlaces.EyeHeight, 0);
+        ears.Position = me.Ground + new Vector3(0, VoskarGame.Level.LevelPlaces.EyeHeight, 0);
         var label = engine.ActiveScene!.FindRequired("captions").GetComponent<Label>()!;
         bool en = english == 1;
         string above = CaptionTexts.Floor(CaptionFloor.Above, en), below = CaptionTexts.Floor(CaptionFloor.Below, en);
@@ -294,7 +294,7 @@ public class StairCaptionTests
         {
             var ground = me.Ground + beside;
             // On a flight half a metre along it is a step or two higher; the point stays on the flight.
-            var flight = Voskar.Level.BuildingPlan.Flights.FirstOrDefault(f => me.Where.StartsWith(f.Name));
+            var flight = VoskarGame.Level.BuildingPlan.Flights.FirstOrDefault(f => me.Where.StartsWith(f.Name));
             if (flight is not null) ground.Y = flight.YFrom + (ground.Z - flight.ZFrom) / (flight.ZTo - flight.ZFrom) * flight.Rise;
             string line = Heard(ground);
             Assert.DoesNotContain(above, line);

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Fixtures;
-using Voskar.Platform;
-using Voskar.Player;
-using Voskar.Tests.Building;
+using VoskarGame.Fixtures;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.Tests.Building;
 
-namespace Voskar.Tests.Audio;
+namespace VoskarGame.Tests.Audio;
 
 /// <summary>The player's own sounds and those of what the player's hands move.</summary>
 public class HandSoundsTests
@@ -73,7 +73,7 @@ public class HandSoundsTests
     {
         var built = Playing();
         var dc = built.Dc;
-        var spec = Voskar.Fixtures.Fixtures.Spec(id);
+        var spec = VoskarGame.Fixtures.Fixtures.Spec(id);
         var hooks = built.Scene.ComponentsOf<FixtureSoundHooks>().Single();
         var emitter = hooks.emitters[(int)id];
         Assert.Same(built.Scene.FindRequired(spec.ObjectName).Transform, emitter.Transform.Parent);

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Voskar.Flow;
-using Voskar.Level;
-using Voskar.Monster;
-using Voskar.Platform;
-using Voskar.Tests.Building;
+using VoskarGame.Flow;
+using VoskarGame.Level;
+using VoskarGame.Monster;
+using VoskarGame.Platform;
+using VoskarGame.Tests.Building;
 using Xunit.Abstractions;
 
-namespace Voskar.Tests.Audio;
+namespace VoskarGame.Tests.Audio;
 
 /// <summary>
 /// The sounds judged as a listener would, from their samples: his steps against the music in the band they carry in,

@@ -1,7 +1,7 @@
 using CsCheck;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Audio;
+namespace VoskarGame.Tests.Audio;
 
 public class SynthTests
 {

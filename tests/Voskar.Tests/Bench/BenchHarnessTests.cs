@@ -1,7 +1,7 @@
-using Voskar.Bench;
-using Voskar.Platform;
+using VoskarGame.Bench;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Bench;
+namespace VoskarGame.Tests.Bench;
 
 /// <summary>The benchmark's harness and rigs run a short pass without error. Nothing here asserts a time.</summary>
 public class BenchHarnessTests
@@ -18,18 +18,18 @@ public class BenchHarnessTests
         // The set-up the figures depend on: seen in every frame, never within reach.
         Assert.Equal(rig.Frames, rig.FramesSeen);
         Assert.True(rig.ClosestApproach > 1f, $"closest {rig.ClosestApproach} m");
-        Assert.Equal(VoskarGame.InGame, rig.Scene.Name);
+        Assert.Equal(GameScenes.InGame, rig.Scene.Name);
     }
 
     [Fact]
     public void The_timed_mode_press_goes_through_the_title_buttons_to_a_started_level()
     {
         var engine = TestEngine.Create();
-        VoskarGame.Start(engine);
+        GameScenes.Start(engine);
         double seconds = Probes.TimeModePress(engine, new HeadlessHost(engine), "Medium Button");
 
         Assert.True(seconds > 0);
-        Assert.Equal(VoskarGame.InGame, engine.ActiveScene!.Name);
+        Assert.Equal(GameScenes.InGame, engine.ActiveScene!.Name);
         Assert.Equal(3f, engine.Settings.GetFloat("chasespeed")); // Medium's preset, written by the click
     }
 

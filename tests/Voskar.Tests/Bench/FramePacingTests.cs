@@ -1,7 +1,7 @@
-using Voskar.Desktop.Bench;
-using Row = Voskar.Desktop.Bench.DrawBench.Row;
+using VoskarGame.Desktop.Bench;
+using Row = VoskarGame.Desktop.Bench.DrawBench.Row;
 
-namespace Voskar.Tests.Bench;
+namespace VoskarGame.Tests.Bench;
 
 public class FramePacingTests
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Tests.Building;
+namespace VoskarGame.Tests.Building;
 
 public class BuildingNavTests
 {

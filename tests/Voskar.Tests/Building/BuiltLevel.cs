@@ -1,8 +1,8 @@
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Tests.Building;
+namespace VoskarGame.Tests.Building;
 
 /// <summary>The play level built into a headless engine, not yet stepped (so nothing has started).</summary>
 internal sealed class BuiltLevel

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
+using VoskarGame.Level;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Building;
+namespace VoskarGame.Tests.Building;
 
 /// <summary>
 /// What the built level's furniture covers, read straight from its colliders (each solid static box on its own,

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Fixtures;
-using FixtureTable = Voskar.Fixtures.Fixtures;
-using Voskar.Level;
-using Voskar.Platform;
+using VoskarGame.Fixtures;
+using FixtureTable = VoskarGame.Fixtures.Fixtures;
+using VoskarGame.Level;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Building;
+namespace VoskarGame.Tests.Building;
 
 /// <summary>What the furniture shows a player: what opens carries a handle, nothing else does, and moving parts stay
 /// inside the pieces they belong to.</summary>

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.Tests.Navigation;
-using MonsterController = Voskar.Monster.Voskar;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.Tests.Navigation;
+using VoskarGame.Monster;
 
-namespace Voskar.Tests.Building;
+namespace VoskarGame.Tests.Building;
 
 /// <summary>
 /// Voskar's mesh in the furnished building: he walks round the furniture, never through it, and nothing he draws lies
@@ -94,7 +94,7 @@ public class FurnitureNavTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         var level = BuiltLevel.Load();
         level.Host.Step();
-        level.Level.Voskar.GetRequired<MonsterController>().Enabled = false;
+        level.Level.Voskar.GetRequired<Voskar>().Enabled = false;
         var agent = level.Dc.voskaragent;
         float y = BuildingPlan.FloorY(2);
         var bed = FurnitureFootprints.Of(level.Scene).Colliders.Single(f => f.Name == "BedFrame"

@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Reflection;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Tests.Building;
+namespace VoskarGame.Tests.Building;
 
 public class InGameSceneTests
 {
@@ -246,7 +246,7 @@ public class InGameSceneTests
         // Regression: Tab pressed the gear button again, which only ever opened the panel.
         var level = BuiltLevel.Load(s =>
         {
-            Voskar.Tests.State.StartupLevel.WritePreset(s, "Sandbox");
+            VoskarGame.Tests.State.StartupLevel.WritePreset(s, "Sandbox");
             s.SetFloat("introstart", 0);
         });
         level.Host.Step(2);

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Building;
+namespace VoskarGame.Tests.Building;
 
 public class ItemContrastTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Building;
+namespace VoskarGame.Tests.Building;
 
 /// <summary>
 /// No z-fighting: no two faces of the static boxes of a scene lie in one plane, facing the same way and overlapping,
@@ -12,7 +12,7 @@ public class SeamTests
     /// <summary>Faces closer than this to one plane, and overlapping by more than this, fight, metres.</summary>
     private const float Tolerance = 0.001f;
 
-    public static TheoryData<string> Scenes => new() { VoskarGame.InGame, VoskarGame.Title, VoskarGame.Ending };
+    public static TheoryData<string> Scenes => new() { GameScenes.InGame, GameScenes.Title, GameScenes.Ending };
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -27,7 +27,7 @@ public class SeamTests
     [Fact]
     public void A_face_planted_on_a_wall_in_another_material_is_found()
     {
-        var scene = Load(VoskarGame.InGame);
+        var scene = Load(GameScenes.InGame);
         // A poster on the street's fence, its face flush with the fence's.
         var wall = scene.Renderers.First(r => r.GameObject.Name == "FenceLeft");
         var box = Faces(wall).OrderByDescending(f => f.Normal.X).First();
@@ -44,7 +44,7 @@ public class SeamTests
     private static Scene Load(string name)
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(5), new AdvertServices(false));
-        VoskarGame.Register(engine);
+        GameScenes.Register(engine);
         engine.LoadScene(name);
         return engine.ActiveScene!;
     }

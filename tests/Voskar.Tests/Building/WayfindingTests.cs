@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
+using VoskarGame.Level;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Building;
+namespace VoskarGame.Tests.Building;
 
 /// <summary>Where am I: each flat's number on its entrance door, and each floor of flats in its own colour.</summary>
 public class WayfindingTests

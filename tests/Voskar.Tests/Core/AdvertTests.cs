@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Core;
+namespace VoskarGame.Tests.Core;
 
 public class AdvertTests
 {

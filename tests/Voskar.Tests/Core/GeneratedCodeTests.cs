@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics.Tracing;
 using System.Reflection.Emit;
 
-namespace Voskar.Tests.Core;
+namespace VoskarGame.Tests.Core;
 
 /// <summary>
 /// The Windows build crashed under wine while the runtime freed code it had generated at run time (dynamic methods
@@ -50,7 +50,7 @@ public sealed class GeneratedCodeTests
                 // a timed call, both sent by name.
                 var (engine, host, scene) = LevelRig.PlayMedium(seed: 5);
                 host.RunSeconds(60f);
-                var fourth = scene.ComponentsOf<global::Voskar.Fixtures.ManagementRoom4FR>().Single();
+                var fourth = scene.ComponentsOf<global::VoskarGame.Fixtures.ManagementRoom4FR>().Single();
                 fourth.InvokeRepeating("AngryVoice", 0.1f, 0.1f);
                 host.RunSeconds(2f);
                 Assert.True(fourth.IsInvoking("AngryVoice"));

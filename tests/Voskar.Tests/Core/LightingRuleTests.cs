@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
+using VoskarGame.Level;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Core;
+namespace VoskarGame.Tests.Core;
 
 /// <summary>The headless light rule: what lights a point in the built level, as the picture would show it.</summary>
 public class LightingRuleTests

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Core;
+namespace VoskarGame.Tests.Core;
 
 public class SceneGraphTests
 {

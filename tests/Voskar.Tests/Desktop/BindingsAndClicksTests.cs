@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Desktop.Input;
-using Voskar.Platform;
-using Voskar.State;
-using Voskar.Tests.UI;
+using VoskarGame.Desktop.Input;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using VoskarGame.Tests.UI;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>
 /// The input mapper with key bindings, clicks shorter than a frame, the resting pointer and the touch controls' coming

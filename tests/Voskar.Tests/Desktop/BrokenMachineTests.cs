@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Net.Sockets;
-using Voskar.Desktop.Window;
+using VoskarGame.Desktop.Window;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>A theory that opens a window; skipped with the reason where no display is set.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute

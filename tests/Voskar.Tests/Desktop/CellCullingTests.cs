@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Desktop.Render;
-using Voskar.Platform;
-using Voskar.Tests.Building;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Platform;
+using VoskarGame.Tests.Building;
 using Xunit.Abstractions;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 public class CellCullingTests(ITestOutputHelper output)
 {
@@ -188,7 +188,7 @@ public class CellCullingTests(ITestOutputHelper output)
     private static IEnumerable<(Vector3 Eye, float Yaw, float Pitch)> Eyes(CellMap map)
     {
         // The named views first: the pictures the game and its benchmark are judged by.
-        foreach (var view in Voskar.Desktop.Dev.ViewPoints.All) yield return (view.Eye, view.Yaw, view.Pitch);
+        foreach (var view in VoskarGame.Desktop.Dev.ViewPoints.All) yield return (view.Eye, view.Yaw, view.Pitch);
         foreach (var cell in map.Cells)
         {
             bool well = cell.Name.StartsWith("Stairwell");

@@ -1,8 +1,8 @@
-using Voskar.Desktop.Dev;
-using Voskar.Desktop.Host;
-using Voskar.Desktop;
+using VoskarGame.Desktop.Dev;
+using VoskarGame.Desktop.Host;
+using VoskarGame.Desktop;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 public class CommandLineTests
 {
@@ -113,11 +113,11 @@ public class CommandLineTests
     {
         var o = Parse(args);
         var engine = GameSetup.CreateEngine(o, TextWriter.Null);
-        var host = new Voskar.Platform.HeadlessHost(engine);
+        var host = new VoskarGame.Platform.HeadlessHost(engine);
         var run = new SelfPlay(engine, host, o);
         while (!run.Done) { run.BeforeStep(); host.Step(); run.AfterStep(host.FrameSeconds); }
         // The title was tapped through, so a mode's preset was written: into memory, not the player's file.
-        Assert.True(engine.Settings.HasFloat(Voskar.State.SettingKeys.WalkSpeed));
+        Assert.True(engine.Settings.HasFloat(VoskarGame.State.SettingKeys.WalkSpeed));
         Assert.Null(engine.Settings.FilePath);
     }
 

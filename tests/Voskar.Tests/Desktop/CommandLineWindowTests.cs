@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>
 /// The command line's promises that need the real front end: in a window, its exit status and what it prints.

@@ -1,7 +1,7 @@
-using Voskar.Desktop.Render;
-using Voskar.Desktop.Window;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Desktop.Window;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 public class DisplayAndQualityTests
 {

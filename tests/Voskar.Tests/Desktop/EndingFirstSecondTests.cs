@@ -1,9 +1,9 @@
-using Voskar.Desktop.Render;
-using Voskar.Flow;
-using Voskar.Platform;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
 using Color = Raylib_cs.Color;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 [Collection(InProcessWindow.Name)]
 public class EndingFirstSecondTests(InProcessWindow.Gl gl)
@@ -18,8 +18,8 @@ public class EndingFirstSecondTests(InProcessWindow.Gl gl)
     {
         gl.Open();
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(5), new AdvertServices(false));
-        VoskarGame.Register(engine);
-        engine.LoadScene(VoskarGame.Ending);
+        GameScenes.Register(engine);
+        engine.LoadScene(GameScenes.Ending);
         var host = new HeadlessHost(engine);
         var scene = engine.ActiveScene!;
         using var renderer = new Renderer();

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Desktop.Render;
-using Voskar.Platform;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 public class GrimeTests
 {

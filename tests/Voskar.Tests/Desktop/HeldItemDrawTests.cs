@@ -1,12 +1,12 @@
 using System.Numerics;
-using Voskar.Desktop.Dev;
-using Voskar.Desktop.Render;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Desktop.Dev;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 using Color = Raylib_cs.Color;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 [Collection(InProcessWindow.Name)]
 public class HeldItemDrawTests(InProcessWindow.Gl gl)

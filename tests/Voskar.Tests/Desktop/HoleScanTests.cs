@@ -1,12 +1,12 @@
 using System.Numerics;
-using Voskar.Desktop.Render;
-using Voskar.Level;
-using Voskar.Platform;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Level;
+using VoskarGame.Platform;
 using Xunit.Abstractions;
 using Color = Raylib_cs.Color;
-using PCamera = Voskar.Platform.Camera;
+using PCamera = VoskarGame.Platform.Camera;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>
 /// Looks for gaps in the building: the level is drawn with a clear colour that nothing in it has, from a grid of eyes
@@ -86,7 +86,7 @@ public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
         go.Transform.Position = (min + max) / 2;
         var mr = go.AddComponent<MeshRenderer>();
         mr.Size = max - min;
-        mr.Material = Voskar.Platform.Material.Of(0.2f, 0.2f, 0.2f);
+        mr.Material = VoskarGame.Platform.Material.Of(0.2f, 0.2f, 0.2f);
     }
 
     private static int CountClear(Color[,] px)

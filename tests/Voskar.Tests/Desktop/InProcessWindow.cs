@@ -1,9 +1,9 @@
 using Raylib_cs;
-using Voskar.Desktop.Render;
-using Voskar.Platform;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Platform;
 using Color = Raylib_cs.Color;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>Tests that draw through the real renderer in this process: one at a time, in one hidden window.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

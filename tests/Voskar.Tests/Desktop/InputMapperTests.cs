@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Desktop.Input;
-using Voskar.Platform;
+using VoskarGame.Desktop.Input;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>A scripted device: tests set what is held and what went down this frame.</summary>
 internal sealed class FakeDevice : IInputDevice

@@ -1,11 +1,11 @@
-using Voskar.Desktop.Ui;
-using Voskar.Flow;
-using Voskar.Platform;
-using Voskar.State;
-using Voskar.Tests.Building;
-using Voskar.Tests.Flow;
+using VoskarGame.Desktop.Ui;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using VoskarGame.Tests.Building;
+using VoskarGame.Tests.Flow;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>
 /// Every caption inside its frame: each label's ink, laid out exactly as it is drawn (the fonts' real glyph boxes, the
@@ -92,7 +92,7 @@ public class LabelFitTests
         var engine = FlowLevel.NewEngine();
         engine.Settings.SetInt(SettingKeys.English, english);
         FlowLevel.RegisterScenes(engine, _ => { });
-        engine.LoadScene(VoskarGame.Title);
+        engine.LoadScene(GameScenes.Title);
         new HeadlessHost(engine, TestEngine.Frame).Step();
         var scene = engine.ActiveScene!;
         return (scene, scene.ComponentsOf<TitleMenu>().Single());

@@ -1,7 +1,7 @@
-using Voskar.Desktop.Audio;
-using Voskar.Platform;
+using VoskarGame.Desktop.Audio;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 public class MixerTests
 {

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Voskar.Desktop.Dev;
-using Voskar.Desktop.Render;
-using Voskar.Level;
-using Voskar.Platform;
+using VoskarGame.Desktop.Dev;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Level;
+using VoskarGame.Platform;
 using Color = Raylib_cs.Color;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>
 /// The night's light as the picture shows it, read off pixels drawn through the real renderer at the medium quality

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Desktop.Ui;
-using Voskar.Platform;
-using Voskar.State;
-using Voskar.Tests.Building;
+using VoskarGame.Desktop.Ui;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using VoskarGame.Tests.Building;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>The play level's interface as a desktop draws it: touch controls, state icons, plates, key hints.</summary>
 public class OverlayTests

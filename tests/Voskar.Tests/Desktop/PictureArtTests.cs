@@ -1,6 +1,6 @@
-using Voskar.Desktop.Ui;
+using VoskarGame.Desktop.Ui;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 public class PictureArtTests
 {

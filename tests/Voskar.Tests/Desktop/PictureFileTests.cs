@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using Voskar.Desktop.Host;
-using Voskar.Desktop.Window;
-using Voskar.Tests.Settings;
+using VoskarGame.Desktop.Host;
+using VoskarGame.Desktop.Window;
+using VoskarGame.Tests.Settings;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>Pictures are said to be saved only when they are there whole, and never written over one another.</summary>
 public sealed class PictureFileTests : IDisposable
@@ -60,7 +60,7 @@ public sealed class PictureFileTests : IDisposable
         using (var p = Process.Start("mknod", [device, "c", "1", "7"])) p.WaitForExit();
 
         Assert.Contains("not a file", PictureFile.Write(device, new byte[100]));
-        Assert.True(Voskar.Platform.UnixFileType.IsSpecial(device));
+        Assert.True(VoskarGame.Platform.UnixFileType.IsSpecial(device));
         Assert.Equal([device], Directory.GetFiles(_dir));
     }
 

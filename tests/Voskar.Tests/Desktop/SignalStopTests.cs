@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>
 /// A game stopped by SIGTERM or SIGHUP left the runtime's debugger pipes and diagnostics socket in the temporary folder

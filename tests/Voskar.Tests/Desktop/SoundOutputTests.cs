@@ -1,13 +1,13 @@
 using System.Numerics;
 using CsCheck;
-using Voskar.Desktop.Audio;
-using Voskar.Fixtures;
-using Voskar.Monster;
-using Voskar.Platform;
-using Voskar.Player;
-using Voskar.Tests.Building;
+using VoskarGame.Desktop.Audio;
+using VoskarGame.Fixtures;
+using VoskarGame.Monster;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.Tests.Building;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 public class SoundOutputTests
 {

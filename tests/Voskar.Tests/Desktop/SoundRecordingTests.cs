@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Voskar.Desktop.Audio;
+using VoskarGame.Desktop.Audio;
 using Xunit.Abstractions;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>
 /// A fact that runs only where a window can be opened and a PulseAudio server can be started and recorded from
@@ -315,7 +315,7 @@ public class SoundRecordingTests(ITestOutputHelper output)
     /// </summary>
     private static double SeamDip(float[] l, float[] r, int seam, out double lag)
     {
-        var clip = Voskar.Level.LevelMusic.Clip;
+        var clip = VoskarGame.Level.LevelMusic.Clip;
         int cr = clip.SampleRate, n = clip.Samples.Length;
         const double span = 3.0, hop = 0.01, width = 0.05;
         // The clip's loudness from 3 s before its end on into 3 s of its start, and the recording's about the seam.

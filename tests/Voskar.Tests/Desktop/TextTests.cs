@@ -1,7 +1,7 @@
-using Voskar.Desktop.Ui;
-using Voskar.Platform;
+using VoskarGame.Desktop.Ui;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 public class TextTests
 {

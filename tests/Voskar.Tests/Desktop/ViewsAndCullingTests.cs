@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Desktop.Dev;
-using Voskar.Desktop;
-using Voskar.Level;
-using Voskar.Platform;
+using VoskarGame.Desktop.Dev;
+using VoskarGame.Desktop;
+using VoskarGame.Level;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 public class ViewsAndCullingTests
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Desktop.Render;
-using Voskar.Monster;
-using Voskar.Platform;
+using VoskarGame.Desktop.Render;
+using VoskarGame.Monster;
+using VoskarGame.Platform;
 using Color = Raylib_cs.Color;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 [Collection(InProcessWindow.Name)]
 public class VoskarRimTests(InProcessWindow.Gl gl)

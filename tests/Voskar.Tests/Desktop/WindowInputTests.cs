@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>A window test that also drives real input with xdotool (X11 only).</summary>
 public sealed class XInputFactAttribute : FactAttribute

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 
-namespace Voskar.Tests.Desktop;
+namespace VoskarGame.Tests.Desktop;
 
 /// <summary>A fact that runs only where a window can be opened (a desktop session or a virtual display).</summary>
 public sealed class DisplayFactAttribute : FactAttribute

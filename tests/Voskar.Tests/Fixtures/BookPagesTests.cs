@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
-using Voskar.Fixtures;
+using VoskarGame.Fixtures;
 
-namespace Voskar.Tests.Fixtures;
+namespace VoskarGame.Tests.Fixtures;
 
 /// <summary>The pages are content, but their structure is what the book panels are laid out for.</summary>
 public class BookPagesTests

@@ -1,8 +1,8 @@
-using Voskar.Fixtures;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Fixtures;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Tests.Fixtures;
+namespace VoskarGame.Tests.Fixtures;
 
 public class BookTests
 {

@@ -1,10 +1,10 @@
 using System.Reflection;
-using Voskar.Fixtures;
-using Voskar.Platform;
-using Voskar.State;
-using Voskar.Tests.Player;
+using VoskarGame.Fixtures;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using VoskarGame.Tests.Player;
 
-namespace Voskar.Tests.Fixtures;
+namespace VoskarGame.Tests.Fixtures;
 
 /// <summary>The player scene with every fixture component attached, and a snapshot of all fixture state.</summary>
 internal static class FixtureRig

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
-using Voskar.Tests.Player;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using VoskarGame.Tests.Player;
 
-namespace Voskar.Tests.Fixtures;
+namespace VoskarGame.Tests.Fixtures;
 
 public class FixtureToggleTests
 {

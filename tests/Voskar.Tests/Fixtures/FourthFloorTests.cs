@@ -1,10 +1,10 @@
-using Voskar.Fixtures;
-using Voskar.Platform;
-using Voskar.State;
-using Voskar.Tests.Player;
-using Voskar.Tests.State;
+using VoskarGame.Fixtures;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using VoskarGame.Tests.Player;
+using VoskarGame.Tests.State;
 
-namespace Voskar.Tests.Fixtures;
+namespace VoskarGame.Tests.Fixtures;
 
 public class FourthFloorTests
 {

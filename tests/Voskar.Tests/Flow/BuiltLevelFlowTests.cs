@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Flow;
-using Voskar.Level;
-using Voskar.Platform;
+using VoskarGame.Flow;
+using VoskarGame.Level;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Flow;
+namespace VoskarGame.Tests.Flow;
 
 /// <summary>The flow inside the real play level: its cameras, its gate, its trigger.</summary>
 public class BuiltLevelFlowTests
@@ -55,12 +55,12 @@ public class BuiltLevelFlowTests
         var outwards = CutScenes.Outwards(level, gate);
         level.Dc.Player.Transform.Position = gate - outwards * 1.5f + new Vector3(0, 0.1f, 0);
         host.Step();
-        for (int i = 0; i < 200 && engine.ActiveScene!.Name == VoskarGame.InGame; i++)
+        for (int i = 0; i < 200 && engine.ActiveScene!.Name == GameScenes.InGame; i++)
         {
             level.Charc.Move(outwards * 0.1f);
             host.Step();
         }
-        Assert.Equal(VoskarGame.Ending, engine.ActiveScene!.Name);
+        Assert.Equal(GameScenes.Ending, engine.ActiveScene!.Name);
     }
 
     /// <summary>

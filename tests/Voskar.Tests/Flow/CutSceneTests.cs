@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Flow;
-using Voskar.Platform;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Flow;
+namespace VoskarGame.Tests.Flow;
 
 public class CutSceneTests
 {
@@ -97,6 +97,6 @@ public class CutSceneTests
         gate.OnTriggerEnter(collider);
         f.Host.Step();
 
-        Assert.Equal(ends ? VoskarGame.Ending : VoskarGame.InGame, f.Engine.ActiveScene!.Name);
+        Assert.Equal(ends ? GameScenes.Ending : GameScenes.InGame, f.Engine.ActiveScene!.Name);
     }
 }

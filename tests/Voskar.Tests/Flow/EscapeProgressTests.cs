@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Fixtures;
-using Voskar.Flow;
-using Voskar.Player;
-using Voskar.Tests.Fixtures;
+using VoskarGame.Fixtures;
+using VoskarGame.Flow;
+using VoskarGame.Player;
+using VoskarGame.Tests.Fixtures;
 
-namespace Voskar.Tests.Flow;
+namespace VoskarGame.Tests.Flow;
 
 /// <summary>The escape's one owner of its steps, and the readers that must agree with it.</summary>
 public class EscapeProgressTests

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Flow;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Flow;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Tests.Flow;
+namespace VoskarGame.Tests.Flow;
 
 /// <summary>
 /// A small play level for the flow: the record with the references its start-up and the flow use, the
@@ -36,7 +36,7 @@ internal sealed class FlowLevel
     {
         InGameLevel? level = null;
         RegisterScenes(engine, scene => level = Build(scene));
-        engine.LoadScene(VoskarGame.InGame);
+        engine.LoadScene(GameScenes.InGame);
         var host = new HeadlessHost(engine, TestEngine.Frame);
         host.Step();
         return new FlowLevel { Engine = engine, Host = host, Level = level! };

@@ -1,8 +1,8 @@
-using Voskar.Flow;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Tests.Flow;
+namespace VoskarGame.Tests.Flow;
 
 /// <summary>The line that tells a newcomer what to do next, as play begins and as the escape moves on.</summary>
 public class GoalLineTests
@@ -11,11 +11,11 @@ public class GoalLineTests
     private static (HeadlessHost Host, GoalLine Goal, PauseController Pause) Play()
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(5), new AdvertServices(false));
-        VoskarGame.Register(engine);
+        GameScenes.Register(engine);
         TitleController.WritePreset(engine.Settings, "Sandbox");
         engine.Settings.SetFloat(SettingKeys.IntroStart, 0f);
         engine.Settings.SetInt(SettingKeys.English, 1);
-        engine.LoadScene(VoskarGame.InGame);
+        engine.LoadScene(GameScenes.InGame);
         var host = new HeadlessHost(engine);
         host.Step(3);
         var scene = engine.ActiveScene!;

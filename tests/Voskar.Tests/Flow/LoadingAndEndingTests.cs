@@ -1,7 +1,7 @@
-using Voskar.Flow;
-using Voskar.Platform;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Flow;
+namespace VoskarGame.Tests.Flow;
 
 public class LoadingAndEndingTests
 {
@@ -19,25 +19,25 @@ public class LoadingAndEndingTests
     [InlineData(false, 2, 0)]
     public void Loading_scene_reaches_the_title_after_two_point_one_seconds(bool adverts, int requests, int shown)
     {
-        var (engine, host) = Load(VoskarGame.Loading, adverts);
+        var (engine, host) = Load(GameScenes.Loading, adverts);
         var screen = engine.ActiveScene!.ComponentsOf<LoadingScreen>().Single();
         Assert.Equal("Loading...", screen.caption.Text);
 
         host.RunSeconds(1.05f);
         Assert.InRange(screen.Progress, 0.45f, 0.55f);
         host.RunSeconds(0.9f);
-        Assert.Equal(VoskarGame.Loading, engine.ActiveScene!.Name);
+        Assert.Equal(GameScenes.Loading, engine.ActiveScene!.Name);
 
         // A loaded advert is shown once; without one a second interstitial is requested and nothing shows.
         Assert.Equal(requests, engine.Adverts.Display.Created);
         Assert.Equal(shown, engine.Adverts.ShownCount);
-        Assert.True(host.RunUntil(() => engine.ActiveScene!.Name == VoskarGame.Title, 0.25f));
+        Assert.True(host.RunUntil(() => engine.ActiveScene!.Name == GameScenes.Title, 0.25f));
     }
 
     [Fact]
     public void Loading_text_follows_the_stored_language()
     {
-        var (engine, _) = Load(VoskarGame.Loading, adverts: false, english: 0);
+        var (engine, _) = Load(GameScenes.Loading, adverts: false, english: 0);
         new HeadlessHost(engine).Step();
         var screen = engine.ActiveScene!.ComponentsOf<LoadingScreen>().Single();
         Assert.Equal("로딩 중...", screen.caption.Text);
@@ -49,19 +49,19 @@ public class LoadingAndEndingTests
     [InlineData(false, 0)]
     public void Ending_initialises_the_video_adverts_and_returns_to_the_title_at_its_end(bool adverts, int shown)
     {
-        var (engine, host) = Load(VoskarGame.Ending, adverts);
+        var (engine, host) = Load(GameScenes.Ending, adverts);
         host.Step();
-        Assert.Equal(Voskar.Flow.AdvertIds.VideoGameId, engine.Adverts.Video.GameId);
+        Assert.Equal(VoskarGame.Flow.AdvertIds.VideoGameId, engine.Adverts.Video.GameId);
         var titles = engine.ActiveScene!.ComponentsOf<EndingTitles>().Single();
         Assert.Equal("You escaped.", titles.line.Text);
         Assert.Equal(0f, titles.line.Color.W);
 
         host.RunSeconds(EndingScene.Length - 0.5f);
-        Assert.Equal(VoskarGame.Ending, engine.ActiveScene!.Name);
+        Assert.Equal(GameScenes.Ending, engine.ActiveScene!.Name);
         Assert.Equal(1f, titles.line.Color.W);
         Assert.Equal(0, engine.Adverts.ShownCount);
 
-        Assert.True(host.RunUntil(() => engine.ActiveScene!.Name == VoskarGame.Title, 1f));
+        Assert.True(host.RunUntil(() => engine.ActiveScene!.Name == GameScenes.Title, 1f));
         Assert.Equal(shown, engine.Adverts.ShownCount);
     }
 }

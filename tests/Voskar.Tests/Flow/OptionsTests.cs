@@ -1,9 +1,9 @@
-using Voskar.Flow;
-using Voskar.Platform;
-using Voskar.State;
-using Voskar.Tests.Building;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using VoskarGame.Tests.Building;
 
-namespace Voskar.Tests.Flow;
+namespace VoskarGame.Tests.Flow;
 
 /// <summary>
 /// The options panel on the title, the play level following the stored options and the kept quality.
@@ -15,7 +15,7 @@ public class OptionsTests
         var engine = FlowLevel.NewEngine();
         settings?.Invoke(engine.Settings);
         FlowLevel.RegisterScenes(engine, _ => { });
-        engine.LoadScene(VoskarGame.Title);
+        engine.LoadScene(GameScenes.Title);
         var host = new HeadlessHost(engine, TestEngine.Frame);
         host.Step();
         return (engine, host, engine.ActiveScene!.ComponentsOf<TitleMenu>().Single());
@@ -113,7 +113,7 @@ public class OptionsTests
         var engine = FlowLevel.NewEngine();
         engine.Display.GreetsPlayer = true;
         FlowLevel.RegisterScenes(engine, _ => { });
-        engine.LoadScene(VoskarGame.Title);
+        engine.LoadScene(GameScenes.Title);
         var host = new HeadlessHost(engine, TestEngine.Frame);
         host.Step();
         var menu = engine.ActiveScene!.ComponentsOf<TitleMenu>().Single();
@@ -150,7 +150,7 @@ public class OptionsTests
         level.Host.Step(2);
         var s = level.Engine.Settings;
         var input = level.Level.Fpsc.GameObject.GetComponent<FirstPersonInput>()!;
-        var sway = level.Dc.playerequipingitem.GetComponent<Voskar.Player.HeldItemSway>()!;
+        var sway = level.Dc.playerequipingitem.GetComponent<VoskarGame.Player.HeldItemSway>()!;
         Assert.Equal(OptionsMenu.DefaultFieldOfView, level.Dc.FPScam.FieldOfView);
         Assert.True(sway.bobamplitude > 0);
 

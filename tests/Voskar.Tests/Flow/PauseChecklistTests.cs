@@ -1,10 +1,10 @@
-using Voskar.Fixtures;
-using Voskar.Flow;
-using Voskar.State;
-using Voskar.Tests.Building;
-using Voskar.Tests.Fixtures;
+using VoskarGame.Fixtures;
+using VoskarGame.Flow;
+using VoskarGame.State;
+using VoskarGame.Tests.Building;
+using VoskarGame.Tests.Fixtures;
 
-namespace Voskar.Tests.Flow;
+namespace VoskarGame.Tests.Flow;
 
 /// <summary>The pause menu's card of what is left to do: its marks, its switch line and its language.</summary>
 public class PauseChecklistTests

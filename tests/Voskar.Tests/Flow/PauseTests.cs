@@ -1,7 +1,7 @@
-using Voskar.Flow;
-using Voskar.Platform;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Flow;
+namespace VoskarGame.Tests.Flow;
 
 public class PauseTests
 {
@@ -159,9 +159,9 @@ public class PauseTests
         Assert.Equal(6.5f, engine.Settings.GetFloat("sensitivityvalue"));
         Assert.Equal(0.25f, engine.Settings.GetFloat("soundvalue"));
 
-        engine.LoadScene(VoskarGame.InGame);
+        engine.LoadScene(GameScenes.InGame);
         f.Host.Step(2);
-        var again = engine.ActiveScene!.Find("Manager")!.GetComponent<Voskar.State.DataController>()!;
+        var again = engine.ActiveScene!.Find("Manager")!.GetComponent<VoskarGame.State.DataController>()!;
         var fpsc = engine.ActiveScene.Find("Player")!.GetComponent<FirstPersonController>()!;
         Assert.Equal(6.5f, again.sensitiveslider.Value);
         Assert.Equal(0.25f, again.soundslider.Value);
@@ -179,9 +179,9 @@ public class PauseTests
 
         f.Level.QuitButton.Press();
         f.Host.Step();
-        Assert.Equal(VoskarGame.Loading, f.Engine.ActiveScene!.Name);
+        Assert.Equal(GameScenes.Loading, f.Engine.ActiveScene!.Name);
         Assert.Equal(1f, f.Engine.Time.TimeScale);
-        Assert.True(f.Host.RunUntil(() => f.Engine.ActiveScene!.Name == VoskarGame.Title, 3f));
+        Assert.True(f.Host.RunUntil(() => f.Engine.ActiveScene!.Name == GameScenes.Title, 3f));
     }
 
     [Theory]

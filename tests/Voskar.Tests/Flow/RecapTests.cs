@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Flow;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Flow;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Tests.Flow;
+namespace VoskarGame.Tests.Flow;
 
 /// <summary>A death that teaches: the recap card on the title, "Try again", and the escape's time at the ending.</summary>
 public class RecapTests
@@ -33,7 +33,7 @@ public class RecapTests
         // He comes in at the other end of the room, sees the player and runs him down.
         Assert.True(dc.voskaragent.Warp(room.Centre + new Vector3(2.2f, 0, -2.2f)));
         Assert.True(host.RunUntil(() => dc.playerdeath, 6f), "he caught the player");
-        Assert.True(host.RunUntil(() => engine.ActiveScene!.Name == VoskarGame.Title, 5f));
+        Assert.True(host.RunUntil(() => engine.ActiveScene!.Name == GameScenes.Title, 5f));
         host.Step(2);
         return (engine, host);
     }
@@ -86,7 +86,7 @@ public class RecapTests
         engine.Settings.SetFloat(SettingKeys.Mad, 1f);
         engine.ActiveScene.FindRequired("Try Again Button").GetComponent<Button>()!.Press();
         host.Step();
-        Assert.Equal(VoskarGame.InGame, engine.ActiveScene!.Name);
+        Assert.Equal(GameScenes.InGame, engine.ActiveScene!.Name);
         foreach (var key in new[] { SettingKeys.WalkSpeed, SettingKeys.ChaseSpeed, SettingKeys.Mad, SettingKeys.Sandbox })
             Assert.Equal(expected.GetFloat(key), engine.Settings.GetFloat(key));
 
@@ -94,7 +94,7 @@ public class RecapTests
         var card2 = engine2.ActiveScene!.ComponentsOf<RecapCard>().Single();
         engine2.ActiveScene.FindRequired("Recap Close Button").GetComponent<Button>()!.Press();
         Assert.False(card2.GameObject.ActiveSelf);
-        Assert.Equal(VoskarGame.Title, engine2.ActiveScene.Name);
+        Assert.Equal(GameScenes.Title, engine2.ActiveScene.Name);
     }
 
     [Theory]
@@ -106,7 +106,7 @@ public class RecapTests
         engine.Settings.SetInt(SettingKeys.English, english);
         FlowLevel.RegisterScenes(engine, _ => { });
         PlayRecord.For(engine).EscapeSeconds = seconds;
-        engine.LoadScene(VoskarGame.Ending);
+        engine.LoadScene(GameScenes.Ending);
         new HeadlessHost(engine).Step();
         Assert.Equal(line, engine.ActiveScene!.ComponentsOf<EndingTitles>().Single().line.Text);
     }

@@ -1,8 +1,8 @@
 using System.Reflection;
-using Voskar.Flow;
-using Voskar.Platform;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Flow;
+namespace VoskarGame.Tests.Flow;
 
 public class TitleTests
 {
@@ -11,9 +11,9 @@ public class TitleTests
     private static Title Open(Engine? engine = null)
     {
         engine ??= FlowLevel.NewEngine();
-        if (!engine.HasScene(VoskarGame.Title)) FlowLevel.RegisterScenes(engine, _ => { });
+        if (!engine.HasScene(GameScenes.Title)) FlowLevel.RegisterScenes(engine, _ => { });
         bool running = engine.ActiveScene is not null;
-        engine.LoadScene(VoskarGame.Title);
+        engine.LoadScene(GameScenes.Title);
         var host = new HeadlessHost(engine, TestEngine.Frame);
         // A load asked for while a scene runs happens at the end of that scene's frame.
         if (running) host.Step();
@@ -158,7 +158,7 @@ public class TitleTests
             else TitleController.StartMode(engine, mode);
             t.Host.Step();
 
-            Assert.Equal(VoskarGame.InGame, engine.ActiveScene!.Name);
+            Assert.Equal(GameScenes.InGame, engine.ActiveScene!.Name);
             var s = engine.Settings;
             foreach (var k in ambients) Assert.Equal(k == ambient ? 1 : 7, s.GetInt(k));
             Assert.Equal((walk, chase, x, 1f, 0f, sandbox),

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Geometry;
+namespace VoskarGame.Tests.Geometry;
 
 public class SurfaceMeshingTests
 {

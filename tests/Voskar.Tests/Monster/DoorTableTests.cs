@@ -1,8 +1,8 @@
-using Voskar.Monster;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Monster;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Tests.Monster;
+namespace VoskarGame.Tests.Monster;
 
 public class DoorTableTests
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
-using MonsterController = Voskar.Monster.Voskar;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using VoskarGame.Monster;
 
-namespace Voskar.Tests.Monster;
+namespace VoskarGame.Tests.Monster;
 
 /// <summary>
 /// A small test level for Voskar: a 40 m floor with its navigation mesh, a wall that can be raised
@@ -16,7 +16,7 @@ internal sealed class MonsterArena
     public required HeadlessHost Host { get; init; }
     public required Scene Scene { get; init; }
     public required DataController Dc { get; init; }
-    public required MonsterController Voskar { get; init; }
+    public required Voskar Voskar { get; init; }
     public required NavMeshAgent Agent { get; init; }
     public required GameObject Player { get; init; }
     public required GameObject Wall { get; init; }
@@ -116,7 +116,7 @@ internal sealed class MonsterArena
         // The record's own start-up needs the whole level; here only the monster runs.
         dc.Enabled = false;
 
-        var voskar = voskarGo.AddComponent<MonsterController>();
+        var voskar = voskarGo.AddComponent<Voskar>();
         voskar.dc = dc;
         voskar.timeForNewPath = TimeForNewPath;
         voskar.jumps = voskarGo.AddComponent<AudioSource>();

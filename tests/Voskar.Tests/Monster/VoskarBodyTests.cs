@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Monster;
-using Voskar.Platform;
+using VoskarGame.Monster;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Monster;
+namespace VoskarGame.Tests.Monster;
 
 public class VoskarBodyTests
 {

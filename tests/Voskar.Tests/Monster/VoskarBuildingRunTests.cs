@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.Tests.State;
-using MonsterController = Voskar.Monster.Voskar;
+using VoskarGame.Platform;
+using VoskarGame.Tests.State;
+using VoskarGame.Monster;
 
-namespace Voskar.Tests.Monster;
+namespace VoskarGame.Tests.Monster;
 
 /// <summary>Voskar loose in the real building for a long stretch of game time, the player out of his reach.</summary>
 public class VoskarBuildingRunTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -23,7 +23,7 @@ public class VoskarBuildingRunTests(Xunit.Abstractions.ITestOutputHelper output)
         var dc = level.Dc;
         // Hidden away: on the layer the monster neither sees nor kills.
         dc.Player.Layer = Layers.NameToLayer("Invisible");
-        var voskar = level.Voskar.GetRequired<MonsterController>();
+        var voskar = level.Voskar.GetRequired<Voskar>();
         if (wait is float w) voskar.timeForNewPath = w;
         var agent = dc.voskaragent;
         var mesh = level.Scene.Navigation.Mesh!;

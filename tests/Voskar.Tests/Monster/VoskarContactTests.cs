@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Voskar.Tests.Monster;
+namespace VoskarGame.Tests.Monster;
 
 public class VoskarContactTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Monster;
+namespace VoskarGame.Tests.Monster;
 
 public class VoskarControllerTests
 {

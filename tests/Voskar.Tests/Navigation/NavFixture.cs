@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Navigation;
+namespace VoskarGame.Tests.Navigation;
 
 /// <summary>
 /// A small two-storey plan, y up, metres (seen from above, x to the east, z to the north):

@@ -1,9 +1,9 @@
 using System.Numerics;
 using CsCheck;
-using Voskar.Platform;
-using static Voskar.Tests.Navigation.NavFixture;
+using VoskarGame.Platform;
+using static VoskarGame.Tests.Navigation.NavFixture;
 
-namespace Voskar.Tests.Navigation;
+namespace VoskarGame.Tests.Navigation;
 
 public class NavMeshCarvingTests
 {

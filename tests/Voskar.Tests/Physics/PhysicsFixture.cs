@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Physics;
+namespace VoskarGame.Tests.Physics;
 
 /// <summary>A one-scene engine stepped headless at 1/45 s, with helpers to drop colliders into it.</summary>
 internal sealed class PhysicsFixture

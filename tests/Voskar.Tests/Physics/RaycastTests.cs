@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Physics;
+namespace VoskarGame.Tests.Physics;
 
 public sealed class RaycastTests
 {

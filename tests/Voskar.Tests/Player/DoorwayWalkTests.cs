@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Tests.Building;
+using VoskarGame.Level;
+using VoskarGame.Tests.Building;
 
-namespace Voskar.Tests.Player;
+namespace VoskarGame.Tests.Player;
 
 /// <summary>The built block with every door swung open and Voskar away, shared by the walks below.</summary>
 public sealed class OpenBlock
@@ -14,8 +14,8 @@ public sealed class OpenBlock
         Level = BuiltLevel.Load(s => s.SetFloat("introstart", 0));
         Level.Level.Voskar.SetActive(false);
         Level.Host.Step(2);
-        foreach (var f in global::Voskar.Fixtures.Fixtures.Table)
-            if (f.Kind == global::Voskar.Fixtures.FixtureKind.Door) f.Controller(Level.Dc).SetBool(f.Parameter, true);
+        foreach (var f in global::VoskarGame.Fixtures.Fixtures.Table)
+            if (f.Kind == global::VoskarGame.Fixtures.FixtureKind.Door) f.Controller(Level.Dc).SetBool(f.Parameter, true);
         Level.Host.RunSeconds(1f);
     }
 }

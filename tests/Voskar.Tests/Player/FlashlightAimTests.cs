@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.Player;
-using Voskar.Tests.Building;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.Tests.Building;
 
-namespace Voskar.Tests.Player;
+namespace VoskarGame.Tests.Player;
 
 public class FlashlightAimTests
 {

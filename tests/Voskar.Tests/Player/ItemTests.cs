@@ -1,11 +1,11 @@
 using System.Numerics;
 using CsCheck;
-using Voskar.Fixtures;
-using Voskar.Platform;
-using Voskar.Player;
-using Voskar.State;
+using VoskarGame.Fixtures;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.State;
 
-namespace Voskar.Tests.Player;
+namespace VoskarGame.Tests.Player;
 
 public class ItemTests
 {

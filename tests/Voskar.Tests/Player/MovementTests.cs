@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Player;
+using VoskarGame.Player;
 
-namespace Voskar.Tests.Player;
+namespace VoskarGame.Tests.Player;
 
 public class MovementTests
 {

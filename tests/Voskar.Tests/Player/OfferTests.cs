@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.Player;
-using Voskar.Tests.Building;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.Tests.Building;
 
-namespace Voskar.Tests.Player;
+namespace VoskarGame.Tests.Player;
 
 /// <summary>One play level for the offer tests: nothing is pressed, so the cases share it.</summary>
 public sealed class OfferLevel
@@ -26,7 +26,7 @@ public class OfferTests(OfferLevel shared) : IClassFixture<OfferLevel>
 {
     private readonly BuiltLevel _b = shared.Level;
 
-    public static TheoryData<string> FixtureNames => new(global::Voskar.Fixtures.Fixtures.Table.Select(f => f.ObjectName));
+    public static TheoryData<string> FixtureNames => new(global::VoskarGame.Fixtures.Fixtures.Table.Select(f => f.ObjectName));
 
     private RaycastingController Prompt => _b.Scene.ComponentsOf<RaycastingController>().Single();
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
-using Voskar.Tests.Flow;
-using Voskar.Tests.State;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using VoskarGame.Tests.Flow;
+using VoskarGame.Tests.State;
 
-namespace Voskar.Tests.Player;
+namespace VoskarGame.Tests.Player;
 
 /// <summary>
 /// The built play level, played through the controls a player has: the move and look intents and the
@@ -96,7 +96,7 @@ public class PlayThroughTests
             // This test is about the hand, not the chase.
             level.Voskar.SetActive(false);
         });
-        engine.LoadScene(VoskarGame.InGame);
+        engine.LoadScene(GameScenes.InGame);
         var host = new HeadlessHost(engine, TestEngine.Frame);
         host.Step();
         return new Player { Engine = engine, Host = host, Level = level! };

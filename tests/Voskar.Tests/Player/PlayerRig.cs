@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Reflection;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Tests.Player;
+namespace VoskarGame.Tests.Player;
 
 /// <summary>
 /// A small play scene for the player's and the fixtures' components: a camera at eye height looking along +z,
@@ -174,7 +174,7 @@ internal sealed class PlayerRig
         foreach (var f in typeof(DataController).GetFields(BindingFlags.Public | BindingFlags.Instance))
             if (f.FieldType == typeof(Animator))
                 f.SetValue(dc, scene.CreateObject(f.Name).AddComponent<Animator>());
-        foreach (var spec in global::Voskar.Fixtures.Fixtures.Table) spec.Controller(dc).AddParameter(spec.Parameter);
+        foreach (var spec in global::VoskarGame.Fixtures.Fixtures.Table) spec.Controller(dc).AddParameter(spec.Parameter);
         dc.fuseanim.AddParameter("open");
         dc.fuseanim.AddParameter("on");
         dc.gateopenanim.AddParameter("on");

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.Player;
-using Voskar.Tests.Building;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.Tests.Building;
 
-namespace Voskar.Tests.Player;
+namespace VoskarGame.Tests.Player;
 
 /// <summary>
 /// Standing where a fixture fills the view, within the 2 m the prompt reaches, every part of it that can be
@@ -82,7 +82,7 @@ public class ReachTests
         fpsc.Yaw = MathF.Atan2(far.X, far.Z) * 180f / MathF.PI;
         fpsc.Pitch = MathF.Atan2(far.Y, new Vector2(far.X, far.Z).Length()) * 180f / MathF.PI;
         b.Host.Step(2);
-        var spec = global::Voskar.Fixtures.Fixtures.Named(name);
+        var spec = global::VoskarGame.Fixtures.Fixtures.Named(name);
         bool before = spec is null ? dc.caseclosed : spec.Flag(dc);
         b.Engine.Input.ControlPresses.Add(Controls.Interact);
         b.Host.Step();

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.Player;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.State;
 
-namespace Voskar.Tests.Player;
+namespace VoskarGame.Tests.Player;
 
 public class SpawnTests
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.Player;
-using Voskar.Sandbox;
-using Voskar.Tests.Monster;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.Sandbox;
+using VoskarGame.Tests.Monster;
 
-namespace Voskar.Tests.Sandbox;
+namespace VoskarGame.Tests.Sandbox;
 
 public class SandboxControllerTests
 {
@@ -27,7 +27,7 @@ public class SandboxControllerTests
 
     private sealed record Panel(MonsterArena A, SandboxController Sc, FirstPersonController Fpsc, MovementModes Modes)
     {
-        public Voskar.State.DataController Dc => A.Dc;
+        public VoskarGame.State.DataController Dc => A.Dc;
     }
 
     private static Panel Build(int clips = 3, bool invisible = false)

@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Settings;
+namespace VoskarGame.Tests.Settings;
 
 /// <summary>Files the game may not read or write, links, and what failed or killed writers leave behind.</summary>
 public sealed class SettingsFileAccessTests : IDisposable

@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Settings;
+namespace VoskarGame.Tests.Settings;
 
 /// <summary>A fresh folder for one test's settings file, removed afterwards, with looks at what lies in it.</summary>
 public sealed class SettingsFolder : IDisposable

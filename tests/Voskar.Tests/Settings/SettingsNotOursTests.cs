@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Settings;
+namespace VoskarGame.Tests.Settings;
 
 /// <summary>
 /// Settings paths that lead to something that is not a settings file: a pipe, a device, a folder, another program's

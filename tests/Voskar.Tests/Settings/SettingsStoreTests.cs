@@ -1,6 +1,6 @@
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.Settings;
+namespace VoskarGame.Tests.Settings;
 
 public sealed class SettingsStoreTests : IDisposable
 {

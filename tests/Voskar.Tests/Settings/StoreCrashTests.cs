@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 using Xunit.Abstractions;
 
-namespace Voskar.Tests.Settings;
+namespace VoskarGame.Tests.Settings;
 
 /// <summary>
 /// Writers killed at random moments. The suite kills a few dozen times; set VOSKAR_STORE_KILLS (say 1000) for the

@@ -1,7 +1,7 @@
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Tests.State;
+namespace VoskarGame.Tests.State;
 
 public class KeyBindingsTests
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.Fixtures;
+using VoskarGame.Platform;
+using VoskarGame.Fixtures;
 
-namespace Voskar.Tests.State;
+namespace VoskarGame.Tests.State;
 
 public class LevelStartTests
 {

@@ -1,8 +1,8 @@
-using Voskar.Level;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Level;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
-namespace Voskar.Tests.State;
+namespace VoskarGame.Tests.State;
 
 /// <summary>
 /// The smallest play level the start-up needs: a shared record whose references point at real objects and
@@ -28,7 +28,7 @@ internal sealed class StartupLevel
         Action<DataController>? configure = null)
     {
         DataController? dc = null;
-        engine.RegisterScene(VoskarGame.Title, _ => { });
+        engine.RegisterScene(GameScenes.Title, _ => { });
         engine.RegisterScene("Test", scene =>
         {
             var manager = scene.CreateObject("Manager");

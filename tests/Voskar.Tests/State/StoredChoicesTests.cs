@@ -1,10 +1,10 @@
-using Voskar.Fixtures;
-using Voskar.Flow;
-using Voskar.Platform;
-using Voskar.State;
-using Voskar.Tests.Settings;
+using VoskarGame.Fixtures;
+using VoskarGame.Flow;
+using VoskarGame.Platform;
+using VoskarGame.State;
+using VoskarGame.Tests.Settings;
 
-namespace Voskar.Tests.State;
+namespace VoskarGame.Tests.State;
 
 /// <summary>Hand-edited choices the game never writes, settled at start to the one reading every scene uses.</summary>
 public class StoredChoicesTests

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.Player;
-using Voskar.State;
-using Voskar.Autopilot;
-using Voskar.Autopilot.Report;
-using Voskar.Autopilot.Checks;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.State;
+using VoskarGame.Autopilot;
+using VoskarGame.Autopilot.Report;
+using VoskarGame.Autopilot.Checks;
 
-namespace Voskar.Tests.Tools;
+namespace VoskarGame.Tests.Tools;
 
 /// <summary>
 /// Whole games played from the title through the player's own controls (taps, walking, looking, key presses).
@@ -32,9 +32,9 @@ public class AutopilotTests
             if (scenes.Count == 0 || scenes[^1] != scene.Name)
             {
                 scenes.Add(scene.Name);
-                if (scene.Name == VoskarGame.Title && scenes.Count > 1) titleAgainAt = engine.Time.Time;
+                if (scene.Name == GameScenes.Title && scenes.Count > 1) titleAgainAt = engine.Time.Time;
             }
-            if (scene.Name != VoskarGame.InGame
+            if (scene.Name != GameScenes.InGame
                 || scene.ComponentsOf<DataController>().FirstOrDefault() is not { } dc) return;
             if (!levelSeen) { levelSeen = true; onLevel?.Invoke(engine, dc); }
             eachFrame?.Invoke(engine, dc);
@@ -58,7 +58,7 @@ public class AutopilotTests
         var run = Play("Sandbox", seed);
 
         Assert.Equal(GameOutcome.Escaped, run.Result.Outcome);
-        Assert.Equal([VoskarGame.Title, VoskarGame.InGame, VoskarGame.Ending, VoskarGame.Title], run.Scenes);
+        Assert.Equal([GameScenes.Title, GameScenes.InGame, GameScenes.Ending, GameScenes.Title], run.Scenes);
         Assert.True(run.AllTapesIn);
         Assert.True(run.Mended);
         Assert.True(run.Raged);
@@ -71,7 +71,7 @@ public class AutopilotTests
         var run = Play("Medium", 8, (_, dc) => dc.voskaragent.GameObject.SetActive(false));
 
         Assert.Equal(GameOutcome.Escaped, run.Result.Outcome);
-        Assert.Equal([VoskarGame.Title, VoskarGame.InGame, VoskarGame.Ending, VoskarGame.Title], run.Scenes);
+        Assert.Equal([GameScenes.Title, GameScenes.InGame, GameScenes.Ending, GameScenes.Title], run.Scenes);
         Assert.True(run.AllTapesIn && run.Mended && run.Raged);
         // The throw stores the Medium speeds plus the rage.
         Assert.Equal(1.5f, run.Engine.Settings.GetFloat(SettingKeys.WalkSpeed));
@@ -90,7 +90,7 @@ public class AutopilotTests
         });
 
         Assert.Equal(GameOutcome.Caught, run.Result.Outcome);
-        Assert.Equal([VoskarGame.Title, VoskarGame.InGame, VoskarGame.Title], run.Scenes);
+        Assert.Equal([GameScenes.Title, GameScenes.InGame, GameScenes.Title], run.Scenes);
         Assert.InRange(run.TitleAgainAt - run.DeathAt, 2.99, 3.05);
     }
 
@@ -256,7 +256,7 @@ public class AutopilotTests
         Assert.True(double.IsNaN(caught), $"caught {caught:0.0} s after he was put there");
         Assert.True(run.Result.Flights >= 1, "it never fled");
         bool onLanding = MathF.Abs(feet.Y - 4f) < 0.5f
-                         && Voskar.Level.BuildingPlan.Room("Landing2").Contains(feet.X, feet.Z);
+                         && VoskarGame.Level.BuildingPlan.Room("Landing2").Contains(feet.X, feet.Z);
         Assert.True(level.entrancedoor2fl || level.entrancedoor2fr || !onLanding,
             $"it left both doors shut and is still on the landing at ({feet.X:0.0}, {feet.Z:0.0})");
     }
@@ -335,7 +335,7 @@ public class AutopilotTests
             if (!double.IsNaN(caught)) lost.Add($"from {me} caught after {caught:0.0} s");
             // Still in the room and still at odds with him (round him, at the doorway, running); keeping still out
             // of his sight or back at its task once he has gone is a face-off won.
-            else if (Voskar.Level.BuildingPlan.Room(room).Contains(feet.X, feet.Z)
+            else if (VoskarGame.Level.BuildingPlan.Room(room).Contains(feet.X, feet.Z)
                      && faceOff.Result.LastDeed.Split(':', ' ')[0] is "dodge" or "slip" or "flee")
                 lost.Add($"from {me} still in the room at ({feet.X:0.0}, {feet.Z:0.0}): {faceOff.Result.LastDeed}");
         }
@@ -390,7 +390,7 @@ public class AutopilotTests
     public void Regression_a_place_of_his_steps_by_the_divider_was_seen_empty_with_him_behind_its_corner(float eyeX,
         float eyeZ, float x, float y, float z, float hisX, float hisY, float hisZ, bool empty)
     {
-        var level = Voskar.Tests.Building.BuiltLevel.Load();
+        var level = VoskarGame.Tests.Building.BuiltLevel.Load();
         var scene = level.Scene;
         var eye = new Vector3(eyeX, 4f + 1.6f, eyeZ);
         var place = new Vector3(x, y, z);
@@ -454,7 +454,7 @@ public class AutopilotTests
     public void The_pilot_reads_his_distance_from_the_loudness_of_a_step_as_the_listener_gets_it(float metres,
         float heard)
     {
-        var engine = new Voskar.Platform.Engine(SettingsStore.InMemory());
+        var engine = new VoskarGame.Platform.Engine(SettingsStore.InMemory());
         engine.RegisterScene("T", _ => { });
         engine.LoadScene("T");
         var scene = engine.ActiveScene!;
@@ -486,8 +486,8 @@ public class AutopilotTests
         var errors = new List<float>();
         var stairErrors = new List<float>();
         int onStairs = 0, storeyRight = 0;
-        static bool Stairs(Vector3 p) => MathF.Abs(p.X) < Voskar.Level.BuildingPlan.CoreHalfWidth
-                                         && p.Z > Voskar.Level.BuildingPlan.StairStartZ;
+        static bool Stairs(Vector3 p) => MathF.Abs(p.X) < VoskarGame.Level.BuildingPlan.CoreHalfWidth
+                                         && p.Z > VoskarGame.Level.BuildingPlan.StairStartZ;
         AutopilotGame.Play("Medium", 3, maxSeconds: 900, onFrame: (engine, pilot) =>
         {
             var (place, distance, at) = pilot.Senses.HeardStep;
@@ -542,9 +542,9 @@ public class AutopilotTests
     [Fact]
     public void A_short_soak_through_every_mode_keeps_every_rule()
     {
-        var engine = new Voskar.Platform.Engine(SettingsStore.InMemory(), new GameRandom(11));
+        var engine = new VoskarGame.Platform.Engine(SettingsStore.InMemory(), new GameRandom(11));
         var host = new HeadlessHost(engine);
-        VoskarGame.Start(engine);
+        GameScenes.Start(engine);
         var soak = new Soak(engine, host, 11) { GameMinutes = 5 };
 
         var breach = soak.Run(gameMinutes: 15);
@@ -556,9 +556,9 @@ public class AutopilotTests
     [Fact]
     public void The_rules_see_a_second_item_in_hand_and_a_submitted_tape_taken_back()
     {
-        var engine = new Voskar.Platform.Engine(SettingsStore.InMemory(), new GameRandom(1));
+        var engine = new VoskarGame.Platform.Engine(SettingsStore.InMemory(), new GameRandom(1));
         var host = new HeadlessHost(engine);
-        VoskarGame.Start(engine, "Easy");
+        GameScenes.Start(engine, "Easy");
         host.Step(2);
         var dc = engine.ActiveScene!.ComponentsOf<DataController>().First();
         var rules = new Invariants();

@@ -4,10 +4,13 @@ using System.Reflection.Emit;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
-using Voskar.Autopilot;
-using Voskar.Platform;
+using VoskarGame.Autopilot;
+using VoskarGame.Fixtures;
+using VoskarGame.Platform;
+using VoskarGame.Player;
+using VoskarGame.State;
 
-namespace Voskar.Tests.Tools;
+namespace VoskarGame.Tests.Tools;
 
 /// <summary>
 /// The pilot plays fair by its build: a scan of the compiled pilot finds every read of the game's own objects (Voskar's
@@ -39,15 +42,22 @@ public class PilotFairnessTests
     {
         var (type, member) = Split(reference);
         if (reference == "\"Voskar\"") return "finds Voskar by name";
-        if (type.StartsWith("Voskar.Monster.", StringComparison.Ordinal)) return "reads Voskar's own components";
-        if (type is "Voskar.Platform.NavMeshAgent" or "Voskar.Platform.Animator") return "reads an agent or animator";
-        if (type == "Voskar.State.DataController" && SensedFields.Contains(member)) return "reads a sensed field";
-        if (type is "Voskar.Fixtures.Fixtures" or "Voskar.Fixtures.FixtureSpec") return "reads a fixture's state";
-        if (type == "Voskar.Player.Captions" && member != "StoreyOf") return "reads the caption component";
-        if (type == "Voskar.Platform.AudioSource" || IsHearing(type, member)) return "reads a sound";
-        if (type.StartsWith("Voskar.Autopilot.Report.", StringComparison.Ordinal)) return "refers to the report";
+        if (type.StartsWith(MonsterNamespace, StringComparison.Ordinal)) return "reads Voskar's own components";
+        if (type == Name<NavMeshAgent>() || type == Name<Animator>()) return "reads an agent or animator";
+        if (type == Name<DataController>() && SensedFields.Contains(member)) return "reads a sensed field";
+        if (type == typeof(VoskarGame.Fixtures.Fixtures).FullName || type == Name<FixtureSpec>())
+            return "reads a fixture's state";
+        if (type == Name<Captions>() && member != "StoreyOf") return "reads the caption component";
+        if (type == Name<AudioSource>() || IsHearing(type, member)) return "reads a sound";
+        if (type.StartsWith(ReportNamespace, StringComparison.Ordinal)) return "refers to the report";
         return null;
     }
+
+    // The names are taken from the types themselves, so a renamed namespace cannot quietly turn the scan off.
+    private static string Name<T>() => typeof(T).FullName!;
+
+    private static readonly string MonsterNamespace = typeof(VoskarGame.Monster.Voskar).Namespace + ".";
+    private static readonly string ReportNamespace = typeof(VoskarGame.Autopilot.Report.PostMortem).Namespace + ".";
 
     /// <summary>
     /// The breaches of the fairness rule in an assembly: for each method of a pilot type (a type in <paramref
@@ -92,14 +102,14 @@ public class PilotFairnessTests
     private static bool ReadsVoskar(string reference)
     {
         var (type, member) = Split(reference);
-        return reference == "\"Voskar\"" || type.StartsWith("Voskar.Monster.", StringComparison.Ordinal)
-            || type == "Voskar.Platform.NavMeshAgent" || member is "voskaragent" or "voskaranim" or "voskarsight"
-            || type == "Voskar.Platform.AudioSource" || IsHearing(type, member);
+        return reference == "\"Voskar\"" || type.StartsWith(MonsterNamespace, StringComparison.Ordinal)
+            || type == Name<NavMeshAgent>() || member is "voskaragent" or "voskaranim" or "voskarsight"
+            || type == Name<AudioSource>() || IsHearing(type, member);
     }
 
     /// <summary>Whether a member of the audio model says how a source reaches the ears.</summary>
     private static bool IsHearing(string type, string member) =>
-        type == "Voskar.Platform.AudioSystem" && member is "Hear" or "Audibility";
+        type == Name<AudioSystem>() && member is "Hear" or "Audibility";
 
     private static (string Type, string Member) Split(string reference)
     {
@@ -110,7 +120,7 @@ public class PilotFairnessTests
     [Fact]
     public void No_part_of_the_pilot_but_its_senses_reads_the_game_s_own_objects()
     {
-        var breaches = Breaches(typeof(Pilot).Assembly.Location, "Voskar.Autopilot");
+        var breaches = Breaches(typeof(Pilot).Assembly.Location, typeof(Pilot).Namespace!);
 
         Assert.True(breaches.Count == 0, string.Join(Environment.NewLine, breaches));
     }
@@ -144,7 +154,7 @@ public class PilotFairnessTests
     public void The_senses_see_voskar_only_in_view_with_a_clear_line_and_short_of_the_fog(float x, float y, float z,
         float fog, bool seen)
     {
-        var level = Voskar.Tests.Building.BuiltLevel.Load();
+        var level = VoskarGame.Tests.Building.BuiltLevel.Load();
         level.Scene.FogDistance = fog;
         var dc = level.Dc;
         dc.FPScam.GameObject.SetActive(true);
@@ -173,7 +183,7 @@ public class PilotFairnessTests
         bool hallLamp, bool torch, bool seen)
     {
         var (_, _, scene) = LevelRig.PlayMedium(5);
-        var dc = scene.ComponentsOf<Voskar.State.DataController>().First();
+        var dc = scene.ComponentsOf<VoskarGame.State.DataController>().First();
         scene.Find("LivingRoom2FLLamp")!.GetComponent<Light>()!.Enabled = livingLamp;
         scene.Find("Hallway2FLLamp")!.GetComponent<Light>()!.Enabled = hallLamp;
         scene.Find("flashlight")!.SetActive(torch);
@@ -190,7 +200,7 @@ public class PilotFairnessTests
         float threshold = PilotTuning.Default.SeenLuma;
         // Every case is in view on a clear line: only the light tells them apart.
         Assert.NotNull(Senses.VoskarInView(scene, dc, 0f));
-        float onHim = Lighting.Luma(Lighting.At(scene, feet + new Vector3(0, 1.4f, 0), Voskar.Autopilot.Geometry.SightMask));
+        float onHim = Lighting.Luma(Lighting.At(scene, feet + new Vector3(0, 1.4f, 0), VoskarGame.Autopilot.Geometry.SightMask));
         if (!livingLamp && !torch) Assert.True(onHim < threshold, $"the fixture lights him ({onHim:0.000})");
 
         Assert.Equal(seen, Senses.VoskarInView(scene, dc, threshold) is not null);

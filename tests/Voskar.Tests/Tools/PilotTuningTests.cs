@@ -1,6 +1,6 @@
-using Voskar.Autopilot;
+using VoskarGame.Autopilot;
 
-namespace Voskar.Tests.Tools;
+namespace VoskarGame.Tests.Tools;
 
 /// <summary>The benchmark's way of trying other numbers for the pilot.</summary>
 public class PilotTuningTests

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Voskar.Tests.Tools;
+namespace VoskarGame.Tests.Tools;
 
 /// <summary>
 /// A seeded game replays exactly: separate processes (each with its own hash seeds and memory layout) playing the

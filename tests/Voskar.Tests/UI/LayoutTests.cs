@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.UI;
+namespace VoskarGame.Tests.UI;
 
 public class LayoutTests
 {

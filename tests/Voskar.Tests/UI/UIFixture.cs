@@ -1,7 +1,7 @@
 using System.Numerics;
-using Voskar.Platform;
+using VoskarGame.Platform;
 
-namespace Voskar.Tests.UI;
+namespace VoskarGame.Tests.UI;
 
 /// <summary>
 /// A scene with one canvas and helpers to place widgets and to drive pointers and keys frame by frame.

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Voskar.Platform;
-using Voskar.State;
+using VoskarGame.Platform;
+using VoskarGame.State;
 
 #pragma warning disable IDE0051, CA1822 // the planted reads are only ever scanned, never called
-namespace Voskar.Tests.Tools.Planted;
+namespace VoskarGame.Tests.Tools.Planted;
 
 /// <summary>A pilot's part that cheats, for the scan to find.</summary>
 internal sealed class Cheat

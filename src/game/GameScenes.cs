@@ -1,11 +1,11 @@
-using Voskar.Flow;
-using Voskar.Level;
-using Voskar.Platform;
+using VoskarGame.Flow;
+using VoskarGame.Level;
+using VoskarGame.Platform;
 
-namespace Voskar;
+namespace VoskarGame;
 
 /// <summary>The game's scenes, registered with an engine by name.</summary>
-public static class VoskarGame
+public static class GameScenes
 {
     public const string Title = "Title";
     public const string InGame = "InGame";
