@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using VoskarGame.Autopilot;
+using VoskarGame.Autopilot.Report;
 using VoskarGame.Level;
 using VoskarGame.Platform;
 using VoskarGame.State;
-using VoskarGame.Autopilot;
-using VoskarGame.Autopilot.Report;
 
 namespace VoskarGame.Bench;
 
@@ -48,7 +48,7 @@ public static class Encounters
                     : Draw(place.Replace("-mad", "", StringComparison.Ordinal), rng);
                 if (endgame) ReadyTheSwitch(dc);
                 if (place.StartsWith("management-open", StringComparison.Ordinal))
-                    OpenDoor(dc, VoskarGame.Fixtures.FixtureId.ManagementDoor);
+                    OpenDoor(dc, Fixtures.FixtureId.ManagementDoor);
                 if (place.EndsWith("-mad", StringComparison.Ordinal))
                 {
                     engine.Settings.SetFloat(SettingKeys.Mad, 1f);
@@ -101,9 +101,9 @@ public static class Encounters
     }
 
     /// <summary>Opens a door as he leaves it when he has come through: open, without a press.</summary>
-    private static void OpenDoor(DataController dc, VoskarGame.Fixtures.FixtureId id)
+    private static void OpenDoor(DataController dc, Fixtures.FixtureId id)
     {
-        var f = VoskarGame.Fixtures.Fixtures.Spec(id);
+        var f = Fixtures.Fixtures.Spec(id);
         f.Flag(dc) = true;
         f.Controller(dc).SetBool(f.Parameter, true);
     }

@@ -94,8 +94,13 @@ public static class Outcomes
             string Med(IEnumerable<double> xs)
                 => xs.Any() ? Median(xs.ToList()).ToString("0", CultureInfo.InvariantCulture) : "—";
             int Sum(string key) => rs.Sum(r => int.Parse(r[key], CultureInfo.InvariantCulture));
-            string target = mode switch { "Sandbox" => "10 of 10", "Easy" => "≥ 9 of 10", "Medium" => "≥ 7 of 10",
-                _ => "≥ 5 of 10" };
+            string target = mode switch
+            {
+                "Sandbox" => "10 of 10",
+                "Easy" => "≥ 9 of 10",
+                "Medium" => "≥ 7 of 10",
+                _ => "≥ 5 of 10"
+            };
             sb.AppendLine($"| {mode} | {Count("escaped")} | {Count("caught")} | {Count("stalled")} | {Count("unfinished")} | {Med(rs.Select(Seconds))} | {Med(rs.Where(r => r["outcome"] == "escaped").Select(Seconds))} | {Sum("fled")} / {Sum("hid")} / {Sum("shut")} | {target} (over ten) |");
         }
         var stalls = results.Where(p => p.Value["outcome"] is "stalled" or "unfinished").OrderBy(p => p.Key).ToList();

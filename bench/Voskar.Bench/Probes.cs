@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using VoskarGame.Platform;
 using VoskarGame.Autopilot;
+using VoskarGame.Platform;
 
 namespace VoskarGame.Bench;
 

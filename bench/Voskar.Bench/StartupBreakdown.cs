@@ -26,7 +26,7 @@ public static class StartupBreakdown
         var musicPause = GC.GetTotalPauseDuration() - pause0;
         int musicGen2 = GC.CollectionCount(2) - gen2;
         sw.Restart();
-        VoskarGame.Flow.TitleController.StartMode(engine, "Medium"); // what the Medium button's click does
+        Flow.TitleController.StartMode(engine, "Medium"); // what the Medium button's click does
         host.Step();
         double build = sw.Elapsed.TotalSeconds;
         int objects = engine.ActiveScene!.Objects.Count;

@@ -241,8 +241,11 @@ internal sealed class Flight
     private bool SlipOut(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet)
     {
         var input = _engine.Input;
-        if (RoomAt(feet) is not { Kind: RoomKind.Management or RoomKind.Library or RoomKind.Room1 or RoomKind.Room2
-                or RoomKind.Bathroom or RoomKind.LivingRoom } room
+        if (RoomAt(feet) is not
+            {
+                Kind: RoomKind.Management or RoomKind.Library or RoomKind.Room1 or RoomKind.Room2
+                or RoomKind.Bathroom or RoomKind.LivingRoom
+            } room
             || WayOut(room) is not { } way)
         {
             // Through, or out of the room by other means: the flight goes on.

@@ -256,7 +256,7 @@ public sealed class Pilot
     /// </summary>
     public event Action<double, Vector3, string>? Noted;
 
-    private void Record(State.DataController dc, Vector3 feet)
+    private void Record(DataController dc, Vector3 feet)
     {
         double now = _engine.Time.Time;
         if (Noted is null || now < _nextLogAt) return;

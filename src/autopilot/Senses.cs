@@ -332,7 +332,7 @@ public sealed class Senses
         var right = new Vector3(fwd.Z, 0, -fwd.X);
         // The storey the caption names (one up or down), and a height on it, refined once from where the bearing lands.
         // The caption counts storeys from the ears, not the feet: halfway up a flight the head is on the next floor.
-        int storey = Player.Captions.StoreyOf(ears.Position.Y) + _heardFloor switch
+        int storey = Captions.StoreyOf(ears.Position.Y) + _heardFloor switch
         {
             CaptionFloor.Above => 1,
             CaptionFloor.Below => -1,
@@ -397,7 +397,7 @@ public sealed class Senses
     /// </summary>
     private Vector3? PlaceInCore(NavMesh mesh, Func<float, Vector3> bearing, Vector3 ears, float d)
     {
-        float ground = ears.Y - EyeAboveFeet, margin = Player.Captions.AboveBelowMetres;
+        float ground = ears.Y - EyeAboveFeet, margin = Captions.AboveBelowMetres;
         var (lo, hi) = _heardFloor switch
         {
             CaptionFloor.Above => (ground + margin, ground + 2 * BuildingPlan.StoreyHeight),
@@ -448,7 +448,7 @@ public sealed class Senses
     /// storey.
     /// </summary>
     private static bool OnStorey(NavMesh mesh, Vector3 p, int storey, float y, out Vector3 on) =>
-        mesh.SamplePosition(p with { Y = y }, 2f, out on) && Player.Captions.StoreyOf(on.Y) == storey;
+        mesh.SamplePosition(p with { Y = y }, 2f, out on) && Captions.StoreyOf(on.Y) == storey;
 
     /// <summary>
     /// Whether the place his steps were last heard from still tells where he is: heard since he was last seen, and
@@ -497,7 +497,7 @@ public sealed class Senses
         return CaptionSide.Ahead;
     }
 
-    /// <summary>Whether the ears are in the stair core or at its edge (<see cref="Geometry.InStairCore(Vector3)"/>).</summary>
+    /// <summary>Whether the ears are in the stair core or at its edge (<see cref="InStairCore(Vector3)"/>).</summary>
     private static bool EarsInStairCore(Scene scene) => scene.Audio.Ears is { } e && InStairCore(e.Position);
 
     /// <summary>

@@ -4,8 +4,8 @@
 // depends on those.
 using System.Globalization;
 using VoskarGame;
-using VoskarGame.Platform;
 using VoskarGame.Autopilot.Checks;
+using VoskarGame.Platform;
 
 string? mode = args[0] == "all" ? null : args[0];
 ulong seed = ulong.Parse(args[1], CultureInfo.InvariantCulture);

@@ -1,5 +1,5 @@
-using VoskarGame.Platform;
 using VoskarGame.Flow;
+using VoskarGame.Platform;
 using VoskarGame.State;
 
 namespace VoskarGame.Autopilot.Checks;

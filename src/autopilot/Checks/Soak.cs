@@ -11,8 +11,8 @@ namespace VoskarGame.Autopilot.Checks;
 /// </summary>
 public sealed class Soak
 {
-    private static readonly string[] TappedControls = [Platform.Controls.Interact, Platform.Controls.Drop,
-        Platform.Controls.Crouch, Platform.Controls.Flashlight, Platform.Controls.Pause, Platform.Controls.Sandbox];
+    private static readonly string[] TappedControls = [Controls.Interact, Controls.Drop,
+        Controls.Crouch, Controls.Flashlight, Controls.Pause, Controls.Sandbox];
     private readonly Engine _engine;
     private readonly HeadlessHost _host;
     private readonly GameRandom _chaos;

@@ -64,7 +64,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         if (!Ready)
         {
             // One line, and the captions that stand in for the sound when they do.
-            bool captions = VoskarGame.Player.Captions.On(engine.Settings, soundPresent: false);
+            bool captions = Player.Captions.On(engine.Settings, soundPresent: false);
             Console.Error.WriteLine($"voskar: {why}; running silent{(captions ? " (captions on)" : "")}");
             return;
         }

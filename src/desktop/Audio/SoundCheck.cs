@@ -143,7 +143,7 @@ internal sealed class SoundCheck
         if (!_alone)
         {
             _alone = true;
-            _engine.Input.Move = System.Numerics.Vector2.Zero;
+            _engine.Input.Move = Vector2.Zero;
             ViewPoints.Place(scene, new ViewPoint("soundcheck", PlayerBody, 0f, 0f));
             dc.bgm.PlayFrom(LevelMusic.Seconds - SeamAfter);
             Write("alone", 0, 0);
@@ -203,8 +203,8 @@ internal sealed class SoundCheck
     /// <summary>The player's own doings: to and fro for two seconds, the torch on, the door beside him open and shut.</summary>
     private void Hands(DataController dc, double t)
     {
-        _engine.Input.Move = t < 1.0 ? new System.Numerics.Vector2(0, 1) : t < 2.0
-            ? new System.Numerics.Vector2(0, -1) : System.Numerics.Vector2.Zero;
+        _engine.Input.Move = t < 1.0 ? new Vector2(0, 1) : t < 2.0
+            ? new Vector2(0, -1) : Vector2.Zero;
         if (!_torched && t >= 2.2)
         {
             _torched = true;

@@ -111,7 +111,7 @@ internal sealed partial class GameWindow
     private (List<double> FrameMs, double CpuMs, string Played) PlayForPacing(Scene scene, int ww, int wh)
     {
         _pacingWork.Clear();
-        var pilot = new VoskarGame.Autopilot.Pilot(_engine, "Medium");
+        var pilot = new Autopilot.Pilot(_engine, "Medium");
         var q = QualityProfile.For(_engine.Display.QualityLevel);
         var frames = new List<double>(20000);
         var process = Process.GetCurrentProcess();

@@ -1,6 +1,6 @@
+using VoskarGame.Autopilot;
 using VoskarGame.Platform;
 using VoskarGame.State;
-using VoskarGame.Autopilot;
 
 namespace VoskarGame.Desktop.Dev;
 

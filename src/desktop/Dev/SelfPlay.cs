@@ -1,6 +1,6 @@
-using VoskarGame.Platform;
 using VoskarGame.Autopilot;
 using VoskarGame.Autopilot.Checks;
+using VoskarGame.Platform;
 
 namespace VoskarGame.Desktop.Dev;
 

@@ -25,8 +25,12 @@ internal static class CodeWarmer
 #if !AHEAD_OF_TIME
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         // Readying code is a help, never a need: nothing it meets may take the game down.
-        var thread = new Thread(() => { try { Warm(); } catch (Exception) { } }) { IsBackground = true,
-            Priority = ThreadPriority.BelowNormal, Name = "code warmer" };
+        var thread = new Thread(() => { try { Warm(); } catch (Exception) { } })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "code warmer"
+        };
         thread.Start();
 #endif
     }

@@ -46,7 +46,7 @@ internal static class DesktopHost
         // Opened hidden and no larger than any driver allows, then sized to fit the monitor and the driver before it shows:
         // a huge --size must not reach the window system as it is.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Render.SurfaceTextures.StartPainting();
+        SurfaceTextures.StartPainting();
         StartupTrace.Mark("before window");
         Raylib.InitWindow(Math.Min(w, SafeOpeningSide), Math.Min(h, SafeOpeningSide), "Voskar");
         StartupTrace.Mark("window");

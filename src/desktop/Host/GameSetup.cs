@@ -32,9 +32,9 @@ internal static class GameSetup
     /// <summary>Applies the language and quality the command line gives, before any scene opens.</summary>
     public static void Prepare(Engine engine, GameOptions options)
     {
-        VoskarGame.Flow.StoredChoices.Settle(engine.Settings, Console.Error);
+        Flow.StoredChoices.Settle(engine.Settings, Console.Error);
         if (options.Language is { } lang) engine.Settings.SetInt(SettingKeys.English, lang == "en" ? 1 : 0);
-        VoskarGame.Flow.TitleController.ApplyStoredQuality(engine);
+        Flow.TitleController.ApplyStoredQuality(engine);
         if (options.Quality is { } q) engine.Display.SetQualityLevel(q);
     }
 

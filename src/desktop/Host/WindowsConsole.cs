@@ -61,10 +61,12 @@ internal static partial class WindowsConsole
             string dir = Path.GetDirectoryName(Path.GetFullPath(SettingsStore.DefaultPath(settingsPath))) ?? ".";
             Directory.CreateDirectory(dir);
             log = new StreamWriter(new FileStream(Path.Combine(dir, LogName), FileMode.Create, FileAccess.Write,
-                FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+                FileShare.Read), new UTF8Encoding(false))
+            { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
-            or NotSupportedException) { }
+            or NotSupportedException)
+        { }
         log.Write(held);
         Console.SetOut(log);
         Console.SetError(log);

@@ -58,14 +58,16 @@ internal sealed unsafe class X11Clicks : IClickCounter
     [DllImport(X11)] private static extern nint XOpenDisplay(nint name);
     [DllImport(X11)] private static extern int XCloseDisplay(nint display);
     [DllImport(X11)] private static extern nint XDefaultRootWindow(nint display);
-    [DllImport(X11)] private static extern int XQueryExtension(nint display, byte* name, out int opcode,
+    [DllImport(X11)]
+    private static extern int XQueryExtension(nint display, byte* name, out int opcode,
         out int firstEvent, out int firstError);
     [DllImport(X11)] private static extern int XPending(nint display);
     [DllImport(X11)] private static extern int XNextEvent(nint display, byte* ev);
     [DllImport(X11)] private static extern int XGetEventData(nint display, byte* cookie);
     [DllImport(X11)] private static extern void XFreeEventData(nint display, byte* cookie);
     [DllImport(X11)] private static extern int XFlush(nint display);
-    [DllImport(X11)] private static extern int XQueryPointer(nint display, nint window, out nint root, out nint child,
+    [DllImport(X11)]
+    private static extern int XQueryPointer(nint display, nint window, out nint root, out nint child,
         out int rootX, out int rootY, out int winX, out int winY, out uint mask);
     [DllImport(Xi)] private static extern int XIQueryVersion(nint display, ref int major, ref int minor);
     [DllImport(Xi)] private static extern int XISelectEvents(nint display, nint window, XIEventMask* masks, int count);

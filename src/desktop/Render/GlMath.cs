@@ -67,8 +67,12 @@ internal struct Frustum
         var r3 = new Vector4(vp.M41, vp.M42, vp.M43, vp.M44);
         return new Frustum
         {
-            _p0 = Norm(r3 + r0), _p1 = Norm(r3 - r0), _p2 = Norm(r3 + r1),
-            _p3 = Norm(r3 - r1), _p4 = Norm(r3 + r2), _p5 = Norm(r3 - r2),
+            _p0 = Norm(r3 + r0),
+            _p1 = Norm(r3 - r0),
+            _p2 = Norm(r3 + r1),
+            _p3 = Norm(r3 - r1),
+            _p4 = Norm(r3 + r2),
+            _p5 = Norm(r3 - r2),
         };
     }
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using VoskarGame.Platform;
 using VoskarGame.State;
+using Camera = VoskarGame.Platform.Camera;
 using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
-using Camera = VoskarGame.Platform.Camera;
 using Transform = VoskarGame.Platform.Transform;
 
 namespace VoskarGame.Desktop.Render;

@@ -26,13 +26,30 @@ internal sealed unsafe class LitProgram
         return new LitProgram
         {
             Shader = sh,
-            ViewPos = L("viewPos"), Ambient = L("ambient"), SunDir = L("sunDir"), SunColor = L("sunColor"),
-            ShadowMode = L("shadowMode"), LightVP = L("lightVP"), ShadowTexel = L("shadowTexel"),
-            SpotPos = L("spotPos"), SpotDir = L("spotDir"), SpotColor =
-                L("spotColor"), SpotCone = L("spotCone"), SpotRange = L("spotRange"), SpotOn = L("spotOn"),
-            LampCount = L("lampCount"), LampPos = L("lampPos"), LampColor = L("lampColor"), LampDir = L("lampDir"),
-            FogColor = L("fogColor"), FogDistance = L("fogDistance"), ViewTexel = L("viewTexel"),
-            LocalOn = L("localOn"), LocalPos = L("localPos"), LocalVP = L("localVP"),
+            ViewPos = L("viewPos"),
+            Ambient = L("ambient"),
+            SunDir = L("sunDir"),
+            SunColor = L("sunColor"),
+            ShadowMode = L("shadowMode"),
+            LightVP = L("lightVP"),
+            ShadowTexel = L("shadowTexel"),
+            SpotPos = L("spotPos"),
+            SpotDir = L("spotDir"),
+            SpotColor =
+                L("spotColor"),
+            SpotCone = L("spotCone"),
+            SpotRange = L("spotRange"),
+            SpotOn = L("spotOn"),
+            LampCount = L("lampCount"),
+            LampPos = L("lampPos"),
+            LampColor = L("lampColor"),
+            LampDir = L("lampDir"),
+            FogColor = L("fogColor"),
+            FogDistance = L("fogDistance"),
+            ViewTexel = L("viewTexel"),
+            LocalOn = L("localOn"),
+            LocalPos = L("localPos"),
+            LocalVP = L("localVP"),
         };
     }
 

@@ -214,10 +214,10 @@ internal static partial class ShapeBuilder
         /// <summary>The grime of a flat face with its centre and normal in the unit shape (none unless static and grimy).</summary>
         public Grime.Face GrimeOf(Vector3 unitCentre, Vector3 unitNormal)
         {
-            if (Space != UvSpace.World || !Render.Grime.Takes(Surface)) return default;
+            if (Space != UvSpace.World || !Grime.Takes(Surface)) return default;
             var n = Vector3.TransformNormal(unitNormal, NormalM);
             if (n.LengthSquared() < 1e-12f) return default;
-            return Render.Grime.Of(Vector3.Transform(unitCentre, Full), Vector3.Normalize(n));
+            return Grime.Of(Vector3.Transform(unitCentre, Full), Vector3.Normalize(n));
         }
 
         private Vector2 Project(Vector3 unit, Vector3 unitNormal, Vector3 meshPos, Vector3 meshNormal)

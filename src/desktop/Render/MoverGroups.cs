@@ -188,8 +188,13 @@ internal sealed class MoverGroups
         int budget = ShapeBuilder.VertexBudget(r);
         if (!_open.TryGetValue(key, out var group) || group.VertexBudget + budget > MeshData.MaxVertices)
         {
-            group = new MoverGroup { Anchor = anchor, Surface = key.Surface, CastShadows = key.CastShadows,
-                Cell = cell };
+            group = new MoverGroup
+            {
+                Anchor = anchor,
+                Surface = key.Surface,
+                CastShadows = key.CastShadows,
+                Cell = cell
+            };
             _open[key] = group;
             _groups.Add(group);
         }

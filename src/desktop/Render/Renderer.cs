@@ -408,8 +408,11 @@ internal sealed unsafe class Renderer : IDisposable
         foreach (var c in _chunks)
         {
             if (!c.Uploaded || !frustum.Sees(c.Center, c.Radius) || !_cells.Sees(c.Chunk.Cells, c.Min, c.Max)) continue;
-            if (c.Chunk.Surface == Surface.Glass) { _glass.Add((c.Mesh, Matrix4x4.Identity, c.Chunk.Cells, c.Min,
-                c.Max)); continue; }
+            if (c.Chunk.Surface == Surface.Glass)
+            {
+                _glass.Add((c.Mesh, Matrix4x4.Identity, c.Chunk.Cells, c.Min,
+                c.Max)); continue;
+            }
             _lamps.Apply(_lit, c.Chunk.Cells, c.Min, c.Max, lamps);
             SunFor(c.Chunk.Cells);
             Raylib.DrawMesh(c.Mesh, _materials[(int)c.Chunk.Surface], Matrix4x4.Identity);

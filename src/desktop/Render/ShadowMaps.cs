@@ -191,8 +191,14 @@ internal sealed class ShadowMaps : IDisposable
             {
                 Id = fbo,
                 Texture = new Texture2D { Id = 0, Width = size, Height = size },
-                Depth = new Texture2D { Id = depth, Width = size, Height = size, Format = (PixelFormat)19,
-                    Mipmaps = 1 },
+                Depth = new Texture2D
+                {
+                    Id = depth,
+                    Width = size,
+                    Height = size,
+                    Format = (PixelFormat)19,
+                    Mipmaps = 1
+                },
             };
             Size = size;
         }

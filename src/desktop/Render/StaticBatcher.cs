@@ -95,8 +95,13 @@ internal static class StaticBatcher
                     || chunk.Mesh.VertexCount + piece.VertexCount > MeshData.MaxVertices)
                 {
                     int[] cells = key.Length == 1 ? [key[0]] : [];
-                    chunk = new StaticChunk { Surface = k.Surface, CastShadows = k.CastShadows, Cells = cells,
-                        Key = key };
+                    chunk = new StaticChunk
+                    {
+                        Surface = k.Surface,
+                        CastShadows = k.CastShadows,
+                        Cells = cells,
+                        Key = key
+                    };
                     open[k] = chunk;
                     chunks.Add(chunk);
                 }

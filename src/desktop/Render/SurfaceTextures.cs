@@ -69,92 +69,92 @@ internal static class SurfaceTextures
         switch (s)
         {
             case Surface.Plaster:
-            {
-                float blot = Noise.Fbm(u, v, 4, 4, 1);
-                float grain = Noise.Value(u, v, 64, 2);
-                // Only a faint blotch repeats with the tile: the stains are the grime's, laid per wall.
-                float stain = Smooth(0.62f, 0.8f, Noise.Fbm(u, v, 2, 3, 3));
-                float l = 0.86f + 0.1f * blot + 0.05f * grain - 0.05f * stain;
-                return (l, l * 0.985f, l * 0.95f, 1f);
-            }
+                {
+                    float blot = Noise.Fbm(u, v, 4, 4, 1);
+                    float grain = Noise.Value(u, v, 64, 2);
+                    // Only a faint blotch repeats with the tile: the stains are the grime's, laid per wall.
+                    float stain = Smooth(0.62f, 0.8f, Noise.Fbm(u, v, 2, 3, 3));
+                    float l = 0.86f + 0.1f * blot + 0.05f * grain - 0.05f * stain;
+                    return (l, l * 0.985f, l * 0.95f, 1f);
+                }
             case Surface.Concrete:
-            {
-                float n = Noise.Fbm(u, v, 8, 5, 4);
-                float pits = Noise.Value(u, v, 96, 5) > 0.93f ? 0.75f : 1f;
-                return Grey((0.72f + 0.28f * n) * pits);
-            }
+                {
+                    float n = Noise.Fbm(u, v, 8, 5, 4);
+                    float pits = Noise.Value(u, v, 96, 5) > 0.93f ? 0.75f : 1f;
+                    return Grey((0.72f + 0.28f * n) * pits);
+                }
             case Surface.Wood:
-            {
-                const int planks = 4;
-                float pu = u * planks;
-                int plank = (int)pu;
-                float across = pu - plank;
-                float seam = across < 0.03f || across > 0.97f ? 0.45f : 1f;
-                float offset = Noise.Hash(plank, 7, 11) * 10f;
-                float grain = 0.5f + 0.5f * MathF.Sin((v * 6f + offset) * MathF.Tau + Noise.Fbm(u, v, 4, 3,
-                    9) * 6f + across * 3f);
-                float tone = 0.78f + 0.12f * Noise.Hash(plank, 3, 5);
-                float l = (tone + 0.14f * grain) * seam;
-                return (l, l * 0.93f, l * 0.86f, 1f);
-            }
+                {
+                    const int planks = 4;
+                    float pu = u * planks;
+                    int plank = (int)pu;
+                    float across = pu - plank;
+                    float seam = across < 0.03f || across > 0.97f ? 0.45f : 1f;
+                    float offset = Noise.Hash(plank, 7, 11) * 10f;
+                    float grain = 0.5f + 0.5f * MathF.Sin((v * 6f + offset) * MathF.Tau + Noise.Fbm(u, v, 4, 3,
+                        9) * 6f + across * 3f);
+                    float tone = 0.78f + 0.12f * Noise.Hash(plank, 3, 5);
+                    float l = (tone + 0.14f * grain) * seam;
+                    return (l, l * 0.93f, l * 0.86f, 1f);
+                }
             case Surface.Tiles:
-            {
-                const int tiles = 4;
-                float tu = u * tiles, tv = v * tiles;
-                int ix = (int)tu, iy = (int)tv;
-                float fx = tu - ix, fy = tv - iy;
-                bool grout = fx < 0.045f || fy < 0.045f;
-                float dirt = Noise.Fbm(u, v, 4, 3, 13);
-                if (grout) return Grey(0.42f + 0.15f * dirt);
-                float tile = 0.9f + 0.08f * Noise.Hash(ix, iy, 17);
-                float gloss = 0.03f * Noise.Value(u, v, 32, 21);
-                float edge = MathF.Min(MathF.Min(fx, 1 - fx), MathF.Min(fy, 1 - fy));
-                float bevel = edge < 0.08f ? 0.93f : 1f;
-                float l = (tile + gloss - 0.1f * Smooth(0.6f, 0.9f, dirt)) * bevel;
-                return (l, l, l * 0.98f, 1f);
-            }
+                {
+                    const int tiles = 4;
+                    float tu = u * tiles, tv = v * tiles;
+                    int ix = (int)tu, iy = (int)tv;
+                    float fx = tu - ix, fy = tv - iy;
+                    bool grout = fx < 0.045f || fy < 0.045f;
+                    float dirt = Noise.Fbm(u, v, 4, 3, 13);
+                    if (grout) return Grey(0.42f + 0.15f * dirt);
+                    float tile = 0.9f + 0.08f * Noise.Hash(ix, iy, 17);
+                    float gloss = 0.03f * Noise.Value(u, v, 32, 21);
+                    float edge = MathF.Min(MathF.Min(fx, 1 - fx), MathF.Min(fy, 1 - fy));
+                    float bevel = edge < 0.08f ? 0.93f : 1f;
+                    float l = (tile + gloss - 0.1f * Smooth(0.6f, 0.9f, dirt)) * bevel;
+                    return (l, l, l * 0.98f, 1f);
+                }
             case Surface.Metal:
-            {
-                // Brushed along u: noise that varies only across the strokes, plus a little everywhere.
-                float streak = Noise.Value(0.37f, v, 96, 25) * 0.7f + Noise.Value(u, v, 32, 27) * 0.3f;
-                float scratch = Noise.Value(0.61f, v, 128, 29) > 0.96f ? 1.08f : 1f;
-                float rust = Smooth(0.66f, 0.85f, Noise.Fbm(u, v, 3, 4, 31));
-                float l = (0.78f + 0.16f * streak) * scratch;
-                return (l * (1 - 0.15f * rust) + 0.1f * rust, l * (1 - 0.3f * rust), l * (1 - 0.45f * rust), 1f);
-            }
+                {
+                    // Brushed along u: noise that varies only across the strokes, plus a little everywhere.
+                    float streak = Noise.Value(0.37f, v, 96, 25) * 0.7f + Noise.Value(u, v, 32, 27) * 0.3f;
+                    float scratch = Noise.Value(0.61f, v, 128, 29) > 0.96f ? 1.08f : 1f;
+                    float rust = Smooth(0.66f, 0.85f, Noise.Fbm(u, v, 3, 4, 31));
+                    float l = (0.78f + 0.16f * streak) * scratch;
+                    return (l * (1 - 0.15f * rust) + 0.1f * rust, l * (1 - 0.3f * rust), l * (1 - 0.45f * rust), 1f);
+                }
             case Surface.Fabric:
-            {
-                float w =
-                    0.5f + 0.25f * MathF.Sin(u * size * 0.5f * MathF.PI) + 0.25f * MathF.Sin(v * size * 0.5f * MathF.PI);
-                float l = 0.78f + 0.12f * w + 0.08f * Noise.Fbm(u, v, 8, 3, 33);
-                return Grey(l);
-            }
+                {
+                    float w =
+                        0.5f + 0.25f * MathF.Sin(u * size * 0.5f * MathF.PI) + 0.25f * MathF.Sin(v * size * 0.5f * MathF.PI);
+                    float l = 0.78f + 0.12f * w + 0.08f * Noise.Fbm(u, v, 8, 3, 33);
+                    return Grey(l);
+                }
             case Surface.Wallpaper:
-            {
-                float stripe = MathF.Abs(MathF.Sin(u * 8 * MathF.PI)) > 0.9f ? 0.9f : 1f;
-                float cx = u * 4 - MathF.Floor(u * 4) - 0.5f, cy = v * 4 - MathF.Floor(v * 4) - 0.5f;
-                float motif = MathF.Abs(MathF.Sqrt(cx * cx + cy * cy) - 0.22f) < 0.035f ? 0.86f : 1f;
-                float age = Noise.Fbm(u, v, 3, 4, 37);
-                float stain = Smooth(0.6f, 0.85f, age);
-                float l = (0.9f + 0.06f * age) * stripe * motif - 0.05f * stain;
-                return (l, l * 0.96f, l * 0.86f, 1f);
-            }
+                {
+                    float stripe = MathF.Abs(MathF.Sin(u * 8 * MathF.PI)) > 0.9f ? 0.9f : 1f;
+                    float cx = u * 4 - MathF.Floor(u * 4) - 0.5f, cy = v * 4 - MathF.Floor(v * 4) - 0.5f;
+                    float motif = MathF.Abs(MathF.Sqrt(cx * cx + cy * cy) - 0.22f) < 0.035f ? 0.86f : 1f;
+                    float age = Noise.Fbm(u, v, 3, 4, 37);
+                    float stain = Smooth(0.6f, 0.85f, age);
+                    float l = (0.9f + 0.06f * age) * stripe * motif - 0.05f * stain;
+                    return (l, l * 0.96f, l * 0.86f, 1f);
+                }
             case Surface.Carpet:
-            {
-                float fuzz = Noise.Value(u, v, 128, 41) * 0.6f + Noise.Value(u, v, 64, 43) * 0.4f;
-                float wear = Noise.Fbm(u, v, 2, 3, 45);
-                return Grey(0.68f + 0.22f * fuzz + 0.1f * wear);
-            }
+                {
+                    float fuzz = Noise.Value(u, v, 128, 41) * 0.6f + Noise.Value(u, v, 64, 43) * 0.4f;
+                    float wear = Noise.Fbm(u, v, 2, 3, 45);
+                    return Grey(0.68f + 0.22f * fuzz + 0.1f * wear);
+                }
             case Surface.Glass:
-            {
-                float streak = Noise.Fbm(u, v, 4, 3, 47);
-                return (0.9f + 0.1f * streak, 0.95f + 0.05f * streak, 1f, GlassAlpha);
-            }
+                {
+                    float streak = Noise.Fbm(u, v, 4, 3, 47);
+                    return (0.9f + 0.1f * streak, 0.95f + 0.05f * streak, 1f, GlassAlpha);
+                }
             case Surface.Skin:
-            {
-                float m = Noise.Fbm(u, v, 6, 4, 49);
-                return (0.88f + 0.1f * m, 0.84f + 0.08f * m, 0.82f + 0.08f * m, 1f);
-            }
+                {
+                    float m = Noise.Fbm(u, v, 6, 4, 49);
+                    return (0.88f + 0.1f * m, 0.84f + 0.08f * m, 0.82f + 0.08f * m, 1f);
+                }
             case Surface.Emissive:
                 return Grey(1f);
             default:

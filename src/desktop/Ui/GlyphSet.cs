@@ -26,12 +26,12 @@ internal sealed class GlyphSet
         for (int c = 32; c < 127; c++) _codepoints.Add(c);
         Add(KnownTexts);
         Add(HintLine.English);
-        Add(VoskarGame.Flow.PauseChecklist.AllTexts);
-        Add(VoskarGame.Flow.GoalLine.AllTexts());
-        Add(VoskarGame.Flow.OptionsMenu.AllTexts());
-        Add(VoskarGame.Flow.BrightnessCalibration.HintEnglish + VoskarGame.Flow.BrightnessCalibration.HintKorean + "Done 확인");
+        Add(Flow.PauseChecklist.AllTexts);
+        Add(Flow.GoalLine.AllTexts());
+        Add(Flow.OptionsMenu.AllTexts());
+        Add(Flow.BrightnessCalibration.HintEnglish + Flow.BrightnessCalibration.HintKorean + "Done 확인");
         Add(HintLine.Korean);
-        Add(VoskarGame.Player.CaptionTexts.Glyphs());
+        Add(Player.CaptionTexts.Glyphs());
         Version = 0;
     }
 

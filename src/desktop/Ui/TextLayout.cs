@@ -81,7 +81,7 @@ internal static class TextLayout
     /// Ink bounds of <paramref name="text"/> drawn <paramref name="size"/> pixels high with its pen at (0, 0), and its
     /// advance width.
     /// </summary>
-    public static (Platform.Rect Ink, float Advance) Measure(IGlyphMetrics m, string text, float size)
+    public static (Rect Ink, float Advance) Measure(IGlyphMetrics m, string text, float size)
     {
         float k = size / m.BaseSize, spacing = size * SpacingFactor;
         float x = 0, minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -100,8 +100,8 @@ internal static class TextLayout
             any = true;
         }
         float advance = any ? x - spacing : 0;
-        if (minX > maxX) return (new Platform.Rect(0, 0, 0, 0), advance);
-        return (new Platform.Rect(minX, minY, maxX - minX, maxY - minY), advance);
+        if (minX > maxX) return (new Rect(0, 0, 0, 0), advance);
+        return (new Rect(minX, minY, maxX - minX, maxY - minY), advance);
     }
 
     public const float LineSpacing = 1.18f;
@@ -112,14 +112,14 @@ internal static class TextLayout
     /// ink (from the first line's highest glyph to the last line's lowest) sits where <paramref name="valign"/> says (0
     /// top, 0.5 middle, 1 bottom). Returns the pens and the bounds of all the ink.
     /// </summary>
-    public static (Vector2[] Pens, Platform.Rect Ink) Place(IGlyphMetrics m, IReadOnlyList<string> lines, float size,
-        Platform.Rect box, TextAlign align, float valign)
+    public static (Vector2[] Pens, Rect Ink) Place(IGlyphMetrics m, IReadOnlyList<string> lines, float size,
+        Rect box, TextAlign align, float valign)
     {
         var pens = new Vector2[lines.Count];
-        if (lines.Count == 0) return (pens, new Platform.Rect(box.X, box.Y, 0, 0));
+        if (lines.Count == 0) return (pens, new Rect(box.X, box.Y, 0, 0));
         float lineH = size * LineSpacing;
         float minX = float.MaxValue, maxX = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
-        var measured = new (Platform.Rect Ink, float Advance)[lines.Count];
+        var measured = new (Rect Ink, float Advance)[lines.Count];
         for (int i = 0; i < lines.Count; i++)
         {
             measured[i] = Measure(m, lines[i], size);
@@ -153,7 +153,7 @@ internal static class TextLayout
             }
         }
         if (minX > maxX) minX = maxX = box.X;
-        return (pens, new Platform.Rect(minX, y0 + top, maxX - minX, bottom - top));
+        return (pens, new Rect(minX, y0 + top, maxX - minX, bottom - top));
     }
 
     /// <summary>Splits a text at CR LF, lone LF or lone CR.</summary>

@@ -18,7 +18,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         public string Text = "";
         public byte[][] Lines = [];
         public Vector2[] Pens = [];
-        public Platform.Rect Box, Ink;
+        public Rect Box, Ink;
         public float Size, VAlign;
         public uint Atlas;
         public TextAlign Align;
@@ -70,7 +70,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     /// <summary>The scene last drawn and its play level's record (null outside the play level).</summary>
     private Scene? _recordScene;
-    private VoskarGame.State.DataController? _record;
+    private State.DataController? _record;
 
     /// <summary>
     /// Draws every visible widget of <paramref name="scene"/> onto the current target of the given size (the window's
@@ -130,7 +130,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawRectangleRec(bar with { Width = bar.Width * fill }, new RColor(191, 178, 89, 235));
     }
 
-    private static Rectangle Scale(Platform.Rect r, float k) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+    private static Rectangle Scale(Rect r, float k) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
 
     public static RColor ToColor(Vector4 c) =>
         new((byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255),
@@ -142,7 +142,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!_lines.TryGetValue(l, out var cache)) _lines[l] = cache = new TextLines();
         float size = Math.Max(1f, l.FontSize * k);
         var font = _fonts.Pick(l.Font?.Name, size);
-        var box = new Platform.Rect(r.X, r.Y, r.Width, r.Height);
+        var box = new Rect(r.X, r.Y, r.Width, r.Height);
         // Lines longer than the label's rectangle wrap at spaces (book pages, descriptions); the block is placed by its ink.
         if (!ReferenceEquals(cache.Text, l.Text) || cache.Box != box || cache.Size != size
             || cache.Atlas != font.Texture.Id
@@ -164,7 +164,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>A rounded dark plate behind a text's ink, so it reads on whatever the view shows behind it.</summary>
-    private static void DrawPlate(Platform.Rect ink, float pad, RColor colour)
+    private static void DrawPlate(Rect ink, float pad, RColor colour)
     {
         var plate = new Rectangle(ink.X - pad * 1.6f, ink.Y - pad, ink.Width + pad * 3.2f, ink.Height + pad * 2);
         Raylib.DrawRectangleRounded(plate, 0.5f, 8, colour);
@@ -184,7 +184,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private static void DrawLine(Font font, string text, byte[] bytes, Rectangle r, float size, RColor color)
     {
         var (pens, _) = TextLayout.Place(new FontMetrics(font), [text], size,
-            new Platform.Rect(r.X, r.Y, r.Width, r.Height), TextAlign.Center, 0.5f);
+            new Rect(r.X, r.Y, r.Width, r.Height), TextAlign.Center, 0.5f);
         DrawLines(font, [bytes], pens, size, color);
     }
 
@@ -198,7 +198,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         float k = UISystem.ScaleFor(targetWidth, targetHeight);
         if (!_utf8.TryGetValue(text, out var bytes)) _utf8[text] = bytes = Encoding.UTF8.GetBytes(text + "\0");
         float size = refSize * k;
-        var r = new Platform.Rect(0, targetHeight - (bottomMargin + refSize) * k, targetWidth, refSize * k);
+        var r = new Rect(0, targetHeight - (bottomMargin + refSize) * k, targetWidth, refSize * k);
         var f = _fonts.Pick(font, size);
         var (pens, ink) = TextLayout.Place(new FontMetrics(f), [text], size, r, TextAlign.Center, 0.5f);
         DrawPlate(ink, refSize * 0.3f * k, plate);
@@ -258,13 +258,13 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// name="k"/> window pixels per reference pixel: where a caption must stay. The whole rectangle for a picture
     /// without a frame.
     /// </summary>
-    public static Platform.Rect FrameInside(string picture, int border, Platform.Rect r, float k)
+    public static Rect FrameInside(string picture, int border, Rect r, float k)
     {
         float inset = PictureArt.FrameInset(picture);
         if (inset <= 0 || border <= 0) return r;
         float b = Math.Min(border * k, Math.Min(r.Width, r.Height) * 0.5f);
         float d = inset * b / border;
-        return new Platform.Rect(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
+        return new Rect(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
     }
 
     /// <summary>

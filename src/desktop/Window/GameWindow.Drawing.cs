@@ -26,7 +26,7 @@ internal sealed partial class GameWindow
             var (vw, vh) = q.ViewSize(ww, wh);
             _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
         }
-        float brightness = VoskarGame.Flow.StoredChoices.Brightness(_engine.Settings);
+        float brightness = Flow.StoredChoices.Brightness(_engine.Settings);
         if (GammaPass.Needed(brightness))
         {
             _gamma.Capture(ww, wh, () => DrawFrame(scene, q, ww, wh, draw3D));
@@ -49,7 +49,7 @@ internal sealed partial class GameWindow
     /// </summary>
     private void DrawFrameInto(RenderTexture2D target, Scene? scene, QualityProfile q, int width, int height)
     {
-        float brightness = VoskarGame.Flow.StoredChoices.Brightness(_engine.Settings);
+        float brightness = Flow.StoredChoices.Brightness(_engine.Settings);
         if (GammaPass.Needed(brightness))
         {
             _gamma.Capture(width, height, () => DrawFrame(scene, q, width, height));

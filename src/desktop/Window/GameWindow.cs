@@ -23,8 +23,8 @@ internal sealed partial class GameWindow : IDisposable
     private readonly FullScreenKeys _fullScreenKeys;
 
     /// <summary>The play level's record while it runs, else null.</summary>
-    private VoskarGame.State.DataController? _record;
-    private VoskarGame.Player.RaycastingController? _prompt;
+    private State.DataController? _record;
+    private Player.RaycastingController? _prompt;
     private readonly FixedStepLoop _loop;
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
@@ -42,7 +42,7 @@ internal sealed partial class GameWindow : IDisposable
     private Scene? _scene;
     private FirstPersonInput? _player;
     private Label? _hintLabel;
-    private VoskarGame.Flow.OptionsMenu[] _optionsMenus = [];
+    private Flow.OptionsMenu[] _optionsMenus = [];
     private bool _disposed;
     private Scene? _viewPlacedIn;
     private readonly StartupBench? _startup;
@@ -172,8 +172,8 @@ internal sealed partial class GameWindow : IDisposable
         _player = scene?.ComponentsOf<FirstPersonInput>().FirstOrDefault();
         _hintLabel = scene?.Find(HintLine.ObjectName)?.GetComponent<Label>();
         _record = DesktopOverlay.Record(scene);
-        _prompt = scene?.ComponentsOf<VoskarGame.Player.RaycastingController>().FirstOrDefault();
-        _optionsMenus = scene?.ComponentsOf<VoskarGame.Flow.OptionsMenu>().ToArray() ?? [];
+        _prompt = scene?.ComponentsOf<Player.RaycastingController>().FirstOrDefault();
+        _optionsMenus = scene?.ComponentsOf<Flow.OptionsMenu>().ToArray() ?? [];
         _ui.Prepare(scene);
     }
 

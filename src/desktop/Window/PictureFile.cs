@@ -32,7 +32,7 @@ internal static class PictureFile
     public static string? Write(string path, byte[] bytes, bool replace = true, Action<FileStream, byte[]>? write = null)
     {
         string full = Path.GetFullPath(path);
-        if (VoskarGame.Platform.UnixFileType.IsSpecial(full)) return "that is a device or a pipe, not a file";
+        if (Platform.UnixFileType.IsSpecial(full)) return "that is a device or a pipe, not a file";
         string tmp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
         try
         {

@@ -7,6 +7,6 @@ public static class AdvertIds
     public const string InterstitialUnitId = "quellmar-voskar-interstitial";
 
     /// <summary>The display-advert interstitial unit, from the game's settings.</summary>
-    public static string InterstitialUnit(VoskarGame.Platform.SettingsStore settings) =>
+    public static string InterstitialUnit(Platform.SettingsStore settings) =>
         settings.Config("interstitialUnitId", InterstitialUnitId);
 }

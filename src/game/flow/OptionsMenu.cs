@@ -45,15 +45,15 @@ public sealed partial class OptionsMenu : Component
 
     public static readonly IReadOnlyDictionary<string, (string English, string Korean)> ControlNames =
         new Dictionary<string, (string, string)>
-    {
-        [Controls.Interact] = ("Interact", "상호작용"),
-        [Controls.Drop] = ("Drop", "내려놓기"),
-        [Controls.Sprint] = ("Run (hold)", "달리기 (누른 채)"),
-        [Controls.Crouch] = ("Crouch", "웅크리기"),
-        [Controls.Flashlight] = ("Flashlight", "손전등"),
-        [Controls.Pause] = ("Pause", "일시정지"),
-        [Controls.Sandbox] = ("Sandbox panel", "샌드박스 패널"),
-    };
+        {
+            [Controls.Interact] = ("Interact", "상호작용"),
+            [Controls.Drop] = ("Drop", "내려놓기"),
+            [Controls.Sprint] = ("Run (hold)", "달리기 (누른 채)"),
+            [Controls.Crouch] = ("Crouch", "웅크리기"),
+            [Controls.Flashlight] = ("Flashlight", "손전등"),
+            [Controls.Pause] = ("Pause", "일시정지"),
+            [Controls.Sandbox] = ("Sandbox panel", "샌드박스 패널"),
+        };
 
     public const string PressEnglish = "Press a key", PressKorean = "키를 누르세요";
 
@@ -68,7 +68,7 @@ public sealed partial class OptionsMenu : Component
         headBob.SetIsOnWithoutNotify(!s.HasInt(SettingKeys.HeadBob) || s.GetInt(SettingKeys.HeadBob) != 0);
         invertLook.SetIsOnWithoutNotify(s.GetInt(SettingKeys.InvertLook) == 1);
         // Never chosen: on exactly when the game runs without sound, as the captions themselves decide.
-        captions.SetIsOnWithoutNotify(VoskarGame.Player.Captions.On(s, Engine.Sound.Present));
+        captions.SetIsOnWithoutNotify(Player.Captions.On(s, Engine.Sound.Present));
         _language = -1;
     }
 
@@ -151,18 +151,18 @@ public sealed partial class OptionsMenu : Component
     /// <summary>The panel's fixed words by role.</summary>
     public static readonly IReadOnlyDictionary<string, (string English, string Korean)> Words =
         new Dictionary<string, (string, string)>
-    {
-        ["title"] = ("Options", "옵션"),
-        ["brightness"] = ("Brightness", "밝기"),
-        ["calibrate"] = ("Calibrate", "맞추기"),
-        ["headbob"] = ("Head bob", "걸음 흔들림"),
-        ["invert"] = ("Invert look", "상하 시점 반전"),
-        ["music"] = ("Music", "음악"),
-        ["effects"] = ("Effects", "효과음"),
-        ["captions"] = ("Captions", "자막"),
-        ["keys"] = ("Keys", "키 설정"),
-        ["reset"] = ("Reset keys", "키 초기화"),
-        ["back"] = ("Back", "뒤로"),
-        ["open"] = ("Options", "옵션"),
-    };
+        {
+            ["title"] = ("Options", "옵션"),
+            ["brightness"] = ("Brightness", "밝기"),
+            ["calibrate"] = ("Calibrate", "맞추기"),
+            ["headbob"] = ("Head bob", "걸음 흔들림"),
+            ["invert"] = ("Invert look", "상하 시점 반전"),
+            ["music"] = ("Music", "음악"),
+            ["effects"] = ("Effects", "효과음"),
+            ["captions"] = ("Captions", "자막"),
+            ["keys"] = ("Keys", "키 설정"),
+            ["reset"] = ("Reset keys", "키 초기화"),
+            ["back"] = ("Back", "뒤로"),
+            ["open"] = ("Options", "옵션"),
+        };
 }

@@ -3,8 +3,11 @@ using System.Numerics;
 namespace VoskarGame.Level;
 
 /// <summary>The kind of room, which decides its finish and furniture.</summary>
-public enum RoomKind { Lobby, Landing, Hallway, LivingRoom, Room1, Room2, Bathroom, Library, Management, StairFlight,
-    StairLanding }
+public enum RoomKind
+{
+    Lobby, Landing, Hallway, LivingRoom, Room1, Room2, Bathroom, Library, Management, StairFlight,
+    StairLanding
+}
 
 /// <summary>What fills a wall opening.</summary>
 public enum OpeningKind

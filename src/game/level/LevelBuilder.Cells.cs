@@ -68,7 +68,8 @@ internal sealed partial class LevelBuilder
                     o.Floor - 1));
                 var shut = _doorLeaves[o.LeafName!].Transform;
                 map.Portals.Add(new Portal(map.IndexOf(o.RoomA), wing, new(o.Coord, o.Y, o.Centre - o.Width / 2),
-                    new(o.Coord, o.Y + o.Height, o.Centre + o.Width / 2), shut) { ShutRotation = shut.LocalRotation });
+                    new(o.Coord, o.Y + o.Height, o.Centre + o.Width / 2), shut)
+                { ShutRotation = shut.LocalRotation });
                 continue;
             }
             if (o.RoomB.Length == 0) continue;
@@ -81,8 +82,11 @@ internal sealed partial class LevelBuilder
                 : (new Vector3(o.Coord, o.Y, lo), new Vector3(o.Coord, o.Y + o.Height, hi));
             // The gate's leaves are bars: the street shows through them shut or open.
             var leaf = o.Kind == OpeningKind.Door ? _doorLeaves[o.LeafName!].Transform : null;
-            map.Portals.Add(new Portal(a, b, min, max, leaf) { ShutRotation = leaf?.LocalRotation
-                ?? Quaternion.Identity });
+            map.Portals.Add(new Portal(a, b, min, max, leaf)
+            {
+                ShutRotation = leaf?.LocalRotation
+                ?? Quaternion.Identity
+            });
         }
     }
 

@@ -42,31 +42,31 @@ internal sealed partial class LevelBuilder
             switch (o.Kind)
             {
                 case OpeningKind.Door:
-                {
-                    var leaf = DoorLeaf(o, o.LeafName!, DoorPaint(o), out var pivot);
-                    if (o.LeafName!.StartsWith("EntranceDoor", StringComparison.Ordinal))
-                        FlatNumbers(o, leaf, pivot, panelFace: 0.031f);
-                    var (animName, parameter) = DoorBinding(o.LeafName!);
-                    float angle = SwingAngle(pivot.Transform.Rotation, o.Into, 90f);
-                    AnimatorNamed(animName).AddToggle(parameter,
-                        AnimationClip.Hinge(leaf.Transform, angle, DoorSeconds, Vector3.UnitY));
-                    _doorLeaves[o.LeafName!] = leaf;
-                    break;
-                }
+                    {
+                        var leaf = DoorLeaf(o, o.LeafName!, DoorPaint(o), out var pivot);
+                        if (o.LeafName!.StartsWith("EntranceDoor", StringComparison.Ordinal))
+                            FlatNumbers(o, leaf, pivot, panelFace: 0.031f);
+                        var (animName, parameter) = DoorBinding(o.LeafName!);
+                        float angle = SwingAngle(pivot.Transform.Rotation, o.Into, 90f);
+                        AnimatorNamed(animName).AddToggle(parameter,
+                            AnimationClip.Hinge(leaf.Transform, angle, DoorSeconds, Vector3.UnitY));
+                        _doorLeaves[o.LeafName!] = leaf;
+                        break;
+                    }
                 case OpeningKind.Locked:
-                {
-                    var leaf = DoorLeaf(o, o.LeafName!, Finish.DarkWood, out _);
-                    leaf.IsStatic = true;
-                    // A chain and padlock across the leaf say at a glance that it stays shut.
-                    _kit.Prop($"{o.LeafName}Chain", leaf, new(o.Width / 2, 1.1f, 0.05f),
-                        new(o.Width * 0.8f, 0.04f, 0.03f), Finish.RustyMetal);
-                    _kit.Prop($"{o.LeafName}Padlock", leaf, new(o.Width / 2, 1.05f, 0.07f), new(0.08f, 0.1f, 0.04f),
-                        Finish.Metal);
-                    _kit.Prop($"{o.LeafName}Boards", leaf, new(o.Width / 2, 1.6f, -0.05f), new(o.Width, 0.15f, 0.03f),
-                        Finish.DarkWood);
-                    _doorLeaves[o.LeafName!] = leaf;
-                    break;
-                }
+                    {
+                        var leaf = DoorLeaf(o, o.LeafName!, Finish.DarkWood, out _);
+                        leaf.IsStatic = true;
+                        // A chain and padlock across the leaf say at a glance that it stays shut.
+                        _kit.Prop($"{o.LeafName}Chain", leaf, new(o.Width / 2, 1.1f, 0.05f),
+                            new(o.Width * 0.8f, 0.04f, 0.03f), Finish.RustyMetal);
+                        _kit.Prop($"{o.LeafName}Padlock", leaf, new(o.Width / 2, 1.05f, 0.07f), new(0.08f, 0.1f, 0.04f),
+                            Finish.Metal);
+                        _kit.Prop($"{o.LeafName}Boards", leaf, new(o.Width / 2, 1.6f, -0.05f), new(o.Width, 0.15f, 0.03f),
+                            Finish.DarkWood);
+                        _doorLeaves[o.LeafName!] = leaf;
+                        break;
+                    }
                 case OpeningKind.Gate:
                     BuildGate(o);
                     break;

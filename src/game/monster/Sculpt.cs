@@ -152,8 +152,14 @@ internal sealed class Sculpt
                 idx.Add(apex);
             }
         }
-        return new SurfaceMesh { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uv.ToArray(),
-            Tints = tint.ToArray(), Indices = idx.ToArray() };
+        return new SurfaceMesh
+        {
+            Positions = pos.ToArray(),
+            Normals = nor.ToArray(),
+            Uvs = uv.ToArray(),
+            Tints = tint.ToArray(),
+            Indices = idx.ToArray()
+        };
     }
 
     /// <summary>
@@ -211,8 +217,14 @@ internal sealed class Sculpt
         for (int i = 0; i < sides; i++) Tri(i, (i + 1) % sides, root);
         var uvs = pos.Select((p, i) => new Vector2(p.X + p.Z, p.Y)).ToArray();
         var tints = pos.Select((p, i) => paint(p, nor[i])).ToArray();
-        return new SurfaceMesh { Positions = pos.ToArray(), Normals = nor.ToArray(), Uvs = uvs, Tints = tints,
-            Indices = idx.ToArray() };
+        return new SurfaceMesh
+        {
+            Positions = pos.ToArray(),
+            Normals = nor.ToArray(),
+            Uvs = uvs,
+            Tints = tints,
+            Indices = idx.ToArray()
+        };
     }
 
     /// <summary>Several meshes as one.</summary>

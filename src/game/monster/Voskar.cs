@@ -50,7 +50,7 @@ public sealed class Voskar : Component
         path = new NavPath();
         Engine.Adverts.Video.Initialize(android_game_id);
         // A locker door hangs on its hinge, which stands in the locker's frame.
-        _lockers = global::VoskarGame.Fixtures.Fixtures.Table.Where(f => f.Kind == global::VoskarGame.Fixtures.FixtureKind.Locker)
+        _lockers = Fixtures.Fixtures.Table.Where(f => f.Kind == Fixtures.FixtureKind.Locker)
             .Select(f => (f, Scene.Find(f.ObjectName)?.Transform.Parent?.Parent))
             .Where(x => x.Item2 is not null).Select(x => (x.f, x.Item2!)).ToArray();
     }
@@ -83,7 +83,7 @@ public sealed class Voskar : Component
     public const float LockerInsideHalf = 0.5f;
 
     /// <summary>The lockers' frames (origin at the middle of the floor inside, +z out through the door).</summary>
-    private (global::VoskarGame.Fixtures.FixtureSpec Spec, Transform Frame)[] _lockers = [];
+    private (Fixtures.FixtureSpec Spec, Transform Frame)[] _lockers = [];
 
     /// <summary>
     /// The catch through an open locker door: he sees the player this frame, the player stands inside a locker whose

@@ -90,10 +90,20 @@ public sealed class VoskarBody
         var rightElbow = Pivot("RightElbow", rightShoulder, new Vector3(0, -0.58f, 0), new Vector3(-10f, 0, 0));
         var joints = new Dictionary<string, GameObject>
         {
-            ["Hips"] = hips, ["Spine"] = spine, ["Neck"] = neck, ["Head"] = head, ["Jaw"] = jaw,
-            ["LeftHip"] = leftHip, ["LeftKnee"] = leftKnee, ["RightHip"] = rightHip, ["RightKnee"] = rightKnee,
+            ["Hips"] = hips,
+            ["Spine"] = spine,
+            ["Neck"] = neck,
+            ["Head"] = head,
+            ["Jaw"] = jaw,
+            ["LeftHip"] = leftHip,
+            ["LeftKnee"] = leftKnee,
+            ["RightHip"] = rightHip,
+            ["RightKnee"] = rightKnee,
             ["LeftShoulder"] =
-                leftShoulder, ["LeftElbow"] = leftElbow, ["RightShoulder"] = rightShoulder, ["RightElbow"] = rightElbow,
+                leftShoulder,
+            ["LeftElbow"] = leftElbow,
+            ["RightShoulder"] = rightShoulder,
+            ["RightElbow"] = rightElbow,
         };
 
         // The smooth skin and cloth of each part.
@@ -155,12 +165,20 @@ public sealed class VoskarBody
         var body = new VoskarBody
         {
             Root = model,
-            Hips = hips.Transform, Spine =
-                spine.Transform, Neck = neck.Transform, Head = head.Transform, Jaw = jaw.Transform,
-            LeftShoulder = leftShoulder.Transform, LeftElbow = leftElbow.Transform,
-            RightShoulder = rightShoulder.Transform, RightElbow = rightElbow.Transform,
-            LeftHip = leftHip.Transform, LeftKnee = leftKnee.Transform,
-            RightHip = rightHip.Transform, RightKnee = rightKnee.Transform,
+            Hips = hips.Transform,
+            Spine =
+                spine.Transform,
+            Neck = neck.Transform,
+            Head = head.Transform,
+            Jaw = jaw.Transform,
+            LeftShoulder = leftShoulder.Transform,
+            LeftElbow = leftElbow.Transform,
+            RightShoulder = rightShoulder.Transform,
+            RightElbow = rightElbow.Transform,
+            LeftHip = leftHip.Transform,
+            LeftKnee = leftKnee.Transform,
+            RightHip = rightHip.Transform,
+            RightKnee = rightKnee.Transform,
             Eyes = eyes,
         };
         foreach (var t in body.Joints) body._rest[t] = t.LocalRotation;

@@ -173,30 +173,30 @@ public static class Synth
                 for (int i = 0; i < o.Length; i++) o[i] = rng.Next();
                 break;
             case NoiseColor.Pink:
-            {
-                // Paul Kellet's economy filter: three leaky stages approximate −3 dB per octave.
-                float b0 = 0, b1 = 0, b2 = 0;
-                for (int i = 0; i < o.Length; i++)
                 {
-                    float w = rng.Next();
-                    b0 = 0.99765f * b0 + w * 0.0990460f;
-                    b1 = 0.96300f * b1 + w * 0.2965164f;
-                    b2 = 0.57000f * b2 + w * 1.0526913f;
-                    o[i] = (b0 + b1 + b2 + w * 0.1848f) * 0.25f;
+                    // Paul Kellet's economy filter: three leaky stages approximate −3 dB per octave.
+                    float b0 = 0, b1 = 0, b2 = 0;
+                    for (int i = 0; i < o.Length; i++)
+                    {
+                        float w = rng.Next();
+                        b0 = 0.99765f * b0 + w * 0.0990460f;
+                        b1 = 0.96300f * b1 + w * 0.2965164f;
+                        b2 = 0.57000f * b2 + w * 1.0526913f;
+                        o[i] = (b0 + b1 + b2 + w * 0.1848f) * 0.25f;
+                    }
+                    break;
                 }
-                break;
-            }
             case NoiseColor.Brown:
-            {
-                // A leaky integrator of white noise; the leak keeps it from wandering off.
-                float y = 0;
-                for (int i = 0; i < o.Length; i++)
                 {
-                    y = 0.995f * y + 0.06f * rng.Next();
-                    o[i] = y;
+                    // A leaky integrator of white noise; the leak keeps it from wandering off.
+                    float y = 0;
+                    for (int i = 0; i < o.Length; i++)
+                    {
+                        y = 0.995f * y + 0.06f * rng.Next();
+                        o[i] = y;
+                    }
+                    break;
                 }
-                break;
-            }
         }
         if (color != NoiseColor.White) o = Normalize(o, 1f);
         if (amplitude != 1f) o = Gain(o, amplitude);

@@ -155,8 +155,14 @@ public static class MeshSimplifier
                 indices.Add(map[v]);
             }
         }
-        return new SurfaceMesh { Positions = keptPos.ToArray(), Normals = keptNormal.ToArray(), Uvs = keptUv.ToArray(),
-            Tints = keptTint.ToArray(), Indices = indices.ToArray() };
+        return new SurfaceMesh
+        {
+            Positions = keptPos.ToArray(),
+            Normals = keptNormal.ToArray(),
+            Uvs = keptUv.ToArray(),
+            Tints = keptTint.ToArray(),
+            Indices = indices.ToArray()
+        };
     }
 
     /// <summary>A symmetric 4×4 error quadric: the squared distance of a point to a weighted sum of planes.</summary>

@@ -131,8 +131,14 @@ public static class SurfaceNets
             uvs[v] = Planar(positions[v], normals[v]);
             tints[v] = tint?.Invoke(positions[v], normals[v]) ?? Vector3.One;
         }
-        return new SurfaceMesh { Positions = positions.ToArray(), Normals = normals, Uvs = uvs, Tints = tints,
-            Indices = indices.ToArray() };
+        return new SurfaceMesh
+        {
+            Positions = positions.ToArray(),
+            Normals = normals,
+            Uvs = uvs,
+            Tints = tints,
+            Indices = indices.ToArray()
+        };
     }
 
     /// <summary>

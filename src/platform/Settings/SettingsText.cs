@@ -190,8 +190,13 @@ internal static partial class SettingsText
                 return;
             }
             Next();
-            Section? section = key switch { "ints" => Section.Ints, "floats" => Section.Floats,
-                "config" => Section.Config, _ => null };
+            Section? section = key switch
+            {
+                "ints" => Section.Ints,
+                "floats" => Section.Floats,
+                "config" => Section.Config,
+                _ => null
+            };
             if (section is { } s)
             {
                 if (_tok == Tok.LBrace)
@@ -395,8 +400,13 @@ internal static partial class SettingsText
             char c = _s[_pos];
             Tok single = c switch
             {
-                '{' => Tok.LBrace, '}' => Tok.RBrace, '[' => Tok.LBracket, ']' => Tok.RBracket,
-                ':' => Tok.Colon, ',' => Tok.Comma, _ => Tok.End,
+                '{' => Tok.LBrace,
+                '}' => Tok.RBrace,
+                '[' => Tok.LBracket,
+                ']' => Tok.RBracket,
+                ':' => Tok.Colon,
+                ',' => Tok.Comma,
+                _ => Tok.End,
             };
             if (single != Tok.End)
             {

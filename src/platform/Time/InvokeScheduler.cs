@@ -27,8 +27,11 @@ public sealed class InvokeScheduler
         var call = owner.Handler(method) ?? throw new MissingMethodException(owner.GetType().Name, method);
         _entries.Add(new Entry
         {
-            Owner = owner, Method = method, Call = call,
-            Next = _scene.Engine.Time.Time + Math.Max(0f, delay), Interval = interval,
+            Owner = owner,
+            Method = method,
+            Call = call,
+            Next = _scene.Engine.Time.Time + Math.Max(0f, delay),
+            Interval = interval,
         });
     }
 

@@ -54,8 +54,16 @@ public class CaptionsTests
             settings?.Invoke(engine.Settings);
             engine.Sound.Present = soundPresent;
             host.Step();
-            return new Fixture { Engine = engine, Host = host, Ears = ears, Left = l, Right = r, Scream = scream,
-                Captions = captions };
+            return new Fixture
+            {
+                Engine = engine,
+                Host = host,
+                Ears = ears,
+                Left = l,
+                Right = r,
+                Scream = scream,
+                Captions = captions
+            };
         }
 
         /// <summary>Both feet at <paramref name="offset"/> from the ears' foot point, stepping.</summary>
@@ -220,12 +228,12 @@ public class StairCaptionTests
     public static IReadOnlyList<Spot> Spots()
     {
         var spots = new List<Spot>();
-        var plan = VoskarGame.Level.BuildingPlan.Flights;
-        for (int floor = 1; floor <= VoskarGame.Level.BuildingPlan.Floors; floor++)
+        var plan = Level.BuildingPlan.Flights;
+        for (int floor = 1; floor <= Level.BuildingPlan.Floors; floor++)
         {
-            float y = VoskarGame.Level.BuildingPlan.FloorY(floor);
+            float y = Level.BuildingPlan.FloorY(floor);
             spots.Add(new Spot($"landing {floor}", new Vector3(0f, y, 1f)));
-            if (floor == VoskarGame.Level.BuildingPlan.Floors) break;
+            if (floor == Level.BuildingPlan.Floors) break;
             foreach (var half in new[] { "a", "b" })
             {
                 var f = plan.Single(s => s.Name == $"Stair{floor}{half}");
@@ -234,7 +242,7 @@ public class StairCaptionTests
                         f.YFrom + u * f.Rise, f.ZFrom + u * (f.ZTo - f.ZFrom))));
                 if (half == "a")
                 {
-                    var h = VoskarGame.Level.BuildingPlan.StairLandings.Single(s => s.Name == $"HalfLanding{floor}");
+                    var h = Level.BuildingPlan.StairLandings.Single(s => s.Name == $"HalfLanding{floor}");
                     spots.Add(new Spot(h.Name, new Vector3((h.X0 + h.X1) / 2, h.Y, (h.Z0 + h.Z1) / 2)));
                 }
             }
@@ -275,7 +283,7 @@ public class StairCaptionTests
         });
         engine.Settings.SetInt(SettingKeys.English, english);
         engine.Settings.SetInt(SettingKeys.Captions, 1);
-        ears.Position = me.Ground + new Vector3(0, VoskarGame.Level.LevelPlaces.EyeHeight, 0);
+        ears.Position = me.Ground + new Vector3(0, Level.LevelPlaces.EyeHeight, 0);
         var label = engine.ActiveScene!.FindRequired("captions").GetComponent<Label>()!;
         bool en = english == 1;
         string above = CaptionTexts.Floor(CaptionFloor.Above, en), below = CaptionTexts.Floor(CaptionFloor.Below, en);
@@ -294,7 +302,7 @@ public class StairCaptionTests
         {
             var ground = me.Ground + beside;
             // On a flight half a metre along it is a step or two higher; the point stays on the flight.
-            var flight = VoskarGame.Level.BuildingPlan.Flights.FirstOrDefault(f => me.Where.StartsWith(f.Name));
+            var flight = Level.BuildingPlan.Flights.FirstOrDefault(f => me.Where.StartsWith(f.Name));
             if (flight is not null) ground.Y = flight.YFrom + (ground.Z - flight.ZFrom) / (flight.ZTo - flight.ZFrom) * flight.Rise;
             string line = Heard(ground);
             Assert.DoesNotContain(above, line);

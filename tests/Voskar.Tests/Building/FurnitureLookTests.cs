@@ -1,8 +1,8 @@
 using System.Numerics;
 using VoskarGame.Fixtures;
-using FixtureTable = VoskarGame.Fixtures.Fixtures;
 using VoskarGame.Level;
 using VoskarGame.Platform;
+using FixtureTable = VoskarGame.Fixtures.Fixtures;
 
 namespace VoskarGame.Tests.Building;
 

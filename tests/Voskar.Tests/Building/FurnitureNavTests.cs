@@ -1,8 +1,8 @@
 using System.Numerics;
 using VoskarGame.Level;
+using VoskarGame.Monster;
 using VoskarGame.Platform;
 using VoskarGame.Tests.Navigation;
-using VoskarGame.Monster;
 
 namespace VoskarGame.Tests.Building;
 

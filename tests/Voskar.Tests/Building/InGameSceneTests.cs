@@ -246,7 +246,7 @@ public class InGameSceneTests
         // Regression: Tab pressed the gear button again, which only ever opened the panel.
         var level = BuiltLevel.Load(s =>
         {
-            VoskarGame.Tests.State.StartupLevel.WritePreset(s, "Sandbox");
+            State.StartupLevel.WritePreset(s, "Sandbox");
             s.SetFloat("introstart", 0);
         });
         level.Host.Step(2);

@@ -50,7 +50,7 @@ public sealed class GeneratedCodeTests
                 // a timed call, both sent by name.
                 var (engine, host, scene) = LevelRig.PlayMedium(seed: 5);
                 host.RunSeconds(60f);
-                var fourth = scene.ComponentsOf<global::VoskarGame.Fixtures.ManagementRoom4FR>().Single();
+                var fourth = scene.ComponentsOf<VoskarGame.Fixtures.ManagementRoom4FR>().Single();
                 fourth.InvokeRepeating("AngryVoice", 0.1f, 0.1f);
                 host.RunSeconds(2f);
                 Assert.True(fourth.IsInvoking("AngryVoice"));

@@ -22,8 +22,12 @@ public sealed class BrokenMachineTests : IDisposable
 
     private static (int Code, string Err) Run(IDictionary<string, string?> env, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true,
-            UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false
+        };
         psi.ArgumentList.Add(WindowSmokeTests.FrontEnd());
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env)
@@ -94,7 +98,8 @@ public sealed class BrokenMachineTests : IDisposable
             try { while (true) held.Add(server.Accept()); } // accepted, and never a byte back
             catch (SocketException) { }
             catch (ObjectDisposedException) { }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         accepting.Start();
         string temp = Path.Combine(_dir, noTempFolder ? "missing" : "tmp");
         if (!noTempFolder) Directory.CreateDirectory(temp);
@@ -124,8 +129,12 @@ public sealed class BrokenMachineTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         string script = Path.Combine(CommandLineTests.RepoRoot(), "tests", "broken-machine.sh");
-        var psi = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true,
-            UseShellExecute = false };
+        var psi = new ProcessStartInfo("bash")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false
+        };
         psi.ArgumentList.Add(script);
         psi.ArgumentList.Add(WindowSmokeTests.FrontEnd());
         using var p = Process.Start(psi)!;

@@ -1,6 +1,6 @@
+using VoskarGame.Desktop;
 using VoskarGame.Desktop.Dev;
 using VoskarGame.Desktop.Host;
-using VoskarGame.Desktop;
 
 namespace VoskarGame.Tests.Desktop;
 
@@ -113,7 +113,7 @@ public class CommandLineTests
     {
         var o = Parse(args);
         var engine = GameSetup.CreateEngine(o, TextWriter.Null);
-        var host = new VoskarGame.Platform.HeadlessHost(engine);
+        var host = new Platform.HeadlessHost(engine);
         var run = new SelfPlay(engine, host, o);
         while (!run.Done) { run.BeforeStep(); host.Step(); run.AfterStep(host.FrameSeconds); }
         // The title was tapped through, so a mode's preset was written: into memory, not the player's file.

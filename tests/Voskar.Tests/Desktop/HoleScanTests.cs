@@ -86,7 +86,7 @@ public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
         go.Transform.Position = (min + max) / 2;
         var mr = go.AddComponent<MeshRenderer>();
         mr.Size = max - min;
-        mr.Material = VoskarGame.Platform.Material.Of(0.2f, 0.2f, 0.2f);
+        mr.Material = Material.Of(0.2f, 0.2f, 0.2f);
     }
 
     private static int CountClear(Color[,] px)

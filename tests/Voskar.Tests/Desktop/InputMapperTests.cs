@@ -35,10 +35,20 @@ internal sealed class FakeDevice : IInputDevice
     {
         >= DeviceKey.W and <= DeviceKey.D => key.ToString()[0],
         DeviceKey.E or DeviceKey.Q or DeviceKey.G or DeviceKey.F or DeviceKey.C or DeviceKey.P => key.ToString()[0],
-        DeviceKey.Up => 265, DeviceKey.Down => 264, DeviceKey.Left => 263, DeviceKey.Right => 262,
-        DeviceKey.Tab => 258, DeviceKey.Escape => 256, DeviceKey.LeftShift => 340, DeviceKey.LeftControl => 341,
+        DeviceKey.Up => 265,
+        DeviceKey.Down => 264,
+        DeviceKey.Left => 263,
+        DeviceKey.Right => 262,
+        DeviceKey.Tab => 258,
+        DeviceKey.Escape => 256,
+        DeviceKey.LeftShift => 340,
+        DeviceKey.LeftControl => 341,
         DeviceKey.LeftAlt
-            => 342, DeviceKey.RightAlt => 346, DeviceKey.Enter => 257, DeviceKey.F11 => 300, DeviceKey.F12 => 301,
+            => 342,
+        DeviceKey.RightAlt => 346,
+        DeviceKey.Enter => 257,
+        DeviceKey.F11 => 300,
+        DeviceKey.F12 => 301,
         _ => 0,
     };
 

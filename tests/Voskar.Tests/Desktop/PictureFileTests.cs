@@ -60,7 +60,7 @@ public sealed class PictureFileTests : IDisposable
         using (var p = Process.Start("mknod", [device, "c", "1", "7"])) p.WaitForExit();
 
         Assert.Contains("not a file", PictureFile.Write(device, new byte[100]));
-        Assert.True(VoskarGame.Platform.UnixFileType.IsSpecial(device));
+        Assert.True(Platform.UnixFileType.IsSpecial(device));
         Assert.Equal([device], Directory.GetFiles(_dir));
     }
 

@@ -20,8 +20,12 @@ public class SignalStopTests
             string dll = Path.Combine(CommandLineTests.RepoRoot(), "src", "desktop", "bin",
                 AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}")
                     ? "Release" : "Debug", "net10.0", "voskar.dll");
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true,
-                RedirectStandardOutput = true };
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true
+            };
             // Without --settings it keeps them in memory, and says so once its own start has begun.
             foreach (var a in new[] { dll, "--headless", "--seconds", "1000000" }) psi.ArgumentList.Add(a);
             string run = Path.Combine(tmp, "run");

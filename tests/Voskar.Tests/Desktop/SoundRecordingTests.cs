@@ -90,11 +90,11 @@ public class SoundRecordingTests(ITestOutputHelper output)
             int busy = 2 * Environment.ProcessorCount;
             if (OnPath("stress") is not null)
                 load.Add(Process.Start(new ProcessStartInfo("stress", $"--cpu {busy} --timeout {minutes * 60 + 600}")
-                    { RedirectStandardOutput = true, RedirectStandardError = true })!);
+                { RedirectStandardOutput = true, RedirectStandardError = true })!);
             else
                 for (int i = 0; i < busy; i++)
                     load.Add(Process.Start(new ProcessStartInfo("sh", "-c \"while :; do :; done\"")
-                        { RedirectStandardOutput = true })!);
+                    { RedirectStandardOutput = true })!);
             Thread.Sleep(2000);
             var (left, right) = Record(dir, started, ["--soak", minutes.ToString(CultureInfo.InvariantCulture),
                 "--seed", "3"], new() { ["VOSKAR_SOUND_STATS"] = "1" }, (minutes * 60 + 600) * 1000, out string err);
@@ -146,8 +146,12 @@ public class SoundRecordingTests(ITestOutputHelper output)
         var copying = recorder.StandardOutput.BaseStream.CopyToAsync(pcm);
         Thread.Sleep(300);
 
-        var game = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true,
-            UseShellExecute = false };
+        var game = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false
+        };
         foreach (var a in new[] { WindowSmokeTests.FrontEnd(), "--windowed", "--no-ads", "--settings",
             Path.Combine(dir, "settings.json") }.Concat(args))
             game.ArgumentList.Add(a);
@@ -315,7 +319,7 @@ public class SoundRecordingTests(ITestOutputHelper output)
     /// </summary>
     private static double SeamDip(float[] l, float[] r, int seam, out double lag)
     {
-        var clip = VoskarGame.Level.LevelMusic.Clip;
+        var clip = Level.LevelMusic.Clip;
         int cr = clip.SampleRate, n = clip.Samples.Length;
         const double span = 3.0, hop = 0.01, width = 0.05;
         // The clip's loudness from 3 s before its end on into 3 s of its start, and the recording's about the seam.
@@ -420,8 +424,12 @@ public class SoundRecordingTests(ITestOutputHelper output)
 
     private static Process Start(List<Process> started, string tool, string home, string? server, params string[] args)
     {
-        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true,
-            UseShellExecute = false };
+        var psi = new ProcessStartInfo(tool)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false
+        };
         foreach (var a in args) psi.ArgumentList.Add(a);
         Isolate(psi, home, server);
         var p = Process.Start(psi)!;

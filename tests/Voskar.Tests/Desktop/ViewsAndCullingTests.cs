@@ -1,6 +1,6 @@
 using System.Numerics;
-using VoskarGame.Desktop.Dev;
 using VoskarGame.Desktop;
+using VoskarGame.Desktop.Dev;
 using VoskarGame.Level;
 using VoskarGame.Platform;
 

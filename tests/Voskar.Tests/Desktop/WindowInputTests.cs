@@ -48,8 +48,12 @@ public sealed class WindowInputTests : IDisposable
 
         public Game(string settings, params string[] args)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true,
-                UseShellExecute = false };
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false
+            };
             psi.ArgumentList.Add(FrontEnd());
             foreach (var a in new[] { "--windowed", "--size", "1280x720", "--settings",
                 settings }.Concat(args)) psi.ArgumentList.Add(a);
@@ -116,8 +120,12 @@ public sealed class WindowInputTests : IDisposable
 
     private static string XDo(params string[] args)
     {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true,
-            UseShellExecute = false };
+        var psi = new ProcessStartInfo("xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false
+        };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
@@ -134,8 +142,13 @@ public sealed class WindowInputTests : IDisposable
         foreach (var (k, v) in ints ?? new()) all[k] = v;
         string path = Path.Combine(_dir, $"settings-{Guid.NewGuid():N}.json");
         File.WriteAllText(path,
-            JsonSerializer.Serialize(new { ints = all, floats = new Dictionary<string, float>(), config = config
-                ?? new() }));
+            JsonSerializer.Serialize(new
+            {
+                ints = all,
+                floats = new Dictionary<string, float>(),
+                config = config
+                ?? new()
+            }));
         return path;
     }
 

@@ -32,8 +32,12 @@ public class WindowSmokeTests
 
     private static (int Code, string Err) Run(string dll, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true,
-            UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false
+        };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Until the game registers its real scenes itself, the front end's developer switch opens them.
@@ -86,8 +90,12 @@ public class WindowSmokeTests
     public void Without_a_display_the_front_end_exits_at_once_with_status_3()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true,
-            UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false
+        };
         psi.ArgumentList.Add(FrontEnd());
         psi.ArgumentList.Add("--windowed");
         psi.Environment.Remove("DISPLAY");

@@ -37,7 +37,7 @@ public class BookPagesTests
         var dev = Lines(english ? BookPages.DeveloperEnglish : BookPages.DeveloperKorean);
         Assert.Equal(7, dev.Length);
         Assert.Equal(english ? "Developer: Quellmar Studio" : "제작자: Quellmar Studio", dev[0]);
-        Assert.Equal(["", "", ], new[] { dev[1], dev[4] });
+        Assert.Equal(["", "",], new[] { dev[1], dev[4] });
         Assert.All(new[] { dev[2], dev[3] }, l => Assert.NotEmpty(l));
         Assert.Matches(@"^(Email|이메일): \S+@\S+\.\S+$", dev[5]);
         Assert.Equal(english ? "Youtube: Quellmar Studio" : "유튜브: Quellmar Studio", dev[6]);

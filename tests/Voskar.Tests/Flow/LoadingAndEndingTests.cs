@@ -51,7 +51,7 @@ public class LoadingAndEndingTests
     {
         var (engine, host) = Load(GameScenes.Ending, adverts);
         host.Step();
-        Assert.Equal(VoskarGame.Flow.AdvertIds.VideoGameId, engine.Adverts.Video.GameId);
+        Assert.Equal(AdvertIds.VideoGameId, engine.Adverts.Video.GameId);
         var titles = engine.ActiveScene!.ComponentsOf<EndingTitles>().Single();
         Assert.Equal("You escaped.", titles.line.Text);
         Assert.Equal(0f, titles.line.Color.W);

@@ -12,7 +12,7 @@ public class LockerCatchTests
     public static TheoryData<string, bool> Lockers()
     {
         var cases = new TheoryData<string, bool>();
-        foreach (var f in global::VoskarGame.Fixtures.Fixtures.Table.Where(f => f.Kind == global::VoskarGame.Fixtures.FixtureKind.Locker))
+        foreach (var f in VoskarGame.Fixtures.Fixtures.Table.Where(f => f.Kind == VoskarGame.Fixtures.FixtureKind.Locker))
         {
             cases.Add(f.ObjectName, true);
             cases.Add(f.ObjectName, false);
@@ -43,7 +43,7 @@ public class LockerCatchTests
         fpsc.Yaw = MathF.Atan2(outward.X, outward.Z) * 180f / MathF.PI;
         fpsc.Pitch = 0;
         b.Host.Step(2);
-        var spec = global::VoskarGame.Fixtures.Fixtures.Named(door)!;
+        var spec = VoskarGame.Fixtures.Fixtures.Named(door)!;
         if (open)
         {
             b.Engine.Input.ControlPresses.Add(Controls.Interact);
@@ -61,7 +61,7 @@ public class LockerCatchTests
             Assert.False(dc.found);
             var p = dc.voskaragent.Position;
             var local = frame.InverseTransformPoint(p);
-            Assert.True(local.Z > global::VoskarGame.Monster.Voskar.LockerInsideHalf, "he never stood inside the locker");
+            Assert.True(local.Z > VoskarGame.Monster.Voskar.LockerInsideHalf, "he never stood inside the locker");
         }
     }
 }

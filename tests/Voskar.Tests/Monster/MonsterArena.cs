@@ -1,7 +1,7 @@
 using System.Numerics;
+using VoskarGame.Monster;
 using VoskarGame.Platform;
 using VoskarGame.State;
-using VoskarGame.Monster;
 
 namespace VoskarGame.Tests.Monster;
 
@@ -124,8 +124,16 @@ internal sealed class MonsterArena
 
         return new MonsterArena
         {
-            Engine = engine, Host = new HeadlessHost(engine, TestEngine.Frame), Scene = scene, Dc = dc, Voskar = voskar,
-            Agent = agent, Player = player, Wall = wall, Door = door, Sight = sight,
+            Engine = engine,
+            Host = new HeadlessHost(engine, TestEngine.Frame),
+            Scene = scene,
+            Dc = dc,
+            Voskar = voskar,
+            Agent = agent,
+            Player = player,
+            Wall = wall,
+            Door = door,
+            Sight = sight,
         };
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using VoskarGame.Monster;
 using VoskarGame.Platform;
 using VoskarGame.Tests.State;
-using VoskarGame.Monster;
 
 namespace VoskarGame.Tests.Monster;
 

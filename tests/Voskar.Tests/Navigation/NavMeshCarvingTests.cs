@@ -188,7 +188,7 @@ public class NavMeshCarvingPropertyTests
         {
             var path = new NavPath();
             Assert.True(mesh.CalculatePath(from, to, path, walker.Radius));
-            NavFixture.AssertLegsOnSurface(mesh, path.Corners);
+            AssertLegsOnSurface(mesh, path.Corners);
             for (int i = 1; i < path.Corners.Count; i++)
                 foreach (var piece in furniture)
                     Assert.True(NavMeshCarvingTests.Clearance(path.Corners[i - 1], path.Corners[i],

@@ -14,8 +14,8 @@ public sealed class OpenBlock
         Level = BuiltLevel.Load(s => s.SetFloat("introstart", 0));
         Level.Level.Voskar.SetActive(false);
         Level.Host.Step(2);
-        foreach (var f in global::VoskarGame.Fixtures.Fixtures.Table)
-            if (f.Kind == global::VoskarGame.Fixtures.FixtureKind.Door) f.Controller(Level.Dc).SetBool(f.Parameter, true);
+        foreach (var f in VoskarGame.Fixtures.Fixtures.Table)
+            if (f.Kind == VoskarGame.Fixtures.FixtureKind.Door) f.Controller(Level.Dc).SetBool(f.Parameter, true);
         Level.Host.RunSeconds(1f);
     }
 }

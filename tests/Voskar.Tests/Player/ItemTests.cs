@@ -38,7 +38,9 @@ public class ItemTests
             }
             var room = new Room
             {
-                Rig = rig, Hand = hand!, Fuse = fuse!,
+                Rig = rig,
+                Hand = hand!,
+                Fuse = fuse!,
                 Case = rig.Box("Case1", new Vector3(-1.2f, 1.0f, -0.4f), 0.4f),
                 BrokenFuse = rig.Box("BlueFuseBroken", new Vector3(1.2f, 1.6f, -0.4f), 0.2f),
             };

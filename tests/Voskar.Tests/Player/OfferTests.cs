@@ -26,7 +26,7 @@ public class OfferTests(OfferLevel shared) : IClassFixture<OfferLevel>
 {
     private readonly BuiltLevel _b = shared.Level;
 
-    public static TheoryData<string> FixtureNames => new(global::VoskarGame.Fixtures.Fixtures.Table.Select(f => f.ObjectName));
+    public static TheoryData<string> FixtureNames => new(VoskarGame.Fixtures.Fixtures.Table.Select(f => f.ObjectName));
 
     private RaycastingController Prompt => _b.Scene.ComponentsOf<RaycastingController>().Single();
 

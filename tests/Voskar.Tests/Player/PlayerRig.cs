@@ -174,7 +174,7 @@ internal sealed class PlayerRig
         foreach (var f in typeof(DataController).GetFields(BindingFlags.Public | BindingFlags.Instance))
             if (f.FieldType == typeof(Animator))
                 f.SetValue(dc, scene.CreateObject(f.Name).AddComponent<Animator>());
-        foreach (var spec in global::VoskarGame.Fixtures.Fixtures.Table) spec.Controller(dc).AddParameter(spec.Parameter);
+        foreach (var spec in VoskarGame.Fixtures.Fixtures.Table) spec.Controller(dc).AddParameter(spec.Parameter);
         dc.fuseanim.AddParameter("open");
         dc.fuseanim.AddParameter("on");
         dc.gateopenanim.AddParameter("on");

@@ -82,7 +82,7 @@ public class ReachTests
         fpsc.Yaw = MathF.Atan2(far.X, far.Z) * 180f / MathF.PI;
         fpsc.Pitch = MathF.Atan2(far.Y, new Vector2(far.X, far.Z).Length()) * 180f / MathF.PI;
         b.Host.Step(2);
-        var spec = global::VoskarGame.Fixtures.Fixtures.Named(name);
+        var spec = VoskarGame.Fixtures.Fixtures.Named(name);
         bool before = spec is null ? dc.caseclosed : spec.Flag(dc);
         b.Engine.Input.ControlPresses.Add(Controls.Interact);
         b.Host.Step();

@@ -89,8 +89,11 @@ public class SpawnTests
     [Fact]
     public void The_same_seed_places_the_same_way_and_an_empty_list_places_nothing()
     {
-        int[] Draw(ulong seed) { var s = Level(9, seed).Spawn; return [s.index1, s.index2, s.index3, s.index4,
-            s.index5]; }
+        int[] Draw(ulong seed)
+        {
+            var s = Level(9, seed).Spawn; return [s.index1, s.index2, s.index3, s.index4,
+            s.index5];
+        }
         Assert.Equal(Draw(42), Draw(42));
         Assert.NotEqual(Draw(42), Draw(43));
 

@@ -131,7 +131,7 @@ public sealed class SettingsFileRepairTests : IDisposable
     }
 
     /// <summary>A disk that fills up: every file it writes stops halfway with "No space left on device".</summary>
-    private sealed class FullDisk : VoskarGame.Platform.SettingsDisk
+    private sealed class FullDisk : Platform.SettingsDisk
     {
         public bool Full = true;
 
@@ -157,7 +157,7 @@ public sealed class SettingsFileRepairTests : IDisposable
         var disk = new FullDisk();
         var log = new StringWriter();
 
-        using (var store = VoskarGame.Platform.SettingsStore.Open(_folder.File, log, disk))
+        using (var store = Platform.SettingsStore.Open(_folder.File, log, disk))
         {
             store.SetInt("English", 0);
             Assert.Equal(0, store.GetInt("English")); // held for the run
@@ -172,7 +172,7 @@ public sealed class SettingsFileRepairTests : IDisposable
 
         disk.Full = false;
         var log2 = new StringWriter();
-        VoskarGame.Platform.SettingsStore.Open(_folder.File, log2, disk).SetInt("English", 0);
+        Platform.SettingsStore.Open(_folder.File, log2, disk).SetInt("English", 0);
         string copy = Assert.Single(_folder.Asides());
         Assert.Equal(OneBadEntry, File.ReadAllText(copy));
         Assert.Contains($"kept at {copy}", Assert.Single(SettingsFolder.Lines(log2)));
@@ -180,7 +180,7 @@ public sealed class SettingsFileRepairTests : IDisposable
     }
 
     /// <summary>A disk that stops before setting a file aside until it is let go, and says when it got there.</summary>
-    private sealed class HeldBeforeMoveDisk : VoskarGame.Platform.SettingsDisk
+    private sealed class HeldBeforeMoveDisk : Platform.SettingsDisk
     {
         public readonly ManualResetEventSlim Reached = new(), Go = new();
 
@@ -201,8 +201,8 @@ public sealed class SettingsFileRepairTests : IDisposable
         _folder.Write("{ \"ints\": { \"English\": \"one\" } }");
         var disk = new HeldBeforeMoveDisk();
         var (firstLog, secondLog) = (new StringWriter(), new StringWriter());
-        VoskarGame.Platform.SettingsStore? first = null;
-        var opening = new Thread(() => first = VoskarGame.Platform.SettingsStore.Open(_folder.File, firstLog, disk));
+        Platform.SettingsStore? first = null;
+        var opening = new Thread(() => first = Platform.SettingsStore.Open(_folder.File, firstLog, disk));
         opening.Start();
         Assert.True(disk.Reached.Wait(TimeSpan.FromSeconds(30)));
 

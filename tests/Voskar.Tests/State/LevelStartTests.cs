@@ -1,6 +1,6 @@
 using System.Numerics;
-using VoskarGame.Platform;
 using VoskarGame.Fixtures;
+using VoskarGame.Platform;
 
 namespace VoskarGame.Tests.State;
 

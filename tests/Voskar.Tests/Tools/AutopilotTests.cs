@@ -1,10 +1,10 @@
 using System.Numerics;
+using VoskarGame.Autopilot;
+using VoskarGame.Autopilot.Checks;
+using VoskarGame.Autopilot.Report;
 using VoskarGame.Platform;
 using VoskarGame.Player;
 using VoskarGame.State;
-using VoskarGame.Autopilot;
-using VoskarGame.Autopilot.Report;
-using VoskarGame.Autopilot.Checks;
 
 namespace VoskarGame.Tests.Tools;
 
@@ -256,7 +256,7 @@ public class AutopilotTests
         Assert.True(double.IsNaN(caught), $"caught {caught:0.0} s after he was put there");
         Assert.True(run.Result.Flights >= 1, "it never fled");
         bool onLanding = MathF.Abs(feet.Y - 4f) < 0.5f
-                         && VoskarGame.Level.BuildingPlan.Room("Landing2").Contains(feet.X, feet.Z);
+                         && Level.BuildingPlan.Room("Landing2").Contains(feet.X, feet.Z);
         Assert.True(level.entrancedoor2fl || level.entrancedoor2fr || !onLanding,
             $"it left both doors shut and is still on the landing at ({feet.X:0.0}, {feet.Z:0.0})");
     }
@@ -335,7 +335,7 @@ public class AutopilotTests
             if (!double.IsNaN(caught)) lost.Add($"from {me} caught after {caught:0.0} s");
             // Still in the room and still at odds with him (round him, at the doorway, running); keeping still out
             // of his sight or back at its task once he has gone is a face-off won.
-            else if (VoskarGame.Level.BuildingPlan.Room(room).Contains(feet.X, feet.Z)
+            else if (Level.BuildingPlan.Room(room).Contains(feet.X, feet.Z)
                      && faceOff.Result.LastDeed.Split(':', ' ')[0] is "dodge" or "slip" or "flee")
                 lost.Add($"from {me} still in the room at ({feet.X:0.0}, {feet.Z:0.0}): {faceOff.Result.LastDeed}");
         }
@@ -390,7 +390,7 @@ public class AutopilotTests
     public void Regression_a_place_of_his_steps_by_the_divider_was_seen_empty_with_him_behind_its_corner(float eyeX,
         float eyeZ, float x, float y, float z, float hisX, float hisY, float hisZ, bool empty)
     {
-        var level = VoskarGame.Tests.Building.BuiltLevel.Load();
+        var level = Building.BuiltLevel.Load();
         var scene = level.Scene;
         var eye = new Vector3(eyeX, 4f + 1.6f, eyeZ);
         var place = new Vector3(x, y, z);
@@ -454,7 +454,7 @@ public class AutopilotTests
     public void The_pilot_reads_his_distance_from_the_loudness_of_a_step_as_the_listener_gets_it(float metres,
         float heard)
     {
-        var engine = new VoskarGame.Platform.Engine(SettingsStore.InMemory());
+        var engine = new Engine(SettingsStore.InMemory());
         engine.RegisterScene("T", _ => { });
         engine.LoadScene("T");
         var scene = engine.ActiveScene!;
@@ -486,8 +486,8 @@ public class AutopilotTests
         var errors = new List<float>();
         var stairErrors = new List<float>();
         int onStairs = 0, storeyRight = 0;
-        static bool Stairs(Vector3 p) => MathF.Abs(p.X) < VoskarGame.Level.BuildingPlan.CoreHalfWidth
-                                         && p.Z > VoskarGame.Level.BuildingPlan.StairStartZ;
+        static bool Stairs(Vector3 p) => MathF.Abs(p.X) < Level.BuildingPlan.CoreHalfWidth
+                                         && p.Z > Level.BuildingPlan.StairStartZ;
         AutopilotGame.Play("Medium", 3, maxSeconds: 900, onFrame: (engine, pilot) =>
         {
             var (place, distance, at) = pilot.Senses.HeardStep;
@@ -542,7 +542,7 @@ public class AutopilotTests
     [Fact]
     public void A_short_soak_through_every_mode_keeps_every_rule()
     {
-        var engine = new VoskarGame.Platform.Engine(SettingsStore.InMemory(), new GameRandom(11));
+        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(11));
         var host = new HeadlessHost(engine);
         GameScenes.Start(engine);
         var soak = new Soak(engine, host, 11) { GameMinutes = 5 };
@@ -556,7 +556,7 @@ public class AutopilotTests
     [Fact]
     public void The_rules_see_a_second_item_in_hand_and_a_submitted_tape_taken_back()
     {
-        var engine = new VoskarGame.Platform.Engine(SettingsStore.InMemory(), new GameRandom(1));
+        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(1));
         var host = new HeadlessHost(engine);
         GameScenes.Start(engine, "Easy");
         host.Step(2);

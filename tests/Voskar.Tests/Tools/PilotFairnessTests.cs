@@ -57,7 +57,7 @@ public class PilotFairnessTests
     private static string Name<T>() => typeof(T).FullName!;
 
     private static readonly string MonsterNamespace = typeof(VoskarGame.Monster.Voskar).Namespace + ".";
-    private static readonly string ReportNamespace = typeof(VoskarGame.Autopilot.Report.PostMortem).Namespace + ".";
+    private static readonly string ReportNamespace = typeof(Autopilot.Report.PostMortem).Namespace + ".";
 
     /// <summary>
     /// The breaches of the fairness rule in an assembly: for each method of a pilot type (a type in <paramref
@@ -154,7 +154,7 @@ public class PilotFairnessTests
     public void The_senses_see_voskar_only_in_view_with_a_clear_line_and_short_of_the_fog(float x, float y, float z,
         float fog, bool seen)
     {
-        var level = VoskarGame.Tests.Building.BuiltLevel.Load();
+        var level = Building.BuiltLevel.Load();
         level.Scene.FogDistance = fog;
         var dc = level.Dc;
         dc.FPScam.GameObject.SetActive(true);
@@ -183,7 +183,7 @@ public class PilotFairnessTests
         bool hallLamp, bool torch, bool seen)
     {
         var (_, _, scene) = LevelRig.PlayMedium(5);
-        var dc = scene.ComponentsOf<VoskarGame.State.DataController>().First();
+        var dc = scene.ComponentsOf<DataController>().First();
         scene.Find("LivingRoom2FLLamp")!.GetComponent<Light>()!.Enabled = livingLamp;
         scene.Find("Hallway2FLLamp")!.GetComponent<Light>()!.Enabled = hallLamp;
         scene.Find("flashlight")!.SetActive(torch);
@@ -200,7 +200,7 @@ public class PilotFairnessTests
         float threshold = PilotTuning.Default.SeenLuma;
         // Every case is in view on a clear line: only the light tells them apart.
         Assert.NotNull(Senses.VoskarInView(scene, dc, 0f));
-        float onHim = Lighting.Luma(Lighting.At(scene, feet + new Vector3(0, 1.4f, 0), VoskarGame.Autopilot.Geometry.SightMask));
+        float onHim = Lighting.Luma(Lighting.At(scene, feet + new Vector3(0, 1.4f, 0), Autopilot.Geometry.SightMask));
         if (!livingLamp && !torch) Assert.True(onHim < threshold, $"the fixture lights him ({onHim:0.000})");
 
         Assert.Equal(seen, Senses.VoskarInView(scene, dc, threshold) is not null);
