@@ -49,12 +49,13 @@ internal sealed class Evader
         _headway = headway;
         _him = new Whereabouts(engine, senses, tuning);
         var rings = new Rings();
-        _flight = new Flight(engine, line, senses, nav, _him, _tally, rings, tuning);
-        _hiding = new LockerHiding(engine, line, senses, nav, _him, headway, _tally, _flight, tuning);
-        _shelter = new Shelter(engine, line, senses, nav, _him, _tally);
-        _blindCorner = new BlindCorner(engine, line, senses, nav, headway, rings, tuning);
-        _lurking = new Lurking(engine, line, senses, nav, _him, headway, tuning);
-        _stairWait = new StairWait(engine, line, senses, nav, _him, tuning);
+        var crew = new Crew(engine, line, senses, nav, _him, headway, _tally, rings, tuning);
+        _flight = new Flight(crew);
+        _hiding = new LockerHiding(crew, _flight);
+        _shelter = new Shelter(crew);
+        _blindCorner = new BlindCorner(crew);
+        _lurking = new Lurking(crew);
+        _stairWait = new StairWait(crew);
     }
 
     private Moods _mood;

@@ -12,37 +12,9 @@ namespace VoskarGame.Autopilot;
 /// and in view, dodging round him; caught in a room or on a landing with him, circling him until the way out is
 /// clear; shutting doors behind it and opening shut ones on the way.
 /// </summary>
-internal sealed class Flight
+/// <param name="crew">What it works with: the engine, its line, senses, legs, his whereabouts and the numbers.</param>
+internal sealed class Flight(Crew crew)
 {
-    private readonly PilotTuning _tuning;
-    private readonly Engine _engine;
-    private readonly StatusLine _line;
-    private readonly Senses _senses;
-    private readonly Navigator _nav;
-    private readonly Whereabouts _him;
-    private readonly Tally _tally;
-    private readonly Rings _rings;
-
-    /// <param name="engine">The engine whose input it writes and whose clock it reads.</param>
-    /// <param name="line">Where it says what it is doing.</param>
-    /// <param name="senses">What it knows of him.</param>
-    /// <param name="nav">Its legs and the turn of its head.</param>
-    /// <param name="him">Where he probably is, and how fast he runs.</param>
-    /// <param name="tally">Where its deeds are counted.</param>
-    /// <param name="rings">The rings to circle him on, per room.</param>
-    /// <param name="tuning">The numbers it judges by.</param>
-    public Flight(Engine engine, StatusLine line, Senses senses, Navigator nav, Whereabouts him, Tally tally, Rings rings, PilotTuning tuning)
-    {
-        _tuning = tuning;
-        _engine = engine;
-        _line = line;
-        _senses = senses;
-        _nav = nav;
-        _him = him;
-        _tally = tally;
-        _rings = rings;
-    }
-
     private readonly NavPath _scratch = new();
 
     /// <summary>Learns the plan's places to run to, once.</summary>
@@ -71,14 +43,14 @@ internal sealed class Flight
     public void Flee(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, FirstPersonController fpsc,
         Transform cam, Vector3? task)
     {
-        var input = _engine.Input;
-        double now = _engine.Time.Time;
+        var input = crew.Engine.Input;
+        double now = crew.Engine.Time.Time;
         float stamina = Senses.Breath(dc);
         // Sprint while there is breath; let go at empty so it comes back (held at empty it never refills).
-        if (stamina > 0.5f && _senses.SinceSeen < 1.5) input.ControlsHeld.Add(Controls.Sprint);
-        else if (stamina <= 0.05f || _senses.SinceSeen >= 1.5) input.ControlsHeld.Remove(Controls.Sprint);
+        if (stamina > 0.5f && crew.Senses.SinceSeen < 1.5) input.ControlsHeld.Add(Controls.Sprint);
+        else if (stamina <= 0.05f || crew.Senses.SinceSeen >= 1.5) input.ControlsHeld.Remove(Controls.Sprint);
 
-        if (_refuge is null || (now - _refugeChosenAt > 0.5 && _senses.SinceSeen < 2.0) || now - _refugeChosenAt > 3.0)
+        if (_refuge is null || (now - _refugeChosenAt > 0.5 && crew.Senses.SinceSeen < 2.0) || now - _refugeChosenAt > 3.0)
         {
             _refuge = ChooseRefuge(scene, dc, mesh, feet, task);
             _refugeChosenAt = now;
@@ -86,14 +58,14 @@ internal sealed class Flight
             if (_refuge is { } r) mesh.CalculatePath(mesh.ClosestPoint(feet), r, _fleePath, 0.3f);
             else _fleePath.Clear();
         }
-        _line.Status = $"flee to {_refuge}";
+        crew.Line.Status = $"flee to {_refuge}";
 
         // Cornered, with no way out that stays clear of him: circle him at arm's length until the way out opens.
         // Close by and in view: steer step by step, away from him, clear of walls, towards the way out.
         if (_slipping is not null && SlipOut(scene, dc, fpsc, cam, feet)) return;
-        if (_senses.SinceSeen < 0.6 && MathF.Abs(_him.Where.Y - feet.Y) < 1f && Flat(feet - _him.Where).Length() < 6f)
+        if (crew.Senses.SinceSeen < 0.6 && MathF.Abs(crew.Him.Where.Y - feet.Y) < 1f && Flat(feet - crew.Him.Where).Length() < 6f)
         {
-            _line.Status = "dodge";
+            crew.Line.Status = "dodge";
             if (stamina > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
             Vector3? exit = null;
             if (_fleePath.Corners.Count > 0)
@@ -104,10 +76,10 @@ internal sealed class Flight
             }
             if (SlipOut(scene, dc, fpsc, cam, feet) || LandingSlip(scene, dc, fpsc, cam, feet)) return;
             if (exit is { } e && ShutDoorOnTheWay(scene, dc, feet, e) is { } shut
-                && Flat(_him.Where - feet).Length() > 1.6f)
+                && Flat(crew.Him.Where - feet).Length() > 1.6f)
             {
                 // Round him with the way out before the pilot, and the door on it shut: open it on the run.
-                _line.Status = $"dodge: open {shut.Leaf.Name}";
+                crew.Line.Status = $"dodge: open {shut.Leaf.Name}";
                 OpenOnTheRun(scene, dc, fpsc, cam, feet, shut.Leaf, shut.Opening);
                 return;
             }
@@ -118,20 +90,20 @@ internal sealed class Flight
         // A door just passed, with him far enough behind: shut it.
         if (DoorToShut(scene, dc, feet) is { } door)
         {
-            _line.Status = $"shut {door.Name}";
+            crew.Line.Status = $"shut {door.Name}";
             Navigator.LookAt(input, fpsc, cam.Position, AimPoint(door), fast: true);
-            if (_nav.PressWhenAimed(scene, dc, cam, door, 15))
+            if (crew.Nav.PressWhenAimed(scene, dc, cam, door, 15))
             {
-                _tally.DoorsShut++;
+                crew.Tally.DoorsShut++;
                 _shutDoors.Add(door);
             }
             return;
         }
 
-        if (_nav.OpenDoorAhead(scene, dc, fpsc, cam, fast: true)) return;
+        if (crew.Nav.OpenDoorAhead(scene, dc, fpsc, cam, fast: true)) return;
         Vector3 next;
         if (_fleePath.Corners.Count == 0)
-            next = feet + Flat(feet - _him.Where) * 3f;
+            next = feet + Flat(feet - crew.Him.Where) * 3f;
         else
         {
             while (_fleeCorner < _fleePath.Corners.Count - 1
@@ -147,11 +119,11 @@ internal sealed class Flight
         }
         if (now < _glanceUntil)
         {
-            var back = _him.Where - feet;
+            var back = crew.Him.Where - feet;
             lookYaw = MathF.Atan2(back.X, back.Z) * Euler.Rad2Deg;
         }
-        next = _nav.AroundLeaf(scene, feet, next);
-        _nav.Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, lookYaw, fast: true);
+        next = crew.Nav.AroundLeaf(scene, feet, next);
+        crew.Nav.Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, lookYaw, fast: true);
     }
 
     /// <summary>
@@ -182,23 +154,23 @@ internal sealed class Flight
     private void OpenOnTheRun(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet,
         GameObject leaf, OpeningSpec opening)
     {
-        var input = _engine.Input;
+        var input = crew.Engine.Input;
         var normal = opening.Facing(feet);
         bool towards = Vector3.Dot(opening.Into, normal) > 0;
         var mid = opening.Middle with { Y = feet.Y };
-        var stand = towards ? mid + normal * _tuning.ClearOfSwing : mid;
+        var stand = towards ? mid + normal * crew.Tuning.ClearOfSwing : mid;
         var aim = AimPoint(leaf);
         if (Senses.IsClosedFixture(dc, leaf) || !towards)
         {
             // Off to where it is pressed from, looking at it; pressed as soon as the look ray meets it.
-            _nav.Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
+            crew.Nav.Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
                 YawOf(aim - cam.Position), fast: true, feel: false);
-            _nav.PressWhenAimed(scene, dc, cam, leaf, 15);
+            crew.Nav.PressWhenAimed(scene, dc, cam, leaf, 15);
             return;
         }
         // Pressed, swinging this way: keep clear of its sweep until it stands open.
-        if (Flat(feet - mid).Length() < _tuning.ClearOfSwing - 0.1f)
-            _nav.Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
+        if (Flat(feet - mid).Length() < crew.Tuning.ClearOfSwing - 0.1f)
+            crew.Nav.Walk(input, fpsc, cam.Position, stand + new Vector3(0, cam.Position.Y - feet.Y, 0), feet,
                 YawOf(aim - cam.Position), fast: true, feel: false);
         else
         {
@@ -220,9 +192,9 @@ internal sealed class Flight
     /// </summary>
     private float Wanted()
     {
-        double now = _engine.Time.Time;
-        if (now - _circledAt > 1.0) return _tuning.SlipMargin;
-        return MathF.Max(0f, _tuning.SlipMargin - 0.05f * (float)Math.Max(0, now - _circlingSince - 6));
+        double now = crew.Engine.Time.Time;
+        if (now - _circledAt > 1.0) return crew.Tuning.SlipMargin;
+        return MathF.Max(0f, crew.Tuning.SlipMargin - 0.05f * (float)Math.Max(0, now - _circlingSince - 6));
     }
 
     /// <summary>Counts this frame as one of circling him.</summary>
@@ -240,7 +212,7 @@ internal sealed class Flight
     /// </summary>
     private bool SlipOut(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet)
     {
-        var input = _engine.Input;
+        var input = crew.Engine.Input;
         if (RoomAt(feet) is not
             {
                 Kind: RoomKind.Management or RoomKind.Library or RoomKind.Room1 or RoomKind.Room2
@@ -261,34 +233,34 @@ internal sealed class Flight
         if (MathF.Abs(lateral) > 0.2f || MathF.Abs(way.Across(feet)) > 1.1f) _slipWay.Add(inside);
         _slipWay.Add(mid - normal * 1.2f);
         _slipWay.Add(beyond);
-        float margin = PursuitMargin(_slipWay, feet, _him.Where, _him.HisSpeed(dc), Senses.Breath(dc), 0f, _tuning.SlipLag);
+        float margin = PursuitMargin(_slipWay, feet, crew.Him.Where, crew.Him.HisSpeed(dc), Senses.Breath(dc), 0f, crew.Tuning.SlipLag);
         bool committed = ReferenceEquals(_slipping, way);
         // He walks through a shut leaf; the pilot does not.
         var leaf = way.LeafName is { } name ? scene.Find(name) : null;
         bool shut = leaf is not null && (Senses.IsClosedFixture(dc, leaf) || !SwungOpen(leaf, way));
-        double now = _engine.Time.Time;
+        double now = crew.Engine.Time.Time;
         if (!shut && (committed ? margin > -0.3f : margin > Wanted() && RunIsClear(scene, feet, _slipWay[0])))
         {
             _slipping = way;
-            _line.Status = $"slip out by {way.LeafName ?? way.RoomA}";
+            crew.Line.Status = $"slip out by {way.LeafName ?? way.RoomA}";
             RunOn(scene, dc, fpsc, cam, feet, _slipWay[0]);
             return true;
         }
         _slipping = null;
-        if (Flat(feet - _him.Where).Length() >= 6f || _senses.SinceSeen >= 0.6) return false;
+        if (Flat(feet - crew.Him.Where).Length() >= 6f || crew.Senses.SinceSeen >= 0.6) return false;
         // The way out shut and near, he well off and further from it than the pilot: over to it to press it (the ring
         // may pass it out of reach), then round again while it swings.
         if (leaf is not null && Senses.IsClosedFixture(dc, leaf) && Flat(mid - feet).Length() < 3f
-            && Flat(mid - _him.Where).Length() > Flat(mid - feet).Length() + 0.5f && Flat(feet - _him.Where).Length() > 3.2f)
+            && Flat(mid - crew.Him.Where).Length() > Flat(mid - feet).Length() + 0.5f && Flat(feet - crew.Him.Where).Length() > 3.2f)
         {
-            _line.Status = $"dodge: open {leaf.Name}";
+            crew.Line.Status = $"dodge: open {leaf.Name}";
             OpenOnTheRun(scene, dc, fpsc, cam, feet, leaf, way);
             return true;
         }
-        _line.Status = "dodge: circle";
+        crew.Line.Status = "dodge: circle";
         Circled(now);
         Circle(scene, dc, input, fpsc, cam, feet, room,
-            leaf is not null && Senses.IsClosedFixture(dc, leaf) ? (leaf, mid + normal * _tuning.ClearOfSwing) : null);
+            leaf is not null && Senses.IsClosedFixture(dc, leaf) ? (leaf, mid + normal * crew.Tuning.ClearOfSwing) : null);
         return true;
     }
 
@@ -306,16 +278,16 @@ internal sealed class Flight
     private void Circle(Scene scene, DataController dc, InputState input, FirstPersonController fpsc, Transform cam,
         Vector3 feet, RoomSpec room, (GameObject Leaf, Vector3 From)? shut)
     {
-        var (c, a, b) = _rings.Ring(scene, room);
+        var (c, a, b) = crew.Rings.Ring(scene, room);
         c.Y = feet.Y;
         float Angle(Vector3 p) => MathF.Atan2((p.Z - c.Z) / b, (p.X - c.X) / a);
-        float mine = Angle(feet), his = Angle(_him.Where);
+        float mine = Angle(feet), his = Angle(crew.Him.Where);
         // Well inside the ring, its own bearing from the middle may point straight at him (placed by the middle, him
         // in the doorway): out to the ring on the far side from him.
         float u = (feet.X - c.X) / a, v = (feet.Z - c.Z) / b;
         if (u * u + v * v < 0.36f) mine = his + MathF.PI;
         float apart = Euler.DeltaAngle(his * Euler.Rad2Deg, mine * Euler.Rad2Deg);
-        float gap = Flat(feet - _him.Where).Length();
+        float gap = Flat(feet - crew.Him.Where).Length();
         // Away from him round the ring, and on round it: only with him nearer ahead on it than behind, back the other
         // way.
         if (MathF.Abs(apart) < 120f && MathF.Sign(apart) != MathF.Sign(_circleSign)) _circleSign = MathF.Sign(apart);
@@ -327,13 +299,13 @@ internal sealed class Flight
         if (gap < 2.2f && Senses.Breath(dc) > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
         else input.ControlsHeld.Remove(Controls.Sprint);
         // Going by the shut way out, within reach of it: open it on the way round (the body runs on, the eyes turn).
-        var rel = Flat(_him.Where - feet);
+        var rel = Flat(crew.Him.Where - feet);
         if (shutLeaf is not null && Flat(AimPoint(shutLeaf) - feet).Length() < 1.8f)
         {
             rel = Flat(AimPoint(shutLeaf) - feet);
-            _nav.PressWhenAimed(scene, dc, cam, shutLeaf, 15);
+            crew.Nav.PressWhenAimed(scene, dc, cam, shutLeaf, 15);
         }
-        _nav.Walk(input, fpsc, cam.Position, target + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, YawOf(rel),
+        crew.Nav.Walk(input, fpsc, cam.Position, target + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, YawOf(rel),
             fast: true);
     }
 
@@ -343,9 +315,9 @@ internal sealed class Flight
     /// </summary>
     private bool LandingSlip(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet)
     {
-        if (RoomAt(feet) is not { Kind: RoomKind.Landing or RoomKind.Lobby } room || RoomAt(_him.Where) != room
+        if (RoomAt(feet) is not { Kind: RoomKind.Landing or RoomKind.Lobby } room || RoomAt(crew.Him.Where) != room
             || _fleePath.Corners.Count == 0) return false;
-        var input = _engine.Input;
+        var input = crew.Engine.Input;
         // The flight's way from its next corner on (the dodge has moved past the corners reached).
         _slipWay.Clear();
         var prev = feet;
@@ -358,18 +330,18 @@ internal sealed class Flight
             left -= seg;
             prev = c;
         }
-        float margin = PursuitMargin(_slipWay, feet, _him.Where, _him.HisSpeed(dc), Senses.Breath(dc), 0f, _tuning.SlipLag);
-        double now = _engine.Time.Time;
+        float margin = PursuitMargin(_slipWay, feet, crew.Him.Where, crew.Him.HisSpeed(dc), Senses.Breath(dc), 0f, crew.Tuning.SlipLag);
+        double now = crew.Engine.Time.Time;
         if (margin > Wanted())
         {
             // Clear: along the way, straight, at once; a shut door on it is opened by the dodge.
             var next = _fleePath.Corners[_fleeCorner];
             if (ShutDoorOnTheWay(scene, dc, feet, next) is not null) return false;
-            _line.Status = "dodge: off the landing";
+            crew.Line.Status = "dodge: off the landing";
             RunOn(scene, dc, fpsc, cam, feet, next);
             return true;
         }
-        _line.Status = "dodge: circle the landing";
+        crew.Line.Status = "dodge: circle the landing";
         Circled(now);
         Circle(scene, dc, input, fpsc, cam, feet, room, null);
         return true;
@@ -382,10 +354,10 @@ internal sealed class Flight
     private void RunOn(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet,
         Vector3 next)
     {
-        var input = _engine.Input;
+        var input = crew.Engine.Input;
         if (Senses.Breath(dc) > 0.5f) input.ControlsHeld.Add(Controls.Sprint);
-        next = _nav.AroundLeaf(scene, feet, next);
-        _nav.Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, YawOf(next - feet),
+        next = crew.Nav.AroundLeaf(scene, feet, next);
+        crew.Nav.Walk(input, fpsc, cam.Position, next + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, YawOf(next - feet),
             fast: true, feel: false);
     }
 
@@ -396,8 +368,8 @@ internal sealed class Flight
     private void Dodge(Scene scene, DataController dc, FirstPersonController fpsc, Transform cam, Vector3 feet,
         Vector3? exit)
     {
-        var him = _him.Where;
-        float hisSpeed = _him.HisSpeed(dc);
+        var him = crew.Him.Where;
+        float hisSpeed = crew.Him.HisSpeed(dc);
         const float look = 0.7f;
         float mine = (Senses.Breath(dc) > 0.5f ? 11f : 6f) * look;
         Vector3 best = Vector3.Zero, roomiest = Vector3.Zero;
@@ -442,7 +414,7 @@ internal sealed class Flight
         // Hemmed in on every side: the way with the most room.
         if (best == Vector3.Zero) best =
             roomiest != Vector3.Zero ? roomiest : -Vector3.Normalize(rel + new Vector3(1e-4f, 0, 0));
-        _nav.Walk(_engine.Input, fpsc, cam.Position, cam.Position + best * 3f, feet, lookYaw, fast: true, feel: false);
+        crew.Nav.Walk(crew.Engine.Input, fpsc, cam.Position, cam.Position + best * 3f, feet, lookYaw, fast: true, feel: false);
     }
 
     /// <summary>
@@ -452,10 +424,10 @@ internal sealed class Flight
     /// </summary>
     private Vector3? ChooseRefuge(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, Vector3? task)
     {
-        var him = _him.Where;
+        var him = crew.Him.Where;
         var hisStart = mesh.ClosestPoint(him);
         var start = mesh.ClosestPoint(feet);
-        float hisSpeed = _him.HisSpeed(dc);
+        float hisSpeed = crew.Him.HisSpeed(dc);
         const float mySpeed = 6f;
         // Against his slowest run a flight is cheap and being held up is what loses the game: of the ways that keep
         // clear of him, one that brings the task nearer counts for more. From his medium run up, not at all.
@@ -464,7 +436,7 @@ internal sealed class Flight
         float bestScore = float.MinValue, bestDanger = float.MinValue;
         // Where he will be in a moment on his way to the pilot: a refuge must be out of his sight from there too.
         var soon = him;
-        if (mesh.CalculatePath(hisStart, start, _scratch2, 0.3f)) soon = PointAlong(_scratch2, him, _tuning.SoonMetres);
+        if (mesh.CalculatePath(hisStart, start, _scratch2, 0.3f)) soon = PointAlong(_scratch2, him, crew.Tuning.SoonMetres);
         var soonEye = soon + new Vector3(0, 2.3f, 0);
         // The plan's places, and a ring round him for slipping past him where there is room (not on the stairs: a
         // flight is no wider than a body or two, and turning back on it is running into him).
@@ -610,12 +582,12 @@ internal sealed class Flight
     /// </summary>
     private GameObject? DoorToShut(Scene scene, DataController dc, Vector3 feet)
     {
-        double now = _engine.Time.Time;
+        double now = crew.Engine.Time.Time;
         if (_doorToClose is { } pending)
         {
             // A leaf swung away from the pilot may never come under the crosshair: stood there pressing, the pilot
             // was caught. Given up after a moment, and left alone a while.
-            if (now - _doorTriedSince > _tuning.DoorShutGiveUpSeconds)
+            if (now - _doorTriedSince > crew.Tuning.DoorShutGiveUpSeconds)
             {
                 _doorToClose = null;
                 return null;
@@ -631,14 +603,14 @@ internal sealed class Flight
             if (d < 0.9f || d > 1.7f) continue;
             var leaf = scene.Find(o.LeafName);
             if (leaf is null || Senses.IsClosedFixture(dc, leaf) || _shutDoors.Contains(leaf)
-                || leaf == _doorTried && now - _doorTriedSince > _tuning.DoorShutGiveUpSeconds
-                    && now - _doorTriedSince < _tuning.DoorShutGiveUpSeconds + _tuning.DoorShutLeaveSeconds) continue;
+                || leaf == _doorTried && now - _doorTriedSince > crew.Tuning.DoorShutGiveUpSeconds
+                    && now - _doorTriedSince < crew.Tuning.DoorShutGiveUpSeconds + crew.Tuning.DoorShutLeaveSeconds) continue;
             // Only a door he is behind: he must be further from it than the pilot, and not right at it. Where he is
             // by ear counts over where he was last seen, long ago.
-            var him = _him.Where;
+            var him = crew.Him.Where;
             float hisD = Flat(him - centre).Length();
             // The leaf takes a moment to swing shut: he must not be at it by then.
-            if (hisD < 2.5f + _him.HisSpeed(dc) * 0.6f || hisD < d + 1f || MathF.Abs(him.Y - feet.Y) > 2f) continue;
+            if (hisD < 2.5f + crew.Him.HisSpeed(dc) * 0.6f || hisD < d + 1f || MathF.Abs(him.Y - feet.Y) > 2f) continue;
             // The pilot must be on the far side of the wall from him.
             if (MathF.Sign(o.Across(feet)) == MathF.Sign(o.Across(him))) continue;
             // The same door chosen again right after its turn ran out is the same attempt.

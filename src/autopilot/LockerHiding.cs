@@ -10,40 +10,10 @@ namespace VoskarGame.Autopilot;
 /// Hiding in a flat's locker: to it (opening it from outside if shut), in, the door shut from inside, and still
 /// until his steps fade; then out again. Seen on the way (unless he was already close behind), fleeing takes over.
 /// </summary>
-internal sealed class LockerHiding
+/// <param name="crew">What it works with: the engine, its line, senses, legs, his whereabouts and the numbers.</param>
+/// <param name="flight">The flight, whose refuge a hiding drops.</param>
+internal sealed class LockerHiding(Crew crew, Flight flight)
 {
-    private readonly PilotTuning _tuning;
-    private readonly Engine _engine;
-    private readonly StatusLine _line;
-    private readonly Senses _senses;
-    private readonly Navigator _nav;
-    private readonly Whereabouts _him;
-    private readonly Headway _headway;
-    private readonly Tally _tally;
-    private readonly Flight _flight;
-
-    /// <param name="engine">The engine whose input it writes and whose clock it reads.</param>
-    /// <param name="line">Where it says what it is doing.</param>
-    /// <param name="senses">What it knows of him.</param>
-    /// <param name="nav">Its legs and the turn of its head.</param>
-    /// <param name="him">Where he probably is, and how fast he runs.</param>
-    /// <param name="headway">How long caution has held it up.</param>
-    /// <param name="tally">Where its deeds are counted.</param>
-    /// <param name="flight">The flight, whose refuge a hiding drops.</param>
-    /// <param name="tuning">The numbers it judges by.</param>
-    public LockerHiding(Engine engine, StatusLine line, Senses senses, Navigator nav, Whereabouts him, Headway headway, Tally tally, Flight flight, PilotTuning tuning)
-    {
-        _tuning = tuning;
-        _engine = engine;
-        _line = line;
-        _senses = senses;
-        _nav = nav;
-        _him = him;
-        _headway = headway;
-        _tally = tally;
-        _flight = flight;
-    }
-
     private readonly NavPath _scratch = new();
 
     // Hiding.
@@ -56,7 +26,7 @@ internal sealed class LockerHiding
     /// <summary>The locker of the flat the pilot is in, when a short walk away and open (or openable).</summary>
     public GameObject? NearLocker(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
     {
-        if (_engine.Time.Time < _lockerBannedUntil) return null;
+        if (crew.Engine.Time.Time < _lockerBannedUntil) return null;
         foreach (var frame in Lockers(scene))
         {
             if (MathF.Abs(frame.Transform.Position.Y - feet.Y) > 1f) continue;
@@ -83,9 +53,9 @@ internal sealed class LockerHiding
         var door = scene.Find("LockerDoor" + frame.Name["Locker".Length..]);
         if (door is null) return null;
         float mine = _scratch.Length / 6f + (Senses.IsClosedFixture(dc, door) ? 1.5f : 0f) + 1.8f;
-        float his = MathF.Max(0, Apart(_him.Where, frame.Transform.Position) - 1f) / _him.HisSpeed(dc);
+        float his = MathF.Max(0, Apart(crew.Him.Where, frame.Transform.Position) - 1f) / crew.Him.HisSpeed(dc);
         // Far behind, he is better left behind by running; the locker is for when he would be at the pilot soon.
-        return mine < his && his < _tuning.PanicSeconds ? frame : null;
+        return mine < his && his < crew.Tuning.PanicSeconds ? frame : null;
     }
 
     /// <summary>
@@ -98,55 +68,55 @@ internal sealed class LockerHiding
         _hideStep = 0;
         _hideStartedAt = now;
         _hidePanic = panic;
-        _nav.Replan();
-        if (counted) _tally.Hidings++;
+        crew.Nav.Replan();
+        if (counted) crew.Tally.Hidings++;
     }
 
     public bool Hide(Scene scene, DataController dc, NavMesh mesh, Vector3 feet, ref Evader.Moods mood)
     {
-        var input = _engine.Input;
+        var input = crew.Engine.Input;
         var fpsc = dc.Player.GetRequired<FirstPersonController>();
         var cam = dc.FPScam.Transform;
-        double now = _engine.Time.Time;
+        double now = crew.Engine.Time.Time;
         var locker = _locker!;
         var door = scene.FindRequired("LockerDoor" + locker.Name["Locker".Length..]);
         bool closed = Senses.IsClosedFixture(dc, door);
         var inside = locker.Transform.Position;
         // Give up when seen on the way or after too long; fleeing takes over again.
-        if (_senses.SinceSeen < 0.25 && _hideStep < 3 && !_hidePanic || now - _hideStartedAt > 90)
+        if (crew.Senses.SinceSeen < 0.25 && _hideStep < 3 && !_hidePanic || now - _hideStartedAt > 90)
         {
-            mood = _senses.SinceSeen < 0.25 ? Evader.Moods.Flee : Evader.Moods.Calm;
-            _flight.ForgetRefuge();
+            mood = crew.Senses.SinceSeen < 0.25 ? Evader.Moods.Flee : Evader.Moods.Calm;
+            flight.ForgetRefuge();
             return mood == Evader.Moods.Flee;
         }
         if (_hideStep < 3 && now - _hideStartedAt > 15)
         {
             mood = Evader.Moods.Calm;
-            _nav.Replan();
+            crew.Nav.Replan();
             _lockerBannedUntil = now + 60;
             return false;
         }
         switch (_hideStep)
         {
             case 0: // open it from outside if shut
-                _line.Status = $"hide: to {locker.Name}";
+                crew.Line.Status = $"hide: to {locker.Name}";
                 if (closed)
                 {
                     var front = inside + locker.Transform.Forward * 1.3f;
                     if (Flat(front - feet).Length() > 0.5f)
                     {
-                        _nav.WalkTo(scene, mesh, input, fpsc, cam, feet, front, false);
+                        crew.Nav.WalkTo(scene, mesh, input, fpsc, cam, feet, front, false);
                         return true;
                     }
                     Navigator.LookAt(input, fpsc, cam.Position, AimPoint(door));
-                    if (_nav.PressWhenAimed(scene, dc, cam, door, 20)) _nav.SettleUntil(now + 0.7);
+                    if (crew.Nav.PressWhenAimed(scene, dc, cam, door, 20)) crew.Nav.SettleUntil(now + 0.7);
                     return true;
                 }
                 _hideStep = 1;
                 _linedUp = false;
                 return true;
             case 1: // step in
-                _line.Status = $"hide: into {locker.Name}";
+                crew.Line.Status = $"hide: into {locker.Name}";
                 if (Flat(inside - feet).Length() > 0.12f)
                 {
                     // Line up in front of the opening first, then straight in.
@@ -158,20 +128,20 @@ internal sealed class LockerHiding
                     // Lined up only while square in front of the mouth: knocked aside (by the swinging door), line up
                     // again rather than push against the locker's side.
                     _linedUp = lined && (_linedUp || Flat(front - feet).Length() < 0.3f || along < 0.9f);
-                    if (_nav.Settling(now))
+                    if (crew.Nav.Settling(now))
                     {
                         // The door is still swinging open.
                         input.Move = Vector2.Zero;
                         return true;
                     }
-                    if (_linedUp) _nav.Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0),
+                    if (_linedUp) crew.Nav.Walk(input, fpsc, cam.Position, inside + new Vector3(0, cam.Position.Y - feet.Y, 0),
                         feet, null, fast: false, feel: false);
-                    else _nav.WalkTo(scene, mesh, input, fpsc, cam, feet, front, false);
+                    else crew.Nav.WalkTo(scene, mesh, input, fpsc, cam, feet, front, false);
                     // Not in after a while (something in the way): give the locker up for now.
                     if (now - _hideStartedAt > 12)
                     {
                         mood = Evader.Moods.Calm;
-                        _nav.Replan();
+                        crew.Nav.Replan();
                         _lockerBannedUntil = now + 60;
                     }
                     return true;
@@ -179,50 +149,50 @@ internal sealed class LockerHiding
                 _hideStep = 2;
                 return true;
             case 2: // shut the door from inside
-                _line.Status = $"hide: shut {door.Name}";
+                crew.Line.Status = $"hide: shut {door.Name}";
                 if (!closed)
                 {
                     Navigator.LookAt(input, fpsc, cam.Position, AimPoint(door));
-                    _nav.PressWhenAimed(scene, dc, cam, door, 20);
+                    crew.Nav.PressWhenAimed(scene, dc, cam, door, 20);
                     if (now - _hideStartedAt > 25) { _hideStep = 3; _quietSince = now; }
                     return true;
                 }
-                _tally.Hidings++;
+                crew.Tally.Hidings++;
                 _hideStep = 3;
                 _quietSince = now;
                 return true;
             case 3: // wait for his steps to fade
-                _line.Status = "hide: listening";
+                crew.Line.Status = "hide: listening";
                 input.Move = Vector2.Zero;
                 // Near, or coming closer and not far: not yet. His rounds of the stair core go on for ever, so after a
                 // while only steps close by keep the pilot in.
                 bool longIn = now - _hideStartedAt > 30;
-                if (_senses.SinceHeard < 0.5
-                    && (_senses.HeardDistance < (longIn ? 7f : 10f) * _him.Wary(dc) || !longIn && _senses.Approaching
-                        && _senses.HeardDistance < 14f * _him.Wary(dc))) _quietSince = now;
+                if (crew.Senses.SinceHeard < 0.5
+                    && (crew.Senses.HeardDistance < (longIn ? 7f : 10f) * crew.Him.Wary(dc) || !longIn && crew.Senses.Approaching
+                        && crew.Senses.HeardDistance < 14f * crew.Him.Wary(dc))) _quietSince = now;
                 // Fallen silent close by: he stands outside. Not out until his steps are heard going.
-                if (_senses.HeardPlaceHolds(feet, _headway.Held) && _senses.SinceHeard >= 0.5 && _senses.HeardRaw < 6f) _quietSince = now;
+                if (crew.Senses.HeardPlaceHolds(feet, crew.Headway.Held) && crew.Senses.SinceHeard >= 0.5 && crew.Senses.HeardRaw < 6f) _quietSince = now;
                 if (now - _quietSince < 6 || now - _hideStartedAt < 8) return true;
                 _hideStep = 4;
                 return true;
             default: // out again
-                _line.Status = "hide: out";
+                crew.Line.Status = "hide: out";
                 if (Senses.IsClosedFixture(dc, door))
                 {
                     Navigator.LookAt(input, fpsc, cam.Position, AimPoint(door));
-                    if (_nav.PressWhenAimed(scene, dc, cam, door, 20)) _nav.SettleUntil(now + 0.7);
+                    if (crew.Nav.PressWhenAimed(scene, dc, cam, door, 20)) crew.Nav.SettleUntil(now + 0.7);
                     return true;
                 }
                 var outside = inside + locker.Transform.Forward * 1.4f;
                 if (Flat(outside - feet).Length() > 0.4f && now - _hideStartedAt < 120)
                 {
-                    _nav.Walk(input, fpsc, cam.Position, outside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null,
+                    crew.Nav.Walk(input, fpsc, cam.Position, outside + new Vector3(0, cam.Position.Y - feet.Y, 0), feet, null,
                         fast: false, feel: false);
                     return true;
                 }
                 mood = Evader.Moods.Calm;
-                _nav.Replan();
-                _nav.Moved(now);
+                crew.Nav.Replan();
+                crew.Nav.Moved(now);
                 return false;
         }
     }

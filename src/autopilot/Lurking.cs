@@ -8,34 +8,9 @@ namespace VoskarGame.Autopilot;
 /// Out of his sight after a flight, keeping still: watching the way he would come and listening, until his steps
 /// have been quiet or far for a while.
 /// </summary>
-internal sealed class Lurking
+/// <param name="crew">What it works with: the engine, its line, senses, legs, his whereabouts and the numbers.</param>
+internal sealed class Lurking(Crew crew)
 {
-    private readonly PilotTuning _tuning;
-    private readonly Engine _engine;
-    private readonly StatusLine _line;
-    private readonly Senses _senses;
-    private readonly Navigator _nav;
-    private readonly Whereabouts _him;
-    private readonly Headway _headway;
-
-    /// <param name="engine">The engine whose input it writes and whose clock it reads.</param>
-    /// <param name="line">Where it says what it is doing.</param>
-    /// <param name="senses">What it knows of him.</param>
-    /// <param name="nav">Its legs and the turn of its head.</param>
-    /// <param name="him">Where he probably is, and how fast he runs.</param>
-    /// <param name="headway">How long caution has held it up.</param>
-    /// <param name="tuning">The numbers it judges by.</param>
-    public Lurking(Engine engine, StatusLine line, Senses senses, Navigator nav, Whereabouts him, Headway headway, PilotTuning tuning)
-    {
-        _tuning = tuning;
-        _engine = engine;
-        _line = line;
-        _senses = senses;
-        _nav = nav;
-        _him = him;
-        _headway = headway;
-    }
-
     private readonly NavPath _scratch = new();
 
     private double _lurkSince;
@@ -50,27 +25,27 @@ internal sealed class Lurking
     /// </summary>
     public bool Keep(NavMesh mesh, Vector3 feet, FirstPersonController fpsc, Transform cam, ref Evader.Moods mood)
     {
-        var input = _engine.Input;
-        double now = _engine.Time.Time;
+        var input = crew.Engine.Input;
+        double now = crew.Engine.Time.Time;
         input.ControlsHeld.Remove(Controls.Sprint);
         if (now - _lurkSince > 40)
         {
             // Waited long enough: he is most likely elsewhere by now.
-            _senses.ForgetSighting();
-            _him.Forget();
+            crew.Senses.ForgetSighting();
+            crew.Him.Forget();
             mood = Evader.Moods.Calm;
-            _nav.Replan();
+            crew.Nav.Replan();
             return false;
         }
-        _line.Status = "lurk: listening";
+        crew.Line.Status = "lurk: listening";
         if (now - _lurkPlannedAt > 1.0)
         {
             _lurkPlannedAt = now;
             // Where he was last seen, or, his steps coming near since, where they are: watching the way he was not
             // coming, it let him walk up from behind.
-            var from = _senses.SinceHeard < 1.5 && _senses.HeardPlaceHolds(feet, _headway.Held) && _senses.HeardRaw < _tuning.LurkTurnMetres
-                ? _senses.HeardPlace
-                : _senses.GuessedPosition;
+            var from = crew.Senses.SinceHeard < 1.5 && crew.Senses.HeardPlaceHolds(feet, crew.Headway.Held) && crew.Senses.HeardRaw < crew.Tuning.LurkTurnMetres
+                ? crew.Senses.HeardPlace
+                : crew.Senses.GuessedPosition;
             _lurkLook = from;
             if (mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(from), _scratch, 0.3f))
                 foreach (var c in _scratch.Corners)
