@@ -106,4 +106,28 @@ public class MixerTests
         Assert.Equal(left, l, 2);
         Assert.Equal(right, r, 2);
     }
+
+    [Fact]
+    public void A_source_that_plays_a_second_clip_after_its_first_ended_is_heard()
+    {
+        // A door's emitter: its opening sound plays out and ends, then the same emitter plays the shutting sound.
+        var opening = Tone(440f, 0.1f);
+        var shutting = Tone(880f, 0.3f);
+        var mixer = new Mixer();
+        var orders = new Mixer.Order(1, opening, 1, true, false, 1f, 0f, 1f);
+        var out_ = Render(mixer, 30, b =>
+        {
+            if (b == 1) orders = orders with { Playing = false };
+            if (b == 10) orders = new Mixer.Order(1, shutting, 2, true, false, 1f, 0f, 1f);
+            mixer.Submit([orders], newScene: b == 0);
+        });
+        float Peak(int fromBlock, int toBlock)
+        {
+            float most = 0;
+            for (int i = fromBlock * Block * 2; i < toBlock * Block * 2; i++) most = Math.Max(most, MathF.Abs(out_[i]));
+            return most;
+        }
+        Assert.True(Peak(0, 2) > 0.3f, "the first clip was not heard");
+        Assert.True(Peak(10, 14) > 0.3f, $"the second clip peaked at {Peak(10, 14):F3}");
+    }
 }
