@@ -217,9 +217,10 @@ public class SoundRecordingTests(ITestOutputHelper output)
         var band = (L: Band(left, 200, 4000), R: Band(right, 200, 4000));
         double musicBand = Power(band.L, band.R, At(alone + 0.5), At(aloneTo - 0.5));
         // The shut door is read and printed but not yet held to the mark: in the whole game its sound stands only 5-6 dB
-        // over the music in this recording whatever the clip holds (a brighter clip, and one with a 420 Hz knock added,
-        // measured the same), and the mixer plays a second clip on a source whose first has ended (MixerTests), so it
-        // is lost between the fixtures' hooks and the mixer's orders; that fault is still open.
+        // over the music in this recording whatever the clip holds (a brighter clip, one with a 420 Hz knock added and
+        // one with its boom at 330 Hz all measured the same), while the game plays it as it plays the opening (same
+        // emitter, same volume) and the mixer plays a second clip on a source whose first has ended (MixerTests): it is
+        // lost after the hooks, or this window misses it; that fault is still open.
         foreach (var what in new[] { "clip:step", "clip:torch_click", "clip:door_open", "clip:door_shut" })
         {
             var hits = events.Where(e => e.What.StartsWith(what, StringComparison.Ordinal) && e.At < alone).ToList();
