@@ -83,26 +83,36 @@ internal static class Shaders
             return lit;
         }
         #endif
+        // How much of lamp i reaches pos (its fall-off with distance, to nothing at its range), and the way to it (l)
+        // and its distance (d); 0 when it is out of reach.
+        float lampReach(int i, vec3 pos, out vec3 l, out float d)
+        {
+            vec3 ll = lampPos[i].xyz - pos;
+            d = length(ll);
+            l = ll / max(d, 1e-4);
+            float range = lampPos[i].w;
+            if (d >= range) return 0.0;
+            float r = d / range;
+            float w = 1.0 - r * r * r * r;
+            return w * w / (1.0 + LAMP_K * d * d);
+        }
         vec3 lampLight(vec3 pos, vec3 n)
         {
             vec3 light = vec3(0.0);
             for (int i = 0; i < LAMPS; i++)
             {
                 if (i >= lampCount) break;
-                vec3 ll = lampPos[i].xyz - pos;
-                float d = length(ll);
-                float range = lampPos[i].w;
-                if (d >= range) continue;
-                vec3 l = ll / max(d, 1e-4);
-                float r = d / range;
-                float w = 1.0 - r * r * r * r;
+                vec3 l;
+                float d;
+                float reach = lampReach(i, pos, l, d);
+                if (reach <= 0.0) continue;
                 float cone = lampDir[i].w < -1.0 ? 1.0 : smoothstep(lampDir[i].w, mix(lampDir[i].w, 1.0, SPOT_SOFT), dot(-l, lampDir[i].xyz));
                 float nl = max(dot(n, l), 0.0);
                 float shade = 1.0;
         #ifdef LOCAL_SHADOW
                 if (localOn == 1 && distance(lampPos[i].xyz, localPos) < 0.05) shade = localLit;
         #endif
-                light += lampColor[i] * (shade * nl * w * w * cone / (1.0 + LAMP_K * d * d));
+                light += lampColor[i] * (shade * nl * cone * reach);
             }
             return light;
         }
@@ -116,16 +126,13 @@ internal static class Shaders
             for (int i = 0; i < LAMPS; i++)
             {
                 if (i >= lampCount) break;
-                vec3 ll = lampPos[i].xyz - pos;
-                float d = length(ll);
-                float range = lampPos[i].w;
-                if (d >= range) continue;
-                vec3 l = ll / max(d, 1e-4);
-                float r = d / range;
-                float w = 1.0 - r * r * r * r;
+                vec3 l;
+                float d;
+                float reach = lampReach(i, pos, l, d);
+                if (reach <= 0.0) continue;
                 float behind = 0.25 + 0.75 * max(dot(-v, l), 0.0);
                 float side = max(dot(n, l), 0.0) * 0.5 + 0.5;
-                rim += lampColor[i] * (1.6 * edge * behind * side * w * w / (1.0 + LAMP_K * d * d));
+                rim += lampColor[i] * (1.6 * edge * behind * side * reach);
             }
             return rim;
         }

@@ -152,31 +152,12 @@ internal sealed partial class LevelBuilder
 
     private void BuildMusic()
     {
-        var go = _kit.Empty("bgm", _manager, Vector3.Zero);
-        var bgm = go.AddComponent<AudioSource>();
-        bgm.Clip = LevelMusic.Clip;
-        bgm.Loop = true;
-        bgm.Spatial = false;
-        bgm.Volume = 0.6f;
-        bgm.Music = true;
-        bgm.PlayOnStart = true;
-        _dc.bgm = bgm;
+        _dc.bgm = Loop("bgm", LevelMusic.Clip, 0.6f, music: true);
 
         // The chase layer plays along unheard from the start, so it comes in on the beat of its own loop.
-        var chase = _kit.Empty("chase", _manager, Vector3.Zero).AddComponent<AudioSource>();
-        chase.Clip = LevelMusic.Chase;
-        chase.Loop = true;
-        chase.Spatial = false;
-        chase.Volume = 0f;
-        chase.Music = true;
-        chase.PlayOnStart = true;
+        var chase = Loop("chase", LevelMusic.Chase, 0f, music: true);
         // The block's room tone under everything, its distant sounds now and then.
-        var tone = _kit.Empty("roomtone", _manager, Vector3.Zero).AddComponent<AudioSource>();
-        tone.Clip = BlockSounds.RoomTone;
-        tone.Loop = true;
-        tone.Spatial = false;
-        tone.Volume = 0.12f;
-        tone.PlayOnStart = true;
+        var tone = Loop("roomtone", BlockSounds.RoomTone, 0.12f, music: false);
         var distant = _kit.Empty("distant", null, Vector3.Zero).AddComponent<AudioSource>();
         distant.Spatial = true;
         distant.Volume = 0.9f;
@@ -191,5 +172,18 @@ internal sealed partial class LevelBuilder
         var director = _manager.AddComponent<MusicDirector>();
         director.dc = _dc;
         director.chase = chase;
+    }
+
+    /// <summary>A loop heard everywhere alike (not placed), on an object of its own under the manager, from the start.</summary>
+    private AudioSource Loop(string name, AudioClip clip, float volume, bool music)
+    {
+        var source = _kit.Empty(name, _manager, Vector3.Zero).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.Spatial = false;
+        source.Volume = volume;
+        source.Music = music;
+        source.PlayOnStart = true;
+        return source;
     }
 }

@@ -13,20 +13,30 @@ public class HeldItemDrawTests(InProcessWindow.Gl gl)
 {
     private const int Width = 160, Height = 90;
 
-    [DisplayFact]
-    public void A_carried_tape_stays_whole_in_its_view_against_a_wall_but_other_cameras_see_it_in_the_world()
+    /// <summary>
+    /// The play level seen by the player's camera alone, with the first tape picked up (lying as
+    /// <paramref name="lying"/> when given) and lit by itself, so it shows the same wherever it is held.
+    /// </summary>
+    private static (Scene Scene, DataController Dc, GameObject Tape) HoldWhiteTape(Quaternion? lying)
     {
-        gl.Open();
         var scene = InProcessWindow.PlayLevel();
         var dc = scene.ComponentsOf<DataController>().Single();
         foreach (var cam in scene.Cameras) cam.Enabled = cam == dc.FPScam;
         var tape = dc.tapespawn[0];
         var holder = dc.playerequipingitem.Transform;
+        if (lying is { } rotation) tape.Transform.Rotation = rotation;
         tape.Transform.Position = holder.Position;
         tape.Transform.SetParent(holder, worldPositionStays: true);
-        // Lit by itself, so the tape shows the same wherever it is held.
         foreach (var r in tape.GetComponentsInChildren<MeshRenderer>())
             r.Material = new Material(new Vector3(1f, 1f, 1f), Surface.Emissive, 1f, 1f);
+        return (scene, dc, tape);
+    }
+
+    [DisplayFact]
+    public void A_carried_tape_stays_whole_in_its_view_against_a_wall_but_other_cameras_see_it_in_the_world()
+    {
+        gl.Open();
+        var (scene, dc, tape) = HoldWhiteTape(null);
 
         float stand = BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f;
         using var renderer = new Renderer();
@@ -56,7 +66,7 @@ public class HeldItemDrawTests(InProcessWindow.Gl gl)
         // the wall it has sunk into hides it.
         var other = scene.CreateObject("Other Camera").AddComponent<Camera>();
         other.Depth = 100;
-        var tapeAt = holder.Position;
+        var tapeAt = dc.playerequipingitem.Transform.Position;
         other.Transform.Position = new Vector3(wall - 1.5f, 3.2f, tapeAt.Z);
         other.Transform.Rotation = Euler.LookRotation(tapeAt - other.Transform.Position);
         Assert.Equal(0, TapePixels(new ViewPoint("wall", new Vector3(wall - 0.37f, stand, -6.5f), 90f, 0f)));
@@ -66,17 +76,8 @@ public class HeldItemDrawTests(InProcessWindow.Gl gl)
     public void A_carried_tape_is_drawn_whole_low_on_the_right_in_windows_of_every_shape()
     {
         gl.Open();
-        var scene = InProcessWindow.PlayLevel();
-        var dc = scene.ComponentsOf<DataController>().Single();
-        foreach (var cam in scene.Cameras) cam.Enabled = cam == dc.FPScam;
-        var tape = dc.tapespawn[0];
-        var holder = dc.playerequipingitem.Transform;
         // Picked up lying on its end at an angle: the way it lay must not turn it out of the frame.
-        tape.Transform.Rotation = Euler.ToQuaternion(70f, 35f, 20f);
-        tape.Transform.Position = holder.Position;
-        tape.Transform.SetParent(holder, worldPositionStays: true);
-        foreach (var r in tape.GetComponentsInChildren<MeshRenderer>())
-            r.Material = new Material(new Vector3(1f, 1f, 1f), Surface.Emissive, 1f, 1f);
+        var (scene, dc, tape) = HoldWhiteTape(Euler.ToQuaternion(70f, 35f, 20f));
         float stand = BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f;
         ViewPoints.Place(scene, new ViewPoint("open", new Vector3(0f, stand, -4f), 180f, 0f));
         using var renderer = new Renderer();

@@ -454,16 +454,7 @@ public class AutopilotTests
     public void The_pilot_reads_his_distance_from_the_loudness_of_a_step_as_the_listener_gets_it(float metres,
         float heard)
     {
-        var engine = new Engine(SettingsStore.InMemory());
-        engine.RegisterScene("T", _ => { });
-        engine.LoadScene("T");
-        var scene = engine.ActiveScene!;
-        scene.CreateObject("Ears").AddComponent<AudioListener>();
-        var step = scene.CreateObject("Foot").AddComponent<AudioSource>();
-        // As his feet are set up in the level.
-        step.Spatial = true;
-        step.MinDistance = 1.5f;
-        step.MaxDistance = 18f;
+        var (scene, step) = HearingRig.Step();
         step.Transform.Position = new Vector3(metres * 0.6f, 0, metres * 0.8f);
 
         var hearing = Senses.Hearing(scene, step);

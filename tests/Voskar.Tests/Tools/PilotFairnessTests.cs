@@ -215,15 +215,7 @@ public class PilotFairnessTests
     [InlineData(-1f, -0.9f)]
     public void The_senses_read_a_side_at_the_output_s_cap_as_the_middle_of_what_it_can_mean(float pan, float read)
     {
-        var engine = new Engine(SettingsStore.InMemory());
-        engine.RegisterScene("T", _ => { });
-        engine.LoadScene("T");
-        var scene = engine.ActiveScene!;
-        scene.CreateObject("Ears").AddComponent<AudioListener>();
-        var step = scene.CreateObject("Foot").AddComponent<AudioSource>();
-        step.Spatial = true;
-        step.MinDistance = 1.5f;
-        step.MaxDistance = 18f;
+        var (scene, step) = HearingRig.Step();
         // Four metres off, on the side asked for.
         var right = scene.Audio.Ears!.Right;
         var ahead = scene.Audio.Ears.Forward;
