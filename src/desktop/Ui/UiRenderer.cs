@@ -386,9 +386,16 @@ internal sealed unsafe class UiRenderer : IDisposable
         var c = new Vector2(w * 0.5f, h * 0.5f);
         var (tex, _) = PictureOf(Art.Interact.Name);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
-            new Rectangle(c.X - s / 2, c.Y - s / 2, s, s), Vector2.Zero, 0, new RColor(245, 235, 215, 215));
-        var box = new Rectangle(c.X - 80 * k, c.Y + s / 2 + 2 * k, 160 * k, 36 * k);
-        DrawText(keyName, "englishfont", box, 30 * k, new RColor(245, 235, 215, 235));
+            new Rectangle(c.X - s / 2, c.Y - s / 2, s, s), Vector2.Zero, 0, new RColor(245, 235, 215, 235));
+        if (keyName.Length == 0) return;
+        // The key's name sits on the captions' dark plate: under the torch's spot a light letter alone is lost.
+        float size = 28 * k;
+        if (!_utf8.TryGetValue(keyName, out var bytes)) _utf8[keyName] = bytes = Encoding.UTF8.GetBytes(keyName + "\0");
+        var f = _fonts.Pick("englishfont", size);
+        var (pens, ink) = TextLayout.Place(new FontMetrics(f), [keyName], size,
+            new Rect(c.X - 80 * k, c.Y + s / 2 + 4 * k, 160 * k, size), TextAlign.Center, 0.5f);
+        DrawPlate(ink, size * 0.3f, new RColor(8, 7, 6, 200));
+        DrawLines(f, [bytes], pens, size, new RColor(245, 235, 215, 255));
     }
 
     public void Dispose()
