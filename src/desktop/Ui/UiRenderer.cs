@@ -348,11 +348,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         var card = new Rectangle(w * 0.5f - 700 * k, h * 0.5f - 330 * k, 1400 * k, 660 * k);
         var (panel, border) = PictureOf(Art.Panel.Name);
         DrawNineSlice(panel, border, card, k, RColor.White);
-        var (backdrop, _) = PictureOf(Art.TitleBackdrop.Name);
+        var (picture, _) = PictureOf(Art.AdvertArt.Name);
+        // Drawn at its own shape: the picture is painted for this strip of the card.
         var art = new Rectangle(card.X + 60 * k, card.Y + 60 * k, card.Width - 120 * k, 300 * k);
-        Raylib.DrawTexturePro(backdrop,
-            new Rectangle(0, backdrop.Height * 0.2f, backdrop.Width,
-                backdrop.Height * 0.55f), art, Vector2.Zero, 0, new RColor(255, 255, 255, 220));
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, picture.Height), art, Vector2.Zero, 0,
+            RColor.White);
         DrawText(ad.Title, "englishfont", new Rectangle(card.X, card.Y + 380 * k, card.Width, 110 * k), 96 * k,
             new RColor(225, 215, 195, 255));
         DrawText(ad.Line, "englishfont", new Rectangle(card.X, card.Y + 490 * k, card.Width, 60 * k), 40 * k,
