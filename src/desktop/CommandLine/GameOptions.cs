@@ -55,7 +55,8 @@ internal sealed record GameOptions
 
     /// <summary>The places <c>--view</c> can put the player's camera.</summary>
     public static readonly string[] Views =
-        ["lobby", "flat", "bedroom", "library", "management", "stairs", "street", "locker", "voskar2", "voskar8"];
+        ["lobby", "flat", "bedroom", "library", "management", "stairs", "street", "gate", "road", "locker", "voskar2",
+            "voskar8"];
 
     /// <summary>What <c>--show</c> can open.</summary>
     public static readonly string[] Shows =
