@@ -11,9 +11,10 @@ namespace VoskarGame.Desktop.Render;
 /// </summary>
 internal static class HeldHand
 {
-    private static readonly Material Skin = new(new Vector3(0.52f, 0.42f, 0.37f), Surface.Skin);
-    private static readonly Material Sleeve = new(new Vector3(0.24f, 0.25f, 0.29f), Surface.Fabric, 4f);
-    private static readonly Material Cuff = new(new Vector3(0.46f, 0.45f, 0.42f), Surface.Fabric, 4f);
+    // A faint light of their own, as the items have, so the hand still reads in a dark room (the torch does the rest).
+    private static readonly Material Skin = new(new Vector3(0.52f, 0.42f, 0.37f), Surface.Skin, 1f, 0.14f);
+    private static readonly Material Sleeve = new(new Vector3(0.24f, 0.25f, 0.29f), Surface.Fabric, 4f, 0.06f);
+    private static readonly Material Cuff = new(new Vector3(0.46f, 0.45f, 0.42f), Surface.Fabric, 4f, 0.1f);
 
     /// <summary>Length of the sleeve from the cuff back towards the elbow, metres: long enough to leave the view.</summary>
     public const float SleeveLength = 0.5f;
