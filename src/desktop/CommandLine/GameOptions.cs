@@ -26,6 +26,12 @@ internal sealed record GameOptions
     public string? Mode { get; init; }
     public bool NoAdverts { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: the autopilot plays as a first-time player.</summary>
+    public bool Newcomer { get; init; }
+
+    /// <summary>Who the autopilot plays as.</summary>
+    public Autopilot.PilotProfile PilotProfile =>
+        Newcomer ? Autopilot.PilotProfile.Newcomer : Autopilot.PilotProfile.Careful;
     /// <summary>Game minutes of a soak run.</summary>
     public float? SoakMinutes { get; init; }
     /// <summary>Window size in pixels.</summary>

@@ -24,7 +24,7 @@ internal sealed class DevHooks
         _options = options;
         // With a screenshot, the autopilot plays towards its moment; without one the run is a SelfPlay of its own.
         if (options.Autoplay && options.ScreenshotPath is not null) _pilot =
-            new Pilot(engine, options.Mode ?? "Sandbox");
+            new Pilot(engine, options.Mode ?? "Sandbox", profile: options.PilotProfile);
     }
 
     /// <summary>Steps the game headless until the asked-for moment (at most ten minutes of game time).</summary>
