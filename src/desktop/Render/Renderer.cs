@@ -43,6 +43,9 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly MoverGroups _movers = new();
     private readonly HeldItemPass _held = new();
 
+    /// <summary>The pass that draws the carried item and the hand holding it over the view.</summary>
+    internal HeldItemPass HeldItems => _held;
+
     /// <summary>The camera the main pass is drawing for, while it draws.</summary>
     private PCamera? _drawingFor;
     private readonly Func<MeshRenderer, bool> _drawnByChunks;
