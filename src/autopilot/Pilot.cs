@@ -226,7 +226,15 @@ public sealed class Pilot
         // The look intent is degrees over the sensitivity: turned to degrees, held back, and back again.
         var sensitivity = new Vector2(MathF.Max(0.01f, fpsc.LookSensitivityX), MathF.Max(0.01f, fpsc.LookSensitivityY));
         float dt = _engine.Time.DeltaTime > 0 ? _engine.Time.DeltaTime : 1f / 45f;
-        input.Look = _hand.Turn(input.Look * sensitivity, dt) / sensitivity;
+        var asked = input.Look * sensitivity;
+        var given = _hand.Turn(asked, dt);
+        input.Look = given / sensitivity;
+        // The walk was asked for in the body's frame as it would face after the whole turn: the body faces short of
+        // that, so the same way over the ground lies that much further round.
+        float behind = (asked.X - given.X) * Euler.Deg2Rad;
+        var move = input.Move;
+        input.Move = new Vector2(move.X * MathF.Cos(behind) + move.Y * MathF.Sin(behind),
+            move.Y * MathF.Cos(behind) - move.X * MathF.Sin(behind));
     }
 
     private void Play(Scene scene)
