@@ -91,13 +91,14 @@ public sealed class Pilot
 
     /// <param name="engine">The engine it plays on; it writes that engine's input.</param>
     /// <param name="mode">"Easy", "Medium", "Hard" or "Sandbox".</param>
-    /// <param name="tuning">The numbers it judges by; <see cref="PilotTuning.Default"/> when null.</param>
+    /// <param name="tuning">The numbers it judges by; those of its profile (<see cref="PilotTuning.For"/>) when
+    /// null.</param>
     /// <param name="profile">Who plays.</param>
     public Pilot(Engine engine, string mode, PilotTuning? tuning = null, PilotProfile profile = PilotProfile.Careful)
     {
         _engine = engine;
         Profile = profile;
-        _tuning = tuning ?? PilotTuning.Default;
+        _tuning = tuning ?? PilotTuning.For(profile);
         bool newcomer = profile == PilotProfile.Newcomer;
         _senses = new Senses(engine, _tuning, newcomer ? NewcomerReactionSeconds : 0);
         _title = new TitleDriver(engine, mode);
