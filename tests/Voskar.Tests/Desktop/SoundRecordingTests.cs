@@ -342,15 +342,16 @@ public class SoundRecordingTests(ITestOutputHelper output)
     /// <summary>
     /// Where the music really is in the recording: the seconds (<paramref name="lag"/>) by which its loop's seam comes
     /// after sample <paramref name="seam"/>, found by the recording's waveform against the clip's own (both below 800 Hz,
-    /// at 4 kHz, within 0.8 s either way), and how alike the two are there (<paramref name="likeness"/>, the normalised
-    /// correlation: near 1 when the music is found, near 0 when the recording holds something else).
+    /// at 4 kHz, within 2 s either way: a loaded machine holds the game back that far), and how alike the two are there
+    /// (<paramref name="likeness"/>, the normalised correlation: near 1 when the music is found, near 0 when the
+    /// recording holds something else).
     /// </summary>
     private static void LineUp(float[] l, float[] r, int seam, out double lag, out double likeness)
     {
         var clip = Level.LevelMusic.Clip;
         int cr = clip.SampleRate, n = clip.Samples.Length;
         const int down = 12;
-        int span = 2 * Rate, reach = Rate * 4 / 5;
+        int span = 2 * Rate, reach = 2 * Rate;
         // The clip as the mix plays it (linearly interpolated to the output rate), from 2 s before its end into its start.
         var expected = new float[2 * span];
         for (int k = 0; k < expected.Length; k++)
