@@ -7,21 +7,28 @@ namespace VoskarGame.Desktop.Render;
 internal sealed unsafe class LitProgram
 {
     public Shader Shader;
-    public int ViewPos, Ambient, SunDir, SunColor, ShadowMode, LightVP, ShadowTexel, SpotPos, SpotDir, SpotColor, SpotCone, SpotRange, SpotOn,
-        LampCount, LampPos, LampColor, LampDir, FogColor, FogDistance, ViewTexel, LocalOn, LocalPos, LocalVP;
+    public int ViewPos, Ambient, SunDir, SunColor, LightVP, ShadowTexel, SpotPos, SpotDir, SpotColor, SpotCone, SpotRange, SpotOn,
+        LampCount, LampPos, LampColor, LampDir, FogColor, FogDistance, ViewTexel, LocalPos, LocalVP,
+        TorchVP, GrainSeed, RimOn;
 
     /// <summary>
     /// The lamps last handed to the program (a key of their indices), so a draw with the same lamps sets nothing.
     /// </summary>
     public long LampKey = -1;
 
-    public static LitProgram Compile(bool vertexLit, int shadowMode, int lamps)
+    /// <summary>The rim switch (−1 unknown) and the sun's colour last handed over, likewise.</summary>
+    public int RimSet = -1;
+    public Vector3 SunSet;
+
+    public static LitProgram Compile(bool vertexLit, int shadowMode, int lamps, bool lampShadow, bool torchShadow)
     {
-        var (vs, fs) = Shaders.Lit(vertexLit, shadowMode, lamps);
+        var (vs, fs) = Shaders.Lit(vertexLit, shadowMode, lamps, lampShadow, torchShadow);
         var sh = Load(vs, fs, "lighting");
         sh.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(sh, "shadowMap");
         // The key light's map rides in the emission slot, which no surface uses.
         sh.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(sh, "localMap");
+        // And the torch's in the normal map's slot, which none uses either.
+        sh.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(sh, "torchMap");
         int L(string n) => Raylib.GetShaderLocation(sh, n);
         return new LitProgram
         {
@@ -30,7 +37,6 @@ internal sealed unsafe class LitProgram
             Ambient = L("ambient"),
             SunDir = L("sunDir"),
             SunColor = L("sunColor"),
-            ShadowMode = L("shadowMode"),
             LightVP = L("lightVP"),
             ShadowTexel = L("shadowTexel"),
             SpotPos = L("spotPos"),
@@ -47,9 +53,11 @@ internal sealed unsafe class LitProgram
             FogColor = L("fogColor"),
             FogDistance = L("fogDistance"),
             ViewTexel = L("viewTexel"),
-            LocalOn = L("localOn"),
             LocalPos = L("localPos"),
             LocalVP = L("localVP"),
+            TorchVP = L("torchVP"),
+            GrainSeed = L("grainSeed"),
+            RimOn = L("rimOn"),
         };
     }
 
