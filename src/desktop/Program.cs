@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using VoskarGame.Desktop.Host;
 
+StartupTrace.Mark("main");
 // Stopped by SIGTERM or SIGHUP (a logout, a closed terminal, a shutdown), the game ends as a quit would: the settings'
 // last change is written, and the runtime takes its debugger and diagnostics files out of the temporary folder, which
 // a signal's default end leaves behind. (The Linux release, compiled ahead of time, has no such files at all.)

@@ -32,13 +32,13 @@ public static class Art
     public static readonly Picture MenuButton = new("menubutton");
     public static readonly Picture BookPage = new("bookpage");
     public static readonly Picture StaminaIcon = new("staminaicon");
-    public static readonly Picture TitleBackdrop = new("titlebackdrop");
+    public static readonly Picture AdvertArt = new("advertart");
     public static readonly Picture FlagEnglish = new("flag_en");
     public static readonly Picture FlagKorean = new("flag_ko");
 
     public static IEnumerable<Picture> AllPictures =>
     [
         Interact, Walk, Run, Crouch, Stand, FlashlightOff, FlashlightOn, Drop, Pause, Cabinet, Sandbox, Close,
-        JoystickBase, JoystickKnob, Panel, MenuButton, BookPage, StaminaIcon, TitleBackdrop, FlagEnglish, FlagKorean,
+        JoystickBase, JoystickKnob, Panel, MenuButton, BookPage, StaminaIcon, AdvertArt, FlagEnglish, FlagKorean,
     ];
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using VoskarGame.Autopilot;
+using VoskarGame.Level;
 using VoskarGame.Platform;
 using VoskarGame.State;
 
@@ -21,7 +23,7 @@ internal sealed class DevHooks
         _options = options;
         // With a screenshot, the autopilot plays towards its moment; without one the run is a SelfPlay of its own.
         if (options.Autoplay && options.ScreenshotPath is not null) _pilot =
-            new Pilot(engine, options.Mode ?? "Sandbox");
+            new Pilot(engine, options.Mode ?? "Sandbox", profile: options.PilotProfile);
     }
 
     /// <summary>Steps the game headless until the asked-for moment (at most ten minutes of game time).</summary>
@@ -32,9 +34,63 @@ internal sealed class DevHooks
         host.RunUntil(() =>
         {
             if (Reached(moment)) return true;
-            _pilot?.BeforeFrame();
+            if (_pilot is null) Stage(moment);
+            else _pilot.BeforeFrame();
             return false;
         }, 600);
+    }
+
+    private bool _placed, _pressed, _cutSceneSeen, _walkedOut;
+    private double _placedAt;
+
+    /// <summary>
+    /// Without the autopilot nobody plays to the gate or the ending, so both are staged through the game's own way:
+    /// once play begins the escape is put as it stands before the last press (the four tapes in the case, the fuse
+    /// mended, the cover open), Voskar is sent off to the far end of the block with the player unseen by him, and the
+    /// player, put at the switch and facing it, presses it. For the ending, once the cut-scene has handed back he
+    /// is put in the opened gate, on the street side, where its trigger takes him out.
+    /// </summary>
+    private void Stage(string moment)
+    {
+        if (moment is not ("gate" or "ending")
+            || _engine.ActiveScene is not { } scene
+            || scene.ComponentsOf<DataController>().FirstOrDefault() is not { } dc || !dc.introend) return;
+        if (!_placed)
+        {
+            _placed = true;
+            _placedAt = _engine.Time.Time;
+            dc.tape1submit = dc.tape2submit = dc.tape3submit = dc.tape4submit = true;
+            foreach (var tape in dc.tapespawn) tape.SetActive(false);
+            dc.fuseopen = dc.fuseducted = true;
+            dc.fuseanim.SetBool("open", true);
+            dc.ducttape.SetActive(false);
+            dc.brokenfuse.SetActive(false);
+            dc.Player.Layer = Layers.NameToLayer("Invisible");
+            dc.voskaragent.Warp(LevelPlaces.VoskarStart);
+            var sw = scene.FindRequired("FuseSwitch").Transform;
+            var front = sw.Parent?.Forward ?? Vector3.UnitZ;
+            var body = sw.Position + new Vector3(front.X, 0, front.Z) * 1.1f;
+            body.Y = BuildingPlan.FloorY(4) + LevelPlaces.BodyHalfHeight + 0.02f;
+            var to = sw.Position - (body + new Vector3(0, LevelPlaces.EyeHeight - LevelPlaces.BodyHalfHeight, 0));
+            ViewPoints.Place(scene, new ViewPoint("switch", body, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI,
+                MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI));
+            return;
+        }
+        // A moment at the switch first, as a player would stop before it; the press goes in once the body has settled.
+        if (!_pressed)
+        {
+            if (_engine.Time.Time < _placedAt + 1.0) return;
+            _pressed = true;
+            _engine.Input.ControlPresses.Add(Controls.Interact);
+            return;
+        }
+        if (!dc.Player.ActiveSelf) _cutSceneSeen = true;
+        else if (_cutSceneSeen && !_walkedOut && moment == "ending")
+        {
+            _walkedOut = true;
+            ViewPoints.Place(scene, new ViewPoint("out", new Vector3(0f, LevelPlaces.BodyHalfHeight + 0.02f,
+                BuildingPlan.FrontZ - 2.5f), 180f, 0f));
+        }
     }
 
     /// <summary>Before each game step: the autopilot keeps playing.</summary>

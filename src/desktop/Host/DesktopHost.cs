@@ -1,10 +1,8 @@
 using Raylib_cs;
 using VoskarGame.Desktop.Bench;
-using VoskarGame.Desktop.Dev;
 using VoskarGame.Desktop.Render;
 using VoskarGame.Desktop.Ui;
 using VoskarGame.Desktop.Window;
-using VoskarGame.Platform;
 
 namespace VoskarGame.Desktop.Host;
 
@@ -27,41 +25,38 @@ internal static class DesktopHost
             return NoDisplayStatus;
         }
 
-        Engine engine;
-        SelfPlay? selfPlay = null;
-        if (options.BenchDraw) engine = DrawBench.CreateEngine(options);
-        else
-        {
-            engine = GameSetup.CreateEngine(options);
-            if (options.PlaysByItself)
-            {
-                GameSetup.Prepare(engine, options);
-                selfPlay = new SelfPlay(engine, new HeadlessHost(engine), options);
-            }
-            else GameSetup.Begin(engine, options);
-        }
+        StartupTrace.Mark("display check");
+        // The game is set up and the fonts rasterised on workers while this thread opens the window.
+        var fonts = new FontCache(Path.Combine(AppContext.BaseDirectory, "fonts"), new GlyphSet());
+        fonts.RasteriseAhead();
+        var setup = GameStart.Begin(options);
+        SurfaceTextures.StartPainting();
+        var icon = Task.Run(() => PictureArt.Draw(PictureArt.WindowIcon));
 
         var (w, h) = options.BenchDraw ? DrawBench.WindowSize : options.WindowSize ?? (1280, 720);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened hidden and no larger than any driver allows, then sized to fit the monitor and the driver before it shows:
         // a huge --size must not reach the window system as it is.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        SurfaceTextures.StartPainting();
         StartupTrace.Mark("before window");
         Raylib.InitWindow(Math.Min(w, SafeOpeningSide), Math.Min(h, SafeOpeningSide), "Voskar");
         StartupTrace.Mark("window");
+        // Whatever happens to the window, the set-up is seen to its end (its settings written, its errors thrown here).
+        var (engine, selfPlay) = setup.Finish();
+        StartupTrace.Mark("game set up");
         if (!Raylib.IsWindowReady())
         {
+            fonts.Dispose();
             Console.Error.WriteLine("voskar: the window could not be opened (no usable display or OpenGL 3.3); try --headless");
             return NoDisplayStatus;
         }
         options = SizeWindow(options, w, h);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        SetIcon();
+        SetIcon(icon.GetAwaiter().GetResult());
 
         StartupTrace.Mark("icon");
-        using var session = new GameWindow(engine, options, selfPlay);
+        using var session = new GameWindow(engine, options, fonts, selfPlay);
         StartupTrace.Mark("session");
         int status = options.BenchDraw ? session.RunDrawBench() : session.Loop();
         session.Dispose();
@@ -104,9 +99,8 @@ internal static class DesktopHost
         return options;
     }
 
-    private static unsafe void SetIcon()
+    private static unsafe void SetIcon(PictureImage pic)
     {
-        var pic = PictureArt.Draw(PictureArt.WindowIcon);
         var img = Raylib.GenImageColor(pic.Width, pic.Height, Color.Blank);
         fixed (byte* src = pic.Rgba) Buffer.MemoryCopy(src, img.Data, pic.Rgba.Length, pic.Rgba.Length);
         Raylib.SetWindowIcon(img);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using RMesh = Raylib_cs.Mesh;
 
 namespace VoskarGame.Desktop.Render;
@@ -70,15 +69,25 @@ internal static unsafe class GpuMeshes
         return (Vector3.Transform(g.Mesh.Center, world), g.Mesh.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), world);
     }
 
-    /// <summary>Uploads RGBA8 pixels as a texture (repeating, trilinear when mipmapped).</summary>
+    /// <summary>
+    /// Uploads RGBA8 pixels as a texture (repeating, bilinear, and mipmapped when asked: the levels are made here on the
+    /// CPU).
+    /// </summary>
     public static Texture2D UploadTexture(byte[] rgba, int w, int h, bool mipmaps)
+        => mipmaps ? UploadTexture(MipChain.Of(rgba, w, h)) : Upload(rgba, w, h, 1);
+
+    /// <summary>Uploads a picture with all its levels as a texture (repeating, bilinear within a level).</summary>
+    public static Texture2D UploadTexture(MipChain chain) => Upload(chain.Data, chain.Width, chain.Height, chain.Levels);
+
+    private static Texture2D Upload(byte[] data, int w, int h, int levels)
     {
         TextureUploads++;
-        var img = Raylib.GenImageColor(w, h, RColor.Blank);
-        fixed (byte* src = rgba) Buffer.MemoryCopy(src, img.Data, (long)w * h * 4, (long)w * h * 4);
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        if (mipmaps) Raylib.GenTextureMipmaps(ref tex);
+        Texture2D tex;
+        fixed (byte* p = data)
+        {
+            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;

@@ -109,10 +109,10 @@ internal sealed unsafe class Renderer : IDisposable
         var surfaces = Enum.GetValues<Surface>();
         var pixels = SurfaceTextures.Painted();
         // The stains over the walls and ceilings, in the lighting program's second texture.
-        _grime = GpuMeshes.UploadTexture(SurfaceTextures.PaintedGrime(), Grime.Size, Grime.Size, mipmaps: true);
+        _grime = GpuMeshes.UploadTexture(SurfaceTextures.PaintedGrime());
         for (int i = 0; i < surfaces.Length; i++)
         {
-            var tex = GpuMeshes.UploadTexture(pixels[i], SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: true);
+            var tex = GpuMeshes.UploadTexture(pixels[i]);
             _textures[(int)surfaces[i]] = tex;
             var m = Raylib.LoadMaterialDefault();
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;

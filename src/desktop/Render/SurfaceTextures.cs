@@ -14,15 +14,17 @@ internal static class SurfaceTextures
     /// <summary>Opacity of glass, 0 to 1.</summary>
     public const float GlassAlpha = 0.32f;
 
-    private static readonly Lazy<Task<byte[][]>> Painting = new(() => Task.Run(() =>
+    // The smaller levels are made on the workers too, so the drawing thread only uploads.
+    private static readonly Lazy<Task<MipChain[]>> Painting = new(() => Task.Run(() =>
     {
         var surfaces = Enum.GetValues<Surface>();
-        var pixels = new byte[surfaces.Length][];
-        Parallel.For(0, surfaces.Length, i => pixels[i] = Generate(surfaces[i]));
-        return pixels;
+        var chains = new MipChain[surfaces.Length];
+        Parallel.For(0, surfaces.Length, i => chains[i] = MipChain.Of(Generate(surfaces[i]), Size, Size));
+        return chains;
     }));
 
-    private static readonly Lazy<Task<byte[]>> GrimePainting = new(() => Task.Run(() => Grime.Paint()));
+    private static readonly Lazy<Task<MipChain>> GrimePainting =
+        new(() => Task.Run(() => MipChain.Of(Grime.Paint(), Grime.Size, Grime.Size)));
 
     /// <summary>
     /// Starts painting every surface and the grime on the worker threads (pure CPU work), so it overlaps the opening
@@ -34,14 +36,16 @@ internal static class SurfaceTextures
         _ = GrimePainting.Value;
     }
 
-    /// <summary>The pixels of <see cref="Grime"/>'s mask; waits for the painting (starting it if need be).</summary>
-    public static byte[] PaintedGrime() => GrimePainting.Value.GetAwaiter().GetResult();
+    /// <summary>
+    /// <see cref="Grime"/>'s mask with its levels; waits for the painting (starting it if need be).
+    /// </summary>
+    public static MipChain PaintedGrime() => GrimePainting.Value.GetAwaiter().GetResult();
 
     /// <summary>
-    /// The pixels of every surface, in the order of <see cref="Surface"/>'s values; waits for the painting (starting it
-    /// if need be).
+    /// Every surface with its levels, in the order of <see cref="Surface"/>'s values; waits for the painting (starting
+    /// it if need be).
     /// </summary>
-    public static byte[][] Painted() => Painting.Value.GetAwaiter().GetResult();
+    public static MipChain[] Painted() => Painting.Value.GetAwaiter().GetResult();
 
     public static byte[] Generate(Surface surface, int size = Size)
     {

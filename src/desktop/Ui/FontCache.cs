@@ -34,30 +34,65 @@ internal sealed unsafe class FontCache : IDisposable
     /// </summary>
     public static string FileFor(string? fontName) => fontName == "englishfont" ? EnglishFile : KoreanFile;
 
+    // Atlases being rasterised on workers for the glyph set of version _aheadVersion, in the order of _fonts.
+    private Task<FontAtlas?>[]? _ahead;
+    private int _aheadVersion = -1;
+
+    /// <summary>
+    /// Starts rasterising every atlas for the glyphs known now, on worker threads (the window need not be open yet);
+    /// <see cref="Refresh"/> takes them up if the set has not grown meanwhile. Returns at once.
+    /// </summary>
+    public void RasteriseAhead()
+    {
+        DropAhead();
+        var cps = Glyphs.ToArray();
+        _aheadVersion = Glyphs.Version;
+        var files = new Task<byte[]>[2];
+        for (int f = 0; f < 2; f++)
+        {
+            string path = Path.Combine(_folder, f == 0 ? EnglishFile : KoreanFile);
+            files[f] = Task.Run(() => ReadFont(path));
+        }
+        _ahead = new Task<FontAtlas?>[2 * Sizes.Length];
+        for (int f = 0; f < 2; f++)
+            for (int s = 0; s < Sizes.Length; s++)
+            {
+                var file = files[f];
+                int size = Sizes[s];
+                _ahead[f * Sizes.Length + s] = file.ContinueWith(t => FontAtlas.Rasterise(t.Result, size, cps),
+                    CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            }
+    }
+
     /// <summary>Rebuilds the atlases when new characters appeared since the last build.</summary>
     public void Refresh()
     {
         if (_loaded && _version == Glyphs.Version) return;
         Unload();
         var cps = Glyphs.ToArray();
+        var ahead = _aheadVersion == Glyphs.Version ? _ahead : null;
+        if (ahead is null) DropAhead();
+        Host.StartupTrace.Mark(ahead is null ? "fonts: rasterising now" : "fonts: rasterised ahead");
+        _ahead = null;
+        _aheadVersion = -1;
         for (int f = 0; f < 2; f++)
         {
             string path = Path.Combine(_folder, f == 0 ? EnglishFile : KoreanFile);
+            byte[]? data = ahead is null ? ReadFont(path) : null;
             for (int s = 0; s < Sizes.Length; s++)
             {
+                var atlas = ahead is not null
+                    ? ahead[f * Sizes.Length + s].GetAwaiter().GetResult()
+                    : FontAtlas.Rasterise(data!, Sizes[s], cps);
                 Font font;
-                if (File.Exists(path))
+                if (atlas is not null)
                 {
-                    fixed (int* cp = cps)
-                    {
-                        var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-                        fixed (byte* p = bytes) font = Raylib.LoadFontEx((sbyte*)p, Sizes[s], cp, cps.Length);
-                    }
+                    font = atlas.Upload();
                     Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 }
                 else
                 {
-                    if (s == 0) Console.Error.WriteLine($"voskar: font file {path} is missing; using the built-in font");
+                    if (s == 0) Console.Error.WriteLine($"voskar: font file {path} is missing or cannot be read; using the built-in font");
                     font = Raylib.GetFontDefault();
                 }
                 _fonts[f, s] = font;
@@ -65,6 +100,23 @@ internal sealed unsafe class FontCache : IDisposable
         }
         _loaded = true;
         _version = Glyphs.Version;
+    }
+
+    /// <summary>The bytes of a font file; none when it is missing or cannot be read.</summary>
+    private static byte[] ReadFont(string path)
+    {
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
+
+    /// <summary>Lets go of atlases rasterised ahead that will not be used, freeing each once it is done.</summary>
+    private void DropAhead()
+    {
+        if (_ahead is null) return;
+        foreach (var job in _ahead)
+            job.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
+        _ahead = null;
+        _aheadVersion = -1;
     }
 
     /// <summary>
@@ -89,5 +141,9 @@ internal sealed unsafe class FontCache : IDisposable
         _loaded = false;
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        DropAhead();
+        Unload();
+    }
 }

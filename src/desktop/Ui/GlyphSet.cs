@@ -15,7 +15,7 @@ internal sealed class GlyphSet
     public const string KnownTexts =
         "보스카 플레이 설정 나가기 난이도 쉬움 보통 어려움 뒤로 그래픽 낮음 중간 높음 언어 설정 해상도 모드 선택 일반 모드 샌드박스 모드 " +
         "일반적인 모드 위협적입니다 보스카가 당신을 쫓아옵니다 당신은 탈출해야 합니다 평화롭습니다 보스카가 당신을 쫓지 않습니다 " +
-        "당신은 게임을 마음대로 조정할 수 있습니다 잠겨있다 퓨즈를 먼저 연결해야 한다 계속하기 재시작 로딩 중 " +
+        "당신은 게임을 마음대로 조정할 수 있습니다 잠겨있다 퓨즈를 먼저 연결해야 한다 계속하기 재시작 로딩 중 한국어 일시정지 민감도 음악볼륨 게임으로 메인메뉴 샌드박스 설정 보스카 속도 플레이어 투명 보스카 각성 " +
         "·…‘’“”—–×←→↑↓";
 
     private readonly HashSet<int> _codepoints = new();
@@ -32,6 +32,8 @@ internal sealed class GlyphSet
         Add(Flow.BrightnessCalibration.HintEnglish + Flow.BrightnessCalibration.HintKorean + "Done 확인");
         Add(HintLine.Korean);
         Add(Player.CaptionTexts.Glyphs());
+        Add(Flow.LoadingScreen.AllTexts());
+        Add(Fixtures.BookPages.AllTexts());
         Version = 0;
     }
 

@@ -73,7 +73,7 @@ internal static class PictureArt
         "bookpage" => BookPage(),
         "staminaicon" => Icon(p => Polygon(p,
             [V(0.58f, 0.1f), V(0.26f, 0.55f), V(0.48f, 0.55f), V(0.4f, 0.9f), V(0.74f, 0.42f), V(0.52f, 0.42f)])),
-        "titlebackdrop" => Backdrop(title: true),
+        "advertart" => AdvertPicture(),
         "flag_en" => FlagEnglish(),
         "flag_ko" => FlagKorean(),
         WindowIcon => WindowIconPicture(),
@@ -248,57 +248,184 @@ internal static class PictureArt
         return new PictureImage(c.ToRgba8(), size, size, 40);
     }
 
-    private static PictureImage Backdrop(bool title)
+    /// <summary>Size of the advert card's picture, pixels: the shape of the strip the card draws it into.</summary>
+    public const int AdvertWidth = 1280, AdvertHeight = 300;
+
+    /// <summary>
+    /// The advert card's picture: the block at night from across the street. A blue night sky with stars and the moon,
+    /// the roofs of the street behind, the block's front with framed windows (lit rooms behind curtains, a figure or
+    /// two, a television's blue, dark panes catching the sky, the one red window), two street lamps throwing cones and
+    /// pools of light on the pavement, and a low fog.
+    /// </summary>
+    private static PictureImage AdvertPicture()
     {
-        const int w = 1024, h = 576;
+        const int w = AdvertWidth, h = AdvertHeight;
         var c = new PixelCanvas(w, h);
         float aspect = h / (float)w;
-        // Night sky into a sick green haze at the horizon.
+        float ground = aspect * 0.86f;
         c.Paint(_ => -1, p =>
         {
-            float t = p.Y / aspect;
-            var top = new Vector4(0.01f, 0.012f, 0.02f, 1f);
-            var low = title ? new Vector4(0.09f, 0.1f, 0.08f, 1f) : new Vector4(0.05f, 0.04f, 0.04f, 1f);
-            return Vector4.Lerp(top, low, t * t);
+            float t = p.Y / ground;
+            var sky = Vector4.Lerp(new Vector4(0.015f, 0.025f, 0.07f, 1f), new Vector4(0.07f, 0.085f, 0.13f, 1f), t * t);
+            // A faint glow of the moon across the sky round it.
+            float m = MathF.Exp(-Vector2.Distance(p, V(0.86f, 0.05f)) * 9f);
+            return sky + new Vector4(0.05f, 0.05f, 0.045f, 0) * m;
         }, 1f, 0, 0, 1, 1);
-        if (title)
+        for (int i = 0; i < 90; i++)
         {
-            c.Fill(p => Circle(p, V(0.8f, 0.12f), 0.045f), new Vector4(0.8f, 0.78f, 0.66f, 0.85f));
-            c.Fill(p => Circle(p, V(0.8f, 0.12f), 0.1f), new Vector4(0.6f, 0.6f, 0.5f, 0.08f), 40f);
+            var at = V(Render.Noise.Hash(i, 1, 31), Render.Noise.Hash(i, 2, 31) * ground * 0.7f);
+            float b = 0.25f + 0.6f * Render.Noise.Hash(i, 3, 31);
+            c.Paint(q => Circle(q, at, 0.0007f), _ => new Vector4(0.8f, 0.82f, 0.9f, b), 1.5f, at.X - 0.004f,
+                at.Y / aspect - 0.02f, at.X + 0.004f, at.Y / aspect + 0.02f);
         }
-        // The block: six storeys, a stair tower, a roof tank; the 4th-floor window is lit red.
-        var body = new Vector4(0.015f, 0.015f, 0.018f, 1f);
-        float left = title ? 0.18f : 0.05f, right = title ? 0.66f : 0.95f;
-        float roof = title ? 0.12f : 0.05f, ground = aspect - 0.02f;
-        c.Fill(p => Box(p, V((left + right) / 2, (roof + ground) / 2), V((right - left) / 2, (ground - roof) / 2)),
-            body);
-        c.Fill(p => Box(p, V(right - 0.04f, roof - 0.03f), V(0.035f, 0.05f)), body);
-        c.Fill(p => Box(p, V(left + 0.08f, roof - 0.02f), V(0.025f, 0.03f)), body);
-        const int floors = 6, cols = 8;
-        float fh = (ground - roof - 0.03f) / floors, cw = (right - left - 0.04f) / cols;
-        for (int f = 0; f < floors; f++)
-            for (int k = 0; k < cols; k++)
+        c.Fill(q => Circle(q, V(0.86f, 0.05f), 0.017f), new Vector4(0.86f, 0.84f, 0.74f, 1f));
+        c.Fill(q => Circle(q, V(0.866f, 0.046f), 0.014f), new Vector4(0.7f, 0.7f, 0.64f, 0.35f));
+
+        // The street's roofs behind, in three greys of distance, a few windows still lit.
+        for (int i = 0; i < 24; i++)
+        {
+            float x0 = i / 24f - 0.01f, x1 = (i + 1) / 24f + 0.01f;
+            float top = ground - (0.05f + 0.06f * Render.Noise.Hash(i, 7, 3));
+            var col = new Vector4(0.028f, 0.034f, 0.052f, 1f);
+            c.Paint(q => Box(q, V((x0 + x1) / 2, (top + ground) / 2), V((x1 - x0) / 2, (ground - top) / 2)), _ => col,
+                1f, x0, top / aspect, x1, 1);
+            if (Render.Noise.Hash(i, 8, 3) > 0.55f)
             {
-                float cx = left + 0.02f + cw * (k + 0.5f), cy = roof + 0.02f + fh * (f + 0.5f);
-                float lit = Render.Noise.Hash(f, k, title ? 5 : 9);
-                Vector4 col;
-                if (title && f == 2 && k == 5) col = new Vector4(0.55f, 0.05f, 0.03f, 1f);
-                else if (lit > 0.82f) col = new Vector4(0.75f, 0.6f, 0.3f, 1f) * (0.6f + 0.4f * lit);
-                else if (lit > 0.7f) col = new Vector4(0.18f, 0.2f, 0.17f, 1f);
-                else col = new Vector4(0.03f, 0.035f, 0.035f, 1f);
-                col.W = 1f;
-                var half = V(cw * 0.28f, fh * 0.3f);
-                float bx = half.X * 3f, by = half.Y * 3f;
-                c.Paint(p => Box(p, V(cx, cy), half), _ => col, 1f, cx - bx, (cy - by) / aspect, cx + bx,
-                    (cy + by) / aspect);
-                if (col.X > 0.3f)
-                    c.Paint(p => Box(p, V(cx, cy), half * 2.2f), _ => col with { W = 0.07f }, 18f, cx - 3 * bx,
-                        (cy - 3 * by) / aspect, cx + 3 * bx, (cy + 3 * by) / aspect);
+                var lit = V(x0 + (x1 - x0) * (0.3f + 0.4f * Render.Noise.Hash(i, 9, 3)), top + 0.015f);
+                c.Paint(q => Box(q, lit, V(0.003f, 0.004f)), _ => new Vector4(0.6f, 0.45f, 0.22f, 0.8f), 1f,
+                    lit.X - 0.01f, lit.Y / aspect - 0.05f, lit.X + 0.01f, lit.Y / aspect + 0.05f);
             }
-        // Ground fog.
-        c.Paint(_ => -1, p => new Vector4(0.2f, 0.22f, 0.2f, Math.Clamp((p.Y / aspect - 0.8f) * 1.6f, 0, 0.35f)), 1f, 0,
-            0.75f, 1, 1);
+        }
+
+        // The block: its front fills the middle, storey on storey up past the top of the picture.
+        const float left = 0.3f, right = 0.7f;
+        const int floors = 5, cols = 8;
+        float storey = ground / (floors - 0.6f);
+        c.Paint(q => Box(q, V((left + right) / 2, ground / 2), V((right - left) / 2, ground / 2)), q =>
+        {
+            // Stained concrete: streaks running down from the sills.
+            float n = Render.Noise.Value(q.X, q.Y * 0.15f, 256, 5) * 0.6f + Render.Noise.Value(q.X, q.Y, 512, 6) * 0.4f;
+            return (new Vector4(0.045f, 0.045f, 0.05f, 1f) * (0.75f + 0.5f * n)) with { W = 1f };
+        }, 1f, left, 0, right, ground / aspect);
+        float cw = (right - left) / cols;
+        for (int f = 0; f < floors; f++)
+        {
+            float slab = ground - storey * (f + 1) + storey * 0.06f;
+            c.Paint(q => Box(q, V((left + right) / 2, slab), V((right - left) / 2 + 0.004f, storey * 0.035f)),
+                _ => new Vector4(0.07f, 0.07f, 0.075f, 1f), 1f, left - 0.01f, (slab - 0.02f) / aspect, right + 0.01f,
+                (slab + 0.02f) / aspect);
+            for (int k = 0; k < cols; k++)
+                Window(c, V(left + cw * (k + 0.5f), ground - storey * (f + 0.45f)), V(cw * 0.3f, storey * 0.26f),
+                    f, k, aspect);
+        }
+        // The gate at the foot of the block, lit from above.
+        var gate = V(0.5f, ground - storey * 0.2f);
+        c.Paint(q => Box(q, gate, V(cw * 0.45f, storey * 0.2f)), q =>
+        {
+            float bars = MathF.Abs(MathF.Sin(q.X * 900f)) > 0.85f ? 0.02f : 0.06f;
+            return new Vector4(bars * 1.2f, bars, bars * 0.8f, 1f);
+        }, 1f, gate.X - cw, (gate.Y - storey * 0.25f) / aspect, gate.X + cw, (gate.Y + storey * 0.25f) / aspect);
+
+        // The pavement and the kerb.
+        c.Paint(_ => -1, q => (new Vector4(0.05f, 0.05f, 0.055f, 1f) * (0.85f + 0.3f * Render.Noise.Value(q.X,
+            q.Y, 256, 11))) with
+        { W = 1f }, 1f, 0, ground / aspect, 1, 1);
+        c.Paint(q => Box(q, V(0.5f, ground + 0.004f), V(0.6f, 0.0015f)), _ => new Vector4(0.1f, 0.1f, 0.1f, 1f), 1f, 0,
+            ground / aspect - 0.02f, 1, ground / aspect + 0.04f);
+
+        // Street lamps: a pole, a hood, a cone of light in the fog and a pool on the pavement.
+        foreach (float x in (ReadOnlySpan<float>)[0.17f, 0.83f])
+        {
+            var head = V(x, ground * 0.32f);
+            var warm = new Vector4(1f, 0.78f, 0.45f, 1f);
+            c.Paint(q =>
+            {
+                // A soft cone widening to the pavement.
+                float t = (q.Y - head.Y) / (ground - head.Y);
+                return t < 0 || t > 1.05f ? 1f : MathF.Abs(q.X - x) - (0.008f + t * 0.075f);
+            }, q =>
+            {
+                float t = Math.Clamp((q.Y - head.Y) / (ground - head.Y), 0, 1);
+                float edge = 1f - Math.Clamp(MathF.Abs(q.X - x) / (0.008f + t * 0.075f), 0, 1);
+                return warm with { W = 0.16f * edge * (1.1f - t * 0.6f) };
+            }, 40f, x - 0.1f, head.Y / aspect, x + 0.1f, 1);
+            c.Paint(q => (MathF.Sqrt(MathF.Pow((q.X - x) / 0.11f, 2) + MathF.Pow((q.Y - ground - 0.012f) / 0.012f, 2)) - 1f) * 0.01f,
+                q => warm with
+                {
+                    W = 0.3f * (1f - Math.Clamp(Vector2.Distance(new Vector2((q.X - x) / 0.11f,
+                    (q.Y - ground - 0.012f) / 0.012f), Vector2.Zero), 0, 1))
+                }, 1f, x - 0.12f, ground / aspect, x + 0.12f, 1);
+            c.Paint(q => Segment(q, V(x, head.Y), V(x, ground + 0.01f), 0.0022f), _ => new Vector4(0.015f, 0.015f,
+                0.018f, 1f), 1f, x - 0.01f, 0, x + 0.01f, 1);
+            c.Paint(q => Segment(q, V(x - 0.012f, head.Y - 0.002f), V(x + 0.012f, head.Y - 0.002f), 0.004f),
+                _ => new Vector4(0.02f, 0.02f, 0.022f, 1f), 1f, x - 0.02f, 0, x + 0.02f, head.Y / aspect + 0.05f);
+            c.Paint(q => Circle(q, head + V(0, 0.002f), 0.004f), _ => new Vector4(1f, 0.92f, 0.7f, 1f), 1f, x - 0.01f, 0,
+                x + 0.01f, head.Y / aspect + 0.05f);
+            c.Paint(q => Circle(q, head, 0.03f), q => warm with { W = 0.35f * MathF.Exp(-Vector2.Distance(q, head) * 120f) },
+                1f, x - 0.04f, 0, x + 0.04f, head.Y / aspect + 0.15f);
+        }
+
+        // Low fog over the street.
+        c.Paint(_ => -1, q => new Vector4(0.16f, 0.18f, 0.2f, Math.Clamp((q.Y / aspect - 0.7f) * 1.2f, 0, 0.3f)), 1f, 0,
+            0.65f, 1, 1);
         return new PictureImage(c.ToRgba8(), w, h);
+    }
+
+    /// <summary>
+    /// One window of the block's front at <paramref name="at"/>, <paramref name="half"/> its half size: a frame with a
+    /// cross bar, and behind the glass what storey <paramref name="floor"/>, column <paramref name="col"/> holds.
+    /// </summary>
+    private static void Window(PixelCanvas c, Vector2 at, Vector2 half, int floor, int col, float aspect)
+    {
+        float x0 = at.X - half.X * 1.6f, x1 = at.X + half.X * 1.6f;
+        float y0 = (at.Y - half.Y * 1.6f) / aspect, y1 = (at.Y + half.Y * 1.6f) / aspect;
+        float roll = Render.Noise.Hash(floor, col, 17);
+        bool red = floor == 3 && col == 5;
+        bool lit = red || roll > 0.62f;
+        bool tv = !lit && roll > 0.52f;
+        // Warm or cooler lamps, brighter towards the sill where the lamp stands.
+        var room = red ? new Vector4(0.62f, 0.06f, 0.03f, 1f)
+            : lit ? Vector4.Lerp(new Vector4(0.78f, 0.55f, 0.25f, 1f), new Vector4(0.7f, 0.66f, 0.52f, 1f),
+                Render.Noise.Hash(floor, col, 18))
+            : tv ? new Vector4(0.12f, 0.18f, 0.32f, 1f) : new Vector4(0.025f, 0.03f, 0.045f, 1f);
+        bool figure = lit && !red && Render.Noise.Hash(floor, col, 19) > 0.78f;
+        float curtains = lit ? 0.25f + 0.2f * Render.Noise.Hash(floor, col, 20) : 0.15f;
+        c.Paint(q => Box(q, at, half), q =>
+        {
+            float u = (q.X - at.X) / half.X, v = (q.Y - at.Y) / half.Y;
+            var col4 = room * (0.75f + 0.35f * (v * 0.5f + 0.5f));
+            // Dark panes catch a little of the sky at their top.
+            if (!lit && !tv) col4 += new Vector4(0.03f, 0.035f, 0.05f, 0) * Math.Clamp(-v, 0, 1);
+            // Curtains drawn part-way from each side, with folds.
+            float side = 1f - MathF.Abs(u);
+            if (side < curtains)
+            {
+                float fold = 0.8f + 0.2f * MathF.Sin(u * 40f);
+                col4 = (lit ? room * 0.55f : room * 0.8f) * fold;
+            }
+            // Somebody standing in the room: a head and shoulders against the lamp.
+            if (figure)
+            {
+                var f = new Vector2(u * half.X, v * half.Y) - new Vector2(half.X * 0.15f, half.Y * 0.05f);
+                float d = MathF.Min(Vector2.Distance(f, new Vector2(0, -half.Y * 0.25f)) - half.Y * 0.22f,
+                    Box(f, new Vector2(0, half.Y * 0.55f), new Vector2(half.X * 0.38f, half.Y * 0.45f), half.X * 0.2f));
+                if (d < 0) col4 = new Vector4(0.03f, 0.02f, 0.02f, 1f);
+            }
+            return col4 with { W = 1f };
+        }, 1f, x0, y0, x1, y1);
+        // The frame and its cross bar.
+        var frame = new Vector4(0.09f, 0.085f, 0.08f, 1f);
+        c.Paint(q => MathF.Abs(Box(q, at, half)) - half.X * 0.08f, _ => frame, 1f, x0, y0, x1, y1);
+        c.Paint(q => MathF.Min(Box(q, at, V(half.X * 0.05f, half.Y)), Box(q, at - V(0, half.Y * 0.25f),
+            V(half.X, half.Y * 0.05f))), _ => frame, 1f, x0, y0, x1, y1);
+        // A sill below, and the lit room's light spilling on the wall round it.
+        c.Paint(q => Box(q, at + V(0, half.Y * 1.12f), V(half.X * 1.2f, half.Y * 0.08f)),
+            _ => new Vector4(0.08f, 0.08f, 0.085f, 1f), 1f, x0, y0, x1, y1 + 0.05f);
+        if (lit)
+            c.Paint(q => Box(q, at, half * 1.5f), q => room with
+            {
+                W = 0.12f * MathF.Exp(-MathF.Max(0, Box(q, at, half)) * 160f)
+            }, 1f, x0, y0, x1, y1);
     }
 
     /// <summary>The window icon drawn at <paramref name="size"/> pixels a side (the release's icon files).</summary>

@@ -348,11 +348,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         var card = new Rectangle(w * 0.5f - 700 * k, h * 0.5f - 330 * k, 1400 * k, 660 * k);
         var (panel, border) = PictureOf(Art.Panel.Name);
         DrawNineSlice(panel, border, card, k, RColor.White);
-        var (backdrop, _) = PictureOf(Art.TitleBackdrop.Name);
+        var (picture, _) = PictureOf(Art.AdvertArt.Name);
+        // Drawn at its own shape: the picture is painted for this strip of the card.
         var art = new Rectangle(card.X + 60 * k, card.Y + 60 * k, card.Width - 120 * k, 300 * k);
-        Raylib.DrawTexturePro(backdrop,
-            new Rectangle(0, backdrop.Height * 0.2f, backdrop.Width,
-                backdrop.Height * 0.55f), art, Vector2.Zero, 0, new RColor(255, 255, 255, 220));
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, picture.Height), art, Vector2.Zero, 0,
+            RColor.White);
         DrawText(ad.Title, "englishfont", new Rectangle(card.X, card.Y + 380 * k, card.Width, 110 * k), 96 * k,
             new RColor(225, 215, 195, 255));
         DrawText(ad.Line, "englishfont", new Rectangle(card.X, card.Y + 490 * k, card.Width, 60 * k), 40 * k,
@@ -386,9 +386,16 @@ internal sealed unsafe class UiRenderer : IDisposable
         var c = new Vector2(w * 0.5f, h * 0.5f);
         var (tex, _) = PictureOf(Art.Interact.Name);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
-            new Rectangle(c.X - s / 2, c.Y - s / 2, s, s), Vector2.Zero, 0, new RColor(245, 235, 215, 215));
-        var box = new Rectangle(c.X - 80 * k, c.Y + s / 2 + 2 * k, 160 * k, 36 * k);
-        DrawText(keyName, "englishfont", box, 30 * k, new RColor(245, 235, 215, 235));
+            new Rectangle(c.X - s / 2, c.Y - s / 2, s, s), Vector2.Zero, 0, new RColor(245, 235, 215, 235));
+        if (keyName.Length == 0) return;
+        // The key's name sits on the captions' dark plate: under the torch's spot a light letter alone is lost.
+        float size = 28 * k;
+        if (!_utf8.TryGetValue(keyName, out var bytes)) _utf8[keyName] = bytes = Encoding.UTF8.GetBytes(keyName + "\0");
+        var f = _fonts.Pick("englishfont", size);
+        var (pens, ink) = TextLayout.Place(new FontMetrics(f), [keyName], size,
+            new Rect(c.X - 80 * k, c.Y + s / 2 + 4 * k, 160 * k, size), TextAlign.Center, 0.5f);
+        DrawPlate(ink, size * 0.3f, new RColor(8, 7, 6, 200));
+        DrawLines(f, [bytes], pens, size, new RColor(245, 235, 215, 255));
     }
 
     public void Dispose()

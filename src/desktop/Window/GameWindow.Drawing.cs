@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using VoskarGame.Desktop.Dev;
+using VoskarGame.Desktop.Host;
 using VoskarGame.Desktop.Input;
 using VoskarGame.Desktop.Render;
 using VoskarGame.Desktop.Ui;
@@ -15,6 +16,14 @@ namespace VoskarGame.Desktop.Window;
 /// </summary>
 internal sealed partial class GameWindow
 {
+    /// <summary>The scene whose first frame is being drawn, for VOSKAR_STARTUP_TRACE; null after it.</summary>
+    private string? _traceFrameOf;
+
+    private void TraceFirstFrame(string stage)
+    {
+        if (_traceFrameOf is { } name) StartupTrace.Mark($"{name}'s first frame: {stage}");
+    }
+
     /// <summary>
     /// One whole frame onto the window: the 3D view (unless <paramref name="draw3D"/> is false), then the interface
     /// over it.
@@ -26,6 +35,7 @@ internal sealed partial class GameWindow
             var (vw, vh) = q.ViewSize(ww, wh);
             _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
         }
+        TraceFirstFrame("3D");
         float brightness = Flow.StoredChoices.Brightness(_engine.Settings);
         if (GammaPass.Needed(brightness))
         {
@@ -38,9 +48,12 @@ internal sealed partial class GameWindow
             Raylib.BeginDrawing();
             DrawFrame(scene, q, ww, wh, draw3D);
         }
+        TraceFirstFrame("interface");
         _renderer.Timings.Begin("swap");
         Raylib.EndDrawing();
         _renderer.Timings.End();
+        TraceFirstFrame("shown");
+        _traceFrameOf = null;
     }
 
     /// <summary>

@@ -55,9 +55,10 @@ internal sealed partial class GameWindow : IDisposable
 
     /// <param name="engine">The engine the game runs on.</param>
     /// <param name="options">The command line.</param>
+    /// <param name="fonts">The game's fonts (their atlases perhaps on their way); the window owns them from now on.</param>
     /// <param name="selfPlay">With <c>--autoplay</c> or <c>--soak</c>: the run that plays in this window; the loop ends
     /// when it is done.</param>
-    public GameWindow(Engine engine, GameOptions options, SelfPlay? selfPlay = null)
+    public GameWindow(Engine engine, GameOptions options, FontCache fonts, SelfPlay? selfPlay = null)
     {
         _engine = engine;
         _dev = new DevHooks(engine, options);
@@ -80,7 +81,7 @@ internal sealed partial class GameWindow : IDisposable
         _renderer = new Renderer();
         _renderer.WorldMarks = () => OfferMarks.DrawOutline(Offered());
         StartupTrace.Mark("renderer");
-        _fonts = new FontCache(Path.Combine(AppContext.BaseDirectory, "fonts"), new GlyphSet());
+        _fonts = fonts;
         StartupTrace.Mark("fonts");
         _ui = new UiRenderer(_fonts);
         StartupTrace.Mark("interface");
@@ -111,6 +112,7 @@ internal sealed partial class GameWindow : IDisposable
 
             var scene = _engine.ActiveScene;
             TrackScene(scene);
+            TraceFirstFrame("fonts");
             UpdateCursor(scene);
             float dt = Raylib.GetFrameTime();
             _mapper.Bindings = _engine.Settings;
@@ -125,6 +127,7 @@ internal sealed partial class GameWindow : IDisposable
 
             scene = _engine.ActiveScene;
             TrackScene(scene);
+            TraceFirstFrame("stepped");
             if (_audio is null && _soundStart.Settled(out var backend, out var why))
                 _audio = new AudioOutput(_engine, backend, why);
             _audio?.Update(scene);
@@ -132,6 +135,7 @@ internal sealed partial class GameWindow : IDisposable
             UpdateHintLabel();
 
             PlaceView(scene);
+            TraceFirstFrame("sound and view");
 
             var q = QualityProfile.For(_engine.Display.QualityLevel);
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -169,6 +173,7 @@ internal sealed partial class GameWindow : IDisposable
     {
         if (ReferenceEquals(scene, _scene)) return;
         _scene = scene;
+        _traceFrameOf = scene?.Name;
         _player = scene?.ComponentsOf<FirstPersonInput>().FirstOrDefault();
         _hintLabel = scene?.Find(HintLine.ObjectName)?.GetComponent<Label>();
         _record = DesktopOverlay.Record(scene);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using VoskarGame.State;
 
 namespace VoskarGame.Flow;
@@ -96,5 +97,31 @@ public readonly record struct EscapeProgress(int TapesInCase, bool DuctTapeInHan
                 if (!IsDone(step)) return step;
             return EscapeStep.Street;
         }
+    }
+}
+
+/// <summary>
+/// What the escape's record forgets and the player does not: the hand's flag clears when the duct tape is dropped
+/// again, but the tape has been found all the same, and no card or line of the game takes that step back. Kept beside
+/// the level's record for as long as it lives, so a new level starts afresh.
+/// </summary>
+public static class EscapeMemory
+{
+    private sealed class Seen
+    {
+        public bool DuctTape;
+    }
+
+    private static readonly ConditionalWeakTable<DataController, Seen> Records = new();
+
+    /// <summary>
+    /// Whether the duct tape of the level behind <paramref name="d"/> is found now or was at an earlier call. The goal
+    /// line and the pause card ask it every frame of play, which is what keeps the memory whole. Allocates nothing
+    /// after the level's first call.
+    /// </summary>
+    public static bool DuctTapeFound(DataController d)
+    {
+        var seen = Records.GetValue(d, static _ => new Seen());
+        return seen.DuctTape |= EscapeProgress.Of(d).DuctTapeFound;
     }
 }

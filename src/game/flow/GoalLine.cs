@@ -80,7 +80,6 @@ public sealed class GoalLine : Component
 
     private bool _started;
     private int _progress;
-    private bool _tapeHeld;
     private float _left;
     private Vector4 _colour, _plate;
 
@@ -93,10 +92,9 @@ public sealed class GoalLine : Component
 
     protected override void Update()
     {
-        // The duct tape counts once it has been in hand: dropping it again is no step back worth a line.
+        // The duct tape counts once found: dropping it again is no step back worth a line.
         var p = EscapeProgress.Of(dc);
-        _tapeHeld |= p.DuctTapeInHand;
-        int progress = p.TapesInCase + (_tapeHeld ? 8 : 0) + (p.FuseMended ? 16 : 0) + (p.SwitchThrown ? 32 : 0);
+        int progress = p.TapesInCase + (EscapeMemory.DuctTapeFound(dc) ? 8 : 0) + (p.FuseMended ? 16 : 0) + (p.SwitchThrown ? 32 : 0);
         if (!_started)
         {
             // Play begins when the intro has handed the player back.

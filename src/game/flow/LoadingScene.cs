@@ -67,6 +67,9 @@ public sealed class LoadingScreen : Component
         ("The books of the block remember what happened here.", "건물의 책들은 이곳에서 일어난 일을 기억합니다."),
     ];
 
+    /// <summary>Every hint in both languages, for the fonts.</summary>
+    public static string AllTexts() => string.Concat(Hints.Select(h => h.English + h.Korean));
+
     private float _elapsed;
 
     /// <summary>The bar's fill, 0 to 1.</summary>

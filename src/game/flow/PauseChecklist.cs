@@ -22,17 +22,12 @@ public sealed class PauseChecklist : Component
     /// <summary>
     /// The card's text for the state of <paramref name="d"/>; English when <paramref name="english"/>, else Korean.
     /// </summary>
-    public static string For(DataController d, bool english) => For(d, english, tapeFound: false);
-
-    /// <summary>
-    /// As <see cref="For(DataController, bool)"/>, with the duct tape counted found once it has been in hand
-    /// (<paramref name="tapeFound"/>): dropping it again undoes no step of the escape.
-    /// </summary>
-    public static string For(DataController d, bool english, bool tapeFound)
+    /// <remarks>The duct tape stays ticked once found (<see cref="EscapeMemory"/>): dropping it again undoes no step.</remarks>
+    public static string For(DataController d, bool english)
     {
         var p = EscapeProgress.Of(d);
         int tapes = p.TapesInCase;
-        tapeFound |= p.DuctTapeFound;
+        bool tapeFound = EscapeMemory.DuctTapeFound(d);
         string Mark(EscapeStep step) => (step == EscapeStep.DuctTape ? tapeFound : p.IsDone(step)) ? Done : ToDo;
         string gate = p.IsDone(EscapeStep.Throw) ? Next : ToDo;
         return english
@@ -42,27 +37,26 @@ public sealed class PauseChecklist : Component
 
     protected override void Update()
     {
-        // Watched while the menu is shut too: the tape may be picked up and dropped between two pauses.
-        _tapeFound |= dc.ducttapeget;
+        // Asked while the menu is shut too: the tape may be picked up and dropped between two pauses.
+        bool tapeFound = EscapeMemory.DuctTapeFound(dc);
         if (!UISystem.IsVisible(text)) return;
         bool english = Engine.Settings.GetInt(SettingKeys.English) == 1;
         // Made again only when something it shows has changed, not on every frame of an open menu.
-        int state = State(dc, english);
+        int state = State(dc, english, tapeFound);
         if (state == _shownState) return;
         _shownState = state;
-        string s = For(dc, english, _tapeFound);
+        string s = For(dc, english);
         if (text.Text != s) text.Text = s;
     }
 
     private int _shownState = -1;
-    private bool _tapeFound;
 
     /// <summary>Everything the card shows, and the language, as one number.</summary>
-    private int State(DataController d, bool english)
+    private static int State(DataController d, bool english, bool tapeFound)
     {
         int bits = 0;
         var p = EscapeProgress.Of(d);
-        foreach (bool b in (ReadOnlySpan<bool>)[p.DuctTapeFound, p.FuseMended, p.SwitchThrown, english, _tapeFound])
+        foreach (bool b in (ReadOnlySpan<bool>)[tapeFound, p.FuseMended, p.SwitchThrown, english])
             bits = bits << 1 | (b ? 1 : 0);
         return bits << 3 | p.TapesInCase;
     }

@@ -40,6 +40,30 @@ public class TextTests
         Assert.False(set.Add("The quick brown fox: 0123456789!?"));
     }
 
+    // Regression: the title's "한국어" and the books' pages were missing from the known texts, so the fonts rasterised
+    // before the window opened were thrown away and made again on the title's first frame, and again on the level's.
+    [Theory]
+    [InlineData(GameScenes.Title, 0)]
+    [InlineData(GameScenes.Title, 1)]
+    [InlineData(GameScenes.InGame, 0)]
+    [InlineData(GameScenes.InGame, 1)]
+    [InlineData(GameScenes.Loading, 0)]
+    [InlineData(GameScenes.Ending, 0)]
+    [InlineData(GameScenes.Ending, 1)]
+    public void Each_scene_in_either_language_needs_no_glyph_beyond_the_known_ones(string name, int english)
+    {
+        var engine = TestEngine.Create();
+        engine.Settings.SetInt(VoskarGame.State.SettingKeys.English, english);
+        GameScenes.Start(engine, scene: name);
+        var host = new HeadlessHost(engine, TestEngine.Frame);
+        host.Step(3);
+        var set = new GlyphSet();
+        var missing = engine.ActiveScene!.ComponentsOf<Label>().SelectMany(l => l.Text ?? "")
+            .Where(c => c >= ' ' && !set.Contains(c)).Distinct();
+        Assert.Equal("", string.Concat(missing));
+        Assert.False(set.AddScene(engine.ActiveScene!));
+    }
+
     [Theory]
     [InlineData("a\r\nb\r\nc", 3)]
     [InlineData("one line", 1)]
