@@ -101,6 +101,7 @@ internal sealed unsafe class Renderer : IDisposable
     public Renderer()
     {
         _drawnByChunks = r => r.GameObject.IsStatic && IsInChunks(r);
+        _sunlit = Sunlit;
         _depth = LitProgram.Load(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
         _composite = LitProgram.Load(Shaders.CompositeVertex, Shaders.CompositeFragment, "composite");
         _uTexel = Raylib.GetShaderLocation(_composite, "texel");
@@ -605,8 +606,21 @@ internal sealed unsafe class Renderer : IDisposable
         if (!_shadows.HasWhole) return default;
         if (q.StaticShadows) return _shadows.WholeDepth;
         bool outsideSeen = _activeMap is null || _cells.Reached(_activeMap.OutsideCell);
-        return outsideSeen ? _shadows.WholeWithMovers(_movers, _depthMaterial) : default;
+        return outsideSeen ? _shadows.WholeWithMovers(_movers, _depthMaterial, _sunlit) : default;
     }
+
+    /// <summary>Whether a mover stands in the open, where the sun's light and so its shadow fall.</summary>
+    private bool Sunlit(MoverGroup g)
+    {
+        if (_activeMap is null) return true;
+        var (centre, radius, _) = GpuMeshes.Placement(g);
+        StaticBatcher.CellsTouching(_activeMap, centre - new Vector3(radius), centre + new Vector3(radius),
+            StaticBatcher.CellReach, _sunlitCells);
+        return _sunlitCells.Count == 0 || _sunlitCells.Contains(_activeMap.OutsideCell);
+    }
+
+    private readonly List<int> _sunlitCells = new();
+    private readonly Func<MoverGroup, bool> _sunlit;
 
     /// <summary>
     /// Hands the program the frame's lights: sun and its shadow map, ambient, fog, flashlight, the key lamp's and the

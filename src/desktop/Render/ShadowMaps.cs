@@ -56,13 +56,15 @@ internal sealed class ShadowMaps : IDisposable
     }
 
     /// <summary>
-    /// The whole-level map with the movers it sees drawn over a copy of it (the same projection), redrawn only when one
-    /// of them moved, changed or left; the static map itself when it sees no mover. Call after <see cref="EnsureWhole"/>.
+    /// The whole-level map with the movers the sun lights (<paramref name="sunlit"/>: those out in the open, since its
+    /// light falls on nothing else) drawn over a copy of it (the same projection), redrawn only when one of them moved,
+    /// changed or left; the static map itself when there is none. Call after <see cref="EnsureWhole"/>.
     /// </summary>
-    public Texture2D WholeWithMovers(MoverGroups movers, RMaterial depth)
+    public Texture2D WholeWithMovers(MoverGroups movers, RMaterial depth, Func<MoverGroup, bool> sunlit)
     {
         if (!HasWhole) return default;
-        long stamp = ShadowStamp.Of(WholeViewProjection, HashCode.Combine(_wholeKey), movers.Groups, out int casters);
+        long stamp = ShadowStamp.Of(WholeViewProjection, HashCode.Combine(_wholeKey), movers.Groups, out int casters,
+            sunlit);
         if (casters == 0) return _whole.Rt.Depth;
         if (_sunMovers.Size == _whole.Size && _sunMovers.Stamp == stamp) return _sunMovers.Rt.Depth;
         _sunMovers.Ensure(_whole.Size);
@@ -77,7 +79,8 @@ internal sealed class ShadowMaps : IDisposable
         Raylib.EndShaderMode();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-        DrawCasters(_sunMovers, WholeViewProjection, Frustum.From(WholeViewProjection), [], movers, depth, clear: false);
+        DrawCasters(_sunMovers, WholeViewProjection, Frustum.From(WholeViewProjection), [], movers, depth, clear: false,
+            only: sunlit);
         return _sunMovers.Rt.Depth;
     }
 
@@ -103,7 +106,8 @@ internal sealed class ShadowMaps : IDisposable
 
     private void DrawCasters(ShadowTarget target, Matrix4x4 lightVP, Frustum lightFrustum,
         IReadOnlyList<Renderer.GpuChunk> chunks,
-        MoverGroups? movers, RMaterial depth, Func<Renderer.GpuChunk, bool>? near = null, bool clear = true)
+        MoverGroups? movers, RMaterial depth, Func<Renderer.GpuChunk, bool>? near = null, bool clear = true,
+        Func<MoverGroup, bool>? only = null)
     {
         Redraws++;
         Raylib.BeginTextureMode(target.Rt);
@@ -121,7 +125,7 @@ internal sealed class ShadowMaps : IDisposable
         if (movers is not null)
             foreach (var g in movers.Groups)
             {
-                if (!ShadowStamp.Casts(g) || !GpuMeshes.Ensure(g)) continue;
+                if (!ShadowStamp.Casts(g) || (only is not null && !only(g)) || !GpuMeshes.Ensure(g)) continue;
                 var (centre, radius, world) = GpuMeshes.Placement(g);
                 if (!lightFrustum.Sees(centre, radius)) continue;
                 Raylib.DrawMesh(g.Gpu, depth, GlMath.FromNumerics(world));

@@ -17,10 +17,12 @@ internal static class ShadowStamp
     public static bool Casts(MoverGroup g) => g.CastShadows && g.Surface != Surface.Glass && g.Mesh.VertexCount > 0;
 
     /// <summary>
-    /// The stamp of a map drawn with <paramref name="lightVP"/> over <paramref name="movers"/>; never 0 (the mark of a
-    /// map that holds nothing yet). <paramref name="casters"/>: how many movers it sees.
+    /// The stamp of a map drawn with <paramref name="lightVP"/> over <paramref name="movers"/> (those of them
+    /// <paramref name="only"/> lets in); never 0 (the mark of a map that holds nothing yet). <paramref name="casters"/>:
+    /// how many movers it sees.
     /// </summary>
-    public static long Of(Matrix4x4 lightVP, int salt, IReadOnlyList<MoverGroup> movers, out int casters)
+    public static long Of(Matrix4x4 lightVP, int salt, IReadOnlyList<MoverGroup> movers, out int casters,
+        Func<MoverGroup, bool>? only = null)
     {
         var frustum = Frustum.From(lightVP);
         var h = new HashCode();
@@ -30,7 +32,7 @@ internal static class ShadowStamp
         for (int i = 0; i < movers.Count; i++)
         {
             var g = movers[i];
-            if (!Casts(g)) continue;
+            if (!Casts(g) || (only is not null && !only(g))) continue;
             var (centre, radius, world) = GpuMeshes.Placement(g);
             if (!frustum.Sees(centre, radius)) continue;
             casters++;
