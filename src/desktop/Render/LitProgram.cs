@@ -20,9 +20,10 @@ internal sealed unsafe class LitProgram
     public int RimSet = -1;
     public Vector3 SunSet;
 
-    public static LitProgram Compile(bool vertexLit, int shadowMode, int lamps, bool lampShadow, bool torchShadow)
+    public static LitProgram Compile(bool vertexLit, int shadowMode, int lamps, bool lampShadow, bool torchShadow,
+        bool torchOff)
     {
-        var (vs, fs) = Shaders.Lit(vertexLit, shadowMode, lamps, lampShadow, torchShadow);
+        var (vs, fs) = Shaders.Lit(vertexLit, shadowMode, lamps, lampShadow, torchShadow, torchOff);
         var sh = Load(vs, fs, "lighting");
         sh.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(sh, "shadowMap");
         // The key light's map rides in the emission slot, which no surface uses.

@@ -133,20 +133,24 @@ internal sealed unsafe class Renderer : IDisposable
     /// The lighting program of <paramref name="q"/> for a frame: with the sun's taps (<paramref name="sunShadow"/>, when
     /// the quality has a sun map and the frame uses it) and the key lamp's and the torch's maps as the frame has them.
     /// </summary>
-    private static ProgramKey KeyOf(QualityProfile q, bool sunShadow, bool lampShadow, bool torchShadow) => new(
+    private static ProgramKey KeyOf(QualityProfile q, bool sunShadow, bool lampShadow, bool torch) => new(
         q.VertexLit, sunShadow && q.ShadowMapSize > 0 ? (q.SoftShadows ? 2 : 1) : 0,
-        Math.Min(q.MaxLamps, LampSelection.PerDraw), lampShadow && !q.VertexLit, torchShadow && !q.VertexLit);
+        Math.Min(q.MaxLamps, LampSelection.PerDraw), lampShadow && HasLocalShadows(q), torch && HasLocalShadows(q),
+        !torch && !q.VertexLit);
+
+    /// <summary>Whether <paramref name="q"/> gives the key lamp and the torch shadow maps.</summary>
+    private static bool HasLocalShadows(QualityProfile q) => q.LocalShadowSize > 0 && !q.VertexLit;
 
     private readonly record struct ProgramKey(bool VertexLit, int ShadowMode, int Lamps, bool LampShadow,
-        bool TorchShadow);
+        bool TorchShadow, bool TorchOff);
 
     /// <summary>Every program a frame at <paramref name="q"/> may use.</summary>
     private static IEnumerable<ProgramKey> KeysOf(QualityProfile q)
     {
-        bool local = q.LocalShadowSize > 0 && !q.VertexLit;
+        bool local = HasLocalShadows(q);
         foreach (bool sun in q.StaticShadows || q.ShadowMapSize == 0 ? [true] : new[] { true, false })
             foreach (bool lamp in local ? new[] { true, false } : [false])
-                foreach (bool torch in local ? new[] { true, false } : [false])
+                foreach (bool torch in q.VertexLit ? [true] : new[] { true, false })
                     yield return KeyOf(q, sun, lamp, torch);
     }
 
@@ -177,7 +181,7 @@ internal sealed unsafe class Renderer : IDisposable
         // A scene without a sun needs the program without its taps, which a quality's set may not hold.
         if (!_programs.TryGetValue(key, out var p))
             _programs[key] = p = LitProgram.Compile(key.VertexLit, key.ShadowMode, key.Lamps, key.LampShadow,
-                key.TorchShadow);
+                key.TorchShadow, key.TorchOff);
         return p;
     }
 
@@ -192,7 +196,8 @@ internal sealed unsafe class Renderer : IDisposable
     {
         foreach (var k in KeysOf(q))
             if (!_programs.ContainsKey(k))
-                _programs[k] = LitProgram.Compile(k.VertexLit, k.ShadowMode, k.Lamps, k.LampShadow, k.TorchShadow);
+                _programs[k] = LitProgram.Compile(k.VertexLit, k.ShadowMode, k.Lamps, k.LampShadow, k.TorchShadow,
+                    k.TorchOff);
     }
 
     /// <summary>Compiles the lighting programs of every quality now, so no frame in play waits for one.</summary>
@@ -378,7 +383,7 @@ internal sealed unsafe class Renderer : IDisposable
         var local = DrawLocalShadows(q, eye, Vector3.Normalize(ct.Right), Vector3.Normalize(ct.Up));
         Timings.End();
 
-        UseProgram(q, KeyOf(q, sunMap.Id != 0, local.LampMap.Id != 0, local.TorchMap.Id != 0));
+        UseProgram(q, KeyOf(q, sunMap.Id != 0, local.LampMap.Id != 0, _lamps.Spot is not null));
         SetFrameLights(_outdoor, scene, eye, time, sunMap, local);
         if (_indoor != _outdoor) SetFrameLights(_indoor, scene, eye, time, sunMap, local);
 
@@ -497,7 +502,7 @@ internal sealed unsafe class Renderer : IDisposable
     private LocalShadows DrawLocalShadows(QualityProfile q, Vector3 eye, Vector3 camRight, Vector3 camUp)
     {
         var found = default(LocalShadows);
-        if (q.LocalShadowSize <= 0 || q.VertexLit) return found;
+        if (!HasLocalShadows(q)) return found;
         StaticBatcher.CellsTouching(_activeMap, eye, eye, 0f, _moverCells);
         if (_lamps.KeyLamp(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells)) is { } lamp)
         {

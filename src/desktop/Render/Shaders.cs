@@ -14,22 +14,25 @@ internal static class Shaders
     /// ambient light at the vertices and leaves to each pixel only the texture, one shadow tap, the lamps, the
     /// flashlight without its gloss and the fog; otherwise everything is lit per pixel with the full model. <paramref
     /// name="shadowMode"/>: the sun's shadow, 0 none, 1 one tap, 2 four taps. <paramref name="lampShadow"/> and
-    /// <paramref name="torchShadow"/> (the full model only): the key lamp's and the torch's shadow maps are read.
+    /// <paramref name="torchShadow"/> (the full model only): the key lamp's and the torch's shadow maps are read;
+    /// <paramref name="torchOff"/> (likewise): the program is for frames without the torch and leaves its light out.
     /// </summary>
     /// <remarks>
     /// Each shadow is compiled in or out rather than switched by a uniform: a software rasteriser runs both sides of a
     /// branch for every pixel, so a tap behind an "off" switch still costs what a tap costs.
     /// </remarks>
     public static (string Vertex, string Fragment) Lit(bool vertexLit, int shadowMode, int lamps,
-        bool lampShadow = false, bool torchShadow = false) =>
+        bool lampShadow = false, bool torchShadow = false, bool torchOff = false) =>
         vertexLit ? (Header(shadowMode, lamps) + VertexLitVertex, Header(shadowMode, lamps) + VertexLitFragment)
-                  : (Header(shadowMode, lamps, lampShadow, torchShadow) + LitVertex,
-                      Header(shadowMode, lamps, lampShadow, torchShadow) + LitFragment);
+                  : (Header(shadowMode, lamps, lampShadow, torchShadow, torchOff) + LitVertex,
+                      Header(shadowMode, lamps, lampShadow, torchShadow, torchOff) + LitFragment);
 
-    private static string Header(int shadowMode, int lamps, bool lampShadow = false, bool torchShadow = false) =>
+    private static string Header(int shadowMode, int lamps, bool lampShadow = false, bool torchShadow = false,
+        bool torchOff = false) =>
         $"#version 330 core\n#define SHADOW_MODE {shadowMode}\n#define LAMPS {Math.Max(1, lamps)}\n"
         + (lampShadow ? "#define LAMP_SHADOW 1\n" : "")
         + (torchShadow ? "#define TORCH_SHADOW 1\n" : "")
+        + (torchOff ? "#define TORCH_OFF 1\n" : "")
         + string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"#define LAMP_K {Lighting.LampFalloffK:0.0###}\n#define TORCH_K {Lighting.TorchFalloffK:0.0###}\n#define SPOT_SOFT {Lighting.SpotSoftness:0.0###}\n")
         + TorchCode;
@@ -386,6 +389,7 @@ internal static class Shaders
             }
 
             vec3 spec = vec3(0.0);
+        #ifndef TORCH_OFF
             if (dot(spotColor, spotColor) > 0.0)
             {
                 vec3 l;
@@ -401,6 +405,7 @@ internal static class Shaders
                     spec += spotColor * pow(max(dot(n, h), 0.0), 24.0) * 0.18 * att;
                 }
             }
+        #endif
 
             light += lampLight(fragPos, n);
 
