@@ -9,7 +9,10 @@ internal sealed unsafe class LitProgram
     public Shader Shader;
     public int ViewPos, Ambient, SunDir, SunColor, LightVP, ShadowTexel, SpotPos, SpotDir, SpotColor, SpotCone, SpotRange, SpotOn,
         LampCount, LampPos, LampColor, LampDir, FogColor, FogDistance, ViewTexel, LocalPos, LocalVP,
-        TorchVP, GrainSeed, RimOn;
+        TorchVP, GrainSeed, RimOn, BakedOn, BakedColor;
+
+    /// <summary>The last value handed to <c>bakedOn</c> (−1 for none yet this frame).</summary>
+    public int BakedOnSet = -1;
 
     /// <summary>
     /// The lamps last handed to the program (a key of their indices), so a draw with the same lamps sets nothing.
@@ -59,6 +62,8 @@ internal sealed unsafe class LitProgram
             TorchVP = L("torchVP"),
             GrainSeed = L("grainSeed"),
             RimOn = L("rimOn"),
+            BakedOn = L("bakedOn"),
+            BakedColor = L("bakedColor"),
         };
     }
 
