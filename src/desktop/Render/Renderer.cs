@@ -397,6 +397,8 @@ internal sealed unsafe class Renderer : IDisposable
         var local = DrawLocalShadows(q, eye, Vector3.Normalize(ct.Right), Vector3.Normalize(ct.Up));
         Timings.End();
 
+        // The key lamp's light is worked out per pixel, where its shadow falls, not taken from the bake.
+        if (local.Lamp is { } key) _lamps.Unbake(key);
         UseProgram(q, KeyOf(q, sunMap.Id != 0, local.LampMap.Id != 0, _lamps.Spot is not null));
         SetFrameLights(_outdoor, scene, eye, time, sunMap, local);
         if (_indoor != _outdoor) SetFrameLights(_indoor, scene, eye, time, sunMap, local);
@@ -534,6 +536,7 @@ internal sealed unsafe class Renderer : IDisposable
             float far = Math.Max(0.5f, lamp.Range);
             found.LampVP = LocalViewProjection(origin, dir, fov, far);
             found.LampPos = origin;
+            found.Lamp = lamp;
             found.LampMap = _shadows.Local(false, found.LampVP, origin, far, q.LocalShadowSize, _staticVersion,
                 _chunks, _movers, _depthMaterial);
         }
@@ -556,6 +559,7 @@ internal sealed unsafe class Renderer : IDisposable
         public Texture2D LampMap, TorchMap;
         public Matrix4x4 LampVP, TorchVP;
         public Vector3 LampPos;
+        public Light? Lamp;
     }
 
     /// <summary>A square perspective view from <paramref name="origin"/> along <paramref name="dir"/>.</summary>

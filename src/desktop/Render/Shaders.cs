@@ -294,11 +294,16 @@ internal static class Shaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec4 vertexTangent;      // the grime (xy on its mask, z its weight) and w the rim
+        in vec4 vertexBoneIds;      // the baked lamps reaching the vertex: their slots
+        in vec4 vertexBoneWeights;  // and how much of each, before its colour
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform int bakedOn;        // 1 for a mesh that carries the bake
+        uniform vec3 bakedColor[BAKED_SLOTS];
         out vec3 fragGrime;
         out float fragRim;
+        out vec3 fragBaked;         // the baked lamps' light at the vertex
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
@@ -313,6 +318,15 @@ internal static class Shaders
             fragEmission = vertexTexCoord2.x;
             fragGrime = vertexTangent.xyz;
             fragRim = vertexTangent.w;
+            // The fixed lamps other than the key one come baked at the vertices, as at the lower qualities: the pixels
+            // are left the key lamp (with its shadow), the lamps the bake does not hold and the torch.
+            fragBaked = vec3(0.0);
+            if (bakedOn != 0)
+            {
+                ivec4 id = ivec4(vertexBoneIds + 0.5);
+                fragBaked = bakedColor[id.x] * vertexBoneWeights.x + bakedColor[id.y] * vertexBoneWeights.y
+                    + bakedColor[id.z] * vertexBoneWeights.z + bakedColor[id.w] * vertexBoneWeights.w;
+            }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -323,6 +337,7 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fragEmission;
+        in vec3 fragBaked;
         out vec4 finalColor;
 
         uniform sampler2D texture0;
@@ -385,7 +400,7 @@ internal static class Shaders
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-4);
 
-            vec3 light = ambient;
+            vec3 light = ambient + fragBaked;
         #ifdef LAMP_SHADOW
             localLit = mapShadow(localMap, localVP, fragPos, n);
         #endif
