@@ -425,8 +425,8 @@ internal sealed unsafe class Renderer : IDisposable
                 _glass.Add((c.Mesh, Matrix4x4.Identity, c.Chunk.Cells, c.Min, c.Max, c.Baked));
                 continue;
             }
-            bool baked = BakedOn(c.Baked);
-            _lamps.Apply(_lit, c.Chunk.Cells, c.Min, c.Max, lamps, baked);
+            BakedOn(c.Baked);
+            _lamps.Apply(_lit, c.Chunk.Cells, c.Min, c.Max, lamps);
             SunFor(c.Chunk.Cells);
             Raylib.DrawMesh(c.Mesh, _materials[(int)c.Chunk.Surface], Matrix4x4.Identity);
             DrawCalls++;
@@ -528,20 +528,19 @@ internal sealed unsafe class Renderer : IDisposable
     private Vector3 _sunColour, _sunSet;
 
     /// <summary>
-    /// Tells the program whether the next draw's mesh carries the lamps' bake and the program uses it (the lean one
-    /// does); true when it does, so the draw's baked lamps are left out of its lamp loop.
+    /// Tells the program whether the next draw's mesh carries the lamps' bake (for its floors and ceilings) and the
+    /// program uses it (the lean one does).
     /// </summary>
-    private bool BakedOn(bool meshBaked)
+    private void BakedOn(bool meshBaked)
     {
         var p = _lit;
-        if (p.BakedOn < 0) return false;
+        if (p.BakedOn < 0) return;
         int on = meshBaked && _lamps.Bake is not null ? 1 : 0;
         if (on != p.BakedOnSet)
         {
             p.BakedOnSet = on;
             p.SetI(p.BakedOn, on);
         }
-        return on == 1;
     }
 
     private void DrawGlass(int lamps)
@@ -552,8 +551,8 @@ internal sealed unsafe class Renderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (var (mesh, model, cells, lo, hi, glassBaked) in _glass)
         {
-            bool baked = BakedOn(glassBaked);
-            _lamps.Apply(_lit, cells, lo, hi, lamps, baked);
+            BakedOn(glassBaked);
+            _lamps.Apply(_lit, cells, lo, hi, lamps);
             SunFor(cells);
             Raylib.DrawMesh(mesh, _materials[(int)Surface.Glass], model);
             DrawCalls++;
