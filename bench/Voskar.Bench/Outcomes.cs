@@ -21,8 +21,11 @@ public static class Outcomes
     /// The pilot's numbers for the outcome table's games: its defaults, with any changed in VOSKAR_PILOT_TUNING
     /// ("NAME=VALUE,...", see <see cref="PilotTuning.Parse"/>), which each game's process inherits.
     /// </summary>
-    public static PilotTuning Tuning =>
-        PilotTuning.Parse(Environment.GetEnvironmentVariable("VOSKAR_PILOT_TUNING") ?? "");
+    public static PilotTuning Tuning => TuningFor(PilotProfile.Careful);
+
+    /// <summary>The numbers of <paramref name="profile"/>, with any changed in VOSKAR_PILOT_TUNING.</summary>
+    public static PilotTuning TuningFor(PilotProfile profile) =>
+        PilotTuning.Parse(Environment.GetEnvironmentVariable("VOSKAR_PILOT_TUNING") ?? "", PilotTuning.For(profile));
 
     /// <summary>The profile named by a word of the command line ("careful" or "newcomer", any case), or null.</summary>
     public static PilotProfile? ProfileNamed(string? word) =>
@@ -32,7 +35,7 @@ public static class Outcomes
     /// <summary>One game in this process: prints its result as the last line.</summary>
     public static string PlayOne(string mode, ulong seed, PilotProfile profile = PilotProfile.Careful)
     {
-        var r = AutopilotGame.Play(mode, seed, MaxGameSeconds, tuning: Tuning, profile: profile);
+        var r = AutopilotGame.Play(mode, seed, MaxGameSeconds, tuning: TuningFor(profile), profile: profile);
         return string.Create(CultureInfo.InvariantCulture, $"outcome={r.Outcome.Word()} seconds={r.GameSeconds:0.0} fled={r.Flights} hid={r.Hidings} shut={r.DoorsShut} stall={(r.Stall?.ToString() ?? "-").Replace(' ', '_')} last={r.LastDeed.Replace(' ', '_')}");
     }
 

@@ -91,13 +91,14 @@ public sealed class Pilot
 
     /// <param name="engine">The engine it plays on; it writes that engine's input.</param>
     /// <param name="mode">"Easy", "Medium", "Hard" or "Sandbox".</param>
-    /// <param name="tuning">The numbers it judges by; <see cref="PilotTuning.Default"/> when null.</param>
+    /// <param name="tuning">The numbers it judges by; those of its profile (<see cref="PilotTuning.For"/>) when
+    /// null.</param>
     /// <param name="profile">Who plays.</param>
     public Pilot(Engine engine, string mode, PilotTuning? tuning = null, PilotProfile profile = PilotProfile.Careful)
     {
         _engine = engine;
         Profile = profile;
-        _tuning = tuning ?? PilotTuning.Default;
+        _tuning = tuning ?? PilotTuning.For(profile);
         bool newcomer = profile == PilotProfile.Newcomer;
         _senses = new Senses(engine, _tuning, newcomer ? NewcomerReactionSeconds : 0);
         _title = new TitleDriver(engine, mode);
@@ -226,7 +227,15 @@ public sealed class Pilot
         // The look intent is degrees over the sensitivity: turned to degrees, held back, and back again.
         var sensitivity = new Vector2(MathF.Max(0.01f, fpsc.LookSensitivityX), MathF.Max(0.01f, fpsc.LookSensitivityY));
         float dt = _engine.Time.DeltaTime > 0 ? _engine.Time.DeltaTime : 1f / 45f;
-        input.Look = _hand.Turn(input.Look * sensitivity, dt) / sensitivity;
+        var asked = input.Look * sensitivity;
+        var given = _hand.Turn(asked, dt);
+        input.Look = given / sensitivity;
+        // The walk was asked for in the body's frame as it would face after the whole turn: the body faces short of
+        // that, so the same way over the ground lies that much further round.
+        float behind = (asked.X - given.X) * Euler.Deg2Rad;
+        var move = input.Move;
+        input.Move = new Vector2(move.X * MathF.Cos(behind) + move.Y * MathF.Sin(behind),
+            move.Y * MathF.Cos(behind) - move.X * MathF.Sin(behind));
     }
 
     private void Play(Scene scene)

@@ -66,7 +66,8 @@ internal sealed record GameOptions
 
     /// <summary>What <c>--show</c> can open.</summary>
     public static readonly string[] Shows =
-        ["pausemenu", "sandboxpanel", "flashlight", "humanfleshbook", "cookingbook", "dailybook", "developerbook"];
+        ["pausemenu", "sandboxpanel", "flashlight", "tape", "ducttape", "humanfleshbook", "cookingbook", "dailybook",
+            "developerbook"];
 
     /// <summary>The scenes <c>--scene</c> can open first.</summary>
     public static readonly string[] Scenes =

@@ -16,6 +16,7 @@ internal sealed class DevHooks
     private readonly GameOptions _options;
     private readonly Pilot? _pilot;
     private bool _shown;
+    private int _pickUpIn;
 
     public DevHooks(Engine engine, GameOptions options)
     {
@@ -99,6 +100,10 @@ internal sealed class DevHooks
     /// <summary>Before each drawn frame's steps: the panel opens once.</summary>
     public void BeforeSteps()
     {
+        if (_pickUpIn > 0 && --_pickUpIn == 0)
+            // A few frames after the item was put in the look: its collider has moved there and the prompt has
+            // offered the interact button, which the press then taps.
+            _engine.Input.ControlPresses.Add(Controls.Interact);
         if (_shown || _options.Show is not { } name || _engine.ActiveScene is not { } scene) return;
         _shown = true;
         switch (name)
@@ -106,6 +111,14 @@ internal sealed class DevHooks
             case "pausemenu": _engine.Input.ControlPresses.Add(Controls.Pause); break;
             case "sandboxpanel": _engine.Input.ControlPresses.Add(Controls.Sandbox); break;
             case "flashlight": _engine.Input.ControlPresses.Add(Controls.Flashlight); break;
+            case "tape" or "ducttape":
+                // Picked up as a player would: the item put a step ahead in the look, then the interact press.
+                if (scene.ComponentsOf<DataController>().FirstOrDefault() is not { } dc) break;
+                var item = name == "tape" ? dc.tapespawn[0] : dc.ducttape;
+                var cam = dc.FPScam.Transform;
+                item.Transform.Position = cam.Position + cam.Forward * 1.0f;
+                _pickUpIn = 4;
+                break;
             default: scene.Find(name)?.SetActive(true); break;
         }
     }

@@ -80,7 +80,7 @@ internal sealed partial class GameWindow
         Raylib.ClearBackground(Color.Black);
         if (scene is not null)
         {
-            if (draw3D) _renderer.Composite(q, width, height, (float)_engine.Time.UnscaledTime);
+            if (draw3D) _renderer.Composite(q, width, height);
             _renderer.Timings.Begin("ui");
             _ui.Prepare(scene);
             if (!HideInterface) _ui.Draw(scene, width, height, _engine.Input.TouchControls);

@@ -4,7 +4,10 @@ using static VoskarGame.Level.BuildingPlan;
 
 namespace VoskarGame.Level;
 
-/// <summary>The street's own finishes: paving, kerbs, the road and the houses across it.</summary>
+/// <summary>
+/// The street's own finishes: paving, kerbs, the road and the houses across it. Few surfaces among them: the outside is
+/// drawn a batch per surface, so painted wood, glass seen from across the road and backlit curtains share the plain one.
+/// </summary>
 internal static class StreetFinish
 {
     public static readonly Material Paving = new(new(0.30f, 0.29f, 0.27f), Surface.Tiles, 0.5f);
@@ -16,14 +19,14 @@ internal static class StreetFinish
     public static readonly Material Iron = new(new(0.10f, 0.10f, 0.11f), Surface.Metal);
     public static readonly Material Roof = new(new(0.16f, 0.12f, 0.11f), Surface.Tiles, 1.5f);
     public static readonly Material RoofSlate = new(new(0.13f, 0.14f, 0.16f), Surface.Tiles, 1.5f);
-    public static readonly Material WindowFrame = new(new(0.55f, 0.53f, 0.48f), Surface.Wood);
+    public static readonly Material WindowFrame = new(new(0.55f, 0.53f, 0.48f), Surface.Plain);
     public static readonly Material Sill = new(new(0.50f, 0.49f, 0.46f), Surface.Concrete, 1f);
-    public static readonly Material DarkPane = new(new(0.03f, 0.035f, 0.05f), Surface.Glass);
-    public static readonly Material Door = new(new(0.20f, 0.13f, 0.09f), Surface.Wood);
+    public static readonly Material DarkPane = new(new(0.03f, 0.035f, 0.05f), Surface.Plain);
+    public static readonly Material Door = new(new(0.20f, 0.13f, 0.09f), Surface.Plain);
     public static readonly Material Silhouette = new(new(0.01f, 0.01f, 0.01f), Surface.Plain);
     public static readonly Material LampGlow = Finish.Glow(1f, 0.82f, 0.55f, 1f);
     public static readonly Material CarBody = new(new(0.22f, 0.06f, 0.05f), Surface.Metal);
-    public static readonly Material CarGlass = new(new(0.04f, 0.05f, 0.06f), Surface.Glass);
+    public static readonly Material CarGlass = new(new(0.04f, 0.05f, 0.06f), Surface.Plain);
     public static readonly Material Tyre = new(new(0.03f, 0.03f, 0.03f), Surface.Plain);
     public static readonly Material TailLight = Finish.Glow(0.6f, 0.03f, 0.02f, 0.35f);
 
@@ -48,9 +51,9 @@ internal static class StreetFinish
     /// <summary>Curtains with the room's light through them: cloth that glows faintly of itself.</summary>
     public static readonly Material[] Curtain =
     [
-        new(new(0.55f, 0.22f, 0.14f), Surface.Fabric, 1f, 0.45f),
-        new(new(0.50f, 0.45f, 0.28f), Surface.Fabric, 1f, 0.45f),
-        new(new(0.25f, 0.30f, 0.40f), Surface.Fabric, 1f, 0.4f),
+        new(new(0.55f, 0.22f, 0.14f), Surface.Plain, 1f, 0.45f),
+        new(new(0.50f, 0.45f, 0.28f), Surface.Plain, 1f, 0.45f),
+        new(new(0.25f, 0.30f, 0.40f), Surface.Plain, 1f, 0.4f),
     ];
 }
 
@@ -146,8 +149,8 @@ internal sealed partial class LevelBuilder
             9f);
         _kit.Prop("StreetGateLampBracket", street, new(0, GateHeight + 0.74f, StreetFace - 0.21f),
             new(0.06f, 0.06f, 0.46f), StreetFinish.Iron);
-        Glow(_kit.Prop("StreetGateLampHead", street, new(0, GateHeight + 0.55f, StreetFace - 0.42f),
-            new(0.24f, 0.2f, 0.24f), StreetFinish.LampGlow));
+        _kit.Prop("StreetGateLampHead", street, new(0, GateHeight + 0.55f, StreetFace - 0.42f),
+            new(0.24f, 0.2f, 0.24f), StreetFinish.LampGlow);
         _kit.Prop("StreetGateLampCap", street, new(0, GateHeight + 0.68f, StreetFace - 0.42f),
             new(0.32f, 0.06f, 0.32f), StreetFinish.Iron);
     }
@@ -164,16 +167,10 @@ internal sealed partial class LevelBuilder
             new(0.1f, lampHeight - 0.44f, 0.1f), StreetFinish.Iron, MeshShape.Cylinder);
         _kit.Prop($"{name}Base", street, foot + new Vector3(0, lampHeight + 0.09f, 0), new(0.34f, 0.06f, 0.34f),
             StreetFinish.Iron);
-        Glow(_kit.Prop($"{name}Head", street, foot + new Vector3(0, lampHeight + 0.3f, 0), new(0.28f, 0.36f, 0.28f),
-            StreetFinish.LampGlow));
+        _kit.Prop($"{name}Head", street, foot + new Vector3(0, lampHeight + 0.3f, 0), new(0.28f, 0.36f, 0.28f),
+            StreetFinish.LampGlow);
         _kit.Prop($"{name}Cap", street, foot + new Vector3(0, lampHeight + 0.53f, 0), new(0.42f, 0.1f, 0.42f),
             StreetFinish.Iron);
-    }
-
-    /// <summary>A lamp's glowing glass casts no shadow: the light it stands for sits beside it.</summary>
-    private static void Glow(GameObject glass)
-    {
-        foreach (var r in glass.GetComponentsInChildren<MeshRenderer>()) r.CastShadows = false;
     }
 
     /// <summary>
@@ -191,8 +188,8 @@ internal sealed partial class LevelBuilder
             new(0.07f, 0.07f, reach + 0.05f), StreetFinish.Iron);
         var head = foot + new Vector3(0, height - 0.1f, toward * reach);
         _kit.Prop($"{name}Head", street, head, new(0.34f, 0.14f, 0.56f), StreetFinish.Iron);
-        Glow(_kit.Prop($"{name}Glow", street, head - new Vector3(0, 0.09f, 0), new(0.26f, 0.05f, 0.44f),
-            StreetFinish.LampGlow));
+        _kit.Prop($"{name}Glow", street, head - new Vector3(0, 0.09f, 0), new(0.26f, 0.05f, 0.44f),
+            StreetFinish.LampGlow);
         if (light)
             _kit.Lamp(name, street, head - new Vector3(0, 0.35f, 0), new(0.95f, 0.74f, 0.48f), 34f, 14f);
     }
