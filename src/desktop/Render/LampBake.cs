@@ -39,6 +39,15 @@ internal sealed class LampBake
     /// </summary>
     public const float Faint = 0.05f;
 
+    /// <summary>
+    /// Shapes no longer than this on any side, metres (furniture, steps, fittings), keep their own corners: across
+    /// so short a span the blend between them already follows a lamp well enough, and they are many.
+    /// </summary>
+    public const float SmallShape = 2.5f;
+
+    /// <summary>The least upward (or downward) share of a normal that makes a face a floor or a ceiling, for the cut.</summary>
+    private const float LevelFace = 0.9f;
+
     /// <summary>The most vertices the cut lets one shape grow to: a guard well under a mesh's limit.</summary>
     private const int GrowthLimit = 40000;
 
@@ -135,7 +144,8 @@ internal sealed class LampBake
 
     /// <summary>
     /// Writes into <paramref name="mesh"/> the lamps of its cells (<paramref name="cells"/>; empty for the outside of the
-    /// block) that reach each vertex, at most <see cref="PerVertex"/>, strongest first.
+    /// block) that reach each vertex of a floor or a ceiling, at most <see cref="PerVertex"/>; the other vertices are
+    /// marked as lit per pixel (a last weight of −1).
     /// </summary>
     public void Bake(MeshData mesh, ReadOnlySpan<int> cells)
     {
@@ -164,6 +174,13 @@ internal sealed class LampBake
         {
             var p = mesh.Positions[v];
             var n = mesh.Normals[v];
+            if (MathF.Abs(n.Y) < LevelFace)
+            {
+                // Walls and the sides of things stay lit per pixel (see Subdivide): a last weight below 0 says so.
+                ids[v] = 0;
+                weights[v] = new Vector4(0, 0, 0, -1);
+                continue;
+            }
             int k = 0;
             foreach (int i in near)
             {
@@ -194,9 +211,13 @@ internal sealed class LampBake
     /// straight blend between their corners shows (see <see cref="Fineness"/>, <see cref="Faint"/>); the mesh itself when
     /// nothing is cut.
     /// Whether an edge is cut depends on that edge alone, so two triangles sharing it cut it alike and no crack opens.
+    /// Only floors and ceilings are cut: their outlines lie inside the walls, while a wall's meets lintels and jambs
+    /// face to face in the open, where a new corner on one edge (a T-junction) leaves a software rasteriser's crack.
     /// </summary>
     public MeshData Subdivide(MeshData mesh)
     {
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= SmallShape) return mesh;
         var near = new List<int>();
         for (int i = 0; i < _pos.Length; i++)
         {
@@ -217,7 +238,7 @@ internal sealed class LampBake
                 mesh.Grime[v], mesh.Rim[v]);
         int Mid(int a, int b)
         {
-            long key = a < b ? (long)a << 32 | (uint)b : (long)b << 32 | (uint)a;
+            long key = EdgeKey(a, b);
             if (cut.TryGetValue(key, out int m)) return m;
             m = o.VertexCount < GrowthLimit && Cuts(o, a, b, near) ? Midpoint(o, a, b) : -1;
             cut[key] = m;
@@ -264,6 +285,8 @@ internal sealed class LampBake
         return o;
     }
 
+    private static long EdgeKey(int a, int b) => a < b ? (long)a << 32 | (uint)b : (long)b << 32 | (uint)a;
+
     /// <summary>Adds the vertex halfway along the edge <paramref name="a"/>–<paramref name="b"/>.</summary>
     private static int Midpoint(MeshData m, int a, int b)
     {
@@ -296,6 +319,7 @@ internal sealed class LampBake
         float len = MathF.Sqrt(len2);
         var na = m.Normals[a];
         var nb = m.Normals[b];
+        if (MathF.Abs(na.Y) < LevelFace || MathF.Abs(nb.Y) < LevelFace) return false;
         var mid = (pa + pb) * 0.5f;
         var nm = na + nb;
         nm = nm.LengthSquared() > 1e-12f ? Vector3.Normalize(nm) : na;

@@ -363,6 +363,7 @@ internal sealed unsafe class Renderer : IDisposable
         Timings.Begin("prepare");
         Prepare(scene);
         EnsureView(width, height);
+        _vertexLit = q.VertexLit;
         var cam = PCamera.Current(scene);
         var clear = ToColor(scene.ClearColor);
         DrawCalls = 0;
@@ -480,8 +481,8 @@ internal sealed unsafe class Renderer : IDisposable
             }
             // The program first (the sun's taps or not), then what it is handed for this draw.
             SunFor(c.Chunk.Cells);
-            bool baked = BakedOn(c.Baked);
-            _lamps.Apply(_lit, c.Chunk.Cells, c.Min, c.Max, lamps, baked);
+            BakedOn(c.Baked);
+            _lamps.Apply(_lit, c.Chunk.Cells, c.Min, c.Max, lamps);
             SetRim(c.Rim);
             Raylib.DrawMesh(c.Mesh, _materials[(int)c.Chunk.Surface], Matrix4x4.Identity);
             DrawCalls++;
@@ -586,6 +587,7 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     private Vector3 _sunColour;
+    private bool _vertexLit;
 
     /// <summary>
     /// Tells the program whether the next draw has a rim at all: the same for every pixel of the draw, so the rim's
@@ -607,20 +609,20 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Tells the program whether the next draw's mesh carries the lamps' bake and the program uses it (the lean one
-    /// does); true when it does, so the draw's baked lamps are left out of its lamp loop.
+    /// Tells the program whether the next draw's mesh carries the lamps' bake (for its floors and ceilings) and the
+    /// program uses it (the lean one does).
     /// </summary>
-    private bool BakedOn(bool meshBaked)
+    private void BakedOn(bool meshBaked)
     {
         var p = _lit;
-        if (p.BakedOn < 0) return false;
-        int on = meshBaked && _lamps.Bake is not null ? 1 : 0;
+        if (p.BakedOn < 0) return;
+        // Only the lean program's lamp loop knows the walls' mark; the full one lights every lamp per pixel.
+        int on = meshBaked && _lamps.Bake is not null && _vertexLit ? 1 : 0;
         if (on != p.BakedOnSet)
         {
             p.BakedOnSet = on;
             p.SetI(p.BakedOn, on);
         }
-        return on == 1;
     }
 
     private void DrawGlass(int lamps)
@@ -632,8 +634,8 @@ internal sealed unsafe class Renderer : IDisposable
         foreach (var (mesh, model, cells, lo, hi, glassBaked) in _glass)
         {
             SunFor(cells);
-            bool baked = BakedOn(glassBaked);
-            _lamps.Apply(_lit, cells, lo, hi, lamps, baked);
+            BakedOn(glassBaked);
+            _lamps.Apply(_lit, cells, lo, hi, lamps);
             SetRim(true);
             Raylib.DrawMesh(mesh, _materials[(int)Surface.Glass], model);
             DrawCalls++;

@@ -203,6 +203,7 @@ internal static class Shaders
         out vec3 fragToEye;   // linear across a face, so exact when interpolated
         out vec3 fragGrime;
         out float fragRim;
+        out float fragPixelLamps;   // 1 where the lamp loop runs per pixel
         void main()
         {
             fragGrime = vertexTangent.xyz;
@@ -214,7 +215,9 @@ internal static class Shaders
             fragUv = vertexTexCoord;
             fragColor = vertexColor;
             fragLight = ambient + vec3(vertexTexCoord2.x);
-            if (bakedOn != 0)
+            // Walls and the sides of things keep the lamp loop per pixel; floors and ceilings take the bake.
+            fragPixelLamps = bakedOn != 0 && vertexBoneWeights.w >= 0.0 ? 0.0 : 1.0;
+            if (fragPixelLamps < 0.5)
             {
                 ivec4 id = ivec4(vertexBoneIds + 0.5);
                 fragLight += bakedColor[id.x] * vertexBoneWeights.x + bakedColor[id.y] * vertexBoneWeights.y
@@ -256,12 +259,14 @@ internal static class Shaders
         uniform vec2 viewTexel;     // 1 / size of the view, for the vignette
         in vec3 fragGrime;
         in float fragRim;
+        in float fragPixelLamps;
         """ + "\n" + LampCode + GrimeCode + """
         void main()
         {
             vec4 tex = texture(texture0, fragUv);
             tex.rgb *= grimeOf(fragGrime);
-            vec3 light = fragLight + lampLight(fragPos, fragNormal);
+            vec3 light = fragLight;
+            if (fragPixelLamps > 0.5) light += lampLight(fragPos, fragNormal);
         #if SHADOW_MODE > 0
             vec3 c = fragShadow;
             bool inMap = c.x > 0.0 && c.x < 1.0 && c.y > 0.0 && c.y < 1.0 && c.z < 1.0;
@@ -324,8 +329,9 @@ internal static class Shaders
             if (bakedOn != 0)
             {
                 ivec4 id = ivec4(vertexBoneIds + 0.5);
-                fragBaked = bakedColor[id.x] * vertexBoneWeights.x + bakedColor[id.y] * vertexBoneWeights.y
-                    + bakedColor[id.z] * vertexBoneWeights.z + bakedColor[id.w] * vertexBoneWeights.w;
+                // A wall's mark (a last weight below 0) is no light.
+                vec4 w = max(vertexBoneWeights, 0.0);
+                fragBaked = bakedColor[id.x] * w.x + bakedColor[id.y] * w.y + bakedColor[id.z] * w.z + bakedColor[id.w] * w.w;
             }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }

@@ -308,7 +308,9 @@ internal static class StaticBatcher
             if (da <= 0) drop.Add(a);
             if (da > 0 && db < 0 || da < 0 && db > 0)
             {
-                var x = V.Lerp(a, b, da / (da - db));
+                // Worked from the edge's ends in one fixed order, so the two triangles that share it meet at the very
+                // same point and no crack opens between them.
+                var x = Before(a.P, b.P) ? V.Lerp(a, b, da / (da - db)) : V.Lerp(b, a, db / (db - da));
                 keep.Add(x);
                 drop.Add(x);
             }
@@ -316,6 +318,9 @@ internal static class StaticBatcher
         if (drop.Count >= 3 && Area(drop) > 1e-7f) cutOff.Add(drop);
         return keep.Count >= 3 && Area(keep) > 1e-7f ? keep : new List<V>();
     }
+
+    private static bool Before(Vector3 x, Vector3 y) =>
+        x.X != y.X ? x.X < y.X : x.Y != y.Y ? x.Y < y.Y : x.Z < y.Z;
 
     private static float Area(List<V> poly)
     {
