@@ -29,6 +29,7 @@ public static class GameScenes
     public static void Register(Engine engine)
     {
         LevelMusic.ComposeAhead();
+        LevelSounds.ComposeAhead();
         BuildingNav.PrepareAhead();
         Monster.VoskarFigure.SculptAhead();
         engine.RegisterScene(Title, TitleScene.Build);

@@ -154,13 +154,11 @@ internal sealed unsafe class Renderer : IDisposable
             _scene = scene;
             _map = CellMap.Of(scene);
             // The level's first frames draw the statics merged whole, which is quick; the cut into cells is made on
-            // the worker threads meanwhile and takes over once it is uploaded.
-            BuildStatics(scene, null);
-            if (_map is { } map)
-            {
-                var (members, shapes) = StaticBatcher.Shapes(scene.Renderers);
-                _cellBatch = Task.Run(() => StaticBatcher.Assemble(members, shapes, map));
-            }
+            // the worker threads meanwhile, from the same shapes (worked out once, here), and takes over once it is
+            // uploaded.
+            var (members, shapes) = StaticBatcher.Shapes(scene.Renderers);
+            if (_map is { } map) _cellBatch = Task.Run(() => StaticBatcher.Assemble(members, shapes, map));
+            BuildStatics(scene, StaticBatcher.Assemble(members, shapes, null), null);
         }
         else
         {
@@ -179,7 +177,7 @@ internal sealed unsafe class Renderer : IDisposable
                 {
                     DropCellBatch();
                     ReleaseStatics();
-                    BuildStatics(scene, _map);
+                    BuildStatics(scene, StaticBatcher.Build(scene.Renderers, _map), _map);
                 }
             }
         }
@@ -196,12 +194,13 @@ internal sealed unsafe class Renderer : IDisposable
         return n;
     }
 
-    private void BuildStatics(Scene scene, CellMap? map)
+    /// <summary>Draws the statics by <paramref name="chunks"/>, cut by <paramref name="map"/> (none: merged whole).</summary>
+    private void BuildStatics(Scene scene, List<StaticChunk> chunks, CellMap? map)
     {
         _staticVersion++;
         _staticRendererCount = CountStatics(scene);
         _activeMap = map;
-        foreach (var chunk in StaticBatcher.Build(scene.Renderers, map))
+        foreach (var chunk in chunks)
         {
             foreach (var m in chunk.Members) _batched.Add(m);
             var g = new GpuChunk { Chunk = chunk };
