@@ -174,6 +174,7 @@ internal sealed partial class GameWindow : IDisposable
         if (ReferenceEquals(scene, _scene)) return;
         _scene = scene;
         _traceFrameOf = scene?.Name;
+        _fade.Begin(scene?.Name == GameScenes.Title);
         _player = scene?.ComponentsOf<FirstPersonInput>().FirstOrDefault();
         _hintLabel = scene?.Find(HintLine.ObjectName)?.GetComponent<Label>();
         _record = DesktopOverlay.Record(scene);
