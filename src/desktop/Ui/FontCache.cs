@@ -47,20 +47,22 @@ internal sealed unsafe class FontCache : IDisposable
         DropAhead();
         var cps = Glyphs.ToArray();
         _aheadVersion = Glyphs.Version;
-        var files = new Task<byte[]>[2];
+        var files = new Lazy<byte[]>[2];
         for (int f = 0; f < 2; f++)
         {
             string path = Path.Combine(_folder, f == 0 ? EnglishFile : KoreanFile);
-            files[f] = Task.Run(() => ReadFont(path));
+            files[f] = new Lazy<byte[]>(() => ReadFont(path));
         }
+        // A thread each, not the pool's: the pool is busy with the level's sounds and shapes meanwhile, and the first
+        // frame waits for these.
         _ahead = new Task<FontAtlas?>[2 * Sizes.Length];
         for (int f = 0; f < 2; f++)
             for (int s = 0; s < Sizes.Length; s++)
             {
                 var file = files[f];
                 int size = Sizes[s];
-                _ahead[f * Sizes.Length + s] = file.ContinueWith(t => FontAtlas.Rasterise(t.Result, size, cps),
-                    CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                _ahead[f * Sizes.Length + s] = Task.Factory.StartNew(() => FontAtlas.Rasterise(file.Value, size, cps),
+                    CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             }
     }
 
