@@ -80,12 +80,12 @@ internal sealed unsafe class FontCache : IDisposable
         for (int f = 0; f < 2; f++)
         {
             string path = Path.Combine(_folder, f == 0 ? EnglishFile : KoreanFile);
-            byte[]? data = ahead is null ? ReadFont(path) : null;
+            byte[]? data = null;
             for (int s = 0; s < Sizes.Length; s++)
             {
-                var atlas = ahead is not null
-                    ? ahead[f * Sizes.Length + s].GetAwaiter().GetResult()
-                    : FontAtlas.Rasterise(data!, Sizes[s], cps);
+                // What was rasterised ahead, else (none, or the worker failed) rasterised now.
+                var atlas = Finished(ahead?[f * Sizes.Length + s]) ?? FontAtlas.Rasterise(data ??= ReadFont(path),
+                    Sizes[s], cps);
                 Font font;
                 if (atlas is not null)
                 {
@@ -102,6 +102,14 @@ internal sealed unsafe class FontCache : IDisposable
         }
         _loaded = true;
         _version = Glyphs.Version;
+    }
+
+    /// <summary>The atlas a worker made, once it is done; null for none, or for a worker that failed.</summary>
+    private static FontAtlas? Finished(Task<FontAtlas?>? job)
+    {
+        if (job is null) return null;
+        try { return job.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
     }
 
     /// <summary>The bytes of a font file; none when it is missing or cannot be read.</summary>
