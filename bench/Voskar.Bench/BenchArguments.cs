@@ -20,10 +20,13 @@ public static class BenchArguments
         new("--quick", "", "a short pass of every measurement (checks the harness, figures are rough)"),
         new("--allocations", "[idle]", "where the chase's (or the idle level's) steady garbage comes from, by type"),
         new("--startup-breakdown", "", "where a cold mode press spends its time (fresh process)"),
-        new("--autopilot-trace", "MODE SEED [EVERY]", "one game, with what the pilot does every EVERY game seconds"),
-        new("--autopilot-postmortem", "MODE SEED", "one game, its result and the pilot's last 15 s of play"),
-        new("--autopilot", "[FIRST [COUNT [MODE...]]]",
-            "only the autopilot's outcome table, seeds FIRST.. (default 1, 10 seeds, every mode)"),
+        new("--autopilot-trace", "MODE SEED [EVERY [PROFILE]]",
+            "one game, with what the pilot (careful or newcomer) does every EVERY game seconds"),
+        new("--autopilot-postmortem", "MODE SEED [PROFILE]",
+            "one game, its result and the pilot's (careful or newcomer) last 15 s of play"),
+        new("--autopilot", "[FIRST [COUNT [WHO...]]]",
+            "only the autopilot's outcome tables, seeds FIRST.. (default 1, 10 seeds), for the modes and pilots named "
+            + "(WHO: a mode, or careful or newcomer; default every mode, both pilots)"),
         new("--encounters", "MODE COUNT [PLACE...]",
             "close encounters: the player put in a place with Voskar a few metres off and after it; how many of "
             + "COUNT it gets away from, per place (management, management-open, library, living, landing, hall, each "
@@ -34,7 +37,7 @@ public static class BenchArguments
         new("-h", "", null),
         new("--probe-startup", "[SECONDS]", null),
         new("--probe-memory", "[KIND [SECONDS]]", null),
-        new("--autopilot-game", "MODE SEED", null),
+        new("--autopilot-game", "MODE SEED [PROFILE]", null),
         new("--encounter", "MODE PLACE TRIAL [--trace]", null),
     ];
 
@@ -69,6 +72,11 @@ public static class BenchArguments
                 return $"{usage}: {word} is a number, not '{value}'";
             if (word.StartsWith("MODE", StringComparison.Ordinal) && !Outcomes.Modes.Contains(value))
                 return $"{usage}: {word.TrimEnd('.')} is one of {string.Join(", ", Outcomes.Modes)}, not '{value}'";
+            if (word == "PROFILE" && Outcomes.ProfileNamed(value) is null)
+                return $"{usage}: PROFILE is careful or newcomer, not '{value}'";
+            if (word.StartsWith("WHO", StringComparison.Ordinal) && !Outcomes.Modes.Contains(value)
+                && Outcomes.ProfileNamed(value) is null)
+                return $"{usage}: WHO is one of {string.Join(", ", Outcomes.Modes)}, careful or newcomer, not '{value}'";
         }
         return null;
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using VoskarGame.Autopilot;
 using VoskarGame.Bench;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -30,14 +31,17 @@ switch (args.FirstOrDefault())
         Console.WriteLine(Benchmarks.Physics());
         return 0;
     case "--autopilot-game":
-        Console.WriteLine(Outcomes.PlayOne(args[1], ulong.Parse(args[2], CultureInfo.InvariantCulture)));
+        Console.WriteLine(Outcomes.PlayOne(args[1], ulong.Parse(args[2], CultureInfo.InvariantCulture),
+            Outcomes.ProfileNamed(args.ElementAtOrDefault(3)) ?? PilotProfile.Careful));
         return 0;
     case "--autopilot-trace":
         Console.WriteLine(Outcomes.Trace(args[1], ulong.Parse(args[2], CultureInfo.InvariantCulture),
-            double.Parse(args.ElementAtOrDefault(3) ?? "1", CultureInfo.InvariantCulture), Console.Error));
+            double.Parse(args.ElementAtOrDefault(3) ?? "1", CultureInfo.InvariantCulture), Console.Error,
+            Outcomes.ProfileNamed(args.ElementAtOrDefault(4)) ?? PilotProfile.Careful));
         return 0;
     case "--autopilot-postmortem":
-        Console.WriteLine(Outcomes.PostMortem(args[1], ulong.Parse(args[2], CultureInfo.InvariantCulture)));
+        Console.WriteLine(Outcomes.PostMortem(args[1], ulong.Parse(args[2], CultureInfo.InvariantCulture),
+            Outcomes.ProfileNamed(args.ElementAtOrDefault(3)) ?? PilotProfile.Careful));
         return 0;
     case "--autopilot":
         Console.WriteLine(Outcomes.Table(ulong.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture),

@@ -12,17 +12,10 @@ namespace VoskarGame.Autopilot;
 /// </summary>
 internal static class BlockMap
 {
-    /// <summary>The locker whose inside the feet stand in, if any (its transform is the inside's middle).</summary>
-    public static GameObject? LockerAt(Scene scene, Vector3 foot) => Lockers(scene).FirstOrDefault(frame =>
-        MathF.Abs(frame.Transform.Position.Y - foot.Y) < 1f && Flat(frame.Transform.Position - foot).Length() < 0.7f);
-
-    /// <summary>The flats' lockers, one in each flat's living room.</summary>
-    public static IEnumerable<GameObject> Lockers(Scene scene)
-    {
-        for (int floor = 1; floor <= 3; floor++)
-            foreach (string w in new[] { "FL", "FR" })
-                if (scene.Find($"Locker{floor}{w}") is { } frame) yield return frame;
-    }
+    /// <summary>Of <paramref name="lockers"/>, the one whose inside the feet stand in, if any.</summary>
+    public static GameObject? LockerAt(IEnumerable<Hideout> lockers, Vector3 foot) => lockers.Select(h => h.Frame)
+        .FirstOrDefault(frame => MathF.Abs(frame.Transform.Position.Y - foot.Y) < 1f
+            && Flat(frame.Transform.Position - foot).Length() < 0.7f);
 
     /// <summary>
     /// The horizontal direction with the most room around the feet; <paramref name="salt"/> turns the choice between

@@ -8,20 +8,21 @@ namespace VoskarGame.Autopilot;
 
 /// <summary>
 /// A thing to reach: the object to look at and press, a hiding place to look at (<paramref name="Inspect"/>),
-/// or a place to walk into (neither).
+/// or a place to walk into (neither). A thing only to rest the crosshair on, pressing nothing whatever is in front of
+/// it, is a <paramref name="Probe"/>, looked at in its middle or at <paramref name="Aim"/>.
 /// </summary>
 internal readonly record struct Goal(string Key, GameObject Target, bool PressAtEnd, float Reach,
-    bool Inspect = false);
+    bool Inspect = false, bool Probe = false, Vector3? Aim = null);
 
 /// <summary>The order of the escape: tapes into the case, the duct tape onto the fuse, the switch, the gate.</summary>
 internal sealed class EscapeTasks
 {
     private readonly Senses _senses;
-    private readonly Search _search;
+    private readonly IFinder _search;
 
     /// <param name="senses">What it knows of the items.</param>
     /// <param name="search">Where to look next while something is still missing.</param>
-    public EscapeTasks(Senses senses, Search search)
+    public EscapeTasks(Senses senses, IFinder search)
     {
         _senses = senses;
         _search = search;
@@ -62,8 +63,7 @@ internal sealed class EscapeTasks
 
         if (!tapesIn || !escape.FuseMended)
         {
-            var place = _search.NextPlace(mesh, feet);
-            return place is null ? null : new Goal("look " + place.Name, place, true, 2.2f, Inspect: true);
+            return _search.NextGoal(scene, dc, mesh, feet);
         }
         if (!escape.GateOpen || !dc.mad)
             return new Goal("switch", scene.FindRequired("FuseSwitch"), true, 2.0f);

@@ -38,8 +38,10 @@ internal sealed class Evader
     /// <param name="senses">What it knows of him.</param>
     /// <param name="nav">Its legs and the turn of its head.</param>
     /// <param name="headway">How long caution has held it up.</param>
+    /// <param name="finder">The lockers it knows of.</param>
     /// <param name="tuning">The numbers it judges by.</param>
-    public Evader(Engine engine, StatusLine line, Senses senses, Navigator nav, Headway headway, PilotTuning tuning)
+    public Evader(Engine engine, StatusLine line, Senses senses, Navigator nav, Headway headway, IFinder finder,
+        PilotTuning tuning)
     {
         _tuning = tuning;
         _engine = engine;
@@ -49,7 +51,7 @@ internal sealed class Evader
         _headway = headway;
         _him = new Whereabouts(engine, senses, tuning);
         var rings = new Rings();
-        var crew = new Crew(engine, line, senses, nav, _him, headway, _tally, rings, tuning);
+        var crew = new Crew(engine, line, senses, nav, _him, headway, _tally, rings, finder, tuning);
         _flight = new Flight(crew);
         _hiding = new LockerHiding(crew, _flight);
         _shelter = new Shelter(crew);

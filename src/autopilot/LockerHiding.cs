@@ -1,7 +1,6 @@
 using System.Numerics;
 using VoskarGame.Platform;
 using VoskarGame.State;
-using static VoskarGame.Autopilot.BlockMap;
 using static VoskarGame.Autopilot.Geometry;
 
 namespace VoskarGame.Autopilot;
@@ -17,23 +16,24 @@ internal sealed class LockerHiding(Crew crew, Flight flight)
     private readonly NavPath _scratch = new();
 
     // Hiding.
-    private GameObject? _locker;
+    private Hideout _locker;
     private double _hideStartedAt, _quietSince;
     private int _hideStep;
     private bool _linedUp;
     private double _lockerBannedUntil = double.NegativeInfinity;
 
     /// <summary>The locker of the flat the pilot is in, when a short walk away and open (or openable).</summary>
-    public GameObject? NearLocker(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+    public Hideout? NearLocker(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
     {
         if (crew.Engine.Time.Time < _lockerBannedUntil) return null;
-        foreach (var frame in Lockers(scene))
+        foreach (var hideout in crew.Finder.Hideouts(scene))
         {
+            var frame = hideout.Frame;
             if (MathF.Abs(frame.Transform.Position.Y - feet.Y) > 1f) continue;
             if (Vector3.Distance(frame.Transform.Position, feet) > 12f) continue;
             if (!mesh.CalculatePath(mesh.ClosestPoint(feet), mesh.ClosestPoint(frame.Transform.Position), _scratch,
                 0.3f) || _scratch.Length > 14f) continue;
-            return frame;
+            return hideout;
         }
         return null;
     }
@@ -47,22 +47,21 @@ internal sealed class LockerHiding(Crew crew, Flight flight)
     /// The flat's locker when the pilot can be in it with the door shut before he can be at it: the walk there, a
     /// press to open it if shut, a step in and a press to shut it, against his run at it.
     /// </summary>
-    public GameObject? LockerInTime(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
+    public Hideout? LockerInTime(Scene scene, DataController dc, NavMesh mesh, Vector3 feet)
     {
-        if (NearLocker(scene, dc, mesh, feet) is not { } frame) return null;
-        var door = scene.Find("LockerDoor" + frame.Name["Locker".Length..]);
-        if (door is null) return null;
+        if (NearLocker(scene, dc, mesh, feet) is not { } hideout) return null;
+        var (frame, door) = hideout;
         float mine = _scratch.Length / 6f + (Senses.IsClosedFixture(dc, door) ? 1.5f : 0f) + 1.8f;
         float his = MathF.Max(0, Apart(crew.Him.Where, frame.Transform.Position) - 1f) / crew.Him.HisSpeed(dc);
         // Far behind, he is better left behind by running; the locker is for when he would be at the pilot soon.
-        return mine < his && his < crew.Tuning.PanicSeconds ? frame : null;
+        return mine < his && his < crew.Tuning.PanicSeconds ? hideout : null;
     }
 
     /// <summary>
     /// Turns to hiding in <paramref name="locker"/> from this moment: <paramref name="panic"/> when he is close behind,
     /// <paramref name="counted"/> when it is a new hiding for the run's figures (not a return to the same locker).
     /// </summary>
-    public void BeginHiding(GameObject locker, double now, bool panic, bool counted)
+    public void BeginHiding(Hideout locker, double now, bool panic, bool counted)
     {
         _locker = locker;
         _hideStep = 0;
@@ -78,8 +77,7 @@ internal sealed class LockerHiding(Crew crew, Flight flight)
         var fpsc = dc.Player.GetRequired<FirstPersonController>();
         var cam = dc.FPScam.Transform;
         double now = crew.Engine.Time.Time;
-        var locker = _locker!;
-        var door = scene.FindRequired("LockerDoor" + locker.Name["Locker".Length..]);
+        var (locker, door) = _locker;
         bool closed = Senses.IsClosedFixture(dc, door);
         var inside = locker.Transform.Position;
         // Give up when seen on the way or after too long; fleeing takes over again.

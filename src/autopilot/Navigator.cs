@@ -17,19 +17,29 @@ internal sealed class Navigator
     private readonly PilotTuning _tuning;
     private readonly Engine _engine;
     private readonly StatusLine _line;
-    private readonly Search _search;
+    private readonly IFinder _search;
+    private readonly Senses _senses;
 
     /// <param name="engine">The engine whose input it writes.</param>
     /// <param name="line">Where it says what it is doing.</param>
     /// <param name="search">Told of a hiding place that would not come into view.</param>
+    /// <param name="senses">Whose eyes read the interact prompt.</param>
     /// <param name="tuning">The numbers it judges by.</param>
-    public Navigator(Engine engine, StatusLine line, Search search, PilotTuning tuning)
+    public Navigator(Engine engine, StatusLine line, IFinder search, Senses senses, PilotTuning tuning)
     {
         _tuning = tuning;
         _engine = engine;
         _line = line;
         _search = search;
+        _senses = senses;
     }
+
+    /// <summary>
+    /// Whether it keeps walking the way it means to go while the view is still turning towards it (strafing and
+    /// backing with the keys, as a player whose hand turns the view slowly does); else it stands until it faces
+    /// within 40° of it.
+    /// </summary>
+    public bool MoveWhileTurning { get; init; }
 
     /// <summary>Plans the way to the goal afresh on the next call (after anything else had the controls).</summary>
     public void Replan() => _goalKey = null;
@@ -94,11 +104,11 @@ internal sealed class Navigator
         if (now < _settleUntil) return;
 
         // A thing inside a closed drawer, cabinet or locker needs that opened first.
-        var container = Senses.ClosedContainerOf(dc, goal.Target);
+        var container = goal.Probe ? null : Senses.ClosedContainerOf(dc, goal.Target);
         if (container is not null) goal = new Goal("open " + container.Name, container, true, 2.0f);
 
-        var aim = AimPoint(goal.Target);
-        if (goal.Inspect) aim += new Vector3(0, 0.06f, 0);
+        var aim = goal.Aim ?? AimPoint(goal.Target);
+        if (goal.Inspect && goal.Aim is null) aim += new Vector3(0, 0.06f, 0);
         // Long at one goal without getting it: plan it afresh from scratch; a hiding place is given up in the end.
         if (_goalKey == goal.Key && now - _goalSince > 40)
         {
@@ -116,8 +126,13 @@ internal sealed class Navigator
                 _bannedFor = goal.Key;
             }
             _goalKey = goal.Key;
-            var approach = goal.PressAtEnd
-                ? ApproachPoint(scene, dc, mesh, cc.FootPosition, goal.Target, goal.Reach, _scratch, _banned) : null;
+            // A piece to try that is in reach and in view from here needs no walk: the crosshair goes on it at once.
+            bool here = goal.Probe && Vector3.Distance(cam.Position, aim) < goal.Reach - 0.4f
+                && Senses.SightBlocker(scene, cam.Position, goal.Target, goal.Reach) is var inFront
+                && (inFront is null || Vector3.Distance(AimPoint(inFront), aim) < 0.6f);
+            var approach = goal.PressAtEnd && !here
+                ? ApproachPoint(scene, dc, mesh, cc.FootPosition, goal.Target, goal.Reach, _scratch, _banned, goal.Probe)
+                : null;
             _approach = approach?.Point;
             _approachCrouch = approach?.Crouch ?? false;
             _pressStageSince = double.NaN;
@@ -153,6 +168,13 @@ internal sealed class Navigator
                 _goalKey = null;
                 return;
             }
+            if (goal.Probe)
+            {
+                // Only the crosshair on it: what the prompt says of it is for the eyes to take in.
+                _line.Status = $"look at {goal.Target.Name}";
+                LookAt(input, fpsc, cam.Position, aim);
+                return;
+            }
             var blocker = Senses.SightBlocker(scene, cam.Position, goal.Target, reach);
             bool wantsItem = Senses.IsLooseItem(dc, goal.Target);
             GameObject? pressAt = blocker is null ? goal.Target
@@ -177,7 +199,7 @@ internal sealed class Navigator
                     Layers.AllExcept(Layers.NameToLayer("Player")))
                     && (under.Collider.GameObject == pressAt || under.Collider.GameObject == goal.Target
                         || (wantsItem && Senses.IsLooseItem(dc, under.Collider.GameObject)));
-                if (aimed && UISystem.IsVisible(dc.Interactbut) && _pressCooldown == 0)
+                if (aimed && _senses.PromptUp && _pressCooldown == 0)
                 {
                     input.ControlPresses.Add(Controls.Interact);
                     _pressCooldown = 20;
@@ -271,7 +293,7 @@ internal sealed class Navigator
             }
             // Shoved into a locker by its own leaf swinging open, the way with most room is no way out: out by its
             // middle, then straight out of its front.
-            if (LockerAt(scene, foot) is { } locker)
+            if (LockerAt(_search.Hideouts(scene), foot) is { } locker)
             {
                 var centre = locker.Transform.Position;
                 var to = Flat(centre - foot).Length() > 0.25f ? centre : centre + locker.Transform.Forward * 1.4f;
@@ -349,19 +371,19 @@ internal sealed class Navigator
     /// locker, or another loose item, stands in front of it): the nearest by path of a ring of points around it.
     /// </summary>
     private static (Vector3 Point, bool Crouch)? ApproachPoint(Scene scene, DataController dc, NavMesh mesh,
-        Vector3 from, GameObject target, float reach, NavPath scratch, List<Vector3> banned)
+        Vector3 from, GameObject target, float reach, NavPath scratch, List<Vector3> banned, bool probe)
     {
         foreach (bool crouch in new[] { false, true })
         {
             var p = ApproachPoint(scene, dc, mesh, from, target, reach, scratch, banned, crouch ? EyeAboveFeetCrouched
-                : EyeAboveFeet);
+                : EyeAboveFeet, probe);
             if (p is { } point) return (point, crouch);
         }
         return null;
     }
 
     private static Vector3? ApproachPoint(Scene scene, DataController dc, NavMesh mesh, Vector3 from, GameObject target,
-        float reach, NavPath scratch, List<Vector3> banned, float eyeHeight)
+        float reach, NavPath scratch, List<Vector3> banned, float eyeHeight, bool probe)
     {
         var aim = AimPoint(target);
         Vector3? best = null;
@@ -381,7 +403,13 @@ internal sealed class Navigator
                 var blocker = Senses.SightBlocker(scene, eye, target, reach, fromElsewhere: true);
                 // A closed door is opened first, and a loose item in front of the one wanted (two tapes on one
                 // shelf) is as good to take first.
-                if (blocker is not null && !Senses.IsClosedFixture(dc, blocker)
+                // A piece only to be tried may have another part of the same furniture in front (a drawer's front on
+                // a sideboard): trying that is as good. Nothing else is taken for opening first.
+                if (probe)
+                {
+                    if (blocker is not null && Vector3.Distance(AimPoint(blocker), aim) > 0.6f) continue;
+                }
+                else if (blocker is not null && !Senses.IsClosedFixture(dc, blocker)
                     && !(Senses.IsLooseItem(dc, target) && Senses.IsLooseItem(dc, blocker))) continue;
                 if (!mesh.CalculatePath(mesh.ClosestPoint(from), stand, scratch, 0.3f)) continue;
                 float length = scratch.Length;
@@ -440,7 +468,7 @@ internal sealed class Navigator
         input.Look = new Vector2(step / MathF.Max(0.01f, fpsc.LookSensitivityX),
             -(fpsc.Pitch + fpsc.LookIntent.Y * fpsc.LookSensitivityY) / MathF.Max(0.01f, fpsc.LookSensitivityY) * 0.2f);
         float rel = Euler.DeltaAngle(current + step, yaw);
-        bool free = lookYaw is not null || MathF.Abs(rel) <= 40f;
+        bool free = MoveWhileTurning || lookYaw is not null || MathF.Abs(rel) <= 40f;
         float r = rel * Euler.Deg2Rad;
         input.Move = free ? new Vector2(MathF.Sin(r), MathF.Cos(r)) : Vector2.Zero;
     }
@@ -525,7 +553,7 @@ internal sealed class Navigator
     /// </summary>
     public bool PressWhenAimed(Scene scene, DataController dc, Transform cam, GameObject target, int cooldown)
     {
-        if (_pressCooldown > 0 || !RayMeets(scene, cam, target, 1.9f) || !UISystem.IsVisible(dc.Interactbut))
+        if (_pressCooldown > 0 || !RayMeets(scene, cam, target, 1.9f) || !_senses.PromptUp)
             return false;
         _engine.Input.ControlPresses.Add(Controls.Interact);
         _pressCooldown = cooldown;

@@ -13,12 +13,30 @@ public sealed record StallReport(Vector3 Position, string Target, Vector3 Target
         $"stuck at ({Position.X:0.0}, {Position.Y:0.0}, {Position.Z:0.0}) short of {Target} at ({TargetPosition.X:0.0}, {TargetPosition.Y:0.0}, {TargetPosition.Z:0.0}), {GameTime:0} s";
 }
 
+/// <summary>Who plays: what the pilot knows before the game and how quick its eyes and hand are.</summary>
+public enum PilotProfile
+{
+    /// <summary>
+    /// A careful player who has played before: it knows the plan of the block and its hiding places, takes in what
+    /// it sees and hears at once and turns as fast as it likes.
+    /// </summary>
+    Careful,
+
+    /// <summary>
+    /// A first-time player: it knows the plan of the block (rooms, doors, stairs) but no hiding place and no item's
+    /// place, and finds what opens by the interact prompt; it takes in what it sees and hears a reaction time late
+    /// (<see cref="Pilot.NewcomerReactionSeconds"/>) and turns no faster than a hand on a mouse (<see
+    /// cref="Hand.Newcomer"/>).
+    /// </summary>
+    Newcomer,
+}
+
 /// <summary>
 /// Plays the game through the same controls a player uses: it taps the title's buttons, and in the play level
 /// it walks (move intent), turns (look intent) and presses the on-screen controls by their keys. It knows what a
-/// player can know: the building's plan and its hiding places, what is on screen (the items it has seen, Voskar
-/// when he is in view), and his footsteps as they are heard. Call <see cref="BeforeFrame"/> before every engine
-/// step.
+/// player can know: the building's plan (and, careful, its hiding places), what is on screen (the items it has seen,
+/// Voskar when he is in view, what the interact prompt offers), and his footsteps as they are heard. Call <see
+/// cref="BeforeFrame"/> before every engine step.
 /// </summary>
 public sealed class Pilot
 {
@@ -50,25 +68,47 @@ public sealed class Pilot
     private bool _sawTitleAgain;
     private readonly Headway _headway;
     private readonly StatusLine _line = new();
-    private readonly Search _search;
+    private readonly IFinder _search;
     private readonly EscapeTasks _tasks;
+    private readonly Hand? _hand;
+
+    /// <summary>
+    /// A newcomer's reaction time, game seconds: a sight or a sound is acted on no sooner than this after it happened
+    /// (a quarter of a second, about the time a player takes to react to something seen on a screen).
+    /// </summary>
+    public const double NewcomerReactionSeconds = 0.25;
+
+    /// <summary>Who plays.</summary>
+    public PilotProfile Profile { get; }
+
+    /// <summary>How the newcomer looks for things (for the tests); null for the careful pilot.</summary>
+    internal Exploration? Exploration => _search as Exploration;
+
+    /// <summary>The hand that turns the view (for the tests); null when it turns as fast as it likes.</summary>
+    internal Hand? Hand => _hand;
     private readonly Navigator _nav;
     private readonly Evader _evader;
 
     /// <param name="engine">The engine it plays on; it writes that engine's input.</param>
     /// <param name="mode">"Easy", "Medium", "Hard" or "Sandbox".</param>
-    /// <param name="tuning">The numbers it judges by; <see cref="PilotTuning.Default"/> when null.</param>
-    public Pilot(Engine engine, string mode, PilotTuning? tuning = null)
+    /// <param name="tuning">The numbers it judges by; those of its profile (<see cref="PilotTuning.For"/>) when
+    /// null.</param>
+    /// <param name="profile">Who plays.</param>
+    public Pilot(Engine engine, string mode, PilotTuning? tuning = null, PilotProfile profile = PilotProfile.Careful)
     {
         _engine = engine;
-        _tuning = tuning ?? PilotTuning.Default;
-        _senses = new Senses(engine, _tuning);
+        Profile = profile;
+        _tuning = tuning ?? PilotTuning.For(profile);
+        bool newcomer = profile == PilotProfile.Newcomer;
+        _senses = new Senses(engine, _tuning, newcomer ? NewcomerReactionSeconds : 0);
         _title = new TitleDriver(engine, mode);
         _headway = new Headway(engine);
-        _search = new Search(_senses, _tuning);
+        // Only the careful pilot is handed the plan's hiding places.
+        _search = newcomer ? new Exploration(_senses, _tuning) : new Search(_senses, _tuning);
+        _hand = newcomer ? Hand.Newcomer() : null;
         _tasks = new EscapeTasks(_senses, _search);
-        _nav = new Navigator(engine, _line, _search, _tuning);
-        _evader = new Evader(engine, _line, _senses, _nav, _headway, _tuning);
+        _nav = new Navigator(engine, _line, _search, _senses, _tuning) { MoveWhileTurning = newcomer };
+        _evader = new Evader(engine, _line, _senses, _nav, _headway, _search, _tuning);
     }
 
     /// <summary>
@@ -148,6 +188,7 @@ public sealed class Pilot
             case GameScenes.InGame:
                 _sawPlay = true;
                 Play(scene);
+                TurnByHand(scene);
                 break;
             case GameScenes.Ending:
                 input.ControlsHeld.Remove(Controls.Sprint);
@@ -172,6 +213,31 @@ public sealed class Pilot
 
     // ---- play ----
 
+    /// <summary>Gives the turn asked for this frame only as fast as the hand turns (a newcomer's).</summary>
+    private void TurnByHand(Scene scene)
+    {
+        if (_hand is null) return;
+        var input = _engine.Input;
+        var fpsc = scene.ComponentsOf<DataController>().FirstOrDefault()?.Player.GetComponent<FirstPersonController>();
+        if (fpsc is null)
+        {
+            _hand.Rest();
+            return;
+        }
+        // The look intent is degrees over the sensitivity: turned to degrees, held back, and back again.
+        var sensitivity = new Vector2(MathF.Max(0.01f, fpsc.LookSensitivityX), MathF.Max(0.01f, fpsc.LookSensitivityY));
+        float dt = _engine.Time.DeltaTime > 0 ? _engine.Time.DeltaTime : 1f / 45f;
+        var asked = input.Look * sensitivity;
+        var given = _hand.Turn(asked, dt);
+        input.Look = given / sensitivity;
+        // The walk was asked for in the body's frame as it would face after the whole turn: the body faces short of
+        // that, so the same way over the ground lies that much further round.
+        float behind = (asked.X - given.X) * Euler.Deg2Rad;
+        var move = input.Move;
+        input.Move = new Vector2(move.X * MathF.Cos(behind) + move.Y * MathF.Sin(behind),
+            move.Y * MathF.Cos(behind) - move.X * MathF.Sin(behind));
+    }
+
     private void Play(Scene scene)
     {
         var dc = scene.ComponentsOf<DataController>().FirstOrDefault();
@@ -194,7 +260,6 @@ public sealed class Pilot
         var feet = dc.Player.GetRequired<CharacterController>().FootPosition;
         _nav.Tick();
 
-        _search.LearnPlaces(scene);
         _senses.Sense(scene, dc);
         Record(dc, feet);
         _search.LookAround(scene, dc);

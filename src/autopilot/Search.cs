@@ -11,7 +11,7 @@ namespace VoskarGame.Autopilot;
 /// the pilot has seen it. Places are ticked off as they come into view; a closed drawer or locker is opened to
 /// look inside.
 /// </summary>
-internal sealed class Search
+internal sealed class Search : IFinder
 {
     private readonly PilotTuning _tuning;
     private readonly Senses _senses;
@@ -34,15 +34,32 @@ internal sealed class Search
     private readonly Dictionary<GameObject, int> _inspectFailures = new();
 
     /// <summary>The hiding places of the plan: "SpawnPoint1", "SpawnPoint2", … in the level.</summary>
-    public void LearnPlaces(Scene scene)
+    private void LearnPlaces(Scene scene)
     {
         if (_places.Count > 0) return;
         for (int i = 1; scene.Find($"SpawnPoint{i}") is { } p; i++) _places.Add(p);
     }
 
+    private List<Hideout>? _hideouts;
+
+    /// <summary>The flats' lockers of the plan, one in each flat's living room.</summary>
+    public IEnumerable<Hideout> Hideouts(Scene scene)
+    {
+        if (_hideouts is null)
+        {
+            _hideouts = new();
+            for (int floor = 1; floor <= 3; floor++)
+                foreach (string w in new[] { "FL", "FR" })
+                    if (scene.Find($"Locker{floor}{w}") is { } frame && scene.Find($"LockerDoor{floor}{w}") is { } door)
+                        _hideouts.Add(new Hideout(frame, door));
+        }
+        return _hideouts;
+    }
+
     /// <summary>Ticks off the places and notes the items that are in view now.</summary>
     public void LookAround(Scene scene, DataController dc)
     {
+        LearnPlaces(scene);
         var camera = dc.FPScam;
         if (!camera.IsActiveAndEnabled) return;
         var cam = dc.FPScam.Transform;
@@ -60,10 +77,13 @@ internal sealed class Search
         }
     }
 
+    public Goal? NextGoal(Scene scene, DataController dc, NavMesh mesh, Vector3 feet) =>
+        NextPlace(mesh, feet) is { } place ? new Goal("look " + place.Name, place, true, 2.2f, Inspect: true) : null;
+
     /// <summary>
     /// The next hiding place to look at: the closest by the way there, a change of floor counting extra.
     /// </summary>
-    public GameObject? NextPlace(NavMesh mesh, Vector3 feet)
+    private GameObject? NextPlace(NavMesh mesh, Vector3 feet)
     {
         if (_searchTarget is { } current && !_looked.Contains(current)) return current;
         _searchTarget = null;

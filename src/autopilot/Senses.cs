@@ -26,10 +26,45 @@ public sealed class Senses
 
     /// <param name="engine">The engine whose clock times the percepts.</param>
     /// <param name="tuning">The numbers it judges by.</param>
-    public Senses(Engine engine, PilotTuning tuning)
+    /// <param name="reactionSeconds">How long after it happens a sight or a sound is taken in (0: at once).</param>
+    public Senses(Engine engine, PilotTuning tuning, double reactionSeconds = 0)
     {
         _engine = engine;
         _tuning = tuning;
+        ReactionSeconds = reactionSeconds;
+    }
+
+    /// <summary>
+    /// Game seconds between a sight or a sound and the moment it is taken in and can be acted on: what is on screen
+    /// and heard now is held back that long, then taken in as if it had just happened (a player reacts to what they
+    /// saw a moment ago as to what is there).
+    /// </summary>
+    public double ReactionSeconds { get; }
+
+    /// <summary>What was seen or heard and not yet taken in, oldest first, with when it happened.</summary>
+    private readonly Queue<(double At, Action TakeIn)> _pending = new();
+
+    /// <summary>Takes in <paramref name="percept"/> now or, with a reaction time, once that has passed.</summary>
+    private void Perceive(Action percept)
+    {
+        if (ReactionSeconds <= 0)
+        {
+            percept();
+            return;
+        }
+        _pending.Enqueue((_engine.Time.Time, percept));
+    }
+
+    /// <summary>Takes in everything seen or heard at least the reaction time ago.</summary>
+    private void TakeInDue()
+    {
+        double now = _engine.Time.Time;
+        // A hair's slack so that a reaction time of whole frames is not a frame late by rounding.
+        while (_pending.TryPeek(out var p) && now - p.At >= ReactionSeconds - 1e-6)
+        {
+            _pending.Dequeue();
+            p.TakeIn();
+        }
     }
     /// <summary>Heights above his feet that count as "him" on screen: knees, chest, head (metres).</summary>
     private static readonly float[] BodyHeights = [0.6f, 1.4f, 2.2f];
@@ -118,6 +153,8 @@ public sealed class Senses
     {
         SeeVoskar(scene, dc);
         HearVoskar(scene);
+        SeePrompt(dc);
+        TakeInDue();
     }
 
     private void SeeVoskar(Scene scene, DataController dc)
@@ -129,20 +166,32 @@ public sealed class Senses
         float tanH = tanV * ScreenAspect;
         if (VoskarInView(scene, dc, _tuning.SeenLuma) is { } feet)
         {
-            double now = _engine.Time.Time;
-            double dt = now - _seenAt;
-            WatchRun(feet, now, dt, dc.mad);
-            if (dt is > 0.05 and < 0.6) _seenVel = Flat(feet - _seenPos) / (float)dt;
-            else if (dt >= 0.6) _seenVel = Vector3.Zero;
-            _seenPos = feet;
-            _seenAt = now;
-            _mySeenPos = dc.Player.GetRequired<CharacterController>().FootPosition;
+            bool mad = dc.mad;
+            var mine = dc.Player.GetRequired<CharacterController>().FootPosition;
+            Perceive(() => TakeInSighting(feet, mad, mine));
             return;
         }
-        // Not in view: if the place his steps came from is, he is not there.
-        if (_heardAt > _seenAt && _heardPlaceEmptyAt < _heardAt
-            && PlaceInView(scene, cam.Position, cam.Forward, cam.Right, cam.Up, tanH, tanV, _heardPlace))
-            _heardPlaceEmptyAt = _engine.Time.Time;
+        // Not in view: if the place his steps came from is, he is not there (the view as it was then).
+        var (eye, forward, right, up) = (cam.Position, cam.Forward, cam.Right, cam.Up);
+        Perceive(() =>
+        {
+            if (_heardAt > _seenAt && _heardPlaceEmptyAt < _heardAt
+                && PlaceInView(scene, eye, forward, right, up, tanH, tanV, _heardPlace))
+                _heardPlaceEmptyAt = _engine.Time.Time;
+        });
+    }
+
+    /// <summary>Takes in a sighting of his feet, with his rage and where the pilot itself stood when it saw him.</summary>
+    private void TakeInSighting(Vector3 feet, bool mad, Vector3 mine)
+    {
+        double now = _engine.Time.Time;
+        double dt = now - _seenAt;
+        WatchRun(feet, now, dt, mad);
+        if (dt is > 0.05 and < 0.6) _seenVel = Flat(feet - _seenPos) / (float)dt;
+        else if (dt >= 0.6) _seenVel = Vector3.Zero;
+        _seenPos = feet;
+        _seenAt = now;
+        _mySeenPos = mine;
     }
 
     /// <summary>Where and when the stretch of his run now watched began, and since when he has been in view.</summary>
@@ -279,6 +328,20 @@ public sealed class Senses
         lastCount = step.PlayCount;
         if (first && step.PlayCount == 0) return;
         if (Hearing(scene, step) is not var (distance, pan)) return;
+        string caption = CaptionOnScreen(scene);
+        bool inCore = EarsInStairCore(scene);
+        var ears = scene.Audio.Ears;
+        var (at, forward) = (ears?.Position, ears?.Forward ?? Vector3.UnitZ);
+        Perceive(() => TakeInStep(scene, distance, pan, caption, inCore, at, forward));
+    }
+
+    /// <summary>
+    /// Takes in a step heard <paramref name="distance"/> metres off on side <paramref name="pan"/>, with the caption on
+    /// screen then and where the ears were (<paramref name="ears"/>, facing <paramref name="earsForward"/>).
+    /// </summary>
+    private void TakeInStep(Scene scene, float distance, float pan, string caption, bool inCore, Vector3? ears,
+        Vector3 earsForward)
+    {
         // Near steps falling silent and starting again near: he stood that long between two walks.
         double silent = _engine.Time.Time - _heardAt;
         if (silent is > 1.5 and < 60 && _heardRaw < _tuning.StandingNearMetres && distance < _tuning.StandingNearMetres)
@@ -286,17 +349,15 @@ public sealed class Senses
             _longestStand = Math.Max(_longestStand, silent);
             _stands++;
         }
-        string caption = CaptionOnScreen(scene);
         _heardFloor = FloorInCaption(caption);
         _heardDistanceBefore = SinceHeard < 2.0 ? _heardDistance : float.PositiveInfinity;
         _heardRaw = _heardDistance = distance;
         // The loudness has no up or down; the caption's floor word does. A step on another floor is a flight of stairs
         // away, however loud it sounds.
-        bool inCore = EarsInStairCore(scene);
         if (_heardFloor != CaptionFloor.Same && !inCore) _heardDistance += _tuning.OtherFloorMetres;
         _heardPan = pan;
         _heardSide = SideInCaption(caption);
-        EstimateHeardPlace(scene, inCore);
+        EstimateHeardPlace(scene, inCore, ears, earsForward);
         _heardAt = _engine.Time.Time;
     }
 
@@ -321,18 +382,17 @@ public sealed class Senses
     /// caption's quarter (ahead, behind, left, right) the bearing, the caption's floor word the storey. Left or right
     /// leaves ahead-of or behind-the-shoulder open; the reading nearest the last one is taken, else the one ahead.
     /// </summary>
-    private void EstimateHeardPlace(Scene scene, bool inCore)
+    private void EstimateHeardPlace(Scene scene, bool inCore, Vector3? earsAt, Vector3 earsForward)
     {
-        var ears = scene.Audio.Ears;
-        if (ears is null) return;
+        if (earsAt is not { } ears) return;
         float d = _heardRaw;
         if (!float.IsFinite(d)) return;
-        var fwd = Flat(ears.Forward);
+        var fwd = Flat(earsForward);
         fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
         var right = new Vector3(fwd.Z, 0, -fwd.X);
         // The storey the caption names (one up or down), and a height on it, refined once from where the bearing lands.
         // The caption counts storeys from the ears, not the feet: halfway up a flight the head is on the next floor.
-        int storey = Captions.StoreyOf(ears.Position.Y) + _heardFloor switch
+        int storey = Captions.StoreyOf(ears.Y) + _heardFloor switch
         {
             CaptionFloor.Above => 1,
             CaptionFloor.Below => -1,
@@ -340,17 +400,17 @@ public sealed class Senses
         };
         // The height his soles would stand at on a storey; on the ears' own, named as the same floor, the pilot's.
         float SolesAt(int k) => _heardFloor == CaptionFloor.Same && k == storey
-            ? ears.Position.Y - EyeAboveFeet
+            ? ears.Y - EyeAboveFeet
             : k * BuildingPlan.StoreyHeight;
         // His soles, at height y, by the bearing. The step sounds from his soles and is heard at the ears: the height
         // between those is what the loudness-distance leaves for the level (right over a stairwell, most of it).
         Vector3 Bearing(float y)
         {
-            float drop = Math.Clamp(y + StepAboveFeet - ears.Position.Y, -d * 0.95f, d * 0.95f);
+            float drop = Math.Clamp(y + StepAboveFeet - ears.Y, -d * 0.95f, d * 0.95f);
             float h = MathF.Sqrt(MathF.Max(0, d * d - drop * drop));
             float s = Math.Clamp(_heardPan * d / MathF.Max(h, 0.5f), -1f, 1f);
             float front = MathF.Asin(s), back = MathF.PI - front;
-            Vector3 At(float a) => ears.Position + (fwd * MathF.Cos(a) + right * MathF.Sin(a)) * h
+            Vector3 At(float a) => ears + (fwd * MathF.Cos(a) + right * MathF.Sin(a)) * h
                                    + new Vector3(0, drop - StepAboveFeet, 0);
             return _heardSide switch
             {
@@ -364,7 +424,7 @@ public sealed class Senses
         var mesh = scene.Navigation.Mesh;
         Vector3 place = Bearing(SolesAt(storey));
         if (mesh is null) { _heardPlace = place; return; }
-        if (inCore && PlaceInCore(mesh, Bearing, ears.Position, d) is { } inCorePlace)
+        if (inCore && PlaceInCore(mesh, Bearing, ears, d) is { } inCorePlace)
         {
             _heardPlace = inCorePlace;
             return;
@@ -380,7 +440,7 @@ public sealed class Senses
                 if (!OnStorey(mesh, p, k, y, out var on)) continue;
                 // Once more from the height found there.
                 if (OnStorey(mesh, Bearing(on.Y), k, on.Y, out var on2)) on = on2;
-                float error = MathF.Abs(Vector3.Distance(on + new Vector3(0, StepAboveFeet, 0), ears.Position) - d)
+                float error = MathF.Abs(Vector3.Distance(on + new Vector3(0, StepAboveFeet, 0), ears) - d)
                     + (k == storey ? 0f : 1f);
                 if (error < bestError) { bestError = error; place = on; }
                 if (!inCore) break;
@@ -546,6 +606,33 @@ public sealed class Senses
         return min * max / (gain * (max - min) + min);
     }
 
+    // ---- the prompt ----
+
+    private RaycastingController? _prompt;
+    private GameObject? _offered;
+    private bool _promptUp;
+
+    /// <summary>
+    /// What the interact prompt offers as the pilot has taken it in: the thing outlined under the crosshair, or null.
+    /// </summary>
+    public GameObject? Offered => _offered;
+
+    /// <summary>Whether the interact button was on screen, as the pilot has taken it in.</summary>
+    public bool PromptUp => _promptUp;
+
+    /// <summary>Notes the interact button and the outlined thing on screen now.</summary>
+    private void SeePrompt(DataController dc)
+    {
+        if (_prompt is null || _prompt.Scene != dc.Scene) _prompt = dc.Scene.ComponentsOf<RaycastingController>().FirstOrDefault();
+        var offered = _prompt?.Offered?.GameObject;
+        bool up = UISystem.IsVisible(dc.Interactbut);
+        Perceive(() =>
+        {
+            _offered = offered;
+            _promptUp = up;
+        });
+    }
+
     // ---- items, doors, hands and breath ----
 
     private readonly HashSet<GameObject> _knownItems = new();
@@ -562,11 +649,22 @@ public sealed class Senses
         foreach (var item in LooseItems(dc))
         {
             if (_knownItems.Contains(item) || !item.ActiveInHierarchy) continue;
+            if (_itemsPending.Contains(item)) continue;
             if (InView(camera, cam, AimPoint(item), _tuning.SpotRange)
                 && SightBlocker(scene, cam.Position, item, _tuning.SpotRange + 0.5f) is null)
-                _knownItems.Add(item);
+            {
+                _itemsPending.Add(item);
+                Perceive(() =>
+                {
+                    _itemsPending.Remove(item);
+                    _knownItems.Add(item);
+                });
+            }
         }
     }
+
+    /// <summary>Items seen and not yet taken in.</summary>
+    private readonly HashSet<GameObject> _itemsPending = new();
 
     /// <summary>Tape <paramref name="i"/> (0–3) when it has been seen and is not yet in the case; else null.</summary>
     public GameObject? KnownTape(DataController dc, int i) =>

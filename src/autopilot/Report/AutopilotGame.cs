@@ -24,13 +24,15 @@ public static class AutopilotGame
     /// <param name="onFrame">Called before every frame with the engine (for tests that watch or meddle).</param>
     /// <param name="stallSeconds">Game seconds without headway after which the pilot gives up as stalled.</param>
     /// <param name="tuning">The numbers the pilot judges by; its defaults when null.</param>
+    /// <param name="profile">Who plays: the careful pilot or a newcomer.</param>
     public static AutopilotResult Play(string mode, ulong seed, double maxSeconds = 3600, Action<Engine,
-        Pilot>? onFrame = null, double stallSeconds = 180, PilotTuning? tuning = null)
+        Pilot>? onFrame = null, double stallSeconds = 180, PilotTuning? tuning = null,
+        PilotProfile profile = PilotProfile.Careful)
     {
         var engine = new Engine(SettingsStore.InMemory(), new GameRandom(seed));
         var host = new HeadlessHost(engine);
         GameScenes.Start(engine);
-        var pilot = new Pilot(engine, mode, tuning) { StallSeconds = stallSeconds };
+        var pilot = new Pilot(engine, mode, tuning, profile) { StallSeconds = stallSeconds };
         var postMortem = new PostMortem(engine, pilot);
         while (!pilot.Finished && engine.Time.UnscaledTime < maxSeconds && !engine.QuitRequested)
         {

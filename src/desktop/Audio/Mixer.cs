@@ -49,6 +49,8 @@ internal sealed class Mixer
         // A restart or a stop first fades the old sound out over a few milliseconds; then the new one begins.
         public float Release;
         public bool RestartAfterRelease;
+        // The clip a restart begins, once the old one has faded (a source given another clip while it sounds).
+        public AudioClip? NextClip;
         public bool Seen;
     }
 
@@ -135,6 +137,7 @@ internal sealed class Mixer
         var samples = v.Clip!.Samples;
         int n = samples.Length;
         double step = v.Pitch * v.Clip.SampleRate / (double)Rate;
+        bool ended = false;
         float fromL = v.GainL, fromR = v.GainR;
         float inv = 1f / frames;
         double pos = v.Position;
@@ -150,14 +153,22 @@ internal sealed class Mixer
                 gr *= v.Release;
                 if (v.Release <= 0f)
                 {
-                    if (!v.RestartAfterRelease) { v.Playing = false; break; }
+                    if (!v.RestartAfterRelease) { ended = true; break; }
                     v.RestartAfterRelease = false;
+                    if (v.NextClip is { } next)
+                    {
+                        v.Clip = next;
+                        v.NextClip = null;
+                        samples = next.Samples;
+                        n = samples.Length;
+                        step = v.Pitch * next.SampleRate / (double)Rate;
+                    }
                     pos = v.StartPosition;
                 }
             }
             if (pos >= n)
             {
-                if (!v.Loop) { v.Playing = false; break; }
+                if (!v.Loop) { ended = true; break; }
                 pos %= n;
             }
             int i = (int)pos;
@@ -173,6 +184,30 @@ internal sealed class Mixer
         v.Position = pos;
         v.GainL = toL;
         v.GainR = toR;
+        if (ended) Finish(v);
+    }
+
+    /// <summary>A voice that fell silent: nothing of a fade or a restart it was in is left to catch its next sound.</summary>
+    private static void Finish(Voice v)
+    {
+        v.Playing = false;
+        v.Release = 0f;
+        v.RestartAfterRelease = false;
+        v.NextClip = null;
+    }
+
+    /// <summary>Starts <paramref name="v"/> afresh on what <paramref name="o"/> says, at its level at once.</summary>
+    private static void StartAfresh(Voice v, in Order o)
+    {
+        v.Clip = o.Clip;
+        v.PlayCount = o.PlayCount;
+        v.StartPosition = v.Position = o.StartAt * o.Clip.SampleRate;
+        v.Playing = true;
+        v.Release = 0f;
+        v.RestartAfterRelease = false;
+        v.NextClip = null;
+        // A voice that starts takes its level at once: a ramp up from nothing would blunt every footfall.
+        Pans(o.Side, o.Gain, out v.GainL, out v.GainR);
     }
 
     /// <summary>
@@ -215,17 +250,9 @@ internal sealed class Mixer
                 if (!o.Playing) continue;
                 v = _free.Count > 0 ? _free.Pop() : new Voice();
                 v.Id = o.Id;
-                v.Clip = o.Clip;
-                v.PlayCount = o.PlayCount;
-                v.Playing = true;
-                v.StartPosition = v.Position = o.StartAt * o.Clip.SampleRate;
-                v.GainL = v.GainR = 0f;
                 v.Orphan = false;
                 v.OrphanLevel = 1f;
-                v.Release = 0f;
-                v.RestartAfterRelease = false;
-                // A voice that starts takes its level at once: a ramp up from nothing would blunt every footfall.
-                Pans(o.Side, o.Gain, out v.GainL, out v.GainR);
+                StartAfresh(v, o);
                 _byId[o.Id] = v;
                 _voices.Add(v);
             }
@@ -234,20 +261,31 @@ internal sealed class Mixer
             v.Pitch = Math.Clamp(o.Pitch, 0.05f, 4f);
             v.TargetGain = o.Gain;
             v.TargetSide = o.Side;
-            if (!ReferenceEquals(v.Clip, o.Clip))
+            bool otherClip = !ReferenceEquals(v.Clip, o.Clip) && !ReferenceEquals(v.NextClip, o.Clip);
+            if (otherClip || o.PlayCount != v.PlayCount)
             {
-                v.Clip = o.Clip;
-                v.StartPosition = v.Position = o.StartAt * o.Clip.SampleRate;
-                v.Playing = o.Playing;
-                v.PlayCount = o.PlayCount;
-                continue;
-            }
-            if (o.PlayCount != v.PlayCount)
-            {
-                v.PlayCount = o.PlayCount;
-                v.StartPosition = o.StartAt * o.Clip.SampleRate;
-                if (v.Playing) { v.Release = 1f; v.RestartAfterRelease = true; }
-                else { v.Position = v.StartPosition; v.Playing = true; v.Release = 0f; Pans(o.Side, o.Gain, out v.GainL, out v.GainR); }
+                if (!o.Playing)
+                {
+                    // Given another clip that is not to sound (yet): the old sound stops, the new one waits its play.
+                    if (v.Playing)
+                    {
+                        if (v.Release <= 0f) v.Release = 1f;
+                        v.RestartAfterRelease = false;
+                        v.NextClip = null;
+                    }
+                    else { v.Clip = o.Clip; v.PlayCount = o.PlayCount; }
+                    continue;
+                }
+                if (v.Playing)
+                {
+                    // What sounds fades out over a few milliseconds first, then the new play (of whichever clip) begins.
+                    v.PlayCount = o.PlayCount;
+                    v.StartPosition = o.StartAt * o.Clip.SampleRate;
+                    v.NextClip = ReferenceEquals(v.Clip, o.Clip) ? null : o.Clip;
+                    v.Release = v.Release > 0f ? v.Release : 1f;
+                    v.RestartAfterRelease = true;
+                }
+                else StartAfresh(v, o);
             }
             else if (!o.Playing && v.Playing && v.Release <= 0f) { v.Release = 1f; v.RestartAfterRelease = false; }
         }

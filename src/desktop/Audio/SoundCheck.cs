@@ -200,22 +200,25 @@ internal sealed class SoundCheck
         if (!_sawDeath && t > 75) _doneAt = _engine.Time.UnscaledTime;
     }
 
-    /// <summary>The player's own doings: to and fro for two seconds, the torch on, the door beside him open and shut.</summary>
+    /// <summary>
+    /// The player's own doings: to and fro for two seconds, the torch on, the door beside him open and shut, each some
+    /// way clear of the last, so a listener (or the recording test) tells them apart.
+    /// </summary>
     private void Hands(DataController dc, double t)
     {
         _engine.Input.Move = t < 1.0 ? new Vector2(0, 1) : t < 2.0
             ? new Vector2(0, -1) : Vector2.Zero;
-        if (!_torched && t >= 2.2)
+        if (!_torched && t >= 2.6)
         {
             _torched = true;
             dc.flashlightbut.OnClick.ForEach(a => a());
         }
-        if (!_doorOpened && t >= 2.8)
+        if (!_doorOpened && t >= 3.2)
         {
             _doorOpened = true;
             dc.doors1flanim.SetBool("entrancedooropen", true);
         }
-        if (!_doorShut && t >= 3.9)
+        if (!_doorShut && t >= 4.3)
         {
             _doorShut = true;
             dc.doors1flanim.SetBool("entrancedooropen", false);

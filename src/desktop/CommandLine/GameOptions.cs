@@ -26,6 +26,12 @@ internal sealed record GameOptions
     public string? Mode { get; init; }
     public bool NoAdverts { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: the autopilot plays as a first-time player.</summary>
+    public bool Newcomer { get; init; }
+
+    /// <summary>Who the autopilot plays as.</summary>
+    public Autopilot.PilotProfile PilotProfile =>
+        Newcomer ? Autopilot.PilotProfile.Newcomer : Autopilot.PilotProfile.Careful;
     /// <summary>Game minutes of a soak run.</summary>
     public float? SoakMinutes { get; init; }
     /// <summary>Window size in pixels.</summary>
@@ -55,11 +61,13 @@ internal sealed record GameOptions
 
     /// <summary>The places <c>--view</c> can put the player's camera.</summary>
     public static readonly string[] Views =
-        ["lobby", "flat", "bedroom", "library", "management", "stairs", "street", "locker", "voskar2", "voskar8"];
+        ["lobby", "flat", "bedroom", "library", "management", "stairs", "street", "gate", "road", "locker", "voskar2",
+            "voskar8"];
 
     /// <summary>What <c>--show</c> can open.</summary>
     public static readonly string[] Shows =
-        ["pausemenu", "sandboxpanel", "flashlight", "humanfleshbook", "cookingbook", "dailybook", "developerbook"];
+        ["pausemenu", "sandboxpanel", "flashlight", "tape", "ducttape", "humanfleshbook", "cookingbook", "dailybook",
+            "developerbook"];
 
     /// <summary>The scenes <c>--scene</c> can open first.</summary>
     public static readonly string[] Scenes =

@@ -32,6 +32,8 @@ internal static class OptionRules
         if (o.Seconds is not null && ((!o.Headless && !o.Autoplay) || o.ScreenshotPath is not null))
             yield return "--seconds S goes with --headless or --autoplay (and not with --screenshot, which counts --frames)";
 
+        if (o.Newcomer && !o.Autoplay) yield return "--newcomer goes with --autoplay";
+
         // Runs that play by themselves start from the title.
         if (o.Autoplay
             && o.SoakMinutes is not null) yield return "--autoplay and --soak are two different runs; choose one";

@@ -40,7 +40,7 @@ internal sealed class SelfPlay
         else
         {
             _mode = options.Mode ?? "Medium";
-            _pilot = new Pilot(engine, _mode) { Trace = DevSwitches.Trace };
+            _pilot = new Pilot(engine, _mode, profile: options.PilotProfile) { Trace = DevSwitches.Trace };
             _limit = options.Seconds ?? GameOptions.DefaultAutoplayLimit;
         }
     }

@@ -83,6 +83,15 @@ internal static class ViewPoints
     /// <summary>Out on the street by its far fence, looking back at the gate and the face of the block.</summary>
     public static ViewPoint Street => new("street", new Vector3(1.5f, Stand(1), BuildingPlan.StreetZ + 1.2f), -5f, 16f);
 
+    /// <summary>In the lobby a few steps from the shut gate, looking out through its bars at the forecourt and the street.</summary>
+    public static ViewPoint Gate => new("gate", new Vector3(0.4f, Stand(1), BuildingPlan.FrontZ + 3.2f), 184f, 4f);
+
+    /// <summary>
+    /// In the forecourt by its railing (short of the gate's trigger, which would end the level), looking out over the
+    /// road at the houses across it.
+    /// </summary>
+    public static ViewPoint Road => new("road", new Vector3(-1.2f, Stand(1), BuildingPlan.StreetZ + 2.4f), 160f, 6f);
+
     /// <summary>Shut inside the left flat's locker on floor 2, looking out through the slats of its door.</summary>
     public static ViewPoint Locker
     {
@@ -93,7 +102,8 @@ internal static class ViewPoints
         }
     }
 
-    public static IReadOnlyList<ViewPoint> All => [Lobby, Flat, Bedroom, Library, Management, Stairs, Street, Locker];
+    public static IReadOnlyList<ViewPoint> All =>
+        [Lobby, Flat, Bedroom, Library, Management, Stairs, Street, Gate, Road, Locker];
 
     /// <summary>The three views the draw benchmark times.</summary>
     public static IReadOnlyList<ViewPoint> Bench => [Lobby, Flat, Stairs];

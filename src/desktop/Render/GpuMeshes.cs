@@ -42,6 +42,15 @@ internal static unsafe class GpuMeshes
             grime[i] = new Vector4(d.Grime[i], d.Rim[i]);
         }
         for (int i = 0; i < d.Indices.Count; i++) idx[i] = d.Indices[i];
+        if (d.LampIds is { } ids && d.LampWeights is { } weights)
+        {
+            // The baked lamps ride in the skinning slots, which nothing of ours uses: their slots as four bytes and
+            // their weights as four floats (freed with the mesh).
+            m.BoneIds = (byte*)Raylib.MemAlloc((uint)(d.VertexCount * 4));
+            m.BoneWeights = (float*)Raylib.MemAlloc((uint)(d.VertexCount * 4 * sizeof(float)));
+            new ReadOnlySpan<uint>(ids).CopyTo(new Span<uint>(m.BoneIds, d.VertexCount));
+            new ReadOnlySpan<Vector4>(weights).CopyTo(new Span<Vector4>(m.BoneWeights, d.VertexCount));
+        }
         Raylib.UploadMesh(ref m, false);
         return m;
     }

@@ -24,6 +24,10 @@ internal sealed class HeldItemPass : IDisposable
     private readonly List<MeshRenderer> _members = new();
     private readonly List<MeshRenderer> _seen = new();
     private readonly List<(Surface Surface, RMesh Mesh)> _meshes = new();
+    private readonly List<(Surface Surface, RMesh Mesh)> _hand = new();
+
+    /// <summary>Whether the hand that holds the item is drawn with it (on; off only to look at the item alone).</summary>
+    public bool DrawHand { get; set; } = true;
     private Transform? _holder;
     private Transform? _item;
     private float _radius;
@@ -69,6 +73,14 @@ internal sealed class HeldItemPass : IDisposable
         var pose = HeldPose.Place(_middle, _radius, fov, aspect);
         var model = GlMath.FromNumerics(pose * camera.Transform.LocalToWorld);
         foreach (var (surface, mesh) in _meshes) Raylib.DrawMesh(mesh, materials[(int)surface], model);
+        if (DrawHand)
+        {
+            if (_hand.Count == 0)
+                foreach (var (surface, data) in HeldHand.Build()) _hand.Add((surface, GpuMeshes.ToGpu(data)));
+            var grip = HeldHand.Place(Vector3.Transform(_middle, pose), _radius);
+            var handModel = GlMath.FromNumerics(grip * camera.Transform.LocalToWorld);
+            foreach (var (surface, mesh) in _hand) Raylib.DrawMesh(mesh, materials[(int)surface], handModel);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(projection);
     }
@@ -173,7 +185,12 @@ internal sealed class HeldItemPass : IDisposable
         _holder = null;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        foreach (var (_, mesh) in _hand) Raylib.UnloadMesh(mesh);
+        _hand.Clear();
+    }
 }
 
 /// <summary>

@@ -18,6 +18,9 @@ internal sealed class LampSelection
 
     private readonly List<PLight> _lamps = new();
     private readonly List<Vector3> _lampColour = new();
+    // Whether each lamp of the frame is lit by the bake on the static meshes (see Bake).
+    private readonly List<bool> _inBake = new();
+    private readonly Vector3[] _bakedColour = new Vector3[LampBake.Slots];
     private List<int>[] _byCell = [];
     private readonly List<int> _outsideLamps = new();
     private CellMap? _map;
@@ -29,11 +32,24 @@ internal sealed class LampSelection
     /// </summary>
     private const float AheadMetres = 6f;
     private long _signature;
+    private bool _skipBaked;
     private readonly Vector4[] _pos = new Vector4[Shaders.LampSlots];
     private readonly Vector3[] _colour = new Vector3[Shaders.LampSlots];
     private readonly Vector4[] _dir = new Vector4[Shaders.LampSlots];
     private readonly int[] _pick = new int[Shaders.LampSlots];
     private readonly float[] _score = new float[Shaders.LampSlots];
+
+    /// <summary>
+    /// The fixed lamps baked into the static meshes now drawn, or null: they light those meshes at their vertices, so
+    /// <see cref="Apply"/> leaves them out of the static draws.
+    /// </summary>
+    public LampBake? Bake { get; set; }
+
+    /// <summary>
+    /// The colour of each of <see cref="Bake"/>'s lamps this frame (exposure and flicker in; black while off, or for good
+    /// once moved), by slot.
+    /// </summary>
+    public Vector3[] BakedColours => _bakedColour;
 
     /// <summary>The flashlight of the last frame, or null.</summary>
     public PLight? Spot { get; private set; }
@@ -64,12 +80,19 @@ internal sealed class LampSelection
             float score = Vector3.DistanceSquared(l.Transform.Position, eye);
             if (score < spotScore) { spotScore = score; Spot = l; }
         }
+        _inBake.Clear();
+        Array.Clear(_bakedColour);
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (!l.IsActiveAndEnabled || l.Intensity <= 0 || l.Kind == LightKind.Directional || l == Spot) continue;
+            var colour = l.Color * l.Intensity * scene.LightExposure * FlickerOf(l, time);
             _lamps.Add(l);
-            _lampColour.Add(l.Color * l.Intensity * scene.LightExposure * FlickerOf(l, time));
+            _lampColour.Add(colour);
+            int slot = Bake?.SlotOf(l) ?? -1;
+            bool baked = slot >= 0 && Bake!.InPlace(slot);
+            if (baked) _bakedColour[slot] = colour;
+            _inBake.Add(baked);
         }
         long sig = 17;
         foreach (var l in _lamps)
@@ -85,20 +108,39 @@ internal sealed class LampSelection
     /// <summary>Works out, per cell, the lamps that reach it.</summary>
     private void Reach(CellMap? map)
     {
+        var pos = new Vector3[_lamps.Count];
+        var range = new float[_lamps.Count];
+        for (int i = 0; i < pos.Length; i++)
+        {
+            pos[i] = _lamps[i].Transform.Position;
+            range[i] = Math.Max(0.1f, _lamps[i].Range);
+        }
+        _byCell = ReachOf(map, pos, range, out var outside);
         _outsideLamps.Clear();
-        if (map is null) { _byCell = []; return; }
+        _outsideLamps.AddRange(outside);
+    }
+
+    /// <summary>
+    /// Per cell of <paramref name="map"/>, the lamps (at <paramref name="pos"/> with reach <paramref name="range"/>,
+    /// metres) that light it: those whose range touches the cell and that light can get to from the lamp's own cell
+    /// through the portals, open or shut; <paramref name="outside"/> gets those that reach the outside of the block.
+    /// Empty without a map.
+    /// </summary>
+    public static List<int>[] ReachOf(CellMap? map, Vector3[] pos, float[] range, out List<int> outside)
+    {
+        outside = new List<int>();
+        if (map is null) return [];
         int n = map.Cells.Count;
-        _byCell = new List<int>[n];
-        for (int i = 0; i < n; i++) _byCell[i] = new List<int>();
+        var byCell = new List<int>[n];
+        for (int i = 0; i < n; i++) byCell[i] = new List<int>();
         var seen = new bool[n];
         var queue = new Queue<int>();
-        for (int li = 0; li < _lamps.Count; li++)
+        for (int li = 0; li < pos.Length; li++)
         {
-            var l = _lamps[li];
-            var p = l.Transform.Position;
-            float range = Math.Max(0.1f, l.Range);
-            var lo = p - new Vector3(range);
-            var hi = p + new Vector3(range);
+            var p = pos[li];
+            float r = range[li];
+            var lo = p - new Vector3(r);
+            var hi = p + new Vector3(r);
             Array.Clear(seen);
             queue.Clear();
             for (int c = 0; c < n; c++)
@@ -106,25 +148,26 @@ internal sealed class LampSelection
             if (queue.Count == 0)
             {
                 // A lamp in no space lights whatever its range touches, the outside too.
-                for (int c = 0; c < n; c++) if (map.Cells[c].Overlaps(lo, hi)) _byCell[c].Add(li);
-                _outsideLamps.Add(li);
+                for (int c = 0; c < n; c++) if (map.Cells[c].Overlaps(lo, hi)) byCell[c].Add(li);
+                outside.Add(li);
                 continue;
             }
             while (queue.Count > 0)
             {
                 int c = queue.Dequeue();
-                if (map.Cells[c].Overlaps(lo, hi)) _byCell[c].Add(li);
-                if (c == map.OutsideCell) _outsideLamps.Add(li);
+                if (map.Cells[c].Overlaps(lo, hi)) byCell[c].Add(li);
+                if (c == map.OutsideCell) outside.Add(li);
                 foreach (var portal in map.Portals)
                 {
                     if (portal.A != c && portal.B != c) continue;
                     int next = portal.Other(c);
-                    if (seen[next] || portal.DistanceTo(p) >= range) continue;
+                    if (seen[next] || portal.DistanceTo(p) >= r) continue;
                     seen[next] = true;
                     queue.Enqueue(next);
                 }
             }
         }
+        return byCell;
     }
 
     /// <summary>
@@ -155,10 +198,13 @@ internal sealed class LampSelection
     /// Hands <paramref name="program"/> the lamps for a draw seen from <paramref name="cells"/> with bounds
     /// <paramref name="min"/>..<paramref name="max"/>: those of its cells (every lamp when the scene has no cells)
     /// whose range reaches the bounds, at most <paramref name="limit"/> of them: those that reach furthest toward the
-    /// eye.
+    /// eye. With <paramref name="baked"/> (a static draw whose mesh holds <see cref="Bake"/>) the baked lamps are
+    /// left out: only lamps that moved or came on after the bake are left to the pixels.
     /// </summary>
-    public void Apply(LitProgram program, ReadOnlySpan<int> cells, Vector3 min, Vector3 max, int limit)
+    public void Apply(LitProgram program, ReadOnlySpan<int> cells, Vector3 min, Vector3 max, int limit,
+        bool baked = false)
     {
+        _skipBaked = baked;
         limit = Math.Min(limit, Shaders.LampSlots);
         int count = 0;
         if (_map is null)
@@ -197,7 +243,7 @@ internal sealed class LampSelection
     /// </summary>
     private void Consider(int i, Vector3 min, Vector3 max, int limit, ref int count)
     {
-        if (limit <= 0) return;
+        if (limit <= 0 || _skipBaked && _inBake[i]) return;
         var l = _lamps[i];
         var p = l.Transform.Position;
         float range = Math.Max(0.1f, l.Range);

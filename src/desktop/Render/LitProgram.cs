@@ -8,7 +8,11 @@ internal sealed unsafe class LitProgram
 {
     public Shader Shader;
     public int ViewPos, Ambient, SunDir, SunColor, ShadowMode, LightVP, ShadowTexel, SpotPos, SpotDir, SpotColor, SpotCone, SpotRange, SpotOn,
-        LampCount, LampPos, LampColor, LampDir, FogColor, FogDistance, ViewTexel, LocalOn, LocalPos, LocalVP;
+        LampCount, LampPos, LampColor, LampDir, FogColor, FogDistance, ViewTexel, LocalOn, LocalPos, LocalVP, BakedOn,
+        BakedColor;
+
+    /// <summary>The last value handed to <c>bakedOn</c> (−1 for none yet this frame).</summary>
+    public int BakedOnSet = -1;
 
     /// <summary>
     /// The lamps last handed to the program (a key of their indices), so a draw with the same lamps sets nothing.
@@ -50,6 +54,8 @@ internal sealed unsafe class LitProgram
             LocalOn = L("localOn"),
             LocalPos = L("localPos"),
             LocalVP = L("localVP"),
+            BakedOn = L("bakedOn"),
+            BakedColor = L("bakedColor"),
         };
     }
 

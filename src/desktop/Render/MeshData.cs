@@ -29,6 +29,15 @@ internal sealed class MeshData
 
     public readonly List<ushort> Indices = new();
 
+    /// <summary>
+    /// The baked lamps of each vertex, or null for a mesh without them (see <see cref="LampBake"/>): four slots of the
+    /// bake, a byte each, the first in the lowest byte.
+    /// </summary>
+    public uint[]? LampIds;
+
+    /// <summary>How much of each of <see cref="LampIds"/>' lamps reaches the vertex, before the lamp's colour.</summary>
+    public Vector4[]? LampWeights;
+
     public Vector3 BoundsMin = new(float.MaxValue);
     public Vector3 BoundsMax = new(float.MinValue);
 

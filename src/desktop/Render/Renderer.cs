@@ -23,6 +23,9 @@ internal sealed unsafe class Renderer : IDisposable
         public required StaticChunk Chunk;
         public RMesh Mesh;
         public bool Uploaded;
+
+        /// <summary>Whether the mesh carries the fixed lamps' bake.</summary>
+        public bool Baked;
         public Vector3 Center;
         public float Radius;
         public Vector3 Min, Max;
@@ -40,11 +43,15 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly MoverGroups _movers = new();
     private readonly HeldItemPass _held = new();
 
+    /// <summary>The pass that draws the carried item and the hand holding it over the view.</summary>
+    internal HeldItemPass HeldItems => _held;
+
     /// <summary>The camera the main pass is drawing for, while it draws.</summary>
     private PCamera? _drawingFor;
     private readonly Func<MeshRenderer, bool> _drawnByChunks;
     private readonly List<GpuChunk> _chunks = new();
-    private readonly List<(RMesh Mesh, Matrix4x4 Model, int[] Cells, Vector3 Min, Vector3 Max)> _glass = new();
+    private readonly List<(RMesh Mesh, Matrix4x4 Model, int[] Cells, Vector3 Min, Vector3 Max, bool Baked)> _glass =
+        new();
     private readonly Comparison<GpuChunk> _byKey = (a, b) => a.SortKey.CompareTo(b.SortKey);
     private readonly CellCulling _cells = new();
     private readonly LampSelection _lamps = new();
@@ -57,6 +64,7 @@ internal sealed unsafe class Renderer : IDisposable
     // The map the drawn chunks were cut by (none until the cut into cells has taken over), and that cut on its way.
     private CellMap? _activeMap;
     private Task<List<StaticChunk>>? _cellBatch;
+    private LampBake? _cellBake;
     private List<GpuChunk>? _staged;
     private int _stagedUploads;
     private int _staticRendererCount;
@@ -135,6 +143,7 @@ internal sealed unsafe class Renderer : IDisposable
         _lit = p;
         // Lamp colours flicker from frame to frame: the first draw of each frame hands them over again.
         p.LampKey = -1;
+        p.BakedOnSet = -1;
         for (int i = 0; i < _materials.Length; i++) _materials[i].Shader = p.Shader;
     }
 
@@ -157,7 +166,13 @@ internal sealed unsafe class Renderer : IDisposable
             // the worker threads meanwhile, from the same shapes (worked out once, here), and takes over once it is
             // uploaded.
             var (members, shapes) = StaticBatcher.Shapes(scene.Renderers);
-            if (_map is { } map) _cellBatch = Task.Run(() => StaticBatcher.Assemble(members, shapes, map));
+            if (_map is { } map)
+            {
+                // The lamps shining now are baked into the cut; lamps are read on this thread, the rest is the workers'.
+                var bake = _cellBake = LampBake.Snapshot(scene, map);
+                _cellBatch = Task.Run(() => StaticBatcher.Assemble(members, shapes, map, bake));
+            }
+            _lamps.Bake = null;
             BuildStatics(scene, StaticBatcher.Assemble(members, shapes, null), null);
         }
         else
@@ -169,7 +184,7 @@ internal sealed unsafe class Renderer : IDisposable
                 foreach (var c in _chunks)
                     if (StaticBatcher.IsStale(c.Chunk))
                     {
-                        StaticBatcher.Rebuild(c.Chunk, _activeMap);
+                        StaticBatcher.Rebuild(c.Chunk, _activeMap, _lamps.Bake);
                         Upload(c);
                         _staticVersion++;
                     }
@@ -177,7 +192,8 @@ internal sealed unsafe class Renderer : IDisposable
                 {
                     DropCellBatch();
                     ReleaseStatics();
-                    BuildStatics(scene, StaticBatcher.Build(scene.Renderers, _map), _map);
+                    if (_map is null) _lamps.Bake = null;
+                    BuildStatics(scene, StaticBatcher.Build(scene.Renderers, _map, _lamps.Bake), _map);
                 }
             }
         }
@@ -238,6 +254,7 @@ internal sealed unsafe class Renderer : IDisposable
         _batched.Clear();
         foreach (var c in _chunks) foreach (var m in c.Chunk.Members) _batched.Add(m);
         _activeMap = _map;
+        _lamps.Bake = _cellBake;
         _staged = null;
         _stagedUploads = 0;
         _cellBatch = null;
@@ -259,6 +276,7 @@ internal sealed unsafe class Renderer : IDisposable
         g.Radius = data.Radius;
         g.Min = data.BoundsMin;
         g.Max = data.BoundsMax;
+        g.Baked = data.LampIds is not null;
         if (data.VertexCount == 0) return;
         g.Mesh = GpuMeshes.ToGpu(data);
         g.Uploaded = true;
@@ -362,6 +380,7 @@ internal sealed unsafe class Renderer : IDisposable
         _lamps.Apply(_lit, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells), eye - near,
             eye + near, lamps);
         SunFor(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells));
+        BakedOn(false);
         _held.Draw(scene, cam, proj, _materials);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -409,10 +428,11 @@ internal sealed unsafe class Renderer : IDisposable
             if (!c.Uploaded || !frustum.Sees(c.Center, c.Radius) || !_cells.Sees(c.Chunk.Cells, c.Min, c.Max)) continue;
             if (c.Chunk.Surface == Surface.Glass)
             {
-                _glass.Add((c.Mesh, Matrix4x4.Identity, c.Chunk.Cells, c.Min,
-                c.Max)); continue;
+                _glass.Add((c.Mesh, Matrix4x4.Identity, c.Chunk.Cells, c.Min, c.Max, c.Baked));
+                continue;
             }
-            _lamps.Apply(_lit, c.Chunk.Cells, c.Min, c.Max, lamps);
+            bool baked = BakedOn(c.Baked);
+            _lamps.Apply(_lit, c.Chunk.Cells, c.Min, c.Max, lamps, baked);
             SunFor(c.Chunk.Cells);
             Raylib.DrawMesh(c.Mesh, _materials[(int)c.Chunk.Surface], Matrix4x4.Identity);
             DrawCalls++;
@@ -433,7 +453,12 @@ internal sealed unsafe class Renderer : IDisposable
             var cells = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells);
             if (!_cells.Sees(cells, lo, hi)) continue;
             var model = GlMath.FromNumerics(world);
-            if (g.Surface == Surface.Glass) { _glass.Add((g.Gpu, model, _moverCells.ToArray(), lo, hi)); continue; }
+            if (g.Surface == Surface.Glass)
+            {
+                _glass.Add((g.Gpu, model, _moverCells.ToArray(), lo, hi, false));
+                continue;
+            }
+            BakedOn(false);
             _lamps.Apply(_lit, cells, lo, hi, lamps);
             SunFor(cells);
             Raylib.DrawMesh(g.Gpu, _materials[(int)g.Surface], model);
@@ -508,15 +533,33 @@ internal sealed unsafe class Renderer : IDisposable
 
     private Vector3 _sunColour, _sunSet;
 
+    /// <summary>
+    /// Tells the program whether the next draw's mesh carries the lamps' bake and the program uses it (the lean one
+    /// does); true when it does, so the draw's baked lamps are left out of its lamp loop.
+    /// </summary>
+    private bool BakedOn(bool meshBaked)
+    {
+        var p = _lit;
+        if (p.BakedOn < 0) return false;
+        int on = meshBaked && _lamps.Bake is not null ? 1 : 0;
+        if (on != p.BakedOnSet)
+        {
+            p.BakedOnSet = on;
+            p.SetI(p.BakedOn, on);
+        }
+        return on == 1;
+    }
+
     private void DrawGlass(int lamps)
     {
         if (_glass.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var (mesh, model, cells, lo, hi) in _glass)
+        foreach (var (mesh, model, cells, lo, hi, glassBaked) in _glass)
         {
-            _lamps.Apply(_lit, cells, lo, hi, lamps);
+            bool baked = BakedOn(glassBaked);
+            _lamps.Apply(_lit, cells, lo, hi, lamps, baked);
             SunFor(cells);
             Raylib.DrawMesh(mesh, _materials[(int)Surface.Glass], model);
             DrawCalls++;
@@ -538,6 +581,8 @@ internal sealed unsafe class Renderer : IDisposable
         if (_view.Id != 0) p.Set(p.ViewTexel, new Vector2(1f / _view.Texture.Width, 1f / _view.Texture.Height));
         p.Set(p.Ambient, Lighting.Ambient(scene.AmbientLight));
         p.Set(p.FogColor, scene.FogColor);
+        if (p.BakedColor >= 0 && _lamps.Bake is { Count: > 0 } bake)
+            Raylib.SetShaderValueV(p.Shader, p.BakedColor, _lamps.BakedColours, ShaderUniformDataType.Vec3, bake.Count);
         p.SetF(p.FogDistance, Math.Max(0.1f, scene.FogDistance));
 
         bool follow = false;

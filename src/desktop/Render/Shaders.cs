@@ -10,9 +10,9 @@ internal static class Shaders
     public const int LampSlots = QualityProfile.LampSlots;
 
     /// <summary>
-    /// The lighting program for one quality: <paramref name="vertexLit"/> is the lean one, which lights the sun and the
-    /// ambient light at the vertices and leaves to each pixel only the texture, one shadow tap, the lamps, the
-    /// flashlight without its gloss and the fog; otherwise everything is lit per pixel with the full model. <paramref
+    /// The lighting program for one quality: <paramref name="vertexLit"/> is the lean one, which lights the sun, the
+    /// ambient light and the baked lamps (<see cref="LampBake"/>) at the vertices and leaves to each pixel only the
+    /// texture, one shadow tap, the lamps the bake does not hold, the flashlight without its gloss and the fog; otherwise everything is lit per pixel with the full model. <paramref
     /// name="shadowMode"/>: 0 none, 1 one tap, 2 four taps.
     /// </summary>
     public static (string Vertex, string Fragment) Lit(bool vertexLit, int shadowMode, int lamps) =>
@@ -21,7 +21,7 @@ internal static class Shaders
                       Header(shadowMode, lamps, shadowMode == 2) + LitFragment);
 
     private static string Header(int shadowMode, int lamps, bool local = false) =>
-        $"#version 330 core\n#define SHADOW_MODE {shadowMode}\n#define LAMPS {Math.Max(1, lamps)}\n"
+        $"#version 330 core\n#define SHADOW_MODE {shadowMode}\n#define LAMPS {Math.Max(1, lamps)}\n#define BAKED_SLOTS {LampBake.Slots}\n"
         + (local ? "#define LOCAL_SHADOW 1\n" : "")
         + string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"#define LAMP_K {Lighting.LampFalloffK:0.0###}\n#define TORCH_K {Lighting.TorchFalloffK:0.0###}\n#define SPOT_SOFT {Lighting.SpotSoftness:0.0###}\n")
@@ -161,11 +161,15 @@ internal static class Shaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec4 vertexTangent;      // the grime (xy on its mask, z its weight) and w the rim
+        in vec4 vertexBoneIds;      // the baked lamps reaching the vertex: their slots
+        in vec4 vertexBoneWeights;  // and how much of each, before its colour
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec3 viewPos;
         uniform vec3 ambient;
+        uniform int bakedOn;        // 1 for a mesh that carries the bake
+        uniform vec3 bakedColor[BAKED_SLOTS];
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         #if SHADOW_MODE > 0
@@ -193,6 +197,12 @@ internal static class Shaders
             fragUv = vertexTexCoord;
             fragColor = vertexColor;
             fragLight = ambient + vec3(vertexTexCoord2.x);
+            if (bakedOn != 0)
+            {
+                ivec4 id = ivec4(vertexBoneIds + 0.5);
+                fragLight += bakedColor[id.x] * vertexBoneWeights.x + bakedColor[id.y] * vertexBoneWeights.y
+                    + bakedColor[id.z] * vertexBoneWeights.z + bakedColor[id.w] * vertexBoneWeights.w;
+            }
             fragSun = sunColor * max(dot(n, -sunDir), 0.0);
             fragToEye = viewPos - p;
         #if SHADOW_MODE > 0

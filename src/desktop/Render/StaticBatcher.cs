@@ -60,10 +60,10 @@ internal static class StaticBatcher
 
     public static bool IsBatched(MeshRenderer r) => r.GameObject.IsStatic;
 
-    public static List<StaticChunk> Build(IEnumerable<MeshRenderer> renderers, CellMap? map)
+    public static List<StaticChunk> Build(IEnumerable<MeshRenderer> renderers, CellMap? map, LampBake? bake = null)
     {
         var (members, shapes) = Shapes(renderers);
-        return Assemble(members, shapes, map);
+        return Assemble(members, shapes, map, bake);
     }
 
     /// <summary>
@@ -77,14 +77,16 @@ internal static class StaticBatcher
     }
 
     /// <summary>
-    /// Cuts the shapes into cells (on all cores) and merges them into chunks; needs nothing of the game's thread.
+    /// Cuts the shapes into cells (on all cores) and merges them into chunks, with <paramref name="bake"/>'s lamps
+    /// baked in when there is one (the faces near them cut finer first); needs nothing of the game's thread.
     /// </summary>
-    public static List<StaticChunk> Assemble(List<MeshRenderer> members, MeshData[] shapes, CellMap? map)
+    public static List<StaticChunk> Assemble(List<MeshRenderer> members, MeshData[] shapes, CellMap? map,
+        LampBake? bake = null)
     {
         var open = new Dictionary<(Surface, bool, string), StaticChunk>();
         var chunks = new List<StaticChunk>();
         var split = new Dictionary<string, MeshData>[shapes.Length];
-        Parallel.For(0, shapes.Length, i => split[i] = Split(shapes[i], map));
+        Parallel.For(0, shapes.Length, i => split[i] = Split(bake?.Subdivide(shapes[i]) ?? shapes[i], map));
         for (int m = 0; m < members.Count; m++)
         {
             var r = members[m];
@@ -110,13 +112,14 @@ internal static class StaticBatcher
                 if (r.IsActiveAndEnabled) Append(piece, chunk.Mesh);
             }
         }
+        if (bake is not null) Parallel.ForEach(chunks, c => bake.Bake(c.Mesh, c.Cells));
         return chunks;
     }
 
     /// <summary>
     /// Remakes a chunk's mesh from the members that show now; true when anything changed since the last build.
     /// </summary>
-    public static bool Rebuild(StaticChunk chunk, CellMap? map)
+    public static bool Rebuild(StaticChunk chunk, CellMap? map, LampBake? bake = null)
     {
         var mesh = new MeshData();
         bool changed = false;
@@ -127,8 +130,10 @@ internal static class StaticBatcher
             changed |= shown != chunk.Shown[i];
             chunk.Shown[i] = shown;
             if (!shown) continue;
-            if (Split(ShapeOf(r), map).TryGetValue(chunk.Key, out var piece)) Append(piece, mesh);
+            var shape = ShapeOf(r);
+            if (Split(bake?.Subdivide(shape) ?? shape, map).TryGetValue(chunk.Key, out var piece)) Append(piece, mesh);
         }
+        bake?.Bake(mesh, chunk.Cells);
         chunk.Mesh = mesh;
         return changed;
     }

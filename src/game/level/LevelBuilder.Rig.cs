@@ -141,7 +141,11 @@ internal sealed partial class LevelBuilder
         _scene.AmbientLight = new(0.12f, 0.12f, 0.13f, 0f);
         _scene.FogColor = new(0.01f, 0.01f, 0.015f);
         _scene.FogDistance = 24f;
-        _scene.ClearColor = new(0.01f, 0.01f, 0.02f);
+        // The night sky over the street, a city's dark blue; indoors nothing shows it.
+        _scene.ClearColor = new(0.035f, 0.045f, 0.085f);
+        var air = _manager.AddComponent<StreetAir>();
+        air.indoorfog = _scene.FogDistance;
+        air.gatecamera = gateObj;
 
         _dc.IntroCamera = introCam;
         _dc.introlistener = introListener;

@@ -244,37 +244,4 @@ internal sealed partial class LevelBuilder
 
         BuildStairSigns(stairs);
     }
-
-    /// <summary>The fenced strip of street beyond the gate, where the gate's trigger waits.</summary>
-    private void BuildStreet(GameObject root)
-    {
-        var street = _kit.Empty("Street", root, Vector3.Zero);
-        _kit.Span("StreetGround", street, new(-6, -SlabThickness, StreetZ), new(6, 0, FrontZ - HalfWall),
-            Finish.Asphalt);
-        _kit.Span("FenceLeft", street, new(-6.1f, 0, StreetZ), new(-6f, 3f, FrontZ), Finish.RustyMetal);
-        _kit.Span("FenceRight", street, new(6f, 0, StreetZ), new(6.1f, 3f, FrontZ), Finish.RustyMetal);
-        _kit.Span("FenceEnd", street, new(-6.1f, 0, StreetZ - 0.1f), new(6.1f, 3f, StreetZ), Finish.RustyMetal);
-        // Two lamps pool the strip with light, so the gate opens onto a lit street; beyond its far fence the houses
-        // across the road show a few lit windows.
-        _kit.Lamp("StreetLamp", street, new(3.5f, 4.2f, -15f), new(0.95f, 0.75f, 0.5f), 32f, 12f, flicker: 0.2f);
-        _kit.Prop("StreetLampPost", street, new(3.5f, 2.1f, -15f), new(0.12f, 4.2f, 0.12f), Finish.Metal,
-            MeshShape.Cylinder);
-        _kit.Prop("StreetLampHead", street, new(3.5f, 4.3f, -15f), new(0.4f, 0.12f, 0.4f),
-            Finish.Glow(1f, 0.82f, 0.55f, 1f), MeshShape.Cylinder);
-        _kit.Lamp("StreetLampGate", street, new(-3.2f, 3.6f, -11.2f), new(0.95f, 0.78f, 0.52f), 26f, 10f);
-        _kit.Prop("StreetLampGateHead", street, new(-3.2f, 3.7f, -11.2f), new(0.3f, 0.1f, 0.3f),
-            Finish.Glow(1f, 0.82f, 0.55f, 1f), MeshShape.Cylinder);
-        _kit.Prop("StreetLampGatePost", street, new(-3.2f, 1.8f, -11.2f), new(0.1f, 3.6f, 0.1f), Finish.Metal,
-            MeshShape.Cylinder);
-        // A caged lamp over the gate on the street side: the leaves open onto its pool.
-        _kit.Lamp("StreetGateLamp", street, new(0, GateHeight + 0.35f, FrontZ - HalfWall - 0.45f),
-            new(1f, 0.8f, 0.55f), 10f, 9f);
-        _kit.Prop("StreetGateLampHead", street, new(0, GateHeight + 0.45f, FrontZ - HalfWall - 0.2f),
-            new(0.3f, 0.22f, 0.3f), Finish.Glow(1f, 0.82f, 0.55f, 1f));
-        _kit.Prop("StreetFarHouses", street, new(0, 4f, StreetZ - 2f), new(30f, 8f, 1f), Finish.DarkConcrete);
-        for (int i = 0; i < 5; i++)
-            _kit.Prop($"StreetFarWindow{i}", street, new(-8f + i * 4f, 2.2f + (i % 2) * 3f, StreetZ - 1.45f),
-                new(1.2f, 1f, 0.08f), i == 2 ? Finish.Glow(0.5f, 0.62f, 0.85f, 0.6f) : Finish.Glow(1f, 0.72f, 0.4f,
-                    0.8f));
-    }
 }

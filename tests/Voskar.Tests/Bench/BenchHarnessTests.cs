@@ -54,7 +54,9 @@ public class BenchHarnessTests
     [InlineData("--autopilot x", "FIRST is a whole number, not 'x'")]
     [InlineData("--autopilot-trace Medium 7 soon", "EVERY is a number, not 'soon'")]
     [InlineData("--autopilot-postmortem Normal 3", "MODE is one of Sandbox, Easy, Medium, Hard, not 'Normal'")]
-    [InlineData("--autopilot 1 2 Easy Eazy", "MODE is one of")]
+    [InlineData("--autopilot 1 2 Easy Eazy", "WHO is one of")]
+    [InlineData("--autopilot 1 2 Easy newcomer", null)]
+    [InlineData("--autopilot-postmortem Easy 3 novice", "PROFILE is careful or newcomer, not 'novice'")]
     [InlineData("--physics now", "too many arguments (now)")]
     [InlineData("--encounter Easy hall 3 --tracex", "'--tracex' where --trace or nothing goes")]
     public void A_command_line_is_refused_with_its_fault_before_anything_runs(string line, string? problem)

@@ -80,6 +80,7 @@ public class CommandLineTests
     [InlineData("--frames N goes with --screenshot", "--frames", "90")]
     [InlineData("--shot-when MOMENT goes with --screenshot", "--shot-when", "play")]
     [InlineData("choose one", "--autoplay", "--soak", "1")]
+    [InlineData("--newcomer goes with --autoplay", "--newcomer", "--headless")]
     [InlineData("--autoplay starts from the title", "--autoplay", "--scene", "InGame")]
     [InlineData("--soak cannot take a --screenshot", "--soak", "1", "--screenshot", "a.png")]
     [InlineData("--bench-draw makes its own run", "--bench-draw", "--mode", "Hard")]
@@ -109,6 +110,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--soak", "0.05", "--seed", "4")]
     [InlineData("--autoplay", "--seconds", "3", "--mode", "Sandbox")]
+    [InlineData("--autoplay", "--newcomer", "--seconds", "3", "--mode", "Easy")]
     public void Soak_and_autoplay_tap_a_mode_into_a_store_in_memory(params string[] args)
     {
         var o = Parse(args);

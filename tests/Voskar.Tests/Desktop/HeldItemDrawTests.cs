@@ -13,6 +13,9 @@ public class HeldItemDrawTests(InProcessWindow.Gl gl)
 {
     private const int Width = 160, Height = 90;
 
+    /// <summary>Set to a folder to keep the pictures of the held tape.</summary>
+    private static readonly string? Dump = Environment.GetEnvironmentVariable("HELD_DUMP");
+
     /// <summary>
     /// The play level seen by the player's camera alone, with the first tape picked up (lying as
     /// <paramref name="lying"/> when given) and lit by itself, so it shows the same wherever it is held.
@@ -40,6 +43,8 @@ public class HeldItemDrawTests(InProcessWindow.Gl gl)
 
         float stand = BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f;
         using var renderer = new Renderer();
+        // The tape alone: the hand's skin against the wall's plaster is not what this is about.
+        renderer.HeldItems.DrawHand = false;
         InProcessWindow.SettleCells(renderer, scene);
         int TapePixels(ViewPoint at)
         {
@@ -81,8 +86,10 @@ public class HeldItemDrawTests(InProcessWindow.Gl gl)
         float stand = BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f;
         ViewPoints.Place(scene, new ViewPoint("open", new Vector3(0f, stand, -4f), 180f, 0f));
         using var renderer = new Renderer();
+        // The tape alone: the hand that holds it comes in from the edge of the view, and has a test of its own.
+        renderer.HeldItems.DrawHand = false;
         InProcessWindow.SettleCells(renderer, scene);
-        foreach (var (w, h) in new[] { (160, 90), (120, 90), (90, 120), (60, 120), (240, 90) })
+        foreach (var (w, h) in Shapes)
         {
             tape.SetActive(true);
             var with = InProcessWindow.Draw(renderer, scene, w, h);
@@ -107,6 +114,71 @@ public class HeldItemDrawTests(InProcessWindow.Gl gl)
             Assert.True(left > w / 2 && top > h / 2, at);
             // Clear of the icons along the right edge and the key hints along the bottom.
             Assert.True(right < w * 0.9f && bottom < h * 0.95f, at);
+        }
+    }
+
+    /// <summary>Windows of every shape: wide, 4:3, portrait, tall and narrow, very wide.</summary>
+    private static readonly (int W, int H)[] Shapes = [(160, 90), (120, 90), (90, 120), (60, 120), (240, 90)];
+
+    [DisplayFact]
+    public void A_hand_holds_the_carried_tape_from_its_lower_right_with_the_arm_coming_in_from_that_edge()
+    {
+        gl.Open();
+        var (scene, _, tape) = HoldWhiteTape(Euler.ToQuaternion(70f, 35f, 20f));
+        float stand = BuildingPlan.FloorY(1) + LevelPlaces.BodyHalfHeight + 0.02f;
+        ViewPoints.Place(scene, new ViewPoint("open", new Vector3(0f, stand, -4f), 180f, 0f));
+        using var renderer = new Renderer();
+        InProcessWindow.SettleCells(renderer, scene);
+        foreach (var (w, h) in Shapes)
+        {
+            renderer.HeldItems.DrawHand = false;
+            var alone = InProcessWindow.Draw(renderer, scene, w, h);
+            renderer.HeldItems.DrawHand = true;
+            var held = InProcessWindow.Draw(renderer, scene, w, h);
+            if (Dump is { } dir)
+            {
+                Directory.CreateDirectory(dir);
+                InProcessWindow.Save(held, Path.Combine(dir, $"held-{w}x{h}.png"));
+                InProcessWindow.Save(InProcessWindow.Draw(renderer, scene, w * 6, h * 6),
+                    Path.Combine(dir, $"held-{w * 6}x{h * 6}.png"));
+            }
+            tape.SetActive(false);
+            var empty = InProcessWindow.Draw(renderer, scene, w, h);
+            tape.SetActive(true);
+            int hand = 0, onTape = 0, left = w, top = h, right = 0, bottom = 0;
+            int tapeLeft = w, tapeTop = h, tapeRight = 0, tapeBottom = 0;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    if (!Differs(alone[y, x], empty[y, x])) continue;
+                    tapeLeft = Math.Min(tapeLeft, x);
+                    tapeRight = Math.Max(tapeRight, x);
+                    tapeTop = Math.Min(tapeTop, y);
+                    tapeBottom = Math.Max(tapeBottom, y);
+                }
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    if (!Differs(held[y, x], alone[y, x])) continue;
+                    hand++;
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                    top = Math.Min(top, y);
+                    bottom = Math.Max(bottom, y);
+                    if (x >= tapeLeft && x <= tapeRight && y >= tapeTop && y <= tapeBottom
+                        && Differs(alone[y, x], empty[y, x])) onTape++;
+                }
+            string at = $"{w}x{h}: hand {hand} px x {left}-{right}, y {top}-{bottom}, {onTape} px over the tape; "
+                + $"tape x {tapeLeft}-{tapeRight}, y {tapeTop}-{tapeBottom}";
+            // A hand of some size, whose thumb lies over the tape, but that leaves most of the tape in view.
+            Assert.True(hand > Math.Min(w, h) * Math.Min(w, h) / 60, at);
+            Assert.True(onTape > 0, at);
+            int tapeArea = (tapeRight - tapeLeft + 1) * (tapeBottom - tapeTop + 1);
+            Assert.True(onTape < tapeArea / 3, at);
+            // Not a hand hung in the air with a cut wrist: the sleeve runs on out of the view, at the bottom edge.
+            Assert.True(bottom >= h - 1, at);
+            // From the lower right only: right of the middle, no higher than the tape, clear of the bottom left's icons.
+            Assert.True(left > w / 2 && top >= tapeTop, at);
         }
     }
 

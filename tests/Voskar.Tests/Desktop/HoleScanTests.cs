@@ -33,13 +33,17 @@ public class HoleScanTests(InProcessWindow.Gl gl, ITestOutputHelper output)
         scene.ClearColor = Clear;
         // Far enough to reach across the whole block, so only a real gap shows the clear colour.
         scene.FogDistance = 200f;
-        // The street beyond the gate is open to the night sky, which is meant to be seen: a box on its fences stands in
-        // for the sky, so what the scan finds is a gap in the building.
-        const float fence = 3f, sky = 8f, near = BuildingPlan.FrontZ, far = BuildingPlan.StreetZ - 0.1f;
-        Shape(scene, new(-6.1f, sky, far), new(6.1f, sky + 0.1f, near));
-        Shape(scene, new(-6.1f, fence, far), new(-6f, sky, near));
-        Shape(scene, new(6f, fence, far), new(6.1f, sky, near));
-        Shape(scene, new(-6.1f, fence, far), new(6.1f, sky, far + 0.1f));
+        // The street beyond the gate is open to the night sky, which is meant to be seen: slabs round the street and the
+        // houses across it (a lid, three walls and the rest of the block's own plane) stand in for the sky, so what the
+        // scan finds is a gap in the building or in the street.
+        const float reach = 60f, sky = 30f, front = BuildingPlan.FrontZ - 0.2f, block = BuildingPlan.OuterX + 0.2f;
+        Shape(scene, new(-reach, sky, -reach), new(reach, sky + 0.1f, front));
+        Shape(scene, new(-reach - 0.1f, -1f, -reach), new(-reach, sky, front));
+        Shape(scene, new(reach, -1f, -reach), new(reach + 0.1f, sky, front));
+        Shape(scene, new(-reach, -1f, -reach - 0.1f), new(reach, sky, -reach));
+        Shape(scene, new(-reach, -1f, front - 0.1f), new(-block, sky, front));
+        Shape(scene, new(block, -1f, front - 0.1f), new(reach, sky, front));
+        Shape(scene, new(-block, BuildingPlan.FloorY(BuildingPlan.Floors + 1), front - 0.1f), new(block, sky, front));
         var eye = scene.CreateObject("Hole Scan Eye");
         var cam = eye.AddComponent<PCamera>();
         cam.Depth = 1000;

@@ -107,27 +107,42 @@ public class MixerTests
         Assert.Equal(right, r, 2);
     }
 
-    [Fact]
-    public void A_source_that_plays_a_second_clip_after_its_first_ended_is_heard()
+    /// <summary>
+    /// A door's emitter plays its opening sound, then the same emitter its shutting one, once the first has ended (the
+    /// output then orders the stopped source at gain 0) or while it still sounds: the second comes in at its full level
+    /// from its first milliseconds (regression: the shut door ramped up from the stopped source's silence over a whole
+    /// block, losing its knock) and a sound still playing is faded off first rather than cut.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Door_shut_after_its_opening_on_one_emitter_starts_at_full_level(bool firstStillSounding)
     {
-        // A door's emitter: its opening sound plays out and ends, then the same emitter plays the shutting sound.
-        var opening = Tone(440f, 0.1f);
+        var opening = Tone(440f, firstStillSounding ? 2f : 0.1f);
         var shutting = Tone(880f, 0.3f);
         var mixer = new Mixer();
         var orders = new Mixer.Order(1, opening, 1, true, false, 1f, 0f, 1f);
         var out_ = Render(mixer, 30, b =>
         {
-            if (b == 1) orders = orders with { Playing = false };
+            // The game counts the opening over a little before the mix has played its last samples.
+            if (b == 1 && !firstStillSounding) orders = orders with { Playing = false, Gain = 0f };
             if (b == 10) orders = new Mixer.Order(1, shutting, 2, true, false, 1f, 0f, 1f);
             mixer.Submit([orders], newScene: b == 0);
         });
-        float Peak(int fromBlock, int toBlock)
+        float Peak(int from, int to)
         {
             float most = 0;
-            for (int i = fromBlock * Block * 2; i < toBlock * Block * 2; i++) most = Math.Max(most, MathF.Abs(out_[i]));
+            for (int i = from * 2; i < to * 2; i++) most = Math.Max(most, MathF.Abs(out_[i]));
             return most;
         }
-        Assert.True(Peak(0, 2) > 0.3f, "the first clip was not heard");
-        Assert.True(Peak(10, 14) > 0.3f, $"the second clip peaked at {Peak(10, 14):F3}");
+        int shut = 10 * Block, ms = Mixer.Rate / 1000;
+        Assert.True(Peak(0, 2 * Block) > 0.45f, "the first clip was not heard");
+        // After the old sound's fade (if any), the next five milliseconds are at the clip's own peak (0.5).
+        int from = shut + (firstStillSounding ? (int)(Mixer.FadeSeconds * Mixer.Rate) + ms : 0);
+        Assert.True(Peak(from, from + 5 * ms) > 0.45f, $"the shut peaked at {Peak(from, from + 5 * ms):F3} at first");
+        Assert.True(Peak(shut + 100 * ms, shut + 280 * ms) > 0.45f, "the shut did not play on");
+        // 880 Hz at 0.5 moves at most this much a sample; a cut from one clip to the other moves more.
+        float sine = 2 * MathF.PI * 880f / Mixer.Rate * 0.5f;
+        Assert.True(LargestStep(out_, 0, 2 * (shut - 10)) < sine * 1.5f, $"a step of {LargestStep(out_, 0, 2 * (shut - 10))}");
     }
 }

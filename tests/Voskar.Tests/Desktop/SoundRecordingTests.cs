@@ -203,32 +203,48 @@ public class SoundRecordingTests(ITestOutputHelper output)
         Assert.True(left.Length > Rate * 10, $"only {left.Length / (float)Rate:F1} s were recorded");
         Assert.Equal("music", events[0].What);
         output.WriteLine("heard: " + string.Join(", ", events.Select(e => $"{e.What} {e.At:F2}s {e.Distance:F1}m")));
-        // The music starts the mix: its first sample out of the silence is the log's time zero.
+        // The music starts the mix: its first sample out of the silence is near the log's time zero. Near only: the
+        // music comes in under that threshold for a while and the device's latency is not known, so the timeline is
+        // lined up on the music itself at its loop's seam (the clip's loudness against the recording's) before any
+        // sound is looked for in it: a window off by half a second misses a door's knock altogether.
         int zero = Array.FindIndex(left, s => MathF.Abs(s) > 0.003f);
         Assert.True(zero >= 0, "the recording is silent");
-        int At(double seconds) => Math.Clamp(zero + (int)(seconds * Rate), 0, left.Length);
         double When(string what) => events.FirstOrDefault(e => e.What == what)?.At
             ?? throw new Xunit.Sdk.XunitException($"the log has no '{what}'");
         double alone = When("alone"), seam = When("seam"), stand = When("stand"), seen = When("seen");
         double scream = When("scream");
         double aloneTo = alone + SoundCheck.MusicAloneSeconds;
+        double lag = 0;
+        int At(double seconds) => Math.Clamp(zero + (int)((seconds + lag) * Rate), 0, left.Length);
 
-        // The player's own doings, before the music alone: each of them heard over the music in the steps' band.
+        // The loop's seam, against the music itself: the recording's level around the seam, half a second at a time,
+        // follows the clip's own (played on over its end into its start) within 3 dB.
+        LineUp(left, right, At(seam), out lag, out double likeness);
+        double dip = SeamDip(left, right, At(seam));
+        output.WriteLine($"music seam: {dip:F1} dB under the clip's own level (lined up {lag * 1000:F0} ms late, "
+            + $"likeness {likeness:F2})");
+        Assert.True(likeness > 0.5, $"the music was not found about its seam (likeness {likeness:F2})");
+        Assert.True(dip <= 3, $"the music dips {dip:F1} dB at its seam");
+
+        // The player's own doings, before the music alone: each of them heard over the music in the steps' band. The
+        // loudest 20 ms about each is held against the loudest 20 ms of the music alone, so a swell or a struck note of
+        // the music cannot pass for a sound that was lost (the music's own peaks stand some 6 dB over its mean there).
         var band = (L: Band(left, 200, 4000), R: Band(right, 200, 4000));
         double musicBand = Power(band.L, band.R, At(alone + 0.5), At(aloneTo - 0.5));
-        // The shut door is read and printed but not yet held to the mark: in the whole game its sound stands only 5-6 dB
-        // over the music in this recording whatever the clip holds (a brighter clip, one with a 420 Hz knock added and
-        // one with its boom at 330 Hz all measured the same), while the game plays it as it plays the opening (same
-        // emitter, same volume) and the mixer plays a second clip on a source whose first has ended (MixerTests): it is
-        // lost after the hooks, or this window misses it; that fault is still open.
+        double musicPeak = Loudest(band.L, band.R, At(alone + 0.5), At(aloneTo - 0.5), Rate / 50);
         foreach (var what in new[] { "clip:step", "clip:torch_click", "clip:door_open", "clip:door_shut" })
         {
             var hits = events.Where(e => e.What.StartsWith(what, StringComparison.Ordinal) && e.At < alone).ToList();
             Assert.True(hits.Count > 0, $"no {what} was played");
-            double over = hits.Max(e => 10 * Math.Log10(Loudest(band.L, band.R, At(e.At - 0.05), At(e.At + 1.1),
-                Rate / 50) / musicBand));
-            output.WriteLine($"{what} ({hits.Count}): {over:F1} dB over the music in 200 Hz-4 kHz");
-            if (what != "clip:door_shut") Assert.True(over >= 6, $"{what} stands only {over:F1} dB over the music");
+            // Each up to the next of the player's sounds, so one sound cannot stand in for another that was lost.
+            double Until(Event e) => Math.Min(e.At + 0.8, events.Where(o => o.At > e.At + 0.02
+                && o.What.StartsWith("clip:", StringComparison.Ordinal)).Select(o => o.At - 0.02).DefaultIfEmpty(alone).Min());
+            // From a block before its start: the mix takes what the game says a block at a time, so a sound may come
+            // up to one block (85 ms) earlier or later against the music it was lined up by.
+            double over = hits.Max(e => 10 * Math.Log10(Loudest(band.L, band.R, At(e.At - 0.1), At(Until(e)),
+                Rate / 50) / musicPeak));
+            output.WriteLine($"{what} ({hits.Count}): {over:F1} dB over the music's loudest in 200 Hz-4 kHz");
+            Assert.True(over >= 6, $"{what} stands only {over:F1} dB over the music");
         }
 
         // Music alone: heard, and in the middle (the same in both ears), so the side signal carries only placed sounds.
@@ -237,13 +253,6 @@ public class SoundRecordingTests(ITestOutputHelper output)
         output.WriteLine($"music: {Db(musicMid):F1} dBFS RMS, side {Db(musicSide):F1} dBFS");
         Assert.True(Db(musicMid) > -35, $"the music is too quiet or missing: {Db(musicMid):F1} dBFS");
         Assert.True(Db(musicSide) < Db(musicMid) - 30, "the music is not centred");
-
-        // The loop's seam, against the music itself: the recording's level around the seam, half a second at a time,
-        // follows the clip's own (played on over its end into its start) within 3 dB. The clip is lined up with the
-        // recording first, as the device's latency drifts by some tenths of a second.
-        double dip = SeamDip(left, right, At(seam), out double lag);
-        output.WriteLine($"music seam: {dip:F1} dB under the clip's own level (lined up {lag * 1000:F0} ms late)");
-        Assert.True(dip <= 3, $"the music dips {dip:F1} dB at its seam");
 
         // His steps clear of the roar, of his standing and of the scream. The device's latency drifts by some tenths of a
         // second over a run, so each step is found in the side signal (where the centred music is absent) within 0.6 s of
@@ -286,20 +295,19 @@ public class SoundRecordingTests(ITestOutputHelper output)
         Assert.True(sideDb >= 6, $"steps on his right are only {sideDb:F1} dB louder in the right ear");
         Assert.True(overAt15 >= 6, $"steps from 15 m stand only {overAt15:F1} dB over the music in 200 Hz-4 kHz");
 
-        // Standing some 6 m off, unseen: the music ducks (read in its air, 7.2-8.8 kHz, where nothing of his is) and his
-        // breath is heard. Seen: the chase layer's high cluster (9.2-10.6 kHz) comes in over the ducked music's air.
+        // Standing some 6 m off, unseen: the music ducks and his breath is heard. Seen: the chase layer's high cluster
+        // (9.2-10.6 kHz) comes in over the ducked music's air.
+        // The music's own swells over the loop are larger than the duck, and his breath and the room's tone are there
+        // too: the duck is read as the gain the music itself was heard at (by its waveform), alone and with him near.
         Assert.Contains(events, e => e.What == "breathing" && e.At >= stand && e.Distance is > 0 and < 9);
-        var air = (L: Band(left, 7200, 8800, 4), R: Band(right, 7200, 8800, 4));
-        double airAlone = Power(air.L, air.R, At(alone + 0.5), At(aloneTo - 0.5));
-        double airNear = Power(air.L, air.R, At(stand + 1.0), At(seen - 0.2));
-        double duck = 10 * Math.Log10(airAlone / airNear);
+        double duck = 20 * Math.Log10(MusicGain(left, right, At(seam), At(alone + 0.5), At(aloneTo - 0.5))
+            / MusicGain(left, right, At(seam), At(stand + 1.0), At(seen - 0.2)));
         double breath = 10 * Math.Log10(Power(band.L, band.R, At(stand + 1.0), At(seen - 0.2)) / musicBand);
         var top = (L: Band(left, 9200, 10600, 4), R: Band(right, 9200, 10600, 4));
         double chase = 10 * Math.Log10(Power(top.L, top.R, At(seen + 0.8), At(scream - 0.1))
             / Power(top.L, top.R, At(stand + 1.0), At(seen - 0.2)));
         output.WriteLine($"music ducked {duck:F1} dB with him near; his breath {breath:F1} dB over the music in 200 Hz-4 kHz; chase layer {chase:F1} dB up in 9.2-10.6 kHz once seen");
-        // Printed, not yet held to the mark: in the merged game the duck measures 3.8-7.3 dB from run to run, short of
-        // the 6 dB the mix asks for in some of them; why it varies is still open.
+        Assert.True(duck >= 6, $"the music ducks only {duck:F1} dB with him near");
         Assert.True(breath >= 6, $"his breath stands only {breath:F1} dB over the music");
         Assert.True(chase >= 10, $"the chase layer adds only {chase:F1} dB");
 
@@ -319,11 +327,110 @@ public class SoundRecordingTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// How far (dB) the recorded music falls under the clip's own level at worst, over half-second windows within half
-    /// a second of the seam at sample <paramref name="seam"/>, once the clip is lined up by its 50 ms loudness
-    /// (<paramref name="lag"/>, seconds).
+    /// Where the music really is in the recording: the seconds (<paramref name="lag"/>) by which its loop's seam comes
+    /// after sample <paramref name="seam"/>, found by the recording's waveform against the clip's own (both below 800 Hz,
+    /// at 4 kHz, within 0.8 s either way), and how alike the two are there (<paramref name="likeness"/>, the normalised
+    /// correlation: near 1 when the music is found, near 0 when the recording holds something else).
     /// </summary>
-    private static double SeamDip(float[] l, float[] r, int seam, out double lag)
+    private static void LineUp(float[] l, float[] r, int seam, out double lag, out double likeness)
+    {
+        var clip = Level.LevelMusic.Clip;
+        int cr = clip.SampleRate, n = clip.Samples.Length;
+        const int down = 12;
+        int span = 2 * Rate, reach = Rate * 4 / 5;
+        // The clip as the mix plays it (linearly interpolated to the output rate), from 2 s before its end into its start.
+        var expected = new float[2 * span];
+        for (int k = 0; k < expected.Length; k++)
+        {
+            double pos = n + (k - span) * (double)cr / Rate;
+            int i = (int)Math.Floor(pos);
+            float frac = (float)(pos - i), a = clip.Samples[i % n], b = clip.Samples[(i + 1) % n];
+            expected[k] = a + (b - a) * frac;
+        }
+        var heard = new float[2 * span + 2 * reach];
+        for (int k = 0; k < heard.Length; k++)
+        {
+            int i = Math.Clamp(seam - span - reach + k, 0, l.Length - 1);
+            heard[k] = (l[i] + r[i]) * 0.5f;
+        }
+        float[] Low(float[] x)
+        {
+            for (int s = 0; s < 2; s++) x = Biquad(x, 800, false, Rate);
+            var o = new float[x.Length / down];
+            for (int i = 0; i < o.Length; i++) o[i] = x[i * down];
+            return o;
+        }
+        var e = Low(expected);
+        var h = Low(heard);
+        double ee = e.Sum(v => v * (double)v);
+        int reachDown = reach / down;
+        lag = 0;
+        likeness = -1;
+        for (int d = 0; d <= 2 * reachDown; d++)
+        {
+            double eh = 0, hh = 0;
+            for (int k = 0; k < e.Length; k++)
+            {
+                double v = h[k + d];
+                eh += e[k] * v;
+                hh += v * v;
+            }
+            double c = eh / Math.Sqrt(Math.Max(1e-30, ee * hh));
+            if (c > likeness) { likeness = c; lag = (d - reachDown) * down / (double)Rate; }
+        }
+        // Then to the sample, at the full rate about the coarse answer.
+        int coarse = (int)Math.Round(lag * Rate), bestShift = coarse;
+        var eFull = Biquad(Biquad(expected, 800, false, Rate), 800, false, Rate);
+        var hFull = Biquad(Biquad(heard, 800, false, Rate), 800, false, Rate);
+        double bestFine = double.MinValue;
+        for (int shift = coarse - down; shift <= coarse + down; shift++)
+        {
+            double eh = 0;
+            for (int k = span / 2; k < span * 3 / 2; k++) eh += eFull[k] * (double)hFull[k + reach + shift];
+            if (eh > bestFine) { bestFine = eh; bestShift = shift; }
+        }
+        lag = bestShift / (double)Rate;
+    }
+
+    /// <summary>
+    /// The gain the music was heard at over [from, to) of the recording, found by its own waveform: the recording below
+    /// 800 Hz projected on the clip's (played on from its seam, heard at sample <paramref name="seam"/>), so other sounds,
+    /// which do not follow the music's waveform, add next to nothing, and the loop's own swells are no part of it.
+    /// </summary>
+    private static double MusicGain(float[] l, float[] r, int seam, int from, int to)
+    {
+        var clip = Level.LevelMusic.Clip;
+        int cr = clip.SampleRate, n = clip.Samples.Length;
+        // Half a second either side lets the filters settle before the window.
+        int pad = Rate / 2, count = to - from + 2 * pad;
+        var expected = new float[count];
+        var heard = new float[count];
+        for (int k = 0; k < count; k++)
+        {
+            double pos = (from - pad + k - seam) * (double)cr / Rate;
+            pos = ((pos % n) + n) % n;
+            int i = (int)Math.Floor(pos);
+            float frac = (float)(pos - i), a = clip.Samples[i % n], b = clip.Samples[(i + 1) % n];
+            expected[k] = a + (b - a) * frac;
+            int at = Math.Clamp(from - pad + k, 0, l.Length - 1);
+            heard[k] = (l[at] + r[at]) * 0.5f;
+        }
+        expected = Biquad(Biquad(expected, 800, false, Rate), 800, false, Rate);
+        heard = Biquad(Biquad(heard, 800, false, Rate), 800, false, Rate);
+        double eh = 0, ee = 0;
+        for (int k = pad; k < count - pad; k++)
+        {
+            eh += expected[k] * (double)heard[k];
+            ee += expected[k] * (double)expected[k];
+        }
+        return eh / Math.Max(1e-30, ee);
+    }
+
+    /// <summary>
+    /// How far (dB) the recorded music falls under the clip's own level at worst, over half-second windows within half
+    /// a second of the seam, which is heard at sample <paramref name="seam"/>.
+    /// </summary>
+    private static double SeamDip(float[] l, float[] r, int seam)
     {
         var clip = Level.LevelMusic.Clip;
         int cr = clip.SampleRate, n = clip.Samples.Length;
@@ -346,20 +453,8 @@ public class SoundRecordingTests(ITestOutputHelper output)
             return 10 * Math.Log10(Math.Max(1e-20, Power(l, r, from, from + count)));
         }
         int steps = (int)(span / hop);
-        var expected = new double[2 * steps + 1];
-        for (int k = -steps; k <= steps; k++) expected[k + steps] = ClipDb(n / (double)cr + k * hop);
-        double bestScore = double.MinValue;
-        double[] best = [];
-        lag = 0;
-        for (double d = -0.6; d <= 0.6; d += hop)
-        {
-            var rec = new double[expected.Length];
-            for (int k = -steps; k <= steps; k++) rec[k + steps] = RecDb(k * hop + d);
-            // Lined up where the two loudness curves differ least (their difference varies least).
-            var diff = rec.Zip(expected, (a, b) => a - b).ToArray();
-            double mean = diff.Average(), score = -diff.Sum(x => (x - mean) * (x - mean));
-            if (score > bestScore) { bestScore = score; best = diff; lag = d; }
-        }
+        var best = new double[2 * steps + 1];
+        for (int k = -steps; k <= steps; k++) best[k + steps] = RecDb(k * hop) - ClipDb(n / (double)cr + k * hop);
         // Half-second means of the difference, within half a second of the seam, against its median over the span.
         double median = Median(best);
         int half = (int)(0.25 / hop), near = (int)(0.5 / hop);
@@ -394,15 +489,15 @@ public class SoundRecordingTests(ITestOutputHelper output)
     /// The band between <paramref name="low"/> and <paramref name="high"/> hertz: 12 dB an octave each side per stage
     /// (two stages, 24 dB, by default; the narrow meters up high take four, so nothing loud below leaks into them).
     /// </summary>
-    internal static float[] Band(float[] x, float low, float high, int stages = 2)
+    internal static float[] Band(float[] x, float low, float high, int stages = 2, int rate = Rate)
     {
-        for (int i = 0; i < stages; i++) x = Biquad(Biquad(x, low, highPass: true), high, highPass: false);
+        for (int i = 0; i < stages; i++) x = Biquad(Biquad(x, low, true, rate), high, false, rate);
         return x;
     }
 
-    private static float[] Biquad(float[] x, float hz, bool highPass)
+    private static float[] Biquad(float[] x, float hz, bool highPass, int rate)
     {
-        double w = 2 * Math.PI * hz / Rate, cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * 0.7071), a0 = 1 + alpha;
+        double w = 2 * Math.PI * hz / rate, cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * 0.7071), a0 = 1 + alpha;
         double b0 = (highPass ? (1 + cos) / 2 : (1 - cos) / 2) / a0, b1 = (highPass ? -(1 + cos) : 1 - cos) / a0,
             b2 = b0, a1 = -2 * cos / a0, a2 = (1 - alpha) / a0;
         var o = new float[x.Length];

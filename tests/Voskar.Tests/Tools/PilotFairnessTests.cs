@@ -16,8 +16,9 @@ namespace VoskarGame.Tests.Tools;
 /// The pilot plays fair by its build: a scan of the compiled pilot finds every read of the game's own objects (Voskar's
 /// agent, animator, sounds and speeds, the items' true places, the fixtures' states, the captions, the breath and the
 /// hands) outside <see cref="Senses"/>, and inside it every read of Voskar outside its one view test and its one
-/// hearing. The rule checks (<c>Checks</c>) are no player and the report (<c>Report</c>) writes the truth for the reader
-/// only; the pilot may not refer to the report.
+/// hearing. The hiding places of the plan (the items' places, the lockers) are read by the careful pilot's
+/// <see cref="Search"/> alone, and a newcomer is never handed one. The rule checks (<c>Checks</c>) are no player and the
+/// report (<c>Report</c>) writes the truth for the reader only; the pilot may not refer to the report.
 /// </summary>
 public class PilotFairnessTests
 {
@@ -50,6 +51,24 @@ public class PilotFairnessTests
         if (type == Name<Captions>() && member != "StoreyOf") return "reads the caption component";
         if (type == Name<AudioSource>() || IsHearing(type, member)) return "reads a sound";
         if (type.StartsWith(ReportNamespace, StringComparison.Ordinal)) return "refers to the report";
+        if (type == Name<RaycastingController>()) return "reads the prompt's component";
+        return null;
+    }
+
+    /// <summary>
+    /// Why a reference reads the plan's hiding places (where the items may lie, where the lockers are), which only the
+    /// careful pilot's search may know; null when it does not.
+    /// </summary>
+    private static string? HidingPlaces(string reference)
+    {
+        var (type, member) = Split(reference);
+        if (reference.StartsWith("\"SpawnPoint", StringComparison.Ordinal)) return "finds the items' places by name";
+        if (reference.StartsWith("\"Locker", StringComparison.Ordinal)) return "finds the lockers by name";
+        if (type == Name<Level.InGameLevel>() && member is "SpawnPoints" or "get_SpawnPoints")
+            return "reads the items' places";
+        if (type == Name<RandomItemSpawn>()) return "reads where the items were put";
+        if (type == typeof(Level.LevelPlaces).FullName && member.Contains("Locker", StringComparison.Ordinal))
+            return "reads the lockers' places";
         return null;
     }
 
@@ -80,10 +99,16 @@ public class PilotFairnessTests
                 || outer.StartsWith(pilotNamespace + ".Checks.", StringComparison.Ordinal)
                 || outer.StartsWith(pilotNamespace + ".Report.", StringComparison.Ordinal)) continue;
             bool senses = outer == pilotNamespace + ".Senses";
+            bool search = outer == pilotNamespace + ".Search";
             string name = md.GetString(method.Name);
             var body = pe.GetMethodBody(method.RelativeVirtualAddress);
             foreach (var reference in References(md, body.GetILBytes()!))
             {
+                if (!search && HidingPlaces(reference) is { } hiding)
+                {
+                    breaches.Add($"{outer}.{name}: {reference} ({hiding})");
+                    continue;
+                }
                 string? why = SensesOnly(reference);
                 if (why is null) continue;
                 if (senses && !ReadsVoskar(reference)) continue;
@@ -126,6 +151,33 @@ public class PilotFairnessTests
     }
 
     [Fact]
+    public void A_newcomer_is_handed_no_search_and_finds_by_exploring()
+    {
+        var engine = new Engine(SettingsStore.InMemory(), new GameRandom(1));
+        var newcomer = new Pilot(engine, "Easy", profile: PilotProfile.Newcomer);
+        var careful = new Pilot(engine, "Easy");
+
+        // The plan's hiding places reach a pilot only through a Search; the newcomer's parts hold none.
+        Assert.DoesNotContain(Parts(newcomer), p => p is Search);
+        Assert.NotNull(newcomer.Exploration);
+        Assert.Contains(Parts(careful), p => p is Search);
+    }
+
+    /// <summary>Every object a pilot holds, through its fields and theirs (the pilot's own assembly only).</summary>
+    private static List<object> Parts(Pilot pilot)
+    {
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var todo = new Stack<object>([pilot]);
+        while (todo.TryPop(out var o))
+        {
+            if (!seen.Add(o)) continue;
+            foreach (var f in o.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                if (f.GetValue(o) is { } v && v.GetType().Assembly == typeof(Pilot).Assembly) todo.Push(v);
+        }
+        return seen.ToList();
+    }
+
+    [Fact]
     public void A_read_of_voskar_s_place_planted_outside_the_senses_is_found()
     {
         // The planted reads below are compiled into this test assembly, in a namespace of their own.
@@ -139,6 +191,22 @@ public class PilotFairnessTests
         Assert.Contains(breaches, b => b.Contains("Senses.PeekOutsideTheViewTest") && b.Contains("::voskaragent"));
         Assert.DoesNotContain(breaches, b => b.Contains("Senses.VoskarInView"));
         Assert.DoesNotContain(breaches, b => b.Contains("Fair"));
+    }
+
+    [Fact]
+    public void A_read_of_the_hiding_places_planted_in_a_newcomer_s_finder_is_found()
+    {
+        var breaches = Breaches(typeof(PilotFairnessTests).Assembly.Location, typeof(Planted.Cheat).Namespace!);
+
+        Assert.Contains(breaches, b => b.Contains("Exploration.PlaceByName") && b.Contains("\"SpawnPoint"));
+        Assert.Contains(breaches, b => b.Contains("Exploration.TheLevelsPlaces") && b.Contains("SpawnPoints"));
+        Assert.Contains(breaches, b => b.Contains("Exploration.WhereTheTapeWasPut") && b.Contains("RandomItemSpawn"));
+        Assert.Contains(breaches, b => b.Contains("Exploration.LockerByName") && b.Contains("\"Locker"));
+        Assert.Contains(breaches, b => b.Contains("Exploration.LockerOfThePlan") && b.Contains("LockerFrame"));
+        Assert.Contains(breaches, b => b.Contains("Exploration.TrueTapePlace") && b.Contains("::tapespawn"));
+        Assert.Contains(breaches, b => b.Contains("Exploration.PeekAtThePrompt") && b.Contains("RaycastingController"));
+        // The careful pilot's search may read the plan's places.
+        Assert.DoesNotContain(breaches, b => b.Contains("Search.PlacesOfThePlan"));
     }
 
     [Theory]

@@ -12,6 +12,9 @@ public class PilotTuningTests
 
         Assert.Equal(PilotTuning.Default with { StairWaitSeconds = 6, SlipMargin = 0.5f }, tuned);
         Assert.Equal(PilotTuning.Default, PilotTuning.Parse(""));
+        // On a newcomer's numbers, the rest stay the newcomer's, and its own are left as they were.
+        Assert.Equal(PilotTuning.Newcomer with { SlipMargin = 0.5f }, PilotTuning.Parse("slipmargin=0.5", PilotTuning.Newcomer));
+        Assert.Equal(16f, PilotTuning.Newcomer.StairStepsMetres);
     }
 
     [Theory]

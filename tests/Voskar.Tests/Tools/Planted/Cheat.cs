@@ -26,3 +26,27 @@ internal sealed class Senses
 
     private static Vector3 PeekOutsideTheViewTest(DataController dc) => dc.voskaragent.Transform.Position;
 }
+
+/// <summary>A newcomer's finder that knows where to look without looking, for the scan to find.</summary>
+internal sealed class Exploration
+{
+    private static GameObject? PlaceByName(Scene scene) => scene.Find("SpawnPoint3");
+
+    private static GameObject[] TheLevelsPlaces(Level.InGameLevel level) => level.SpawnPoints;
+
+    private static GameObject? WhereTheTapeWasPut(VoskarGame.Player.RandomItemSpawn spawn) => spawn.currentpoint1;
+
+    private static GameObject? LockerByName(Scene scene) => scene.Find("Locker2FL");
+
+    private static float LockerOfThePlan() => Level.LevelPlaces.LockerFrame(1, 0).X;
+
+    private static Vector3 TrueTapePlace(DataController dc) => dc.tapespawn[1].Transform.Position;
+
+    private static bool PeekAtThePrompt(VoskarGame.Player.RaycastingController prompt) => prompt.Offered is not null;
+}
+
+/// <summary>The careful pilot's search, which knows the plan's places.</summary>
+internal sealed class Search
+{
+    private static GameObject? PlacesOfThePlan(Scene scene) => scene.Find("SpawnPoint1");
+}
