@@ -164,16 +164,16 @@ internal sealed unsafe class Renderer : IDisposable
             _map = CellMap.Of(scene);
             // The level's first frames draw the statics merged whole, which is quick; the cut into cells is made on
             // the worker threads meanwhile, from the same shapes (worked out once, here), and takes over once it is
-            // uploaded.
+            // uploaded. It starts after the merge, which it would otherwise take every core from.
             var (members, shapes) = StaticBatcher.Shapes(scene.Renderers);
+            _lamps.Bake = null;
+            BuildStatics(scene, StaticBatcher.Assemble(members, shapes, null), null);
             if (_map is { } map)
             {
                 // The lamps shining now are baked into the cut; lamps are read on this thread, the rest is the workers'.
                 var bake = _cellBake = LampBake.Snapshot(scene, map);
                 _cellBatch = Task.Run(() => StaticBatcher.Assemble(members, shapes, map, bake));
             }
-            _lamps.Bake = null;
-            BuildStatics(scene, StaticBatcher.Assemble(members, shapes, null), null);
         }
         else
         {
