@@ -34,7 +34,9 @@ internal sealed partial class GameWindow
         // A minute of play first, while nothing of the drawing has run yet: its first frames pay what play pays. The
         // lighting programs are compiled before, as the title's frames compile them in a game.
         _renderer.CompilePrograms();
-        var (frameMs, cpuMs, played) = PlayForPacing(scene, ww, wh);
+        // VOSKAR_BENCH_QUALITY: one quality in the opening window, for a quick look at one change.
+        var only = DevSwitches.BenchQuality;
+        var (frameMs, cpuMs, played) = only is null ? PlayForPacing(scene, ww, wh) : ([], 0, "not played");
         _renderer.Timings.Reset();
         scene = _engine.ActiveScene!;
         if (scene.Name != GameScenes.InGame)
@@ -47,7 +49,7 @@ internal sealed partial class GameWindow
 
         var rows = new List<DrawBench.Row>();
         double[]? openingEmpty = null;
-        foreach (var (sw, sh) in DrawBench.Sizes)
+        foreach (var (sw, sh) in only is null ? DrawBench.Sizes : [DrawBench.WindowSize])
         {
             if (!ResizeForBench(sw, sh, ref ww, ref wh))
             {
@@ -60,7 +62,7 @@ internal sealed partial class GameWindow
             foreach (var view in ViewPoints.Bench)
             {
                 ViewPoints.Place(scene, view);
-                for (int q = 0; q <= 2; q++)
+                for (int q = only ?? 0; q <= (only ?? 2); q++)
                 {
                     if (Profile) Console.Error.WriteLine($"{view.Name} q{q} {ww}x{wh}:");
                     var (fps, cpu) = TimeFrames(scene, QualityProfile.For(q), ww, wh, draw3D: true);
@@ -170,6 +172,7 @@ internal sealed partial class GameWindow
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < DrawBench.WarmUpSeconds) DrawOnce(scene, q, ww, wh, draw3D);
         _renderer.Timings.Reset();
+        long redraws = _renderer.ShadowRedraws;
         int frames = 0;
         var process = Process.GetCurrentProcess();
         var cpu0 = process.TotalProcessorTime;
@@ -183,7 +186,7 @@ internal sealed partial class GameWindow
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / Math.Max(1, frames);
         if (Profile && draw3D)
-            Console.Error.Write($"  {_renderer.DrawCalls} draws, {_renderer.CellsSeen} cells, {_renderer.Triangles} of {_renderer.StaticTriangles} static triangles\n{_renderer.Timings.Report()}");
+            Console.Error.Write($"  {_renderer.DrawCalls} draws, {_renderer.CellsSeen} cells, {_renderer.Triangles} of {_renderer.StaticTriangles} static triangles, {(_renderer.ShadowRedraws - redraws) / (double)Math.Max(1, frames):0.##} shadow maps drawn a frame\n{_renderer.Timings.Report()}");
         return (fps, cpu);
     }
 }

@@ -10,6 +10,8 @@ namespace VoskarGame.Desktop.Dev;
 /// <item><c>VOSKAR_SKIP_3D=1</c>: leave the 3D view out, to time an empty frame.</item>
 /// <item><c>VOSKAR_PROFILE=1</c>: time each drawing pass on the GPU; <c>--bench-draw</c> prints the passes after each row.</item>
 /// <item><c>VOSKAR_BENCH_SHOTS=DIR</c>: <c>--bench-draw</c> also saves a screenshot of each view into DIR.</item>
+/// <item><c>VOSKAR_BENCH_QUALITY=N</c>: <c>--bench-draw</c> times only quality N (0 to 2), in the opening window, and
+/// leaves out the minute of play.</item>
 /// <item><c>VOSKAR_STARTUP_TRACE=1</c>: print how long after process start each stage of start-up ended.</item>
 /// <item><c>VOSKAR_JIT_COUNT=1</c>: print, at exit, how many methods were compiled while the game ran (0 in the build
 /// compiled ahead of time).</item>
@@ -28,6 +30,9 @@ internal static class DevSwitches
     public static readonly bool Profile = On("VOSKAR_PROFILE");
     public static readonly string? BenchShots =
         Environment.GetEnvironmentVariable("VOSKAR_BENCH_SHOTS") is { Length: > 0 } dir ? dir : null;
+    public static readonly int? BenchQuality =
+        int.TryParse(Environment.GetEnvironmentVariable("VOSKAR_BENCH_QUALITY"), out int q) && q is >= 0 and <= 2
+            ? q : null;
     public static readonly bool StartupTrace = On("VOSKAR_STARTUP_TRACE");
     public static readonly bool JitCount = On("VOSKAR_JIT_COUNT");
     public static readonly bool Trace = On("VOSKAR_TRACE");
@@ -45,6 +50,7 @@ internal static class DevSwitches
         ("VOSKAR_SKIP_3D", "leave the 3D view out, to time an empty frame"),
         ("VOSKAR_PROFILE", "time each drawing pass; --bench-draw prints them after each row"),
         ("VOSKAR_BENCH_SHOTS=DIR", "--bench-draw also saves a screenshot of each view into DIR"),
+        ("VOSKAR_BENCH_QUALITY=N", "--bench-draw times only quality N at 1280x720, without the minute of play"),
         ("VOSKAR_STARTUP_TRACE", "print how long after process start each stage of start-up ended"),
         ("VOSKAR_JIT_COUNT", "print at exit how many methods were compiled while the game ran"),
         ("VOSKAR_TRACE", "--autoplay and --soak print what the autopilot is doing now and then"),

@@ -65,6 +65,7 @@ internal static unsafe class GpuMeshes
         g.GpuVersion = -1;
         if (g.Mesh.VertexCount == 0) return false;
         g.Gpu = ToGpu(g.Mesh);
+        g.GpuRim = Renderer.HasRim(g.Mesh);
         g.GpuVersion = g.Version;
         return true;
     }

@@ -171,6 +171,18 @@ internal sealed class LampSelection
     }
 
     /// <summary>
+    /// Leaves lamp <paramref name="lamp"/> out of the bake for this frame: its baked colour goes black and the draws
+    /// light it per pixel like an unbaked lamp (the key lamp, whose shadow only the per-pixel light can cast).
+    /// </summary>
+    public void Unbake(PLight lamp)
+    {
+        int i = _lamps.IndexOf(lamp);
+        if (i < 0 || !_inBake[i]) return;
+        _inBake[i] = false;
+        _bakedColour[Bake!.SlotOf(lamp)] = Vector3.Zero;
+    }
+
+    /// <summary>
     /// The lamp that lights the eye most (by <see cref="Lighting.Falloff"/> and its brightness), of those that reach
     /// <paramref name="eyeCells"/> (every lamp when the scene has no cells); null when none reaches it.
     /// </summary>

@@ -7,9 +7,9 @@ namespace VoskarGame.Desktop.Render;
 internal sealed unsafe class LitProgram
 {
     public Shader Shader;
-    public int ViewPos, Ambient, SunDir, SunColor, ShadowMode, LightVP, ShadowTexel, SpotPos, SpotDir, SpotColor, SpotCone, SpotRange, SpotOn,
-        LampCount, LampPos, LampColor, LampDir, FogColor, FogDistance, ViewTexel, LocalOn, LocalPos, LocalVP, BakedOn,
-        BakedColor;
+    public int ViewPos, Ambient, SunDir, SunColor, LightVP, ShadowTexel, SpotPos, SpotDir, SpotColor, SpotCone, SpotRange, SpotOn,
+        LampCount, LampPos, LampColor, LampDir, FogColor, FogDistance, ViewTexel, LocalPos, LocalVP,
+        TorchVP, GrainSeed, RimOn, BakedOn, BakedColor;
 
     /// <summary>The last value handed to <c>bakedOn</c> (−1 for none yet this frame).</summary>
     public int BakedOnSet = -1;
@@ -19,13 +19,20 @@ internal sealed unsafe class LitProgram
     /// </summary>
     public long LampKey = -1;
 
-    public static LitProgram Compile(bool vertexLit, int shadowMode, int lamps)
+    /// <summary>The rim switch (−1 unknown) and the sun's colour last handed over, likewise.</summary>
+    public int RimSet = -1;
+    public Vector3 SunSet;
+
+    public static LitProgram Compile(bool vertexLit, int shadowMode, int lamps, bool lampShadow, bool torchShadow,
+        bool torchOff)
     {
-        var (vs, fs) = Shaders.Lit(vertexLit, shadowMode, lamps);
+        var (vs, fs) = Shaders.Lit(vertexLit, shadowMode, lamps, lampShadow, torchShadow, torchOff);
         var sh = Load(vs, fs, "lighting");
         sh.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(sh, "shadowMap");
         // The key light's map rides in the emission slot, which no surface uses.
         sh.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(sh, "localMap");
+        // And the torch's in the normal map's slot, which none uses either.
+        sh.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(sh, "torchMap");
         int L(string n) => Raylib.GetShaderLocation(sh, n);
         return new LitProgram
         {
@@ -34,7 +41,6 @@ internal sealed unsafe class LitProgram
             Ambient = L("ambient"),
             SunDir = L("sunDir"),
             SunColor = L("sunColor"),
-            ShadowMode = L("shadowMode"),
             LightVP = L("lightVP"),
             ShadowTexel = L("shadowTexel"),
             SpotPos = L("spotPos"),
@@ -51,9 +57,11 @@ internal sealed unsafe class LitProgram
             FogColor = L("fogColor"),
             FogDistance = L("fogDistance"),
             ViewTexel = L("viewTexel"),
-            LocalOn = L("localOn"),
             LocalPos = L("localPos"),
             LocalVP = L("localVP"),
+            TorchVP = L("torchVP"),
+            GrainSeed = L("grainSeed"),
+            RimOn = L("rimOn"),
             BakedOn = L("bakedOn"),
             BakedColor = L("bakedColor"),
         };

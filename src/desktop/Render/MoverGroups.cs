@@ -34,6 +34,9 @@ internal sealed class MoverGroup
     // GPU copy, owned by the renderer.
     public Raylib_cs.Mesh Gpu;
     public int GpuVersion = -1;
+
+    /// <summary>Whether the GPU copy has any vertex with a rim of light.</summary>
+    public bool GpuRim;
 }
 
 /// <summary>

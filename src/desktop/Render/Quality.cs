@@ -4,16 +4,17 @@ namespace VoskarGame.Desktop.Render;
 /// <param name="RenderScale">Fraction of the window's size the 3D view is drawn at before it is stretched to the
 /// window.</param>
 /// <param name="ShadowMapSize">Side of the directional light's shadow map, texels; 0 draws no shadows.</param>
-/// <param name="Fxaa">Whether the 3D view is smoothed by a fast approximate anti-aliasing pass (and given film
-/// grain).</param>
+/// <param name="Fxaa">Whether the 3D view is smoothed by a fast approximate anti-aliasing pass on its way to the
+/// window (the per-pixel lighting program puts the film grain on itself).</param>
 /// <param name="MaxLamps">How many point lamps nearest the camera light the view.</param>
 /// <param name="SoftShadows">Four filtered shadow taps instead of one.</param>
 /// <param name="VertexLit">Lamps, sun and fog lit at the vertices instead of at every pixel.</param>
-/// <param name="LocalShadowSize">Side of the key light's shadow map (the torch when it is on, else the lamp lighting
-/// the eye most), texels; 0 for none.</param>
+/// <param name="LocalShadowSize">Side of the key lights' shadow maps (the lamp lighting the eye most, and the torch
+/// while it is on), texels; 0 for none. Each is drawn again only when something in its reach moved.</param>
 /// <param name="StaticShadows">
-/// The sun's shadow map covers the whole level and holds the static geometry only, drawn once (the sun never moves);
-/// otherwise it follows the camera and every caster is drawn into it each frame. </param>
+/// The sun's shadow map (over the whole level, its static geometry drawn once: the sun never moves) holds the static
+/// geometry only; otherwise, wherever the view sees the outside, the movers are drawn over a copy of it too, again only
+/// when one of them moved.</param>
 internal readonly record struct QualityProfile(float RenderScale, int ShadowMapSize, bool Fxaa, int MaxLamps,
     bool SoftShadows,
     bool VertexLit, bool StaticShadows, int LocalShadowSize = 0)
@@ -25,7 +26,9 @@ internal readonly record struct QualityProfile(float RenderScale, int ShadowMapS
     {
         0 => new QualityProfile(0.5f, 0, false, 2, false, VertexLit: true, StaticShadows: false),
         1 => new QualityProfile(0.75f, 2048, false, 4, false, VertexLit: true, StaticShadows: true),
-        _ => new QualityProfile(1f, 2048, true, LampSlots, true, VertexLit: false, StaticShadows: false,
+        // The high quality pays for its per-pixel light and its shadows by drawing no more pixels than the medium one
+        // (smoothing them on the stretch to the window): at the full size the pixels alone cost twice the frame.
+        _ => new QualityProfile(0.75f, 2048, false, LampSlots, true, VertexLit: false, StaticShadows: false,
             LocalShadowSize: 1024),
     };
 

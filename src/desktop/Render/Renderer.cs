@@ -30,10 +30,15 @@ internal sealed unsafe class Renderer : IDisposable
         public float Radius;
         public Vector3 Min, Max;
         public float SortKey;
+
+        /// <summary>Whether any vertex carries a rim of light (see <see cref="SetRim"/>).</summary>
+        public bool Rim;
     }
 
-    private readonly Dictionary<(bool VertexLit, int ShadowMode, int Lamps), LitProgram> _programs = new();
-    private LitProgram _lit = null!;
+    private readonly Dictionary<ProgramKey, LitProgram> _programs = new();
+    // The program the next draw uses; the frame's pair: one with the sun's shadow taps for what is seen from outside,
+    // one without them for the rest (the same program at the qualities that keep one).
+    private LitProgram _lit = null!, _outdoor = null!, _indoor = null!;
     private readonly Shader _depth, _composite;
     private readonly RMaterial[] _materials = new RMaterial[Enum.GetValues<Surface>().Length];
     private readonly Texture2D[] _textures = new Texture2D[Enum.GetValues<Surface>().Length];
@@ -71,7 +76,7 @@ internal sealed unsafe class Renderer : IDisposable
     private int _staticVersion;
     private int _frame;
     private RenderTexture2D _view;
-    private readonly int _uTexel, _uFxaa, _uGrain;
+    private readonly int _uTexel;
 
     /// <summary>Draw calls of the last frame's main pass (statics, movers and glass).</summary>
     public int DrawCalls { get; private set; }
@@ -94,6 +99,9 @@ internal sealed unsafe class Renderer : IDisposable
     /// </summary>
     public int CellsSeen => _cells.SeesEverything ? -1 : _cells.ReachedCount;
 
+    /// <summary>Shadow maps drawn so far (each is drawn again only when something it holds moved).</summary>
+    public long ShadowRedraws => _shadows.Redraws;
+
     /// <summary>Per-pass timings, on with VOSKAR_PROFILE=1.</summary>
     public PassTimings Timings { get; } = new() { Enabled = DevSwitches.Profile };
     public int MoverMeshCount => _movers.Groups.Count;
@@ -101,11 +109,10 @@ internal sealed unsafe class Renderer : IDisposable
     public Renderer()
     {
         _drawnByChunks = r => r.GameObject.IsStatic && IsInChunks(r);
+        _sunlit = Sunlit;
         _depth = LitProgram.Load(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
         _composite = LitProgram.Load(Shaders.CompositeVertex, Shaders.CompositeFragment, "composite");
         _uTexel = Raylib.GetShaderLocation(_composite, "texel");
-        _uFxaa = Raylib.GetShaderLocation(_composite, "fxaa");
-        _uGrain = Raylib.GetShaderLocation(_composite, "grainSeed");
 
         // The surfaces are painted on the worker threads from the start of the process on; only the uploads need this thread.
         var surfaces = Enum.GetValues<Surface>();
@@ -131,26 +138,81 @@ internal sealed unsafe class Renderer : IDisposable
         => GpuMeshes.UploadTexture(rgba, w, h, mipmaps);
 
     /// <summary>
-    /// Makes the lighting program of <paramref name="q"/> current (compiled on its first use) for the materials and the
-    /// uniforms.
+    /// The lighting program of <paramref name="q"/> for a frame: with the sun's taps (<paramref name="sunShadow"/>, when
+    /// the quality has a sun map and the frame uses it) and the key lamp's and the torch's maps as the frame has them.
     /// </summary>
-    private void UseProgram(QualityProfile q)
+    private static ProgramKey KeyOf(QualityProfile q, bool sunShadow, bool lampShadow, bool torch) => new(
+        q.VertexLit, sunShadow && q.ShadowMapSize > 0 ? (q.SoftShadows ? 2 : 1) : 0,
+        Math.Min(q.MaxLamps, LampSelection.PerDraw), lampShadow && HasLocalShadows(q), torch && HasLocalShadows(q),
+        !torch && !q.VertexLit);
+
+    /// <summary>Whether <paramref name="q"/> gives the key lamp and the torch shadow maps.</summary>
+    private static bool HasLocalShadows(QualityProfile q) => q.LocalShadowSize > 0 && !q.VertexLit;
+
+    private readonly record struct ProgramKey(bool VertexLit, int ShadowMode, int Lamps, bool LampShadow,
+        bool TorchShadow, bool TorchOff);
+
+    /// <summary>Every program a frame at <paramref name="q"/> may use.</summary>
+    private static IEnumerable<ProgramKey> KeysOf(QualityProfile q)
     {
-        int shadowMode = q.ShadowMapSize > 0 ? (q.SoftShadows ? 2 : 1) : 0;
-        var key = (q.VertexLit, shadowMode, Math.Min(q.MaxLamps, LampSelection.PerDraw));
+        bool local = HasLocalShadows(q);
+        foreach (bool sun in q.StaticShadows || q.ShadowMapSize == 0 ? [true] : new[] { true, false })
+            foreach (bool lamp in local ? new[] { true, false } : [false])
+                foreach (bool torch in q.VertexLit ? [true] : new[] { true, false })
+                    yield return KeyOf(q, sun, lamp, torch);
+    }
+
+    /// <summary>
+    /// Makes the lighting program <paramref name="key"/> current for the materials and the uniforms; the first time a
+    /// quality's program is asked for, every program of that quality is compiled, so turning on the torch or looking
+    /// outside later never waits for one.
+    /// </summary>
+    private void UseProgram(QualityProfile q, ProgramKey key)
+    {
+        _outdoor = Program(q, key);
+        // Indoors the sun lights nothing, so those draws skip its taps, which a software rasteriser would otherwise
+        // run for every pixel.
+        _indoor = key.ShadowMode > 0 && !q.StaticShadows ? Program(q, key with { ShadowMode = 0 }) : _outdoor;
+        foreach (var p in _outdoor == _indoor ? [_outdoor] : new[] { _outdoor, _indoor })
+        {
+            // Lamp colours flicker from frame to frame: the first draw of each frame hands them over again.
+            p.LampKey = -1;
+            p.RimSet = -1;
+            p.BakedOnSet = -1;
+        }
+        _lit = null!;
+        Use(_outdoor);
+    }
+
+    private LitProgram Program(QualityProfile q, ProgramKey key)
+    {
+        if (!_programs.ContainsKey(key)) Compile(q);
+        // A scene without a sun needs the program without its taps, which a quality's set may not hold.
         if (!_programs.TryGetValue(key, out var p))
-            _programs[key] = p = LitProgram.Compile(key.VertexLit, shadowMode, key.Item3);
+            _programs[key] = p = LitProgram.Compile(key.VertexLit, key.ShadowMode, key.Lamps, key.LampShadow,
+                key.TorchShadow, key.TorchOff);
+        return p;
+    }
+
+    private void Use(LitProgram p)
+    {
+        if (ReferenceEquals(p, _lit)) return;
         _lit = p;
-        // Lamp colours flicker from frame to frame: the first draw of each frame hands them over again.
-        p.LampKey = -1;
-        p.BakedOnSet = -1;
         for (int i = 0; i < _materials.Length; i++) _materials[i].Shader = p.Shader;
+    }
+
+    private void Compile(QualityProfile q)
+    {
+        foreach (var k in KeysOf(q))
+            if (!_programs.ContainsKey(k))
+                _programs[k] = LitProgram.Compile(k.VertexLit, k.ShadowMode, k.Lamps, k.LampShadow, k.TorchShadow,
+                    k.TorchOff);
     }
 
     /// <summary>Compiles the lighting programs of every quality now, so no frame in play waits for one.</summary>
     public void CompilePrograms()
     {
-        for (int level = 0; level <= 2; level++) UseProgram(QualityProfile.For(level));
+        for (int level = 0; level <= 2; level++) Compile(QualityProfile.For(level));
     }
 
     // ------------------------------------------------------------------ scene geometry
@@ -276,6 +338,7 @@ internal sealed unsafe class Renderer : IDisposable
         g.Radius = data.Radius;
         g.Min = data.BoundsMin;
         g.Max = data.BoundsMax;
+        g.Rim = HasRim(data);
         g.Baked = data.LampIds is not null;
         if (data.VertexCount == 0) return;
         g.Mesh = GpuMeshes.ToGpu(data);
@@ -303,7 +366,6 @@ internal sealed unsafe class Renderer : IDisposable
         Timings.Begin("prepare");
         Prepare(scene);
         EnsureView(width, height);
-        UseProgram(q);
         var cam = PCamera.Current(scene);
         var clear = ToColor(scene.ClearColor);
         DrawCalls = 0;
@@ -328,29 +390,21 @@ internal sealed unsafe class Renderer : IDisposable
         var viewProjection = proj * view;
         var frustum = Frustum.From(viewProjection);
         _cells.Walk(_activeMap, eye, viewProjection);
-
-        bool follow = SetFrameLights(scene, q, eye, forward, time, out var sunDir);
+        _lamps.Gather(scene, _activeMap, eye, forward, time);
         Timings.End();
-        if (follow)
-        {
-            Timings.Begin("shadow");
-            var lightVP = _shadows.DrawFollow(sunDir, eye + forward * (ShadowMaps.HalfExtent * 0.4f), q.ShadowMapSize,
-                _chunks, _movers, _depthMaterial);
-            Raylib.SetShaderValueMatrix(_lit.Shader, _lit.LightVP, lightVP);
-            Timings.End();
-        }
 
-        if (q.LocalShadowSize > 0)
-        {
-            Timings.Begin("local shadow");
-            DrawLocalShadow(q, eye, Vector3.Normalize(ct.Right), Vector3.Normalize(ct.Up));
-            Timings.End();
-        }
-        else
-        {
-            _lit.SetI(_lit.LocalOn, 0);
-            SetLocalMap(default);
-        }
+        Timings.Begin("shadow");
+        var sunMap = SunShadow(q);
+        Timings.End();
+        Timings.Begin("local shadow");
+        var local = DrawLocalShadows(q, eye, Vector3.Normalize(ct.Right), Vector3.Normalize(ct.Up));
+        Timings.End();
+
+        // The key lamp's light is worked out per pixel, where its shadow falls, not taken from the bake.
+        if (local.Lamp is { } key) _lamps.Unbake(key);
+        UseProgram(q, KeyOf(q, sunMap.Id != 0, local.LampMap.Id != 0, _lamps.Spot is not null));
+        SetFrameLights(_outdoor, scene, eye, time, sunMap, local);
+        if (_indoor != _outdoor) SetFrameLights(_indoor, scene, eye, time, sunMap, local);
 
         Timings.Begin("main");
         Raylib.BeginTextureMode(_view);
@@ -377,10 +431,11 @@ internal sealed unsafe class Renderer : IDisposable
         // The carried item is lit by the lamps about the eye.
         var near = new Vector3(0.5f);
         StaticBatcher.CellsTouching(_activeMap, eye - near, eye + near, 0f, _moverCells);
-        _lamps.Apply(_lit, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells), eye - near,
-            eye + near, lamps);
         SunFor(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells));
         BakedOn(false);
+        _lamps.Apply(_lit, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells), eye - near,
+            eye + near, lamps);
+        SetRim(true);
         _held.Draw(scene, cam, proj, _materials);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -391,29 +446,24 @@ internal sealed unsafe class Renderer : IDisposable
 
     /// <summary>
     /// Puts the last rendered view on the current target, <paramref name="outWidth"/> × <paramref name="outHeight"/>:
-    /// the final-image pass. Whatever the whole picture gets at the end (smoothing, grain, vignette, a brightness step)
-    /// belongs here.
+    /// the final-image pass. What needs a pixel's neighbours (smoothing) belongs here; what each pixel gets on its own
+    /// (the vignette, the grain) the lighting pass does, so no quality pays a full-screen pass for it.
     /// </summary>
-    public void Composite(QualityProfile q, int outWidth, int outHeight, float time)
+    public void Composite(QualityProfile q, int outWidth, int outHeight)
     {
         if (_view.Id == 0) return;
         Timings.Begin("composite");
         int width = _view.Texture.Width, height = _view.Texture.Height;
-        if (!q.Fxaa)
+        // The lighting pass has put the vignette (and at the high quality the grain) on: what is left is a stretch,
+        // smoothed at the qualities that ask for it.
+        if (q.Fxaa)
         {
-            // The lower qualities put their vignette on in the lighting pass: a plain stretch is all that is left.
-            Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, width, -height),
-                new Rectangle(0, 0, outWidth, outHeight), Vector2.Zero, 0, RColor.White);
-            Timings.End();
-            return;
+            Raylib.BeginShaderMode(_composite);
+            Raylib.SetShaderValue(_composite, _uTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         }
-        Raylib.BeginShaderMode(_composite);
-        Raylib.SetShaderValue(_composite, _uTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_composite, _uFxaa, q.Fxaa ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_composite, _uGrain, (float)(time % 97.0) * 13.7f, ShaderUniformDataType.Float);
         Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, width, -height),
             new Rectangle(0, 0, outWidth, outHeight), Vector2.Zero, 0, RColor.White);
-        Raylib.EndShaderMode();
+        if (q.Fxaa) Raylib.EndShaderMode();
         Timings.End();
     }
 
@@ -431,9 +481,11 @@ internal sealed unsafe class Renderer : IDisposable
                 _glass.Add((c.Mesh, Matrix4x4.Identity, c.Chunk.Cells, c.Min, c.Max, c.Baked));
                 continue;
             }
+            // The program first (the sun's taps or not), then what it is handed for this draw.
+            SunFor(c.Chunk.Cells);
             bool baked = BakedOn(c.Baked);
             _lamps.Apply(_lit, c.Chunk.Cells, c.Min, c.Max, lamps, baked);
-            SunFor(c.Chunk.Cells);
+            SetRim(c.Rim);
             Raylib.DrawMesh(c.Mesh, _materials[(int)c.Chunk.Surface], Matrix4x4.Identity);
             DrawCalls++;
             Triangles += c.Mesh.TriangleCount;
@@ -458,9 +510,10 @@ internal sealed unsafe class Renderer : IDisposable
                 _glass.Add((g.Gpu, model, _moverCells.ToArray(), lo, hi, false));
                 continue;
             }
+            SunFor(cells);
             BakedOn(false);
             _lamps.Apply(_lit, cells, lo, hi, lamps);
-            SunFor(cells);
+            SetRim(g.GpuRim);
             Raylib.DrawMesh(g.Gpu, _materials[(int)g.Surface], model);
             DrawCalls++;
             Triangles += g.Gpu.TriangleCount;
@@ -468,54 +521,57 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>
-    /// The key light's shadow, at the qualities that have one: the torch's when it is on, cast from the hand that holds
-    /// it (a little right of and below the eye, so its shadows show beside what casts them), else that of the lamp
-    /// lighting the eye most, looking along its beam (straight down for a round lamp). Off when neither.
+    /// The key lights' shadows, at the qualities that have them: that of the lamp lighting the eye most (of those that
+    /// reach the eye's cell), looking along its beam (straight down for a round lamp), and the torch's when it is on,
+    /// cast from the hand that holds it (a little right of and below the eye, so its shadows show beside what casts
+    /// them). Each map is drawn again only when something it holds moved (<see cref="ShadowStamp"/>).
     /// </summary>
-    private void DrawLocalShadow(QualityProfile q, Vector3 eye, Vector3 camRight, Vector3 camUp)
+    private LocalShadows DrawLocalShadows(QualityProfile q, Vector3 eye, Vector3 camRight, Vector3 camUp)
     {
-        var p = _lit;
-        Vector3 origin, dir;
-        float fov, far;
-        int mode;
+        var found = default(LocalShadows);
+        if (!HasLocalShadows(q)) return found;
+        StaticBatcher.CellsTouching(_activeMap, eye, eye, 0f, _moverCells);
+        if (_lamps.KeyLamp(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells)) is { } lamp)
+        {
+            var origin = lamp.Transform.Position;
+            var dir = lamp.Kind == LightKind.Spot ? Vector3.Normalize(lamp.Transform.Forward) : -Vector3.UnitY;
+            float fov = lamp.Kind == LightKind.Spot ? Math.Clamp(lamp.SpotAngle, 1f, 150f) + 6f : 150f;
+            float far = Math.Max(0.5f, lamp.Range);
+            found.LampVP = LocalViewProjection(origin, dir, fov, far);
+            found.LampPos = origin;
+            found.Lamp = lamp;
+            found.LampMap = _shadows.Local(false, found.LampVP, origin, far, q.LocalShadowSize, _staticVersion,
+                _chunks, _movers, _depthMaterial);
+        }
         if (_lamps.Spot is { } torch)
         {
-            origin = torch.Transform.Position + camRight * 0.22f - camUp * 0.2f;
-            dir = Vector3.Normalize(torch.Transform.Forward);
-            fov = Math.Clamp(torch.SpotAngle, 1f, 170f) + 10f;
-            far = Math.Max(0.5f, torch.Range);
-            mode = 2;
+            var origin = torch.Transform.Position + camRight * 0.22f - camUp * 0.2f;
+            var dir = Vector3.Normalize(torch.Transform.Forward);
+            float fov = Math.Clamp(torch.SpotAngle, 1f, 170f) + 10f;
+            float far = Math.Max(0.5f, torch.Range);
+            found.TorchVP = LocalViewProjection(origin, dir, fov, far);
+            found.TorchMap = _shadows.Local(true, found.TorchVP, origin, far, q.LocalShadowSize, _staticVersion,
+                _chunks, _movers, _depthMaterial);
         }
-        else
-        {
-            StaticBatcher.CellsTouching(_activeMap, eye, eye, 0f, _moverCells);
-            if (_lamps.KeyLamp(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moverCells)) is not { } lamp)
-            {
-                p.SetI(p.LocalOn, 0);
-                SetLocalMap(default);
-                return;
-            }
-            origin = lamp.Transform.Position;
-            dir = lamp.Kind == LightKind.Spot ? Vector3.Normalize(lamp.Transform.Forward) : -Vector3.UnitY;
-            fov = lamp.Kind == LightKind.Spot ? Math.Clamp(lamp.SpotAngle, 1f, 150f) + 6f : 150f;
-            far = Math.Max(0.5f, lamp.Range);
-            mode = 1;
-        }
+        return found;
+    }
+
+    /// <summary>The key lamp's and the torch's shadow maps of a frame (a texture of id 0 for none).</summary>
+    private struct LocalShadows
+    {
+        public Texture2D LampMap, TorchMap;
+        public Matrix4x4 LampVP, TorchVP;
+        public Vector3 LampPos;
+        public Light? Lamp;
+    }
+
+    /// <summary>A square perspective view from <paramref name="origin"/> along <paramref name="dir"/>.</summary>
+    private static Matrix4x4 LocalViewProjection(Vector3 origin, Vector3 dir, float fov, float far)
+    {
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         var right = Vector3.Normalize(Vector3.Cross(dir, up));
         var upv = Vector3.Cross(right, dir);
-        var vp = GlMath.Perspective(fov, 1f, 0.05f, far) * GlMath.View(origin, right, upv, dir);
-        var depth = _shadows.DrawLocal(vp, q.LocalShadowSize, _chunks, _movers, _depthMaterial,
-            c => Vector3.DistanceSquared(Vector3.Clamp(origin, c.Min, c.Max), origin) < far * far);
-        p.SetI(p.LocalOn, mode);
-        p.Set(p.LocalPos, origin);
-        Raylib.SetShaderValueMatrix(p.Shader, p.LocalVP, vp);
-        SetLocalMap(depth);
-    }
-
-    private void SetLocalMap(Texture2D depth)
-    {
-        for (int i = 0; i < _materials.Length; i++) _materials[i].Maps[(int)MaterialMapIndex.Emission].Texture = depth;
+        return GlMath.Perspective(fov, 1f, 0.05f, far) * GlMath.View(origin, right, upv, dir);
     }
 
     /// <summary>
@@ -525,13 +581,33 @@ internal sealed unsafe class Renderer : IDisposable
     private void SunFor(ReadOnlySpan<int> cells)
     {
         bool outside = _activeMap is null || cells.Length == 0 || cells.Contains(_activeMap.OutsideCell);
+        Use(outside ? _outdoor : _indoor);
         var colour = outside ? _sunColour : Vector3.Zero;
-        if (colour == _sunSet) return;
-        _sunSet = colour;
+        if (colour == _lit.SunSet) return;
+        _lit.SunSet = colour;
         _lit.Set(_lit.SunColor, colour);
     }
 
-    private Vector3 _sunColour, _sunSet;
+    private Vector3 _sunColour;
+
+    /// <summary>
+    /// Tells the program whether the next draw has a rim at all: the same for every pixel of the draw, so the rim's
+    /// lamp loop is skipped outright on the walls and furniture (a per-pixel test alone would run it masked for every
+    /// pixel on a software rasteriser).
+    /// </summary>
+    private void SetRim(bool on)
+    {
+        int v = on ? 1 : 0;
+        if (v == _lit.RimSet) return;
+        _lit.RimSet = v;
+        _lit.SetI(_lit.RimOn, v);
+    }
+
+    public static bool HasRim(MeshData data)
+    {
+        foreach (float r in data.Rim) if (r > 0f) return true;
+        return false;
+    }
 
     /// <summary>
     /// Tells the program whether the next draw's mesh carries the lamps' bake and the program uses it (the lean one
@@ -558,9 +634,10 @@ internal sealed unsafe class Renderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (var (mesh, model, cells, lo, hi, glassBaked) in _glass)
         {
+            SunFor(cells);
             bool baked = BakedOn(glassBaked);
             _lamps.Apply(_lit, cells, lo, hi, lamps, baked);
-            SunFor(cells);
+            SetRim(true);
             Raylib.DrawMesh(mesh, _materials[(int)Surface.Glass], model);
             DrawCalls++;
         }
@@ -569,14 +646,41 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Hands the program the frame's lights (sun and its shadow map, ambient, fog, flashlight); true when the following
-    /// shadow map is to be drawn.
+    /// The sun's shadow map for this frame, drawn first where it is out of date: the whole level's, with the movers over a
+    /// copy of it at the qualities that draw them; none where the quality has none, or at those qualities when the view
+    /// sees no outside (the sun lights nothing indoors).
     /// </summary>
-    private bool SetFrameLights(Scene scene, QualityProfile q, Vector3 eye, Vector3 camForward, float time,
-        out Vector3 sunDir)
+    private Texture2D SunShadow(QualityProfile q)
     {
-        _lamps.Gather(scene, _activeMap, eye, camForward, time);
-        var p = _lit;
+        if (_lamps.Sun is not { } sun || q.ShadowMapSize <= 0) return default;
+        var sunDir = Vector3.Normalize(sun.Transform.Forward);
+        _shadows.EnsureWhole(sunDir, q.ShadowMapSize, _staticVersion, _chunks, _depthMaterial);
+        if (!_shadows.HasWhole) return default;
+        if (q.StaticShadows) return _shadows.WholeDepth;
+        bool outsideSeen = _activeMap is null || _cells.Reached(_activeMap.OutsideCell);
+        return outsideSeen ? _shadows.WholeWithMovers(_movers, _depthMaterial, _sunlit) : default;
+    }
+
+    /// <summary>Whether a mover stands in the open, where the sun's light and so its shadow fall.</summary>
+    private bool Sunlit(MoverGroup g)
+    {
+        if (_activeMap is null) return true;
+        var (centre, radius, _) = GpuMeshes.Placement(g);
+        StaticBatcher.CellsTouching(_activeMap, centre - new Vector3(radius), centre + new Vector3(radius),
+            StaticBatcher.CellReach, _sunlitCells);
+        return _sunlitCells.Count == 0 || _sunlitCells.Contains(_activeMap.OutsideCell);
+    }
+
+    private readonly List<int> _sunlitCells = new();
+    private readonly Func<MoverGroup, bool> _sunlit;
+
+    /// <summary>
+    /// Hands the program the frame's lights: sun and its shadow map, ambient, fog, flashlight, the key lamp's and the
+    /// torch's shadows, the picture's grain.
+    /// </summary>
+    private void SetFrameLights(LitProgram p, Scene scene, Vector3 eye, float time, Texture2D sunMap,
+        LocalShadows local)
+    {
         p.Set(p.ViewPos, eye);
         if (_view.Id != 0) p.Set(p.ViewTexel, new Vector2(1f / _view.Texture.Width, 1f / _view.Texture.Height));
         p.Set(p.Ambient, Lighting.Ambient(scene.AmbientLight));
@@ -584,38 +688,33 @@ internal sealed unsafe class Renderer : IDisposable
         if (p.BakedColor >= 0 && _lamps.Bake is { Count: > 0 } bake)
             Raylib.SetShaderValueV(p.Shader, p.BakedColor, _lamps.BakedColours, ShaderUniformDataType.Vec3, bake.Count);
         p.SetF(p.FogDistance, Math.Max(0.1f, scene.FogDistance));
+        p.SetF(p.GrainSeed, (float)(time % 97.0) * 13.7f);
 
-        bool follow = false;
-        sunDir = Vector3.UnitY;
-        Texture2D shadowMap = default;
         if (_lamps.Sun is { } sun)
         {
-            sunDir = Vector3.Normalize(sun.Transform.Forward);
-            p.Set(p.SunDir, sunDir);
+            p.Set(p.SunDir, Vector3.Normalize(sun.Transform.Forward));
             _sunColour = sun.Color * sun.Intensity * scene.LightExposure;
-            if (q.ShadowMapSize > 0 && q.StaticShadows)
+            if (sunMap.Id != 0)
             {
-                _shadows.EnsureWhole(sunDir, q.ShadowMapSize, _staticVersion, _chunks, _depthMaterial);
-                if (_shadows.HasWhole)
-                {
-                    Raylib.SetShaderValueMatrix(p.Shader, p.LightVP, _shadows.WholeViewProjection);
-                    p.SetF(p.ShadowTexel, _shadows.WholeTexel);
-                    shadowMap = _shadows.WholeDepth;
-                }
-            }
-            else if (q.ShadowMapSize > 0)
-            {
-                follow = true;
-                p.SetF(p.ShadowTexel, 2 * ShadowMaps.HalfExtent / q.ShadowMapSize);
-                shadowMap = _shadows.FollowTarget(q.ShadowMapSize);
+                Raylib.SetShaderValueMatrix(p.Shader, p.LightVP, _shadows.WholeViewProjection);
+                p.SetF(p.ShadowTexel, _shadows.WholeTexel);
             }
         }
         else _sunColour = Vector3.Zero;
-        _sunSet = _sunColour;
+        p.SunSet = _sunColour;
         p.Set(p.SunColor, _sunColour);
-        p.SetI(p.ShadowMode, shadowMap.Id != 0 ? (q.SoftShadows ? 2 : 1) : 0);
+        if (local.LampMap.Id != 0)
+        {
+            p.Set(p.LocalPos, local.LampPos);
+            Raylib.SetShaderValueMatrix(p.Shader, p.LocalVP, local.LampVP);
+        }
+        if (local.TorchMap.Id != 0) Raylib.SetShaderValueMatrix(p.Shader, p.TorchVP, local.TorchVP);
         for (int i = 0; i < _materials.Length; i++)
-            _materials[i].Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowMap;
+        {
+            _materials[i].Maps[(int)MaterialMapIndex.Occlusion].Texture = sunMap;
+            _materials[i].Maps[(int)MaterialMapIndex.Emission].Texture = local.LampMap;
+            _materials[i].Maps[(int)MaterialMapIndex.Normal].Texture = local.TorchMap;
+        }
 
         if (_lamps.Spot is { } spot)
         {
@@ -629,7 +728,6 @@ internal sealed unsafe class Renderer : IDisposable
         }
         else p.Set(p.SpotColor, Vector3.Zero);
         p.SetI(p.SpotOn, _lamps.Spot is not null ? 1 : 0);
-        return follow;
     }
 
     private void EnsureView(int w, int h)

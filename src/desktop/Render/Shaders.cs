@@ -12,17 +12,28 @@ internal static class Shaders
     /// <summary>
     /// The lighting program for one quality: <paramref name="vertexLit"/> is the lean one, which lights the sun, the
     /// ambient light and the baked lamps (<see cref="LampBake"/>) at the vertices and leaves to each pixel only the
-    /// texture, one shadow tap, the lamps the bake does not hold, the flashlight without its gloss and the fog; otherwise everything is lit per pixel with the full model. <paramref
-    /// name="shadowMode"/>: 0 none, 1 one tap, 2 four taps.
+    /// texture, one shadow tap, the lamps the bake does not hold, the flashlight without its gloss and the fog;
+    /// otherwise everything is lit per pixel with the full model. <paramref name="shadowMode"/>: the sun's shadow, 0
+    /// none, 1 one tap, 2 four taps. <paramref name="lampShadow"/> and <paramref name="torchShadow"/> (the full model
+    /// only): the key lamp's and the torch's shadow maps are read; <paramref name="torchOff"/> (likewise): the program
+    /// is for frames without the torch and leaves its light out.
     /// </summary>
-    public static (string Vertex, string Fragment) Lit(bool vertexLit, int shadowMode, int lamps) =>
+    /// <remarks>
+    /// Each shadow is compiled in or out rather than switched by a uniform: a software rasteriser runs both sides of a
+    /// branch for every pixel, so a tap behind an "off" switch still costs what a tap costs.
+    /// </remarks>
+    public static (string Vertex, string Fragment) Lit(bool vertexLit, int shadowMode, int lamps,
+        bool lampShadow = false, bool torchShadow = false, bool torchOff = false) =>
         vertexLit ? (Header(shadowMode, lamps) + VertexLitVertex, Header(shadowMode, lamps) + VertexLitFragment)
-                  : (Header(shadowMode, lamps, shadowMode == 2) + LitVertex,
-                      Header(shadowMode, lamps, shadowMode == 2) + LitFragment);
+                  : (Header(shadowMode, lamps, lampShadow, torchShadow, torchOff) + LitVertex,
+                      Header(shadowMode, lamps, lampShadow, torchShadow, torchOff) + LitFragment);
 
-    private static string Header(int shadowMode, int lamps, bool local = false) =>
+    private static string Header(int shadowMode, int lamps, bool lampShadow = false, bool torchShadow = false,
+        bool torchOff = false) =>
         $"#version 330 core\n#define SHADOW_MODE {shadowMode}\n#define LAMPS {Math.Max(1, lamps)}\n#define BAKED_SLOTS {LampBake.Slots}\n"
-        + (local ? "#define LOCAL_SHADOW 1\n" : "")
+        + (lampShadow ? "#define LAMP_SHADOW 1\n" : "")
+        + (torchShadow ? "#define TORCH_SHADOW 1\n" : "")
+        + (torchOff ? "#define TORCH_OFF 1\n" : "")
         + string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"#define LAMP_K {Lighting.LampFalloffK:0.0###}\n#define TORCH_K {Lighting.TorchFalloffK:0.0###}\n#define SPOT_SOFT {Lighting.SpotSoftness:0.0###}\n")
         + TorchCode;
@@ -58,30 +69,36 @@ internal static class Shaders
         uniform vec4 lampPos[LAMPS];   // xyz position, w range
         uniform vec3 lampColor[LAMPS];
         uniform vec4 lampDir[LAMPS];   // spot lamps: xyz direction, w cosine of the cone's edge; w below −1 for round lamps
-        #ifdef LOCAL_SHADOW
-        // The key light's shadow: localOn 1 a lamp (the one at localPos), 2 the torch; localLit is what its map lets
-        // through at this pixel, worked out once before the lamps.
-        uniform int localOn;
+        #if defined(LAMP_SHADOW) || defined(TORCH_SHADOW)
+        // What a perspective shadow map (the key lamp's, the torch's) lets through at pos: four taps a texel apart, for a
+        // soft edge; 1 outside the map.
+        float mapShadow(sampler2D map, mat4 vp, vec3 pos, vec3 n)
+        {
+            vec4 lp = vp * vec4(pos + n * 0.03, 1.0);
+            if (lp.w <= 0.0) return 1.0;
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            vec2 t = 1.0 / vec2(textureSize(map, 0));
+            float d = c.z - 0.0004;
+            float lit = 0.0;
+            lit += d > texture(map, c.xy + vec2(-0.5, -0.5) * t).r ? 0.0 : 0.25;
+            lit += d > texture(map, c.xy + vec2(0.5, -0.5) * t).r ? 0.0 : 0.25;
+            lit += d > texture(map, c.xy + vec2(-0.5, 0.5) * t).r ? 0.0 : 0.25;
+            lit += d > texture(map, c.xy + vec2(0.5, 0.5) * t).r ? 0.0 : 0.25;
+            return lit;
+        }
+        #endif
+        #ifdef LAMP_SHADOW
+        // The key lamp (the one at localPos) casts shadows; localLit is what its map lets through at this pixel, worked
+        // out once before the lamps.
         uniform vec3 localPos;
         uniform mat4 localVP;
         uniform sampler2D localMap;
         float localLit = 1.0;
-        float localShadow(vec3 pos, vec3 n)
-        {
-            vec4 lp = localVP * vec4(pos + n * 0.03, 1.0);
-            if (lp.w <= 0.0) return 1.0;
-            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            // Four taps a texel apart, for a soft edge.
-            vec2 t = 1.0 / vec2(textureSize(localMap, 0));
-            float d = c.z - 0.0004;
-            float lit = 0.0;
-            lit += d > texture(localMap, c.xy + vec2(-0.5, -0.5) * t).r ? 0.0 : 0.25;
-            lit += d > texture(localMap, c.xy + vec2(0.5, -0.5) * t).r ? 0.0 : 0.25;
-            lit += d > texture(localMap, c.xy + vec2(-0.5, 0.5) * t).r ? 0.0 : 0.25;
-            lit += d > texture(localMap, c.xy + vec2(0.5, 0.5) * t).r ? 0.0 : 0.25;
-            return lit;
-        }
+        #endif
+        #ifdef TORCH_SHADOW
+        uniform mat4 torchVP;
+        uniform sampler2D torchMap;
         #endif
         // How much of lamp i reaches pos (its fall-off with distance, to nothing at its range), and the way to it (l)
         // and its distance (d); 0 when it is out of reach.
@@ -109,8 +126,8 @@ internal static class Shaders
                 float cone = lampDir[i].w < -1.0 ? 1.0 : smoothstep(lampDir[i].w, mix(lampDir[i].w, 1.0, SPOT_SOFT), dot(-l, lampDir[i].xyz));
                 float nl = max(dot(n, l), 0.0);
                 float shade = 1.0;
-        #ifdef LOCAL_SHADOW
-                if (localOn == 1 && distance(lampPos[i].xyz, localPos) < 0.05) shade = localLit;
+        #ifdef LAMP_SHADOW
+                if (distance(lampPos[i].xyz, localPos) < 0.05) shade = localLit;
         #endif
                 light += lampColor[i] * (shade * nl * cone * reach);
             }
@@ -277,11 +294,16 @@ internal static class Shaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec4 vertexTangent;      // the grime (xy on its mask, z its weight) and w the rim
+        in vec4 vertexBoneIds;      // the baked lamps reaching the vertex: their slots
+        in vec4 vertexBoneWeights;  // and how much of each, before its colour
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform int bakedOn;        // 1 for a mesh that carries the bake
+        uniform vec3 bakedColor[BAKED_SLOTS];
         out vec3 fragGrime;
         out float fragRim;
+        out vec3 fragBaked;         // the baked lamps' light at the vertex
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
@@ -296,6 +318,15 @@ internal static class Shaders
             fragEmission = vertexTexCoord2.x;
             fragGrime = vertexTangent.xyz;
             fragRim = vertexTangent.w;
+            // The fixed lamps other than the key one come baked at the vertices, as at the lower qualities: the pixels
+            // are left the key lamp (with its shadow), the lamps the bake does not hold and the torch.
+            fragBaked = vec3(0.0);
+            if (bakedOn != 0)
+            {
+                ivec4 id = ivec4(vertexBoneIds + 0.5);
+                fragBaked = bakedColor[id.x] * vertexBoneWeights.x + bakedColor[id.y] * vertexBoneWeights.y
+                    + bakedColor[id.z] * vertexBoneWeights.z + bakedColor[id.w] * vertexBoneWeights.w;
+            }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -306,6 +337,7 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fragEmission;
+        in vec3 fragBaked;
         out vec4 finalColor;
 
         uniform sampler2D texture0;
@@ -315,7 +347,6 @@ internal static class Shaders
 
         uniform vec3 sunDir;        // direction the light travels
         uniform vec3 sunColor;      // colour times intensity; black for none
-        uniform int shadowMode;     // 0 none, 1 one tap, 2 four taps
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         uniform float shadowTexel;  // world size of one shadow texel, metres
@@ -328,6 +359,9 @@ internal static class Shaders
 
         uniform vec3 fogColor;
         uniform float fogDistance;
+        uniform vec2 viewTexel;     // 1 / size of the view, for the vignette
+        uniform float grainSeed;    // moves the grain from frame to frame
+        uniform int rimOn;          // 0 when no vertex of the draw has a rim
         in vec3 fragGrime;
         in float fragRim;
         """ + "\n" + LampCode + GrimeCode + """
@@ -342,7 +376,9 @@ internal static class Shaders
             vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float depth = c.z - 0.0008;
-            if (shadowMode == 1) return shadowTap(c.xy, depth);
+        #if SHADOW_MODE == 1
+            return shadowTap(c.xy, depth);
+        #else
             vec2 t = vec2(textureSize(shadowMap, 0));
             vec2 st = c.xy * t - 0.5;
             vec2 f = fract(st);
@@ -352,6 +388,7 @@ internal static class Shaders
             float d = shadowTap(base + vec2(0.0, 1.0) / t, depth);
             float e = shadowTap(base + vec2(1.0, 1.0) / t, depth);
             return mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
+        #endif
         }
 
         void main()
@@ -363,22 +400,28 @@ internal static class Shaders
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-4);
 
-            vec3 light = ambient;
-        #ifdef LOCAL_SHADOW
-            if (localOn != 0) localLit = localShadow(fragPos, n);
+            vec3 light = ambient + fragBaked;
+        #ifdef LAMP_SHADOW
+            localLit = mapShadow(localMap, localVP, fragPos, n);
         #endif
 
-            float sunNl = max(dot(n, -sunDir), 0.0);
-            if (sunNl > 0.0 && dot(sunColor, sunColor) > 0.0)
-                light += sunColor * sunNl * (shadowMode > 0 ? sunShadow(n) : 1.0);
+            if (dot(sunColor, sunColor) > 0.0)
+            {
+                float sunNl = max(dot(n, -sunDir), 0.0);
+        #if SHADOW_MODE > 0
+                sunNl *= sunShadow(n);
+        #endif
+                light += sunColor * sunNl;
+            }
 
             vec3 spec = vec3(0.0);
+        #ifndef TORCH_OFF
             if (dot(spotColor, spotColor) > 0.0)
             {
                 vec3 l;
                 float att = torchAtt(fragPos, spotPos, spotDir, spotCone, spotRange, l);
-        #ifdef LOCAL_SHADOW
-                if (localOn == 2) att *= localLit;
+        #ifdef TORCH_SHADOW
+                att *= mapShadow(torchMap, torchVP, fragPos, n);
         #endif
                 if (att > 0.0)
                 {
@@ -388,14 +431,20 @@ internal static class Shaders
                     spec += spotColor * pow(max(dot(n, h), 0.0), 24.0) * 0.18 * att;
                 }
             }
+        #endif
 
             light += lampLight(fragPos, n);
 
             vec3 col = albedo * (light + vec3(fragEmission)) + spec;
             // Dark cloth still catches a sheen at its edges: the rim is not all the albedo's.
-            if (fragRim > 0.0) col += lampRim(fragPos, n, v) * fragRim * (albedo + 0.2);
+            if (rimOn != 0 && fragRim > 0.0) col += lampRim(fragPos, n, v) * fragRim * (albedo + 0.2);
             float t = clamp(dist / max(fogDistance, 0.01), 0.0, 1.0);
             col = mix(col, fogColor, t * (2.0 - t));
+            // The picture's vignette and a faint film grain, here rather than in a pass of their own over the view.
+            vec2 q = gl_FragCoord.xy * viewTexel - 0.5;
+            col *= 1.0 - 0.88 * dot(q, q);
+            float g = fract(sin(dot(gl_FragCoord.xy + grainSeed, vec2(12.9898, 78.233))) * 43758.5453);
+            col += (g - 0.5) * 0.025;
             finalColor = vec4(col, tex.a * fragColor.a);
         }
         """;
@@ -411,6 +460,19 @@ internal static class Shaders
         #version 330 core
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>Copies a depth texture into the depth of the target it is drawn on (with <see cref="CompositeVertex"/>).</summary>
+    public const string DepthCopyFragment = """
+        #version 330 core
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        void main()
+        {
+            gl_FragDepth = texture(texture0, fragTexCoord).r;
+            finalColor = vec4(1.0);
+        }
         """;
 
     public const string CompositeVertex = """
@@ -429,7 +491,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Stretches the 3D view to the window with a vignette, a faint film grain and optionally FXAA.</summary>
+    /// <summary>
+    /// Stretches the 3D view to the window smoothed by a fast approximate anti-aliasing (the lighting program has put
+    /// the vignette and the grain on already).
+    /// </summary>
     public const string CompositeFragment = """
         #version 330 core
         in vec2 fragTexCoord;
@@ -437,13 +502,12 @@ internal static class Shaders
         out vec4 finalColor;
         uniform sampler2D texture0;
         uniform vec2 texel;      // 1 / size of the 3D view
-        uniform int fxaa;
-        uniform float grainSeed;
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
-        vec3 fxaaAt(vec2 uv)
+        void main()
         {
+            vec2 uv = fragTexCoord;
             vec3 m = texture(texture0, uv).rgb;
             vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
             vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
@@ -452,7 +516,7 @@ internal static class Shaders
             float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            if (lmax - lmin < max(0.03, lmax * 0.125)) return m;
+            if (lmax - lmin < max(0.03, lmax * 0.125)) { finalColor = vec4(m, 1.0); return; }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
@@ -460,18 +524,7 @@ internal static class Shaders
             vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lb = luma(b);
-            return (lb < lmin || lb > lmax) ? a : b;
-        }
-
-        void main()
-        {
-            vec2 uv = fragTexCoord;
-            vec3 c = fxaa != 0 ? fxaaAt(uv) : texture(texture0, uv).rgb;
-            vec2 p = uv - 0.5;
-            c *= 1.0 - 0.55 * dot(p, p) * 1.6;
-            float g = fract(sin(dot(gl_FragCoord.xy + grainSeed, vec2(12.9898, 78.233))) * 43758.5453);
-            c += (g - 0.5) * 0.025;
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4((lb < lmin || lb > lmax) ? a : b, 1.0);
         }
         """;
 }

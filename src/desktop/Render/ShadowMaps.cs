@@ -7,17 +7,19 @@ using RMaterial = Raylib_cs.Material;
 namespace VoskarGame.Desktop.Render;
 
 /// <summary>
-/// The sun's shadow maps: one that follows the camera with every caster drawn into it each frame, and one over the
-/// whole level that holds the static geometry only, drawn again only when the sun turns, its size changes or static
-/// objects are shown or hidden.
+/// The shadow maps, each drawn again only when what it was drawn from changed (<see cref="ShadowStamp"/>): the sun's
+/// map over the whole level holding the static geometry (drawn once per sun, size and version of the statics), a copy
+/// of it with the movers added on top (for a view that sees the outside), and the perspective maps of the key lamp and
+/// the carried torch.
 /// </summary>
 internal sealed class ShadowMaps : IDisposable
 {
-    public const float HalfExtent = 22f;
-    public const float HalfDepth = 60f;
-
-    private readonly ShadowTarget _follow = new(), _whole = new(), _local = new();
+    private readonly ShadowTarget _whole = new(), _sunMovers = new(), _lamp = new(), _torch = new();
     private (Vector3 Dir, int Size, int Version) _wholeKey;
+    private readonly Shader _copy = LitProgram.Load(Shaders.CompositeVertex, Shaders.DepthCopyFragment, "depth copy");
+
+    /// <summary>Maps drawn so far (each a clear and its casters, or a copy and its movers), for the caching tests.</summary>
+    public long Redraws { get; private set; }
 
     /// <summary>
     /// The whole level's map, its view-projection and the world size of one texel, after <see cref="EnsureWhole"/>.
@@ -26,16 +28,6 @@ internal sealed class ShadowMaps : IDisposable
     public bool HasWhole => _whole.Size > 0;
     public Matrix4x4 WholeViewProjection { get; private set; }
     public float WholeTexel { get; private set; }
-
-    /// <summary>
-    /// The following map's depth texture at <paramref name="size"/> texels (made on first use; drawn by
-    /// <see cref="DrawFollow"/>).
-    /// </summary>
-    public Texture2D FollowTarget(int size)
-    {
-        _follow.Ensure(size);
-        return _follow.Rt.Depth;
-    }
 
     /// <summary>
     /// Draws the static level into the whole-level map unless it already holds it for this sun, size and version of the
@@ -47,6 +39,7 @@ internal sealed class ShadowMaps : IDisposable
         var key = (dir, size, staticVersion);
         if (_whole.Size == size && _wholeKey == key) return;
         _wholeKey = key;
+        _sunMovers.Stamp = 0;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var c in chunks)
@@ -62,34 +55,63 @@ internal sealed class ShadowMaps : IDisposable
         DrawCasters(_whole, WholeViewProjection, Frustum.From(WholeViewProjection), chunks, null, depth);
     }
 
-    /// <summary>Draws every caster near the camera into the following map; its view-projection.</summary>
-    public Matrix4x4 DrawFollow(Vector3 dir, Vector3 centre, int size, IReadOnlyList<Renderer.GpuChunk> chunks,
-        MoverGroups movers, RMaterial depth)
+    /// <summary>
+    /// The whole-level map with the movers the sun lights (<paramref name="sunlit"/>: those out in the open, since its
+    /// light falls on nothing else) drawn over a copy of it (the same projection), redrawn only when one of them moved,
+    /// changed or left; the static map itself when there is none. Call after <see cref="EnsureWhole"/>.
+    /// </summary>
+    public Texture2D WholeWithMovers(MoverGroups movers, RMaterial depth, Func<MoverGroup, bool> sunlit)
     {
-        _follow.Ensure(size);
-        var vp = LightViewProjection(dir, centre, size);
-        DrawCasters(_follow, vp, Frustum.From(vp), chunks, movers, depth);
-        return vp;
+        if (!HasWhole) return default;
+        long stamp = ShadowStamp.Of(WholeViewProjection, HashCode.Combine(_wholeKey), movers.Groups, out int casters,
+            sunlit);
+        if (casters == 0) return _whole.Rt.Depth;
+        if (_sunMovers.Size == _whole.Size && _sunMovers.Stamp == stamp) return _sunMovers.Rt.Depth;
+        _sunMovers.Ensure(_whole.Size);
+        _sunMovers.Stamp = stamp;
+        // The statics come over as they are: only the movers are drawn.
+        Raylib.BeginTextureMode(_sunMovers.Rt);
+        Raylib.ClearBackground(RColor.White);
+        Rlgl.EnableDepthTest();
+        Raylib.BeginShaderMode(_copy);
+        Raylib.DrawTexturePro(_whole.Rt.Depth, new Rectangle(0, 0, _whole.Size, -_whole.Size),
+            new Rectangle(0, 0, _whole.Size, _whole.Size), Vector2.Zero, 0, RColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+        DrawCasters(_sunMovers, WholeViewProjection, Frustum.From(WholeViewProjection), [], movers, depth, clear: false,
+            only: sunlit);
+        return _sunMovers.Rt.Depth;
     }
 
     /// <summary>
-    /// Draws the casters the key light (the torch, or the lamp over the eye) can see into the local map, a perspective
-    /// one from <paramref name="lightVP"/>; its depth texture.
+    /// The perspective map of the key lamp (<paramref name="torch"/> false) or of the torch from
+    /// <paramref name="lightVP"/>, holding the statics within <paramref name="reach"/> metres of
+    /// <paramref name="origin"/> and the movers it sees; drawn again only when the light, the statics or one of those
+    /// movers changed since it was last drawn. Its depth texture.
     /// </summary>
-    public Texture2D DrawLocal(Matrix4x4 lightVP, int size, IReadOnlyList<Renderer.GpuChunk> chunks,
-        MoverGroups movers, RMaterial depth, Func<Renderer.GpuChunk, bool> near)
+    public Texture2D Local(bool torch, Matrix4x4 lightVP, Vector3 origin, float reach, int size, int staticVersion,
+        IReadOnlyList<Renderer.GpuChunk> chunks, MoverGroups movers, RMaterial depth)
     {
-        _local.Ensure(size);
-        DrawCasters(_local, lightVP, Frustum.From(lightVP), chunks, movers, depth, near);
-        return _local.Rt.Depth;
+        var target = torch ? _torch : _lamp;
+        long stamp = ShadowStamp.Of(lightVP, HashCode.Combine(staticVersion, size), movers.Groups, out _);
+        if (target.Size == size && target.Stamp == stamp) return target.Rt.Depth;
+        target.Ensure(size);
+        target.Stamp = stamp;
+        float r2 = reach * reach;
+        DrawCasters(target, lightVP, Frustum.From(lightVP), chunks, movers, depth,
+            near: c => Vector3.DistanceSquared(Vector3.Clamp(origin, c.Min, c.Max), origin) < r2);
+        return target.Rt.Depth;
     }
 
-    private static void DrawCasters(ShadowTarget target, Matrix4x4 lightVP, Frustum lightFrustum,
+    private void DrawCasters(ShadowTarget target, Matrix4x4 lightVP, Frustum lightFrustum,
         IReadOnlyList<Renderer.GpuChunk> chunks,
-        MoverGroups? movers, RMaterial depth, Func<Renderer.GpuChunk, bool>? near = null)
+        MoverGroups? movers, RMaterial depth, Func<Renderer.GpuChunk, bool>? near = null, bool clear = true,
+        Func<MoverGroup, bool>? only = null)
     {
+        Redraws++;
         Raylib.BeginTextureMode(target.Rt);
-        Raylib.ClearBackground(RColor.White);
+        if (clear) Raylib.ClearBackground(RColor.White);
         Rlgl.EnableDepthTest();
         Rlgl.SetMatrixProjection(lightVP);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -103,7 +125,7 @@ internal sealed class ShadowMaps : IDisposable
         if (movers is not null)
             foreach (var g in movers.Groups)
             {
-                if (!g.CastShadows || g.Surface == Surface.Glass || !GpuMeshes.Ensure(g)) continue;
+                if (!ShadowStamp.Casts(g) || (only is not null && !only(g)) || !GpuMeshes.Ensure(g)) continue;
                 var (centre, radius, world) = GpuMeshes.Placement(g);
                 if (!lightFrustum.Sees(centre, radius)) continue;
                 Raylib.DrawMesh(g.Gpu, depth, GlMath.FromNumerics(world));
@@ -112,29 +134,6 @@ internal sealed class ShadowMaps : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-    }
-
-    /// <summary>
-    /// The sun's orthographic view-projection around <paramref name="centre"/>, snapped to whole texels so shadows do
-    /// not crawl as the camera moves.
-    /// </summary>
-    public static Matrix4x4 LightViewProjection(Vector3 dir, Vector3 centre, int mapSize)
-    {
-        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        var back = -dir;                                        // eye space +z points back toward the light
-        var right = Vector3.Normalize(Vector3.Cross(up, back));
-        var upv = Vector3.Cross(back, right);
-        float texel = 2 * HalfExtent / mapSize;
-        float x = MathF.Round(Vector3.Dot(centre, right) / texel) * texel;
-        float y = MathF.Round(Vector3.Dot(centre, upv) / texel) * texel;
-        float z = Vector3.Dot(centre, back);
-        var snapped = right * x + upv * y + back * z;
-        var view = new Matrix4x4(
-            right.X, right.Y, right.Z, -Vector3.Dot(right, snapped),
-            upv.X, upv.Y, upv.Z, -Vector3.Dot(upv, snapped),
-            back.X, back.Y, back.Z, -Vector3.Dot(back, snapped),
-            0, 0, 0, 1);
-        return GlMath.Ortho(HalfExtent, HalfDepth) * view;
     }
 
     /// <summary>
@@ -168,9 +167,11 @@ internal sealed class ShadowMaps : IDisposable
 
     public void Dispose()
     {
-        _follow.Release();
         _whole.Release();
-        _local.Release();
+        _sunMovers.Release();
+        _lamp.Release();
+        _torch.Release();
+        Raylib.UnloadShader(_copy);
     }
 
     /// <summary>A depth-only render target.</summary>
@@ -178,6 +179,9 @@ internal sealed class ShadowMaps : IDisposable
     {
         public RenderTexture2D Rt;
         public int Size;
+
+        /// <summary>What the map holds now (<see cref="ShadowStamp"/>); 0 for nothing yet.</summary>
+        public long Stamp;
 
         public void Ensure(int size)
         {
@@ -209,6 +213,7 @@ internal sealed class ShadowMaps : IDisposable
             Rlgl.UnloadFramebuffer(Rt.Id);
             Rlgl.UnloadTexture(Rt.Depth.Id);
             Size = 0;
+            Stamp = 0;
             Rt = default;
         }
     }

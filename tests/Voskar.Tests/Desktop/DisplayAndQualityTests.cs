@@ -8,9 +8,9 @@ public class DisplayAndQualityTests
     [Theory]
     [InlineData(0, 0.5f, 0, false, 2)]
     [InlineData(1, 0.75f, 2048, false, 4)]
-    [InlineData(2, 1f, 2048, true, 8)]
+    [InlineData(2, 0.75f, 2048, false, 8)]
     [InlineData(-3, 0.5f, 0, false, 2)]
-    [InlineData(7, 1f, 2048, true, 8)]
+    [InlineData(7, 0.75f, 2048, false, 8)]
     public void Each_quality_level_sets_scale_shadows_smoothing_and_lamps(int level, float scale, int shadow, bool fxaa,
         int lamps)
     {
