@@ -143,7 +143,11 @@ internal sealed partial class GameWindow : IDisposable
             if (frames >= 10) _renderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             frames++;
             // Once the first picture is up, the code of play is readied in the background.
-            if (frames == 1) CodeWarmer.Start();
+            if (frames == 1)
+            {
+                CodeWarmer.Start();
+                GameScenes.PrepareAhead();
+            }
             if (_startup is not null && _startup.AfterFrame(_engine, scene)) break;
             // Benchmarks time the frames after the first few (shader warm-up, font atlases, batching).
             if (frames == 10) clock.Start();
