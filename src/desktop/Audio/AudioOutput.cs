@@ -32,7 +32,11 @@ internal sealed unsafe class AudioOutput : IDisposable
     public const int ServerLeadMs = 70;
 
     // Per source: its voice's number, and the play count the mix last saw.
-    private readonly Dictionary<AudioSource, (int Id, int PlayCount)> _ids = new(ReferenceEqualityComparer.Instance);
+    // Per source: its voice's number, the play count last handed over, and the hand-over from which that play was
+    // first said (until the mix has taken that one in, the play is said again, so a click that starts and ends
+    // between two of the mix's looks is still heard).
+    private readonly Dictionary<AudioSource, (int Id, int PlayCount, int Since)> _ids =
+        new(ReferenceEqualityComparer.Instance);
     private readonly List<Mixer.Order> _orders = new();
     private readonly Mixer _mixer = new();
     private readonly MasterLimiter _limiter = new();
@@ -48,6 +52,8 @@ internal sealed unsafe class AudioOutput : IDisposable
     public int Starved => Volatile.Read(ref _starved);
 
     private int _starved;
+    private string _priority = "ordinary";
+    private readonly OutputStats _stats = new();
 
     /// <summary>The sound library's backend in use (PulseAudio, ALSA, …), or null when silent.</summary>
     public string? Backend { get; }
@@ -92,11 +98,22 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     private void Run()
     {
+        _priority = SoundPriority.RaiseCurrentThread();
         var block = new float[BlockFrames * 2];
         bool primed = false;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp(), last = started;
+        var pausedBefore = GC.GetTotalPauseDuration();
         while (!_stop)
         {
             int wrote = 0;
+            // How long the thread was away since it last looked (a sleep of 4 ms is asked for), and how much of that the
+            // collector held every managed thread: the figures that tell a starved thread from a stopped one.
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            var paused = GC.GetTotalPauseDuration();
+            _stats.Away(System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalMilliseconds,
+                (paused - pausedBefore).TotalMilliseconds);
+            last = now;
+            pausedBefore = paused;
             try
             {
                 while (!_stop && Raylib.IsAudioStreamProcessed(_stream))
@@ -107,7 +124,11 @@ internal sealed unsafe class AudioOutput : IDisposable
                     wrote++;
                 }
                 // Both halves found empty at once: the device ran dry before this thread came round.
-                if (wrote >= LeadBlocks && primed) Interlocked.Increment(ref _starved);
+                if (wrote >= LeadBlocks && primed)
+                {
+                    Interlocked.Increment(ref _starved);
+                    _stats.FellBehind(System.Diagnostics.Stopwatch.GetElapsedTime(started, now).TotalSeconds);
+                }
                 if (wrote > 0) primed = true;
             }
             catch (Exception e)
@@ -116,7 +137,7 @@ internal sealed unsafe class AudioOutput : IDisposable
                 Console.Error.WriteLine($"voskar: sound mix failed: {e.Message}");
                 Array.Clear(block);
             }
-            // A block lasts 43 ms; looking every 4 ms keeps nearly two blocks queued.
+            // A block lasts 85 ms; looking every 4 ms keeps nearly two blocks queued.
             if (wrote == 0) Thread.Sleep(4);
         }
     }
@@ -146,12 +167,14 @@ internal sealed unsafe class AudioOutput : IDisposable
             if (!_ids.TryGetValue(src, out var seen))
             {
                 if (!src.IsPlaying && src.PlayCount == 0) continue;
-                seen = (_ids.Count + 1, src.PlayCount - 1);
+                seen = (_ids.Count + 1, src.PlayCount - 1, 0);
             }
-            // A sound started since the last frame plays even if the game already counts it over: a click shorter
-            // than a slow frame is still heard.
-            bool playing = (src.IsPlaying || src.PlayCount != seen.PlayCount) && src.IsActiveAndEnabled;
-            _ids[src] = (seen.Id, src.PlayCount);
+            if (src.PlayCount != seen.PlayCount) seen = (seen.Id, src.PlayCount, _mixer.NextGeneration);
+            // A sound started plays even if the game already counts it over, until the mix has taken it in: a click
+            // shorter than a slow frame, or than the mix's look every block, is still heard.
+            bool unheard = _mixer.TakenGeneration < seen.Since;
+            bool playing = (src.IsPlaying || unheard) && src.IsActiveAndEnabled;
+            _ids[src] = seen;
             // Heard once a frame: volume, audibility and side all come from the same hearing.
             var heard = audio.Hear(src);
             float gain = src.IsPlaying ? SpatialMix.Volume(src, heard, effects)
@@ -168,9 +191,51 @@ internal sealed unsafe class AudioOutput : IDisposable
         _stop = true;
         _thread?.Join(1000);
         if (Dev.DevSwitches.SoundStats)
-            Console.Error.WriteLine($"voskar: the sound mix fell behind the device {Starved} times");
+        {
+            var (threads, granted) = SoundDevice.DeviceThreads;
+            Console.Error.WriteLine($"voskar: the sound mix fell behind the device {Starved} times; its thread ran "
+                + $"{_priority}, {threads} device thread(s) {granted}; {_stats}");
+        }
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>
+/// What the output thread saw of its own timing, for the developer's sound figures (VOSKAR_SOUND_STATS): its absences
+/// (from one look at the device to the next) and the moments it fell behind. Kept without allocating on the thread.
+/// </summary>
+internal sealed class OutputStats
+{
+    /// <summary>An absence this long (ms, half a block) is a near miss: half the lead was gone before the thread looked.</summary>
+    public const double NearMissMs = AudioOutput.BlockFrames * 500.0 / Mixer.Rate;
+
+    private readonly (double At, double AwayMs, double CollectorMs)[] _behind = new (double, double, double)[32];
+    private int _behindCount, _nearMisses;
+    private double _longest, _longestCollector, _lastAway, _lastCollector;
+
+    /// <summary>The thread was away <paramref name="ms"/>, <paramref name="collectorMs"/> of them in the collector's pauses.</summary>
+    public void Away(double ms, double collectorMs)
+    {
+        _lastAway = ms;
+        _lastCollector = collectorMs;
+        if (ms >= NearMissMs) _nearMisses++;
+        if (ms > _longest) { _longest = ms; _longestCollector = collectorMs; }
+    }
+
+    /// <summary>The device ran dry before the thread looked, <paramref name="seconds"/> after the output started.</summary>
+    public void FellBehind(double seconds)
+    {
+        if (_behindCount < _behind.Length) _behind[_behindCount++] = (seconds, _lastAway, _lastCollector);
+    }
+
+    public override string ToString()
+    {
+        var at = string.Join(", ", _behind.Take(_behindCount).Select(b => string.Create(
+            System.Globalization.CultureInfo.InvariantCulture, $"{b.At:F1} s (away {b.AwayMs:F0} ms, collector {b.CollectorMs:F0} ms)")));
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"longest absence {_longest:F0} ms ({_longestCollector:F0} ms of it the collector's), {_nearMisses} over "
+            + $"{NearMissMs:F0} ms") + (at.Length > 0 ? $"; fell behind at {at}" : "");
     }
 }

@@ -83,6 +83,15 @@ internal sealed class Mixer
         }
     }
 
+    /// <summary>The number the next <see cref="Submit"/> hands its orders over under.</summary>
+    public int NextGeneration
+    {
+        get { lock (_sync) return _generation + 1; }
+    }
+
+    /// <summary>The number of the last hand-over the mix has taken in (it skips any that a later one replaced).</summary>
+    public int TakenGeneration => Volatile.Read(ref _takenGeneration);
+
     /// <summary>Voices sounding now (fading ones included); for tests.</summary>
     public int Sounding
     {
@@ -228,7 +237,7 @@ internal sealed class Mixer
         lock (_sync)
         {
             if (_generation == _takenGeneration) return;
-            _takenGeneration = _generation;
+            Volatile.Write(ref _takenGeneration, _generation);
             if (_orders.Length < _pendingCount) _orders = new Order[_pending.Length];
             Array.Copy(_pending, _orders, _pendingCount);
             _orderCount = _pendingCount;

@@ -58,8 +58,11 @@ internal static class SoundDevice
             return null;
         }
         if (chatter is { Active: true }) Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        var before = SoundPriority.Threads();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The library's device threads feed the sound server: they are raised as the mix's own thread is.
+        DeviceThreads = SoundPriority.RaiseDeviceThreads(before, SoundPriority.CurrentThreadId());
         string? backend = BackendOf(chatter?.Restore() ?? "");
         if (!Raylib.IsAudioDeviceReady() || backend is "Null")
         {
@@ -69,6 +72,9 @@ internal static class SoundDevice
         }
         return backend ?? "unknown";
     }
+
+    /// <summary>How many of the sound library's threads the last <see cref="Open"/> raised, and what the system granted.</summary>
+    public static (int Count, string Granted) DeviceThreads { get; private set; } = (0, "ordinary");
 
     /// <summary>
     /// The backend named in raylib's start-up log ("    > Backend:       miniaudio | PulseAudio"), or null.

@@ -63,7 +63,7 @@ public class SoundRecordingTests(ITestOutputHelper output)
         {
             string log = Path.Combine(dir, "sounds.log");
             var rec = Record(dir, started, ["--mode", "Medium", "--seed", "7"],
-                new() { ["VOSKAR_SOUND_CHECK"] = "approach", ["VOSKAR_SOUND_CHECK_LOG"] = log }, 180_000, out _);
+                new() { ["VOSKAR_SOUND_CHECK"] = "approach", ["VOSKAR_SOUND_CHECK_LOG"] = log }, 180_000, out _, out _);
             var events = File.ReadAllLines(log).Select(l => l.Split(' ')).Select(f =>
                 new Event(f[0], double.Parse(f[1], CultureInfo.InvariantCulture),
                     float.Parse(f[2], CultureInfo.InvariantCulture), float.Parse(f[3],
@@ -87,7 +87,8 @@ public class SoundRecordingTests(ITestOutputHelper output)
         var load = new List<Process>();
         try
         {
-            int busy = 2 * Environment.ProcessorCount;
+            int busy = int.TryParse(Environment.GetEnvironmentVariable("VOSKAR_SOUND_LOAD_BUSY"), out int b) && b > 0
+                ? b : 2 * Environment.ProcessorCount;
             if (OnPath("stress") is not null)
                 load.Add(Process.Start(new ProcessStartInfo("stress", $"--cpu {busy} --timeout {minutes * 60 + 600}")
                 { RedirectStandardOutput = true, RedirectStandardError = true })!);
@@ -97,7 +98,8 @@ public class SoundRecordingTests(ITestOutputHelper output)
                     { RedirectStandardOutput = true })!);
             Thread.Sleep(2000);
             var (left, right) = Record(dir, started, ["--soak", minutes.ToString(CultureInfo.InvariantCulture),
-                "--seed", "3"], new() { ["VOSKAR_SOUND_STATS"] = "1" }, (minutes * 60 + 600) * 1000, out string err);
+                "--seed", "3"], new() { ["VOSKAR_SOUND_STATS"] = "1" }, (minutes * 60 + 600) * 1000, out string err,
+                out int underruns);
             int from = Array.FindIndex(left, s => MathF.Abs(s) > 0.003f);
             int to = Array.FindLastIndex(left, s => MathF.Abs(s) > 0.003f);
             Assert.True(from >= 0 && to - from > minutes * 50 * Rate, "the recording is too short or silent");
@@ -107,7 +109,8 @@ public class SoundRecordingTests(ITestOutputHelper output)
             output.WriteLine($"{(to - from) / (double)Rate / 60:F1} min recorded at {busy} busy loops on "
                 + $"{Environment.ProcessorCount} cores; gaps of 5 ms or more: {gaps.Count}"
                 + (gaps.Count > 0 ? $" (longest {gaps.Max(g => g.Length) * 1000.0 / Rate:F1} ms)" : "")
-                + $"; silent scenes: {runs.Count - gaps.Count}; {err.Trim()}");
+                + $"; silent scenes: {runs.Count - gaps.Count}; the server found the game's stream empty "
+                + $"{underruns} times; {err.Trim()}");
             foreach (var g in gaps.Take(20))
                 output.WriteLine($"  at {(g.At - from) / (double)Rate:F2} s: {g.Length * 1000.0 / Rate:F1} ms");
             Assert.Empty(gaps);
@@ -126,14 +129,19 @@ public class SoundRecordingTests(ITestOutputHelper output)
 
     /// <summary>
     /// Starts a private PulseAudio server on a null sink, records its monitor while the game runs in a window with
-    /// <paramref name="args"/> and <paramref name="env"/>, and returns the recording (left, right).
+    /// <paramref name="args"/> and <paramref name="env"/>, and returns the recording (left, right) and how often the
+    /// server found the game's stream run dry once it was going (<paramref name="underruns"/>: the device's thread or
+    /// the server itself late, where a gap with none is the game's own mix falling behind).
     /// </summary>
     private static (float[] L, float[] R) Record(string dir, List<Process> started, string[] args,
-        Dictionary<string, string> env, int timeoutMs, out string stderr)
+        Dictionary<string, string> env, int timeoutMs, out string stderr, out int underruns)
     {
         string socket = Path.Combine(dir, "native");
+        // Run as a desktop runs its sound server: at a high priority, real-time where the system allows it, so a busy
+        // machine starves the game's sound rather than the rig that records it. Its debug log names each underrun.
         var server = Start(started, "pulseaudio", dir, null,
             "-n", "--daemonize=no", "--exit-idle-time=-1", "--disable-shm=yes", "--use-pid-file=no",
+            "--high-priority=yes", "--realtime=yes", "--log-level=debug", "--log-target=stderr",
             "--load=module-null-sink sink_name=voskarrec rate=48000",
             $"--load=module-native-protocol-unix socket={socket} auth-anonymous=1");
         var deadline = DateTime.UtcNow.AddSeconds(15);
@@ -183,6 +191,10 @@ public class SoundRecordingTests(ITestOutputHelper output)
         recorder.Kill();
         recorder.WaitForExit(5000);
         copying.Wait(5000);
+        server.Kill();
+        server.WaitForExit(5000);
+        // The first underrun is the stream's start, before anything was written to it.
+        underruns = Math.Max(0, ServerLog(server).Split('\n').Count(l => l.Contains("underrun of", StringComparison.Ordinal)) - 1);
         return Samples(pcm.ToArray());
     }
 
@@ -192,6 +204,7 @@ public class SoundRecordingTests(ITestOutputHelper output)
         {
             try { if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); } }
             catch (InvalidOperationException) { }
+            lock (Logs) Logs.Remove(p);
             p.Dispose();
         }
         Directory.Delete(dir, recursive: true);
@@ -329,15 +342,16 @@ public class SoundRecordingTests(ITestOutputHelper output)
     /// <summary>
     /// Where the music really is in the recording: the seconds (<paramref name="lag"/>) by which its loop's seam comes
     /// after sample <paramref name="seam"/>, found by the recording's waveform against the clip's own (both below 800 Hz,
-    /// at 4 kHz, within 0.8 s either way), and how alike the two are there (<paramref name="likeness"/>, the normalised
-    /// correlation: near 1 when the music is found, near 0 when the recording holds something else).
+    /// at 4 kHz, within 2 s either way: a loaded machine holds the game back that far), and how alike the two are there
+    /// (<paramref name="likeness"/>, the normalised correlation: near 1 when the music is found, near 0 when the
+    /// recording holds something else).
     /// </summary>
     private static void LineUp(float[] l, float[] r, int seam, out double lag, out double likeness)
     {
         var clip = Level.LevelMusic.Clip;
         int cr = clip.SampleRate, n = clip.Samples.Length;
         const int down = 12;
-        int span = 2 * Rate, reach = Rate * 4 / 5;
+        int span = 2 * Rate, reach = 2 * Rate;
         // The clip as the mix plays it (linearly interpolated to the output rate), from 2 s before its end into its start.
         var expected = new float[2 * span];
         for (int k = 0; k < expected.Length; k++)
@@ -536,8 +550,19 @@ public class SoundRecordingTests(ITestOutputHelper output)
         var p = Process.Start(psi)!;
         started.Add(p);
         if (tool != "parec") _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
+        var log = p.StandardError.ReadToEndAsync();
+        lock (Logs) Logs[p] = log;
         return p;
+    }
+
+    private static readonly Dictionary<Process, Task<string>> Logs = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>What a process started by <see cref="Start"/> wrote to its error stream, once it has ended.</summary>
+    private static string ServerLog(Process p)
+    {
+        Task<string>? log;
+        lock (Logs) Logs.Remove(p, out log);
+        return log is not null && log.Wait(5000) ? log.Result : "";
     }
 
     /// <summary>

@@ -46,6 +46,49 @@ public class NewcomerTests
         Assert.InRange(late, reaction - 1e-6, reaction + 1.0 / 45 + 1e-6);
     }
 
+    [Fact]
+    public void A_tape_in_a_shut_drawer_is_known_only_once_the_drawer_is_open_and_it_has_been_in_view()
+    {
+        var (engine, host, scene) = LevelRig.PlayMedium(6);
+        var dc = scene.ComponentsOf<DataController>().First();
+        var spec = VoskarGame.Fixtures.Fixtures.Spec(VoskarGame.Fixtures.FixtureId.LivingRoomCabinet1FL);
+        var drawer = scene.FindRequired(spec.ObjectName);
+        // Tape 1 put on the bottom of the shut drawer, where it slides out with it.
+        var tape = dc.tapespawn[0];
+        var point = drawer.Transform.Children.Select(c => c.GameObject)
+            .First(g => g.Name.StartsWith("SpawnPoint", StringComparison.Ordinal));
+        tape.Transform.Position = point.Transform.Position;
+        tape.Transform.SetParent(point.Transform, worldPositionStays: true);
+        var senses = new Senses(engine, PilotTuning.Newcomer, Pilot.NewcomerReactionSeconds);
+        // Standing in front of the sideboard, looking down at the tape's place.
+        var front = Vector3.Normalize(Autopilot.Geometry.Flat(drawer.Transform.Forward));
+        var eye = point.Transform.Position + front * 1.1f + new Vector3(0, 1.1f, 0);
+        void Look(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                var cam = dc.FPScam.Transform;
+                cam.Position = eye;
+                var to = tape.Transform.Position - eye;
+                cam.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(to.X, to.Z),
+                    -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()), 0);
+                senses.Sense(scene, dc);
+                senses.SeeItems(scene, dc);
+                host.Step();
+            }
+        }
+
+        Look(45);
+        Assert.Null(senses.KnownTape(dc, 0));
+
+        spec.Controller(dc).SetBool(spec.Parameter, true);
+        Look(2);
+        // Slid out and in view: not yet taken in within the reaction time, known after it.
+        Assert.Null(senses.KnownTape(dc, 0));
+        Look(45);
+        Assert.Same(tape, senses.KnownTape(dc, 0));
+    }
+
     [Theory]
     // A turn asked for all at once (as the navigator asks, up to 40° a frame), degrees of yaw and pitch.
     [InlineData(180f, 0f)]
