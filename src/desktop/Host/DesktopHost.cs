@@ -27,9 +27,13 @@ internal static class DesktopHost
 
         StartupTrace.Mark("display check");
         // The game is set up and the fonts rasterised on workers while this thread opens the window.
-        var fonts = new FontCache(Path.Combine(AppContext.BaseDirectory, "fonts"), new GlyphSet());
-        fonts.RasteriseAhead();
         var setup = GameStart.Begin(options);
+        var fontsStarted = Task.Factory.StartNew(() =>
+        {
+            var cache = new FontCache(Path.Combine(AppContext.BaseDirectory, "fonts"), new GlyphSet());
+            cache.RasteriseAhead();
+            return cache;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         SurfaceTextures.StartPainting();
         var icon = Task.Run(() => PictureArt.Draw(PictureArt.WindowIcon));
 
@@ -43,6 +47,7 @@ internal static class DesktopHost
         StartupTrace.Mark("window");
         // Whatever happens to the window, the set-up is seen to its end (its settings written, its errors thrown here).
         var (engine, selfPlay) = setup.Finish();
+        var fonts = fontsStarted.GetAwaiter().GetResult();
         StartupTrace.Mark("game set up");
         if (!Raylib.IsWindowReady())
         {

@@ -42,6 +42,8 @@ internal static class GameSetup
     public static void Begin(Engine engine, GameOptions options)
     {
         Prepare(engine, options);
-        GameScenes.Start(engine, options.Mode, options.Scene);
+        // On the title the level's parts are made once the menu is up (see GameWindow): made now, they would take the
+        // cores from the opening window. A run that starts in the level needs them at once.
+        GameScenes.Start(engine, options.Mode, options.Scene, prepareAhead: options.Mode is not null || options.Scene is not null);
     }
 }

@@ -16,13 +16,16 @@ internal sealed class GameStart
 
     private GameStart(Task<(Engine, SelfPlay?)> work) => _work = work;
 
-    /// <summary>Starts the set-up on a worker; returns at once.</summary>
-    public static GameStart Begin(GameOptions options) => new(Task.Run(() =>
+    /// <summary>
+    /// Starts the set-up on a thread of its own (the pool's workers are busy painting and composing meanwhile); returns
+    /// at once.
+    /// </summary>
+    public static GameStart Begin(GameOptions options) => new(Task.Factory.StartNew(() =>
     {
         var game = Create(options);
         StartupTrace.Mark("game set up beside the window");
         return game;
-    }));
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
 
     /// <summary>
     /// Waits for the set-up and hands over its engine (and its self-playing run, with <c>--autoplay</c> or

@@ -225,11 +225,13 @@ internal sealed unsafe class Renderer : IDisposable
             _scene = scene;
             _map = CellMap.Of(scene);
             // The level's first frames draw the statics merged whole, which is quick; the cut into cells is made on
-            // the worker threads meanwhile and takes over once it is uploaded.
-            BuildStatics(scene, null);
+            // the worker threads meanwhile, from the same shapes (worked out once, here), and takes over once it is
+            // uploaded. It starts after the merge, which it would otherwise take every core from.
+            var (members, shapes) = StaticBatcher.Shapes(scene.Renderers);
+            _lamps.Bake = null;
+            BuildStatics(scene, StaticBatcher.Assemble(members, shapes, null), null);
             if (_map is { } map)
             {
-                var (members, shapes) = StaticBatcher.Shapes(scene.Renderers);
                 // The lamps shining now are baked into the cut; lamps are read on this thread, the rest is the workers'.
                 var bake = _cellBake = LampBake.Snapshot(scene, map);
                 _cellBatch = Task.Run(() => StaticBatcher.Assemble(members, shapes, map, bake));
@@ -252,7 +254,8 @@ internal sealed unsafe class Renderer : IDisposable
                 {
                     DropCellBatch();
                     ReleaseStatics();
-                    BuildStatics(scene, _map);
+                    if (_map is null) _lamps.Bake = null;
+                    BuildStatics(scene, StaticBatcher.Build(scene.Renderers, _map, _lamps.Bake), _map);
                 }
             }
         }
@@ -269,13 +272,13 @@ internal sealed unsafe class Renderer : IDisposable
         return n;
     }
 
-    private void BuildStatics(Scene scene, CellMap? map)
+    /// <summary>Draws the statics by <paramref name="chunks"/>, cut by <paramref name="map"/> (none: merged whole).</summary>
+    private void BuildStatics(Scene scene, List<StaticChunk> chunks, CellMap? map)
     {
         _staticVersion++;
         _staticRendererCount = CountStatics(scene);
         _activeMap = map;
-        if (map is null) _lamps.Bake = null;
-        foreach (var chunk in StaticBatcher.Build(scene.Renderers, map, _lamps.Bake))
+        foreach (var chunk in chunks)
         {
             foreach (var m in chunk.Members) _batched.Add(m);
             var g = new GpuChunk { Chunk = chunk };

@@ -47,20 +47,22 @@ internal sealed unsafe class FontCache : IDisposable
         DropAhead();
         var cps = Glyphs.ToArray();
         _aheadVersion = Glyphs.Version;
-        var files = new Task<byte[]>[2];
+        var files = new Lazy<byte[]>[2];
         for (int f = 0; f < 2; f++)
         {
             string path = Path.Combine(_folder, f == 0 ? EnglishFile : KoreanFile);
-            files[f] = Task.Run(() => ReadFont(path));
+            files[f] = new Lazy<byte[]>(() => ReadFont(path));
         }
+        // A thread each, not the pool's: the pool is busy with the level's sounds and shapes meanwhile, and the first
+        // frame waits for these.
         _ahead = new Task<FontAtlas?>[2 * Sizes.Length];
         for (int f = 0; f < 2; f++)
             for (int s = 0; s < Sizes.Length; s++)
             {
                 var file = files[f];
                 int size = Sizes[s];
-                _ahead[f * Sizes.Length + s] = file.ContinueWith(t => FontAtlas.Rasterise(t.Result, size, cps),
-                    CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                _ahead[f * Sizes.Length + s] = Task.Factory.StartNew(() => FontAtlas.Rasterise(file.Value, size, cps),
+                    CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             }
     }
 
@@ -78,12 +80,12 @@ internal sealed unsafe class FontCache : IDisposable
         for (int f = 0; f < 2; f++)
         {
             string path = Path.Combine(_folder, f == 0 ? EnglishFile : KoreanFile);
-            byte[]? data = ahead is null ? ReadFont(path) : null;
+            byte[]? data = null;
             for (int s = 0; s < Sizes.Length; s++)
             {
-                var atlas = ahead is not null
-                    ? ahead[f * Sizes.Length + s].GetAwaiter().GetResult()
-                    : FontAtlas.Rasterise(data!, Sizes[s], cps);
+                // What was rasterised ahead, else (none, or the worker failed) rasterised now.
+                var atlas = Finished(ahead?[f * Sizes.Length + s]) ?? FontAtlas.Rasterise(data ??= ReadFont(path),
+                    Sizes[s], cps);
                 Font font;
                 if (atlas is not null)
                 {
@@ -100,6 +102,14 @@ internal sealed unsafe class FontCache : IDisposable
         }
         _loaded = true;
         _version = Glyphs.Version;
+    }
+
+    /// <summary>The atlas a worker made, once it is done; null for none, or for a worker that failed.</summary>
+    private static FontAtlas? Finished(Task<FontAtlas?>? job)
+    {
+        if (job is null) return null;
+        try { return job.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
     }
 
     /// <summary>The bytes of a font file; none when it is missing or cannot be read.</summary>

@@ -16,6 +16,8 @@ namespace VoskarGame.Desktop.Window;
 /// </summary>
 internal sealed partial class GameWindow
 {
+    private readonly BackdropFade _fade = new();
+
     /// <summary>The scene whose first frame is being drawn, for VOSKAR_STARTUP_TRACE; null after it.</summary>
     private string? _traceFrameOf;
 
@@ -30,7 +32,7 @@ internal sealed partial class GameWindow
     /// </summary>
     private void DrawOnce(Scene? scene, QualityProfile q, int ww, int wh, bool draw3D)
     {
-        if (scene is not null && draw3D)
+        if (scene is not null && draw3D && _fade.Amount > 0f)
         {
             var (vw, vh) = q.ViewSize(ww, wh);
             _renderer.Render(scene, q, vw, vh, (float)_engine.Time.UnscaledTime);
@@ -52,6 +54,7 @@ internal sealed partial class GameWindow
         _renderer.Timings.Begin("swap");
         Raylib.EndDrawing();
         _renderer.Timings.End();
+        _fade.Shown();
         TraceFirstFrame("shown");
         _traceFrameOf = null;
     }
@@ -80,7 +83,9 @@ internal sealed partial class GameWindow
         Raylib.ClearBackground(Color.Black);
         if (scene is not null)
         {
-            if (draw3D) _renderer.Composite(q, width, height);
+            float fade = _fade.Amount;
+            if (draw3D && fade > 0f) _renderer.Composite(q, width, height);
+            if (fade < 1f) Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, (int)MathF.Round(255 * (1 - fade))));
             _renderer.Timings.Begin("ui");
             _ui.Prepare(scene);
             if (!HideInterface) _ui.Draw(scene, width, height, _engine.Input.TouchControls);

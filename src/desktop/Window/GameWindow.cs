@@ -143,7 +143,11 @@ internal sealed partial class GameWindow : IDisposable
             if (frames >= 10) _renderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             frames++;
             // Once the first picture is up, the code of play is readied in the background.
-            if (frames == 1) CodeWarmer.Start();
+            if (frames == 1)
+            {
+                CodeWarmer.Start();
+                GameScenes.PrepareAhead();
+            }
             if (_startup is not null && _startup.AfterFrame(_engine, scene)) break;
             // Benchmarks time the frames after the first few (shader warm-up, font atlases, batching).
             if (frames == 10) clock.Start();
@@ -174,6 +178,7 @@ internal sealed partial class GameWindow : IDisposable
         if (ReferenceEquals(scene, _scene)) return;
         _scene = scene;
         _traceFrameOf = scene?.Name;
+        _fade.Begin(scene?.Name == GameScenes.Title);
         _player = scene?.ComponentsOf<FirstPersonInput>().FirstOrDefault();
         _hintLabel = scene?.Find(HintLine.ObjectName)?.GetComponent<Label>();
         _record = DesktopOverlay.Record(scene);

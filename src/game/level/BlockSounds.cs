@@ -8,6 +8,7 @@ namespace VoskarGame.Level;
 /// The block's own sounds, synthesised: the room tone every room of it has (mains hum and the rumble of the
 /// ventilation) and the distant sounds of an old building at night (a pipe knocking, a drip, the tick of a cooling
 /// radiator, a groan of the structure). They keep low and high like the music, out of the band his steps carry in.
+/// Each is made once per run (see <see cref="LevelSounds"/>).
 /// </summary>
 public static class BlockSounds
 {
@@ -36,7 +37,9 @@ public static class BlockSounds
     }
 
     /// <summary>The distant sounds, each a one-shot.</summary>
-    public static AudioClip[] Distant() => [PipeKnock(), Drip(), RadiatorTicks(), Groan()];
+    public static AudioClip[] Distant() => [.. MadeDistant.Value];
+
+    private static readonly Lazy<AudioClip[]> MadeDistant = new(() => [PipeKnock(), Drip(), RadiatorTicks(), Groan()]);
 
     /// <summary>A water pipe knocking three times somewhere in the walls: hollow, metallic, ringing low.</summary>
     private static AudioClip PipeKnock()

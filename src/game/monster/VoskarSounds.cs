@@ -4,7 +4,8 @@ namespace VoskarGame.Monster;
 
 /// <summary>
 /// Voskar's sounds, synthesised: heavy footsteps, his breathing while he stands, a handful of voiced angry shouts and
-/// the jump-scare scream. Each is built once per level and always the same.
+/// the jump-scare scream. Each is made once per run, when first asked for or ahead (<see cref="Level.LevelSounds"/>), and
+/// shared by every level after: a clip is never changed.
 /// </summary>
 public static class VoskarSounds
 {
@@ -22,7 +23,12 @@ public static class VoskarSounds
     /// (about 200 to 400 Hz) and a low thud for his weight. The knock and the boom sit in the band the music leaves
     /// free, so a step carries over it from across the block. The two feet differ a little.
     /// </summary>
-    public static AudioClip Footstep(bool left)
+    public static AudioClip Footstep(bool left) => (left ? MadeLeftStep : MadeRightStep).Value;
+
+    private static readonly Lazy<AudioClip> MadeLeftStep = new(() => ComposeFootstep(left: true));
+    private static readonly Lazy<AudioClip> MadeRightStep = new(() => ComposeFootstep(left: false));
+
+    private static AudioClip ComposeFootstep(bool left)
     {
         uint seed = left ? 11u : 23u;
         float boomHz = left ? 240f : 215f;
@@ -54,7 +60,11 @@ public static class VoskarSounds
     /// His breathing while he stands still: a slow, wet draw of air through a big chest, and a long exhale that turns
     /// into a low growl in the throat. One breath, in and out, that loops.
     /// </summary>
-    public static AudioClip Breath()
+    public static AudioClip Breath() => MadeBreath.Value;
+
+    private static readonly Lazy<AudioClip> MadeBreath = new(ComposeBreath);
+
+    private static AudioClip ComposeBreath()
     {
         const float inhale = 1.3f, exhale = 1.7f;
         var draw = Synth.Formants(Synth.Noise(NoiseColor.Pink, inhale, 301u),
@@ -77,7 +87,11 @@ public static class VoskarSounds
     /// a choked howl and a barked snarl. Each has its own vowel and shape, so the shouts of his rage never sound like one
     /// clip over and over.
     /// </summary>
-    public static AudioClip[] Shouts() =>
+    public static AudioClip[] Shouts() => [.. MadeShouts.Value];
+
+    private static readonly Lazy<AudioClip[]> MadeShouts = new(ComposeShouts);
+
+    private static AudioClip[] ComposeShouts() =>
     [
         Shout("voskar_growl", 1.4f, Synth.Vibrato(Synth.Glide(78f, 62f, 1.2f), 5.5f, 0.6f), 21u, fry: 0.9f,
             Vowel.Oo),
@@ -128,7 +142,11 @@ public static class VoskarSounds
     /// The jump scare: a slam, then a shrieking scream out of a throat that climbs and breaks, through an open "aa"
     /// pulled wide, over a hiss of breath.
     /// </summary>
-    public static AudioClip JumpScare()
+    public static AudioClip JumpScare() => MadeJumpScare.Value;
+
+    private static readonly Lazy<AudioClip> MadeJumpScare = new(ComposeJumpScare);
+
+    private static AudioClip ComposeJumpScare()
     {
         const float len = 1.8f;
         var slam = Synth.Multiply(Synth.Mix(Synth.LowPass(Synth.Noise(NoiseColor.Brown, 0.5f, 91u), 200f),
@@ -149,7 +167,11 @@ public static class VoskarSounds
     /// <summary>
     /// A door he shoves open: the latch knocks, the hinges groan for a second, the leaf bumps the stop.
     /// </summary>
-    public static AudioClip DoorCreak()
+    public static AudioClip DoorCreak() => MadeDoorCreak.Value;
+
+    private static readonly Lazy<AudioClip> MadeDoorCreak = new(ComposeDoorCreak);
+
+    private static AudioClip ComposeDoorCreak()
     {
         const float len = 1.3f;
         var knock = Synth.Multiply(Synth.LowPass(Synth.Noise(NoiseColor.Brown, 0.15f, 131u), 500f),

@@ -3,11 +3,16 @@ namespace VoskarGame.Platform;
 /// <summary>
 /// A fixed-step game loop: the game advances in steps of one frame at the target frame rate, however
 /// fast or slow the drawing goes, and catches up at most <see cref="MaxCatchUp"/> steps per drawn frame
-/// (a long stall is dropped, not replayed).
+/// (a long stall is dropped, not replayed). A scene that has not run a step yet (the first, or one loaded during the
+/// last step) is stepped once at once, so it is never drawn before its components have started; that step is taken
+/// out of the time the next frames bring.
 /// </summary>
 public sealed class FixedStepLoop
 {
     private double _accumulator;
+
+    /// <summary>The scene that was active when the last step began.</summary>
+    private Scene? _stepped;
 
     public FixedStepLoop(Engine engine) => Engine = engine;
 
@@ -29,9 +34,10 @@ public sealed class FixedStepLoop
         _accumulator += Math.Max(0, realSeconds);
         int steps = 0;
         float step = StepSeconds;
-        while (_accumulator >= step && steps < MaxCatchUp)
+        while (steps < MaxCatchUp && (_accumulator >= step || NotStarted))
         {
             BeforeEachStep?.Invoke();
+            _stepped = Engine.ActiveScene;
             Engine.Step(step);
             AfterEachStep?.Invoke();
             _accumulator -= step;
@@ -41,4 +47,6 @@ public sealed class FixedStepLoop
         if (steps == MaxCatchUp && _accumulator >= step) _accumulator = 0;
         return steps;
     }
+
+    private bool NotStarted => Engine.ActiveScene is { } scene && !ReferenceEquals(scene, _stepped);
 }
