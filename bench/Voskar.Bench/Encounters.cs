@@ -46,7 +46,7 @@ public static class Encounters
                 var (me, him) = endgame
                     ? (new Vector3(0f, 8f, -3f), Anywhere(mesh, rng))
                     : Draw(place.Replace("-mad", "", StringComparison.Ordinal), rng);
-                if (endgame) ReadyTheSwitch(dc);
+                if (endgame) Flow.EscapeStaging.ReadyTheSwitch(dc);
                 if (place.StartsWith("management-open", StringComparison.Ordinal))
                     OpenDoor(dc, Fixtures.FixtureId.ManagementDoor);
                 if (place.EndsWith("-mad", StringComparison.Ordinal))
@@ -86,19 +86,6 @@ public static class Encounters
 
     /// <summary>Game seconds the endgame is given: from the switch's room to the gate, whatever he does.</summary>
     public const double EndgameSeconds = 300;
-
-    /// <summary>
-    /// The escape as it stands before the last press: the four tapes in the case, the fuse mended, the cover open.
-    /// </summary>
-    private static void ReadyTheSwitch(DataController dc)
-    {
-        dc.tape1submit = dc.tape2submit = dc.tape3submit = dc.tape4submit = true;
-        foreach (var tape in dc.tapespawn) tape.SetActive(false);
-        dc.fuseopen = dc.fuseducted = true;
-        dc.fuseanim.SetBool("open", true);
-        dc.ducttape.SetActive(false);
-        dc.brokenfuse.SetActive(false);
-    }
 
     /// <summary>Opens a door as he leaves it when he has come through: open, without a press.</summary>
     private static void OpenDoor(DataController dc, Fixtures.FixtureId id)

@@ -60,12 +60,7 @@ internal sealed class DevHooks
         {
             _placed = true;
             _placedAt = _engine.Time.Time;
-            dc.tape1submit = dc.tape2submit = dc.tape3submit = dc.tape4submit = true;
-            foreach (var tape in dc.tapespawn) tape.SetActive(false);
-            dc.fuseopen = dc.fuseducted = true;
-            dc.fuseanim.SetBool("open", true);
-            dc.ducttape.SetActive(false);
-            dc.brokenfuse.SetActive(false);
+            Flow.EscapeStaging.ReadyTheSwitch(dc);
             dc.Player.Layer = Layers.NameToLayer("Invisible");
             dc.voskaragent.Warp(LevelPlaces.VoskarStart);
             var sw = scene.FindRequired("FuseSwitch").Transform;
