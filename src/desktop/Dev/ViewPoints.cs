@@ -118,7 +118,8 @@ internal static class ViewPoints
 
     /// <summary>
     /// <c>voskarN</c>: N metres (1 to 30) from Voskar where he stands now, level with him, looking at his face; he is
-    /// turned to face the camera along the clear line nearest his own heading. Null for any other name, when the scene
+    /// turned to face the camera along the clear line nearest his own heading and held there, the player invisible to
+    /// him. Null for any other name, when the scene
     /// has no Voskar, or when no line around him is clear that far.
     /// </summary>
     public static ViewPoint? FacingVoskar(Scene scene, string name)
@@ -148,7 +149,10 @@ internal static class ViewPoints
             var body = feet + dir * metres + new Vector3(0, LevelPlaces.BodyHalfHeight + 0.02f, 0);
             // His face is at about 2.1 m when he stoops; the eye is lower, so the camera looks up at him.
             float pitch = MathF.Atan2(2.1f - LevelPlaces.EyeHeight, metres) * 180f / MathF.PI;
-            return new ViewPoint(name, body, (yaw + MathF.PI) * 180f / MathF.PI, pitch);
+            // He is held where he stands, and the player made invisible to him: seen at arm's length he would chase
+            // and kill before the picture is taken.
+            return new ViewPoint(name, body, (yaw + MathF.PI) * 180f / MathF.PI, pitch, VoskarFrom: feet,
+                VoskarTo: feet);
         }
         return null;
     }
