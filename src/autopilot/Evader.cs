@@ -132,6 +132,8 @@ internal sealed class Evader
         // Placed by ear since he was last seen: where his steps are, or where they stopped (he is silent only while he
         // stands), until that spot is seen empty.
         if (_senses.HeardPlaceHolds(feet, Held)) _him.Place(_senses.HeardPlace, now + 0.3);
+        // His breathing very close says he stands there now, wherever his last steps were put.
+        if (_senses.BreathNear(Player.CaptionTexts.VeryCloseMetres)) _him.Place(_senses.BreathPlace, now + 0.3);
         // Remembered from a sighting, or heard close by since: he is about.
         bool known = _senses.SinceSeen < _tuning.MemorySeconds || _him.Placed(now);
         // Held up too long by caution: take more risk, in the end only running from him while he is in view.

@@ -13,8 +13,9 @@ namespace VoskarGame.Autopilot;
 /// The pilot's eyes, ears and hands: the only part of it that reads the game's own objects, and it turns them into
 /// what a player perceives. Voskar is seen when part of him is inside the camera's view and the straight line from
 /// the camera to that part is clear, and he or what is behind him there is lit enough to make him out
-/// (<see cref="VoskarInView"/>); he is heard by his footsteps, as loud and from the
-/// side the listener gets them, with the caption on screen (<see cref="Hear"/>). Nothing else of him is read. An item
+/// (<see cref="VoskarInView"/>); he is heard by his footsteps and, standing, by his breathing, as loud and from the
+/// side the listener gets them, with the caption on screen (<see cref="Hearing"/>, <see cref="BreathHearing"/>).
+/// Nothing else of him is read. An item
 /// is known once it has been on screen near enough to make out; a door or drawer is seen shut or open; the breath is
 /// the bar on screen, the hands hold what the game shows held. Everything else in the pilot steers by these percepts
 /// and the fixed plan of the block.
@@ -152,8 +153,14 @@ public sealed class Senses
     public void Sense(Scene scene, DataController dc)
     {
         SeeVoskar(scene, dc);
-        HearVoskar(scene);
         SeePrompt(dc);
+        Listen(scene);
+    }
+
+    /// <summary>Takes in what is heard of him this frame (and whatever else is due).</summary>
+    internal void Listen(Scene scene)
+    {
+        HearVoskar(scene);
         TakeInDue();
     }
 
@@ -315,10 +322,73 @@ public sealed class Senses
 
     private void HearVoskar(Scene scene)
     {
-        var feet = scene.ComponentsOf<VoskarSound>().FirstOrDefault();
-        if (feet is null) return;
-        Hear(scene, feet.footleft, ref _stepCountLeft);
-        Hear(scene, feet.footright, ref _stepCountRight);
+        if (scene.ComponentsOf<VoskarSound>().FirstOrDefault() is { } feet)
+        {
+            Hear(scene, feet.footleft, ref _stepCountLeft);
+            Hear(scene, feet.footright, ref _stepCountRight);
+        }
+        if (_engine.Time.Time - _breathListenedAt < BreathListenSeconds) return;
+        _breathListenedAt = _engine.Time.Time;
+        if (scene.ComponentsOf<VoskarBreath>().FirstOrDefault() is { } breathing
+            && BreathHearing(scene, breathing.breath) is var (distance, pan))
+            HearBreath(scene, distance, pan);
+    }
+
+    /// <summary>How often his breathing is listened for, seconds: a player tells where a steady sound is no faster.</summary>
+    private const double BreathListenSeconds = 0.25;
+
+    private double _breathListenedAt = double.NegativeInfinity, _breathAt = double.NegativeInfinity;
+
+    /// <summary>The loudness-distance of his breathing when last heard, metres.</summary>
+    private float _breathRaw = float.PositiveInfinity;
+
+    private Vector3 _breathPlace;
+    private CaptionFloor _breathFloor;
+
+    /// <summary>Seconds since his breathing was last heard (he breathes so only while he stands).</summary>
+    public double SinceBreathHeard => _engine.Time.Time - _breathAt;
+
+    /// <summary>The loudness-distance of his breathing when last heard, metres.</summary>
+    public float BreathRaw => _breathRaw;
+
+    /// <summary>Where his soles were placed by the ear from his breathing when last heard.</summary>
+    public Vector3 BreathPlace => _breathPlace;
+
+    /// <summary>The floor the caption put his breathing on when last heard.</summary>
+    public CaptionFloor BreathFloor => _breathFloor;
+
+    /// <summary>Where his breathing was placed by ear, how far it sounded, and when it was heard; for the tests.</summary>
+    internal (Vector3 Place, float Distance, double At) HeardBreath => (_breathPlace, _breathRaw, _breathAt);
+
+    /// <summary>
+    /// Whether his breathing, heard just now, says he stands within <paramref name="metres"/> (as it sounds): a
+    /// standing Voskar makes no steps, and his breath is all a player hears of him behind a divider.
+    /// </summary>
+    public bool BreathNear(float metres) => SinceBreathHeard < BreathHeldSeconds && _breathRaw < metres;
+
+    /// <summary>
+    /// How long a breath heard says he still stands there, seconds: a little over the time between two listens and
+    /// the gap of the loop between an exhale and the next draw.
+    /// </summary>
+    private const double BreathHeldSeconds = 1.5;
+
+    /// <summary>Takes in his breathing, heard <paramref name="distance"/> metres off on side <paramref name="pan"/>.</summary>
+    private void HearBreath(Scene scene, float distance, float pan)
+    {
+        string caption = CaptionOnScreen(scene);
+        bool inCore = EarsInStairCore(scene);
+        var ears = scene.Audio.Ears;
+        var (at, forward) = (ears?.Position, ears?.Forward ?? Vector3.UnitZ);
+        Perceive(() =>
+        {
+            _breathFloor = FloorInCaption(caption, CaptionKinds.Breathing);
+            var side = SideInCaption(caption, CaptionKinds.Breathing);
+            var heard = new Heard(distance, pan, _breathFloor, side, MonsterWiring.BreathHeight);
+            if (PlaceByEar(scene, inCore, at, forward, heard, SinceBreathHeard < 2.5 ? _breathPlace : null) is { } place)
+                _breathPlace = place;
+            _breathRaw = distance;
+            _breathAt = _engine.Time.Time;
+        });
     }
 
     private void Hear(Scene scene, AudioSource step, ref int lastCount)
@@ -357,7 +427,8 @@ public sealed class Senses
         if (_heardFloor != CaptionFloor.Same && !inCore) _heardDistance += _tuning.OtherFloorMetres;
         _heardPan = pan;
         _heardSide = SideInCaption(caption);
-        EstimateHeardPlace(scene, inCore, ears, earsForward);
+        if (PlaceByEar(scene, inCore, ears, earsForward, new Heard(_heardRaw, _heardPan, _heardFloor, _heardSide,
+                StepAboveFeet), SinceHeard < 2.5 ? _heardPlace : null) is { } place) _heardPlace = place;
         _heardAt = _engine.Time.Time;
     }
 
@@ -378,57 +449,67 @@ public sealed class Senses
     }
 
     /// <summary>
-    /// Where his last step came from, as a player places it: the loudness gives the distance, the stereo side and the
-    /// caption's quarter (ahead, behind, left, right) the bearing, the caption's floor word the storey. Left or right
-    /// leaves ahead-of or behind-the-shoulder open; the reading nearest the last one is taken, else the one ahead.
+    /// The hearing of his breathing, as of his steps (<see cref="Hearing"/>): how far off and from which side the
+    /// listener gets it; null while it does not play or is too quiet to hear.
     /// </summary>
-    private void EstimateHeardPlace(Scene scene, bool inCore, Vector3? earsAt, Vector3 earsForward)
+    internal static (float Distance, float Pan)? BreathHearing(Scene scene, AudioSource breath) =>
+        scene.Audio.IsAudible(breath) ? Hearing(scene, breath) : null;
+
+    /// <summary>
+    /// A sound of him as heard: its loudness-distance (metres), side (−1 left, +1 right), the caption's floor and
+    /// quarter, and how high over his soles it sounds from (metres).
+    /// </summary>
+    private readonly record struct Heard(float Distance, float Pan, CaptionFloor Floor, CaptionSide Side, float Above);
+
+    /// <summary>
+    /// Where a sound of him came from, as a player places it: the loudness gives the distance, the stereo side and the
+    /// caption's quarter (ahead, behind, left, right) the bearing, the caption's floor word the storey. Left or right
+    /// leaves ahead-of or behind-the-shoulder open; the reading nearest <paramref name="last"/> (the place of the
+    /// same sound a moment ago, if any) is taken, else the one ahead. Where his soles are; null without ears.
+    /// </summary>
+    private static Vector3? PlaceByEar(Scene scene, bool inCore, Vector3? earsAt, Vector3 earsForward, Heard heard,
+        Vector3? last)
     {
-        if (earsAt is not { } ears) return;
-        float d = _heardRaw;
-        if (!float.IsFinite(d)) return;
+        if (earsAt is not { } ears) return null;
+        float d = heard.Distance;
+        if (!float.IsFinite(d)) return null;
         var fwd = Flat(earsForward);
         fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
         var right = new Vector3(fwd.Z, 0, -fwd.X);
         // The storey the caption names (one up or down), and a height on it, refined once from where the bearing lands.
         // The caption counts storeys from the ears, not the feet: halfway up a flight the head is on the next floor.
-        int storey = Captions.StoreyOf(ears.Y) + _heardFloor switch
+        int storey = Captions.StoreyOf(ears.Y) + heard.Floor switch
         {
             CaptionFloor.Above => 1,
             CaptionFloor.Below => -1,
             _ => 0,
         };
         // The height his soles would stand at on a storey; on the ears' own, named as the same floor, the pilot's.
-        float SolesAt(int k) => _heardFloor == CaptionFloor.Same && k == storey
+        float SolesAt(int k) => heard.Floor == CaptionFloor.Same && k == storey
             ? ears.Y - EyeAboveFeet
             : k * BuildingPlan.StoreyHeight;
         // His soles, at height y, by the bearing. The step sounds from his soles and is heard at the ears: the height
         // between those is what the loudness-distance leaves for the level (right over a stairwell, most of it).
         Vector3 Bearing(float y)
         {
-            float drop = Math.Clamp(y + StepAboveFeet - ears.Y, -d * 0.95f, d * 0.95f);
+            float drop = Math.Clamp(y + heard.Above - ears.Y, -d * 0.95f, d * 0.95f);
             float h = MathF.Sqrt(MathF.Max(0, d * d - drop * drop));
-            float s = Math.Clamp(_heardPan * d / MathF.Max(h, 0.5f), -1f, 1f);
+            float s = Math.Clamp(heard.Pan * d / MathF.Max(h, 0.5f), -1f, 1f);
             float front = MathF.Asin(s), back = MathF.PI - front;
             Vector3 At(float a) => ears + (fwd * MathF.Cos(a) + right * MathF.Sin(a)) * h
-                                   + new Vector3(0, drop - StepAboveFeet, 0);
-            return _heardSide switch
+                                   + new Vector3(0, drop - heard.Above, 0);
+            return heard.Side switch
             {
                 CaptionSide.Behind => At(back),
                 CaptionSide.Ahead => At(front),
-                _ when SinceHeard < 2.5
-                    && Flat(At(back) - _heardPlace).Length() < Flat(At(front) - _heardPlace).Length() => At(back),
+                _ when last is { } l && Flat(At(back) - l).Length() < Flat(At(front) - l).Length() => At(back),
                 _ => At(front),
             };
         }
         var mesh = scene.Navigation.Mesh;
         Vector3 place = Bearing(SolesAt(storey));
-        if (mesh is null) { _heardPlace = place; return; }
-        if (inCore && PlaceInCore(mesh, Bearing, ears, d) is { } inCorePlace)
-        {
-            _heardPlace = inCorePlace;
-            return;
-        }
+        if (mesh is null) return place;
+        if (inCore && PlaceInCore(mesh, Bearing, ears, heard) is { } inCorePlace) return inCorePlace;
         // Out of the core (or nothing found in it): the storey named, its walkable heights tried in turn.
         float bestError = float.MaxValue;
         int spread = inCore ? 1 : 0;
@@ -440,13 +521,13 @@ public sealed class Senses
                 if (!OnStorey(mesh, p, k, y, out var on)) continue;
                 // Once more from the height found there.
                 if (OnStorey(mesh, Bearing(on.Y), k, on.Y, out var on2)) on = on2;
-                float error = MathF.Abs(Vector3.Distance(on + new Vector3(0, StepAboveFeet, 0), ears) - d)
+                float error = MathF.Abs(Vector3.Distance(on + new Vector3(0, heard.Above, 0), ears) - d)
                     + (k == storey ? 0f : 1f);
                 if (error < bestError) { bestError = error; place = on; }
                 if (!inCore) break;
             }
         }
-        _heardPlace = place;
+        return place;
     }
 
     /// <summary>
@@ -455,10 +536,11 @@ public sealed class Senses
     /// the bearing gives a point, and the walkable point there that stands at that height and lies as far as the step
     /// sounded wins. Null when none does.
     /// </summary>
-    private Vector3? PlaceInCore(NavMesh mesh, Func<float, Vector3> bearing, Vector3 ears, float d)
+    private static Vector3? PlaceInCore(NavMesh mesh, Func<float, Vector3> bearing, Vector3 ears, Heard heard)
     {
+        float d = heard.Distance;
         float ground = ears.Y - EyeAboveFeet, margin = Captions.AboveBelowMetres;
-        var (lo, hi) = _heardFloor switch
+        var (lo, hi) = heard.Floor switch
         {
             CaptionFloor.Above => (ground + margin, ground + 2 * BuildingPlan.StoreyHeight),
             CaptionFloor.Below => (ground - 2 * BuildingPlan.StoreyHeight, ground - margin),
@@ -470,7 +552,7 @@ public sealed class Senses
         {
             if (!mesh.SamplePosition(bearing(y) with { Y = y }, 1f, out var on)) continue;
             if (on.Y < lo - 0.25f || on.Y > hi + 0.25f || MathF.Abs(on.Y - y) > 0.75f) continue;
-            float error = MathF.Abs(Vector3.Distance(on + new Vector3(0, StepAboveFeet, 0), ears) - d);
+            float error = MathF.Abs(Vector3.Distance(on + new Vector3(0, heard.Above, 0), ears) - d);
             if (error < bestError) { bestError = error; best = on; }
         }
         return best;
@@ -538,7 +620,7 @@ public sealed class Senses
     /// <summary>When the place of his last steps was last in view with nobody there.</summary>
     private double _heardPlaceEmptyAt = double.NegativeInfinity;
 
-    /// <summary>Where his last step was placed by ear (<see cref="EstimateHeardPlace"/>).</summary>
+    /// <summary>Where his last step was placed by ear (<see cref="PlaceByEar"/>).</summary>
     private Vector3 _heardPlace;
 
     /// <summary>Where his last step was placed by ear, and when (game seconds) it was heard; for the tests.</summary>
@@ -547,10 +629,10 @@ public sealed class Senses
     /// <summary>The quarter the caption puts his last step in.</summary>
     private CaptionSide _heardSide;
 
-    /// <summary>The quarter word on the footsteps line of a caption text; ahead when none.</summary>
-    internal static CaptionSide SideInCaption(string text)
+    /// <summary>The quarter word on the line of a caption text that tells of <paramref name="kind"/>; ahead when none.</summary>
+    internal static CaptionSide SideInCaption(string text, string kind = CaptionKinds.Footsteps)
     {
-        if (FootstepsLine(text) is not { } line) return CaptionSide.Ahead;
+        if (CaptionLine(text, kind) is not { } line) return CaptionSide.Ahead;
         foreach (bool english in new[] { true, false })
             foreach (var side in Enum.GetValues<CaptionSide>())
                 if (line.Contains(", " + CaptionTexts.Side(side, english))) return side;
@@ -572,19 +654,19 @@ public sealed class Senses
     internal static string CaptionOnScreen(Scene scene) =>
         scene.ComponentsOf<Captions>().FirstOrDefault() is { label.Enabled: true } captions ? captions.label.Text : "";
 
-    /// <summary>The line of a caption text that tells of his footsteps, if any.</summary>
-    private static string? FootstepsLine(string text)
+    /// <summary>The line of a caption text that tells of <paramref name="kind"/> (his footsteps, his breathing), if any.</summary>
+    private static string? CaptionLine(string text, string kind)
     {
         foreach (var line in text.Split('\n'))
-            if (line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, true))
-                || line.Contains(CaptionTexts.What(CaptionKinds.Footsteps, false))) return line;
+            if (line.Contains(CaptionTexts.What(kind, true)) || line.Contains(CaptionTexts.What(kind, false)))
+                return line;
         return null;
     }
 
-    /// <summary>The floor word on the footsteps line of a caption text; the same floor when none.</summary>
-    internal static CaptionFloor FloorInCaption(string text)
+    /// <summary>The floor word on the line of a caption text that tells of <paramref name="kind"/>; the same floor when none.</summary>
+    internal static CaptionFloor FloorInCaption(string text, string kind = CaptionKinds.Footsteps)
     {
-        if (FootstepsLine(text) is not { } line) return CaptionFloor.Same;
+        if (CaptionLine(text, kind) is not { } line) return CaptionFloor.Same;
         foreach (bool english in new[] { true, false })
         {
             if (line.Contains(CaptionTexts.Floor(CaptionFloor.Above, english))) return CaptionFloor.Above;

@@ -463,6 +463,46 @@ public class AutopilotTests
         else Assert.Equal(heard, hearing!.Value.Distance, 2);
     }
 
+    [Theory]
+    // seconds from a sound to its being taken in: the careful pilot, the newcomer
+    [InlineData(0.0)]
+    [InlineData(Pilot.NewcomerReactionSeconds)]
+    public void A_standing_voskar_is_heard_by_his_breathing_no_sooner_than_the_reaction_time(double reaction)
+    {
+        var (scene, breath) = HearingRig.Breath();
+        var engine = scene.Engine;
+        // He stands on the listener's floor, 6 m off ahead and to the right; his steps are silent (there are none).
+        var soles = new Vector3(3.6f, -Autopilot.Geometry.EyeAboveFeet, 4.8f);
+        breath.Transform.Position = soles + new Vector3(0, VoskarGame.Monster.MonsterWiring.BreathHeight, 0);
+        var senses = new Senses(engine, PilotTuning.Default, reaction);
+        void Frame()
+        {
+            senses.Listen(scene);
+            engine.Step(1 / 60f);
+        }
+        for (int i = 0; i < 30; i++) Frame();
+        Assert.False(senses.BreathNear(20f));
+
+        breath.Play();
+        double began = engine.Time.Time, heardAt = double.NaN;
+        while (engine.Time.Time - began < 1.0)
+        {
+            Frame();
+            if (double.IsNaN(heardAt) && senses.BreathNear(20f)) heardAt = senses.HeardBreath.At;
+        }
+
+        Assert.False(double.IsNaN(heardAt), "his breathing was never taken in");
+        Assert.InRange(heardAt - began, reaction - 1e-6, reaction + 0.35);
+        var (place, distance, _) = senses.HeardBreath;
+        Assert.Equal(Vector3.Distance(breath.Transform.Position, scene.Audio.Ears!.Position), distance, 1);
+        Assert.True(Vector2.Distance(new(place.X, place.Z), new(soles.X, soles.Z)) < 1f, $"placed at {place}");
+        Assert.True(senses.BreathNear(PilotTuning.Default.StandingNearMetres));
+        // He walks on: the breath stops, and soon says nothing more of where he stands.
+        breath.Stop();
+        for (int i = 0; i < 120; i++) Frame();
+        Assert.False(senses.BreathNear(20f));
+    }
+
     [Fact]
     public void The_pilot_places_his_steps_by_ear_near_where_he_truly_walks()
     {

@@ -1,4 +1,6 @@
+using VoskarGame.Monster;
 using VoskarGame.Platform;
+using VoskarGame.Player;
 
 namespace VoskarGame.Tests.Tools;
 
@@ -18,5 +20,22 @@ internal static class HearingRig
         step.MinDistance = 1.5f;
         step.MaxDistance = 18f;
         return (scene, step);
+    }
+
+    /// <summary>
+    /// The scene and his breathing as the level sets it up, looping from his head, with the component that stands for
+    /// him idle (nothing here moves him).
+    /// </summary>
+    public static (Scene Scene, AudioSource Breath) Breath()
+    {
+        var (scene, _) = Step();
+        var head = scene.CreateObject("VoskarBreath");
+        var breath = head.AddComponent<AudioSource>().MakeSpatial(VoskarSounds.Breath(), 0.75f, 2f,
+            VoskarBreath.HeardWithin, CaptionKinds.Breathing);
+        breath.Loop = true;
+        var breathing = head.AddComponent<VoskarBreath>();
+        breathing.Enabled = false;
+        breathing.breath = breath;
+        return (scene, breath);
     }
 }

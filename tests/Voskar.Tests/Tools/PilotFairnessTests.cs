@@ -15,8 +15,8 @@ namespace VoskarGame.Tests.Tools;
 /// <summary>
 /// The pilot plays fair by its build: a scan of the compiled pilot finds every read of the game's own objects (Voskar's
 /// agent, animator, sounds and speeds, the items' true places, the fixtures' states, the captions, the breath and the
-/// hands) outside <see cref="Senses"/>, and inside it every read of Voskar outside its one view test and its one
-/// hearing. The hiding places of the plan (the items' places, the lockers) are read by the careful pilot's
+/// hands) outside <see cref="Senses"/>, and inside it every read of Voskar outside its one view test and its hearing
+/// (of his steps, and of his breathing while he stands). The hiding places of the plan (the items' places, the lockers) are read by the careful pilot's
 /// <see cref="Search"/> alone, and a newcomer is never handed one. The rule checks (<c>Checks</c>) are no player and the
 /// report (<c>Report</c>) writes the truth for the reader only; the pilot may not refer to the report.
 /// </summary>
@@ -113,15 +113,21 @@ public class PilotFairnessTests
                 if (why is null) continue;
                 if (senses && !ReadsVoskar(reference)) continue;
                 // Inside the senses, Voskar is read by the view test and the hearing alone (their lambdas too).
-                if (senses && (name.Contains(nameof(Senses.VoskarInView), StringComparison.Ordinal)
-                    || name.Contains(nameof(Senses.Hearing), StringComparison.Ordinal)
+                if (senses && (SensesOfHim.Any(m => name == m || name.StartsWith("<" + m + ">", StringComparison.Ordinal))
                     // Which of his feet just stepped: the counters of the step sounds, not where he is.
-                    || name == "HearVoskar" || reference.EndsWith("::get_PlayCount", StringComparison.Ordinal))) continue;
+                    || reference.EndsWith("::get_PlayCount", StringComparison.Ordinal))) continue;
                 breaches.Add($"{outer}.{name}: {reference} ({why})");
             }
         }
         return breaches;
     }
+
+    /// <summary>
+    /// The senses' methods that may read him: the view test, the hearing of a sound and of his breathing, and the ear
+    /// that finds his sounds (his feet's and his breath's) to hear.
+    /// </summary>
+    private static readonly string[] SensesOfHim =
+        [nameof(Senses.VoskarInView), nameof(Senses.Hearing), nameof(Senses.BreathHearing), "HearVoskar"];
 
     /// <summary>Whether a reference reads Voskar himself (rather than an item, a door, the breath or the hands).</summary>
     private static bool ReadsVoskar(string reference)
@@ -190,6 +196,10 @@ public class PilotFairnessTests
         // In the senses, Voskar's place is read only by the view test.
         Assert.Contains(breaches, b => b.Contains("Senses.PeekOutsideTheViewTest") && b.Contains("::voskaragent"));
         Assert.DoesNotContain(breaches, b => b.Contains("Senses.VoskarInView"));
+        // His breathing is heard through the hearing only: whether it plays, read elsewhere, is a cheat.
+        Assert.Contains(breaches, b => b.Contains("Senses.StandsByHisBreath") && b.Contains("::get_IsPlaying"));
+        Assert.Contains(breaches, b => b.Contains("Senses.BreathHearingWhileFar") && b.Contains("::breath"));
+        Assert.DoesNotContain(breaches, b => b.Contains("Senses.BreathHearing:"));
         Assert.DoesNotContain(breaches, b => b.Contains("Fair"));
     }
 

@@ -25,6 +25,12 @@ internal sealed class Senses
     private static Vector3? VoskarInView(DataController dc) => dc.voskaragent.Transform.Position;
 
     private static Vector3 PeekOutsideTheViewTest(DataController dc) => dc.voskaragent.Transform.Position;
+
+    private static bool BreathHearing(AudioSource breath) => breath.IsPlaying;
+
+    private static bool StandsByHisBreath(AudioSource breath) => breath.IsPlaying;
+
+    private static bool BreathHearingWhileFar(VoskarGame.Monster.VoskarBreath breathing) => breathing.breath.Volume > 0;
 }
 
 /// <summary>A newcomer's finder that knows where to look without looking, for the scan to find.</summary>
