@@ -18,8 +18,6 @@ internal sealed class LampSelection
 
     private readonly List<PLight> _lamps = new();
     private readonly List<Vector3> _lampColour = new();
-    // Whether each lamp of the frame is lit by the bake on the static meshes (see Bake).
-    private readonly List<bool> _inBake = new();
     private readonly Vector3[] _bakedColour = new Vector3[LampBake.Slots];
     private List<int>[] _byCell = [];
     private readonly List<int> _outsideLamps = new();
@@ -32,7 +30,6 @@ internal sealed class LampSelection
     /// </summary>
     private const float AheadMetres = 6f;
     private long _signature;
-    private bool _skipBaked;
     private readonly Vector4[] _pos = new Vector4[Shaders.LampSlots];
     private readonly Vector3[] _colour = new Vector3[Shaders.LampSlots];
     private readonly Vector4[] _dir = new Vector4[Shaders.LampSlots];
@@ -80,7 +77,6 @@ internal sealed class LampSelection
             float score = Vector3.DistanceSquared(l.Transform.Position, eye);
             if (score < spotScore) { spotScore = score; Spot = l; }
         }
-        _inBake.Clear();
         Array.Clear(_bakedColour);
         for (int i = 0; i < lights.Count; i++)
         {
@@ -92,7 +88,6 @@ internal sealed class LampSelection
             int slot = Bake?.SlotOf(l) ?? -1;
             bool baked = slot >= 0 && Bake!.InPlace(slot);
             if (baked) _bakedColour[slot] = colour;
-            _inBake.Add(baked);
         }
         long sig = 17;
         foreach (var l in _lamps)
@@ -171,18 +166,6 @@ internal sealed class LampSelection
     }
 
     /// <summary>
-    /// Leaves lamp <paramref name="lamp"/> out of the bake for this frame: its baked colour goes black and the draws
-    /// light it per pixel like an unbaked lamp (the key lamp, whose shadow only the per-pixel light can cast).
-    /// </summary>
-    public void Unbake(PLight lamp)
-    {
-        int i = _lamps.IndexOf(lamp);
-        if (i < 0 || !_inBake[i]) return;
-        _inBake[i] = false;
-        _bakedColour[Bake!.SlotOf(lamp)] = Vector3.Zero;
-    }
-
-    /// <summary>
     /// The lamp that lights the eye most (by <see cref="Lighting.Falloff"/> and its brightness), of those that reach
     /// <paramref name="eyeCells"/> (every lamp when the scene has no cells); null when none reaches it.
     /// </summary>
@@ -210,13 +193,10 @@ internal sealed class LampSelection
     /// Hands <paramref name="program"/> the lamps for a draw seen from <paramref name="cells"/> with bounds
     /// <paramref name="min"/>..<paramref name="max"/>: those of its cells (every lamp when the scene has no cells)
     /// whose range reaches the bounds, at most <paramref name="limit"/> of them: those that reach furthest toward the
-    /// eye. With <paramref name="baked"/> (a static draw whose mesh holds <see cref="Bake"/>) the baked lamps are
-    /// left out: only lamps that moved or came on after the bake are left to the pixels.
+    /// eye.
     /// </summary>
-    public void Apply(LitProgram program, ReadOnlySpan<int> cells, Vector3 min, Vector3 max, int limit,
-        bool baked = false)
+    public void Apply(LitProgram program, ReadOnlySpan<int> cells, Vector3 min, Vector3 max, int limit)
     {
-        _skipBaked = baked;
         limit = Math.Min(limit, Shaders.LampSlots);
         int count = 0;
         if (_map is null)
@@ -255,7 +235,7 @@ internal sealed class LampSelection
     /// </summary>
     private void Consider(int i, Vector3 min, Vector3 max, int limit, ref int count)
     {
-        if (limit <= 0 || _skipBaked && _inBake[i]) return;
+        if (limit <= 0) return;
         var l = _lamps[i];
         var p = l.Transform.Position;
         float range = Math.Max(0.1f, l.Range);

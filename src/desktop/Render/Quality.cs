@@ -4,8 +4,6 @@ namespace VoskarGame.Desktop.Render;
 /// <param name="RenderScale">Fraction of the window's size the 3D view is drawn at before it is stretched to the
 /// window.</param>
 /// <param name="ShadowMapSize">Side of the directional light's shadow map, texels; 0 draws no shadows.</param>
-/// <param name="Fxaa">Whether the 3D view is smoothed by a fast approximate anti-aliasing pass on its way to the
-/// window (the per-pixel lighting program puts the film grain on itself).</param>
 /// <param name="MaxLamps">How many point lamps nearest the camera light the view.</param>
 /// <param name="SoftShadows">Four filtered shadow taps instead of one.</param>
 /// <param name="VertexLit">Lamps, sun and fog lit at the vertices instead of at every pixel.</param>
@@ -15,7 +13,7 @@ namespace VoskarGame.Desktop.Render;
 /// The sun's shadow map (over the whole level, its static geometry drawn once: the sun never moves) holds the static
 /// geometry only; otherwise, wherever the view sees the outside, the movers are drawn over a copy of it too, again only
 /// when one of them moved.</param>
-internal readonly record struct QualityProfile(float RenderScale, int ShadowMapSize, bool Fxaa, int MaxLamps,
+internal readonly record struct QualityProfile(float RenderScale, int ShadowMapSize, int MaxLamps,
     bool SoftShadows,
     bool VertexLit, bool StaticShadows, int LocalShadowSize = 0)
 {
@@ -24,11 +22,11 @@ internal readonly record struct QualityProfile(float RenderScale, int ShadowMapS
 
     public static QualityProfile For(int level) => Math.Clamp(level, 0, 2) switch
     {
-        0 => new QualityProfile(0.5f, 0, false, 2, false, VertexLit: true, StaticShadows: false),
-        1 => new QualityProfile(0.75f, 2048, false, 4, false, VertexLit: true, StaticShadows: true),
+        0 => new QualityProfile(0.5f, 0, 2, false, VertexLit: true, StaticShadows: false),
+        1 => new QualityProfile(0.75f, 2048, 4, false, VertexLit: true, StaticShadows: true),
         // The high quality pays for its per-pixel light and its shadows by drawing no more pixels than the medium one
-        // (smoothing them on the stretch to the window): at the full size the pixels alone cost twice the frame.
-        _ => new QualityProfile(0.75f, 2048, false, LampSlots, true, VertexLit: false, StaticShadows: false,
+        // (a plain stretch to the window): at the full size the pixels alone cost twice the frame.
+        _ => new QualityProfile(0.75f, 2048, LampSlots, true, VertexLit: false, StaticShadows: false,
             LocalShadowSize: 1024),
     };
 

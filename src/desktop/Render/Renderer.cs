@@ -39,7 +39,7 @@ internal sealed unsafe class Renderer : IDisposable
     // The program the next draw uses; the frame's pair: one with the sun's shadow taps for what is seen from outside,
     // one without them for the rest (the same program at the qualities that keep one).
     private LitProgram _lit = null!, _outdoor = null!, _indoor = null!;
-    private readonly Shader _depth, _composite;
+    private readonly Shader _depth;
     private readonly RMaterial[] _materials = new RMaterial[Enum.GetValues<Surface>().Length];
     private readonly Texture2D[] _textures = new Texture2D[Enum.GetValues<Surface>().Length];
     private readonly Texture2D _grime;
@@ -76,7 +76,6 @@ internal sealed unsafe class Renderer : IDisposable
     private int _staticVersion;
     private int _frame;
     private RenderTexture2D _view;
-    private readonly int _uTexel;
 
     /// <summary>Draw calls of the last frame's main pass (statics, movers and glass).</summary>
     public int DrawCalls { get; private set; }
@@ -111,8 +110,6 @@ internal sealed unsafe class Renderer : IDisposable
         _drawnByChunks = r => r.GameObject.IsStatic && IsInChunks(r);
         _sunlit = Sunlit;
         _depth = LitProgram.Load(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
-        _composite = LitProgram.Load(Shaders.CompositeVertex, Shaders.CompositeFragment, "composite");
-        _uTexel = Raylib.GetShaderLocation(_composite, "texel");
 
         // The surfaces are painted on the worker threads from the start of the process on; only the uploads need this thread.
         var surfaces = Enum.GetValues<Surface>();
@@ -401,8 +398,6 @@ internal sealed unsafe class Renderer : IDisposable
         var local = DrawLocalShadows(q, eye, Vector3.Normalize(ct.Right), Vector3.Normalize(ct.Up));
         Timings.End();
 
-        // The key lamp's light is worked out per pixel, where its shadow falls, not taken from the bake.
-        if (local.Lamp is { } key) _lamps.Unbake(key);
         UseProgram(q, KeyOf(q, sunMap.Id != 0, local.LampMap.Id != 0, _lamps.Spot is not null));
         SetFrameLights(_outdoor, scene, eye, time, sunMap, local);
         if (_indoor != _outdoor) SetFrameLights(_indoor, scene, eye, time, sunMap, local);
@@ -447,24 +442,17 @@ internal sealed unsafe class Renderer : IDisposable
 
     /// <summary>
     /// Puts the last rendered view on the current target, <paramref name="outWidth"/> × <paramref name="outHeight"/>:
-    /// the final-image pass. What needs a pixel's neighbours (smoothing) belongs here; what each pixel gets on its own
-    /// (the vignette, the grain) the lighting pass does, so no quality pays a full-screen pass for it.
+    /// the final-image pass, a plain stretch: what each pixel gets on its own (the vignette, the grain) the lighting pass
+    /// does, so no quality pays a full-screen pass for it.
     /// </summary>
-    public void Composite(QualityProfile q, int outWidth, int outHeight)
+    public void Composite(int outWidth, int outHeight)
     {
         if (_view.Id == 0) return;
         Timings.Begin("composite");
         int width = _view.Texture.Width, height = _view.Texture.Height;
-        // The lighting pass has put the vignette (and at the high quality the grain) on: what is left is a stretch,
-        // smoothed at the qualities that ask for it.
-        if (q.Fxaa)
-        {
-            Raylib.BeginShaderMode(_composite);
-            Raylib.SetShaderValue(_composite, _uTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
-        }
+        // The lighting pass has put the vignette (and at the high quality the grain) on: what is left is a stretch.
         Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, width, -height),
             new Rectangle(0, 0, outWidth, outHeight), Vector2.Zero, 0, RColor.White);
-        if (q.Fxaa) Raylib.EndShaderMode();
         Timings.End();
     }
 
@@ -770,6 +758,5 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.UnloadTexture(_grime);
         foreach (var p in _programs.Values) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(_depth);
-        Raylib.UnloadShader(_composite);
     }
 }

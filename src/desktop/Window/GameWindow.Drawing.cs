@@ -84,7 +84,7 @@ internal sealed partial class GameWindow
         if (scene is not null)
         {
             float fade = _fade.Amount;
-            if (draw3D && fade > 0f) _renderer.Composite(q, width, height);
+            if (draw3D && fade > 0f) _renderer.Composite(width, height);
             if (fade < 1f) Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, (int)MathF.Round(255 * (1 - fade))));
             _renderer.Timings.Begin("ui");
             _ui.Prepare(scene);

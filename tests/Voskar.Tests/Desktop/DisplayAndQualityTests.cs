@@ -6,16 +6,15 @@ namespace VoskarGame.Tests.Desktop;
 public class DisplayAndQualityTests
 {
     [Theory]
-    [InlineData(0, 0.5f, 0, false, 2)]
-    [InlineData(1, 0.75f, 2048, false, 4)]
-    [InlineData(2, 0.75f, 2048, false, 8)]
-    [InlineData(-3, 0.5f, 0, false, 2)]
-    [InlineData(7, 0.75f, 2048, false, 8)]
-    public void Each_quality_level_sets_scale_shadows_smoothing_and_lamps(int level, float scale, int shadow, bool fxaa,
-        int lamps)
+    [InlineData(0, 0.5f, 0, 2)]
+    [InlineData(1, 0.75f, 2048, 4)]
+    [InlineData(2, 0.75f, 2048, 8)]
+    [InlineData(-3, 0.5f, 0, 2)]
+    [InlineData(7, 0.75f, 2048, 8)]
+    public void Each_quality_level_sets_scale_shadows_and_lamps(int level, float scale, int shadow, int lamps)
     {
         var q = QualityProfile.For(level);
-        Assert.Equal((scale, shadow, fxaa, lamps), (q.RenderScale, q.ShadowMapSize, q.Fxaa, q.MaxLamps));
+        Assert.Equal((scale, shadow, lamps), (q.RenderScale, q.ShadowMapSize, q.MaxLamps));
     }
 
     [Theory]

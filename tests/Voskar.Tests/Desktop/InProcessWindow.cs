@@ -66,7 +66,7 @@ public sealed class InProcessWindow : ICollectionFixture<InProcessWindow.Gl>
         renderer.Render(scene, q, width, height, 0f);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.Black);
-        renderer.Composite(q, width, height);
+        renderer.Composite(width, height);
         Raylib.EndTextureMode();
         var img = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref img);
